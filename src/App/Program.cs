@@ -1,0 +1,40 @@
+using System.Globalization;
+using Wendhold.App;
+using Wendhold.Engine;
+using Wendhold.Game;
+
+var (options, error) = Options.Parse(args);
+if (error is not null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+
+Prefs.Open(DataPaths.Resolve(options.DataDir));
+GameBoot.Register();
+if (!Scenes.Has(options.Scene))
+{
+    Console.Error.WriteLine($"unknown scene: {options.Scene}");
+    return 2;
+}
+
+if (options.Headless)
+{
+    var host = new HeadlessHost(options.Seed);
+    host.Boot(options.Scene);
+    int frames = options.Frames < 0 ? 600 : options.Frames;
+    var elapsed = host.Measure(frames);
+    host.Shutdown();
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+        "frames: {0}, elapsed: {1:0.0} ms", host.frames, elapsed.TotalMilliseconds));
+    return 0;
+}
+
+Console.Error.WriteLine("The window is not available in this build; run with --headless.");
+return 1;

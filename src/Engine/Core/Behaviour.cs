@@ -1,0 +1,96 @@
+using System.Collections;
+
+namespace Wendhold.Engine;
+
+/// <summary>
+/// A component with the engine's hooks, called in this order over its life:
+/// created, enabled, started (before its first update), update, late update, disabled, destroyed;
+/// application-quit when the program ends.
+/// </summary>
+public abstract class Behaviour : EngineObject
+{
+    internal GameObject? m_GameObject;
+    internal bool m_Created, m_Started, m_EnabledCalled, m_CreateQueued;
+    bool m_Enabled = true;
+    internal List<Sequence>? m_Sequences;
+
+    public GameObject gameObject => m_GameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
+    public Transform transform => gameObject.transform;
+
+    public override string name { get => m_GameObject?.name ?? GetType().Name; set { if (m_GameObject is not null) m_GameObject.name = value; } }
+
+    public bool enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value) return;
+            m_Enabled = value;
+            World.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => exists && m_Enabled && m_GameObject is not null && m_GameObject.activeInHierarchy;
+
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnApplicationQuit() { }
+
+    internal void Invoke(World.Hook hook)
+    {
+        switch (hook)
+        {
+            case World.Hook.Created: OnCreated(); break;
+            case World.Hook.Enabled: OnEnabled(); break;
+            case World.Hook.Started: OnStarted(); break;
+            case World.Hook.Update: OnUpdate(); break;
+            case World.Hook.LateUpdate: OnLateUpdate(); break;
+            case World.Hook.Disabled: OnDisabled(); break;
+            case World.Hook.Destroyed: OnDestroyed(); break;
+            case World.Hook.Quit: OnApplicationQuit(); break;
+        }
+    }
+
+    // Convenience lookups on the owning object.
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Runs a timed sequence owned by this component. The first step runs at once; the rest advance
+    /// after the frame's updates. It ends when the owner's object is deactivated or destroyed.
+    /// Returns null (and logs) when the owner is not active.
+    /// </summary>
+    public Sequence? StartSequence(IEnumerator routine)
+    {
+        if (!exists || m_GameObject is null || !m_GameObject.activeInHierarchy)
+        {
+            Log.Warning($"Sequence not started: '{name}' is not active");
+            return null;
+        }
+        var seq = new Sequence(this, routine);
+        (m_Sequences ??= new List<Sequence>()).Add(seq);
+        World.AddSequence(seq);
+        seq.Step();
+        return seq;
+    }
+
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence is null || sequence.owner != this) return;
+        sequence.Stop();
+    }
+
+    public void StopAllSequences()
+    {
+        if (m_Sequences is null) return;
+        for (int i = m_Sequences.Count - 1; i >= 0; i--) m_Sequences[i].Stop();
+        m_Sequences.Clear();
+    }
+}

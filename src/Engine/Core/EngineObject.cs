@@ -1,0 +1,21 @@
+namespace Wendhold.Engine;
+
+/// <summary>Anything that lives in the scene: objects and their components. Each has a unique instance id.</summary>
+public abstract class EngineObject
+{
+    static int s_NextId = 1;
+
+    protected EngineObject() => instanceId = Interlocked.Increment(ref s_NextId);
+
+    public int instanceId { get; }
+
+    /// <summary>False from the moment Destroy is called, even though hooks run at the end of the frame.</summary>
+    public bool exists { get; internal set; } = true;
+
+    public abstract string name { get; set; }
+
+    /// <summary>Null-safe existence test: false for null and for destroyed objects.</summary>
+    public static bool Exists(EngineObject? obj) => obj is not null && obj.exists;
+
+    public override string ToString() => $"{name} ({GetType().Name} #{instanceId})";
+}

@@ -1,0 +1,136 @@
+namespace Wendhold.Engine;
+
+/// <summary>A node of the scene tree. Carries a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Behaviour> m_Components = new();
+    bool m_ActiveSelf = true;
+    internal bool m_Finished;
+    string m_Name;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        m_Name = name;
+        transform = new Transform(this);
+        World.Register(this);
+        if (parent is not null) transform.SetParent(parent, false);
+    }
+
+    public override string name { get => m_Name; set => m_Name = value ?? ""; }
+    public Transform transform { get; }
+    public string tag { get; set; } = "";
+    public int layer { get; set; }
+
+    /// <summary>Kept through scene loads (set on a root object).</summary>
+    public bool survivesLoad { get; internal set; }
+
+    public bool activeSelf => m_ActiveSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject.m_ActiveSelf) return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Behaviour> components => m_Components;
+
+    public void SetActive(bool value)
+    {
+        if (m_ActiveSelf == value) return;
+        bool wasActive = activeInHierarchy;
+        m_ActiveSelf = value;
+        bool nowActive = activeInHierarchy;
+        if (wasActive != nowActive) World.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    public T AddComponent<T>() where T : Behaviour, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Behaviour AddComponent(Behaviour c)
+    {
+        Attach(c);
+        return c;
+    }
+
+    void Attach(Behaviour c)
+    {
+        if (c.m_GameObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
+        c.m_GameObject = this;
+        m_Components.Add(c);
+        World.RegisterComponent(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in m_Components)
+            if (c.exists && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in m_Components)
+            if (c.exists && c is T t) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>First component of type T on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.m_Children)
+        {
+            if (!includeInactive && !child.gameObject.m_ActiveSelf) continue;
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !m_ActiveSelf) return;
+        GetComponents(results);
+        foreach (var child in transform.m_Children)
+            child.gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        if (includeInactive || activeInHierarchy) GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Wendhold.Engine;
+
+/// <summary>Scene-wide operations on objects: destroy, find, instantiate templates.</summary>
+public static class Objects
+{
+    /// <summary>
+    /// Destroys an object (with its children) or a component at the end of the frame.
+    /// It tests as gone at once; calling it again does nothing.
+    /// </summary>
+    public static void Destroy(EngineObject? obj) => World.Destroy(obj);
+
+    public static void DestroyChildren(Transform parent)
+    {
+        for (int i = parent.childCount - 1; i >= 0; i--) World.Destroy(parent.GetChild(i).gameObject);
+    }
+
+    /// <summary>Keeps a root object through scene loads.</summary>
+    public static void SurviveLoad(GameObject go)
+    {
+        if (go.transform.parent is not null) go.transform.SetParent(null);
+        go.survivesLoad = true;
+    }
+
+    /// <summary>The first component of type T in the scene, or null.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.FindFirst<T>(includeInactive);
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        World.FindAll(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+        => World.FindAll(results, includeInactive);
+
+    /// <summary>Builds a fresh object tree from a template at a position; null (logged) when the name is unknown.</summary>
+    public static GameObject? Instantiate(string template, Vector3 position, Transform? parent = null, int siblingIndex = -1)
+    {
+        var go = Templates.Build(template, parent, siblingIndex);
+        if (go is not null) go.transform.position = position;
+        return go;
+    }
+
+    public static GameObject? Instantiate(string template, Transform? parent = null, int siblingIndex = -1)
+        => Templates.Build(template, parent, siblingIndex);
+
+    /// <summary>
+    /// Creates an object whose components are all added before any of their hooks run, as in a template.
+    /// </summary>
+    public static GameObject Create(string name, Transform? parent, Action<GameObject> build)
+    {
+        World.BeginBatch();
+        try
+        {
+            var go = new GameObject(name, parent);
+            build(go);
+            return go;
+        }
+        finally { World.EndBatch(); }
+    }
+
+    public static int liveObjectCount => World.objectCount;
+}
+
+/// <summary>Code factories registered by name; instantiating one gives a fresh object tree.</summary>
+public static class Templates
+{
+    static readonly Dictionary<string, Action<GameObject>> s_Factories = new(StringComparer.Ordinal);
+
+    /// <summary>Registers a factory that fills a fresh root object named after the template.</summary>
+    public static void Register(string name, Action<GameObject> build) => s_Factories[name] = build;
+
+    public static bool Has(string name) => s_Factories.ContainsKey(name);
+    public static IEnumerable<string> names => s_Factories.Keys;
+
+    internal static GameObject? Build(string name, Transform? parent, int siblingIndex)
+    {
+        if (name is null || !s_Factories.TryGetValue(name, out var build))
+        {
+            Log.Error($"Template not found: '{name}'");
+            return null;
+        }
+        World.BeginBatch();
+        try
+        {
+            var go = new GameObject(name);
+            if (parent is not null) go.transform.SetParent(parent, false);
+            if (siblingIndex >= 0) go.transform.SetSiblingIndex(siblingIndex);
+            try { build(go); }
+            catch (Exception ex) { Log.Error($"Template '{name}' failed to build: {ex}"); }
+            return go;
+        }
+        finally { World.EndBatch(); }
+    }
+}

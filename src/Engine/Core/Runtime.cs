@@ -1,0 +1,68 @@
+namespace Wendhold.Engine;
+
+/// <summary>
+/// The frame loop. A host (window or headless) calls <see cref="Frame"/> once per frame:
+/// time advances, input is read, components start, update, sequences advance, late updates run,
+/// then destroyed objects are removed and a requested scene load happens.
+/// </summary>
+public static class Runtime
+{
+    /// <summary>Systems that run once a frame before the components (input, for example).</summary>
+    public static event Action? beforeUpdate;
+    /// <summary>Systems that run once a frame after the late updates (UI layout, for example).</summary>
+    public static event Action? afterLateUpdate;
+
+    public static bool isRunning { get; private set; }
+
+    /// <summary>Forgets every object, scene load and clock. Registered scenes and templates stay.</summary>
+    public static void Reset(int? seed = null)
+    {
+        World.ResetAll();
+        Scenes.Reset();
+        Time.Reset();
+        Application.Reset();
+        if (seed is int s) Rand.InitState(s);
+        isRunning = true;
+    }
+
+    public static void Frame(float unscaledDelta)
+    {
+        Time.Advance(unscaledDelta);
+        beforeUpdate?.Invoke();
+        World.RunStarts();
+        World.RunUpdates();
+        World.RunSequences();
+        World.RunLateUpdates();
+        afterLateUpdate?.Invoke();
+        World.FlushDestroyed();
+        Scenes.ProcessPending();
+    }
+
+    /// <summary>Runs the application-quit hooks and flushes the preference store.</summary>
+    public static void Quit()
+    {
+        if (!isRunning) return;
+        Application.isQuitting = true;
+        World.RunQuit();
+        Prefs.Save();
+        isRunning = false;
+    }
+}
+
+public static class Application
+{
+    public static bool isQuitting { get; internal set; }
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>The folder the preference store and other player files live in.</summary>
+    public static string dataPath => Prefs.directory ?? "";
+
+    internal static void Reset()
+    {
+        isQuitting = false;
+        quitRequested = false;
+    }
+}

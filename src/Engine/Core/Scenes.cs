@@ -1,0 +1,83 @@
+namespace Wendhold.Engine;
+
+/// <summary>An asynchronous scene load; done at the end of the frame that completes it.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name) => sceneName = name;
+    public string sceneName { get; }
+    public bool isDone { get; internal set; }
+    public float progress => isDone ? 1f : 0f;
+    public event Action<SceneLoad>? completed;
+    internal void Complete() { isDone = true; completed?.Invoke(this); }
+}
+
+/// <summary>Scenes are built by code, registered by name.</summary>
+public static class Scenes
+{
+    static readonly Dictionary<string, Action> s_Builders = new(StringComparer.Ordinal);
+    static string? s_Pending;
+    static SceneLoad? s_PendingOp;
+
+    public static string activeScene { get; private set; } = "";
+    public static int loadCount { get; private set; }
+
+    public static void Register(string name, Action build) => s_Builders[name] = build;
+    public static bool Has(string name) => s_Builders.ContainsKey(name);
+
+    /// <summary>
+    /// Loads a scene at the end of the current frame: every object not marked to survive is destroyed
+    /// (its hooks run), then the scene is built again.
+    /// </summary>
+    public static void Load(string name)
+    {
+        if (!s_Builders.ContainsKey(name)) { Log.Error($"Scene not found: '{name}'"); return; }
+        s_Pending = name;
+    }
+
+    /// <summary>As <see cref="Load"/>, reporting through the returned operation.</summary>
+    public static SceneLoad LoadAsync(string name)
+    {
+        var op = new SceneLoad(name);
+        if (!s_Builders.ContainsKey(name))
+        {
+            Log.Error($"Scene not found: '{name}'");
+            op.Complete();
+            return op;
+        }
+        s_Pending = name;
+        s_PendingOp = op;
+        return op;
+    }
+
+    /// <summary>Loads a scene now. Used by hosts at start-up and by tests between frames.</summary>
+    public static void LoadNow(string name)
+    {
+        if (!s_Builders.TryGetValue(name, out var build)) { Log.Error($"Scene not found: '{name}'"); return; }
+        World.ClearScene(includeSurvivors: false);
+        activeScene = name;
+        loadCount++;
+        World.BeginBatch();
+        try { build(); }
+        catch (Exception ex) { Log.Error($"Scene '{name}' failed to build: {ex}"); }
+        finally { World.EndBatch(); }
+    }
+
+    internal static void ProcessPending()
+    {
+        if (s_Pending is null) return;
+        var name = s_Pending;
+        var op = s_PendingOp;
+        s_Pending = null;
+        s_PendingOp = null;
+        LoadNow(name);
+        op?.Complete();
+    }
+
+    internal static void Reset()
+    {
+        s_Pending = null;
+        s_PendingOp = null;
+        activeScene = "";
+        loadCount = 0;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+
+namespace Wendhold.Engine;
+
+/// <summary>Yield this to wait a number of scaled seconds (frozen while the time scale is 0).</summary>
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) => this.seconds = seconds;
+    public float seconds { get; set; }
+}
+
+/// <summary>Yield this to wait a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitRealSeconds
+{
+    public WaitRealSeconds(float seconds) => this.seconds = seconds;
+    public float seconds { get; set; }
+}
+
+/// <summary>Yield this to wait until a condition holds; it is checked once a frame.</summary>
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition) => this.condition = condition;
+    public Func<bool> condition { get; }
+}
+
+/// <summary>Yield this to wait while a condition holds.</summary>
+public sealed class WaitWhile
+{
+    public WaitWhile(Func<bool> condition) => this.condition = condition;
+    public Func<bool> condition { get; }
+}
+
+/// <summary>
+/// A timed sequence: an iterator owned by a component, advanced once a frame after the updates.
+/// It may yield null (next frame), <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>,
+/// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, another iterator (run inside this one) or another
+/// <see cref="Sequence"/> (waited for).
+/// </summary>
+public sealed class Sequence
+{
+    readonly Stack<IEnumerator> m_Stack = new();
+    enum WaitKind { None, Frame, Scaled, Unscaled, Until, While, Other }
+    WaitKind m_Wait;
+    float m_Remaining;
+    Func<bool>? m_Condition;
+    Sequence? m_Other;
+
+    internal Sequence(Behaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        m_Stack.Push(routine);
+    }
+
+    public Behaviour owner { get; }
+    public bool isDone { get; private set; }
+
+    internal void Stop()
+    {
+        if (isDone) return;
+        isDone = true;
+        m_Stack.Clear();
+        owner.m_Sequences?.Remove(this);
+    }
+
+    /// <summary>Called once a frame by the world.</summary>
+    internal void Tick()
+    {
+        if (isDone) return;
+        switch (m_Wait)
+        {
+            case WaitKind.Scaled:
+                m_Remaining -= Time.deltaTime;
+                if (m_Remaining > 0f) return;
+                break;
+            case WaitKind.Unscaled:
+                m_Remaining -= Time.unscaledDeltaTime;
+                if (m_Remaining > 0f) return;
+                break;
+            case WaitKind.Until:
+                if (!m_Condition!()) return;
+                break;
+            case WaitKind.While:
+                if (m_Condition!()) return;
+                break;
+            case WaitKind.Other:
+                if (!m_Other!.isDone) return;
+                break;
+        }
+        Step();
+    }
+
+    internal void Step()
+    {
+        m_Wait = WaitKind.None;
+        while (!isDone && m_Stack.Count > 0)
+        {
+            var top = m_Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                Log.Error($"Sequence of {owner.GetType().Name} on '{owner.name}' failed: {ex}");
+                Stop();
+                return;
+            }
+            if (isDone) return; // stopped from inside
+            if (!moved) { m_Stack.Pop(); continue; }
+
+            switch (top.Current)
+            {
+                case null:
+                    m_Wait = WaitKind.Frame; return;
+                case WaitSeconds w:
+                    m_Wait = WaitKind.Scaled; m_Remaining = w.seconds; return;
+                case WaitRealSeconds w:
+                    m_Wait = WaitKind.Unscaled; m_Remaining = w.seconds; return;
+                case WaitUntil w:
+                    if (w.condition()) continue;
+                    m_Wait = WaitKind.Until; m_Condition = w.condition; return;
+                case WaitWhile w:
+                    if (!w.condition()) continue;
+                    m_Wait = WaitKind.While; m_Condition = w.condition; return;
+                case Sequence other:
+                    if (other.isDone) continue;
+                    m_Wait = WaitKind.Other; m_Other = other; return;
+                case IEnumerator nested:
+                    m_Stack.Push(nested); continue;
+                default:
+                    m_Wait = WaitKind.Frame; return;
+            }
+        }
+        if (m_Stack.Count == 0) Stop();
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Wendhold.Engine;
+
+/// <summary>
+/// Position, rotation about the z axis (degrees) and scale of an object, relative to its parent.
+/// A negative x scale flips the object horizontally.
+/// </summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> m_Children = new();
+    Vector3 m_LocalPosition;
+    float m_LocalRotation;
+    Vector3 m_LocalScale = Vector3.One;
+    Matrix4x4 m_World = Matrix4x4.Identity;
+    bool m_Dirty = true;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public int childCount => m_Children.Count;
+    public Transform GetChild(int index) => m_Children[index];
+    public IReadOnlyList<Transform> children => m_Children;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public Vector3 localPosition
+    {
+        get => m_LocalPosition;
+        set { m_LocalPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float localRotation
+    {
+        get => m_LocalRotation;
+        set { m_LocalRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => m_LocalScale;
+        set { m_LocalScale = value; MarkDirty(); }
+    }
+
+    public Matrix4x4 localToWorld
+    {
+        get
+        {
+            if (m_Dirty)
+            {
+                var local = Matrix4x4.CreateScale(m_LocalScale)
+                            * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f)
+                            * Matrix4x4.CreateTranslation(m_LocalPosition);
+                m_World = parent is null ? local : local * parent.localToWorld;
+                m_Dirty = false;
+            }
+            return m_World;
+        }
+    }
+
+    public Matrix4x4 worldToLocal => Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => localToWorld.Translation;
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees; mirrored parents mirror it.</summary>
+    public float rotation
+    {
+        get
+        {
+            if (parent is null) return m_LocalRotation;
+            float rad = m_LocalRotation * MathF.PI / 180f;
+            var dir = parent.TransformDirection(new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f));
+            return MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
+        }
+        set
+        {
+            if (parent is null) { localRotation = value; return; }
+            float rad = value * MathF.PI / 180f;
+            var dir = parent.InverseTransformDirection(new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f));
+            localRotation = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
+        }
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = m_LocalScale;
+            for (var p = parent; p is not null; p = p.parent) s *= p.m_LocalScale;
+            return s;
+        }
+    }
+
+    /// <summary>The object's x axis in world space, unit length.</summary>
+    public Vector3 right => Normalized(TransformDirection(Vector3.UnitX));
+    /// <summary>The object's y axis in world space, unit length.</summary>
+    public Vector3 up => Normalized(TransformDirection(Vector3.UnitY));
+
+    static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 0f ? Vector3.Normalize(v) : Vector3.Zero;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocal);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.TransformNormal(local, localToWorld);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.TransformNormal(world, worldToLocal);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>Moves this object under another parent (null: to the scene root).</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this) { Log.Error($"Can't parent '{gameObject.name}' under its own child"); return; }
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        bool wasActive = gameObject.activeInHierarchy;
+
+        if (parent is null) World.RemoveRoot(gameObject);
+        else parent.m_Children.Remove(this);
+
+        parent = newParent;
+        if (parent is null) World.AddRoot(gameObject);
+        else parent.m_Children.Add(this);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            if (parent is not null)
+            {
+                var ps = parent.lossyScale;
+                localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            }
+            else localScale = worldScale;
+        }
+        MarkDirty();
+
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) World.OnHierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    public int GetSiblingIndex()
+    {
+        if (parent is not null) return parent.m_Children.IndexOf(this);
+        return World.RootIndex(gameObject);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parent is not null ? parent.m_Children : null;
+        if (list is null) { World.SetRootIndex(gameObject, index); return; }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in m_Children)
+            if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    void MarkDirty()
+    {
+        // A dirty transform's descendants are dirty too, so there is nothing more to mark.
+        if (m_Dirty) return;
+        m_Dirty = true;
+        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
+    }
+}

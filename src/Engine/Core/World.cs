@@ -1,0 +1,303 @@
+namespace Wendhold.Engine;
+
+/// <summary>
+/// The live scene: every object and component, their hooks and the per-frame passes.
+/// Game code reaches it through <see cref="Objects"/>, <see cref="Scenes"/> and <see cref="Templates"/>.
+/// </summary>
+internal static class World
+{
+    static readonly List<GameObject> s_Roots = new();
+    static readonly List<GameObject> s_AllObjects = new();
+    static readonly List<Behaviour> s_Components = new();
+    static readonly List<Sequence> s_Sequences = new();
+    static readonly List<EngineObject> s_DestroyQueue = new();
+    static readonly List<Behaviour> s_CreateQueue = new();
+    static int s_BatchDepth;
+    static bool s_ComponentsDirty;
+
+    internal static int objectCount => s_AllObjects.Count;
+    internal static IReadOnlyList<GameObject> roots => s_Roots;
+    internal static IReadOnlyList<Behaviour> components => s_Components;
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal static void Register(GameObject go)
+    {
+        s_AllObjects.Add(go);
+        s_Roots.Add(go);
+    }
+
+    internal static void AddRoot(GameObject go) { if (!s_Roots.Contains(go)) s_Roots.Add(go); }
+    internal static void RemoveRoot(GameObject go) => s_Roots.Remove(go);
+    internal static int RootIndex(GameObject go) => s_Roots.IndexOf(go);
+
+    internal static void SetRootIndex(GameObject go, int index)
+    {
+        if (!s_Roots.Remove(go)) return;
+        s_Roots.Insert(Math.Clamp(index, 0, s_Roots.Count), go);
+    }
+
+    internal static void RegisterComponent(Behaviour c)
+    {
+        s_Components.Add(c);
+        if (c.gameObject.activeInHierarchy) QueueOrCreate(c);
+    }
+
+    internal static void AddSequence(Sequence s) => s_Sequences.Add(s);
+
+    // ---- batches: a scene build or an instantiation creates all its components before any hook --
+
+    internal static void BeginBatch() => s_BatchDepth++;
+
+    internal static void EndBatch()
+    {
+        if (--s_BatchDepth > 0) return;
+        // Hooks may add more components; those are handled immediately since the batch is closed.
+        for (int i = 0; i < s_CreateQueue.Count; i++)
+        {
+            var c = s_CreateQueue[i];
+            c.m_CreateQueued = false;
+            if (c.exists && c.gameObject.activeInHierarchy) Activate(c);
+        }
+        s_CreateQueue.Clear();
+    }
+
+    static void QueueOrCreate(Behaviour c)
+    {
+        if (s_BatchDepth > 0)
+        {
+            if (!c.m_CreateQueued) { c.m_CreateQueued = true; s_CreateQueue.Add(c); }
+            return;
+        }
+        Activate(c);
+    }
+
+    /// <summary>Created (once) then enabled, for a component whose object is active.</summary>
+    static void Activate(Behaviour c)
+    {
+        if (!c.m_Created)
+        {
+            c.m_Created = true;
+            Call(c, Hook.Created);
+            if (!c.exists) return;
+        }
+        if (c.enabled && !c.m_EnabledCalled && c.gameObject.activeInHierarchy)
+        {
+            c.m_EnabledCalled = true;
+            Call(c, Hook.Enabled);
+        }
+    }
+
+    static void Deactivate(Behaviour c)
+    {
+        if (c.m_EnabledCalled)
+        {
+            c.m_EnabledCalled = false;
+            Call(c, Hook.Disabled);
+        }
+    }
+
+    internal static void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        // Walk the subtree; children that are inactive themselves do not change.
+        var list = go.m_Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.exists) continue;
+            if (active) QueueOrCreate(c);
+            else
+            {
+                c.StopAllSequences();
+                Deactivate(c);
+            }
+        }
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) OnHierarchyActiveChanged(children[i].gameObject, active);
+    }
+
+    internal static void OnComponentEnabledChanged(Behaviour c)
+    {
+        if (!c.exists || c.m_GameObject is null || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled) QueueOrCreate(c);
+        else Deactivate(c);
+    }
+
+    // ---- destruction ----------------------------------------------------------------------------
+
+    internal static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || !obj.exists) return;
+        if (obj is GameObject go) MarkGone(go);
+        else if (obj is Behaviour b) b.exists = false;
+        s_DestroyQueue.Add(obj);
+    }
+
+    static void MarkGone(GameObject go)
+    {
+        go.exists = false;
+        foreach (var c in go.m_Components) c.exists = false;
+        foreach (var child in go.transform.m_Children) MarkGone(child.gameObject);
+    }
+
+    /// <summary>Runs the hooks of everything destroyed this frame and removes it.</summary>
+    internal static void FlushDestroyed()
+    {
+        for (int i = 0; i < s_DestroyQueue.Count; i++)
+        {
+            switch (s_DestroyQueue[i])
+            {
+                case GameObject go: FinishObject(go, detach: true); break;
+                case Behaviour b: FinishComponent(b); break;
+            }
+        }
+        s_DestroyQueue.Clear();
+        if (s_ComponentsDirty) Compact();
+    }
+
+    static void FinishObject(GameObject go, bool detach)
+    {
+        if (go.m_Finished) return;
+        go.m_Finished = true;
+        foreach (var c in go.m_Components.ToArray()) FinishComponent(c);
+        foreach (var child in go.transform.m_Children.ToArray()) FinishObject(child.gameObject, detach: false);
+        if (detach)
+        {
+            if (go.transform.parent is null) s_Roots.Remove(go);
+            else go.transform.parent.m_Children.Remove(go.transform);
+        }
+        s_AllObjects.Remove(go);
+    }
+
+    static void FinishComponent(Behaviour c)
+    {
+        if (c.m_GameObject is null || !c.m_GameObject.m_Components.Contains(c)) return;
+        c.exists = false;
+        c.StopAllSequences();
+        Deactivate(c);
+        if (c.m_Created) Call(c, Hook.Destroyed);
+        c.m_GameObject.m_Components.Remove(c);
+        s_ComponentsDirty = true;
+    }
+
+    static void Compact()
+    {
+        s_Components.RemoveAll(static c => !c.exists);
+        s_ComponentsDirty = false;
+    }
+
+    /// <summary>Removes every object except those marked to survive, running their hooks now.</summary>
+    internal static void ClearScene(bool includeSurvivors)
+    {
+        var doomed = new List<GameObject>();
+        foreach (var root in s_Roots)
+            if (includeSurvivors || !root.survivesLoad) doomed.Add(root);
+        foreach (var go in doomed) Destroy(go);
+        FlushDestroyed();
+    }
+
+    internal static void ResetAll()
+    {
+        ClearScene(includeSurvivors: true);
+        s_Roots.Clear();
+        s_AllObjects.Clear();
+        s_Components.Clear();
+        s_Sequences.Clear();
+        s_DestroyQueue.Clear();
+        s_CreateQueue.Clear();
+        s_BatchDepth = 0;
+    }
+
+    // ---- per-frame passes -----------------------------------------------------------------------
+
+    internal static void RunStarts()
+    {
+        int count = s_Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = s_Components[i];
+            if (c.m_Started || !c.m_EnabledCalled || !c.exists) continue;
+            c.m_Started = true;
+            Call(c, Hook.Started);
+        }
+    }
+
+    internal static void RunUpdates()
+    {
+        int count = s_Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = s_Components[i];
+            if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.Update);
+        }
+    }
+
+    internal static void RunSequences()
+    {
+        int count = s_Sequences.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = s_Sequences[i];
+            if (!s.isDone)
+            {
+                if (!s.owner.exists) s.Stop();
+                else s.Tick();
+            }
+        }
+        s_Sequences.RemoveAll(static s => s.isDone);
+    }
+
+    internal static void RunLateUpdates()
+    {
+        int count = s_Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = s_Components[i];
+            if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.LateUpdate);
+        }
+    }
+
+    internal static void RunQuit()
+    {
+        foreach (var c in s_Components.ToArray())
+            if (c.exists && c.m_Created) Call(c, Hook.Quit);
+    }
+
+    // ---- hooks ----------------------------------------------------------------------------------
+
+    internal enum Hook { Created, Enabled, Started, Update, LateUpdate, Disabled, Destroyed, Quit }
+
+    /// <summary>Runs one hook; an exception is logged with the object's name and goes no further.</summary>
+    static void Call(Behaviour c, Hook hook)
+    {
+        try { c.Invoke(hook); }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+        }
+    }
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    internal static T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < s_Components.Count; i++)
+        {
+            var c = s_Components[i];
+            if (!c.exists || c is not T t) continue;
+            if (includeInactive || c.isActiveAndEnabled) return t;
+        }
+        return null;
+    }
+
+    internal static void FindAll<T>(List<T> results, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < s_Components.Count; i++)
+        {
+            var c = s_Components[i];
+            if (!c.exists || c is not T t) continue;
+            if (includeInactive || c.isActiveAndEnabled) results.Add(t);
+        }
+    }
+}

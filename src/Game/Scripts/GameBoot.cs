@@ -1,0 +1,24 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>Registers the game's scenes and templates with the engine. Called once by the program and by tests.</summary>
+public static class GameBoot
+{
+    public const string GameScene = "Game";
+
+    static bool s_Registered;
+
+    public static void Register()
+    {
+        if (s_Registered) return;
+        s_Registered = true;
+        Scenes.Register(GameScene, BuildGameScene);
+    }
+
+    /// <summary>The one scene of the game: its managers and screens.</summary>
+    static void BuildGameScene()
+    {
+        new GameObject("Game");
+    }
+}
