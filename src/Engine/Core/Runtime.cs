@@ -21,6 +21,7 @@ public static class Runtime
         Scenes.Reset();
         Time.Reset();
         Application.Reset();
+        Input.Reset();
         if (seed is int s) Rand.InitState(s);
         isRunning = true;
     }
@@ -28,6 +29,7 @@ public static class Runtime
     public static void Frame(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
+        Input.BeginFrame();
         beforeUpdate?.Invoke();
         World.RunStarts();
         World.RunUpdates();

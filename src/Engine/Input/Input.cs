@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Wendhold.Engine;
+
+/// <summary>Keys the desktop build reads.</summary>
+public enum Key
+{
+    Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>The game's viewport: the letterboxed 9:16 area of the window, in pixels.</summary>
+public static class Screen
+{
+    public static int width { get; internal set; } = 1080;
+    public static int height { get; internal set; } = 1920;
+
+    /// <summary>Set by the window backend when the viewport changes size.</summary>
+    public static void SetSize(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+    }
+}
+
+/// <summary>
+/// Pointer and keys. The mouse is the primary pointer: touch 0 while its button is held.
+/// Backends (the window, or a test's virtual pointer) feed raw state; edges are computed once a frame.
+/// Pointer positions are in reference pixels (1080 x 1920, origin top-left, y down).
+/// </summary>
+public static class Input
+{
+    static Vector2 s_FedPointer;
+    static bool s_FedHeld;
+    static float s_FedScroll;
+    static readonly bool[] s_FedKeys = new bool[Enum.GetValues<Key>().Length];
+    static readonly bool[] s_Keys = new bool[s_FedKeys.Length];
+    static readonly bool[] s_KeysPrev = new bool[s_FedKeys.Length];
+
+    public static Vector2 pointerPosition { get; private set; }
+    public static Vector2 pointerDelta { get; private set; }
+    public static bool pointerHeld { get; private set; }
+    public static bool pointerPressed { get; private set; }
+    public static bool pointerReleased { get; private set; }
+    public static float scrollDelta { get; private set; }
+
+    /// <summary>1 while the primary pointer is held, else 0.</summary>
+    public static int touchCount => pointerHeld || pointerReleased ? 1 : 0;
+
+    /// <summary>Touch 0's position in viewport pixels with the origin at the bottom-left, as touch screens report it.</summary>
+    public static Vector2 touchPosition => ReferenceToScreen(pointerPosition);
+
+    public static Vector2 ReferenceToScreen(Vector2 reference)
+        => new(reference.X / 1080f * Screen.width, (1f - reference.Y / 1920f) * Screen.height);
+
+    public static Vector2 ScreenToReference(Vector2 screen)
+        => new(screen.X / Screen.width * 1080f, (1f - screen.Y / Screen.height) * 1920f);
+
+    public static bool GetKey(Key key) => s_Keys[(int)key];
+    public static bool GetKeyDown(Key key) => s_Keys[(int)key] && !s_KeysPrev[(int)key];
+    public static bool GetKeyUp(Key key) => !s_Keys[(int)key] && s_KeysPrev[(int)key];
+
+    // ---- fed by backends ------------------------------------------------------------------------
+
+    public static void FeedPointer(Vector2 referencePosition, bool held)
+    {
+        s_FedPointer = referencePosition;
+        s_FedHeld = held;
+    }
+
+    public static void FeedScroll(float delta) => s_FedScroll += delta;
+
+    public static void FeedKey(Key key, bool held) => s_FedKeys[(int)key] = held;
+
+    /// <summary>Turns the fed state into this frame's state. Called by the frame loop.</summary>
+    internal static void BeginFrame()
+    {
+        pointerDelta = s_FedPointer - pointerPosition;
+        pointerPosition = s_FedPointer;
+        pointerPressed = s_FedHeld && !pointerHeld;
+        pointerReleased = !s_FedHeld && pointerHeld;
+        pointerHeld = s_FedHeld;
+        scrollDelta = s_FedScroll;
+        s_FedScroll = 0f;
+        Array.Copy(s_Keys, s_KeysPrev, s_Keys.Length);
+        Array.Copy(s_FedKeys, s_Keys, s_Keys.Length);
+    }
+
+    internal static void Reset()
+    {
+        s_FedPointer = default; s_FedHeld = false; s_FedScroll = 0f;
+        pointerPosition = default; pointerDelta = default;
+        pointerHeld = pointerPressed = pointerReleased = false;
+        scrollDelta = 0f;
+        Array.Clear(s_FedKeys); Array.Clear(s_Keys); Array.Clear(s_KeysPrev);
+    }
+}
