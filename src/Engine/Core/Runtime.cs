@@ -22,6 +22,7 @@ public static class Runtime
         Time.Reset();
         Application.Reset();
         Input.Reset();
+        Rendering.FrameDrawers.Reset();
         if (seed is int s) Rand.InitState(s);
         isRunning = true;
     }
