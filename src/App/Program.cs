@@ -17,6 +17,7 @@ if (options.Help)
 }
 
 Prefs.Open(DataPaths.Resolve(options.DataDir));
+DebugOptionsPanel.s_CommandLineEnabled = options.Debug;
 GameBoot.Register();
 if (!Scenes.Has(options.Scene))
 {

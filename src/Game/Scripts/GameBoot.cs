@@ -20,5 +20,14 @@ public static class GameBoot
     static void BuildGameScene()
     {
         new GameObject("Game");
+        BuildManagers();
+    }
+
+    /// <summary>The flow and economy managers: game flow first, then the phase machine and the currencies.</summary>
+    static void BuildManagers()
+    {
+        new GameObject("GameManager").AddComponent<GameManager>();
+        new GameObject("FSMManager").AddComponent<FSMManager>();
+        new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
     }
 }

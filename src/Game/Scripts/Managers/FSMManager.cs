@@ -1,0 +1,35 @@
+namespace Wendhold.Game;
+
+/// <summary>The phases of the game; stored as their int value.</summary>
+public enum GamePhase
+{
+    /// <summary>The menu, between levels.</summary>
+    PREPARATION = 0,
+    /// <summary>Blocks are bought, placed, merged and sold; no wave runs.</summary>
+    PLACEMENT = 1,
+    /// <summary>A wave runs.</summary>
+    FIGHT = 2,
+    SUCCESS = 3,
+    FAILURE = 4,
+}
+
+/// <summary>
+/// Holds the current game phase and announces every change. Listeners of <see cref="onGamePhaseChanged"/> still
+/// read the old phase in <see cref="CurrentPhase"/> while they are called.
+/// </summary>
+public sealed class FSMManager : SingletonMB<FSMManager>
+{
+    public delegate void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase);
+
+    /// <summary>Raised by <see cref="ChangePhase"/> before the new phase is stored, also when it equals the old one.</summary>
+    public static event OnGamePhaseChanged? onGamePhaseChanged;
+
+    public GamePhase CurrentPhase { get; set; } = GamePhase.PREPARATION;
+
+    /// <summary>Announces the change, then stores the new phase. Only GameManager and the game modes call it.</summary>
+    public void ChangePhase(GamePhase _GamePhase)
+    {
+        onGamePhaseChanged?.Invoke(CurrentPhase, _GamePhase);
+        CurrentPhase = _GamePhase;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Globalization;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The root controller of the scene "Game": starts the program, wakes every manager through the three start-up
+/// events, carries the menu's chapter selector, starts game modes, relays the level events, keeps the pause as a
+/// set of reasons with the game speed, and reloads the scene at the end of a level.
+/// </summary>
+public sealed partial class GameManager : SingletonMB<GameManager>
+{
+    /// <summary>Reasons that can hold the game paused.</summary>
+    public enum PauseReason
+    {
+        /// <summary>Declared; nothing pauses with it.</summary>
+        TUTO = 0,
+        CARD_CHOICE = 1,
+        PAUSE_MENU = 2,
+        REVIVE = 3,
+        SPEED_POPUP = 4,
+    }
+
+    public delegate void OnGameStateChanged();
+    public delegate void OnGameFinished(bool _Result);
+    public delegate void OnWaveStateChanged();
+
+    /// <summary>The speed of PLACEMENT and FIGHT (1 or 2); kept across scene reloads.</summary>
+    public static float s_GameSpeed = 1f;
+
+    public static event OnGameStateChanged? onInitStarted;
+    public static event OnGameStateChanged? onInitLoading;
+    public static event OnGameStateChanged? onInitDone;
+    public static event OnGameStateChanged? onGameLoaded;
+    public static event OnGameStateChanged? onGameStarted;
+    public static event OnGameStateChanged? onPlacementStarted;
+    public static event OnGameStateChanged? onPlacementFinished;
+    public static event OnWaveStateChanged? onWaveTransition;
+    public static event OnWaveStateChanged? onWaveStarted;
+    public static event OnWaveStateChanged? onWaveFinished;
+    public static event OnGameFinished? onGameFinished;
+    public static event OnGameStateChanged? onSceneReload;
+
+    /// <summary>The template object of the chapter mode (kept inactive in the scene).</summary>
+    public GameMode? m_DefaultGameMode;
+    /// <summary>Length of the revive countdown in seconds.</summary>
+    public float m_ReviveDuration = 5f;
+    public Color m_BonusColor = new(0.33f, 0.85f, 0.35f);
+    public Color m_DeniedColor = new(0.93f, 0.26f, 0.26f);
+
+    /// <summary>The running game mode; none in the menu.</summary>
+    public GameMode? m_GameMode;
+    /// <summary>The saved "Chapter": index of the newest chapter open to the player.</summary>
+    public int m_LastChapterIndex;
+    /// <summary>The chapter selected in the menu, 0 to <see cref="m_LastChapterIndex"/>.</summary>
+    public int m_ChapterIndex;
+
+    List<PauseReason>? m_PauseReasons;
+    bool m_IsEnteringFight;
+
+    protected override void OnCreated()
+    {
+        Time.targetFrameRate = 60;
+        // Multi-touch: the desktop has one pointer, which is touch 0, so there is no second touch to turn off.
+        // Screen sleep: the desktop window does not dim the screen, so there is nothing to keep awake.
+        SecondAnalytics.Initialize();
+        if (DebugOptionsPanel.IsEnabled()) DebugOptionsPanel.Start();
+
+        m_LastChapterIndex = Prefs.GetInt("Chapter", 0);
+        m_ChapterIndex = m_LastChapterIndex;
+        RefreshChapterUI();
+
+        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
+        base.OnDestroySpecific();
+    }
+
+    protected override void OnStarted()
+    {
+        onInitStarted?.Invoke();
+        onInitLoading?.Invoke();
+        onInitDone?.Invoke();
+
+        if (IsInGameTutoDone())
+        {
+            var fsm = FSMManager.Instance;
+            if (fsm is not null) fsm.ChangePhase(GamePhase.PREPARATION);
+        }
+        else if (m_DefaultGameMode is not null)
+        {
+            PlayGameMode(m_DefaultGameMode);
+        }
+    }
+
+    // ---- game modes -------------------------------------------------------------------------------
+
+    /// <summary>Creates a copy of the mode's template under this object, keeps it as the running mode and plays it.</summary>
+    public void PlayGameMode(GameMode _GameMode)
+    {
+        if (_GameMode is null || !_GameMode.exists) return;
+        var go = Objects.Instantiate(_GameMode.gameObject.name, transform);
+        var mode = go?.GetComponent<GameMode>();
+        if (mode is null)
+        {
+            Log.Error("Game mode template '" + _GameMode.gameObject.name + "' has no game mode");
+            if (go is not null) Objects.Destroy(go);
+            return;
+        }
+        m_GameMode = mode;
+        mode.Play();
+    }
+
+    public void OnPlayButton()
+    {
+        if (m_DefaultGameMode is not null) PlayGameMode(m_DefaultGameMode);
+    }
+
+    /// <summary>
+    /// The placement screen's fight button. A press while the game is already entering FIGHT, or already in it,
+    /// does nothing, so a wave never starts twice.
+    /// </summary>
+    public void OnFightButton()
+    {
+        var fsm = FSMManager.Instance;
+        if (fsm is null || m_IsEnteringFight || fsm.CurrentPhase == GamePhase.FIGHT) return;
+        m_IsEnteringFight = true;
+        try { fsm.ChangePhase(GamePhase.FIGHT); }
+        finally { m_IsEnteringFight = false; }
+    }
+
+    /// <summary>Abandons the level without an end: no result, reward, analytics or save; the menu opens again.</summary>
+    public void OnReturnToMainButton()
+    {
+        ResumeGame(PauseReason.PAUSE_MENU);
+        ReloadScene(false);
+    }
+
+    // ---- phases, pause and speed ---------------------------------------------------------------
+
+    void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
+    {
+        // Every phase change sets the new phase's speed, even while a pause reason is held.
+        Time.timeScale = GetGameSpeed(_newPhase);
+        var mode = m_GameMode;
+        if (mode is null || !mode.exists) return;
+        switch (_newPhase)
+        {
+            case GamePhase.PLACEMENT: mode.PlacementPhase(); break;
+            case GamePhase.FIGHT: mode.FightPhase(); break;
+            case GamePhase.SUCCESS: mode.EndLevel(true); break;
+            case GamePhase.FAILURE: mode.EndLevel(false); break;
+        }
+    }
+
+    /// <summary>The first reason stops the time; a reason already held is held once.</summary>
+    public void PauseGame(PauseReason _Reason)
+    {
+        m_PauseReasons ??= new List<PauseReason>();
+        if (m_PauseReasons.Count == 0) Time.timeScale = 0f;
+        if (!m_PauseReasons.Contains(_Reason)) m_PauseReasons.Add(_Reason);
+    }
+
+    /// <summary>Removes the reason when held; with no reason left the current phase's speed comes back.</summary>
+    public void ResumeGame(PauseReason _Reason)
+    {
+        m_PauseReasons ??= new List<PauseReason>();
+        m_PauseReasons.Remove(_Reason);
+        if (m_PauseReasons.Count == 0) Time.timeScale = GetGameSpeed(CurrentPhase());
+    }
+
+    public bool IsPaused() => m_PauseReasons is not null && m_PauseReasons.Count > 0;
+
+    public bool IsPausedBy(PauseReason _Reason) => m_PauseReasons is not null && m_PauseReasons.Contains(_Reason);
+
+    /// <summary>The game speed in PLACEMENT and FIGHT, 1 in every other phase.</summary>
+    public float GetGameSpeed(GamePhase _GamePhase)
+        => _GamePhase == GamePhase.PLACEMENT || _GamePhase == GamePhase.FIGHT ? s_GameSpeed : 1f;
+
+    /// <summary>Stores the speed; it applies at once only while nothing holds the game paused.</summary>
+    public void SetGameSpeed(float _GameSpeed)
+    {
+        s_GameSpeed = _GameSpeed;
+        if (!IsPaused()) Time.timeScale = GetGameSpeed(CurrentPhase());
+    }
+
+    static GamePhase CurrentPhase()
+    {
+        var fsm = FSMManager.Instance;
+        return fsm is null ? GamePhase.PREPARATION : fsm.CurrentPhase;
+    }
+
+    // ---- scene reload -----------------------------------------------------------------------------
+
+    /// <summary>Raises <see cref="onSceneReload"/>, then loads the scene "Game" anew (at the end of this frame).</summary>
+    public void ReloadScene(bool _Async)
+    {
+        onSceneReload?.Invoke();
+        if (_Async) Scenes.LoadAsync(GameBoot.GameScene);
+        else Scenes.Load(GameBoot.GameScene);
+    }
+
+    // ---- accessors --------------------------------------------------------------------------------
+
+    public int GetChapterIndex() => m_ChapterIndex;
+    public int GetLastChapterIndex() => m_LastChapterIndex;
+    public GameMode? GetGameMode() => m_GameMode;
+
+    /// <summary>The bonus colour as RRGGBB, for colour tags.</summary>
+    public string GetBonusColorStr() => ToHex(m_BonusColor);
+
+    /// <summary>The denied colour as RRGGBB, for colour tags.</summary>
+    public string GetDeniedColorStr() => ToHex(m_DeniedColor);
+
+    static string ToHex(Color c)
+    {
+        static int Channel(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return Channel(c.r).ToString("X2", CultureInfo.InvariantCulture)
+             + Channel(c.g).ToString("X2", CultureInfo.InvariantCulture)
+             + Channel(c.b).ToString("X2", CultureInfo.InvariantCulture);
+    }
+
+    // ---- level events raised for the game modes -----------------------------------------------------
+
+    public void GameLoaded() => onGameLoaded?.Invoke();
+    public void GameStarted() => onGameStarted?.Invoke();
+    public void PlacementStarted() => onPlacementStarted?.Invoke();
+    public void PlacementFinished() => onPlacementFinished?.Invoke();
+    public void WaveTransition() => onWaveTransition?.Invoke();
+    public void WaveStarted() => onWaveStarted?.Invoke();
+    public void WaveFinished() => onWaveFinished?.Invoke();
+    public void GameFinished(bool _IsWon) => onGameFinished?.Invoke(_IsWon);
+}

@@ -1,0 +1,36 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game.Tests;
+
+/// <summary>A fresh save in a temporary folder and the statics of the flow back at their start values.</summary>
+public sealed class GameWorld : IDisposable
+{
+    readonly string m_Dir;
+
+    public GameWorld()
+    {
+        m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-flow-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_Dir);
+        Prefs.Open(m_Dir);
+        GameBoot.Register();
+        GameManager.s_GameSpeed = 1f;
+        DebugOptionsPanel.s_CommandLineEnabled = false;
+        DebugOptionsPanel.ResetForTests();
+    }
+
+    /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
+    public HeadlessHost Boot(string scene = GameBoot.GameScene, int frames = 1)
+    {
+        var host = new HeadlessHost(7).Boot(scene);
+        host.RunFrames(frames);
+        return host;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset(1);
+        GameManager.s_GameSpeed = 1f;
+        Prefs.Close();
+        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
+    }
+}
