@@ -18,7 +18,12 @@ if (options.Help)
 
 Prefs.Open(DataPaths.Resolve(options.DataDir));
 DebugOptionsPanel.s_CommandLineEnabled = options.Debug;
-GameBoot.Register();
+try { GameBoot.Register(); }
+catch (InvalidDataException ex)
+{
+    Console.Error.WriteLine("content error: " + ex.Message);
+    return 3;
+}
 if (!Scenes.Has(options.Scene))
 {
     Console.Error.WriteLine($"unknown scene: {options.Scene}");

@@ -2,7 +2,10 @@ using Wendhold.Engine;
 
 namespace Wendhold.Game;
 
-/// <summary>Registers the game's scenes and templates with the engine. Called once by the program and by tests.</summary>
+/// <summary>
+/// Registers the game's scenes and templates with the engine. Called once by the program and by tests.
+/// Broken content stops it with an <see cref="InvalidDataException"/> that names the file and the field.
+/// </summary>
 public static class GameBoot
 {
     public const string GameScene = "Game";
@@ -12,6 +15,7 @@ public static class GameBoot
     public static void Register()
     {
         if (s_Registered) return;
+        TrackLibrary.Load();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);
     }

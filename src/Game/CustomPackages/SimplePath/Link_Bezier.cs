@@ -42,23 +42,32 @@ public class Link_Bezier : Link
     {
         if (m_HasCache) return;
         m_HasCache = true;
+        m_Length = SampleLength(FromPosition, ControlPosition, ToPosition);
+    }
+
+    /// <summary>The sampled length of the curve from a through control c to b (see <see cref="ComputeCache"/>).</summary>
+    public static float SampleLength(Vector3 a, Vector3 c, Vector3 b)
+    {
         float length = 0f;
-        Vector3 prev = Evaluate(c_LengthPrecision);
+        Vector3 prev = Evaluate(a, c, b, c_LengthPrecision);
         for (float t = c_LengthPrecision; t < 1f; t += c_LengthPrecision)
         {
-            Vector3 pos = Evaluate(t);
+            Vector3 pos = Evaluate(a, c, b, t);
             length += (pos - prev).Length();
             prev = pos;
         }
-        length += (ToPosition - prev).Length();
-        m_Length = length;
+        length += (b - prev).Length();
+        return length;
     }
 
-    Vector3 Evaluate(float t)
+    /// <summary>The point at time t of the curve from a through control c to b.</summary>
+    public static Vector3 Evaluate(Vector3 a, Vector3 c, Vector3 b, float t)
     {
         float u = 1f - t;
-        return u * u * FromPosition + 2f * u * t * ControlPosition + t * t * ToPosition;
+        return u * u * a + 2f * u * t * c + t * t * b;
     }
+
+    Vector3 Evaluate(float t) => Evaluate(FromPosition, ControlPosition, ToPosition, t);
 
     public override void DrawGizmos(Action<Vector3, Vector3> drawLine)
     {

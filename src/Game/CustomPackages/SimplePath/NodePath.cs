@@ -109,7 +109,7 @@ public class NodePath
         var last = m_Path[^1].transform.position;
         if ((first - last).Length() > closeTolerance) return "the track is not closed: its last node is not where its first node stands";
         ComputeCache();
-        if (!(m_Length > 0f) || float.IsInfinity(m_Length)) return "the track has no length";
+        if (!(m_Length > 1e-3f) || float.IsInfinity(m_Length)) return "the track has no length";
         return null;
     }
 }

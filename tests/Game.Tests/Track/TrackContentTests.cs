@@ -1,0 +1,97 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Game;
+
+namespace Wendhold.Game.Tests.Track;
+
+public class TrackContentTests
+{
+    public TrackContentTests()
+    {
+        Runtime.Reset(1);
+        TrackLibrary.Load();
+    }
+
+    public static IEnumerable<object[]> Keys()
+    {
+        TrackLibrary.Load();
+        foreach (var key in TrackLibrary.keys) yield return new object[] { key };
+    }
+
+    [Fact]
+    public void The_pack_has_tracks() => Assert.True(TrackLibrary.keys.Count >= 8);
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void Every_track_is_a_closed_ring_around_the_base(string key)
+    {
+        var def = TrackLibrary.Get(key)!;
+        var level = Objects.Instantiate(key, Vector3.Zero)!.GetComponent<Level>()!;
+        Assert.Null(level.m_NodePath.Validate());
+        float length = level.m_NodePath.GetLength();
+        Assert.Equal(def.GetLength(), length, 3);
+
+        for (float d = 0f; d < length; d += 0.05f)
+        {
+            var p = level.m_NodePath.GetPosByDistance(d);
+            Assert.True(new Vector2(p.X, p.Y).Length() > 4.5f, $"{key}: the track comes within 4.5 of the base at distance {d}: {p}");
+        }
+        // Around the base: the route's heading turns through one full turn.
+        double turned = 0;
+        var prev = level.m_NodePath.GetPosByDistance(0f);
+        for (float d = 0.25f; d < length; d += 0.25f)
+        {
+            var p = level.m_NodePath.GetPosByDistance(d);
+            turned += Math.Atan2(prev.X * p.Y - prev.Y * p.X, prev.X * p.X + prev.Y * p.Y);
+            prev = p;
+        }
+        Assert.Equal(2 * Math.PI, Math.Abs(turned), 1);
+
+        Assert.Equal(def.slots.Count, level.m_Slots.Count);
+        float last = -1f;
+        for (int i = 0; i < level.m_Slots.Count; i++)
+        {
+            var slot = level.m_Slots[i];
+            Assert.InRange(slot.m_PathDistance, 0f, length - 1e-4f);
+            Assert.True(slot.m_PathDistance > last);
+            Assert.True(slot.m_LockStepMod >= 1);
+            last = slot.m_PathDistance;
+            TrackFixture.AssertNear(level.m_NodePath.GetPosByDistance(slot.m_PathDistance), slot.transform.position, 1e-3f);
+        }
+        TrackFixture.AssertNear(level.m_NodePath.m_Path[0].transform.position, level.GetEntryPos());
+    }
+
+    const string Good = """
+        { "key": "T", "nodes": [[0,-6],[6,0],[0,6],[-6,0]],
+          "links": [{"type":"Straight"},{"type":"Bezier","control":[6,6]},{"type":"Straight"},{"type":"Straight"}],
+          "slots": [{"pathDistance": 0}, {"pathDistance": 10, "lockStepMod": 3}] }
+        """;
+
+    [Fact]
+    public void A_good_track_reads()
+    {
+        var def = TrackDefinition.Parse(Good, "tracks/t.json");
+        Assert.Equal(2, def.slots.Count);
+        Assert.Equal(3, def.slots[1].lockStepMod);
+        Assert.True(def.GetLength() > 30f);
+    }
+
+    [Theory]
+    [InlineData("\"pathDistance\": 10,", "\"pathDistance\": 99,", "slot 1: field 'pathDistance' 99 is outside [0,")]
+    [InlineData("\"pathDistance\": 0}", "\"pathDistance\": -1}", "slot 0: field 'pathDistance' -1 is outside")]
+    [InlineData("\"pathDistance\": 10,", "\"pathDistance\": 0,", "slot 1: field 'pathDistance' 0 is not after the slot before it")]
+    [InlineData("\"lockStepMod\": 3", "\"lockStepMod\": 0", "slot 1: field 'lockStepMod' must be at least 1")]
+    [InlineData("{\"type\":\"Bezier\",\"control\":[6,6]}", "{\"type\":\"Bezier\"}", "link 1: field 'control'")]
+    [InlineData("{\"type\":\"Bezier\",\"control\":[6,6]}", "{\"type\":\"Curve\"}", "link 1: field 'type' must be Bezier, Straight or Teleport")]
+    [InlineData(",{\"type\":\"Straight\"}]", "]", "field 'links' needs one link per node")]
+    [InlineData("[[0,-6],[6,0],[0,6],[-6,0]]", "[[6,6],[6,6],[6,6],[6,6]]", "the track has no length")]
+    [InlineData("\"key\": \"T\",", "", "field 'key' is missing")]
+    [InlineData("\"slots\"", "\"slotz\"", "tracks/t.json")]
+    public void A_bad_track_is_refused_with_the_file_and_field(string from, string to, string message)
+    {
+        Assert.Contains(from, Good);
+        var ex = Assert.Throws<InvalidDataException>(() => TrackDefinition.Parse(Good.Replace(from, to), "tracks/t.json"));
+        Assert.Contains(message, ex.Message);
+        Assert.StartsWith("tracks/t.json", ex.Message);
+    }
+}
