@@ -100,27 +100,44 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.m_Children)
+        return FindInChildren<T>(includeInactive);
+    }
+
+    T? FindInChildren<T>(bool includeInactive) where T : class
+    {
+        var children = transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.gameObject.m_ActiveSelf) continue;
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].gameObject;
+            if (!includeInactive && !child.m_ActiveSelf) continue;
+            var found = child.GetComponent<T>() ?? child.FindInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
+    /// <summary>Components of type T on this object and its descendants, depth first, added to the list.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !m_ActiveSelf) return;
+        if (!includeInactive && !activeInHierarchy) return;
+        CollectInChildren(results, includeInactive);
+    }
+
+    void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
         GetComponents(results);
-        foreach (var child in transform.m_Children)
-            child.gameObject.GetComponentsInChildren(results, includeInactive);
+        var children = transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (includeInactive || child.m_ActiveSelf) child.CollectInChildren(results, includeInactive);
+        }
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        if (includeInactive || activeInHierarchy) GetComponentsInChildren(list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list.ToArray();
     }
 

@@ -37,15 +37,12 @@ public static class Objects
         => World.FindAll(results, includeInactive);
 
     /// <summary>Builds a fresh object tree from a template at a position; null (logged) when the name is unknown.</summary>
+    /// <remarks>The position is in place before the new components' created and enabled hooks run.</remarks>
     public static GameObject? Instantiate(string template, Vector3 position, Transform? parent = null, int siblingIndex = -1)
-    {
-        var go = Templates.Build(template, parent, siblingIndex);
-        if (go is not null) go.transform.position = position;
-        return go;
-    }
+        => Templates.Build(template, parent, siblingIndex, position);
 
     public static GameObject? Instantiate(string template, Transform? parent = null, int siblingIndex = -1)
-        => Templates.Build(template, parent, siblingIndex);
+        => Templates.Build(template, parent, siblingIndex, null);
 
     /// <summary>
     /// Creates an object whose components are all added before any of their hooks run, as in a template.
@@ -76,11 +73,20 @@ public static class Templates
     public static bool Has(string name) => s_Factories.ContainsKey(name);
     public static IEnumerable<string> names => s_Factories.Keys;
 
-    internal static GameObject? Build(string name, Transform? parent, int siblingIndex)
+    /// <summary>
+    /// Builds the template's tree with every component added before any hook runs. A factory that throws
+    /// leaves nothing behind: the half-built tree is destroyed without hooks and the result is null.
+    /// </summary>
+    internal static GameObject? Build(string name, Transform? parent, int siblingIndex, Vector3? position)
     {
         if (name is null || !s_Factories.TryGetValue(name, out var build))
         {
             Log.Error($"Template not found: '{name}'");
+            return null;
+        }
+        if (parent is not null && !parent.gameObject.exists)
+        {
+            Log.Error($"Template '{name}' not built: its parent '{parent.gameObject.name}' is destroyed");
             return null;
         }
         World.BeginBatch();
@@ -89,8 +95,18 @@ public static class Templates
             var go = new GameObject(name);
             if (parent is not null) go.transform.SetParent(parent, false);
             if (siblingIndex >= 0) go.transform.SetSiblingIndex(siblingIndex);
-            try { build(go); }
-            catch (Exception ex) { Log.Error($"Template '{name}' failed to build: {ex}"); }
+            try
+            {
+                build(go);
+                // Set after the factory (it may place the root itself), before any hook sees it.
+                if (position is Vector3 p) go.transform.position = p;
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Template '{name}' failed to build: {ex}");
+                World.Destroy(go);
+                return null;
+            }
             return go;
         }
         finally { World.EndBatch(); }

@@ -52,27 +52,39 @@ public sealed class PreferenceStore
     public void DeleteKey(string key) { if (m_Entries.Remove(key)) m_Dirty = true; }
     public void DeleteAll() { if (m_Entries.Count > 0) { m_Entries.Clear(); m_Dirty = true; } }
 
-    /// <summary>Writes the store to disk when anything changed since the last save.</summary>
+    /// <summary>
+    /// Writes the store to disk when anything changed since the last save. At every moment the folder holds
+    /// a complete file: the new text goes to a temporary file that is flushed, the current file is copied to
+    /// the backup (through a temporary copy renamed into place), and the temporary file is then renamed over
+    /// the current one. A crash at any point leaves the last good values readable.
+    /// </summary>
     public void Save()
     {
         if (!m_Dirty && File.Exists(filePath)) return;
         try
         {
             Directory.CreateDirectory(directory);
-            var bytes = Serialize();
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            WriteFlushed(tempPath, Serialize());
+            if (File.Exists(filePath))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                var backupTemp = backupPath + ".tmp";
+                File.Copy(filePath, backupTemp, overwrite: true);
+                File.Move(backupTemp, backupPath, overwrite: true);
             }
-            if (File.Exists(filePath)) File.Move(filePath, backupPath, overwrite: true);
-            File.Move(tempPath, filePath, overwrite: false);
+            File.Move(tempPath, filePath, overwrite: true);
             m_Dirty = false;
         }
         catch (Exception ex)
         {
             Log.Error($"Preferences could not be saved to '{filePath}': {ex.Message}");
         }
+    }
+
+    static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
     }
 
     byte[] Serialize()
@@ -111,8 +123,7 @@ public sealed class PreferenceStore
 
         if (hasMain)
         {
-            var aside = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(filePath, aside, overwrite: true); } catch (Exception ex) { Log.Error($"Could not move damaged preferences aside: {ex.Message}"); }
+            var aside = MoveAside(filePath);
             if (hasBackup && TryRead(backupPath, out var backup))
             {
                 Log.Warning($"Preference file was damaged; loaded the backup and moved the damaged file to '{aside}'");
@@ -120,13 +131,45 @@ public sealed class PreferenceStore
                 m_Dirty = true;
                 return;
             }
-            Log.Error($"Preference file and its backup are damaged; the damaged file was moved to '{aside}' and the game starts from an empty store");
+            if (hasBackup)
+            {
+                var backupAside = MoveAside(backupPath);
+                Log.Error($"Preference file and its backup are damaged; they were moved to '{aside}' and '{backupAside}' and the game starts from an empty store");
+            }
+            else Log.Error($"Preference file is damaged and there is no backup; it was moved to '{aside}' and the game starts from an empty store");
             return;
         }
 
-        // The main file is missing (a save was interrupted between its two renames): the backup holds the last good values.
-        if (TryRead(backupPath, out var onlyBackup)) { Fill(onlyBackup); m_Dirty = true; }
-        else Log.Error($"Preference backup '{backupPath}' is damaged and there is no main file; starting from an empty store");
+        // Only the backup is there (the main file was removed or lost): it holds the last good values.
+        if (TryRead(backupPath, out var onlyBackup))
+        {
+            Log.Warning($"Preference file '{filePath}' is missing; loaded its backup");
+            Fill(onlyBackup);
+            m_Dirty = true;
+        }
+        else
+        {
+            var backupAside = MoveAside(backupPath);
+            Log.Error($"Preference backup is damaged and there is no main file; it was moved to '{backupAside}' and the game starts from an empty store");
+        }
+    }
+
+    /// <summary>Renames a damaged file to a free name beside it; returns that name (or the old one when the move failed).</summary>
+    static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Could not move damaged preferences '{path}' aside: {ex.Message}");
+            return path;
+        }
     }
 
     void Fill(Dictionary<string, Entry> entries)
@@ -213,7 +256,8 @@ public static class DataPaths
         var env = Environment.GetEnvironmentVariable(EnvOverride);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "wendhold");
+        // A relative XDG_DATA_HOME is invalid and ignored.
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "wendhold");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "wendhold");
     }

@@ -42,7 +42,12 @@ public static class Resources
     public static string[] List(string folder)
     {
         var full = Resolve(folder);
-        if (full is null || !Directory.Exists(full)) return Array.Empty<string>();
+        if (full is null) return Array.Empty<string>();
+        if (!Directory.Exists(full))
+        {
+            Log.Warning($"Resource folder not found: '{folder}'");
+            return Array.Empty<string>();
+        }
         var rootFull = Path.GetFullPath(root);
         var files = Directory.GetFiles(full)
             .Select(f => Path.GetRelativePath(rootFull, f).Replace('\\', '/'))
@@ -58,9 +63,10 @@ public static class Resources
             if (!quiet) Log.Error($"Resource path refused: '{path}'");
             return null;
         }
-        var rootFull = Path.GetFullPath(root);
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         var full = Path.GetFullPath(Path.Combine(rootFull, path));
-        if (!full.StartsWith(rootFull, StringComparison.Ordinal))
+        // Inside the folder means below it: "Content-old/x" must not pass for "Content".
+        if (!full.StartsWith(rootFull + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full != rootFull)
         {
             if (!quiet) Log.Error($"Resource path refused: '{path}'");
             return null;

@@ -7,12 +7,27 @@ namespace Wendhold.Engine;
 /// </summary>
 public static class Runtime
 {
+    static readonly List<Action> s_BeforeUpdate = new();
+    static readonly List<Action> s_AfterLateUpdate = new();
+
     /// <summary>Systems that run once a frame before the components (input, for example).</summary>
-    public static event Action? beforeUpdate;
+    public static event Action? beforeUpdate
+    {
+        add { if (value is not null) s_BeforeUpdate.Add(value); }
+        remove { if (value is not null) s_BeforeUpdate.Remove(value); }
+    }
+
     /// <summary>Systems that run once a frame after the late updates (UI layout, for example).</summary>
-    public static event Action? afterLateUpdate;
+    public static event Action? afterLateUpdate
+    {
+        add { if (value is not null) s_AfterLateUpdate.Add(value); }
+        remove { if (value is not null) s_AfterLateUpdate.Remove(value); }
+    }
 
     public static bool isRunning { get; private set; }
+
+    /// <summary>True while a frame runs its passes (between time advancing and the end-of-frame cleanup).</summary>
+    public static bool inFrame { get; private set; }
 
     /// <summary>Forgets every object, scene load and clock. Registered scenes and templates stay.</summary>
     public static void Reset(int? seed = null)
@@ -24,6 +39,7 @@ public static class Runtime
         Input.Reset();
         Rendering.FrameDrawers.Reset();
         if (seed is int s) Rand.InitState(s);
+        inFrame = false;
         isRunning = true;
     }
 
@@ -31,14 +47,33 @@ public static class Runtime
     {
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
-        beforeUpdate?.Invoke();
-        World.RunStarts();
-        World.RunUpdates();
-        World.RunSequences();
-        World.RunLateUpdates();
-        afterLateUpdate?.Invoke();
+        inFrame = true;
+        try
+        {
+            RunSystems(s_BeforeUpdate, "beforeUpdate");
+            World.RunStarts();
+            World.RunUpdates();
+            World.RunSequences();
+            World.RunLateUpdates();
+            RunSystems(s_AfterLateUpdate, "afterLateUpdate");
+        }
+        finally { inFrame = false; }
         World.FlushDestroyed();
         Scenes.ProcessPending();
+    }
+
+    /// <summary>Runs each system once; one that throws is logged and the others still run.</summary>
+    static void RunSystems(List<Action> systems, string pass)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            try { system(); }
+            catch (Exception ex)
+            {
+                Log.Error($"{pass} system {system.Method.DeclaringType?.Name}.{system.Method.Name} failed: {ex}");
+            }
+        }
     }
 
     /// <summary>Runs the application-quit hooks and flushes the preference store.</summary>

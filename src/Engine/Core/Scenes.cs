@@ -8,7 +8,14 @@ public sealed class SceneLoad
     public bool isDone { get; internal set; }
     public float progress => isDone ? 1f : 0f;
     public event Action<SceneLoad>? completed;
-    internal void Complete() { isDone = true; completed?.Invoke(this); }
+
+    internal void Complete()
+    {
+        if (isDone) return;
+        isDone = true;
+        try { completed?.Invoke(this); }
+        catch (Exception ex) { Log.Error($"A handler of the load of scene '{sceneName}' failed: {ex}"); }
+    }
 }
 
 /// <summary>Scenes are built by code, registered by name.</summary>
@@ -16,7 +23,8 @@ public static class Scenes
 {
     static readonly Dictionary<string, Action> s_Builders = new(StringComparer.Ordinal);
     static string? s_Pending;
-    static SceneLoad? s_PendingOp;
+    // Every asynchronous load asked for before the pending load happens; all complete with it.
+    static readonly List<SceneLoad> s_PendingOps = new();
 
     public static string activeScene { get; private set; } = "";
     public static int loadCount { get; private set; }
@@ -45,14 +53,19 @@ public static class Scenes
             return op;
         }
         s_Pending = name;
-        s_PendingOp = op;
+        s_PendingOps.Add(op);
         return op;
     }
 
-    /// <summary>Loads a scene now. Used by hosts at start-up and by tests between frames.</summary>
+    /// <summary>
+    /// Loads a scene now. Used by hosts at start-up and by tests between frames. Called from a hook while a
+    /// frame runs, it waits for the end of that frame like <see cref="Load"/>, so the frame's passes never
+    /// see the scene torn down under them.
+    /// </summary>
     public static void LoadNow(string name)
     {
         if (!s_Builders.TryGetValue(name, out var build)) { Log.Error($"Scene not found: '{name}'"); return; }
+        if (Runtime.inFrame) { s_Pending = name; return; }
         World.ClearScene(includeSurvivors: false);
         activeScene = name;
         loadCount++;
@@ -66,17 +79,18 @@ public static class Scenes
     {
         if (s_Pending is null) return;
         var name = s_Pending;
-        var op = s_PendingOp;
         s_Pending = null;
-        s_PendingOp = null;
         LoadNow(name);
-        op?.Complete();
+        // Loads asked for while this one was built wait for the next frame's end.
+        int count = s_PendingOps.Count;
+        for (int i = 0; i < count; i++) s_PendingOps[i].Complete();
+        s_PendingOps.RemoveRange(0, count);
     }
 
     internal static void Reset()
     {
         s_Pending = null;
-        s_PendingOp = null;
+        s_PendingOps.Clear();
         activeScene = "";
         loadCount = 0;
     }

@@ -41,7 +41,8 @@ public sealed class Sequence
     readonly Stack<IEnumerator> m_Stack = new();
     enum WaitKind { None, Frame, Scaled, Unscaled, Until, While, Other }
     WaitKind m_Wait;
-    float m_Remaining;
+    double m_Remaining;
+    int m_LastStepFrame = -1;
     Func<bool>? m_Condition;
     Sequence? m_Other;
 
@@ -62,25 +63,31 @@ public sealed class Sequence
         owner.m_Sequences?.Remove(this);
     }
 
+    // Waits end when what is left is below this, so that 60 steps of 1/60 s make one second.
+    const double TimeTolerance = 1e-6;
+
     /// <summary>Called once a frame by the world.</summary>
     internal void Tick()
     {
         if (isDone) return;
+        // A sequence started or resumed earlier in this frame waits for the next one: a wait of one frame is
+        // one frame, and timed waits count from the next frame's time step.
+        if (m_LastStepFrame == Time.frameCount) return;
         switch (m_Wait)
         {
             case WaitKind.Scaled:
                 m_Remaining -= Time.deltaTime;
-                if (m_Remaining > 0f) return;
+                if (m_Remaining > TimeTolerance) return;
                 break;
             case WaitKind.Unscaled:
                 m_Remaining -= Time.unscaledDeltaTime;
-                if (m_Remaining > 0f) return;
+                if (m_Remaining > TimeTolerance) return;
                 break;
             case WaitKind.Until:
-                if (!m_Condition!()) return;
+                if (!Check(m_Condition!, expected: true)) return;
                 break;
             case WaitKind.While:
-                if (m_Condition!()) return;
+                if (!Check(m_Condition!, expected: false)) return;
                 break;
             case WaitKind.Other:
                 if (!m_Other!.isDone) return;
@@ -89,9 +96,22 @@ public sealed class Sequence
         Step();
     }
 
+    /// <summary>Evaluates a wait condition; one that throws is logged and ends the sequence.</summary>
+    bool Check(Func<bool> condition, bool expected)
+    {
+        try { return condition() == expected; }
+        catch (Exception ex)
+        {
+            Log.Error($"Sequence of {owner.GetType().Name} on '{owner.name}' failed in a wait condition: {ex}");
+            Stop();
+            return false;
+        }
+    }
+
     internal void Step()
     {
         m_Wait = WaitKind.None;
+        m_LastStepFrame = Time.frameCount;
         while (!isDone && m_Stack.Count > 0)
         {
             var top = m_Stack.Peek();
@@ -115,10 +135,12 @@ public sealed class Sequence
                 case WaitRealSeconds w:
                     m_Wait = WaitKind.Unscaled; m_Remaining = w.seconds; return;
                 case WaitUntil w:
-                    if (w.condition()) continue;
+                    if (Check(w.condition, expected: true)) continue;
+                    if (isDone) return;
                     m_Wait = WaitKind.Until; m_Condition = w.condition; return;
                 case WaitWhile w:
-                    if (!w.condition()) continue;
+                    if (Check(w.condition, expected: false)) continue;
+                    if (isDone) return;
                     m_Wait = WaitKind.While; m_Condition = w.condition; return;
                 case Sequence other:
                     if (other.isDone) continue;

@@ -13,7 +13,7 @@ internal static class World
     static readonly List<EngineObject> s_DestroyQueue = new();
     static readonly List<Behaviour> s_CreateQueue = new();
     static int s_BatchDepth;
-    static bool s_ComponentsDirty;
+    static bool s_ComponentsDirty, s_FlushingCreates;
 
     internal static int objectCount => s_AllObjects.Count;
     internal static IReadOnlyList<GameObject> roots => s_Roots;
@@ -52,14 +52,22 @@ internal static class World
     internal static void EndBatch()
     {
         if (--s_BatchDepth > 0) return;
-        // Hooks may add more components; those are handled immediately since the batch is closed.
-        for (int i = 0; i < s_CreateQueue.Count; i++)
+        if (s_BatchDepth < 0) s_BatchDepth = 0;
+        // A created hook may build more objects (a nested batch). Their components join this queue and are
+        // handled in order by the loop below, not by a second loop started from inside the hook.
+        if (s_FlushingCreates) return;
+        s_FlushingCreates = true;
+        try
         {
-            var c = s_CreateQueue[i];
-            c.m_CreateQueued = false;
-            if (c.exists && c.gameObject.activeInHierarchy) Activate(c);
+            for (int i = 0; i < s_CreateQueue.Count; i++)
+            {
+                var c = s_CreateQueue[i];
+                c.m_CreateQueued = false;
+                if (c.exists && c.gameObject.activeInHierarchy) Activate(c);
+            }
+            s_CreateQueue.Clear();
         }
-        s_CreateQueue.Clear();
+        finally { s_FlushingCreates = false; }
     }
 
     static void QueueOrCreate(Behaviour c)
@@ -160,8 +168,19 @@ internal static class World
     {
         if (go.m_Finished) return;
         go.m_Finished = true;
-        foreach (var c in go.m_Components.ToArray()) FinishComponent(c);
-        foreach (var child in go.transform.m_Children.ToArray()) FinishObject(child.gameObject, detach: false);
+        // Backwards, without copies: a finished component or child leaves its list.
+        var comps = go.m_Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (i >= comps.Count) continue;
+            FinishComponent(comps[i]);
+        }
+        var children = go.transform.m_Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            FinishObject(children[i].gameObject, detach: false);
+        }
         if (detach)
         {
             if (go.transform.parent is null) s_Roots.Remove(go);
@@ -207,6 +226,7 @@ internal static class World
         s_DestroyQueue.Clear();
         s_CreateQueue.Clear();
         s_BatchDepth = 0;
+        s_FlushingCreates = false;
     }
 
     // ---- per-frame passes -----------------------------------------------------------------------
@@ -214,7 +234,7 @@ internal static class World
     internal static void RunStarts()
     {
         int count = s_Components.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < s_Components.Count; i++)
         {
             var c = s_Components[i];
             if (c.m_Started || !c.m_EnabledCalled || !c.exists) continue;
@@ -226,7 +246,7 @@ internal static class World
     internal static void RunUpdates()
     {
         int count = s_Components.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < s_Components.Count; i++)
         {
             var c = s_Components[i];
             if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.Update);
@@ -236,7 +256,7 @@ internal static class World
     internal static void RunSequences()
     {
         int count = s_Sequences.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < s_Sequences.Count; i++)
         {
             var s = s_Sequences[i];
             if (!s.isDone)
@@ -251,7 +271,7 @@ internal static class World
     internal static void RunLateUpdates()
     {
         int count = s_Components.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < s_Components.Count; i++)
         {
             var c = s_Components[i];
             if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.LateUpdate);

@@ -34,8 +34,9 @@ public static class ExtensionMethodsList
     public static void Shift<T>(this List<T>? list, int offset)
     {
         if (list is null) { Log.Error("Can't shift, the list is null"); return; }
-        int m = Math.Abs(offset);
-        if (m >= list.Count) { Log.Error("Can't shift, the list does not have enough elements"); return; }
+        long magnitude = Math.Abs((long)offset);
+        if (magnitude >= list.Count) { Log.Error("Can't shift, the list does not have enough elements"); return; }
+        int m = (int)magnitude;
         if (offset > 0)
         {
             var tail = list.GetRange(list.Count - m, m);

@@ -1,0 +1,103 @@
+using Wendhold.Engine;
+using Wendhold.Game;
+
+namespace Wendhold.Game.Tests;
+
+public class TestManager : SingletonMB<TestManager>
+{
+    public int destroySpecificCalls;
+    protected override void OnDestroySpecific() => destroySpecificCalls++;
+}
+
+public class OtherManager : SingletonMB<OtherManager> { }
+
+public class SingletonMBTests
+{
+    const string Warning = "There is more than one manager of this type in this scene : TestManager";
+
+    static HeadlessHost Boot(Action build)
+    {
+        Scenes.Register("singleton-test", build);
+        return new HeadlessHost(11).Boot("singleton-test");
+    }
+
+    [Fact]
+    public void With_two_managers_Instance_returns_the_first_and_warns_once_per_cache_miss()
+    {
+        TestManager? first = null, second = null;
+        var host = Boot(() =>
+        {
+            first = new GameObject("first").AddComponent<TestManager>();
+            second = new GameObject("second").AddComponent<TestManager>();
+        });
+        using var log = Log.StartCapture();
+        Assert.Same(first, TestManager.Instance);
+        Assert.Same(first, TestManager.Instance);
+        Assert.Equal(1, log.Count(Warning));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == Warning);
+
+        Objects.Destroy(first!.gameObject);
+        Assert.Same(second, TestManager.Instance);
+        Assert.Equal(1, log.Count(Warning));
+        host.Step();
+        Assert.Equal(1, first.destroySpecificCalls);
+        Assert.Same(second, TestManager.Instance);
+    }
+
+    [Fact]
+    public void No_manager_reads_as_none_every_time_and_nothing_is_created()
+    {
+        Boot(() => new GameObject("empty"));
+        using var log = Log.StartCapture();
+        Assert.Null(OtherManager.Instance);
+        Assert.Null(OtherManager.Instance);
+        Assert.Empty(Objects.FindObjectsOfType<OtherManager>(includeInactive: true));
+        Assert.Empty(log.Lines);
+
+        var late = new GameObject("late").AddComponent<OtherManager>();
+        Assert.Same(late, OtherManager.Instance);
+    }
+
+    [Fact]
+    public void An_inactive_manager_is_found_and_SetActive_switches_its_object()
+    {
+        TestManager? manager = null;
+        Boot(() =>
+        {
+            var go = new GameObject("sleeping");
+            go.SetActive(false);
+            manager = go.AddComponent<TestManager>();
+        });
+        Assert.Same(manager, TestManager.Instance);
+        TestManager.SetActive(true);
+        Assert.True(manager!.gameObject.activeSelf);
+        TestManager.SetActive(false);
+        Assert.False(manager.gameObject.activeSelf);
+        OtherManager.SetActive(true); // no instance: nothing happens
+    }
+
+    [Fact]
+    public void A_destroyed_manager_reads_as_none_and_a_reload_finds_the_new_one()
+    {
+        var host = Boot(() => new GameObject("manager").AddComponent<TestManager>());
+        var old = TestManager.Instance;
+        Assert.NotNull(old);
+        Scenes.LoadNow("singleton-test");
+        Assert.Equal(1, old!.destroySpecificCalls);
+        var fresh = TestManager.Instance;
+        Assert.NotNull(fresh);
+        Assert.NotSame(old, fresh);
+        Objects.Destroy(fresh!.gameObject);
+        Assert.Null(TestManager.Instance);
+        host.Step();
+    }
+
+    [Fact]
+    public void Quitting_sets_the_flag()
+    {
+        var host = Boot(() => new GameObject("manager").AddComponent<TestManager>());
+        host.Step();
+        host.Shutdown();
+        Assert.True(TestManager.IsQuitting);
+    }
+}
