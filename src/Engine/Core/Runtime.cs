@@ -38,6 +38,8 @@ public static class Runtime
         Application.Reset();
         Input.Reset();
         Rendering.FrameDrawers.Reset();
+        Rendering.RenderWorld.Reset();
+        Rendering.Camera.ResetAll();
         if (seed is int s) Rand.InitState(s);
         inFrame = false;
         isRunning = true;

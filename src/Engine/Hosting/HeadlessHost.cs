@@ -14,6 +14,9 @@ public sealed class HeadlessHost
     public int frames { get; private set; }
     public float step { get; set; } = Time.FixedStep;
 
+    /// <summary>When set, every frame is also drawn into this list, as a window would draw it (nothing shows).</summary>
+    public Rendering.DrawList? drawList { get; set; }
+
     /// <summary>Clears the world, seeds the random source and builds the named scene.</summary>
     public HeadlessHost Boot(string scene)
     {
@@ -25,6 +28,7 @@ public sealed class HeadlessHost
     public void Step()
     {
         Runtime.Frame(step);
+        if (drawList is not null) Rendering.FrameDrawers.DrawAll(drawList);
         frames++;
     }
 

@@ -114,13 +114,13 @@ public sealed class DrawList
 
     public void Rect(float x, float y, float w, float h, Color color)
     {
-        if (!(w > 0f) || !(h > 0f) || color.a <= 0f) return;
+        if (!(w > 0f) || !(h > 0f) || color.a <= 0f || !Finite(x) || !Finite(y)) return;
         Quad(new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h), color);
     }
 
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color)
     {
-        if (color.a <= 0f) return;
+        if (!(color.a > 0f) || !Finite(p0) || !Finite(p1) || !Finite(p2) || !Finite(p3)) return;
         int s = ReservePoints(4);
         m_Points[s] = p0; m_Points[s + 1] = p1; m_Points[s + 2] = p2; m_Points[s + 3] = p3;
         ref var c = ref Add(DrawCommandKind.Polygon);
@@ -129,7 +129,7 @@ public sealed class DrawList
 
     public void Triangle(Vector2 p0, Vector2 p1, Vector2 p2, Color color)
     {
-        if (color.a <= 0f) return;
+        if (!(color.a > 0f) || !Finite(p0) || !Finite(p1) || !Finite(p2)) return;
         int s = ReservePoints(3);
         m_Points[s] = p0; m_Points[s + 1] = p1; m_Points[s + 2] = p2;
         ref var c = ref Add(DrawCommandKind.Polygon);
@@ -139,7 +139,8 @@ public sealed class DrawList
     /// <summary>A convex polygon; the points are copied.</summary>
     public void Polygon(ReadOnlySpan<Vector2> pts, Color color)
     {
-        if (pts.Length < 3 || color.a <= 0f) return;
+        if (pts.Length < 3 || !(color.a > 0f)) return;
+        for (int i = 0; i < pts.Length; i++) if (!Finite(pts[i])) return;
         int s = ReservePoints(pts.Length);
         pts.CopyTo(m_Points.AsSpan(s));
         ref var c = ref Add(DrawCommandKind.Polygon);
@@ -151,14 +152,15 @@ public sealed class DrawList
     /// <summary>A pie slice from one angle to another, in degrees counter-clockwise from +x (screen y down).</summary>
     public void Sector(Vector2 center, float radius, float startDeg, float endDeg, Color color)
     {
-        if (!(radius > 0f) || color.a <= 0f || !(endDeg > startDeg)) return;
+        if (!(radius > 0f) || !(color.a > 0f) || !(endDeg > startDeg) || !Finite(center) || !Finite(radius) || !Finite(startDeg) || !Finite(endDeg)) return;
+        if (endDeg - startDeg > 360f) endDeg = startDeg + 360f;
         ref var c = ref Add(DrawCommandKind.Sector);
         c.Color = color; c.A = center; c.B = new Vector2(radius, startDeg); c.C = new Vector2(endDeg, 0f);
     }
 
     public void Line(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        if (!(thickness > 0f) || color.a <= 0f) return;
+        if (!(thickness > 0f) || !(color.a > 0f) || !Finite(from) || !Finite(to) || !Finite(thickness)) return;
         ref var c = ref Add(DrawCommandKind.Line);
         c.Color = color; c.A = from; c.B = to; c.C = new Vector2(thickness, 0f);
     }
@@ -166,7 +168,7 @@ public sealed class DrawList
     /// <summary>One run of text in one colour, top-left at a point. Layout (wrapping, alignment, tags) is the caller's.</summary>
     public void Text(string text, Vector2 topLeft, float size, Color color)
     {
-        if (string.IsNullOrEmpty(text) || !(size > 0f) || color.a <= 0f) return;
+        if (string.IsNullOrEmpty(text) || !(size > 0f) || !(color.a > 0f) || !Finite(topLeft) || !Finite(size)) return;
         ref var c = ref Add(DrawCommandKind.Text);
         c.Color = color; c.A = topLeft; c.B = new Vector2(size, 0f); c.Text = text;
     }
@@ -177,12 +179,23 @@ public sealed class DrawList
         int n = positions.Length - positions.Length % 3;
         if (n == 0) return;
         int s = ReservePoints(n);
-        positions[..n].CopyTo(m_Points.AsSpan(s));
-        for (int i = 0; i < n; i++)
+        int kept = 0;
+        for (int t = 0; t < n; t += 3)
         {
-            m_Uvs[s + i] = i < texCoords.Length ? texCoords[i] : Vector2.Zero;
-            m_Colors[s + i] = i < vertexColors.Length ? vertexColors[i] : Color.White;
+            // A triangle with a corner that is not a number is dropped whole.
+            if (!Finite(positions[t]) || !Finite(positions[t + 1]) || !Finite(positions[t + 2])) continue;
+            for (int k = t; k < t + 3; k++)
+            {
+                m_Points[s + kept] = positions[k];
+                var uv = k < texCoords.Length ? texCoords[k] : Vector2.Zero;
+                m_Uvs[s + kept] = Finite(uv) ? uv : Vector2.Zero;
+                m_Colors[s + kept] = k < vertexColors.Length ? vertexColors[k] : Color.White;
+                kept++;
+            }
         }
+        m_PointCount = s + kept;
+        if (kept == 0) return;
+        n = kept;
         ref var c = ref Add(DrawCommandKind.Mesh);
         c.Color = Color.White; c.PointStart = s; c.PointCount = n; c.Texture = texture;
     }
@@ -190,6 +203,8 @@ public sealed class DrawList
     public void PushClip(float x, float y, float w, float h)
     {
         ref var c = ref Add(DrawCommandKind.PushClip);
+        // A clip that is not a number clips everything away, and still pairs with its PopClip.
+        if (!Finite(x) || !Finite(y) || !Finite(w) || !Finite(h)) { x = y = w = h = 0f; }
         c.A = new Vector2(x, y); c.B = new Vector2(x + Math.Max(0f, w), y + Math.Max(0f, h));
         m_ClipDepth++;
     }
@@ -203,11 +218,16 @@ public sealed class DrawList
 
     public void BeginTarget(int texture, int width, int height)
     {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         ref var c = ref Add(DrawCommandKind.BeginTarget);
         c.Texture = texture; c.A = new Vector2(width, height);
     }
 
     public void EndTarget() => Add(DrawCommandKind.EndTarget);
+
+    static bool Finite(float v) => float.IsFinite(v);
+    static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 }
 
 /// <summary>Text measurement, provided by the drawing backend; the default estimates for headless runs.</summary>
