@@ -15,6 +15,7 @@ public sealed class Options
     public bool Debug;
     public bool PublisherServer;
     public bool Help;
+    public string? Bench;
     public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
 
     public const string Usage = """
@@ -24,9 +25,10 @@ public sealed class Options
           --seed N              seed the random source
           --data-dir DIR        keep the save and settings in DIR
           --scene NAME          open another scene (for showcases)
-          --screenshot FILE     render the frames, then write a PNG of the last one
+          --screenshot FILE     in the window, run the frames (default 30), then write a PNG of the last one
           --debug               turn the debug tools on
           --publisher-server    start the stand-in publisher server on loopback and send to it
+          --bench NAME          run a benchmark headlessly and report it (alloc-SCENE: bytes allocated per frame)
           --help                print this text
         """;
 
@@ -60,6 +62,10 @@ public sealed class Options
                 case "--scene":
                     o.Scene = Next() ?? "";
                     if (o.Scene.Length == 0) return (o, "--scene takes a name");
+                    break;
+                case "--bench":
+                    o.Bench = Next();
+                    if (string.IsNullOrWhiteSpace(o.Bench)) return (o, "--bench takes a benchmark name");
                     break;
                 case "--screenshot":
                     o.Screenshot = Next();

@@ -24,6 +24,8 @@ catch (InvalidDataException ex)
     Console.Error.WriteLine("content error: " + ex.Message);
     return 3;
 }
+RenderCheckScene.Register();
+if (options.Bench is not null) return Bench.Run(options.Bench, options);
 if (!Scenes.Has(options.Scene))
 {
     Console.Error.WriteLine($"unknown scene: {options.Scene}");
@@ -32,7 +34,8 @@ if (!Scenes.Has(options.Scene))
 
 if (options.Headless)
 {
-    var host = new HeadlessHost(options.Seed);
+    // Frames are drawn into a list nobody shows, so drawing faults surface headless too.
+    var host = new HeadlessHost(options.Seed) { drawList = new Wendhold.Engine.Rendering.DrawList() };
     host.Boot(options.Scene);
     int frames = options.Frames < 0 ? 600 : options.Frames;
     var elapsed = host.Measure(frames);
@@ -42,5 +45,4 @@ if (options.Headless)
     return 0;
 }
 
-Console.Error.WriteLine("The window is not available in this build; run with --headless.");
-return 1;
+return Window.Run(options);

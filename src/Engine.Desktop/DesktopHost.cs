@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Engine.Desktop;
+
+/// <summary>How the window runs.</summary>
+public sealed class DesktopOptions
+{
+    public string scene = "Game";
+    public int seed = 1;
+    /// <summary>Stop after this many frames; below 0 runs until the window is closed.</summary>
+    public int frames = -1;
+    /// <summary>After the last frame, write its picture (the viewport) here as a PNG.</summary>
+    public string? screenshot;
+    public int width = 540;
+    public int height = 960;
+    public string title = "Wendhold";
+}
+
+/// <summary>
+/// The desktop window: a resizable raylib window with the game's 9:16 viewport letterboxed in it, 60 frames
+/// a second. Feeds the pointer and keys to <see cref="Input"/>, runs a frame, draws the frame's list.
+/// </summary>
+public static class DesktopHost
+{
+    static volatile bool s_Interrupted;
+
+    /// <summary>Runs the window until it is closed (or the frames are done); 0 on success.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.width, options.height, options.title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(60);
+        Console.CancelKeyPress += OnCancel;
+
+        var font = new RaylibFont();
+        var backend = new RaylibBackend(font);
+        var previousMetrics = TextMetrics.current;
+        TextMetrics.current = font;
+        var list = new DrawList();
+        int result = 0;
+        try
+        {
+            Runtime.Reset(options.seed);
+            Scenes.LoadNow(options.scene);
+            bool fixedStep = options.screenshot is not null;
+            int frame = 0;
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested && !s_Interrupted
+                   && (options.frames < 0 || frame < options.frames))
+            {
+                var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Screen.SetSize(viewport.width, viewport.height);
+                FeedInput(viewport);
+                float dt = fixedStep || frame == 0 ? Time.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                Runtime.Frame(dt);
+                FrameDrawers.DrawAll(list);
+                frame++;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                backend.Draw(list, viewport);
+                if (options.screenshot is not null && options.frames >= 0 && frame == options.frames)
+                    if (!Screenshot(options.screenshot, viewport)) result = 1;
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Runtime.Quit();
+            TextMetrics.current = previousMetrics;
+            backend.Dispose();
+            font.Dispose();
+            Console.CancelKeyPress -= OnCancel;
+            Raylib.CloseWindow();
+        }
+        return result;
+    }
+
+    static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Close after this frame so the save is flushed.
+        e.Cancel = true;
+        s_Interrupted = true;
+    }
+
+    static readonly KeyboardKey[] s_Keys = BuildKeys();
+
+    static KeyboardKey[] BuildKeys()
+    {
+        var keys = new KeyboardKey[Enum.GetValues<Key>().Length];
+        keys[(int)Key.Escape] = KeyboardKey.Escape;
+        keys[(int)Key.Enter] = KeyboardKey.Enter;
+        keys[(int)Key.Space] = KeyboardKey.Space;
+        keys[(int)Key.Backspace] = KeyboardKey.Backspace;
+        keys[(int)Key.Tab] = KeyboardKey.Tab;
+        keys[(int)Key.Left] = KeyboardKey.Left;
+        keys[(int)Key.Right] = KeyboardKey.Right;
+        keys[(int)Key.Up] = KeyboardKey.Up;
+        keys[(int)Key.Down] = KeyboardKey.Down;
+        for (int i = 0; i < 26; i++) keys[(int)Key.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) keys[(int)Key.Alpha0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) keys[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        return keys;
+    }
+
+    static void FeedInput(Viewport viewport)
+    {
+        var mouse = Raylib.GetMousePosition();
+        Input.FeedPointer(viewport.WindowToReference(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) Input.FeedScroll(wheel);
+        for (int i = 0; i < s_Keys.Length; i++) Input.FeedKey((Key)i, Raylib.IsKeyDown(s_Keys[i]));
+    }
+
+    /// <summary>Writes the viewport of the frame being drawn as a PNG.</summary>
+    static bool Screenshot(string path, Viewport viewport)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ImageCrop(ref image, new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height));
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) { Console.Error.WriteLine($"Could not write the screenshot to {full}"); return false; }
+            Console.WriteLine($"screenshot: {full} ({viewport.width}x{viewport.height})");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the screenshot to {path}: {ex.Message}");
+            return false;
+        }
+    }
+}
