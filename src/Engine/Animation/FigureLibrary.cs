@@ -1,0 +1,77 @@
+namespace Wendhold.Engine.Animation;
+
+/// <summary>
+/// The figures of the content folder ("figures/KEY.json"), read once and shared by every skeleton that shows them.
+/// </summary>
+public static class FigureLibrary
+{
+    public const string Folder = "figures";
+
+    static readonly Dictionary<string, SkeletonData?> s_Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The figure under a key, or null (logged once) when it is missing or broken.</summary>
+    public static SkeletonData? Get(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        lock (s_Cache)
+        {
+            if (s_Cache.TryGetValue(key, out var cached)) return cached;
+        }
+        SkeletonData? data = null;
+        var path = Folder + "/" + key;
+        if (key.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+            Log.Error($"Figure key refused: '{key}'");
+        else if (!Resources.Exists(path))
+            Log.Error($"Figure not found: '{key}'");
+        else
+        {
+            var text = Resources.LoadText(path);
+            if (text is not null)
+            {
+                try { data = SkeletonJson.Read(text, key); }
+                catch (FigureFormatException ex) { Log.Error("Figure can't be read: " + ex.Message); }
+            }
+        }
+        lock (s_Cache) s_Cache[key] = data;
+        return data;
+    }
+
+    /// <summary>Adds a figure built in code (tests, tools) under a key.</summary>
+    public static void Register(string key, SkeletonData data)
+    {
+        lock (s_Cache) s_Cache[key] = data;
+    }
+
+    public static void ClearCache()
+    {
+        lock (s_Cache) s_Cache.Clear();
+    }
+
+    /// <summary>The keys of every figure file in the content folder.</summary>
+    public static string[] Keys()
+    {
+        var files = Resources.List(Folder);
+        var keys = new List<string>();
+        foreach (var f in files)
+            if (f.EndsWith(".json", StringComparison.Ordinal)) keys.Add(Path.GetFileNameWithoutExtension(f));
+        return keys.ToArray();
+    }
+
+    /// <summary>Reads every figure file; returns one message per broken file (empty when all are sound).</summary>
+    public static List<string> Validate()
+    {
+        var errors = new List<string>();
+        foreach (var key in Keys())
+        {
+            var text = Resources.LoadText(Folder + "/" + key);
+            if (text is null) { errors.Add($"{key}: can't be read"); continue; }
+            try
+            {
+                var data = SkeletonJson.Read(text, key);
+                lock (s_Cache) s_Cache[key] = data;
+            }
+            catch (FigureFormatException ex) { errors.Add(ex.Message); }
+        }
+        return errors;
+    }
+}
