@@ -1,4 +1,5 @@
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
@@ -10,6 +11,10 @@ public class Slot : Behaviour
 {
     /// <summary>The lock shown while the slot is locked.</summary>
     public GameObject? m_LockContainer;
+    /// <summary>The lock's picture.</summary>
+    public SpriteRenderer? m_LockIcon;
+    /// <summary>Lock pictures by step, the first for the last passes.</summary>
+    public List<Sprite> m_LockSteps = new();
     /// <summary>Shown on the slot while a placed block is dragged and moves are locked.</summary>
     public GameObject? m_InGameLockContainer;
     /// <summary>Seconds between the triggers of one pass.</summary>
@@ -20,6 +25,13 @@ public class Slot : Behaviour
     public int m_LockStepMod = 1;
     /// <summary>Glow shown while the slot has bonus triggers.</summary>
     public GameObject? m_BonusTriggerGlowContainer;
+    /// <summary>The glow, tinted by the bonus feedback.</summary>
+    public Renderer? m_BonusTriggerGlow;
+
+    /// <summary>Template spawned at the slot at each lock hit.</summary>
+    public string m_LockHitFX = "";
+    /// <summary>Tint of the bonus glow and of the "x2" text.</summary>
+    public Color m_BonusFeedbackColor = new(1f, 0.85f, 0.2f);
 
     public bool m_IsLocked;
     /// <summary>Passes in fights still needed to unlock.</summary>
@@ -33,6 +45,8 @@ public class Slot : Behaviour
         m_LockCount = lockCount;
         m_LockContainer?.SetActive(isLocked);
         m_InGameLockContainer?.SetActive(false);
+        TintBonusGlow(Color.White);
+        RefreshLockPicture();
     }
 
     public void AddBonusTrigger()
@@ -45,6 +59,18 @@ public class Slot : Behaviour
     {
         m_BonusTriggerCount--;
         m_BonusTriggerGlowContainer?.SetActive(m_BonusTriggerCount > 0);
+    }
+
+    void TintBonusGlow(Color _Color)
+    {
+        if (m_BonusTriggerGlow is not null && m_BonusTriggerGlow.exists) m_BonusTriggerGlow.color = _Color;
+    }
+
+    void RefreshLockPicture()
+    {
+        if (m_LockIcon is null || !m_LockIcon.exists) return;
+        int index = GetLockStepIndex(m_LockCount, m_LockStepMod, m_LockSteps.Count);
+        if (index >= 0) m_LockIcon.sprite = m_LockSteps[index];
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
@@ -87,6 +88,11 @@ public static class TrackLibrary
         level.m_NodePath.m_Path.AddRange(nodes);
         level.m_NodePath.m_Path.Add(nodes[0]);
 
+        var road = new GameObject("Road", root.transform);
+        var line = road.AddComponent<TrackLine>();
+        line.m_Level = level;
+        line.sortingLayerName = "Background";
+
         var slots = new GameObject("Slots", root.transform);
         for (int i = 0; i < def.slots.Count; i++)
         {
@@ -97,12 +103,8 @@ public static class TrackLibrary
             slot.m_PathDistance = sd.pathDistance;
             slot.m_TriggerDelay = sd.triggerDelay;
             slot.m_LockStepMod = sd.lockStepMod;
-            slot.m_LockContainer = new GameObject("Lock", go.transform);
-            slot.m_LockContainer.SetActive(false);
-            slot.m_InGameLockContainer = new GameObject("InGameLock", go.transform);
-            slot.m_InGameLockContainer.SetActive(false);
-            slot.m_BonusTriggerGlowContainer = new GameObject("BonusGlow", go.transform);
-            slot.m_BonusTriggerGlowContainer.SetActive(false);
+            slot.m_LockHitFX = SlotArt.c_LockHitFX;
+            SlotArt.Dress(slot);
             level.m_Slots.Add(slot);
         }
         return level;
