@@ -31,7 +31,7 @@ public class LevelTests
     [InlineData(11)]
     public void Blockers_lock_the_chapters_slots_with_their_counts(int chapter)
     {
-        var level = Objects.Instantiate("Level_04", Vector3.Zero)!.GetComponent<Level>()!;
+        var level = Objects.Instantiate("Level_Ring4", Vector3.Zero)!.GetComponent<Level>()!;
         var expected = new List<int>();
         SlotBlockers.Choose(chapter, level.m_Slots.Count, 3, expected);
         level.m_Slots[0].Init(true, 9); // cleared by the level's init
@@ -53,7 +53,7 @@ public class LevelTests
     [Fact]
     public void No_blockers_leaves_every_slot_free()
     {
-        var level = Objects.Instantiate("Level_01", Vector3.Zero)!.GetComponent<Level>()!;
+        var level = Objects.Instantiate("Level_Ring1", Vector3.Zero)!.GetComponent<Level>()!;
         level.InitSlots(5, null);
         Assert.All(level.m_Slots, s => Assert.False(s.m_IsLocked));
         level.InitSlots(5, Array.Empty<int>());
@@ -63,7 +63,7 @@ public class LevelTests
     [Fact]
     public void Bonus_glow_shows_while_bonus_triggers_remain()
     {
-        var slot = Objects.Instantiate("Level_01", Vector3.Zero)!.GetComponent<Level>()!.m_Slots[2];
+        var slot = Objects.Instantiate("Level_Ring1", Vector3.Zero)!.GetComponent<Level>()!.m_Slots[2];
         slot.AddBonusTrigger();
         slot.AddBonusTrigger();
         Assert.True(slot.m_BonusTriggerGlowContainer!.activeSelf);

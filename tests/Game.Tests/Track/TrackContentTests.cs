@@ -19,7 +19,7 @@ public class TrackContentTests
     }
 
     [Fact]
-    public void The_pack_has_tracks() => Assert.True(TrackLibrary.keys.Count >= 8);
+    public void The_pack_has_tracks() => Assert.True(TrackLibrary.keys.Count >= 12);
 
     [Theory]
     [MemberData(nameof(Keys))]
