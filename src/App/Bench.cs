@@ -33,9 +33,11 @@ public static class Bench
         var host = new HeadlessHost(seed) { drawList = new DrawList() };
         host.Boot(scene);
         host.RunFrames(WarmUpFrames);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var elapsed = host.Measure(frames);
+        host.RunFrames(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         int ran = host.frames - WarmUpFrames;
         host.Shutdown();
         double perFrame = ran > 0 ? (double)bytes / ran : 0;

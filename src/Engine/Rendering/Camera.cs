@@ -175,20 +175,18 @@ public sealed class Camera : Behaviour, IFrameDrawer
         public int serial;
     }
 
-    sealed class SortComparer : IComparer<SortItem>
+    static int CompareItems(SortItem a, SortItem b)
     {
-        public int Compare(SortItem a, SortItem b)
-        {
-            int c = a.outerKey.CompareTo(b.outerKey);
-            if (c != 0) return c;
-            c = a.groupId.CompareTo(b.groupId);
-            if (c != 0) return c;
-            c = a.innerKey.CompareTo(b.innerKey);
-            return c != 0 ? c : a.serial.CompareTo(b.serial);
-        }
+        int c = a.outerKey.CompareTo(b.outerKey);
+        if (c != 0) return c;
+        c = a.groupId.CompareTo(b.groupId);
+        if (c != 0) return c;
+        c = a.innerKey.CompareTo(b.innerKey);
+        return c != 0 ? c : a.serial.CompareTo(b.serial);
     }
 
-    static readonly SortComparer s_Comparer = new();
+    // A cached delegate: sorting through it allocates nothing (an IComparer would be wrapped anew each call).
+    static readonly Comparison<SortItem> s_Comparer = CompareItems;
 
     /// <summary>Draws the renderers this camera sees, back to front.</summary>
     public void Draw(DrawList list)
@@ -246,7 +244,7 @@ public sealed class Camera : Behaviour, IFrameDrawer
                 item.innerKey = r.sortKey;
             }
         }
-        Array.Sort(m_Sorted, 0, n, s_Comparer);
+        m_Sorted.AsSpan(0, n).Sort(s_Comparer);
         return n;
     }
 
