@@ -2,8 +2,8 @@ namespace Wendhold.Engine;
 
 /// <summary>
 /// The frame loop. A host (window or headless) calls <see cref="Frame"/> once per frame:
-/// time advances, input is read, components start, update, sequences advance, late updates run,
-/// then destroyed objects are removed and a requested scene load happens.
+/// time advances, input is read, components start, update, sequences advance, the 2D physics step
+/// reports triggers, late updates run, then destroyed objects are removed and a requested scene load happens.
 /// </summary>
 public static class Runtime
 {
@@ -33,6 +33,7 @@ public static class Runtime
     public static void Reset(int? seed = null)
     {
         World.ResetAll();
+        Physics.Physics2D.Reset();
         Scenes.Reset();
         Time.Reset();
         Application.Reset();
@@ -56,6 +57,9 @@ public static class Runtime
             World.RunStarts();
             World.RunUpdates();
             World.RunSequences();
+            // Triggers are found after the updates and sequences have moved things, so late updates
+            // (cameras, followers) see this frame's contacts.
+            Physics.Physics2D.Step();
             World.RunLateUpdates();
             RunSystems(s_AfterLateUpdate, "afterLateUpdate");
         }

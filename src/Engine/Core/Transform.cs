@@ -14,6 +14,8 @@ public sealed class Transform
     Vector3 m_LocalScale = Vector3.One;
     Matrix4x4 m_World = Matrix4x4.Identity;
     bool m_Dirty = true;
+    /// <summary>Goes up each time the world matrix goes stale; shapes cached from it (colliders) compare it.</summary>
+    internal int m_WorldVersion;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -193,6 +195,7 @@ public sealed class Transform
         // A dirty transform's descendants are dirty too, so there is nothing more to mark.
         if (m_Dirty) return;
         m_Dirty = true;
+        m_WorldVersion++;
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
     }
 }

@@ -1,0 +1,392 @@
+using System.Numerics;
+
+namespace Wendhold.Engine.Physics;
+
+/// <summary>One ray's hit: the collider, the world point, the surface normal there and the distance along the ray.</summary>
+public readonly record struct RaycastHit2D(Collider2D collider, Vector2 point, Vector2 normal, float distance);
+
+/// <summary>
+/// The 2D physics of the x-y plane: trigger overlaps reported once a frame by <see cref="Step"/>, and ray and
+/// overlap queries against a layer mask. There are no bodies and no pushing apart: the game moves its objects
+/// itself. A pair of colliders on different objects reports to both objects' handlers when at least one of the
+/// two is a trigger: enter on the first step that finds them overlapping (also when one was just enabled over
+/// the other), stay on every following step, exit on the first step that finds them apart, or one of them
+/// disabled or destroyed. Nothing here allocates once its buffers have grown to the scene's size.
+/// </summary>
+public static class Physics2D
+{
+    struct Pair
+    {
+        public Collider2D a, b;
+        public long key;
+        public bool live;
+    }
+
+    static readonly List<Collider2D> s_Active = new();
+    static List<Pair> s_Pairs = new(), s_PreviousPairs = new();
+    static HashSet<long> s_Keys = new(), s_PreviousKeys = new();
+    static readonly List<ITriggerHandler> s_Handlers = new();
+    static bool s_Stepping;
+
+    /// <summary>Colliders taking part now (enabled, on active objects).</summary>
+    public static int colliderCount => s_Active.Count;
+
+    /// <summary>Overlapping pairs found by the last step.</summary>
+    public static int pairCount => s_Keys.Count;
+
+    /// <summary>When false, queries leave trigger colliders out unless a call asks otherwise. True at start.</summary>
+    public static bool queriesHitTriggers { get; set; } = true;
+
+    internal static void Add(Collider2D c)
+    {
+        if (c.m_Registered) return;
+        c.m_Registered = true;
+        c.m_Slot = s_Active.Count;
+        s_Active.Add(c);
+    }
+
+    internal static void Remove(Collider2D c)
+    {
+        if (!c.m_Registered) return;
+        c.m_Registered = false;
+        // Swap with the last: the step sorts the list anyway.
+        int slot = c.m_Slot, last = s_Active.Count - 1;
+        if (slot >= 0 && slot <= last && ReferenceEquals(s_Active[slot], c))
+        {
+            var moved = s_Active[last];
+            s_Active[slot] = moved;
+            moved.m_Slot = slot;
+            s_Active.RemoveAt(last);
+        }
+        else s_Active.Remove(c);
+        c.m_Slot = -1;
+    }
+
+    internal static void Reset()
+    {
+        foreach (var c in s_Active) { c.m_Registered = false; c.m_Slot = -1; }
+        s_Active.Clear();
+        s_Pairs.Clear();
+        s_PreviousPairs.Clear();
+        s_Keys.Clear();
+        s_PreviousKeys.Clear();
+        s_Handlers.Clear();
+        s_Stepping = false;
+        queriesHitTriggers = true;
+    }
+
+    // ---- the step --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Finds the overlapping pairs and tells the handlers. The frame loop runs it once a frame; tests may run
+    /// it between frames.
+    /// </summary>
+    public static void Step()
+    {
+        if (s_Stepping) { Log.Error("Physics2D.Step called from inside a trigger handler; ignored"); return; }
+        s_Stepping = true;
+        try
+        {
+            FindPairs();
+            Report();
+        }
+        finally { s_Stepping = false; }
+    }
+
+    static void FindPairs()
+    {
+        (s_Pairs, s_PreviousPairs) = (s_PreviousPairs, s_Pairs);
+        (s_Keys, s_PreviousKeys) = (s_PreviousKeys, s_Keys);
+        s_Pairs.Clear();
+        s_Keys.Clear();
+
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++) list[i].Refresh();
+
+        // Sort by the left edge (insertion sort: the order barely changes between frames), then sweep.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float key = item.m_Min.X;
+            int j = i - 1;
+            while (j >= 0 && list[j].m_Min.X > key)
+            {
+                list[j + 1] = list[j];
+                list[j + 1].m_Slot = j + 1;
+                j--;
+            }
+            list[j + 1] = item;
+            item.m_Slot = j + 1;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                var b = list[j];
+                if (b.m_Min.X > a.m_Max.X) break;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                if (b.m_Min.Y > a.m_Max.Y || b.m_Max.Y < a.m_Min.Y) continue;
+                if (ReferenceEquals(a.m_GameObject, b.m_GameObject)) continue;
+                if (!Shapes.Overlap(a, b)) continue;
+                long key = PairKey(a, b);
+                if (!s_Keys.Add(key)) continue;
+                s_Pairs.Add(new Pair { a = a, b = b, key = key, live = true });
+            }
+        }
+    }
+
+    static long PairKey(Collider2D a, Collider2D b)
+    {
+        int x = a.instanceId, y = b.instanceId;
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    static void Report()
+    {
+        // Enter and stay, in the sweep's order. A handler may switch a collider off or destroy it: a pair
+        // that lost a side before its turn is dropped now and reported as ended below, when it had begun.
+        for (int i = 0; i < s_Pairs.Count; i++)
+        {
+            var p = s_Pairs[i];
+            if (!p.a.isActive || !p.b.isActive)
+            {
+                p.live = false;
+                s_Pairs[i] = p;
+                s_Keys.Remove(p.key);
+                continue;
+            }
+            bool stay = s_PreviousKeys.Contains(p.key);
+            Tell(p.a, p.b, stay ? Event.Stay : Event.Enter);
+            if (p.b.isActive && p.a.isActive) Tell(p.b, p.a, stay ? Event.Stay : Event.Enter);
+        }
+        // Exit for the pairs of the last step that are not found (or were dropped) in this one.
+        for (int i = 0; i < s_PreviousPairs.Count; i++)
+        {
+            var p = s_PreviousPairs[i];
+            if (!p.live || s_Keys.Contains(p.key)) continue;
+            Tell(p.a, p.b, Event.Exit);
+            Tell(p.b, p.a, Event.Exit);
+        }
+        // Pairs dropped above are not carried into the next step.
+        for (int i = s_Pairs.Count - 1; i >= 0; i--)
+            if (!s_Pairs[i].live) s_Pairs.RemoveAt(i);
+    }
+
+    enum Event { Enter, Stay, Exit }
+
+    /// <summary>Tells the active, enabled handlers on the collider's object about the other collider.</summary>
+    static void Tell(Collider2D self, Collider2D other, Event e)
+    {
+        var go = self.m_GameObject;
+        if (go is null || !go.exists) return;
+        s_Handlers.Clear();
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITriggerHandler h && comps[i].isActiveAndEnabled) s_Handlers.Add(h);
+        // Handlers may change the object's components; the handlers gathered above are the ones this event reaches.
+        int count = s_Handlers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var h = s_Handlers[i];
+            if (h is Behaviour b && !b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (e)
+                {
+                    case Event.Enter: h.OnTriggerEnter(other); break;
+                    case Event.Stay: h.OnTriggerStay(other); break;
+                    default: h.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{h.GetType().Name} on '{go.name}' failed in OnTrigger{e}: {ex}");
+            }
+        }
+    }
+
+    // ---- queries ---------------------------------------------------------------------------------
+
+    static bool Accept(Collider2D c, int layerMask, bool? hitTriggers)
+    {
+        if (!c.exists || !Layers.InMask(c.layer, layerMask)) return false;
+        if (c.isTrigger && !(hitTriggers ?? queriesHitTriggers)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest collider on the layers of the mask that the ray meets within the distance. The direction
+    /// need not be unit length. With ignoreOriginCollider, colliders that hold the ray's origin are passed
+    /// over; otherwise such a collider is hit at distance 0 (normal against the ray).
+    /// </summary>
+    public static bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RaycastHit2D hit,
+        bool ignoreOriginCollider = false, bool? hitTriggers = null)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, ref distance)) return false;
+        bool found = false;
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            c.Refresh();
+            if (!RayMeetsBounds(origin, direction, distance, c)) continue;
+            if (ignoreOriginCollider && c.ContainsPoint(origin)) continue;
+            if (!c.RayHit(origin, direction, distance, out float d, out var normal)) continue;
+            if (found && d >= hit.distance) continue;
+            hit = new RaycastHit2D(c, origin + direction * d, normal, d);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Every collider the ray meets, nearest first, put in results (cleared first). Returns the count.</summary>
+    public static int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D> results,
+        bool ignoreOriginCollider = false, bool? hitTriggers = null)
+    {
+        results.Clear();
+        if (!PrepareRay(ref direction, ref distance)) return 0;
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            c.Refresh();
+            if (!RayMeetsBounds(origin, direction, distance, c)) continue;
+            if (ignoreOriginCollider && c.ContainsPoint(origin)) continue;
+            if (!c.RayHit(origin, direction, distance, out float d, out var normal)) continue;
+            // Insert in order of distance (the lists are short).
+            var h = new RaycastHit2D(c, origin + direction * d, normal, d);
+            int at = results.Count;
+            while (at > 0 && results[at - 1].distance > d) at--;
+            results.Insert(at, h);
+        }
+        return results.Count;
+    }
+
+    static bool PrepareRay(ref Vector2 direction, ref float distance)
+    {
+        float len = direction.Length();
+        if (!(len > 0f) || !float.IsFinite(len))
+        {
+            Log.Error("Physics2D ray needs a non-zero finite direction");
+            return false;
+        }
+        direction /= len;
+        if (float.IsNaN(distance) || distance < 0f) return false;
+        return true;
+    }
+
+    static bool RayMeetsBounds(Vector2 origin, Vector2 direction, float distance, Collider2D c)
+    {
+        var half = (c.m_Max - c.m_Min) * 0.5f;
+        var center = (c.m_Max + c.m_Min) * 0.5f;
+        return Shapes.RayBox(origin, direction, distance, center, Vector2.UnitX, Vector2.UnitY, half, out _, out _);
+    }
+
+    /// <summary>The first collider on the mask's layers holding the point, or null.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllLayers, bool? hitTriggers = null)
+    {
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            c.Refresh();
+            if (OutsideBounds(point, point, c)) continue;
+            if (c.ContainsPoint(point)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every collider on the mask's layers holding the point, put in results (cleared first). Returns the count.</summary>
+    public static int OverlapPoint(Vector2 point, int layerMask, List<Collider2D> results, bool? hitTriggers = null)
+    {
+        results.Clear();
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            c.Refresh();
+            if (OutsideBounds(point, point, c)) continue;
+            if (c.ContainsPoint(point)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Every collider on the mask's layers touching the circle, put in results (cleared first). Returns the count.</summary>
+    public static int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider2D> results, bool? hitTriggers = null)
+    {
+        results.Clear();
+        radius = MathF.Max(0f, radius);
+        var r = new Vector2(radius, radius);
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            c.Refresh();
+            if (OutsideBounds(center - r, center + r, c)) continue;
+            bool hit = c is CircleCollider2D
+                ? Shapes.CircleCircle(center, radius, c.m_Center, c.m_Radius)
+                : Shapes.CircleBox(center, radius, c.m_Center, c.m_AxisX, c.m_AxisY, c.m_Half);
+            if (hit) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>The first collider on the mask's layers touching the circle, or null.</summary>
+    public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = Layers.AllLayers, bool? hitTriggers = null)
+    {
+        radius = MathF.Max(0f, radius);
+        var r = new Vector2(radius, radius);
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            c.Refresh();
+            if (OutsideBounds(center - r, center + r, c)) continue;
+            bool hit = c is CircleCollider2D
+                ? Shapes.CircleCircle(center, radius, c.m_Center, c.m_Radius)
+                : Shapes.CircleBox(center, radius, c.m_Center, c.m_AxisX, c.m_AxisY, c.m_Half);
+            if (hit) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every collider on the mask's layers touching the box (full size, turned by angle degrees about z),
+    /// put in results (cleared first). Returns the count.
+    /// </summary>
+    public static int OverlapBox(Vector2 center, Vector2 size, float angle, int layerMask, List<Collider2D> results, bool? hitTriggers = null)
+    {
+        results.Clear();
+        float rad = angle * MathF.PI / 180f;
+        var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var ay = new Vector2(-ax.Y, ax.X);
+        var half = Vector2.Max(Vector2.Zero, size * 0.5f);
+        var extent = new Vector2(MathF.Abs(ax.X) * half.X + MathF.Abs(ay.X) * half.Y, MathF.Abs(ax.Y) * half.X + MathF.Abs(ay.Y) * half.Y);
+        var list = s_Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            c.Refresh();
+            if (OutsideBounds(center - extent, center + extent, c)) continue;
+            bool hit = c is CircleCollider2D
+                ? Shapes.CircleBox(c.m_Center, c.m_Radius, center, ax, ay, half)
+                : Shapes.BoxBox(center, ax, ay, half, c.m_Center, c.m_AxisX, c.m_AxisY, c.m_Half);
+            if (hit) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    static bool OutsideBounds(Vector2 min, Vector2 max, Collider2D c)
+        => max.X < c.m_Min.X || min.X > c.m_Max.X || max.Y < c.m_Min.Y || min.Y > c.m_Max.Y;
+}
