@@ -41,6 +41,7 @@ public static class Runtime
         Rendering.FrameDrawers.Reset();
         Rendering.RenderWorld.Reset();
         Rendering.Camera.ResetAll();
+        UI.UISystem.Reset();
         if (seed is int s) Rand.InitState(s);
         inFrame = false;
         isRunning = true;
@@ -53,6 +54,7 @@ public static class Runtime
         inFrame = true;
         try
         {
+            UI.UISystem.ProcessInput();
             RunSystems(s_BeforeUpdate, "beforeUpdate");
             World.RunStarts();
             World.RunUpdates();
@@ -62,6 +64,7 @@ public static class Runtime
             Physics.Physics2D.Step();
             World.RunLateUpdates();
             RunSystems(s_AfterLateUpdate, "afterLateUpdate");
+            UI.UISystem.LayoutAll();
         }
         finally { inFrame = false; }
         World.FlushDestroyed();

@@ -46,6 +46,22 @@ public static class Input
     public static bool pointerReleased { get; private set; }
     public static float scrollDelta { get; private set; }
 
+    /// <summary>
+    /// True from a press that landed on a UI element that blocks raycasts until the frame after its release:
+    /// that press belongs to the UI, and world pointer code leaves it alone.
+    /// </summary>
+    public static bool pressTakenByUI { get; internal set; }
+
+    /// <summary>A press this frame that no UI element took.</summary>
+    public static bool worldPointerPressed => pointerPressed && !pressTakenByUI;
+    /// <summary>The pointer is held by a press that no UI element took.</summary>
+    public static bool worldPointerHeld => pointerHeld && !pressTakenByUI;
+    /// <summary>A release this frame of a press that no UI element took.</summary>
+    public static bool worldPointerReleased => pointerReleased && !pressTakenByUI;
+
+    /// <summary>True when the pointer is over a UI element that takes presses.</summary>
+    public static bool pointerOverUI => UI.UISystem.IsPointerOverUI();
+
     /// <summary>1 while the primary pointer is held, else 0.</summary>
     public static int touchCount => pointerHeld || pointerReleased ? 1 : 0;
 
@@ -93,6 +109,7 @@ public static class Input
         s_FedPointer = default; s_FedHeld = false; s_FedScroll = 0f;
         pointerPosition = default; pointerDelta = default;
         pointerHeld = pointerPressed = pointerReleased = false;
+        pressTakenByUI = false;
         scrollDelta = 0f;
         Array.Clear(s_FedKeys); Array.Clear(s_Keys); Array.Clear(s_KeysPrev);
     }

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree, laid out against the 1080 x 1920 reference and drawn above the world.
+/// Canvases draw in order of <see cref="sortingOrder"/> (higher on top); inside a canvas, objects draw in
+/// tree order (later siblings on top) and take presses in the reverse order.
+/// </summary>
+public sealed class Canvas : Behaviour, IFrameDrawer
+{
+    /// <summary>Draw order of a canvas with sorting order 0; the world draws at 0.</summary>
+    public const int BaseDrawOrder = 1000;
+
+    int m_SortingOrder;
+    internal readonly List<UINode> m_Nodes = new(64);
+    readonly int[] m_ClipStack = new int[32];
+    int m_LayoutFrame = -1;
+
+    public int sortingOrder
+    {
+        get => m_SortingOrder;
+        set
+        {
+            value = Math.Clamp(value, -(BaseDrawOrder - 1), 1_000_000);
+            if (value == m_SortingOrder) return;
+            m_SortingOrder = value;
+            FrameDrawers.MarkUnsorted();
+            UISystem.MarkUnsorted();
+        }
+    }
+
+    public int drawOrder => BaseDrawOrder + m_SortingOrder;
+
+    protected override void OnEnabled()
+    {
+        FrameDrawers.Register(this);
+        UISystem.Register(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        FrameDrawers.Unregister(this);
+        UISystem.Unregister(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        FrameDrawers.Unregister(this);
+        UISystem.Unregister(this);
+    }
+
+    /// <summary>Runs the layouts of this canvas now (the frame loop does it once a frame after the late updates).</summary>
+    public void RebuildLayout()
+    {
+        UILayout.Rebuild(transform);
+        m_LayoutFrame = Time.frameCount;
+    }
+
+    internal void EnsureLayout()
+    {
+        if (m_LayoutFrame != Time.frameCount) RebuildLayout();
+    }
+
+    public void Draw(DrawList list)
+    {
+        if (!isActiveAndEnabled) return;
+        EnsureLayout();
+        BuildNodes();
+        int clipDepth = 0;
+        for (int i = 0; i < m_Nodes.Count; i++)
+        {
+            while (clipDepth > 0 && m_ClipStack[clipDepth - 1] <= i) { list.PopClip(); clipDepth--; }
+            var node = m_Nodes[i];
+            if (node.alpha > 0f)
+            {
+                var comps = node.gameObject.components;
+                for (int c = 0; c < comps.Count; c++)
+                {
+                    if (comps[c] is Graphic g && g.exists && g.enabled)
+                    {
+                        var painter = new UIPainter(list, node.matrix, node.alpha);
+                        g.Draw(ref painter, node.rect);
+                    }
+                }
+            }
+            if (node.masks && clipDepth < m_ClipStack.Length)
+            {
+                list.PushClip(node.clip.x, node.clip.y, node.clip.width, node.clip.height);
+                m_ClipStack[clipDepth++] = node.end;
+            }
+        }
+        while (clipDepth > 0) { list.PopClip(); clipDepth--; }
+    }
+
+    /// <summary>Flattens the active tree into draw order with each object's rectangle, matrix, alpha and flags.</summary>
+    internal void BuildNodes()
+    {
+        m_Nodes.Clear();
+        var root = new UINode
+        {
+            gameObject = gameObject, rect = UIRect.Screen, matrix = Matrix3x2.Identity,
+            alpha = 1f, blocks = true, interactable = true, clip = UIRect.Screen,
+        };
+        Walk(gameObject, root, true);
+    }
+
+    void Walk(GameObject go, UINode parent, bool isRoot)
+    {
+        if (!go.activeSelf) return;
+        var node = parent;
+        node.gameObject = go;
+        node.masks = false;
+        if (!isRoot)
+        {
+            if (go.GetComponent<Canvas>() is not null) return; // a nested canvas draws itself
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is not null)
+            {
+                node.rect = rt.ComputeRect(parent.rect);
+                node.matrix = rt.LocalMatrix(node.rect) * parent.matrix;
+            }
+        }
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.enabled)
+        {
+            node.alpha *= group.alpha;
+            node.blocks &= group.blocksRaycasts;
+            node.interactable &= group.interactable;
+        }
+        var mask = go.GetComponent<RectMask>();
+        int index = m_Nodes.Count;
+        m_Nodes.Add(node);
+        if (mask is not null && mask.enabled)
+        {
+            node.masks = true;
+            node.clip = UIRect.Intersect(parent.clip, UICanvasMath.Bounds(node.rect, node.matrix));
+        }
+        var children = go.transform.children;
+        var childParent = node;
+        childParent.masks = false;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, childParent, false);
+        node.end = m_Nodes.Count;
+        m_Nodes[index] = node;
+    }
+
+    /// <summary>The topmost graphic at a canvas point that takes presses, with its object; null when none.</summary>
+    internal Graphic? Raycast(Vector2 point)
+    {
+        for (int i = m_Nodes.Count - 1; i >= 0; i--)
+        {
+            var node = m_Nodes[i];
+            if (!node.blocks || !node.clip.Contains(point)) continue;
+            if (!Matrix3x2.Invert(node.matrix, out var inv)) continue;
+            var local = node.matrix.IsIdentity ? point : Vector2.Transform(point, inv);
+            if (!node.rect.Contains(local)) continue;
+            var comps = node.gameObject.components;
+            for (int c = comps.Count - 1; c >= 0; c--)
+            {
+                if (comps[c] is Graphic g && g.exists && g.enabled && g.raycastTarget && g.HitTest(node.rect, local))
+                    return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether the object is drawn by this canvas and its groups let it take input (from the last walk).</summary>
+    internal bool IsInteractable(GameObject go)
+    {
+        for (int i = 0; i < m_Nodes.Count; i++)
+            if (m_Nodes[i].gameObject == go) return m_Nodes[i].interactable;
+        return false;
+    }
+}
+
+internal struct UINode
+{
+    public GameObject gameObject;
+    public UIRect rect;
+    public Matrix3x2 matrix;
+    public float alpha;
+    public bool blocks, interactable, masks;
+    /// <summary>The clip in canvas space that applies to this object's children (and to presses on it).</summary>
+    public UIRect clip;
+    /// <summary>Index after the last descendant.</summary>
+    public int end;
+}

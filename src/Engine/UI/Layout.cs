@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace Wendhold.Engine.UI;
+
+/// <summary>Space inside a layout's rectangle, in reference pixels.</summary>
+public record struct Padding(float left, float top, float right, float bottom)
+{
+    public Padding(float all) : this(all, all, all, all) { }
+    public float horizontal => left + right;
+    public float vertical => top + bottom;
+}
+
+/// <summary>Overrides what layouts read of an object: its preferred size, or leaving it out entirely.</summary>
+public sealed class LayoutElement : Behaviour
+{
+    /// <summary>Negative: not set.</summary>
+    public float preferredWidth { get; set; } = -1f;
+    public float preferredHeight { get; set; } = -1f;
+    public float minWidth { get; set; } = -1f;
+    public float minHeight { get; set; } = -1f;
+    /// <summary>Layouts skip the object and leave its rectangle alone.</summary>
+    public bool ignoreLayout { get; set; }
+}
+
+public enum FitMode { Unconstrained, PreferredSize }
+
+/// <summary>Sizes its object to the preferred size of what it holds (its layout, or its text).</summary>
+public sealed class ContentSizeFitter : Behaviour
+{
+    public FitMode horizontalFit { get; set; }
+    public FitMode verticalFit { get; set; }
+}
+
+/// <summary>Base of the layouts that place their object's active children.</summary>
+public abstract class LayoutGroup : Behaviour
+{
+    public Padding padding { get; set; }
+    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>The preferred size of the whole group, from its children.</summary>
+    public abstract Vector2 GetPreferredSize();
+
+    /// <summary>Places the children inside the group's current rectangle.</summary>
+    public abstract void Arrange();
+
+    protected RectTransform? ownRect => GetComponent<RectTransform>();
+
+    /// <summary>The children that take part, in order.</summary>
+    protected void CollectChildren(List<RectTransform> into)
+    {
+        into.Clear();
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].gameObject;
+            if (!go.activeSelf || !go.exists) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            var le = go.GetComponent<LayoutElement>();
+            if (le is not null && le.enabled && le.ignoreLayout) continue;
+            into.Add(rt);
+        }
+    }
+}
+
+/// <summary>Children in a column (vertical) or a row (horizontal), with spacing between them.</summary>
+public abstract class LinearLayoutGroup : LayoutGroup
+{
+    readonly List<RectTransform> m_Children = new();
+
+    public float spacing { get; set; }
+    /// <summary>Set the children's size across the axis (to the group's inner size when expanding, else to their preferred size).</summary>
+    public bool controlChildWidth { get; set; }
+    public bool controlChildHeight { get; set; }
+    public bool childForceExpandWidth { get; set; }
+    public bool childForceExpandHeight { get; set; }
+    /// <summary>Lay out in reverse order.</summary>
+    public bool reverseArrangement { get; set; }
+
+    protected abstract bool vertical { get; }
+
+    public override Vector2 GetPreferredSize()
+    {
+        CollectChildren(m_Children);
+        int axis = vertical ? 1 : 0;
+        float along = 0f, across = 0f;
+        var inner = InnerSize();
+        for (int i = 0; i < m_Children.Count; i++)
+        {
+            var s = ChildSize(m_Children[i], inner);
+            along += axis == 1 ? s.Y : s.X;
+            across = MathF.Max(across, axis == 1 ? s.X : s.Y);
+        }
+        if (m_Children.Count > 1) along += spacing * (m_Children.Count - 1);
+        return vertical
+            ? new Vector2(across + padding.horizontal, along + padding.vertical)
+            : new Vector2(along + padding.horizontal, across + padding.vertical);
+    }
+
+    Vector2 InnerSize()
+    {
+        var r = ownRect?.rect ?? UIRect.Screen;
+        return new Vector2(MathF.Max(0f, r.width - padding.horizontal), MathF.Max(0f, r.height - padding.vertical));
+    }
+
+    /// <summary>The size a child gets: preferred where the group controls it, else its own.</summary>
+    Vector2 ChildSize(RectTransform child, Vector2 inner)
+    {
+        var current = child.rect.size;
+        float w = current.X, h = current.Y;
+        bool ctrlW = controlChildWidth, ctrlH = controlChildHeight;
+        if (vertical)
+        {
+            if (ctrlW) w = childForceExpandWidth ? inner.X : UILayout.PreferredSize(child, inner.X).X;
+            if (ctrlH) h = UILayout.PreferredSize(child, w).Y;
+        }
+        else
+        {
+            if (ctrlW) w = UILayout.PreferredSize(child, float.PositiveInfinity).X;
+            if (ctrlH) h = childForceExpandHeight ? inner.Y : UILayout.PreferredSize(child, w).Y;
+        }
+        return new Vector2(w, h);
+    }
+
+    public override void Arrange()
+    {
+        var own = ownRect;
+        if (own is null) return;
+        CollectChildren(m_Children);
+        int n = m_Children.Count;
+        if (n == 0) return;
+        var r = own.rect;
+        var inner = InnerSize();
+        float total = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var s = ChildSize(m_Children[i], inner);
+            total += vertical ? s.Y : s.X;
+        }
+        total += spacing * (n - 1);
+        float innerAlong = vertical ? inner.Y : inner.X;
+        bool expandAlong = vertical ? childForceExpandHeight : childForceExpandWidth;
+        float extra = expandAlong && total < innerAlong ? (innerAlong - total) / n : 0f;
+        float alignAlong = vertical ? AnchorMath.Vertical(childAlignment) : AnchorMath.Horizontal(childAlignment);
+        float alignAcross = vertical ? AnchorMath.Horizontal(childAlignment) : AnchorMath.Vertical(childAlignment);
+        float start = MathF.Max(0f, innerAlong - total - extra * n) * alignAlong;
+        float pos = (vertical ? padding.top : padding.left) + start;
+        for (int k = 0; k < n; k++)
+        {
+            var child = m_Children[reverseArrangement ? n - 1 - k : k];
+            var s = ChildSize(child, inner);
+            bool ctrlAlong = vertical ? controlChildHeight : controlChildWidth;
+            if (vertical)
+            {
+                float h = s.Y + (ctrlAlong ? extra : 0f);
+                float x = padding.left + (inner.X - s.X) * alignAcross;
+                float y = pos + (ctrlAlong ? 0f : extra * 0.5f);
+                child.SetLayoutRect(x, y, s.X, h);
+                pos += s.Y + extra + spacing;
+            }
+            else
+            {
+                float w = s.X + (ctrlAlong ? extra : 0f);
+                float y = padding.top + (inner.Y - s.Y) * alignAcross;
+                float x = pos + (ctrlAlong ? 0f : extra * 0.5f);
+                child.SetLayoutRect(x, y, w, s.Y);
+                pos += s.X + extra + spacing;
+            }
+        }
+        _ = r;
+    }
+}
+
+public sealed class VerticalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool vertical => true;
+}
+
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool vertical => false;
+}
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
+
+/// <summary>Children in cells of one size, row by row from the top-left.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    readonly List<RectTransform> m_Children = new();
+    int m_ConstraintCount = 2;
+
+    public Vector2 cellSize { get; set; } = new(100f, 100f);
+    public Vector2 spacing { get; set; }
+    public GridConstraint constraint { get; set; }
+    /// <summary>Columns or rows for the fixed constraints; at least 1.</summary>
+    public int constraintCount { get => m_ConstraintCount; set => m_ConstraintCount = Math.Max(1, value); }
+
+    /// <summary>Columns and rows for a number of children.</summary>
+    public (int columns, int rows) GetGridSize(int count)
+    {
+        if (count <= 0) return (0, 0);
+        int cols;
+        switch (constraint)
+        {
+            case GridConstraint.FixedColumnCount: cols = m_ConstraintCount; break;
+            case GridConstraint.FixedRowCount: cols = (count + m_ConstraintCount - 1) / m_ConstraintCount; break;
+            default:
+            {
+                var r = ownRect?.rect ?? UIRect.Screen;
+                float inner = r.width - padding.horizontal;
+                float step = cellSize.X + spacing.X;
+                cols = step > 0f ? (int)MathF.Floor((inner + spacing.X) / step + 0.001f) : count;
+                cols = Math.Max(1, cols);
+                break;
+            }
+        }
+        cols = Math.Clamp(cols, 1, count);
+        int rows = (count + cols - 1) / cols;
+        return (cols, rows);
+    }
+
+    public override Vector2 GetPreferredSize()
+    {
+        CollectChildren(m_Children);
+        var (cols, rows) = GetGridSize(m_Children.Count);
+        float w = cols * cellSize.X + Math.Max(0, cols - 1) * spacing.X + padding.horizontal;
+        float h = rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y + padding.vertical;
+        return new Vector2(w, h);
+    }
+
+    public override void Arrange()
+    {
+        var own = ownRect;
+        if (own is null) return;
+        CollectChildren(m_Children);
+        int n = m_Children.Count;
+        if (n == 0) return;
+        var (cols, rows) = GetGridSize(n);
+        var r = own.rect;
+        float blockW = cols * cellSize.X + (cols - 1) * spacing.X;
+        float blockH = rows * cellSize.Y + (rows - 1) * spacing.Y;
+        float x0 = padding.left + MathF.Max(0f, r.width - padding.horizontal - blockW) * AnchorMath.Horizontal(childAlignment);
+        float y0 = padding.top + MathF.Max(0f, r.height - padding.vertical - blockH) * AnchorMath.Vertical(childAlignment);
+        for (int i = 0; i < n; i++)
+        {
+            int col = i % cols, row = i / cols;
+            m_Children[i].SetLayoutRect(x0 + col * (cellSize.X + spacing.X), y0 + row * (cellSize.Y + spacing.Y), cellSize.X, cellSize.Y);
+        }
+    }
+}
+
+/// <summary>
+/// Runs layouts: first every content-size fitter from the leaves up, then every layout group from the root
+/// down, twice so that wrapped texts settle on the widths their groups give them.
+/// </summary>
+public static class UILayout
+{
+    /// <summary>Lays out a tree now (the frame loop also does it once a frame).</summary>
+    public static void Rebuild(Transform root)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Fit(root);
+            ArrangeAll(root);
+        }
+    }
+
+    /// <summary>Lays out the tree of the object's canvas (or the object's own tree when it has none).</summary>
+    public static void ForceRebuild(RectTransform rt)
+    {
+        var canvas = rt.GetComponentInParent<Canvas>();
+        Rebuild(canvas is not null ? canvas.transform : rt.transform);
+    }
+
+    static void Fit(Transform t)
+    {
+        if (!t.gameObject.activeSelf) return;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Fit(children[i]);
+        var fitter = t.gameObject.GetComponent<ContentSizeFitter>();
+        if (fitter is null || !fitter.enabled) return;
+        var rt = t.gameObject.GetComponent<RectTransform>();
+        if (rt is null) return;
+        if (fitter.horizontalFit == FitMode.PreferredSize)
+            rt.SetSizeWithCurrentAnchors(0, OwnPreferred(rt, float.PositiveInfinity).X);
+        if (fitter.verticalFit == FitMode.PreferredSize)
+            rt.SetSizeWithCurrentAnchors(1, OwnPreferred(rt, rt.rect.width).Y);
+    }
+
+    static void ArrangeAll(Transform t)
+    {
+        if (!t.gameObject.activeSelf) return;
+        var group = t.gameObject.GetComponent<LayoutGroup>();
+        if (group is not null && group.enabled) group.Arrange();
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) ArrangeAll(children[i]);
+    }
+
+    /// <summary>What an object would like to be: its layout element's values, else its layout group's or graphic's size, else its current size.</summary>
+    public static Vector2 PreferredSize(RectTransform rt, float availableWidth)
+    {
+        var size = OwnPreferred(rt, availableWidth);
+        var le = rt.gameObject.GetComponent<LayoutElement>();
+        if (le is not null && le.enabled)
+        {
+            if (le.preferredWidth >= 0f) size.X = le.preferredWidth;
+            if (le.preferredHeight >= 0f) size.Y = le.preferredHeight;
+            if (le.minWidth >= 0f) size.X = MathF.Max(size.X, le.minWidth);
+            if (le.minHeight >= 0f) size.Y = MathF.Max(size.Y, le.minHeight);
+        }
+        return Sanitize(size);
+    }
+
+    static Vector2 OwnPreferred(RectTransform rt, float availableWidth)
+    {
+        var go = rt.gameObject;
+        var group = go.GetComponent<LayoutGroup>();
+        if (group is not null && group.enabled) return Sanitize(group.GetPreferredSize());
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.enabled && g.GetPreferredSize(availableWidth) is Vector2 s) return Sanitize(s);
+        }
+        return rt.rect.size;
+    }
+
+    static Vector2 Sanitize(Vector2 v) => new(float.IsFinite(v.X) ? MathF.Max(0f, v.X) : 0f, float.IsFinite(v.Y) ? MathF.Max(0f, v.Y) : 0f);
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Theory]
+    // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rect inside a 1000 x 500 parent at (40, 60)
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 50f, 490f, 285f, 100f, 50f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 10f, 20f, 100f, 50f, 50f, 80f, 100f, 50f)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -20f, -40f, 50f, 80f, 980f, 460f)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -10f, -10f, 200f, 100f, 830f, 450f, 200f, 100f)]
+    [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, 0f, 0f, 0f, 80f, 40f, 60f, 1000f, 80f)]
+    // Negative sizes collapse to zero instead of turning the rectangle inside out.
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, -30f, -30f, 540f, 310f, 0f, 0f)]
+    public void Rect_from_anchors_pivot_and_size(float aMinX, float aMinY, float aMaxX, float aMaxY, float pX, float pY,
+        float posX, float posY, float sX, float sY, float x, float y, float w, float h)
+    {
+        var f = new UIFixture();
+        var parent = f.Element("Parent", 40, 60, 1000, 500);
+        var child = UIFixture.Element(parent.transform, "Child", 0, 0, 1, 1);
+        child.anchorMin = new Vector2(aMinX, aMinY);
+        child.anchorMax = new Vector2(aMaxX, aMaxY);
+        child.pivot = new Vector2(pX, pY);
+        child.anchoredPosition = new Vector2(posX, posY);
+        child.sizeDelta = new Vector2(sX, sY);
+        UIFixture.AssertRect(new UIRect(x, y, w, h), child.rect);
+    }
+
+    [Fact]
+    public void World_corners_follow_scale_and_rotation_about_the_pivot()
+    {
+        var f = new UIFixture();
+        var rt = f.Element("Box", 100, 100, 200, 100);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.Place(100, 100, 200, 100);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = new Vector2(200, 150); // centre at (200, 150)
+        rt.transform.localScale = new Vector3(2f, 2f, 1f);
+        var c = rt.GetWorldCorners();
+        Assert.Equal(new Vector2(0, 50), c[0]);
+        Assert.Equal(new Vector2(400, 250), c[2]);
+        Assert.Equal(new Vector2(200, 150), rt.position);
+        rt.transform.localScale = Vector3.One;
+        rt.transform.localRotation = 90f;
+        c = rt.GetWorldCorners();
+        // A quarter turn counter-clockwise on screen: the top-left corner goes to the bottom-left.
+        Assert.Equal(150f, c[0].X, 3);
+        Assert.Equal(250f, c[0].Y, 3);
+        Assert.True(rt.ContainsPoint(new Vector2(200, 230)));
+        Assert.False(rt.ContainsPoint(new Vector2(290, 150)));
+        rt.position = new Vector2(500, 500);
+        Assert.Equal(500f, rt.worldCenter.X, 3);
+        Assert.Equal(500f, rt.worldCenter.Y, 3);
+    }
+
+    [Fact]
+    public void Vertical_layout_with_padding_spacing_and_alignment()
+    {
+        var f = new UIFixture();
+        var list = f.Element("List", 0, 0, 400, 1000);
+        var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.padding = new Padding(10, 20, 30, 40);
+        v.spacing = 5;
+        v.childAlignment = TextAnchor.UpperCenter;
+        var a = UIFixture.Element(list.transform, "A", 0, 0, 100, 50);
+        var b = UIFixture.Element(list.transform, "B", 0, 0, 200, 60);
+        var hidden = UIFixture.Element(list.transform, "Hidden", 0, 0, 100, 100);
+        hidden.gameObject.SetActive(false);
+        var ignored = UIFixture.Element(list.transform, "Ignored", 7, 7, 10, 10);
+        ignored.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        f.canvas.RebuildLayout();
+        // Inner width 360 from x 10: centred children.
+        UIFixture.AssertRect(new UIRect(140, 20, 100, 50), a.rect);
+        UIFixture.AssertRect(new UIRect(90, 75, 200, 60), b.rect);
+        UIFixture.AssertRect(new UIRect(7, 7, 10, 10), ignored.rect);
+        Assert.Equal(new Vector2(240, 175), v.GetPreferredSize());
+
+        v.controlChildWidth = true;
+        v.childForceExpandWidth = true;
+        f.canvas.RebuildLayout();
+        UIFixture.AssertRect(new UIRect(10, 20, 360, 50), a.rect);
+    }
+
+    [Fact]
+    public void Horizontal_layout_expands_children_to_fill()
+    {
+        var f = new UIFixture();
+        var row = f.Element("Row", 0, 0, 620, 100);
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 10;
+        h.padding = new Padding(10);
+        h.controlChildWidth = true;
+        h.controlChildHeight = true;
+        h.childForceExpandWidth = true;
+        h.childForceExpandHeight = true;
+        var kids = Enumerable.Range(0, 3).Select(i => UIFixture.Element(row.transform, "C" + i, 0, 0, 100, 30)).ToArray();
+        f.canvas.RebuildLayout();
+        // 600 inner - 20 spacing = 580 over three preferred 100s: each gets 100 + 160 extra.
+        UIFixture.AssertRect(new UIRect(10, 10, 193.333f, 80), kids[0].rect, 0.01f);
+        UIFixture.AssertRect(new UIRect(10 + 193.333f + 10, 10, 193.333f, 80), kids[1].rect, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(GridConstraint.FixedColumnCount, 3, 7, 3, 3)]
+    [InlineData(GridConstraint.FixedRowCount, 2, 7, 4, 2)]
+    [InlineData(GridConstraint.Flexible, 0, 7, 4, 2)]
+    [InlineData(GridConstraint.Flexible, 0, 0, 0, 0)]
+    [InlineData(GridConstraint.FixedColumnCount, 5, 2, 2, 1)]
+    public void Grid_columns_and_rows(GridConstraint constraint, int count, int children, int cols, int rows)
+    {
+        var f = new UIFixture();
+        var grid = f.Element("Grid", 0, 0, 470, 1000);
+        var g = grid.gameObject.AddComponent<GridLayoutGroup>();
+        g.cellSize = new Vector2(100, 80);
+        g.spacing = new Vector2(10, 20);
+        g.padding = new Padding(15, 5, 15, 5);
+        g.constraint = constraint;
+        if (count > 0) g.constraintCount = count;
+        for (int i = 0; i < children; i++) UIFixture.Element(grid.transform, "Cell" + i, 0, 0, 1, 1);
+        Assert.Equal((cols, rows), g.GetGridSize(children));
+        f.canvas.RebuildLayout();
+        if (children > 0)
+        {
+            var last = grid.transform.GetChild(children - 1).gameObject.GetComponent<RectTransform>()!;
+            int i = children - 1;
+            UIFixture.AssertRect(new UIRect(15 + i % cols * 110, 5 + i / cols * 100, 100, 80), last.rect);
+        }
+        var pref = g.GetPreferredSize();
+        Assert.Equal(cols == 0 ? 30 : 30 + cols * 100 + (cols - 1) * 10, pref.X);
+    }
+
+    [Fact]
+    public void Content_size_fitter_grows_a_list_with_its_rows_and_wrapped_text()
+    {
+        var f = new UIFixture();
+        var content = f.Element("Content", 0, 0, 300, 10);
+        var v = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.controlChildWidth = true; v.childForceExpandWidth = true; v.controlChildHeight = true;
+        v.spacing = 10;
+        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = FitMode.PreferredSize;
+        var row = UIFixture.Element(content.transform, "Row", 0, 0, 50, 40);
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
+        var label = UIFixture.Element(content.transform, "Label", 0, 0, 10, 10);
+        var text = label.gameObject.AddComponent<Text>();
+        text.fontSize = 20; // 11 px a character
+        text.text = string.Join(" ", Enumerable.Repeat("word", 12)); // 4-letter words: 5 fit in 300 px
+        f.canvas.RebuildLayout();
+        Assert.Equal(300f, label.rect.width);
+        Assert.Equal(3, text.lineCount);
+        Assert.Equal(40 + 10 + 3 * 24f, content.rect.height, 3);
+
+        for (int i = 0; i < 3; i++) UIFixture.Element(content.transform, "More" + i, 0, 0, 10, 10).gameObject.AddComponent<LayoutElement>().preferredHeight = 100;
+        UILayout.ForceRebuild(content);
+        Assert.Equal(40 + 72 + 300 + 4 * 10f, content.rect.height, 3);
+    }
+
+    [Fact]
+    public void Zero_sizes_and_empty_layouts_stay_finite()
+    {
+        var f = new UIFixture();
+        var zero = f.Element("Zero", 0, 0, 0, 0);
+        var v = zero.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.controlChildWidth = v.controlChildHeight = v.childForceExpandHeight = v.childForceExpandWidth = true;
+        UIFixture.Element(zero.transform, "Kid", 0, 0, 0, 0).gameObject.AddComponent<Image>().fillMethod = FillMethod.Radial360;
+        var bar = f.Element("Bar", 0, 0, 0, 0).gameObject.AddComponent<Image>();
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f / 0f;
+        var g = f.Element("Grid", 0, 0, 0, 0).gameObject.AddComponent<GridLayoutGroup>();
+        g.cellSize = Vector2.Zero;
+        UIFixture.Element(g.transform, "Cell", 0, 0, 1, 1);
+        var label = f.Element("Label", 0, 0, 0, 0).gameObject.AddComponent<Text>();
+        label.text = "Hi there";
+        label.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var scroll = f.Element("Scroll", 0, 0, 0, 0).gameObject.AddComponent<ScrollView>();
+        scroll.content = UIFixture.Element(scroll.transform, "Content", 0, 0, 0, 0);
+        var mask = f.Element("Mask", 0, 0, 0, 0).gameObject.AddComponent<CutoutMask>();
+        mask.shape = CutoutShape.Circle;
+        f.host.RunFrames(3);
+        var list = f.Draw();
+        Assert.True(UIFixture.AllFinite(list));
+        Assert.Equal(0f, bar.fillAmount);
+        Assert.Equal(new Vector2(0, 1), scroll.normalizedPosition);
+        Assert.True(float.IsFinite(label.rectTransform.rect.height));
+    }
+}

@@ -1,0 +1,123 @@
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Engine.Tests.UI;
+
+public class RichTextTests
+{
+    /// <summary>Runs written as "text" for plain, "text@RRGGBB" for coloured, "|" for a line break.</summary>
+    static string Describe(string input)
+    {
+        var runs = new List<RichTextRun>();
+        RichText.Parse(input, runs);
+        var parts = new List<string>();
+        foreach (var r in runs)
+        {
+            if (r.lineBreak) { parts.Add("|"); continue; }
+            if (!r.hasColor) { parts.Add(r.text); continue; }
+            int R = (int)MathF.Round(r.color.r * 255), G = (int)MathF.Round(r.color.g * 255), B = (int)MathF.Round(r.color.b * 255);
+            parts.Add($"{r.text}@{R:X2}{G:X2}{B:X2}");
+        }
+        return string.Join(" + ", parts);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("a <color=#FF0000>red</color> b", "a  + red@FF0000 +  b")]
+    [InlineData("<color=#00ff00>x<color=#0000FF>y</color>z</color>", "x@00FF00 + y@0000FF + z@00FF00")]
+    [InlineData("one<br>two\nthree", "one + | + two + | + three")]
+    [InlineData("<BR>x", "| + x")]
+    [InlineData("<color=#FF000080>half</color>", "half@FF0000")]
+    // Unclosed, unknown and stray tags are text.
+    [InlineData("<color=#FF0000>never closed", "<color=#FF0000>never closed")]
+    [InlineData("<b>bold</b>", "<b>bold</b>")]
+    [InlineData("stray</color> end", "stray</color> end")]
+    [InlineData("<color=red>named</color>", "<color=red>named</color>")]
+    [InlineData("<color=#GG0000>bad</color>", "<color=#GG0000>bad</color>")]
+    [InlineData("a < b > c", "a < b > c")]
+    [InlineData("open < only", "open < only")]
+    [InlineData("<color=#FF0000>a</color></color>", "a@FF0000 + </color>")]
+    [InlineData("<color=#FF0000><color=#00FF00>b</color>", "<color=#FF0000> + b@00FF00")]
+    public void Parses_markup(string input, string expected) => Assert.Equal(expected, Describe(input));
+
+    [Fact]
+    public void Markup_off_keeps_tags_but_breaks_lines()
+    {
+        var runs = new List<RichTextRun>();
+        RichText.Parse("<color=#FF0000>x</color>\ny", runs, markup: false);
+        Assert.Equal(3, runs.Count);
+        Assert.Equal("<color=#FF0000>x</color>", runs[0].text);
+        Assert.True(runs[1].lineBreak);
+    }
+
+    [Fact]
+    public void Strip_removes_markup() => Assert.Equal("Price 50\nnow", RichText.Strip("Price <color=#FF0000>50</color><br>now"));
+
+    [Fact]
+    public void Drawn_text_has_its_runs_in_their_colours_on_separate_lines()
+    {
+        var f = new UIFixture();
+        var rt = f.Element("label", 100, 100, 800, 300);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 40;
+        text.color = Color.White;
+        text.text = "Cost <color=#FF0000>99</color><br>Next";
+        var list = f.Draw();
+        var texts = list.commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).ToList();
+        Assert.Equal(new[] { "Cost ", "99", "Next" }, texts.Select(t => t.Text));
+        Assert.Equal(Color.White, texts[0].Color);
+        Assert.Equal(1f, texts[1].Color.r);
+        Assert.Equal(0f, texts[1].Color.g);
+        Assert.Equal(texts[0].A.Y, texts[1].A.Y);
+        Assert.True(texts[1].A.X > texts[0].A.X);
+        Assert.True(texts[2].A.Y > texts[0].A.Y);
+        Assert.Equal(100f, texts[2].A.X);
+    }
+
+    [Fact]
+    public void Wraps_words_at_the_width_and_aligns_lines()
+    {
+        var f = new UIFixture();
+        // Estimated metrics: 0.55 x size a character, so at size 20 a character is 11 px.
+        var rt = f.Element("label", 0, 0, 90, 200);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.text = "aaaa bbbb cccc";
+        text.alignment = TextAnchor.UpperRight;
+        Assert.Equal(3, text.lineCount);
+        Assert.Equal(3 * 20 * 1.2f, text.GetPreferredHeight(90), 3);
+        Assert.Equal(14 * 11f, text.preferredWidth, 3);
+        var list = f.Draw();
+        var texts = list.commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).ToList();
+        Assert.Equal(new[] { "aaaa", "bbbb", "cccc" }, texts.Select(t => t.Text));
+        Assert.All(texts, t => Assert.Equal(90f - 44f, t.A.X, 3));
+
+        text.wrap = false;
+        Assert.Equal(1, text.lineCount);
+    }
+
+    [Fact]
+    public void A_word_longer_than_the_line_is_broken()
+    {
+        var f = new UIFixture();
+        var rt = f.Element("label", 0, 0, 55, 200);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.text = "abcdefghijkl";
+        Assert.Equal(3, text.lineCount);
+    }
+
+    [Fact]
+    public void Steady_frames_do_not_allocate_for_text()
+    {
+        var f = new UIFixture();
+        var rt = f.Element("label", 0, 0, 300, 200);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.text = "Hello <color=#FFCC00>gold</color> world, this wraps";
+        f.Draw();
+        f.Draw();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) f.Draw();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Engine.Tests.UI;
+
+/// <summary>Records what the world's pointer code sees each frame.</summary>
+internal sealed class WorldPointerProbe : Behaviour
+{
+    public int worldPresses, allPresses;
+    protected override void OnUpdate()
+    {
+        if (Input.pointerPressed) allPresses++;
+        if (Input.worldPointerPressed) worldPresses++;
+    }
+}
+
+public class RoutingTests
+{
+    [Fact]
+    public void A_tap_on_a_button_clicks_it_and_is_kept_from_the_world()
+    {
+        var f = new UIFixture();
+        var button = f.AddButton("Fight", 400, 800, 280, 120);
+        int clicks = 0;
+        button.onClick += () => clicks++;
+        var probe = new GameObject("World").AddComponent<WorldPointerProbe>();
+
+        f.pointer.Tap(button.GetComponent<RectTransform>()!);
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, probe.allPresses);
+        Assert.Equal(0, probe.worldPresses);
+
+        // Empty space belongs to the world.
+        f.pointer.Tap(new Vector2(50, 50));
+        Assert.Equal(1, clicks);
+        Assert.Equal(2, probe.allPresses);
+        Assert.Equal(1, probe.worldPresses);
+    }
+
+    [Fact]
+    public void Press_taken_by_the_UI_is_reported_until_the_release()
+    {
+        var f = new UIFixture();
+        var button = f.AddButton("B", 0, 0, 200, 200);
+        f.pointer.MoveTo(new Vector2(100, 100));
+        f.host.Step();
+        f.pointer.Press();
+        Assert.True(Input.pressTakenByUI);
+        Assert.True(Input.pointerOverUI);
+        Assert.True(button.isPressed);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f), button.targetGraphic!.tint);
+        f.pointer.MoveOver(new Vector2(150, 150), 3);
+        Assert.True(Input.pressTakenByUI);
+        Assert.False(Input.worldPointerHeld);
+        f.pointer.Release();
+        Assert.False(button.isPressed);
+        f.host.Step();
+        Assert.False(Input.pressTakenByUI);
+    }
+
+    [Theory]
+    [InlineData("visible", true)]
+    [InlineData("group not blocking", false)]
+    [InlineData("inactive", false)]
+    [InlineData("graphic not a target", false)]
+    [InlineData("graphic disabled", false)]
+    [InlineData("behind a mask's clip", false)]
+    public void Which_elements_take_a_press(string setup, bool taken)
+    {
+        var f = new UIFixture();
+        var panel = f.Element("Panel", 0, 0, 1080, 1920);
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var clipper = UIFixture.Element(panel.transform, "Clip", 0, 0, 1080, 1920);
+        var button = f.AddButton("B", 100, 100, 200, 200, clipper.transform);
+        switch (setup)
+        {
+            case "group not blocking": group.blocksRaycasts = false; break;
+            case "inactive": button.gameObject.SetActive(false); break;
+            case "graphic not a target": button.targetGraphic!.raycastTarget = false; break;
+            case "graphic disabled": button.targetGraphic!.enabled = false; break;
+            case "behind a mask's clip":
+                clipper.Place(0, 0, 150, 150);
+                clipper.gameObject.AddComponent<RectMask>();
+                break;
+        }
+        var probe = new GameObject("World").AddComponent<WorldPointerProbe>();
+        f.pointer.Tap(new Vector2(250, 250));
+        Assert.Equal(taken ? 0 : 1, probe.worldPresses);
+    }
+
+    [Fact]
+    public void Not_interactable_groups_take_the_press_but_do_not_click()
+    {
+        var f = new UIFixture();
+        var panel = f.Element("Panel", 0, 0, 1080, 1920);
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var button = f.AddButton("B", 100, 100, 200, 200, panel.transform);
+        int clicks = 0;
+        button.onClick += () => clicks++;
+        group.interactable = false;
+        var probe = new GameObject("World").AddComponent<WorldPointerProbe>();
+        f.pointer.Tap(new Vector2(200, 200));
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, probe.worldPresses);
+        Assert.Equal(button.disabledColor, button.targetGraphic!.tint);
+        group.interactable = true;
+        f.pointer.Tap(new Vector2(200, 200));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_topmost_element_and_canvas_take_the_press()
+    {
+        var f = new UIFixture();
+        var back = f.AddButton("Back", 0, 0, 400, 400);
+        var front = f.AddButton("Front", 100, 100, 200, 200);
+        var other = new GameObject("Popup canvas").AddComponent<Canvas>();
+        other.sortingOrder = 5;
+        var popup = f.AddButton("Popup", 150, 150, 50, 50, other.transform);
+        var hits = new List<string>();
+        back.onClick += () => hits.Add("back");
+        front.onClick += () => hits.Add("front");
+        popup.onClick += () => hits.Add("popup");
+        f.pointer.Tap(new Vector2(50, 50));
+        f.pointer.Tap(new Vector2(120, 120));
+        f.pointer.Tap(new Vector2(170, 170));
+        Assert.Equal(new[] { "back", "front", "popup" }, hits);
+    }
+
+    [Fact]
+    public void Release_off_the_element_is_not_a_tap_and_a_drag_is_not_a_tap()
+    {
+        var f = new UIFixture();
+        var button = f.AddButton("B", 0, 0, 300, 300);
+        int clicks = 0;
+        button.onClick += () => clicks++;
+        f.pointer.MoveTo(new Vector2(50, 50)).Press();
+        f.pointer.MoveOver(new Vector2(600, 600), 2).Release();
+        Assert.Equal(0, clicks);
+        f.pointer.MoveTo(new Vector2(50, 50)).Press();
+        f.pointer.MoveOver(new Vector2(55, 52), 2).Release();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Pointer_events_bubble_and_drags_report_begin_delta_and_end()
+    {
+        var f = new UIFixture();
+        var panel = f.Element("Panel", 0, 0, 1080, 1920);
+        UIFixture.AddImage(panel);
+        var events = panel.gameObject.AddComponent<PointerEvents>();
+        var child = UIFixture.Element(panel.transform, "Child", 100, 100, 100, 100);
+        UIFixture.AddImage(child);
+        var log = new List<string>();
+        Vector2 dragged = Vector2.Zero;
+        events.onDown += d => log.Add("down " + d.pressTarget!.name);
+        events.onUp += _ => log.Add("up");
+        events.onClick += _ => log.Add("click");
+        events.onBeginDrag += _ => log.Add("begin");
+        events.onDrag += d => dragged += d.delta;
+        events.onEndDrag += _ => log.Add("end");
+
+        f.pointer.Tap(new Vector2(150, 150));
+        f.pointer.Drag(new Vector2(500, 500), new Vector2(500, 800), 10);
+        Assert.Equal(new[] { "down Child", "up", "click", "down Panel", "begin", "up", "end" }, log);
+        // The drag's deltas after it began add up to the travel beyond the first step.
+        Assert.InRange(dragged.Y, 300f - 31f, 300f);
+    }
+
+    [Fact]
+    public void Press_anywhere_hears_presses_that_a_child_takes()
+    {
+        var f = new UIFixture();
+        var panel = f.Element("Popup", 0, 0, 1080, 1920);
+        UIFixture.AddImage(panel);
+        var events = panel.gameObject.AddComponent<PointerEvents>();
+        int anywhere = 0, clicks = 0;
+        events.onPressAnywhere += _ => anywhere++;
+        var button = f.AddButton("Close", 100, 100, 100, 100, panel.transform);
+        button.onClick += () => clicks++;
+        f.pointer.Tap(new Vector2(150, 150));
+        f.pointer.Tap(new Vector2(700, 700));
+        Assert.Equal(2, anywhere);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Wheel_and_escape_reach_the_UI()
+    {
+        var f = new UIFixture();
+        var panel = f.Element("Panel", 0, 0, 500, 500);
+        UIFixture.AddImage(panel);
+        var events = panel.gameObject.AddComponent<PointerEvents>();
+        float scrolled = 0;
+        events.onScroll += d => scrolled += d.scrollDelta;
+        int backs = 0;
+        void OnBack() => backs++;
+        UISystem.onBack += OnBack;
+        try
+        {
+            f.pointer.MoveTo(new Vector2(100, 100)).Scroll(2f);
+            f.pointer.MoveTo(new Vector2(900, 900)).Scroll(1f);
+            f.pointer.PressKey(Key.Escape);
+        }
+        finally { UISystem.onBack -= OnBack; }
+        Assert.Equal(2f, scrolled);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void A_cutout_mask_takes_presses_except_in_its_hole()
+    {
+        var f = new UIFixture();
+        var target = f.AddButton("Target", 400, 800, 200, 100);
+        int clicks = 0;
+        target.onClick += () => clicks++;
+        var overlay = f.Element("Overlay", 0, 0, 1080, 1920);
+        var mask = overlay.gameObject.AddComponent<CutoutMask>();
+        mask.target = target.GetComponent<RectTransform>();
+        f.pointer.Tap(new Vector2(500, 850));
+        Assert.Equal(1, clicks);
+        f.pointer.Tap(new Vector2(300, 850));
+        Assert.Equal(1, clicks);
+        mask.shape = CutoutShape.Circle;
+        mask.holeSize = new Vector2(40, 40);
+        f.pointer.Tap(new Vector2(500, 850));
+        Assert.Equal(2, clicks);
+        f.pointer.Tap(new Vector2(580, 850));
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void A_toggle_flips_and_reports()
+    {
+        var f = new UIFixture();
+        var rt = f.Element("Sound", 0, 0, 200, 100);
+        UIFixture.AddImage(rt);
+        var toggle = rt.gameObject.AddComponent<Toggle>();
+        var check = UIFixture.Element(rt.transform, "Check", 0, 0, 50, 50).gameObject;
+        toggle.checkmark = check;
+        var seen = new List<bool>();
+        toggle.onValueChanged += seen.Add;
+        f.host.Step();
+        Assert.False(check.activeSelf);
+        f.pointer.Tap(rt);
+        Assert.True(toggle.isOn);
+        Assert.True(check.activeSelf);
+        f.pointer.Tap(rt);
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.Equal(new[] { true, false }, seen);
+    }
+}
