@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Wendhold.Vantabel;
+
+/// <summary>One server-sent rule: an attribution token sent when its condition holds.</summary>
+public sealed class Events
+{
+    public string? token;
+    public string? condition;
+    public bool unique;
+}
+
+public sealed class EventLogicResponse
+{
+    public List<Events>? events;
+}
+
+/// <summary>Attribution event tokens (configuration of the attribution service; empty ones send nothing).</summary>
+public static class AttributionTokens
+{
+    public static string Level_20 = "";
+    public static string Level_50 = "";
+    public static string Level_100 = "";
+    public static string Level_200 = "";
+    public static string Level_300 = "";
+    public static string Level_500 = "";
+    public static string Level_1000 = "";
+    public static string Timespend_30 = "";
+    public static string Timespend_60 = "";
+    public static string Timespend_120 = "";
+    public static string Timespend_210 = "";
+}
+
+/// <summary>Attribution milestones of levels and time spent, and the server's dynamic rules over the player's counters.</summary>
+public sealed class PelmoraEventUtils
+{
+    public const string Tag = "[PelmoraEventUtils]";
+    public const string KeySentTokens = "Qv_Sent_Tokens";
+    public const string KeyPlayTimeCounter = "Qv_PlayTime_Counter_v2";
+
+    static PelmoraEventUtils? s_Instance;
+
+    readonly MetaDataUtils _metaDataUtils;
+    readonly ExpressionParser _expressionParser = new();
+    List<Events> _dynamicEvents = new();
+    readonly HashSet<string> _sentTokens = new(StringComparer.Ordinal);
+    bool _dynamicEventsLoggedOnce;
+    bool _hasProcessedAppLaunch;
+    readonly string[] _playTimeTokens;
+    readonly int[] _playTimes = { 30, 60, 120, 210 };
+
+    PelmoraEventUtils()
+    {
+        _playTimeTokens = new[] { AttributionTokens.Timespend_30, AttributionTokens.Timespend_60, AttributionTokens.Timespend_120, AttributionTokens.Timespend_210 };
+        _metaDataUtils = MetaDataUtils.GetInstance();
+        foreach (var t in _metaDataUtils.GetString(KeySentTokens, "").Split(',', StringSplitOptions.RemoveEmptyEntries)) _sentTokens.Add(t);
+    }
+
+    public static PelmoraEventUtils GetInstance() => s_Instance ??= new PelmoraEventUtils();
+
+    internal static void ResetInstance() => s_Instance = null;
+
+    public IReadOnlyList<Events> dynamicEvents => _dynamicEvents;
+
+    public void SendLevelEvents(int level)
+    {
+        string token = level switch
+        {
+            20 => AttributionTokens.Level_20,
+            50 => AttributionTokens.Level_50,
+            100 => AttributionTokens.Level_100,
+            200 => AttributionTokens.Level_200,
+            300 => AttributionTokens.Level_300,
+            500 => AttributionTokens.Level_500,
+            1000 => AttributionTokens.Level_1000,
+            _ => "",
+        };
+        SendToAttribution(token);
+        CheckDynamicEvents();
+    }
+
+    public void SendTimeSpendEvents(long minutes)
+    {
+        int i = _metaDataUtils.GetInt(KeyPlayTimeCounter, 0);
+        if (i >= _playTimes.Length || i < 0) return;
+        if (_playTimes[i] <= minutes)
+        {
+            SendToAttribution(_playTimeTokens[i]);
+            _metaDataUtils.SetInt(KeyPlayTimeCounter, i + 1);
+        }
+        CheckDynamicEvents();
+    }
+
+    public void SendToAttribution(string token)
+    {
+        if (string.IsNullOrEmpty(token))
+        {
+            VantabelLog.Log(Tag, "Token is not filled, no condition is matched");
+            return;
+        }
+        if (token.Contains("TEMP_VEXLOR", StringComparison.Ordinal))
+        {
+            VantabelLog.LogError(Tag, "Token is not injected. Make sure you imported the vexlor correctly.");
+            return;
+        }
+        VantabelCore.Instance?.attributionAdapter?.TrackEvent(token);
+    }
+
+    public long GetTimeSpentInMinutes()
+    {
+        string? text = Utils.ReadFromFile(VantabelConstants.TIME_SPEND);
+        return text is not null && long.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms) ? ms / 60000 : 0;
+    }
+
+    public void CheckDynamicEvents()
+    {
+        var config = VantabelCore.Instance?.openResponse?.internal_config;
+        if (config is null) return;
+        if (!config.dynamic_events_enabled)
+        {
+            if (!_dynamicEventsLoggedOnce) { _dynamicEventsLoggedOnce = true; VantabelLog.Log("Attribution", "Dynamic Events Disabled"); }
+            return;
+        }
+        if (_dynamicEvents.Count == 0)
+        {
+            VantabelLog.Log(Tag, "No dynamic events to check");
+            return;
+        }
+        var context = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["level"] = _metaDataUtils.GetCurrentLevel(),
+            ["levelCompleteCount"] = _metaDataUtils.GetLevelCompleteCount(),
+            ["totalInterstitialCount"] = _metaDataUtils.GetTotalInterstitialCount(),
+            ["totalRewardedCount"] = _metaDataUtils.GetTotalRewardedCount(),
+            ["timespend"] = GetTimeSpentInMinutes(),
+            ["ltv"] = LtvManager.GetInstance().LifeTimeRevenue,
+            ["newSession"] = !_hasProcessedAppLaunch,
+        };
+        foreach (var rule in _dynamicEvents)
+        {
+            if (rule is null) continue;
+            string token = rule.token ?? "";
+            if (rule.unique && _sentTokens.Contains(token)) continue;
+            if (!_expressionParser.EvaluateExpression(context, rule.condition ?? "")) continue;
+            SendToAttribution(token);
+            if (rule.unique)
+            {
+                _sentTokens.Add(token);
+                SaveSentTokens();
+            }
+        }
+        _hasProcessedAppLaunch = true;
+    }
+
+    public void SaveSentTokens()
+    {
+        _metaDataUtils.SetString(KeySentTokens, string.Join(",", _sentTokens));
+        Wendhold.Engine.Prefs.Save();
+    }
+
+    /// <summary>Fetches the dynamic rules once at start-up; a failure leaves the list empty.</summary>
+    public IEnumerator FetchTokenLogicsFromEndpoint()
+    {
+        var core = VantabelCore.Instance;
+        if (core is null) yield break;
+        var header = new BaseData();
+        header.FillBaseData(core.GetCurrentSession().start_time);
+        string body = SdkJson.Serialize(new VantabelData { data = SdkJson.Serialize(header), current_session_id = core.GetCurrentSession().start_time });
+        yield return new GenericNetworkManager<EventLogicResponse>().PostWithResponse(VantabelSettings.Url("/v3/event/retrieve"), body, response =>
+        {
+            if (response.data?.events is not null) _dynamicEvents = response.data.events;
+            else
+            {
+                VantabelLog.Log(Tag, "No logic received from the server");
+                _dynamicEvents = new List<Events>();
+            }
+        }, error =>
+        {
+            VantabelLog.LogError(Tag, "Error parsing JSON: " + error);
+            _dynamicEvents = new List<Events>();
+        });
+    }
+}

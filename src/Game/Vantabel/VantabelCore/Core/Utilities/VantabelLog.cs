@@ -1,0 +1,56 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Vantabel;
+
+/// <summary>The SDK logger: filtered engine log lines, crash-report breadcrumbs and custom keys.</summary>
+public static class VantabelLog
+{
+    /// <summary>Engine log lines of the SDK on or off (the remote setting "vantabel_logs_enabled").</summary>
+    public static bool isLoggingEnabled;
+
+    /// <summary>Set once the crash-reporting service is up.</summary>
+    public static bool isCrashReporterInitialized;
+
+    public static int currentLogLevel;
+
+    public static void Log(string filter, string message)
+    {
+        try
+        {
+            if (isLoggingEnabled) Wendhold.Engine.Log.Info("<" + filter + "> " + message);
+            AddBreadcrumb("INFO", filter, message);
+        }
+        catch (Exception) { /* logging never breaks the caller */ }
+    }
+
+    public static void LogError(string filter, string message, bool isCritical = false)
+    {
+        try
+        {
+            if (isLoggingEnabled) Wendhold.Engine.Log.Error("<" + filter + "> " + message);
+            AddBreadcrumb("ERROR", filter, message);
+            if (isCritical && isCrashReporterInitialized)
+            {
+                try { CrashReporter.RecordException("[" + filter + "] " + message); }
+                catch (Exception ex) { Wendhold.Engine.Log.Info(ex.Message); }
+            }
+        }
+        catch (Exception) { }
+    }
+
+    public static void AddBreadcrumb(string level, string filter, string message)
+    {
+        if (!isCrashReporterInitialized) return;
+        try { CrashReporter.Breadcrumb(level + "|" + filter + "|" + message); }
+        catch (Exception) { }
+    }
+
+    public static void LogCustomKey(string key, string value)
+    {
+        if (!isCrashReporterInitialized) return;
+        var adapter = VantabelCore.Instance?.analyticsAdapter;
+        if (adapter is null) return;
+        try { adapter.SetCustomKey(key, value); }
+        catch (Exception ex) { Wendhold.Engine.Log.Error("Failed to set custom key: " + ex.Message); }
+    }
+}

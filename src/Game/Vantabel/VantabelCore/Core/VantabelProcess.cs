@@ -1,0 +1,22 @@
+namespace Wendhold.Vantabel;
+
+/// <summary>Forgets every process-wide piece of SDK state, as a fresh launch would (used by tests).</summary>
+internal static class VantabelProcess
+{
+    internal static void Reset()
+    {
+        VantabelCore.ResetStatics();
+        RemoteConfig.ResetInstance();
+        MetaDataUtils.ResetInstance();
+        MonitoringUtils.ResetInstance();
+        LtvManager.ResetInstance();
+        PelmoraEventUtils.ResetInstance();
+        VantabelComplianceManager.ResetInstance();
+        VantabelNotices.Reset();
+        AppFocus.Reset();
+        Reachability.forced = null;
+        VantabelLog.isLoggingEnabled = false;
+        CrashReporter.Close();
+        SdkClock.current = SdkClock.system;
+    }
+}

@@ -1,0 +1,2 @@
+// The SDK keeps process-wide state (the engine's world, the preference store, its singletons), so tests run one at a time.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
