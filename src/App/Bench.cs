@@ -13,10 +13,11 @@ public static class Bench
     /// <summary>Runs a benchmark by name and prints its result; 0 on success, 2 for an unknown name.</summary>
     public static int Run(string name, Options options)
     {
+        if (name == "content") return ContentBench.Run(Console.Out);
         const string allocPrefix = "alloc-";
         if (name.StartsWith(allocPrefix, StringComparison.Ordinal) && name.Length > allocPrefix.Length)
             return Allocations(name[allocPrefix.Length..], options.SeedGiven ? options.Seed : 1, options.Frames > 0 ? options.Frames : MeasuredFrames);
-        Console.Error.WriteLine($"unknown benchmark: {name} (known: alloc-SCENE, for example alloc-showcase or alloc-{RenderCheckScene.Name})");
+        Console.Error.WriteLine($"unknown benchmark: {name} (known: content, alloc-SCENE, for example alloc-showcase or alloc-{RenderCheckScene.Name})");
         return 2;
     }
 

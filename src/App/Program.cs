@@ -18,6 +18,18 @@ if (options.Help)
 
 Prefs.Open(DataPaths.Resolve(options.DataDir));
 DebugOptionsPanel.s_CommandLineEnabled = options.Debug;
+var remoteOverrides = Path.Combine(Prefs.directory!, RemoteConfigs.c_OverrideFileName);
+if (File.Exists(remoteOverrides) && !RemoteConfigs.LoadOverrideFile(remoteOverrides, out var remoteError))
+{
+    Console.Error.WriteLine("settings error: " + remoteError);
+    return 3;
+}
+try { ContentDatabase.LoadCurrent(); }
+catch (ContentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 3;
+}
 try { GameBoot.Register(); }
 catch (InvalidDataException ex)
 {

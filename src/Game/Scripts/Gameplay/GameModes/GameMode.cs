@@ -5,9 +5,15 @@ namespace Wendhold.Game;
 /// <summary>
 /// A game mode runs one level, from its first frame to the scene reload at its end. GameManager creates a copy
 /// of a mode's template under itself, calls <see cref="Play"/>, then forwards every phase change to it.
+/// Other code asks the running mode about the level: its main base, its enemy scaling and its key.
 /// </summary>
 public abstract class GameMode : Behaviour
 {
+    /// <summary>The level being played.</summary>
+    public LevelData? m_LevelData;
+    /// <summary>Waves cleared so far, which is also the index of the next wave.</summary>
+    public int m_WaveIndex;
+
     /// <summary>Builds and starts the level; its last step enters PLACEMENT.</summary>
     public abstract void Play();
 
@@ -19,4 +25,26 @@ public abstract class GameMode : Behaviour
 
     /// <summary>The phase became SUCCESS (true) or FAILURE (false).</summary>
     public abstract void EndLevel(bool _IsWon);
+
+    /// <summary>The level has a main base.</summary>
+    public abstract bool HasMainBase();
+
+    /// <summary>The level's main base, none when the mode has none.</summary>
+    public abstract IStatModifier? GetMainBase();
+
+    /// <summary>The level index that scales enemies from chapter to chapter.</summary>
+    public abstract int GetEnemyLevelIndex();
+
+    /// <summary>The enemy strength factor of a wave.</summary>
+    public abstract float GetEnemyIntraFactor(int _WaveIndex);
+
+    public abstract float GetEnemyMinMetaFactor();
+    public abstract float GetEnemyMaxMetaFactor();
+    public abstract int GetEnemyMetaFactorLevelRange();
+
+    /// <summary>The mode's key; definitions that ban it are not offered in this mode.</summary>
+    public abstract string GetKey();
+
+    public LevelData? GetLevelData() => m_LevelData;
+    public int GetWaveIndex() => m_WaveIndex;
 }

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using System.Globalization;
+using Wendhold.Game;
+
+namespace Wendhold.App;
+
+/// <summary>Loads and checks the whole content pack several times and prints the times.</summary>
+public static class ContentBench
+{
+    public const int c_Runs = 20;
+
+    public static int Run(TextWriter _Out)
+    {
+        var first = Stopwatch.StartNew();
+        ContentDatabase db;
+        try
+        {
+            db = ContentDatabase.Load();
+        }
+        catch (ContentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+        first.Stop();
+        var times = new List<double>();
+        for (int i = 0; i < c_Runs; i++) times.Add(ContentDatabase.Load().loadTime.TotalMilliseconds);
+        times.Sort();
+        _Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "content: {0} records; first load (cold start) {1:0.0} ms; warm loads over {2} runs: median {3:0.00} ms, max {4:0.00} ms",
+            db.recordCount, first.Elapsed.TotalMilliseconds, c_Runs, times[times.Count / 2], times[^1]));
+        return 0;
+    }
+}

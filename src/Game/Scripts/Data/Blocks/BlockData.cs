@@ -1,0 +1,156 @@
+namespace Wendhold.Game;
+
+public enum BlockType
+{
+    DEFENSIVE = 0,
+    OFFENSIVE = 1,
+    SUPPORT = 2,
+}
+
+/// <summary>
+/// A block kind. Besides its authored data it is a stat holder for the run: modifiers aimed at the kind
+/// change its run-time stats and features, which every block of the kind copies when it is created.
+/// </summary>
+public class BlockData : ContentDefinition, IStatModifier
+{
+    public sealed class BlockStat
+    {
+        public string m_Key = "";
+        public float m_Value;
+        public bool m_HasMergeFactor;
+        /// <summary>Multiplies the block's stat at each merge.</summary>
+        public float m_MergeFactor = 1f;
+    }
+
+    public sealed class DescParam
+    {
+        /// <summary>Placeholder name and stat key.</summary>
+        public string m_Key = "";
+        /// <summary>Reads the value from the hero instead of the block.</summary>
+        public bool m_OnAlly;
+        /// <summary>When set, a second stat of the block that multiplies the value.</summary>
+        public string m_FactorKey = "";
+        public bool m_IsMultiplier;
+        public StatFormat m_StatFormat = new();
+
+        public string GetFormatedValue(float _Value)
+            => GameSystem.GetFormatedStatValue(_Value, m_StatFormat.m_ToPercent, m_IsMultiplier, m_StatFormat.m_DisplaySign);
+    }
+
+    public BlockType m_Type;
+    public string m_DisplayName = "";
+    public bool m_IsMandatory;
+    public bool m_RVAble;
+    public int m_RVAbleMinLevel;
+    public bool m_HasWaveFilter;
+    public int m_MinWaveIndex = -1;
+    public int m_MaxWaveIndex = -1;
+    public bool m_NeedMainBase;
+    public List<string> m_BannedGameModes = new();
+    public string m_BlockPrefab = "";
+    public int m_ILCPrice;
+    public List<string>? m_Icons;
+    public string m_DeckDesc = "";
+    public List<DescParam> m_DeckParams = new();
+    public string m_ShortDesc = "";
+    public List<DescParam> m_ShortParams = new();
+    public string m_Desc = "";
+    public List<DescParam> m_DescParams = new();
+    public List<BlockStat> m_Stats = new();
+
+    /// <summary>Run-time stats of the kind for the current run.</summary>
+    [ContentIgnore] public Dictionary<string, float>? m_RTStats;
+    /// <summary>Run-time features of the kind.</summary>
+    [ContentIgnore] public Dictionary<string, float[]>? m_Features;
+
+    /// <summary>Clears the run-time tables and writes every authored stat into them.</summary>
+    public void Init()
+    {
+        m_RTStats?.Clear();
+        m_Features?.Clear();
+        for (int i = 0; i < m_Stats.Count; i++)
+            GameSystem.ApplyStatModifier(ref m_RTStats, m_Stats[i].m_Key, m_Stats[i].m_Value, ModifierType.OVERRIDE);
+    }
+
+    public bool IsElligible()
+    {
+        var mode = GameManager.Instance?.m_GameMode;
+        if (m_NeedMainBase && (mode is null || !mode.HasMainBase())) return false;
+        if (mode is not null && m_BannedGameModes.Contains(mode.GetKey())) return false;
+        if (!m_HasWaveFilter) return true;
+        int wave = EnemyManager.Instance?.GetWaveIndex() ?? 0;
+        return (m_MinWaveIndex == -1 || wave >= m_MinWaveIndex) && (m_MaxWaveIndex == -1 || wave <= m_MaxWaveIndex);
+    }
+
+    /// <summary>The board price at a merge level: the base price times the board's multiplier, doubled per merge level.</summary>
+    public int GetILCPrice(int _MergeLevel)
+    {
+        float mult = ChoiceManager.Instance?.GetStat("BlockPriceMult") ?? 1f;
+        int a = (int)MathF.Round(m_ILCPrice * mult);
+        return (int)MathF.Round(MathF.Pow(2f, _MergeLevel) * a);
+    }
+
+    public float GetStatValue(string _Key)
+    {
+        for (int i = 0; i < m_Stats.Count; i++) if (m_Stats[i].m_Key == _Key) return m_Stats[i].m_Value;
+        return 0f;
+    }
+
+    public string? GetIcon(int _MergeLevel)
+    {
+        if (m_Icons is null || m_Icons.Count == 0) return null;
+        return m_Icons[Math.Clamp(_MergeLevel, 0, m_Icons.Count - 1)];
+    }
+
+    /// <summary>The short in-level text of a live block.</summary>
+    public string GetShortDesc(IStatModifier _Block) => GetLiveDesc(_Block, m_ShortDesc, m_ShortParams, false);
+
+    /// <summary>The full text of a live block, values in the highlight colour.</summary>
+    public string GetDesc(IStatModifier _Block) => GetLiveDesc(_Block, m_Desc, m_DescParams, true);
+
+    public string GetDeckDesc(AllyData? _Hero) => GetMenuDesc(_Hero, m_DeckDesc, m_DeckParams);
+
+    public string GetPerkDesc(AllyData? _Hero) => GetMenuDesc(_Hero, m_Desc, m_DescParams);
+
+    string GetLiveDesc(IStatModifier _Block, string _Text, List<DescParam> _Params, bool _Colored)
+    {
+        var hero = AllyManager.Instance?.m_Ally;
+        for (int i = 0; i < _Params.Count; i++)
+        {
+            var p = _Params[i];
+            string placeholder = "{" + p.m_Key + "}";
+            if (!_Text.Contains(placeholder, StringComparison.Ordinal)) continue;
+            float value = p.m_OnAlly ? hero?.GetStat(p.m_Key) ?? 0f : _Block.GetStat(p.m_Key);
+            if (!string.IsNullOrEmpty(p.m_FactorKey)) value *= _Block.GetStat(p.m_FactorKey);
+            string shown = p.GetFormatedValue(value);
+            if (_Colored) shown = "<color=#" + (GameManager.Instance?.GetDeniedColorStr() ?? "FFFFFF") + ">" + shown + "</color>";
+            _Text = _Text.Replace(placeholder, shown, StringComparison.Ordinal);
+        }
+        return _Text;
+    }
+
+    public string GetMenuDesc(AllyData? _Hero, string _Text, List<DescParam> _Params)
+    {
+        for (int i = 0; i < _Params.Count; i++)
+        {
+            var p = _Params[i];
+            string placeholder = "{" + p.m_Key + "}";
+            if (!_Text.Contains(placeholder, StringComparison.Ordinal)) continue;
+            float value = p.m_OnAlly ? _Hero?.GetStatValue(p.m_Key) ?? 0f : GetStatValue(p.m_Key);
+            if (!string.IsNullOrEmpty(p.m_FactorKey)) value *= GetStatValue(p.m_FactorKey);
+            _Text = _Text.Replace(placeholder, p.GetFormatedValue(value), StringComparison.Ordinal);
+        }
+        return _Text;
+    }
+
+    // The kind's stat table: no temporary modifiers.
+    public bool HasStat(string _Key) => GameSystem.HasStat(m_RTStats, _Key);
+    public float GetStat(string _Key) => GameSystem.GetStat(m_RTStats, _Key);
+    public void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier) => GameSystem.ApplyStatModifier(ref m_RTStats, _Key, _Value, _Modifier);
+    public void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime) { }
+    public void UnapplyTempStatModifier(string _Key, int _Identifier) { }
+    public bool HasFeature(string _Key) => GameSystem.HasFeature(ref m_Features, _Key);
+    public float[]? GetFeature(string _Key) => GameSystem.GetFeature(ref m_Features, _Key);
+    public virtual void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
+    public virtual void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
+}

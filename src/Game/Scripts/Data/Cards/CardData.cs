@@ -1,0 +1,194 @@
+using System.Globalization;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+public enum CardRarity
+{
+    COMMON = 0,
+    RARE = 1,
+    EPIC = 2,
+    LEGENDARY = 3,
+}
+
+/// <summary>A card: levelled with soft currency and shards, picked in runs for its effect.</summary>
+public abstract class CardData : ShardableData
+{
+    /// <summary>Texts and star of one ten-level step, from level index 9 on.</summary>
+    public sealed class Threshold
+    {
+        public string m_UpgradeDesc = "";
+        public string m_FirstPickDesc = "";
+        public string m_NextPickDesc = "";
+        /// <summary>Reaching it allows one more pick per run.</summary>
+        public bool m_IsStarUp;
+    }
+
+    public int m_StartShardGoal;
+    public int m_ShardGoalInc;
+    /// <summary>Picks allowed per run; -1 for unlimited.</summary>
+    public int m_MaxPickCount = -1;
+    public List<string> m_BannedGameModes = new();
+    public CardRarity m_Rarity;
+    public List<Threshold> m_Thresholds = new();
+    public string m_DeckDesc = "";
+    public string m_UpgradeDesc = "";
+    public string m_FirstPickDesc = "";
+    public string m_NextPickDesc = "";
+
+    public override bool IsUnlocked() => true;
+    public override void Unlock() { }
+    public override int GetShardGoal(int _LevelIndex) => m_StartShardGoal + _LevelIndex * m_ShardGoalInc;
+    public override int GetMaxLevel() => Constants.c_CardMaxLevel;
+    public override bool IsUpgradable() => IsSCUpgradable() && IsShardUpgradable();
+
+    public int GetSCPrice() => Constants.c_CardUpgradeSCBasePrice + Constants.c_CardUpgradeSCPriceOffset * GetLevel();
+    public bool IsSCUpgradable() => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0) >= GetSCPrice();
+    public bool IsShardUpgradable() => GetShardCount() >= GetShardGoal();
+    public bool IsJokerUpgradable() => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.CardJoker) ?? 0) >= GetShardGoal() - GetShardCount();
+
+    public Threshold? GetThreshold(int _Level)
+    {
+        if (_Level + 1 < Constants.c_CardStepLevelCount || m_Thresholds.Count == 0) return null;
+        return m_Thresholds[Math.Min((_Level + 1) / Constants.c_CardStepLevelCount - 1, m_Thresholds.Count - 1)];
+    }
+
+    public int GetMaxPickCount(int _Level)
+    {
+        if (m_MaxPickCount == -1) return -1;
+        int count = m_MaxPickCount;
+        int reached = Math.Min((_Level + 1) / Constants.c_CardStepLevelCount, m_Thresholds.Count);
+        for (int i = 0; i < reached; i++) if (m_Thresholds[i].m_IsStarUp) count++;
+        return count;
+    }
+
+    public int GetMaxPickCount() => GetMaxPickCount(GetLevel());
+
+    protected int GetRunPickCount() => CardManager.Instance?.GetPickCount(GetPickKey()) ?? 0;
+
+    public virtual bool IsElligible()
+    {
+        var mode = GameManager.Instance?.m_GameMode;
+        if (mode is not null && m_BannedGameModes.Contains(mode.GetKey())) return false;
+        int max = GetMaxPickCount();
+        if (max == -1) return true;
+        return GetRunPickCount() < max;
+    }
+
+    /// <summary>Applies the card's effect when it is picked in a run.</summary>
+    public abstract void Select();
+
+    public virtual string GetPickKey() => m_Key;
+    public virtual string GetDeckDesc() => m_DeckDesc;
+    public virtual string GetUpgradeDesc(int _LevelIndex) => GetThreshold(_LevelIndex)?.m_UpgradeDesc ?? m_UpgradeDesc;
+
+    public virtual string GetDesc()
+    {
+        var threshold = GetThreshold(GetLevel());
+        if (GetRunPickCount() > 0) return threshold?.m_NextPickDesc ?? m_NextPickDesc;
+        return threshold?.m_FirstPickDesc ?? m_FirstPickDesc;
+    }
+}
+
+/// <summary>A card whose effect is a list of stat modifiers and feature enablers.</summary>
+public class CardData_Basic : CardData
+{
+    public List<CardStatModifier> m_StatModifiers = new();
+    public List<CardFeatureEnabler>? m_FeatureEnablers;
+    public bool m_HasPickDependency;
+    public List<string> m_PickDependencies = new();
+
+    public override bool IsElligible()
+    {
+        if (m_HasPickDependency)
+        {
+            var cards = CardManager.Instance;
+            bool any = false;
+            for (int i = 0; i < m_PickDependencies.Count && !any; i++)
+                any = cards is not null && cards.GetPickCount(m_PickDependencies[i]) > 0;
+            if (!any) return false;
+        }
+        return base.IsElligible();
+    }
+
+    public override void Select()
+    {
+        int level = GetLevel();
+        for (int i = 0; i < m_StatModifiers.Count; i++) SelectStat(m_StatModifiers[i], level);
+        if (m_FeatureEnablers is null) return;
+        int picks = GetRunPickCount();
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(picks, level);
+    }
+
+    protected virtual void SelectStat(CardStatModifier _Modifier, int _Level) => _Modifier.Apply(_Level);
+
+    string Format(string _Text, int _PickCount, int _Level)
+    {
+        for (int i = 0; i < m_StatModifiers.Count; i++) _Text = m_StatModifiers[i].FormatStat(_Text, _Level);
+        if (m_FeatureEnablers is not null)
+            for (int i = 0; i < m_FeatureEnablers.Count; i++) _Text = m_FeatureEnablers[i].FormatStat(_Text, _PickCount, _Level);
+        return _Text;
+    }
+
+    public override string GetDeckDesc() => Format(base.GetDeckDesc(), 0, GetLevel());
+    public override string GetUpgradeDesc(int _LevelIndex) => Format(base.GetUpgradeDesc(_LevelIndex), 0, _LevelIndex);
+    public override string GetDesc() => Format(base.GetDesc(), GetRunPickCount(), GetLevel());
+}
+
+/// <summary>A card whose "Armor" modifier gives the base armour in units of its "BaseLife".</summary>
+public class CardData_Armor : CardData_Basic
+{
+    protected override void SelectStat(CardStatModifier _Modifier, int _Level)
+    {
+        if (_Modifier.m_StatKey != Constants.c_StatArmor)
+        {
+            _Modifier.Apply(_Level);
+            return;
+        }
+        var mode = GameManager.Instance?.m_GameMode;
+        if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
+        mainBase.ApplyStatModifier(Constants.c_StatArmor, mainBase.GetStat(Constants.c_StatBaseLife) * _Modifier.GetValue(_Level), ModifierType.OFFSET);
+    }
+}
+
+/// <summary>The poison-pool card, which also tints the effect camera.</summary>
+public class CardData_PoisonSplatWithSlow : CardData_Basic
+{
+    public Color m_PoisonColor = Color.White;
+    public string m_PoisonTex = "";
+    public System.Numerics.Vector2 m_PoisonTiling = System.Numerics.Vector2.One;
+
+    /// <summary>Raised after the card's modifiers are applied, with the poison look; the effect camera listens.</summary>
+    public static event Action<Color, string, System.Numerics.Vector2>? onPoisonAspect;
+
+    public override void Select()
+    {
+        base.Select();
+        onPoisonAspect?.Invoke(m_PoisonColor, m_PoisonTex, m_PoisonTiling);
+    }
+}
+
+/// <summary>A card that pays in-level coins worth a multiple of the current reroll price.</summary>
+public class CardData_EarnCoins : CardData
+{
+    public float m_CoinMult = 1f;
+    /// <summary>One offset per threshold.</summary>
+    public List<float> m_MultOffsets = new();
+
+    public float GetMult(int _Level)
+    {
+        if (_Level + 1 < Constants.c_CardStepLevelCount || m_MultOffsets.Count == 0) return m_CoinMult;
+        return m_CoinMult + m_MultOffsets[Math.Min((_Level + 1) / Constants.c_CardStepLevelCount - 1, m_MultOffsets.Count - 1)];
+    }
+
+    int GetCoinAmount() => (int)MathF.Round((ChoiceManager.Instance?.GetRerollPrice() ?? 0) * GetMult(GetLevel()));
+
+    public override void Select()
+        => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, GetCoinAmount(), true, true, System.Numerics.Vector3.Zero);
+
+    public override string GetDesc() => base.GetDesc().Replace("{CoinCount}", GetCoinAmount().ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    public override string GetUpgradeDesc(int _LevelIndex)
+        => base.GetUpgradeDesc(_LevelIndex).Replace("{CoinMult}", "x" + GameSystem.GetFormatedValue(GetMult(_LevelIndex)), StringComparison.Ordinal);
+}

@@ -1,0 +1,364 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// All authored content, read once from the content folder: one folder per kind, each file a JSON object
+/// of records by key. Property names are the field names without their "m_" prefix; references to other
+/// records are their keys; polymorphic records name their class in "Class". Everything is checked when it
+/// loads, and the first problem stops the load with one message naming the file, the record and the field.
+/// </summary>
+public sealed class ContentDatabase
+{
+    public const string c_TypeProperty = "Class";
+
+    /// <summary>The content the game runs on, set by <see cref="LoadCurrent"/>.</summary>
+    public static ContentDatabase? Current { get; private set; }
+
+    readonly Dictionary<Type, Dictionary<string, ContentDefinition>> m_ByKind = new();
+    readonly Dictionary<Type, List<ContentDefinition>> m_Ordered = new();
+
+    /// <summary>How long the last load took, reading and checking included.</summary>
+    public TimeSpan loadTime { get; private set; }
+    public int recordCount { get; private set; }
+
+    /// <summary>Loads the content folder (the engine's by default) and makes it the game's content.</summary>
+    public static ContentDatabase LoadCurrent(string? _Root = null)
+    {
+        var db = Load(_Root);
+        Current = db;
+        return db;
+    }
+
+    /// <summary>Reads and checks every record; throws <see cref="ContentException"/> on the first problem.</summary>
+    public static ContentDatabase Load(string? _Root = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var db = new ContentDatabase();
+        var loader = new ContentLoader(db, Path.GetFullPath(_Root ?? Resources.root));
+        loader.ReadAll();
+        loader.ResolveReferences();
+        ContentValidator.Validate(db);
+        db.loadTime = watch.Elapsed;
+        return db;
+    }
+
+    internal void Add(ContentKinds.Kind _Kind, ContentDefinition _Record)
+    {
+        if (!m_ByKind.TryGetValue(_Kind.BaseType, out var map))
+        {
+            map = new Dictionary<string, ContentDefinition>(StringComparer.Ordinal);
+            m_ByKind[_Kind.BaseType] = map;
+            m_Ordered[_Kind.BaseType] = new List<ContentDefinition>();
+        }
+        map[_Record.m_Key] = _Record;
+        m_Ordered[_Kind.BaseType].Add(_Record);
+        recordCount++;
+    }
+
+    internal ContentDefinition? Find(Type _KindBase, string _Key)
+        => m_ByKind.TryGetValue(_KindBase, out var map) && map.TryGetValue(_Key, out var r) ? r : null;
+
+    static Type KindOf(Type _Type)
+        => ContentKinds.ForReference(_Type)?.BaseType ?? throw new ArgumentException(_Type.Name + " is not a content kind");
+
+    /// <summary>The record of a kind with that key, or null.</summary>
+    public T? Get<T>(string _Key) where T : ContentDefinition => Find(KindOf(typeof(T)), _Key) as T;
+
+    /// <summary>Every record of a kind (or of one of its classes), in file order, then key order within a file.</summary>
+    public List<T> GetAll<T>() where T : ContentDefinition
+    {
+        var list = new List<T>();
+        if (m_Ordered.TryGetValue(KindOf(typeof(T)), out var all))
+            foreach (var r in all) if (r is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The heroes in roster order.</summary>
+    public List<AllyData> GetHeroes()
+    {
+        var list = GetAll<AllyData>();
+        list.Sort((a, b) => a.m_Order.CompareTo(b.m_Order));
+        return list;
+    }
+
+    /// <summary>The chapter mode's campaign.</summary>
+    public CampaignData? GetCampaign() => GetAll<CampaignData>().FirstOrDefault();
+}
+
+/// <summary>Reads the JSON files of every kind into records and binds their fields.</summary>
+sealed class ContentLoader
+{
+    readonly ContentDatabase m_Db;
+    readonly string m_Root;
+    readonly List<Fixup> m_Fixups = new();
+
+    string m_File = "";
+    string m_Record = "";
+
+    sealed record Fixup(string File, string Record, string Field, Type FieldType, string Key, Action<object?> Set);
+
+    public ContentLoader(ContentDatabase _Db, string _Root)
+    {
+        m_Db = _Db;
+        m_Root = _Root;
+    }
+
+    ContentException Fail(string _Field, string _Problem) => new(m_File, m_Record, _Field, _Problem);
+
+    public void ReadAll()
+    {
+        if (!Directory.Exists(m_Root)) throw new ContentException(m_Root, "", "", "the content folder does not exist");
+        foreach (var kind in ContentKinds.s_Kinds)
+        {
+            string folder = Path.Combine(m_Root, kind.Folder);
+            if (!Directory.Exists(folder)) continue;
+            var files = Directory.GetFiles(folder, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var path in files) ReadFile(kind, path);
+        }
+        // A file in a folder the loader does not know is a misplaced record, not something to skip silently.
+        foreach (var dir in Directory.GetDirectories(m_Root))
+        {
+            string name = Path.GetFileName(dir);
+            if (Directory.GetFiles(dir, "*.json").Length == 0) continue;
+            if (Array.Exists(ContentKinds.s_Kinds, k => k.Folder == name)) continue;
+            if (s_OtherFolders.Contains(name)) continue;
+            throw new ContentException(name + "/", "", "", "unknown content folder; known kinds are " + string.Join(", ", ContentKinds.s_Kinds.Select(k => k.Folder)));
+        }
+    }
+
+    /// <summary>Folders of other readers (snapshots, texts, figures), left to them.</summary>
+    internal static readonly HashSet<string> s_OtherFolders = new(StringComparer.Ordinal) { "saves", "offers", "bonuses", "passes", "figures", "tracks", "texts" };
+
+    void ReadFile(ContentKinds.Kind _Kind, string _Path)
+    {
+        m_File = Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
+        m_Record = "";
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(_Path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            throw Fail("", "not valid JSON (" + ex.Message + ")");
+        }
+        catch (IOException ex)
+        {
+            throw Fail("", "could not be read (" + ex.Message + ")");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object of records by key");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                m_Record = p.Name;
+                if (string.IsNullOrWhiteSpace(p.Name)) throw Fail("", "a record key is empty");
+                if (m_Db.Find(_Kind.BaseType, p.Name) is { } earlier)
+                    throw Fail("", "key already used in " + earlier.SourceFile);
+                if (p.Value.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object");
+                var type = ResolveType(_Kind.BaseType, p.Value, "");
+                var record = (ContentDefinition)Activator.CreateInstance(type)!;
+                record.m_Key = p.Name;
+                record.SourceFile = m_File;
+                Bind(record, p.Value, "", isRecord: true);
+                m_Db.Add(_Kind, record);
+            }
+        }
+        m_Record = "";
+    }
+
+    Type ResolveType(Type _Declared, JsonElement _Body, string _Field)
+    {
+        if (_Body.TryGetProperty(ContentDatabase.c_TypeProperty, out var typeName))
+        {
+            if (typeName.ValueKind != JsonValueKind.String) throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "expected a class name");
+            string name = typeName.GetString()!;
+            var found = ContentTypes.Find(name);
+            if (found is null || !_Declared.IsAssignableFrom(found) || found.IsAbstract)
+                throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "unknown class '" + name + "' for a " + _Declared.Name + "; known: " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
+            return found;
+        }
+        if (_Declared.IsAbstract)
+            throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "missing: a " + _Declared.Name + " names its class, one of " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
+        return _Declared;
+    }
+
+    static string Join(string _Path, string _Name) => _Path.Length == 0 ? _Name : _Path + "." + _Name;
+
+    void Bind(object _Target, JsonElement _Body, string _Path, bool isRecord = false)
+    {
+        var fields = ContentTypes.FieldsOf(_Target.GetType());
+        foreach (var p in _Body.EnumerateObject())
+        {
+            if (p.Name == ContentDatabase.c_TypeProperty) continue;
+            if (isRecord && p.Name == "Key")
+            {
+                if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != m_Record)
+                    throw Fail("Key", "differs from the record's key '" + m_Record + "'");
+                continue;
+            }
+            if (!fields.TryGetValue(p.Name, out var field))
+                throw Fail(Join(_Path, p.Name), "unknown field of " + _Target.GetType().Name);
+            string path = Join(_Path, p.Name);
+            var target = _Target;
+            var value = Convert(field.FieldType, p.Value, path, v => field.SetValue(target, v));
+            if (!ReferenceEquals(value, s_Deferred)) field.SetValue(_Target, value);
+        }
+    }
+
+    static readonly object s_Deferred = new();
+
+    object? Convert(Type _Type, JsonElement _Value, string _Path, Action<object?> _SetLater)
+    {
+        var underlying = Nullable.GetUnderlyingType(_Type);
+        if (_Value.ValueKind == JsonValueKind.Null)
+        {
+            if (!_Type.IsValueType || underlying is not null) return null;
+            throw Fail(_Path, "must not be null");
+        }
+        _Type = underlying ?? _Type;
+
+        if (_Type == typeof(string))
+        {
+            if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected a text, got " + Describe(_Value));
+            return _Value.GetString();
+        }
+        if (_Type == typeof(int))
+        {
+            if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetInt32(out int i)) throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+            return i;
+        }
+        if (_Type == typeof(float))
+        {
+            if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, "expected a number, got " + Describe(_Value));
+            float f = (float)d;
+            if (!float.IsFinite(f)) throw Fail(_Path, "the number " + _Value.GetRawText() + " is out of range");
+            return f;
+        }
+        if (_Type == typeof(bool))
+        {
+            if (_Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(_Path, "expected true or false, got " + Describe(_Value));
+            return _Value.GetBoolean();
+        }
+        if (_Type.IsEnum)
+        {
+            if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected one of " + string.Join(", ", Enum.GetNames(_Type)) + ", got " + Describe(_Value));
+            string name = _Value.GetString()!;
+            if (!Enum.GetNames(_Type).Contains(name)) throw Fail(_Path, "unknown value '" + name + "'; expected one of " + string.Join(", ", Enum.GetNames(_Type)));
+            return Enum.Parse(_Type, name);
+        }
+        if (_Type == typeof(Color))
+        {
+            if (_Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(_Value.GetString(), out var c))
+                throw Fail(_Path, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
+            return c;
+        }
+        if (_Type == typeof(Vector2))
+        {
+            if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
+            float x = (float)Convert(typeof(float), _Value[0], _Path + "[0]", _ => { })!;
+            float y = (float)Convert(typeof(float), _Value[1], _Path + "[1]", _ => { })!;
+            return new Vector2(x, y);
+        }
+        if (typeof(ContentDefinition).IsAssignableFrom(_Type))
+        {
+            if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected the key of a " + _Type.Name + ", got " + Describe(_Value));
+            string key = _Value.GetString()!;
+            m_Fixups.Add(new Fixup(m_File, m_Record, _Path, _Type, key, _SetLater));
+            return s_Deferred;
+        }
+        if (_Type.IsGenericType && _Type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, "expected a list, got " + Describe(_Value));
+            var itemType = _Type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(_Type, _Value.GetArrayLength())!;
+            int index = 0;
+            foreach (var item in _Value.EnumerateArray())
+            {
+                int slot = index++;
+                list.Add(itemType.IsValueType ? Activator.CreateInstance(itemType) : null);
+                var converted = Convert(itemType, item, _Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]", v => list[slot] = v);
+                if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
+            }
+            return list;
+        }
+        if (_Type.IsClass)
+        {
+            if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, "expected an object, got " + Describe(_Value));
+            var type = ResolveType(_Type, _Value, _Path);
+            var obj = Activator.CreateInstance(type)!;
+            Bind(obj, _Value, _Path);
+            return obj;
+        }
+        throw Fail(_Path, "fields of type " + _Type.Name + " cannot be authored");
+    }
+
+    static string Describe(JsonElement _Value)
+    {
+        string raw = _Value.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "..." : raw;
+    }
+
+    public void ResolveReferences()
+    {
+        foreach (var f in m_Fixups)
+        {
+            var kind = ContentKinds.ForReference(f.FieldType)!.Value;
+            var target = m_Db.Find(kind.BaseType, f.Key);
+            if (target is null)
+                throw new ContentException(f.File, f.Record, f.Field, "no " + kind.Folder + " record has the key '" + f.Key + "'");
+            if (!f.FieldType.IsInstanceOfType(target))
+                throw new ContentException(f.File, f.Record, f.Field, "'" + f.Key + "' is a " + target.GetType().Name + ", not a " + f.FieldType.Name);
+            f.Set(target);
+        }
+        m_Fixups.Clear();
+    }
+}
+
+/// <summary>Reflection over the content classes, cached.</summary>
+static class ContentTypes
+{
+    static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_Fields = new();
+    static Dictionary<string, Type>? s_ByName;
+
+    public static Dictionary<string, FieldInfo> FieldsOf(Type _Type)
+    {
+        lock (s_Fields)
+        {
+            if (s_Fields.TryGetValue(_Type, out var map)) return map;
+            map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            foreach (var f in _Type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (!f.Name.StartsWith("m_", StringComparison.Ordinal) || f.IsInitOnly) continue;
+                if (f.GetCustomAttribute<ContentIgnoreAttribute>() is not null) continue;
+                if (f.Name == nameof(ContentDefinition.m_Key) && typeof(ContentDefinition).IsAssignableFrom(_Type)) continue;
+                map[f.Name[2..]] = f;
+            }
+            s_Fields[_Type] = map;
+            return map;
+        }
+    }
+
+    static Dictionary<string, Type> ByName()
+    {
+        if (s_ByName is not null) return s_ByName;
+        var d = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var t in typeof(ContentTypes).Assembly.GetTypes())
+            if (t.IsClass && t.IsPublic && t.Namespace == typeof(ContentTypes).Namespace) d[t.Name] = t;
+        return s_ByName = d;
+    }
+
+    public static Type? Find(string _Name) => ByName().TryGetValue(_Name, out var t) ? t : null;
+
+    public static IEnumerable<Type> ConcreteOf(Type _Base)
+        => ByName().Values.Where(t => !t.IsAbstract && _Base.IsAssignableFrom(t)).OrderBy(t => t.Name, StringComparer.Ordinal);
+}

@@ -1,0 +1,181 @@
+namespace Wendhold.Game;
+
+public enum GearSlotType { WEAPON = 0, NECKLACE = 1, GLOVES = 2, HELMET = 3, ARMOR = 4, BOOTS = 5 }
+
+public enum GearRarity { COMMON = 0, UNCOMMON = 1, RARE = 2, EPIC = 3, LEGENDARY = 4 }
+
+public enum GearSet { PROSPECTOR = 0, SURVIVOR = 1, GUARDIAN = 2 }
+
+public enum GearStatType { LIFE = 0, DAMAGE = 1, ARMOR = 2 }
+
+/// <summary>A gear item: its set, slot and the sub-stats its rarities unlock.</summary>
+public class GearData : ContentDefinition
+{
+    public GearSet m_Set;
+    public GearSlotType m_SlotType;
+    public string m_DisplayName = "";
+    public string m_Icon = "";
+    public string m_GreyIcon = "";
+    /// <summary>Sub-stats in unlock order; an item of rarity r uses the first r of them.</summary>
+    public List<GearSubStatData> m_SubStats = new();
+
+    public int GetCount(GearRarity _Rarity) => SaveManager.GetGearCount(m_Key, _Rarity);
+    public void SetCount(GearRarity _Rarity, int _Count) => SaveManager.SetGearCount(m_Key, _Rarity, _Count);
+}
+
+/// <summary>One sub-stat of a gear item, with its description.</summary>
+public abstract class GearSubStatData
+{
+    public string m_RawDesc = "";
+    public abstract void Apply();
+    public abstract string GetDesc();
+}
+
+public abstract class GearSubStatData_Stat : GearSubStatData
+{
+    public List<GearStatModifier> m_StatModifiers = new();
+
+    public override string GetDesc()
+    {
+        string text = m_RawDesc;
+        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
+        return text;
+    }
+
+    public virtual float ComputeStat(string _Key, float _Value)
+    {
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+        {
+            var m = m_StatModifiers[i];
+            if (m.m_StatKey == _Key) _Value = GameSystem.ComputeStatModifier(m.m_StatKey, _Value, m.m_Value, m.m_ModifierType);
+        }
+        return _Value;
+    }
+
+    protected void ApplyAll(IStatModifier? _Holder)
+    {
+        if (_Holder is null) return;
+        for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(_Holder);
+    }
+
+    protected static IStatModifier? RunMainBase()
+    {
+        var mode = GameManager.Instance?.m_GameMode;
+        return mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
+    }
+}
+
+public class GearSubStatData_AllyStat : GearSubStatData_Stat
+{
+    public override void Apply() => ApplyAll(AllyManager.Instance?.m_Ally);
+}
+
+public class GearSubStatData_ChoiceStat : GearSubStatData_Stat
+{
+    public override void Apply() => ApplyAll(ChoiceManager.Instance);
+}
+
+public class GearSubStatData_EnemyStat : GearSubStatData_Stat
+{
+    public override void Apply() => ApplyAll(EnemyManager.Instance);
+}
+
+/// <summary>Raises the bonus of a gear set; applies nothing by itself.</summary>
+public class GearSubStatData_SetStat : GearSubStatData_Stat
+{
+    public GearSet m_Set;
+
+    public override void Apply() { }
+
+    public float ApplySetValue(string _Key, float _Value)
+    {
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+        {
+            var m = m_StatModifiers[i];
+            if (m.m_StatKey != _Key) continue;
+            return m.m_ModifierType switch
+            {
+                ModifierType.OFFSET => m.m_Value + _Value,
+                ModifierType.MULTIPLIER => m.m_Value * _Value,
+                ModifierType.OVERRIDE => m.m_Value,
+                ModifierType.OFFSET_PERCENT => m.m_Value * _Value + _Value,
+                _ => _Value,
+            };
+        }
+        return _Value;
+    }
+}
+
+public class GearSubStatData_MainBaseStat : GearSubStatData_Stat
+{
+    public override void Apply() => ApplyAll(RunMainBase());
+}
+
+/// <summary>An "Armor" modifier gives armour in units of the base life formula, whatever its authored type.</summary>
+public class GearSubStatData_MainBaseArmorStat : GearSubStatData_MainBaseStat
+{
+    public override void Apply()
+    {
+        var mainBase = RunMainBase();
+        if (mainBase is null) return;
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+        {
+            var m = m_StatModifiers[i];
+            if (m.m_StatKey == Constants.c_StatArmor)
+                mainBase.ApplyStatModifier(Constants.c_StatArmor, GameSystem.ComputeMainBaseLife() * m.m_Value, ModifierType.OFFSET);
+            else m.Apply(mainBase);
+        }
+    }
+
+    public override float ComputeStat(string _Key, float _Value)
+    {
+        if (_Key != Constants.c_StatArmor) return base.ComputeStat(_Key, _Value);
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+            if (m_StatModifiers[i].m_StatKey == Constants.c_StatArmor) _Value += GameSystem.ComputeMainBaseLife() * m_StatModifiers[i].m_Value;
+        return _Value;
+    }
+}
+
+public abstract class GearSubStatData_Feature : GearSubStatData
+{
+    public List<GearFeatureEnabler> m_FeatureEnablers = new();
+
+    public override string GetDesc()
+    {
+        string text = m_RawDesc;
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) text = m_FeatureEnablers[i].FormatStat(text);
+        return text;
+    }
+}
+
+public class GearSubStatData_AllyFeature : GearSubStatData_Feature
+{
+    public override void Apply()
+    {
+        var hero = AllyManager.Instance?.m_Ally;
+        if (hero is null) return;
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero);
+    }
+}
+
+public class GearSubStatData_MainBaseFeature : GearSubStatData_Feature
+{
+    public override void Apply()
+    {
+        var mode = GameManager.Instance?.m_GameMode;
+        if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(mainBase);
+    }
+}
+
+/// <summary>Earns in-level coins at game start.</summary>
+public class GearSubStatData_EarnCoins : GearSubStatData
+{
+    public int m_CoinCount;
+
+    public override void Apply()
+        => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_CoinCount, true, true, System.Numerics.Vector3.Zero);
+
+    public override string GetDesc()
+        => m_RawDesc.Replace("{CoinCount}", m_CoinCount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+}

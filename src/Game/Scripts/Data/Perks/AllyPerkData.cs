@@ -1,0 +1,209 @@
+namespace Wendhold.Game;
+
+/// <summary>A hero perk, bought with hero tokens.</summary>
+public class AllyPerkData : ContentDefinition
+{
+    public int m_Price;
+
+    public bool IsUnlocked(string _AllyKey) => SaveManager.IsAllyPerkUnlocked(_AllyKey, m_Key);
+    public void Unlock(string _AllyKey) => SaveManager.UnlockAllyPerk(_AllyKey, m_Key);
+
+    internal static IStatModifier? RunMainBase()
+    {
+        var mode = GameManager.Instance?.m_GameMode;
+        return mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
+    }
+}
+
+/// <summary>A card picked at the start of each run.</summary>
+public class AllyPerkStartingCardData : AllyPerkData
+{
+    public string m_CardKey = "";
+}
+
+/// <summary>A block placed at the start of each run.</summary>
+public class AllyPerkStartingTileData : AllyPerkData
+{
+    public string m_TileKey = "";
+}
+
+/// <summary>Turns on the hero's main-base effect.</summary>
+public class AllyPerkBaseEffectData : AllyPerkData
+{
+    public string m_DisplayName = "";
+    public string m_Icon = "";
+    public string m_Desc = "";
+
+    /// <summary>Raised with the run's main base when the perk is applied; the base turns its effect on.</summary>
+    public static event Action<IStatModifier>? onEnableBaseEffect;
+
+    public void Apply()
+    {
+        var mainBase = RunMainBase();
+        if (mainBase is not null) onEnableBaseEffect?.Invoke(mainBase);
+    }
+}
+
+public abstract class AllyPerkTalentData : AllyPerkData
+{
+    public string m_DisplayName = "";
+    public string m_Icon = "";
+    public string m_RawDesc = "";
+    public abstract void Apply();
+    public abstract string GetDesc();
+}
+
+public abstract class AllyPerkTalentStatData : AllyPerkTalentData
+{
+    public List<PerkStatModifier>? m_StatModifiers;
+
+    public override string GetDesc()
+    {
+        if (m_StatModifiers is null) return m_RawDesc;
+        string text = m_RawDesc;
+        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
+        return text;
+    }
+}
+
+public class AllyPerkTalentAllyStatData : AllyPerkTalentStatData
+{
+    public override void Apply()
+    {
+        var hero = AllyManager.Instance?.m_Ally;
+        if (hero is null || m_StatModifiers is null) return;
+        for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(hero);
+    }
+}
+
+public class AllyPerkTalentBlockStatData : AllyPerkTalentStatData
+{
+    public string m_BlockKey = "";
+
+    public override void Apply()
+    {
+        var data = ChoiceManager.Instance?.GetBlockData(m_BlockKey);
+        if (data is null || m_StatModifiers is null) return;
+        var blocks = AllyManager.Instance?.GetBlocks();
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+        {
+            if (blocks is not null)
+                for (int b = 0; b < blocks.Count; b++)
+                    if (ReferenceEquals(blocks[b].GetData(), data)) m_StatModifiers[i].Apply(blocks[b]);
+            m_StatModifiers[i].Apply(data);
+        }
+    }
+}
+
+public class AllyPerkTalentMainBaseArmorData : AllyPerkTalentStatData
+{
+    public override void Apply() => ApplyMainBaseArmor(m_StatModifiers);
+
+    internal static void ApplyMainBaseArmor(List<PerkStatModifier>? _Modifiers)
+    {
+        var mainBase = RunMainBase();
+        if (mainBase is null || _Modifiers is null) return;
+        for (int i = 0; i < _Modifiers.Count; i++)
+        {
+            var m = _Modifiers[i];
+            if (m.m_StatKey == Constants.c_StatArmor)
+                mainBase.ApplyStatModifier(Constants.c_StatArmor, mainBase.GetStat(Constants.c_StatBaseLife) * m.m_Value, ModifierType.OFFSET);
+            else m.Apply(mainBase);
+        }
+    }
+}
+
+public abstract class AllyPerkTalentFeatureData : AllyPerkTalentData
+{
+    public List<PerkFeatureEnabler> m_FeatureEnablers = new();
+
+    public override string GetDesc()
+    {
+        string text = m_RawDesc;
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) text = m_FeatureEnablers[i].FormatStat(text);
+        return text;
+    }
+}
+
+public class AllyPerkTalentAllyFeatureData : AllyPerkTalentFeatureData
+{
+    public override void Apply()
+    {
+        var hero = AllyManager.Instance?.m_Ally;
+        if (hero is null) return;
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero);
+    }
+}
+
+public class AllyPerkTalentBlockFeatureData : AllyPerkTalentFeatureData
+{
+    public string m_BlockKey = "";
+
+    public override void Apply()
+    {
+        var data = ChoiceManager.Instance?.GetBlockData(m_BlockKey);
+        if (data is null) return;
+        var blocks = AllyManager.Instance?.GetBlocks();
+        for (int i = 0; i < m_FeatureEnablers.Count; i++)
+        {
+            if (blocks is not null)
+                for (int b = 0; b < blocks.Count; b++)
+                    if (ReferenceEquals(blocks[b].GetData(), data)) m_FeatureEnablers[i].Apply(blocks[b]);
+            m_FeatureEnablers[i].Apply(data);
+        }
+    }
+}
+
+public abstract class AllyPerkUpgradeAllData : AllyPerkData
+{
+    public string m_DisplayName = "";
+    public string m_Icon = "";
+    public string m_RawDesc = "";
+    public List<PerkStatModifier>? m_StatModifiers;
+
+    public abstract void Apply();
+
+    public string GetDesc()
+    {
+        if (m_StatModifiers is null) return m_RawDesc;
+        string text = m_RawDesc;
+        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
+        return text;
+    }
+}
+
+public class AllyPerkUpgradeAllAllyData : AllyPerkUpgradeAllData
+{
+    public override void Apply()
+    {
+        var hero = AllyManager.Instance?.m_Ally;
+        if (hero is null || m_StatModifiers is null) return;
+        for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(hero);
+    }
+}
+
+public class AllyPerkUpgradeAllMainBaseArmorData : AllyPerkUpgradeAllData
+{
+    public override void Apply() => AllyPerkTalentMainBaseArmorData.ApplyMainBaseArmor(m_StatModifiers);
+}
+
+public class AllyPerkUpgradeAllMainBaseData : AllyPerkUpgradeAllData
+{
+    public override void Apply()
+    {
+        var mainBase = RunMainBase();
+        if (mainBase is null || m_StatModifiers is null) return;
+        for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(mainBase);
+    }
+}
+
+public class AllyPerkUpgradeAllStartingCoinsData : AllyPerkUpgradeAllData
+{
+    public override void Apply()
+    {
+        if (m_StatModifiers is null) return;
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+            if (m_StatModifiers[i].m_StatKey == "StartingCoins")
+                CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(m_StatModifiers[i].m_Value), false, false, System.Numerics.Vector3.Zero);
+    }
+}

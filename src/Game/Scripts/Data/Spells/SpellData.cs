@@ -1,0 +1,51 @@
+namespace Wendhold.Game;
+
+/// <summary>A hero's spell: its gauge and texts; the subclasses carry each spell's numbers.</summary>
+public class SpellData : ContentDefinition
+{
+    public string m_GreyIcon = "";
+    public string m_Icon = "";
+    public string m_Desc = "";
+    /// <summary>Seconds for the spell gauge to fill.</summary>
+    public float m_LoadDuration = 30f;
+}
+
+public class Spell_BouncingOrbs : SpellData
+{
+    public float m_Duration;
+}
+
+public class Spell_CanonSupport : SpellData
+{
+    public float m_DelayBetweenCanons;
+    public float m_CanonCount;
+    public string m_CanonSupportPrefab = "";
+}
+
+public class Spell_CardFury : SpellData
+{
+    public int m_CardCount;
+    public float m_CardAngle;
+    public float m_CardDelay;
+}
+
+public class Spell_Mutation : SpellData
+{
+    public float m_Duration;
+    public float m_SpeedFactor;
+    public float m_DamageFactor;
+    public float m_KnockbackDistance;
+    public float m_KnockbackDuration;
+}
+
+public class Spell_SpectreFury : SpellData
+{
+    public int m_SpectreCount;
+}
+
+public class Spell_SwordDance : SpellData
+{
+    public float m_Duration;
+    public int m_SwordCount;
+    public string m_SwordPrefab = "";
+}

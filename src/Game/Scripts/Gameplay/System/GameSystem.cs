@@ -1,0 +1,262 @@
+using System.Globalization;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The stat arithmetic every holder shares: permanent stats, temporary modifiers, features,
+/// modifier targets and the texts of stat values.
+/// </summary>
+public static partial class GameSystem
+{
+    static readonly CultureInfo s_Inv = CultureInfo.InvariantCulture;
+
+    public static bool HasStat(Dictionary<string, float>? _Stats, string _Key)
+        => _Stats is not null && _Stats.ContainsKey(_Key);
+
+    /// <summary>The permanent value (0 when absent) with the key's temporary modifiers in insertion order.</summary>
+    public static float GetStat(Dictionary<string, float>? _Stats, Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key)
+    {
+        if (_Stats is null || !_Stats.TryGetValue(_Key, out float value)) return 0f;
+        if (_TempStats is not null && _TempStats.TryGetValue(_Key, out var list))
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var m = list[i];
+                if (m.m_ModifierType == ModifierType.OFFSET) value += m.m_Value;
+                else if (m.m_ModifierType == ModifierType.MULTIPLIER) value *= m.m_Value;
+            }
+        }
+        return value;
+    }
+
+    public static float GetStat(Dictionary<string, float>? _Stats, string _Key) => GetStat(_Stats, null, _Key);
+
+    public static void ApplyStatModifier(ref Dictionary<string, float>? _Stats, string _Key, float _Value, ModifierType _Modifier,
+        bool _HasRange = false, float _MinRange = 0f, float _MaxRange = 0f)
+    {
+        _Stats ??= new Dictionary<string, float>(StringComparer.Ordinal);
+        bool present = _Stats.TryGetValue(_Key, out float v);
+        switch (_Modifier)
+        {
+            case ModifierType.OFFSET: _Stats[_Key] = present ? v + _Value : _Value; break;
+            case ModifierType.MULTIPLIER: if (present) _Stats[_Key] = v * _Value; break;
+            case ModifierType.OVERRIDE: _Stats[_Key] = _Value; break;
+            case ModifierType.OFFSET_PERCENT: if (present) _Stats[_Key] = v + v * _Value; break;
+        }
+        if (_HasRange && _Stats.TryGetValue(_Key, out float after))
+            _Stats[_Key] = Math.Clamp(after, _MinRange, _MaxRange);
+    }
+
+    /// <summary>What the permanent rule makes of a value.</summary>
+    public static float ComputeStatModifier(string _Key, float _FromValue, float _Value, ModifierType _Modifier) => _Modifier switch
+    {
+        ModifierType.OFFSET => _FromValue + _Value,
+        ModifierType.MULTIPLIER => _FromValue * _Value,
+        ModifierType.OVERRIDE => _Value,
+        ModifierType.OFFSET_PERCENT => _FromValue + _FromValue * _Value,
+        _ => _FromValue,
+    };
+
+    /// <summary>Adds a source's modifier, or updates it in place keeping the longer remaining time.</summary>
+    public static void ApplyTempStatModifier(ref Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key, int _Identifier,
+        float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime, OnTempStatExpired? _Callback = null)
+    {
+        _TempStats ??= new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
+        if (!_TempStats.TryGetValue(_Key, out var list))
+        {
+            list = new List<TempStatModifier>();
+            _TempStats[_Key] = list;
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            if (m.m_Identifier != _Identifier) continue;
+            m.m_ModifierType = _Modifier;
+            m.m_Value = _Value;
+            m.m_IsTimed = _IsTimed;
+            m.m_Callback = _Callback;
+            m.m_RemTime = Math.Max(m.m_RemTime, _RemTime);
+            return;
+        }
+        list.Add(new TempStatModifier
+        {
+            m_Identifier = _Identifier, m_ModifierType = _Modifier, m_Value = _Value,
+            m_IsTimed = _IsTimed, m_RemTime = _RemTime, m_Callback = _Callback,
+        });
+    }
+
+    /// <summary>Removes every record of the source from the key's list; no callback is called.</summary>
+    public static void UnapplyTempStatModifier(ref Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key, int _Identifier)
+    {
+        if (_TempStats is null || !_TempStats.TryGetValue(_Key, out var list)) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].m_Identifier == _Identifier) list.RemoveAt(i);
+    }
+
+    // Walk buffers, reused frame after frame; a callback that refreshes again gets buffers of its own.
+    static readonly List<List<string>> s_KeyBuffers = new();
+    static readonly List<List<TempStatModifier>> s_RecordBuffers = new();
+    static int s_RefreshDepth;
+
+    /// <summary>
+    /// Counts the timed modifiers down by the scaled frame time and removes those that ran out, calling
+    /// each one's callback once. A callback may change the tables: records it removes are not counted
+    /// down any more, and records it adds wait for the next frame.
+    /// </summary>
+    public static void RefreshTempStatModifiers(ref Dictionary<string, List<TempStatModifier>>? _TempStats)
+        => RefreshTempStatModifiers(_TempStats, Time.deltaTime);
+
+    internal static void RefreshTempStatModifiers(Dictionary<string, List<TempStatModifier>>? _TempStats, float _DeltaTime)
+    {
+        if (_TempStats is null || _TempStats.Count == 0) return;
+        int depth = s_RefreshDepth++;
+        try
+        {
+            while (s_KeyBuffers.Count <= depth) { s_KeyBuffers.Add(new List<string>()); s_RecordBuffers.Add(new List<TempStatModifier>()); }
+            var keys = s_KeyBuffers[depth];
+            var records = s_RecordBuffers[depth];
+            keys.Clear();
+            foreach (var kv in _TempStats) keys.Add(kv.Key);
+            for (int k = 0; k < keys.Count; k++)
+            {
+                string key = keys[k];
+                if (!_TempStats.TryGetValue(key, out var list) || list.Count == 0) continue;
+                records.Clear();
+                records.AddRange(list);
+                for (int i = 0; i < records.Count; i++)
+                {
+                    var m = records[i];
+                    if (!m.m_IsTimed) continue;
+                    // The list may have changed under an earlier callback: only records still in it count down.
+                    if (!_TempStats.TryGetValue(key, out var current)) break;
+                    int at = IndexOfReference(current, m);
+                    if (at < 0) continue;
+                    m.m_RemTime -= _DeltaTime;
+                    if (m.m_RemTime > 0f) continue;
+                    current.RemoveAt(at);
+                    m.m_Callback?.Invoke(key);
+                }
+                records.Clear();
+            }
+            keys.Clear();
+        }
+        finally
+        {
+            s_RefreshDepth--;
+        }
+    }
+
+    static int IndexOfReference(List<TempStatModifier> _List, TempStatModifier _Record)
+    {
+        for (int i = 0; i < _List.Count; i++) if (ReferenceEquals(_List[i], _Record)) return i;
+        return -1;
+    }
+
+    public static bool HasTempStat(ref Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key)
+        => _TempStats is not null && _TempStats.TryGetValue(_Key, out var list) && list.Count > 0;
+
+    public static bool HasTempStat(ref Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key, int _Identifier)
+    {
+        if (_TempStats is null || !_TempStats.TryGetValue(_Key, out var list)) return false;
+        for (int i = 0; i < list.Count; i++) if (list[i].m_Identifier == _Identifier) return true;
+        return false;
+    }
+
+    public static bool HasFeature(ref Dictionary<string, float[]>? _Features, string _Key)
+        => _Features is not null && _Features.ContainsKey(_Key);
+
+    public static float[]? GetFeature(ref Dictionary<string, float[]>? _Features, string _Key)
+        => _Features is not null && _Features.TryGetValue(_Key, out var p) ? p : null;
+
+    /// <summary>Stores the caller's array itself under the key.</summary>
+    public static void EnableFeature(ref Dictionary<string, float[]>? _Features, string _Key, float[] _Params)
+    {
+        _Features ??= new Dictionary<string, float[]>(StringComparer.Ordinal);
+        _Features[_Key] = _Params;
+    }
+
+    public static void DisableFeature(ref Dictionary<string, float[]>? _Features, string _Key) => _Features?.Remove(_Key);
+
+    public static bool IsUnitFullLife(IStatModifier _Unit)
+        => _Unit.GetStat(Constants.c_StatLife) >= _Unit.GetStat(Constants.c_StatTotalLife);
+
+    /// <summary>The holders a card modifier reaches, in a new list.</summary>
+    public static List<IStatModifier> GetModifierTargets(ModifierTarget _Type, string _BlockKey)
+    {
+        var list = new List<IStatModifier>();
+        switch (_Type)
+        {
+            case ModifierTarget.ALLY:
+                {
+                    var ally = AllyManager.Instance?.m_Ally;
+                    if (ally is not null) list.Add(ally);
+                    break;
+                }
+            case ModifierTarget.MAIN_BASE:
+                {
+                    var mode = GameManager.Instance?.m_GameMode;
+                    if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase) list.Add(mainBase);
+                    break;
+                }
+            case ModifierTarget.BLOCK:
+                {
+                    var data = ChoiceManager.Instance?.GetBlockData(_BlockKey);
+                    if (data is not null) list.Add(data);
+                    var blocks = AllyManager.Instance?.GetBlocks();
+                    if (blocks is not null)
+                        for (int i = 0; i < blocks.Count; i++)
+                            if (blocks[i].GetBlockKey() == _BlockKey) list.Add(blocks[i]);
+                    break;
+                }
+            case ModifierTarget.ENEMY_MANAGER:
+                if (EnemyManager.Instance is { } enemies) list.Add(enemies);
+                break;
+            case ModifierTarget.CHOICE_MANAGER:
+                if (ChoiceManager.Instance is { } choices) list.Add(choices);
+                break;
+        }
+        return list;
+    }
+
+    /// <summary>A number with at most two decimals, trailing zeros dropped, never "-0".</summary>
+    public static string GetFormatedValue(float _Value) => FormatNumber(_Value, "0.##");
+
+    internal static string FormatNumber(float _Value, string _Pattern)
+    {
+        string text = _Value.ToString(_Pattern, s_Inv);
+        return IsNegativeZero(text) ? text[1..] : text;
+    }
+
+    static bool IsNegativeZero(string _Text)
+    {
+        if (_Text.Length < 2 || _Text[0] != '-') return false;
+        for (int i = 1; i < _Text.Length; i++)
+        {
+            char c = _Text[i];
+            if (c != '0' && c != '.') return false;
+        }
+        return true;
+    }
+
+    /// <summary>The text of a stat value: optional percent (a multiplier shows its difference to 1) and sign.</summary>
+    public static string GetFormatedStatValue(float _Value, bool _ToPercent, bool _IsMultiplier, bool _DisplaySign)
+    {
+        if (_ToPercent) _Value = _IsMultiplier ? (_Value - 1f) * 100f : _Value * 100f;
+        string text = GetFormatedValue(_DisplaySign ? _Value : MathF.Abs(_Value));
+        if (_DisplaySign && _Value > 0f && text != "0") text = "+" + text;
+        if (_ToPercent) text += "%";
+        return text;
+    }
+
+    public static string GetColorizedText(string _Text, Color _Color)
+        => "<color=#" + ToHexRGB(_Color) + ">" + _Text + "</color>";
+
+    /// <summary>Six hexadecimal digits of a colour's red, green and blue.</summary>
+    public static string ToHexRGB(Color _Color)
+    {
+        static int Byte(float c) => Math.Clamp((int)MathF.Round(c * 255f), 0, 255);
+        return Byte(_Color.r).ToString("X2", s_Inv) + Byte(_Color.g).ToString("X2", s_Inv) + Byte(_Color.b).ToString("X2", s_Inv);
+    }
+}

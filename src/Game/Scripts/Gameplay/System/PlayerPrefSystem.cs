@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text;
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>Pass-through to the preference store, with the flush, the deletions and the save-snapshot loader.</summary>
+public static class PlayerPrefSystem
+{
+    /// <summary>The kinds of stored values, by the names the snapshot text uses.</summary>
+    public enum PrefType
+    {
+        Int = 0,
+        Float = 1,
+        String = 2,
+    }
+
+    public const string c_AllKeysRegistry = "__ALL_KEYS__";
+    public const string c_KeyTypesRegistry = "__KEY_TYPES__";
+
+    public static void SetInt(string _Key, int _Value) => Prefs.SetInt(_Key, _Value);
+    public static void SetFloat(string _Key, float _Value) => Prefs.SetFloat(_Key, _Value);
+    public static void SetString(string _Key, string _Value) => Prefs.SetString(_Key, _Value);
+    public static int GetInt(string _Key, int _Default) => Prefs.GetInt(_Key, _Default);
+    public static float GetFloat(string _Key, float _Default) => Prefs.GetFloat(_Key, _Default);
+    public static string GetString(string _Key, string _Default) => Prefs.GetString(_Key, _Default);
+    public static bool HasKey(string _Key) => Prefs.HasKey(_Key);
+    public static void DeleteKey(string _Key) => Prefs.DeleteKey(_Key);
+    public static void DeleteAll() => Prefs.DeleteAll();
+    public static void ForceSave() => Prefs.Save();
+
+    /// <summary>One parsed line of a snapshot.</summary>
+    public readonly record struct SnapshotEntry(string Key, PrefType Type, int IntValue, float FloatValue, string StringValue);
+
+    /// <summary>
+    /// Reads a snapshot text in full: one "key|kind|value" entry per line. Empty lines, registry lines and
+    /// lines that do not parse are skipped (each bad one with a log line naming its line number).
+    /// </summary>
+    public static List<SnapshotEntry> ParseBackup(string _Text)
+    {
+        var entries = new List<SnapshotEntry>();
+        if (string.IsNullOrEmpty(_Text)) return entries;
+        var lines = _Text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string line = Clean(lines[n]);
+            if (line.Length == 0) continue;
+            var fields = line.Split('|');
+            string key = fields[0];
+            if (key == c_AllKeysRegistry || key == c_KeyTypesRegistry) continue;
+            if (fields.Length < 3 || key.Length == 0)
+            {
+                Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: expected key|kind|value");
+                continue;
+            }
+            switch (fields[1])
+            {
+                case nameof(PrefType.Int):
+                    if (int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+                        entries.Add(new SnapshotEntry(key, PrefType.Int, i, 0f, ""));
+                    else Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: '" + fields[2] + "' is not a whole number");
+                    break;
+                case nameof(PrefType.Float):
+                    if (float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+                        entries.Add(new SnapshotEntry(key, PrefType.Float, 0, f, ""));
+                    else Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: '" + fields[2] + "' is not a number");
+                    break;
+                case nameof(PrefType.String):
+                    entries.Add(new SnapshotEntry(key, PrefType.String, 0, 0f, fields[2]));
+                    break;
+                default:
+                    Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: unknown kind '" + fields[1] + "'");
+                    break;
+            }
+        }
+        return entries;
+    }
+
+    /// <summary>Writes the keys of a snapshot text, in order, so a later line for a key wins.</summary>
+    public static void LoadBackup(string _Text)
+    {
+        var entries = ParseBackup(_Text);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            switch (e.Type)
+            {
+                case PrefType.Int: SetInt(e.Key, e.IntValue); break;
+                case PrefType.Float: SetFloat(e.Key, e.FloatValue); break;
+                default: SetString(e.Key, e.StringValue); break;
+            }
+        }
+    }
+
+    /// <summary>The text without its control characters; null and empty texts are returned as they are.</summary>
+    public static string Clean(string _Text)
+    {
+        if (string.IsNullOrEmpty(_Text)) return _Text;
+        bool any = false;
+        for (int i = 0; i < _Text.Length && !any; i++) any = char.IsControl(_Text[i]);
+        if (!any) return _Text;
+        var sb = new StringBuilder(_Text.Length);
+        for (int i = 0; i < _Text.Length; i++) if (!char.IsControl(_Text[i])) sb.Append(_Text[i]);
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,26 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>The run's waves of enemies: the wave index, the chapter growth curve and its own stats and features.</summary>
+public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
+{
+    /// <summary>Shape of the enemy growth from chapter to chapter, read on [0, 1].</summary>
+    public Curve m_MetaFactorCurve = Curve.Linear();
+    public int m_WaveIndex;
+
+    public Dictionary<string, float>? m_Stats;
+    public Dictionary<string, float[]>? m_Features;
+
+    public int GetWaveIndex() => m_WaveIndex;
+
+    public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
+    public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);
+    public virtual void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier) => GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
+    public void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime) { }
+    public void UnapplyTempStatModifier(string _Key, int _Identifier) { }
+    public bool HasFeature(string _Key) => GameSystem.HasFeature(ref m_Features, _Key);
+    public float[]? GetFeature(string _Key) => GameSystem.GetFeature(ref m_Features, _Key);
+    public virtual void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
+    public virtual void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
+}

@@ -1,0 +1,211 @@
+namespace Wendhold.Game;
+
+/// <summary>A card's permanent change of one stat on its target holders.</summary>
+public sealed class CardStatModifier
+{
+    public string m_StatKey = "";
+    public ModifierTarget m_Target;
+    public string m_TargetBlockKey = "";
+    public ModifierType m_ModifierType;
+    public float m_Value;
+    /// <summary>Total offsets by ten card levels, from level index 9 on; may be absent.</summary>
+    public List<float>? m_ValueOffsets;
+    public StatFormat m_Format = new();
+
+    public float GetValue(int _Level) => m_Value + CardLevelOffset(m_ValueOffsets, _Level);
+
+    public void Apply(int _Level)
+    {
+        var targets = GameSystem.GetModifierTargets(m_Target, m_TargetBlockKey);
+        float value = GetValue(_Level);
+        for (int i = 0; i < targets.Count; i++) targets[i].ApplyStatModifier(m_StatKey, value, m_ModifierType);
+    }
+
+    public string FormatStat(string _Str, int _Level)
+    {
+        string placeholder = "{" + m_StatKey + "}";
+        if (!_Str.Contains(placeholder, StringComparison.Ordinal)) return _Str;
+        return _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(GetValue(_Level), m_Format.m_ToPercent,
+            m_ModifierType == ModifierType.MULTIPLIER, m_Format.m_DisplaySign), StringComparison.Ordinal);
+    }
+
+    /// <summary>The offset of a card level index: none below index 9, then one entry per ten levels, the last repeating.</summary>
+    internal static float CardLevelOffset(List<float>? _Offsets, int _Level)
+    {
+        if (_Offsets is null || _Offsets.Count == 0 || _Level + 1 < Constants.c_CardStepLevelCount) return 0f;
+        int index = Math.Min((_Level + 1) / Constants.c_CardStepLevelCount - 1, _Offsets.Count - 1);
+        return _Offsets[index];
+    }
+}
+
+/// <summary>A card's feature with parameters that may grow with each pick and card level.</summary>
+public sealed class CardFeatureEnabler
+{
+    public sealed class FeatureParameter
+    {
+        public string m_ParameterKey = "";
+        /// <summary>One value per pick; the last repeats for later picks.</summary>
+        public List<float> m_Values = new();
+        public List<float>? m_ValueOffsets;
+        public StatFormat m_Format = new();
+        public bool m_IsMultiplier;
+    }
+
+    public string m_FeatureKey = "";
+    public ModifierTarget m_Target;
+    public string m_TargetBlockKey = "";
+    public List<FeatureParameter> m_Parameters = new();
+
+    public float GetParamValue(int _Index, int _PickCount, int _Level)
+    {
+        var p = m_Parameters[_Index];
+        if (p.m_Values.Count == 0) return CardStatModifier.CardLevelOffset(p.m_ValueOffsets, _Level);
+        int pick = Math.Clamp(_PickCount, 0, p.m_Values.Count - 1);
+        return p.m_Values[pick] + CardStatModifier.CardLevelOffset(p.m_ValueOffsets, _Level);
+    }
+
+    public void Apply(int _PickCount, int _Level)
+    {
+        var array = new float[m_Parameters.Count];
+        for (int i = 0; i < array.Length; i++) array[i] = GetParamValue(i, _PickCount - 1, _Level);
+        var targets = GameSystem.GetModifierTargets(m_Target, m_TargetBlockKey);
+        for (int i = 0; i < targets.Count; i++) targets[i].EnableFeature(m_FeatureKey, array);
+    }
+
+    public string FormatStat(string _Str, int _PickCount, int _Level)
+    {
+        for (int i = 0; i < m_Parameters.Count; i++)
+        {
+            var p = m_Parameters[i];
+            string placeholder = "{" + p.m_ParameterKey + "}";
+            if (!_Str.Contains(placeholder, StringComparison.Ordinal)) continue;
+            _Str = _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(GetParamValue(i, _PickCount, _Level),
+                p.m_Format.m_ToPercent, p.m_IsMultiplier, p.m_Format.m_DisplaySign), StringComparison.Ordinal);
+        }
+        return _Str;
+    }
+}
+
+/// <summary>A gear item's permanent change of one stat.</summary>
+public sealed class GearStatModifier
+{
+    public string m_StatKey = "";
+    public ModifierType m_ModifierType;
+    public float m_Value;
+    public StatFormat m_Format = new();
+
+    public void Apply(IStatModifier _StatModifier) => _StatModifier.ApplyStatModifier(m_StatKey, m_Value, m_ModifierType);
+
+    /// <summary>The same change with another value (rarity and set scaling).</summary>
+    public void Apply(IStatModifier _StatModifier, float _Value) => _StatModifier.ApplyStatModifier(m_StatKey, _Value, m_ModifierType);
+
+    public string FormatStat(string _Str) => FormatStat(_Str, m_Value);
+
+    public string FormatStat(string _Str, float _Value)
+    {
+        string placeholder = "{" + m_StatKey + "}";
+        return _Str.Contains(placeholder, StringComparison.Ordinal)
+            ? _Str.Replace(placeholder, FormatStat(_Value, false), StringComparison.Ordinal) : _Str;
+    }
+
+    public string FormatStat(float _Value, bool _IsDiff)
+        => GameSystem.GetFormatedStatValue(_Value, m_Format.m_ToPercent, !_IsDiff && m_ModifierType == ModifierType.MULTIPLIER, m_Format.m_DisplaySign);
+}
+
+/// <summary>A gear item's feature with fixed parameters.</summary>
+public sealed class GearFeatureEnabler
+{
+    public sealed class FeatureParameter
+    {
+        public string m_ParameterKey = "";
+        public float m_Value;
+        public bool m_IsMultiplier;
+        public StatFormat m_Format = new();
+    }
+
+    public string m_FeatureKey = "";
+    public List<FeatureParameter> m_Parameters = new();
+
+    public void Apply(IStatModifier _StatModifier)
+    {
+        var array = new float[m_Parameters.Count];
+        for (int i = 0; i < array.Length; i++) array[i] = m_Parameters[i].m_Value;
+        Apply(_StatModifier, array);
+    }
+
+    public void Apply(IStatModifier _StatModifier, float[] _Params) => _StatModifier.EnableFeature(m_FeatureKey, _Params);
+
+    public string FormatStat(string _Str)
+    {
+        for (int i = 0; i < m_Parameters.Count; i++) _Str = FormatStat(i, _Str);
+        return _Str;
+    }
+
+    public string FormatStat(int _ParamIndex, string _Str) => FormatStat(_ParamIndex, _Str, m_Parameters[_ParamIndex].m_Value);
+
+    public string FormatStat(int _ParamIndex, string _Str, float _Value)
+    {
+        var p = m_Parameters[_ParamIndex];
+        string placeholder = "{" + p.m_ParameterKey + "}";
+        return _Str.Contains(placeholder, StringComparison.Ordinal)
+            ? _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(_Value, p.m_Format.m_ToPercent, p.m_IsMultiplier, p.m_Format.m_DisplaySign), StringComparison.Ordinal)
+            : _Str;
+    }
+}
+
+/// <summary>A perk's permanent change of one stat.</summary>
+public sealed class PerkStatModifier
+{
+    public string m_StatKey = "";
+    public ModifierType m_ModifierType;
+    public float m_Value;
+    public StatFormat m_Format = new();
+
+    public void Apply(IStatModifier _StatModifier) => _StatModifier.ApplyStatModifier(m_StatKey, m_Value, m_ModifierType);
+
+    public string FormatStat(string _Str) => FormatStat(_Str, m_Value);
+
+    public string FormatStat(string _Str, float _Value)
+    {
+        string placeholder = "{" + m_StatKey + "}";
+        return _Str.Contains(placeholder, StringComparison.Ordinal)
+            ? _Str.Replace(placeholder, FormatStat(_Value, false), StringComparison.Ordinal) : _Str;
+    }
+
+    public string FormatStat(float _Value, bool _IsDiff)
+        => GameSystem.GetFormatedStatValue(_Value, m_Format.m_ToPercent, !_IsDiff && m_ModifierType == ModifierType.MULTIPLIER, m_Format.m_DisplaySign);
+}
+
+/// <summary>A perk's feature with fixed parameters.</summary>
+public sealed class PerkFeatureEnabler
+{
+    public sealed class FeatureParameter
+    {
+        public string m_ParameterKey = "";
+        public float m_Value;
+        public bool m_IsMultiplier;
+        public StatFormat m_Format = new();
+    }
+
+    public string m_FeatureKey = "";
+    public List<FeatureParameter> m_Parameters = new();
+
+    public void Apply(IStatModifier _StatModifier)
+    {
+        var array = new float[m_Parameters.Count];
+        for (int i = 0; i < array.Length; i++) array[i] = m_Parameters[i].m_Value;
+        _StatModifier.EnableFeature(m_FeatureKey, array);
+    }
+
+    public string FormatStat(string _Str)
+    {
+        for (int i = 0; i < m_Parameters.Count; i++)
+        {
+            var p = m_Parameters[i];
+            string placeholder = "{" + p.m_ParameterKey + "}";
+            if (_Str.Contains(placeholder, StringComparison.Ordinal))
+                _Str = _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(p.m_Value, p.m_Format.m_ToPercent, p.m_IsMultiplier, p.m_Format.m_DisplaySign), StringComparison.Ordinal);
+        }
+        return _Str;
+    }
+}
