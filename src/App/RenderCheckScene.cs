@@ -23,6 +23,9 @@ public static class RenderCheckScene
     public static readonly Color CheckerA = new(1f, 1f, 1f);
     public static readonly Color CheckerB = new(0.2f, 0.2f, 0.6f);
 
+    /// <summary>The clip rectangle of the clipped circle, in reference pixels.</summary>
+    public const float ClipLeft = 60f, ClipTop = 1350f, ClipWidth = 320f, ClipHeight = 80f;
+
     public static void Register() => Scenes.Register(Name, Build);
 
     static void Build()
@@ -192,6 +195,13 @@ public static class RenderCheckScene
             var size = TextMetrics.current.Measure(title, 64f);
             list.Text(title, new Vector2(540f - size.X * 0.5f, 60f), 64f, Color.White);
             list.Text("sorting  ·  groups  ·  meshes  ·  particles", new Vector2(60f, 1780f), 40f, new Color(0.8f, 0.85f, 0.9f));
+            // A circle cut by a clip rectangle, and by a second one inside it.
+            list.PushClip(ClipLeft, ClipTop, ClipWidth, ClipHeight);
+            list.Circle(new Vector2(220f, 1390f), 150f, Green);
+            list.PushClip(300f, 0f, 500f, 1920f);
+            list.Rect(0f, 1300f, 1080f, 200f, Yellow);
+            list.PopClip();
+            list.PopClip();
         }
     }
 }

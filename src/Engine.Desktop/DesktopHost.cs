@@ -39,7 +39,8 @@ public static class DesktopHost
         }
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        int fps = Math.Max(1, Time.targetFrameRate);
+        Raylib.SetTargetFPS(fps);
         Console.CancelKeyPress += OnCancel;
 
         var font = new RaylibFont();
@@ -62,6 +63,7 @@ public static class DesktopHost
                 FeedInput(viewport);
                 float dt = fixedStep || frame == 0 ? Time.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 Runtime.Frame(dt);
+                if (Time.targetFrameRate > 0 && Time.targetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.targetFrameRate);
                 FrameDrawers.DrawAll(list);
                 frame++;
 

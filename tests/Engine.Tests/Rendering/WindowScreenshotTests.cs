@@ -94,6 +94,11 @@ public sealed class WindowScreenshotTests : IDisposable
         Expect("render texture's orb", World(-1.3f, -0.8f), (255, 128, 0));
         Expect("ring", World(2.35f, -3.2f), (230, 38, 38));
         Expect("inside the ring", World(1.9f, -3.2f), background);
+        Expect("clipped circle", new Vector2(220f, 1360f), (26, 204, 51));
+        Expect("circle above its clip", new Vector2(220f, 1330f), background);
+        Expect("circle below its clip", new Vector2(220f, 1450f), background);
+        Expect("inner clip", new Vector2(340f, 1390f), (242, 217, 26));
+        Expect("inner clip stays inside the outer one", new Vector2(420f, 1390f), background);
 
         // The checker texture on the mesh: only its two colours.
         var (cr, cg, cb) = image.At(World(-1.5f, 1.5f).X / 1080f, World(-1.5f, 1.5f).Y / 1920f);
