@@ -26,6 +26,12 @@ public static class Bench
     /// </summary>
     static int Allocations(string scene, int seed, int frames)
     {
+        if (scene == "showcase" && !Scenes.Has(scene))
+        {
+            // Until the toolkit's showcase exists, the world renderers' scene stands in for it.
+            Console.WriteLine($"no showcase scene in this build; measuring {RenderCheckScene.Name}");
+            scene = RenderCheckScene.Name;
+        }
         if (!Scenes.Has(scene))
         {
             Console.Error.WriteLine($"unknown scene: {scene}");

@@ -44,6 +44,12 @@ if (!Scenes.Has(options.Scene))
     return 2;
 }
 
+if (options.Headless && options.Screenshot is not null)
+{
+    Console.Error.WriteLine("--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)");
+    return 2;
+}
+
 if (options.Headless)
 {
     // Frames are drawn into a list nobody shows, so drawing faults surface headless too.

@@ -10,6 +10,7 @@ public abstract class Renderer : Behaviour
 {
     string m_LayerName = SortingLayers.Default;
     short m_Order;
+    LayerIndexCache m_Layer;
     internal int m_WorldIndex = -1;
     internal int m_EnableSerial;
 
@@ -19,10 +20,10 @@ public abstract class Renderer : Behaviour
     public string sortingLayerName
     {
         get => m_LayerName;
-        set => m_LayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set { m_LayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value; m_Layer = default; }
     }
 
-    public int sortingLayerIndex => SortingLayers.IndexOf(m_LayerName);
+    public int sortingLayerIndex => m_Layer.Get(m_LayerName);
 
     /// <summary>Draw priority within the layer, a 16-bit value: anything outside -32768..32767 is clamped.</summary>
     public int sortingOrder

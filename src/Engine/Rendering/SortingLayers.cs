@@ -13,6 +13,9 @@ public static class SortingLayers
 
     public static IReadOnlyList<string> names => s_Names;
 
+    /// <summary>Grows whenever the layers are redefined, so cached indices can be checked.</summary>
+    internal static int version { get; private set; } = 1;
+
     /// <summary>Replaces the layers with these names, back to front ("Default" is added at the front when missing).</summary>
     public static void Define(params string[] layerNames)
     {
@@ -27,6 +30,7 @@ public static class SortingLayers
         s_Names.Clear();
         s_Names.AddRange(list);
         s_Warned.Clear();
+        version++;
     }
 
     /// <summary>The layer's place from the back; an unknown name is logged once and sorts as "Default".</summary>
@@ -56,14 +60,15 @@ public sealed class SortingGroup : Behaviour
 {
     string m_LayerName = SortingLayers.Default;
     short m_Order;
+    LayerIndexCache m_Layer;
 
     public string sortingLayerName
     {
         get => m_LayerName;
-        set => m_LayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set { m_LayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value; m_Layer = default; }
     }
 
-    public int sortingLayerIndex => SortingLayers.IndexOf(m_LayerName);
+    public int sortingLayerIndex => m_Layer.Get(m_LayerName);
 
     /// <summary>Draw priority within the layer; held in -32768..32767 (larger values are clamped).</summary>
     public int sortingOrder
@@ -73,4 +78,20 @@ public sealed class SortingGroup : Behaviour
     }
 
     internal int sortKey => SortingLayers.Key(sortingLayerIndex, m_Order);
+}
+
+/// <summary>A layer's index, looked up again only when the layers change.</summary>
+internal struct LayerIndexCache
+{
+    int m_Version, m_Index;
+
+    public int Get(string name)
+    {
+        if (m_Version != SortingLayers.version)
+        {
+            m_Index = SortingLayers.IndexOf(name);
+            m_Version = SortingLayers.version;
+        }
+        return m_Index;
+    }
 }
