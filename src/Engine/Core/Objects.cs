@@ -46,15 +46,23 @@ public static class Objects
 
     /// <summary>
     /// Creates an object whose components are all added before any of their hooks run, as in a template.
+    /// The hooks run when this returns (or, inside a scene build, when the build ends).
     /// </summary>
     public static GameObject Create(string name, Transform? parent, Action<GameObject> build)
     {
         World.BeginBatch();
+        GameObject? go = null;
         try
         {
-            var go = new GameObject(name, parent);
+            go = new GameObject(name, parent);
             build(go);
             return go;
+        }
+        catch
+        {
+            // A build that throws leaves no half-built object behind; the caller sees the exception.
+            World.Destroy(go);
+            throw;
         }
         finally { World.EndBatch(); }
     }

@@ -7,7 +7,7 @@ namespace Wendhold.Engine;
 internal static class World
 {
     static readonly List<GameObject> s_Roots = new();
-    static readonly List<GameObject> s_AllObjects = new();
+    static int s_ObjectCount;
     static readonly List<Behaviour> s_Components = new();
     static readonly List<Sequence> s_Sequences = new();
     static readonly List<EngineObject> s_DestroyQueue = new();
@@ -15,7 +15,7 @@ internal static class World
     static int s_BatchDepth;
     static bool s_ComponentsDirty, s_FlushingCreates;
 
-    internal static int objectCount => s_AllObjects.Count;
+    internal static int objectCount => s_ObjectCount;
     internal static IReadOnlyList<GameObject> roots => s_Roots;
     internal static IReadOnlyList<Behaviour> components => s_Components;
 
@@ -23,7 +23,7 @@ internal static class World
 
     internal static void Register(GameObject go)
     {
-        s_AllObjects.Add(go);
+        s_ObjectCount++;
         s_Roots.Add(go);
     }
 
@@ -186,7 +186,7 @@ internal static class World
             if (go.transform.parent is null) s_Roots.Remove(go);
             else go.transform.parent.m_Children.Remove(go.transform);
         }
-        s_AllObjects.Remove(go);
+        s_ObjectCount--;
     }
 
     static void FinishComponent(Behaviour c)
@@ -220,7 +220,7 @@ internal static class World
     {
         ClearScene(includeSurvivors: true);
         s_Roots.Clear();
-        s_AllObjects.Clear();
+        s_ObjectCount = 0;
         s_Components.Clear();
         s_Sequences.Clear();
         s_DestroyQueue.Clear();
