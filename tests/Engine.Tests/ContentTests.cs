@@ -128,4 +128,19 @@ public class TemplateTests
         host.Step();
         Assert.Equal(before, Objects.liveObjectCount);
     }
+
+    [Fact]
+    public void A_create_whose_build_throws_leaves_nothing_and_passes_the_exception_on()
+    {
+        var host = Boot();
+        int before = Objects.liveObjectCount;
+        Assert.Throws<InvalidOperationException>(() => Objects.Create("half", null, go =>
+        {
+            go.AddComponent<Placed>();
+            throw new InvalidOperationException("build broke");
+        }));
+        Assert.Empty(Objects.FindObjectsOfType<Placed>(includeInactive: true));
+        host.Step();
+        Assert.Equal(before, Objects.liveObjectCount);
+    }
 }

@@ -309,4 +309,44 @@ public class LifecycleTests
         var ids = all.Select(p => p.instanceId).Concat(all.Select(p => p.gameObject.instanceId)).ToList();
         Assert.Equal(ids.Count, ids.Distinct().Count());
     }
+
+    [Fact]
+    public void Objects_instantiated_from_a_created_hook_in_a_scene_build_are_created_before_anything_starts()
+    {
+        Templates.Register("lifecycle.spawned", go => go.AddComponent<Probe>());
+        var host = Boot(() =>
+        {
+            var spawner = new GameObject("spawner").AddComponent<Probe>();
+            spawner.onCreated = _ => Objects.Instantiate("lifecycle.spawned");
+            new GameObject("after").AddComponent<Probe>();
+        });
+        Assert.Equal(new[] { "spawner:created", "spawner:enabled", "after:created", "after:enabled",
+            "lifecycle.spawned:created", "lifecycle.spawned:enabled" }, Probe.Journal);
+        host.Step();
+        Assert.Equal(3, Probe.Journal.Count(e => e.EndsWith(":started")));
+        Assert.True(LastIndexOf("created") < FirstIndexOf("started"));
+    }
+
+    [Fact]
+    public void Every_asynchronous_load_asked_for_in_one_frame_completes_with_the_load()
+    {
+        var host = Boot(BuildThree);
+        var first = Scenes.LoadAsync(Scene);
+        var second = Scenes.LoadAsync(Scene);
+        int told = 0;
+        first.completed += _ => told++;
+        second.completed += _ => throw new InvalidOperationException("listener broke");
+        using var log = Log.StartCapture();
+        host.Step();
+        Assert.True(first.isDone && second.isDone);
+        Assert.Equal(1f, first.progress);
+        Assert.Equal(1, told);
+        Assert.Equal(2, Scenes.loadCount);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("listener broke"));
+
+        using var missing = Log.StartCapture();
+        var bad = Scenes.LoadAsync("no-such-scene");
+        Assert.True(bad.isDone);
+        Assert.Contains(missing.Lines, l => l.Text == "Scene not found: 'no-such-scene'");
+    }
 }

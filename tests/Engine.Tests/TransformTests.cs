@@ -1,0 +1,110 @@
+using System.Numerics;
+using Wendhold.Engine;
+
+namespace Wendhold.Engine.Tests;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    // parent position, rotation, scale; child local position -> child world position
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f, 0f, 1f, 0f)]
+    [InlineData(5f, 0f, 90f, 1f, 1f, 1f, 0f, 5f, 1f)]
+    [InlineData(0f, 0f, 0f, 2f, 3f, 1f, 1f, 2f, 3f)]
+    [InlineData(0f, 0f, 0f, -1f, 1f, 1f, 1f, -1f, 1f)]
+    [InlineData(1f, 1f, 180f, -2f, 1f, 2f, 0f, 5f, 1f)]
+    public void World_positions_compose_translation_rotation_about_z_and_scale_with_flip(
+        float px, float py, float rot, float sx, float sy, float lx, float ly, float wx, float wy)
+    {
+        Runtime.Reset(1);
+        var parent = new GameObject("p");
+        parent.transform.localPosition = new Vector3(px, py, 0);
+        parent.transform.localRotation = rot;
+        parent.transform.localScale = new Vector3(sx, sy, 1);
+        var child = new GameObject("c", parent.transform);
+        child.transform.localPosition = new Vector3(lx, ly, 0);
+        Near(new Vector3(wx, wy, 0), child.transform.position);
+        Near(new Vector3(lx, ly, 0), parent.transform.InverseTransformPoint(child.transform.position));
+
+        child.transform.position = new Vector3(7, -3, 0);
+        Near(new Vector3(7, -3, 0), child.transform.position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_asked_and_world_rotation_adds_up()
+    {
+        Runtime.Reset(1);
+        var a = new GameObject("a");
+        a.transform.position = new Vector3(10, 0, 0);
+        a.transform.localRotation = 30f;
+        var b = new GameObject("b");
+        b.transform.position = new Vector3(10, 5, 0);
+        b.transform.localRotation = 50f;
+
+        b.transform.SetParent(a.transform);
+        Near(new Vector3(10, 5, 0), b.transform.position);
+        Assert.Equal(50f, b.transform.rotation, 3);
+        Assert.Equal(20f, b.transform.localRotation, 3);
+
+        a.transform.localRotation = 40f;
+        Assert.Equal(60f, b.transform.rotation, 3);
+
+        b.transform.SetParent(null, worldPositionStays: false);
+        Assert.Null(b.transform.parent);
+        Assert.Equal(20f, b.transform.rotation, 3);
+
+        using var log = Log.StartCapture();
+        b.transform.SetParent(a.transform);
+        a.transform.SetParent(b.transform);
+        Assert.Null(a.transform.parent);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("own child"));
+    }
+
+    [Fact]
+    public void Sibling_indices_order_children_and_roots()
+    {
+        Runtime.Reset(1);
+        var parent = new GameObject("parent");
+        var kids = Enumerable.Range(0, 4).Select(i => new GameObject("k" + i, parent.transform)).ToArray();
+        kids[3].transform.SetSiblingIndex(0);
+        kids[0].transform.SetAsLastSibling();
+        Assert.Equal(new[] { "k3", "k1", "k2", "k0" }, parent.transform.children.Select(t => t.gameObject.name));
+        Assert.Equal(2, kids[2].transform.GetSiblingIndex());
+        Assert.Same(kids[1].transform, parent.transform.Find("k1"));
+
+        var r1 = new GameObject("r1");
+        r1.transform.SetAsFirstSibling();
+        Assert.Equal(0, r1.transform.GetSiblingIndex());
+        Assert.Equal(1, parent.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_every_ancestor_and_child_lookups_respect_it()
+    {
+        Runtime.Reset(1);
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.transform);
+        var leaf = new GameObject("leaf", mid.transform);
+        leaf.AddComponent<Probe>();
+        mid.SetActive(false);
+        Assert.True(leaf.activeSelf);
+        Assert.False(leaf.activeInHierarchy);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.NotNull(root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Empty(root.GetComponentsInChildren<Probe>());
+        var list = new List<Probe>();
+        leaf.GetComponentsInChildren(list);
+        Assert.Empty(list); // the leaf itself is active, its parent is not
+        leaf.GetComponentsInChildren(list, includeInactive: true);
+        Assert.Single(list);
+        Assert.NotNull(leaf.GetComponentInParent<Probe>());
+        Assert.Null(root.GetComponent<Probe>());
+        mid.SetActive(true);
+        Assert.True(leaf.activeInHierarchy);
+        Assert.Single(root.GetComponentsInChildren<Probe>());
+    }
+}
