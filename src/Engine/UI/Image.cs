@@ -7,7 +7,8 @@ namespace Wendhold.Engine.UI;
 public delegate void UISpriteDrawer(ref UIPainter painter, UIRect rect, Color color);
 
 /// <summary>
-/// The named pictures UI images can show. Built in: "rect", "circle", "rounded", "pill", "diamond",
+/// The UI's own named pictures, drawn straight into a rectangle (an image also finds the render model's
+/// <see cref="Sprites"/> by name). Built in: "rect", "circle", "rounded", "pill", "diamond",
 /// "triangle", "frame" (an outline), "ring". The game registers its icons here.
 /// </summary>
 public static class UISprites
@@ -150,7 +151,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>True when a name is given that no picture has.</summary>
-    public bool isMissingSprite => !string.IsNullOrEmpty(sprite) && !UISprites.Has(sprite);
+    public bool isMissingSprite => !string.IsNullOrEmpty(sprite) && !UISprites.Has(sprite) && !Sprites.Has(sprite!);
 
     protected internal override void Draw(ref UIPainter p, UIRect r)
     {
@@ -187,6 +188,12 @@ public sealed class Image : Graphic
     {
         if (string.IsNullOrEmpty(sprite)) p.Rect(r, c);
         else if (UISprites.TryGet(sprite, out var draw)) draw(ref p, r, c);
+        else if (Sprites.Find(sprite) is { } shared)
+        {
+            // A sprite of the render model paints its unit box; map that box onto the rectangle as drawn.
+            var m = ShapePainter.BoxToRect(r.x, r.y, r.width, r.height) * p.matrix;
+            shared.Draw(ShapePainter.shared.Begin(p.list, m, c.WithAlpha(c.a * p.alpha)));
+        }
         else UISprites.DrawPlaceholder(ref p, r, c);
     }
 

@@ -14,20 +14,12 @@ internal static class AnchorMath
 
 /// <summary>
 /// A text in a rectangle: size, colour, alignment, word wrapping and the markup of <see cref="RichText"/>.
+/// Text is measured through <see cref="TextMetrics.current"/> (the window's font, or the headless estimate).
 /// Its lines are laid out again only when the text, size, width or font metrics change, so a steady frame
 /// draws cached runs and allocates nothing.
 /// </summary>
 public sealed class Text : Graphic
 {
-    /// <summary>Measures text for every UI text; the window replaces the headless estimate with its font's metrics.</summary>
-    public static ITextMetrics metrics
-    {
-        get => s_Metrics;
-        set { s_Metrics = value ?? new EstimatedTextMetrics(); s_MetricsVersion++; }
-    }
-    static ITextMetrics s_Metrics = new EstimatedTextMetrics();
-    static int s_MetricsVersion;
-
     string m_Text = "";
     float m_FontSize = 40f;
     bool m_Wrap = true, m_RichText = true;
@@ -40,9 +32,9 @@ public sealed class Text : Graphic
     bool m_RunsDirty = true;
     float m_LaidWidth = float.NaN, m_LaidSize, m_LaidSpacing;
     bool m_LaidWrap;
-    int m_LaidMetrics = -1;
+    ITextMetrics? m_LaidMetrics;
     float m_UnwrappedWidth, m_UnwrappedSize = -1f;
-    int m_UnwrappedMetrics = -1;
+    ITextMetrics? m_UnwrappedMetrics;
     bool m_UnwrappedDirty = true;
 
     struct Piece
@@ -92,14 +84,14 @@ public sealed class Text : Graphic
         get
         {
             EnsureRuns();
-            if (m_UnwrappedSize != m_FontSize || m_UnwrappedMetrics != s_MetricsVersion || m_UnwrappedDirty)
+            if (m_UnwrappedSize != m_FontSize || m_UnwrappedMetrics != TextMetrics.current || m_UnwrappedDirty)
             {
-                m_UnwrappedSize = m_FontSize; m_UnwrappedMetrics = s_MetricsVersion; m_UnwrappedDirty = false;
+                m_UnwrappedSize = m_FontSize; m_UnwrappedMetrics = TextMetrics.current; m_UnwrappedDirty = false;
                 float line = 0f, widest = 0f;
                 for (int i = 0; i < m_Runs.Count; i++)
                 {
                     if (m_Runs[i].lineBreak) { widest = MathF.Max(widest, line); line = 0f; continue; }
-                    line += s_Metrics.Measure(m_Runs[i].text, m_FontSize).X;
+                    line += TextMetrics.current.Measure(m_Runs[i].text, m_FontSize).X;
                 }
                 m_UnwrappedWidth = MathF.Max(widest, line);
             }
@@ -137,9 +129,9 @@ public sealed class Text : Graphic
         float effective = m_Wrap ? width : float.PositiveInfinity;
         if (float.IsNaN(effective) || effective <= 0f) effective = float.PositiveInfinity;
         if (m_LaidWidth.Equals(effective) && m_LaidSize == m_FontSize && m_LaidWrap == m_Wrap
-            && m_LaidMetrics == s_MetricsVersion && m_LaidSpacing == m_LineSpacing)
+            && m_LaidMetrics == TextMetrics.current && m_LaidSpacing == m_LineSpacing)
             return;
-        m_LaidWidth = effective; m_LaidSize = m_FontSize; m_LaidWrap = m_Wrap; m_LaidMetrics = s_MetricsVersion; m_LaidSpacing = m_LineSpacing;
+        m_LaidWidth = effective; m_LaidSize = m_FontSize; m_LaidWrap = m_Wrap; m_LaidMetrics = TextMetrics.current; m_LaidSpacing = m_LineSpacing;
         Layout(effective);
     }
 
@@ -148,7 +140,7 @@ public sealed class Text : Graphic
         m_Pieces.Clear();
         m_LineWidths.Clear();
         if (m_Runs.Count == 0 || !(m_FontSize > 0f)) return;
-        var metrics = s_Metrics;
+        var metrics = TextMetrics.current;
         float size = m_FontSize;
         int line = 0;
         float x = 0f;

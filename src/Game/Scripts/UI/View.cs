@@ -1,0 +1,129 @@
+using System.Collections;
+using Wendhold.Engine;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game;
+
+/// <summary>Holds the delegate type of the screens' static events.</summary>
+public abstract class View
+{
+    /// <summary>A screen's show, hide or end-of-transition announcement.</summary>
+    public delegate void StateEvent();
+}
+
+/// <summary>
+/// Base of every screen and popup: one per type in the scene, with an alpha group over its widgets. A view
+/// starts hidden and inactive, fades in and out over unscaled time, and announces its transitions through
+/// static events of its own type T.
+/// </summary>
+public abstract class View<T> : SingletonMB<T> where T : View<T>
+{
+    /// <summary>Raised by every <see cref="Show"/>, also when the screen was already visible.</summary>
+    public static event View.StateEvent? onShow;
+    /// <summary>Raised by every <see cref="Hide"/>, also when the screen was already hidden.</summary>
+    public static event View.StateEvent? onHide;
+    /// <summary>Raised when a fade sequence ends.</summary>
+    public static event View.StateEvent? onTransitionFinished;
+
+    /// <summary>Seconds of unscaled time for a fade-in.</summary>
+    public float m_FadeInDuration = 0.3f;
+    /// <summary>Seconds of unscaled time for a fade-out.</summary>
+    public float m_FadeOutDuration = 0.3f;
+    /// <summary>The screen's alpha group; the one on the screen's object when the template sets none.</summary>
+    public CanvasGroup? m_Group;
+    /// <summary>The logical visibility: it changes at the start of a transition, not at its end.</summary>
+    protected bool m_Visible;
+
+    CanvasGroup group
+    {
+        get
+        {
+            if (m_Group is null || !m_Group.exists)
+                m_Group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+            return m_Group;
+        }
+    }
+
+    /// <summary>The creation hook: puts the screen into its hidden state. Overrides call the base first.</summary>
+    protected override void OnCreated() => Init();
+
+    /// <summary>The hidden state at once: invisible, alpha 0, no input, object inactive. No event.</summary>
+    public virtual void Init()
+    {
+        m_Visible = false;
+        var g = group;
+        g.alpha = 0f;
+        g.interactable = false;
+        g.blocksRaycasts = false;
+        gameObject.SetActive(false);
+    }
+
+    public virtual void Show()
+    {
+        if (!m_Visible) Transition(true);
+        onShow?.Invoke();
+    }
+
+    public virtual void Hide()
+    {
+        if (m_Visible) Transition(false);
+        onHide?.Invoke();
+    }
+
+    public bool IsVisible() => m_Visible;
+
+    /// <summary>Starts a fade toward the new visibility; a fade already running keeps running beside it.</summary>
+    public void Transition(bool visible)
+    {
+        m_Visible = visible;
+        if (visible) gameObject.SetActive(true);
+        var g = group;
+        g.interactable = false;
+        g.blocksRaycasts = false;
+        if (!gameObject.activeInHierarchy)
+        {
+            // A screen under an inactive parent can't run its fade; it takes the end state at once, so
+            // callers waiting for the end of the transition are not left waiting.
+            g.alpha = visible ? 1f : 0f;
+            if (visible) { g.interactable = true; g.blocksRaycasts = true; }
+            onTransitionFinished?.Invoke();
+            if (!visible) gameObject.SetActive(false);
+            return;
+        }
+        StartSequence(Fade(visible ? m_FadeInDuration : m_FadeOutDuration));
+    }
+
+    /// <summary>
+    /// The fade: its own progress grows by unscaled frame time over the duration, and every step reads the
+    /// current visibility, so a later Show or Hide turns it around.
+    /// </summary>
+    IEnumerator Fade(float duration)
+    {
+        var g = group;
+        if (m_Visible)
+        {
+            g.interactable = true;
+            g.blocksRaycasts = true;
+        }
+        float t = 0f;
+        while (true)
+        {
+            // A duration of 0 (or less) completes in one step instead of dividing by zero.
+            t += duration > 0f ? Time.unscaledDeltaTime / duration : 1f;
+            g.alpha = m_Visible ? t : 1f - t;
+            yield return null;
+            if (t >= 1f)
+            {
+                g.alpha = m_Visible ? 1f : 0f;
+                if (!m_Visible)
+                {
+                    g.interactable = false;
+                    g.blocksRaycasts = false;
+                }
+                onTransitionFinished?.Invoke();
+                if (!m_Visible) gameObject.SetActive(false);
+                yield break;
+            }
+        }
+    }
+}
