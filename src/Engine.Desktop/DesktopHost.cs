@@ -29,6 +29,12 @@ public static class DesktopHost
     /// <summary>Runs the window until it is closed (or the frames are done); 0 on success.</summary>
     public static int Run(DesktopOptions options)
     {
+        if (!HasDisplay())
+        {
+            // raylib does not survive starting without one, so say so before it is asked to.
+            Console.Error.WriteLine("There is no display to open the window on (DISPLAY is not set). Run under xvfb-run -a, or with --headless.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.width, options.height, options.title);
@@ -54,6 +60,7 @@ public static class DesktopHost
             Runtime.Reset(options.seed);
             Scenes.LoadNow(options.scene);
             bool fixedStep = options.screenshot is not null;
+            bool shot = false;
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !Application.quitRequested && !s_Interrupted
                    && (options.frames < 0 || frame < options.frames))
@@ -71,8 +78,16 @@ public static class DesktopHost
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 backend.Draw(list, viewport);
                 if (options.screenshot is not null && options.frames >= 0 && frame == options.frames)
+                {
+                    shot = true;
                     if (!Screenshot(options.screenshot, viewport)) result = 1;
+                }
                 Raylib.EndDrawing();
+            }
+            if (options.screenshot is not null && !shot)
+            {
+                Console.Error.WriteLine($"The run ended after {frame} of {options.frames} frames; no screenshot was written.");
+                result = 1;
             }
         }
         finally
@@ -85,6 +100,14 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
         return result;
+    }
+
+    /// <summary>Whether a window can be opened: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
+    public static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     static void OnCancel(object? sender, ConsoleCancelEventArgs e)

@@ -119,8 +119,9 @@ public sealed class ParticleEmitter : Renderer
         if (!exists) return;
         var pos = transform.position;
         var up = transform.up;
-        float baseAngle = MathF.Atan2(up.Y, up.X);
-        if (float.IsNaN(baseAngle)) baseAngle = MathF.PI / 2f;
+        // A squashed object has no up axis: emit around world up.
+        float baseAngle = up.X * up.X + up.Y * up.Y > 0f ? MathF.Atan2(up.Y, up.X) : MathF.PI / 2f;
+        if (!float.IsFinite(baseAngle)) baseAngle = MathF.PI / 2f;
         float spread = Math.Clamp(spreadAngle, 0f, 360f) * MathF.PI / 180f;
         for (int i = 0; i < count && m_Alive < m_Pool.Length; i++)
         {
