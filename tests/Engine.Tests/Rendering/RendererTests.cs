@@ -126,6 +126,48 @@ public sealed class RendererTests
     }
 
     [Fact]
+    public void A_sprite_fills_a_reference_rectangle()
+    {
+        var sprite = new Sprite("renderer-test/box", static p => p.Rect(new Vector2(-0.5f), new Vector2(0.5f), new Color(1f, 0f, 0f)));
+        sprite.DrawInRect(m_List, 100f, 200f, 50f, 80f, new Color(1f, 1f, 1f, 0.5f));
+        var c = m_List.commands[0];
+        var pts = m_List.points.Slice(c.PointStart, c.PointCount);
+        Assert.Equal(new Vector2(100f, 280f), pts[0]);   // the box's bottom-left is the rectangle's bottom-left
+        Assert.Equal(new Vector2(150f, 200f), pts[2]);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), c.Color);
+        m_List.Clear();
+        sprite.DrawInRect(m_List, 100f, 200f, 0f, 80f, Color.White);
+        Assert.Equal(0, m_List.count);
+    }
+
+    [Fact]
+    public void A_squashed_sector_is_drawn_as_convex_pieces()
+    {
+        var r = new GameObject("s").AddComponent<ShapeRenderer>();
+        r.shape = ShapeKind.Sector;
+        r.startAngle = 0f;
+        r.endAngle = 270f;
+        r.transform.localScale = new Vector3(2f, 1f, 1f);
+        Draw();
+        Assert.Equal(2, m_List.count);
+        foreach (var c in m_List.commands)
+        {
+            Assert.Equal(DrawCommandKind.Polygon, c.Kind);
+            var pts = m_List.points.Slice(c.PointStart, c.PointCount);
+            // Every turn goes the same way round.
+            float sign = 0f;
+            for (int i = 0; i < pts.Length; i++)
+            {
+                var a = pts[i]; var b = pts[(i + 1) % pts.Length]; var d = pts[(i + 2) % pts.Length];
+                float cross = (b.X - a.X) * (d.Y - b.Y) - (b.Y - a.Y) * (d.X - b.X);
+                if (MathF.Abs(cross) < 1e-3f) continue;
+                if (sign == 0f) sign = MathF.Sign(cross);
+                Assert.Equal(sign, MathF.Sign(cross));
+            }
+        }
+    }
+
+    [Fact]
     public void A_camera_with_a_target_draws_into_it_before_the_screen()
     {
         var rt = Textures.CreateRenderTexture("renderer-test/rt", 64, 32);

@@ -120,7 +120,7 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Equal(0, outside);
     }
 
-    [DisplayFact]
+    [Fact]
     public void An_unknown_scene_fails_before_opening_a_window()
     {
         var (code, output) = RunProgram("--scene", "no-such-scene", "--screenshot", Path.Combine(m_Dir, "x.png"), "--data-dir", m_Dir);
