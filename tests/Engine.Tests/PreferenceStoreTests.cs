@@ -158,6 +158,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Reopening_the_store_elsewhere_saves_what_the_first_one_had_not_saved()
+    {
+        var other = m_Dir + "-other";
+        try
+        {
+            Prefs.Open(m_Dir);
+            Prefs.SetInt("gems", 9);
+            Prefs.Open(other);
+            Assert.Equal(9, new PreferenceStore(m_Dir).GetInt("gems"));
+            Assert.False(Prefs.HasKey("gems"));
+            Prefs.Close();
+            Assert.Null(Prefs.store);
+            Prefs.Save(); // nothing open: nothing happens
+        }
+        finally { if (Directory.Exists(other)) Directory.Delete(other, recursive: true); }
+    }
+
+    [Fact]
     public void The_data_folder_follows_the_command_line_then_the_environment_then_xdg()
     {
         var env = Environment.GetEnvironmentVariable(DataPaths.EnvOverride);

@@ -32,6 +32,9 @@ public sealed class PreferenceStore
     string tempPath => filePath + ".tmp";
 
     public int count => m_Entries.Count;
+
+    /// <summary>True when something changed since the last successful save.</summary>
+    public bool hasUnsavedChanges => m_Dirty;
     public IEnumerable<string> keys => m_Entries.Keys;
 
     public bool HasKey(string key) => m_Entries.ContainsKey(key);
@@ -218,9 +221,10 @@ public static class Prefs
     public static PreferenceStore? store => s_Store;
     public static string? directory => s_Store?.directory;
 
-    /// <summary>Opens (or reopens) the store in a folder.</summary>
+    /// <summary>Opens (or reopens) the store in a folder. Changes not yet saved in the store open before are saved first.</summary>
     public static PreferenceStore Open(string directory)
     {
+        if (s_Store is { hasUnsavedChanges: true }) s_Store.Save();
         s_Store = new PreferenceStore(directory);
         return s_Store;
     }
