@@ -349,4 +349,19 @@ public class LifecycleTests
         Assert.True(bad.isDone);
         Assert.Contains(missing.Lines, l => l.Text == "Scene not found: 'no-such-scene'");
     }
+
+    [Fact]
+    public void A_component_added_to_a_destroyed_object_never_runs_and_is_never_found()
+    {
+        var host = Boot(() => new GameObject("doomed"));
+        var go = new GameObject("late");
+        Objects.Destroy(go);
+        using var log = Log.StartCapture();
+        var probe = go.AddComponent<Probe>();
+        Assert.False(probe.exists);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("'late' is destroyed"));
+        host.RunFrames(2);
+        Assert.Empty(Probe.Journal);
+        Assert.Empty(Objects.FindObjectsOfType<Probe>(includeInactive: true));
+    }
 }

@@ -64,6 +64,13 @@ public sealed class GameObject : EngineObject
     {
         if (c.m_GameObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
         c.m_GameObject = this;
+        if (!exists)
+        {
+            // The object is on its way out: the component is born gone and never runs.
+            Log.Error($"{c.GetType().Name} not added: '{m_Name}' is destroyed");
+            c.exists = false;
+            return;
+        }
         m_Components.Add(c);
         World.RegisterComponent(c);
     }
