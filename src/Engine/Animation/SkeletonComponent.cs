@@ -4,10 +4,10 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Engine.Animation;
 
 /// <summary>
-/// A figure on an object: its skeleton, its animation state and their update by frame time. The world skeleton and
-/// the screen skeleton derive from it and differ in where they draw.
+/// What a figure component carries: its skeleton data, the skeleton, the animation state, and their update by
+/// frame time. The world skeleton and the screen skeleton each own one and differ in where they draw.
 /// </summary>
-public abstract class SkeletonComponent : Behaviour
+public sealed class SkeletonPlayer
 {
     SkeletonData? m_Data;
 
@@ -23,49 +23,33 @@ public abstract class SkeletonComponent : Behaviour
     public bool startingLoop;
     /// <summary>Playback speed of the whole figure on top of each entry's own.</summary>
     public float timeScale = 1f;
-    /// <summary>Follow real time rather than game time (figures on screens that stay alive during pause).</summary>
-    public bool unscaledTime;
-    /// <summary>Tint multiplied into everything the figure draws.</summary>
-    public Color color = Color.White;
     /// <summary>Counts requests to rebuild the figure's drawing (material or geometry changed).</summary>
     public int redrawCount { get; private set; }
 
-    /// <summary>Shows the figure of the content folder under a key; false (logged) when it can't be loaded.</summary>
-    public bool SetFigure(string key)
-    {
-        var data = FigureLibrary.Get(key);
-        if (data is null) return false;
-        SetSkeletonData(data);
-        return true;
-    }
-
-    /// <summary>Assigns new skeleton data and rebuilds at once.</summary>
     public void SetSkeletonData(SkeletonData? data)
     {
         m_Data = data;
         Initialize(true);
     }
 
-    /// <summary>Builds the skeleton and the state from the data; with overwrite false, an existing build is kept.</summary>
+    /// <summary>Builds the skeleton and the state from the data; with overwrite false an existing build is kept.</summary>
     public void Initialize(bool overwrite)
     {
-        if (!overwrite && skeleton is not null) return;
+        if (!overwrite && skeleton is not null && ReferenceEquals(skeleton.data, m_Data)) return;
         if (m_Data is null) { skeleton = null; state = null; return; }
         skeleton = new Skeleton(m_Data);
         state = new AnimationState(new AnimationStateData(m_Data));
         if (!string.IsNullOrEmpty(initialSkinName) && !skeleton.SetSkin(initialSkinName)) m_Data.ReportMissing("skin", initialSkinName);
         skeleton.SetSlotsToSetupPose();
-        if (!string.IsNullOrEmpty(startingAnimation))
-        {
-            if (state.SetAnimation(0, startingAnimation, startingLoop) is null) m_Data.ReportMissing("animation", startingAnimation);
-        }
-        UpdateSkeleton(0f);
+        if (!string.IsNullOrEmpty(startingAnimation) && state.SetAnimation(0, startingAnimation, startingLoop) is null)
+            m_Data.ReportMissing("animation", startingAnimation);
+        Update(0f);
     }
 
     public void MarkForRedraw() => redrawCount++;
 
     /// <summary>Advances the animations by seconds, poses the skeleton and recomputes its bones.</summary>
-    public void UpdateSkeleton(float delta)
+    public void Update(float delta)
     {
         var sk = skeleton;
         var st = state;
@@ -74,51 +58,73 @@ public abstract class SkeletonComponent : Behaviour
         st.Apply(sk);
         sk.UpdateWorldTransform();
     }
-
-    protected override void OnUpdate() => UpdateSkeleton(unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
-
-    /// <summary>The skeleton's space to the object's local space (identity: the figure stands at the object's origin).</summary>
-    public Vector3 SkeletonToWorld(Vector2 p) => transform.TransformPoint(new Vector3(p, 0f));
-    public Vector2 WorldToSkeleton(Vector3 world)
-    {
-        var l = transform.InverseTransformPoint(world);
-        return new Vector2(l.X, l.Y);
-    }
 }
 
-/// <summary>A figure in the scene, in world units, drawn by the world camera.</summary>
-public sealed class WorldSkeleton : SkeletonComponent
+/// <summary>A component that shows a figure: the world skeleton or the screen skeleton.</summary>
+public interface ISkeletonComponent
 {
-    static readonly List<WorldSkeleton> s_Visible = new();
+    SkeletonPlayer player { get; }
+    Transform transform { get; }
+}
 
-    /// <summary>Skeletons that are on, for the world's drawing.</summary>
-    public static IReadOnlyList<WorldSkeleton> visible => s_Visible;
+/// <summary>A figure in the scene, in world units (its feet at the object's origin), drawn by the world cameras.</summary>
+public sealed class WorldSkeleton : Renderer, ISkeletonComponent
+{
+    public SkeletonPlayer player { get; } = new();
+    public Skeleton? skeleton => player.skeleton;
+    public AnimationState? state => player.state;
+    public SkeletonData? skeletonData => player.skeletonData;
+    /// <summary>Follow real time rather than game time.</summary>
+    public bool unscaledTime;
 
-    protected override void OnEnabled() { if (!s_Visible.Contains(this)) s_Visible.Add(this); }
-    protected override void OnDisabled() => s_Visible.Remove(this);
-    protected override void OnDestroyed() => s_Visible.Remove(this);
-
-    /// <summary>Adds the figure's drawing; the matrix maps world space to drawing units.</summary>
-    public void Draw(DrawList list, in Matrix3x2 worldToTarget)
+    /// <summary>Shows the figure of the content folder under a key; false (logged once) when it can't be loaded.</summary>
+    public bool SetFigure(string key)
     {
-        var sk = skeleton;
+        var data = FigureLibrary.Get(key);
+        if (data is null) return false;
+        player.SetSkeletonData(data);
+        return true;
+    }
+
+    protected override void OnUpdate() => player.Update(unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+
+    protected internal override void Render(Camera camera, DrawList list)
+    {
+        var sk = player.skeleton;
         if (sk is null) return;
-        var m = transform.localToWorld;
-        var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-        SkeletonDrawer.Draw(list, sk, local * worldToTarget, color);
+        SkeletonDrawer.Draw(list, sk, LocalToReference(camera), color);
     }
 }
 
 /// <summary>
 /// A figure on a screen, in reference pixels: the object's position is the figure's feet on the screen
-/// (top-left origin, y down) and <see cref="pixelsPerUnit"/> sizes it. It draws itself over the world at
-/// <see cref="drawOrder"/> unless a canvas draws it (<see cref="drawsItself"/> off).
+/// (top-left origin, y down) and <see cref="pixelsPerUnit"/> sizes it. It draws itself at <see cref="drawOrder"/>
+/// among the frame's drawers unless a canvas draws it (<see cref="drawsItself"/> off, then <see cref="DrawWith"/>).
 /// </summary>
-public sealed class ScreenSkeleton : SkeletonComponent, IFrameDrawer
+public sealed class ScreenSkeleton : Behaviour, IFrameDrawer, ISkeletonComponent
 {
     int m_DrawOrder = 100;
+    bool m_DrawsItself = true;
+
+    public SkeletonPlayer player { get; } = new();
+    public Skeleton? skeleton => player.skeleton;
+    public AnimationState? state => player.state;
+    public SkeletonData? skeletonData => player.skeletonData;
     public float pixelsPerUnit = 100f;
-    public bool drawsItself = true;
+    public Color color = Color.White;
+    /// <summary>Follow real time rather than game time (figures on screens shown during pause).</summary>
+    public bool unscaledTime;
+
+    public bool drawsItself
+    {
+        get => m_DrawsItself;
+        set
+        {
+            m_DrawsItself = value;
+            if (!value) FrameDrawers.Unregister(this);
+            else if (isActiveAndEnabled) FrameDrawers.Register(this);
+        }
+    }
 
     public int drawOrder
     {
@@ -126,11 +132,19 @@ public sealed class ScreenSkeleton : SkeletonComponent, IFrameDrawer
         set { m_DrawOrder = value; FrameDrawers.MarkUnsorted(); }
     }
 
-    protected override void OnEnabled() { if (drawsItself) FrameDrawers.Register(this); }
-    protected override void OnDisabled() => FrameDrawers.Unregister(this);
-    protected override void OnDestroyed() => FrameDrawers.Unregister(this);
+    public bool SetFigure(string key)
+    {
+        var data = FigureLibrary.Get(key);
+        if (data is null) return false;
+        player.SetSkeletonData(data);
+        return true;
+    }
 
-    /// <summary>Skeleton space to reference pixels at the object's place.</summary>
+    protected override void OnEnabled() { if (m_DrawsItself) FrameDrawers.Register(this); }
+    protected override void OnDisabled() => FrameDrawers.Unregister(this);
+    protected override void OnUpdate() => player.Update(unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+
+    /// <summary>Skeleton space to reference pixels at the object's place and scale.</summary>
     public Matrix3x2 skeletonToReference
     {
         get
@@ -143,14 +157,15 @@ public sealed class ScreenSkeleton : SkeletonComponent, IFrameDrawer
 
     public void Draw(DrawList list)
     {
-        if (!drawsItself || skeleton is null) return;
-        SkeletonDrawer.Draw(list, skeleton, skeletonToReference, color);
+        var sk = player.skeleton;
+        if (!m_DrawsItself || sk is null) return;
+        SkeletonDrawer.Draw(list, sk, skeletonToReference, color);
     }
 
     /// <summary>Draws through a given transform (for a canvas that places the figure itself).</summary>
     public void DrawWith(DrawList list, in Matrix3x2 skeletonToTarget)
     {
-        if (skeleton is null) return;
-        SkeletonDrawer.Draw(list, skeleton, skeletonToTarget, color);
+        var sk = player.skeleton;
+        if (sk is not null) SkeletonDrawer.Draw(list, sk, skeletonToTarget, color);
     }
 }

@@ -37,7 +37,7 @@ public sealed class SlotData
     public string? attachmentName;
 }
 
-public enum ShapeKind { Rect, Ellipse, Polygon, Capsule }
+public enum ShapeType { Rect, Ellipse, Polygon, Capsule }
 
 /// <summary>Something drawn on a slot's bone, in the bone's space.</summary>
 public abstract class Attachment
@@ -53,8 +53,8 @@ public abstract class Attachment
 /// </summary>
 public sealed class ShapeAttachment : Attachment
 {
-    public ShapeAttachment(string name, ShapeKind kind) : base(name) => this.kind = kind;
-    public ShapeKind kind { get; }
+    public ShapeAttachment(string name, ShapeType kind) : base(name) => this.kind = kind;
+    public ShapeType kind { get; }
     public float x, y, width, height, rotation, x2, y2;
     public Vector2[] points = Array.Empty<Vector2>();
 }

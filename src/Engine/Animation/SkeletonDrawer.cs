@@ -49,7 +49,7 @@ public static class SkeletonDrawer
     {
         switch (s.kind)
         {
-            case ShapeKind.Rect:
+            case ShapeType.Rect:
             {
                 Span<Vector2> p = stackalloc Vector2[4];
                 Box(s.x, s.y, s.width, s.height, s.rotation, p);
@@ -57,7 +57,7 @@ public static class SkeletonDrawer
                 Emit(list, p, color);
                 break;
             }
-            case ShapeKind.Ellipse:
+            case ShapeType.Ellipse:
             {
                 Span<Vector2> p = stackalloc Vector2[EllipseSegments];
                 float rad = s.rotation * (MathF.PI / 180f);
@@ -72,7 +72,7 @@ public static class SkeletonDrawer
                 Emit(list, p, color);
                 break;
             }
-            case ShapeKind.Polygon:
+            case ShapeType.Polygon:
             {
                 var pts = s.points;
                 Span<Vector2> p = pts.Length <= 64 ? stackalloc Vector2[pts.Length] : new Vector2[pts.Length];
@@ -80,7 +80,7 @@ public static class SkeletonDrawer
                 Emit(list, p, color);
                 break;
             }
-            case ShapeKind.Capsule:
+            case ShapeType.Capsule:
             {
                 var a = new Vector2(s.x, s.y);
                 var b = new Vector2(s.x2, s.y2);

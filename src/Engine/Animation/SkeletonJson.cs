@@ -128,7 +128,7 @@ public static class SkeletonJson
             case "rect":
             case "ellipse":
             {
-                var s = new ShapeAttachment(attName, type == "rect" ? ShapeKind.Rect : ShapeKind.Ellipse);
+                var s = new ShapeAttachment(attName, type == "rect" ? ShapeType.Rect : ShapeType.Ellipse);
                 s.x = Opt(a, "x", 0f, where); s.y = Opt(a, "y", 0f, where);
                 s.width = Positive(a, "width", where); s.height = Positive(a, "height", where);
                 s.rotation = Opt(a, "rotation", 0f, where);
@@ -137,7 +137,7 @@ public static class SkeletonJson
             }
             case "polygon":
             {
-                var s = new ShapeAttachment(attName, ShapeKind.Polygon);
+                var s = new ShapeAttachment(attName, ShapeType.Polygon);
                 if (!a.TryGetProperty("points", out var pts) || pts.ValueKind != JsonValueKind.Array || pts.GetArrayLength() < 6 || pts.GetArrayLength() % 2 != 0)
                     throw new FigureFormatException($"{where}: 'points' must list at least three x, y pairs");
                 var list = new Vector2[pts.GetArrayLength() / 2];
@@ -155,7 +155,7 @@ public static class SkeletonJson
             }
             case "capsule":
             {
-                var s = new ShapeAttachment(attName, ShapeKind.Capsule);
+                var s = new ShapeAttachment(attName, ShapeType.Capsule);
                 s.x = Opt(a, "x", 0f, where); s.y = Opt(a, "y", 0f, where);
                 s.x2 = Opt(a, "x2", 0f, where); s.y2 = Opt(a, "y2", 0f, where);
                 s.width = Positive(a, "width", where);
