@@ -8,6 +8,7 @@ public static class FigureLibrary
     public const string Folder = "figures";
 
     static readonly Dictionary<string, SkeletonData?> s_Cache = new(StringComparer.Ordinal);
+    static readonly char[] s_Refused = { '/', '\\', ':' };
 
     /// <summary>The figure under a key, or null (logged once) when it is missing or broken.</summary>
     public static SkeletonData? Get(string? key)
@@ -19,7 +20,7 @@ public static class FigureLibrary
         }
         SkeletonData? data = null;
         var path = Folder + "/" + key;
-        if (key.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+        if (key.IndexOfAny(s_Refused) >= 0 || key.Contains("..", StringComparison.Ordinal) || key[0] == '.')
             Log.Error($"Figure key refused: '{key}'");
         else if (!Resources.Exists(path))
             Log.Error($"Figure not found: '{key}'");
