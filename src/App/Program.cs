@@ -37,6 +37,7 @@ catch (InvalidDataException ex)
     return 3;
 }
 RenderCheckScene.Register();
+FiguresShowcase.Register();
 if (options.Bench is not null) return Bench.Run(options.Bench, options);
 if (!Scenes.Has(options.Scene))
 {

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Animation;
+using Wendhold.Engine.Rendering;
+using Wendhold.Game;
+
+namespace Wendhold.App;
+
+/// <summary>
+/// The scene "figures": every hero and enemy figure of the content folder on one screen, each cycling through its
+/// animations with its name, the animation playing and a life bar that drops on each hurt.
+/// </summary>
+public static class FiguresShowcase
+{
+    public const string Name = "figures";
+    public const string BackSprite = "showcase/lifebar-back";
+    public const string FillSprite = "showcase/lifebar-fill";
+
+    public static readonly string[] Heroes =
+    {
+        "figure.hero.cyberpunk", "figure.hero.dandy", "figure.hero.knight", "figure.hero.madscientist",
+        "figure.hero.mage", "figure.hero.necromancer", "figure.hero.pirate",
+    };
+
+    public static readonly string[] Enemies =
+    {
+        "figure.enemy.runner", "figure.enemy.grunt", "figure.enemy.spitter", "figure.enemy.brute", "figure.enemy.burrower",
+    };
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    static void Build()
+    {
+        if (!Sprites.Has(BackSprite))
+        {
+            Sprites.Register(BackSprite, static p => p.Rect(new Vector2(-0.5f), new Vector2(0.5f), new Color(0.1f, 0.1f, 0.14f)));
+            Sprites.Register(FillSprite, static p => p.Rect(new Vector2(-0.5f), new Vector2(0.5f), Color.White));
+        }
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 8f;
+        cam.backgroundColor = new Color(0.32f, 0.52f, 0.36f);
+
+        var labels = new GameObject("Labels").AddComponent<FigureLabels>();
+        var keys = Heroes.Concat(Enemies).ToArray();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var at = new Vector3(-3f + 3f * col, 4.6f - 3.9f * row, 0f);
+            var go = new GameObject(keys[i]);
+            go.transform.position = at;
+            var sk = go.AddComponent<WorldSkeleton>();
+            if (!sk.SetFigure(keys[i])) continue;
+            sk.sortingOrder = -(int)(at.Y * 100f);
+            var bar = MakeBar(go.transform, sk.skeletonData!.height + 0.35f);
+            var cycle = go.AddComponent<FigureCycle>();
+            cycle.m_Skeleton = sk;
+            cycle.m_Bar = bar;
+            cycle.m_Phase = i * 0.37f;
+            cycle.m_IsEnemy = i >= Heroes.Length;
+            labels.Add(cycle, keys[i].Substring(keys[i].LastIndexOf('.') + 1));
+        }
+    }
+
+    static LifeBarSprite MakeBar(Transform parent, float height)
+    {
+        var barGo = new GameObject("LifeBar", parent);
+        barGo.transform.localPosition = new Vector3(0f, height, 0f);
+        var back = new GameObject("Back", barGo.transform).AddComponent<SpriteRenderer>();
+        back.spriteName = BackSprite;
+        back.size = new Vector2(1.3f, 0.2f);
+        back.sortingOrder = 30000;
+        var fill = new GameObject("Fill", barGo.transform).AddComponent<SpriteRenderer>();
+        fill.spriteName = FillSprite;
+        fill.size = new Vector2(1.3f, 0.2f);
+        fill.color = new Color(0.3f, 0.9f, 0.3f);
+        fill.sortingOrder = 30001;
+        var bar = barGo.AddComponent<LifeBarSprite>();
+        bar.m_Back = back;
+        bar.m_LifeFill = fill;
+        bar.m_LifeFillTr = fill.transform;
+        bar.SetLife(100f, 100f);
+        return bar;
+    }
+}
+
+/// <summary>Plays a figure's animations one after another, as the battle would.</summary>
+public sealed class FigureCycle : Behaviour
+{
+    static readonly string[] s_HeroSteps = { "idle", "walk", "attack", "throw", "spell", "hurt", "run", "win", "death", "spawn", "lose" };
+    static readonly string[] s_EnemySteps = { "walk", "attack", "idle", "hurt", "run", "attack", "death", "spawn", "win" };
+
+    public WorldSkeleton? m_Skeleton;
+    public LifeBarSprite? m_Bar;
+    public float m_Phase;
+    public bool m_IsEnemy;
+    public string current { get; private set; } = "";
+    public int hits { get; private set; }
+    float m_Life = 100f;
+    float m_Next;
+    int m_Step;
+
+    protected override void OnStarted()
+    {
+        m_Next = Time.time + m_Phase;
+        Play("idle", true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Time.time < m_Next) return;
+        var steps = m_IsEnemy ? s_EnemySteps : s_HeroSteps;
+        var name = steps[m_Step++ % steps.Length];
+        bool loop = name is "idle" or "walk" or "run" or "win" or "lose";
+        var entry = Play(name, loop);
+        float length = SkeletalAnimSystem.GetAnimLength(m_Skeleton, new SkeletalAnimRef(name));
+        m_Next = Time.time + (loop ? 1.6f : length + 0.3f);
+        if (entry is not null && !loop)
+        {
+            var idle = SkeletalAnimSystem.QueueAnim(m_Skeleton, new SkeletalAnimRef("idle"), 0, true, 0f);
+            if (idle is not null) idle.onStart += _ => current = "idle";
+        }
+        if (name == "hurt")
+        {
+            m_Life = m_Life <= 25f ? 100f : m_Life - 25f;
+            m_Bar?.SetLife(m_Life, 100f);
+            m_Bar?.Pulse();
+        }
+    }
+
+    TrackEntry? Play(string name, bool loop)
+    {
+        var entry = SkeletalAnimSystem.PlayAnim(m_Skeleton, new SkeletalAnimRef(name), 0, loop);
+        if (entry is not null)
+        {
+            current = name;
+            entry.onEvent += (_, e) => { if (e.data.name is "hit" or "throw" or "spell") hits++; };
+        }
+        return entry;
+    }
+}
+
+/// <summary>Names each figure and the animation it plays, under its feet.</summary>
+public sealed class FigureLabels : Behaviour, IFrameDrawer
+{
+    readonly List<(FigureCycle cycle, string name)> m_Items = new();
+    public int drawOrder => 500;
+
+    public void Add(FigureCycle cycle, string label) => m_Items.Add((cycle, label));
+
+    protected override void OnEnabled() => FrameDrawers.Register(this);
+    protected override void OnDisabled() => FrameDrawers.Unregister(this);
+
+    public void Draw(DrawList list)
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        foreach (var (cycle, label) in m_Items)
+        {
+            if (!cycle.exists) continue;
+            var p = cam.WorldToReference(cycle.transform.position);
+            float w = label.Length * 34f * 0.55f;
+            list.Text(label, new Vector2(p.X - w * 0.5f, p.Y + 14f), 34f, Color.White);
+            float w2 = cycle.current.Length * 26f * 0.55f;
+            list.Text(cycle.current, new Vector2(p.X - w2 * 0.5f, p.Y + 52f), 26f, new Color(1f, 0.92f, 0.5f));
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using System.Numerics;
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>The life bar of a unit: life, armour and a scale pulse on game time.</summary>
+public abstract class LifeBar : Behaviour
+{
+    public float m_PulseDuration = 0.2f;
+    public float m_PulseScaleFactor = 1.3f;
+    Sequence? m_PulseRoutine;
+
+    public abstract void SetLife(float life, float total);
+    public abstract void EnableArmor(bool enabled);
+    public abstract void SetArmor(float armor);
+
+    /// <summary>Restarts the pulse: the bar's scale goes from the pulse factor back to 1 over the pulse duration.</summary>
+    public void Pulse()
+    {
+        if (m_PulseRoutine is not null) StopSequence(m_PulseRoutine);
+        m_PulseRoutine = StartSequence(PulseRoutine());
+    }
+
+    IEnumerator PulseRoutine()
+    {
+        float t = 0f;
+        while (true)
+        {
+            if (t >= 1f)
+            {
+                transform.localScale = Vector3.One;
+                m_PulseRoutine = null;
+                yield break;
+            }
+            t = m_PulseDuration > 0f ? t + Time.deltaTime / m_PulseDuration : 1f;
+            float s = m_PulseScaleFactor + (1f - m_PulseScaleFactor) * Math.Clamp(t, 0f, 1f);
+            transform.localScale = new Vector3(s, s, s);
+            yield return null;
+        }
+    }
+
+    /// <summary>Life over total in 0..1; a total of 0 (or anything not a number) is an empty bar.</summary>
+    protected static float Ratio(float life, float total)
+    {
+        if (!(total > 0f) || float.IsNaN(life)) return 0f;
+        return Math.Clamp(life / total, 0f, 1f);
+    }
+
+    /// <summary>A count as shown on a bar: rounded half to even, 0 for anything not a number.</summary>
+    protected static string Count(float value)
+    {
+        if (float.IsNaN(value)) return "0";
+        double r = Math.Round((double)value, MidpointRounding.ToEven);
+        r = Math.Clamp(r, int.MinValue, int.MaxValue);
+        return ((long)r).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

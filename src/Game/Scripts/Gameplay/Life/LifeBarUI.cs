@@ -1,0 +1,73 @@
+using Wendhold.Engine;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game;
+
+/// <summary>A screen bar: a fill image, an optional "life/total" text and an optional armour badge.</summary>
+public class LifeBarUI : LifeBar
+{
+    public GameObject? m_LifeBarContainer;
+    public Image? m_LifeFillImage;
+    public Text? m_LifeText;
+    public GameObject? m_ArmorContainer;
+    public Text? m_ArmorText;
+
+    public override void SetLife(float life, float total)
+    {
+        if (m_LifeFillImage is not null) m_LifeFillImage.fillAmount = Ratio(life, total);
+        if (m_LifeText is not null) m_LifeText.text = Count(life) + "/" + Count(total);
+    }
+
+    public void EnableLifeBar(bool shown) => m_LifeBarContainer?.SetActive(shown);
+
+    public override void EnableArmor(bool enabled) => m_ArmorContainer?.SetActive(enabled);
+
+    public override void SetArmor(float armor)
+    {
+        if (m_ArmorText is not null) m_ArmorText.text = Count(armor);
+    }
+}
+
+/// <summary>The icon of one status effect on an enemy's bar.</summary>
+public sealed class LifeBarEffectUI : Behaviour { }
+
+/// <summary>An enemy's bar, with an icon per running status effect.</summary>
+public class LifeBarEnemy : LifeBarUI
+{
+    public Transform? m_EffectContainer;
+    Dictionary<string, LifeBarEffectUI>? m_Effects;
+
+    public bool HasEffect(string key) => m_Effects is not null && m_Effects.ContainsKey(key);
+
+    /// <summary>Creates the icon from its template inside the effect container and keeps it under the key.</summary>
+    public void RegisterEffect(string key, string iconTemplate)
+    {
+        m_Effects ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal);
+        if (m_Effects.ContainsKey(key))
+        {
+            Log.Error($"Life bar '{name}' already shows the effect '{key}'");
+            return;
+        }
+        var go = Objects.Instantiate(iconTemplate, m_EffectContainer ?? transform);
+        if (go is null) return;
+        m_Effects[key] = go.GetComponent<LifeBarEffectUI>() ?? go.AddComponent<LifeBarEffectUI>();
+    }
+
+    /// <summary>Destroys the icon kept under the key when it still exists and forgets the key.</summary>
+    public void UnregisterEffect(string key)
+    {
+        if (m_Effects is null || !m_Effects.Remove(key, out var icon)) return;
+        if (EngineObject.Exists(icon)) Objects.Destroy(icon.gameObject);
+    }
+}
+
+/// <summary>The rock golem's bar, with the count of life steps left.</summary>
+public sealed class LifeBarGolem : LifeBarEnemy
+{
+    public Text? m_CountText;
+
+    public void SetCountStr(string text)
+    {
+        if (m_CountText is not null) m_CountText.text = text;
+    }
+}

@@ -1,0 +1,45 @@
+using Wendhold.Engine.Animation;
+
+namespace Wendhold.Game.Tests.Presentation;
+
+public class FigureContentTests
+{
+    static readonly string[] s_Heroes = { "cyberpunk", "dandy", "knight", "madscientist", "mage", "necromancer", "pirate" };
+    static readonly string[] s_Enemies = { "runner", "grunt", "spitter", "brute", "burrower" };
+
+    [Fact]
+    public void Every_figure_file_reads_and_carries_the_animations_and_events_the_battle_plays()
+    {
+        FigureLibrary.ClearCache();
+        Assert.Empty(FigureLibrary.Validate());
+        var keys = FigureLibrary.Keys();
+        foreach (var h in s_Heroes) Assert.Contains("figure.hero." + h, keys);
+        foreach (var e in s_Enemies) Assert.Contains("figure.enemy." + e, keys);
+
+        foreach (var key in keys)
+        {
+            var data = FigureLibrary.Get(key)!;
+            foreach (var anim in new[] { "idle", "walk", "run", "attack", "throw", "spell", "hurt", "death", "win", "lose", "spawn", "despawn" })
+                Assert.True(data.FindAnimation(anim) is not null, $"{key} lacks '{anim}'");
+            Assert.Contains(data.FindAnimation("attack")!.events, e => e.data.name == "hit");
+            Assert.Contains(data.FindAnimation("throw")!.events, e => e.data.name == "throw");
+            Assert.Contains(data.FindAnimation("spell")!.events, e => e.data.name == "spell");
+            foreach (var bone in new[] { "root", "muzzle", "aim", "handF", "head" })
+                Assert.True(data.FindBone(bone) is not null, $"{key} lacks the bone '{bone}'");
+        }
+    }
+
+    [Fact]
+    public void The_figures_that_content_names_exist()
+    {
+        var root = Wendhold.Engine.Resources.root;
+        var keys = FigureLibrary.Keys();
+        foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            if (file.Contains(Path.DirectorySeparatorChar + "figures" + Path.DirectorySeparatorChar)) continue;
+            var text = File.ReadAllText(file);
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "\"(figure\\.[a-z.]+)\""))
+                Assert.True(keys.Contains(m.Groups[1].Value), $"{Path.GetFileName(file)} names the missing figure {m.Groups[1].Value}");
+        }
+    }
+}
