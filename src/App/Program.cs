@@ -51,6 +51,9 @@ if (options.Headless && options.Screenshot is not null)
     return 2;
 }
 
+await using var publisherServer = options.PublisherServer ? await PublisherServerRun.Start() : null;
+Runtime.beforeUpdate += Wendhold.Vantabel.VantabelStartup.EnsureStarted;
+
 if (options.Headless)
 {
     // Frames are drawn into a list nobody shows, so drawing faults surface headless too.
@@ -61,7 +64,10 @@ if (options.Headless)
     host.Shutdown();
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
         "frames: {0}, elapsed: {1:0.0} ms", host.frames, elapsed.TotalMilliseconds));
+    PublisherServerRun.Report(publisherServer);
     return 0;
 }
 
-return Window.Run(options);
+int windowResult = Window.Run(options);
+PublisherServerRun.Report(publisherServer);
+return windowResult;

@@ -25,6 +25,10 @@ public sealed class DesktopOptions
 public static class DesktopHost
 {
     static volatile bool s_Interrupted;
+    static bool s_Focused = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public static event Action<bool>? focusChanged;
 
     /// <summary>Runs the window until it is closed (or the frames are done); 0 on success.</summary>
     public static int Run(DesktopOptions options)
@@ -68,6 +72,8 @@ public static class DesktopHost
                 var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Screen.SetSize(viewport.width, viewport.height);
                 FeedInput(viewport);
+                bool focused = Raylib.IsWindowFocused();
+                if (focused != s_Focused) { s_Focused = focused; focusChanged?.Invoke(focused); }
                 float dt = fixedStep || frame == 0 ? Time.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 Runtime.Frame(dt);
                 if (Time.targetFrameRate > 0 && Time.targetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.targetFrameRate);

@@ -29,7 +29,9 @@ public sealed class VantabelCore : Behaviour
     bool m_QueueSaved;
     bool m_JournalDirty;
     bool m_JournalEmptyOnDisk;
-    long m_LastJournalWriteTicks = long.MinValue;
+    long m_LastJournalWriteTicks = long.MinValue / 2;
+    /// <summary>Shortest real time between two rewrites of the queue file while requests come and go.</summary>
+    public int journalWriteIntervalMs = 1000;
 
     internal bool processQueues;
     internal bool processFailedBatch = true;
@@ -813,7 +815,7 @@ public sealed class VantabelCore : Behaviour
     {
         if (s_Instance != this) return;
         ProcessQueues(false);
-        if (m_JournalDirty && Environment.TickCount64 - m_LastJournalWriteTicks >= 1000) WriteJournal();
+        if (m_JournalDirty && Environment.TickCount64 - m_LastJournalWriteTicks >= journalWriteIntervalMs) WriteJournal();
     }
 
     protected override void OnApplicationQuit()

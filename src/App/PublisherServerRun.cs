@@ -1,0 +1,31 @@
+using System.Globalization;
+using Wendhold.Tools.PublisherServer;
+using Wendhold.Vantabel;
+
+namespace Wendhold.App;
+
+/// <summary>--publisher-server: our stand-in publisher server on loopback, with fresh credentials shared with the game in-process.</summary>
+public static class PublisherServerRun
+{
+    public static async Task<StandInPublisherServer> Start()
+    {
+        string gameId = StandInPublisherServer.NewCredential();
+        string secret = StandInPublisherServer.NewCredential();
+        var server = await StandInPublisherServer.StartAsync(gameId, secret);
+        VantabelThirdPartyIds.Use(server.baseUrl, gameId, secret);
+        Console.Error.WriteLine("stand-in publisher server on " + server.baseUrl);
+        return server;
+    }
+
+    /// <summary>Prints what the server received, path by path (bodies and credentials are not shown).</summary>
+    public static void Report(StandInPublisherServer? server)
+    {
+        if (server is null) return;
+        var received = server.received;
+        Console.WriteLine("publisher server received " + received.Count.ToString(CultureInfo.InvariantCulture) + " requests");
+        foreach (var group in received.GroupBy(r => r.path + " " + r.status.ToString(CultureInfo.InvariantCulture)).OrderBy(g => g.Key, StringComparer.Ordinal))
+            Console.WriteLine("  " + group.Key + ": " + group.Count().ToString(CultureInfo.InvariantCulture));
+        var events = received.Where(r => r.path == "/v3/event" && r.status == 200).Select(r => r.type).ToList();
+        if (events.Count > 0) Console.WriteLine("  events: " + string.Join(", ", events));
+    }
+}
