@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
 using Wendhold.Engine;
+using Wendhold.Vantabel;
 
 namespace Wendhold.Game;
 
 /// <summary>
-/// Every remote setting the game reads, with its built-in default. A value set by the publisher's remote
-/// configuration or by a local override file (development and tests) replaces the default; every read
-/// looks the value up again.
+/// Every remote setting the game reads, with its built-in default. Each read looks the value up again:
+/// a local override (file or test) wins, then the publisher's remote configuration, then the default.
 /// </summary>
 public static class RemoteConfigs
 {
@@ -78,7 +78,7 @@ public static class RemoteConfigs
 
     public static bool IsKnown(string _Key) => s_ByKey.ContainsKey(_Key);
 
-    /// <summary>Sets a value from the remote configuration or an override; false when the key is unknown or the text is not of its kind.</summary>
+    /// <summary>Sets a local override; false when the key is unknown or the text is not of its kind.</summary>
     public static bool SetValue(string _Key, string _Value)
     {
         if (!s_ByKey.TryGetValue(_Key, out var setting) || !IsOfKind(setting.Kind, _Value)) return false;
@@ -86,7 +86,7 @@ public static class RemoteConfigs
         return true;
     }
 
-    /// <summary>Forgets every value: all settings read their built-in defaults again.</summary>
+    /// <summary>Forgets every local override.</summary>
     public static void ClearValues() => s_Values.Clear();
 
     /// <summary>
@@ -112,7 +112,7 @@ public static class RemoteConfigs
                     JsonValueKind.String => p.Value.GetString() ?? "",
                     _ => "",
                 };
-                if (!IsOfKind(setting.Kind, text)) { _Error = _Path + ": setting '" + p.Name + "' needs a " + setting.Kind.ToString().ToLowerInvariant() + " value"; return false; }
+                if (!IsOfKind(setting.Kind, text)) { _Error = _Path + ": setting '" + p.Name + "' needs " + KindName(setting.Kind) + " value"; return false; }
                 parsed.Add(new(p.Name, text));
             }
         }
@@ -125,6 +125,8 @@ public static class RemoteConfigs
         return true;
     }
 
+    static string KindName(Kind _Kind) => _Kind switch { Kind.Bool => "a true or false", Kind.Int => "a whole number", _ => "a number" };
+
     static bool IsOfKind(Kind _Kind, string _Text) => _Kind switch
     {
         Kind.Bool => _Text is "true" or "false" or "True" or "False" or "1" or "0",
@@ -132,7 +134,14 @@ public static class RemoteConfigs
         _ => float.TryParse(_Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f),
     };
 
-    static string Raw(string _Key) => s_Values.TryGetValue(_Key, out var v) ? v : s_ByKey[_Key].Default;
+    /// <summary>A local override first, then the publisher's remote value when it is of the setting's kind, then the default.</summary>
+    static string Raw(string _Key)
+    {
+        if (s_Values.TryGetValue(_Key, out var v)) return v;
+        var setting = s_ByKey[_Key];
+        string remote = RemoteConfig.GetInstance().Get(_Key, setting.Default);
+        return IsOfKind(setting.Kind, remote) ? remote : setting.Default;
+    }
 
     public static bool GetBool(string _Key) => Raw(_Key) is "true" or "True" or "1";
     public static int GetInt(string _Key) => int.Parse(Raw(_Key), NumberStyles.Integer, CultureInfo.InvariantCulture);

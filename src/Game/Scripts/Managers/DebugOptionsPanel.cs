@@ -29,7 +29,7 @@ public static class DebugOptionsPanel
         started?.Invoke();
     }
 
-    static bool RemoteSwitch() => false;
+    static bool RemoteSwitch() => RemoteConfigs.IsDebugPanelEnabled();
 
     /// <summary>Back to not started; for tests.</summary>
     public static void ResetForTests() => isStarted = false;

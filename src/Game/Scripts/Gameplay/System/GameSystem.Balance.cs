@@ -1,4 +1,5 @@
 using Wendhold.Engine;
+using Wendhold.Vantabel;
 
 namespace Wendhold.Game;
 
@@ -162,27 +163,23 @@ public static partial class GameSystem
     }
 
     /// <summary>The common analytics parameters, in their order.</summary>
-    public static List<KeyValuePair<string, object>> GetCommonTrackingParams(int _LevelIndex, int _LastLevelIndex)
+    public static Params GetCommonTrackingParams(int _LevelIndex, int _LastLevelIndex)
     {
         var hero = AllyManager.Instance?.GetSelectedAlly();
-        return new List<KeyValuePair<string, object>>
-        {
-            new("is_last_level", _LevelIndex == _LastLevelIndex ? 1 : 0),
-            new("player_level", SaveManager.GetXPLevel() + 1),
-            new("hero_name", hero?.m_Key ?? ""),
-            new("hero_level", (hero?.GetLevel() ?? 0) + 1),
-        };
+        return Params.New()
+            .Set("is_last_level", _LevelIndex == _LastLevelIndex ? 1 : 0)
+            .Set("player_level", SaveManager.GetXPLevel() + 1)
+            .Set("hero_name", hero?.m_Key ?? "")
+            .Set("hero_level", (hero?.GetLevel() ?? 0) + 1);
     }
-
-    /// <summary>Raised after hard currency is spent, with the placement and amount, for the "hc_spent" analytics event.</summary>
-    public static event Action<string, int>? onHardCurrencySpent;
 
     public const string c_HCSpentEvent = "hc_spent";
 
+    /// <summary>Pays hard currency (callers test the balance) and sends the "hc_spent" event.</summary>
     public static void SpendHardCurrency(string _Placement, int _Amount)
     {
         CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Hard, _Amount);
-        onHardCurrencySpent?.Invoke(_Placement, _Amount);
+        Vantabel.Vantabel.Event(c_HCSpentEvent, _Amount, Params.New().Set("placement", _Placement), "");
     }
 
     public static float MultiplyClamp(float _A, float _B, float _Max) => _Max / _B < _A ? _Max : _A * _B;

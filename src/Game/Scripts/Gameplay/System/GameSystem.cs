@@ -49,6 +49,31 @@ public static partial class GameSystem
             _Stats[_Key] = Math.Clamp(after, _MinRange, _MaxRange);
     }
 
+    /// <summary>
+    /// The permanent rule with the life rules of enemies and the main base: a change of "TotalLife" moves
+    /// "Life" by the same amount (within 0 .. the new total), and "Life" never rises above "TotalLife".
+    /// True when the change touched life, so the holder refreshes its life bar.
+    /// </summary>
+    public static bool ApplyLifeStatModifier(ref Dictionary<string, float>? _Stats, string _Key, float _Value, ModifierType _Modifier)
+    {
+        if (_Key == Constants.c_StatTotalLife)
+        {
+            float before = GetStat(_Stats, _Key);
+            ApplyStatModifier(ref _Stats, _Key, _Value, _Modifier);
+            float total = GetStat(_Stats, _Key);
+            float d = total - before;
+            if (d != 0f) ApplyStatModifier(ref _Stats, Constants.c_StatLife, d, ModifierType.OFFSET, true, 0f, Math.Max(0f, total));
+            return true;
+        }
+        if (_Key == Constants.c_StatLife)
+        {
+            ApplyStatModifier(ref _Stats, _Key, _Value, _Modifier, true, float.MinValue, GetStat(_Stats, Constants.c_StatTotalLife));
+            return true;
+        }
+        ApplyStatModifier(ref _Stats, _Key, _Value, _Modifier);
+        return false;
+    }
+
     /// <summary>What the permanent rule makes of a value.</summary>
     public static float ComputeStatModifier(string _Key, float _FromValue, float _Value, ModifierType _Modifier) => _Modifier switch
     {

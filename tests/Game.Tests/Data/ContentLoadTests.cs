@@ -1,0 +1,180 @@
+using System.Text.Json.Nodes;
+using Wendhold.Engine;
+
+namespace Wendhold.Game.Tests;
+
+public class ContentLoadTests
+{
+    static string PackRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    [Fact]
+    public void The_shipped_pack_loads_and_holds_what_a_campaign_needs()
+    {
+        var db = ContentDatabase.Load(PackRoot);
+        var heroes = db.GetHeroes();
+        Assert.Equal(7, heroes.Count);
+        Assert.Equal(new[] { "Knight", "Mage", "Pirate", "Dandy", "MadScientist", "Necromancer", "Cyberpunk" }, heroes.Select(h => h.m_Key));
+        Assert.Single(heroes, h => h.m_UnlockAtStart);
+        Assert.All(heroes, h => Assert.NotNull(h.m_Spell));
+        Assert.Equal(6, db.GetAll<BlockData>().Count);
+        Assert.True(db.GetAll<EnemyData>().Count >= 4);
+        Assert.True(db.GetAll<EnviroData>().Count >= 3);
+        var campaign = db.GetCampaign()!;
+        Assert.True(campaign.m_MainLevels.Count >= 12);
+        Assert.IsType<Spell_SwordDance>(db.Get<AllyData>("Knight")!.m_Spell);
+        Assert.Same(db.Get<BlockData>("Coins"), db.Get<AllyData>("Mage")!.GetBlock("Coins"));
+    }
+
+    [Fact]
+    public void Chapters_rise_in_difficulty()
+    {
+        var db = ContentDatabase.Load(PackRoot);
+        var levels = db.GetCampaign()!.m_MainLevels;
+        int previousWaves = 0, previousLastWave = 0;
+        foreach (var level in levels)
+        {
+            int waves = level.m_LayoutGroups.Count;
+            int lastWave = level.m_LayoutGroups[^1].m_Layouts.Max(l => l.GetEnemyCount());
+            Assert.True(waves >= previousWaves, level.m_Key + " has fewer waves than the chapter before");
+            Assert.True(lastWave >= previousLastWave, level.m_Key + " ends on a smaller wave than the chapter before");
+            for (int w = 1; w < waves; w++)
+                Assert.True(level.m_LayoutGroups[w].m_Layouts.Min(l => l.GetEnemyCount()) >= level.m_LayoutGroups[w - 1].m_Layouts.Min(l => l.GetEnemyCount()),
+                    level.m_Key + " wave " + w + " is smaller than the wave before");
+            previousWaves = waves;
+            previousLastWave = lastWave;
+        }
+        Assert.True(levels[^1].m_SlotBlockers.Count > levels[0].m_SlotBlockers.Count);
+    }
+
+    [Fact]
+    public void Every_level_names_a_track_of_the_pack()
+    {
+        Runtime.Reset(1);
+        TrackLibrary.Load();
+        foreach (var level in ContentDatabase.Load(PackRoot).GetAll<LevelData>())
+            Assert.True(TrackLibrary.Get(level.m_LevelPrefab) is not null, level.m_Key + " names the missing track " + level.m_LevelPrefab);
+    }
+
+    /// <summary>A copy of the shipped pack in a temporary folder, changed by the test.</summary>
+    sealed class PackCopy : IDisposable
+    {
+        public readonly string root = Path.Combine(Path.GetTempPath(), "wendhold-pack-" + Guid.NewGuid().ToString("N"));
+
+        public PackCopy()
+        {
+            foreach (var file in Directory.GetFiles(PackRoot, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(root, Path.GetRelativePath(PackRoot, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+
+        public void Edit(string file, Action<JsonObject> change)
+        {
+            var path = Path.Combine(root, file);
+            var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            change(doc);
+            File.WriteAllText(path, doc.ToJsonString());
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    public static IEnumerable<object[]> BrokenPacks()
+    {
+        object[] Case(string name, string file, Action<JsonObject> change, string record, string field, string problem)
+            => new object[] { name, file, change, record, field, problem };
+
+        yield return Case("missing reference", "levels/chapters.json", d => d["Chapter03"]!["LayoutGroups"]![1]!["Layouts"]![0] = "Nope",
+            "Chapter03", "LayoutGroups[1].Layouts[0]", "no layouts record has the key 'Nope'");
+        yield return Case("13 waves", "levels/chapters.json", d =>
+        {
+            var groups = d["Chapter12"]!["LayoutGroups"]!.AsArray();
+            groups.Add(groups[0]!.DeepClone());
+        }, "Chapter12", "LayoutGroups", "has 13 waves; a level has at most 12");
+        yield return Case("empty name list", "environments/environments.json", d => d["Ashlands"]!["LevelNames"] = new JsonArray(),
+            "Ashlands", "LevelNames", "needs at least one chapter name");
+        yield return Case("bad number", "blocks/generic.json", d => d["Heal"]!["ILCPrice"] = "cheap",
+            "Heal", "ILCPrice", "expected a whole number, got \"cheap\"");
+        yield return Case("fraction for a count", "heroes/heroes.json", d => d["Mage"]!["LevelCount"] = 2.5,
+            "Mage", "LevelCount", "expected a whole number, got 2.5");
+        yield return Case("number too large for a float", "enemies/enemies.json", d => d["Brute"]!["Stats"]![0]!["Value"] = JsonNode.Parse("1e99"),
+            "Brute", "Stats[0].Value", "is out of range");
+        yield return Case("value out of range", "blocks/generic.json", d => d["Dash"]!["ILCPrice"] = 0,
+            "Dash", "ILCPrice", "value 0 is out of range: at least 1");
+        yield return Case("unknown field", "heroes/heroes.json", d => d["Pirate"]!["Prices"] = 3,
+            "Pirate", "Prices", "unknown field of AllyData");
+        yield return Case("unknown stat key", "heroes/heroes.json", d => d["Knight"]!["Stats"]![1]!["Key"] = "Sped",
+            "Knight", "Stats[1].Key", "unknown stat key 'Sped'");
+        yield return Case("wave without enemies", "layouts/waves.json", d => d["Grunt4"]!["EnemySpots"]![0]!["Count"] = 0,
+            "Grunt4", "EnemySpots", "a wave needs at least one enemy");
+        yield return Case("block without icons", "blocks/generic.json", d => d["Coins"]!["Icons"] = new JsonArray(),
+            "Coins", "Icons", "needs at least one icon");
+        yield return Case("unknown enum member", "blocks/generic.json", d => d["Coins"]!["Type"] = "SUPORT",
+            "Coins", "Type", "unknown value 'SUPORT'");
+        yield return Case("unknown class", "spells/spells.json", d => d["CardFury"]!["Class"] = "Spell_CardStorm",
+            "CardFury", "Class", "unknown class 'Spell_CardStorm'");
+        yield return Case("reference of the wrong kind", "heroes/heroes.json", d => d["Dandy"]!["Blocks"]![0] = "Grunt",
+            "Dandy", "Blocks[0]", "no blocks record has the key 'Grunt'");
+        yield return Case("hero without damage", "heroes/heroes.json", d => d["Cyberpunk"]!["Stats"]!.AsArray().RemoveAt(0),
+            "Cyberpunk", "Stats", "needs a \"Damage\" stat");
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenPacks))]
+    public void A_broken_pack_is_refused_with_one_message_naming_the_place(string name, string file, Action<JsonObject> change, string record, string field, string problem)
+    {
+        using var pack = new PackCopy();
+        pack.Edit(file, change);
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.True(ex.File == file, name + ": file " + ex.Message);
+        Assert.True(ex.Record == record, name + ": record " + ex.Message);
+        Assert.True(ex.Field == field, name + ": field " + ex.Message);
+        Assert.Contains(problem, ex.Message);
+        Assert.StartsWith("Content error in " + file + ", record '" + record + "', field '" + field + "': ", ex.Message);
+    }
+
+    [Fact]
+    public void Cards_are_checked_for_thresholds_offsets_and_dependencies()
+    {
+        using var pack = new PackCopy();
+        Directory.CreateDirectory(Path.Combine(pack.root, "cards"));
+        void Cards(string json) => File.WriteAllText(Path.Combine(pack.root, "cards", "test.json"), json);
+
+        const string ok = """
+            { "Sharp": { "Class": "CardData_Basic", "DisplayName": "Sharp", "Icon": "icon.card.sharp", "StartShardGoal": 5, "ShardGoalInc": 2,
+                         "MaxPickCount": 2, "Thresholds": [ {}, { "IsStarUp": true }, {} ],
+                         "StatModifiers": [ { "StatKey": "DamageFactor", "Target": "BLOCK", "TargetBlockKey": "Coins", "ModifierType": "OFFSET", "Value": 0.1 } ] },
+              "Purse": { "Class": "CardData_EarnCoins", "DisplayName": "Purse", "Icon": "icon.card.purse", "StartShardGoal": 5, "Thresholds": [ {} ],
+                         "CoinMult": 1.5, "MultOffsets": [ 0.25 ] } }
+            """;
+        Cards(ok);
+        var db = ContentDatabase.Load(pack.root);
+        Assert.Equal(3, db.Get<CardData>("Sharp")!.GetMaxPickCount(19));
+
+        Cards(ok.Replace("\"Thresholds\": [ {}, { \"IsStarUp\": true }, {} ]", "\"Thresholds\": [ {} ]"));
+        Assert.Contains("record 'Sharp', field 'Thresholds': has 1 entries; the card's levels need 3", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+        Cards(ok.Replace("\"MultOffsets\": [ 0.25 ]", "\"MultOffsets\": []"));
+        Assert.Contains("record 'Purse', field 'MultOffsets'", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+        Cards(ok.Replace("\"TargetBlockKey\": \"Coins\"", "\"TargetBlockKey\": \"Coin\""));
+        Assert.Contains("field 'StatModifiers[0].TargetBlockKey': no blocks record has the key 'Coin'", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+        Cards("{ \"Odd\": { \"DisplayName\": \"Odd\" } }");
+        Assert.Contains("field 'Class': missing: a CardData names its class", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+    }
+
+    [Fact]
+    public void A_duplicate_key_and_broken_json_name_their_file()
+    {
+        using var pack = new PackCopy();
+        File.WriteAllText(Path.Combine(pack.root, "enemies", "more.json"), "{ \"Grunt\": { } }");
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.Equal("Content error in enemies/more.json, record 'Grunt': key already used in enemies/enemies.json", ex.Message);
+        File.WriteAllText(Path.Combine(pack.root, "enemies", "more.json"), "{ \"Grunt2\": ");
+        ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.StartsWith("Content error in enemies/more.json: not valid JSON", ex.Message);
+    }
+}
