@@ -16,6 +16,7 @@ public static class GameBoot
     {
         if (s_Registered) return;
         TrackLibrary.Load();
+        AllyEffects.Register();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);
     }

@@ -5,6 +5,13 @@ namespace Wendhold.Game;
 /// <summary>The run's waves of enemies: the wave index, the chapter growth curve and its own stats and features.</summary>
 public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
 {
+    public delegate void OnEnemyDead(Enemy _Enemy);
+
+#pragma warning disable CS0067 // raised by the code that owns the event, which the listeners are built before
+    /// <summary>Raised for every enemy of the run that dies.</summary>
+    public static event OnEnemyDead? onEnemyDead;
+#pragma warning restore CS0067
+
     /// <summary>Shape of the enemy growth from chapter to chapter, read on [0, 1].</summary>
     public Curve m_MetaFactorCurve = Curve.Linear();
     public int m_WaveIndex;

@@ -11,6 +11,8 @@ public abstract class GameMode : Behaviour
 {
     /// <summary>The level being played.</summary>
     public LevelData? m_LevelData;
+    /// <summary>The level built from the level data's template.</summary>
+    public Level? m_Level;
     /// <summary>Waves cleared so far, which is also the index of the next wave.</summary>
     public int m_WaveIndex;
 
@@ -46,5 +48,6 @@ public abstract class GameMode : Behaviour
     public abstract string GetKey();
 
     public LevelData? GetLevelData() => m_LevelData;
+    public Level? GetLevel() => m_Level;
     public int GetWaveIndex() => m_WaveIndex;
 }

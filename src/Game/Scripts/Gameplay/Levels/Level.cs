@@ -20,6 +20,22 @@ public class Level : Behaviour
     readonly List<int> m_Blocked = new();
 
     /// <summary>
+    /// Clears every slot and locks the level's blockers, drawn with the selected chapter as seed, so a chapter
+    /// always blocks the same slots.
+    /// </summary>
+    public void Init(LevelData data)
+    {
+        var blockers = data?.m_SlotBlockers;
+        List<int>? counts = null;
+        if (blockers is not null && blockers.Count > 0)
+        {
+            counts = new List<int>(blockers.Count);
+            for (int i = 0; i < blockers.Count; i++) counts.Add(blockers[i]?.m_TriggerCount ?? 0);
+        }
+        InitSlots(GameManager.Instance?.GetChapterIndex() ?? 0, counts);
+    }
+
+    /// <summary>
     /// Clears every slot, then locks one slot per blocker of the level, drawn with the chapter index as seed;
     /// never two ring neighbours, and blockers beyond the free slots are dropped.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
 
@@ -13,6 +14,10 @@ public class Slot : Behaviour
     public GameObject? m_LockContainer;
     /// <summary>The lock's picture.</summary>
     public SpriteRenderer? m_LockIcon;
+    /// <summary>Pulses the lock at each hit.</summary>
+    public PulseAnim? m_LockPulseAnim;
+    /// <summary>The passes still needed to unlock.</summary>
+    public WorldText? m_LockText;
     /// <summary>Lock pictures by step, the first for the last passes.</summary>
     public List<Sprite> m_LockSteps = new();
     /// <summary>Shown on the slot while a placed block is dragged and moves are locked.</summary>
@@ -38,15 +43,110 @@ public class Slot : Behaviour
     public int m_LockCount;
     /// <summary>Bonus triggers granted by neighbouring blocks.</summary>
     public int m_BonusTriggerCount;
+    /// <summary>The block placed on the slot, or none.</summary>
+    public Block? m_Block;
+
+    WaitSeconds? m_TriggerWait;
+    InputManager.OnBlockHold? m_OnBlockHold;
+    InputManager.OnBlockReleased? m_OnBlockReleased;
+
+    protected override void OnCreated()
+    {
+        m_OnBlockHold = OnBlockHold;
+        m_OnBlockReleased = OnBlockReleased;
+        InputManager.onBlockHold += m_OnBlockHold;
+        InputManager.onBlockReleased += m_OnBlockReleased;
+    }
+
+    protected override void OnDestroyed()
+    {
+        InputManager.onBlockHold -= m_OnBlockHold;
+        InputManager.onBlockReleased -= m_OnBlockReleased;
+    }
+
+    /// <summary>While a placed block is held and moves are locked, the slots show the lock marker.</summary>
+    internal void OnBlockHold(Block _Block, bool _FromBoard)
+    {
+        bool locked = InputManager.Instance is { } input && input.m_HasMoveLocked;
+        m_InGameLockContainer?.SetActive(!_FromBoard && locked);
+    }
+
+    internal void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge) => m_InGameLockContainer?.SetActive(false);
 
     public void Init(bool isLocked, int lockCount)
     {
         m_IsLocked = isLocked;
         m_LockCount = lockCount;
         m_LockContainer?.SetActive(isLocked);
+        RefreshLockText();
         m_InGameLockContainer?.SetActive(false);
         TintBonusGlow(Color.White);
         RefreshLockPicture();
+    }
+
+    public void SetBlock(Block? _Block) => m_Block = _Block;
+    public Block? GetBlock() => EngineObject.Exists(m_Block) ? m_Block : null;
+
+    /// <summary>Locked, or a block is placed.</summary>
+    public bool IsBusy() => m_IsLocked || GetBlock() is not null;
+
+    /// <summary>
+    /// The hero passed the slot. In a fight the pass counts once more while the slot has bonus triggers and
+    /// once more when it holds a block and the hero has wave bonus triggers left (one is used up); the rounds
+    /// run <see cref="m_TriggerDelay"/> apart on game time. Each round triggers the block, or hits the lock in
+    /// a fight.
+    /// </summary>
+    public void Trigger(Ally _Ally, bool _IsFight)
+    {
+        if (_Ally is null) return;
+        int n = 1;
+        if (_IsFight)
+        {
+            if (m_BonusTriggerCount >= 1) n++;
+            if (GetBlock() is not null)
+            {
+                int w = (int)MathF.Round(_Ally.GetStat(Ally.c_StatWaveBonusTriggerCount));
+                if (w >= 1)
+                {
+                    _Ally.ApplyStatModifier(Ally.c_StatWaveBonusTriggerCount, w - 1, ModifierType.OVERRIDE);
+                    n++;
+                }
+            }
+            TintBonusGlow(Color.White);
+        }
+        if (!isActiveAndEnabled) return;
+        StartSequence(TriggerRounds(_Ally, _IsFight, n));
+    }
+
+    IEnumerator TriggerRounds(Ally _Ally, bool _IsFight, int _Count)
+    {
+        for (int i = 0; i < _Count; i++)
+        {
+            var block = GetBlock();
+            if (block is not null) block.Trigger(_Ally, _IsFight, Color.White);
+            else if (m_IsLocked && _IsFight) HitLock();
+            m_TriggerWait ??= new WaitSeconds(0f);
+            m_TriggerWait.seconds = m_TriggerDelay;
+            yield return m_TriggerWait;
+        }
+    }
+
+    void HitLock()
+    {
+        m_LockCount--;
+        RefreshLockText();
+        if (!string.IsNullOrEmpty(m_LockHitFX) && Templates.Has(m_LockHitFX))
+            Objects.Instantiate(m_LockHitFX, transform.position);
+        if (m_LockCount <= 0)
+        {
+            m_IsLocked = false;
+            m_LockContainer?.SetActive(false);
+        }
+        else
+        {
+            PulseLock();
+            RefreshLockPicture();
+        }
     }
 
     public void AddBonusTrigger()
@@ -59,6 +159,23 @@ public class Slot : Behaviour
     {
         m_BonusTriggerCount--;
         m_BonusTriggerGlowContainer?.SetActive(m_BonusTriggerCount > 0);
+    }
+
+    /// <summary>Tints the glow with the bonus colour and shows "x2" over the slot.</summary>
+    public void PlayBonusTriggerFeedback()
+    {
+        TintBonusGlow(m_BonusFeedbackColor);
+    }
+
+    void RefreshLockText()
+    {
+        if (m_LockText is null || !m_LockText.exists) return;
+        m_LockText.text = m_LockCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void PulseLock()
+    {
+        if (m_LockPulseAnim is not null && m_LockPulseAnim.exists) m_LockPulseAnim.Play();
     }
 
     void TintBonusGlow(Color _Color)

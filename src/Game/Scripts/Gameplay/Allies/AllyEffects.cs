@@ -1,0 +1,43 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+/// <summary>The hero's shared effects: the speed trail and the mark of remaining wave bonus triggers.</summary>
+public static class AllyEffects
+{
+    public const string c_SpeedTrail = "FX_SpeedTrail";
+    public const string c_WaveBonusTrigger = "FX_WaveBonusTrigger";
+
+    static readonly Color TrailColor = new(0.55f, 0.85f, 1f, 0.75f);
+    static readonly Color BonusColor = new(1f, 0.85f, 0.2f, 0.85f);
+
+    public static void Register()
+    {
+        Templates.Register(c_SpeedTrail, go =>
+        {
+            var trail = go.AddComponent<TrailRenderer>();
+            trail.time = 0f;
+            trail.startWidth = 0.45f;
+            trail.endWidth = 0f;
+            trail.startColor = TrailColor;
+            trail.endColor = TrailColor.WithAlpha(0f);
+            trail.sortingOrder = -1;
+        });
+        Templates.Register(c_WaveBonusTrigger, go =>
+        {
+            var ring = go.AddComponent<ShapeRenderer>();
+            ring.shape = ShapeKind.Ring;
+            ring.size = new Vector2(1.3f, 1.3f);
+            ring.radius = 0.12f;
+            ring.color = BonusColor;
+            ring.sortingOrder = -2;
+            var pulse = go.AddComponent<PulseAnim>();
+            pulse.m_Loop = true;
+            pulse.m_PlayOnEnable = true;
+            pulse.m_ScaleFactor = 1.15f;
+            pulse.m_Duration = 0.8f;
+        });
+    }
+}
