@@ -3,6 +3,12 @@ using Wendhold.Engine;
 
 namespace Wendhold.Game.Tests;
 
+/// <summary>A block kind whose ability does nothing, for the stat rules.</summary>
+sealed class InertBlock : Block
+{
+    public override void Fire(Ally _Ally) { }
+}
+
 public class BalanceTests
 {
     [Theory]
@@ -156,7 +162,7 @@ public class BalanceTests
         };
         data.Init();
         data.EnableFeature("BlockSpike", new[] { 0.5f });
-        var block = new GameObject("b").AddComponent<Block>();
+        var block = new GameObject("b").AddComponent<InertBlock>();
         block.m_Data = data;
         GameSystem.ApplyBlockStats(data, block);
         Assert.True(block.HasFeature("BlockSpike"));
