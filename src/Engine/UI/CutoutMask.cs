@@ -80,12 +80,17 @@ public sealed class CutoutMask : Graphic
     static void DrawAroundCircle(ref UIPainter p, UIRect r, Vector2 center, float radius, Color c)
     {
         if (!(radius > 0f)) { p.Rect(r, c); return; }
-        // Rays from the centre reach the edge of a box around both the rectangle and the circle; the parts
-        // beyond the rectangle are clipped away.
-        var box = new UIRect(MathF.Min(r.x, center.X - radius) - 1f, MathF.Min(r.y, center.Y - radius) - 1f, 0f, 0f);
-        float x1 = MathF.Max(r.xMax, center.X + radius) + 1f, y1 = MathF.Max(r.yMax, center.Y + radius) + 1f;
-        box = new UIRect(box.x, box.y, x1 - box.x, y1 - box.y);
-        p.PushClip(r);
+        // Rays from the centre reach the edge of the rectangle; a circle that pokes out of it gets a larger box
+        // around both, and the parts beyond the rectangle are clipped away.
+        bool inside = center.X - radius >= r.x && center.X + radius <= r.xMax && center.Y - radius >= r.y && center.Y + radius <= r.yMax;
+        var box = r;
+        if (!inside)
+        {
+            float x0 = MathF.Min(r.x, center.X - radius) - 1f, y0 = MathF.Min(r.y, center.Y - radius) - 1f;
+            float x1 = MathF.Max(r.xMax, center.X + radius) + 1f, y1 = MathF.Max(r.yMax, center.Y + radius) + 1f;
+            box = new UIRect(x0, y0, x1 - x0, y1 - y0);
+            p.PushClip(r);
+        }
         var prevIn = center + new Vector2(radius, 0f);
         var prevOut = EdgePoint(box, center, 0f);
         for (int i = 1; i <= CircleSteps; i++)
@@ -104,7 +109,7 @@ public sealed class CutoutMask : Graphic
             prevIn = inPt;
             prevOut = outPt;
         }
-        p.PopClip();
+        if (!inside) p.PopClip();
     }
 
     static Vector2 EdgePoint(UIRect box, Vector2 center, float angle)
