@@ -38,6 +38,7 @@ catch (InvalidDataException ex)
 }
 RenderCheckScene.Register();
 FiguresShowcase.Register();
+Wendhold.App.Showcases.ShowcaseScene.Register();
 if (options.Bench is not null) return Bench.Run(options.Bench, options);
 if (!Scenes.Has(options.Scene))
 {
