@@ -32,7 +32,7 @@ public sealed class WindowScreenshotTests : IDisposable
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 
-    static string FindProgram()
+    internal static string FindProgram()
     {
         // tests/Engine.Tests/bin/<Configuration>/<framework>/ -> src/App/bin/<Configuration>/<framework>/Wendhold.dll
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -46,7 +46,7 @@ public sealed class WindowScreenshotTests : IDisposable
         return dll;
     }
 
-    static (int code, string output) RunProgram(params string[] args)
+    internal static (int code, string output) RunProgram(params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
