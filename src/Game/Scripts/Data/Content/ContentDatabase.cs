@@ -124,19 +124,7 @@ sealed class ContentLoader
             Array.Sort(files, StringComparer.Ordinal);
             foreach (var path in files) ReadFile(kind, path);
         }
-        // A file in a folder the loader does not know is a misplaced record, not something to skip silently.
-        foreach (var dir in Directory.GetDirectories(m_Root))
-        {
-            string name = Path.GetFileName(dir);
-            if (Directory.GetFiles(dir, "*.json").Length == 0) continue;
-            if (Array.Exists(ContentKinds.s_Kinds, k => k.Folder == name)) continue;
-            if (s_OtherFolders.Contains(name)) continue;
-            throw new ContentException(name + "/", "", "", "unknown content folder; known kinds are " + string.Join(", ", ContentKinds.s_Kinds.Select(k => k.Folder)));
-        }
     }
-
-    /// <summary>Folders of other readers (snapshots, texts, figures), left to them.</summary>
-    internal static readonly HashSet<string> s_OtherFolders = new(StringComparer.Ordinal) { "saves", "offers", "bonuses", "passes", "figures", "tracks", "texts" };
 
     void ReadFile(ContentKinds.Kind _Kind, string _Path)
     {

@@ -19,6 +19,60 @@ public class GearData : ContentDefinition
     /// <summary>Sub-stats in unlock order; an item of rarity r uses the first r of them.</summary>
     public List<GearSubStatData> m_SubStats = new();
 
+    /// <summary>Applies one equipped piece: its slot's main stat, then the sub-stats its rarity unlocks.</summary>
+    public void Apply(GearRarity _Rarity)
+    {
+        var gears = GearManager.Instance;
+        if (gears is not null)
+        {
+            var slot = gears.GetSlot(m_SlotType);
+            float v = gears.GetSlotStatValue(m_SlotType, gears.GetSlotClampedLevel(m_SlotType, _Rarity));
+            var mode = GameManager.Instance?.m_GameMode;
+            var mainBase = mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
+            switch (slot.m_StatType)
+            {
+                case GearStatType.LIFE: mainBase?.ApplyStatModifier(Constants.c_StatTotalLife, v, ModifierType.OFFSET_PERCENT); break;
+                case GearStatType.DAMAGE: AllyManager.Instance?.m_Ally?.ApplyStatModifier(Constants.c_StatDamage, v, ModifierType.OFFSET_PERCENT); break;
+                case GearStatType.ARMOR: mainBase?.ApplyStatModifier(Constants.c_StatArmor, v * GameSystem.ComputeMainBaseLife(), ModifierType.OFFSET); break;
+            }
+        }
+        int count = Math.Min((int)_Rarity, m_SubStats.Count);
+        for (int i = 0; i < count; i++) m_SubStats[i].Apply();
+    }
+
+    /// <summary>The value a stat of the hero screen reaches with this piece.</summary>
+    public float ComputeStat(GearRarity _Rarity, GearStatType _StatType, float _Value)
+    {
+        var gears = GearManager.Instance;
+        float v = 0f;
+        GearStatType slotType = (GearStatType)(-1);
+        if (gears is not null)
+        {
+            slotType = gears.GetSlot(m_SlotType).m_StatType;
+            v = gears.GetSlotStatValue(m_SlotType, gears.GetSlotClampedLevel(m_SlotType, _Rarity));
+        }
+        int count = Math.Min((int)_Rarity, m_SubStats.Count);
+        switch (_StatType)
+        {
+            case GearStatType.ARMOR:
+                if (slotType == GearStatType.ARMOR) _Value += v * GameSystem.ComputeMainBaseLife();
+                for (int i = 0; i < count; i++)
+                    if (m_SubStats[i] is GearSubStatData_MainBaseArmorStat armor) _Value = armor.ComputeStat(Constants.c_StatArmor, _Value);
+                break;
+            case GearStatType.DAMAGE:
+                if (slotType == GearStatType.DAMAGE) _Value += v * _Value;
+                for (int i = 0; i < count; i++)
+                    if (m_SubStats[i] is GearSubStatData_AllyStat ally) _Value = ally.ComputeStat(Constants.c_StatDamage, _Value);
+                break;
+            case GearStatType.LIFE:
+                if (slotType == GearStatType.LIFE) _Value += v * _Value;
+                for (int i = 0; i < count; i++)
+                    if (m_SubStats[i] is GearSubStatData_MainBaseStat life) _Value = life.ComputeStat(Constants.c_StatTotalLife, _Value);
+                break;
+        }
+        return _Value;
+    }
+
     public int GetCount(GearRarity _Rarity) => SaveManager.GetGearCount(m_Key, _Rarity);
     public void SetCount(GearRarity _Rarity, int _Count) => SaveManager.SetGearCount(m_Key, _Rarity, _Count);
 }
@@ -136,6 +190,27 @@ public class GearSubStatData_MainBaseArmorStat : GearSubStatData_MainBaseStat
     }
 }
 
+/// <summary>The Guardian set bonus: its modifiers reach the main base with their set values.</summary>
+public class GearSubStatData_GuardianSet : GearSubStatData_MainBaseStat
+{
+    float SetValue(GearStatModifier _Modifier)
+        => GearManager.Instance?.ComputeSetStat(_Modifier.m_StatKey, GearSet.GUARDIAN, _Modifier.m_Value) ?? _Modifier.m_Value;
+
+    public override void Apply()
+    {
+        var mainBase = RunMainBase();
+        if (mainBase is null) return;
+        for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(mainBase, SetValue(m_StatModifiers[i]));
+    }
+
+    public override string GetDesc()
+    {
+        string text = m_RawDesc;
+        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text, SetValue(m_StatModifiers[i]));
+        return text;
+    }
+}
+
 public abstract class GearSubStatData_Feature : GearSubStatData
 {
     public List<GearFeatureEnabler> m_FeatureEnablers = new();
@@ -155,6 +230,39 @@ public class GearSubStatData_AllyFeature : GearSubStatData_Feature
         var hero = AllyManager.Instance?.m_Ally;
         if (hero is null) return;
         for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero);
+    }
+}
+
+/// <summary>The Survivor set bonus: its features reach the hero with their set values.</summary>
+public class GearSubStatData_SurvivorSet : GearSubStatData_AllyFeature
+{
+    static float[] SetValues(GearFeatureEnabler _Enabler)
+    {
+        var values = new float[_Enabler.m_Parameters.Count];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var p = _Enabler.m_Parameters[i];
+            values[i] = GearManager.Instance?.ComputeSetStat(p.m_ParameterKey, GearSet.SURVIVOR, p.m_Value) ?? p.m_Value;
+        }
+        return values;
+    }
+
+    public override void Apply()
+    {
+        var hero = AllyManager.Instance?.m_Ally;
+        if (hero is null) return;
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero, SetValues(m_FeatureEnablers[i]));
+    }
+
+    public override string GetDesc()
+    {
+        string text = m_RawDesc;
+        for (int i = 0; i < m_FeatureEnablers.Count; i++)
+        {
+            var values = SetValues(m_FeatureEnablers[i]);
+            for (int p = 0; p < values.Length; p++) text = m_FeatureEnablers[i].FormatStat(p, text, values[p]);
+        }
+        return text;
     }
 }
 
@@ -178,4 +286,16 @@ public class GearSubStatData_EarnCoins : GearSubStatData
 
     public override string GetDesc()
         => m_RawDesc.Replace("{CoinCount}", m_CoinCount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+}
+
+/// <summary>The Prospector set bonus: coins at game start, raised by the set's sub-stats.</summary>
+public class GearSubStatData_ProspectorSet : GearSubStatData_EarnCoins
+{
+    int GetCoins() => (int)MathF.Round(GearManager.Instance?.ComputeSetStat("CoinCount", GearSet.PROSPECTOR, m_CoinCount) ?? m_CoinCount);
+
+    public override void Apply()
+        => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, GetCoins(), true, true, System.Numerics.Vector3.Zero);
+
+    public override string GetDesc()
+        => m_RawDesc.Replace("{CoinCount}", GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }

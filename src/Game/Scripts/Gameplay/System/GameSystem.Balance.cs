@@ -144,22 +144,31 @@ public static partial class GameSystem
         _Block.SetMergeLevel(_Block.GetMergeLevel() + 1);
     }
 
-    /// <summary>A value of the hero screen before gear: base life, hero damage with its experience bonus, or no armour.</summary>
+    /// <summary>A value of the hero screen: base life, hero damage with its experience bonus, or no armour, then each equipped piece.</summary>
     public static float ComputeDisplayStat(AllyData _Data, DisplayStatType _Stat)
     {
+        float value = 0f;
         switch (_Stat)
         {
-            case DisplayStatType.LIFE: return ComputeMainBaseLife();
+            case DisplayStatType.LIFE: value = ComputeMainBaseLife(); break;
             case DisplayStatType.DAMAGE:
                 {
-                    float damage = 0f;
                     int level = _Data.GetLevel();
                     for (int i = 0; i < _Data.m_Stats.Count; i++)
-                        if (_Data.m_Stats[i].m_Key == Constants.c_StatDamage) damage = _Data.m_Stats[i].GetValue(level);
-                    return damage * (1f + XPBonus(XPStatType.DAMAGE));
+                        if (_Data.m_Stats[i].m_Key == Constants.c_StatDamage) value = _Data.m_Stats[i].GetValue(level);
+                    value *= 1f + XPBonus(XPStatType.DAMAGE);
+                    break;
                 }
-            default: return 0f;
         }
+        var gears = GearManager.Instance;
+        if (gears is null) return value;
+        var statType = (GearStatType)(int)_Stat;
+        foreach (GearSlotType slot in Enum.GetValues<GearSlotType>())
+        {
+            var (key, rarity) = SaveManager.GetEquipedGear((int)slot);
+            if (key is not null && gears.GetGear(key) is { } gear) value = gear.ComputeStat(rarity, statType, value);
+        }
+        return value;
     }
 
     /// <summary>The common analytics parameters, in their order.</summary>

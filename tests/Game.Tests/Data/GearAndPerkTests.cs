@@ -1,0 +1,217 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game.Tests;
+
+/// <summary>A running mode with a base (a plain holder with the life rules) or without one.</summary>
+public sealed class StatTestMode : GameMode
+{
+    public BaseHolder? m_Base;
+    public override void Play() { }
+    public override void PlacementPhase() { }
+    public override void FightPhase() { }
+    public override void EndLevel(bool _IsWon) { }
+    public override bool HasMainBase() => m_Base is not null;
+    public override IStatModifier? GetMainBase() => m_Base;
+    public override int GetEnemyLevelIndex() => 0;
+    public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
+    public override float GetEnemyMinMetaFactor() => 1.07f;
+    public override float GetEnemyMaxMetaFactor() => 1.13f;
+    public override int GetEnemyMetaFactorLevelRange() => 20;
+    public override string GetKey() => "GameMode_Classic";
+}
+
+public sealed class BaseHolder : IStatModifier
+{
+    Dictionary<string, float>? m_Stats;
+    Dictionary<string, float[]>? m_Features;
+    public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
+    public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);
+    public void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier) => GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
+    public void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime) { }
+    public void UnapplyTempStatModifier(string _Key, int _Identifier) { }
+    public bool HasFeature(string _Key) => GameSystem.HasFeature(ref m_Features, _Key);
+    public float[]? GetFeature(string _Key) => GameSystem.GetFeature(ref m_Features, _Key);
+    public void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
+    public void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
+}
+
+public class GearAndPerkTests
+{
+    sealed class Run
+    {
+        public readonly TestHolder hero = new();
+        public readonly BaseHolder? mainBase;
+        public Run(bool withBase)
+        {
+            if (!withBase) return;
+            mainBase = new BaseHolder();
+            mainBase.ApplyStatModifier("BaseLife", 200f, ModifierType.OVERRIDE);
+            mainBase.ApplyStatModifier("TotalLife", 200f, ModifierType.OVERRIDE);
+        }
+    }
+
+    static Run Boot(DataWorld world, bool withBase = true)
+    {
+        var run = new Run(withBase);
+        world.Boot(root =>
+        {
+            root.AddComponent<GearManager>();
+            var gm = root.AddComponent<GameManager>();
+            var mode = root.AddComponent<StatTestMode>();
+            mode.m_Base = run.mainBase;
+            gm.m_GameMode = mode;
+            root.GetComponent<AllyManager>()!.m_Ally = run.hero;
+        });
+        return run;
+    }
+
+    static GearData Piece(GearSlotType slot, params GearSubStatData[] subs) => new() { m_Key = "P", m_SlotType = slot, m_SubStats = subs.ToList() };
+
+    static GearSubStatData_AllyStat AllyStat(string key, float value, ModifierType type = ModifierType.OFFSET)
+        => new() { m_StatModifiers = { new GearStatModifier { m_StatKey = key, m_Value = value, m_ModifierType = type } } };
+
+    [Fact]
+    public void Rarity_decides_how_many_sub_stats_apply()
+    {
+        using var world = new DataWorld();
+        var run = Boot(world);
+        run.hero.ApplyStatModifier("Damage", 10f, ModifierType.OVERRIDE);
+        var piece = Piece(GearSlotType.NECKLACE, AllyStat("CritChance", 0.1f), AllyStat("Speed", 1f), AllyStat("CritDamage", 0.5f));
+        piece.Apply(GearRarity.COMMON);
+        Assert.False(run.hero.HasStat("CritChance"));
+        piece.Apply(GearRarity.RARE);
+        Assert.Equal(0.1f, run.hero.GetStat("CritChance"));
+        Assert.Equal(1f, run.hero.GetStat("Speed"));
+        Assert.False(run.hero.HasStat("CritDamage"));
+    }
+
+    [Fact]
+    public void Slot_main_stats_reach_the_base_and_the_hero()
+    {
+        using var world = new DataWorld();
+        var run = Boot(world);
+        var gears = GearManager.Instance!;
+        gears.m_Slots[(int)GearSlotType.NECKLACE].m_StatOffset = 0.1f;     // LIFE
+        gears.m_Slots[(int)GearSlotType.HELMET].m_StatOffset = 0.05f;      // ARMOR
+        gears.m_Slots[(int)GearSlotType.WEAPON].m_StatOffset = 0.1f;       // DAMAGE
+        run.mainBase!.ApplyStatModifier("Life", -50f, ModifierType.OFFSET);
+        run.hero.ApplyStatModifier("Damage", 10f, ModifierType.OVERRIDE);
+        Piece(GearSlotType.NECKLACE).Apply(GearRarity.COMMON);
+        Assert.Equal(220f, run.mainBase.GetStat("TotalLife"), 3);
+        Assert.Equal(170f, run.mainBase.GetStat("Life"), 3);
+        Piece(GearSlotType.HELMET).Apply(GearRarity.COMMON);
+        Assert.Equal(10f, run.mainBase.GetStat("Armor"), 3);
+        Piece(GearSlotType.WEAPON).Apply(GearRarity.COMMON);
+        Assert.Equal(11f, run.hero.GetStat("Damage"), 3);
+    }
+
+    [Fact]
+    public void A_base_armour_sub_stat_adds_life_units_whatever_its_type()
+    {
+        using var world = new DataWorld();
+        var run = Boot(world);
+        var sub = new GearSubStatData_MainBaseArmorStat { m_StatModifiers = { new GearStatModifier { m_StatKey = "Armor", m_Value = 0.1f, m_ModifierType = ModifierType.MULTIPLIER } } };
+        sub.Apply();
+        Assert.Equal(20f, run.mainBase!.GetStat("Armor"), 3);
+        Assert.Equal(25f, sub.ComputeStat("Armor", 5f), 3);
+    }
+
+    [Fact]
+    public void Base_records_do_nothing_without_a_base()
+    {
+        using var world = new DataWorld();
+        Boot(world, withBase: false);
+        new GearSubStatData_MainBaseArmorStat { m_StatModifiers = { new GearStatModifier { m_StatKey = "Armor", m_Value = 0.1f } } }.Apply();
+        Assert.Empty(GameSystem.GetModifierTargets(ModifierTarget.MAIN_BASE, ""));
+        new CardStatModifier { m_StatKey = "Armor", m_Target = ModifierTarget.MAIN_BASE, m_Value = 5f }.Apply(0);
+    }
+
+    [Fact]
+    public void The_hero_screen_adds_the_equipped_pieces()
+    {
+        using var world = new DataWorld();
+        Boot(world);
+        var gears = GearManager.Instance!;
+        gears.m_Slots[(int)GearSlotType.WEAPON].m_StatOffset = 0.1f;
+        gears.m_Gears["Blade"] = new GearData { m_Key = "Blade", m_SlotType = GearSlotType.WEAPON, m_SubStats = { AllyStat("Damage", 2f), AllyStat("Damage", 100f) } };
+        SaveManager.SetEquipedGear((int)GearSlotType.WEAPON, "Blade", GearRarity.UNCOMMON);
+        SaveManager.SetGearLevel(GearSlotType.WEAPON, 1);                 // slot value 0.2
+        var hero = new AllyData { m_Key = "H", m_Stats = { new AllyStat { m_Key = "Damage", m_BaseValue = 10f } } };
+        Assert.Equal(14f, GameSystem.ComputeDisplayStat(hero, DisplayStatType.DAMAGE), 3);   // 10 + 0.2 x 10, then + 2
+        Assert.Equal(200f, GameSystem.ComputeDisplayStat(hero, DisplayStatType.LIFE), 3);
+        SaveManager.SetEquipedGear((int)GearSlotType.NECKLACE, "Unknown", GearRarity.EPIC);
+        Assert.Equal(14f, GameSystem.ComputeDisplayStat(hero, DisplayStatType.DAMAGE), 3);
+    }
+
+    [Fact]
+    public void Set_values_pass_through_the_unlocked_set_sub_stats()
+    {
+        using var world = new DataWorld();
+        Boot(world);
+        var gears = GearManager.Instance!;
+        var raise = new GearSubStatData_SetStat { m_Set = GearSet.PROSPECTOR, m_StatModifiers = { new GearStatModifier { m_StatKey = "CoinCount", m_Value = 0.5f, m_ModifierType = ModifierType.OFFSET_PERCENT } } };
+        gears.m_Gears["Ring"] = new GearData { m_Key = "Ring", m_SlotType = GearSlotType.NECKLACE, m_SubStats = { AllyStat("Speed", 1f), raise } };
+        SaveManager.SetEquipedGear((int)GearSlotType.NECKLACE, "Ring", GearRarity.UNCOMMON);
+        var bonus = new GearSubStatData_ProspectorSet { m_CoinCount = 9, m_RawDesc = "+{CoinCount} coins" };
+        Assert.Equal("+9 coins", bonus.GetDesc());                      // the raise is the second sub-stat: rarity 1 does not unlock it
+        SaveManager.SetEquipedGear((int)GearSlotType.NECKLACE, "Ring", GearRarity.RARE);
+        Assert.Equal("+14 coins", bonus.GetDesc());                     // 9 x 0.5 + 9 = 13.5, half to even
+        bonus.Apply();
+        Assert.Equal(14, CurrencyManager.Instance!.GetCurrency(GameCurrencyType.InLevel));
+    }
+
+    [Theory]
+    [InlineData(12.5f, 12)]
+    [InlineData(13.5f, 14)]
+    public void Starting_coins_round_half_to_even(float value, int expected)
+    {
+        using var world = new DataWorld();
+        Boot(world);
+        new AllyPerkUpgradeAllStartingCoinsData { m_StatModifiers = new() { new PerkStatModifier { m_StatKey = "StartingCoins", m_Value = value } } }.Apply();
+        Assert.Equal(expected, CurrencyManager.Instance!.GetCurrency(GameCurrencyType.InLevel));
+    }
+
+    [Fact]
+    public void Perk_texts_and_unlocks()
+    {
+        using var world = new DataWorld();
+        var raw = new AllyPerkTalentAllyStatData { m_Key = "Swift", m_RawDesc = "Runs {Speed} faster" };
+        Assert.Equal("Runs {Speed} faster", raw.GetDesc());
+        raw.m_StatModifiers = new() { new PerkStatModifier { m_StatKey = "Speed", m_Value = 1.2f, m_ModifierType = ModifierType.MULTIPLIER, m_Format = new StatFormat { m_ToPercent = true, m_DisplaySign = true } } };
+        Assert.Equal("Runs +20% faster", raw.GetDesc());
+        Assert.False(raw.IsUnlocked("Knight"));
+        raw.Unlock("Knight");
+        Assert.True(raw.IsUnlocked("Knight"));
+        Assert.Equal(1, Prefs.GetInt("Ally_Knight_Swift_Unlock"));
+    }
+
+    [Fact]
+    public void Block_targets_reach_the_kind_then_its_live_blocks()
+    {
+        using var world = new DataWorld();
+        Boot(world);
+        var coins = new BlockData { m_Key = "Coins", m_Stats = { new() { m_Key = "CoinCount", m_Value = 2f } } };
+        var heal = new BlockData { m_Key = "Heal" };
+        coins.Init();
+        ChoiceManager.Instance!.m_Deck.AddRange(new[] { coins, heal });
+        var live = new GameObject("block").AddComponent<Block>();
+        live.m_Data = coins;
+        GameSystem.ApplyBlockStats(coins, live);
+        var other = new GameObject("other").AddComponent<Block>();
+        other.m_Data = heal;
+        AllyManager.Instance!.GetBlocks().AddRange(new[] { live, other });
+        var targets = GameSystem.GetModifierTargets(ModifierTarget.BLOCK, "Coins");
+        Assert.Equal(new IStatModifier[] { coins, live }, targets);
+        new CardStatModifier { m_StatKey = "CoinCount", m_Target = ModifierTarget.BLOCK, m_TargetBlockKey = "Coins", m_Value = 1f }.Apply(0);
+        Assert.Equal(3f, coins.GetStat("CoinCount"));
+        Assert.Equal(3f, live.GetStat("CoinCount"));
+        var ghost = new GameObject("ghost").AddComponent<Block>();
+        ghost.m_Data = new BlockData { m_Key = "Ghost" };                 // a kind the deck does not know
+        AllyManager.Instance.GetBlocks().Add(ghost);
+        Assert.Equal(new IStatModifier[] { ghost }, GameSystem.GetModifierTargets(ModifierTarget.BLOCK, "Ghost"));
+        Assert.Same(AllyManager.Instance.m_Ally, GameSystem.GetModifierTargets(ModifierTarget.ALLY, "")[0]);
+        Assert.Same(ChoiceManager.Instance, GameSystem.GetModifierTargets(ModifierTarget.CHOICE_MANAGER, "")[0]);
+        Assert.Same(EnemyManager.Instance, GameSystem.GetModifierTargets(ModifierTarget.ENEMY_MANAGER, "")[0]);
+        Assert.Empty(GameSystem.GetModifierTargets((ModifierTarget)9, ""));
+    }
+}
