@@ -35,11 +35,14 @@ public sealed class BaseHolder : IStatModifier
     public void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
 }
 
+/// <summary>A hero with only the base behaviour.</summary>
+sealed class StatHero : Ally { }
+
 public class GearAndPerkTests
 {
     sealed class Run
     {
-        public readonly TestHolder hero = new();
+        public Ally hero = null!;
         public readonly BaseHolder? mainBase;
         public Run(bool withBase)
         {
@@ -60,6 +63,7 @@ public class GearAndPerkTests
             var mode = root.AddComponent<StatTestMode>();
             mode.m_Base = run.mainBase;
             gm.m_GameMode = mode;
+            run.hero = root.AddComponent<StatHero>();
             root.GetComponent<AllyManager>()!.m_Ally = run.hero;
         });
         return run;
@@ -194,10 +198,10 @@ public class GearAndPerkTests
         var heal = new BlockData { m_Key = "Heal" };
         coins.Init();
         ChoiceManager.Instance!.m_Deck.AddRange(new[] { coins, heal });
-        var live = new GameObject("block").AddComponent<Block>();
+        var live = new GameObject("block").AddComponent<InertBlock>();
         live.m_Data = coins;
         GameSystem.ApplyBlockStats(coins, live);
-        var other = new GameObject("other").AddComponent<Block>();
+        var other = new GameObject("other").AddComponent<InertBlock>();
         other.m_Data = heal;
         AllyManager.Instance!.GetBlocks().AddRange(new[] { live, other });
         var targets = GameSystem.GetModifierTargets(ModifierTarget.BLOCK, "Coins");
@@ -205,7 +209,7 @@ public class GearAndPerkTests
         new CardStatModifier { m_StatKey = "CoinCount", m_Target = ModifierTarget.BLOCK, m_TargetBlockKey = "Coins", m_Value = 1f }.Apply(0);
         Assert.Equal(3f, coins.GetStat("CoinCount"));
         Assert.Equal(3f, live.GetStat("CoinCount"));
-        var ghost = new GameObject("ghost").AddComponent<Block>();
+        var ghost = new GameObject("ghost").AddComponent<InertBlock>();
         ghost.m_Data = new BlockData { m_Key = "Ghost" };                 // a kind the deck does not know
         AllyManager.Instance.GetBlocks().Add(ghost);
         Assert.Equal(new IStatModifier[] { ghost }, GameSystem.GetModifierTargets(ModifierTarget.BLOCK, "Ghost"));
