@@ -19,7 +19,8 @@ public static class Window
             return DesktopHost.Run(new DesktopOptions
             {
                 scene = options.Scene,
-                seed = options.SeedGiven ? options.Seed : 1,
+                // Screenshots are repeatable unless a seed is asked for; play is not.
+                seed = options.SeedGiven || options.Screenshot is null ? options.Seed : 1,
                 frames = frames,
                 screenshot = options.Screenshot,
             });
