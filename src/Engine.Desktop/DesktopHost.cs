@@ -51,7 +51,7 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         int fps = Math.Max(1, Time.targetFrameRate);
         Raylib.SetTargetFPS(fps);
-        Console.CancelKeyPress += OnCancel;
+        var signals = ListenForSignals();
 
         var font = new RaylibFont();
         var backend = new RaylibBackend(font);
@@ -102,7 +102,7 @@ public static class DesktopHost
             TextMetrics.current = previousMetrics;
             backend.Dispose();
             font.Dispose();
-            Console.CancelKeyPress -= OnCancel;
+            foreach (var r in signals) r.Dispose();
             Raylib.CloseWindow();
         }
         return result;
@@ -116,11 +116,23 @@ public static class DesktopHost
                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    /// <summary>Ctrl+C, a terminal hang-up or a polite kill end the run after the frame, so the save is flushed.</summary>
+    static List<System.Runtime.InteropServices.PosixSignalRegistration> ListenForSignals()
     {
-        // Close after this frame so the save is flushed.
-        e.Cancel = true;
-        s_Interrupted = true;
+        var list = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                list.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, static ctx =>
+                {
+                    ctx.Cancel = true;
+                    s_Interrupted = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return list;
     }
 
     static readonly KeyboardKey[] s_Keys = BuildKeys();
