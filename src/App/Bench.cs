@@ -14,10 +14,11 @@ public static class Bench
     public static int Run(string name, Options options)
     {
         if (name == "content") return ContentBench.Run(Console.Out);
+        if (name == "figures") return FiguresBench.Run(options.SeedGiven ? options.Seed : 1, options.Frames > 0 ? options.Frames : 2000);
         const string allocPrefix = "alloc-";
         if (name.StartsWith(allocPrefix, StringComparison.Ordinal) && name.Length > allocPrefix.Length)
             return Allocations(name[allocPrefix.Length..], options.SeedGiven ? options.Seed : 1, options.Frames > 0 ? options.Frames : MeasuredFrames);
-        Console.Error.WriteLine($"unknown benchmark: {name} (known: content, alloc-SCENE, for example alloc-showcase or alloc-{RenderCheckScene.Name})");
+        Console.Error.WriteLine($"unknown benchmark: {name} (known: content, figures, alloc-SCENE, for example alloc-showcase or alloc-{RenderCheckScene.Name})");
         return 2;
     }
 
