@@ -96,7 +96,14 @@ public sealed class Camera : Behaviour, IFrameDrawer
     /// <summary>World to drawing units, as built for the current frame.</summary>
     public Matrix3x2 worldToReference => m_WorldToReference;
 
-    /// <summary>Rebuilds the world-to-picture transform from the camera's position, rotation and size.</summary>
+    /// <summary>
+    /// A turn of the camera out of the picture plane (about the world x or y axis, as a screen wave rocks it),
+    /// on top of its rotation about z. The world plane z = 0 is drawn as the tilted orthographic camera sees it:
+    /// foreshortened, and shifted by the camera's distance from the plane.
+    /// </summary>
+    public Quaternion tilt { get; set; } = Quaternion.Identity;
+
+    /// <summary>Rebuilds the world-to-picture transform from the camera's position, rotation, tilt and size.</summary>
     public Matrix3x2 ComputeWorldToReference()
     {
         var px = pixelSize;
@@ -105,9 +112,22 @@ public sealed class Camera : Behaviour, IFrameDrawer
         var pos = transform.position;
         float rot = transform.rotation * MathF.PI / 180f;
         // Into the camera's frame, then scale to pixels with y turned down, then move the centre to the middle.
-        var view = Matrix3x2.CreateTranslation(-pos.X, -pos.Y) * Matrix3x2.CreateRotation(-rot);
+        var view = Matrix3x2.CreateTranslation(-pos.X, -pos.Y);
+        if (tilt != Quaternion.Identity) view *= TiltProjection(tilt, -pos.Z);
+        view *= Matrix3x2.CreateRotation(-rot);
         var toPixels = new Matrix3x2(px.X * 0.5f / halfW, 0f, 0f, -px.Y * 0.5f / halfH, px.X * 0.5f, px.Y * 0.5f);
         return view * toPixels;
+    }
+
+    /// <summary>
+    /// Where points of the plane z = 0, given relative to the camera (which stands depth in front of the plane),
+    /// land in the frame of a camera turned by the tilt: the x and y rows of the inverse turn.
+    /// </summary>
+    static Matrix3x2 TiltProjection(Quaternion tilt, float depth)
+    {
+        var inv = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Quaternion.Normalize(tilt)));
+        // Row vectors: (x, y, depth) * inv gives the camera-frame point; keep its x and y.
+        return new Matrix3x2(inv.M11, inv.M12, inv.M21, inv.M22, depth * inv.M31, depth * inv.M32);
     }
 
     /// <summary>A world point in the camera's drawing units (reference pixels for a screen camera), y down.</summary>
