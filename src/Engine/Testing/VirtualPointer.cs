@@ -49,6 +49,13 @@ public sealed class VirtualPointer
         return this;
     }
 
+    /// <summary>Moves over a world point as the main camera (or the one given) shows it.</summary>
+    public VirtualPointer MoveToWorld(Vector3 world, Rendering.Camera? camera = null)
+    {
+        var cam = camera ?? Rendering.Camera.main ?? throw new InvalidOperationException("There is no camera to see the world point through.");
+        return MoveTo(cam.WorldToReference(world));
+    }
+
     /// <summary>Moves, runs a frame, presses and releases.</summary>
     public VirtualPointer Tap(Vector2 referencePoint)
     {

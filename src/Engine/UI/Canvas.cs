@@ -164,14 +164,6 @@ public sealed class Canvas : Behaviour, IFrameDrawer
         }
         return null;
     }
-
-    /// <summary>Whether the object is drawn by this canvas and its groups let it take input (from the last walk).</summary>
-    internal bool IsInteractable(GameObject go)
-    {
-        for (int i = 0; i < m_Nodes.Count; i++)
-            if (m_Nodes[i].gameObject == go) return m_Nodes[i].interactable;
-        return false;
-    }
 }
 
 internal struct UINode

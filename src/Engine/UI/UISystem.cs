@@ -81,9 +81,6 @@ public static class UISystem
         return s_Hover;
     }
 
-    /// <summary>Whether a control on this object may react: its groups are interactable.</summary>
-    public static bool IsInteractable(GameObject go) => go.activeInHierarchy && CanvasGroup.IsInteractable(go.transform);
-
     /// <summary>The nearest enabled component of type T on the object or above it that hears the event.</summary>
     public static T? FindHandler<T>(GameObject? go) where T : class
     {

@@ -250,4 +250,19 @@ public class RoutingTests
         toggle.SetIsOnWithoutNotify(true);
         Assert.Equal(new[] { true, false }, seen);
     }
+
+    [Fact]
+    public void The_pointer_moves_to_world_points_through_the_main_camera()
+    {
+        var f = new UIFixture();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        camGo.AddComponent<Camera>().orthographicSize = 5f;
+        var probe = new GameObject("World").AddComponent<WorldPointerProbe>();
+        f.pointer.MoveToWorld(new Vector3(1f, -2f, 0f));
+        Assert.Equal(540f + 192f, f.pointer.position.X, 2);
+        Assert.Equal(960f + 384f, f.pointer.position.Y, 2);
+        f.pointer.Press().Release();
+        Assert.Equal(1, probe.worldPresses);
+    }
 }
