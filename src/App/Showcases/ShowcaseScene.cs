@@ -10,7 +10,7 @@ namespace Wendhold.App.Showcases;
 
 /// <summary>
 /// The scene "showcase": every kind of UI widget on one screen (texts with colour tags, bars and dials,
-/// buttons, toggles, a scrolled list, a grid of icons, a cut-out mask, an animated badge) over a strip of the
+/// buttons, toggles, a text entry, a scrolled list, a grid of icons, a cut-out mask, an animated badge) over a strip of the
 /// world with sorted sprites, a particle burst and a trail.
 /// </summary>
 public static class ShowcaseScene
@@ -112,6 +112,14 @@ public static class ShowcaseScene
         mask.target = target.GetComponent<RectTransform>();
         mask.padding = 10;
         mask.color = new Color(0f, 0f, 0f, 0.8f);
+
+        // A text entry for codes.
+        var entry = Box(root, "Code entry", 580, 1378, 460, 64, new Color(0.92f, 0.93f, 0.97f), "rounded");
+        var field = entry.gameObject.AddComponent<InputField>();
+        field.contentType = InputContentType.IntegerNumber;
+        field.characterLimit = 6;
+        field.textComponent = Label(entry.transform, "Value", 20, 0, 420, 64, "", 36, new Color(0.1f, 0.1f, 0.15f), TextAnchor.MiddleLeft);
+        field.placeholder = Label(entry.transform, "Hint", 20, 0, 420, 64, "tap and type a code", 32, new Color(0.45f, 0.47f, 0.55f), TextAnchor.MiddleLeft).gameObject;
 
         // Captions of the world strip.
         Label(root, "World caption", 0, 1840, 1080, 50, "sorted sprites  ·  particle burst  ·  trail", 34, new Color(0.75f, 0.8f, 0.9f), TextAnchor.MiddleCenter);

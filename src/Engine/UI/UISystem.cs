@@ -206,5 +206,6 @@ public static class UISystem
         s_DownHandler = s_ClickHandler = s_DragHandler = null;
         s_Pressing = s_Dragging = false;
         s_HoverFrame = -1;
+        InputField.ResetFocus();
     }
 }

@@ -266,3 +266,50 @@ public class RoutingTests
         Assert.Equal(1, probe.worldPresses);
     }
 }
+
+public class InputFieldTests
+{
+    [Fact]
+    public void A_tap_focuses_the_field_keys_type_and_enter_submits()
+    {
+        var f = new UIFixture();
+        var rt = f.Element("Code", 100, 100, 400, 100);
+        UIFixture.AddImage(rt);
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.contentType = InputContentType.IntegerNumber;
+        field.characterLimit = 6;
+        var label = UIFixture.Element(rt.transform, "Text", 0, 0, 400, 100).gameObject.AddComponent<Text>();
+        var hint = UIFixture.Element(rt.transform, "Hint", 0, 0, 400, 100).gameObject;
+        field.textComponent = label;
+        field.placeholder = hint;
+        string? submitted = null, ended = null;
+        field.onSubmit += s => submitted = s;
+        field.onEndEdit += s => ended = s;
+        f.host.Step();
+        Assert.True(hint.activeSelf);
+
+        f.pointer.PressKey(Key.Alpha1);
+        Assert.Equal("", field.text);
+        f.pointer.Tap(rt);
+        Assert.True(field.isFocused);
+        Assert.False(hint.activeSelf);
+        foreach (var k in new[] { Key.Alpha3, Key.A, Key.Alpha1, Key.Alpha8, Key.Backspace, Key.Alpha8, Key.Alpha0, Key.Alpha4, Key.Alpha6, Key.Alpha7 })
+            f.pointer.PressKey(k);
+        Assert.Equal("318046", field.text);
+        Assert.StartsWith("318046", label.text);
+        f.pointer.PressKey(Key.Enter);
+        Assert.Equal("318046", submitted);
+        Assert.Equal("318046", ended);
+        Assert.False(field.isFocused);
+        Assert.Equal("318046", label.text);
+
+        // A press elsewhere ends an edit without submitting.
+        submitted = null;
+        f.pointer.Tap(rt);
+        f.pointer.Tap(new System.Numerics.Vector2(900, 1500));
+        Assert.False(field.isFocused);
+        Assert.Null(submitted);
+        field.text = "12a34567";
+        Assert.Equal("123456", field.text);
+    }
+}
