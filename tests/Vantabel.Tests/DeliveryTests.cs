@@ -20,12 +20,12 @@ public sealed class DeliveryTests
             s.userTag = "tagged";
         });
         var core = live.Launch();
-        Assert.True(core.openRequestSucceded);
+        Assert.True(core.openRequestSucceded, string.Join(", ", live.server.received.Select(r => r.path + " " + r.status)));
         Assert.Equal(7, RemoteConfig.GetInstance().GetInt("feature_x", 0));
         Assert.Equal("tagged", RemoteConfig.GetInstance().userTag);
         Assert.Equal("user-1", core.userId);
         Assert.True(File.Exists(live.fx.FilePath(VantabelConstants.CACHED_OPEN_RESPONSE)));
-        live.Pump(() => EventTypes(live.server).Contains("open_request"), "open_request was delivered");
+        live.Pump(() => EventTypes(live.server).Contains("open_request") && EventTypes(live.server).Contains("vantabel_sdk_versions_info"), "the start-up events were delivered");
         var open = live.server.Answered("/v3/event").First(r => r.type == "open_request").Data();
         Assert.Equal("is_using_remote_config", open.GetProperty("key_int1").GetString());
         Assert.Equal(1, open.GetProperty("value_int1").GetInt32());
@@ -56,8 +56,7 @@ public sealed class DeliveryTests
         Assert.Equal(hash, live.server.received.First(r => r.path == "/v3/open").Data().GetProperty("hash").GetString());
         Assert.True(core.openRequestSucceded);
         Assert.Equal(7, RemoteConfig.GetInstance().GetInt("feature_x", 0));
-        live.Pump(() => EventTypes(live.server).Contains("open_request"), "open_request was delivered");
-        Assert.Contains("hashed_open_response", EventTypes(live.server));
+        live.Pump(() => EventTypes(live.server).Contains("open_request") && EventTypes(live.server).Contains("hashed_open_response"), "the start-up events were delivered");
         Assert.Equal(1, live.server.Answered("/v3/event").First(r => r.type == "open_request").Data().GetProperty("value_int1").GetInt32());
 
         live.Kill();
@@ -66,8 +65,7 @@ public sealed class DeliveryTests
         core = live.Launch();
         Assert.False(core.openRequestSucceded);
         Assert.Equal(7, RemoteConfig.GetInstance().GetInt("feature_x", 0));
-        live.Pump(() => EventTypes(live.server).Contains("open_request"), "open_request was delivered");
-        Assert.Contains("fallback_open_response", EventTypes(live.server));
+        live.Pump(() => EventTypes(live.server).Contains("open_request") && EventTypes(live.server).Contains("fallback_open_response"), "the start-up events were delivered");
         Assert.DoesNotContain("hashed_open_response", EventTypes(live.server));
         Assert.Equal(-1, live.server.Answered("/v3/event").First(r => r.type == "open_request").Data().GetProperty("value_int1").GetInt32());
     }

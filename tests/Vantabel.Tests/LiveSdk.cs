@@ -30,7 +30,12 @@ public sealed class LiveSdk : IAsyncDisposable
         Runtime.Frame(Time.FixedStep);
         Vantabel.Init(false, true);
         VantabelLog.isLoggingEnabled = true;
-        if (waitReady) Pump(() => core.sdkIsReady, "the SDK became ready");
+        if (waitReady)
+        {
+            // The first request of a process can take a while in real time; the open wait counts game time.
+            SpinWait.SpinUntil(() => SdkHttp.pending == 0, 5000);
+            Pump(() => core.sdkIsReady, "the SDK became ready");
+        }
         VantabelLog.isLoggingEnabled = true;
         return core;
     }
@@ -45,7 +50,7 @@ public sealed class LiveSdk : IAsyncDisposable
         {
             if (condition()) return;
             Runtime.Frame(Time.FixedStep);
-            if (core?.bridge.inFlight > 0 || i % 8 == 0) Thread.Sleep(1);
+            if (SdkHttp.pending > 0 || i % 8 == 0) Thread.Sleep(1);
         }
         Assert.True(condition(), "timed out waiting until " + what);
     }
@@ -57,7 +62,7 @@ public sealed class LiveSdk : IAsyncDisposable
         for (int i = 0; i < count; i++)
         {
             Runtime.Frame(Time.FixedStep);
-            if (core?.bridge.inFlight > 0) Thread.Sleep(1);
+            if (SdkHttp.pending > 0) Thread.Sleep(1);
         }
     }
 

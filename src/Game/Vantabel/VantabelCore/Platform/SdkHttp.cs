@@ -35,8 +35,20 @@ public static class SdkHttp
     /// <summary>Time limit of requests that set none of their own (the posts of the queue, the open request).</summary>
     public static TimeSpan defaultTimeout = TimeSpan.FromSeconds(30);
 
+    static int s_Pending;
+
+    /// <summary>Requests sent and not yet finished.</summary>
+    public static int pending => Volatile.Read(ref s_Pending);
+
     public static Task<WebRequestResult> Send(string method, string url, string? body, string gameId, string signature, TimeSpan? timeout)
-        => Task.Run(() => SendCore(method, url, body, gameId, signature, timeout ?? defaultTimeout));
+    {
+        Interlocked.Increment(ref s_Pending);
+        return Task.Run(async () =>
+        {
+            try { return await SendCore(method, url, body, gameId, signature, timeout ?? defaultTimeout).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref s_Pending); }
+        });
+    }
 
     static async Task<WebRequestResult> SendCore(string method, string url, string? body, string gameId, string signature, TimeSpan timeout)
     {
