@@ -17,6 +17,7 @@ public static class GameBoot
         if (s_Registered) return;
         TrackLibrary.Load();
         AllyEffects.Register();
+        GameMode_Classic.RegisterTemplate();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);
     }
@@ -31,8 +32,16 @@ public static class GameBoot
     /// <summary>The flow and economy managers: game flow first, then the phase machine and the currencies.</summary>
     static void BuildManagers()
     {
-        new GameObject("GameManager").AddComponent<GameManager>();
+        var gameManager = new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("FSMManager").AddComponent<FSMManager>();
         new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
+        new GameObject("VibrationManager").AddComponent<VibrationManager>();
+        new GameObject("UIBinding").AddComponent<UIBinding>();
+        FlowScreens.Build();
+
+        // Game mode templates are kept inactive in the scene; playing one makes a live copy of it.
+        var modes = new GameObject("GameModeTemplates");
+        modes.SetActive(false);
+        gameManager.m_DefaultGameMode = Objects.Instantiate(GameMode_Classic.c_Key, modes.transform)?.GetComponent<GameMode>();
     }
 }

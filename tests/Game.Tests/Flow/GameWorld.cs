@@ -12,6 +12,7 @@ public sealed class GameWorld : IDisposable
         m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
         Prefs.Open(m_Dir);
+        if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
         GameBoot.Register();
         GameManager.s_GameSpeed = 1f;
         DebugOptionsPanel.s_CommandLineEnabled = false;

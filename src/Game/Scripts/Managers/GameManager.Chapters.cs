@@ -25,6 +25,21 @@ public sealed partial class GameManager
     /// <summary>Fills the menu's chapter panel with the selected chapter and shows the arrows that lead somewhere.</summary>
     public void RefreshChapterUI()
     {
-        // The combat panel of the menu receives the chapter here once the menu is in the scene.
+        var panel = PreparationView.Instance?.m_CombatPanel;
+        if (panel is null) return;
+        var classic = m_DefaultGameMode as GameMode_Classic;
+        panel.SetChapter(m_ChapterIndex, GetChapterName(m_ChapterIndex), classic?.ChapterToLevel(m_ChapterIndex),
+            classic?.GetEnviroData(m_ChapterIndex, out _));
+        panel.EnableLeftArrow(IsLeftArrowShown());
+        panel.EnableRightArrow(IsRightArrowShown());
+    }
+
+    /// <summary>The name the menu shows for a chapter: its environment's names, cycled by the environment's earlier chapters.</summary>
+    public string GetChapterName(int _ChapterIndex)
+    {
+        if (m_DefaultGameMode is not GameMode_Classic classic) return "";
+        var enviro = classic.GetEnviroData(_ChapterIndex, out int count);
+        if (enviro is null || enviro.m_LevelNames.Count == 0) return "";
+        return enviro.m_LevelNames[count % enviro.m_LevelNames.Count];
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         SecondAnalytics.Initialize();
         if (DebugOptionsPanel.IsEnabled()) DebugOptionsPanel.Start();
 
-        m_LastChapterIndex = Prefs.GetInt("Chapter", 0);
+        m_LastChapterIndex = SaveManager.GetChapter();
         m_ChapterIndex = m_LastChapterIndex;
         RefreshChapterUI();
 
@@ -131,6 +131,20 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         m_IsEnteringFight = true;
         try { fsm.ChangePhase(GamePhase.FIGHT); }
         finally { m_IsEnteringFight = false; }
+    }
+
+    /// <summary>The in-level pause button: the pause popup opens and holds the game paused.</summary>
+    public void OnPauseButton()
+    {
+        PausePopup.Instance?.Show();
+        PauseGame(PauseReason.PAUSE_MENU);
+    }
+
+    /// <summary>The pause popup's resume button.</summary>
+    public void OnResumeButton()
+    {
+        PausePopup.Instance?.Hide();
+        ResumeGame(PauseReason.PAUSE_MENU);
     }
 
     /// <summary>Abandons the level without an end: no result, reward, analytics or save; the menu opens again.</summary>

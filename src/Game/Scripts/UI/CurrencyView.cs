@@ -1,0 +1,66 @@
+using Wendhold.Engine;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The currency bar at the top of the menu and of the placement phase: one counter per shown currency. The
+/// currency manager decides which counters show and passes texts it has already formatted.
+/// </summary>
+public sealed class CurrencyView : View<CurrencyView>
+{
+    public GameObject? m_ILCContainer;
+    public Image? m_ILCImage;
+    public Text? m_ILCText;
+    public GameObject? m_SCContainer;
+    public Image? m_SCImage;
+    public Text? m_SCText;
+    public GameObject? m_HCContainer;
+    public Image? m_HCImage;
+    public Text? m_HCText;
+    public GameObject? m_HeroTokenContainer;
+    public Image? m_HeroTokenImage;
+    public Text? m_HeroTokenText;
+    public GameObject? m_CardJokerContainer;
+    public Image? m_CardJokerImage;
+    public Text? m_CardJokerText;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        var cm = CurrencyManager.Instance;
+        if (cm is null) return;
+        SetIcon(m_ILCImage, cm.GetCurrencyIcon(GameCurrencyType.InLevel));
+        SetIcon(m_SCImage, cm.GetCurrencyIcon(GameCurrencyType.Soft));
+        SetIcon(m_HCImage, cm.GetCurrencyIcon(GameCurrencyType.Hard));
+        SetIcon(m_HeroTokenImage, cm.GetCurrencyIcon(GameCurrencyType.HeroToken));
+        SetIcon(m_CardJokerImage, cm.GetCurrencyIcon(GameCurrencyType.CardJoker));
+    }
+
+    static void SetIcon(Image? image, string? icon)
+    {
+        if (image is not null) image.sprite = icon;
+    }
+
+    static void Enable(GameObject? container, bool enable)
+    {
+        if (container is not null) container.SetActive(enable);
+    }
+
+    static void Set(Text? text, string value)
+    {
+        if (text is not null) text.text = value;
+    }
+
+    public void EnableILC(bool _Enable) => Enable(m_ILCContainer, _Enable);
+    public void EnableSC(bool _Enable) => Enable(m_SCContainer, _Enable);
+    public void EnableHC(bool _Enable) => Enable(m_HCContainer, _Enable);
+    public void EnableHeroToken(bool _Enable) => Enable(m_HeroTokenContainer, _Enable);
+    public void EnableCardJoker(bool _Enable) => Enable(m_CardJokerContainer, _Enable);
+
+    public void SetILC(string _Text) => Set(m_ILCText, _Text);
+    public void SetSC(string _Text) => Set(m_SCText, _Text);
+    public void SetHC(string _Text) => Set(m_HCText, _Text);
+    public void SetHeroToken(string _Text) => Set(m_HeroTokenText, _Text);
+    public void SetCardJoker(string _Text) => Set(m_CardJokerText, _Text);
+}

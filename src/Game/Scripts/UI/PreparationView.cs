@@ -1,0 +1,97 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The main menu, the screen of the PREPARATION phase: a bar of five tabs over five panels, exactly one panel
+/// active at a time; it opens on the combat (home) panel.
+/// </summary>
+public sealed class PreparationView : View<PreparationView>
+{
+    public enum Panel { GEAR = 0, UPGRADE = 1, COMBAT = 2, CARD = 3, SHOP = 4 }
+
+    public delegate void OnPanelChanged(Panel _Panel);
+
+    /// <summary>Raised after the menu switches panel, also when the panel was already current.</summary>
+    public static event OnPanelChanged? onPanelChanged;
+
+    public PanelButtonUI? m_GearButton;
+    public PanelUI_Gear? m_GearPanel;
+    public PanelButtonUI? m_UpgradeButton;
+    public PanelUI_Upgrade? m_UpgradePanel;
+    public PanelButtonUI? m_CombatButton;
+    public PanelUI_Combat? m_CombatPanel;
+    public PanelButtonUI? m_CardButton;
+    public PanelUI_Card? m_CardPanel;
+    public PanelButtonUI? m_ShopButton;
+    public PanelUI_Shop? m_ShopPanel;
+
+    public Panel m_CurrentPanel = Panel.COMBAT;
+
+    protected override void OnStarted() => ChangePanel(Panel.COMBAT);
+
+    public Panel GetCurrentPanel() => m_CurrentPanel;
+
+    /// <summary>Selects the tab of the panel (locked tabs keep their look), activates only that panel and shows it.</summary>
+    public void ChangePanel(Panel _Panel)
+    {
+        m_CurrentPanel = _Panel;
+        Apply(Panel.GEAR, m_GearButton, m_GearPanel, _Panel);
+        Apply(Panel.UPGRADE, m_UpgradeButton, m_UpgradePanel, _Panel);
+        Apply(Panel.COMBAT, m_CombatButton, m_CombatPanel, _Panel);
+        Apply(Panel.CARD, m_CardButton, m_CardPanel, _Panel);
+        Apply(Panel.SHOP, m_ShopButton, m_ShopPanel, _Panel);
+        onPanelChanged?.Invoke(_Panel);
+    }
+
+    static void Apply(Panel pair, PanelButtonUI? button, PanelUI? panel, Panel selected)
+    {
+        bool isSelected = pair == selected;
+        if (button is not null && !button.IsLocked()) button.Select(isSelected);
+        if (panel is null) return;
+        panel.gameObject.SetActive(isSelected);
+        if (isSelected) panel.Show();
+    }
+
+    public void OnGearButton() => ChangePanel(Panel.GEAR);
+    public void OnUpgradeButton() => ChangePanel(Panel.UPGRADE);
+    public void OnCombatButton() => ChangePanel(Panel.COMBAT);
+    public void OnCardButton() => ChangePanel(Panel.CARD);
+
+    /// <summary>The shop tab, also used by the shop manager: reports the opening, then switches to the shop.</summary>
+    public void OnShopButton()
+    {
+        ReportShopOpened("shop");
+        ChangePanel(Panel.SHOP);
+    }
+
+    static void ReportShopOpened(string _Source) => Vantabel.Vantabel.IapShopOpened(_Source, null);
+
+    static void Enable(PanelButtonUI? button, bool enable)
+    {
+        if (button is not null) button.gameObject.SetActive(enable);
+    }
+
+    public void EnableGearButton(bool _Enable) => Enable(m_GearButton, _Enable);
+    public void LockGearButton(string _LockedText) => m_GearButton?.SetLocked(_LockedText);
+    public void UnlockGearButton() => m_GearButton?.Unlock();
+    public void EnableGearNotif(bool _Enable) => m_GearButton?.EnableNotif(_Enable);
+
+    public void EnableUpgradeButton(bool _Enable) => Enable(m_UpgradeButton, _Enable);
+    public void LockUpgradeButton(string _LockedText) => m_UpgradeButton?.SetLocked(_LockedText);
+    public void UnlockUpgradeButton() => m_UpgradeButton?.Unlock();
+    public void EnableUpgradeNotif(bool _Enable) => m_UpgradeButton?.EnableNotif(_Enable);
+
+    public void LockCombatButton(string _LockedText) => m_CombatButton?.SetLocked(_LockedText);
+    public void UnlockCombatButton() => m_CombatButton?.Unlock();
+
+    public void EnableCardButton(bool _Enable) => Enable(m_CardButton, _Enable);
+    public void LockCardButton(string _LockedText) => m_CardButton?.SetLocked(_LockedText);
+    public void UnlockCardButton() => m_CardButton?.Unlock();
+    public void EnableCardNotif(bool _Enable) => m_CardButton?.EnableNotif(_Enable);
+
+    public void EnableShopButton(bool _Enable) => Enable(m_ShopButton, _Enable);
+    public void LockShopButton(string _LockedText) => m_ShopButton?.SetLocked(_LockedText);
+    public void UnlockShopButton() => m_ShopButton?.Unlock();
+    public void EnableShopNotif(bool _Enable) => m_ShopButton?.EnableNotif(_Enable);
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game;
+
+/// <summary>Small builders for the screens made in code: rectangles, pictures, labels and buttons.</summary>
+public static class UIParts
+{
+    public static readonly Color TextLight = new(1f, 0.98f, 0.94f);
+    public static readonly Color TextDark = new(0.1f, 0.12f, 0.2f);
+    public static readonly Color Shadow = new(0.03f, 0.05f, 0.12f, 0.55f);
+
+    public static RectTransform Rect(string name, Transform parent)
+        => new GameObject(name, parent).AddComponent<RectTransform>();
+
+    /// <summary>A rectangle whose top-left corner is at (x, y) in its parent, with a size.</summary>
+    public static RectTransform Place(string name, Transform parent, float x, float y, float w, float h)
+        => Rect(name, parent).Place(x, y, w, h);
+
+    public static Image Picture(RectTransform rt, string? sprite, Color color, bool takesPresses = false)
+    {
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = takesPresses;
+        return img;
+    }
+
+    public static Image Picture(string name, Transform parent, float x, float y, float w, float h, string? sprite, Color color)
+        => Picture(Place(name, parent, x, y, w, h), sprite, color);
+
+    public static Text Label(RectTransform rt, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        return t;
+    }
+
+    /// <summary>A label with a soft drop shadow under it (the shadow is a second text one step below).</summary>
+    public static Text ShadowLabel(string name, Transform parent, float x, float y, float w, float h, string text, float size,
+        Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var holder = Place(name, parent, x, y, w, h);
+        var shadow = Label(Rect("Shadow", holder.transform).Stretch(0, size * 0.08f, 0, -size * 0.08f), text, size, Shadow, align);
+        var label = Label(Rect("Text", holder.transform).Stretch(), text, size, color, align);
+        holder.gameObject.AddComponent<ShadowedText>().Bind(label, shadow);
+        return label;
+    }
+
+    /// <summary>A button with a background picture; the handler runs on each tap.</summary>
+    public static Button Button(RectTransform rt, string sprite, Color color, Action onTap)
+    {
+        Picture(rt, sprite, color, takesPresses: true);
+        var b = rt.gameObject.AddComponent<Button>();
+        b.onClick += onTap;
+        return b;
+    }
+
+    /// <summary>The root of a screen: a canvas of its own over the whole window, with an alpha group.</summary>
+    public static GameObject ScreenRoot(string name, Transform? parent, int sortingOrder, out CanvasGroup group)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        group = go.AddComponent<CanvasGroup>();
+        return go;
+    }
+
+    public static Vector2 V(float x, float y) => new(x, y);
+}
+
+/// <summary>Keeps a label's shadow showing the same text as the label.</summary>
+public sealed class ShadowedText : Behaviour
+{
+    Text? m_Label, m_Shadow;
+
+    public void Bind(Text label, Text shadow) { m_Label = label; m_Shadow = shadow; }
+
+    protected override void OnLateUpdate()
+    {
+        if (m_Label is null || m_Shadow is null) return;
+        if (!ReferenceEquals(m_Shadow.text, m_Label.text)) m_Shadow.text = m_Label.text;
+        if (m_Shadow.fontSize != m_Label.fontSize) m_Shadow.fontSize = m_Label.fontSize;
+        m_Shadow.color = UIParts.Shadow.WithAlpha(UIParts.Shadow.a * m_Label.color.a);
+    }
+}
