@@ -1,0 +1,401 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Testing;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game.Tests;
+
+public class MenuTests
+{
+    static RectTransform RectOf(GameObject go) => go.GetComponent<RectTransform>()!;
+
+    [Fact]
+    public void The_game_opens_on_the_menu_with_the_combat_panel_and_the_saved_chapter()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 3);
+        var menu = PreparationView.Instance!;
+        Assert.True(menu.IsVisible());
+        Assert.True(CurrencyView.Instance!.IsVisible());
+        Assert.True(UIFeedbacksView.Instance!.IsVisible());
+        Assert.Equal(PreparationView.Panel.COMBAT, menu.GetCurrentPanel());
+        Assert.True(menu.m_CombatButton!.IsSelected());
+        Assert.False(menu.m_GearButton!.IsSelected());
+        var combat = menu.m_CombatPanel!;
+        Assert.True(combat.gameObject.activeSelf);
+        Assert.False(menu.m_GearPanel!.gameObject.activeSelf);
+        Assert.Equal("Chapter 1", combat.m_ChapterText!.text);
+        Assert.Equal(GameManager.Instance!.GetChapterName(0), combat.m_ChapterNameText!.text);
+        Assert.NotEqual("", combat.m_ChapterNameText!.text);
+        Assert.False(combat.m_LeftArrow!.activeSelf);
+        Assert.False(combat.m_RightArrow!.activeSelf);
+        var track = TrackLibrary.Get(GameManager.Instance!.m_DefaultGameMode is GameMode_Classic c ? c.ChapterToLevel(0)!.m_LevelPrefab : "")!;
+        Assert.Equal(track.slots.Count, combat.m_SlotUIs.Count);
+    }
+
+    [Fact]
+    public void The_chapter_arrows_step_between_chapters_and_hide_at_both_ends()
+    {
+        using var world = new GameWorld();
+        Prefs.SetInt("Chapter", 2);
+        var host = world.Boot(frames: 30);
+        var pointer = new VirtualPointer(host);
+        var gm = GameManager.Instance!;
+        var combat = PreparationView.Instance!.m_CombatPanel!;
+        var left = RectOf(combat.m_LeftArrow!);
+        var right = RectOf(combat.m_RightArrow!);
+
+        Assert.Equal("Chapter 3", combat.m_ChapterText!.text);
+        Assert.True(combat.m_LeftArrow!.activeSelf);
+        Assert.False(combat.m_RightArrow!.activeSelf);
+
+        pointer.Tap(left);
+        Assert.Equal(1, gm.GetChapterIndex());
+        Assert.Equal("Chapter 2", combat.m_ChapterText!.text);
+        Assert.Equal(gm.GetChapterName(1), combat.m_ChapterNameText!.text);
+        Assert.True(combat.m_LeftArrow!.activeSelf);
+        Assert.True(combat.m_RightArrow!.activeSelf);
+
+        pointer.Tap(left);
+        Assert.Equal(0, gm.GetChapterIndex());
+        Assert.False(combat.m_LeftArrow!.activeSelf);
+        pointer.Tap(left.worldCenter); // the hidden arrow takes nothing
+        Assert.Equal(0, gm.GetChapterIndex());
+
+        pointer.Tap(right).Tap(right);
+        Assert.Equal(2, gm.GetChapterIndex());
+        Assert.False(combat.m_RightArrow!.activeSelf);
+        pointer.Tap(right.worldCenter);
+        Assert.Equal(2, gm.GetChapterIndex());
+        Assert.Equal("Chapter 3", combat.m_ChapterText!.text);
+    }
+
+    /// <summary>A chapter mode over hand-made lists, for the chapter arithmetic.</summary>
+    static GameMode_Classic Mode(int mainCount, int loopCount, int enviroCount, int swapMod)
+    {
+        var mode = new GameObject("mode").AddComponent<GameMode_Classic>();
+        for (int i = 0; i < mainCount; i++) mode.m_MainLevels.Add(new LevelData { m_Key = "Main" + i });
+        for (int i = 0; i < loopCount; i++) mode.m_LoopLevels.Add(new LevelData { m_Key = "Loop" + i });
+        for (int i = 0; i < enviroCount; i++) mode.m_Enviros.Add(new EnviroData { m_Key = "Env" + i, m_LevelNames = { "A" + i, "B" + i, "C" + i } });
+        mode.m_EnviroSwapMod = swapMod;
+        return mode;
+    }
+
+    [Theory]
+    [InlineData(0, "Main0")]
+    [InlineData(9, "Main9")]
+    [InlineData(10, "Loop0")]
+    [InlineData(14, "Loop1")]
+    [InlineData(16, "Loop0")]
+    public void Chapters_past_the_main_levels_cycle_the_loop_levels(int chapter, string level)
+    {
+        using var world = new GameWorld();
+        world.Boot();
+        Assert.Equal(level, Mode(10, 3, 3, 2).ChapterToLevel(chapter)!.m_Key);
+    }
+
+    [Theory]
+    [InlineData(0, "Env0", 0)]
+    [InlineData(1, "Env0", 1)]
+    [InlineData(2, "Env1", 0)]
+    [InlineData(5, "Env2", 1)]
+    [InlineData(6, "Env0", 2)]
+    [InlineData(7, "Env0", 3)]
+    [InlineData(8, "Env1", 2)]
+    public void Blocks_of_chapters_share_an_environment_and_count_its_earlier_chapters(int chapter, string enviro, int appear)
+    {
+        using var world = new GameWorld();
+        world.Boot();
+        var e = Mode(10, 3, 3, 2).GetEnviroData(chapter, out int count);
+        Assert.Equal(enviro, e!.m_Key);
+        Assert.Equal(appear, count);
+    }
+
+    [Fact]
+    public void Chapter_names_come_from_the_environment_in_turn_and_wrap_around()
+    {
+        using var world = new GameWorld();
+        world.Boot();
+        var gm = GameManager.Instance!;
+        var classic = (GameMode_Classic)gm.m_DefaultGameMode!;
+        for (int chapter = 0; chapter < 30; chapter++)
+        {
+            var env = classic.GetEnviroData(chapter, out int count)!;
+            Assert.Equal(env.m_LevelNames[count % env.m_LevelNames.Count], gm.GetChapterName(chapter));
+        }
+        // With three names a fourth chapter of one environment takes the first name again.
+        var mode = Mode(10, 3, 1, 4);
+        gm.m_DefaultGameMode = mode;
+        Assert.Equal("A0", gm.GetChapterName(0));
+        Assert.Equal("C0", gm.GetChapterName(2));
+        Assert.Equal("A0", gm.GetChapterName(3));
+    }
+
+    static (bool il, bool sc, bool hc, bool token, bool joker) Counters()
+    {
+        var v = CurrencyView.Instance!;
+        return (v.m_ILCContainer!.activeSelf, v.m_SCContainer!.activeSelf, v.m_HCContainer!.activeSelf,
+            v.m_HeroTokenContainer!.activeSelf, v.m_CardJokerContainer!.activeSelf);
+    }
+
+    [Fact]
+    public void The_top_bar_starts_with_the_soft_counter_then_follows_the_combat_panel()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 0);
+        Assert.Equal((false, true, false, false, false), Counters());
+        host.RunFrames(3);
+        Assert.Equal((false, false, false, false, false), Counters()); // the menu opened on the combat panel
+    }
+
+    [Theory]
+    [InlineData(PreparationView.Panel.UPGRADE, false, true, true, false)]
+    [InlineData(PreparationView.Panel.CARD, true, false, false, true)]
+    [InlineData(PreparationView.Panel.SHOP, true, true, false, false)]
+    [InlineData(PreparationView.Panel.GEAR, false, false, false, false)]
+    [InlineData(PreparationView.Panel.COMBAT, false, false, false, false)]
+    public void Each_menu_panel_shows_the_counters_it_spends(PreparationView.Panel panel, bool sc, bool hc, bool token, bool joker)
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 3);
+        PreparationView.Instance!.ChangePanel(PreparationView.Panel.SHOP);
+        PreparationView.Instance!.ChangePanel(panel);
+        Assert.Equal((false, sc, hc, token, joker), Counters());
+    }
+
+    [Fact]
+    public void Leaving_the_menu_hides_the_meta_counters_and_the_run_shows_its_coins_until_the_end()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 3);
+        var fsm = FSMManager.Instance!;
+        PreparationView.Instance!.ChangePanel(PreparationView.Panel.SHOP);
+        Assert.Equal((false, true, true, false, false), Counters());
+        fsm.ChangePhase(GamePhase.PLACEMENT);
+        Assert.Equal((true, false, false, false, false), Counters());
+        fsm.ChangePhase(GamePhase.FIGHT);
+        Assert.Equal((true, false, false, false, false), Counters());
+        fsm.ChangePhase(GamePhase.PLACEMENT);
+        Assert.Equal((true, false, false, false, false), Counters());
+        fsm.ChangePhase(GamePhase.FIGHT);
+        fsm.ChangePhase(GamePhase.SUCCESS);
+        Assert.Equal((false, false, false, false, false), Counters());
+    }
+
+    [Fact]
+    public void Counters_show_their_balance_in_the_short_format()
+    {
+        using var world = new GameWorld();
+        Prefs.SetInt(Constants.c_HCSaveKey, 999);
+        world.Boot(frames: 3);
+        var view = CurrencyView.Instance!;
+        var cm = CurrencyManager.Instance!;
+        Assert.Equal("999", view.m_HCText!.text);
+        cm.EarnCurrency(GameCurrencyType.Soft, 1550);
+        cm.EarnCurrency(GameCurrencyType.InLevel, 30);
+        cm.SpendCurrency(GameCurrencyType.InLevel, 12);
+        cm.EarnCurrency(GameCurrencyType.CardJoker, int.MaxValue);
+        cm.EarnCurrency(GameCurrencyType.HeroToken, 1234567);
+        Assert.Equal("1.5K", view.m_SCText!.text);
+        Assert.Equal("18", view.m_ILCText!.text);
+        Assert.Equal("Max", view.m_CardJokerText!.text);
+        Assert.Equal("1.2M", view.m_HeroTokenText!.text);
+        Assert.Equal(GameIcons.Gem, view.m_SCImage!.sprite);
+    }
+
+    [Fact]
+    public void Tapping_a_tab_switches_the_panel_and_a_locked_tab_floats_its_text_instead()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 30);
+        var pointer = new VirtualPointer(host);
+        var menu = PreparationView.Instance!;
+        int changes = 0;
+        PreparationView.OnPanelChanged count = _ => changes++;
+        PreparationView.onPanelChanged += count;
+        try
+        {
+            pointer.Tap(RectOf(menu.m_CardButton!.gameObject));
+            Assert.Equal(PreparationView.Panel.CARD, menu.GetCurrentPanel());
+            Assert.True(menu.m_CardPanel!.gameObject.activeSelf);
+            Assert.False(menu.m_CombatPanel!.gameObject.activeSelf);
+            Assert.True(menu.m_CardButton!.IsSelected());
+            Assert.False(menu.m_CombatButton!.IsSelected());
+            Assert.Equal(1, changes);
+
+            menu.LockShopButton("Reach XP\nLvl 4");
+            host.RunFrames(2);
+            pointer.Tap(RectOf(menu.m_ShopButton!.gameObject));
+            Assert.Equal(PreparationView.Panel.CARD, menu.GetCurrentPanel());
+            var floating = Objects.FindObjectsOfType<TextUIFeedback>();
+            Assert.Single(floating);
+            Assert.Equal("Reach XP\nLvl 4", floating[0].m_Text!.text);
+            host.RunFrames(120);
+            Assert.Empty(Objects.FindObjectsOfType<TextUIFeedback>());
+        }
+        finally { PreparationView.onPanelChanged -= count; }
+    }
+
+    [Fact]
+    public void Changing_to_the_current_panel_shows_it_again_and_tells_the_listeners()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 3);
+        var menu = PreparationView.Instance!;
+        var seen = new List<PreparationView.Panel>();
+        PreparationView.OnPanelChanged count = p => seen.Add(p);
+        PreparationView.onPanelChanged += count;
+        try
+        {
+            menu.ChangePanel(PreparationView.Panel.COMBAT);
+            menu.ChangePanel(PreparationView.Panel.COMBAT);
+            Assert.Equal(new[] { PreparationView.Panel.COMBAT, PreparationView.Panel.COMBAT }, seen);
+        }
+        finally { PreparationView.onPanelChanged -= count; }
+    }
+
+    [Fact]
+    public void A_tab_locked_while_selected_keeps_its_flag_and_looks_unselected_after_unlock()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 3);
+        var menu = PreparationView.Instance!;
+        var tab = menu.m_CombatButton!;
+        menu.LockCombatButton("Soon");
+        Assert.True(tab.IsSelected());
+        Assert.True(tab.IsLocked());
+        Assert.Equal(GameIcons.TabLocked, tab.m_ButtonImage!.sprite);
+        Assert.True(tab.m_LockedContainer!.activeSelf);
+        Assert.False(tab.m_UnlockedContainer!.activeSelf);
+        menu.ChangePanel(PreparationView.Panel.GEAR); // a locked tab ignores selection, its panel still switches
+        Assert.True(tab.IsSelected());
+        Assert.False(menu.m_CombatPanel!.gameObject.activeSelf);
+        menu.UnlockCombatButton();
+        Assert.Equal(GameIcons.TabUnselected, tab.m_ButtonImage!.sprite);
+        Assert.True(tab.m_UnlockedContainer!.activeSelf);
+        tab.Select(true); // unchanged flag: nothing happens
+        Assert.Equal(GameIcons.TabUnselected, tab.m_ButtonImage!.sprite);
+        tab.Select(false);
+        tab.Select(true);
+        Assert.Equal(GameIcons.TabSelected, tab.m_ButtonImage!.sprite);
+    }
+
+    [Fact]
+    public void With_five_tabs_and_a_selected_share_of_0_4_each_other_tab_takes_0_15()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 3);
+        var root = new GameObject("Bar").AddComponent<Canvas>().gameObject;
+        var bar = root.AddComponent<RectTransform>().Place(0f, 1700f, 1000f, 200f);
+        PanelButtonUI_Selection? selection = null;
+        var tab = Objects.Create("Tab", root.transform, go =>
+        {
+            go.AddComponent<RectTransform>().Place(0f, 0f, 100f, 100f);
+            var bg = go.AddComponent<TabBackground>();
+            selection = go.AddComponent<PanelButtonUI_Selection>();
+            selection.m_ButtonContainerTr = bar;
+            selection.m_ButtonCount = 5;
+            selection.m_ButtonImage = bg;
+            selection.m_ButtonSpacing = 10f;
+            selection.m_SelectionWidthPercent = 0.4f;
+        });
+        Assert.Equal(0.15f, selection!.m_DefaultWidthPercent, 5);
+        Assert.Equal(0.15f, selection.m_CurrentWidthPercent, 5);
+        host.Step();
+        Assert.Equal(1000f * 0.15f - 10f, tab.GetComponent<RectTransform>()!.rect.width, 2);
+        selection.Select(true);
+        host.RunFrames(30);
+        Assert.Equal(0.4f, selection.m_CurrentWidthPercent, 5);
+        Assert.Equal(1000f * 0.4f - 10f, tab.GetComponent<RectTransform>()!.rect.width, 2);
+        Assert.Equal(selection.m_SelectionHeight.Y, tab.GetComponent<RectTransform>()!.rect.height, 2);
+        selection.Select(false);
+        host.RunFrames(30);
+        Assert.Equal(0.15f, selection.m_CurrentWidthPercent, 5);
+    }
+
+    [Fact]
+    public void Selecting_the_selected_tab_again_does_not_restart_its_animation()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 40);
+        var menu = PreparationView.Instance!;
+        var selection = menu.m_CombatButton!.m_Selection!;
+        Assert.Equal(selection.m_SelectionWidthPercent, selection.m_CurrentWidthPercent, 4);
+        menu.ChangePanel(PreparationView.Panel.COMBAT);
+        host.Step();
+        Assert.Equal(selection.m_SelectionWidthPercent, selection.m_CurrentWidthPercent, 4);
+    }
+
+    [Fact]
+    public void A_slot_beyond_the_reference_coordinate_sits_on_the_container_edge()
+    {
+        Assert.Equal(new Vector2(300f, 0f), PanelUI_Combat.SlotPreviewPosition(new Vector3(16f, 0f, 0f), 8f, 600f, 1f));
+        Assert.Equal(new Vector2(-150f, 75f), PanelUI_Combat.SlotPreviewPosition(new Vector3(-4f, 2f, 0f), 8f, 600f, 1f));
+        Assert.Equal(new Vector2(0f, -360f), PanelUI_Combat.SlotPreviewPosition(new Vector3(0f, -100f, 0f), 8f, 600f, 1.2f));
+    }
+
+    [Fact]
+    public void An_offer_replaces_the_one_at_its_place_in_its_column()
+    {
+        using var world = new GameWorld();
+        Templates.Register("TestOffer", go => go.AddComponent<RectTransform>().Place(0, 0, 120, 120));
+        world.Boot(frames: 3);
+        var combat = PreparationView.Instance!.m_CombatPanel!;
+        var first = combat.SetOffer<RectTransform>(true, 0, "TestOffer");
+        var second = combat.SetOffer<RectTransform>(true, 0, "TestOffer");
+        var right = combat.SetOffer<RectTransform>(false, 7, "TestOffer");
+        Assert.NotNull(first);
+        Assert.False(first!.exists);
+        Assert.True(second!.exists);
+        Assert.Equal(1, combat.m_LeftOfferContainer!.transform.childCount - DestroyedChildren(combat.m_LeftOfferContainer));
+        Assert.NotNull(right);
+        Assert.Null(combat.SetOffer<RectTransform>(true, 8, "TestOffer"));
+        Assert.Equal(Vector3.One, second.transform.localScale);
+    }
+
+    static int DestroyedChildren(RectTransform parent)
+    {
+        int n = 0;
+        for (int i = 0; i < parent.transform.childCount; i++) if (!parent.transform.GetChild(i).gameObject.exists) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Two_contents_in_a_row_leave_one_in_the_info_popup()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 3);
+        var popup = InfoPopup.Instance!;
+        popup.Show();
+        var a = popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, new Vector2(0f, 10f));
+        var b = popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, Vector2.Zero);
+        b!.Init("Level 2");
+        host.Step();
+        Assert.False(a!.exists);
+        Assert.Single(Objects.FindObjectsOfType<NewXPLevelUI>());
+        Assert.Equal("Level 2", b.m_DescText!.text);
+        Objects.Destroy(b.gameObject); // destroyed elsewhere counts as none
+        popup.ClearContent();
+        popup.OnOkButton();
+        Assert.False(popup.IsVisible());
+    }
+
+    [Fact]
+    public void Earned_currency_flies_a_line_to_the_bar_and_it_goes_away()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot(frames: 3);
+        var cm = CurrencyManager.Instance!;
+        cm.EarnCurrency(GameCurrencyType.Soft, 25, true, false, new Vector3(540f, 900f, 0f));
+        cm.EarnCurrency(GameCurrencyType.Hard, 5); // no animation
+        var lines = Objects.FindObjectsOfType<CurrencyLine>();
+        Assert.Single(lines);
+        Assert.Equal("25", lines[0].m_CountText!.text);
+        Assert.Equal(GameIcons.Gem, lines[0].m_Icon!.sprite);
+        var rt = RectOf(lines[0].gameObject);
+        host.RunFrames(60);
+        Assert.Empty(Objects.FindObjectsOfType<CurrencyLine>());
+        Assert.Equal(cm.m_RewardUITarget.X * 1080f, rt.anchoredPosition.X, 1);
+        Assert.Equal((1f - cm.m_RewardUITarget.Y) * 1920f, rt.anchoredPosition.Y, 1);
+    }
+}
