@@ -224,3 +224,28 @@ public class SaveManagerTests
         }
     }
 }
+
+public class ShippedSnapshotTests
+{
+    [Fact]
+    public void Every_shipped_snapshot_reads_cleanly_and_names_real_heroes()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var heroes = ContentDatabase.Load(content).GetHeroes().Select(h => h.m_Key).ToHashSet();
+        var files = Directory.GetFiles(Path.Combine(content, SaveManager.c_SnapshotFolder));
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            using var log = Log.StartCapture();
+            var entries = PlayerPrefSystem.ParseBackup(File.ReadAllText(file));
+            Assert.True(log.Lines.Count == 0, Path.GetFileName(file) + ": " + string.Join("; ", log.Lines.Select(l => l.Text)));
+            Assert.Equal(File.ReadAllLines(file).Count(l => l.Length > 0), entries.Count);
+            foreach (var e in entries)
+            {
+                if (e.Key == "Ally_Selected") Assert.Contains(e.StringValue, heroes);
+                if (e.Key.StartsWith("Ally_", StringComparison.Ordinal) && e.Key.EndsWith("_Unlock", StringComparison.Ordinal))
+                    Assert.Contains(e.Key["Ally_".Length..^"_Unlock".Length], heroes);
+            }
+        }
+    }
+}

@@ -127,7 +127,9 @@ public class AllyData : ShardableData
 
     public bool IsBuyable() => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Hard) ?? 0) >= GetPrice();
 
-    public string GetDisplayStat(int _StatIndex) => m_Stats[_StatIndex].GetDisplayStat(GetLevel());
+    /// <summary>The text of the stat at that index at the hero's level; empty for an index outside the list.</summary>
+    public string GetDisplayStat(int _StatIndex)
+        => _StatIndex >= 0 && _StatIndex < m_Stats.Count ? m_Stats[_StatIndex].GetDisplayStat(GetLevel()) : "";
 
     public float GetStatValue(string _Key)
     {
