@@ -39,6 +39,11 @@ catch (InvalidDataException ex)
 RenderCheckScene.Register();
 FiguresShowcase.Register();
 Wendhold.App.Showcases.ShowcaseScene.Register();
+if (TrackShowcase.Register(options) is { } trackError)
+{
+    Console.Error.WriteLine(trackError);
+    return 2;
+}
 if (options.Bench is not null) return Bench.Run(options.Bench, options);
 if (!Scenes.Has(options.Scene))
 {

@@ -103,3 +103,24 @@ public class LinkTests
         Assert.Null(b.GetLink(a));
     }
 }
+
+public class LinkRegistrationTests
+{
+    [Fact]
+    public void A_level_built_inside_a_scene_build_answers_at_once_and_registers_each_link_once()
+    {
+        Runtime.Reset(1);
+        TrackLibrary.Load();
+        float length = 0f;
+        Level? level = null;
+        Scenes.Register("TrackInBuild", () =>
+        {
+            level = Objects.Instantiate("Level_Ring3", System.Numerics.Vector3.Zero)!.GetComponent<Level>();
+            length = level!.m_NodePath.GetLength(); // before any created hook has run
+        });
+        Scenes.LoadNow("TrackInBuild");
+        Assert.Equal(TrackLibrary.Get("Level_Ring3")!.GetLength(), length, 3);
+        Runtime.Frame(Time.FixedStep); // created hooks ran: no second registration
+        Assert.All(level!.m_NodePath.m_Path, n => Assert.Single(n.m_Links!));
+    }
+}

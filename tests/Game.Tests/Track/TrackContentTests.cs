@@ -95,3 +95,23 @@ public class TrackContentTests
         Assert.StartsWith("tracks/t.json", ex.Message);
     }
 }
+
+public class ChapterTrackTests
+{
+    [Fact]
+    public void Every_chapter_of_the_pack_has_a_track_with_room_for_its_blockers()
+    {
+        var db = ContentDatabase.Load();
+        TrackLibrary.Load();
+        var campaign = db.GetCampaign()!;
+        var levels = campaign.m_MainLevels.Concat(campaign.m_LoopLevels).ToList();
+        Assert.NotEmpty(levels);
+        foreach (var level in levels)
+        {
+            var track = TrackLibrary.Get(level.m_LevelPrefab);
+            Assert.True(track is not null, $"{level.m_Key}: no track '{level.m_LevelPrefab}'");
+            // Never-neighbour blockers need two slots each.
+            Assert.True(track!.slots.Count >= 2 * level.m_SlotBlockers.Count, $"{level.m_Key}: {level.m_SlotBlockers.Count} blockers on {track.slots.Count} slots");
+        }
+    }
+}

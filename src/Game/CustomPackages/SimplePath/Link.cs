@@ -14,7 +14,7 @@ public abstract class Link : Behaviour
     public bool m_HasCache;
     public float m_Length;
 
-    /// <summary>Registers the link with its start node.</summary>
+    /// <summary>Registers the link with its start node (once; a second call does nothing).</summary>
     public void Init()
     {
         if (m_FromNode is null || m_ToNode is null)
@@ -22,6 +22,7 @@ public abstract class Link : Behaviour
             Log.Error($"Link '{name}' needs a start and an end node");
             return;
         }
+        if (m_FromNode.m_Links is not null && m_FromNode.m_Links.Contains(this)) return;
         m_FromNode.RegisterLink(m_ToNode, this);
     }
 

@@ -24,6 +24,8 @@ public abstract class Ally : Behaviour, IStatModifier
 
     public NodeAgent? m_Agent;
     public WorldSkeleton? m_Skeleton;
+    public SkeletalAnimRef? m_WinAnim;
+    public SkeletalAnimRef? m_LoseAnim;
 
     /// <summary>A wave is running.</summary>
     public bool m_IsPlaying;
@@ -127,12 +129,14 @@ public abstract class Ally : Behaviour, IStatModifier
     {
         m_IsPlaying = false;
         m_Agent?.Stop();
+        SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WinAnim, 0, true);
     }
 
     public virtual void OnLose()
     {
         m_IsPlaying = false;
         m_Agent?.Stop();
+        SkeletalAnimSystem.PlayAnim(m_Skeleton, m_LoseAnim, 0, true);
     }
 
     protected override void OnUpdate()

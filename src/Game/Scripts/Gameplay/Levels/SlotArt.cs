@@ -17,6 +17,7 @@ public static class SlotArt
     static readonly Color LockDark = new(0.35f, 0.26f, 0.12f);
     static readonly Color Crack = new(0.12f, 0.09f, 0.05f);
     static readonly Color Marker = new(0.9f, 0.25f, 0.2f);
+    static readonly Color LockText = new(0.1f, 0.07f, 0.03f);
 
     static bool s_Registered;
 
@@ -41,17 +42,15 @@ public static class SlotArt
         p.Sector(new Vector2(0f, 0.12f + lift), 0.17f, 0f, 180f, PlateColor);
         p.Rect(new Vector2(-0.36f, -0.42f), new Vector2(0.36f, 0.14f), LockBody);
         p.Rect(new Vector2(-0.36f, 0.1f), new Vector2(0.36f, 0.14f), LockDark);
-        p.Circle(new Vector2(0f, -0.1f), 0.08f, LockDark);
-        p.Rect(new Vector2(-0.03f, -0.3f), new Vector2(0.03f, -0.1f), LockDark);
         if (cracks >= 1)
         {
-            p.Line(new Vector2(0.36f, -0.05f), new Vector2(0.16f, -0.18f), 0.035f, Crack);
-            p.Line(new Vector2(0.16f, -0.18f), new Vector2(0.2f, -0.34f), 0.035f, Crack);
+            p.Line(new Vector2(0.36f, -0.05f), new Vector2(0.25f, -0.16f), 0.035f, Crack);
+            p.Line(new Vector2(0.25f, -0.16f), new Vector2(0.29f, -0.34f), 0.035f, Crack);
         }
         if (cracks >= 2)
         {
-            p.Line(new Vector2(-0.36f, -0.28f), new Vector2(-0.14f, -0.2f), 0.035f, Crack);
-            p.Line(new Vector2(-0.14f, -0.2f), new Vector2(-0.2f, 0.06f), 0.035f, Crack);
+            p.Line(new Vector2(-0.36f, -0.3f), new Vector2(-0.25f, -0.2f), 0.035f, Crack);
+            p.Line(new Vector2(-0.25f, -0.2f), new Vector2(-0.29f, 0.06f), 0.035f, Crack);
         }
     }
 
@@ -91,6 +90,15 @@ public static class SlotArt
         for (int step = 0; step < c_LockStepCount; step++)
             slot.m_LockSteps.Add(Sprites.GetOrPlaceholder(c_LockSpritePrefix + step));
         icon.sprite = slot.m_LockSteps[^1];
+        slot.m_LockPulseAnim = lockGo.AddComponent<PulseAnim>();
+        slot.m_LockPulseAnim.m_ScaleFactor = 1.25f;
+        slot.m_LockPulseAnim.m_Duration = 0.25f;
+        var count = new GameObject("Count", lockGo.transform);
+        count.transform.localPosition = new Vector3(0f, -0.16f, 0f);
+        slot.m_LockText = count.AddComponent<WorldText>();
+        slot.m_LockText.m_Size = 0.3f;
+        slot.m_LockText.color = LockText;
+        slot.m_LockText.sortingOrder = 5;
         lockGo.SetActive(false);
 
         var marker = new GameObject("InGameLock", root);

@@ -84,6 +84,8 @@ public static class TrackLibrary
             }
             link.m_FromNode = nodes[i];
             link.m_ToNode = nodes[(i + 1) % nodes.Count];
+            // Registered now, so the track answers while the scene that holds it is still being built.
+            link.Init();
         }
         level.m_NodePath.m_Path.AddRange(nodes);
         level.m_NodePath.m_Path.Add(nodes[0]);
