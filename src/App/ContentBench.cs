@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Wendhold.Game;
 
@@ -11,7 +10,8 @@ public static class ContentBench
 
     public static int Run(TextWriter _Out)
     {
-        var first = Stopwatch.StartNew();
+        // The program loaded the pack once at start-up, cold; that is the load a player waits for.
+        var startUp = ContentDatabase.Current?.loadTime;
         ContentDatabase db;
         try
         {
@@ -22,13 +22,13 @@ public static class ContentBench
             Console.Error.WriteLine(ex.Message);
             return 3;
         }
-        first.Stop();
         var times = new List<double>();
         for (int i = 0; i < c_Runs; i++) times.Add(ContentDatabase.Load().loadTime.TotalMilliseconds);
         times.Sort();
         _Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "content: {0} records; first load (cold start) {1:0.0} ms; warm loads over {2} runs: median {3:0.00} ms, max {4:0.00} ms",
-            db.recordCount, first.Elapsed.TotalMilliseconds, c_Runs, times[times.Count / 2], times[^1]));
+            "content: {0} records; start-up load (cold) {1} ms; warm loads over {2} runs: median {3:0.00} ms, max {4:0.00} ms",
+            db.recordCount, startUp is null ? "-" : startUp.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture),
+            c_Runs, times[times.Count / 2], times[^1]));
         return 0;
     }
 }
