@@ -6,10 +6,13 @@ namespace Wendhold.Engine.UI;
 /// <summary>
 /// The root of a UI tree, laid out against the 1080 x 1920 reference and drawn above the world.
 /// Canvases draw in order of <see cref="sortingOrder"/> (higher on top); inside a canvas, objects draw in
-/// tree order (later siblings on top) and take presses in the reverse order.
+/// tree order (later siblings on top) and take presses in the reverse order. A world-space canvas is a
+/// rectangle in the world instead (its own rectangle, in units its transform scales), seen through a camera.
 /// </summary>
 public sealed class Canvas : Behaviour, IFrameDrawer
 {
+    public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
+
     /// <summary>Draw order of a canvas with sorting order 0; the world draws at 0.</summary>
     public const int BaseDrawOrder = 1000;
 
@@ -32,6 +35,40 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     }
 
     public int drawOrder => BaseDrawOrder + m_SortingOrder;
+
+    public RenderMode renderMode { get; set; }
+    /// <summary>The camera a world-space canvas is seen through; the main camera when not set.</summary>
+    public Camera? worldCamera { get; set; }
+
+    /// <summary>The rectangle children lay out in: the 1080 x 1920 reference, or for a world-space canvas its own
+    /// rectangle around its pivot.</summary>
+    public UIRect rootRect
+    {
+        get
+        {
+            if (renderMode != RenderMode.WorldSpace) return UIRect.Screen;
+            var rt = GetComponent<RectTransform>();
+            if (rt is null) return new UIRect(-0.5f, -0.5f, 1f, 1f);
+            var size = rt.sizeDelta;
+            float w = MathF.Max(0f, size.X), h = MathF.Max(0f, size.Y);
+            return new UIRect(-w * rt.pivot.X, -h * rt.pivot.Y, w, h);
+        }
+    }
+
+    /// <summary>From layout space to reference pixels: identity on the screen; through the object's transform
+    /// (layout y turned up) and the camera for a world-space canvas.</summary>
+    public Matrix3x2 rootMatrix
+    {
+        get
+        {
+            if (renderMode != RenderMode.WorldSpace) return Matrix3x2.Identity;
+            var cam = worldCamera is not null && worldCamera.exists ? worldCamera : Camera.main;
+            if (cam is null) return Matrix3x2.Identity;
+            var w = transform.localToWorld;
+            var toWorld = new Matrix3x2(w.M11, w.M12, -w.M21, -w.M22, w.M41, w.M42);
+            return toWorld * cam.ComputeWorldToReference();
+        }
+    }
 
     protected override void OnEnabled()
     {
@@ -100,7 +137,7 @@ public sealed class Canvas : Behaviour, IFrameDrawer
         m_Nodes.Clear();
         var root = new UINode
         {
-            gameObject = gameObject, rect = UIRect.Screen, matrix = Matrix3x2.Identity,
+            gameObject = gameObject, rect = rootRect, matrix = rootMatrix,
             alpha = 1f, blocks = true, interactable = true, clip = UIRect.Screen,
         };
         Walk(gameObject, root, true);

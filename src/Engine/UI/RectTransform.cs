@@ -63,7 +63,14 @@ public sealed class RectTransform : Behaviour
     }
 
     /// <summary>The laid-out rectangle (before scale and rotation), in reference pixels.</summary>
-    public UIRect rect => ComputeRect(parentRect is { } p ? p.rect : UIRect.Screen);
+    public UIRect rect
+    {
+        get
+        {
+            if (GetComponent<Canvas>() is { } canvas) return canvas.rootRect;
+            return ComputeRect(parentRect is { } p ? p.rect : UIRect.Screen);
+        }
+    }
 
     /// <summary>The rectangle this object takes inside a given parent rectangle.</summary>
     public UIRect ComputeRect(UIRect parent)
@@ -82,6 +89,7 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
+            if (GetComponent<Canvas>() is { } canvas) return canvas.rootMatrix;
             var parent = parentRect;
             var parentMatrix = parent is null ? Matrix3x2.Identity : parent.localToCanvas;
             return LocalMatrix(rect) * parentMatrix;

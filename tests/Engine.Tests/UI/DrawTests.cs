@@ -246,3 +246,33 @@ public class DrawTests
         finally { Time.timeScale = 1f; }
     }
 }
+
+public class WorldCanvasTests
+{
+    [Fact]
+    public void A_world_space_canvas_draws_and_takes_presses_where_the_camera_sees_it()
+    {
+        var f = new UIFixture();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        camGo.AddComponent<Camera>().orthographicSize = 5f;
+        var go = new GameObject("Logo canvas");
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(100, 100);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = Canvas.RenderMode.WorldSpace;
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
+        go.transform.position = new Vector3(1f, 0f, 0f);
+        var button = f.AddButton("Logo", 0, 0, 50, 50, go.transform);
+        int clicks = 0;
+        button.onClick += () => clicks++;
+        f.Draw();
+        // The button is the canvas's top-left quarter: world x 0.5..1, y 0..0.5 (up), 192 px a unit.
+        var box = f.Polygons().Single(p => p.color == Color.White).box;
+        UIFixture.AssertRect(new UIRect(540 + 96, 960 - 96, 96, 96), box, 0.05f);
+        Assert.Equal(684f, button.GetComponent<RectTransform>()!.worldCenter.X, 1);
+        f.pointer.Tap(new Vector2(680, 910));
+        f.pointer.Tap(new Vector2(760, 1000));
+        Assert.Equal(1, clicks);
+    }
+}
