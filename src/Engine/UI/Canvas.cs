@@ -40,14 +40,14 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     /// <summary>The camera a world-space canvas is seen through; the main camera when not set.</summary>
     public Camera? worldCamera { get; set; }
 
-    /// <summary>The rectangle children lay out in: the 1080 x 1920 reference, or for a world-space canvas its own
-    /// rectangle around its pivot.</summary>
+    /// <summary>The rectangle children lay out in: the 1080 x 1920 reference (or the canvas object's own rectangle
+    /// in it, when it has one), or for a world-space canvas its own rectangle around its pivot.</summary>
     public UIRect rootRect
     {
         get
         {
-            if (renderMode != RenderMode.WorldSpace) return UIRect.Screen;
             var rt = GetComponent<RectTransform>();
+            if (renderMode != RenderMode.WorldSpace) return rt is null ? UIRect.Screen : rt.ComputeRect(UIRect.Screen);
             if (rt is null) return new UIRect(-0.5f, -0.5f, 1f, 1f);
             var size = rt.sizeDelta;
             float w = MathF.Max(0f, size.X), h = MathF.Max(0f, size.Y);
