@@ -35,6 +35,7 @@ public static class GameBoot
         var gameManager = new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("FSMManager").AddComponent<FSMManager>();
         new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
+        new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("VibrationManager").AddComponent<VibrationManager>();
         new GameObject("UIBinding").AddComponent<UIBinding>();
         FlowScreens.Build();
