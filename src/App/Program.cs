@@ -37,6 +37,7 @@ catch (InvalidDataException ex)
     return 3;
 }
 RenderCheckScene.Register();
+FlowShowcase.Register(options.Extra);
 FiguresShowcase.Register();
 Wendhold.App.Showcases.ShowcaseScene.Register();
 if (TrackShowcase.Register(options) is { } trackError)

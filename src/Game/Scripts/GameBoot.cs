@@ -23,7 +23,10 @@ public static class GameBoot
     }
 
     /// <summary>The one scene of the game: its managers and screens.</summary>
-    static void BuildGameScene()
+    static void BuildGameScene() => BuildScene();
+
+    /// <summary>Builds the objects of the scene "Game" into the current scene (showcases reuse it).</summary>
+    public static void BuildScene()
     {
         new GameObject("Game");
         BuildManagers();

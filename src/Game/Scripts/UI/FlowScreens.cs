@@ -138,11 +138,13 @@ public static class FlowScreens
         window.gameObject.AddComponent<RectMask>();
         panel.m_PreviewBackground = Picture(Rect("Background", window.transform).Stretch(), null, Color.White);
         panel.m_PreviewProps = Picture(Rect("Props", window.transform).Stretch(), null, Color.White);
-        var slots = Rect("Slots", window.transform).Anchor(new Vector2(0.5f, 0.68f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 600f));
+        var slots = Rect("Slots", window.transform).Anchor(new Vector2(0.5f, 0.69f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 640f));
+        var road = Rect("Road", slots.transform).Stretch().gameObject.AddComponent<TrackPreview>();
+        panel.m_TrackPreview = road;
         Picture(Rect("Base", slots.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(150f, 150f)), GameIcons.Base, Color.White);
-        slots.transform.localScale = new Vector3(1f, 0.62f, 1f);
+        slots.transform.localScale = new Vector3(1f, 0.6f, 1f);
         panel.m_SlotContainer = slots;
-        panel.m_RefSlotCoord = 7.5f;
+        panel.m_RefSlotCoord = 8.6f;
 
         var namePill = Place("ChapterName", rt.transform, 190f, 1130f, 700f, 110f);
         Picture(namePill, GameIcons.Pill, Color.White);
@@ -276,6 +278,7 @@ public static class FlowScreens
         var toggleRt = Place("Toggle", row.transform, 500f, 15f, 200f, 100f);
         Picture(toggleRt, "pill", new Color(0.1f, 0.14f, 0.26f), takesPresses: true);
         var toggle = toggleRt.gameObject.AddComponent<Toggle>();
+        Picture(Rect("OffKnob", toggleRt.transform).Anchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(84f, 84f)), "circle", new Color(0.62f, 0.68f, 0.8f));
         var check = Rect("On", toggleRt.transform).Stretch();
         Picture(check, "pill", new Color(0.2f, 0.78f, 0.45f));
         Picture(Rect("Knob", check.transform).Anchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(84f, 84f)), "circle", Color.White);

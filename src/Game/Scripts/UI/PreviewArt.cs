@@ -12,6 +12,14 @@ public static class PreviewArt
 {
     readonly record struct Theme(string name, uint skyTop, uint skyBottom, uint hillFar, uint hillNear, uint ground, uint path, PropKind props);
 
+    /// <summary>The road colour of a theme's preview, by its picture name; white when unknown.</summary>
+    public static Color RoadColor(string? _Background)
+    {
+        foreach (var th in s_Themes)
+            if (_Background == "preview." + th.name + ".ground") return C(th.path, Color.White);
+        return Color.White;
+    }
+
     enum PropKind { Trees, Pines, Crystals }
 
     static readonly Theme[] s_Themes =
@@ -49,9 +57,6 @@ public static class PreviewArt
         Hills(ref p, r, r.y + r.height * 0.30f, r.height * 0.12f, 3, 0.2f, C(th.hillFar, t));
         Hills(ref p, r, r.y + r.height * 0.38f, r.height * 0.1f, 4, 0.65f, C(th.hillNear, t));
         p.Rect(new UIRect(r.x, r.y + r.height * 0.42f, r.width, r.height * 0.58f), C(th.ground, t));
-        // The ring road the hero runs on, seen from above as an ellipse.
-        var centre = new Vector2(r.center.X, r.y + r.height * 0.68f);
-        UISprites.Ring(ref p, new UIRect(centre.X - r.width * 0.4f, centre.Y - r.height * 0.26f, r.width * 0.8f, r.height * 0.52f), 0.16f, C(th.path, t));
     }
 
     static void Hills(ref UIPainter p, UIRect r, float baseY, float amp, int count, float phase, Color c)

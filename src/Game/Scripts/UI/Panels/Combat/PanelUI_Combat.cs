@@ -15,6 +15,8 @@ public sealed partial class PanelUI_Combat : PanelUI
     public Image? m_PreviewBackground;
     public Image? m_PreviewProps;
     public RectTransform? m_SlotContainer;
+    /// <summary>The road of the chapter's track under the slot markers.</summary>
+    public TrackPreview? m_TrackPreview;
     public string m_SlotUIPrefab = UITemplates.c_SlotMarker;
     /// <summary>The world coordinate that maps to the slot container's edge.</summary>
     public float m_RefSlotCoord = 8f;
@@ -41,6 +43,7 @@ public sealed partial class PanelUI_Combat : PanelUI
         {
             if (m_PreviewBackground is not null) m_PreviewBackground.sprite = _EnviroData.m_PreviewBackground;
             if (m_PreviewProps is not null) m_PreviewProps.sprite = _EnviroData.m_PreviewProps;
+            if (m_TrackPreview is not null) m_TrackPreview.color = PreviewArt.RoadColor(_EnviroData.m_PreviewBackground);
         }
         if (m_ChapterText is not null) m_ChapterText.text = "Chapter " + (_ChapterIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_ChapterNameText is not null) m_ChapterNameText.text = _ChapterName;
@@ -56,10 +59,14 @@ public sealed partial class PanelUI_Combat : PanelUI
         for (int i = 0; i < m_SlotUIs.Count; i++)
             if (m_SlotUIs[i] is not null && m_SlotUIs[i].exists) Objects.Destroy(m_SlotUIs[i].gameObject);
         m_SlotUIs.Clear();
-        if (m_SlotContainer is null || _LevelData is null) return;
-        var track = TrackLibrary.Get(_LevelData.m_LevelPrefab);
-        if (track is null) return;
+        var track = _LevelData is null ? null : TrackLibrary.Get(_LevelData.m_LevelPrefab);
+        if (m_SlotContainer is null || track is null)
+        {
+            m_TrackPreview?.SetTrack(null, m_RefSlotCoord, 0f);
+            return;
+        }
         float width = m_SlotContainer.rect.width;
+        m_TrackPreview?.SetTrack(track, m_RefSlotCoord, width);
         foreach (var slot in track.slots)
         {
             var go = Objects.Instantiate(m_SlotUIPrefab, m_SlotContainer.transform);

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The scene "menu-showcase": the game's menu with one of its panels or popups opened, so each can be looked at
+/// alone. "--show" names it: gear, heroes, cards, shop, settings, info, pause, cheat, locked or feedback.
+/// </summary>
+public static class FlowShowcase
+{
+    public const string c_Scene = "menu-showcase";
+
+    static string s_Show = "";
+
+    public static void Register(IReadOnlyDictionary<string, string> _Options)
+    {
+        s_Show = _Options.TryGetValue("show", out var show) ? show : "";
+        Scenes.Register(c_Scene, () =>
+        {
+            GameBoot.BuildScene();
+            new GameObject("Showcase").AddComponent<Opener>().m_Show = s_Show;
+        });
+    }
+
+    sealed class Opener : Behaviour
+    {
+        public string m_Show = "";
+        int m_Frames;
+
+        protected override void OnUpdate()
+        {
+            if (++m_Frames != 5) return;
+            var menu = PreparationView.Instance;
+            switch (m_Show)
+            {
+                case "gear": menu?.ChangePanel(PreparationView.Panel.GEAR); break;
+                case "heroes": menu?.ChangePanel(PreparationView.Panel.UPGRADE); break;
+                case "cards": menu?.ChangePanel(PreparationView.Panel.CARD); break;
+                case "shop": menu?.ChangePanel(PreparationView.Panel.SHOP); break;
+                case "settings": SettingsPopup.Instance?.Show(); break;
+                case "pause": PausePopup.Instance?.Show(); break;
+                case "cheat": CheatPopup.Instance?.Show(); break;
+                case "info":
+                    var popup = InfoPopup.Instance;
+                    if (popup is null) break;
+                    popup.EnableHeader(true);
+                    popup.SetHeaderText("Level 5!");
+                    popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, Vector2.Zero)?.Init("New cards are waiting in the card shop.");
+                    popup.Show();
+                    break;
+                case "locked":
+                    menu?.LockUpgradeButton("Reach XP\nLvl 2");
+                    menu?.LockCardButton("Reach XP\nLvl 3");
+                    menu?.LockGearButton("Reach XP\nLvl 5");
+                    menu?.LockShopButton("Reach XP\nLvl 4");
+                    menu?.EnableCardNotif(true);
+                    menu?.m_ShopButton?.OnLockedButton();
+                    break;
+                case "feedback":
+                    CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, 120, true, false, new Vector3(540f, 1400f, 0f));
+                    UIFeedbacksView.Instance?.PlayTextFeedback("Level Up", new Color(1f, 0.85f, 0.3f), new Vector3(540f, 1000f, 0f), new Vector3(0f, -150f, 0f));
+                    break;
+            }
+        }
+    }
+}
