@@ -73,3 +73,41 @@ public class LevelTests
         Assert.False(slot.m_BonusTriggerGlowContainer.activeSelf);
     }
 }
+
+public sealed class BonusFeedbackTests : IDisposable
+{
+    readonly GameWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void The_bonus_feedback_tints_the_glow_and_floats_x2_above_the_slot()
+    {
+        Runtime.Reset(4);
+        UITemplates.Register();
+        var camGo = new GameObject("Main Camera") { tag = Wendhold.Engine.Rendering.Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Wendhold.Engine.Rendering.Camera>();
+        cam.orthographicSize = 12.5f;
+        var root = new GameObject("Feedbacks");
+        var view = root.AddComponent<UIFeedbacksView>();
+        var container = new GameObject("Container", root.transform).AddComponent<Wendhold.Engine.UI.RectTransform>();
+        view.m_ContainerTr = container;
+        view.Show(); // shown in the level's phases
+
+        var slot = Objects.Instantiate("Level_Ring2", Vector3.Zero)!.GetComponent<Level>()!.m_Slots[3];
+        slot.PlayBonusTriggerFeedback();
+        Assert.Equal(slot.m_BonusFeedbackColor, slot.m_BonusTriggerGlow!.color);
+        var text = Assert.Single(container.gameObject.GetComponentsInChildren<TextUIFeedback>());
+        Assert.Equal("x2", text.m_Text!.text);
+        Assert.Equal(slot.m_BonusFeedbackColor, text.m_Text.color);
+        var at = cam.WorldToReference(slot.transform.position);
+        Assert.Equal(at, text.GetComponent<Wendhold.Engine.UI.RectTransform>()!.anchoredPosition);
+
+        // A fight pass tints it white again.
+        PlainHero hero = null!;
+        Objects.Create("Hero", null, go => hero = go.AddComponent<PlainHero>());
+        slot.Trigger(hero, true);
+        Assert.Equal(Wendhold.Engine.Rendering.Color.White, slot.m_BonusTriggerGlow.color);
+    }
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
@@ -35,6 +36,8 @@ public class Slot : Behaviour
 
     /// <summary>Template spawned at the slot at each lock hit.</summary>
     public string m_LockHitFX = "";
+    /// <summary>Template of the floating "x2" text; none shows no text.</summary>
+    public string m_BonusFeedback = "";
     /// <summary>Tint of the bonus glow and of the "x2" text.</summary>
     public Color m_BonusFeedbackColor = new(1f, 0.85f, 0.2f);
 
@@ -165,6 +168,13 @@ public class Slot : Behaviour
     public void PlayBonusTriggerFeedback()
     {
         TintBonusGlow(m_BonusFeedbackColor);
+        if (string.IsNullOrEmpty(m_BonusFeedback)) return;
+        var view = UIFeedbacksView.Instance;
+        var camera = Camera.main;
+        if (view is null || camera is null) return;
+        var at = camera.WorldToReference(transform.position);
+        // Canvas positions run down the screen: the text rises 75 reference pixels.
+        view.PlayTextFeedback(m_BonusFeedback, "x2", m_BonusFeedbackColor, new Vector3(at.X, at.Y, 0f), new Vector3(0f, -75f, 0f));
     }
 
     void RefreshLockText()

@@ -59,6 +59,7 @@ public static class SlotArt
     {
         Register();
         var root = slot.transform;
+        slot.m_BonusFeedback = UITemplates.c_TextFeedback;
 
         var glow = new GameObject("BonusGlow", root);
         var ring = glow.AddComponent<ShapeRenderer>();
