@@ -36,6 +36,12 @@ catch (InvalidDataException ex)
     Console.Error.WriteLine("content error: " + ex.Message);
     return 3;
 }
+try { ContentDatabase.Current!.CheckLevelTracks(key => TrackLibrary.Get(key) is not null); }
+catch (ContentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 3;
+}
 RenderCheckScene.Register();
 FlowShowcase.Register(options.Extra);
 FiguresShowcase.Register();

@@ -51,8 +51,11 @@ public class ContentLoadTests
     {
         Runtime.Reset(1);
         TrackLibrary.Load();
-        foreach (var level in ContentDatabase.Load(PackRoot).GetAll<LevelData>())
-            Assert.True(TrackLibrary.Get(level.m_LevelPrefab) is not null, level.m_Key + " names the missing track " + level.m_LevelPrefab);
+        var db = ContentDatabase.Load(PackRoot);
+        db.CheckLevelTracks(key => TrackLibrary.Get(key) is not null);
+        db.Get<LevelData>("Chapter07")!.m_LevelPrefab = "Level_Nowhere";
+        var ex = Assert.Throws<ContentException>(() => db.CheckLevelTracks(key => TrackLibrary.Get(key) is not null));
+        Assert.Equal("Content error in levels/chapters.json, record 'Chapter07', field 'LevelPrefab': no track has the key 'Level_Nowhere'", ex.Message);
     }
 
     /// <summary>A copy of the shipped pack in a temporary folder, changed by the test.</summary>

@@ -89,6 +89,17 @@ public sealed class ContentDatabase
         return list;
     }
 
+    /// <summary>
+    /// Checks that every level names a track the game has (tracks are read by their own loader); throws
+    /// <see cref="ContentException"/> naming the level otherwise.
+    /// </summary>
+    public void CheckLevelTracks(Func<string, bool> _HasTrack)
+    {
+        foreach (var level in GetAll<LevelData>())
+            if (!_HasTrack(level.m_LevelPrefab))
+                throw new ContentException(level.SourceFile, level.m_Key, "LevelPrefab", "no track has the key '" + level.m_LevelPrefab + "'");
+    }
+
     /// <summary>The chapter mode's campaign.</summary>
     public CampaignData? GetCampaign() => GetAll<CampaignData>().FirstOrDefault();
 }
