@@ -3,8 +3,9 @@ using Wendhold.Engine;
 namespace Wendhold.Game;
 
 /// <summary>
-/// Shows and hides the phase-bound screens when the game phase changes: the menu in PREPARATION, the currency
-/// bar and the feedback overlay in the menu and in PLACEMENT. Other screens are shown by their managers.
+/// Shows and hides the phase-bound screens when the game phase changes: the menu (with the experience bar)
+/// in PREPARATION, the level's head-up display in PLACEMENT, the currency bar and the feedback overlay in both;
+/// the head-up display goes at the end of a level. Other screens are shown by their managers.
 /// </summary>
 public sealed class UIBinding : Behaviour
 {
@@ -14,13 +15,19 @@ public sealed class UIBinding : Behaviour
 
     public void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
     {
-        if (_oldPhase == GamePhase.PREPARATION) PreparationView.Instance?.Hide();
+        if (_oldPhase == GamePhase.PREPARATION)
+        {
+            PreparationView.Instance?.Hide();
+            XPBarView.Instance?.Hide();
+        }
         switch (_newPhase)
         {
             case GamePhase.SUCCESS:
             case GamePhase.FAILURE:
+                ProgressionView.Instance?.Hide();
                 return;
             case GamePhase.PLACEMENT:
+                ProgressionView.Instance?.Show();
                 CurrencyView.Instance?.Show();
                 UIFeedbacksView.Instance?.Show();
                 break;
