@@ -58,6 +58,9 @@ public static class DesktopHost
         var previousMetrics = TextMetrics.current;
         TextMetrics.current = font;
         var list = new DrawList();
+        var audio = RaylibAudioBackend.TryStart();
+        var previousAudio = Audio.AudioOutput.backend;
+        if (audio is not null) Audio.AudioOutput.backend = audio;
         int result = 0;
         try
         {
@@ -99,6 +102,7 @@ public static class DesktopHost
         finally
         {
             Runtime.Quit();
+            if (audio is not null) { Audio.AudioOutput.backend = previousAudio; audio.Dispose(); }
             TextMetrics.current = previousMetrics;
             backend.Dispose();
             font.Dispose();

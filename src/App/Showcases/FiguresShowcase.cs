@@ -42,6 +42,7 @@ public static class FiguresShowcase
         cam.orthographicSize = 8f;
         cam.backgroundColor = new Color(0.32f, 0.52f, 0.36f);
 
+        new GameObject("SoundManager").AddComponent<SoundManager>().PlayMusicLoop(SoundTable.FightMusic);
         var labels = new GameObject("Labels").AddComponent<FigureLabels>();
         var keys = Heroes.Concat(Enemies).ToArray();
         for (int i = 0; i < keys.Length; i++)
@@ -135,7 +136,12 @@ public sealed class FigureCycle : Behaviour
         if (entry is not null)
         {
             current = name;
-            entry.onEvent += (_, e) => { if (e.data.name is "hit" or "throw" or "spell") hits++; };
+            entry.onEvent += (_, e) =>
+            {
+                if (e.data.name is not ("hit" or "throw" or "spell")) return;
+                hits++;
+                SoundManager.Instance?.PlaySFX(e.data.name == "spell" ? SoundTable.Spell : e.data.name == "throw" ? SoundTable.Shoot : SoundTable.Hit, 0.6f);
+            };
         }
         return entry;
     }
