@@ -298,3 +298,70 @@ public sealed class CreateAllyTests : IDisposable
         Assert.Equal(new[] { 4, 6 }, expected.Select(i => level.m_Slots[i].m_LockCount));
     }
 }
+
+public sealed class HeroLookTests : IDisposable
+{
+    readonly GameWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    static PlainHero HeroOn(Level level, bool withFigure)
+    {
+        PlainHero hero = null!;
+        Objects.Create("Hero", null, go =>
+        {
+            go.transform.position = level.GetEntryPos();
+            hero = go.AddComponent<PlainHero>();
+            if (withFigure)
+            {
+                hero.m_Skeleton = go.AddComponent<Wendhold.Engine.Animation.WorldSkeleton>();
+                hero.m_Skeleton.SetFigure("figure.hero.knight");
+            }
+        });
+        hero.m_WinAnim = new SkeletalAnimRef("win");
+        hero.m_LoseAnim = new SkeletalAnimRef("lose", 0.5f);
+        hero.ApplyStatModifier(Constants.c_StatSpeed, 6f, ModifierType.OVERRIDE);
+        hero.Play(level.m_NodePath);
+        return hero;
+    }
+
+    [Theory]
+    [InlineData(true, "win", 1f)]
+    [InlineData(false, "lose", 0.5f)]
+    public void The_end_animation_loops_on_track_0(bool won, string anim, float timeScale)
+    {
+        Runtime.Reset(3);
+        var level = Objects.Instantiate("Level_Ring1", Vector3.Zero)!.GetComponent<Level>()!;
+        var hero = HeroOn(level, true);
+        hero.OnGameFinished(won);
+        var entry = hero.m_Skeleton!.state!.GetCurrent(0)!;
+        Assert.Equal((anim, true, timeScale), (entry.animation.name, entry.loop, entry.timeScale));
+    }
+
+    [Fact]
+    public void The_hero_faces_its_run_and_its_trail_follows_the_boost()
+    {
+        Runtime.Reset(3);
+        var level = Objects.Instantiate("Level_Ring1", Vector3.Zero)!.GetComponent<Level>()!;
+        new GameObject("AllyManager").AddComponent<AllyManager>();
+        var hero = HeroOn(level, false);
+        Assert.NotNull(hero.m_SpeedTrail); // made from the manager's trail template
+        Assert.Equal(0f, hero.m_SpeedTrail!.time);
+        bool sawLeft = false, sawRight = false;
+        hero.ApplyTempStatModifier(Constants.c_StatSpeed, 1, 1.5f, ModifierType.MULTIPLIER, false, 0f);
+        for (int i = 0; i < 600; i++)
+        {
+            var before = hero.transform.position;
+            Runtime.Frame(Time.FixedStep);
+            float dx = hero.transform.position.X - before.X;
+            // The facing follows the movement of the frame before.
+            if (dx < -0.02f) sawLeft |= hero.transform.localScale.X < 0f;
+            if (dx > 0.02f) sawRight |= hero.transform.localScale.X > 0f;
+        }
+        Assert.True(sawLeft && sawRight);
+        Assert.InRange(hero.m_SpeedTrail!.time, 0.99f, 1f);
+        hero.UnapplyTempStatModifier(Constants.c_StatSpeed, 1);
+        for (int i = 0; i < 30; i++) Runtime.Frame(Time.FixedStep);
+        Assert.InRange(hero.m_SpeedTrail.time, 0f, 0.1f);
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Animation;
+using Wendhold.Engine.Physics;
 using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
@@ -9,7 +10,7 @@ namespace Wendhold.Game;
 /// The run's hero: runs laps on the level's track, triggers every slot it passes, holds the hero's stats and
 /// features, and is the one way the hero's damage reaches the enemies. Each hero derives from it.
 /// </summary>
-public abstract class Ally : Behaviour, IStatModifier
+public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
 {
     public const string c_FeatureBonusTrigger = "BonusTrigger";
     public const string c_FeatureDamageWithLowLife = "DamageWithLowLife";
@@ -180,6 +181,9 @@ public abstract class Ally : Behaviour, IStatModifier
         if (d >= last) return last < p && p < d;
         return (last < p && p < pathLength) || (0f <= p && p < d);
     }
+
+    /// <summary>Another collider entered the hero's trigger. The base hero does nothing with it.</summary>
+    public virtual void OnTriggerEnter(Collider2D _Other) { }
 
     public virtual void OnWaveStarted()
     {
