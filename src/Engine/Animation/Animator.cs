@@ -13,7 +13,7 @@ public enum AnimProperty
     Scale,
     /// <summary>Local rotation in degrees.</summary>
     Rotation,
-    /// <summary>The alpha of the object's alpha group, else of its graphic.</summary>
+    /// <summary>The alpha of the object's alpha group, else of its graphic, else of its renderer's colour.</summary>
     Alpha,
 }
 
@@ -100,6 +100,7 @@ public sealed class Animator : Behaviour
         public Transform? target;
         public RectTransform? rect;
         public IAlphaTarget? alpha;
+        public Rendering.Renderer? renderer;
     }
 
     public string? defaultClip { get; set; }
@@ -169,7 +170,8 @@ public sealed class Animator : Behaviour
             var go = target?.gameObject;
             IAlphaTarget? alpha = go?.GetComponent<CanvasGroup>();
             alpha ??= go?.GetComponent<IAlphaTarget>();
-            m_Bindings.Add(new Binding { track = track, target = target, rect = go?.GetComponent<RectTransform>(), alpha = alpha });
+            var renderer = alpha is null ? go?.GetComponent<Rendering.Renderer>() : null;
+            m_Bindings.Add(new Binding { track = track, target = target, rect = go?.GetComponent<RectTransform>(), alpha = alpha, renderer = renderer });
         }
     }
 
@@ -250,7 +252,10 @@ public sealed class Animator : Behaviour
                 case AnimProperty.ScaleY: t.localScale = new Vector3(t.localScale.X, v, t.localScale.Z); break;
                 case AnimProperty.Scale: t.localScale = new Vector3(v, v, t.localScale.Z); break;
                 case AnimProperty.Rotation: t.localRotation = v; break;
-                case AnimProperty.Alpha: if (b.alpha is not null) b.alpha.alpha = v; break;
+                case AnimProperty.Alpha:
+                    if (b.alpha is not null) b.alpha.alpha = v;
+                    else if (b.renderer is not null && b.renderer.exists) b.renderer.color = b.renderer.color.WithAlpha(Math.Clamp(v, 0f, 1f));
+                    break;
             }
         }
     }

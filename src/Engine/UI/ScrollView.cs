@@ -7,6 +7,8 @@ namespace Wendhold.Engine.UI;
 /// the wheel scroll it; code reads and sets the normalised position (vertical: 1 at the top, 0 at the bottom;
 /// horizontal: 0 at the left, 1 at the right) or snaps an item into view. Content no larger than the
 /// viewport does not move, and its normalised position reads as the start (1 vertical, 0 horizontal).
+/// Presses reach it through the graphics inside it: give the viewport an image (a transparent one will do)
+/// so that its empty parts drag too.
 /// </summary>
 public sealed class ScrollView : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {

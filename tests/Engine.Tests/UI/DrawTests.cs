@@ -276,3 +276,31 @@ public class WorldCanvasTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class WorldAnimatorTests
+{
+    [Fact]
+    public void Animator_keys_world_objects_position_and_renderer_alpha()
+    {
+        var f = new UIFixture();
+        var go = new GameObject("Base");
+        var shape = go.AddComponent<ShapeRenderer>();
+        var animator = go.AddComponent<Animator>();
+        animator.AddClip(new AnimClip("attack")
+            .AddLinear("", AnimProperty.PositionY, (0f, 0f), (0.5f, 1f))
+            .AddLinear("", AnimProperty.Alpha, (0f, 1f), (0.5f, 0.5f)));
+        f.host.Step();
+        animator.SetTrigger("attack");
+        f.host.RunFrames(15);
+        Assert.Equal(0.5f, go.transform.localPosition.Y, 2);
+        Assert.Equal(0.75f, shape.color.a, 2);
+        // Paused game time holds a scaled clip.
+        Time.timeScale = 0f;
+        try
+        {
+            f.host.RunFrames(10);
+            Assert.Equal(0.5f, go.transform.localPosition.Y, 2);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+}
