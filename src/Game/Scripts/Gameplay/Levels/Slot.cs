@@ -117,20 +117,26 @@ public class Slot : Behaviour
             }
             TintBonusGlow(Color.White);
         }
-        if (!isActiveAndEnabled) return;
-        StartSequence(TriggerRounds(_Ally, _IsFight, n));
+        // The first round plays at once; only extra rounds need a timed sequence.
+        TriggerRound(_Ally, _IsFight);
+        if (n > 1 && isActiveAndEnabled) StartSequence(LaterRounds(_Ally, _IsFight, n - 1));
     }
 
-    IEnumerator TriggerRounds(Ally _Ally, bool _IsFight, int _Count)
+    void TriggerRound(Ally _Ally, bool _IsFight)
+    {
+        var block = GetBlock();
+        if (block is not null) block.Trigger(_Ally, _IsFight, Color.White);
+        else if (m_IsLocked && _IsFight) HitLock();
+    }
+
+    IEnumerator LaterRounds(Ally _Ally, bool _IsFight, int _Count)
     {
         for (int i = 0; i < _Count; i++)
         {
-            var block = GetBlock();
-            if (block is not null) block.Trigger(_Ally, _IsFight, Color.White);
-            else if (m_IsLocked && _IsFight) HitLock();
             m_TriggerWait ??= new WaitSeconds(0f);
             m_TriggerWait.seconds = m_TriggerDelay;
             yield return m_TriggerWait;
+            TriggerRound(_Ally, _IsFight);
         }
     }
 
