@@ -248,7 +248,8 @@ public class GameFlowTests
 
     static IEnumerable<(string owner, string name, Delegate? value)> StaticEvents()
     {
-        foreach (var type in new[] { typeof(GameManager), typeof(FSMManager), typeof(CurrencyManager) })
+        foreach (var type in new[] { typeof(GameManager), typeof(FSMManager), typeof(CurrencyManager), typeof(PreparationView),
+                     typeof(View<PreparationView>), typeof(View<CurrencyView>), typeof(View<UIFeedbacksView>), typeof(View<SettingsPopup>) })
             foreach (var ev in type.GetEvents(BindingFlags.Public | BindingFlags.Static))
             {
                 var field = type.GetField(ev.Name, BindingFlags.NonPublic | BindingFlags.Static);
@@ -263,7 +264,7 @@ public class GameFlowTests
     {
         using var world = new GameWorld();
         var host = world.Boot();
-        var managers = new List<Behaviour> { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance! };
+        var managers = new List<Behaviour> { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance!, PreparationView.Instance!, CurrencyView.Instance! };
         int reloads = 0;
         GameManager.OnGameStateChanged onReload = () => reloads++;
         GameManager.onSceneReload += onReload;
@@ -274,7 +275,7 @@ public class GameFlowTests
                 GameManager.Instance!.ReloadScene(async);
                 Assert.Equal(i + 1, reloads);
                 host.RunFrames(2);
-                var now = new List<Behaviour> { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance! };
+                var now = new List<Behaviour> { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance!, PreparationView.Instance!, CurrencyView.Instance! };
                 foreach (var m in now) Assert.DoesNotContain(m, managers);
                 foreach (var old in managers) Assert.False(old.exists);
                 managers = now;
@@ -292,6 +293,9 @@ public class GameFlowTests
         }
         var phaseHandlers = StaticEvents().Single(e => e.name == "onGamePhaseChanged").value!.GetInvocationList();
         Assert.Single(phaseHandlers, h => h.Target is GameManager);
+        Assert.Single(phaseHandlers, h => h.Target is CurrencyManager);
+        var panelHandlers = StaticEvents().Single(e => e.name == "onPanelChanged").value!.GetInvocationList();
+        Assert.Single(panelHandlers, h => h.Target is CurrencyManager);
 
         int calls = 0;
         FSMManager.OnGamePhaseChanged count = (o, n) => calls++;
