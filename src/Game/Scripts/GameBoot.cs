@@ -32,6 +32,16 @@ public static class GameBoot
         BuildManagers();
     }
 
+    /// <summary>The enemies of the menu's chapter preview: the first three kinds of the content.</summary>
+    static List<EnemyData> PreviewEnemies()
+    {
+        var all = ContentDatabase.Current?.GetAll<EnemyData>();
+        var list = new List<EnemyData>();
+        if (all is null) return list;
+        for (int i = 0; i < all.Count && list.Count < 3; i++) list.Add(all[i]);
+        return list;
+    }
+
     /// <summary>The flow and economy managers: game flow first, then the phase machine and the currencies.</summary>
     static void BuildManagers()
     {
@@ -40,6 +50,8 @@ public static class GameBoot
         new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("VibrationManager").AddComponent<VibrationManager>();
+        var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        enemies.m_PreviewEnemies = PreviewEnemies();
         new GameObject("UIBinding").AddComponent<UIBinding>();
         FlowScreens.Build();
 

@@ -399,3 +399,37 @@ public class MenuTests
         Assert.Equal((1f - cm.m_RewardUITarget.Y) * 1920f, rt.anchoredPosition.Y, 1);
     }
 }
+
+public class ChapterPreviewTests
+{
+    [Fact]
+    public void Each_preview_enemy_shows_its_figure_for_the_chapter_in_turn()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 3);
+        var enemies = EnemyManager.Instance!;
+        var two = new EnemyData { m_Key = "Two" };
+        two.m_Skeletons.Add(new EnemyData.Skeleton { m_Data = "figure.enemy.grunt", m_Skin = "default" });
+        two.m_Skeletons.Add(new EnemyData.Skeleton { m_Data = "figure.enemy.brute", m_Skin = "default" });
+        var none = new EnemyData { m_Key = "None" };
+        enemies.m_PreviewEnemies = new List<EnemyData> { two, none };
+        Assert.Equal("figure.enemy.grunt", enemies.GetSkeletons(0).Single().m_Data);
+        Assert.Equal("figure.enemy.brute", enemies.GetSkeletons(3).Single().m_Data);
+
+        var combat = PreparationView.Instance!.m_CombatPanel!;
+        GameManager.Instance!.RefreshChapterUI();
+        Assert.True(combat.m_EnemySkeletons[0].gameObject.activeSelf);
+        Assert.Equal("figure.enemy.grunt", combat.m_EnemySkeletons[0].skeleton.skeletonData!.name);
+        Assert.False(combat.m_EnemySkeletons[1].gameObject.activeSelf); // fewer figures than places: the rest hide
+        Assert.False(combat.m_EnemySkeletons[2].gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_menu_preview_shows_three_enemies_of_the_content()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 3);
+        var combat = PreparationView.Instance!.m_CombatPanel!;
+        Assert.Equal(3, combat.m_EnemySkeletons.Count(s => s.gameObject.activeSelf && s.skeleton.skeletonData is not null));
+    }
+}

@@ -15,11 +15,26 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
     /// <summary>Shape of the enemy growth from chapter to chapter, read on [0, 1].</summary>
     public Curve m_MetaFactorCurve = Curve.Linear();
     public int m_WaveIndex;
+    /// <summary>The enemies the menu's chapter preview shows, in order.</summary>
+    public List<EnemyData> m_PreviewEnemies = new();
 
     public Dictionary<string, float>? m_Stats;
     public Dictionary<string, float[]>? m_Features;
 
     public int GetWaveIndex() => m_WaveIndex;
+
+    /// <summary>For each preview enemy in order, its figure number chapter modulo its figure count (none when it has none).</summary>
+    public List<EnemyData.Skeleton> GetSkeletons(int _ChapterIndex)
+    {
+        var list = new List<EnemyData.Skeleton>(m_PreviewEnemies.Count);
+        foreach (var enemy in m_PreviewEnemies)
+        {
+            int n = enemy.m_Skeletons.Count;
+            if (n == 0) continue;
+            list.Add(enemy.m_Skeletons[((_ChapterIndex % n) + n) % n]);
+        }
+        return list;
+    }
 
     public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
     public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);

@@ -144,6 +144,16 @@ public static class FlowScreens
         Picture(Rect("Base", slots.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(150f, 150f)), GameIcons.Base, Color.White);
         slots.transform.localScale = new Vector3(1f, 0.6f, 1f);
         panel.m_SlotContainer = slots;
+        // Three of the chapter's enemies wait at the front of the picture.
+        float[] figureX = { 24f, 150f, 640f };
+        float[] figureY = { 560f, 606f, 580f };
+        float[] figureFlip = { 1f, 1f, -1f };
+        for (int i = 0; i < figureX.Length; i++)
+        {
+            var figureRt = Place("Enemy" + i, window.transform, figureX[i], figureY[i], 130f, 170f);
+            figureRt.transform.localScale = new Vector3(figureFlip[i], 1f, 1f);
+            panel.m_EnemySkeletons.Add(figureRt.gameObject.AddComponent<UISkeleton>());
+        }
         panel.m_RefSlotCoord = 8.6f;
 
         var namePill = Place("ChapterName", rt.transform, 190f, 1130f, 700f, 110f);

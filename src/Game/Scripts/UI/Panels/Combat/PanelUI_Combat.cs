@@ -14,6 +14,10 @@ public sealed partial class PanelUI_Combat : PanelUI
 
     public Image? m_PreviewBackground;
     public Image? m_PreviewProps;
+    /// <summary>The figures of the chapter's enemies standing in the preview.</summary>
+    public List<UISkeleton> m_EnemySkeletons = new();
+    /// <summary>The animation the preview figures loop.</summary>
+    public SkeletalAnimRef m_EnemyAnim = new("idle");
     public RectTransform? m_SlotContainer;
     /// <summary>The road of the chapter's track under the slot markers.</summary>
     public TrackPreview? m_TrackPreview;
@@ -44,6 +48,15 @@ public sealed partial class PanelUI_Combat : PanelUI
             if (m_PreviewBackground is not null) m_PreviewBackground.sprite = _EnviroData.m_PreviewBackground;
             if (m_PreviewProps is not null) m_PreviewProps.sprite = _EnviroData.m_PreviewProps;
             if (m_TrackPreview is not null) m_TrackPreview.color = PreviewArt.RoadColor(_EnviroData.m_PreviewBackground);
+        }
+        var skeletons = EnemyManager.Instance?.GetSkeletons(_ChapterIndex);
+        for (int i = 0; i < m_EnemySkeletons.Count; i++)
+        {
+            var figure = m_EnemySkeletons[i];
+            if (figure is null || !figure.exists) continue;
+            bool shown = skeletons is not null && i < skeletons.Count && figure.SetFigure(skeletons[i].m_Data, skeletons[i].m_Skin);
+            figure.gameObject.SetActive(shown);
+            if (shown) SkeletalAnimSystem.PlayAnim(figure.skeleton, m_EnemyAnim, 0, true);
         }
         if (m_ChapterText is not null) m_ChapterText.text = "Chapter " + (_ChapterIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_ChapterNameText is not null) m_ChapterNameText.text = _ChapterName;
