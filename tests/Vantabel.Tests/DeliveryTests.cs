@@ -152,12 +152,19 @@ public sealed class DeliveryTests
         live.Pump(() => core.failedCount == 12 && core.bridge.inFlight == 0, "twelve failures came back");
         live.server.SetMode("/v3/event", null);
         live.server.ClearReceived();
+        int postsBefore = core.bridge.postCount;
         live.clockAdvance(2.5);
-        live.Pump(() => live.server.Arrived("/v3/event").Count >= 10, "the first batch");
-        live.Frames(120);
-        Assert.Equal(10, live.server.Arrived("/v3/event").Count);
+        // The first pass after they fall due takes ten from the end of the list in one frame...
+        live.Pump(() => core.failedCount < 12, "the first batch", maxFrames: 400);
         Assert.Equal(2, core.failedCount);
-        live.Pump(() => live.server.Arrived("/v3/event").Count == 12, "the second batch", maxFrames: 90);
+        Assert.Equal(10, core.bridge.postCount - postsBefore);
+        // ...and the next pass, three seconds of game time later, the other two.
+        int frames = 0;
+        while (core.failedCount > 0 && frames < 400) { Runtime.Frame(Time.FixedStep); frames++; }
+        Assert.Equal(0, core.failedCount);
+        Assert.InRange(frames, 175, 185);
+        Assert.Equal(12, core.bridge.postCount - postsBefore);
+        live.Pump(() => live.server.Answered("/v3/event").Count == 12, "all twelve answered");
         live.Settle();
         Assert.Equal(Enumerable.Range(0, 12).Select(i => "batch" + i).Order(), EventTypes(live.server).Order());
         Assert.All(live.server.Answered("/v3/event"), r => Assert.Contains("\"is_fail\":true", r.body));
@@ -321,10 +328,15 @@ public sealed class DeliveryTests
         var core = fx.AddCore();
         Runtime.Frame(Time.FixedStep);
         Vantabel.Init(false, true);
-        for (int i = 0; i < 30 && !core.sdkIsReady; i++) Runtime.Frame(Time.FixedStep);
+        // The open request fails at once (no server), well inside the open wait of 10 s of game time.
+        for (int i = 0; i < 600 && !core.sdkIsReady; i++) { Runtime.Frame(Time.FixedStep); if (SdkHttp.pending > 0) Thread.Sleep(1); }
         Assert.True(core.sdkIsReady);
         Vantabel.Event("offline", 1, null);
-        for (int i = 0; i < 10; i++) Runtime.Frame(Time.FixedStep);
+        for (int i = 0; i < 600 && !core.failedRequests.Any(r => r.data.Contains("\"offline\"", StringComparison.Ordinal)); i++)
+        {
+            Runtime.Frame(Time.FixedStep);
+            if (core.bridge.inFlight > 0) Thread.Sleep(1);
+        }
         Assert.Contains(core.failedRequests, r => r.data.Contains("\"offline\"", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Runtime.Quit();
