@@ -77,8 +77,10 @@ public static class UITemplates
     {
         var rt = go.AddComponent<RectTransform>().Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 140f));
         var feedback = go.AddComponent<TextUIFeedback>();
-        var text = Label(Rect("Text", rt.transform).Stretch(), "", 56f, Color.White);
-        text.wrap = true;
+        var shadow = Label(Rect("Shadow", rt.transform).Stretch(0f, 5f, 0f, -5f), "", 60f, Shadow);
+        var text = Label(Rect("Text", rt.transform).Stretch(), "", 60f, Color.White);
+        shadow.wrap = text.wrap = true;
+        go.AddComponent<ShadowedText>().Bind(text, shadow);
         feedback.m_Text = text;
     }
 }
