@@ -65,7 +65,7 @@ if (options.Headless && options.Screenshot is not null)
 }
 
 await using var publisherServer = options.PublisherServer ? await PublisherServerRun.Start() : null;
-Runtime.beforeUpdate += Wendhold.Vantabel.VantabelStartup.EnsureStarted;
+Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
 
 if (options.Headless)
 {

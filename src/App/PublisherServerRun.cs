@@ -1,6 +1,6 @@
 using System.Globalization;
 using Wendhold.Tools.PublisherServer;
-using Wendhold.Vantabel;
+using Wendhold.Publisher;
 
 namespace Wendhold.App;
 

@@ -13,7 +13,7 @@ public static class Window
     {
         int frames = options.Frames;
         if (options.Screenshot is not null && frames < 1) frames = DefaultScreenshotFrames;
-        DesktopHost.focusChanged += Wendhold.Vantabel.AppFocus.SetFocused;
+        DesktopHost.focusChanged += Wendhold.Publisher.AppFocus.SetFocused;
         try
         {
             return DesktopHost.Run(new DesktopOptions

@@ -2,7 +2,7 @@ using System.Collections;
 using Wendhold.Engine;
 using Wendhold.Tools.PublisherServer;
 
-namespace Wendhold.Vantabel.Tests;
+namespace Wendhold.Publisher.Tests;
 
 public sealed class CoreTests
 {

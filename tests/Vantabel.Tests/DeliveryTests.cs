@@ -4,7 +4,7 @@ using System.Text.Json;
 using Wendhold.Engine;
 using Wendhold.Tools.PublisherServer;
 
-namespace Wendhold.Vantabel.Tests;
+namespace Wendhold.Publisher.Tests;
 
 public sealed class DeliveryTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel.Tests;
+namespace Wendhold.Publisher.Tests;
 
 public sealed class EventsTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Wendhold.Vantabel.Tests;
+namespace Wendhold.Publisher.Tests;
 
 public sealed class ExpressionParserTests
 {

@@ -1,7 +1,7 @@
 using Wendhold.Engine;
 using Wendhold.Tools.PublisherServer;
 
-namespace Wendhold.Vantabel.Tests;
+namespace Wendhold.Publisher.Tests;
 
 /// <summary>The SDK running in an engine world against our stand-in server on a free loopback port.</summary>
 public sealed class LiveSdk : IAsyncDisposable

@@ -1,6 +1,6 @@
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel.Tests;
+namespace Wendhold.Publisher.Tests;
 
 /// <summary>A clock the tests move by hand.</summary>
 public sealed class FakeClock : ISdkClock

@@ -1,6 +1,6 @@
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel.Tests;
+namespace Wendhold.Publisher.Tests;
 
 public sealed class UtilitiesTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Wendhold.Engine;
-using Wendhold.Vantabel;
+using Wendhold.Publisher;
 
 namespace Wendhold.Game;
 

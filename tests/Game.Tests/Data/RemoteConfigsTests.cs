@@ -35,7 +35,7 @@ public class RemoteConfigsTests
     public void The_remote_value_replaces_the_default_and_a_local_override_wins()
     {
         using var world = new DataWorld();
-        var remote = Wendhold.Vantabel.RemoteConfig.GetInstance();
+        var remote = Wendhold.Publisher.RemoteConfig.GetInstance();
         remote.variables["RateUsChapter"] = "5";
         remote.variables["FSDelay"] = "soon";          // not a number: the default stays
         try

@@ -1,4 +1,5 @@
 using Wendhold.Engine;
+using Wendhold.Publisher;
 
 namespace Wendhold.Game;
 
@@ -65,7 +66,7 @@ public sealed class PreparationView : View<PreparationView>
         ChangePanel(Panel.SHOP);
     }
 
-    static void ReportShopOpened(string _Source) => Vantabel.Vantabel.IapShopOpened(_Source, null);
+    static void ReportShopOpened(string _Source) => Vantabel.IapShopOpened(_Source, null);
 
     static void Enable(PanelButtonUI? button, bool enable)
     {

@@ -1,5 +1,5 @@
 using Wendhold.Engine;
-using Wendhold.Vantabel;
+using Wendhold.Publisher;
 
 namespace Wendhold.Game;
 
@@ -188,7 +188,7 @@ public static partial class GameSystem
     public static void SpendHardCurrency(string _Placement, int _Amount)
     {
         CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Hard, _Amount);
-        Vantabel.Vantabel.Event(c_HCSpentEvent, _Amount, Params.New().Set("placement", _Placement), "");
+        Vantabel.Event(c_HCSpentEvent, _Amount, Params.New().Set("placement", _Placement), "");
     }
 
     public static float MultiplyClamp(float _A, float _B, float _Max) => _Max / _B < _A ? _Max : _A * _B;

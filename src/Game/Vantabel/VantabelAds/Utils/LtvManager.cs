@@ -1,6 +1,6 @@
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The player's lifetime ad revenue and buyer flag, kept in the preference store.</summary>
 public sealed class LtvManager

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>One server-sent rule: an attribution token sent when its condition holds.</summary>
 public sealed class Events

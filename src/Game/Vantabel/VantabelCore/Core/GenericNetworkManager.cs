@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>A reply of the SDK's JSON request routine.</summary>
 public sealed class GenericResponse<T>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// An event's parameter set: at most eight string, eight int and eight double entries, kept in the order

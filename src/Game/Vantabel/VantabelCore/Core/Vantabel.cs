@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// The SDK's static facade: every analytics event of the game leaves through <see cref="Event"/>;

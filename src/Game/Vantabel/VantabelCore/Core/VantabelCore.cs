@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// The SDK core component: start-up and the open request, the user id, sessions and install times, and

@@ -1,4 +1,4 @@
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>Forgets every process-wide piece of SDK state, as a fresh launch would (used by tests).</summary>
 internal static class VantabelProcess

@@ -1,6 +1,6 @@
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// Starts the publisher SDK in the running world: an object "Vantabel" that survives scene loads, with the

@@ -1,4 +1,4 @@
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>Every outside service the SDK drives is registered as an adapter of one of these kinds.</summary>
 public interface IVantabelAdapter { }

@@ -1,4 +1,4 @@
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// Whether the program's window has the focus. The window calls <see cref="SetFocused"/> when it gains or

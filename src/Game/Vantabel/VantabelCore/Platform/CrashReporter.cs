@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// The desktop crash-reporting service: custom keys, breadcrumbs and recorded errors go, one line each,

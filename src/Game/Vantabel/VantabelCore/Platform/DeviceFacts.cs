@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>Facts about this computer, read from the operating system (the desktop side of the native bridge).</summary>
 public static class DeviceFacts

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// The desktop side of the SDK's native bridge: it posts the queued requests off the main thread and

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The outcome of one HTTP request of the SDK.</summary>
 public sealed class WebRequestResult

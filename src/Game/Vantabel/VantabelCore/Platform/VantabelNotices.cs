@@ -1,4 +1,4 @@
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>Notice kinds of the SDK.</summary>
 public enum PopupType

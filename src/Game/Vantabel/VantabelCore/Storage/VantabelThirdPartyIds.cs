@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>
 /// The SDK's credential settings: the publisher server's address, the game id and the game secret.

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The header of every SDK request body. Field order is the order on the wire.</summary>
 public class BaseData

@@ -1,4 +1,4 @@
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>An analytics event: the header, then the event fields, in this order on the wire.</summary>
 public sealed class EventData : BaseData

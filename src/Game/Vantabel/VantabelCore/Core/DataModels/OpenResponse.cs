@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The SDK server's answer to the open request. A new one holds empty settings and default sections.</summary>
 public sealed class OpenResponse

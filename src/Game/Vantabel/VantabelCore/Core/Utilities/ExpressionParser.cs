@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 public enum TokenType { Number = 0, String = 1, Boolean = 2, Identifier = 3, Operator = 4, LeftParen = 5, RightParen = 6 }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The SDK's counters in the preference store, typed by key.</summary>
 public sealed class MetaDataUtils

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The level last started, and the frame-rate, level, memory and battery samples of monitoring.</summary>
 public sealed class MonitoringUtils

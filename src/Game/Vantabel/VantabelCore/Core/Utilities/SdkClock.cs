@@ -1,4 +1,4 @@
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The wall clock the SDK reads for its time stamps, retry waits and timers.</summary>
 public interface ISdkClock

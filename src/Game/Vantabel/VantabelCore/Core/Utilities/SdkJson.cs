@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The JSON reader and writer settings of every SDK record (public fields, names as written).</summary>
 public static class SdkJson

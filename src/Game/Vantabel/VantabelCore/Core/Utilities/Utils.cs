@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>Time stamps, text files in the data folder and request signing.</summary>
 public static class Utils

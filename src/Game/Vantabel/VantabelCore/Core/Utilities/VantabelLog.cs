@@ -1,6 +1,6 @@
 using Wendhold.Engine;
 
-namespace Wendhold.Vantabel;
+namespace Wendhold.Publisher;
 
 /// <summary>The SDK logger: filtered engine log lines, crash-report breadcrumbs and custom keys.</summary>
 public static class VantabelLog
