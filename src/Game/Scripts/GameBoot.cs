@@ -52,6 +52,7 @@ public static class GameBoot
         new GameObject("VibrationManager").AddComponent<VibrationManager>();
         var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
         enemies.m_PreviewEnemies = PreviewEnemies();
+        WorldPresentation.Build();
         new GameObject("UIBinding").AddComponent<UIBinding>();
         FlowScreens.Build();
 

@@ -153,3 +153,32 @@ public class CameraTests
         Assert.All(aoe.m_AOEParticles, p => Assert.Equal(new MinMax(3.5f, 3.5f), p.startSize));
     }
 }
+
+public class WorldPresentationTests : IDisposable
+{
+    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-presentation-" + Guid.NewGuid().ToString("N"));
+
+    public WorldPresentationTests() => Prefs.Open(m_Dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_game_scene_has_the_world_camera_with_its_shaker_overlay_and_the_sound_manager()
+    {
+        GameBoot.Register();
+        var host = new HeadlessHost(1).Boot(GameBoot.GameScene);
+        host.RunFrames(3);
+        var main = MainCamera.Instance;
+        Assert.NotNull(main);
+        Assert.Same(Camera.main, main!.m_Camera);
+        Assert.NotNull(ScreenShaker.Instance);
+        Assert.NotNull(SoundManager.Instance);
+        Assert.False(main.m_EffectCamera!.enabled);
+        main.EnableEffectCamera(true);
+        host.RunFrames(1);
+        Assert.Equal(main.m_Camera!.orthographicSize * 2f, main.m_EffectCamera.m_PoisonMaterial.m_Size, 3);
+    }
+}
