@@ -21,6 +21,7 @@ class Fig:
         self.p = p
         self.bones, self.slots, self.skin = [], [], {}
         self.events = {"hit": {}, "throw": {}, "spell": {}, "step": {}}
+        self.events.update({k: {} for k in p.get("events", [])})
 
     def bone(self, name, parent=None, x=0.0, y=0.0, rotation=0.0):
         b = {"name": name}
@@ -376,15 +377,156 @@ enemies["figure.enemy.burrower"]["anim_extra"] = {
                                             "root": {"scale": [[0, 1, 1], [0.6, 1.3, 0.2]]}}},
 }
 
+
+# ---- skins: other looks of one figure (slot -> attachment fields to change) -------------------------------
+
+def skins_of(f, p):
+    """Other skins repeat the default attachments with some fields changed (colours, sizes)."""
+    out = {"default": f.skin}
+    for name, changes in p.get("skins", {}).items():
+        skin = {}
+        for slot, fields in changes.items():
+            if slot not in f.skin: raise SystemExit(f"skin {name}: no slot {slot}")
+            att = dict(f.skin[slot][slot]); att.update(fields)
+            skin[slot] = {slot: att}
+        out[name] = skin
+    return out
+
+# Heroes' own moves.
+heroes["figure.hero.knight"]["anim_extra"] = {
+    "bump_start": {"duration": 0.25, "bones": {
+        "armB": {"rotate": [[0, 0], [0.25, 85]]}, "torso": {"rotate": [[0, 0], [0.25, -12]]},
+        "hip": {"translate": [[0, 0, 0], [0.25, 0.15, 0]]}, "legF": {"rotate": [[0, 0], [0.25, 30]]}, "legB": {"rotate": [[0, 0], [0.25, -25]]}}},
+    "bump_stay": {"duration": 0.5, "bones": {
+        "armB": {"rotate": [[0, 85], [0.25, 90], [0.5, 85]]}, "torso": {"rotate": [[0, -12], [0.5, -12]]},
+        "hip": {"translate": [[0, 0.15, 0], [0.5, 0.15, 0]]}, "legF": {"rotate": [[0, 30], [0.5, 30]]}, "legB": {"rotate": [[0, -25], [0.5, -25]]}}},
+}
+heroes["figure.hero.madscientist"]["anim_extra"] = {
+    "beast_walk": {"duration": 0.9, "bones": {
+        "legF": {"rotate": [[0, 20], [0.45, -20], [0.9, 20]]}, "legB": {"rotate": [[0, -20], [0.45, 20], [0.9, -20]]},
+        "armF": {"rotate": [[0, 30], [0.45, -10], [0.9, 30]]}, "armB": {"rotate": [[0, -10], [0.45, 30], [0.9, -10]]},
+        "torso": {"rotate": [[0, -18], [0.45, -22], [0.9, -18]], "scale": [[0, 1.25, 1.15], [0.9, 1.25, 1.15]]},
+        "head": {"scale": [[0, 1.1, 1.1], [0.9, 1.1, 1.1]]},
+        "hip": {"translate": [[0, 0, 0], [0.22, 0, 0.06], [0.45, 0, 0], [0.67, 0, 0.06], [0.9, 0, 0]]}},
+        "events": [[0, "step"], [0.45, "step"]]},
+}
+# The beast look: green skin bursting out of a torn coat.
+heroes["figure.hero.madscientist"]["skins"] = {"beast": {
+    "head": {"color": "#5fbf4a"}, "handF": {"color": "#5fbf4a", "width": 0.3, "height": 0.3},
+    "handB": {"color": "#4e9e3c", "width": 0.28, "height": 0.28}, "body": {"color": "#7ad163"},
+    "armF": {"color": "#5fbf4a", "width": 0.24}, "armB": {"color": "#4e9e3c", "width": 0.24}}}
+
+P = 0.36
+pets = {
+  # The Necromancer's risen skeleton: bone white, a rusty sword; its helmet shows its merge level.
+  "figure.pet.skeleton": dict(height=1.3, leg=0.44, hipw=0.08, body=(0.36, 0.42), arm=0.36, head=P, skin="#eeeadc",
+      cloth="#d9d4c0", limb="#eeeadc", legc="#e6e1d0", boot="#b8b29c", attack="swing", pace=0.6, limbw=0.09, eye="#1b1b26",
+      torso=[on("ribs", "torso", glyph("=", 0.22, "#8c8672", y=0.24), outline=False)],
+      head_extra=[on("helmet", "head", rect(P * 1.05, P * 0.45, "#8c8c96", y=P * 0.85))],
+      item=[item("blade", poly([-0.03, 0.03, 0.03, -0.03, 0.45, 0.38, 0.5, 0.5, 0.38, 0.45], "#b07a52"))],
+      front=[glow_slots("#6dff7a")], reach=0.5,
+      skins={"level1": {"helmet": {"color": "#8c8c96"}}, "level2": {"helmet": {"color": "#4f7bd9"}, "blade": {"color": "#dfe6ee"}},
+             "level3": {"helmet": {"color": "#e0b030"}, "blade": {"color": "#6dff7a"}}}),
+  # The spectre: a floating hooded wisp that frightens what it touches.
+  "figure.pet.spectre": dict(height=1.4, leg=0.35, hipw=0.06, body=(0.6, 0.7), arm=0.34, head=P * 1.1, skin="#c8f7d2",
+      cloth="#9be8b0", limb="#9be8b0", legc="#9be8b0", boot="#9be8b000", bodyshape="robe", attack="cast", pace=1.2, swing=0.3,
+      limbw=0.1, eye="#1b1b26",
+      back=[on("hoodS", "head", poly([-0.28, -0.02, 0.28, -0.02, 0.3, P * 1.0, 0.0, P * 1.6, -0.32, P * 1.0], "#7fd69a"))],
+      front=[glow_slots("#c8f7d2")], reach=0.1,
+      skins={"stronger": {"body": {"color": "#ff9ad5"}, "hoodS": {"color": "#e070b4"}, "head": {"color": "#ffd6ee"}}}),
+  # The Mad Scientist's clone: the scientist in a green-tinted coat with a bubbling flask.
+  "figure.pet.madclone": dict(heroes["figure.hero.madscientist"], cloth="#cfeedd", limb="#cfeedd", skins={}, anim_extra={}),
+}
+# The spectre floats: its legs hang loose and it bobs.
+pets["figure.pet.spectre"]["anim_extra"] = {
+    "idle": {"duration": 1.4, "bones": {"hip": {"translate": [[0, 0, 0.1], [0.7, 0, 0.22], [1.4, 0, 0.1]]},
+                                         "armF": {"rotate": [[0, 20], [0.7, 35], [1.4, 20]]}, "armB": {"rotate": [[0, -20], [0.7, -35], [1.4, -20]]}}},
+    "walk": {"duration": 0.8, "bones": {"hip": {"translate": [[0, 0, 0.15], [0.4, 0, 0.25], [0.8, 0, 0.15]]},
+                                         "torso": {"rotate": [[0, -15], [0.8, -15]]}, "armF": {"rotate": [[0, -40], [0.8, -40]]}, "armB": {"rotate": [[0, -50], [0.8, -50]]}}},
+}
+
+G = 0.5
+# The rock golem of the golem dungeon: a hulking boulder whose idle flexes one arm, then the other.
+enemies["figure.enemy.golem"] = dict(height=3.0, leg=0.6, hipw=0.28, body=(1.5, 1.2), arm=0.95, head=G, skin="#9a9488",
+      cloth="#7d776c", limb="#8d877b", legc="#6d685e", boot="#55504a", attack="swing", pace=1.4, swing=0.5, bob=0.06, limbw=0.38,
+      headshape="rect", eye="#ffb347", events=["idle_left", "idle_right"],
+      torso=[on("crack", "torso", poly([-0.3, 0.9, -0.2, 0.9, 0.05, 0.5, -0.05, 0.5], "#4a463f"), outline=False),
+             on("moss", "torso", ellipse(0.5, 0.18, "#6f9e4a", x=0.3, y=1.1), outline=False),
+             on("core", "torso", ellipse(0.22, 0.22, "#ffb347", y=0.55), outline=False)],
+      item=[item("rockfist", ellipse(0.5, 0.45, "#8d877b"))],
+      back=[on("rockfistB", "handB", ellipse(0.46, 0.42, "#7a7468"))],
+      front=[glow_slots("#ffb347")], reach=0.3)
+enemies["figure.enemy.golem"]["anim_extra"] = {
+    "idle": {"duration": 2.0, "bones": {
+        "armF": {"rotate": [[0, 0], [0.4, 35], [0.7, 0], [2.0, 0]]}, "armB": {"rotate": [[0, 0], [1.0, 0], [1.4, -35], [1.7, 0], [2.0, 0]]},
+        "torso": {"scale": [[0, 1, 1], [1.0, 1.02, 0.98], [2.0, 1, 1]]}},
+        "slots": {"core": {"color": [[0, "#ffffff"], [0.4, "#fff2b0"], [1.0, "#ffffff"], [1.4, "#fff2b0"], [2.0, "#ffffff"]]}},
+        "events": [[0.4, "idle_left"], [1.4, "idle_right"]]},
+    "hit": {"duration": 0.35, "bones": {"torso": {"rotate": [[0, 0], [0.08, 8], [0.35, 0]]}, "head": {"rotate": [[0, 0], [0.08, 10], [0.35, 0]]}},
+            "slots": {"body": {"color": [[0, "#ffffff"], [0.06, "#ffb0a0"], [0.35, "#ffffff"]]}}},
+}
+
+def tentacle():
+    """The pirate's octopus tentacle: a chain of five bones that curls, rises and slams."""
+    f = Fig({"height": 2.4})
+    f.events = {"hit": {}}
+    f.bone("root")
+    prev = "root"
+    for i in range(5):
+        f.bone(f"seg{i}", prev, y=0.0 if i == 0 else 0.45)
+        prev = f"seg{i}"
+    f.bone("muzzle", prev, y=0.4)
+    f.bone("aim", "root", x=2.0)
+    f.slots.append({"name": "shadow", "bone": "root", "attachment": "shadow"})
+    f.skin["shadow"] = {"shadow": ellipse(0.9, 0.2, "#00000055")}
+    for i in range(5):
+        w = 0.42 - i * 0.06
+        f.shape(f"seg{i}", f"seg{i}", capsule(0, 0, 0, 0.5, w, "#c0508a"))
+        f.shape(f"sucker{i}", f"seg{i}", ellipse(w * 0.4, w * 0.4, "#f2a6cc", x=w * 0.28, y=0.25), outline=False)
+    curl = lambda a: {f"seg{i}": {"rotate": [[0, a * (i + 1) * 0.4]]} for i in range(5)}
+    def keys_for(times_angles):
+        return {f"seg{i}": {"rotate": [[t, a * (0.5 + i * 0.25)] for t, a in times_angles]} for i in range(5)}
+    anims = {
+        "spawn": {"duration": 0.5, "bones": dict(keys_for([(0, 40), (0.5, 8)]), root={"scale": [[0, 0.1, 0.1], [0.35, 1.1, 1.1], [0.5, 1, 1]]})},
+        "idle": {"duration": 1.6, "bones": keys_for([(0, 8), (0.8, -8), (1.6, 8)])},
+        "attack": {"duration": 0.7, "bones": keys_for([(0, 8), (0.3, -25), (0.45, 30), (0.7, 8)]), "events": [[0.45, "hit"]]},
+        "despawn": {"duration": 0.4, "bones": dict(keys_for([(0, 8), (0.4, 40)]), root={"scale": [[0, 1, 1], [0.4, 0.05, 0.05]]})},
+    }
+    return f.json(anims)
+
+def octopus_head():
+    """The pirate's octopus head rising out of the water for a moment."""
+    f = Fig({"height": 1.6})
+    f.events = {}
+    f.bone("root"); f.bone("head", "root", y=0.5); f.bone("aim", "root", x=2.0)
+    f.slots.append({"name": "water", "bone": "root", "attachment": "water"})
+    f.skin["water"] = {"water": ellipse(1.8, 0.35, "#3d8fd6cc")}
+    f.shape("dome", "head", ellipse(1.3, 1.2, "#c0508a", y=0.3))
+    f.shape("eyeL", "head", ellipse(0.3, 0.36, "#ffffff", x=-0.25, y=0.25))
+    f.shape("eyeR", "head", ellipse(0.3, 0.36, "#ffffff", x=0.25, y=0.25))
+    f.shape("pupilL", "head", ellipse(0.12, 0.16, "#1b1b26", x=-0.22, y=0.22), outline=False)
+    f.shape("pupilR", "head", ellipse(0.12, 0.16, "#1b1b26", x=0.28, y=0.22), outline=False)
+    anims = {
+        "spawn": {"duration": 0.6, "bones": {"head": {"translate": [[0, 0, -1.0], [0.45, 0, 0.1], [0.6, 0, 0]]}}},
+        "idle": {"duration": 1.2, "bones": {"head": {"translate": [[0, 0, 0], [0.6, 0, 0.08], [1.2, 0, 0]], "rotate": [[0, -4], [0.6, 4], [1.2, -4]]}}},
+        "despawn": {"duration": 0.5, "bones": {"head": {"translate": [[0, 0, 0], [0.5, 0, -1.1]]}}},
+    }
+    return f.json(anims)
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for key, p in list(heroes.items()) + list(enemies.items()):
-        f = build(p)
-        data = f.json(anims(p, "hero" if key in heroes else "enemy"))
+    def write(key, data):
         with open(os.path.join(OUT, key + '.json'), 'w') as fh:
             json.dump(data, fh, indent=1, separators=(',', ': '))
             fh.write('\n')
-        print(key, len(f.bones), 'bones', len(f.slots), 'slots')
+        print(key, len(data["bones"]), 'bones', len(data["slots"]), 'slots')
+    for key, p in list(heroes.items()) + list(enemies.items()) + list(pets.items()):
+        f = build(p)
+        data = f.json(anims(p, "hero" if key in heroes else "enemy"))
+        data["skins"] = skins_of(f, p)
+        write(key, data)
+    write("figure.pirate.tentacle", tentacle())
+    write("figure.pirate.octopus_head", octopus_head())
 
 if __name__ == '__main__':
     main()

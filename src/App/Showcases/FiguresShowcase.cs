@@ -25,7 +25,12 @@ public static class FiguresShowcase
     public static readonly string[] Enemies =
     {
         "figure.enemy.runner", "figure.enemy.grunt", "figure.enemy.spitter", "figure.enemy.brute", "figure.enemy.burrower",
+        "figure.enemy.golem",
     };
+
+    public static readonly string[] Pets = { "figure.pet.skeleton", "figure.pet.spectre", "figure.pet.madclone" };
+
+    public static readonly string[] Props = { "figure.pirate.tentacle", "figure.pirate.octopus_head" };
 
     public static void Register() => Scenes.Register(Name, Build);
 
@@ -39,35 +44,40 @@ public static class FiguresShowcase
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0f, 0f, -10f);
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 8f;
+        cam.orthographicSize = 9.6f;
         cam.backgroundColor = new Color(0.32f, 0.52f, 0.36f);
 
         new GameObject("SoundManager").AddComponent<SoundManager>().PlayMusicLoop(SoundTable.FightMusic);
         var labels = new GameObject("Labels").AddComponent<FigureLabels>();
-        var keys = Heroes.Concat(Enemies).ToArray();
+        var keys = Heroes.Concat(Enemies).Concat(Pets).Concat(Props).ToArray();
         for (int i = 0; i < keys.Length; i++)
         {
-            int col = i % 3, row = i / 3;
-            var at = new Vector3(-3f + 3f * col, 4.6f - 3.9f * row, 0f);
+            int col = i % 4, row = i / 4;
+            var at = new Vector3(-4.05f + 2.7f * col, 6.5f - 3.55f * row, 0f);
             var go = new GameObject(keys[i]);
             go.transform.position = at;
             var sk = go.AddComponent<WorldSkeleton>();
             if (!sk.SetFigure(keys[i])) continue;
+            // Tall figures are shown smaller so every one fits its cell.
+            float height = sk.skeletonData!.height;
+            float scale = MathF.Min(1f, 2.3f / height);
+            go.transform.localScale = new Vector3(scale, scale, 1f);
             sk.sortingOrder = -(int)(at.Y * 100f);
-            var bar = MakeBar(go.transform, sk.skeletonData!.height + 0.35f);
+            var bar = MakeBar(go.transform, height + 0.35f / scale, scale);
             var cycle = go.AddComponent<FigureCycle>();
             cycle.m_Skeleton = sk;
             cycle.m_Bar = bar;
             cycle.m_Phase = i * 0.37f;
-            cycle.m_IsEnemy = i >= Heroes.Length;
+            cycle.m_Kind = i < Heroes.Length ? FigureCycle.Kind.Hero : i >= keys.Length - Props.Length ? FigureCycle.Kind.Prop : FigureCycle.Kind.Enemy;
             labels.Add(cycle, keys[i].Substring(keys[i].LastIndexOf('.') + 1));
         }
     }
 
-    static LifeBarSprite MakeBar(Transform parent, float height)
+    static LifeBarSprite MakeBar(Transform parent, float height, float figureScale)
     {
         var barGo = new GameObject("LifeBar", parent);
         barGo.transform.localPosition = new Vector3(0f, height, 0f);
+        barGo.transform.localScale = new Vector3(1f / figureScale, 1f / figureScale, 1f);
         var back = new GameObject("Back", barGo.transform).AddComponent<SpriteRenderer>();
         back.spriteName = BackSprite;
         back.size = new Vector2(1.3f, 0.2f);
@@ -91,11 +101,14 @@ public sealed class FigureCycle : Behaviour
 {
     static readonly string[] s_HeroSteps = { "idle", "walk", "attack", "throw", "spell", "hurt", "run", "win", "death", "spawn", "lose" };
     static readonly string[] s_EnemySteps = { "walk", "attack", "idle", "hurt", "run", "attack", "death", "spawn", "win" };
+    static readonly string[] s_PropSteps = { "spawn", "idle", "attack", "idle", "despawn", "spawn" };
+
+    public enum Kind { Hero, Enemy, Prop }
 
     public WorldSkeleton? m_Skeleton;
     public LifeBarSprite? m_Bar;
     public float m_Phase;
-    public bool m_IsEnemy;
+    public Kind m_Kind;
     public string current { get; private set; } = "";
     public int hits { get; private set; }
     float m_Life = 100f;
@@ -111,8 +124,9 @@ public sealed class FigureCycle : Behaviour
     protected override void OnUpdate()
     {
         if (Time.time < m_Next) return;
-        var steps = m_IsEnemy ? s_EnemySteps : s_HeroSteps;
+        var steps = m_Kind == Kind.Hero ? s_HeroSteps : m_Kind == Kind.Enemy ? s_EnemySteps : s_PropSteps;
         var name = steps[m_Step++ % steps.Length];
+        if (m_Skeleton?.skeletonData?.FindAnimation(name) is null) name = "idle";
         bool loop = name is "idle" or "walk" or "run" or "win" or "lose";
         var entry = Play(name, loop);
         float length = SkeletalAnimSystem.GetAnimLength(m_Skeleton, new SkeletalAnimRef(name));

@@ -19,6 +19,13 @@ public class FigureContentTests
         foreach (var key in keys)
         {
             var data = FigureLibrary.Get(key)!;
+            if (key.StartsWith("figure.pirate.", StringComparison.Ordinal))
+            {
+                // The octopus's head and tentacles come up, stay and go back down.
+                foreach (var anim in new[] { "spawn", "idle", "despawn" })
+                    Assert.True(data.FindAnimation(anim) is not null, $"{key} lacks '{anim}'");
+                continue;
+            }
             foreach (var anim in new[] { "idle", "walk", "run", "attack", "throw", "spell", "hurt", "death", "win", "lose", "spawn", "despawn" })
                 Assert.True(data.FindAnimation(anim) is not null, $"{key} lacks '{anim}'");
             Assert.Contains(data.FindAnimation("attack")!.events, e => e.data.name == "hit");
@@ -27,6 +34,23 @@ public class FigureContentTests
             foreach (var bone in new[] { "root", "muzzle", "aim", "handF", "head" })
                 Assert.True(data.FindBone(bone) is not null, $"{key} lacks the bone '{bone}'");
         }
+    }
+
+    [Fact]
+    public void Figures_have_the_looks_and_moves_their_owners_switch_to()
+    {
+        FigureLibrary.ClearCache();
+        Assert.NotNull(FigureLibrary.Get("figure.hero.madscientist")!.FindSkin("beast"));
+        Assert.NotNull(FigureLibrary.Get("figure.hero.madscientist")!.FindAnimation("beast_walk"));
+        Assert.NotNull(FigureLibrary.Get("figure.hero.knight")!.FindAnimation("bump_start"));
+        Assert.NotNull(FigureLibrary.Get("figure.hero.knight")!.FindAnimation("bump_stay"));
+        foreach (var skin in new[] { "level1", "level2", "level3" })
+            Assert.NotNull(FigureLibrary.Get("figure.pet.skeleton")!.FindSkin(skin));
+        Assert.NotNull(FigureLibrary.Get("figure.pet.spectre")!.FindSkin("stronger"));
+        var golemIdle = FigureLibrary.Get("figure.enemy.golem")!.FindAnimation("idle")!;
+        Assert.Equal(new[] { "idle_left", "idle_right" }, golemIdle.events.Select(e => e.data.name));
+        Assert.NotNull(FigureLibrary.Get("figure.enemy.golem")!.FindAnimation("hit"));
+        Assert.Contains(FigureLibrary.Get("figure.pirate.tentacle")!.FindAnimation("attack")!.events, e => e.data.name == "hit");
     }
 
     [Fact]
