@@ -115,3 +115,51 @@ public class ChapterTrackTests
         }
     }
 }
+
+public class TrackLoadTests
+{
+    const string Track = """
+        { "key": "KEY", "nodes": [[0,-6],[6,0],[0,6],[-6,0]],
+          "links": [{"type":"Straight"},{"type":"Straight"},{"type":"Straight"},{"type":"Straight"}],
+          "slots": [{"pathDistance": 1}] }
+        """;
+
+    static void WithContent(Dictionary<string, string> files, Action check)
+    {
+        string previous = Resources.root;
+        string dir = Path.Combine(Path.GetTempPath(), "wendhold-tracks-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "tracks"));
+        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, "tracks", name), text);
+        Resources.root = dir;
+        try { check(); }
+        finally
+        {
+            Resources.root = previous;
+            TrackLibrary.Load();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Two_files_with_one_key_are_refused_and_nothing_changes()
+    {
+        TrackLibrary.Load();
+        int before = TrackLibrary.keys.Count;
+        WithContent(new() { ["a.json"] = Track.Replace("KEY", "Same"), ["b.json"] = Track.Replace("KEY", "Same") }, () =>
+        {
+            var ex = Assert.Throws<InvalidDataException>(TrackLibrary.Load);
+            Assert.Contains("tracks/b.json: track 'Same' is also defined in tracks/a.json", ex.Message);
+            Assert.Equal(before, TrackLibrary.keys.Count);
+        });
+    }
+
+    [Fact]
+    public void A_broken_file_is_named()
+    {
+        WithContent(new() { ["ok.json"] = Track.Replace("KEY", "Ok"), ["zz.json"] = "{ \"key\": " }, () =>
+        {
+            var ex = Assert.Throws<InvalidDataException>(TrackLibrary.Load);
+            Assert.StartsWith("tracks/zz.json", ex.Message);
+        });
+    }
+}
