@@ -27,15 +27,6 @@ public static class TrackShowcase
         return null;
     }
 
-    /// <summary>The chapter's level by the chapter mode's rule: the main levels, then the loop levels in turn.</summary>
-    public static LevelData? ChapterToLevel(CampaignData campaign, int chapterIndex)
-    {
-        var main = campaign.m_MainLevels;
-        if (chapterIndex < main.Count) return main[chapterIndex];
-        var loop = campaign.m_LoopLevels;
-        return loop.Count == 0 ? null : loop[(chapterIndex - main.Count) % loop.Count];
-    }
-
     static void Build(int chapterIndex)
     {
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -46,7 +37,9 @@ public static class TrackShowcase
 
         var db = ContentDatabase.Current;
         var campaign = db?.GetCampaign();
-        var levelData = campaign is null ? null : ChapterToLevel(campaign, chapterIndex);
+        // The chapter's level by the chapter mode's own rule.
+        var rule = campaign is null ? null : new GameMode_Classic { m_MainLevels = campaign.m_MainLevels, m_LoopLevels = campaign.m_LoopLevels };
+        var levelData = rule?.ChapterToLevel(chapterIndex);
         if (levelData is null || !Templates.Has(levelData.m_LevelPrefab))
         {
             Log.Error($"Chapter {chapterIndex + 1} has no level to show");
