@@ -48,8 +48,10 @@ class Fig:
         self.skin[slot] = {slot: att}
 
     def json(self, anims):
-        return {"height": self.p["height"], "bones": self.bones, "slots": self.slots,
-                "skins": {"default": self.skin}, "events": self.events, "animations": anims}
+        d = {"height": self.p["height"], "bones": self.bones, "slots": self.slots,
+             "skins": {"default": self.skin}, "events": self.events, "animations": anims}
+        if self.p.get("aims"): d["aims"] = self.p["aims"]
+        return d
 
 def grow(points, d):
     xs, ys = points[0::2], points[1::2]
@@ -97,7 +99,7 @@ def build(p):
     f.bone("handF", "armF", y=-arm)
     f.bone("handB", "armB", y=-arm)
     f.bone("muzzle", "handF", x=p.get("reach", 0.45), y=0.05)
-    f.bone("aim", "root", x=2.0, y=leg + body_h * 0.6)
+    f.bone("aim", "root", x=2.0, y=leg + 0.02 + body_h * 0.92 + head * 0.45)
     f.bone("fx", "root", y=p["height"] + 0.2)
 
     skin, cloth, limb = p["skin"], p["cloth"], p.get("limb", p["cloth"])
@@ -348,7 +350,9 @@ enemies = {
       torso=[on("sac", "torso", ellipse(0.34, 0.3, "#c6f25a", x=0.18, y=0.3)),
              on("spots", "torso", glyph("o", 0.16, "#5a2a85", x=-0.15, y=0.42), outline=False)],
       head_extra=[on("mouth", "head", ellipse(E * 0.5, E * 0.22, "#2a0f3a", x=E * 0.22, y=E * 0.22), outline=False)],
-      front=[glow_slots("#c6f25a")], reach=0.1, eye="#f2ff7a"),
+      front=[glow_slots("#c6f25a")], reach=0.1, eye="#f2ff7a",
+      # It turns its head (and the mouth it spits from) towards what it aims at.
+      aims=[{"name": "aim", "bone": "head", "target": "aim", "mix": 0.7, "axis": 0}]),
   # The big one: a wide red-grey brute with huge fists.
   "figure.enemy.brute": dict(height=2.3, leg=0.6, hipw=0.18, body=(1.05, 0.9), arm=0.72, head=E * 1.05, skin="#b56b5a",
       cloth="#5b5f6b", limb="#b56b5a", legc="#3f424b", boot="#2a2c33", attack="swing", pace=1.1, swing=0.7, bob=0.07, limbw=0.26,

@@ -123,6 +123,13 @@ public sealed class FigureCycle : Behaviour
 
     protected override void OnUpdate()
     {
+        // Figures that aim follow a point sweeping up and down in front of them.
+        var sk = m_Skeleton?.skeleton;
+        if (sk is not null && sk.data.aimConstraints.Count > 0)
+        {
+            var at = m_Skeleton!.transform.position + new Vector3(2.5f, 1f + 1.5f * MathF.Sin(Time.time * 1.5f), 0f);
+            SkeletalAnimSystem.SetBonePosition(m_Skeleton, "aim", true, at);
+        }
         if (Time.time < m_Next) return;
         var steps = m_Kind == Kind.Hero ? s_HeroSteps : m_Kind == Kind.Enemy ? s_EnemySteps : s_PropSteps;
         var name = steps[m_Step++ % steps.Length];

@@ -136,6 +136,8 @@ public sealed class Skeleton
         for (int i = 0; i < m_Slots.Length; i++)
             m_Slots[i] = new Slot(data.m_Slots[i], m_Bones[data.m_Slots[i].bone.index]);
         skin = data.defaultSkin;
+        aimMix = new float[data.m_Aims.Count];
+        for (int i = 0; i < aimMix.Length; i++) aimMix[i] = data.m_Aims[i].mix;
         SetToSetupPose();
         UpdateWorldTransform();
     }
@@ -162,10 +164,48 @@ public sealed class Skeleton
         return null;
     }
 
+    /// <summary>Mix of each aiming constraint, by the constraint's index in the data; starts at the authored mix.</summary>
+    public float[] aimMix { get; private set; } = Array.Empty<float>();
+
     public void UpdateWorldTransform()
     {
         // Bones are listed parents first, so one pass suffices.
         for (int i = 0; i < m_Bones.Length; i++) m_Bones[i].UpdateWorld();
+        var aims = data.m_Aims;
+        for (int c = 0; c < aims.Count; c++) ApplyAim(aims[c], aimMix[c]);
+    }
+
+    void ApplyAim(AimConstraintData aim, float mix)
+    {
+        if (!(mix > 0f)) return;
+        var bone = m_Bones[aim.bone.index];
+        var target = m_Bones[aim.target.index];
+        float dx = target.worldX - bone.worldX, dy = target.worldY - bone.worldY;
+        if (dx * dx + dy * dy < 1e-10f) return;
+        // The wanted direction in the parent's space, then the local rotation that points the bone's axis along it.
+        var dir = new Vector2(dx, dy);
+        float pa, pb, pc, pd;
+        if (bone.parent is null) { pa = scaleX; pb = 0f; pc = 0f; pd = scaleY; }
+        else { pa = bone.parent.a; pb = bone.parent.b; pc = bone.parent.c; pd = bone.parent.d; }
+        float det = pa * pd - pb * pc;
+        if (det == 0f) return;
+        var local = new Vector2((pd * dir.X - pb * dir.Y) / det, (pa * dir.Y - pc * dir.X) / det);
+        float wanted = MathF.Atan2(local.Y, local.X) * (180f / MathF.PI) - aim.axis;
+        float posed = bone.rotation;
+        float diff = wanted - posed;
+        diff -= 360f * MathF.Floor((diff + 180f) / 360f);
+        bone.rotation = posed + diff * Math.Clamp(mix, 0f, 1f);
+        // The turn holds for this pose only: the bone and everything below it are recomputed, then the pose is kept.
+        for (int i = bone.data.index; i < m_Bones.Length; i++)
+            if (IsUnder(m_Bones[i], bone)) m_Bones[i].UpdateWorld();
+        bone.rotation = posed;
+    }
+
+    static bool IsUnder(Bone b, Bone ancestor)
+    {
+        for (var p = b; p is not null; p = p.parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     public void SetToSetupPose()

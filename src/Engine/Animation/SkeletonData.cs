@@ -96,6 +96,26 @@ public sealed class Skin
     }
 }
 
+/// <summary>
+/// An aiming constraint: after the pose, the bone turns so that its pointing axis (degrees from its x axis) looks at
+/// the target bone, blended by the mix (0 leaves the pose, 1 aims fully). Code moves the target to aim.
+/// </summary>
+public sealed class AimConstraintData
+{
+    public AimConstraintData(string name, BoneData bone, BoneData target)
+    {
+        this.name = name;
+        this.bone = bone;
+        this.target = target;
+    }
+
+    public string name { get; }
+    public BoneData bone { get; }
+    public BoneData target { get; }
+    public float mix = 1f;
+    public float axis;
+}
+
 /// <summary>A named event that animations fire at given times, with default values.</summary>
 public sealed class EventData
 {
@@ -116,6 +136,7 @@ public sealed class SkeletonData
     internal readonly Dictionary<string, EventData> m_Events = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Animation> m_Animations = new(StringComparer.Ordinal);
     internal readonly List<Animation> m_AnimationList = new();
+    internal readonly List<AimConstraintData> m_Aims = new();
 
     public SkeletonData(string name) => this.name = name;
 
@@ -138,6 +159,17 @@ public sealed class SkeletonData
     public IEnumerable<Skin> skins => m_Skins.Values;
     public IReadOnlyList<Animation> animations => m_AnimationList;
     public IEnumerable<EventData> events => m_Events.Values;
+    public IReadOnlyList<AimConstraintData> aimConstraints => m_Aims;
+
+    public AimConstraintData AddAimConstraint(string constraintName, BoneData bone, BoneData target)
+    {
+        if (bone == target) throw new ArgumentException($"aim '{constraintName}' aims a bone at itself");
+        for (var p = target.parent; p is not null; p = p.parent)
+            if (p == bone) throw new ArgumentException($"aim '{constraintName}': the target '{target.name}' hangs below the bone '{bone.name}'");
+        var c = new AimConstraintData(constraintName, bone, target);
+        m_Aims.Add(c);
+        return c;
+    }
     /// <summary>The skin whose attachments every other skin falls back to.</summary>
     public Skin? defaultSkin { get; internal set; }
     /// <summary>Reference height of the figure in skeleton units (for framing and UI sizing).</summary>

@@ -19,6 +19,7 @@ public sealed class FigureFormatException : Exception
 ///   "slots": [ { "name": "body", "bone": "body", "color": "#ffffff", "attachment": "body" } ],
 ///   "skins": { "default": { "body": { "body": { "type": "rect", "x": 0, "y": 0, "width": 1, "height": 1, "color": "#3060c0" } } } },
 ///   "events": { "hit": { "int": 0, "float": 0, "string": "" } },
+///   "aims": [ { "name": "aim", "bone": "head", "target": "aim", "mix": 0.6, "axis": 0 } ],
 ///   "animations": { "idle": { "duration": 1,
 ///       "bones": { "body": { "rotate": [[0, 0], [0.5, 4], [1, 0]], "translate": [[0, 0, 0]], "scale": [[0, 1, 1]] } },
 ///       "slots": { "body": { "color": [[0, "#ffffff"]], "attachment": [[0, "body"], [0.5, null]] } },
@@ -48,6 +49,7 @@ public static class SkeletonJson
                 ReadSlots(root, data, name);
                 ReadSkins(root, data, name);
                 ReadEvents(root, data, name);
+                ReadAims(root, data, name);
                 ReadAnimations(root, data, name);
             }
             catch (ArgumentException ex) { throw new FigureFormatException($"{name}: {ex.Message}"); }
@@ -204,6 +206,28 @@ public static class SkeletonJson
                 e.floatValue = Opt(ep.Value, "float", 0f, where);
                 e.stringValue = Str(ep.Value, "string", where);
             }
+        }
+    }
+
+    static void ReadAims(JsonElement root, SkeletonData data, string name)
+    {
+        if (!root.TryGetProperty("aims", out var aims)) return;
+        if (aims.ValueKind != JsonValueKind.Array) throw new FigureFormatException($"{name}: 'aims' must be a list");
+        int i = 0;
+        foreach (var a in aims.EnumerateArray())
+        {
+            string where = $"{name}: aim {i}";
+            string an = Str(a, "name", where) ?? throw new FigureFormatException($"{where}: 'name' is missing");
+            where = $"{name}: aim '{an}'";
+            string bn = Str(a, "bone", where) ?? throw new FigureFormatException($"{where}: 'bone' is missing");
+            string tn = Str(a, "target", where) ?? throw new FigureFormatException($"{where}: 'target' is missing");
+            var bone = data.FindBone(bn) ?? throw new FigureFormatException($"{where}: 'bone' names '{bn}', which is not a bone");
+            var target = data.FindBone(tn) ?? throw new FigureFormatException($"{where}: 'target' names '{tn}', which is not a bone");
+            var c = data.AddAimConstraint(an, bone, target);
+            c.mix = Opt(a, "mix", 1f, where);
+            if (c.mix < 0f || c.mix > 1f) throw new FigureFormatException($"{where}: 'mix' must be within 0 and 1");
+            c.axis = Opt(a, "axis", 0f, where);
+            i++;
         }
     }
 
