@@ -63,7 +63,9 @@ public static class FiguresShowcase
             float scale = MathF.Min(1f, 2.3f / height);
             go.transform.localScale = new Vector3(scale, scale, 1f);
             sk.sortingOrder = -(int)(at.Y * 100f);
-            var bar = MakeBar(go.transform, height + 0.35f / scale, scale);
+            bool enemy = i >= Heroes.Length && i < Heroes.Length + Enemies.Length;
+            LifeBar bar = enemy ? MakeEnemyBar(go.transform, height + 0.35f / scale, scale, keys[i] == "figure.enemy.golem")
+                                : MakeBar(go.transform, height + 0.35f / scale, scale);
             var cycle = go.AddComponent<FigureCycle>();
             cycle.m_Skeleton = sk;
             cycle.m_Bar = bar;
@@ -71,6 +73,23 @@ public static class FiguresShowcase
             cycle.m_Kind = i < Heroes.Length ? FigureCycle.Kind.Hero : i >= keys.Length - Props.Length ? FigureCycle.Kind.Prop : FigureCycle.Kind.Enemy;
             labels.Add(cycle, keys[i].Substring(keys[i].LastIndexOf('.') + 1));
         }
+    }
+
+    /// <summary>The battle's enemy bar: a small world-space canvas over the figure, shown from the first hit.</summary>
+    static LifeBar MakeEnemyBar(Transform parent, float height, float figureScale, bool golem)
+    {
+        var go = Objects.Instantiate(golem ? LifeBarTemplates.c_Golem : LifeBarTemplates.c_Enemy, parent)!;
+        go.transform.localPosition = new Vector3(0f, height, 0f);
+        var bar = go.GetComponentInChildren<LifeBarEnemy>()!;
+        bar.EnableLifeBar(true);
+        bar.SetLife(100f, 100f);
+        if (bar is LifeBarGolem g) g.SetCountStr("x3");
+        if (golem)
+        {
+            bar.EnableArmor(true);
+            bar.SetArmor(12f);
+        }
+        return bar;
     }
 
     static LifeBarSprite MakeBar(Transform parent, float height, float figureScale)
@@ -106,7 +125,7 @@ public sealed class FigureCycle : Behaviour
     public enum Kind { Hero, Enemy, Prop }
 
     public WorldSkeleton? m_Skeleton;
-    public LifeBarSprite? m_Bar;
+    public LifeBar? m_Bar;
     public float m_Phase;
     public Kind m_Kind;
     public string current { get; private set; } = "";
@@ -148,6 +167,13 @@ public sealed class FigureCycle : Behaviour
             m_Life = m_Life <= 25f ? 100f : m_Life - 25f;
             m_Bar?.SetLife(m_Life, 100f);
             m_Bar?.Pulse();
+            // Enemies show what the battle's effects put on them.
+            if (m_Bar is LifeBarEnemy e)
+            {
+                const string slow = "Slow";
+                if (e.HasEffect(slow)) e.UnregisterEffect(slow);
+                else e.RegisterEffect(slow, LifeBarTemplates.c_EffectPrefix + slow);
+            }
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class FiguresScreenshotTests : IDisposable
     }
 
     [DisplayFact]
-    public void Every_figure_is_drawn_in_its_cell_under_a_full_life_bar()
+    public void Every_figure_is_drawn_in_its_cell_under_a_full_life_bar_of_its_side()
     {
         string png = Path.Combine(m_Dir, "figures.png");
         var (code, output) = WindowScreenshotTests.RunProgram("--scene", "figures", "--screenshot", png, "--frames", "20", "--seed", "1", "--data-dir", m_Dir);
@@ -37,14 +37,15 @@ public sealed class FiguresScreenshotTests : IDisposable
                 }
             Assert.True(painted >= 12, $"figure {i} covers only {painted} of 96 samples of its cell");
 
-            // Somewhere just over the figure, the bar's green.
-            bool green = false;
-            for (float wy = y + 1.2f; wy < y + 3.2f && !green; wy += 0.04f)
+            // Somewhere just over the figure, the bar's fill: green for heroes and pets, red for enemies.
+            bool enemy = i >= 7 && i < 13;
+            bool found = false;
+            for (float wy = y + 1.0f; wy < y + 3.2f && !found; wy += 0.04f)
             {
-                var (r, g, b) = image.At((540f + 100f * (x - 0.3f)) / 1080f, (960f - 100f * wy) / 1920f);
-                green = g > 200 && r < 120 && b < 120;
+                var (r, g, b) = image.At((540f + 100f * (x - 0.2f)) / 1080f, (960f - 100f * wy) / 1920f);
+                found = enemy ? r > 190 && g < 90 && b < 90 : g > 200 && r < 120 && b < 120;
             }
-            Assert.True(green, $"figure {i} has no full life bar above it");
+            Assert.True(found, $"figure {i} has no full life bar above it");
         }
     }
 }

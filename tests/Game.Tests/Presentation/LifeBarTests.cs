@@ -144,3 +144,58 @@ public class LifeBarTests
         Assert.Equal("3", golem.m_CountText.text);
     }
 }
+
+public class LifeBarTemplateTests
+{
+    [Fact]
+    public void The_enemy_bar_template_stands_over_its_unit_unmirrored_and_takes_effect_icons()
+    {
+        Runtime.Reset(1);
+        LifeBarTemplates.Register();
+        var camGo = new GameObject("cam") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        camGo.AddComponent<Camera>().orthographicSize = 10f;
+        var enemy = new GameObject("enemy");
+        enemy.transform.position = new Vector3(2f, 1f, 0f);
+        enemy.transform.localScale = new Vector3(-1f, 1f, 1f); // looking left
+        var go = Objects.Instantiate(LifeBarTemplates.c_Enemy, enemy.transform)!;
+        go.transform.localPosition = new Vector3(0f, 2f, 0f);
+        var bar = go.GetComponentInChildren<LifeBarEnemy>()!;
+        Assert.False(bar.m_LifeBarContainer!.activeSelf); // hidden until the first hit
+        bar.EnableLifeBar(true);
+        bar.SetLife(30f, 120f);
+        Assert.Equal(0.25f, bar.m_LifeFillImage!.fillAmount, 4);
+        bar.RegisterEffect("Fear", LifeBarTemplates.c_EffectPrefix + "Fear");
+        Assert.True(bar.HasEffect("Fear"));
+        Assert.Equal(1, bar.m_EffectContainer!.childCount);
+        Runtime.Frame(1f / 60f);
+        Assert.True(go.transform.lossyScale.X > 0f);
+
+        var list = new DrawList();
+        FrameDrawers.DrawAll(list);
+        // The fill is drawn a quarter of the way across, just over the unit (2, 3) in the world.
+        var centre = new Vector2(540f + 96f * 2f, 960f - 96f * 3f);
+        bool fillDrawn = false;
+        foreach (var c in list.commands)
+        {
+            if (c.Kind != DrawCommandKind.Polygon || c.Color.r < 0.8f || c.Color.g > 0.3f) continue;
+            var pts = list.points.Slice(c.PointStart, c.PointCount).ToArray();
+            float minX = pts.Min(p => p.X), maxX = pts.Max(p => p.X), minY = pts.Min(p => p.Y);
+            if (MathF.Abs(minX - (centre.X - 0.7f * 96f + 0.03f * 96f)) < 6f && maxX < centre.X && MathF.Abs(minY - centre.Y) < 30f)
+                fillDrawn = true;
+        }
+        var seen = string.Join("; ", list.commands.ToArray().Where(c => c.Kind == DrawCommandKind.Polygon && c.Color.r > 0.8f && c.Color.g < 0.3f).Select(c => { var p = list.points.Slice(c.PointStart, c.PointCount).ToArray(); return $"{p.Min(q => q.X):0},{p.Min(q => q.Y):0}..{p.Max(q => q.X):0},{p.Max(q => q.Y):0}"; }));
+        Assert.True(fillDrawn, "no red fill from the bar's left end over the unit: " + seen);
+    }
+
+    [Fact]
+    public void The_sprite_bar_template_fills_from_the_left()
+    {
+        Runtime.Reset(1);
+        LifeBarTemplates.Register();
+        var bar = Objects.Instantiate(LifeBarTemplates.c_Sprite)!.GetComponent<LifeBarSprite>()!;
+        bar.SetLife(50f, 200f);
+        Assert.Equal(0.75f, bar.m_LifeFill!.size.X, 4);
+        Assert.Equal(-1.125f, bar.m_LifeFillTr!.localPosition.X, 4);
+    }
+}
