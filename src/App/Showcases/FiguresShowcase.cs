@@ -46,6 +46,7 @@ public static class FiguresShowcase
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 9.6f;
         cam.backgroundColor = new Color(0.32f, 0.52f, 0.36f);
+        cam.cullingMask = ~(1 << BoosterCamera.c_Layer); // booster models are seen by their own cameras only
 
         new GameObject("SoundManager").AddComponent<SoundManager>().PlayMusicLoop(SoundTable.FightMusic);
         var labels = new GameObject("Labels").AddComponent<FigureLabels>();
@@ -73,9 +74,53 @@ public static class FiguresShowcase
             cycle.m_Kind = i < Heroes.Length ? FigureCycle.Kind.Hero : i >= keys.Length - Props.Length ? FigureCycle.Kind.Prop : FigureCycle.Kind.Enemy;
             labels.Add(cycle, keys[i].Substring(keys[i].LastIndexOf('.') + 1));
         }
+        int n = keys.Length;
+        MakeBooster(new Vector3(-4.05f + 2.7f * (n % 4), 6.5f - 3.55f * (n / 4), 0f));
+        MakeRibbon(new Vector3(-4.05f + 2.7f * ((n + 1) % 4), 6.5f - 3.55f * ((n + 1) / 4), 0f));
     }
 
     /// <summary>The battle's enemy bar: a small world-space canvas over the figure, shown from the first hit.</summary>
+    /// <summary>A booster camera films its chest into its texture, shown on a quad; the chest opens now and then.</summary>
+    static void MakeBooster(Vector3 at)
+    {
+        var booster = BoosterCamera.Create();
+        booster.Init(new Vector2(256f, 256f), 30f, new Color(0.75f, 0.45f, 0.2f));
+        var quad = new GameObject("Booster picture");
+        quad.transform.position = at + new Vector3(0f, 1.1f, 0f);
+        var mr = quad.AddComponent<MeshRenderer>();
+        mr.mesh = Quad(2.2f);
+        mr.texture = booster.GetRenderTexture();
+        quad.AddComponent<BoosterLoop>().m_Booster = booster;
+    }
+
+    /// <summary>A lightning ribbon through three points, its texture scrolling along it.</summary>
+    static void MakeRibbon(Vector3 at)
+    {
+        var tex = Textures.Find("showcase/bolt") ?? Textures.Generate("showcase/bolt", 16, 32,
+            static (x, y) => y % 16 < 8 ? new Color(0.7f, 0.9f, 1f) : new Color(0.3f, 0.5f, 1f, 0.8f));
+        var go = new GameObject("Ribbon");
+        go.transform.position = at;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.texture = tex;
+        var line = go.AddComponent<LineRendererPlus>();
+        line.m_MeshRenderer = mr;
+        line.m_Thickness = 0.12f;
+        go.AddComponent<RibbonLoop>().m_Line = line;
+    }
+
+    static Mesh Quad(float size)
+    {
+        var m = new Mesh("Quad");
+        float h = size * 0.5f;
+        Span<Vector3> v = stackalloc Vector3[] { new(-h, -h, 0f), new(h, -h, 0f), new(h, h, 0f), new(-h, h, 0f) };
+        Span<Vector2> uv = stackalloc Vector2[] { new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f) };
+        Span<int> t = stackalloc int[] { 0, 1, 2, 0, 2, 3 };
+        m.SetVertices(v);
+        m.SetUVs(uv);
+        m.SetTriangles(t);
+        return m;
+    }
+
     static LifeBar MakeEnemyBar(Transform parent, float height, float figureScale, bool golem)
     {
         var go = Objects.Instantiate(golem ? LifeBarTemplates.c_Golem : LifeBarTemplates.c_Enemy, parent)!;
@@ -191,6 +236,40 @@ public sealed class FigureCycle : Behaviour
             };
         }
         return entry;
+    }
+}
+
+/// <summary>Opens the booster every few seconds and closes it again.</summary>
+public sealed class BoosterLoop : Behaviour
+{
+    public BoosterCamera? m_Booster;
+    float m_Next = 1f;
+
+    protected override void OnUpdate()
+    {
+        if (m_Booster is null || Time.unscaledTime < m_Next) return;
+        m_Next = Time.unscaledTime + 4f;
+        m_Booster.m_OpenDelay = 2f;
+        m_Booster.Open(() => m_Booster.m_BoosterAnimator?.Play("Closed"));
+    }
+}
+
+/// <summary>Bends a bolt between two points and scrolls its texture.</summary>
+public sealed class RibbonLoop : Behaviour
+{
+    public LineRendererPlus? m_Line;
+
+    protected override void OnUpdate()
+    {
+        if (m_Line is null) return;
+        float t = Time.time;
+        var pts = m_Line.m_Positions;
+        pts.Clear();
+        pts.Add(new Vector3(-1f, 0.2f, 0f));
+        pts.Add(new Vector3(0.1f * MathF.Sin(t * 7f), 1.2f + 0.4f * MathF.Sin(t * 3f), 0f));
+        pts.Add(new Vector3(1f, 2.2f, 0f));
+        m_Line.Generate();
+        m_Line.SetTilingOffset(0f, -t * 2f);
     }
 }
 

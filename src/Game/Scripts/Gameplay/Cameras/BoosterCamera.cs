@@ -135,6 +135,7 @@ public sealed class BoosterCamera : Behaviour
         var animator = booster.AddComponent<Animator>();
         animator.useUnscaledTime = true;
         animator.AddClip(new AnimClip("Open").AddLinear("LidPivot", AnimProperty.Rotation, (0f, 0f), (0.15f, -8f), (0.45f, 75f), (0.6f, 70f)));
+        animator.AddClip(new AnimClip("Closed").AddLinear("LidPivot", AnimProperty.Rotation, (0f, 0f), (0.01f, 0f)));
         animator.AddTransition(bc.m_OpenTrigger, "Open");
         bc.m_BoosterAnimator = animator;
 
