@@ -18,6 +18,7 @@ public static class GameBoot
         TrackLibrary.Load();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
+        FigureContent.Load();
         LifeBarTemplates.Register();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);

@@ -33,3 +33,31 @@ public class FigureLibraryTests
         Assert.Same(FigureLibrary.Get("test.figure"), a.skeletonData); // a failed change keeps the figure
     }
 }
+
+public class FigureValidationTests
+{
+    [Fact]
+    public void Validation_names_the_broken_file_record_and_field()
+    {
+        string saved = Resources.root;
+        string dir = Path.Combine(Path.GetTempPath(), "wendhold-figs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "figures"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "figures", "figure.good.json"), TestFigures.Json);
+            File.WriteAllText(Path.Combine(dir, "figures", "figure.bad.json"),
+                """{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root", "color": "red" } ] }""");
+            Resources.root = dir;
+            FigureLibrary.ClearCache();
+            var errors = FigureLibrary.Validate();
+            Assert.Equal(new[] { "figure.bad: slot 's': 'color' must be a colour like \"#rrggbb\" or \"#rrggbbaa\"" }, errors);
+            Assert.NotNull(FigureLibrary.Get("figure.good"));
+        }
+        finally
+        {
+            Resources.root = saved;
+            FigureLibrary.ClearCache();
+            Directory.Delete(dir, true);
+        }
+    }
+}

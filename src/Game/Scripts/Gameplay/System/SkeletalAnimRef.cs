@@ -35,3 +35,14 @@ public sealed class SkeletalSequence
 {
     public List<SkeletalAnimRef> m_Animations = new();
 }
+
+/// <summary>The figures of the content folder, read and checked once at start-up.</summary>
+public static class FigureContent
+{
+    /// <summary>Reads every figure; broken content stops the start with the first problem, naming the file and field.</summary>
+    public static void Load()
+    {
+        var errors = Wendhold.Engine.Animation.FigureLibrary.Validate();
+        if (errors.Count > 0) throw new InvalidDataException("figures/" + errors[0]);
+    }
+}
