@@ -122,7 +122,11 @@ public static class UISystem
             }
         }
 
-        if (Input.GetKeyDown(Key.Escape)) onBack?.Invoke();
+        if (Input.GetKeyDown(Key.Escape) && onBack is { } back)
+        {
+            try { back(); }
+            catch (Exception ex) { Log.Error($"A back handler failed: {ex}"); }
+        }
     }
 
     static void Press(Vector2 pos)
@@ -140,7 +144,7 @@ public static class UISystem
         for (var t = hit.transform; t is not null; t = t.parent)
         {
             var pe = t.gameObject.GetComponent<PointerEvents>();
-            if (pe is not null && pe.isActiveAndEnabled) pe.RaisePressAnywhere(s_Data);
+            if (pe is not null && pe.isActiveAndEnabled) Safe(pe, static (x, d) => x.RaisePressAnywhere(d));
             if (t.gameObject.GetComponent<Canvas>() is not null) break;
         }
 

@@ -186,6 +186,33 @@ public class RoutingTests
     }
 
     [Fact]
+    public void A_throwing_back_or_press_anywhere_handler_is_logged_and_the_frame_goes_on()
+    {
+        var f = new UIFixture();
+        var panel = f.Element("Popup", 0, 0, 1080, 1920);
+        UIFixture.AddImage(panel);
+        panel.gameObject.AddComponent<PointerEvents>().onPressAnywhere += _ => throw new InvalidOperationException("press boom");
+        var button = f.AddButton("Close", 100, 100, 100, 100, panel.transform);
+        int clicks = 0;
+        button.onClick += () => clicks++;
+        var probe = new GameObject("World").AddComponent<WorldPointerProbe>();
+        static void Throwing() => throw new InvalidOperationException("back boom");
+        UISystem.onBack += Throwing;
+        using var log = Log.StartCapture();
+        try
+        {
+            f.pointer.Tap(new Vector2(150, 150));
+            f.pointer.PressKey(Key.Escape);
+        }
+        finally { UISystem.onBack -= Throwing; }
+        // The press still reached the button and the world's components still updated that frame.
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, probe.allPresses);
+        Assert.True(log.Contains("press boom"));
+        Assert.True(log.Contains("back boom"));
+    }
+
+    [Fact]
     public void Wheel_and_escape_reach_the_UI()
     {
         var f = new UIFixture();
