@@ -75,6 +75,8 @@ public sealed class DrawList
     Vector2[] m_Uvs = new Vector2[4096];
     Color[] m_Colors = new Color[4096];
     int m_Count, m_PointCount, m_ClipDepth;
+    bool m_InTarget;
+    int m_TargetClipDepth;
 
     public int count => m_Count;
     public ReadOnlySpan<DrawCommand> commands => m_Commands.AsSpan(0, m_Count);
@@ -87,7 +89,29 @@ public sealed class DrawList
         m_Count = 0;
         m_PointCount = 0;
         m_ClipDepth = 0;
+        m_InTarget = false;
     }
+
+    /// <summary>Clips pushed and not yet popped.</summary>
+    public int clipDepth => m_ClipDepth;
+
+    /// <summary>
+    /// Closes what a drawer opened and left open (it failed halfway): clips above a depth and a render target,
+    /// so that what is drawn after it is neither clipped nor drawn into the texture.
+    /// </summary>
+    public void Unwind(int toClipDepth, bool wasInTarget)
+    {
+        if (m_InTarget && !wasInTarget)
+        {
+            // The target's own clips first: the backend keeps the clips from before the target until it ends.
+            while (m_ClipDepth > Math.Max(toClipDepth, m_TargetClipDepth)) PopClip();
+            EndTarget();
+        }
+        while (m_ClipDepth > Math.Max(0, toClipDepth)) PopClip();
+    }
+
+    /// <summary>True between BeginTarget and EndTarget.</summary>
+    public bool inTarget => m_InTarget;
 
     ref DrawCommand Add(DrawCommandKind kind)
     {
@@ -222,9 +246,15 @@ public sealed class DrawList
         height = Math.Max(1, height);
         ref var c = ref Add(DrawCommandKind.BeginTarget);
         c.Texture = texture; c.A = new Vector2(width, height);
+        m_InTarget = true;
+        m_TargetClipDepth = m_ClipDepth;
     }
 
-    public void EndTarget() => Add(DrawCommandKind.EndTarget);
+    public void EndTarget()
+    {
+        Add(DrawCommandKind.EndTarget);
+        m_InTarget = false;
+    }
 
     static bool Finite(float v) => float.IsFinite(v);
     static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);

@@ -45,8 +45,15 @@ public static class FrameDrawers
         }
         for (int i = 0; i < s_Drawers.Count; i++)
         {
+            int clipDepth = list.clipDepth;
+            bool inTarget = list.inTarget;
             try { s_Drawers[i].Draw(list); }
-            catch (Exception ex) { Log.Error($"Drawing {s_Drawers[i].GetType().Name} failed: {ex.Message}"); }
+            catch (Exception ex)
+            {
+                Log.Error($"Drawing {s_Drawers[i].GetType().Name} failed: {ex.Message}");
+                // A drawer that failed halfway may have left a clip or a render texture open.
+                list.Unwind(clipDepth, inTarget);
+            }
         }
     }
 

@@ -121,4 +121,39 @@ public class DrawListTests
         foreach (var p in list.points) Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
         foreach (var p in list.uvs) Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
     }
+
+    sealed class TestDrawer(int order, Action<DrawList> draw) : IFrameDrawer
+    {
+        public int drawOrder => order;
+        public void Draw(DrawList list) => draw(list);
+    }
+
+    [Fact]
+    public void A_drawer_that_fails_halfway_leaves_no_clip_or_target_open_for_the_next()
+    {
+        Runtime.Reset(1);
+        FrameDrawers.Register(new TestDrawer(0, l =>
+        {
+            l.PushClip(0, 0, 10, 10);
+            l.BeginTarget(3, 64, 64);
+            l.PushClip(0, 0, 5, 5);
+            throw new InvalidOperationException("drawer boom");
+        }));
+        FrameDrawers.Register(new TestDrawer(1, l => l.Rect(100, 100, 50, 50, Color.White)));
+        var list = new DrawList();
+        using var log = Log.StartCapture();
+        FrameDrawers.DrawAll(list);
+
+        Assert.True(log.Contains("drawer boom"));
+        Assert.Equal(0, list.clipDepth);
+        Assert.False(list.inTarget);
+        var kinds = new List<DrawCommandKind>();
+        foreach (var c in list.commands) kinds.Add(c.Kind);
+        Assert.Equal(new[]
+        {
+            DrawCommandKind.PushClip, DrawCommandKind.BeginTarget, DrawCommandKind.PushClip,
+            DrawCommandKind.PopClip, DrawCommandKind.EndTarget, DrawCommandKind.PopClip, DrawCommandKind.Polygon,
+        }, kinds);
+        Runtime.Reset(1);
+    }
 }
