@@ -76,7 +76,12 @@ public static class DesktopHost
                 Screen.SetSize(viewport.width, viewport.height);
                 FeedInput(viewport);
                 bool focused = Raylib.IsWindowFocused();
-                if (focused != s_Focused) { s_Focused = focused; focusChanged?.Invoke(focused); }
+                if (focused != s_Focused)
+                {
+                    s_Focused = focused;
+                    try { focusChanged?.Invoke(focused); }
+                    catch (Exception ex) { Log.Error($"A focus handler failed: {ex}"); }
+                }
                 float dt = fixedStep || frame == 0 ? Time.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 Runtime.Frame(dt);
                 if (Time.targetFrameRate > 0 && Time.targetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.targetFrameRate);

@@ -199,7 +199,12 @@ public static class UISystem
     internal static void LayoutAll()
     {
         for (int i = 0; i < s_Canvases.Count; i++)
-            if (s_Canvases[i].isActiveAndEnabled) s_Canvases[i].RebuildLayout();
+        {
+            var canvas = s_Canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            try { canvas.RebuildLayout(); }
+            catch (Exception ex) { Log.Error($"Layout of canvas '{canvas.name}' failed: {ex}"); }
+        }
     }
 
     internal static void Reset()

@@ -185,4 +185,26 @@ public class LayoutTests
         Assert.Equal(new Vector2(0, 1), scroll.normalizedPosition);
         Assert.True(float.IsFinite(label.rectTransform.rect.height));
     }
+
+    sealed class BrokenSizeGraphic : Graphic
+    {
+        protected internal override void Draw(ref UIPainter painter, UIRect rect) { }
+        protected internal override Vector2? GetPreferredSize(float availableWidth) => throw new InvalidOperationException("size boom");
+    }
+
+    [Fact]
+    public void A_layout_that_throws_is_logged_and_the_frame_still_ends()
+    {
+        var f = new UIFixture();
+        var fitted = f.Element("Fitted", 0, 0, 100, 100);
+        fitted.gameObject.AddComponent<BrokenSizeGraphic>();
+        fitted.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = FitMode.PreferredSize;
+        var doomed = new GameObject("Doomed");
+        using var log = Log.StartCapture();
+        Objects.Destroy(doomed);
+        f.host.Step();
+        Assert.True(log.Contains("size boom"));
+        // The end of the frame ran: the destroyed object left the world.
+        Assert.DoesNotContain(doomed, World.roots);
+    }
 }
