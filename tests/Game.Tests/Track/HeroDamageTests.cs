@@ -88,4 +88,18 @@ public class HeroDamageTests
         Assert.Equal(1, deaths);
         Assert.Equal(-5f, enemy.GetStat(Constants.c_StatLife));
     }
+
+    [Theory]
+    // starting life, new total, expected life
+    [InlineData(40f, 150f, 90f)]    // raising the total heals by the same amount
+    [InlineData(80f, 50f, 30f)]     // lowering it takes the same amount
+    [InlineData(80f, -20f, 0f)]     // a total pushed below zero leaves no life, it does not throw
+    public void An_enemy_keeps_the_life_rules_when_its_total_changes(float life, float newTotal, float expected)
+    {
+        var enemy = Target(life);
+        enemy.ApplyStatModifier(Constants.c_StatTotalLife, newTotal, ModifierType.OVERRIDE);
+        Assert.Equal(expected, enemy.GetStat(Constants.c_StatLife));
+        enemy.ApplyStatModifier(Constants.c_StatLife, 500f, ModifierType.OVERRIDE);
+        Assert.Equal(newTotal, enemy.GetStat(Constants.c_StatLife));
+    }
 }

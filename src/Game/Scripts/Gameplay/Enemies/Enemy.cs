@@ -62,21 +62,7 @@ public abstract class Enemy : Behaviour, IStatModifier
 
     /// <summary>Permanent change with the life rules: "TotalLife" moves "Life" along; "Life" never passes "TotalLife".</summary>
     public virtual void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier)
-    {
-        if (_Key == Constants.c_StatTotalLife)
-        {
-            float before = GameSystem.GetStat(m_Stats, _Key);
-            GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
-            float after = GameSystem.GetStat(m_Stats, _Key);
-            if (after != before)
-                GameSystem.ApplyStatModifier(ref m_Stats, Constants.c_StatLife, after - before, ModifierType.OFFSET, true, 0f, after);
-        }
-        else if (_Key == Constants.c_StatLife)
-        {
-            GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier, true, float.MinValue, GameSystem.GetStat(m_Stats, Constants.c_StatTotalLife));
-        }
-        else GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
-    }
+        => GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
 
     public virtual void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime)
         => GameSystem.ApplyTempStatModifier(ref m_TempStats, _Key, _Identifier, _Value, _Modifier, _IsTimed, _RemTime);
