@@ -246,16 +246,7 @@ public class SaveManager : SingletonMB<SaveManager>
         if (text is null) return false;
         var entries = PlayerPrefSystem.ParseBackup(text);
         PlayerPrefSystem.DeleteAll();
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            switch (e.Type)
-            {
-                case PlayerPrefSystem.PrefType.Int: PlayerPrefSystem.SetInt(e.Key, e.IntValue); break;
-                case PlayerPrefSystem.PrefType.Float: PlayerPrefSystem.SetFloat(e.Key, e.FloatValue); break;
-                default: PlayerPrefSystem.SetString(e.Key, e.StringValue); break;
-            }
-        }
+        PlayerPrefSystem.ApplyBackup(entries);
         PlayerPrefSystem.ForceSave();
         return true;
     }

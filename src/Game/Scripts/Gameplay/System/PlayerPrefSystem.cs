@@ -77,9 +77,11 @@ public static class PlayerPrefSystem
     }
 
     /// <summary>Writes the keys of a snapshot text, in order, so a later line for a key wins.</summary>
-    public static void LoadBackup(string _Text)
+    public static void LoadBackup(string _Text) => ApplyBackup(ParseBackup(_Text));
+
+    /// <summary>Writes parsed snapshot entries, in order, so a later entry for a key wins.</summary>
+    public static void ApplyBackup(IReadOnlyList<SnapshotEntry> entries)
     {
-        var entries = ParseBackup(_Text);
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
