@@ -72,11 +72,15 @@ public static class PreviewArt
         }
     }
 
+    // Where the props stand around the ring, as fractions of the picture; larger in front. Kept in fields: the
+    // picture is drawn every frame and must not build its tables each time.
+    static readonly float[] s_PropX = { 0.07f, 0.93f, 0.16f, 0.84f, 0.05f, 0.95f };
+    static readonly float[] s_PropY = { 0.5f, 0.52f, 0.93f, 0.95f, 0.75f, 0.78f };
+
     static void DrawProps(ref UIPainter p, UIRect r, Theme th, Color t)
     {
-        // Props stand around the ring, larger in front.
-        ReadOnlySpan<float> xs = stackalloc float[] { 0.07f, 0.93f, 0.16f, 0.84f, 0.05f, 0.95f };
-        ReadOnlySpan<float> ys = stackalloc float[] { 0.5f, 0.52f, 0.93f, 0.95f, 0.75f, 0.78f };
+        var xs = s_PropX;
+        var ys = s_PropY;
         for (int i = 0; i < xs.Length; i++)
         {
             float s = r.width * (0.07f + 0.04f * ys[i]);
