@@ -178,6 +178,16 @@ public sealed class FigureCycle : Behaviour
     float m_Life = 100f;
     float m_Next;
     int m_Step;
+    // Made once, so that a change of animation allocates only what the animation state itself keeps.
+    static readonly Dictionary<string, SkeletalAnimRef> s_Refs = new(StringComparer.Ordinal);
+    Action<TrackEntry, AnimationEvent>? m_OnEvent;
+    Action<TrackEntry>? m_OnIdleStart;
+
+    static SkeletalAnimRef Ref(string name)
+    {
+        if (!s_Refs.TryGetValue(name, out var r)) s_Refs[name] = r = new SkeletalAnimRef(name);
+        return r;
+    }
 
     protected override void OnStarted()
     {
@@ -200,12 +210,12 @@ public sealed class FigureCycle : Behaviour
         if (m_Skeleton?.skeletonData?.FindAnimation(name) is null) name = "idle";
         bool loop = name is "idle" or "walk" or "run" or "win" or "lose";
         var entry = Play(name, loop);
-        float length = SkeletalAnimSystem.GetAnimLength(m_Skeleton, new SkeletalAnimRef(name));
+        float length = SkeletalAnimSystem.GetAnimLength(m_Skeleton, Ref(name));
         m_Next = Time.time + (loop ? 1.6f : length + 0.3f);
         if (entry is not null && !loop)
         {
-            var idle = SkeletalAnimSystem.QueueAnim(m_Skeleton, new SkeletalAnimRef("idle"), 0, true, 0f);
-            if (idle is not null) idle.onStart += _ => current = "idle";
+            var idle = SkeletalAnimSystem.QueueAnim(m_Skeleton, Ref("idle"), 0, true, 0f);
+            if (idle is not null) idle.onStart += m_OnIdleStart ??= _ => current = "idle";
         }
         if (name == "hurt")
         {
@@ -224,18 +234,20 @@ public sealed class FigureCycle : Behaviour
 
     TrackEntry? Play(string name, bool loop)
     {
-        var entry = SkeletalAnimSystem.PlayAnim(m_Skeleton, new SkeletalAnimRef(name), 0, loop);
+        var entry = SkeletalAnimSystem.PlayAnim(m_Skeleton, Ref(name), 0, loop);
         if (entry is not null)
         {
             current = name;
-            entry.onEvent += (_, e) =>
-            {
-                if (e.data.name is not ("hit" or "throw" or "spell")) return;
-                hits++;
-                SoundManager.Instance?.PlaySFX(e.data.name == "spell" ? SoundTable.Spell : e.data.name == "throw" ? SoundTable.Shoot : SoundTable.Hit, 0.6f);
-            };
+            entry.onEvent += m_OnEvent ??= OnAnimationEvent;
         }
         return entry;
+    }
+
+    void OnAnimationEvent(TrackEntry _, AnimationEvent e)
+    {
+        if (e.data.name is not ("hit" or "throw" or "spell")) return;
+        hits++;
+        SoundManager.Instance?.PlaySFX(e.data.name == "spell" ? SoundTable.Spell : e.data.name == "throw" ? SoundTable.Shoot : SoundTable.Hit, 0.6f);
     }
 }
 
@@ -244,13 +256,14 @@ public sealed class BoosterLoop : Behaviour
 {
     public BoosterCamera? m_Booster;
     float m_Next = 1f;
+    Action? m_Close;
 
     protected override void OnUpdate()
     {
         if (m_Booster is null || Time.unscaledTime < m_Next) return;
         m_Next = Time.unscaledTime + 4f;
         m_Booster.m_OpenDelay = 2f;
-        m_Booster.Open(() => m_Booster.m_BoosterAnimator?.Play("Closed"));
+        m_Booster.Open(m_Close ??= () => m_Booster?.m_BoosterAnimator?.Play("Closed"));
     }
 }
 
