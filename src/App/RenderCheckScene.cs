@@ -192,8 +192,7 @@ public static class RenderCheckScene
         public void Draw(DrawList list)
         {
             const string title = "Wendhold render check";
-            var size = TextMetrics.current.Measure(title, 64f);
-            list.Text(title, new Vector2(540f - size.X * 0.5f, 60f), 64f, Color.White);
+            list.TextCentered(title, new Vector2(540f, 60f + 32f), 64f, Color.White);
             list.Text("sorting  ·  groups  ·  meshes  ·  particles", new Vector2(60f, 1780f), 40f, new Color(0.8f, 0.85f, 0.9f));
             // A circle cut by a clip rectangle, and by a second one inside it.
             list.PushClip(ClipLeft, ClipTop, ClipWidth, ClipHeight);

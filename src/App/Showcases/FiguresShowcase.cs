@@ -305,10 +305,8 @@ public sealed class FigureLabels : Behaviour, IFrameDrawer
         {
             if (!cycle.exists) continue;
             var p = cam.WorldToReference(cycle.transform.position);
-            float w = label.Length * 34f * 0.55f;
-            list.Text(label, new Vector2(p.X - w * 0.5f, p.Y + 14f), 34f, Color.White);
-            float w2 = cycle.current.Length * 26f * 0.55f;
-            list.Text(cycle.current, new Vector2(p.X - w2 * 0.5f, p.Y + 52f), 26f, new Color(1f, 0.92f, 0.5f));
+            list.TextCentered(label, new Vector2(p.X, p.Y + 14f + 17f), 34f, Color.White);
+            list.TextCentered(cycle.current, new Vector2(p.X, p.Y + 52f + 13f), 26f, new Color(1f, 0.92f, 0.5f));
         }
     }
 }

@@ -114,9 +114,7 @@ public static class SkeletonDrawer
         float scale = new Vector2(m.M21, m.M22).Length();
         float size = g.size * scale;
         if (!(size > 1f)) return;
-        // Centred on the point with the headless estimate of the text's width.
-        float w = g.text.Length * size * 0.55f;
-        list.Text(g.text, new Vector2(centre.X - w * 0.5f, centre.Y - size * 0.5f), size, color);
+        list.TextCentered(g.text, centre, size, color);
     }
 
     static void DrawImage(DrawList list, ImageAttachment img, in Matrix3x2 m, Color color)

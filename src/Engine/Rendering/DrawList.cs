@@ -197,6 +197,14 @@ public sealed class DrawList
         c.Color = color; c.A = topLeft; c.B = new Vector2(size, 0f); c.Text = text;
     }
 
+    /// <summary>One line of text centred on a point, measured with the text metrics in use (the window's font, or the estimate).</summary>
+    public void TextCentered(string text, Vector2 center, float size, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || !(size > 0f)) return;
+        var measured = TextMetrics.current.Measure(text, size);
+        Text(text, new Vector2(center.X - measured.X * 0.5f, center.Y - measured.Y * 0.5f), size, color);
+    }
+
     /// <summary>Textured triangles (three vertices each); texture 0 means untextured.</summary>
     public void Mesh(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<Color> vertexColors, int texture)
     {

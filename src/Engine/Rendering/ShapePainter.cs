@@ -143,9 +143,7 @@ public sealed class ShapePainter
         if (m_List is null || string.IsNullOrEmpty(text)) return;
         float px = size * scale;
         if (!(px > 0f)) return;
-        var measured = TextMetrics.current.Measure(text, px);
-        var c = Map(center);
-        m_List.Text(text, new Vector2(c.X - measured.X * 0.5f, c.Y - measured.Y * 0.5f), px, Tinted(color));
+        m_List.TextCentered(text, Map(center), px, Tinted(color));
     }
 
     /// <summary>A texture over a local rectangle; uv is (x, y, width, height) with v from the top of the texture.</summary>

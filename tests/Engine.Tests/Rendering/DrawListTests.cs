@@ -156,4 +156,25 @@ public class DrawListTests
         }, kinds);
         Runtime.Reset(1);
     }
+
+    sealed class FixedMetrics : ITextMetrics
+    {
+        public Vector2 Measure(ReadOnlySpan<char> text, float size) => new(text.Length * 10f, size);
+    }
+
+    [Fact]
+    public void Centred_text_is_placed_by_the_metrics_in_use()
+    {
+        var previous = TextMetrics.current;
+        TextMetrics.current = new FixedMetrics();
+        try
+        {
+            var list = new DrawList();
+            list.TextCentered("abcd", new Vector2(100f, 50f), 20f, Color.White);
+            list.TextCentered("", new Vector2(100f, 50f), 20f, Color.White);
+            Assert.Equal(1, list.count);
+            Assert.Equal(new Vector2(80f, 40f), list.commands[0].A);
+        }
+        finally { TextMetrics.current = previous; }
+    }
 }
