@@ -232,11 +232,7 @@ public static class Physics2D
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.Refresh();
-            if (!RayMeetsBounds(origin, direction, distance, c)) continue;
-            if (ignoreOriginCollider && c.ContainsPoint(origin)) continue;
-            if (!c.RayHit(origin, direction, distance, out float d, out var normal)) continue;
+            if (!RayHits(c, origin, direction, distance, layerMask, ignoreOriginCollider, hitTriggers, out float d, out var normal)) continue;
             if (found && d >= hit.distance) continue;
             hit = new RaycastHit2D(c, origin + direction * d, normal, d);
             found = true;
@@ -254,11 +250,7 @@ public static class Physics2D
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.Refresh();
-            if (!RayMeetsBounds(origin, direction, distance, c)) continue;
-            if (ignoreOriginCollider && c.ContainsPoint(origin)) continue;
-            if (!c.RayHit(origin, direction, distance, out float d, out var normal)) continue;
+            if (!RayHits(c, origin, direction, distance, layerMask, ignoreOriginCollider, hitTriggers, out float d, out var normal)) continue;
             // Insert in order of distance (the lists are short).
             var h = new RaycastHit2D(c, origin + direction * d, normal, d);
             int at = results.Count;
@@ -281,6 +273,19 @@ public static class Physics2D
         return true;
     }
 
+    /// <summary>Whether one collider is a ray's hit under the query's mask and options, and where (direction unit length).</summary>
+    static bool RayHits(Collider2D c, Vector2 origin, Vector2 direction, float distance, int layerMask, bool ignoreOriginCollider,
+        bool? hitTriggers, out float d, out Vector2 normal)
+    {
+        d = 0f;
+        normal = default;
+        if (!Accept(c, layerMask, hitTriggers)) return false;
+        c.Refresh();
+        if (!RayMeetsBounds(origin, direction, distance, c)) return false;
+        if (ignoreOriginCollider && c.ContainsPoint(origin)) return false;
+        return c.RayHit(origin, direction, distance, out d, out normal);
+    }
+
     static bool RayMeetsBounds(Vector2 origin, Vector2 direction, float distance, Collider2D c)
     {
         var half = (c.m_Max - c.m_Min) * 0.5f;
@@ -295,10 +300,7 @@ public static class Physics2D
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.Refresh();
-            if (OutsideBounds(point, point, c)) continue;
-            if (c.ContainsPoint(point)) return c;
+            if (HoldsPoint(c, point, layerMask, hitTriggers)) return c;
         }
         return null;
     }
@@ -311,10 +313,7 @@ public static class Physics2D
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.Refresh();
-            if (OutsideBounds(point, point, c)) continue;
-            if (c.ContainsPoint(point)) results.Add(c);
+            if (HoldsPoint(c, point, layerMask, hitTriggers)) results.Add(c);
         }
         return results.Count;
     }
@@ -324,18 +323,11 @@ public static class Physics2D
     {
         results.Clear();
         radius = MathF.Max(0f, radius);
-        var r = new Vector2(radius, radius);
         var list = s_Active;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.Refresh();
-            if (OutsideBounds(center - r, center + r, c)) continue;
-            bool hit = c is CircleCollider2D
-                ? Shapes.CircleCircle(center, radius, c.m_Center, c.m_Radius)
-                : Shapes.CircleBox(center, radius, c.m_Center, c.m_AxisX, c.m_AxisY, c.m_Half);
-            if (hit) results.Add(c);
+            if (TouchesCircle(c, center, radius, layerMask, hitTriggers)) results.Add(c);
         }
         return results.Count;
     }
@@ -344,18 +336,11 @@ public static class Physics2D
     public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = Layers.AllLayers, bool? hitTriggers = null)
     {
         radius = MathF.Max(0f, radius);
-        var r = new Vector2(radius, radius);
         var list = s_Active;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.Refresh();
-            if (OutsideBounds(center - r, center + r, c)) continue;
-            bool hit = c is CircleCollider2D
-                ? Shapes.CircleCircle(center, radius, c.m_Center, c.m_Radius)
-                : Shapes.CircleBox(center, radius, c.m_Center, c.m_AxisX, c.m_AxisY, c.m_Half);
-            if (hit) return c;
+            if (TouchesCircle(c, center, radius, layerMask, hitTriggers)) return c;
         }
         return null;
     }
@@ -385,6 +370,25 @@ public static class Physics2D
             if (hit) results.Add(c);
         }
         return results.Count;
+    }
+
+    static bool HoldsPoint(Collider2D c, Vector2 point, int layerMask, bool? hitTriggers)
+    {
+        if (!Accept(c, layerMask, hitTriggers)) return false;
+        c.Refresh();
+        return !OutsideBounds(point, point, c) && c.ContainsPoint(point);
+    }
+
+    /// <summary>Whether one collider touches a circle (radius at least 0) under the query's mask and options.</summary>
+    static bool TouchesCircle(Collider2D c, Vector2 center, float radius, int layerMask, bool? hitTriggers)
+    {
+        if (!Accept(c, layerMask, hitTriggers)) return false;
+        c.Refresh();
+        var r = new Vector2(radius, radius);
+        if (OutsideBounds(center - r, center + r, c)) return false;
+        return c is CircleCollider2D
+            ? Shapes.CircleCircle(center, radius, c.m_Center, c.m_Radius)
+            : Shapes.CircleBox(center, radius, c.m_Center, c.m_AxisX, c.m_AxisY, c.m_Half);
     }
 
     static bool OutsideBounds(Vector2 min, Vector2 max, Collider2D c)
