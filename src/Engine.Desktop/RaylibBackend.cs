@@ -31,6 +31,7 @@ internal sealed unsafe class RaylibBackend : IDisposable
     Viewport m_Viewport;
     uint m_White;
     readonly HashSet<int> m_WarnedMissing = new();
+    byte[] m_TextBytes = new byte[256];
 
     public RaylibBackend(RaylibFont font)
     {
@@ -167,8 +168,16 @@ internal sealed unsafe class RaylibBackend : IDisposable
         var p = Map(topLeft);
         float px = size * m_Scale.Y;
         if (!(px >= 1f)) return;
-        // Whole pixels keep the glyphs sharp.
-        Raylib.DrawTextEx(m_Font.font, text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), px, 0f, ToRl(color));
+        // The text goes to raylib through one reused UTF-8 buffer rather than a native copy made per call.
+        int needed = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (m_TextBytes.Length < needed) m_TextBytes = new byte[Math.Max(needed, m_TextBytes.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, m_TextBytes);
+        m_TextBytes[n] = 0;
+        fixed (byte* utf8 = m_TextBytes)
+        {
+            // Whole pixels keep the glyphs sharp.
+            Raylib.DrawTextEx(m_Font.font, (sbyte*)utf8, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), px, 0f, ToRl(color));
+        }
     }
 
     void Mesh(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EColor> cols, int textureId)
