@@ -180,4 +180,22 @@ public class ContentLoadTests
         ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
         Assert.StartsWith("Content error in enemies/more.json: not valid JSON", ex.Message);
     }
+
+    [Theory]
+    [InlineData("Dash", "The hero runs 50% faster for 1.5s.")]
+    [InlineData("TotalLifeUp", "Raises the base's life by 2%.")]
+    [InlineData("BonusTriggerUp", "Extra trigger for the slots after it. Reach: 1.")]
+    [InlineData("Coins", "Earns 2 coins every 3 passes.")]
+    public void Shipped_block_texts_read_as_sentences(string block, string deckText)
+    {
+        var db = ContentDatabase.Load(PackRoot);
+        var hero = db.Get<AllyData>("Knight");
+        var data = db.Get<BlockData>(block)!;
+        Assert.Equal(deckText, data.GetDeckDesc(hero));
+        foreach (var b in db.GetAll<BlockData>())
+        {
+            Assert.DoesNotContain("{", b.GetDeckDesc(hero));
+            Assert.DoesNotContain("{", b.GetPerkDesc(hero));
+        }
+    }
 }
