@@ -20,24 +20,6 @@ public sealed class StatTestMode : GameMode
     public override string GetKey() => "GameMode_Classic";
 }
 
-public sealed class BaseHolder : IStatModifier
-{
-    Dictionary<string, float>? m_Stats;
-    Dictionary<string, float[]>? m_Features;
-    public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
-    public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);
-    public void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier) => GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
-    public void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime) { }
-    public void UnapplyTempStatModifier(string _Key, int _Identifier) { }
-    public bool HasFeature(string _Key) => GameSystem.HasFeature(ref m_Features, _Key);
-    public float[]? GetFeature(string _Key) => GameSystem.GetFeature(ref m_Features, _Key);
-    public void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
-    public void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
-}
-
-/// <summary>A hero with only the base behaviour.</summary>
-sealed class StatHero : Ally { }
-
 public class GearAndPerkTests
 {
     sealed class Run
@@ -63,7 +45,7 @@ public class GearAndPerkTests
             var mode = root.AddComponent<StatTestMode>();
             mode.m_Base = run.mainBase;
             gm.m_GameMode = mode;
-            run.hero = root.AddComponent<StatHero>();
+            run.hero = root.AddComponent<PlainHero>();
             root.GetComponent<AllyManager>()!.m_Ally = run.hero;
         });
         return run;

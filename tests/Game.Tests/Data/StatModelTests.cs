@@ -131,7 +131,7 @@ public class StatModelTests
     [InlineData(100f, 80f, 50f, 30f)]
     public void Raising_and_lowering_total_life_moves_life_by_the_same_amount(float total, float life, float newTotal, float expectedLife)
     {
-        var unit = new LifeHolder();
+        var unit = new BaseHolder();
         unit.ApplyStatModifier("TotalLife", total, ModifierType.OVERRIDE);
         Assert.Equal(total, unit.GetStat("Life"));
         unit.ApplyStatModifier("Life", life, ModifierType.OVERRIDE);
@@ -142,7 +142,7 @@ public class StatModelTests
     [Fact]
     public void Life_never_goes_above_total_life_but_may_go_below_zero()
     {
-        var unit = new LifeHolder();
+        var unit = new BaseHolder();
         unit.ApplyStatModifier("TotalLife", 100f, ModifierType.OVERRIDE);
         unit.ApplyStatModifier("Life", 500f, ModifierType.OVERRIDE);
         Assert.Equal(100f, unit.GetStat("Life"));
@@ -208,18 +208,4 @@ public class StatModelTests
         Assert.False(GameSystem.HasFeature(ref features, "BlockSpike"));
     }
 
-    /// <summary>A unit with the life rules the enemies and the main base share.</summary>
-    sealed class LifeHolder : IStatModifier
-    {
-        Dictionary<string, float>? m_Stats;
-        public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
-        public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);
-        public void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier) => GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
-        public void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime) { }
-        public void UnapplyTempStatModifier(string _Key, int _Identifier) { }
-        public bool HasFeature(string _Key) => false;
-        public float[]? GetFeature(string _Key) => null;
-        public void EnableFeature(string _Key, float[] _Params) { }
-        public void DisableFeature(string _Key) { }
-    }
 }

@@ -5,9 +5,6 @@ using Wendhold.Game;
 
 namespace Wendhold.Game.Tests.Track;
 
-/// <summary>A hero with only the base behaviour.</summary>
-sealed class PlainHero : Ally { }
-
 /// <summary>An enemy that records the hits it takes.</summary>
 sealed class TargetEnemy : Enemy
 {

@@ -5,22 +5,6 @@ using Wendhold.Game;
 
 namespace Wendhold.Game.Tests.Track;
 
-/// <summary>A stat holder standing in for the level's main base.</summary>
-sealed class BaseStats : IStatModifier
-{
-    Dictionary<string, float>? m_Stats;
-    Dictionary<string, float[]>? m_Features;
-    public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
-    public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);
-    public void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier) => GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
-    public void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime) { }
-    public void UnapplyTempStatModifier(string _Key, int _Identifier) { }
-    public bool HasFeature(string _Key) => GameSystem.HasFeature(ref m_Features, _Key);
-    public float[]? GetFeature(string _Key) => GameSystem.GetFeature(ref m_Features, _Key);
-    public void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
-    public void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
-}
-
 /// <summary>A running mode with a level and, when given, a main base.</summary>
 sealed class LevelMode : GameMode
 {
@@ -78,9 +62,9 @@ public sealed class HeroRunTests : IDisposable
         return enemy;
     }
 
-    BaseStats Base(float life, float total = 200f)
+    BaseHolder Base(float life, float total = 200f)
     {
-        var b = new BaseStats();
+        var b = new BaseHolder();
         b.ApplyStatModifier(Constants.c_StatTotalLife, total, ModifierType.OVERRIDE);
         b.ApplyStatModifier(Constants.c_StatLife, life, ModifierType.OVERRIDE);
         m_Mode.m_Base = b;
