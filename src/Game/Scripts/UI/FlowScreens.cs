@@ -97,10 +97,7 @@ public static class FlowScreens
         locked.gameObject.SetActive(false);
         tab.m_LockedContainer = locked.gameObject;
 
-        var notif = Rect("Notif", rt.transform).Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(44f, 44f));
-        Picture(notif, GameIcons.Dot, Color.White);
-        notif.gameObject.SetActive(false);
-        tab.m_NotifContainer = notif.gameObject;
+        tab.m_NotifContainer = NotifDot(rt.transform, new Vector2(1f, 0f), new Vector2(-8f, 8f));
 
         selection.m_ButtonContainerTr = row;
         selection.m_ButtonCount = 5;
@@ -177,10 +174,7 @@ public static class FlowScreens
         var dungeon = Place("DungeonButton", rt.transform, 36f, 190f, 240f, 110f);
         Button(dungeon, GameIcons.ButtonBlue, Color.White, panel.OnDungeonButton);
         Label(Rect("Label", dungeon.transform).Stretch(0f, 0f, 0f, 14f), "Dungeons", 44f, TextLight);
-        var dungeonNotif = Rect("Notif", dungeon.transform).Anchor(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
-        Picture(dungeonNotif, GameIcons.Dot, Color.White);
-        dungeonNotif.gameObject.SetActive(false);
-        panel.m_DungeonNotif = dungeonNotif.gameObject;
+        panel.m_DungeonNotif = NotifDot(dungeon.transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
         dungeon.gameObject.SetActive(false);
         panel.m_DungeonButton = dungeon.gameObject;
 
@@ -195,13 +189,19 @@ public static class FlowScreens
         progress.m_FillBar.fillMethod = FillMethod.Horizontal;
         progress.m_CurrencyText = Label(Place("Count", pass.transform, 116f, 18f, 164f, 52f), "", 38f, TextLight);
         panel.m_BattlePassProgressUI = progress;
-        var passNotif = Rect("Notif", pass.transform).Anchor(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
-        Picture(passNotif, GameIcons.Dot, Color.White);
-        passNotif.gameObject.SetActive(false);
-        panel.m_BattlePassNotif = passNotif.gameObject;
+        panel.m_BattlePassNotif = NotifDot(pass.transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
         pass.gameObject.SetActive(false);
         panel.m_BattlePassContainer = pass.gameObject;
         return panel;
+    }
+
+    /// <summary>The hidden red dot at a button's top-right corner that tells something new waits behind it.</summary>
+    static GameObject NotifDot(Transform parent, Vector2 pivot, Vector2 offset)
+    {
+        var notif = Rect("Notif", parent).Anchor(new Vector2(1f, 0f), pivot, offset, new Vector2(44f, 44f));
+        Picture(notif, GameIcons.Dot, Color.White);
+        notif.gameObject.SetActive(false);
+        return notif.gameObject;
     }
 
     static GameObject ArrowButton(RectTransform parent, string name, float x, string icon, Action onTap)
