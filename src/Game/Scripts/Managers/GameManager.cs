@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
 
@@ -225,18 +224,10 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     public GameMode? GetGameMode() => m_GameMode;
 
     /// <summary>The bonus colour as RRGGBB, for colour tags.</summary>
-    public string GetBonusColorStr() => ToHex(m_BonusColor);
+    public string GetBonusColorStr() => GameSystem.ToHexRGB(m_BonusColor);
 
     /// <summary>The denied colour as RRGGBB, for colour tags.</summary>
-    public string GetDeniedColorStr() => ToHex(m_DeniedColor);
-
-    static string ToHex(Color c)
-    {
-        static int Channel(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return Channel(c.r).ToString("X2", CultureInfo.InvariantCulture)
-             + Channel(c.g).ToString("X2", CultureInfo.InvariantCulture)
-             + Channel(c.b).ToString("X2", CultureInfo.InvariantCulture);
-    }
+    public string GetDeniedColorStr() => GameSystem.ToHexRGB(m_DeniedColor);
 
     // ---- level events raised for the game modes -----------------------------------------------------
 

@@ -123,7 +123,7 @@ public class BlockData : ContentDefinition, IStatModifier
             float value = p.m_OnAlly ? hero?.GetStat(p.m_Key) ?? 0f : _Block.GetStat(p.m_Key);
             if (!string.IsNullOrEmpty(p.m_FactorKey)) value *= _Block.GetStat(p.m_FactorKey);
             string shown = p.GetFormatedValue(value);
-            if (_Colored) shown = "<color=#" + (GameManager.Instance?.GetDeniedColorStr() ?? "FFFFFF") + ">" + shown + "</color>";
+            if (_Colored) shown = GameSystem.GetColorizedText(shown, GameManager.Instance?.m_DeniedColor ?? Wendhold.Engine.Rendering.Color.White);
             _Text = _Text.Replace(placeholder, shown, StringComparison.Ordinal);
         }
         return _Text;
