@@ -45,7 +45,7 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
         else
         {
             string key = GetSaveKey(_Type);
-            if (key.Length > 0) PlayerPrefSystem.SetInt(key, Clamp((long)PlayerPrefSystem.GetInt(key, 0) + _Amount));
+            if (key.Length > 0) SaveManager.SetCurrency(key, Clamp((long)SaveManager.GetCurrency(key) + _Amount));
         }
         if (_WithAnim) PlayEarnAnim(_Type, _Amount, _IsWorldPos, _FromPos);
         RefreshCounter(_Type);
@@ -63,7 +63,7 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
         else
         {
             string key = GetSaveKey(_Type);
-            if (key.Length > 0) PlayerPrefSystem.SetInt(key, Clamp((long)PlayerPrefSystem.GetInt(key, 0) - _Amount));
+            if (key.Length > 0) SaveManager.SetCurrency(key, Clamp((long)SaveManager.GetCurrency(key) - _Amount));
         }
         onCurrencyChanged?.Invoke(_Type);
         RefreshCounter(_Type);
@@ -76,7 +76,7 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
     {
         if (_Type == GameCurrencyType.InLevel) return m_ILCAmount;
         string key = GetSaveKey(_Type);
-        return key.Length == 0 ? 0 : PlayerPrefSystem.GetInt(key, 0);
+        return key.Length == 0 ? 0 : SaveManager.GetCurrency(key);
     }
 
     /// <summary>Empties the in-level balance (saved balances are not touched) and raises the change for any type.</summary>
