@@ -55,7 +55,7 @@ public static class RenderCheckScene
         var meshGo = new GameObject("Scrolling mesh");
         meshGo.transform.position = new Vector3(-1.5f, 1.5f, 0f);
         var mr = meshGo.AddComponent<MeshRenderer>();
-        mr.mesh = Quad(1.6f);
+        mr.mesh = Mesh.Quad(1.6f);
         mr.texture = checker;
         mr.textureScale = new Vector2(2f, 2f);
         meshGo.AddComponent<ScrollTexture>();
@@ -91,7 +91,7 @@ public static class RenderCheckScene
         var screenGo = new GameObject("Offscreen picture");
         screenGo.transform.position = new Vector3(-1.3f, -0.8f, 0f);
         var screenMr = screenGo.AddComponent<MeshRenderer>();
-        screenMr.mesh = Quad(2f);
+        screenMr.mesh = Mesh.Quad(2f);
         screenMr.texture = rt;
 
         // Particles and a trail on an orbiting object.
@@ -152,16 +152,6 @@ public static class RenderCheckScene
         r.size = new Vector2(1.1f);
         r.color = color;
         return r;
-    }
-
-    static Mesh Quad(float size)
-    {
-        float h = size * 0.5f;
-        var m = new Mesh("Quad");
-        m.SetVertices(new[] { new Vector3(-h, -h, 0), new Vector3(h, -h, 0), new Vector3(h, h, 0), new Vector3(-h, h, 0) });
-        m.SetUVs(new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });
-        m.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
-        return m;
     }
 
     sealed class ScrollTexture : Behaviour

@@ -88,7 +88,7 @@ public static class FiguresShowcase
         var quad = new GameObject("Booster picture");
         quad.transform.position = at + new Vector3(0f, 1.1f, 0f);
         var mr = quad.AddComponent<MeshRenderer>();
-        mr.mesh = Quad(2.2f);
+        mr.mesh = Mesh.Quad(2.2f);
         mr.texture = booster.GetRenderTexture();
         quad.AddComponent<BoosterLoop>().m_Booster = booster;
     }
@@ -106,19 +106,6 @@ public static class FiguresShowcase
         line.m_MeshRenderer = mr;
         line.m_Thickness = 0.12f;
         go.AddComponent<RibbonLoop>().m_Line = line;
-    }
-
-    static Mesh Quad(float size)
-    {
-        var m = new Mesh("Quad");
-        float h = size * 0.5f;
-        Span<Vector3> v = stackalloc Vector3[] { new(-h, -h, 0f), new(h, -h, 0f), new(h, h, 0f), new(-h, h, 0f) };
-        Span<Vector2> uv = stackalloc Vector2[] { new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f) };
-        Span<int> t = stackalloc int[] { 0, 1, 2, 0, 2, 3 };
-        m.SetVertices(v);
-        m.SetUVs(uv);
-        m.SetTriangles(t);
-        return m;
     }
 
     static LifeBar MakeEnemyBar(Transform parent, float height, float figureScale, bool golem)

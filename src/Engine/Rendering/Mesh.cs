@@ -31,6 +31,20 @@ public sealed class Mesh
         m_VertexCount = m_UvCount = m_ColorCount = m_IndexCount = 0;
     }
 
+    /// <summary>A square of a side centred on its object, facing the camera, with the whole texture upright on it.</summary>
+    public static Mesh Quad(float size, string name = "Quad")
+    {
+        var m = new Mesh(name);
+        float h = size * 0.5f;
+        Span<Vector3> v = stackalloc Vector3[] { new(-h, -h, 0f), new(h, -h, 0f), new(h, h, 0f), new(-h, h, 0f) };
+        Span<Vector2> uv = stackalloc Vector2[] { new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f) };
+        Span<int> t = stackalloc int[] { 0, 1, 2, 0, 2, 3 };
+        m.SetVertices(v);
+        m.SetUVs(uv);
+        m.SetTriangles(t);
+        return m;
+    }
+
     public void SetVertices(ReadOnlySpan<Vector3> vertices) => Copy(vertices, ref m_Vertices, ref m_VertexCount);
     public void SetUVs(ReadOnlySpan<Vector2> uvs) => Copy(uvs, ref m_Uvs, ref m_UvCount);
     public void SetColors(ReadOnlySpan<Color> colors) => Copy(colors, ref m_Colors, ref m_ColorCount);
