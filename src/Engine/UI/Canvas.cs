@@ -195,11 +195,22 @@ public sealed class Canvas : Behaviour, IFrameDrawer
             var comps = node.gameObject.components;
             for (int c = comps.Count - 1; c >= 0; c--)
             {
-                if (comps[c] is Graphic g && g.exists && g.enabled && g.raycastTarget && g.HitTest(node.rect, local))
+                if (comps[c] is Graphic g && g.exists && g.enabled && g.raycastTarget && Hits(g, node.rect, local))
                     return g;
             }
         }
         return null;
+    }
+
+    /// <summary>A graphic's own hit test; one that throws is logged and counts as a miss.</summary>
+    static bool Hits(Graphic g, UIRect rect, Vector2 local)
+    {
+        try { return g.HitTest(rect, local); }
+        catch (Exception ex)
+        {
+            Log.Error($"Hit test of {g.GetType().Name} on '{g.name}' failed: {ex}");
+            return false;
+        }
     }
 }
 

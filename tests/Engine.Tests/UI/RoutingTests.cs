@@ -212,6 +212,29 @@ public class RoutingTests
         Assert.True(log.Contains("back boom"));
     }
 
+    sealed class BrokenHitGraphic : Graphic
+    {
+        protected internal override void Draw(ref UIPainter painter, UIRect rect) { }
+        protected internal override bool HitTest(UIRect rect, Vector2 point) => throw new InvalidOperationException("hit boom");
+    }
+
+    [Fact]
+    public void A_graphic_whose_hit_test_throws_is_logged_and_counts_as_a_miss()
+    {
+        var f = new UIFixture();
+        var button = f.AddButton("Under", 0, 0, 500, 500);
+        int clicks = 0;
+        button.onClick += () => clicks++;
+        f.Element("Broken", 0, 0, 500, 500).gameObject.AddComponent<BrokenHitGraphic>();
+        var probe = new GameObject("World").AddComponent<WorldPointerProbe>();
+        using var log = Log.StartCapture();
+        f.pointer.Tap(new Vector2(100, 100));
+        Assert.True(log.Contains("hit boom"));
+        // The press goes on to what lies under the broken graphic, and the frame's updates ran.
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, probe.allPresses);
+    }
+
     [Fact]
     public void Wheel_and_escape_reach_the_UI()
     {
