@@ -66,6 +66,12 @@ public static class Runtime
             RunSystems(s_AfterLateUpdate, "afterLateUpdate");
             UI.UISystem.LayoutAll();
         }
+        catch (Exception ex)
+        {
+            // Hooks and handlers are guarded one by one; this catches a fault of the loop itself, so that the
+            // end of the frame (destroys, a scene load) still happens and the host keeps running.
+            Log.Error($"Frame {Time.frameCount} failed: {ex}");
+        }
         finally { inFrame = false; }
         World.FlushDestroyed();
         Scenes.ProcessPending();
