@@ -118,7 +118,14 @@ public sealed class Canvas : Behaviour, IFrameDrawer
                     if (comps[c] is Graphic g && g.exists && g.enabled)
                     {
                         var painter = new UIPainter(list, node.matrix, node.alpha);
-                        g.Draw(ref painter, node.rect);
+                        int clips = list.clipDepth;
+                        try { g.Draw(ref painter, node.rect); }
+                        catch (Exception ex)
+                        {
+                            // One broken graphic leaves the rest of the canvas drawn.
+                            Log.Error($"Drawing {g.GetType().Name} on '{g.name}' failed: {ex.Message}");
+                            list.Unwind(clips, list.inTarget);
+                        }
                     }
                 }
             }

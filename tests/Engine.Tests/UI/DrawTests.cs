@@ -303,4 +303,27 @@ public class WorldAnimatorTests
         }
         finally { Time.timeScale = 1f; }
     }
+
+    sealed class BrokenDrawGraphic : Graphic
+    {
+        protected internal override void Draw(ref UIPainter painter, UIRect rect)
+        {
+            painter.PushClip(rect);
+            throw new InvalidOperationException("draw boom");
+        }
+    }
+
+    [Fact]
+    public void A_graphic_that_fails_to_draw_leaves_the_rest_of_the_canvas_drawn_and_unclipped()
+    {
+        var f = new UIFixture();
+        f.Element("Broken", 0, 0, 10, 10).gameObject.AddComponent<BrokenDrawGraphic>();
+        UIFixture.AddImage(f.Element("After", 500, 500, 100, 100), new Color(0f, 1f, 0f));
+        using var log = Log.StartCapture();
+        f.host.Step();
+        var list = f.Draw();
+        Assert.True(log.Contains("draw boom"));
+        Assert.Contains(f.Polygons(), p => p.color == new Color(0f, 1f, 0f));
+        Assert.Equal(0, list.clipDepth);
+    }
 }
