@@ -8,9 +8,7 @@ namespace Wendhold.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    string m_LayerName = SortingLayers.Default;
-    short m_Order;
-    LayerIndexCache m_Layer;
+    SortingPlace m_Sorting;
     internal int m_WorldIndex = -1;
     internal int m_EnableSerial;
 
@@ -19,20 +17,20 @@ public abstract class Renderer : Behaviour
 
     public string sortingLayerName
     {
-        get => m_LayerName;
-        set { m_LayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value; m_Layer = default; }
+        get => m_Sorting.layerName;
+        set => m_Sorting.layerName = value;
     }
 
-    public int sortingLayerIndex => m_Layer.Get(m_LayerName);
+    public int sortingLayerIndex => m_Sorting.layerIndex;
 
     /// <summary>Draw priority within the layer, a 16-bit value: anything outside -32768..32767 is clamped.</summary>
     public int sortingOrder
     {
-        get => m_Order;
-        set => m_Order = SortingLayers.ClampOrder(value);
+        get => m_Sorting.order;
+        set => m_Sorting.order = value;
     }
 
-    internal int sortKey => SortingLayers.Key(sortingLayerIndex, m_Order);
+    internal int sortKey => m_Sorting.key;
 
     /// <summary>Whether the renderer is registered for drawing (enabled on an active object).</summary>
     public bool isVisible => m_WorldIndex >= 0;

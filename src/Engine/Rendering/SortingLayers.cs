@@ -58,40 +58,60 @@ public static class SortingLayers
 /// </summary>
 public sealed class SortingGroup : Behaviour
 {
-    string m_LayerName = SortingLayers.Default;
-    short m_Order;
-    LayerIndexCache m_Layer;
+    SortingPlace m_Sorting;
 
     public string sortingLayerName
     {
-        get => m_LayerName;
-        set { m_LayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value; m_Layer = default; }
+        get => m_Sorting.layerName;
+        set => m_Sorting.layerName = value;
     }
 
-    public int sortingLayerIndex => m_Layer.Get(m_LayerName);
+    public int sortingLayerIndex => m_Sorting.layerIndex;
 
     /// <summary>Draw priority within the layer; held in -32768..32767 (larger values are clamped).</summary>
     public int sortingOrder
     {
-        get => m_Order;
+        get => m_Sorting.order;
+        set => m_Sorting.order = value;
+    }
+
+    internal int sortKey => m_Sorting.key;
+}
+
+/// <summary>
+/// Where something sorts: a layer by name (its index looked up again only when the layers change) and an
+/// order within it. Renderers and sorting groups each hold one.
+/// </summary>
+internal struct SortingPlace
+{
+    string? m_LayerName;
+    short m_Order;
+    int m_Version, m_Index;
+
+    public string layerName
+    {
+        readonly get => m_LayerName ?? SortingLayers.Default;
+        set { m_LayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value; m_Version = 0; }
+    }
+
+    public int order
+    {
+        readonly get => m_Order;
         set => m_Order = SortingLayers.ClampOrder(value);
     }
 
-    internal int sortKey => SortingLayers.Key(sortingLayerIndex, m_Order);
-}
-
-/// <summary>A layer's index, looked up again only when the layers change.</summary>
-internal struct LayerIndexCache
-{
-    int m_Version, m_Index;
-
-    public int Get(string name)
+    public int layerIndex
     {
-        if (m_Version != SortingLayers.version)
+        get
         {
-            m_Index = SortingLayers.IndexOf(name);
-            m_Version = SortingLayers.version;
+            if (m_Version != SortingLayers.version)
+            {
+                m_Index = SortingLayers.IndexOf(layerName);
+                m_Version = SortingLayers.version;
+            }
+            return m_Index;
         }
-        return m_Index;
     }
+
+    public int key => SortingLayers.Key(layerIndex, m_Order);
 }
