@@ -332,6 +332,7 @@ public class GameFlowTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 3)]
+    [InlineData(-3, 0)]   // a damaged save never selects a chapter below 0
     public void The_selector_starts_on_the_saved_chapter(int saved, int expected)
     {
         using var world = new GameWorld();

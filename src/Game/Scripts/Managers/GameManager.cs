@@ -67,6 +67,12 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         if (DebugOptionsPanel.IsEnabled()) DebugOptionsPanel.Start();
 
         m_LastChapterIndex = SaveManager.GetChapter();
+        if (m_LastChapterIndex < 0)
+        {
+            // A damaged save: the menu opens on the first chapter rather than on one that does not exist.
+            Log.Warning("Saved chapter " + m_LastChapterIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is below 0; chapter 0 is used");
+            m_LastChapterIndex = 0;
+        }
         m_ChapterIndex = m_LastChapterIndex;
         RefreshChapterUI();
 
