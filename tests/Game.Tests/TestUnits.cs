@@ -20,3 +20,21 @@ public sealed class BaseHolder : IStatModifier
     public void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
     public void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
 }
+
+/// <summary>A running mode with a base (a plain holder with the life rules) or without one.</summary>
+public sealed class StatTestMode : GameMode
+{
+    public BaseHolder? m_Base;
+    public override void Play() { }
+    public override void PlacementPhase() { }
+    public override void FightPhase() { }
+    public override void EndLevel(bool _IsWon) { }
+    public override bool HasMainBase() => m_Base is not null;
+    public override IStatModifier? GetMainBase() => m_Base;
+    public override int GetEnemyLevelIndex() => 0;
+    public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
+    public override float GetEnemyMinMetaFactor() => 1.07f;
+    public override float GetEnemyMaxMetaFactor() => 1.13f;
+    public override int GetEnemyMetaFactorLevelRange() => 20;
+    public override string GetKey() => "GameMode_Classic";
+}

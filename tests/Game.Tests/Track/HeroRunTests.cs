@@ -5,29 +5,11 @@ using Wendhold.Game;
 
 namespace Wendhold.Game.Tests.Track;
 
-/// <summary>A running mode with a level and, when given, a main base.</summary>
-sealed class LevelMode : GameMode
-{
-    public IStatModifier? m_Base;
-    public override void Play() { }
-    public override void PlacementPhase() { }
-    public override void FightPhase() { }
-    public override void EndLevel(bool _IsWon) { }
-    public override bool HasMainBase() => m_Base is not null;
-    public override IStatModifier? GetMainBase() => m_Base;
-    public override int GetEnemyLevelIndex() => 0;
-    public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
-    public override float GetEnemyMinMetaFactor() => 1f;
-    public override float GetEnemyMaxMetaFactor() => 1f;
-    public override int GetEnemyMetaFactorLevelRange() => 1;
-    public override string GetKey() => "GameMode_Test";
-}
-
 public sealed class HeroRunTests : IDisposable
 {
     readonly GameWorld m_World = new();
     readonly GameManager m_Manager;
-    readonly LevelMode m_Mode;
+    readonly StatTestMode m_Mode;
     readonly Level m_Level;
 
     public HeroRunTests()
@@ -37,7 +19,7 @@ public sealed class HeroRunTests : IDisposable
         new GameObject("FSMManager").AddComponent<FSMManager>();
         new GameObject("AllyManager").AddComponent<AllyManager>();
         m_Level = Objects.Instantiate("Level_Ring1", Vector3.Zero)!.GetComponent<Level>()!;
-        m_Mode = new GameObject("Mode").AddComponent<LevelMode>();
+        m_Mode = new GameObject("Mode").AddComponent<StatTestMode>();
         m_Mode.m_Level = m_Level;
         m_Manager.m_GameMode = m_Mode;
     }
