@@ -32,6 +32,12 @@ public static class RichText
     public static void Parse(string? text, List<RichTextRun> runs, bool markup = true)
     {
         if (string.IsNullOrEmpty(text)) return;
+        // Plain text (the usual case for counters and names that change often) is one run of the text itself.
+        if (markup ? text.AsSpan().IndexOfAny('<', '\n', '\r') < 0 : text.AsSpan().IndexOfAny('\n', '\r') < 0)
+        {
+            runs.Add(new RichTextRun(text, false, Color.White, false));
+            return;
+        }
         var tokens = t_Tokens ??= new List<Token>();
         var stack = t_Stack ??= new List<int>();
         tokens.Clear();

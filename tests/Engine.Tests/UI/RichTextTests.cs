@@ -120,4 +120,18 @@ public class RichTextTests
         for (int i = 0; i < 20; i++) f.Draw();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Plain_text_is_one_run_of_the_same_string_without_a_copy(bool markup)
+    {
+        string text = "1,250 gold";
+        var runs = new List<RichTextRun>();
+        RichText.Parse(text, runs, markup);
+        Assert.Single(runs);
+        Assert.Same(text, runs[0].text);
+        Assert.False(runs[0].hasColor);
+        Assert.False(runs[0].lineBreak);
+    }
 }
