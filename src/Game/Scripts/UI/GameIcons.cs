@@ -28,6 +28,7 @@ public static class GameIcons
     public const string TabCombat = "tab_combat";
     public const string TabCards = "tab_cards";
     public const string TabShop = "tab_shop";
+    // The three looks of a tab's plate; TabBackground draws them.
     public const string TabSelected = "tab_bg_selected";
     public const string TabUnselected = "tab_bg_unselected";
     public const string TabLocked = "tab_bg_locked";
@@ -185,24 +186,6 @@ public static class GameIcons
             p.Rect(new UIRect(r.x + r.width * 0.1f, r.y + r.height * 0.46f, r.width * 0.8f, r.height * 0.4f), C(0x8D4A1F, t));
             p.Rect(new UIRect(r.x + r.width * 0.1f, r.y + r.height * 0.44f, r.width * 0.8f, r.height * 0.07f), C(0xFFC93C, t));
             UISprites.RoundedRect(ref p, new UIRect(r.x + r.width * 0.42f, r.y + r.height * 0.4f, r.width * 0.16f, r.height * 0.2f), r.width * 0.04f, C(0xFFC93C, t));
-        });
-        UISprites.Register(TabSelected, static (ref UIPainter p, UIRect r, Color t) =>
-        {
-            float rad = MathF.Min(r.width, r.height) * 0.22f;
-            UISprites.RoundedRect(ref p, new UIRect(r.x, r.y + 8, r.width, r.height - 8), rad, C(0xC98A00, t));
-            UISprites.RoundedRect(ref p, new UIRect(r.x, r.y, r.width, r.height - 10), rad, C(0xFFC93C, t));
-        });
-        UISprites.Register(TabUnselected, static (ref UIPainter p, UIRect r, Color t) =>
-        {
-            float rad = MathF.Min(r.width, r.height) * 0.22f;
-            UISprites.RoundedRect(ref p, new UIRect(r.x, r.y + 6, r.width, r.height - 6), rad, C(0x1B2D52, t));
-            UISprites.RoundedRect(ref p, new UIRect(r.x, r.y, r.width, r.height - 8), rad, C(0x33508A, t));
-        });
-        UISprites.Register(TabLocked, static (ref UIPainter p, UIRect r, Color t) =>
-        {
-            float rad = MathF.Min(r.width, r.height) * 0.22f;
-            UISprites.RoundedRect(ref p, new UIRect(r.x, r.y + 6, r.width, r.height - 6), rad, C(0x1C2333, t));
-            UISprites.RoundedRect(ref p, new UIRect(r.x, r.y, r.width, r.height - 8), rad, C(0x3A4256, t));
         });
 
         // Panels and buttons.

@@ -4,8 +4,9 @@ using Wendhold.Engine.UI;
 namespace Wendhold.Game;
 
 /// <summary>
-/// The background of a menu tab: a raised rounded plate in the colours of its picture (selected, unselected or
-/// locked). Its corner radius shrinks as the pixels-per-unit multiplier grows, as a sliced picture's would.
+/// The background of a menu tab, and the one drawing of its three looks: a raised rounded plate in the colours
+/// of its look (selected, unselected or locked). Its corner radius shrinks as the pixels-per-unit multiplier
+/// grows, as a sliced picture's would.
 /// </summary>
 public sealed class TabBackground : Graphic
 {
