@@ -55,12 +55,12 @@ public class GameMode_Classic : GameMode
         int s = Math.Max(1, m_EnviroSwapMod);
         if (n == 0 || _ChapterIndex < 0) return null;
         int index = _ChapterIndex / s % n;
-        _AppearCount = CountBeforeInclusive(_ChapterIndex, index, n, s);
+        _AppearCount = CountEarlierChapters(_ChapterIndex, index, n, s);
         return m_Enviros[index];
     }
 
     /// <summary>Chapters before this one that used environment <paramref name="_EnviroIndex"/>.</summary>
-    static int CountBeforeInclusive(int _ChapterIndex, int _EnviroIndex, int n, int s)
+    static int CountEarlierChapters(int _ChapterIndex, int _EnviroIndex, int n, int s)
         => Math.Min(Math.Max(_ChapterIndex % (n * s) - _EnviroIndex * s, 0), s) + _ChapterIndex / (n * s) * s;
 
     // ---- what the running mode answers --------------------------------------------------------
