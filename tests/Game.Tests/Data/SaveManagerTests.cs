@@ -225,6 +225,35 @@ public class SaveManagerTests
     }
 }
 
+public class SnapshotLoadTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("Chapter|Number|5\r\nSoftCurrency|Int|lots\r\n\r\n")]
+    [InlineData("__ALL_KEYS__|String|Chapter&SoftCurrency\n")]
+    public void A_snapshot_without_a_readable_entry_leaves_the_save(string text)
+    {
+        using var world = new DataWorld();
+        var content = Path.Combine(world.directory, "content");
+        Directory.CreateDirectory(Path.Combine(content, "saves"));
+        File.WriteAllText(Path.Combine(content, "saves", "garbled.txt"), text);
+        var previousRoot = Resources.root;
+        Resources.root = content;
+        try
+        {
+            world.Boot(root => root.AddComponent<SaveManager>());
+            Prefs.SetInt("HardCurrency", 40);
+            using var log = Log.StartCapture();
+            Assert.False(SaveManager.Instance!.LoadFile("garbled"));
+            Assert.Equal(40, Prefs.GetInt("HardCurrency"));
+        }
+        finally
+        {
+            Resources.root = previousRoot;
+        }
+    }
+}
+
 public class ShippedSnapshotTests
 {
     [Fact]

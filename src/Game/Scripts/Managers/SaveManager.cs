@@ -232,7 +232,8 @@ public class SaveManager : SingletonMB<SaveManager>
 
     /// <summary>
     /// Puts the store into the state of a shipped save snapshot, chosen by name among the listed ones.
-    /// The snapshot is read and checked in full first; an unknown name or a missing file leaves the save as it was.
+    /// The snapshot is read and checked in full first; an unknown name, a missing file or a snapshot without a
+    /// single readable entry leaves the save as it was.
     /// </summary>
     public bool LoadFile(string _FileName)
     {
@@ -245,6 +246,12 @@ public class SaveManager : SingletonMB<SaveManager>
         string? text = Resources.LoadText(c_SnapshotFolder + "/" + _FileName);
         if (text is null) return false;
         var entries = PlayerPrefSystem.ParseBackup(text);
+        if (entries.Count == 0)
+        {
+            // Nothing in it could be read: loading it would only wipe the save.
+            Log.Error("Save snapshot '" + _FileName + "' holds no readable entry; the save is left as it was");
+            return false;
+        }
         PlayerPrefSystem.DeleteAll();
         PlayerPrefSystem.ApplyBackup(entries);
         PlayerPrefSystem.ForceSave();
