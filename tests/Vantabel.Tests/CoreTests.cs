@@ -56,7 +56,7 @@ public sealed class CoreTests
             bool done = false;
             runner.Run(net.PostWithResponseSocial(live.server.baseUrl + path, json,
                 r => { calls.Add("response " + r.responseCode + " " + (r.data?.retry_period ?? -1)); done = true; },
-                e => { calls.Add("error"); done = true; }, 2, isPut,
+                e => { calls.Add("error"); done = true; }, 60, isPut,
                 f => { calls.Add("failed " + f.responseCode); done = true; }));
             live.Pump(() => done, "the routine finished");
             live.server.SetMode(path, null);

@@ -246,13 +246,16 @@ public sealed class DeliveryTests
         await using var live = await LiveSdk.StartServer();
         var core = live.Launch();
         live.Settle();
-        SdkHttp.defaultTimeout = TimeSpan.FromMilliseconds(300);
         live.server.SetMode("/v3/event", AnswerMode.Silent);
         Vantabel.Event("late", 1, null);
         live.Frames(1);
         Assert.Equal(1, core.bridge.inFlight);
         AppFocus.SetFocused(false);
-        live.Pump(() => core.bridge.inFlight == 0, "the silent post timed out");
+        // The session and monitoring posts are answered; the event's post is still held when the server drops it.
+        NetworkSteps.AwaitQuiet(() => live.server.held);
+        Assert.Equal(1, live.server.held);
+        live.server.DropHeld();
+        live.Pump(() => core.bridge.inFlight == 0, "the held post failed");
         live.Frames(2);
         Assert.Equal(1, core.failedCount);
         Assert.Contains("\\\"late\\\"", File.ReadAllText(live.fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)));
@@ -329,15 +332,9 @@ public sealed class DeliveryTests
         Runtime.Frame(Time.FixedStep);
         Vantabel.Init(false, true);
         // The open request fails at once (no server), well inside the open wait of 10 s of game time.
-        for (int i = 0; i < 600 && !core.sdkIsReady; i++) { Runtime.Frame(Time.FixedStep); if (SdkHttp.pending > 0) Thread.Sleep(1); }
-        Assert.True(core.sdkIsReady);
+        NetworkSteps.Until(() => core.sdkIsReady, "the SDK became ready", 60);
         Vantabel.Event("offline", 1, null);
-        for (int i = 0; i < 600 && !core.failedRequests.Any(r => r.data.Contains("\"offline\"", StringComparison.Ordinal)); i++)
-        {
-            Runtime.Frame(Time.FixedStep);
-            if (core.bridge.inFlight > 0) Thread.Sleep(1);
-        }
-        Assert.Contains(core.failedRequests, r => r.data.Contains("\"offline\"", StringComparison.Ordinal));
+        NetworkSteps.Until(() => core.failedRequests.Any(r => r.data.Contains("\"offline\"", StringComparison.Ordinal)), "the event waited in the failed list", 10);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Runtime.Quit();
         Assert.Contains("\\\"offline\\\"", File.ReadAllText(fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)));

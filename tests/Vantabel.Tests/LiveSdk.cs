@@ -3,6 +3,51 @@ using Wendhold.Tools.PublisherServer;
 
 namespace Wendhold.Publisher.Tests;
 
+/// <summary>
+/// Frame stepping for tests that let the SDK talk over loopback. Before each frame it waits, in real time,
+/// until every request the SDK has sent is answered and handed back (or is one the server holds on purpose),
+/// so game time never runs ahead of the network: the SDK's game-time limits and retry waits see the same
+/// frames however slow the machine is. Only the wait for the network is bounded in real time, and generously.
+/// </summary>
+public static class NetworkSteps
+{
+    /// <summary>Longest real time one round trip on loopback may take before the test fails saying so.</summary>
+    public static readonly TimeSpan RoundTripLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>Waits until no request is unanswered beyond the given number held by the server.</summary>
+    public static void AwaitQuiet(Func<int>? held = null)
+    {
+        if (SdkHttp.pending <= (held?.Invoke() ?? 0)) return;
+        long end = Environment.TickCount64 + (long)RoundTripLimit.TotalMilliseconds;
+        var spin = new SpinWait();
+        while (SdkHttp.pending > (held?.Invoke() ?? 0))
+        {
+            if (Environment.TickCount64 > end)
+                Assert.Fail(SdkHttp.pending + " request(s) were still unanswered after " + RoundTripLimit.TotalSeconds + " s of real time");
+            spin.SpinOnce(sleep1Threshold: 20);
+        }
+    }
+
+    /// <summary>One frame at the fixed step, once the network is quiet.</summary>
+    public static void Step(Func<int>? held = null)
+    {
+        AwaitQuiet(held);
+        Runtime.Frame(Time.FixedStep);
+    }
+
+    /// <summary>Steps until the condition holds; fails naming what did not happen within maxFrames.</summary>
+    public static void Until(Func<bool> condition, string what, int maxFrames, Func<int>? held = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step(held);
+        }
+        AwaitQuiet(held);
+        Assert.True(condition(), "after " + maxFrames + " frames still waiting until " + what);
+    }
+}
+
 /// <summary>The SDK running in an engine world against our stand-in server on a free loopback port.</summary>
 public sealed class LiveSdk : IAsyncDisposable
 {
@@ -11,13 +56,17 @@ public sealed class LiveSdk : IAsyncDisposable
     public VantabelCore core = null!;
     public readonly string gameId = StandInPublisherServer.NewCredential();
     public readonly string secret = StandInPublisherServer.NewCredential();
+    readonly Func<int> m_Held;
+
+    LiveSdk() => m_Held = () => server.held;
 
     public static async Task<LiveSdk> StartServer(Action<StandInPublisherServer>? configure = null)
     {
         var live = new LiveSdk();
         live.server = await StandInPublisherServer.StartAsync(live.gameId, live.secret);
         configure?.Invoke(live.server);
-        SdkHttp.defaultTimeout = TimeSpan.FromSeconds(10);
+        // Posts the server holds end only when the test releases them or the server stops.
+        SdkHttp.defaultTimeout = NetworkSteps.RoundTripLimit;
         return live;
     }
 
@@ -30,12 +79,8 @@ public sealed class LiveSdk : IAsyncDisposable
         Runtime.Frame(Time.FixedStep);
         Vantabel.Init(false, true);
         VantabelLog.isLoggingEnabled = true;
-        if (waitReady)
-        {
-            // The first request of a process can take a while in real time; the open wait counts game time.
-            SpinWait.SpinUntil(() => SdkHttp.pending == 0, 5000);
-            Pump(() => core.sdkIsReady, "the SDK became ready");
-        }
+        if (waitReady) Pump(() => core.sdkIsReady, "the SDK became ready");
+        // The start-up sets the log switch from the remote settings; tests read the SDK's log lines.
         VantabelLog.isLoggingEnabled = true;
         return core;
     }
@@ -43,27 +88,14 @@ public sealed class LiveSdk : IAsyncDisposable
     /// <summary>A kill: the world and every SDK singleton are gone without any quit hook.</summary>
     public void Kill() => fx.Restart();
 
-    /// <summary>Runs frames (with a short real pause for the server's answers) until the condition holds.</summary>
-    public void Pump(Func<bool> condition, string what, int maxFrames = 3000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return;
-            Runtime.Frame(Time.FixedStep);
-            if (SdkHttp.pending > 0 || i % 8 == 0) Thread.Sleep(1);
-        }
-        Assert.True(condition(), "timed out waiting until " + what);
-    }
+    /// <summary>Runs frames, each once the network is quiet, until the condition holds.</summary>
+    public void Pump(Func<bool> condition, string what, int maxFrames = 3000) => NetworkSteps.Until(condition, what, maxFrames, m_Held);
 
     public void clockAdvance(double seconds) => fx.clock.Advance(seconds);
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++)
-        {
-            Runtime.Frame(Time.FixedStep);
-            if (SdkHttp.pending > 0) Thread.Sleep(1);
-        }
+        for (int i = 0; i < count; i++) NetworkSteps.Step(m_Held);
     }
 
     /// <summary>Runs frames until no post is in flight and every outcome was read.</summary>

@@ -83,6 +83,8 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     readonly ConcurrentDictionary<string, AnswerMode> m_PathModes = new(StringComparer.Ordinal);
     readonly List<ReceivedRequest> m_Received = new();
     int m_UserCounter;
+    int m_Held;
+    CancellationTokenSource m_Release = new();
 
     StandInPublisherServer(WebApplication app, string gameId, string secret)
     {
@@ -136,6 +138,12 @@ public sealed class StandInPublisherServer : IAsyncDisposable
         server.baseUrl = "http://127.0.0.1:" + server.port;
         return server;
     }
+
+    /// <summary>Requests the server is holding without an answer (<see cref="AnswerMode.Silent"/>).</summary>
+    public int held => Volatile.Read(ref m_Held);
+
+    /// <summary>Drops the connection of every request held so far, as a server that goes away mid-answer.</summary>
+    public void DropHeld() => Interlocked.Exchange(ref m_Release, new CancellationTokenSource()).Cancel();
 
     /// <summary>Gives one path its own answer mode (null: back to the server's mode).</summary>
     public void SetMode(string path, AnswerMode? pathMode)
@@ -214,13 +222,20 @@ public sealed class StandInPublisherServer : IAsyncDisposable
                 ctx.Abort();
                 return;
             case AnswerMode.Silent:
-                using (var linked = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, m_Stopping.Token))
+            {
+                // The release token is taken before the request counts as held, so a DropHeld that sees it held releases it.
+                var release = Volatile.Read(ref m_Release).Token;
+                Interlocked.Increment(ref m_Held);
+                try
                 {
-                    try { await Task.Delay(Timeout.Infinite, linked.Token).ConfigureAwait(false); }
-                    catch (OperationCanceledException) { }
+                    using var linked = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, m_Stopping.Token, release);
+                    await Task.Delay(Timeout.Infinite, linked.Token).ConfigureAwait(false);
                 }
+                catch (OperationCanceledException) { }
+                finally { Interlocked.Decrement(ref m_Held); }
                 ctx.Abort();
                 return;
+            }
             case AnswerMode.NoContent:
                 await Answer(ctx, record, 204, null).ConfigureAwait(false);
                 return;
@@ -277,7 +292,7 @@ public sealed class StandInPublisherServer : IAsyncDisposable
 
     static async Task Answer(HttpContext ctx, ReceivedRequest record, int status, string? json)
     {
-        record.status = status;
+        Volatile.Write(ref record.status, status);
         ctx.Response.StatusCode = status;
         if (json is null) return;
         ctx.Response.ContentType = "application/json";

@@ -49,12 +49,7 @@ public sealed class NativeBridge
             Finish(request, snapshot, 0, false);
             return;
         }
-        SdkHttp.Send("POST", url, envelope, gameId, signature, null).ContinueWith(t =>
-        {
-            var r = t.IsCompletedSuccessfully ? t.Result : null;
-            bool ok = r is not null && r.isSuccess;
-            Finish(request, snapshot, r is null ? 0 : (int)r.responseCode, ok);
-        }, TaskScheduler.Default);
+        SdkHttp.Send("POST", url, envelope, gameId, signature, null, r => Finish(request, snapshot, (int)r.responseCode, r.isSuccess));
     }
 
     void Finish(VantabelRequest request, VantabelRequest snapshot, int status, bool ok)

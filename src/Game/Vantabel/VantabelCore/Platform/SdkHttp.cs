@@ -37,17 +37,28 @@ public static class SdkHttp
 
     static int s_Pending;
 
-    /// <summary>Requests sent and not yet finished.</summary>
+    /// <summary>
+    /// Requests sent and not yet finished. A request stops counting only once its task is complete and its
+    /// onDone hand-over has run, so zero means every outcome can be read on the main thread.
+    /// </summary>
     public static int pending => Volatile.Read(ref s_Pending);
 
-    public static Task<WebRequestResult> Send(string method, string url, string? body, string gameId, string signature, TimeSpan? timeout)
+    /// <summary>Sends off the main thread; onDone (when given) gets the result on the sending thread before the task completes.</summary>
+    public static Task<WebRequestResult> Send(string method, string url, string? body, string gameId, string signature, TimeSpan? timeout,
+        Action<WebRequestResult>? onDone = null)
     {
         Interlocked.Increment(ref s_Pending);
-        return Task.Run(async () =>
+        var task = Task.Run(async () =>
         {
-            try { return await SendCore(method, url, body, gameId, signature, timeout ?? defaultTimeout).ConfigureAwait(false); }
-            finally { Interlocked.Decrement(ref s_Pending); }
+            WebRequestResult result;
+            try { result = await SendCore(method, url, body, gameId, signature, timeout ?? defaultTimeout).ConfigureAwait(false); }
+            catch (Exception ex) { result = new WebRequestResult { url = url, isNetworkError = true, error = ex.Message }; }
+            onDone?.Invoke(result);
+            return result;
         });
+        task.ContinueWith(static _ => Interlocked.Decrement(ref s_Pending), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     static async Task<WebRequestResult> SendCore(string method, string url, string? body, string gameId, string signature, TimeSpan timeout)
