@@ -101,8 +101,9 @@ public sealed class CoreTests
         live.Frames(60);
         Assert.Empty(live.server.Answered("/v3/event"));
         AppFocus.SetFocused(false);
-        live.Pump(() => live.server.Answered("/v3/event").Any(r => r.type == "while_stuck"), "the forced pass posted the events");
-        Assert.Contains(live.server.Answered("/v3/event"), r => r.type == "force_update_seen");
+        // The forced pass posts both at once; each is awaited, whichever answer comes first.
+        live.Pump(() => live.server.Answered("/v3/event").Any(r => r.type == "while_stuck"), "the forced pass posted the stuck event");
+        live.Pump(() => live.server.Answered("/v3/event").Any(r => r.type == "force_update_seen"), "the forced pass posted the notice's event");
     }
 
     [Fact]

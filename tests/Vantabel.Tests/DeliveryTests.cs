@@ -137,7 +137,7 @@ public sealed class DeliveryTests
         Assert.Equal(new[] { "e1", "e2", "e3" }, EventTypes(live.server).Order());
         Assert.Equal(0, core.failedCount);
         Assert.True(live.server.Answered("/v3/event").All(r => r.Data().GetProperty("type").GetString()!.StartsWith('e')));
-        // A retry says it is one.
+        // A dropped connection carries no status, so the retry is not marked as the retry of a refused post.
         Assert.Contains("\"is_fail\":false", live.server.Answered("/v3/event")[0].body);
     }
 

@@ -35,13 +35,17 @@ public static class NetworkSteps
         Runtime.Frame(Time.FixedStep);
     }
 
-    /// <summary>Steps until the condition holds; fails naming what did not happen within maxFrames.</summary>
+    /// <summary>
+    /// Steps until the condition holds; fails naming what did not happen within maxFrames. The condition is
+    /// read with the network quiet, so whatever the last frame sent has been answered when it returns.
+    /// </summary>
     public static void Until(Func<bool> condition, string what, int maxFrames, Func<int>? held = null)
     {
         for (int i = 0; i < maxFrames; i++)
         {
+            AwaitQuiet(held);
             if (condition()) return;
-            Step(held);
+            Runtime.Frame(Time.FixedStep);
         }
         AwaitQuiet(held);
         Assert.True(condition(), "after " + maxFrames + " frames still waiting until " + what);
@@ -96,6 +100,7 @@ public sealed class LiveSdk : IAsyncDisposable
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) NetworkSteps.Step(m_Held);
+        NetworkSteps.AwaitQuiet(m_Held);
     }
 
     /// <summary>Runs frames until no post is in flight and every outcome was read.</summary>
