@@ -241,6 +241,23 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public void A_launch_in_the_background_does_not_read_the_queue_file_again_when_the_focus_comes()
+    {
+        using var fx = new SdkFixture();
+        AppFocus.SetFocused(false);
+        var core = fx.AddCore();
+        core.journalWriteIntervalMs = 0;
+        Runtime.Frame(Time.FixedStep);
+        Vantabel.Event("early", 1, null);
+        Runtime.Frame(Time.FixedStep);
+        Assert.Contains("\\\"early\\\"", File.ReadAllText(fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)));
+        AppFocus.SetFocused(true);
+        Runtime.Frame(Time.FixedStep);
+        Assert.Equal(1, core.queuedCount + core.failedCount);
+        Assert.Single(SdkJson.Deserialize<QueueData>(File.ReadAllText(fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)))!.queue!);
+    }
+
+    [Fact]
     public async Task A_failure_that_comes_back_after_the_queue_was_saved_is_kept()
     {
         await using var live = await LiveSdk.StartServer();

@@ -27,6 +27,8 @@ public sealed class VantabelCore : Behaviour
     readonly List<VantabelRequest> m_Saved = new();
     readonly List<VantabelRequest> m_InFlight = new();
     bool m_QueueSaved;
+    // The queue file mirrors the live lists once it has been read, so it is read once per process.
+    bool m_QueueFileRead;
     bool m_JournalDirty;
     bool m_JournalEmptyOnDisk;
     long m_LastJournalWriteTicks = long.MinValue / 2;
@@ -728,6 +730,8 @@ public sealed class VantabelCore : Behaviour
                 m_JournalDirty = true;
                 return;
             }
+            if (m_QueueFileRead) return;
+            m_QueueFileRead = true;
             string? text = Utils.ReadFromFile(QUEUE_DATA_FILE);
             if (string.IsNullOrWhiteSpace(text)) return;
             VantabelLog.Log("APP STATE", "QUEUE <- " + text);
