@@ -39,7 +39,7 @@ public static class NetworkSteps
     /// Steps until the condition holds; fails naming what did not happen within maxFrames. The condition is
     /// read with the network quiet, so whatever the last frame sent has been answered when it returns.
     /// </summary>
-    public static void Until(Func<bool> condition, string what, int maxFrames, Func<int>? held = null)
+    public static void Until(Func<bool> condition, string what, int maxFrames, Func<int>? held = null, Func<string>? state = null)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -48,7 +48,8 @@ public static class NetworkSteps
             Runtime.Frame(Time.FixedStep);
         }
         AwaitQuiet(held);
-        Assert.True(condition(), "after " + maxFrames + " frames still waiting until " + what);
+        Assert.True(condition(), "after " + maxFrames + " frames still waiting until " + what + " (" + SdkHttp.pending + " request(s) unanswered"
+            + (state is null ? "" : "; " + state()) + ")");
     }
 }
 
@@ -93,7 +94,15 @@ public sealed class LiveSdk : IAsyncDisposable
     public void Kill() => fx.Restart();
 
     /// <summary>Runs frames, each once the network is quiet, until the condition holds.</summary>
-    public void Pump(Func<bool> condition, string what, int maxFrames = 3000) => NetworkSteps.Until(condition, what, maxFrames, m_Held);
+    public void Pump(Func<bool> condition, string what, int maxFrames = 3000) => NetworkSteps.Until(condition, what, maxFrames, m_Held, State);
+
+    /// <summary>What the server holds and got, and the SDK's lists: the picture a failing wait reports.</summary>
+    string State()
+    {
+        var got = string.Join(", ", server.received.Select(r => r.path + (r.type.Length > 0 ? " " + r.type : "") + " " + r.status));
+        return "server holds " + server.held + ", received [" + got + "]; posts in flight " + (core?.bridge.inFlight ?? 0)
+            + ", queued " + (core?.queuedCount ?? 0) + ", failed " + (core?.failedCount ?? 0);
+    }
 
     public void clockAdvance(double seconds) => fx.clock.Advance(seconds);
 

@@ -83,8 +83,7 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     readonly ConcurrentDictionary<string, AnswerMode> m_PathModes = new(StringComparer.Ordinal);
     readonly List<ReceivedRequest> m_Received = new();
     int m_UserCounter;
-    int m_Held;
-    CancellationTokenSource m_Release = new();
+    readonly List<CancellationTokenSource> m_Held = new();
 
     StandInPublisherServer(WebApplication app, string gameId, string secret)
     {
@@ -140,10 +139,26 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     }
 
     /// <summary>Requests the server is holding without an answer (<see cref="AnswerMode.Silent"/>).</summary>
-    public int held => Volatile.Read(ref m_Held);
+    public int held { get { lock (m_Held) return m_Held.Count; } }
 
-    /// <summary>Drops the connection of every request held so far, as a server that goes away mid-answer.</summary>
-    public void DropHeld() => Interlocked.Exchange(ref m_Release, new CancellationTokenSource()).Cancel();
+    /// <summary>
+    /// Drops the connection of every request held so far, as a server that goes away mid-answer. They stop
+    /// counting as held at once, before their connections are closed.
+    /// </summary>
+    public void DropHeld()
+    {
+        CancellationTokenSource[] all;
+        lock (m_Held)
+        {
+            all = m_Held.ToArray();
+            m_Held.Clear();
+        }
+        foreach (var release in all)
+        {
+            try { release.Cancel(); }
+            catch (ObjectDisposedException) { } // its client went away meanwhile
+        }
+    }
 
     /// <summary>Gives one path its own answer mode (null: back to the server's mode).</summary>
     public void SetMode(string path, AnswerMode? pathMode)
@@ -223,16 +238,15 @@ public sealed class StandInPublisherServer : IAsyncDisposable
                 return;
             case AnswerMode.Silent:
             {
-                // The release token is taken before the request counts as held, so a DropHeld that sees it held releases it.
-                var release = Volatile.Read(ref m_Release).Token;
-                Interlocked.Increment(ref m_Held);
-                try
-                {
-                    using var linked = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, m_Stopping.Token, release);
-                    await Task.Delay(Timeout.Infinite, linked.Token).ConfigureAwait(false);
-                }
+                var release = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, m_Stopping.Token);
+                lock (m_Held) m_Held.Add(release);
+                try { await Task.Delay(Timeout.Infinite, release.Token).ConfigureAwait(false); }
                 catch (OperationCanceledException) { }
-                finally { Interlocked.Decrement(ref m_Held); }
+                finally
+                {
+                    lock (m_Held) m_Held.Remove(release);
+                    release.Dispose();
+                }
                 ctx.Abort();
                 return;
             }
