@@ -70,6 +70,24 @@ public sealed class CoreTests
         Assert.Equal(new[] { "response 200 300", "failed 500", "error", "response 204 -1", "response 200 0" }, calls);
     }
 
+    [Theory]
+    [InlineData(AnswerMode.Normal, true)]
+    [InlineData(AnswerMode.ServerError, false)]
+    [InlineData(AnswerMode.Drop, false)]
+    public async Task A_new_user_request_made_again_carries_the_consent_string_and_reports_its_answer(AnswerMode mode, bool expected)
+    {
+        await using var live = await LiveSdk.StartServer();
+        var core = live.Launch();
+        live.Settle();
+        Prefs.SetString("IABTCF_TCString", "consent-1");
+        live.server.SetMode("/v4/user", mode);
+        bool? answered = null;
+        core.RequestNewUser(ok => answered = ok);
+        live.Pump(() => answered is not null, "the new-user answer");
+        Assert.Equal(expected, answered);
+        Assert.Equal("consent-1", live.server.Arrived("/v4/user").Last().Data().GetProperty("tc_string").GetString());
+    }
+
     [Fact]
     public async Task The_health_check_runs_a_second_after_start_and_takes_the_servers_periods()
     {

@@ -166,7 +166,7 @@ public sealed class PelmoraEventUtils
         if (core is null) yield break;
         var header = new BaseData();
         header.FillBaseData(core.GetCurrentSession().start_time);
-        string body = SdkJson.Serialize(new VantabelData { data = SdkJson.Serialize(header), current_session_id = core.GetCurrentSession().start_time });
+        string body = VantabelData.Wrap(header, core.GetCurrentSession().start_time);
         yield return new GenericNetworkManager<EventLogicResponse>().PostWithResponse(VantabelSettings.Url("/v3/event/retrieve"), body, response =>
         {
             if (response.data?.events is not null) _dynamicEvents = response.data.events;

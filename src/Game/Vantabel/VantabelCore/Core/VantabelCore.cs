@@ -401,7 +401,7 @@ public sealed class VantabelCore : Behaviour
         body.gdpr_supported = true;
         if (cached is not null) body.hash = cached.hash;
 
-        string envelope = SdkJson.Serialize(new VantabelData { data = SdkJson.Serialize(body), current_session_id = currentSession.start_time });
+        string envelope = VantabelData.Wrap(body, currentSession.start_time);
         var net = new GenericNetworkManager<OpenResponse>();
 
         void Fallback()
@@ -434,30 +434,34 @@ public sealed class VantabelCore : Behaviour
         if (attributionId.Length > 0) VantabelLog.LogCustomKey("adid", attributionId);
     }
 
-    IEnumerator NewUserRoutine()
+    /// <summary>
+    /// The new-user request. A 200 reply with an id makes it the SDK user id and hands it to the publishing
+    /// partner; onDone (when given) gets whether the reply was a 200.
+    /// </summary>
+    IEnumerator NewUserRoutine(Action<bool>? onDone = null)
     {
         var body = new NewUserRequest();
         body.FillBaseData(GetCurrentSession().start_time);
         body.tc_string = Prefs.store?.GetString("IABTCF_TCString", "") ?? "";
-        string envelope = SdkJson.Serialize(new VantabelData { data = SdkJson.Serialize(body), current_session_id = GetCurrentSession().start_time });
+        string envelope = VantabelData.Wrap(body, GetCurrentSession().start_time);
         return new GenericNetworkManager<NewUserResponse>().PostWithResponse(VantabelSettings.Url("/v4/user"), envelope, response =>
         {
-            if (response.responseCode != 200 || response.data is null || string.IsNullOrEmpty(response.data.user_id)) return;
-            userId = response.data.user_id;
-            publishingPartnerAdapter?.SetUserId(userId);
-        }, error => VantabelLog.LogError("COMPLIANCE", "Error on new user creation: " + error));
+            bool ok = response.responseCode == 200;
+            if (ok && !string.IsNullOrEmpty(response.data?.user_id))
+            {
+                userId = response.data.user_id;
+                publishingPartnerAdapter?.SetUserId(userId);
+            }
+            onDone?.Invoke(ok);
+        }, error =>
+        {
+            VantabelLog.LogError("COMPLIANCE", "Error on new user creation: " + error);
+            onDone?.Invoke(false);
+        });
     }
 
-    /// <summary>Posts the new-user request again (the blocked notice's answer); onDone gets whether it was answered with 200.</summary>
-    public void RequestNewUser(Action<bool>? onDone = null)
-    {
-        var body = new NewUserRequest();
-        body.FillBaseData(GetCurrentSession().start_time);
-        string envelope = SdkJson.Serialize(new VantabelData { data = SdkJson.Serialize(body), current_session_id = GetCurrentSession().start_time });
-        StartSequence(new GenericNetworkManager<NewUserResponse>().PostWithResponse(VantabelSettings.Url("/v4/user"), envelope,
-            response => onDone?.Invoke(response.responseCode == 200),
-            error => { VantabelLog.LogError("COMPLIANCE", "Error on new user creation: " + error); onDone?.Invoke(false); }));
-    }
+    /// <summary>Posts the new-user request again (the answer to a cancelled deletion request).</summary>
+    public void RequestNewUser(Action<bool>? onDone = null) => StartSequence(NewUserRoutine(onDone));
 
     // ---- sessions -------------------------------------------------------------------------------
 

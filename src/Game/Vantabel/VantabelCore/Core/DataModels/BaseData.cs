@@ -146,6 +146,10 @@ public sealed class VantabelData
     public long current_session_id;
     public bool is_offline;
     public bool is_fail;
+
+    /// <summary>The JSON of a body wrapped for a session: not offline, not a retry.</summary>
+    public static string Wrap<T>(T body, long sessionId)
+        => SdkJson.Serialize(new VantabelData { data = SdkJson.Serialize(body), current_session_id = sessionId });
 }
 
 /// <summary>One queued request.</summary>
