@@ -241,6 +241,22 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public void A_new_request_reaches_the_queue_file_at_the_end_of_its_frame()
+    {
+        using var fx = new SdkFixture();
+        var core = fx.AddCore();
+        // Only the writes for requests that leave wait for the interval; a new one must not.
+        core.journalWriteIntervalMs = int.MaxValue;
+        Runtime.Frame(Time.FixedStep);
+        foreach (var name in new[] { "first", "second" })
+        {
+            Vantabel.Event(name, 1, null);
+            Runtime.Frame(Time.FixedStep);
+            Assert.Contains("\\\"" + name + "\\\"", File.ReadAllText(fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)));
+        }
+    }
+
+    [Fact]
     public void A_launch_in_the_background_does_not_read_the_queue_file_again_when_the_focus_comes()
     {
         using var fx = new SdkFixture();

@@ -30,9 +30,11 @@ public sealed class VantabelCore : Behaviour
     // The queue file mirrors the live lists once it has been read, so it is read once per process.
     bool m_QueueFileRead;
     bool m_JournalDirty;
+    // A request was added since the last write: the file is rewritten at the end of this frame, whatever the interval.
+    bool m_JournalGrew;
     bool m_JournalEmptyOnDisk;
     long m_LastJournalWriteTicks = long.MinValue / 2;
-    /// <summary>Shortest real time between two rewrites of the queue file while requests come and go.</summary>
+    /// <summary>Shortest real time between two rewrites of the queue file for requests that leave it (a new one is written at once).</summary>
     public int journalWriteIntervalMs = 1000;
 
     internal bool processQueues;
@@ -571,6 +573,7 @@ public sealed class VantabelCore : Behaviour
     {
         _queue.Enqueue(request);
         m_JournalDirty = true;
+        m_JournalGrew = true;
     }
 
     /// <summary>The wait before a failed request is tried again: 1, 2, 4, 8, 16, 32 s, then again from 1 s.</summary>
@@ -771,6 +774,7 @@ public sealed class VantabelCore : Behaviour
     void WriteJournal()
     {
         m_JournalDirty = false;
+        m_JournalGrew = false;
         m_LastJournalWriteTicks = Environment.TickCount64;
         int total = m_Saved.Count + _failedQueue.Count + _queue.Count + m_InFlight.Count;
         if (total == 0)
@@ -823,7 +827,7 @@ public sealed class VantabelCore : Behaviour
     {
         if (s_Instance != this) return;
         ProcessQueues(false);
-        if (m_JournalDirty && Environment.TickCount64 - m_LastJournalWriteTicks >= journalWriteIntervalMs) WriteJournal();
+        if (m_JournalDirty && (m_JournalGrew || Environment.TickCount64 - m_LastJournalWriteTicks >= journalWriteIntervalMs)) WriteJournal();
     }
 
     protected override void OnApplicationQuit()
