@@ -198,8 +198,10 @@ public sealed class DeliveryTests
         Vantabel.Event("held", 1, null);
         live.Pump(() => core.failedCount == 1 && core.bridge.inFlight == 0, "the failure came back");
         live.server.SetMode("/v3/event", null);
-        live.clockAdvance(300);
+        // The first health check (a second after the start) turns the breaker on before the retry falls due at 2 s.
+        live.clockAdvance(1.5);
         live.Pump(() => core.circuitBreakerEnabled, "the health check turned the breaker on");
+        live.clockAdvance(300);
         live.Frames(400);
         Assert.Equal(1, core.failedCount);
         Assert.DoesNotContain(live.server.Answered("/v3/event"), r => r.type == "held");
