@@ -67,7 +67,9 @@ public sealed class CoreTests
         Run("/health_check", body, false, AnswerMode.Drop);
         Run("/health_check", body, false, AnswerMode.NoContent);
         Run("/v3/settings", body, true, AnswerMode.Normal);
-        Assert.Equal(new[] { "response 200 300", "failed 500", "error", "response 204 -1", "response 200 0" }, calls);
+        live.server.slowDelay = TimeSpan.FromMilliseconds(200);
+        Run("/health_check", body, false, AnswerMode.Slow);
+        Assert.Equal(new[] { "response 200 300", "failed 500", "error", "response 204 -1", "response 200 0", "response 200 300" }, calls);
     }
 
     [Theory]
