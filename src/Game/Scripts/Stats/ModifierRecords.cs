@@ -86,8 +86,8 @@ public sealed class CardFeatureEnabler
     }
 }
 
-/// <summary>A gear item's permanent change of one stat.</summary>
-public sealed class GearStatModifier
+/// <summary>A permanent change of one stat by a fixed value: the shape shared by gear and perk modifiers.</summary>
+public abstract class FixedStatModifier
 {
     public string m_StatKey = "";
     public ModifierType m_ModifierType;
@@ -112,8 +112,8 @@ public sealed class GearStatModifier
         => GameSystem.GetFormatedStatValue(_Value, m_Format.m_ToPercent, !_IsDiff && m_ModifierType == ModifierType.MULTIPLIER, m_Format.m_DisplaySign);
 }
 
-/// <summary>A gear item's feature with fixed parameters.</summary>
-public sealed class GearFeatureEnabler
+/// <summary>A feature with fixed parameters: the shape shared by gear and perk feature enablers.</summary>
+public abstract class FixedFeatureEnabler
 {
     public sealed class FeatureParameter
     {
@@ -153,59 +153,14 @@ public sealed class GearFeatureEnabler
     }
 }
 
+/// <summary>A gear item's permanent change of one stat.</summary>
+public sealed class GearStatModifier : FixedStatModifier { }
+
+/// <summary>A gear item's feature with fixed parameters.</summary>
+public sealed class GearFeatureEnabler : FixedFeatureEnabler { }
+
 /// <summary>A perk's permanent change of one stat.</summary>
-public sealed class PerkStatModifier
-{
-    public string m_StatKey = "";
-    public ModifierType m_ModifierType;
-    public float m_Value;
-    public StatFormat m_Format = new();
-
-    public void Apply(IStatModifier _StatModifier) => _StatModifier.ApplyStatModifier(m_StatKey, m_Value, m_ModifierType);
-
-    public string FormatStat(string _Str) => FormatStat(_Str, m_Value);
-
-    public string FormatStat(string _Str, float _Value)
-    {
-        string placeholder = "{" + m_StatKey + "}";
-        return _Str.Contains(placeholder, StringComparison.Ordinal)
-            ? _Str.Replace(placeholder, FormatStat(_Value, false), StringComparison.Ordinal) : _Str;
-    }
-
-    public string FormatStat(float _Value, bool _IsDiff)
-        => GameSystem.GetFormatedStatValue(_Value, m_Format.m_ToPercent, !_IsDiff && m_ModifierType == ModifierType.MULTIPLIER, m_Format.m_DisplaySign);
-}
+public sealed class PerkStatModifier : FixedStatModifier { }
 
 /// <summary>A perk's feature with fixed parameters.</summary>
-public sealed class PerkFeatureEnabler
-{
-    public sealed class FeatureParameter
-    {
-        public string m_ParameterKey = "";
-        public float m_Value;
-        public bool m_IsMultiplier;
-        public StatFormat m_Format = new();
-    }
-
-    public string m_FeatureKey = "";
-    public List<FeatureParameter> m_Parameters = new();
-
-    public void Apply(IStatModifier _StatModifier)
-    {
-        var array = new float[m_Parameters.Count];
-        for (int i = 0; i < array.Length; i++) array[i] = m_Parameters[i].m_Value;
-        _StatModifier.EnableFeature(m_FeatureKey, array);
-    }
-
-    public string FormatStat(string _Str)
-    {
-        for (int i = 0; i < m_Parameters.Count; i++)
-        {
-            var p = m_Parameters[i];
-            string placeholder = "{" + p.m_ParameterKey + "}";
-            if (_Str.Contains(placeholder, StringComparison.Ordinal))
-                _Str = _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(p.m_Value, p.m_Format.m_ToPercent, p.m_IsMultiplier, p.m_Format.m_DisplaySign), StringComparison.Ordinal);
-        }
-        return _Str;
-    }
-}
+public sealed class PerkFeatureEnabler : FixedFeatureEnabler { }

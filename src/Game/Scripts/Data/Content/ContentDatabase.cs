@@ -352,7 +352,7 @@ static class ContentTypes
         if (s_ByName is not null) return s_ByName;
         var d = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var t in typeof(ContentTypes).Assembly.GetTypes())
-            if (t.IsClass && t.IsPublic && t.Namespace == typeof(ContentTypes).Namespace) d[t.Name] = t;
+            if (t.IsClass && t.IsPublic && !t.IsAbstract && t.Namespace == typeof(ContentTypes).Namespace) d[t.Name] = t;
         return s_ByName = d;
     }
 
