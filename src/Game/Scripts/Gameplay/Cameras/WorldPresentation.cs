@@ -26,7 +26,7 @@ public static class WorldPresentation
         effCam.cullingMask = 1 << c_EffectLayer;
         var overlayGo = new GameObject("Poison Screen", effGo.transform) { layer = c_EffectLayer };
         var overlay = overlayGo.AddComponent<MeshRenderer>();
-        overlay.mesh = UnitQuad();
+        overlay.mesh = Mesh.Quad(1f, "Overlay");
         overlay.color = Color.Clear;
         var eff = effGo.AddComponent<EffectCamera>();
         eff.m_Camera = effCam;
@@ -42,18 +42,5 @@ public static class WorldPresentation
 
         new GameObject("SoundManager").AddComponent<SoundManager>();
         return main;
-    }
-
-    /// <summary>A square of side 1 centred on its object, texture coordinates 0..1.</summary>
-    static Mesh UnitQuad()
-    {
-        var m = new Mesh("Overlay");
-        Span<Vector3> v = stackalloc Vector3[] { new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f) };
-        Span<Vector2> uv = stackalloc Vector2[] { new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f) };
-        Span<int> t = stackalloc int[] { 0, 1, 2, 0, 2, 3 };
-        m.SetVertices(v);
-        m.SetUVs(uv);
-        m.SetTriangles(t);
-        return m;
     }
 }
