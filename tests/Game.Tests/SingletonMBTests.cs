@@ -44,18 +44,46 @@ public class SingletonMBTests
         Assert.Same(second, TestManager.Instance);
     }
 
+    static string Missing(string type) => "There is no manager of this type in this scene : " + type;
+
     [Fact]
-    public void No_manager_reads_as_none_every_time_and_nothing_is_created()
+    public void A_missing_manager_reads_as_none_and_is_reported_once_per_scene_by_name()
     {
         Boot(() => new GameObject("empty"));
         using var log = Log.StartCapture();
         Assert.Null(OtherManager.Instance);
         Assert.Null(OtherManager.Instance);
-        Assert.Empty(Objects.FindObjectsOfType<OtherManager>(includeInactive: true));
-        Assert.Empty(log.Lines);
+        OtherManager.SetActive(true);
+        Assert.Null(TestManager.Instance);
+        Assert.Empty(Objects.FindObjectsOfType<OtherManager>(includeInactive: true)); // nothing is created
+        Assert.Equal(new[] { new Log.Line(LogLevel.Error, Missing("OtherManager")), new Log.Line(LogLevel.Error, Missing("TestManager")) },
+            log.Lines);
 
+        // A new build of the scene is a new chance to be told; a manager that turns up is found, quietly.
+        Scenes.LoadNow("singleton-test");
+        Assert.Null(OtherManager.Instance);
+        Assert.Null(OtherManager.Instance);
+        Assert.Equal(2, log.Count(Missing("OtherManager")));
         var late = new GameObject("late").AddComponent<OtherManager>();
         Assert.Same(late, OtherManager.Instance);
+        Assert.Equal(3, log.Lines.Count);
+    }
+
+    [Fact]
+    public void Teardown_paths_read_a_missing_manager_without_a_word()
+    {
+        Boot(() => new GameObject("empty"));
+        using var log = Log.StartCapture();
+        Assert.Null(OtherManager.InstanceIfAny);
+        // A block unregisters from the hero manager when it is destroyed; without one that is normal.
+        var block = new GameObject("block").AddComponent<Track.CountingBlock>();
+        Objects.Destroy(block.gameObject);
+        Runtime.Frame(Time.FixedStep);
+        Assert.False(block.exists);
+        Assert.Empty(log.Lines);
+        // The loud lookup still reports it: the quiet one did not use up the report.
+        Assert.Null(OtherManager.Instance);
+        Assert.Equal(1, log.Count(Missing("OtherManager")));
     }
 
     [Fact]

@@ -29,6 +29,12 @@ public static class Scenes
     public static string activeScene { get; private set; } = "";
     public static int loadCount { get; private set; }
 
+    /// <summary>
+    /// Changes each time the scene is cleared for a new build and each time the world is reset, and never
+    /// comes back to an earlier value, so code can keep something "once per scene" without a hook.
+    /// </summary>
+    public static int generation { get; private set; }
+
     public static void Register(string name, Action build) => s_Builders[name] = build;
     public static bool Has(string name) => s_Builders.ContainsKey(name);
 
@@ -67,6 +73,7 @@ public static class Scenes
         if (!s_Builders.TryGetValue(name, out var build)) { Log.Error($"Scene not found: '{name}'"); return; }
         if (Runtime.inFrame) { s_Pending = name; return; }
         World.ClearScene(includeSurvivors: false);
+        generation++;
         activeScene = name;
         loadCount++;
         World.BeginBatch();
@@ -93,5 +100,6 @@ public static class Scenes
         s_PendingOps.Clear();
         activeScene = "";
         loadCount = 0;
+        generation++;
     }
 }

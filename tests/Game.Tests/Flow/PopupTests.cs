@@ -66,6 +66,36 @@ public class PopupTests
     }
 
     [Fact]
+    public void Buttons_whose_manager_is_gone_log_its_name_once_and_throw_nothing()
+    {
+        using var world = new GameWorld();
+        using var log = Log.StartCapture();
+        var steps = new SceneSteps(world.Boot(frames: 3));
+        const string missing = "There is no manager of this type in this scene : GameManager";
+        PausePopup? popup = null;
+        PanelUI_Combat? combat = null;
+        steps.Step("remove the game manager", () =>
+            {
+                popup = PausePopup.Instance!;
+                combat = PreparationView.Instance!.m_CombatPanel!;
+                Objects.Destroy(GameManager.Instance!.gameObject);
+            })
+            .Frames("let it go", 1)
+            .Step("press resume, return, play and the arrows", () =>
+            {
+                popup!.OnResumeButton();
+                popup.OnReturnButton();
+                combat!.OnPlayButton();
+                combat.OnLeftButton();
+                combat.OnRightButton();
+            })
+            .Frames("run on", 10)
+            .Assert("one error line names the game manager", () => log.Count(missing) == 1,
+                () => string.Join(" | ", log.Lines.Select(l => l.Text)))
+            .Assert("it is an error", () => log.Lines.Single(l => l.Text == missing).Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_remote_switch_starts_the_debug_panel_too()
     {
         using var world = new GameWorld();

@@ -5,35 +5,58 @@ namespace Wendhold.Game;
 /// <summary>
 /// Base of every manager and screen: one component of type T per scene, reached through <see cref="Instance"/>.
 /// The instance is looked up in the scene (inactive objects included) and cached; it is never created.
+/// Game code runs on the main thread only, so the lookup takes no lock.
 /// </summary>
 public abstract class SingletonMB<T> : Behaviour where T : SingletonMB<T>
 {
     static T? _instance;
-    static readonly object _lock = new();
     static bool _isQuitting;
     static readonly List<T> s_Found = new();
+    /// <summary>The scene generation in which a missing T was last reported; -1 before the first report.</summary>
+    static int s_MissingReportedIn = -1;
 
-    /// <summary>The one component of type T in the scene, or null.</summary>
+    /// <summary>
+    /// The one component of type T in the scene, or null. A missing one is a fault of the scene: the first
+    /// lookup that misses it in a scene logs one error line naming the type, later ones stay quiet until the
+    /// scene is built again. Callers go on without it and never throw.
+    /// </summary>
     public static T? Instance
     {
         get
         {
-            lock (_lock)
-            {
-                if (_instance is not null && _instance.exists) return _instance;
-                _instance = null;
-                s_Found.Clear();
-                Objects.FindObjectsOfType(s_Found, includeInactive: true);
-                if (s_Found.Count == 0) return null;
-                _instance = s_Found[0];
-                if (s_Found.Count > 1)
-                {
-                    Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
-                }
-                s_Found.Clear();
-                return _instance.exists ? _instance : null;
-            }
+            var found = Find();
+            if (found is null) ReportMissing();
+            return found;
         }
+    }
+
+    /// <summary>
+    /// The instance if there is one, without a word when there is none: for destruction and unsubscription
+    /// paths, where a manager already gone at teardown is normal.
+    /// </summary>
+    public static T? InstanceIfAny => Find();
+
+    static T? Find()
+    {
+        if (_instance is not null && _instance.exists) return _instance;
+        _instance = null;
+        s_Found.Clear();
+        Objects.FindObjectsOfType(s_Found, includeInactive: true);
+        if (s_Found.Count == 0) return null;
+        _instance = s_Found[0];
+        if (s_Found.Count > 1)
+        {
+            Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
+        }
+        s_Found.Clear();
+        return _instance.exists ? _instance : null;
+    }
+
+    static void ReportMissing()
+    {
+        if (s_MissingReportedIn == Scenes.generation) return;
+        s_MissingReportedIn = Scenes.generation;
+        Log.Error("There is no manager of this type in this scene : " + typeof(T).Name);
     }
 
     /// <summary>True once the application has started quitting.</summary>

@@ -45,7 +45,7 @@ public abstract class Block : Behaviour, IStatModifier
     protected override void OnDestroyed()
     {
         GameManager.onPlacementStarted -= m_OnPlacementStarted;
-        AllyManager.Instance?.UnregisterBlock(this);
+        AllyManager.InstanceIfAny?.UnregisterBlock(this);
     }
 
     protected override void OnUpdate() => GameSystem.RefreshTempStatModifiers(ref m_TempStats);
