@@ -1,5 +1,7 @@
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
@@ -24,6 +26,32 @@ public sealed class CurrencyView : View<CurrencyView>
     public GameObject? m_CardJokerContainer;
     public Image? m_CardJokerImage;
     public Text? m_CardJokerText;
+
+    /// <summary>Builds the bar into the scene: a row of five counters at the top of the screen.</summary>
+    public static void Build()
+    {
+        var root = ScreenRoot("CurrencyView", null, FlowScreens.c_CurrencyOrder, out var group);
+        var view = root.AddComponent<CurrencyView>();
+        view.m_Group = group;
+        var bar = Place("Bar", root.transform, 180f, 40f, 720f, 104f);
+        var layout = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 18f;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        (view.m_ILCContainer, view.m_ILCImage, view.m_ILCText) = Counter(bar, "InLevel");
+        (view.m_SCContainer, view.m_SCImage, view.m_SCText) = Counter(bar, "Soft");
+        (view.m_HCContainer, view.m_HCImage, view.m_HCText) = Counter(bar, "Hard");
+        (view.m_HeroTokenContainer, view.m_HeroTokenImage, view.m_HeroTokenText) = Counter(bar, "HeroToken");
+        (view.m_CardJokerContainer, view.m_CardJokerImage, view.m_CardJokerText) = Counter(bar, "CardJoker");
+    }
+
+    static (GameObject, Image, Text) Counter(RectTransform bar, string name)
+    {
+        var rt = Place(name, bar.transform, 0f, 0f, 300f, 100f);
+        Picture(Rect("Back", rt.transform).Stretch(30f, 8f, 0f, 8f), GameIcons.Pill, Color.White);
+        var icon = Picture(Place("Icon", rt.transform, 0f, 0f, 100f, 100f), null, Color.White);
+        var text = Label(Place("Count", rt.transform, 110f, 8f, 176f, 84f), "0", 56f, TextLight);
+        return (rt.gameObject, icon, text);
+    }
 
     protected override void OnCreated()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
@@ -22,6 +24,55 @@ public sealed class PanelButtonUI : Behaviour
     public string m_LockedText = "";
     /// <summary>The tab's name, shown while it is selected.</summary>
     public GameObject? m_SelectedLabel;
+
+    /// <summary>Gap between two tabs of the bar, in reference pixels.</summary>
+    public const float c_TabSpacing = 12f;
+    /// <summary>Tabs in the menu's bar.</summary>
+    public const int c_TabCount = 5;
+
+    /// <summary>
+    /// Builds a tab into the bar's row: its plate, the icon and name shown while unlocked, the lock overlay
+    /// (a tap on it floats the unlock text), the notification dot and the selection animation.
+    /// </summary>
+    public static PanelButtonUI Build(RectTransform row, string name, string icon, Action onTap)
+    {
+        var rt = Place(name + "Tab", row.transform, 0f, 0f, 190f, 170f);
+        var bg = rt.gameObject.AddComponent<TabBackground>();
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        button.onClick += onTap;
+        var tab = rt.gameObject.AddComponent<PanelButtonUI>();
+        var selection = rt.gameObject.AddComponent<PanelButtonUI_Selection>();
+        tab.m_Button = button;
+        tab.m_ButtonImage = bg;
+        tab.m_Selection = selection;
+
+        var unlocked = Rect("Unlocked", rt.transform).Stretch();
+        var iconRt = Rect("Icon", unlocked.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+        tab.m_Icon = Picture(iconRt, icon, Color.White);
+        var label = ShadowLabel("Label", unlocked.transform, 0f, 0f, 10f, 10f, name, 40f, TextDark);
+        label.transform.parent!.gameObject.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(220f, 50f));
+        tab.m_SelectedLabel = label.transform.parent!.gameObject;
+        tab.m_SelectedLabel.SetActive(false);
+        tab.m_UnlockedContainer = unlocked.gameObject;
+
+        var locked = Rect("Locked", rt.transform).Stretch();
+        Picture(Rect("LockIcon", locked.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(84f, 84f)), GameIcons.Lock, Color.White);
+        var lockTap = locked.gameObject.AddComponent<Button>();
+        Picture(locked, null, Color.Clear, takesPresses: true);
+        lockTap.onClick += tab.OnLockedButton;
+        locked.gameObject.SetActive(false);
+        tab.m_LockedContainer = locked.gameObject;
+
+        tab.m_NotifContainer = NotifDot(rt.transform, new Vector2(1f, 0f), new Vector2(-8f, 8f));
+
+        selection.m_ButtonContainerTr = row;
+        selection.m_ButtonCount = c_TabCount;
+        selection.m_ButtonImage = bg;
+        selection.m_ButtonSpacing = c_TabSpacing;
+        selection.m_IconTr = iconRt;
+        return tab;
+    }
 
     public bool IsLocked() => m_IsLocked;
     public bool IsSelected() => m_IsSelected;
@@ -75,7 +126,7 @@ public sealed class PanelButtonUI : Behaviour
     {
         var view = UIFeedbacksView.Instance;
         if (view is null) return;
-        view.PlayTextFeedback(m_LockedText, Wendhold.Engine.Rendering.Color.White, GetButtonPos(), new Vector3(0f, -150f, 0f));
+        view.PlayTextFeedback(m_LockedText, Color.White, GetButtonPos(), new Vector3(0f, -150f, 0f));
     }
 
     void SetBackground(string sprite)

@@ -1,5 +1,8 @@
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
 using Wendhold.Publisher;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
@@ -28,6 +31,39 @@ public sealed class PreparationView : View<PreparationView>
     public PanelUI_Shop? m_ShopPanel;
 
     public Panel m_CurrentPanel = Panel.COMBAT;
+
+    /// <summary>Height of the tab bar along the bottom, in reference pixels.</summary>
+    public const float c_TabBarHeight = 236f;
+
+    /// <summary>Builds the menu into the scene: the background, the five panels and the tab bar under them.</summary>
+    public static void Build()
+    {
+        var root = ScreenRoot("PreparationView", null, FlowScreens.c_MenuOrder, out var group);
+        var view = root.AddComponent<PreparationView>();
+        view.m_Group = group;
+        Picture(Rect("Background", root.transform).Stretch(), GameIcons.MenuBackground, Color.White, takesPresses: true);
+
+        var panels = Rect("Panels", root.transform).Stretch(0f, 0f, 0f, c_TabBarHeight - 20f);
+        view.m_CombatPanel = PanelUI_Combat.Build(panels.transform);
+        view.m_GearPanel = PanelUI_Gear.Build(panels.transform);
+        view.m_UpgradePanel = PanelUI_Upgrade.Build(panels.transform);
+        view.m_CardPanel = PanelUI_Card.Build(panels.transform);
+        view.m_ShopPanel = PanelUI_Shop.Build(panels.transform);
+
+        // The tab bar along the bottom.
+        var bar = Place("TabBar", root.transform, 0f, DrawList.ReferenceHeight - c_TabBarHeight, DrawList.ReferenceWidth, c_TabBarHeight);
+        Picture(Rect("BarBack", bar.transform).Stretch(0f, 40f, 0f, 0f), null, new Color(0.07f, 0.1f, 0.2f), takesPresses: true);
+        var row = Rect("Tabs", bar.transform).Stretch(0f, 0f, 0f, 10f);
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = PanelButtonUI.c_TabSpacing;
+        layout.padding = new Padding(6f, 0f, 6f, 0f);
+        layout.childAlignment = TextAnchor.LowerCenter;
+        view.m_GearButton = PanelButtonUI.Build(row, "Gear", GameIcons.TabGear, view.OnGearButton);
+        view.m_UpgradeButton = PanelButtonUI.Build(row, "Heroes", GameIcons.TabHeroes, view.OnUpgradeButton);
+        view.m_CombatButton = PanelButtonUI.Build(row, "Battle", GameIcons.TabCombat, view.OnCombatButton);
+        view.m_CardButton = PanelButtonUI.Build(row, "Cards", GameIcons.TabCards, view.OnCardButton);
+        view.m_ShopButton = PanelButtonUI.Build(row, "Shop", GameIcons.TabShop, view.OnShopButton);
+    }
 
     protected override void OnStarted() => ChangePanel(Panel.COMBAT);
 

@@ -72,6 +72,52 @@ public static class UIParts
         return go;
     }
 
+    /// <summary>The root of a popup content widget: its size, centred in the popup's content area.</summary>
+    public static RectTransform PopupContent(GameObject go, float w, float h)
+        => go.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
+
+    /// <summary>The dimmed screen behind a popup's card.</summary>
+    public static readonly Color PopupDim = new(0.02f, 0.03f, 0.08f, 0.72f);
+
+    /// <summary>A popup's root: a dimmed screen that takes every press, and a card in its middle.</summary>
+    public static RectTransform PopupCard<T>(string name, int order, float height, string title, out T view) where T : View<T>, new()
+    {
+        var root = ScreenRoot(name, null, order, out var group);
+        view = root.AddComponent<T>();
+        view.m_Group = group;
+        Picture(Rect("Dim", root.transform).Stretch(), null, PopupDim, takesPresses: true);
+        var card = Place("Card", root.transform, 110f, (DrawList.ReferenceHeight - height) * 0.5f, 860f, height);
+        Picture(card, GameIcons.Panel, Color.White);
+        if (title.Length > 0) ShadowLabel("Title", card.transform, 0f, 40f, 860f, 110f, title, 80f, TextLight);
+        return card;
+    }
+
+    /// <summary>A button with a background picture and a shadowed label over it.</summary>
+    public static Button TextButton(RectTransform parent, string name, float x, float y, float w, float h, string sprite, string label, Action onTap)
+    {
+        var rt = Place(name, parent.transform, x, y, w, h);
+        var b = Button(rt, sprite, Color.White, onTap);
+        ShadowLabel("Label", rt.transform, 0f, 4f, w, h - 18f, label, 54f, TextLight);
+        return b;
+    }
+
+    /// <summary>The round close button at a popup card's top-right corner.</summary>
+    public static void CloseButton(RectTransform card, Action onTap)
+    {
+        var rt = Place("Close", card.transform, 860f - 120f, 24f, 96f, 96f);
+        Button(rt, GameIcons.ButtonRound, Color.White, onTap);
+        Picture(Rect("Icon", rt.transform).Stretch(22f, 18f, 22f, 26f), GameIcons.Close, Color.White);
+    }
+
+    /// <summary>The hidden red dot at a button's top-right corner that tells something new waits behind it.</summary>
+    public static GameObject NotifDot(Transform parent, Vector2 pivot, Vector2 offset)
+    {
+        var notif = Rect("Notif", parent).Anchor(new Vector2(1f, 0f), pivot, offset, new Vector2(44f, 44f));
+        Picture(notif, GameIcons.Dot, Color.White);
+        notif.gameObject.SetActive(false);
+        return notif.gameObject;
+    }
+
     public static Vector2 V(float x, float y) => new(x, y);
 }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
@@ -13,6 +14,21 @@ public sealed class TextUIFeedback : Behaviour
     public float m_TextDuration = 1.1f;
     public Curve m_TextCurve = new(new Keyframe(0f, 0f, 0f, 2.5f), new Keyframe(1f, 1f));
     public Curve m_ColorCurve = new(new Keyframe(0f, 0f), new Keyframe(0.6f, 0f), new Keyframe(1f, 1f));
+
+    /// <summary>Registers the floating text's template: a wrapped shadowed text, pivot at its centre.</summary>
+    public static void RegisterTemplate()
+    {
+        Templates.Register(UITemplates.c_TextFeedback, go =>
+        {
+            var rt = go.AddComponent<RectTransform>().Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 140f));
+            var feedback = go.AddComponent<TextUIFeedback>();
+            var shadow = Label(Rect("Shadow", rt.transform).Stretch(0f, 5f, 0f, -5f), "", 60f, Shadow);
+            var text = Label(Rect("Text", rt.transform).Stretch(), "", 60f, Color.White);
+            shadow.wrap = text.wrap = true;
+            go.AddComponent<ShadowedText>().Bind(text, shadow);
+            feedback.m_Text = text;
+        });
+    }
 
     public void Play(string _Text, Color _Color, Vector3 _FromUIPos, Vector3 _TextOffset)
     {

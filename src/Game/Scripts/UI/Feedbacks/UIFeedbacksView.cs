@@ -3,6 +3,7 @@ using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
@@ -26,6 +27,15 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
     public Curve m_CurrencyScaleCurve = new(new Keyframe(0f, 0f), new Keyframe(0.35f, 1f), new Keyframe(1f, 0f));
     public float m_LastCheatButton;
     public int m_CheatButtonCount;
+
+    /// <summary>Builds the overlay into the scene: one container over the whole screen, above every other screen.</summary>
+    public static void Build()
+    {
+        var root = ScreenRoot("UIFeedbacksView", null, FlowScreens.c_FeedbackOrder, out var group);
+        var view = root.AddComponent<UIFeedbacksView>();
+        view.m_Group = group;
+        view.m_ContainerTr = Rect("Container", root.transform).Stretch();
+    }
 
     protected override void OnUpdate()
     {

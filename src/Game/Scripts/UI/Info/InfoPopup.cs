@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
@@ -11,6 +12,17 @@ public sealed class InfoPopup : View<InfoPopup>
     public Text? m_HeaderText;
     public RectTransform? m_Container;
     public RectTransform? m_ContentTr;
+
+    /// <summary>Builds the popup into the scene: the header, the content area and the OK button.</summary>
+    public static void Build()
+    {
+        var card = PopupCard<InfoPopup>("InfoPopup", FlowScreens.c_PopupOrder, 900f, "", out var view);
+        var header = Place("Header", card.transform, 0f, 40f, 860f, 120f);
+        view.m_HeaderText = ShadowLabel("Text", header.transform, 0f, 0f, 860f, 120f, "", 76f, TextLight);
+        view.m_HeaderContainer = header.gameObject;
+        view.m_Container = Place("Content", card.transform, 0f, 180f, 860f, 500f);
+        TextButton(card, "Ok", 230f, 720f, 400f, 140f, GameIcons.ButtonOrange, "OK", view.OnOkButton);
+    }
 
     public void EnableHeader(bool _Enable)
     {
@@ -44,55 +56,4 @@ public sealed class InfoPopup : View<InfoPopup>
     }
 
     public void OnOkButton() => Hide();
-}
-
-/// <summary>Content of a new experience level: a description.</summary>
-public sealed class NewXPLevelUI : Behaviour
-{
-    public Text? m_DescText;
-
-    public void Init(string _Desc)
-    {
-        if (m_DescText is not null) m_DescText.text = _Desc;
-    }
-}
-
-/// <summary>Content of a newly unlocked feature: its icon.</summary>
-public sealed class FeatureUnlockedUI : Behaviour
-{
-    public Image? m_Icon;
-
-    public void Init(string? _Icon)
-    {
-        if (m_Icon is not null) m_Icon.sprite = _Icon;
-    }
-}
-
-/// <summary>Content listing dungeon keys, one currency line each.</summary>
-public sealed class DungeonKeysUI : Behaviour
-{
-    public RectTransform? m_Container;
-    public string m_CurrencyLinePrefab = UITemplates.c_CurrencyLine;
-
-    public void RegisterKey(string? _Icon, string _Text)
-    {
-        if (m_Container is null) return;
-        var line = Objects.Instantiate(m_CurrencyLinePrefab, m_Container.transform)?.GetComponent<CurrencyLine>();
-        if (line is null) return;
-        line.SetIcon(_Icon);
-        line.SetCount(_Text);
-    }
-}
-
-/// <summary>Content of a newly obtained hero or card: its name and icon.</summary>
-public sealed class NewShardableUI : Behaviour
-{
-    public Text? m_NameText;
-    public Image? m_Icon;
-
-    public void Init(string _Name, string? _Icon)
-    {
-        if (m_NameText is not null) m_NameText.text = _Name;
-        if (m_Icon is not null) m_Icon.sprite = _Icon;
-    }
 }

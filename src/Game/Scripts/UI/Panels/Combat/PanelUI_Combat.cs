@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
@@ -39,6 +41,100 @@ public sealed partial class PanelUI_Combat : PanelUI
     public List<RectTransform> m_SlotUIs = new();
     public GameObject?[]? m_LeftOffers;
     public GameObject?[]? m_RightOffers;
+
+    /// <summary>The marker of one slot in the preview.</summary>
+    public static void RegisterSlotMarkerTemplate()
+    {
+        Templates.Register(UITemplates.c_SlotMarker, go =>
+        {
+            var rt = go.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+            Picture(rt, GameIcons.SlotMarker, Color.White);
+        });
+    }
+
+    /// <summary>Builds the home panel into the menu's panel area.</summary>
+    public static PanelUI_Combat Build(Transform parent)
+    {
+        var rt = Rect("CombatPanel", parent).Stretch();
+        var panel = rt.gameObject.AddComponent<PanelUI_Combat>();
+
+        panel.m_ChapterText = ShadowLabel("ChapterText", rt.transform, 0f, 186f, DrawList.ReferenceWidth, 120f, "Chapter 1", 96f, TextLight);
+
+        // The preview: the chapter's landscape with its ring road, the base and a marker per slot.
+        var card = Place("Preview", rt.transform, 120f, 330f, 840f, 840f);
+        Picture(card, GameIcons.Panel, Color.White);
+        var window = Rect("Window", card.transform).Stretch(22f, 22f, 22f, 34f);
+        window.gameObject.AddComponent<RectMask>();
+        panel.m_PreviewBackground = Picture(Rect("Background", window.transform).Stretch(), null, Color.White);
+        panel.m_PreviewProps = Picture(Rect("Props", window.transform).Stretch(), null, Color.White);
+        var slots = Rect("Slots", window.transform).Anchor(new Vector2(0.5f, 0.69f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 640f));
+        var road = Rect("Road", slots.transform).Stretch().gameObject.AddComponent<TrackPreview>();
+        panel.m_TrackPreview = road;
+        Picture(Rect("Base", slots.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(150f, 150f)), GameIcons.Base, Color.White);
+        slots.transform.localScale = new Vector3(1f, 0.6f, 1f);
+        panel.m_SlotContainer = slots;
+        // Three of the chapter's enemies wait at the front of the picture.
+        float[] figureX = { 24f, 150f, 640f };
+        float[] figureY = { 560f, 606f, 580f };
+        float[] figureFlip = { 1f, 1f, -1f };
+        for (int i = 0; i < figureX.Length; i++)
+        {
+            var figureRt = Place("Enemy" + i, window.transform, figureX[i], figureY[i], 130f, 170f);
+            figureRt.transform.localScale = new Vector3(figureFlip[i], 1f, 1f);
+            panel.m_EnemySkeletons.Add(figureRt.gameObject.AddComponent<UISkeleton>());
+        }
+        panel.m_RefSlotCoord = 8.6f;
+
+        var namePill = Place("ChapterName", rt.transform, 190f, 1130f, 700f, 110f);
+        Picture(namePill, GameIcons.Pill, Color.White);
+        panel.m_ChapterNameText = Label(Rect("Text", namePill.transform).Stretch(20f, 0f, 20f, 0f), "", 58f, new Color(1f, 0.88f, 0.55f));
+
+        panel.m_LeftArrow = ArrowButton(rt, "LeftArrow", 24f, GameIcons.ArrowLeft, panel.OnLeftButton);
+        panel.m_RightArrow = ArrowButton(rt, "RightArrow", DrawList.ReferenceWidth - 24f - 140f, GameIcons.ArrowRight, panel.OnRightButton);
+
+        var play = Place("PlayButton", rt.transform, 290f, 1300f, 500f, 190f);
+        Button(play, GameIcons.ButtonOrange, Color.White, panel.OnPlayButton);
+        ShadowLabel("Label", play.transform, 0f, 8f, 500f, 150f, "PLAY", 100f, TextLight);
+
+        panel.m_LeftOfferContainer = OfferColumn(rt, "LeftOffers", 40f);
+        panel.m_RightOfferContainer = OfferColumn(rt, "RightOffers", DrawList.ReferenceWidth - 40f - 150f);
+
+        var settings = Place("SettingsButton", rt.transform, 36f, 40f, 120f, 120f);
+        Button(settings, GameIcons.ButtonRound, Color.White, panel.OnSettingsButton);
+        Picture(Rect("Icon", settings.transform).Stretch(24f, 20f, 24f, 28f), GameIcons.Cog, Color.White);
+
+        var dungeon = Place("DungeonButton", rt.transform, 36f, 190f, 240f, 110f);
+        Button(dungeon, GameIcons.ButtonBlue, Color.White, panel.OnDungeonButton);
+        Label(Rect("Label", dungeon.transform).Stretch(0f, 0f, 0f, 14f), "Dungeons", 44f, TextLight);
+        panel.m_DungeonNotif = NotifDot(dungeon.transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        dungeon.gameObject.SetActive(false);
+        panel.m_DungeonButton = dungeon.gameObject;
+
+        var pass = Place("BattlePass", rt.transform, DrawList.ReferenceWidth - 36f - 300f, 40f, 300f, 130f);
+        Button(pass, GameIcons.Pill, Color.White, panel.OnBattlePassButton);
+        panel.m_BattlePassProgressUI = BattlePassProgressUI.Build(pass);
+        panel.m_BattlePassNotif = NotifDot(pass.transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        pass.gameObject.SetActive(false);
+        panel.m_BattlePassContainer = pass.gameObject;
+        return panel;
+    }
+
+    static GameObject ArrowButton(RectTransform parent, string name, float x, string icon, Action onTap)
+    {
+        var rt = Place(name, parent.transform, x, 680f, 140f, 140f);
+        Button(rt, GameIcons.ButtonRound, Color.White, onTap);
+        Picture(Rect("Icon", rt.transform).Stretch(30f, 26f, 30f, 34f), icon, Color.White);
+        return rt.gameObject;
+    }
+
+    static RectTransform OfferColumn(RectTransform parent, string name, float x)
+    {
+        var rt = Place(name, parent.transform, x, 1270f, 150f, 400f);
+        var layout = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 12f;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        return rt;
+    }
 
     /// <summary>Shows a chapter: its environment's preview, its number and name, and its slots.</summary>
     public void SetChapter(int _ChapterIndex, string _ChapterName, LevelData? _LevelData, EnviroData? _EnviroData)

@@ -1,0 +1,30 @@
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
+
+namespace Wendhold.Game;
+
+/// <summary>Content of a new experience level: a description.</summary>
+public sealed class NewXPLevelUI : Behaviour
+{
+    public Text? m_DescText;
+
+    /// <summary>Registers the popup content's template.</summary>
+    public static void RegisterTemplate()
+    {
+        Templates.Register(UITemplates.c_NewXPLevelUI, go =>
+        {
+            var rt = PopupContent(go, 640f, 260f);
+            var ui = go.AddComponent<NewXPLevelUI>();
+            var desc = Label(Rect("Desc", rt.transform).Stretch(20, 20, 20, 20), "", 52f, TextLight);
+            desc.wrap = true;
+            ui.m_DescText = desc;
+        });
+    }
+
+    public void Init(string _Desc)
+    {
+        if (m_DescText is not null) m_DescText.text = _Desc;
+    }
+}
