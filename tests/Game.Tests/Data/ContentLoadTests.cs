@@ -125,6 +125,17 @@ public class ContentLoadTests
             "Dandy", "Blocks[0]", "no blocks record has the key 'Grunt'");
         yield return Case("hero without damage", "heroes/heroes.json", d => d["Cyberpunk"]!["Stats"]!.AsArray().RemoveAt(0),
             "Cyberpunk", "Stats", "needs a \"Damage\" stat");
+        // A field the file leaves out is missing, whatever default the loader would have used.
+        yield return Case("price left out", "blocks/generic.json", d => d["Dash"]!.AsObject().Remove("ILCPrice"),
+            "Dash", "ILCPrice", "missing: give a value of at least 1");
+        yield return Case("template left out", "blocks/generic.json", d => d["Heal"]!.AsObject().Remove("BlockPrefab"),
+            "Heal", "BlockPrefab", "': missing");
+        yield return Case("stat value left out", "enemies/enemies.json", d => d["Runner"]!["Stats"]![2]!.AsObject().Remove("Value"),
+            "Runner", "Stats[2].Value", "': missing");
+        yield return Case("chapter names left out", "environments/environments.json", d => d["Meadow"]!.AsObject().Remove("LevelNames"),
+            "Meadow", "LevelNames", "missing: needs at least one chapter name");
+        yield return Case("blank text", "heroes/heroes.json", d => d["Mage"]!["DisplayName"] = " ",
+            "Mage", "DisplayName", "must not be empty");
     }
 
     [Theory]
@@ -166,7 +177,19 @@ public class ContentLoadTests
         Cards(ok.Replace("\"TargetBlockKey\": \"Coins\"", "\"TargetBlockKey\": \"Coin\""));
         Assert.Contains("field 'StatModifiers[0].TargetBlockKey': no blocks record has the key 'Coin'", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
         Cards("{ \"Odd\": { \"DisplayName\": \"Odd\" } }");
-        Assert.Contains("field 'Class': missing: a CardData names its class", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+        Assert.Contains("field 'Class': missing: a CardData names its class in \"Class\"", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"A\": { \"SpawnAroundBase\": true, \"SpawnAroundBase\": false } }", "A", "SpawnAroundBase", "duplicate field: given twice")]
+    [InlineData("{ \"A\": { \"Stats\": [ { \"Key\": \"TotalLife\", \"Value\": 5, \"Value\": 6 } ] } }", "A", "Stats[0].Value", "duplicate field: given twice")]
+    [InlineData("{ \"A\": { }, \"A\": { } }", "A", "", "duplicate record: the key is given twice in this file")]
+    public void Something_written_twice_is_refused_as_a_duplicate(string json, string record, string field, string problem)
+    {
+        using var pack = new PackCopy();
+        File.WriteAllText(Path.Combine(pack.root, "enemies", "twice.json"), json);
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.Equal(("enemies/twice.json", record, field, problem), (ex.File, ex.Record, ex.Field, ex.Problem));
     }
 
     [Fact]

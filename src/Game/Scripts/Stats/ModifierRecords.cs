@@ -3,9 +3,9 @@ namespace Wendhold.Game;
 /// <summary>A card's permanent change of one stat on its target holders.</summary>
 public sealed class CardStatModifier
 {
-    public string m_StatKey = "";
+    [Names(NameKind.StatKey)] public string m_StatKey = "";
     public ModifierTarget m_Target;
-    public string m_TargetBlockKey = "";
+    [KeyOf(typeof(BlockData))] public string m_TargetBlockKey = "";
     public ModifierType m_ModifierType;
     public float m_Value;
     /// <summary>Total offsets by ten card levels, from level index 9 on; may be absent.</summary>
@@ -51,9 +51,9 @@ public sealed class CardFeatureEnabler
         public bool m_IsMultiplier;
     }
 
-    public string m_FeatureKey = "";
+    [Names(NameKind.FeatureKey, Parameters = nameof(m_Parameters))] public string m_FeatureKey = "";
     public ModifierTarget m_Target;
-    public string m_TargetBlockKey = "";
+    [KeyOf(typeof(BlockData))] public string m_TargetBlockKey = "";
     public List<FeatureParameter> m_Parameters = new();
 
     public float GetParamValue(int _Index, int _PickCount, int _Level)
@@ -89,7 +89,7 @@ public sealed class CardFeatureEnabler
 /// <summary>A permanent change of one stat by a fixed value: the shape shared by gear and perk modifiers.</summary>
 public abstract class FixedStatModifier
 {
-    public string m_StatKey = "";
+    [Names(NameKind.StatKey)] public string m_StatKey = "";
     public ModifierType m_ModifierType;
     public float m_Value;
     public StatFormat m_Format = new();
@@ -123,7 +123,7 @@ public abstract class FixedFeatureEnabler
         public StatFormat m_Format = new();
     }
 
-    public string m_FeatureKey = "";
+    [Names(NameKind.FeatureKey, Parameters = nameof(m_Parameters))] public string m_FeatureKey = "";
     public List<FeatureParameter> m_Parameters = new();
 
     public void Apply(IStatModifier _StatModifier)

@@ -13,14 +13,14 @@ public enum StatLevelMode
 /// <summary>One base stat of a hero and how it grows with the hero's level.</summary>
 public sealed class AllyStat
 {
-    public string m_Key = "";
+    [Names(NameKind.StatKey)] public string m_Key = "";
     public bool m_IsDisplayed;
     public string m_DisplayName = "";
     public string m_DisplaySuffix = "";
     public bool m_IsPercent;
     public int m_DigitCount;
     public string m_Icon = "";
-    public float m_BaseValue;
+    [ContentRequired] public float m_BaseValue;
     public StatLevelMode m_LevelMode;
     public float m_LevelValue;
 
@@ -65,6 +65,7 @@ public sealed class AllyStat
 }
 
 /// <summary>A hero: its growth, price, art, base stats, deck, cards, perks and spell.</summary>
+[ContentKind("heroes")]
 public class AllyData : ShardableData
 {
     /// <summary>Share of the price paid for the first hero bought with hard currency.</summary>
@@ -99,6 +100,49 @@ public class AllyData : ShardableData
     public List<AllyPerkData> m_UpgradeAlls = new();
     public List<AllyPerkData> m_BaseEffects = new();
     public SpellData? m_Spell;
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("DisplayName", m_DisplayName);
+        _Check.NotEmpty("Icon", m_Icon);
+        _Check.NotEmpty("SkeletonData", m_SkeletonData);
+        _Check.NotEmpty("AllyPrefab", m_AllyPrefab);
+        _Check.NotEmpty("MainBasePrefab", m_MainBasePrefab);
+        _Check.AtLeast("StartShardGoal", m_StartShardGoal, 1);
+        _Check.AtLeast("ShardGoalFactor", m_ShardGoalFactor, 1f);
+        _Check.AtLeast("StartTokenGoal", m_StartTokenGoal, 0);
+        _Check.AtLeast("TokenGoalFactor", m_TokenGoalFactor, 1f);
+        _Check.AtLeast("LevelCount", m_LevelCount, 1);
+        _Check.AtLeast("Price", m_Price, m_BuyableByHC ? 1 : 0);
+        _Check.NoNulls("Stats", m_Stats);
+        _Check.NotEmptyList("Stats", m_Stats, "a hero needs its base stats");
+        bool damage = false;
+        for (int i = 0; i < m_Stats.Count; i++)
+        {
+            var st = m_Stats[i];
+            string at = ContentCheck.At("Stats", i);
+            _Check.NotEmpty(at + ".Key", st.m_Key);
+            _Check.InRange(at + ".DigitCount", st.m_DigitCount, 0, 6);
+            if (st.m_IsDisplayed) _Check.NotEmpty(at + ".DisplayName", st.m_DisplayName);
+            if (st.m_LevelMode == StatLevelMode.MULTIPLIER) _Check.AtLeast(at + ".LevelValue", st.m_LevelValue, 0f);
+            if (st.m_Key == Constants.c_StatDamage) damage = true;
+        }
+        if (!damage) throw _Check.Fail("Stats", "needs a \"Damage\" stat (every hero and block hit starts from it)");
+        _Check.NoNulls("Blocks", m_Blocks);
+        _Check.NotEmptyList("Blocks", m_Blocks, "the hero's deck needs at least one block");
+        _Check.NoNulls("Cards", m_Cards);
+        _Check.NoNulls("Talents", m_Talents);
+        _Check.NoNulls("StartingTiles", m_StartingTiles);
+        _Check.NoNulls("StartingCards", m_StartingCards);
+        _Check.NoNulls("UpgradeAlls", m_UpgradeAlls);
+        _Check.NoNulls("BaseEffects", m_BaseEffects);
+        _Check.AllOfClass<AllyPerkTalentData>("Talents", m_Talents);
+        _Check.AllOfClass<AllyPerkStartingTileData>("StartingTiles", m_StartingTiles);
+        _Check.AllOfClass<AllyPerkStartingCardData>("StartingCards", m_StartingCards);
+        _Check.AllOfClass<AllyPerkUpgradeAllData>("UpgradeAlls", m_UpgradeAlls);
+        _Check.AllOfClass<AllyPerkBaseEffectData>("BaseEffects", m_BaseEffects);
+        if (m_Spell is null) throw _Check.Fail("Spell", "missing: names the hero's spell");
+    }
 
     public override int GetShardGoal(int _LevelIndex)
         => GameSystem.RoundToNearestStep(m_StartShardGoal * MathF.Pow(m_ShardGoalFactor, _LevelIndex), 5);

@@ -11,12 +11,13 @@ public enum BlockType
 /// A block kind. Besides its authored data it is a stat holder for the run: modifiers aimed at the kind
 /// change its run-time stats and features, which every block of the kind copies when it is created.
 /// </summary>
+[ContentKind("blocks")]
 public class BlockData : ContentDefinition, IStatModifier
 {
     public sealed class BlockStat
     {
-        public string m_Key = "";
-        public float m_Value;
+        [Names(NameKind.StatKey)] public string m_Key = "";
+        [ContentRequired] public float m_Value;
         public bool m_HasMergeFactor;
         /// <summary>Multiplies the block's stat at each merge.</summary>
         public float m_MergeFactor = 1f;
@@ -25,11 +26,11 @@ public class BlockData : ContentDefinition, IStatModifier
     public sealed class DescParam
     {
         /// <summary>Placeholder name and stat key.</summary>
-        public string m_Key = "";
+        [Names(NameKind.StatKey)] public string m_Key = "";
         /// <summary>Reads the value from the hero instead of the block.</summary>
         public bool m_OnAlly;
         /// <summary>When set, a second stat of the block that multiplies the value.</summary>
-        public string m_FactorKey = "";
+        [Names(NameKind.StatKey)] public string m_FactorKey = "";
         public bool m_IsMultiplier;
         public StatFormat m_StatFormat = new();
 
@@ -46,7 +47,7 @@ public class BlockData : ContentDefinition, IStatModifier
     public int m_MinWaveIndex = -1;
     public int m_MaxWaveIndex = -1;
     public bool m_NeedMainBase;
-    public List<string> m_BannedGameModes = new();
+    [Names(NameKind.GameMode)] public List<string> m_BannedGameModes = new();
     public string m_BlockPrefab = "";
     public int m_ILCPrice;
     public List<string>? m_Icons;
@@ -62,6 +63,42 @@ public class BlockData : ContentDefinition, IStatModifier
     [ContentIgnore] public Dictionary<string, float>? m_RTStats;
     /// <summary>Run-time features of the kind.</summary>
     [ContentIgnore] public Dictionary<string, float[]>? m_Features;
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("DisplayName", m_DisplayName);
+        _Check.NotEmpty("BlockPrefab", m_BlockPrefab);
+        _Check.AtLeast("ILCPrice", m_ILCPrice, 1);
+        _Check.AtLeast("RVAbleMinLevel", m_RVAbleMinLevel, 0);
+        _Check.InRange("MinWaveIndex", m_MinWaveIndex, -1, LevelData.c_MaxWaveCount - 1);
+        _Check.InRange("MaxWaveIndex", m_MaxWaveIndex, -1, LevelData.c_MaxWaveCount - 1);
+        _Check.NotEmptyList("Icons", m_Icons, "needs at least one icon (one per merge level)");
+        for (int i = 0; i < m_Icons!.Count; i++) _Check.NotEmpty(ContentCheck.At("Icons", i), m_Icons[i]);
+        _Check.NoNulls("Stats", m_Stats);
+        bool trigger = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < m_Stats.Count; i++)
+        {
+            var st = m_Stats[i];
+            string at = ContentCheck.At("Stats", i);
+            _Check.NotEmpty(at + ".Key", st.m_Key);
+            if (!seen.Add(st.m_Key)) throw _Check.Fail(at + ".Key", "stat '" + st.m_Key + "' is listed twice");
+            if (st.m_HasMergeFactor) _Check.AtLeast(at + ".MergeFactor", st.m_MergeFactor, 0f);
+            if (st.m_Key != Constants.c_StatTriggerCount) continue;
+            trigger = true;
+            _Check.AtLeast(at + ".Value", st.m_Value, 1f);
+        }
+        if (!trigger) throw _Check.Fail("Stats", "needs a \"TriggerCount\" stat");
+        CheckParams(_Check, "DeckParams", m_DeckParams);
+        CheckParams(_Check, "ShortParams", m_ShortParams);
+        CheckParams(_Check, "DescParams", m_DescParams);
+    }
+
+    static void CheckParams(ContentCheck _Check, string _Field, List<DescParam> _Params)
+    {
+        _Check.NoNulls(_Field, _Params);
+        for (int i = 0; i < _Params.Count; i++) _Check.NotEmpty(ContentCheck.At(_Field, i) + ".Key", _Params[i].m_Key);
+    }
 
     /// <summary>Clears the run-time tables and writes every authored stat into them.</summary>
     public void Init()

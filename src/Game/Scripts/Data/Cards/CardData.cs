@@ -13,6 +13,7 @@ public enum CardRarity
 }
 
 /// <summary>A card: levelled with soft currency and shards, picked in runs for its effect.</summary>
+[ContentKind("cards")]
 public abstract class CardData : ShardableData
 {
     /// <summary>Texts and star of one ten-level step, from level index 9 on.</summary>
@@ -29,13 +30,29 @@ public abstract class CardData : ShardableData
     public int m_ShardGoalInc;
     /// <summary>Picks allowed per run; -1 for unlimited.</summary>
     public int m_MaxPickCount = -1;
-    public List<string> m_BannedGameModes = new();
+    [Names(NameKind.GameMode)] public List<string> m_BannedGameModes = new();
     public CardRarity m_Rarity;
     public List<Threshold> m_Thresholds = new();
     public string m_DeckDesc = "";
     public string m_UpgradeDesc = "";
     public string m_FirstPickDesc = "";
     public string m_NextPickDesc = "";
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("DisplayName", m_DisplayName);
+        _Check.NotEmpty("Icon", m_Icon);
+        _Check.AtLeast("StartShardGoal", m_StartShardGoal, 1);
+        _Check.AtLeast("ShardGoalInc", m_ShardGoalInc, 0);
+        _Check.AtLeast("MaxPickCount", m_MaxPickCount, -1);
+        if (m_MaxPickCount == 0) throw _Check.Fail("MaxPickCount", "0 picks would never offer the card; use -1 for unlimited");
+        _Check.NoNulls("Thresholds", m_Thresholds);
+        // Cards level to index 29: the thresholds at 9, 19 and 29 are read by the texts and the pick count.
+        int needed = m_MaxPickCount == -1 ? 1 : Constants.c_CardMaxLevel / Constants.c_CardStepLevelCount;
+        if (m_Thresholds.Count < needed)
+            throw _Check.Fail("Thresholds", (_Check.IsGiven("Thresholds") ? "has " + m_Thresholds.Count.ToString(CultureInfo.InvariantCulture) + " entries" : "missing")
+                + "; the card's levels need " + needed.ToString(CultureInfo.InvariantCulture));
+    }
 
     public override bool IsUnlocked() => true;
     public override void Unlock() { }
@@ -97,7 +114,37 @@ public class CardData_Basic : CardData
     public List<CardStatModifier> m_StatModifiers = new();
     public List<CardFeatureEnabler>? m_FeatureEnablers;
     public bool m_HasPickDependency;
-    public List<string> m_PickDependencies = new();
+    [KeyOf(typeof(CardData))] public List<string> m_PickDependencies = new();
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NoNulls("StatModifiers", m_StatModifiers);
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+        {
+            string at = ContentCheck.At("StatModifiers", i);
+            _Check.NotEmpty(at + ".StatKey", m_StatModifiers[i].m_StatKey);
+            if (m_StatModifiers[i].m_Target == ModifierTarget.BLOCK) _Check.NotEmpty(at + ".TargetBlockKey", m_StatModifiers[i].m_TargetBlockKey);
+        }
+        if (m_FeatureEnablers is not null)
+        {
+            _Check.NoNulls("FeatureEnablers", m_FeatureEnablers);
+            for (int i = 0; i < m_FeatureEnablers.Count; i++)
+            {
+                var f = m_FeatureEnablers[i];
+                string at = ContentCheck.At("FeatureEnablers", i);
+                _Check.NotEmpty(at + ".FeatureKey", f.m_FeatureKey);
+                if (f.m_Target == ModifierTarget.BLOCK) _Check.NotEmpty(at + ".TargetBlockKey", f.m_TargetBlockKey);
+                _Check.NoNulls(at + ".Parameters", f.m_Parameters);
+                for (int p = 0; p < f.m_Parameters.Count; p++)
+                {
+                    string values = ContentCheck.At(at + ".Parameters", p) + ".Values";
+                    _Check.NotEmptyList(values, f.m_Parameters[p].m_Values, "needs at least one value (one per pick)");
+                }
+            }
+        }
+        if (m_HasPickDependency) _Check.NotEmptyList("PickDependencies", m_PickDependencies, "needs at least one card key");
+    }
 
     public override bool IsElligible()
     {
@@ -175,6 +222,12 @@ public class CardData_EarnCoins : CardData
     public float m_CoinMult = 1f;
     /// <summary>One offset per threshold.</summary>
     public List<float> m_MultOffsets = new();
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NotEmptyList("MultOffsets", m_MultOffsets, "needs one offset per threshold");
+    }
 
     public float GetMult(int _Level)
     {

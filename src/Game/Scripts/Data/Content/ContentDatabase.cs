@@ -63,6 +63,14 @@ public sealed class ContentDatabase
         recordCount++;
     }
 
+    /// <summary>Every record of every kind: kinds in folder order, records in file order.</summary>
+    public IEnumerable<ContentDefinition> GetEveryRecord()
+    {
+        foreach (var kind in ContentKinds.s_Kinds)
+            if (m_Ordered.TryGetValue(kind.BaseType, out var records))
+                foreach (var r in records) yield return r;
+    }
+
     internal ContentDefinition? Find(Type _KindBase, string _Key)
         => m_ByKind.TryGetValue(_KindBase, out var map) && map.TryGetValue(_Key, out var r) ? r : null;
 
@@ -113,6 +121,8 @@ sealed class ContentLoader
 
     string m_File = "";
     string m_Record = "";
+    /// <summary>The field paths the record being read gives, for "missing" messages.</summary>
+    HashSet<string> m_Given = new(StringComparer.Ordinal);
 
     sealed record Fixup(string File, string Record, string Field, Type FieldType, string Key, Action<object?> Set);
 
@@ -162,12 +172,13 @@ sealed class ContentLoader
                 m_Record = p.Name;
                 if (string.IsNullOrWhiteSpace(p.Name)) throw Fail("", "a record key is empty");
                 if (m_Db.Find(_Kind.BaseType, p.Name) is { } earlier)
-                    throw Fail("", "key already used in " + earlier.SourceFile);
+                    throw Fail("", earlier.SourceFile == m_File ? "duplicate record: the key is given twice in this file" : "key already used in " + earlier.SourceFile);
                 if (p.Value.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object");
                 var type = ResolveType(_Kind.BaseType, p.Value, "");
                 var record = (ContentDefinition)Activator.CreateInstance(type)!;
                 record.m_Key = p.Name;
                 record.SourceFile = m_File;
+                record.GivenFields = m_Given = new HashSet<string>(StringComparer.Ordinal);
                 Bind(record, p.Value, "", isRecord: true);
                 m_Db.Add(_Kind, record);
             }
@@ -187,7 +198,7 @@ sealed class ContentLoader
             return found;
         }
         if (_Declared.IsAbstract)
-            throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "missing: a " + _Declared.Name + " names its class, one of " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
+            throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "missing: a " + _Declared.Name + " names its class in \"" + ContentDatabase.c_TypeProperty + "\", one of " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
         return _Declared;
     }
 
@@ -196,8 +207,11 @@ sealed class ContentLoader
     void Bind(object _Target, JsonElement _Body, string _Path, bool isRecord = false)
     {
         var fields = ContentTypes.FieldsOf(_Target.GetType());
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in _Body.EnumerateObject())
         {
+            string path = Join(_Path, p.Name);
+            if (!seen.Add(p.Name)) throw Fail(path, "duplicate field: given twice");
             if (p.Name == ContentDatabase.c_TypeProperty) continue;
             if (isRecord && p.Name == "Key")
             {
@@ -206,12 +220,15 @@ sealed class ContentLoader
                 continue;
             }
             if (!fields.TryGetValue(p.Name, out var field))
-                throw Fail(Join(_Path, p.Name), "unknown field of " + _Target.GetType().Name);
-            string path = Join(_Path, p.Name);
+                throw Fail(path, "unknown field of " + _Target.GetType().Name);
+            m_Given.Add(path);
             var target = _Target;
             var value = Convert(field.FieldType, p.Value, path, v => field.SetValue(target, v));
             if (!ReferenceEquals(value, s_Deferred)) field.SetValue(_Target, value);
         }
+        foreach (var (name, field) in fields)
+            if (!seen.Contains(name) && ContentTypes.IsRequired(field))
+                throw Fail(Join(_Path, name), "missing");
     }
 
     static readonly object s_Deferred = new();
@@ -284,6 +301,7 @@ sealed class ContentLoader
             foreach (var item in _Value.EnumerateArray())
             {
                 int slot = index++;
+                m_Given.Add(_Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]");
                 list.Add(itemType.IsValueType ? Activator.CreateInstance(itemType) : null);
                 var converted = Convert(itemType, item, _Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]", v => list[slot] = v);
                 if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
@@ -346,6 +364,8 @@ static class ContentTypes
             return map;
         }
     }
+
+    public static bool IsRequired(FieldInfo _Field) => _Field.IsDefined(typeof(ContentRequiredAttribute), true);
 
     static Dictionary<string, Type> ByName()
     {

@@ -5,21 +5,25 @@ public static class ContentKinds
 {
     public readonly record struct Kind(string Folder, Type BaseType);
 
-    public static readonly Kind[] s_Kinds =
+    /// <summary>
+    /// Every kind, found from the <see cref="ContentKindAttribute"/> on its base class, in folder order.
+    /// A new kind is its base class with the attribute and a folder of JSON files.
+    /// </summary>
+    public static readonly Kind[] s_Kinds = FindKinds();
+
+    static Kind[] FindKinds()
     {
-        new("heroes", typeof(AllyData)),
-        new("blocks", typeof(BlockData)),
-        new("cards", typeof(CardData)),
-        new("enemies", typeof(EnemyData)),
-        new("layouts", typeof(EnemyLayoutData)),
-        new("levels", typeof(LevelData)),
-        new("environments", typeof(EnviroData)),
-        new("campaign", typeof(CampaignData)),
-        new("gear", typeof(GearData)),
-        new("perks", typeof(AllyPerkData)),
-        new("spells", typeof(SpellData)),
-        new("dungeons", typeof(DungeonData)),
-    };
+        var kinds = new List<Kind>();
+        foreach (var type in typeof(ContentKinds).Assembly.GetTypes())
+            if (type.GetCustomAttributes(typeof(ContentKindAttribute), false) is [ContentKindAttribute kind])
+            {
+                if (!typeof(ContentDefinition).IsAssignableFrom(type))
+                    throw new InvalidOperationException(type.Name + " is marked as a content kind but is no ContentDefinition");
+                kinds.Add(new Kind(kind.Folder, type));
+            }
+        kinds.Sort((a, b) => string.CompareOrdinal(a.Folder, b.Folder));
+        return kinds.ToArray();
+    }
 
     /// <summary>The kind whose records a field of this type refers to, or null.</summary>
     public static Kind? ForReference(Type _Type)

@@ -4,6 +4,7 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>A dungeon: the feature that opens it, the mode it plays and its entry cost.</summary>
+[ContentKind("dungeons")]
 public class DungeonData : ContentDefinition
 {
     public string m_FeatureKey = "";
@@ -18,6 +19,13 @@ public class DungeonData : ContentDefinition
     public string m_DisplayDesc = "";
     public GameCurrencyType m_EnterCurrencyType = GameCurrencyType.GearDungeonToken;
     public int m_EnterCurrencyAmount = 1;
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("FeatureKey", m_FeatureKey);
+        _Check.NotEmpty("GameMode", m_GameMode);
+        _Check.AtLeast("EnterCurrencyAmount", m_EnterCurrencyAmount, 0);
+    }
 
     public bool IsUnlocked() => SaveManager.IsFeatureUnlocked(m_FeatureKey);
     public int GetLevel() => SaveManager.GetDungeonLevel(m_Key);

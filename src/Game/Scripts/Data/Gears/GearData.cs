@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Wendhold.Game;
 
 public enum GearSlotType { WEAPON = 0, NECKLACE = 1, GLOVES = 2, HELMET = 3, ARMOR = 4, BOOTS = 5 }
@@ -9,6 +11,7 @@ public enum GearSet { PROSPECTOR = 0, SURVIVOR = 1, GUARDIAN = 2 }
 public enum GearStatType { LIFE = 0, DAMAGE = 1, ARMOR = 2 }
 
 /// <summary>A gear item: its set, slot and the sub-stats its rarities unlock.</summary>
+[ContentKind("gear")]
 public class GearData : ContentDefinition
 {
     public GearSet m_Set;
@@ -18,6 +21,29 @@ public class GearData : ContentDefinition
     public string m_GreyIcon = "";
     /// <summary>Sub-stats in unlock order; an item of rarity r uses the first r of them.</summary>
     public List<GearSubStatData> m_SubStats = new();
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("Icon", m_Icon);
+        _Check.NoNulls("SubStats", m_SubStats);
+        // A legendary item uses its first four sub-stats.
+        if (m_SubStats.Count < (int)GearRarity.LEGENDARY)
+            throw _Check.Fail("SubStats", (_Check.IsGiven("SubStats") ? "has " + m_SubStats.Count.ToString(CultureInfo.InvariantCulture) + " entries" : "missing") + "; a legendary item reads 4");
+        for (int i = 0; i < m_SubStats.Count; i++)
+        {
+            string at = ContentCheck.At("SubStats", i);
+            if (m_SubStats[i] is GearSubStatData_Stat st)
+            {
+                _Check.NoNulls(at + ".StatModifiers", st.m_StatModifiers);
+                for (int m = 0; m < st.m_StatModifiers.Count; m++) _Check.NotEmpty(ContentCheck.At(at + ".StatModifiers", m) + ".StatKey", st.m_StatModifiers[m].m_StatKey);
+            }
+            if (m_SubStats[i] is GearSubStatData_Feature ft)
+            {
+                _Check.NoNulls(at + ".FeatureEnablers", ft.m_FeatureEnablers);
+                for (int f = 0; f < ft.m_FeatureEnablers.Count; f++) _Check.NotEmpty(ContentCheck.At(at + ".FeatureEnablers", f) + ".FeatureKey", ft.m_FeatureEnablers[f].m_FeatureKey);
+            }
+        }
+    }
 
     /// <summary>Applies one equipped piece: its slot's main stat, then the sub-stats its rarity unlocks.</summary>
     public void Apply(GearRarity _Rarity)

@@ -1,15 +1,26 @@
+using System.Globalization;
+
 namespace Wendhold.Game;
 
 /// <summary>The scenery of a chapter and the names of the chapters it hosts.</summary>
+[ContentKind("environments")]
 public class EnviroData : ContentDefinition
 {
     public string m_PreviewBackground = "";
     public string m_PreviewProps = "";
     public string m_EnviroPrefab = "";
     public List<string> m_LevelNames = new();
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("EnviroPrefab", m_EnviroPrefab);
+        _Check.NotEmptyList("LevelNames", m_LevelNames, "needs at least one chapter name");
+        for (int i = 0; i < m_LevelNames.Count; i++) _Check.NotEmpty(ContentCheck.At("LevelNames", i), m_LevelNames[i]);
+    }
 }
 
 /// <summary>A level: its track template, blocked slots, card picks and waves.</summary>
+[ContentKind("levels")]
 public class LevelData : ContentDefinition
 {
     public sealed class SlotBlocker
@@ -34,9 +45,29 @@ public class LevelData : ContentDefinition
     public List<SlotBlocker> m_SlotBlockers = new();
     public string m_LevelPrefab = "";
     public List<LayoutGroup> m_LayoutGroups = new();
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("LevelPrefab", m_LevelPrefab);
+        _Check.InRange("CardChoiceCount", m_CardChoiceCount, 1, 6);
+        _Check.NoNulls("SlotBlockers", m_SlotBlockers);
+        for (int i = 0; i < m_SlotBlockers.Count; i++) _Check.AtLeast(ContentCheck.At("SlotBlockers", i) + ".TriggerCount", m_SlotBlockers[i].m_TriggerCount, 1);
+        _Check.NoNulls("LayoutGroups", m_LayoutGroups);
+        _Check.NotEmptyList("LayoutGroups", m_LayoutGroups, "a level needs at least one wave");
+        if (m_LayoutGroups.Count > c_MaxWaveCount)
+            throw _Check.Fail("LayoutGroups", "has " + m_LayoutGroups.Count.ToString(CultureInfo.InvariantCulture) + " waves; a level has at most " + c_MaxWaveCount.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < m_LayoutGroups.Count; i++)
+        {
+            string at = ContentCheck.At("LayoutGroups", i);
+            _Check.AtLeast(at + ".ILCReward", m_LayoutGroups[i].m_ILCReward, 0);
+            _Check.NoNulls(at + ".Layouts", m_LayoutGroups[i].m_Layouts);
+            _Check.NotEmptyList(at + ".Layouts", m_LayoutGroups[i].m_Layouts, "a wave needs at least one layout");
+        }
+    }
 }
 
 /// <summary>The campaign of the chapter mode: its chapters in order, the loop after them and the environment cycle.</summary>
+[ContentKind("campaign")]
 public class CampaignData : ContentDefinition
 {
     public List<LevelData> m_MainLevels = new();
@@ -44,4 +75,15 @@ public class CampaignData : ContentDefinition
     public List<EnviroData> m_Enviros = new();
     /// <summary>Consecutive chapters that share one environment.</summary>
     public int m_EnviroSwapMod = 1;
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NoNulls("MainLevels", m_MainLevels);
+        _Check.NoNulls("LoopLevels", m_LoopLevels);
+        _Check.NoNulls("Enviros", m_Enviros);
+        _Check.NotEmptyList("MainLevels", m_MainLevels, "needs at least one chapter");
+        _Check.NotEmptyList("LoopLevels", m_LoopLevels, "needs at least one level to loop once the chapters run out");
+        _Check.NotEmptyList("Enviros", m_Enviros, "needs at least one environment");
+        _Check.AtLeast("EnviroSwapMod", m_EnviroSwapMod, 1);
+    }
 }

@@ -1,9 +1,12 @@
 namespace Wendhold.Game;
 
 /// <summary>A hero perk, bought with hero tokens.</summary>
+[ContentKind("perks")]
 public class AllyPerkData : ContentDefinition
 {
     public int m_Price;
+
+    protected internal override void Validate(ContentCheck _Check) => _Check.AtLeast("Price", m_Price, 0);
 
     public bool IsUnlocked(string _AllyKey) => SaveManager.IsAllyPerkUnlocked(_AllyKey, m_Key);
     public void Unlock(string _AllyKey) => SaveManager.UnlockAllyPerk(_AllyKey, m_Key);
@@ -18,13 +21,25 @@ public class AllyPerkData : ContentDefinition
 /// <summary>A card picked at the start of each run.</summary>
 public class AllyPerkStartingCardData : AllyPerkData
 {
-    public string m_CardKey = "";
+    [KeyOf(typeof(CardData))] public string m_CardKey = "";
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NotEmpty("CardKey", m_CardKey);
+    }
 }
 
 /// <summary>A block placed at the start of each run.</summary>
 public class AllyPerkStartingTileData : AllyPerkData
 {
-    public string m_TileKey = "";
+    [KeyOf(typeof(BlockData))] public string m_TileKey = "";
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NotEmpty("TileKey", m_TileKey);
+    }
 }
 
 /// <summary>Turns on the hero's main-base effect.</summary>
@@ -57,6 +72,19 @@ public abstract class AllyPerkTalentStatData : AllyPerkTalentData
 {
     public List<PerkStatModifier>? m_StatModifiers;
 
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        CheckStats(_Check, m_StatModifiers);
+    }
+
+    internal static void CheckStats(ContentCheck _Check, List<PerkStatModifier>? _Modifiers)
+    {
+        if (_Modifiers is null) return;
+        _Check.NoNulls("StatModifiers", _Modifiers);
+        for (int i = 0; i < _Modifiers.Count; i++) _Check.NotEmpty(ContentCheck.At("StatModifiers", i) + ".StatKey", _Modifiers[i].m_StatKey);
+    }
+
     public override string GetDesc()
     {
         if (m_StatModifiers is null) return m_RawDesc;
@@ -78,7 +106,13 @@ public class AllyPerkTalentAllyStatData : AllyPerkTalentStatData
 
 public class AllyPerkTalentBlockStatData : AllyPerkTalentStatData
 {
-    public string m_BlockKey = "";
+    [KeyOf(typeof(BlockData))] public string m_BlockKey = "";
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NotEmpty("BlockKey", m_BlockKey);
+    }
 
     public override void Apply()
     {
@@ -117,6 +151,18 @@ public abstract class AllyPerkTalentFeatureData : AllyPerkTalentData
 {
     public List<PerkFeatureEnabler> m_FeatureEnablers = new();
 
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NoNulls("FeatureEnablers", m_FeatureEnablers);
+        for (int i = 0; i < m_FeatureEnablers.Count; i++)
+        {
+            string at = ContentCheck.At("FeatureEnablers", i);
+            _Check.NotEmpty(at + ".FeatureKey", m_FeatureEnablers[i].m_FeatureKey);
+            _Check.NoNulls(at + ".Parameters", m_FeatureEnablers[i].m_Parameters);
+        }
+    }
+
     public override string GetDesc()
     {
         string text = m_RawDesc;
@@ -137,7 +183,13 @@ public class AllyPerkTalentAllyFeatureData : AllyPerkTalentFeatureData
 
 public class AllyPerkTalentBlockFeatureData : AllyPerkTalentFeatureData
 {
-    public string m_BlockKey = "";
+    [KeyOf(typeof(BlockData))] public string m_BlockKey = "";
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NotEmpty("BlockKey", m_BlockKey);
+    }
 
     public override void Apply()
     {
@@ -160,6 +212,12 @@ public abstract class AllyPerkUpgradeAllData : AllyPerkData
     public string m_Icon = "";
     public string m_RawDesc = "";
     public List<PerkStatModifier>? m_StatModifiers;
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        AllyPerkTalentStatData.CheckStats(_Check, m_StatModifiers);
+    }
 
     public abstract void Apply();
 

@@ -1,6 +1,7 @@
 namespace Wendhold.Game;
 
 /// <summary>A hero's spell: its gauge and texts; the subclasses carry each spell's numbers.</summary>
+[ContentKind("spells")]
 public class SpellData : ContentDefinition
 {
     public string m_GreyIcon = "";
@@ -8,6 +9,12 @@ public class SpellData : ContentDefinition
     public string m_Desc = "";
     /// <summary>Seconds for the spell gauge to fill.</summary>
     public float m_LoadDuration = 30f;
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        _Check.NotEmpty("Icon", m_Icon);
+        _Check.AtLeast("LoadDuration", m_LoadDuration, 0.1f);
+    }
 }
 
 public class Spell_BouncingOrbs : SpellData

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Wendhold.Game;
+
+/// <summary>What a text field of a record names.</summary>
+public enum NameKind
+{
+    /// <summary>A stat key some holder's code reads.</summary>
+    StatKey,
+    /// <summary>A feature key some holder's code reads, with as many parameters as the reader indexes.</summary>
+    FeatureKey,
+    /// <summary>The key of a game mode.</summary>
+    GameMode,
+    /// <summary>A template registered by the code (hero, main base, block, enemy, environment, effect).</summary>
+    Template,
+    /// <summary>An animated figure of the content's "figures" folder.</summary>
+    Figure,
+    /// <summary>A track of the content's "tracks" folder.</summary>
+    Track,
+    /// <summary>A picture drawn in code: a UI picture or a world sprite.</summary>
+    Picture,
+    /// <summary>A texture made in code.</summary>
+    Texture,
+    /// <summary>A sound of the sound table.</summary>
+    Sound,
+}
+
+/// <summary>
+/// Marks a text field (or a list of texts) that names something the content does not hold itself. Every
+/// such name is checked at load; a name nothing answers to stops the game before it starts.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NamesAttribute : Attribute
+{
+    public NamesAttribute(NameKind _Kind) => Kind = _Kind;
+    public NameKind Kind { get; }
+    /// <summary>For a feature key: the list field beside it whose entries are the feature's parameters.</summary>
+    public string? Parameters { get; init; }
+}
+
+/// <summary>Marks a text field (or a list of texts) that holds the key of another record of a kind.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeyOfAttribute : Attribute
+{
+    public KeyOfAttribute(Type _Kind) => Kind = _Kind;
+    public Type Kind { get; }
+}
+
+/// <summary>One name found in a record: where it is, what it names and, for a feature, how many parameters it has.</summary>
+public readonly record struct NamedValue(ContentDefinition Record, string Field, string Value, NamesAttribute? Names, KeyOfAttribute? KeyOf, int ParameterCount);
+
+/// <summary>Finds the named values of records by walking their authored fields, nested records and lists included.</summary>
+public static class ContentNames
+{
+    sealed record Slot(string Name, FieldInfo Field, NamesAttribute? Names, KeyOfAttribute? KeyOf, FieldInfo? Parameters);
+
+    static readonly Dictionary<Type, Slot[]> s_Slots = new();
+
+    /// <summary>Every non-empty name of the record, in field order.</summary>
+    public static List<NamedValue> Of(ContentDefinition _Record)
+    {
+        var found = new List<NamedValue>();
+        Walk(_Record, _Record, "", found);
+        return found;
+    }
+
+    static void Walk(ContentDefinition _Record, object _Target, string _Path, List<NamedValue> _Found)
+    {
+        foreach (var slot in SlotsOf(_Target.GetType()))
+        {
+            var value = slot.Field.GetValue(_Target);
+            if (value is null) continue;
+            string path = _Path.Length == 0 ? slot.Name : _Path + "." + slot.Name;
+            if (slot.Names is not null || slot.KeyOf is not null)
+            {
+                int parameters = slot.Parameters?.GetValue(_Target) is ICollection list ? list.Count : 0;
+                if (value is string text) Add(_Found, _Record, path, text, slot, parameters);
+                else if (value is IList<string> texts)
+                    for (int i = 0; i < texts.Count; i++) Add(_Found, _Record, ContentCheck.At(path, i), texts[i], slot, parameters);
+                continue;
+            }
+            if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
+            if (value is IList items && IsNested(slot.Field.FieldType.IsGenericType ? slot.Field.FieldType.GetGenericArguments()[0] : null))
+            {
+                for (int i = 0; i < items.Count; i++)
+                    if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, ContentCheck.At(path, i), _Found);
+            }
+            else if (IsNested(value.GetType())) Walk(_Record, value, path, _Found);
+        }
+    }
+
+    static void Add(List<NamedValue> _Found, ContentDefinition _Record, string _Path, string? _Text, Slot _Slot, int _Parameters)
+    {
+        if (!string.IsNullOrEmpty(_Text)) _Found.Add(new NamedValue(_Record, _Path, _Text, _Slot.Names, _Slot.KeyOf, _Parameters));
+    }
+
+    /// <summary>Authored objects inside a record: our own classes, not texts, numbers or references.</summary>
+    static bool IsNested(Type? _Type)
+        => _Type is not null && _Type.IsClass && _Type != typeof(string) && !typeof(ContentDefinition).IsAssignableFrom(_Type)
+           && _Type.Namespace == typeof(ContentNames).Namespace;
+
+    static Slot[] SlotsOf(Type _Type)
+    {
+        lock (s_Slots)
+        {
+            if (s_Slots.TryGetValue(_Type, out var slots)) return slots;
+            var list = new List<Slot>();
+            var fields = ContentTypes.FieldsOf(_Type);
+            foreach (var (name, field) in fields)
+            {
+                var names = field.GetCustomAttribute<NamesAttribute>();
+                var keyOf = field.GetCustomAttribute<KeyOfAttribute>();
+                FieldInfo? parameters = null;
+                if (names?.Parameters is { } p)
+                    parameters = _Type.GetField(p, BindingFlags.Instance | BindingFlags.Public)
+                        ?? throw new InvalidOperationException(_Type.Name + "." + field.Name + " names a parameter list '" + p + "' it does not have");
+                bool nestedList = field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>)
+                                  && IsNested(field.FieldType.GetGenericArguments()[0]);
+                if (names is null && keyOf is null && !nestedList && !IsNested(field.FieldType)) continue;
+                list.Add(new Slot(name, field, names, keyOf, parameters));
+            }
+            return s_Slots[_Type] = list.ToArray();
+        }
+    }
+
+    /// <summary>"the stat key", "the template", … for messages.</summary>
+    public static string Describe(NameKind _Kind) => _Kind switch
+    {
+        NameKind.StatKey => "stat key",
+        NameKind.FeatureKey => "feature key",
+        NameKind.GameMode => "game mode",
+        NameKind.Template => "template",
+        NameKind.Figure => "figure",
+        NameKind.Track => "track",
+        NameKind.Picture => "picture",
+        NameKind.Texture => "texture",
+        NameKind.Sound => "sound",
+        _ => _Kind.ToString(),
+    };
+}
