@@ -21,15 +21,16 @@ public class CornerTapTests
     public void Four_quick_taps_in_the_corner_open_the_cheat_popup(string steps, bool opened)
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 60); // the first tap then starts a series of its own
-        var pointer = new VirtualPointer(host);
+        var run = world.Steps(frames: 60); // the first tap then starts a series of its own
+        int n = 0;
         foreach (var step in steps.Split(' '))
         {
-            if (step == "c") pointer.Tap(new Vector2(1040f, 40f));
-            else if (step == "o") pointer.Tap(new Vector2(540f, 700f));
-            else host.RunFrames(int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
+            n++;
+            if (step == "c") run.TapAt($"{n}: tap in the corner", new Vector2(1040f, 40f));
+            else if (step == "o") run.TapAt($"{n}: tap outside it", new Vector2(540f, 700f));
+            else run.Frames($"{n}: wait {step[1..]} frames", int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
         }
-        Assert.Equal(opened, CheatPopup.Instance!.IsVisible());
+        run.Equal(opened ? "the cheat popup opened" : "the cheat popup stayed closed", opened, () => CheatPopup.Instance!.IsVisible());
     }
 
     [Theory]
@@ -40,13 +41,9 @@ public class CornerTapTests
     public void The_corner_square_includes_its_bounds(float x, float y, bool counts)
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 60);
-        var view = UIFeedbacksView.Instance!;
-        for (int i = 0; i < 4; i++)
-        {
-            view.HandleTap(new Vector2(x, y));
-            host.Step();
-        }
-        Assert.Equal(counts, CheatPopup.Instance!.IsVisible());
+        var run = world.Steps(frames: 60);
+        for (int i = 1; i <= 4; i++)
+            run.Step($"tap {i} at ({x}, {y})", () => UIFeedbacksView.Instance!.HandleTap(new Vector2(x, y))).Frames($"frame after tap {i}", 1);
+        run.Equal(counts ? "the cheat popup opened" : "the cheat popup stayed closed", counts, () => CheatPopup.Instance!.IsVisible());
     }
 }

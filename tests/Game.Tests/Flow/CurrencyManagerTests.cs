@@ -38,24 +38,24 @@ public class CurrencyManagerTests
     public void In_level_coins_live_in_memory_and_count_what_was_spent()
     {
         using var world = new GameWorld();
-        var host = world.Boot();
+        var run = world.Steps();
         var cm = CurrencyManager.Instance!;
         int keys = Prefs.store!.count;
-        cm.EarnCurrency(GameCurrencyType.InLevel, 30);
-        cm.SpendCurrency(GameCurrencyType.InLevel, 12);
-        cm.EarnCurrency(GameCurrencyType.InLevel, 5);
-        Assert.Equal(23, cm.GetCurrency(GameCurrencyType.InLevel));
-        Assert.Equal(12, cm.GetSpentILCAmount());
-        Assert.True(cm.HasCurrency(GameCurrencyType.InLevel, 23));
-        Assert.False(cm.HasCurrency(GameCurrencyType.InLevel, 24));
-        Assert.Equal(keys, Prefs.store!.count); // nothing saved
-        cm.EarnCurrency(GameCurrencyType.InLevel, int.MaxValue);
-        Assert.Equal(int.MaxValue, cm.GetCurrency(GameCurrencyType.InLevel)); // never wraps
-
-        GameManager.Instance!.ReloadScene(false);
-        host.RunFrames(2);
-        Assert.Equal(0, CurrencyManager.Instance!.GetCurrency(GameCurrencyType.InLevel));
-        Assert.Equal(0, CurrencyManager.Instance!.GetSpentILCAmount());
+        run.Step("earn 30, spend 12, earn 5", () =>
+            {
+                cm.EarnCurrency(GameCurrencyType.InLevel, 30);
+                cm.SpendCurrency(GameCurrencyType.InLevel, 12);
+                cm.EarnCurrency(GameCurrencyType.InLevel, 5);
+            })
+            .Equal("23 coins, 12 spent", (23, 12), () => (cm.GetCurrency(GameCurrencyType.InLevel), cm.GetSpentILCAmount()))
+            .Equal("23 are enough, 24 are not", (true, false), () => (cm.HasCurrency(GameCurrencyType.InLevel, 23), cm.HasCurrency(GameCurrencyType.InLevel, 24)))
+            .Equal("nothing saved", keys, () => Prefs.store!.count)
+            .Step("earn the most there is", () => cm.EarnCurrency(GameCurrencyType.InLevel, int.MaxValue))
+            .Equal("the count never wraps", int.MaxValue, () => cm.GetCurrency(GameCurrencyType.InLevel))
+            .Step("reload the scene", () => GameManager.Instance!.ReloadScene(false))
+            .Until("a new currency manager", () => CurrencyManager.Instance != cm, 2)
+            .Equal("the run's coins and spending start again", (0, 0),
+                () => (CurrencyManager.Instance!.GetCurrency(GameCurrencyType.InLevel), CurrencyManager.Instance!.GetSpentILCAmount()));
     }
 
     [Fact]

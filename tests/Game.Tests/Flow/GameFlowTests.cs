@@ -1,5 +1,6 @@
 using System.Reflection;
 using Wendhold.Engine;
+using Wendhold.Engine.Testing;
 
 namespace Wendhold.Game.Tests;
 
@@ -81,14 +82,14 @@ public class GameFlowTests
         FSMManager.onGamePhaseChanged += phase;
         try
         {
-            var host = world.Boot(frames: 0);
-            Assert.Empty(seen); // creation alone raises nothing
-            host.Step();
-            Assert.Equal(new[] { "InitStarted", "InitLoading", "InitDone", "Phase PREPARATION->PREPARATION (current PREPARATION)" }, seen);
-            host.RunFrames(5);
-            Assert.Equal(4, seen.Count);
-            Assert.Equal(1f, Time.timeScale);
-            Assert.Null(GameManager.Instance!.GetGameMode());
+            world.Steps(frames: 0)
+                .Equal("creation alone raises nothing", Array.Empty<string>(), () => seen)
+                .Frames("the first frame", 1)
+                .Equal("the init events, then the menu's phase", new[] { "InitStarted", "InitLoading", "InitDone", "Phase PREPARATION->PREPARATION (current PREPARATION)" }, () => seen)
+                .Frames("five more frames", 5)
+                .Equal("nothing more was raised", 4, () => seen.Count)
+                .Equal("the menu runs at speed 1", 1f, () => Time.timeScale)
+                .Equal("no mode runs", null, () => GameManager.Instance!.GetGameMode());
         }
         finally
         {
@@ -189,61 +190,65 @@ public class GameFlowTests
     public void Pause_speed_and_phase_sequences_set_the_time_scale(string steps, float expected)
     {
         using var world = new GameWorld();
-        world.Boot();
+        var run = world.Steps();
         var gm = GameManager.Instance!;
         var fsm = FSMManager.Instance!;
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var (verb, arg) = (step.Split(':')[0], step.Split(':')[1]);
-            switch (verb)
+            Action act = verb switch
             {
-                case "phase": fsm.ChangePhase(Enum.Parse<GamePhase>(arg)); break;
-                case "pause": gm.PauseGame(Enum.Parse<GameManager.PauseReason>(arg)); break;
-                case "resume": gm.ResumeGame(Enum.Parse<GameManager.PauseReason>(arg)); break;
-                case "speed": gm.SetGameSpeed(float.Parse(arg, System.Globalization.CultureInfo.InvariantCulture)); break;
-                default: throw new ArgumentException(step);
-            }
+                "phase" => () => fsm.ChangePhase(Enum.Parse<GamePhase>(arg)),
+                "pause" => () => gm.PauseGame(Enum.Parse<GameManager.PauseReason>(arg)),
+                "resume" => () => gm.ResumeGame(Enum.Parse<GameManager.PauseReason>(arg)),
+                "speed" => () => gm.SetGameSpeed(float.Parse(arg, System.Globalization.CultureInfo.InvariantCulture)),
+                _ => throw new ArgumentException(step),
+            };
+            run.Step(step, act);
         }
-        Assert.Equal(expected, Time.timeScale);
+        run.Equal("the time scale", expected, () => Time.timeScale);
     }
 
     [Fact]
     public void Paused_scaled_time_stands_still_and_unscaled_time_runs()
     {
         using var world = new GameWorld();
-        var host = world.Boot();
+        var run = world.Steps();
         var gm = GameManager.Instance!;
-        FSMManager.Instance!.ChangePhase(GamePhase.FIGHT);
-        gm.SetGameSpeed(2);
-        float t0 = Time.time, u0 = Time.unscaledTime;
-        host.RunFrames(60);
-        Assert.Equal(2f, Time.time - t0, 3);
-        gm.PauseGame(GameManager.PauseReason.PAUSE_MENU);
-        t0 = Time.time;
-        host.RunFrames(60);
-        Assert.Equal(0f, Time.time - t0, 5);
-        Assert.Equal(2f, Time.unscaledTime - u0, 3);
+        float t0 = 0f, u0 = 0f;
+        run.Step("fight at speed 2", () =>
+            {
+                FSMManager.Instance!.ChangePhase(GamePhase.FIGHT);
+                gm.SetGameSpeed(2);
+                (t0, u0) = (Time.time, Time.unscaledTime);
+            })
+            .Frames("one second", 60)
+            .Near("two seconds of game time went by", 2.0, () => Time.time - t0, 1e-3)
+            .Step("pause", () => { gm.PauseGame(GameManager.PauseReason.PAUSE_MENU); t0 = Time.time; })
+            .Frames("another second", 60)
+            .Near("game time stood still", 0.0, () => Time.time - t0, 1e-5)
+            .Near("unscaled time ran on", 2.0, () => Time.unscaledTime - u0, 1e-3);
     }
 
     [Fact]
     public void Game_speed_2_survives_a_reload()
     {
         using var world = new GameWorld();
-        var host = world.Boot();
+        var run = world.Steps();
         var first = GameManager.Instance!;
-        FSMManager.Instance!.ChangePhase(GamePhase.PLACEMENT);
-        first.SetGameSpeed(2);
-        Assert.Equal(2f, Time.timeScale);
-        first.ReloadScene(true);
-        host.RunFrames(2);
-        var second = GameManager.Instance!;
-        Assert.NotSame(first, second);
-        Assert.False(first.exists);
-        Assert.Equal(GamePhase.PREPARATION, FSMManager.Instance!.CurrentPhase);
-        Assert.Equal(1f, Time.timeScale); // the menu runs at 1
-        Assert.Equal(2f, second.GetGameSpeed(GamePhase.PLACEMENT));
-        FSMManager.Instance!.ChangePhase(GamePhase.PLACEMENT);
-        Assert.Equal(2f, Time.timeScale);
+        run.Step("placement at speed 2", () =>
+            {
+                FSMManager.Instance!.ChangePhase(GamePhase.PLACEMENT);
+                first.SetGameSpeed(2);
+            })
+            .Equal("the time runs at 2", 2f, () => Time.timeScale)
+            .Step("reload", () => first.ReloadScene(true))
+            .Until("the new scene's menu opens", () => !first.exists && PreparationView.Instance!.IsVisible(), 2)
+            .Equal("the menu's phase", GamePhase.PREPARATION, () => FSMManager.Instance!.CurrentPhase)
+            .Equal("the menu runs at 1", 1f, () => Time.timeScale)
+            .Equal("the new manager keeps speed 2 for the placement", 2f, () => GameManager.Instance!.GetGameSpeed(GamePhase.PLACEMENT))
+            .Step("enter the placement", () => FSMManager.Instance!.ChangePhase(GamePhase.PLACEMENT))
+            .Equal("the time runs at 2 again", 2f, () => Time.timeScale);
     }
 
     static IEnumerable<(string owner, string name, Delegate? value)> StaticEvents()
@@ -263,22 +268,23 @@ public class GameFlowTests
     public void After_two_reloads_every_manager_is_new_and_no_old_one_answers_a_static_event(bool async)
     {
         using var world = new GameWorld();
-        var host = world.Boot();
-        var managers = new List<Behaviour> { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance!, PreparationView.Instance!, CurrencyView.Instance! };
+        var run = world.Steps();
+        static List<Behaviour> Managers() => new() { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance!, PreparationView.Instance!, CurrencyView.Instance! };
+        var managers = Managers();
         int reloads = 0;
         GameManager.OnGameStateChanged onReload = () => reloads++;
         GameManager.onSceneReload += onReload;
         try
         {
-            for (int i = 0; i < 2; i++)
+            for (int i = 1; i <= 2; i++)
             {
-                GameManager.Instance!.ReloadScene(async);
-                Assert.Equal(i + 1, reloads);
-                host.RunFrames(2);
-                var now = new List<Behaviour> { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance!, PreparationView.Instance!, CurrencyView.Instance! };
-                foreach (var m in now) Assert.DoesNotContain(m, managers);
-                foreach (var old in managers) Assert.False(old.exists);
-                managers = now;
+                int n = i;
+                run.Step($"reload {n}", () => GameManager.Instance!.ReloadScene(async))
+                    .Equal($"reload {n} was announced", n, () => reloads)
+                    .Until($"reload {n}: every old manager is gone", () => managers.TrueForAll(m => !m.exists), 2)
+                    .Assert($"reload {n}: every manager is new", () => Managers().TrueForAll(m => !managers.Contains(m)),
+                        () => string.Join(", ", Managers().Where(managers.Contains).Select(m => m.GetType().Name)))
+                    .Step($"reload {n}: keep the new ones", () => managers = Managers());
             }
         }
         finally { GameManager.onSceneReload -= onReload; }
@@ -314,19 +320,21 @@ public class GameFlowTests
     public void Return_to_main_releases_the_pause_and_rebuilds_the_scene_in_the_menu()
     {
         using var world = new GameWorld();
-        var host = world.Boot();
+        var run = world.Steps();
         var gm = GameManager.Instance!;
-        FSMManager.Instance!.ChangePhase(GamePhase.FIGHT);
-        gm.PauseGame(GameManager.PauseReason.PAUSE_MENU);
-        Assert.Equal(0f, Time.timeScale);
         int loads = Scenes.loadCount;
-        gm.OnReturnToMainButton();
-        Assert.Equal(1f, Time.timeScale);
-        host.RunFrames(2);
-        Assert.Equal(loads + 1, Scenes.loadCount);
-        Assert.NotSame(gm, GameManager.Instance);
-        Assert.False(GameManager.Instance!.IsPaused());
-        Assert.Equal(GamePhase.PREPARATION, FSMManager.Instance!.CurrentPhase);
+        run.Step("pause a fight", () =>
+            {
+                FSMManager.Instance!.ChangePhase(GamePhase.FIGHT);
+                gm.PauseGame(GameManager.PauseReason.PAUSE_MENU);
+            })
+            .Equal("the time stands still", 0f, () => Time.timeScale)
+            .Step("return to the menu", gm.OnReturnToMainButton)
+            .Equal("the pause is released at once", 1f, () => Time.timeScale)
+            .Frames("two frames", 2)
+            .Equal("the scene was built once more", loads + 1, () => Scenes.loadCount)
+            .Assert("a new game manager, not paused", () => GameManager.Instance != gm && !GameManager.Instance!.IsPaused())
+            .Equal("the menu opens", GamePhase.PREPARATION, () => FSMManager.Instance!.CurrentPhase);
     }
 
     [Theory]
@@ -347,24 +355,22 @@ public class GameFlowTests
     {
         using var world = new GameWorld();
         Prefs.SetInt("Chapter", 2);
-        var host = world.Boot();
+        var run = world.Steps();
         var gm = GameManager.Instance!;
-        Assert.False(gm.IsRightArrowShown());
-        Assert.True(gm.IsLeftArrowShown());
-        gm.OnRightButton();
-        Assert.Equal(2, gm.GetChapterIndex());
-        gm.OnLeftButton();
-        gm.OnLeftButton();
-        Assert.Equal(0, gm.GetChapterIndex());
-        Assert.False(gm.IsLeftArrowShown());
-        Assert.True(gm.IsRightArrowShown());
-        gm.OnLeftButton();
-        Assert.Equal(0, gm.GetChapterIndex());
-        gm.OnRightButton();
-        Assert.Equal(1, gm.GetChapterIndex());
-        gm.ReloadScene(false);
-        host.RunFrames(2);
-        Assert.Equal(2, GameManager.Instance!.GetChapterIndex());
+        (bool left, bool right) Arrows() => (gm.IsLeftArrowShown(), gm.IsRightArrowShown());
+        run.Equal("on the last chapter only the left arrow shows", (true, false), Arrows)
+            .Step("right", gm.OnRightButton)
+            .Equal("still chapter 2", 2, gm.GetChapterIndex)
+            .Step("left, left", () => { gm.OnLeftButton(); gm.OnLeftButton(); })
+            .Equal("chapter 0", 0, gm.GetChapterIndex)
+            .Equal("on the first chapter only the right arrow shows", (false, true), Arrows)
+            .Step("left", gm.OnLeftButton)
+            .Equal("still chapter 0", 0, gm.GetChapterIndex)
+            .Step("right", gm.OnRightButton)
+            .Equal("chapter 1", 1, gm.GetChapterIndex)
+            .Step("reload", () => gm.ReloadScene(false))
+            .Until("a new game manager", () => !gm.exists, 2)
+            .Equal("the saved chapter is back", 2, () => GameManager.Instance!.GetChapterIndex());
     }
 
     [Fact]

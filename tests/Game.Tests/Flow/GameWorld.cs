@@ -1,4 +1,5 @@
 using Wendhold.Engine;
+using Wendhold.Engine.Testing;
 
 namespace Wendhold.Game.Tests;
 
@@ -26,6 +27,9 @@ public sealed class GameWorld : IDisposable
         host.RunFrames(frames);
         return host;
     }
+
+    /// <summary>Builds the scene, runs its first frames and hands back the named-step runner over it.</summary>
+    public SceneSteps Steps(string scene = GameBoot.GameScene, int frames = 1) => new(Boot(scene, frames));
 
     public void Dispose()
     {

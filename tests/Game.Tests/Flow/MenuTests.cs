@@ -38,36 +38,27 @@ public class MenuTests
     {
         using var world = new GameWorld();
         Prefs.SetInt("Chapter", 2);
-        var host = world.Boot(frames: 30);
-        var pointer = new VirtualPointer(host);
+        var run = world.Steps(frames: 30);
         var gm = GameManager.Instance!;
         var combat = PreparationView.Instance!.m_CombatPanel!;
         var left = RectOf(combat.m_LeftArrow!);
         var right = RectOf(combat.m_RightArrow!);
+        (string, bool, bool) Shown() => (combat.m_ChapterText!.text, combat.m_LeftArrow!.activeSelf, combat.m_RightArrow!.activeSelf);
 
-        Assert.Equal("Chapter 3", combat.m_ChapterText!.text);
-        Assert.True(combat.m_LeftArrow!.activeSelf);
-        Assert.False(combat.m_RightArrow!.activeSelf);
-
-        pointer.Tap(left);
-        Assert.Equal(1, gm.GetChapterIndex());
-        Assert.Equal("Chapter 2", combat.m_ChapterText!.text);
-        Assert.Equal(gm.GetChapterName(1), combat.m_ChapterNameText!.text);
-        Assert.True(combat.m_LeftArrow!.activeSelf);
-        Assert.True(combat.m_RightArrow!.activeSelf);
-
-        pointer.Tap(left);
-        Assert.Equal(0, gm.GetChapterIndex());
-        Assert.False(combat.m_LeftArrow!.activeSelf);
-        pointer.Tap(left.worldCenter); // the hidden arrow takes nothing
-        Assert.Equal(0, gm.GetChapterIndex());
-
-        pointer.Tap(right).Tap(right);
-        Assert.Equal(2, gm.GetChapterIndex());
-        Assert.False(combat.m_RightArrow!.activeSelf);
-        pointer.Tap(right.worldCenter);
-        Assert.Equal(2, gm.GetChapterIndex());
-        Assert.Equal("Chapter 3", combat.m_ChapterText!.text);
+        run.Equal("chapter 3 with only the left arrow", ("Chapter 3", true, false), Shown)
+            .Tap("tap left", () => left)
+            .Equal("chapter 2 with both arrows", ("Chapter 2", true, true), Shown)
+            .Equal("its name", gm.GetChapterName(1), () => combat.m_ChapterNameText!.text)
+            .Tap("tap left", () => left)
+            .Equal("chapter 1 with only the right arrow", ("Chapter 1", false, true), Shown)
+            .Equal("the selected chapter", 0, gm.GetChapterIndex)
+            .TapAt("tap where the hidden left arrow was", left.worldCenter)
+            .Equal("the hidden arrow took nothing", 0, gm.GetChapterIndex)
+            .Tap("tap right", () => right)
+            .Tap("tap right", () => right)
+            .Equal("chapter 3 with only the left arrow again", ("Chapter 3", true, false), Shown)
+            .TapAt("tap where the hidden right arrow was", right.worldCenter)
+            .Equal("still the last chapter", 2, gm.GetChapterIndex);
     }
 
     /// <summary>A chapter mode over hand-made lists, for the chapter arithmetic.</summary>
@@ -142,10 +133,10 @@ public class MenuTests
     public void The_top_bar_starts_with_the_soft_counter_then_follows_the_combat_panel()
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 0);
-        Assert.Equal((false, true, false, false, false), Counters());
-        host.RunFrames(3);
-        Assert.Equal((false, false, false, false, false), Counters()); // the menu opened on the combat panel
+        world.Steps(frames: 0)
+            .Equal("at creation only the soft counter shows", (false, true, false, false, false), Counters)
+            .Frames("three frames", 3)
+            .Equal("the menu opened on the combat panel, which shows none", (false, false, false, false, false), Counters);
     }
 
     [Theory]
@@ -207,31 +198,25 @@ public class MenuTests
     public void Tapping_a_tab_switches_the_panel_and_a_locked_tab_floats_its_text_instead()
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 30);
-        var pointer = new VirtualPointer(host);
+        var run = world.Steps(frames: 30);
         var menu = PreparationView.Instance!;
         int changes = 0;
         PreparationView.OnPanelChanged count = _ => changes++;
         PreparationView.onPanelChanged += count;
         try
         {
-            pointer.Tap(RectOf(menu.m_CardButton!.gameObject));
-            Assert.Equal(PreparationView.Panel.CARD, menu.GetCurrentPanel());
-            Assert.True(menu.m_CardPanel!.gameObject.activeSelf);
-            Assert.False(menu.m_CombatPanel!.gameObject.activeSelf);
-            Assert.True(menu.m_CardButton!.IsSelected());
-            Assert.False(menu.m_CombatButton!.IsSelected());
-            Assert.Equal(1, changes);
-
-            menu.LockShopButton("Reach XP\nLvl 4");
-            host.RunFrames(2);
-            pointer.Tap(RectOf(menu.m_ShopButton!.gameObject));
-            Assert.Equal(PreparationView.Panel.CARD, menu.GetCurrentPanel());
-            var floating = Objects.FindObjectsOfType<TextUIFeedback>();
-            Assert.Single(floating);
-            Assert.Equal("Reach XP\nLvl 4", floating[0].m_Text!.text);
-            host.RunFrames(120);
-            Assert.Empty(Objects.FindObjectsOfType<TextUIFeedback>());
+            run.Tap("tap the cards tab", () => RectOf(menu.m_CardButton!.gameObject))
+                .Equal("the cards panel is current", PreparationView.Panel.CARD, menu.GetCurrentPanel)
+                .Equal("only the cards panel is active", (true, false), () => (menu.m_CardPanel!.gameObject.activeSelf, menu.m_CombatPanel!.gameObject.activeSelf))
+                .Equal("only the cards tab is selected", (true, false), () => (menu.m_CardButton!.IsSelected(), menu.m_CombatButton!.IsSelected()))
+                .Equal("the change was announced once", 1, () => changes)
+                .Step("lock the shop tab", () => menu.LockShopButton("Reach XP\nLvl 4"))
+                .Frames("two frames", 2)
+                .Tap("tap the locked shop tab", () => RectOf(menu.m_ShopButton!.gameObject))
+                .Equal("the panel stays", PreparationView.Panel.CARD, menu.GetCurrentPanel)
+                .Equal("one floating text with the unlock text", new[] { "Reach XP\nLvl 4" },
+                    () => Objects.FindObjectsOfType<TextUIFeedback>().Select(t => t.m_Text!.text))
+                .Until("the floating text is gone", () => Objects.FindObjectsOfType<TextUIFeedback>().Length == 0, 120);
         }
         finally { PreparationView.onPanelChanged -= count; }
     }
@@ -299,31 +284,33 @@ public class MenuTests
             selection.m_ButtonSpacing = 10f;
             selection.m_SelectionWidthPercent = 0.4f;
         });
-        Assert.Equal(0.15f, selection!.m_DefaultWidthPercent, 5);
-        Assert.Equal(0.15f, selection.m_CurrentWidthPercent, 5);
-        host.Step();
-        Assert.Equal(1000f * 0.15f - 10f, tab.GetComponent<RectTransform>()!.rect.width, 2);
-        selection.Select(true);
-        host.RunFrames(30);
-        Assert.Equal(0.4f, selection.m_CurrentWidthPercent, 5);
-        Assert.Equal(1000f * 0.4f - 10f, tab.GetComponent<RectTransform>()!.rect.width, 2);
-        Assert.Equal(selection.m_SelectionHeight.Y, tab.GetComponent<RectTransform>()!.rect.height, 2);
-        selection.Select(false);
-        host.RunFrames(30);
-        Assert.Equal(0.15f, selection.m_CurrentWidthPercent, 5);
+        var rt = tab.GetComponent<RectTransform>()!;
+        new SceneSteps(host)
+            .Near("each tab's share", 0.15, () => selection!.m_DefaultWidthPercent, 1e-5)
+            .Near("the tab starts at its share", 0.15, () => selection!.m_CurrentWidthPercent, 1e-5)
+            .Frames("one frame", 1)
+            .Near("its width is its share of the bar less the spacing", 1000.0 * 0.15 - 10.0, () => rt.rect.width, 1e-2)
+            .Step("select it", () => selection!.Select(true))
+            .Frames("half a second", 30)
+            .Near("the selected share", 0.4, () => selection!.m_CurrentWidthPercent, 1e-5)
+            .Near("the selected width", 1000.0 * 0.4 - 10.0, () => rt.rect.width, 1e-2)
+            .Near("the selected height", selection!.m_SelectionHeight.Y, () => rt.rect.height, 1e-2)
+            .Step("deselect it", () => selection!.Select(false))
+            .Frames("half a second", 30)
+            .Near("back to its share", 0.15, () => selection!.m_CurrentWidthPercent, 1e-5);
     }
 
     [Fact]
     public void Selecting_the_selected_tab_again_does_not_restart_its_animation()
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 40);
+        var run = world.Steps(frames: 40);
         var menu = PreparationView.Instance!;
         var selection = menu.m_CombatButton!.m_Selection!;
-        Assert.Equal(selection.m_SelectionWidthPercent, selection.m_CurrentWidthPercent, 4);
-        menu.ChangePanel(PreparationView.Panel.COMBAT);
-        host.Step();
-        Assert.Equal(selection.m_SelectionWidthPercent, selection.m_CurrentWidthPercent, 4);
+        run.Near("the combat tab is fully selected", selection.m_SelectionWidthPercent, () => selection.m_CurrentWidthPercent, 1e-4)
+            .Step("change to the combat panel again", () => menu.ChangePanel(PreparationView.Panel.COMBAT))
+            .Frames("one frame", 1)
+            .Near("its animation did not start again", selection.m_SelectionWidthPercent, () => selection.m_CurrentWidthPercent, 1e-4);
     }
 
     [Fact]
@@ -364,39 +351,46 @@ public class MenuTests
     public void Two_contents_in_a_row_leave_one_in_the_info_popup()
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 3);
+        var run = world.Steps(frames: 3);
         var popup = InfoPopup.Instance!;
-        popup.Show();
-        var a = popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, new Vector2(0f, 10f));
-        var b = popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, Vector2.Zero);
-        b!.Init("Level 2");
-        host.Step();
-        Assert.False(a!.exists);
-        Assert.Single(Objects.FindObjectsOfType<NewXPLevelUI>());
-        Assert.Equal("Level 2", b.m_DescText!.text);
-        Objects.Destroy(b.gameObject); // destroyed elsewhere counts as none
-        popup.ClearContent();
-        popup.OnOkButton();
-        Assert.False(popup.IsVisible());
+        NewXPLevelUI? a = null, b = null;
+        run.Step("show two contents in a row", () =>
+            {
+                popup.Show();
+                a = popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, new Vector2(0f, 10f));
+                b = popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, Vector2.Zero);
+                b!.Init("Level 2");
+            })
+            .Frames("one frame", 1)
+            .Assert("the first is gone", () => !a!.exists)
+            .Equal("one content is left, the second", new[] { "Level 2" }, () => Objects.FindObjectsOfType<NewXPLevelUI>().Select(c => c.m_DescText!.text))
+            .Step("destroy it elsewhere, then clear and close", () =>
+            {
+                Objects.Destroy(b!.gameObject); // destroyed elsewhere counts as none
+                popup.ClearContent();
+                popup.OnOkButton();
+            })
+            .Equal("the popup is hidden", false, popup.IsVisible);
     }
 
     [Fact]
     public void Earned_currency_flies_a_line_to_the_bar_and_it_goes_away()
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 3);
+        var run = world.Steps(frames: 3);
         var cm = CurrencyManager.Instance!;
-        cm.EarnCurrency(GameCurrencyType.Soft, 25, true, false, new Vector3(540f, 900f, 0f));
-        cm.EarnCurrency(GameCurrencyType.Hard, 5); // no animation
-        var lines = Objects.FindObjectsOfType<CurrencyLine>();
-        Assert.Single(lines);
-        Assert.Equal("25", lines[0].m_CountText!.text);
-        Assert.Equal(GameIcons.Gem, lines[0].m_Icon!.sprite);
-        var rt = RectOf(lines[0].gameObject);
-        host.RunFrames(60);
-        Assert.Empty(Objects.FindObjectsOfType<CurrencyLine>());
-        Assert.Equal(cm.m_RewardUITarget.X * 1080f, rt.anchoredPosition.X, 1);
-        Assert.Equal((1f - cm.m_RewardUITarget.Y) * 1920f, rt.anchoredPosition.Y, 1);
+        RectTransform? rt = null;
+        run.Step("earn 25 soft with a fly-in and 5 hard without", () =>
+            {
+                cm.EarnCurrency(GameCurrencyType.Soft, 25, true, false, new Vector3(540f, 900f, 0f));
+                cm.EarnCurrency(GameCurrencyType.Hard, 5);
+            })
+            .Equal("one line flies, with the count and the soft icon", new[] { ("25", GameIcons.Gem) },
+                () => Objects.FindObjectsOfType<CurrencyLine>().Select(l => (l.m_CountText!.text, l.m_Icon!.sprite!)))
+            .Step("follow it", () => rt = RectOf(Objects.FindObjectsOfType<CurrencyLine>()[0].gameObject))
+            .Until("the line is gone", () => Objects.FindObjectsOfType<CurrencyLine>().Length == 0, 60)
+            .Near("it ended on the bar's x", cm.m_RewardUITarget.X * 1080.0, () => rt!.anchoredPosition.X, 0.1)
+            .Near("it ended on the bar's y", (1.0 - cm.m_RewardUITarget.Y) * 1920.0, () => rt!.anchoredPosition.Y, 0.1);
     }
 }
 

@@ -11,58 +11,58 @@ public class PopupTests
     {
         using var world = new GameWorld();
         Prefs.SetInt("VibrationEnabled", 1);
-        var host = world.Boot(frames: 3);
+        var run = world.Steps(frames: 3);
         var popup = SettingsPopup.Instance!;
-        Assert.True(popup.m_VibrationToggle!.isOn); // read at creation
-        Assert.False(popup.m_Initialized);
-        Prefs.DeleteKey("VibrationEnabled");
-        popup.OnVibrationStatusChanged(false); // before the start: nothing written
-        Assert.False(Prefs.HasKey("VibrationEnabled"));
-
-        popup.Show();
-        host.RunFrames(30);
-        Assert.True(popup.m_Initialized);
-        var pointer = new VirtualPointer(host);
-        pointer.Tap(popup.m_VibrationToggle!.GetComponent<RectTransform>()!);
-        Assert.False(popup.m_VibrationToggle!.isOn);
-        Assert.Equal(0, Prefs.GetInt("VibrationEnabled", -1));
-        Assert.False(VibrationManager.Instance!.m_CanPlayHaptic);
-        pointer.Tap(popup.m_VibrationToggle!.GetComponent<RectTransform>()!);
-        Assert.Equal(1, Prefs.GetInt("VibrationEnabled", -1));
-        Assert.True(VibrationManager.Instance!.m_CanPlayHaptic);
+        RectTransform Toggle() => popup.m_VibrationToggle!.GetComponent<RectTransform>()!;
+        run.Equal("the switch was read at creation", true, () => popup.m_VibrationToggle!.isOn)
+            .Equal("the popup has not started", false, () => popup.m_Initialized)
+            .Step("forget the setting, then change the switch before the start", () =>
+            {
+                Prefs.DeleteKey("VibrationEnabled");
+                popup.OnVibrationStatusChanged(false);
+            })
+            .Equal("nothing was written", false, () => Prefs.HasKey("VibrationEnabled"))
+            .Step("show the popup", popup.Show)
+            .Until("the popup has started", () => popup.m_Initialized, 30)
+            .Frames("let it fade in", 30)
+            .Tap("tap the switch", Toggle)
+            .Equal("off, written and applied", (false, 0, false),
+                () => (popup.m_VibrationToggle!.isOn, Prefs.GetInt("VibrationEnabled", -1), VibrationManager.Instance!.m_CanPlayHaptic))
+            .Tap("tap the switch again", Toggle)
+            .Equal("on, written and applied", (true, 1, true),
+                () => (popup.m_VibrationToggle!.isOn, Prefs.GetInt("VibrationEnabled", -1), VibrationManager.Instance!.m_CanPlayHaptic));
     }
 
     [Fact]
     public void The_settings_button_opens_the_popup_and_its_close_button_hides_it()
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 30);
-        var pointer = new VirtualPointer(host);
+        var run = world.Steps(frames: 30);
         var combat = PreparationView.Instance!.m_CombatPanel!;
-        var settings = combat.transform.Find("SettingsButton")!.gameObject.GetComponent<RectTransform>()!;
-        pointer.Tap(settings);
-        Assert.True(SettingsPopup.Instance!.IsVisible());
-        host.RunFrames(30);
-        pointer.Tap(SettingsPopup.Instance!.transform.Find("Card")!.Find("Close")!.gameObject.GetComponent<RectTransform>()!);
-        Assert.False(SettingsPopup.Instance!.IsVisible());
+        run.Tap("tap the settings button", () => combat.transform.Find("SettingsButton")!.gameObject.GetComponent<RectTransform>())
+            .Equal("the popup shows", true, () => SettingsPopup.Instance!.IsVisible())
+            .Frames("let it fade in", 30)
+            .Tap("tap its close button", () => SettingsPopup.Instance!.transform.Find("Card")!.Find("Close")!.gameObject.GetComponent<RectTransform>())
+            .Equal("the popup is hidden", false, () => SettingsPopup.Instance!.IsVisible());
     }
 
     [Fact]
     public void The_pause_popup_holds_the_pause_until_resumed()
     {
         using var world = new GameWorld();
-        var host = world.Boot(frames: 3);
+        var run = world.Steps(frames: 3);
         var gm = GameManager.Instance!;
-        FSMManager.Instance!.ChangePhase(GamePhase.PLACEMENT);
-        gm.SetGameSpeed(2);
-        gm.OnPauseButton();
-        Assert.True(PausePopup.Instance!.IsVisible());
-        Assert.Equal(0f, Time.timeScale);
-        host.RunFrames(30); // the popup fades in on unscaled time
-        Assert.Equal(1f, PausePopup.Instance!.m_Group!.alpha);
-        PausePopup.Instance!.OnResumeButton();
-        Assert.False(PausePopup.Instance!.IsVisible());
-        Assert.Equal(2f, Time.timeScale);
+        var popup = PausePopup.Instance!;
+        run.Step("placement at speed 2", () =>
+            {
+                FSMManager.Instance!.ChangePhase(GamePhase.PLACEMENT);
+                gm.SetGameSpeed(2);
+            })
+            .Step("press pause", gm.OnPauseButton)
+            .Equal("the popup shows and the time stands still", (true, 0f), () => (popup.IsVisible(), Time.timeScale))
+            .Until("the popup has faded in on unscaled time", () => popup.m_Group!.alpha == 1f, 30)
+            .Tap("tap resume", () => popup.transform.Find("Card")!.Find("Resume")!.gameObject.GetComponent<RectTransform>())
+            .Equal("the popup is hidden and the time runs at 2 again", (false, 2f), () => (popup.IsVisible(), Time.timeScale));
     }
 
     [Fact]

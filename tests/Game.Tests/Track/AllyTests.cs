@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Testing;
 using Wendhold.Engine.Rendering;
 using Wendhold.Game;
 
@@ -25,8 +26,6 @@ sealed class CountingBlock : Block
 
 public class AllyTests
 {
-    const float Step = Time.FixedStep;
-
     public AllyTests()
     {
         Runtime.Reset(3);
@@ -90,18 +89,15 @@ public class AllyTests
         var hero = MakeHero(level, speed);
         int laps = 0;
         hero.SubscribeOnLapEnd(() => laps++);
-        hero.OnWaveStarted(); // in a fight, so blocks count and fire
-        Time.timeScale = timeScale;
-        for (int i = 0; i < 6000 && laps < 4; i++) Runtime.Frame(Step);
-        Assert.Equal(4, laps);
-        // Stop mid-lap 5: every slot fired 4 or 5 times, those behind the hero once more.
-        var counts = level.m_Slots.Select(s => ((CountingBlock)s.GetBlock()!).fired.Count).ToList();
-        float d = hero.m_Agent!.GetDistance();
-        for (int i = 0; i < counts.Count; i++)
-        {
-            float p = level.m_Slots[i].m_PathDistance;
-            Assert.Equal(p < d ? 5 : 4, counts[i]);
-        }
+        List<int> Fired() => level.m_Slots.Select(s => ((CountingBlock)s.GetBlock()!).fired.Count).ToList();
+        // Stopped in lap 5: every slot fired 4 or 5 times, those behind the hero once more.
+        List<int> Expected() => level.m_Slots.Select(s => s.m_PathDistance < hero.m_Agent!.GetDistance() ? 5 : 4).ToList();
+        TrackFixture.Steps()
+            .Step("start a fight", () => { hero.OnWaveStarted(); Time.timeScale = timeScale; }) // blocks count and fire in fights
+            .Until("four laps", () => laps >= 4, 6000, () => $"{laps} laps")
+            .Equal("no fifth lap yet", 4, () => laps)
+            .Assert("each slot fired once a lap", () => Fired().SequenceEqual(Expected()),
+                () => $"fired {SceneSteps.Show(Fired())}, expected {SceneSteps.Show(Expected())}");
     }
 
     [Fact]
@@ -122,7 +118,8 @@ public class AllyTests
         Assert.Equal(18f, hero.m_Agent.m_Speed);
         hero.UnapplyTempStatModifier(Constants.c_StatSpeed, 7);
         Assert.Equal((14f, 1f), (hero.m_Agent.m_Speed, hero.m_SpeedTrailTime));
-        for (int i = 0; i < 40; i++) Runtime.Frame(Step); // the timed one runs out
-        Assert.Equal((4f, 0f), (hero.m_Agent.m_Speed, hero.m_SpeedTrailTime));
+        TrackFixture.Steps()
+            .Frames("the timed boost runs out", 40)
+            .Equal("the base speed, the trail out", (4f, 0f), () => (hero.m_Agent.m_Speed, hero.m_SpeedTrailTime));
     }
 }

@@ -63,9 +63,10 @@ public sealed class BlockRegistryTests : IDisposable
     {
         var a = Block(m_Arrow, 0);
         var b = Block(m_Arrow, 0);
-        Objects.Destroy(a.gameObject);
-        Runtime.Frame(Time.FixedStep);
-        Assert.Equal(new[] { b }, m_Manager.GetBlocks());
+        TrackFixture.Steps()
+            .Step("destroy one", () => Objects.Destroy(a.gameObject))
+            .Frames("a frame", 1)
+            .Equal("only the other is registered", new[] { b }, () => m_Manager.GetBlocks());
     }
 
     [Fact]

@@ -176,10 +176,11 @@ public sealed class HeroRunTests : IDisposable
     public void A_destroyed_hero_hears_no_more_events()
     {
         var hero = Hero();
-        Objects.Destroy(hero.gameObject);
-        Runtime.Frame(Time.FixedStep);
-        m_Manager.WaveStarted();
-        Assert.False(hero.m_IsPlaying);
+        TrackFixture.Steps()
+            .Step("destroy the hero", () => Objects.Destroy(hero.gameObject))
+            .Frames("a frame", 1)
+            .Step("start a wave", m_Manager.WaveStarted)
+            .Equal("the destroyed hero did not start", false, () => hero.m_IsPlaying);
     }
 
     [Fact]
@@ -229,8 +230,9 @@ public sealed class CreateAllyTests : IDisposable
         Assert.Equal(25f, hero.m_Agent!.m_Speed); // 30 capped
         Assert.True(hero.GetStat(Constants.c_StatDamage) >= 4f);
         Assert.Same(level.m_Slots, hero.m_Slots); // no mode runs: the slots of the level that owns the path
-        Runtime.Frame(Time.FixedStep);
-        Assert.True(hero.m_Agent.GetDistance() > 0f);
+        TrackFixture.Steps()
+            .Frames("a frame", 1)
+            .Assert("the hero runs", () => hero.m_Agent.GetDistance() > 0f);
     }
 
     [Fact]
@@ -314,20 +316,22 @@ public sealed class HeroLookTests : IDisposable
         Assert.NotNull(hero.m_SpeedTrail); // made from the manager's trail template
         Assert.Equal(0f, hero.m_SpeedTrail!.time);
         bool sawLeft = false, sawRight = false;
-        hero.ApplyTempStatModifier(Constants.c_StatSpeed, 1, 1.5f, ModifierType.MULTIPLIER, false, 0f);
-        for (int i = 0; i < 600; i++)
+        var before = hero.transform.position;
+        void Watch()
         {
-            var before = hero.transform.position;
-            Runtime.Frame(Time.FixedStep);
             float dx = hero.transform.position.X - before.X;
             // The facing follows the movement of the frame before.
             if (dx < -0.02f) sawLeft |= hero.transform.localScale.X < 0f;
             if (dx > 0.02f) sawRight |= hero.transform.localScale.X > 0f;
+            before = hero.transform.position;
         }
-        Assert.True(sawLeft && sawRight);
-        Assert.InRange(hero.m_SpeedTrail!.time, 0.99f, 1f);
-        hero.UnapplyTempStatModifier(Constants.c_StatSpeed, 1);
-        for (int i = 0; i < 30; i++) Runtime.Frame(Time.FixedStep);
-        Assert.InRange(hero.m_SpeedTrail.time, 0f, 0.1f);
+        TrackFixture.Steps()
+            .Step("boost the hero", () => hero.ApplyTempStatModifier(Constants.c_StatSpeed, 1, 1.5f, ModifierType.MULTIPLIER, false, 0f))
+            .Frames("ten seconds of running, watched", 600, Watch)
+            .Equal("it faced left running left and right running right", (true, true), () => (sawLeft, sawRight))
+            .Near("the trail is lit", 0.995, () => hero.m_SpeedTrail!.time, 0.005)
+            .Step("end the boost", () => hero.UnapplyTempStatModifier(Constants.c_StatSpeed, 1))
+            .Frames("half a second", 30)
+            .Near("the trail has gone out", 0.05, () => hero.m_SpeedTrail!.time, 0.05);
     }
 }

@@ -120,7 +120,8 @@ public class LinkRegistrationTests
         });
         Scenes.LoadNow("TrackInBuild");
         Assert.Equal(TrackLibrary.Get("Level_Ring3")!.GetLength(), length, 3);
-        Runtime.Frame(Time.FixedStep); // created hooks ran: no second registration
-        Assert.All(level!.m_NodePath.m_Path, n => Assert.Single(n.m_Links!));
+        TrackFixture.Steps()
+            .Frames("a frame: the created hooks run", 1)
+            .Equal("each node still has one link", level!.m_NodePath.m_Path.Select(_ => 1), () => level.m_NodePath.m_Path.Select(n => n.m_Links!.Count));
     }
 }

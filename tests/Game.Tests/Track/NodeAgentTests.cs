@@ -21,10 +21,11 @@ public class NodeAgentTests
         var seen = new List<float>();
         agent.Play(path, 9.5f, 0f, () => seen.Add(agent.GetDistance()));
         agent.m_Speed = 1f / Step; // 1.0 in one frame
-        Runtime.Frame(Step);
-        Assert.Equal(new[] { 0f }, seen);
-        Assert.Equal(0.5f, agent.GetDistance(), 4);
-        AssertNear(new Vector3(0.5f, 0, 0), agent.transform.position);
+        Steps()
+            .Frames("one frame", 1)
+            .Equal("one lap, which read 0", new[] { 0f }, () => seen)
+            .Near("half a unit into the next lap", 0.5, () => agent.GetDistance(), 1e-4)
+            .Near("drawn there", new Vector3(0.5f, 0, 0), () => agent.transform.position, 1e-4f);
     }
 
     [Fact]
@@ -35,19 +36,19 @@ public class NodeAgentTests
         int laps = 0;
         agent.Play(path, 9.5f, 0f, () => laps++);
         agent.m_Speed = 25f / Step;
-        Runtime.Frame(Step);
-        Assert.Equal(1, laps);
-        Assert.Equal(24.5f, agent.GetDistance(), 3);
-        AssertNear(new Vector3(10, 0, 0), agent.transform.position); // drawn at the route's end
-
-        agent.m_Speed = 0f;
-        Runtime.Frame(Step);
-        Assert.Equal((2, 14.5f), (laps, MathF.Round(agent.GetDistance(), 3)));
-        Runtime.Frame(Step);
-        Assert.Equal((3, 4.5f), (laps, MathF.Round(agent.GetDistance(), 3)));
-        AssertNear(new Vector3(4.5f, 0, 0), agent.transform.position, 1e-3f);
-        Runtime.Frame(Step);
-        Assert.Equal(3, laps);
+        (int, float) Where() => (laps, MathF.Round(agent.GetDistance(), 3));
+        Steps()
+            .Frames("a frame of 25 units", 1)
+            .Equal("one lap, 24.5 still to go round", (1, 24.5f), Where)
+            .Near("drawn at the route's end", new Vector3(10, 0, 0), () => agent.transform.position, 1e-4f)
+            .Step("stop", () => agent.m_Speed = 0f)
+            .Frames("a frame", 1)
+            .Equal("the next lap", (2, 14.5f), Where)
+            .Frames("a frame", 1)
+            .Equal("the last lap", (3, 4.5f), Where)
+            .Near("drawn on the route", new Vector3(4.5f, 0, 0), () => agent.transform.position, 1e-3f)
+            .Frames("a frame", 1)
+            .Equal("no more laps", 3, () => laps);
     }
 
     [Fact]
@@ -57,10 +58,9 @@ public class NodeAgentTests
         var agent = Agent();
         int laps = 0;
         agent.Play(path, 10f, 0f, () => laps++);
-        Runtime.Frame(Step); // speed 0
-        Assert.Equal(0, laps);
-        Assert.Equal(10f, agent.GetDistance());
-        Assert.Equal(1f, agent.GetPathPercent());
+        Steps()
+            .Frames("a frame at speed 0", 1)
+            .Equal("no lap, at the very end", (0, 10f, 1f), () => (laps, agent.GetDistance(), agent.GetPathPercent()));
     }
 
     [Theory]
@@ -78,12 +78,12 @@ public class NodeAgentTests
         agent.m_Speed = speed;
         Time.timeScale = timeScale;
         const int frames = 1234; // no lap ends exactly on the last frame
-        for (int i = 0; i < frames; i++) Runtime.Frame(Step);
         double travelled = (double)speed * timeScale * Step * frames;
         int expected = (int)Math.Floor(travelled / 40.0);
-        Assert.Equal(expected, laps);
-        Assert.InRange(agent.GetDistance(), 0f, 40f);
-        Assert.Equal(travelled - expected * 40.0, agent.GetDistance(), 1);
+        Steps()
+            .Frames($"{frames} frames", frames)
+            .Equal("one lap callback per lap", expected, () => laps)
+            .Near("the distance into the lap", travelled - expected * 40.0, () => agent.GetDistance(), 0.05);
     }
 
     [Fact]
@@ -93,16 +93,16 @@ public class NodeAgentTests
         var agent = Agent();
         agent.Play(path, 2f, 0f, null);
         agent.m_Speed = 10f;
-        Time.timeScale = 0f;
-        Runtime.Frame(Step);
-        Assert.Equal(2f, agent.GetDistance());
-        agent.Stop();
-        Time.timeScale = 1f;
-        Runtime.Frame(Step);
-        Assert.Equal(2f, agent.GetDistance());
-        agent.Resume();
-        Runtime.Frame(Step);
-        Assert.True(agent.GetDistance() > 2f);
+        Steps()
+            .Step("time scale 0", () => Time.timeScale = 0f)
+            .Frames("a frame", 1)
+            .Equal("held", 2f, agent.GetDistance)
+            .Step("stop the agent, time scale 1", () => { agent.Stop(); Time.timeScale = 1f; })
+            .Frames("a frame", 1)
+            .Equal("still held", 2f, agent.GetDistance)
+            .Step("resume", agent.Resume)
+            .Frames("a frame", 1)
+            .Assert("it moves on", () => agent.GetDistance() > 2f, () => agent.GetDistance().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
@@ -112,11 +112,11 @@ public class NodeAgentTests
         var agent = Agent();
         agent.Play(path, 1f, 0.5f, null);
         agent.m_Speed = 60f; // 1 unit a frame along +x
-        Runtime.Frame(Step);
-        Runtime.Frame(Step);
-        // Moving along +x, the cross product with +z points to -y.
-        AssertNear(new Vector3(0, -1, 0), agent.m_SideDir);
-        AssertNear(new Vector3(3f, -0.5f, 0), agent.transform.position, 1e-3f);
+        Steps()
+            .Frames("two frames", 2)
+            // Moving along +x, the cross product with +z points to -y.
+            .Near("the side points to -y", new Vector3(0, -1, 0), () => agent.m_SideDir, 1e-4f)
+            .Near("drawn half a unit to the right", new Vector3(3f, -0.5f, 0), () => agent.transform.position, 1e-3f);
     }
 
     [Fact]
@@ -130,7 +130,8 @@ public class NodeAgentTests
         int laps = 0;
         agent.Play(path, 0f, 0f, () => laps++);
         agent.m_Speed = 5f;
-        for (int i = 0; i < 10; i++) Runtime.Frame(Step);
-        Assert.Equal(0, laps);
+        Steps()
+            .Frames("ten frames", 10)
+            .Equal("no lap", 0, () => laps);
     }
 }

@@ -42,21 +42,18 @@ public class SlotTriggerTests
         hero.ApplyStatModifier(Ally.c_StatWaveBonusTriggerCount, 2.4f, ModifierType.OVERRIDE);
 
         float start = Time.time;
-        slot.Trigger(hero, true);
-        Assert.Equal(1f, hero.GetStat(Ally.c_StatWaveBonusTriggerCount)); // one used up
-        Assert.Single(block.fired);
-
-        // Paused: the next round waits.
-        Time.timeScale = 0f;
-        for (int i = 0; i < 60; i++) Runtime.Frame(Step);
-        Assert.Single(block.fired);
-
-        Time.timeScale = 1f;
-        for (int i = 0; i < 60; i++) Runtime.Frame(Step);
-        Assert.Equal(3, block.fired.Count);
-        Assert.Equal(start, block.fired[0]);
-        Assert.InRange(block.fired[1] - block.fired[0], 0.25f - 1e-4f, 0.25f + Step + 1e-4f);
-        Assert.InRange(block.fired[2] - block.fired[1], 0.25f - Step - 1e-4f, 0.25f + Step + 1e-4f);
+        TrackFixture.Steps()
+            .Step("a fight pass", () => slot.Trigger(hero, true))
+            .Equal("one wave bonus used up", 1f, () => hero.GetStat(Ally.c_StatWaveBonusTriggerCount))
+            .Equal("the block fired at once", new[] { start }, () => block.fired)
+            .Step("pause", () => Time.timeScale = 0f)
+            .Frames("a second paused", 60)
+            .Equal("the next round waits", 1, () => block.fired.Count)
+            .Step("resume", () => Time.timeScale = 1f)
+            .Frames("a second", 60)
+            .Equal("three rounds in all", 3, () => block.fired.Count)
+            .Near("the second a quarter second after the first", 0.25 + Step / 2, () => block.fired[1] - block.fired[0], Step / 2 + 1e-4)
+            .Near("the third a quarter second after the second", 0.25, () => block.fired[2] - block.fired[1], Step + 1e-4);
     }
 
     [Fact]
@@ -67,11 +64,11 @@ public class SlotTriggerTests
         var block = Place(slot);
         slot.AddBonusTrigger();
         hero.ApplyStatModifier(Ally.c_StatWaveBonusTriggerCount, 2f, ModifierType.OVERRIDE);
-        slot.Trigger(hero, false);
-        for (int i = 0; i < 60; i++) Runtime.Frame(Step);
-        Assert.Empty(block.fired); // outside a fight the block only pulses
-        Assert.Equal(0, block.m_TriggerAmount);
-        Assert.Equal(2f, hero.GetStat(Ally.c_StatWaveBonusTriggerCount));
+        TrackFixture.Steps()
+            .Step("a pass outside a fight", () => slot.Trigger(hero, false))
+            .Frames("a second", 60)
+            .Equal("the block only pulsed", (0, 0), () => (block.fired.Count, block.m_TriggerAmount))
+            .Equal("no wave bonus used", 2f, () => hero.GetStat(Ally.c_StatWaveBonusTriggerCount));
     }
 
     [Theory]
@@ -85,9 +82,10 @@ public class SlotTriggerTests
         slot.m_TriggerDelay = 0.1f;
         var block = Place(slot);
         for (int i = 0; i < bonuses; i++) slot.AddBonusTrigger();
-        slot.Trigger(hero, true);
-        for (int i = 0; i < 60; i++) Runtime.Frame(Step);
-        Assert.Equal(expected, block.fired.Count);
+        TrackFixture.Steps()
+            .Step("a fight pass", () => slot.Trigger(hero, true))
+            .Frames("a second", 60)
+            .Equal("rounds fired", expected, () => block.fired.Count);
     }
 
     [Fact]
@@ -108,11 +106,10 @@ public class SlotTriggerTests
         var (level, hero) = Setup();
         var slot = level.m_Slots[5];
         slot.Init(true, count);
-        slot.Trigger(hero, fight);
-        Runtime.Frame(Step);
-        Assert.Equal(lockedAfter, slot.m_IsLocked);
-        Assert.Equal(countAfter, slot.m_LockCount);
-        Assert.Equal(lockedAfter, slot.m_LockContainer!.activeSelf);
+        TrackFixture.Steps()
+            .Step(fight ? "a fight pass" : "a pass outside a fight", () => slot.Trigger(hero, fight))
+            .Frames("a frame", 1)
+            .Equal("locked, count, lock shown", (lockedAfter, countAfter, lockedAfter), () => (slot.m_IsLocked, slot.m_LockCount, slot.m_LockContainer!.activeSelf));
     }
 
     [Fact]
@@ -122,8 +119,8 @@ public class SlotTriggerTests
         var slot = level.m_Slots[4];
         var block = Place(slot);
         block.ApplyStatModifier(Constants.c_StatTriggerCount, 2.5f, ModifierType.OVERRIDE); // rounds to 2
-        for (int i = 0; i < 5; i++) { slot.Trigger(hero, true); for (int f = 0; f < 20; f++) Runtime.Frame(Step); }
-        Assert.Equal(2, block.fired.Count);
-        Assert.Equal(1, block.m_TriggerAmount);
+        var run = TrackFixture.Steps();
+        for (int i = 1; i <= 5; i++) run.Step($"pass {i}", () => slot.Trigger(hero, true)).Frames($"after pass {i}", 20);
+        run.Equal("fired on passes 2 and 4, one pass counted since", (2, 1), () => (block.fired.Count, block.m_TriggerAmount));
     }
 }

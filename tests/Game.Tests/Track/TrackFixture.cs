@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Testing;
 using Wendhold.Game;
 
 namespace Wendhold.Game.Tests.Track;
@@ -7,6 +8,9 @@ namespace Wendhold.Game.Tests.Track;
 /// <summary>Builds small tracks in a fresh world for the tests.</summary>
 static class TrackFixture
 {
+    /// <summary>The named-step runner over the world the test has built, at the fixed step.</summary>
+    public static SceneSteps Steps() => new(new HeadlessHost());
+
     public static Node Node(float x, float y)
     {
         var go = new GameObject("Node");
