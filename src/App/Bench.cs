@@ -4,35 +4,17 @@ using Wendhold.Engine.Rendering;
 
 namespace Wendhold.App;
 
-/// <summary>Benchmarks run from the command line, headless.</summary>
+/// <summary>The allocation benchmark, run from the command line headless (the benchmarks are rows of <see cref="Options.BenchTable"/>).</summary>
 public static class Bench
 {
     public const int WarmUpFrames = 600;
     public const int MeasuredFrames = 10_000;
 
-    /// <summary>Runs a benchmark by name and prints its result; 0 on success, 2 for an unknown name.</summary>
-    public static int Run(string name, Options options)
-    {
-        if (name == "content") return ContentBench.Run(Console.Out);
-        if (name == "figures") return FiguresBench.Run(options.SeedGiven ? options.Seed : 1, options.Frames > 0 ? options.Frames : 2000);
-        const string allocPrefix = "alloc-";
-        if (name.StartsWith(allocPrefix, StringComparison.Ordinal) && name.Length > allocPrefix.Length)
-            return Allocations(name[allocPrefix.Length..], options.SeedGiven ? options.Seed : 1, options.Frames > 0 ? options.Frames : MeasuredFrames);
-        Console.Error.WriteLine($"unknown benchmark: {name} (known: content, figures, alloc-SCENE, for example alloc-showcase or alloc-{RenderCheckScene.Name})");
-        return 2;
-    }
-
     /// <summary>
     /// Runs a scene headlessly with its drawing, warms up, then reports the bytes the frame loop allocates per frame.
     /// </summary>
-    static int Allocations(string scene, int seed, int frames)
+    public static int Allocations(string scene, int seed, int frames)
     {
-        if (scene == "showcase" && !Scenes.Has(scene))
-        {
-            // Until the toolkit's showcase exists, the world renderers' scene stands in for it.
-            Console.WriteLine($"no showcase scene in this build; measuring {RenderCheckScene.Name}");
-            scene = RenderCheckScene.Name;
-        }
         if (!Scenes.Has(scene))
         {
             Console.Error.WriteLine($"unknown scene: {scene}");

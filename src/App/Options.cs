@@ -1,10 +1,40 @@
 using System.Globalization;
+using System.Text;
+using Wendhold.App.Showcases;
+using Wendhold.Game;
 
 namespace Wendhold.App;
 
-/// <summary>Command-line options of the program.</summary>
+/// <summary>
+/// One command-line option: its name, the placeholder of its value (none for a switch), what it means (backticks
+/// mark names; `--help` prints it without them), how its value is taken (an error text, or null), and the scenes or
+/// benchmarks it belongs to (none: every run takes it).
+/// </summary>
+public sealed record OptionRow(string Name, string? Value, string Meaning, Func<Options, string, string?> Take,
+    string[]? Scenes = null, string[]? Benches = null);
+
+/// <summary>A scene the command line can open: its name, what it shows, and how it is registered (none: it registers itself).</summary>
+public sealed record SceneRow(string Name, string Meaning, Action<Options>? Register);
+
+/// <summary>
+/// A benchmark: its name (a name ending in "-SCENE" stands for a family, one per scene: `alloc-SCENE`), what it
+/// reports, and how it runs (the exit code).
+/// </summary>
+public sealed record BenchRow(string Name, string Meaning, Func<Options, string, int> Run)
+{
+    public const string SceneSuffix = "-SCENE";
+    public bool isFamily => Name.EndsWith(SceneSuffix, StringComparison.Ordinal);
+    public string prefix => isFamily ? Name[..^(SceneSuffix.Length - 1)] : Name;
+}
+
+/// <summary>
+/// The command line. The three tables below are the one description of it: the parser, `--help` and the README's
+/// options table follow them, so a new scene, benchmark or option is one row.
+/// </summary>
 public sealed class Options
 {
+    public const int DefaultHeadlessFrames = 600;
+
     public bool Headless;
     public int Frames = -1;
     public int Seed = Environment.TickCount;
@@ -16,71 +46,183 @@ public sealed class Options
     public bool PublisherServer;
     public bool Help;
     public string? Bench;
-    public readonly Dictionary<string, string> Extra = new(StringComparer.Ordinal);
+    /// <summary>The chapter of the track scene as the menu numbers chapters (from 1).</summary>
+    public int Chapter = 1;
+    /// <summary>The panel or popup the menu showcase opens ("" for none).</summary>
+    public string Show = "";
 
-    public const string Usage = """
-        Usage: Wendhold [options]
-          --headless            run without a window at a fixed 1/60 s step
-          --frames N            stop after N frames (headless: required to end the run)
-          --seed N              seed the random source
-          --data-dir DIR        keep the save and settings in DIR
-          --scene NAME          open another scene (for showcases)
-          --screenshot FILE     in the window, run the frames (default 30), then write a PNG of the last one
-          --debug               turn the debug tools on
-          --publisher-server    start the stand-in publisher server on loopback and send to it
-          --bench NAME          run a benchmark headlessly and report it (alloc-SCENE: bytes allocated per frame)
-          --help                print this text
-        """;
+    /// <summary>The options given, by name.</summary>
+    public readonly HashSet<string> Given = new(StringComparer.Ordinal);
 
-    /// <summary>Parses the arguments; returns an error text or null.</summary>
+    // ---- the tables ----------------------------------------------------------------------------------
+
+    public static readonly SceneRow[] SceneTable =
+    {
+        new("Game", "the game (the default)", null),
+        new(RenderCheckScene.Name, "one of every world renderer", _ => RenderCheckScene.Register()),
+        new(ShowcaseScene.Name, "every UI widget over a strip of the world", _ => ShowcaseScene.Register()),
+        new(TrackShowcase.Name, "chapter N's track (`--chapter N`) with its slots and blockers and a hero running laps",
+            o => TrackShowcase.Register(o.Chapter - 1)),
+        new(FlowShowcase.c_Scene, "the menu with one of its panels or popups opened (`--show NAME`)", o => FlowShowcase.Register(o.Show)),
+        new(FiguresShowcase.Name, "every hero, enemy, pet and octopus figure cycling through its animations, each with its life bar and the battle's sounds",
+            _ => FiguresShowcase.Register()),
+    };
+
+    public static readonly BenchRow[] BenchTable =
+    {
+        new("alloc-SCENE", "runs the scene 10,000 frames after a warm-up and reports the bytes allocated per frame (run it with `-c Release`)",
+            (o, scene) => Wendhold.App.Bench.Allocations(scene, o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : Wendhold.App.Bench.MeasuredFrames)),
+        new("content", "loads and checks the whole content pack and prints the times", (_, _) => ContentBench.Run(Console.Out)),
+        new("figures", "updates 500 animated figures and reports the animation runtime's time per frame (target under 1 ms)",
+            (o, _) => FiguresBench.Run(o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : 2000)),
+    };
+
+    public static readonly OptionRow[] Table =
+    {
+        new("--headless", null, "run without a window, at a fixed 1/60 s step, as fast as possible", (o, _) => { o.Headless = true; return null; }),
+        new("--frames", "N", $"stop after N frames (a headless run defaults to {DefaultHeadlessFrames} and ends by printing the frame count and the elapsed time; a window runs until closed)",
+            (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) && o.Frames >= 0 ? null : "--frames takes a whole number of at least 0"),
+        new("--seed", "N", "seed the shared random source", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) return "--seed takes a whole number";
+            o.SeedGiven = true;
+            return null;
+        }),
+        new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
+        new("--scene", "NAME", "open another scene instead of the game: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
+            (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
+        new("--chapter", "N", "with `--scene track`: the chapter to show, as the menu numbers chapters (from 1; 1 when left out)",
+            (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
+            Scenes: new[] { TrackShowcase.Name }),
+        new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
+            + " (`locked` shows the locked tabs and their floating text)",
+            (o, v) => { o.Show = v; return Array.IndexOf(FlowShowcase.c_ShowNames, v) < 0 ? $"unknown --show name: {v} (known: {string.Join(", ", FlowShowcase.c_ShowNames)})" : null; },
+            Scenes: new[] { FlowShowcase.c_Scene }),
+        new("--screenshot", "FILE", $"in the window, run the frames ({Window.DefaultScreenshotFrames} unless `--frames` says) at a fixed step, write a PNG of the last one and exit; use `xvfb-run -a` where there is no display",
+            (o, v) => { o.Screenshot = v; return string.IsNullOrWhiteSpace(v) ? "--screenshot takes a file name" : null; }),
+        new("--bench", "NAME", "run a benchmark headlessly: " + string.Join("; ", BenchTable.Select(b => $"`{b.Name}` {b.Meaning}")),
+            (o, v) => { o.Bench = v; return FindBench(v, out _) is null ? $"unknown benchmark: {v} (known: {string.Join(", ", BenchTable.Select(b => b.Name))})" : null; }),
+        new("--debug", null, "turn the debug tools on", (o, _) => { o.Debug = true; return null; }),
+        new("--publisher-server", null, "start the stand-in publisher server on loopback and send analytics to it", (o, _) => { o.PublisherServer = true; return null; }),
+        new("--help", null, "print this text and exit", (o, _) => { o.Help = true; return null; }),
+    };
+
+    static string Names(IEnumerable<string> names) => string.Join(", ", names.Select(n => $"`{n}`"));
+
+    public static SceneRow? FindScene(string name)
+    {
+        foreach (var s in SceneTable) if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>The benchmark row a name runs and its scene (for a family), or null.</summary>
+    public static BenchRow? FindBench(string name, out string scene)
+    {
+        scene = "";
+        foreach (var b in BenchTable)
+        {
+            if (!b.isFamily) { if (b.Name == name) return b; continue; }
+            if (name.StartsWith(b.prefix, StringComparison.Ordinal) && FindScene(name[b.prefix.Length..]) is not null)
+            {
+                scene = name[b.prefix.Length..];
+                return b;
+            }
+        }
+        return null;
+    }
+
+    static OptionRow? FindOption(string name)
+    {
+        foreach (var r in Table) if (r.Name == name) return r;
+        return null;
+    }
+
+    /// <summary>The scene a run shows: the one an allocation benchmark measures, else the one asked for.</summary>
+    public string targetScene => Bench is not null && FindBench(Bench, out var scene) is not null && scene.Length > 0 ? scene : Scene;
+
+    /// <summary>Parses the arguments; returns an error text or null. Nothing is taken on a guess: an unknown option is an error.</summary>
     public static (Options options, string? error) Parse(string[] args)
     {
         var o = new Options();
         for (int i = 0; i < args.Length; i++)
         {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
+            string a = args[i] == "-h" ? "--help" : args[i];
+            var row = FindOption(a);
+            if (row is null) return (o, "unknown option: " + args[i]);
+            string value = "";
+            if (row.Value is not null)
             {
-                case "--headless": o.Headless = true; break;
-                case "--debug": o.Debug = true; break;
-                case "--publisher-server": o.PublisherServer = true; break;
-                case "--help": case "-h": o.Help = true; break;
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
-                        return (o, "--frames takes a whole number of at least 0");
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed))
-                        return (o, "--seed takes a whole number");
-                    o.SeedGiven = true;
-                    break;
-                case "--data-dir":
-                    o.DataDir = Next();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) return (o, "--data-dir takes a folder");
-                    break;
-                case "--scene":
-                    o.Scene = Next() ?? "";
-                    if (o.Scene.Length == 0) return (o, "--scene takes a name");
-                    break;
-                case "--bench":
-                    o.Bench = Next();
-                    if (string.IsNullOrWhiteSpace(o.Bench)) return (o, "--bench takes a benchmark name");
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Next();
-                    if (string.IsNullOrWhiteSpace(o.Screenshot)) return (o, "--screenshot takes a file name");
-                    break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        // Options of a scene (for example --chapter 3) are handed to it.
-                        o.Extra[a[2..]] = args[++i];
-                        break;
-                    }
-                    return (o, "unknown option: " + a);
+                // A value is never the next option: "--data-dir --headless" lacks its folder.
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return (o, $"{row.Name} takes {row.Value}");
+                value = args[++i];
             }
+            if (row.Take(o, value) is { } error) return (o, error);
+            o.Given.Add(row.Name);
         }
+        foreach (var name in o.Given)
+        {
+            var row = FindOption(name)!;
+            if (row.Scenes is null && row.Benches is null) continue;
+            bool forScene = row.Scenes is not null && Array.IndexOf(row.Scenes, o.targetScene) >= 0;
+            bool forBench = row.Benches is not null && o.Bench is not null && Array.IndexOf(row.Benches, o.Bench) >= 0;
+            if (!forScene && !forBench) return (o, $"{name} is only for {For(row)}");
+        }
+        if (o.Headless && o.Screenshot is not null)
+            return (o, "--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)");
         return (o, null);
+    }
+
+    static string For(OptionRow row)
+    {
+        var targets = new List<string>();
+        if (row.Scenes is not null) targets.AddRange(row.Scenes.Select(s => "--scene " + s));
+        if (row.Benches is not null) targets.AddRange(row.Benches.Select(b => "--bench " + b));
+        return string.Join(" or ", targets);
+    }
+
+    /// <summary>Registers the scenes the command line can open.</summary>
+    public void RegisterScenes()
+    {
+        foreach (var s in SceneTable) s.Register?.Invoke(this);
+    }
+
+    /// <summary>Runs the benchmark asked for; the exit code.</summary>
+    public int RunBench()
+    {
+        var row = FindBench(Bench!, out var scene)!;
+        return row.Run(this, scene);
+    }
+
+    // ---- the texts the tables make -------------------------------------------------------------------
+
+    static string Plain(string text) => text.Replace("`", "", StringComparison.Ordinal);
+
+    static string Left(OptionRow r) => r.Value is null ? r.Name : r.Name + " " + r.Value;
+
+    /// <summary>What `--help` prints, and what follows an error in the usage.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder("Usage: Wendhold [options]\n");
+            int width = Table.Max(r => Left(r).Length) + 2;
+            foreach (var r in Table) sb.Append("  ").Append(Left(r).PadRight(width)).Append(Plain(r.Meaning)).Append('\n');
+            sb.Append("Scenes (--scene NAME):\n");
+            int sw = SceneTable.Max(s => s.Name.Length) + 2;
+            foreach (var s in SceneTable) sb.Append("  ").Append(s.Name.PadRight(sw)).Append(Plain(s.Meaning)).Append('\n');
+            sb.Append("Benchmarks (--bench NAME):\n");
+            int bw = BenchTable.Max(b => b.Name.Length) + 2;
+            foreach (var b in BenchTable) sb.Append("  ").Append(b.Name.PadRight(bw)).Append(Plain(b.Meaning)).Append('\n');
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>The README's options table, row for row.</summary>
+    public static string MarkdownTable()
+    {
+        var sb = new StringBuilder("| option | meaning |\n|---|---|\n");
+        foreach (var r in Table) sb.Append("| `").Append(Left(r)).Append("` | ").Append(r.Meaning).Append(" |\n");
+        return sb.ToString();
     }
 }

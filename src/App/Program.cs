@@ -42,27 +42,8 @@ catch (ContentException ex)
     Console.Error.WriteLine(ex.Message);
     return 3;
 }
-RenderCheckScene.Register();
-FlowShowcase.Register(options.Extra);
-FiguresShowcase.Register();
-Wendhold.App.Showcases.ShowcaseScene.Register();
-if (TrackShowcase.Register(options) is { } trackError)
-{
-    Console.Error.WriteLine(trackError);
-    return 2;
-}
-if (options.Bench is not null) return Bench.Run(options.Bench, options);
-if (!Scenes.Has(options.Scene))
-{
-    Console.Error.WriteLine($"unknown scene: {options.Scene}");
-    return 2;
-}
-
-if (options.Headless && options.Screenshot is not null)
-{
-    Console.Error.WriteLine("--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)");
-    return 2;
-}
+options.RegisterScenes();
+if (options.Bench is not null) return options.RunBench();
 
 await using var publisherServer = options.PublisherServer ? await PublisherServerRun.Start() : null;
 Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
@@ -72,7 +53,7 @@ if (options.Headless)
     // Frames are drawn into a list nobody shows, so drawing faults surface headless too.
     var host = new HeadlessHost(options.Seed) { drawList = new Wendhold.Engine.Rendering.DrawList() };
     host.Boot(options.Scene);
-    int frames = options.Frames < 0 ? 600 : options.Frames;
+    int frames = options.Frames < 0 ? Options.DefaultHeadlessFrames : options.Frames;
     var elapsed = host.Measure(frames);
     host.Shutdown();
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

@@ -15,17 +15,8 @@ public static class TrackShowcase
 {
     public const string Name = "track";
 
-    /// <summary>Registers the scene for the chapter given on the command line; an error text when it is not a chapter.</summary>
-    public static string? Register(Options options)
-    {
-        int number = 1;
-        if (options.Extra.TryGetValue("chapter", out var text)
-            && (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out number) || number < 1))
-            return "--chapter takes a chapter number of at least 1";
-        int chapterIndex = number - 1;
-        Scenes.Register(Name, () => Build(chapterIndex));
-        return null;
-    }
+    /// <summary>Registers the scene for a chapter index (the command line's chapter number less 1).</summary>
+    public static void Register(int chapterIndex) => Scenes.Register(Name, () => Build(chapterIndex));
 
     static void Build(int chapterIndex)
     {

@@ -32,35 +32,10 @@ public sealed class WindowScreenshotTests : IDisposable
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 
-    internal static string FindProgram()
-    {
-        // tests/Engine.Tests/bin/<Configuration>/<framework>/ -> src/App/bin/<Configuration>/<framework>/Wendhold.dll
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name;
-        string configuration = here.Parent!.Name;
-        var root = here;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Wendhold.slnx"))) root = root.Parent;
-        Assert.True(root is not null, "the repository root was not found above " + AppContext.BaseDirectory);
-        string dll = Path.Combine(root!.FullName, "src", "App", "bin", configuration, framework, "Wendhold.dll");
-        Assert.True(File.Exists(dll), "the program is not built: " + dll);
-        return dll;
-    }
-
     internal static (int code, string output) RunProgram(params string[] args)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(FindProgram());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var result = Wendhold.Tests.ProgramRunner.Run(args);
+        return (result.code, result.output);
     }
 
     [DisplayFact]

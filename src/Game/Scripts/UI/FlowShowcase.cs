@@ -12,11 +12,15 @@ public static class FlowShowcase
 {
     public const string c_Scene = "menu-showcase";
 
+    /// <summary>What "--show" can open.</summary>
+    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback" };
+
     static string s_Show = "";
 
-    public static void Register(IReadOnlyDictionary<string, string> _Options)
+    /// <summary>Registers the scene; it opens <paramref name="_Show"/> (one of <see cref="c_ShowNames"/>, or "" for nothing).</summary>
+    public static void Register(string _Show)
     {
-        s_Show = _Options.TryGetValue("show", out var show) ? show : "";
+        s_Show = _Show ?? "";
         Scenes.Register(c_Scene, () =>
         {
             GameBoot.BuildScene();

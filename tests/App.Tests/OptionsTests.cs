@@ -1,0 +1,65 @@
+using Wendhold.Tests;
+
+namespace Wendhold.App.Tests;
+
+public sealed class OptionsTests
+{
+    [Theory]
+    [InlineData("--data-dr /tmp/x", "unknown option: --data-dr")]
+    [InlineData("--headles", "unknown option: --headles")]
+    [InlineData("-x", "unknown option: -x")]
+    [InlineData("stray", "unknown option: stray")]
+    [InlineData("--data-dir --headless", "--data-dir takes DIR")]
+    [InlineData("--frames", "--frames takes N")]
+    [InlineData("--frames -3", "--frames takes a whole number of at least 0")]
+    [InlineData("--seed many", "--seed takes a whole number")]
+    [InlineData("--scene nowhere", "unknown scene: nowhere (known: Game, render-check, showcase, track, menu-showcase, figures)")]
+    [InlineData("--scene menu-showcase --show lockd", "unknown --show name: lockd (known: gear, heroes, cards, shop, settings, info, pause, cheat, locked, feedback)")]
+    [InlineData("--show locked", "--show is only for --scene menu-showcase")]
+    [InlineData("--scene track --show locked", "--show is only for --scene menu-showcase")]
+    [InlineData("--chapter 3", "--chapter is only for --scene track")]
+    [InlineData("--scene figures --chapter 3", "--chapter is only for --scene track")]
+    [InlineData("--scene track --chapter 0", "--chapter takes a chapter number of at least 1")]
+    [InlineData("--bench alloc-", "unknown benchmark: alloc- (known: alloc-SCENE, content, figures)")]
+    [InlineData("--bench alloc-nowhere", "unknown benchmark: alloc-nowhere (known: alloc-SCENE, content, figures)")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)")]
+    public void What_is_not_in_the_table_is_refused_with_the_reason(string line, string error)
+        => Assert.Equal(error, Options.Parse(line.Split(' ')).error);
+
+    [Fact]
+    public void Every_row_takes_its_value()
+    {
+        var (o, error) = Options.Parse(new[]
+        {
+            "--headless", "--frames", "12", "--seed", "-4", "--data-dir", "saves", "--scene", "track", "--chapter", "7", "--debug", "--publisher-server",
+        });
+        Assert.Null(error);
+        Assert.True(o.Headless && o.Debug && o.PublisherServer && o.SeedGiven);
+        Assert.Equal((12, -4, "saves", "track", 7), (o.Frames, o.Seed, o.DataDir, o.Scene, o.Chapter));
+
+        (o, error) = Options.Parse(new[] { "--scene", "menu-showcase", "--show", "locked", "--screenshot", "a.png" });
+        Assert.Null(error);
+        Assert.Equal(("locked", "a.png"), (o.Show, o.Screenshot));
+
+        // The allocation benchmark of a scene takes that scene's options.
+        (o, error) = Options.Parse(new[] { "--bench", "alloc-track", "--chapter", "4" });
+        Assert.Null(error);
+        Assert.Equal(("track", 4), (o.targetScene, o.Chapter));
+        Assert.True(Options.Parse(new[] { "-h" }).options.Help);
+    }
+
+    [Fact]
+    public void The_usage_and_the_readme_follow_the_table()
+    {
+        string usage = Options.Usage;
+        foreach (var row in Options.Table) Assert.Contains("  " + row.Name, usage);
+        foreach (var scene in Options.SceneTable) Assert.Contains("  " + scene.Name, usage);
+        foreach (var bench in Options.BenchTable) Assert.Contains("  " + bench.Name, usage);
+        Assert.Contains("a headless run defaults to 600", usage);
+        Assert.DoesNotContain("`", usage);
+
+        string readme = File.ReadAllText(Path.Combine(ProgramRunner.RepositoryRoot, "README.md")).Replace("\r\n", "\n");
+        Assert.True(readme.Contains(Options.MarkdownTable(), StringComparison.Ordinal),
+            "README.md's options table differs from the command line's; it should read:\n" + Options.MarkdownTable());
+    }
+}

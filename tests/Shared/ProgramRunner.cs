@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace Wendhold.Tests;
+
+/// <summary>What a run of the program printed and returned.</summary>
+public sealed record ProgramResult(int code, string stdout, string stderr)
+{
+    public string output => stdout + stderr;
+    public override string ToString() => $"exit code {code}\nstdout:\n{stdout}\nstderr:\n{stderr}";
+}
+
+/// <summary>
+/// Starts the built program (src/App's Wendhold.dll, of the configuration and framework the tests were built with)
+/// the way a player would, without the publisher settings of the environment leaking into it.
+/// </summary>
+public static class ProgramRunner
+{
+    public const int TimeoutMs = 120_000;
+
+    static readonly string[] s_ClearedVariables =
+    {
+        "WENDHOLD_DATA_DIR", "WENDHOLD_PUBLISHER_HOST", "WENDHOLD_PUBLISHER_GAME_ID", "WENDHOLD_PUBLISHER_GAME_SECRET",
+    };
+
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Wendhold.slnx"))) dir = dir.Parent;
+            if (dir is null) throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
+            return dir.FullName;
+        }
+    }
+
+    /// <summary>A built assembly of the repository: tests/X/bin/CONFIG/TFM/ becomes PROJECT/bin/CONFIG/TFM/NAME.</summary>
+    public static string Built(string project, string assembly)
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        string dll = Path.Combine(RepositoryRoot, project, "bin", configuration, framework, assembly);
+        if (!File.Exists(dll)) throw new InvalidOperationException("not built: " + dll);
+        return dll;
+    }
+
+    public static string ProgramDll => Built(Path.Combine("src", "App"), "Wendhold.dll");
+
+    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    /// <summary>Starts a .NET program with its output redirected; the caller reads and waits.</summary>
+    public static Process Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var psi = new ProcessStartInfo(Dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var name in s_ClearedVariables) psi.Environment.Remove(name);
+        if (environment is not null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Runs the game to its end and returns what it printed.</summary>
+    public static ProgramResult Run(params string[] args) => Run(ProgramDll, args, null);
+
+    public static ProgramResult Run(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
+    {
+        using var p = Start(dll, args, environment);
+        return Finish(p, TimeoutMs);
+    }
+
+    /// <summary>Waits for a started program, killing it after the time limit.</summary>
+    public static ProgramResult Finish(Process p, int timeoutMs)
+    {
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"the program did not finish within {timeoutMs / 1000} s\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new ProgramResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
