@@ -10,12 +10,12 @@ public static class ContentBench
 
     public static int Run(TextWriter _Out)
     {
-        // The program loaded the pack once at start-up, cold; that is the load a player waits for.
+        // The program loaded the pack once at start-up, cold, every name checked; that is the load a player waits for.
         var startUp = ContentDatabase.Current?.loadTime;
         ContentDatabase db;
         try
         {
-            db = ContentDatabase.Load();
+            db = ContentDatabase.Load(null, GameAssets.Registered);
         }
         catch (ContentException ex)
         {
@@ -23,7 +23,7 @@ public static class ContentBench
             return 3;
         }
         var times = new List<double>();
-        for (int i = 0; i < c_Runs; i++) times.Add(ContentDatabase.Load().loadTime.TotalMilliseconds);
+        for (int i = 0; i < c_Runs; i++) times.Add(ContentDatabase.Load(null, GameAssets.Registered).loadTime.TotalMilliseconds);
         times.Sort();
         _Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "content: {0} records; start-up load (cold) {1} ms; warm loads over {2} runs: median {3:0.00} ms, max {4:0.00} ms",

@@ -24,22 +24,16 @@ if (File.Exists(remoteOverrides) && !RemoteConfigs.LoadOverrideFile(remoteOverri
     Console.Error.WriteLine("settings error: " + remoteError);
     return 3;
 }
+// The game's templates first, then the content, every name it holds checked against them.
 try { ContentDatabase.LoadCurrent(); }
 catch (ContentException ex)
 {
     Console.Error.WriteLine(ex.Message);
     return 3;
 }
-try { GameBoot.Register(); }
 catch (InvalidDataException ex)
 {
     Console.Error.WriteLine("content error: " + ex.Message);
-    return 3;
-}
-try { ContentDatabase.Current!.CheckLevelTracks(key => TrackLibrary.Get(key) is not null); }
-catch (ContentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
     return 3;
 }
 options.RegisterScenes();

@@ -37,6 +37,18 @@ public static class FigureLibrary
         return data;
     }
 
+    /// <summary>Whether a figure can be shown under the key (registered in code, or a readable file of the folder); a missing one is not logged.</summary>
+    public static bool Has(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        lock (s_Cache)
+        {
+            if (s_Cache.TryGetValue(key, out var cached)) return cached is not null;
+        }
+        if (key.IndexOfAny(s_Refused) >= 0 || key.Contains("..", StringComparison.Ordinal) || key[0] == '.') return false;
+        return Resources.Exists(Folder + "/" + key) && Get(key) is not null;
+    }
+
     /// <summary>Adds a figure built in code (tests, tools) under a key.</summary>
     public static void Register(string key, SkeletonData data)
     {

@@ -80,26 +80,26 @@ public static class Constants
     public const float c_TickDuration = 0.2f;
 
     // Shared stat keys.
-    public const string c_StatBaseLife = "BaseLife";
-    public const string c_StatTotalLife = "TotalLife";
-    public const string c_StatLife = "Life";
-    public const string c_StatArmor = "Armor";
-    public const string c_StatSpeed = "Speed";
-    public const string c_StatDamage = "Damage";
-    public const string c_StatDamageFactor = "DamageFactor";
-    public const string c_StatCritChance = "CritChance";
-    public const string c_StatCritDamage = "CritDamage";
-    public const string c_StatCooldown = "Cooldown";
-    public const string c_StatRange = "Range";
-    public const string c_StatTriggerCount = "TriggerCount";
-    public const string c_StatBulletCount = "BulletCount";
-    public const string c_StatBonusTriggerCount = "BonusTriggerCount";
+    [StatKey] public const string c_StatBaseLife = "BaseLife";
+    [StatKey] public const string c_StatTotalLife = "TotalLife";
+    [StatKey] public const string c_StatLife = "Life";
+    [StatKey] public const string c_StatArmor = "Armor";
+    [StatKey] public const string c_StatSpeed = "Speed";
+    [StatKey] public const string c_StatDamage = "Damage";
+    [StatKey] public const string c_StatDamageFactor = "DamageFactor";
+    [StatKey] public const string c_StatCritChance = "CritChance";
+    [StatKey] public const string c_StatCritDamage = "CritDamage";
+    [StatKey] public const string c_StatCooldown = "Cooldown";
+    [StatKey] public const string c_StatRange = "Range";
+    [StatKey] public const string c_StatTriggerCount = "TriggerCount";
+    [StatKey] public const string c_StatBulletCount = "BulletCount";
+    [StatKey] public const string c_StatBonusTriggerCount = "BonusTriggerCount";
 
     public const float c_StatMaxSpeed = 25f;
 
-    public const string c_StatSpellCooldownFactor = "SpellCooldownFactor";
-    public const string c_StatSpellDamageFactor = "SpellDamageFactor";
-    public const string c_StatSpellDurationFactor = "SpellDurationFactor";
+    [StatKey] public const string c_StatSpellCooldownFactor = "SpellCooldownFactor";
+    [StatKey] public const string c_StatSpellDamageFactor = "SpellDamageFactor";
+    [StatKey] public const string c_StatSpellDurationFactor = "SpellDurationFactor";
 
     // Shop.
     public const int c_IAPSpecialOfferCount = 2;

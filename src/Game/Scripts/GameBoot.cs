@@ -16,6 +16,8 @@ public static class GameBoot
     {
         if (s_Registered) return;
         TrackLibrary.Load();
+        GameIcons.Register();
+        AllyTemplates.RegisterAll();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
         FigureContent.Load();

@@ -5,7 +5,7 @@ namespace Wendhold.Game.Tests;
 
 public class ContentLoadTests
 {
-    static string PackRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+    internal static string PackRoot => PackCopy.PackRoot;
 
     [Fact]
     public void The_shipped_pack_loads_and_holds_what_a_campaign_needs()
@@ -47,44 +47,12 @@ public class ContentLoadTests
     }
 
     [Fact]
-    public void Every_level_names_a_track_of_the_pack()
+    public void The_shipped_pack_names_only_what_the_game_provides()
     {
-        Runtime.Reset(1);
-        TrackLibrary.Load();
-        var db = ContentDatabase.Load(PackRoot);
-        db.CheckLevelTracks(key => TrackLibrary.Get(key) is not null);
-        db.Get<LevelData>("Chapter07")!.m_LevelPrefab = "Level_Nowhere";
-        var ex = Assert.Throws<ContentException>(() => db.CheckLevelTracks(key => TrackLibrary.Get(key) is not null));
-        Assert.Equal("Content error in levels/chapters.json, record 'Chapter07', field 'LevelPrefab': no track has the key 'Level_Nowhere'", ex.Message);
-    }
-
-    /// <summary>A copy of the shipped pack in a temporary folder, changed by the test.</summary>
-    sealed class PackCopy : IDisposable
-    {
-        public readonly string root = Path.Combine(Path.GetTempPath(), "wendhold-pack-" + Guid.NewGuid().ToString("N"));
-
-        public PackCopy()
-        {
-            foreach (var file in Directory.GetFiles(PackRoot, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(root, Path.GetRelativePath(PackRoot, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
-
-        public void Edit(string file, Action<JsonObject> change)
-        {
-            var path = Path.Combine(root, file);
-            var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-            change(doc);
-            File.WriteAllText(path, doc.ToJsonString());
-        }
-
-        public void Dispose()
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        GameBoot.Register();
+        var db = ContentDatabase.Load(PackRoot, GameAssets.Registered);
+        // Every hero's class is its template, with the hero's figure on it.
+        Assert.Equal(db.GetHeroes().Select(h => h.m_AllyPrefab).OrderBy(n => n, StringComparer.Ordinal), AllyTemplates.names);
     }
 
     public static IEnumerable<object[]> BrokenPacks()
@@ -176,6 +144,10 @@ public class ContentLoadTests
         Assert.Contains("record 'Purse', field 'MultOffsets'", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
         Cards(ok.Replace("\"TargetBlockKey\": \"Coins\"", "\"TargetBlockKey\": \"Coin\""));
         Assert.Contains("field 'StatModifiers[0].TargetBlockKey': no blocks record has the key 'Coin'", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+        Cards(ok.Replace("\"Value\": 0.1 } ]", "\"Value\": 0.1 } ], \"FeatureEnablers\": [ { \"FeatureKey\": \"DamageWithLowLife\", \"Parameters\": [ { \"Values\": [ 0.3 ] } ] } ]"));
+        Assert.Contains("field 'FeatureEnablers[0].FeatureKey': feature 'DamageWithLowLife' needs 2 parameters, has 1", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
+        Cards(ok.Replace("\"MaxPickCount\": 2,", "\"MaxPickCount\": 2, \"BannedGameModes\": [ \"GameMode_Clasic\" ],"));
+        Assert.Contains("field 'BannedGameModes[0]': unknown game mode 'GameMode_Clasic'", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
         Cards("{ \"Odd\": { \"DisplayName\": \"Odd\" } }");
         Assert.Contains("field 'Class': missing: a CardData names its class in \"Class\"", Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root)).Message);
     }

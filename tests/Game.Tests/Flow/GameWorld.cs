@@ -14,7 +14,6 @@ public sealed class GameWorld : IDisposable
         Directory.CreateDirectory(m_Dir);
         Prefs.Open(m_Dir);
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
-        GameBoot.Register();
         GameManager.s_GameSpeed = 1f;
         DebugOptionsPanel.s_CommandLineEnabled = false;
         DebugOptionsPanel.ResetForTests();

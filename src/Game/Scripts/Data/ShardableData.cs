@@ -4,7 +4,7 @@ namespace Wendhold.Game;
 public abstract class ShardableData : ContentDefinition
 {
     public string m_DisplayName = "";
-    public string m_Icon = "";
+    [Names(NameKind.Picture)] public string m_Icon = "";
 
     public virtual bool CanGiveShards(int _Amount, ref int _MaxAmount)
     {

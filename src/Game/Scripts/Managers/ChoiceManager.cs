@@ -3,8 +3,8 @@ namespace Wendhold.Game;
 /// <summary>The block-offer board of a run: its deck, its reroll price and its own stats.</summary>
 public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
 {
-    public const string c_StatFreeRerollCount = "FreeRerollCount";
-    public const string c_StatBlockPriceMult = "BlockPriceMult";
+    [StatKey] public const string c_StatFreeRerollCount = "FreeRerollCount";
+    [StatKey] public const string c_StatBlockPriceMult = "BlockPriceMult";
 
     public Dictionary<string, float>? m_Stats;
     /// <summary>The run's deck: the selected hero's block kinds.</summary>

@@ -112,6 +112,20 @@ public static class SoundTable
     public const string FightMusic = "FightMusic";
 
     static List<SoundManager.Sound>? s_Cache;
+    static HashSet<string>? s_Keys;
+
+    /// <summary>Whether the table has a sound under the key, without making the clips.</summary>
+    public static bool Has(string _Key)
+    {
+        if (s_Keys is null)
+        {
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var f in typeof(SoundTable).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+                if (f.IsLiteral && f.GetRawConstantValue() is string key) keys.Add(key);
+            s_Keys = keys;
+        }
+        return s_Keys.Contains(_Key);
+    }
 
     /// <summary>The table; clips are made once per process and shared.</summary>
     public static List<SoundManager.Sound> Build()

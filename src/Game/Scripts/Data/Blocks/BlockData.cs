@@ -48,9 +48,9 @@ public class BlockData : ContentDefinition, IStatModifier
     public int m_MaxWaveIndex = -1;
     public bool m_NeedMainBase;
     [Names(NameKind.GameMode)] public List<string> m_BannedGameModes = new();
-    public string m_BlockPrefab = "";
+    [Names(NameKind.Template)] public string m_BlockPrefab = "";
     public int m_ILCPrice;
-    public List<string>? m_Icons;
+    [Names(NameKind.Picture)] public List<string>? m_Icons;
     public string m_DeckDesc = "";
     public List<DescParam> m_DeckParams = new();
     public string m_ShortDesc = "";

@@ -203,7 +203,7 @@ public class CardData_Armor : CardData_Basic
 public class CardData_PoisonSplatWithSlow : CardData_Basic
 {
     public Color m_PoisonColor = Color.White;
-    public string m_PoisonTex = "";
+    [Names(NameKind.Texture)] public string m_PoisonTex = "";
     public System.Numerics.Vector2 m_PoisonTiling = System.Numerics.Vector2.One;
 
     /// <summary>Raised after the card's modifiers are applied, with the poison look; the effect camera listens.</summary>

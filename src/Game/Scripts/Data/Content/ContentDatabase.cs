@@ -29,23 +29,30 @@ public sealed class ContentDatabase
     public TimeSpan loadTime { get; private set; }
     public int recordCount { get; private set; }
 
-    /// <summary>Loads the content folder (the engine's by default) and makes it the game's content.</summary>
+    /// <summary>
+    /// Loads the content folder (the engine's by default), checks every name it holds against what the game
+    /// registered (<see cref="GameBoot.Register"/> runs first) and makes it the game's content.
+    /// </summary>
     public static ContentDatabase LoadCurrent(string? _Root = null)
     {
-        var db = Load(_Root);
+        GameBoot.Register();
+        var db = Load(_Root, GameAssets.Registered);
         Current = db;
         return db;
     }
 
-    /// <summary>Reads and checks every record; throws <see cref="ContentException"/> on the first problem.</summary>
-    public static ContentDatabase Load(string? _Root = null)
+    /// <summary>
+    /// Reads and checks every record; throws <see cref="ContentException"/> on the first problem. Names of templates,
+    /// figures, tracks, pictures and sounds are checked against <paramref name="_Assets"/> when given.
+    /// </summary>
+    public static ContentDatabase Load(string? _Root = null, IContentAssets? _Assets = null)
     {
         var watch = Stopwatch.StartNew();
         var db = new ContentDatabase();
         var loader = new ContentLoader(db, Path.GetFullPath(_Root ?? Resources.root));
         loader.ReadAll();
         loader.ResolveReferences();
-        ContentValidator.Validate(db);
+        ContentValidator.Validate(db, _Assets);
         db.loadTime = watch.Elapsed;
         return db;
     }
@@ -95,17 +102,6 @@ public sealed class ContentDatabase
         var list = GetAll<AllyData>();
         list.Sort((a, b) => a.m_Order.CompareTo(b.m_Order));
         return list;
-    }
-
-    /// <summary>
-    /// Checks that every level names a track the game has (tracks are read by their own loader); throws
-    /// <see cref="ContentException"/> naming the level otherwise.
-    /// </summary>
-    public void CheckLevelTracks(Func<string, bool> _HasTrack)
-    {
-        foreach (var level in GetAll<LevelData>())
-            if (!_HasTrack(level.m_LevelPrefab))
-                throw new ContentException(level.SourceFile, level.m_Key, "LevelPrefab", "no track has the key '" + level.m_LevelPrefab + "'");
     }
 
     /// <summary>The chapter mode's campaign.</summary>

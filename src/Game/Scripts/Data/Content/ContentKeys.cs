@@ -1,13 +1,72 @@
+using System.Reflection;
+
 namespace Wendhold.Game;
 
-/// <summary>The stat, feature and game-mode keys the content may name.</summary>
+/// <summary>Declares a stat key on the constant that the code reading the stat uses.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class StatKeyAttribute : Attribute { }
+
+/// <summary>Declares a feature key on the constant its readers use, with the number of parameters they index.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class FeatureKeyAttribute : Attribute
+{
+    public FeatureKeyAttribute(int _ParameterCount) => ParameterCount = _ParameterCount;
+    public int ParameterCount { get; }
+}
+
+/// <summary>Declares the key of a game mode on the constant the mode answers with.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class GameModeKeyAttribute : Attribute { }
+
+/// <summary>
+/// The stat, feature and game-mode keys the content may name. Nobody keeps a list of them: each hero, block,
+/// manager or record declares the keys it reads on its own constants (<see cref="StatKeyAttribute"/>,
+/// <see cref="FeatureKeyAttribute"/>, <see cref="GameModeKeyAttribute"/>), and they are collected from the game's
+/// classes the first time they are asked for.
+/// </summary>
 public static class ContentKeys
 {
-    public static bool IsStat(string _Key) => ContentKinds.s_StatKeys.Contains(_Key);
+    sealed class Declared
+    {
+        public readonly Dictionary<string, string> stats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (int count, string by)> features = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> gameModes = new(StringComparer.Ordinal);
+    }
+
+    static Declared? s_Declared;
+
+    public static bool IsStat(string _Key) => Get().stats.ContainsKey(_Key);
 
     /// <summary>The parameters the feature's readers index, or null for a key no code reads.</summary>
-    public static int? FeatureParameterCount(string _Key)
-        => ContentKinds.s_FeatureParameterCounts.TryGetValue(_Key, out int n) ? n : null;
+    public static int? FeatureParameterCount(string _Key) => Get().features.TryGetValue(_Key, out var f) ? f.count : null;
 
-    public static bool IsGameMode(string _Key) => Array.IndexOf(ContentKinds.s_GameModeKeys, _Key) >= 0;
+    public static bool IsGameMode(string _Key) => Get().gameModes.ContainsKey(_Key);
+
+    public static IReadOnlyCollection<string> statKeys => Get().stats.Keys;
+    public static IReadOnlyCollection<string> featureKeys => Get().features.Keys;
+
+    static Declared Get() => s_Declared ??= Collect(typeof(ContentKeys).Assembly);
+
+    /// <summary>
+    /// Reads the declarations of an assembly. A key declared by two readers is fine (both read it); a feature whose
+    /// readers disagree on its parameters takes the largest count, so that every reader finds what it indexes.
+    /// </summary>
+    static Declared Collect(Assembly _Assembly)
+    {
+        var d = new Declared();
+        foreach (var type in _Assembly.GetTypes())
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsLiteral || field.GetRawConstantValue() is not string key) continue;
+                string by = type.Name + "." + field.Name;
+                if (field.IsDefined(typeof(StatKeyAttribute))) d.stats.TryAdd(key, by);
+                if (field.GetCustomAttribute<GameModeKeyAttribute>() is not null) d.gameModes.TryAdd(key, by);
+                if (field.GetCustomAttribute<FeatureKeyAttribute>() is { } feature)
+                {
+                    if (!d.features.TryGetValue(key, out var known) || known.count < feature.ParameterCount)
+                        d.features[key] = (feature.ParameterCount, by);
+                }
+            }
+        return d;
+    }
 }

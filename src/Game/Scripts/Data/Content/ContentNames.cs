@@ -16,6 +16,8 @@ public enum NameKind
     Template,
     /// <summary>An animated figure of the content's "figures" folder.</summary>
     Figure,
+    /// <summary>A skin of the figure another field names.</summary>
+    Skin,
     /// <summary>A track of the content's "tracks" folder.</summary>
     Track,
     /// <summary>A picture drawn in code: a UI picture or a world sprite.</summary>
@@ -37,6 +39,8 @@ public sealed class NamesAttribute : Attribute
     public NameKind Kind { get; }
     /// <summary>For a feature key: the list field beside it whose entries are the feature's parameters.</summary>
     public string? Parameters { get; init; }
+    /// <summary>For a skin: the field beside it that names the figure.</summary>
+    public string? Of { get; init; }
 }
 
 /// <summary>Marks a text field (or a list of texts) that holds the key of another record of a kind.</summary>
@@ -48,12 +52,16 @@ public sealed class KeyOfAttribute : Attribute
 }
 
 /// <summary>One name found in a record: where it is, what it names and, for a feature, how many parameters it has.</summary>
-public readonly record struct NamedValue(ContentDefinition Record, string Field, string Value, NamesAttribute? Names, KeyOfAttribute? KeyOf, int ParameterCount);
+/// <summary>
+/// One name found in a record: where it is, what it names and, for a feature, how many parameters it has; for a
+/// skin, <see cref="Context"/> is the figure it belongs to.
+/// </summary>
+public readonly record struct NamedValue(ContentDefinition Record, string Field, string Value, NamesAttribute? Names, KeyOfAttribute? KeyOf, int ParameterCount, string Context);
 
 /// <summary>Finds the named values of records by walking their authored fields, nested records and lists included.</summary>
 public static class ContentNames
 {
-    sealed record Slot(string Name, FieldInfo Field, NamesAttribute? Names, KeyOfAttribute? KeyOf, FieldInfo? Parameters);
+    sealed record Slot(string Name, FieldInfo Field, NamesAttribute? Names, KeyOfAttribute? KeyOf, FieldInfo? Parameters, FieldInfo? Context);
 
     static readonly Dictionary<Type, Slot[]> s_Slots = new();
 
@@ -75,9 +83,10 @@ public static class ContentNames
             if (slot.Names is not null || slot.KeyOf is not null)
             {
                 int parameters = slot.Parameters?.GetValue(_Target) is ICollection list ? list.Count : 0;
-                if (value is string text) Add(_Found, _Record, path, text, slot, parameters);
+                string context = slot.Context?.GetValue(_Target) as string ?? "";
+                if (value is string text) Add(_Found, _Record, path, text, slot, parameters, context);
                 else if (value is IList<string> texts)
-                    for (int i = 0; i < texts.Count; i++) Add(_Found, _Record, ContentCheck.At(path, i), texts[i], slot, parameters);
+                    for (int i = 0; i < texts.Count; i++) Add(_Found, _Record, ContentCheck.At(path, i), texts[i], slot, parameters, context);
                 continue;
             }
             if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
@@ -90,9 +99,9 @@ public static class ContentNames
         }
     }
 
-    static void Add(List<NamedValue> _Found, ContentDefinition _Record, string _Path, string? _Text, Slot _Slot, int _Parameters)
+    static void Add(List<NamedValue> _Found, ContentDefinition _Record, string _Path, string? _Text, Slot _Slot, int _Parameters, string _Context)
     {
-        if (!string.IsNullOrEmpty(_Text)) _Found.Add(new NamedValue(_Record, _Path, _Text, _Slot.Names, _Slot.KeyOf, _Parameters));
+        if (!string.IsNullOrEmpty(_Text)) _Found.Add(new NamedValue(_Record, _Path, _Text, _Slot.Names, _Slot.KeyOf, _Parameters, _Context));
     }
 
     /// <summary>Authored objects inside a record: our own classes, not texts, numbers or references.</summary>
@@ -111,20 +120,25 @@ public static class ContentNames
             {
                 var names = field.GetCustomAttribute<NamesAttribute>();
                 var keyOf = field.GetCustomAttribute<KeyOfAttribute>();
-                FieldInfo? parameters = null;
-                if (names?.Parameters is { } p)
-                    parameters = _Type.GetField(p, BindingFlags.Instance | BindingFlags.Public)
-                        ?? throw new InvalidOperationException(_Type.Name + "." + field.Name + " names a parameter list '" + p + "' it does not have");
+                var parameters = Sibling(_Type, field, names?.Parameters);
+                var context = Sibling(_Type, field, names?.Of);
                 bool nestedList = field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>)
                                   && IsNested(field.FieldType.GetGenericArguments()[0]);
                 if (names is null && keyOf is null && !nestedList && !IsNested(field.FieldType)) continue;
-                list.Add(new Slot(name, field, names, keyOf, parameters));
+                list.Add(new Slot(name, field, names, keyOf, parameters, context));
             }
             return s_Slots[_Type] = list.ToArray();
         }
     }
 
-    /// <summary>"the stat key", "the template", … for messages.</summary>
+    static FieldInfo? Sibling(Type _Type, FieldInfo _Field, string? _Name)
+    {
+        if (_Name is null) return null;
+        return _Type.GetField(_Name, BindingFlags.Instance | BindingFlags.Public)
+            ?? throw new InvalidOperationException(_Type.Name + "." + _Field.Name + " refers to a field '" + _Name + "' it does not have");
+    }
+
+    /// <summary>"stat key", "template", … for messages.</summary>
     public static string Describe(NameKind _Kind) => _Kind switch
     {
         NameKind.StatKey => "stat key",
@@ -132,6 +146,7 @@ public static class ContentNames
         NameKind.GameMode => "game mode",
         NameKind.Template => "template",
         NameKind.Figure => "figure",
+        NameKind.Skin => "skin",
         NameKind.Track => "track",
         NameKind.Picture => "picture",
         NameKind.Texture => "texture",

@@ -16,7 +16,11 @@ static class ContentValidator
         new SingleCampaignRule(),
     };
 
-    public static void Validate(ContentDatabase _Db)
+    /// <summary>
+    /// Checks every record, then the rules. With <paramref name="_Assets"/> (the game's registries once its templates
+    /// are registered) every name of a template, figure, track, picture or sound is checked too.
+    /// </summary>
+    public static void Validate(ContentDatabase _Db, IContentAssets? _Assets)
     {
         foreach (var record in _Db.GetEveryRecord())
         {
@@ -24,5 +28,9 @@ static class ContentValidator
             record.GivenFields = null;
         }
         foreach (var rule in s_Rules) rule.Check(_Db);
+        if (_Assets is null) return;
+        new ReferencesRule(_Assets).Check(_Db);
+        new HeroClassesRule(_Assets).Check(_Db);
+        new AwaitedContentRule(_Assets).Check(_Db);
     }
 }

@@ -9,10 +9,10 @@ public class DungeonData : ContentDefinition
 {
     public string m_FeatureKey = "";
     public int m_Order;
-    public string m_GameMode = "";
-    public string m_RewardIcon = "";
-    public string m_Motif = "";
-    public string m_Icon = "";
+    [Names(NameKind.Template)] public string m_GameMode = "";
+    [Names(NameKind.Picture)] public string m_RewardIcon = "";
+    [Names(NameKind.Picture)] public string m_Motif = "";
+    [Names(NameKind.Picture)] public string m_Icon = "";
     public Color m_GradientColor = Color.White;
     public Color m_MaskColor = Color.White;
     public string m_DisplayName = "";

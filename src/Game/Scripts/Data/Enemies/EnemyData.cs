@@ -6,8 +6,8 @@ public class EnemyData : ContentDefinition
 {
     public sealed class Skeleton
     {
-        public string m_Data = "";
-        public string m_Skin = "";
+        [Names(NameKind.Figure)] public string m_Data = "";
+        [Names(NameKind.Skin, Of = nameof(m_Data))] public string m_Skin = "";
     }
 
     public sealed class EnemyStat
@@ -18,7 +18,7 @@ public class EnemyData : ContentDefinition
 
     /// <summary>Spawns close around the base instead of walking in.</summary>
     public bool m_SpawnAroundBase;
-    public List<string> m_EnemyPrefabs = new();
+    [Names(NameKind.Template)] public List<string> m_EnemyPrefabs = new();
     public List<Skeleton> m_Skeletons = new();
     public List<EnemyStat> m_Stats = new();
 

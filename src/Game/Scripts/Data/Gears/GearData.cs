@@ -17,8 +17,8 @@ public class GearData : ContentDefinition
     public GearSet m_Set;
     public GearSlotType m_SlotType;
     public string m_DisplayName = "";
-    public string m_Icon = "";
-    public string m_GreyIcon = "";
+    [Names(NameKind.Picture)] public string m_Icon = "";
+    [Names(NameKind.Picture)] public string m_GreyIcon = "";
     /// <summary>Sub-stats in unlock order; an item of rarity r uses the first r of them.</summary>
     public List<GearSubStatData> m_SubStats = new();
 
@@ -317,7 +317,10 @@ public class GearSubStatData_EarnCoins : GearSubStatData
 /// <summary>The Prospector set bonus: coins at game start, raised by the set's sub-stats.</summary>
 public class GearSubStatData_ProspectorSet : GearSubStatData_EarnCoins
 {
-    int GetCoins() => (int)MathF.Round(GearManager.Instance?.ComputeSetStat("CoinCount", GearSet.PROSPECTOR, m_CoinCount) ?? m_CoinCount);
+    /// <summary>The stat of the set's sub-stats that raises the coins.</summary>
+    [StatKey] public const string c_StatCoinCount = "CoinCount";
+
+    int GetCoins() => (int)MathF.Round(GearManager.Instance?.ComputeSetStat(c_StatCoinCount, GearSet.PROSPECTOR, m_CoinCount) ?? m_CoinCount);
 
     public override void Apply()
         => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, GetCoins(), true, true, System.Numerics.Vector3.Zero);

@@ -6,9 +6,9 @@ namespace Wendhold.Game;
 [ContentKind("environments")]
 public class EnviroData : ContentDefinition
 {
-    public string m_PreviewBackground = "";
-    public string m_PreviewProps = "";
-    public string m_EnviroPrefab = "";
+    [Names(NameKind.Picture)] public string m_PreviewBackground = "";
+    [Names(NameKind.Picture)] public string m_PreviewProps = "";
+    [Names(NameKind.Template)] public string m_EnviroPrefab = "";
     public List<string> m_LevelNames = new();
 
     protected internal override void Validate(ContentCheck _Check)
@@ -43,7 +43,7 @@ public class LevelData : ContentDefinition
     public bool m_IsHard;
     public int m_CardChoiceCount = Constants.c_CardChoiceCount;
     public List<SlotBlocker> m_SlotBlockers = new();
-    public string m_LevelPrefab = "";
+    [Names(NameKind.Track)] public string m_LevelPrefab = "";
     public List<LayoutGroup> m_LayoutGroups = new();
 
     protected internal override void Validate(ContentCheck _Check)

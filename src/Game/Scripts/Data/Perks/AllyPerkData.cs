@@ -46,7 +46,7 @@ public class AllyPerkStartingTileData : AllyPerkData
 public class AllyPerkBaseEffectData : AllyPerkData
 {
     public string m_DisplayName = "";
-    public string m_Icon = "";
+    [Names(NameKind.Picture)] public string m_Icon = "";
     public string m_Desc = "";
 
     /// <summary>Raised with the run's main base when the perk is applied; the base turns its effect on.</summary>
@@ -62,7 +62,7 @@ public class AllyPerkBaseEffectData : AllyPerkData
 public abstract class AllyPerkTalentData : AllyPerkData
 {
     public string m_DisplayName = "";
-    public string m_Icon = "";
+    [Names(NameKind.Picture)] public string m_Icon = "";
     public string m_RawDesc = "";
     public abstract void Apply();
     public abstract string GetDesc();
@@ -209,7 +209,7 @@ public class AllyPerkTalentBlockFeatureData : AllyPerkTalentFeatureData
 public abstract class AllyPerkUpgradeAllData : AllyPerkData
 {
     public string m_DisplayName = "";
-    public string m_Icon = "";
+    [Names(NameKind.Picture)] public string m_Icon = "";
     public string m_RawDesc = "";
     public List<PerkStatModifier>? m_StatModifiers;
 
@@ -257,11 +257,14 @@ public class AllyPerkUpgradeAllMainBaseData : AllyPerkUpgradeAllData
 
 public class AllyPerkUpgradeAllStartingCoinsData : AllyPerkUpgradeAllData
 {
+    /// <summary>The modifier's stat: its value is the coins given at the start of a run.</summary>
+    [StatKey] public const string c_StatStartingCoins = "StartingCoins";
+
     public override void Apply()
     {
         if (m_StatModifiers is null) return;
         for (int i = 0; i < m_StatModifiers.Count; i++)
-            if (m_StatModifiers[i].m_StatKey == "StartingCoins")
+            if (m_StatModifiers[i].m_StatKey == c_StatStartingCoins)
                 CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(m_StatModifiers[i].m_Value), false, false, System.Numerics.Vector3.Zero);
     }
 }

@@ -4,8 +4,8 @@ namespace Wendhold.Game;
 [ContentKind("spells")]
 public class SpellData : ContentDefinition
 {
-    public string m_GreyIcon = "";
-    public string m_Icon = "";
+    [Names(NameKind.Picture)] public string m_GreyIcon = "";
+    [Names(NameKind.Picture)] public string m_Icon = "";
     public string m_Desc = "";
     /// <summary>Seconds for the spell gauge to fill.</summary>
     public float m_LoadDuration = 30f;
@@ -26,7 +26,7 @@ public class Spell_CanonSupport : SpellData
 {
     public float m_DelayBetweenCanons;
     public float m_CanonCount;
-    public string m_CanonSupportPrefab = "";
+    [Names(NameKind.Template)] public string m_CanonSupportPrefab = "";
 }
 
 public class Spell_CardFury : SpellData
@@ -54,5 +54,5 @@ public class Spell_SwordDance : SpellData
 {
     public float m_Duration;
     public int m_SwordCount;
-    public string m_SwordPrefab = "";
+    [Names(NameKind.Template)] public string m_SwordPrefab = "";
 }

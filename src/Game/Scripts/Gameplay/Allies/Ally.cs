@@ -12,13 +12,13 @@ namespace Wendhold.Game;
 /// </summary>
 public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
 {
-    public const string c_FeatureBonusTrigger = "BonusTrigger";
-    public const string c_FeatureDamageWithLowLife = "DamageWithLowLife";
-    public const string c_StatWaveBonusTriggerCount = "WaveBonusTriggerCount";
-    public const string c_StatDamageFactorWithFullLife = "DamageFactorWithFullLife";
-    public const string c_StatDamageFactorOnFullLife = "DamageFactorOnFullLife";
-    public const string c_StatCritChanceEvery3Waves = "CritChanceEvery3Waves";
-    public const string c_StatEarnCoinOnKillChance = "EarnCoinOnKillChance";
+    [FeatureKey(1)] public const string c_FeatureBonusTrigger = "BonusTrigger";
+    [FeatureKey(2)] public const string c_FeatureDamageWithLowLife = "DamageWithLowLife";
+    [StatKey] public const string c_StatWaveBonusTriggerCount = "WaveBonusTriggerCount";
+    [StatKey] public const string c_StatDamageFactorWithFullLife = "DamageFactorWithFullLife";
+    [StatKey] public const string c_StatDamageFactorOnFullLife = "DamageFactorOnFullLife";
+    [StatKey] public const string c_StatCritChanceEvery3Waves = "CritChanceEvery3Waves";
+    [StatKey] public const string c_StatEarnCoinOnKillChance = "EarnCoinOnKillChance";
 
     /// <summary>Raised at each lap end.</summary>
     public event Action? onLapEnd;

@@ -14,7 +14,7 @@ public abstract class Block : Behaviour, IStatModifier
     /// <summary>Raised each time any block fires.</summary>
     public static event OnBlockActivated? onBlockActivated;
 
-    public const string c_FeatureBlockSpike = "BlockSpike";
+    [FeatureKey(1)] public const string c_FeatureBlockSpike = "BlockSpike";
 
     public BlockData? m_Data;
     public int m_MergeLevel;

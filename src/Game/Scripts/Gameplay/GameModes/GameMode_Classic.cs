@@ -8,7 +8,7 @@ namespace Wendhold.Game;
 /// </summary>
 public class GameMode_Classic : GameMode
 {
-    public const string c_Key = "GameMode_Classic";
+    [GameModeKey] public const string c_Key = "GameMode_Classic";
 
     public List<LevelData> m_MainLevels = new();
     public List<LevelData> m_LoopLevels = new();

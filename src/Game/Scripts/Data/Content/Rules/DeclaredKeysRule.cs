@@ -22,7 +22,7 @@ public sealed class DeclaredKeysRule : IContentRule
         switch (names.Kind)
         {
             case NameKind.StatKey:
-                if (!ContentKeys.IsStat(_Name.Value))
+                if (!ContentKeys.IsStat(_Name.Value) && !AwaitedContent.Awaits(NameKind.StatKey, _Name.Value))
                     throw new ContentException(record.SourceFile, record.m_Key, _Name.Field, "unknown stat key '" + _Name.Value + "': no code reads it");
                 break;
             case NameKind.FeatureKey:

@@ -1,0 +1,77 @@
+namespace Wendhold.Game;
+
+/// <summary>
+/// Names the content already uses whose template, picture or reading code is not written yet: the game starts
+/// without them (a missing picture draws the magenta box, a missing template logs when it is asked for). Every other
+/// name must exist at load. The list only shrinks: an entry whose name is provided, or no longer used, stops the load
+/// until it is taken off (<see cref="AwaitedContentRule"/>).
+/// </summary>
+public static class AwaitedContent
+{
+    static readonly (NameKind kind, string[] names)[] s_Awaited =
+    {
+        // The generic blocks: their templates and the stats only their code reads.
+        (NameKind.Template, new[] { "Block_Coins", "Block_Dash", "Block_Heal", "Block_TotalLifeUp", "Block_BonusTriggerUp", "Block_BonusChoice" }),
+        (NameKind.StatKey, new[] { "DashDuration", "DashSpeedFactor", "HealFactor", "TotalLifeUpFactor" }),
+        (NameKind.Picture, new[]
+        {
+            "icon.block.coins.1", "icon.block.coins.2", "icon.block.coins.3", "icon.block.coins.4",
+            "icon.block.dash.1", "icon.block.dash.2", "icon.block.dash.3", "icon.block.dash.4",
+            "icon.block.heal.1", "icon.block.heal.2", "icon.block.heal.3", "icon.block.heal.4",
+            "icon.block.lifeup.1", "icon.block.lifeup.2", "icon.block.lifeup.3", "icon.block.lifeup.4",
+            "icon.block.echo.1", "icon.block.echo.2", "icon.block.echo.3", "icon.block.echo.4",
+            "icon.block.fortune.1", "icon.block.fortune.2", "icon.block.fortune.3", "icon.block.fortune.4",
+        }),
+        // The enemies and the heroes' main bases.
+        (NameKind.Template, new[] { "Enemy_Grunt", "Enemy_Runner", "Enemy_Spitter", "Enemy_Brute", "Enemy_Burrower" }),
+        (NameKind.Template, new[]
+        {
+            "MainBase_Knight", "MainBase_Mage", "MainBase_Pirate", "MainBase_Dandy", "MainBase_MadScientist", "MainBase_Necromancer",
+            "MainBase_Cyberpunk",
+        }),
+        // The scenery of the environments, built when a chapter is played.
+        (NameKind.Template, new[] { "Enviro_Meadow", "Enviro_Ashlands", "Enviro_Frostmere" }),
+        // The objects of the spells.
+        (NameKind.Template, new[] { "Spell_DancingSword", "Spell_CanonSupport" }),
+        // The pictures of the hero roster, the spells and the hero stats.
+        (NameKind.Picture, new[]
+        {
+            "icon.hero.knight", "icon.hero.knight.grey", "icon.hero.knight.head", "art.hero.knight.perks", "art.hero.knight.cards",
+            "icon.hero.mage", "icon.hero.mage.grey", "icon.hero.mage.head", "art.hero.mage.perks", "art.hero.mage.cards",
+            "icon.hero.pirate", "icon.hero.pirate.grey", "icon.hero.pirate.head", "art.hero.pirate.perks", "art.hero.pirate.cards",
+            "icon.hero.dandy", "icon.hero.dandy.grey", "icon.hero.dandy.head", "art.hero.dandy.perks", "art.hero.dandy.cards",
+            "icon.hero.madscientist", "icon.hero.madscientist.grey", "icon.hero.madscientist.head", "art.hero.madscientist.perks", "art.hero.madscientist.cards",
+            "icon.hero.necromancer", "icon.hero.necromancer.grey", "icon.hero.necromancer.head", "art.hero.necromancer.perks", "art.hero.necromancer.cards",
+            "icon.hero.cyberpunk", "icon.hero.cyberpunk.grey", "icon.hero.cyberpunk.head", "art.hero.cyberpunk.perks", "art.hero.cyberpunk.cards",
+        }),
+        (NameKind.Picture, new[]
+        {
+            "icon.spell.sworddance", "icon.spell.sworddance.grey", "icon.spell.bouncingorbs", "icon.spell.bouncingorbs.grey", "icon.spell.canonsupport", "icon.spell.canonsupport.grey",
+            "icon.spell.cardfury", "icon.spell.cardfury.grey", "icon.spell.mutation", "icon.spell.mutation.grey", "icon.spell.spectrefury", "icon.spell.spectrefury.grey",
+            "icon.spell.overclock", "icon.spell.overclock.grey",
+        }),
+        (NameKind.Picture, new[] { "icon.stat.damage", "icon.stat.speed", "icon.stat.critchance", "icon.stat.critdamage" }),
+    };
+
+    static HashSet<(NameKind, string)>? s_Set;
+
+    public static IEnumerable<(NameKind kind, string name)> Entries
+    {
+        get
+        {
+            foreach (var (kind, names) in s_Awaited)
+                foreach (var name in names) yield return (kind, name);
+        }
+    }
+
+    public static bool Awaits(NameKind _Kind, string _Name)
+    {
+        if (s_Set is null)
+        {
+            var set = new HashSet<(NameKind, string)>();
+            foreach (var e in Entries) set.Add(e);
+            s_Set = set;
+        }
+        return s_Set.Contains((_Kind, _Name));
+    }
+}

@@ -1,0 +1,29 @@
+namespace Wendhold.Game;
+
+/// <summary>
+/// Keeps <see cref="AwaitedContent"/> short and true: a name it lists must still be missing from the game and still
+/// be used by the content. Once the template, picture or reader lands, the entry has to go.
+/// </summary>
+public sealed class AwaitedContentRule : IContentRule
+{
+    readonly IContentAssets m_Assets;
+
+    public AwaitedContentRule(IContentAssets _Assets) => m_Assets = _Assets;
+
+    public void Check(ContentDatabase _Db)
+    {
+        var used = new HashSet<(NameKind, string)>();
+        foreach (var record in _Db.GetEveryRecord())
+            foreach (var name in ContentNames.Of(record))
+                if (name.Names is { } names) used.Add((names.Kind, name.Value));
+        foreach (var (kind, key) in AwaitedContent.Entries)
+        {
+            string what = ContentNames.Describe(kind) + " '" + key + "'";
+            bool provided = kind == NameKind.StatKey ? ContentKeys.IsStat(key) : m_Assets.Has(kind, key, "");
+            if (provided)
+                throw new ContentException("", "", "", "the " + what + " is provided now: take it off the awaited names in " + nameof(AwaitedContent));
+            if (!used.Contains((kind, key)))
+                throw new ContentException("", "", "", "no record names the awaited " + what + ": take it off the awaited names in " + nameof(AwaitedContent));
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Wendhold.Engine;
+using Wendhold.Engine.Animation;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// Every hero class of the game is a template under its own name ("Ally_Knight"), found when the game registers
+/// its templates: adding a hero is its class, its record in the content (whose "AllyPrefab" names the class) and
+/// its figure. The template is the body all heroes share: the track runner, the figure and the hero class on top.
+/// </summary>
+public static class AllyTemplates
+{
+    /// <summary>The animations every hero figure has and the template plays.</summary>
+    public const string c_RunAnim = "run";
+    public const string c_WinAnim = "win";
+    public const string c_LoseAnim = "lose";
+
+    static readonly List<string> s_Names = new();
+
+    /// <summary>The hero templates registered, in class-name order.</summary>
+    public static IReadOnlyList<string> names => s_Names;
+
+    /// <summary>Finds every hero class (a concrete <see cref="Ally"/> of the game) and registers its template.</summary>
+    public static void RegisterAll()
+    {
+        var heroes = new List<Type>();
+        foreach (var type in typeof(Ally).Assembly.GetTypes())
+            if (type.IsSubclassOf(typeof(Ally)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null) heroes.Add(type);
+        heroes.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        foreach (var hero in heroes) Register(hero);
+    }
+
+    /// <summary>Registers the template of one hero class under the class's name.</summary>
+    public static void Register(Type _Hero)
+    {
+        if (!_Hero.IsSubclassOf(typeof(Ally)) || _Hero.IsAbstract) throw new ArgumentException(_Hero.Name + " is not a hero class");
+        Templates.Register(_Hero.Name, go => Build(go, _Hero));
+        if (!s_Names.Contains(_Hero.Name)) s_Names.Add(_Hero.Name);
+    }
+
+    /// <summary>
+    /// The shared body: the track runner, the figure of the hero whose record names this template (running), the end
+    /// animations, then the hero class.
+    /// </summary>
+    static void Build(GameObject _Go, Type _Hero)
+    {
+        var agent = _Go.AddComponent<NodeAgent>();
+        var skeleton = _Go.AddComponent<WorldSkeleton>();
+        var ally = (Ally)_Go.AddComponent((Behaviour)Activator.CreateInstance(_Hero)!);
+        ally.m_Agent = agent;
+        ally.m_Skeleton = skeleton;
+        ally.m_WinAnim = new SkeletalAnimRef(c_WinAnim);
+        ally.m_LoseAnim = new SkeletalAnimRef(c_LoseAnim);
+        var data = RecordOf(_Go.name);
+        if (data is not null && skeleton.SetFigure(data.m_SkeletonData))
+            SkeletalAnimSystem.PlayAnim(skeleton, new SkeletalAnimRef(c_RunAnim), 0, true);
+    }
+
+    /// <summary>The hero record whose "AllyPrefab" names the template, or none.</summary>
+    public static AllyData? RecordOf(string _Template)
+    {
+        var heroes = ContentDatabase.Current?.GetAll<AllyData>();
+        if (heroes is null) return null;
+        for (int i = 0; i < heroes.Count; i++) if (heroes[i].m_AllyPrefab == _Template) return heroes[i];
+        return null;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text.Json.Nodes;
+using Wendhold.Engine;
+
+namespace Wendhold.Game.Tests;
+
+/// <summary>Names of things outside the content (templates, figures, tracks, pictures, keys) are checked when it loads.</summary>
+public class ContentReferenceTests
+{
+    public ContentReferenceTests() => GameBoot.Register();
+
+    /// <summary>The game's registries, with a few names added or taken away.</summary>
+    sealed class Assets : IContentAssets
+    {
+        public readonly HashSet<string> extra = new(StringComparer.Ordinal);
+        public readonly List<string> heroes = new(AllyTemplates.names);
+        public bool Has(NameKind _Kind, string _Name, string _Context) => extra.Contains(_Name) || GameAssets.Registered.Has(_Kind, _Name, _Context);
+        public IReadOnlyCollection<string> HeroTemplates => heroes;
+    }
+
+    public static IEnumerable<object[]> Misspelt()
+    {
+        object[] Case(string file, Action<JsonObject> change, string record, string field, string problem)
+            => new object[] { file, change, record, field, problem };
+
+        // Templates.
+        yield return Case("heroes/heroes.json", d => d["Mage"]!["AllyPrefab"] = "Ally_Mge", "Mage", "AllyPrefab", "no template is registered as 'Ally_Mge'");
+        yield return Case("heroes/heroes.json", d => d["Pirate"]!["MainBasePrefab"] = "MainBase_Pirat", "Pirate", "MainBasePrefab", "no template is registered as 'MainBase_Pirat'");
+        yield return Case("blocks/generic.json", d => d["Heal"]!["BlockPrefab"] = "Block_Heel", "Heal", "BlockPrefab", "no template is registered as 'Block_Heel'");
+        yield return Case("enemies/enemies.json", d => d["Brute"]!["EnemyPrefabs"]![0] = "Enemy_Brut", "Brute", "EnemyPrefabs[0]", "no template is registered as 'Enemy_Brut'");
+        yield return Case("environments/environments.json", d => d["Frostmere"]!["EnviroPrefab"] = "Enviro_Frost", "Frostmere", "EnviroPrefab", "no template is registered as 'Enviro_Frost'");
+        yield return Case("spells/spells.json", d => d["SwordDance"]!["SwordPrefab"] = "Spell_DancingSwrd", "SwordDance", "SwordPrefab", "no template is registered as 'Spell_DancingSwrd'");
+        // Figures and their skins.
+        yield return Case("heroes/heroes.json", d => d["Dandy"]!["SkeletonData"] = "figure.hero.dandi", "Dandy", "SkeletonData", "no figure has the key 'figure.hero.dandi'");
+        yield return Case("enemies/enemies.json", d => d["Runner"]!["Skeletons"]![0]!["Data"] = "figure.enemy.runer", "Runner", "Skeletons[0].Data", "no figure has the key 'figure.enemy.runer'");
+        yield return Case("enemies/enemies.json", d => d["Runner"]!["Skeletons"]![0]!["Skin"] = "defualt", "Runner", "Skeletons[0].Skin", "the figure 'figure.enemy.runner' has no skin 'defualt'");
+        // Tracks.
+        yield return Case("levels/chapters.json", d => d["Chapter07"]!["LevelPrefab"] = "Level_Nowhere", "Chapter07", "LevelPrefab", "no track has the key 'Level_Nowhere'");
+        // Pictures.
+        yield return Case("environments/environments.json", d => d["Ashlands"]!["PreviewBackground"] = "preview.ashland.ground", "Ashlands", "PreviewBackground", "no picture is drawn under the name 'preview.ashland.ground'");
+        yield return Case("heroes/heroes.json", d => d["Knight"]!["Icon"] = "icon.hero.knigth", "Knight", "Icon", "no picture is drawn under the name 'icon.hero.knigth'");
+        yield return Case("heroes/heroes.json", d => d["Knight"]!["Stats"]![0]!["Icon"] = "icon.stat.dmg", "Knight", "Stats[0].Icon", "no picture is drawn under the name 'icon.stat.dmg'");
+        yield return Case("blocks/generic.json", d => d["Coins"]!["Icons"]![2] = "icon.block.coin.3", "Coins", "Icons[2]", "no picture is drawn under the name 'icon.block.coin.3'");
+        yield return Case("spells/spells.json", d => d["Mutation"]!["GreyIcon"] = "icon.spell.mutaton.grey", "Mutation", "GreyIcon", "no picture is drawn under the name 'icon.spell.mutaton.grey'");
+        // Stat keys: each kind's stats and the keys of the texts.
+        yield return Case("heroes/heroes.json", d => d["Knight"]!["Stats"]![1]!["Key"] = "Sped", "Knight", "Stats[1].Key", "unknown stat key 'Sped': no code reads it");
+        yield return Case("heroes/heroes.json", d => d["Mage"]!["Stats"]![9]!["Key"] = "ShieldDamageFactr", "Mage", "Stats[9].Key", "unknown stat key 'ShieldDamageFactr'");
+        yield return Case("blocks/generic.json", d => d["Coins"]!["Stats"]![1]!["Key"] = "CoinCont", "Coins", "Stats[1].Key", "unknown stat key 'CoinCont'");
+        yield return Case("blocks/generic.json", d => d["Dash"]!["DescParams"]![0]!["Key"] = "DashSped", "Dash", "DescParams[0].Key", "unknown stat key 'DashSped'");
+        yield return Case("enemies/enemies.json", d => d["Grunt"]!["Stats"]![4]!["Key"] = "Reach", "Grunt", "Stats[4].Key", "unknown stat key 'Reach'");
+    }
+
+    [Theory]
+    [MemberData(nameof(Misspelt))]
+    public void A_misspelt_name_is_refused_at_load_naming_file_record_and_field(string file, Action<JsonObject> change, string record, string field, string problem)
+    {
+        using var pack = new PackCopy();
+        pack.Edit(file, change);
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root, GameAssets.Registered));
+        Assert.Equal((file, record, field), (ex.File, ex.Record, ex.Field));
+        Assert.StartsWith("Content error in " + file + ", record '" + record + "', field '" + field + "': ", ex.Message);
+        Assert.Contains(problem, ex.Problem);
+    }
+
+    [Fact]
+    public void A_hero_class_without_its_record_is_refused()
+    {
+        var assets = new Assets();
+        assets.heroes.Add("Ally_Bard");
+        assets.extra.Add("Ally_Bard");
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(ContentLoadTests.PackRoot, assets));
+        Assert.Equal("Content error in heroes/, field 'AllyPrefab': the hero class Ally_Bard has no record: no hero names 'Ally_Bard' in \"AllyPrefab\"", ex.Message);
+    }
+
+    [Fact]
+    public void A_hero_template_is_its_class_with_the_figure_of_its_record()
+    {
+        Runtime.Reset(1);
+        if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
+        var knight = Objects.Instantiate("Ally_Knight", System.Numerics.Vector3.Zero)!;
+        var hero = knight.GetComponent<Ally_Knight>()!;
+        Assert.NotNull(hero);
+        Assert.Same(knight.GetComponent<NodeAgent>(), hero.m_Agent);
+        Assert.Equal("figure.hero.knight", hero.m_Skeleton!.skeletonData!.name);
+        Assert.Equal("win", hero.m_WinAnim!.m_Name);
+        Assert.Equal("lose", hero.m_LoseAnim!.m_Name);
+    }
+
+    [Fact]
+    public void An_awaited_name_once_provided_or_no_longer_used_must_be_taken_off()
+    {
+        var assets = new Assets();
+        assets.extra.Add("Block_Coins");
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(ContentLoadTests.PackRoot, assets));
+        Assert.Contains("the template 'Block_Coins' is provided now: take it off the awaited names in AwaitedContent", ex.Message);
+
+        using var pack = new PackCopy();
+        pack.Edit("blocks/generic.json", d => d["Coins"]!["BlockPrefab"] = "Block_Heal");
+        ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root, GameAssets.Registered));
+        Assert.Contains("no record names the awaited template 'Block_Coins'", ex.Message);
+    }
+
+    [Fact]
+    public void Every_declared_feature_reaches_the_load_with_its_parameter_count()
+    {
+        Assert.Equal(3, ContentKeys.FeatureParameterCount(Ally_Knight.c_FeaturePowerBelowLife));
+        Assert.Equal(2, ContentKeys.FeatureParameterCount(Ally_Mage.c_FeatureHealOrbs));
+        Assert.Equal(1, ContentKeys.FeatureParameterCount(Block.c_FeatureBlockSpike));
+        Assert.Null(ContentKeys.FeatureParameterCount("PowerBelowLif"));
+        Assert.True(ContentKeys.IsStat(Constants.c_StatDamage) && ContentKeys.IsStat(Ally_Pirate.c_StatBarrelCooldown));
+        Assert.True(ContentKeys.IsGameMode(GameMode_Classic.c_Key));
+    }
+}
