@@ -206,6 +206,32 @@ public class DefinitionTests
     }
 
     [Fact]
+    public void Each_run_deals_the_selected_heros_deck_back_at_its_authored_stats()
+    {
+        using var world = new DataWorld();
+        world.Boot();
+        BlockData Kind(string key, float coins, bool mandatory) => new()
+        {
+            m_Key = key, m_IsMandatory = mandatory, m_Stats = { new BlockData.BlockStat { m_Key = "CoinCount", m_Value = coins } },
+        };
+        var coins = Kind("Coins", 2f, true);
+        var heal = Kind("Heal", 1f, false);
+        var dash = Kind("Dash", 4f, true);
+        AllyManager.Instance!.m_SelectedAlly = new AllyData { m_Key = "Tester", m_Blocks = { coins, heal, dash } };
+        var choices = ChoiceManager.Instance!;
+
+        choices.InitDeck();
+        Assert.Equal(new[] { "Coins", "Dash", "Heal" }, choices.m_Deck.Select(b => b.m_Key).OrderBy(k => k));
+        Assert.Equal(new[] { coins, dash }, choices.m_MandatoryBlocks);
+        // A card of the first run raises a kind; the next run starts from what the content says.
+        choices.GetBlockData("Coins")!.ApplyStatModifier("CoinCount", 3f, ModifierType.MULTIPLIER);
+        Assert.Equal(6f, coins.GetStat("CoinCount"));
+        choices.InitDeck();
+        Assert.Equal(2f, coins.GetStat("CoinCount"));
+        Assert.Equal(3, choices.m_Deck.Count);
+    }
+
+    [Fact]
     public void Hero_stat_texts_show_the_next_level_gain()
     {
         using var world = new DataWorld();

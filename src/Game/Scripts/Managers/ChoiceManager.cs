@@ -11,6 +11,49 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     public List<BlockData> m_Deck = new();
     public int m_RerollIndex;
 
+    /// <summary>The deck's kinds marked mandatory, in deck order.</summary>
+    public List<BlockData> m_MandatoryBlocks = new();
+
+    GameManager.OnGameStateChanged? m_OnGameStarted;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        m_OnGameStarted = OnGameStarted;
+        GameManager.onGameStarted += m_OnGameStarted;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        GameManager.onGameStarted -= m_OnGameStarted;
+        base.OnDestroySpecific();
+    }
+
+    void OnGameStarted()
+    {
+        InitDeck();
+        m_RerollIndex = 0;
+    }
+
+    /// <summary>
+    /// The run's deck: every block kind of the selected hero, in order, each reset to its authored stats so that no
+    /// modifier of an earlier run survives; the mandatory kinds in deck order; then the deck is shuffled.
+    /// </summary>
+    public void InitDeck()
+    {
+        m_Deck.Clear();
+        m_MandatoryBlocks.Clear();
+        var blocks = AllyManager.Instance?.m_SelectedAlly?.m_Blocks;
+        if (blocks is not null)
+            for (int i = 0; i < blocks.Count; i++)
+            {
+                blocks[i].Init();
+                m_Deck.Add(blocks[i]);
+                if (blocks[i].m_IsMandatory) m_MandatoryBlocks.Add(blocks[i]);
+            }
+        m_Deck.Shuffle();
+    }
+
     public int GetRerollPrice() => Constants.c_RerollPriceBase + Constants.c_RerollPriceOffset * m_RerollIndex;
 
     public BlockData? GetBlockData(string _Key)
