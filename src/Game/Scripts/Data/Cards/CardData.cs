@@ -119,21 +119,16 @@ public class CardData_Basic : CardData
     protected internal override void Validate(ContentCheck _Check)
     {
         base.Validate(_Check);
-        _Check.NoNulls("StatModifiers", m_StatModifiers);
+        _Check.KeysGiven("StatModifiers", m_StatModifiers, "StatKey", m => m.m_StatKey);
         for (int i = 0; i < m_StatModifiers.Count; i++)
-        {
-            string at = ContentCheck.At("StatModifiers", i);
-            _Check.NotEmpty(at + ".StatKey", m_StatModifiers[i].m_StatKey);
-            if (m_StatModifiers[i].m_Target == ModifierTarget.BLOCK) _Check.NotEmpty(at + ".TargetBlockKey", m_StatModifiers[i].m_TargetBlockKey);
-        }
+            if (m_StatModifiers[i].m_Target == ModifierTarget.BLOCK) _Check.NotEmpty(ContentCheck.At("StatModifiers", i) + ".TargetBlockKey", m_StatModifiers[i].m_TargetBlockKey);
         if (m_FeatureEnablers is not null)
         {
-            _Check.NoNulls("FeatureEnablers", m_FeatureEnablers);
+            _Check.KeysGiven("FeatureEnablers", m_FeatureEnablers, "FeatureKey", f => f.m_FeatureKey);
             for (int i = 0; i < m_FeatureEnablers.Count; i++)
             {
                 var f = m_FeatureEnablers[i];
                 string at = ContentCheck.At("FeatureEnablers", i);
-                _Check.NotEmpty(at + ".FeatureKey", f.m_FeatureKey);
                 if (f.m_Target == ModifierTarget.BLOCK) _Check.NotEmpty(at + ".TargetBlockKey", f.m_TargetBlockKey);
                 _Check.NoNulls(at + ".Parameters", f.m_Parameters);
                 for (int p = 0; p < f.m_Parameters.Count; p++)

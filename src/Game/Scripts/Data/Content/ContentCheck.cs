@@ -61,6 +61,13 @@ public sealed class ContentCheck
         for (int i = 0; i < _List.Count; i++) if (_List[i] is null) throw Fail(At(_Field, i), "must not be null");
     }
 
+    /// <summary>A list of entries that each name a key in one of their fields: no entry null, no key left empty.</summary>
+    public void KeysGiven<T>(string _Field, List<T>? _List, string _KeyField, Func<T, string?> _Key) where T : class
+    {
+        NoNulls(_Field, _List);
+        for (int i = 0; i < _List!.Count; i++) NotEmpty(At(_Field, i) + "." + _KeyField, _Key(_List[i]));
+    }
+
     /// <summary>A list that needs at least one entry; <paramref name="_Need"/> says what for, as "needs at least one ..." does.</summary>
     public void NotEmptyList<T>(string _Field, List<T>? _List, string _Need)
     {

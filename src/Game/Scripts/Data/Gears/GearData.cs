@@ -32,16 +32,8 @@ public class GearData : ContentDefinition
         for (int i = 0; i < m_SubStats.Count; i++)
         {
             string at = ContentCheck.At("SubStats", i);
-            if (m_SubStats[i] is GearSubStatData_Stat st)
-            {
-                _Check.NoNulls(at + ".StatModifiers", st.m_StatModifiers);
-                for (int m = 0; m < st.m_StatModifiers.Count; m++) _Check.NotEmpty(ContentCheck.At(at + ".StatModifiers", m) + ".StatKey", st.m_StatModifiers[m].m_StatKey);
-            }
-            if (m_SubStats[i] is GearSubStatData_Feature ft)
-            {
-                _Check.NoNulls(at + ".FeatureEnablers", ft.m_FeatureEnablers);
-                for (int f = 0; f < ft.m_FeatureEnablers.Count; f++) _Check.NotEmpty(ContentCheck.At(at + ".FeatureEnablers", f) + ".FeatureKey", ft.m_FeatureEnablers[f].m_FeatureKey);
-            }
+            if (m_SubStats[i] is GearSubStatData_Stat st) _Check.KeysGiven(at + ".StatModifiers", st.m_StatModifiers, "StatKey", m => m.m_StatKey);
+            if (m_SubStats[i] is GearSubStatData_Feature ft) _Check.KeysGiven(at + ".FeatureEnablers", ft.m_FeatureEnablers, "FeatureKey", f => f.m_FeatureKey);
         }
     }
 

@@ -80,9 +80,7 @@ public abstract class AllyPerkTalentStatData : AllyPerkTalentData
 
     internal static void CheckStats(ContentCheck _Check, List<PerkStatModifier>? _Modifiers)
     {
-        if (_Modifiers is null) return;
-        _Check.NoNulls("StatModifiers", _Modifiers);
-        for (int i = 0; i < _Modifiers.Count; i++) _Check.NotEmpty(ContentCheck.At("StatModifiers", i) + ".StatKey", _Modifiers[i].m_StatKey);
+        if (_Modifiers is not null) _Check.KeysGiven("StatModifiers", _Modifiers, "StatKey", m => m.m_StatKey);
     }
 
     public override string GetDesc()
@@ -154,13 +152,8 @@ public abstract class AllyPerkTalentFeatureData : AllyPerkTalentData
     protected internal override void Validate(ContentCheck _Check)
     {
         base.Validate(_Check);
-        _Check.NoNulls("FeatureEnablers", m_FeatureEnablers);
-        for (int i = 0; i < m_FeatureEnablers.Count; i++)
-        {
-            string at = ContentCheck.At("FeatureEnablers", i);
-            _Check.NotEmpty(at + ".FeatureKey", m_FeatureEnablers[i].m_FeatureKey);
-            _Check.NoNulls(at + ".Parameters", m_FeatureEnablers[i].m_Parameters);
-        }
+        _Check.KeysGiven("FeatureEnablers", m_FeatureEnablers, "FeatureKey", f => f.m_FeatureKey);
+        for (int i = 0; i < m_FeatureEnablers.Count; i++) _Check.NoNulls(ContentCheck.At("FeatureEnablers", i) + ".Parameters", m_FeatureEnablers[i].m_Parameters);
     }
 
     public override string GetDesc()
