@@ -63,22 +63,18 @@ public static class TrackShowcase
         subLabel.text = $"{level.m_Slots.Count} slots, {locked} blocked, {level.m_NodePath.GetLength().ToString("0.0", CultureInfo.InvariantCulture)} long";
 
         var allyManager = new GameObject("AllyManager").AddComponent<AllyManager>();
+        // The hero from its own template, as a run makes it: the Knight, or the first hero of the roster.
         var heroData = db!.GetHeroes().FirstOrDefault(h => h.m_Key == "Knight") ?? db.GetHeroes().FirstOrDefault();
-        ShowcaseHero? hero = null;
-        Objects.Create("Hero", null, go =>
+        var hero = heroData is null ? null : Objects.Instantiate(heroData.m_AllyPrefab, level.GetEntryPos())?.GetComponent<Ally>();
+        if (hero is null)
         {
-            go.transform.position = level.GetEntryPos();
-            var agent = go.AddComponent<NodeAgent>();
-            var sk = go.AddComponent<WorldSkeleton>();
-            hero = go.AddComponent<ShowcaseHero>();
-            hero.m_Agent = agent;
-            hero.m_Skeleton = sk;
-            hero.m_Figure = "figure.hero." + (heroData?.m_Key ?? "knight").ToLowerInvariant();
-        });
+            Log.Error("The track showcase has no hero to run");
+            return;
+        }
+        hero.gameObject.AddComponent<ShowcaseBoost>();
         allyManager.m_Ally = hero;
-        if (heroData is not null) GameSystem.ApplyAllyStats(heroData, hero!);
-        else hero!.ApplyStatModifier(Constants.c_StatSpeed, 5f, ModifierType.OVERRIDE);
-        hero!.Play(level.m_NodePath);
+        GameSystem.ApplyAllyStats(heroData!, hero);
+        hero.Play(level.m_NodePath);
 
         var flash = new GameObject("Slot flashes").AddComponent<SlotFlashes>();
         flash.m_Hero = hero;
@@ -86,24 +82,17 @@ public static class TrackShowcase
     }
 }
 
-/// <summary>The hero of the track showcase: the base behaviour with a running figure.</summary>
-public sealed class ShowcaseHero : Ally
+/// <summary>A lasting speed boost for the showcase's hero once it starts, so its speed trail shows.</summary>
+public sealed class ShowcaseBoost : Behaviour
 {
-    public string m_Figure = "";
-
     protected override void OnStarted()
-    {
-        if (m_Skeleton is not null && m_Skeleton.SetFigure(m_Figure))
-            SkeletalAnimSystem.PlayAnim(m_Skeleton, new SkeletalAnimRef("run"), 0, true);
-        // A lasting boost, so the speed trail shows.
-        ApplyTempStatModifier(Constants.c_StatSpeed, gameObject.instanceId, 1.6f, ModifierType.MULTIPLIER, false, 0f);
-    }
+        => GetComponent<Ally>()?.ApplyTempStatModifier(Constants.c_StatSpeed, gameObject.instanceId, 1.6f, ModifierType.MULTIPLIER, false, 0f);
 }
 
 /// <summary>Lights each slot's plate when the hero passes it, fading over a second and a quarter.</summary>
 public sealed class SlotFlashes : Behaviour
 {
-    public ShowcaseHero? m_Hero;
+    public Ally? m_Hero;
     public Level? m_Level;
     readonly List<ShapeRenderer> m_Plates = new();
     readonly List<float> m_Glow = new();
