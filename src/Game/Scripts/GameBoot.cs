@@ -22,6 +22,7 @@ public static class GameBoot
         GameMode_Classic.RegisterTemplate();
         FigureContent.Load();
         LifeBarTemplates.Register();
+        ChoiceBoardArt.RegisterTemplate();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);
     }
@@ -54,6 +55,8 @@ public static class GameBoot
         new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("VibrationManager").AddComponent<VibrationManager>();
+        new GameObject("ChoiceManager").AddComponent<ChoiceManager>();
+        new GameObject("InputManager").AddComponent<InputManager>();
         var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
         enemies.m_PreviewEnemies = PreviewEnemies();
         WorldPresentation.Build();

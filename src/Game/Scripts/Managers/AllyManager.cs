@@ -33,7 +33,33 @@ public class AllyManager : SingletonMB<AllyManager>
     /// <summary>Template of the mark shown on the hero while wave bonus triggers remain.</summary>
     public string m_BonusTriggerFX = AllyEffects.c_WaveBonusTrigger;
 
+    InputManager.OnSetupChanged? m_OnSetupChanged;
+    ChoiceManager.OnBlockRerolled? m_OnBlockRerolled;
+    ChoiceManager? m_RerollSource;
+
     public AllyData? GetSelectedAlly() => m_SelectedAlly;
+
+    protected override void OnCreated()
+    {
+        m_OnSetupChanged = RefreshBlockUpgrades;
+        InputManager.onSetupChanged += m_OnSetupChanged;
+    }
+
+    /// <summary>Listens to the board's refills once every manager of the scene exists.</summary>
+    protected override void OnStarted()
+    {
+        m_RerollSource = ChoiceManager.Instance;
+        if (m_RerollSource is null) return;
+        m_OnBlockRerolled = RefreshBlockUpgrades;
+        m_RerollSource.onBlockRerolled += m_OnBlockRerolled;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        InputManager.onSetupChanged -= m_OnSetupChanged;
+        if (m_RerollSource is not null && m_RerollSource.exists) m_RerollSource.onBlockRerolled -= m_OnBlockRerolled;
+        base.OnDestroySpecific();
+    }
 
     /// <summary>
     /// Creates the run's hero on the level's track entry, gives it the selected hero's stats at its level and
@@ -90,18 +116,23 @@ public class AllyManager : SingletonMB<AllyManager>
                 m_Blocks[i].EnableFeature(Block.c_FeatureBlockSpike, new[] { _DamageFactor });
     }
 
-    /// <summary>Shows the merge hint on every live block that has a partner of the same kind and merge level.</summary>
+    /// <summary>
+    /// Shows the merge hint on every live block that has a partner of the same kind and merge level. A block
+    /// destroyed this frame (merged or sold) is still registered until the frame ends and is no partner.
+    /// </summary>
     public void RefreshBlockUpgrades()
     {
         if (m_Blocks is null || m_Blocks.Count == 0) return;
         for (int i = 0; i < m_Blocks.Count; i++)
         {
             var block = m_Blocks[i];
+            if (!block.exists) continue;
             block.EnableUpgrade(false);
             for (int j = 0; j < m_Blocks.Count; j++)
             {
                 if (j == i) continue;
                 var other = m_Blocks[j];
+                if (!other.exists) continue;
                 if (other.GetData() == block.GetData() && other.GetMergeLevel() == block.GetMergeLevel())
                 {
                     block.EnableUpgrade(true);

@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// Whether the introduction level has been played. The tutorial manager answers when it is in the scene;
     /// a scene without a tutorial has no introduction to play first, so the menu opens.
     /// </summary>
-    static bool IsInGameTutoDone()
+    public static bool IsInGameTutoDone()
     {
         var tuto = Wendhold.Engine.Objects.FindObjectOfType<IInGameTutorial>(includeInactive: true);
         return tuto is null || tuto.IsInGameTutoDone();

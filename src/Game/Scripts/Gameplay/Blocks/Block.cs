@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Physics;
 using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
@@ -25,6 +28,42 @@ public abstract class Block : Behaviour, IStatModifier
     /// <summary>The merge hint.</summary>
     public GameObject? m_UpgradeContainer;
 
+    /// <summary>Background picture by block type and merge level.</summary>
+    public SpriteRenderer? m_Background;
+    /// <summary>The kind's icon for the merge level.</summary>
+    public SpriteRenderer? m_Icon;
+    /// <summary>"Lv" followed by the merge level + 1.</summary>
+    public WorldText? m_LevelText;
+    /// <summary>One per merge level; only the current one is shown.</summary>
+    public List<GameObject> m_LevelContainers = new();
+    /// <summary>Shown from merge level 3 on.</summary>
+    public GameObject? m_LastLevelContainer;
+    /// <summary>The rewarded-video badge.</summary>
+    public BlockRVContainer? m_RVContainer;
+    /// <summary>The block's colliders, off while it moves.</summary>
+    public List<Collider2D> m_Colliders = new();
+    /// <summary>Trigger gauge, filled to the triggers so far over "TriggerCount".</summary>
+    public BlockGauge? m_FillImage;
+    /// <summary>Glow flashed at each trigger and shown on merge candidates.</summary>
+    public Renderer? m_Glow;
+    /// <summary>Spikes shown while the "BlockSpike" feature is on.</summary>
+    public GameObject? m_SpikeContainer;
+    /// <summary>Draws the block's pictures as one; raised over everything while the block is held.</summary>
+    public SortingGroup? m_SortingGroup;
+    /// <summary>The block sits on the choice board.</summary>
+    public bool m_AttachedToBoard;
+    /// <summary>May be offered for a rewarded video (set at creation).</summary>
+    public bool m_CanBeRVAble;
+    /// <summary>Is offered for a rewarded video now.</summary>
+    public bool m_IsRVAble;
+    /// <summary>
+    /// A video was watched for this board block but it could not be placed where it was dropped: it stays on
+    /// the board, free to take.
+    /// </summary>
+    public bool m_RVGranted;
+
+    Sequence? m_MoveCoroutine;
+
     GameManager.OnGameStateChanged? m_OnPlacementStarted;
 
     public Dictionary<string, float>? m_Stats;
@@ -34,7 +73,160 @@ public abstract class Block : Behaviour, IStatModifier
     public BlockData? GetData() => m_Data;
     public string GetBlockKey() => m_Data?.m_Key ?? "";
     public int GetMergeLevel() => m_MergeLevel;
-    public virtual void SetMergeLevel(int _Level) => m_MergeLevel = _Level;
+
+    /// <summary>
+    /// Stores the merge level and shows it: "Lv" + (level + 1), the background and icon of that level, the
+    /// level's own container (the others hidden) and the last-level container from level 3 on.
+    /// </summary>
+    public virtual void SetMergeLevel(int _Level)
+    {
+        m_MergeLevel = _Level;
+        if (m_LevelText is not null && m_LevelText.exists) m_LevelText.text = GetLevelText(_Level);
+        RefreshPictures();
+        for (int i = 0; i < m_LevelContainers.Count; i++)
+            if (m_LevelContainers[i] is { } container && container.exists) container.SetActive(i == _Level);
+        if (m_LastLevelContainer is not null && m_LastLevelContainer.exists) m_LastLevelContainer.SetActive(_Level > 2);
+    }
+
+    /// <summary>How a merge level is written on a block: level 0 is "Lv1".</summary>
+    public static string GetLevelText(int _MergeLevel) => "Lv" + (_MergeLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Stores the kind and whether the block may be offered for a video, shows its merge level, background and icon,
+    /// collects its colliders, starts with an empty trigger count, and registers the block with the run.
+    /// Called once, right after the kind's stats were copied in.
+    /// </summary>
+    public void Init(BlockData _Data, bool _CanBeRVAble)
+    {
+        m_Data = _Data;
+        m_CanBeRVAble = _CanBeRVAble;
+        SetMergeLevel(m_MergeLevel);
+        m_Colliders.Clear();
+        m_Colliders.AddRange(GetComponentsInChildren<Collider2D>(true));
+        m_TriggerAmount = 0;
+        if (m_FillImage is not null && m_FillImage.exists) m_FillImage.fillAmount = 0f;
+        EnableGlow(false, Color.White);
+        SetRVAble(false);
+        AllyManager.Instance?.RegisterBlock(this);
+    }
+
+    void RefreshPictures()
+    {
+        if (m_Background is not null && m_Background.exists)
+            m_Background.spriteName = ChoiceManager.Instance?.GetBlockSprite(this);
+        if (m_Icon is not null && m_Icon.exists) m_Icon.spriteName = GetIcon(m_MergeLevel);
+    }
+
+    public virtual string? GetIcon(int _MergeLevel) => m_Data?.GetIcon(_MergeLevel);
+
+    // ---- price and rewarded video ------------------------------------------------------------------
+
+    /// <summary>The board price at the block's merge level.</summary>
+    public int GetILCPrice() => m_Data?.GetILCPrice(m_MergeLevel) ?? 0;
+
+    /// <summary>The in-level coins held cover the price.</summary>
+    public bool IsBuyable()
+    {
+        var currency = CurrencyManager.Instance;
+        return currency is not null && currency.GetCurrency(GameCurrencyType.InLevel) >= GetILCPrice();
+    }
+
+    /// <summary>
+    /// What a placed block sells for: half the kind's base price per merge level, rounded down; the board's
+    /// price multiplier does not count.
+    /// </summary>
+    public int GetSellPrice()
+        => m_Data is null ? 0 : (int)MathF.Floor(m_Data.m_ILCPrice * (m_MergeLevel + 1) * Constants.c_SellPriceFactor);
+
+    public bool CanBeRVAble() => m_CanBeRVAble;
+    public bool IsRVAble() => m_IsRVAble;
+
+    /// <summary>Makes the block the board's video offer, or not, and shows or hides the badge.</summary>
+    public void SetRVAble(bool _RVAble)
+    {
+        m_IsRVAble = _RVAble;
+        if (m_RVContainer is not null && m_RVContainer.exists) m_RVContainer.gameObject.SetActive(_RVAble);
+    }
+
+    /// <summary>The badge's animation, played when the video was watched.</summary>
+    public void PlayRVAnim()
+    {
+        if (m_RVContainer is not null && m_RVContainer.exists) m_RVContainer.PlayAnim();
+    }
+
+    // ---- board and moves ---------------------------------------------------------------------------
+
+    /// <summary>On the board, at the board's smaller scale.</summary>
+    public void AttachToBoard()
+    {
+        m_AttachedToBoard = true;
+        transform.localScale = new Vector3(Constants.c_ChoiceItemScale, Constants.c_ChoiceItemScale, 1f);
+    }
+
+    /// <summary>Off the board, at full scale.</summary>
+    public void DetachFromBoard()
+    {
+        m_AttachedToBoard = false;
+        transform.localScale = Vector3.One;
+    }
+
+    public bool IsAttachedToBoard() => m_AttachedToBoard;
+
+    /// <summary>
+    /// Glides to a position over real time along an easing curve, its colliders off until it arrives, so a
+    /// moving block cannot be picked up. A move already running is replaced.
+    /// </summary>
+    public void MoveTo(Vector3 _Position, float _Duration, Curve? _Curve)
+    {
+        EnableColliders(false);
+        if (m_MoveCoroutine is not null) { StopSequence(m_MoveCoroutine); m_MoveCoroutine = null; }
+        if (!isActiveAndEnabled)
+        {
+            transform.position = _Position;
+            EnableColliders(true);
+            return;
+        }
+        m_MoveCoroutine = StartSequence(Move(_Position, _Duration, _Curve));
+    }
+
+    /// <summary>A move is under way.</summary>
+    public bool IsMoving() => m_MoveCoroutine is not null && !m_MoveCoroutine.isDone;
+
+    IEnumerator Move(Vector3 _Target, float _Duration, Curve? _Curve)
+    {
+        var start = transform.position;
+        float t = 0f;
+        while (true)
+        {
+            if (t >= 1f)
+            {
+                EnableColliders(true);
+                m_MoveCoroutine = null;
+                yield break;
+            }
+            // A move of no duration arrives in its first step.
+            t = _Duration > 0f ? t + Time.unscaledDeltaTime / _Duration : 1f;
+            float a = Math.Clamp(_Curve?.Evaluate(t) ?? t, 0f, 1f);
+            transform.position = start + (_Target - start) * a;
+            yield return null;
+        }
+    }
+
+    void EnableColliders(bool _Enable)
+    {
+        for (int i = 0; i < m_Colliders.Count; i++)
+            if (m_Colliders[i] is { } collider && collider.exists) collider.enabled = _Enable;
+    }
+
+    /// <summary>Raises the held block's pictures over the track and the board, or puts them back.</summary>
+    public void SetHeld(bool _Held)
+    {
+        if (m_SortingGroup is not null && m_SortingGroup.exists)
+        {
+            m_SortingGroup.sortingLayerName = _Held ? BlockArt.c_HeldLayer : SortingLayers.Default;
+            m_SortingGroup.sortingOrder = _Held ? BlockArt.c_HeldOrder : BlockArt.c_Order;
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -88,6 +280,22 @@ public abstract class Block : Behaviour, IStatModifier
 
     public bool IsAttachedToSlot() => m_Slot is not null && m_Slot.exists;
     public Slot? GetSlot() => m_Slot;
+
+    /// <summary>Tints the glow and shows or hides it.</summary>
+    public void EnableGlow(bool _Enable, Color _Color)
+    {
+        if (m_Glow is null || !m_Glow.exists) return;
+        m_Glow.color = _Color;
+        m_Glow.gameObject.SetActive(_Enable);
+    }
+
+    /// <summary>Changes only the glow's opacity.</summary>
+    public void SetGlowAlpha(float _Alpha)
+    {
+        if (m_Glow is null || !m_Glow.exists) return;
+        var c = m_Glow.color;
+        m_Glow.color = new Color(c.r, c.g, c.b, _Alpha);
+    }
 
     /// <summary>Shows or hides the merge hint.</summary>
     public void EnableUpgrade(bool _Enable) => m_UpgradeContainer?.SetActive(_Enable);
