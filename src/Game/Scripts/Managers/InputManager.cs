@@ -1,21 +1,402 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Physics;
+using Wendhold.Engine.Rendering;
+
 namespace Wendhold.Game;
 
 /// <summary>
-/// The drag and drop of blocks between the choice board, the slots and the sell zone, and what listeners hear
-/// of it: a block picked up, a held block released.
+/// The drag and drop of blocks in a level: pick a block up from the choice board or a slot, drag it, and drop
+/// it on a free slot (buy or move), on a block of its kind and merge level (merge), on another placed block
+/// (swap) or on the sell zone (sell); anything else sends it back. An unaffordable board offer that is the
+/// board's video offer can be had by watching a rewarded video. Inputs stop while any lock reason is held.
 /// </summary>
 public class InputManager : SingletonMB<InputManager>
 {
+    public enum LockReason
+    {
+        TUTO = 0,
+        CARD_CHOICE = 1,
+        FIGHT = 2,
+    }
+
+    public delegate void OnSetupChanged();
     public delegate void OnBlockHold(Block _Block, bool _FromBoard);
     public delegate void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge);
 
-#pragma warning disable CS0067 // raised by the code that owns the event, which the listeners are built before
+    /// <summary>Raised after every release.</summary>
+    public static event OnSetupChanged? onSetupChanged;
     /// <summary>Raised when a block is picked up.</summary>
     public static event OnBlockHold? onBlockHold;
     /// <summary>Raised when a held block is released, before the drop takes effect.</summary>
     public static event OnBlockReleased? onBlockReleased;
-#pragma warning restore CS0067
 
+    public const string c_LayerSlot = "Slot";
+    public const string c_LayerBlock = BlockArt.c_Layer;
+    public const string c_LayerSellZone = ChoiceBoardArt.c_SellZoneLayer;
+    /// <summary>Length of the pointer and probe rays.</summary>
+    public const float c_RayDistance = 20f;
+    /// <summary>The held block floats this far towards the camera.</summary>
+    public const float c_InputZOffset = 2.5f;
+
+    /// <summary>The glide of the block a swap displaces.</summary>
+    public float m_SwapMoveDuration = 0.2f;
+    public Curve m_SwapMoveCurve = Curve.EaseInOut();
+
+    /// <summary>A level runs, from its start to its end.</summary>
+    public bool m_IsPlaying;
+    public bool m_IsHolding;
+    public Block? m_HoldBlock;
+    public int m_SlotMask, m_BlockMask, m_SellZoneMask;
+    /// <summary>The free slot, the placed block (swap) and the merge partner under the held block.</summary>
+    public Slot? m_Slot;
+    public Block? m_BlockSwap;
+    public Block? m_BlockMerge;
+    /// <summary>Blocks of the held block's kind and merge level, glowing while it is held.</summary>
+    public List<Block> m_ElligibleMerges = new();
+    public bool m_FromBoard;
+    /// <summary>The held block hovers the sell zone.</summary>
+    public bool m_WillSell;
+    public int m_SellPrice;
+    /// <summary>A drop waiting for the rewarded video's answer: the block, its merge partner and its slot.</summary>
+    public Block? m_RVBlock, m_RVBlockMerge;
+    public Slot? m_RVSlot;
+    /// <summary>Held locks, each at most once.</summary>
+    public List<LockReason> m_LockReasons = new();
+    /// <summary>Only this block may be picked up.</summary>
+    public bool m_HasBlockRule;
+    public Block? m_BlockRule;
+    /// <summary>Only this slot accepts drops.</summary>
+    public bool m_HasSlotRule;
+    public Slot? m_SlotRule;
     /// <summary>Blocks on slots may not move to another slot or swap.</summary>
     public bool m_HasMoveLocked;
+
+    readonly List<Collider2D> m_Hits = new();
+    GameManager.OnGameStateChanged? m_OnGameStarted;
+    GameManager.OnGameFinished? m_OnGameFinished;
+
+    protected override void OnCreated()
+    {
+        m_SlotMask = 1 << Layers.Define(c_LayerSlot);
+        m_BlockMask = 1 << Layers.Define(c_LayerBlock);
+        m_SellZoneMask = 1 << Layers.Define(c_LayerSellZone);
+        m_OnGameStarted = OnGameStarted;
+        m_OnGameFinished = OnGameFinished;
+        GameManager.onGameStarted += m_OnGameStarted;
+        GameManager.onGameFinished += m_OnGameFinished;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        GameManager.onGameStarted -= m_OnGameStarted;
+        GameManager.onGameFinished -= m_OnGameFinished;
+        base.OnDestroySpecific();
+    }
+
+    void OnGameStarted() => m_IsPlaying = true;
+    void OnGameFinished(bool _IsWon) => m_IsPlaying = false;
+
+    // ---- locks and rules --------------------------------------------------------------------------
+
+    public void LockInputs(LockReason _Reason)
+    {
+        if (!m_LockReasons.Contains(_Reason)) m_LockReasons.Add(_Reason);
+    }
+
+    public void UnlockInputs(LockReason _Reason) => m_LockReasons.Remove(_Reason);
+
+    public bool IsLocked() => m_LockReasons.Count > 0;
+
+    public void SetBlockRule(bool _Enable, Block? _Block)
+    {
+        m_HasBlockRule = _Enable;
+        m_BlockRule = _Block;
+    }
+
+    public void SetSlotRule(bool _Enable, Slot? _Slot)
+    {
+        m_HasSlotRule = _Enable;
+        m_SlotRule = _Slot;
+    }
+
+    public void SetMoveLocked(bool _Locked) => m_HasMoveLocked = _Locked;
+    public bool IsMoveLocked() => m_HasMoveLocked;
+
+    /// <summary>A drop is waiting for a rewarded video's answer; inputs wait with it.</summary>
+    public bool IsRVDropPending() => m_RVBlock is not null;
+
+    // ---- the frame --------------------------------------------------------------------------------
+
+    protected override void OnUpdate()
+    {
+        if (!m_IsPlaying || IsLocked() || IsRVDropPending()) return;
+        if (m_IsHolding)
+        {
+            if (m_HoldBlock is not null && m_HoldBlock.exists) HoldStep();
+            // A release missed while the hold was frozen (or a tap within one frame) ends the hold too.
+            if (Input.pointerReleased || !Input.pointerHeld) Release();
+        }
+        else if (Input.worldPointerPressed)
+        {
+            Press();
+        }
+    }
+
+    Camera? GetCamera()
+    {
+        var main = MainCamera.InstanceIfAny?.m_Camera;
+        return main is not null && main.exists ? main : Camera.main;
+    }
+
+    /// <summary>The world point under the pointer, on the drag plane z = 0.</summary>
+    bool GetPointerWorld(out Vector3 _Point)
+    {
+        _Point = default;
+        var camera = GetCamera();
+        if (camera is null) return false;
+        var ray = camera.ReferencePointToRay(Input.pointerPosition);
+        // The plane z = 0, seen from the camera's side.
+        if (MathF.Abs(ray.direction.Z) < 1e-6f) return false;
+        float distance = -ray.origin.Z / ray.direction.Z;
+        if (!(distance >= 0f)) return false;
+        _Point = ray.GetPoint(distance);
+        return true;
+    }
+
+    void Press()
+    {
+        if (!GetPointerWorld(out var point)) return;
+        var block = FindBlockAt(new Vector2(point.X, point.Y), null);
+        if (block is not null) OnBlockInputDown(block);
+    }
+
+    /// <summary>The block under a point, nearest first, leaving out one block (the held one).</summary>
+    Block? FindBlockAt(Vector2 _Point, Block? _Except)
+    {
+        m_Hits.Clear();
+        Physics2D.OverlapPoint(_Point, m_BlockMask, m_Hits);
+        Block? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < m_Hits.Count; i++)
+        {
+            var block = m_Hits[i].GetComponentInParent<Block>();
+            if (block is null || !block.exists || block == _Except) continue;
+            float d = Vector2.DistanceSquared(_Point, m_Hits[i].worldCenter);
+            if (d < bestDistance) { bestDistance = d; best = block; }
+        }
+        m_Hits.Clear();
+        return best;
+    }
+
+    /// <summary>Tries to pick a block up.</summary>
+    public void OnBlockInputDown(Block _Block)
+    {
+        if (m_HasBlockRule && _Block != m_BlockRule) return;
+        if (_Block.IsAttachedToBoard() && !_Block.IsBuyable() && !_Block.IsRVAble() && !_Block.m_RVGranted) return;
+
+        m_IsHolding = true;
+        m_HoldBlock = _Block;
+        bool fromBoard = _Block.IsAttachedToBoard();
+        onBlockHold?.Invoke(_Block, fromBoard);
+        m_FromBoard = fromBoard;
+        m_WillSell = false;
+        _Block.SetHeld(true);
+
+        var board = ChoiceManager.Instance?.GetChoiceBoard();
+        if (fromBoard) board?.EnableSellZone(false, "");
+        else
+        {
+            m_SellPrice = _Block.GetSellPrice();
+            board?.EnableSellZone(true, m_SellPrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        if (GameManager.IsInGameTutoDone() && BlockDescView.Instance is { } desc)
+        {
+            desc.Init(_Block);
+            desc.Show();
+        }
+
+        m_ElligibleMerges.Clear();
+        var blocks = AllyManager.Instance?.GetBlocks();
+        if (blocks is null) return;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var other = blocks[i];
+            if (other == _Block || other is null || !other.exists || other.IsAttachedToBoard()) continue;
+            if (other.GetBlockKey() != _Block.GetBlockKey() || other.GetMergeLevel() != _Block.GetMergeLevel()) continue;
+            other.EnableGlow(true, Color.White);
+            other.SetGlowAlpha(1f);
+            m_ElligibleMerges.Add(other);
+        }
+    }
+
+    void HoldStep()
+    {
+        var held = m_HoldBlock!;
+        if (GetPointerWorld(out var point)) held.transform.position = new Vector3(point.X, point.Y, point.Z - c_InputZOffset);
+
+        m_Slot = null;
+        m_BlockSwap = null;
+        m_BlockMerge = null;
+        var probe = new Vector2(held.transform.position.X, held.transform.position.Y);
+        var hit = FindBlockAt(probe, held);
+        if (hit is not null)
+        {
+            if (m_ElligibleMerges.Contains(hit)) m_BlockMerge = hit;
+            else if (held.IsAttachedToSlot() && hit.IsAttachedToSlot()) m_BlockSwap = hit;
+        }
+        else
+        {
+            var slot = FindSlotAt(probe);
+            if (slot is not null && !slot.IsBusy() && (!m_HasSlotRule || slot == m_SlotRule)) m_Slot = slot;
+        }
+
+        if (!m_FromBoard)
+        {
+            m_Hits.Clear();
+            bool willSell = Physics2D.OverlapPoint(probe, m_SellZoneMask, m_Hits) > 0;
+            m_Hits.Clear();
+            if (willSell != m_WillSell)
+            {
+                m_WillSell = willSell;
+                ChoiceManager.Instance?.GetChoiceBoard()?.SetSellZoneActive(willSell);
+            }
+        }
+    }
+
+    Slot? FindSlotAt(Vector2 _Point)
+    {
+        m_Hits.Clear();
+        Physics2D.OverlapPoint(_Point, m_SlotMask, m_Hits);
+        Slot? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < m_Hits.Count; i++)
+        {
+            var slot = m_Hits[i].GetComponentInParent<Slot>();
+            if (slot is null) continue;
+            float d = Vector2.DistanceSquared(_Point, m_Hits[i].worldCenter);
+            if (d < bestDistance) { bestDistance = d; best = slot; }
+        }
+        m_Hits.Clear();
+        return best;
+    }
+
+    void Release()
+    {
+        if (m_HoldBlock is not null && m_HoldBlock.exists) Drop(m_HoldBlock);
+        m_IsHolding = false;
+        m_HoldBlock = null;
+        onSetupChanged?.Invoke();
+    }
+
+    // ---- the drop ---------------------------------------------------------------------------------
+
+    void Drop(Block _Block)
+    {
+        var choices = ChoiceManager.Instance;
+        var board = choices?.GetChoiceBoard();
+        board?.EnableSellZone(false, "");
+        BlockDescView.InstanceIfAny?.Hide();
+        _Block.SetHeld(false);
+
+        onBlockReleased?.Invoke(_Block, m_Slot, m_BlockMerge is not null);
+
+        for (int i = 0; i < m_ElligibleMerges.Count; i++)
+            if (m_ElligibleMerges[i] is { } candidate && candidate.exists) candidate.EnableGlow(false, Color.White);
+        m_ElligibleMerges.Clear();
+
+        bool moveLocked = m_HasMoveLocked && !m_FromBoard;
+        var vibration = VibrationManager.Instance;
+
+        if (m_BlockMerge is not null && m_BlockMerge.exists)
+        {
+            vibration?.PlayHardHaptic();
+            if (!m_FromBoard)
+            {
+                _Block.DetachFromSlot();
+                Objects.Destroy(_Block.gameObject);
+                GameSystem.ApplyBlockMerge(m_BlockMerge);
+            }
+            else if (_Block.IsBuyable() || _Block.m_RVGranted)
+            {
+                int price = _Block.m_RVGranted ? 0 : _Block.GetILCPrice();
+                board?.DetachBlock(_Block);
+                choices?.OnBlockBought();
+                Objects.Destroy(_Block.gameObject);
+                GameSystem.ApplyBlockMerge(m_BlockMerge);
+                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+            }
+            else OnRVDrop(_Block, board);
+        }
+        else if (m_BlockSwap is not null && m_BlockSwap.exists && !moveLocked)
+        {
+            vibration?.PlayMediumHaptic();
+            var target = m_BlockSwap;
+            var heldSlot = _Block.GetSlot();
+            var targetSlot = target.GetSlot();
+            _Block.DetachFromSlot();
+            target.DetachFromSlot();
+            if (targetSlot is not null) _Block.AttachToSlot(targetSlot, true);
+            if (heldSlot is not null)
+            {
+                target.AttachToSlot(heldSlot, false);
+                target.MoveTo(heldSlot.transform.position, m_SwapMoveDuration, m_SwapMoveCurve);
+            }
+        }
+        else if (m_Slot is not null && m_Slot.exists && !moveLocked)
+        {
+            vibration?.PlayMediumHaptic();
+            if (!m_FromBoard)
+            {
+                _Block.DetachFromSlot();
+                _Block.AttachToSlot(m_Slot, true);
+            }
+            else if (_Block.IsBuyable() || _Block.m_RVGranted)
+            {
+                int price = _Block.m_RVGranted ? 0 : _Block.GetILCPrice();
+                board?.DetachBlock(_Block);
+                choices?.OnBlockBought();
+                _Block.m_RVGranted = false;
+                _Block.AttachToSlot(m_Slot, true);
+                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+            }
+            else OnRVDrop(_Block, board);
+        }
+        else if (m_WillSell)
+        {
+            vibration?.PlayMediumHaptic();
+            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
+            _Block.DetachFromSlot();
+            Objects.Destroy(_Block.gameObject);
+        }
+        else
+        {
+            ReturnBlock(_Block, board);
+        }
+
+        m_Slot = null;
+        m_BlockSwap = null;
+        m_BlockMerge = null;
+        m_WillSell = false;
+    }
+
+    /// <summary>A block from a slot goes back to its slot, a board block to its cell.</summary>
+    void ReturnBlock(Block _Block, ChoiceBoard? _Board)
+    {
+        if (_Board is null) return;
+        var slot = _Block.GetSlot();
+        if (!m_FromBoard && slot is not null && slot.exists) _Board.ReturnBlockToSlot(_Block, slot);
+        else _Board.ReturnBlockToBoard(_Block);
+    }
+
+    /// <summary>
+    /// An unaffordable board block dropped on a slot or a partner: when it is the board's video offer, the
+    /// drop waits for a rewarded video; otherwise it goes back to its cell.
+    /// </summary>
+    void OnRVDrop(Block _Block, ChoiceBoard? _Board)
+    {
+        if (!_Block.IsRVAble()) { ReturnBlock(_Block, _Board); return; }
+        ReturnBlock(_Block, _Board);
+    }
 }

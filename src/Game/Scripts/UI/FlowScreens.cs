@@ -21,6 +21,7 @@ public static class FlowScreens
         SettingsPopup.Build,
         InfoPopup.Build,
         PausePopup.Build,
+        BlockDescView.Build,
         CheatPopup.Build,
         UIFeedbacksView.Build,
     };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Physics;
 using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
@@ -60,6 +61,11 @@ public static class SlotArt
         Register();
         var root = slot.transform;
         slot.m_BonusFeedback = UITemplates.c_TextFeedback;
+        // What a dragged block is dropped onto.
+        slot.gameObject.layer = Layers.Define(InputManager.c_LayerSlot);
+        var drop = slot.gameObject.AddComponent<BoxCollider2D>();
+        drop.size = new Vector2(BlockArt.c_Size);
+        drop.isTrigger = true;
 
         var glow = new GameObject("BonusGlow", root);
         var ring = glow.AddComponent<ShapeRenderer>();
