@@ -16,7 +16,9 @@ if (options.Help)
     return 0;
 }
 
-Prefs.Open(DataPaths.Resolve(options.DataDir));
+// The data folder is locked for as long as the program runs, and the save is checked before anything is written.
+using var dataFolder = SaveFolder.Open(DataPaths.Resolve(options.DataDir));
+if (dataFolder is null) return ExitCodes.DataFolder;
 DebugOptionsPanel.s_CommandLineEnabled = options.Debug;
 var remoteOverrides = Path.Combine(Prefs.directory!, RemoteConfigs.c_OverrideFileName);
 if (File.Exists(remoteOverrides) && !RemoteConfigs.LoadOverrideFile(remoteOverrides, out var remoteError))
@@ -53,9 +55,9 @@ if (options.Headless)
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
         "frames: {0}, elapsed: {1:0.0} ms", host.frames, elapsed.TotalMilliseconds));
     PublisherServerRun.Report(publisherServer);
-    return 0;
+    return SaveFolder.Closed(ExitCodes.Ok);
 }
 
 int windowResult = Window.Run(options);
 PublisherServerRun.Report(publisherServer);
-return windowResult;
+return SaveFolder.Closed(windowResult);

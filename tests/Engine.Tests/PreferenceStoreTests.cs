@@ -1,4 +1,5 @@
 using Wendhold.Engine;
+using Wendhold.Tests;
 
 namespace Wendhold.Engine.Tests;
 
@@ -143,6 +144,204 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be saved"));
         Assert.Equal(3, store.GetInt("coins"));
+    }
+
+    /// <summary>Every file and folder in the test folder with its bytes, to show nothing was touched.</summary>
+    Dictionary<string, string> Snapshot()
+        => Directory.EnumerateFileSystemEntries(m_Dir).ToDictionary(p => Path.GetFileName(p), Describe);
+
+    static string Describe(string path)
+    {
+        if (new FileInfo(path).LinkTarget is { } target) return "link to " + target;
+        if (PathKinds.Of(path) != PathKind.File) return PathKinds.Of(path).ToString();
+        try { return Convert.ToBase64String(File.ReadAllBytes(path)); }
+        catch (UnauthorizedAccessException) { return "unreadable, " + new FileInfo(path).Length; }
+    }
+
+    [Theory]
+    [InlineData("prefs.json", "folder", "is a folder, not a file")]
+    [InlineData("prefs.json.bak", "folder", "is a folder, not a file")]
+    [InlineData("prefs.json", "fifo", "is not a regular file")]
+    [InlineData("prefs.json", "loop", "is not a regular file")]
+    public void A_save_that_is_not_a_regular_file_is_refused_and_left_where_it_is(string name, string kind, string reason)
+    {
+        SavedWith(10, "first");
+        var path = Path.Combine(m_Dir, name);
+        File.Delete(path);
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "loop": File.CreateSymbolicLink(path, path); break;
+            default:
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+                break;
+        }
+        var before = Snapshot();
+
+        // Opening a FIFO for reading would wait for a writer forever: the store must not even try.
+        var ex = Assert.Throws<DataFolderException>(() => new PreferenceStore(m_Dir));
+        Assert.Contains(path, ex.Message);
+        Assert.Contains(reason, ex.Message);
+        Assert.Equal(path, ex.path);
+        Assert.Equal(before, Snapshot());
+        if (kind == "folder") Assert.Throws<DataFolderException>(() => PreferenceStore.CheckWritable(m_Dir));
+    }
+
+    [UnreadableFileFact]
+    public void A_save_that_cannot_be_read_is_an_error_with_its_reason_never_damage()
+    {
+        SavedWith(10, "first");
+        SavedWith(20, "second");
+        UnreadableFileFactAttribute.MakeUnreadable(MainFile);
+        var before = Snapshot();
+
+        var ex = Assert.Throws<DataFolderException>(() => new PreferenceStore(m_Dir));
+        Assert.Contains(MainFile, ex.Message);
+        Assert.Contains("cannot be read", ex.Message);
+        Assert.Contains("ermission denied", ex.Message);
+        Assert.Equal(before, Snapshot());
+        Assert.Empty(Directory.GetFiles(m_Dir, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void A_save_of_a_newer_format_is_left_untouched_and_named()
+    {
+        SavedWith(10, "first");
+        SavedWith(20, "second");
+        File.WriteAllText(MainFile, """{"version":2,"entries":{"coins":{"type":"Int","value":30}},"gems":[1]}""");
+        var before = Snapshot();
+        var ex = Assert.Throws<DataFolderException>(() => new PreferenceStore(m_Dir));
+        Assert.Contains("written by a newer version of Wendhold (save format 2; this one reads format 1)", ex.Message);
+        Assert.Contains(MainFile, ex.Message);
+        Assert.Equal(before, Snapshot());
+
+        // A damaged main file over a newer backup: the backup decides, and nothing is moved.
+        File.WriteAllText(MainFile, "garbage");
+        File.WriteAllText(Backup, """{"version":7,"entries":{}}""");
+        before = Snapshot();
+        ex = Assert.Throws<DataFolderException>(() => new PreferenceStore(m_Dir));
+        Assert.Contains("save format 7", ex.Message);
+        Assert.Equal(before, Snapshot());
+    }
+
+    [Fact]
+    public void Entries_that_do_not_read_are_left_out_one_by_one_and_the_file_is_kept_as_it_was()
+    {
+        Directory.CreateDirectory(m_Dir);
+        string original = """
+            { "version": 1, "entries": {
+              "coins": { "type": "Int", "value": 120 },
+              "name": { "type": "String", "value": "Ülla" },
+              "volume": { "type": "Float", "value": "0.35" },
+              "big": { "type": "Int", "value": 2147483648 },
+              "half": { "type": "Int", "value": 1.5 },
+              "nothing": { "type": "String", "value": null },
+              "untyped": { "value": 3 },
+              "gold": { "type": "Gold", "value": 3 },
+              "list": [1, 2]
+            } }
+            """;
+        File.WriteAllText(MainFile, original);
+        using var log = Log.StartCapture();
+        var store = new PreferenceStore(m_Dir);
+        Assert.Equal((120, "Ülla", 0.35f, 3), (store.GetInt("coins"), store.GetString("name"), store.GetFloat("volume"), store.count));
+        foreach (var key in new[] { "big", "half", "nothing", "untyped", "gold", "list" })
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains($"'{key}' left out"));
+        Assert.Contains(log.Lines, l => l.Text.Contains("'big' left out: the value 2147483648 is not a 32-bit whole number"));
+        var kept = Assert.Single(Directory.GetFiles(m_Dir, PreferenceStore.FileName + ".original-*"));
+        Assert.Equal(original, File.ReadAllText(kept));
+
+        store.SetInt("coins", 121);
+        store.Save();
+        var again = new PreferenceStore(m_Dir);
+        Assert.Equal((121, 3), (again.GetInt("coins"), again.count));
+    }
+
+    [Fact]
+    public void Sizes_are_capped_at_read_and_what_the_reader_takes_the_writer_writes_back()
+    {
+        SavedWith(10, "first");
+        SavedWith(20, "second");
+        // Far past the cap: refused as damage from its size alone, and the backup is loaded.
+        using (var fs = new FileStream(MainFile, FileMode.Create)) fs.SetLength(PreferenceStore.MaxFileBytes + 1L);
+        using (var log = Log.StartCapture())
+        {
+            Assert.Equal(10, new PreferenceStore(m_Dir).GetInt("coins"));
+            Assert.Contains(log.Lines, l => l.Text.Contains($"more than the {PreferenceStore.MaxFileBytes} a save can be"));
+        }
+
+        // The largest texts, escaped as much as JSON can escape them, fill most of the file: read, then written back.
+        string longest = new('\u0001', PreferenceStore.MaxTextLength);
+        string escaped = string.Concat(Enumerable.Repeat("\\u0001", PreferenceStore.MaxTextLength));
+        File.WriteAllText(MainFile, "{\"version\":1,\"entries\":{\"a\":{\"type\":\"String\",\"value\":\"" + escaped
+            + "\"},\"b\":{\"type\":\"String\",\"value\":\"" + escaped + "\"},\"c\":{\"type\":\"String\",\"value\":\"" + new string('x', PreferenceStore.MaxTextLength + 1) + "\"}}}");
+        Assert.InRange(new FileInfo(MainFile).Length, 12_000_000, PreferenceStore.MaxFileBytes);
+        var store = new PreferenceStore(m_Dir);
+        Assert.Equal(longest, store.GetString("b"));
+        Assert.False(store.HasKey("c"));
+        store.SetInt("coins", 5);
+        store.Save();
+        Assert.False(store.lastSaveFailed, store.lastSaveError);
+        Assert.Equal(longest, new PreferenceStore(m_Dir).GetString("a"));
+
+        // A text past the cap is not stored; the key keeps its value.
+        using (var log = Log.StartCapture())
+        {
+            store.SetString("a", longest + "!");
+            Assert.Equal(longest, store.GetString("a"));
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("'a' was not stored"));
+        }
+        // Texts that together pass the file's cap are not written: the last good file stays.
+        for (int i = 0; i < 16; i++) store.SetString("more" + i, longest);
+        store.Save();
+        Assert.True(store.lastSaveFailed);
+        Assert.Contains("more than the", store.lastSaveError);
+        Assert.False(new PreferenceStore(m_Dir).HasKey("more0"));
+    }
+
+    [Fact]
+    public void A_save_that_fails_in_play_is_logged_once_and_tried_again_until_it_is_written()
+    {
+        Runtime.Reset(1);
+        Prefs.Open(m_Dir);
+        Prefs.SetInt("level", 1);
+        Prefs.Save();
+        var blocker = MainFile + ".tmp";
+        Directory.CreateDirectory(blocker);
+        using var log = Log.StartCapture();
+        Prefs.SetInt("level", 2);
+        Prefs.Save();
+        Prefs.SetInt("level", 3);
+        Prefs.Save();
+        for (int i = 0; i < 400; i++) Runtime.Frame(Time.FixedStep);
+        Assert.True(Prefs.store!.lastSaveFailed);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be saved"));
+        Assert.Equal(1, new PreferenceStore(m_Dir).GetInt("level"));
+
+        Directory.Delete(blocker);
+        for (int i = 0; i < 60 * (int)PreferenceStore.RetrySeconds + 2; i++) Runtime.Frame(Time.FixedStep);
+        Assert.False(Prefs.store.lastSaveFailed);
+        Assert.Contains(log.Lines, l => l.Text.Contains("saved to") && l.Text.Contains("again after"));
+        Assert.Equal(3, new PreferenceStore(m_Dir).GetInt("level"));
+        Prefs.Close();
+    }
+
+    [Fact]
+    public void The_data_folder_lock_is_held_once_and_names_the_folder()
+    {
+        using (var first = DataFolderLock.Acquire(m_Dir))
+        {
+            Assert.True(File.Exists(first.path));
+            var ex = Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(m_Dir));
+            Assert.Equal($"The data folder '{m_Dir}' is in use by another Wendhold; close it, or give this one another folder with --data-dir.", ex.Message);
+        }
+        // Released, it can be taken again (its file stays).
+        DataFolderLock.Acquire(m_Dir).Dispose();
+
+        var file = Path.Combine(m_Dir, "a-file");
+        File.WriteAllText(file, "x");
+        Assert.Contains("is not a folder", Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(file)).Message);
+        Assert.Contains("cannot be made", Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(Path.Combine(file, "inner"))).Message);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Wendhold.Engine;
@@ -8,17 +9,29 @@ namespace Wendhold.Engine;
 /// Key-value store of the player's facts (int, float, string), kept in one file.
 /// Saving writes a temporary file, flushes it, keeps the previous file as a backup and renames
 /// the new one into place. A damaged file is never silently replaced by an empty store: the backup
-/// is loaded instead, and when both are bad the damaged file is moved aside with a log line.
+/// is loaded instead, and when both are bad the damaged file is moved aside with a log line. A file that
+/// cannot be read, that a newer version of the game wrote, or that is not a regular file is left where it
+/// is and opening the store fails with <see cref="DataFolderException"/>: it is never taken for damage.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>The save format this build writes and reads; a file of a later format is left alone.</summary>
+    public const int FormatVersion = 1;
+    /// <summary>The largest save file read, and written: a larger one is damaged (and would be refused if written).</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+    /// <summary>The longest text a key can hold, in characters; longer texts are not stored, and not read.</summary>
+    public const int MaxTextLength = 1024 * 1024;
+    /// <summary>Seconds between two tries of a save that failed.</summary>
+    public const float RetrySeconds = 5f;
 
     enum Kind : byte { Int, Float, String }
     readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     readonly Dictionary<string, Entry> m_Entries = new(StringComparer.Ordinal);
     bool m_Dirty;
+    int m_FailedSaves;
+    float m_NextRetry;
 
     public PreferenceStore(string directory)
     {
@@ -30,11 +43,16 @@ public sealed class PreferenceStore
     public string filePath => Path.Combine(directory, FileName);
     public string backupPath => filePath + ".bak";
     string tempPath => filePath + ".tmp";
+    string backupTempPath => backupPath + ".tmp";
 
     public int count => m_Entries.Count;
 
     /// <summary>True when something changed since the last successful save.</summary>
     public bool hasUnsavedChanges => m_Dirty;
+    /// <summary>True when the last save did not reach the disk (the changes wait for the next try).</summary>
+    public bool lastSaveFailed => m_FailedSaves > 0;
+    /// <summary>Why the last save failed, or null.</summary>
+    public string? lastSaveError { get; private set; }
     public IEnumerable<string> keys => m_Entries.Keys;
 
     public bool HasKey(string key) => m_Entries.ContainsKey(key);
@@ -50,37 +68,92 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) { m_Entries[key] = new Entry(Kind.Int, value, 0f, null); m_Dirty = true; }
     public void SetFloat(string key, float value) { m_Entries[key] = new Entry(Kind.Float, 0, value, null); m_Dirty = true; }
-    public void SetString(string key, string value) { m_Entries[key] = new Entry(Kind.String, 0, 0f, value ?? ""); m_Dirty = true; }
+
+    /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused with a log line and the key keeps its value.</summary>
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (value.Length > MaxTextLength)
+        {
+            Log.Error($"Preference '{key}' was not stored: its text is {value.Length.ToString(CultureInfo.InvariantCulture)} characters, more than the {MaxTextLength.ToString(CultureInfo.InvariantCulture)} a saved text can hold");
+            return;
+        }
+        m_Entries[key] = new Entry(Kind.String, 0, 0f, value);
+        m_Dirty = true;
+    }
 
     public void DeleteKey(string key) { if (m_Entries.Remove(key)) m_Dirty = true; }
     public void DeleteAll() { if (m_Entries.Count > 0) { m_Entries.Clear(); m_Dirty = true; } }
 
     /// <summary>
+    /// Checks that the folder can take a save: every file a save writes is a regular file or absent, and a file can
+    /// be written there (a small probe under the temporary name, removed again). Throws <see cref="DataFolderException"/>
+    /// with the path and the reason.
+    /// </summary>
+    public static void CheckWritable(string directory)
+    {
+        var main = Path.Combine(directory, FileName);
+        foreach (var path in new[] { main, main + ".bak", main + ".tmp", main + ".bak.tmp" })
+        {
+            switch (PathKinds.Of(path))
+            {
+                case PathKind.Folder: throw new DataFolderException(path, $"The save cannot be written: '{path}' is a folder, not a file; move it away.");
+                case PathKind.Other: throw new DataFolderException(path, $"The save cannot be written: '{path}' is not a regular file; move it away.");
+            }
+        }
+        var probe = main + ".tmp";
+        try
+        {
+            WriteFlushed(probe, "{}"u8.ToArray());
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(directory, $"The save cannot be written in '{directory}': {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>
     /// Writes the store to disk when anything changed since the last save. At every moment the folder holds
     /// a complete file: the new text goes to a temporary file that is flushed, the current file is copied to
     /// the backup (through a temporary copy renamed into place), and the temporary file is then renamed over
-    /// the current one. A crash at any point leaves the last good values readable.
+    /// the current one. A crash at any point leaves the last good values readable. A save that fails keeps the
+    /// changes for the next try and is logged once until a save succeeds again.
     /// </summary>
     public void Save()
     {
         if (!m_Dirty && File.Exists(filePath)) return;
         try
         {
+            var bytes = Serialize();
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the save would be {bytes.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} it can be read back at");
             Directory.CreateDirectory(directory);
-            WriteFlushed(tempPath, Serialize());
+            WriteFlushed(tempPath, bytes);
             if (File.Exists(filePath))
             {
-                var backupTemp = backupPath + ".tmp";
-                File.Copy(filePath, backupTemp, overwrite: true);
-                File.Move(backupTemp, backupPath, overwrite: true);
+                File.Copy(filePath, backupTempPath, overwrite: true);
+                File.Move(backupTempPath, backupPath, overwrite: true);
             }
             File.Move(tempPath, filePath, overwrite: true);
             m_Dirty = false;
+            if (m_FailedSaves > 0) Log.Info($"Preferences were saved to '{filePath}' again after {m_FailedSaves.ToString(CultureInfo.InvariantCulture)} failed tries");
+            m_FailedSaves = 0;
+            lastSaveError = null;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Preferences could not be saved to '{filePath}': {ex.Message}");
+            lastSaveError = ex.Message;
+            m_NextRetry = Time.unscaledTime + RetrySeconds;
+            if (m_FailedSaves++ == 0)
+                Log.Error($"Preferences could not be saved to '{filePath}': {ex.Message}; the game keeps the changes and tries again every {RetrySeconds.ToString(CultureInfo.InvariantCulture)} s");
         }
+    }
+
+    /// <summary>Tries a failed save again once its wait is over (the frame loop calls this once a frame).</summary>
+    public void RetryFailedSave()
+    {
+        if (m_FailedSaves > 0 && m_Dirty && Time.unscaledTime >= m_NextRetry) Save();
     }
 
     static void WriteFlushed(string path, byte[] bytes)
@@ -90,13 +163,17 @@ public sealed class PreferenceStore
         fs.Flush(flushToDisk: true);
     }
 
+    // Compact, with only what JSON must escape escaped: a file this writes is never larger than another
+    // writing of the same entries, so what the reader accepts within its size the writer can write back.
+    static readonly JsonWriterOptions s_WriterOptions = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     byte[] Serialize()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, s_WriterOptions))
         {
             w.WriteStartObject();
-            w.WriteNumber("version", 1);
+            w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("entries");
             foreach (var key in m_Entries.Keys.OrderBy(k => k, StringComparer.Ordinal))
             {
@@ -116,53 +193,106 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
+    /// <summary>What reading one file found.</summary>
+    sealed class ReadResult
+    {
+        public Dictionary<string, Entry>? entries;
+        /// <summary>Keys left out, each with why.</summary>
+        public readonly List<string> dropped = new();
+        /// <summary>Why the file is damaged (null when it read).</summary>
+        public string? damage;
+        /// <summary>The newer format the file is in, or 0.</summary>
+        public int newerVersion;
+        public bool ok => entries is not null;
+    }
+
     void Load()
     {
         m_Entries.Clear();
-        bool hasMain = File.Exists(filePath), hasBackup = File.Exists(backupPath);
+        // Whatever is not a regular file is refused before anything opens it (a FIFO would block the start).
+        var mainKind = Inspect(filePath);
+        var backupKind = Inspect(backupPath);
+        bool hasMain = mainKind == PathKind.File, hasBackup = backupKind == PathKind.File;
         if (!hasMain && !hasBackup) return;
 
-        if (hasMain && TryRead(filePath, out var main)) { Fill(main); return; }
+        var main = hasMain ? Read(filePath) : null;
+        if (main is { newerVersion: > 0 }) throw Newer(filePath, main.newerVersion);
+        if (main is { ok: true }) { Take(main, filePath); return; }
 
-        if (hasMain)
+        // The main file is damaged or gone: the backup is read in full before anything is moved.
+        var backup = hasBackup ? Read(backupPath) : null;
+        if (backup is { newerVersion: > 0 }) throw Newer(backupPath, backup.newerVersion);
+
+        if (main is not null)
         {
             var aside = MoveAside(filePath);
-            if (hasBackup && TryRead(backupPath, out var backup))
+            if (backup is { ok: true })
             {
-                Log.Warning($"Preference file was damaged; loaded the backup and moved the damaged file to '{aside}'");
-                Fill(backup);
+                Log.Warning($"Preference file was damaged ({main.damage}); loaded the backup and moved the damaged file to '{aside}'");
+                Take(backup, backupPath);
                 m_Dirty = true;
                 return;
             }
-            if (hasBackup)
+            if (backup is not null)
             {
                 var backupAside = MoveAside(backupPath);
-                Log.Error($"Preference file and its backup are damaged; they were moved to '{aside}' and '{backupAside}' and the game starts from an empty store");
+                Log.Error($"Preference file and its backup are damaged ({main.damage}; {backup.damage}); they were moved to '{aside}' and '{backupAside}' and the game starts from an empty store");
             }
-            else Log.Error($"Preference file is damaged and there is no backup; it was moved to '{aside}' and the game starts from an empty store");
+            else Log.Error($"Preference file is damaged ({main.damage}) and there is no backup; it was moved to '{aside}' and the game starts from an empty store");
             return;
         }
 
         // Only the backup is there (the main file was removed or lost): it holds the last good values.
-        if (TryRead(backupPath, out var onlyBackup))
+        if (backup!.ok)
         {
             Log.Warning($"Preference file '{filePath}' is missing; loaded its backup");
-            Fill(onlyBackup);
+            Take(backup, backupPath);
             m_Dirty = true;
         }
         else
         {
             var backupAside = MoveAside(backupPath);
-            Log.Error($"Preference backup is damaged and there is no main file; it was moved to '{backupAside}' and the game starts from an empty store");
+            Log.Error($"Preference backup is damaged ({backup.damage}) and there is no main file; it was moved to '{backupAside}' and the game starts from an empty store");
         }
+    }
+
+    static PathKind Inspect(string path)
+    {
+        var kind = PathKinds.Of(path);
+        return kind switch
+        {
+            PathKind.Folder => throw new DataFolderException(path, $"The save cannot be read: '{path}' is a folder, not a file; move it away."),
+            PathKind.Other => throw new DataFolderException(path, $"The save cannot be read: '{path}' is not a regular file (a FIFO, a device or a broken link); move it away."),
+            _ => kind,
+        };
+    }
+
+    static DataFolderException Newer(string path, int version)
+        => new(path, $"The save '{path}' was written by a newer version of Wendhold (save format {version.ToString(CultureInfo.InvariantCulture)}; this one reads format {FormatVersion.ToString(CultureInfo.InvariantCulture)}). It is left as it is; run the newer version, or give this one another folder with --data-dir.");
+
+    /// <summary>Takes the entries that read; the keys left out are logged one by one and the file is copied beside the save first.</summary>
+    void Take(ReadResult result, string path)
+    {
+        foreach (var kv in result.entries!) m_Entries[kv.Key] = kv.Value;
+        if (result.dropped.Count == 0) return;
+        var copy = CopyAside(path, ".original-");
+        foreach (var line in result.dropped) Log.Warning($"Preference file '{path}': {line}");
+        Log.Warning($"Preference file '{path}' had {result.dropped.Count.ToString(CultureInfo.InvariantCulture)} unreadable entries, left out; the file as it was is kept as '{copy}'");
+    }
+
+    /// <summary>A free name beside a file: path + tag + time stamp, with a count when that is taken.</summary>
+    static string FreeName(string path, string tag)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var name = path + tag + stamp;
+        for (int n = 2; File.Exists(name); n++) name = path + tag + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
     }
 
     /// <summary>Renames a damaged file to a free name beside it; returns that name (or the old one when the move failed).</summary>
     static string MoveAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        var aside = FreeName(path, ".damaged-");
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -175,40 +305,118 @@ public sealed class PreferenceStore
         }
     }
 
-    void Fill(Dictionary<string, Entry> entries)
+    static string CopyAside(string path, string tag)
     {
-        foreach (var kv in entries) m_Entries[kv.Key] = kv.Value;
-    }
-
-    static bool TryRead(string path, out Dictionary<string, Entry> entries)
-    {
-        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var copy = FreeName(path, tag);
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            using var doc = JsonDocument.Parse(text);
+            File.Copy(path, copy, overwrite: false);
+            return copy;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep a copy of preferences '{path}': {ex.Message}");
+            return path;
+        }
+    }
+
+    /// <summary>
+    /// Reads one file. A file that cannot be opened or read throws <see cref="DataFolderException"/> with the reason;
+    /// one that is too large, is not JSON or not an object of entries is damaged; an entry that does not read is left
+    /// out with the reason (a file none of whose entries read is damaged).
+    /// </summary>
+    static ReadResult Read(string path)
+    {
+        var result = new ReadResult();
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = fs.Length;
+            if (length > MaxFileBytes)
+            {
+                result.damage = $"it is {length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} a save can be";
+                return result;
+            }
+            bytes = new byte[length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            string reason = ex.InnerException is { } inner ? $"{ex.Message} ({inner.Message})" : ex.Message;
+            throw new DataFolderException(path, $"The save '{path}' cannot be read: {reason} It is left as it is.", ex);
+        }
+
+        var span = new ReadOnlyMemory<byte>(bytes);
+        if (span.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(span);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
-                return false;
+            {
+                result.damage = "it is not an object of entries";
+                return result;
+            }
+            if (root.TryGetProperty("version", out var version))
+            {
+                if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v < 1)
+                {
+                    result.damage = "its version is not a format number";
+                    return result;
+                }
+                if (v > FormatVersion) { result.newerVersion = v; return result; }
+            }
+            var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            int seen = 0;
             foreach (var p in list.EnumerateObject())
             {
-                var type = p.Value.GetProperty("type").GetString();
-                var value = p.Value.GetProperty("value");
-                switch (type)
-                {
-                    case "Int": entries[p.Name] = new Entry(Kind.Int, value.GetInt32(), 0f, null); break;
-                    case "Float":
-                        entries[p.Name] = new Entry(Kind.Float, 0, float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture), null);
-                        break;
-                    case "String": entries[p.Name] = new Entry(Kind.String, 0, 0f, value.GetString() ?? ""); break;
-                    default: return false;
-                }
+                seen++;
+                if (ReadEntry(p.Value, out var entry) is { } why) result.dropped.Add($"'{p.Name}' left out: {why}");
+                else entries[p.Name] = entry;
             }
-            return true;
+            if (seen > 0 && entries.Count == 0)
+            {
+                result.damage = "none of its entries reads";
+                return result;
+            }
+            result.entries = entries;
+            return result;
         }
-        catch (Exception)
+        catch (JsonException ex)
         {
-            return false;
+            result.damage = "it is not JSON: " + ex.Message;
+            return result;
+        }
+    }
+
+    /// <summary>Reads one entry; the reason it does not read, or null.</summary>
+    static string? ReadEntry(JsonElement e, out Entry entry)
+    {
+        entry = default;
+        if (e.ValueKind != JsonValueKind.Object) return "not an entry";
+        if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String) return "no type";
+        if (!e.TryGetProperty("value", out var value) || value.ValueKind == JsonValueKind.Null) return "no value";
+        switch (type.GetString())
+        {
+            case "Int":
+                if (value.ValueKind != JsonValueKind.Number) return "the value is not a whole number";
+                if (!value.TryGetInt32(out int i)) return $"the value {value.GetRawText()} is not a 32-bit whole number";
+                entry = new Entry(Kind.Int, i, 0f, null);
+                return null;
+            case "Float":
+                string text = value.ValueKind == JsonValueKind.String ? value.GetString()! : value.ValueKind == JsonValueKind.Number ? value.GetRawText() : "";
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return "the value is not a number";
+                entry = new Entry(Kind.Float, 0, f, null);
+                return null;
+            case "String":
+                if (value.ValueKind != JsonValueKind.String) return "the value is not a text";
+                var s = value.GetString()!;
+                if (s.Length > MaxTextLength) return $"its text is {s.Length.ToString(CultureInfo.InvariantCulture)} characters, more than the {MaxTextLength.ToString(CultureInfo.InvariantCulture)} a saved text can hold";
+                entry = new Entry(Kind.String, 0, 0f, s);
+                return null;
+            default:
+                return $"unknown type '{type.GetString()}'";
         }
     }
 }
@@ -243,6 +451,9 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => s_Store?.Save();
+
+    /// <summary>Tries a failed save again when its wait is over; the frame loop calls this once a frame.</summary>
+    public static void RetryFailedSave() => s_Store?.RetryFailedSave();
 }
 
 /// <summary>Where the player's files live.</summary>
