@@ -2,8 +2,9 @@ namespace Wendhold.Engine;
 
 /// <summary>
 /// The frame loop. A host (window or headless) calls <see cref="Frame"/> once per frame:
-/// time advances, input is read, components start, update, sequences advance, the 2D physics step
-/// reports triggers, late updates run, then destroyed objects are removed and a requested scene load happens.
+/// time advances, input is read, work posted to the main thread runs, components start, update, sequences
+/// advance, the 2D physics step reports triggers, late updates run, then destroyed objects are removed and a
+/// requested scene load happens. The whole frame runs under <see cref="MainThreadContext"/>.
 /// </summary>
 public static class Runtime
 {
@@ -42,12 +43,23 @@ public static class Runtime
         Rendering.RenderWorld.Reset();
         Rendering.Camera.ResetAll();
         UI.UISystem.Reset();
+        MainThreadContext.instance.Clear();
         if (seed is int s) Rand.InitState(s);
         inFrame = false;
         isRunning = true;
     }
 
     public static void Frame(float unscaledDelta)
+    {
+        // Game code awaits inside the frame: its continuations come back to this thread through the
+        // main-thread context, which runs them once a frame after the input and the frame systems.
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.instance);
+        try { FramePasses(unscaledDelta); }
+        finally { SynchronizationContext.SetSynchronizationContext(outerContext); }
+    }
+
+    static void FramePasses(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
@@ -56,6 +68,7 @@ public static class Runtime
         {
             UI.UISystem.ProcessInput();
             RunSystems(s_BeforeUpdate, "beforeUpdate");
+            MainThreadContext.instance.RunPosted();
             World.RunStarts();
             World.RunUpdates();
             World.RunSequences();
