@@ -23,6 +23,9 @@ public sealed class GenericNetworkManager<T>
     public readonly string gameId;
     public readonly string gameSecret;
 
+    /// <summary>How replies are read (the social package reads its loosely typed replies leniently).</summary>
+    public JsonSerializerOptions jsonOptions = SdkJson.Options;
+
     public GenericNetworkManager()
     {
         var core = VantabelCore.Instance;
@@ -74,7 +77,7 @@ public sealed class GenericNetworkManager<T>
         VantabelLog.Log("WEB_REQUEST", "URL: " + url + "\nBODY:" + body + "\nRES CODE:" + result.responseCode + "\nRES BODY:" + result.text);
     }
 
-    static void Handle(string url, string? body, WebRequestResult result, Action<GenericResponse<T>>? onResponse,
+    void Handle(string url, string? body, WebRequestResult result, Action<GenericResponse<T>>? onResponse,
         Action<string>? onError, Action<WebRequestResult>? onFailedResponse)
     {
         try
@@ -96,7 +99,7 @@ public sealed class GenericNetworkManager<T>
                 errorMessage = result.error,
                 isNetworkError = result.isNetworkError,
                 isHttpError = result.isHttpError,
-                data = string.IsNullOrEmpty(result.text) ? default : JsonSerializer.Deserialize<T>(result.text, SdkJson.Options),
+                data = string.IsNullOrEmpty(result.text) ? default : JsonSerializer.Deserialize<T>(result.text, jsonOptions),
             };
             onResponse?.Invoke(response);
         }

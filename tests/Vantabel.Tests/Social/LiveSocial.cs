@@ -1,0 +1,114 @@
+using Wendhold.Engine;
+using Wendhold.Publisher;
+using Wendhold.Publisher.Tests;
+using Wendhold.Tools.PublisherServer;
+using Wendhold.Tools.SocialServer;
+
+namespace Wendhold.Social.Tests;
+
+/// <summary>
+/// The social package in a running SDK against our stand-in servers on free loopback ports: the publisher
+/// stand-in for the SDK's start-up and remote settings, a social stand-in for production and another for
+/// development, all sharing the test's own credentials. The test thread is the main thread: the harness makes
+/// the main-thread context current on it (as the frame loop does for game code), so awaits inside the package
+/// come back here, and frames are stepped only once the loopback network is quiet. Tests are synchronous.
+/// </summary>
+public sealed class LiveSocial : IDisposable
+{
+    public readonly LiveSdk sdk;
+    public readonly StandInSocialServer server;
+    public readonly StandInSocialServer devServer;
+    public readonly Log.Capture log;
+    readonly MainThreadContext.Scope m_Main;
+
+    public VantabelCore core => sdk.core;
+    public string secret => sdk.secret;
+    public string gameId => sdk.gameId;
+
+    LiveSocial(LiveSdk sdk, StandInSocialServer server, StandInSocialServer devServer)
+    {
+        this.sdk = sdk;
+        this.server = server;
+        this.devServer = devServer;
+        log = Log.StartCapture();
+        SocialProcess.Reset();
+        SocialHosts.Use(server.baseUrl, devServer.baseUrl);
+        sdk.Launch();
+        // The start-up's own requests (the new user among them) are done before the test acts.
+        sdk.Settle();
+        m_Main = MainThreadContext.Enter();
+    }
+
+    /// <summary>Starts the servers and launches the SDK; settings are remote settings the open response carries.</summary>
+    public static LiveSocial Start(params (string key, string value)[] settings)
+    {
+        var sdk = LiveSdk.StartServer(s =>
+        {
+            foreach (var (key, value) in settings) s.remoteSettings.Add(new(key, value));
+        }).GetAwaiter().GetResult();
+        var server = StandInSocialServer.StartAsync(sdk.gameId, sdk.secret).GetAwaiter().GetResult();
+        var dev = StandInSocialServer.StartAsync(sdk.gameId, sdk.secret).GetAwaiter().GetResult();
+        return new LiveSocial(sdk, server, dev);
+    }
+
+    int Held() => sdk.server.held + server.held + devServer.held;
+
+    /// <summary>Steps frames, each once the network is quiet, until the condition holds.</summary>
+    public void Pump(Func<bool> condition, string what, int maxFrames = 600)
+        => NetworkSteps.Until(condition, what, maxFrames, Held, () => "social received [" + string.Join(", ", server.received.Select(r => r.path + " " + r.status)) + "]");
+
+    /// <summary>Steps until the task has finished and returns its result.</summary>
+    public T Await<T>(Task<T> task, string what)
+    {
+        Pump(() => task.IsCompleted, what);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) NetworkSteps.Step(Held);
+        NetworkSteps.AwaitQuiet(Held);
+    }
+
+    /// <summary>Makes the SDK's requests speak for another player (the servers know players by the SDK user id).</summary>
+    public void ActAs(string userId) => core.userId = userId;
+
+    /// <summary>Initialises the social facade and waits for its outcome; returns the failure text, or null on success.</summary>
+    public string? InitSocial(VantabelEnvironment environment = VantabelEnvironment.Production)
+    {
+        bool done = false;
+        string? failure = null;
+        Social.Instance.OnInitializeCallback = () => done = true;
+        Social.Instance.OnInitializeFailedCallback = e => { failure = e ?? ""; done = true; };
+        Social.Instance.Init(new SocialConfig(environment));
+        Pump(() => done, "the social facade initialised");
+        return failure;
+    }
+
+    /// <summary>Log lines written with a tag ("&lt;tag&gt; text").</summary>
+    public List<string> Lines(string tag)
+        => log.Lines.Select(l => l.Text).Where(t => t.StartsWith("<" + tag + "> ", StringComparison.Ordinal)).Select(t => t[(tag.Length + 3)..]).ToList();
+
+    /// <summary>A route of the social API, as the stand-in names it.</summary>
+    public static string Route(string suffix) => SocialRoutes.Api + suffix;
+
+    /// <summary>An address on loopback where nothing listens: every request there is refused.</summary>
+    public static string ClosedRoot()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return "http://127.0.0.1:" + port;
+    }
+
+    public void Dispose()
+    {
+        m_Main.Dispose();
+        log.Dispose();
+        SocialProcess.Reset();
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        devServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        sdk.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
