@@ -30,6 +30,12 @@ public sealed class LeaderboardArea
         lock (m_State.gate) BoardOf(id).next = next;
     }
 
+    /// <summary>Puts a player's score on a board, as another device of the player would.</summary>
+    public void SetScore(int id, string socialId, int score)
+    {
+        lock (m_State.gate) BoardOf(id).scores[socialId] = (score, ++m_Order);
+    }
+
     /// <summary>A player's score on a board (0 when none).</summary>
     public int ScoreOf(int id, string socialId)
     {

@@ -18,9 +18,9 @@ if (gameId.Length == 0 || secret.Length == 0)
 }
 await using var server = await StandInSocialServer.StartAsync(gameId, secret, port);
 Console.WriteLine("stand-in social server on " + server.baseUrl + " (Ctrl+C stops it)");
+// Ctrl+C and SIGTERM reach the web host, which stops; the server is then disposed here.
 var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+using var onStop = server.stopping.Register(() => done.TrySetResult());
 await done.Task;
 Console.WriteLine("received " + server.received.Count.ToString(CultureInfo.InvariantCulture) + " requests");
 return 0;

@@ -84,6 +84,9 @@ public sealed class StandInSocialServer : IAsyncDisposable
     public string baseUrl { get; private set; } = "";
     public int port { get; private set; }
 
+    /// <summary>Fires when the host is asked to stop (Ctrl+C or SIGTERM when the server runs alone).</summary>
+    public CancellationToken stopping => m_App.Lifetime.ApplicationStopping;
+
     /// <summary>Every POST route the server answers.</summary>
     public IEnumerable<string> routes => m_Routes.patterns;
 

@@ -208,7 +208,7 @@ public class Leaderboard : GenericResponseOps
     /// The list with the own entry in place of the player's listed one when the own score reaches the list; an
     /// empty list gets the entry as its only one; a player not listed is not inserted. Sorted by score, highest first.
     /// </summary>
-    static List<BoardPlayer>? UpdatePlayer(BoardPlayer target, List<BoardPlayer>? list)
+    internal static List<BoardPlayer>? UpdatePlayer(BoardPlayer target, List<BoardPlayer>? list)
     {
         if (list is null)
         {
