@@ -66,6 +66,8 @@ public sealed class Options
         new(FlowShowcase.c_Scene, "the menu with one of its panels or popups opened (`--show NAME`)", o => FlowShowcase.Register(o.Show)),
         new(FiguresShowcase.Name, "every hero, enemy, pet and octopus figure cycling through its animations, each with its life bar and the battle's sounds",
             _ => FiguresShowcase.Register()),
+        new(BattleShowcase.Name, "chapter N's waves (`--chapter N`) against the Knight's main base, a hero striking what comes near and a storm of status effects",
+            o => BattleShowcase.Register(o.Chapter - 1)),
     };
 
     public static readonly BenchRow[] BenchTable =
@@ -91,9 +93,9 @@ public sealed class Options
         new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
         new("--scene", "NAME", "open another scene instead of the game: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
             (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
-        new("--chapter", "N", "with `--scene track`: the chapter to show, as the menu numbers chapters (from 1; 1 when left out)",
+        new("--chapter", "N", "with `--scene track` or `--scene battle`: the chapter to show, as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
-            Scenes: new[] { TrackShowcase.Name }),
+            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text)",
             (o, v) => { o.Show = v; return Array.IndexOf(FlowShowcase.c_ShowNames, v) < 0 ? $"unknown --show name: {v} (known: {string.Join(", ", FlowShowcase.c_ShowNames)})" : null; },

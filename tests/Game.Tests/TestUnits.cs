@@ -21,16 +21,35 @@ public sealed class BaseHolder : IStatModifier
     public void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
 }
 
-/// <summary>A running mode with a base (a plain holder with the life rules) or without one.</summary>
+/// <summary>A plain main base for tests: no life bar, made in the current scene.</summary>
+public static class TestBases
+{
+    public static MainBase Create(float _Life, float _Total, bool _Play = false)
+    {
+        MainBase b = null!;
+        Objects.Create("MainBase", null, go =>
+        {
+            b = go.AddComponent<MainBase>();
+            b.m_LifeBarPrefab = "";
+        });
+        b.ApplyStatModifier(Constants.c_StatBaseLife, _Total, ModifierType.OVERRIDE);
+        b.ApplyStatModifier(Constants.c_StatTotalLife, _Total, ModifierType.OVERRIDE);
+        b.ApplyStatModifier(Constants.c_StatLife, _Life, ModifierType.OVERRIDE);
+        if (_Play) b.Play();
+        return b;
+    }
+}
+
+/// <summary>A running mode with a main base or without one.</summary>
 public sealed class StatTestMode : GameMode
 {
-    public BaseHolder? m_Base;
+    public MainBase? m_Base;
     public override void Play() { }
     public override void PlacementPhase() { }
     public override void FightPhase() { }
     public override void EndLevel(bool _IsWon) { }
     public override bool HasMainBase() => m_Base is not null;
-    public override IStatModifier? GetMainBase() => m_Base;
+    public override MainBase? GetMainBase() => m_Base;
     public override int GetEnemyLevelIndex() => 0;
     public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
     public override float GetEnemyMinMetaFactor() => 1.07f;

@@ -92,7 +92,7 @@ public sealed class WorldSkeleton : Renderer, ISkeletonComponent
     {
         var sk = player.skeleton;
         if (sk is null) return;
-        SkeletonDrawer.Draw(list, sk, LocalToReference(camera), color);
+        SkeletonDrawer.Draw(list, sk, LocalToReference(camera), color, flash);
     }
 }
 

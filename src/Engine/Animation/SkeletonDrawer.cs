@@ -23,7 +23,10 @@ public static class SkeletonDrawer
         return pts;
     }
 
-    public static void Draw(DrawList list, Skeleton skeleton, in Matrix3x2 skeletonToTarget, Color tint)
+    public static void Draw(DrawList list, Skeleton skeleton, in Matrix3x2 skeletonToTarget, Color tint) => Draw(list, skeleton, skeletonToTarget, tint, 0f);
+
+    /// <summary>The same, every colour lifted towards white by <paramref name="flash"/> (0..1, a hit flash).</summary>
+    public static void Draw(DrawList list, Skeleton skeleton, in Matrix3x2 skeletonToTarget, Color tint, float flash)
     {
         var slots = skeleton.m_Slots;
         for (int i = 0; i < slots.Length; i++)
@@ -33,6 +36,7 @@ public static class SkeletonDrawer
             if (att is null) continue;
             var color = att.color * slot.color * tint;
             if (color.a <= 0f) continue;
+            if (flash > 0f) color = Renderer.Lift(color, flash);
             var bone = slot.bone;
             // Bone space -> skeleton space -> target.
             var boneM = new Matrix3x2(bone.a, bone.c, bone.b, bone.d, bone.worldX, bone.worldY) * skeletonToTarget;

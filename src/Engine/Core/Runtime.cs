@@ -34,6 +34,7 @@ public static class Runtime
     public static void Reset(int? seed = null)
     {
         World.ResetAll();
+        Pools.Reset();
         Physics.Physics2D.Reset();
         Scenes.Reset();
         Time.Reset();

@@ -15,6 +15,20 @@ public abstract class Renderer : Behaviour
     /// <summary>Tint multiplied into everything the renderer draws.</summary>
     public Color color { get; set; } = Color.White;
 
+    /// <summary>
+    /// How far every colour is lifted towards white, 0 (none) to 1 (a white silhouette); alpha is kept. Hit flashes
+    /// use it. Drawn by sprites and figures.
+    /// </summary>
+    public float flash { get; set; }
+
+    /// <summary>A colour lifted towards white by <paramref name="amount"/> (clamped to 0..1), its alpha kept.</summary>
+    public static Color Lift(Color c, float amount)
+    {
+        if (!(amount > 0f)) return c;
+        if (amount > 1f) amount = 1f;
+        return new Color(c.r + (1f - c.r) * amount, c.g + (1f - c.g) * amount, c.b + (1f - c.b) * amount, c.a);
+    }
+
     public string sortingLayerName
     {
         get => m_Sorting.layerName;

@@ -15,6 +15,7 @@ public sealed class ShapePainter
     DrawList? m_List;
     Matrix3x2 m_Matrix = Matrix3x2.Identity;
     Color m_Tint = Color.White;
+    float m_Lift;
     Vector2[] m_Scratch = new Vector2[128];
     readonly Vector2[] m_QuadPos = new Vector2[6];
     readonly Vector2[] m_QuadUv = new Vector2[6];
@@ -25,11 +26,15 @@ public sealed class ShapePainter
     public Color tint => m_Tint;
 
     /// <summary>Starts painting into a list with a local-to-reference transform and a tint.</summary>
-    public ShapePainter Begin(DrawList list, in Matrix3x2 localToReference, Color tint)
+    public ShapePainter Begin(DrawList list, in Matrix3x2 localToReference, Color tint) => Begin(list, localToReference, tint, 0f);
+
+    /// <summary>The same, with every tinted colour lifted towards white by <paramref name="lift"/> (a hit flash).</summary>
+    public ShapePainter Begin(DrawList list, in Matrix3x2 localToReference, Color tint, float lift)
     {
         m_List = list;
         m_Matrix = localToReference;
         m_Tint = tint;
+        m_Lift = lift;
         return this;
     }
 
@@ -39,7 +44,7 @@ public sealed class ShapePainter
     /// <summary>How many reference pixels one local unit is (the mean of both axes).</summary>
     public float scale => 0.5f * (new Vector2(m_Matrix.M11, m_Matrix.M12).Length() + new Vector2(m_Matrix.M21, m_Matrix.M22).Length());
 
-    Color Tinted(Color c) => c * m_Tint;
+    Color Tinted(Color c) => m_Lift > 0f ? Renderer.Lift(c * m_Tint, m_Lift) : c * m_Tint;
 
     public void Rect(Vector2 min, Vector2 max, Color color)
     {

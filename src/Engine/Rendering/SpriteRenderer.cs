@@ -36,13 +36,27 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX { get; set; }
     public bool flipY { get; set; }
 
+    /// <summary>
+    /// When set, nothing of the sprite below this world height is drawn (a picture sinking into the ground);
+    /// not a number (the default) draws it whole.
+    /// </summary>
+    public float groundY { get; set; } = float.NaN;
+
     protected internal override void Render(Camera camera, DrawList list)
     {
         if (m_Sprite is null) return;
         var s = size;
         if (!(MathF.Abs(s.X) > 0f) || !(MathF.Abs(s.Y) > 0f)) return;
         var local = Matrix3x2.CreateScale(flipX ? -s.X : s.X, flipY ? -s.Y : s.Y);
-        m_Sprite.Draw(ShapePainter.shared.Begin(list, local * LocalToReference(camera), color));
+        bool clip = !float.IsNaN(groundY);
+        if (clip)
+        {
+            // Reference y grows downwards: keep everything above the ground line's screen height.
+            float y = camera.WorldToReference(new Vector3(0f, groundY, 0f)).Y;
+            list.PushClip(-DrawList.ReferenceWidth, -DrawList.ReferenceHeight, DrawList.ReferenceWidth * 3f, y + DrawList.ReferenceHeight);
+        }
+        m_Sprite.Draw(ShapePainter.shared.Begin(list, local * LocalToReference(camera), color, flash));
+        if (clip) list.PopClip();
     }
 }
 

@@ -23,6 +23,10 @@ public static class GameBoot
         FigureContent.Load();
         LifeBarTemplates.Register();
         ChoiceBoardArt.RegisterTemplate();
+        EnemyEffects.Register();
+        EnemyTemplates.Register();
+        MainBaseTemplates.Register();
+        VoodooDollTemplates.Register();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);
     }

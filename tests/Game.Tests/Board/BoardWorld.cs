@@ -45,7 +45,7 @@ public sealed class BoardTestMode : GameMode
 
     public override void EndLevel(bool _IsWon) => GameManager.Instance!.GameFinished(_IsWon);
     public override bool HasMainBase() => true;
-    public override IStatModifier? GetMainBase() => null;
+    public override MainBase? GetMainBase() => null;
     public override int GetEnemyLevelIndex() => 0;
     public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
     public override float GetEnemyMinMetaFactor() => 1f;

@@ -7,14 +7,9 @@ public class GearAndPerkTests
     sealed class Run
     {
         public Ally hero = null!;
-        public readonly BaseHolder? mainBase;
-        public Run(bool withBase)
-        {
-            if (!withBase) return;
-            mainBase = new BaseHolder();
-            mainBase.ApplyStatModifier("BaseLife", 200f, ModifierType.OVERRIDE);
-            mainBase.ApplyStatModifier("TotalLife", 200f, ModifierType.OVERRIDE);
-        }
+        public MainBase? mainBase;
+        public readonly bool withBase;
+        public Run(bool _WithBase) => withBase = _WithBase;
     }
 
     static Run Boot(DataWorld world, bool withBase = true)
@@ -25,6 +20,7 @@ public class GearAndPerkTests
             root.AddComponent<GearManager>();
             var gm = root.AddComponent<GameManager>();
             var mode = root.AddComponent<StatTestMode>();
+            if (run.withBase) run.mainBase = TestBases.Create(200f, 200f);
             mode.m_Base = run.mainBase;
             gm.m_GameMode = mode;
             run.hero = root.AddComponent<PlainHero>();

@@ -28,7 +28,7 @@ public sealed class RecordingMode : GameMode
     public override void EndLevel(bool _IsWon) => s_Calls.Add("EndLevel " + _IsWon);
 
     public override bool HasMainBase() => false;
-    public override IStatModifier? GetMainBase() => null;
+    public override MainBase? GetMainBase() => null;
     public override int GetEnemyLevelIndex() => 0;
     public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
     public override float GetEnemyMinMetaFactor() => 1f;

@@ -21,6 +21,7 @@ public class HeroDamageTests
         enemy.ApplyStatModifier(Constants.c_StatTotalLife, total, ModifierType.OVERRIDE);
         enemy.ApplyStatModifier(Constants.c_StatLife, life, ModifierType.OVERRIDE);
         enemy.m_IsPlaying = true;
+        enemy.m_IsAlive = true;
         return enemy;
     }
 

@@ -41,14 +41,13 @@ public sealed class HeroRunTests : IDisposable
         enemy.ApplyStatModifier(Constants.c_StatTotalLife, 100f, ModifierType.OVERRIDE);
         enemy.ApplyStatModifier(Constants.c_StatLife, life, ModifierType.OVERRIDE);
         enemy.m_IsPlaying = true;
+        enemy.m_IsAlive = true;
         return enemy;
     }
 
-    BaseHolder Base(float life, float total = 200f)
+    MainBase Base(float life, float total = 200f)
     {
-        var b = new BaseHolder();
-        b.ApplyStatModifier(Constants.c_StatTotalLife, total, ModifierType.OVERRIDE);
-        b.ApplyStatModifier(Constants.c_StatLife, life, ModifierType.OVERRIDE);
+        var b = TestBases.Create(life, total);
         m_Mode.m_Base = b;
         return b;
     }

@@ -32,6 +32,9 @@ public class AllyManager : SingletonMB<AllyManager>
     public string m_SpeedTrailPrefab = AllyEffects.c_SpeedTrail;
     /// <summary>Template of the mark shown on the hero while wave bonus triggers remain.</summary>
     public string m_BonusTriggerFX = AllyEffects.c_WaveBonusTrigger;
+    /// <summary>Templates spawned at the main base when it heals and when it gains armour.</summary>
+    public string m_MainBaseHealFX = EnemyEffects.c_HealFX;
+    public string m_MainBaseArmorFX = EnemyEffects.c_ArmorFX;
 
     InputManager.OnSetupChanged? m_OnSetupChanged;
     ChoiceManager.OnBlockRerolled? m_OnBlockRerolled;

@@ -1,27 +1,427 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
-/// <summary>The run's waves of enemies: the wave index, the chapter growth curve and its own stats and features.</summary>
+/// <summary>
+/// Turns a level's wave layouts into enemies: at game start it picks one layout per wave, at each wave's transition
+/// it composes the wave, during the wave it spawns it spread over 15 seconds of game time above and below the field,
+/// counts the kills, grants the in-level experience whose level-ups bring the card picks, and tells the game modes
+/// when a wave is cleared. It is also the registry of live enemies every attack asks, and a stat holder through
+/// which cards, perks and gear tune the waves.
+/// </summary>
 public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
 {
+    [FeatureKey(1)] public const string c_FeaturePoisonReducesDamage = "PoisonReducesDamage";
+    [FeatureKey(2)] public const string c_FeatureConfuseEndsWithSlow = "ConfuseEndsWithSlow";
+    [StatKey] public const string c_StatBonusILCByWave = "BonusILCByWave";
+    [StatKey] public const string c_StatILCFactorByWave = "ILCFactorByWave";
+    [StatKey] public const string c_StatXPNeededToLevelUp = "XPNeededToLevelUp";
+    /// <summary>The floating text of an in-level level-up.</summary>
+    public const string c_LevelUpText = "Level Up";
+
     public delegate void OnEnemyDead(Enemy _Enemy);
+    public delegate void OnAllEnemyDead(int _WaveIndex);
 
-#pragma warning disable CS0067 // raised by the code that owns the event, which the listeners are built before
-    /// <summary>Raised for every enemy of the run that dies.</summary>
+    /// <summary>Raised for every registered enemy that dies.</summary>
     public static event OnEnemyDead? onEnemyDead;
-#pragma warning restore CS0067
+    /// <summary>Raised when a wave's last enemy died, with the new count of cleared waves.</summary>
+    public static event OnAllEnemyDead? onAllEnemyDead;
 
+    /// <summary>Largest angle in degrees by which a spawn direction leans away from straight up or down.</summary>
+    public float m_AngleOffset = 35f;
     /// <summary>Shape of the enemy growth from chapter to chapter, read on [0, 1].</summary>
     public Curve m_MetaFactorCurve = Curve.Linear();
-    public int m_WaveIndex;
     /// <summary>The enemies the menu's chapter preview shows, in order.</summary>
     public List<EnemyData> m_PreviewEnemies = new();
+    /// <summary>Template of the ground burst where an enemy rises out of the ground; empty for none.</summary>
+    public string m_SpawnDirtFX = EnemyEffects.c_SpawnDirtFX;
+    /// <summary>Template of the floating level-up text.</summary>
+    public string m_XPLevelUpPrefab = UITemplates.c_TextFeedback;
+
+    /// <summary>A wave runs and may spawn.</summary>
+    public bool m_IsPlaying;
+    public bool m_HasWaves;
+    /// <summary>Waves cleared, which is the index of the current or next wave.</summary>
+    public int m_WaveIndex;
+    /// <summary>In-level experience is counted (the introduction tutorial is done).</summary>
+    public bool m_EnableXP;
+    public float m_XP;
+    public float m_XPByEnemy;
+    /// <summary>One layout per wave, chosen at game start.</summary>
+    public List<EnemyLayoutData> m_EnemyLayouts = new();
+    /// <summary>The current wave in spawn order.</summary>
+    public List<EnemyData> m_WaveEnemies = new();
+    /// <summary>The registered live enemies.</summary>
+    public List<Enemy> m_Enemies = new();
+    public int m_EnemyKillCount;
+    public int m_EnemyTotalCount;
 
     public Dictionary<string, float>? m_Stats;
     public Dictionary<string, float[]>? m_Features;
 
+    FSMManager.OnGamePhaseChanged? m_OnPhaseChanged;
+    GameManager.OnGameStateChanged? m_OnGameStarted;
+    GameManager.OnWaveStateChanged? m_OnWaveTransition, m_OnWaveStarted;
+    GameManager.OnGameFinished? m_OnGameFinished;
+    Enemy.OnDie? m_OnDie;
+    Sequence? m_SpawnRoutine;
+    bool m_GameFinished;
+    // The current wave was reported cleared: a level-up's late check after the last kill reports nothing more.
+    bool m_WaveCleared;
+    readonly DistanceComparer m_Comparer = new();
+    readonly WaitSeconds m_SpawnWait = new(0f);
+
+    protected override void OnCreated()
+    {
+        m_Enemies = new List<Enemy>();
+        m_OnPhaseChanged = OnGamePhaseChanged;
+        m_OnGameStarted = OnGameStarted;
+        m_OnWaveTransition = OnWaveTransition;
+        m_OnWaveStarted = OnWaveStarted;
+        m_OnGameFinished = OnGameFinished;
+        m_OnDie = OnEnemyDie;
+        FSMManager.onGamePhaseChanged += m_OnPhaseChanged;
+        GameManager.onGameStarted += m_OnGameStarted;
+        GameManager.onWaveTransition += m_OnWaveTransition;
+        GameManager.onWaveStarted += m_OnWaveStarted;
+        GameManager.onGameFinished += m_OnGameFinished;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        FSMManager.onGamePhaseChanged -= m_OnPhaseChanged;
+        GameManager.onGameStarted -= m_OnGameStarted;
+        GameManager.onWaveTransition -= m_OnWaveTransition;
+        GameManager.onWaveStarted -= m_OnWaveStarted;
+        GameManager.onGameFinished -= m_OnGameFinished;
+        base.OnDestroySpecific();
+    }
+
+    static LevelData? RunningLevel() => GameManager.Instance?.GetGameMode()?.GetLevelData();
+
+    // ---- the level's waves ------------------------------------------------------------------------
+
+    /// <summary>One layout per wave, drawn at random; the experience per kill shares the level's card picks over its enemies.</summary>
+    public void OnGameStarted()
+    {
+        m_EnemyLayouts.Clear();
+        m_GameFinished = false;
+        int total = 0;
+        var level = RunningLevel();
+        if (level is not null)
+        {
+            for (int i = 0; i < level.m_LayoutGroups.Count; i++)
+            {
+                var layouts = level.m_LayoutGroups[i].m_Layouts;
+                if (layouts.Count == 0) continue;
+                var layout = layouts[Rand.Range(0, layouts.Count)];
+                m_EnemyLayouts.Add(layout);
+                total += layout.GetEnemyCount();
+            }
+        }
+        m_HasWaves = m_EnemyLayouts.Count > 0;
+        m_EnableXP = GameManager.IsInGameTutoDone();
+        if (!m_EnableXP)
+        {
+            ProgressionView.Instance?.EnableXPContainer(false);
+            return;
+        }
+        ProgressionView.Instance?.EnableXPContainer(m_HasWaves);
+        int choices = level?.m_CardChoiceCount ?? Constants.c_CardChoiceCount;
+        m_XPByEnemy = total > 0 ? (choices + 0.5f) / total : 0f;
+        RefreshXPDisplay();
+    }
+
+    /// <summary>The wave to come is composed: its layout's enemies, shuffled.</summary>
+    public void OnWaveTransition()
+    {
+        if (!m_HasWaves || m_WaveIndex >= m_EnemyLayouts.Count) return;
+        m_WaveEnemies = GameSystem.GenerateEnemyWave(m_EnemyLayouts[m_WaveIndex]);
+        m_EnemyKillCount = 0;
+        m_EnemyTotalCount = m_WaveEnemies.Count;
+        m_WaveCleared = false;
+    }
+
+    /// <summary>The wave starts: its enemies spawn over 15 s of game time, the first at once.</summary>
+    public void OnWaveStarted()
+    {
+        RefreshWaveDisplay();
+        m_IsPlaying = true;
+        if (!m_HasWaves || m_WaveEnemies.Count == 0) return;
+        if (m_SpawnRoutine is not null) StopSequence(m_SpawnRoutine);
+        m_SpawnRoutine = isActiveAndEnabled ? StartSequence(SpawnWave()) : null;
+    }
+
+    IEnumerator SpawnWave()
+    {
+        var wave = m_WaveEnemies;
+        int n = wave.Count;
+        float delay = Constants.c_WaveDuration / n;
+        for (int i = 0; i < n; i++)
+        {
+            if (!m_IsPlaying) yield break;
+            SpawnUnit(wave[i]);
+            if (i == n - 1) break;
+            m_SpawnWait.seconds = delay;
+            yield return m_SpawnWait;
+        }
+        m_SpawnRoutine = null;
+    }
+
+    /// <summary>
+    /// One enemy: above or below the field, turned by up to the angle offset; walkers slide in from twice the spawn
+    /// radius to it, enemies that rise around the base come out of the ground closer in.
+    /// </summary>
+    public Enemy? SpawnUnit(EnemyData _Data)
+    {
+        if (_Data.m_EnemyPrefabs.Count == 0) return null;
+        var dir = Rand.Range(0, 2) == 1 ? -Vector3.UnitY : Vector3.UnitY;
+        float angle = Rand.Range(-m_AngleOffset, m_AngleOffset) * (MathF.PI / 180f);
+        dir = new Vector3(dir.X * MathF.Cos(angle) - dir.Y * MathF.Sin(angle), dir.X * MathF.Sin(angle) + dir.Y * MathF.Cos(angle), 0f);
+        var near = dir * (_Data.m_SpawnAroundBase ? Constants.c_EnemySpawnAroundBaseRadius : Constants.c_EnemySpawnRadius);
+        var spawn = _Data.m_SpawnAroundBase ? near : near + dir * Constants.c_EnemySpawnRadius;
+
+        int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
+        string template = _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
+        var go = Objects.Instantiate(template, spawn);
+        var enemy = go?.GetComponent<Enemy>();
+        if (enemy is null)
+        {
+            Log.Error("Enemy template '" + template + "' has no enemy");
+            if (go is not null) Objects.Destroy(go);
+            return null;
+        }
+        go!.transform.rotation = 0f;
+        GameSystem.ApplyEnemyStats(_Data, enemy, RunningLevel()?.m_IsHard ?? false, m_WaveIndex);
+        Register(enemy);
+        if (!_Data.m_SpawnAroundBase) enemy.PlayMoveTransition(spawn, near);
+        else
+        {
+            if (!string.IsNullOrEmpty(m_SpawnDirtFX)) Pools.Spawn(m_SpawnDirtFX, enemy.transform.position);
+            enemy.PlaySpawnTransition();
+        }
+        return enemy;
+    }
+
+    void Register(Enemy _Enemy)
+    {
+        m_Enemies.Add(_Enemy);
+        _Enemy.onDie += m_OnDie ??= OnEnemyDie;
+    }
+
+    /// <summary>Registers an enemy made elsewhere (the golem): it counts in the wave and its death is followed.</summary>
+    public void AddExtraEnemy(Enemy _Enemy)
+    {
+        Register(_Enemy);
+        m_EnemyTotalCount++;
+    }
+
+    /// <summary>A registered enemy died: the kill counts, experience grows, and the wave may end.</summary>
+    void OnEnemyDie(Enemy _Enemy)
+    {
+        _Enemy.onDie -= m_OnDie;
+        if (!m_Enemies.Remove(_Enemy)) return;
+        onEnemyDead?.Invoke(_Enemy);
+        VibrationManager.Instance?.PlayLightHaptic();
+        m_EnemyKillCount++;
+        RefreshWaveDisplay();
+        if (!m_EnableXP)
+        {
+            CheckWaveEnd();
+            return;
+        }
+        m_XP += m_XPByEnemy;
+        float threshold = GetXPThreshold();
+        if (m_XP >= threshold)
+        {
+            m_XP -= threshold;
+            if (isActiveAndEnabled) StartSequence(LevelUp());
+            else CheckWaveEnd();
+        }
+        else CheckWaveEnd();
+        RefreshXPDisplay();
+    }
+
+    /// <summary>Experience a level-up needs: "XPNeededToLevelUp" + 1.</summary>
+    public float GetXPThreshold() => GetStat(c_StatXPNeededToLevelUp) + 1f;
+
+    IEnumerator LevelUp()
+    {
+        PlayLevelUpText();
+        yield return new WaitSeconds(0.5f);
+        CheckWaveEnd();
+    }
+
+    /// <summary>Whether a level-up may still offer a card pick: the level has not ended and its base stands.</summary>
+    public bool CanOfferCardPick() => !m_GameFinished && IsBaseStanding();
+
+    static bool IsBaseStanding()
+    {
+        var mode = GameManager.Instance?.GetGameMode();
+        if (mode is null || !mode.HasMainBase()) return true;
+        var mainBase = mode.GetMainBase();
+        return mainBase is not null && mainBase.exists && mainBase.IsAlive() && !mainBase.IsCollapsing();
+    }
+
+    void PlayLevelUpText()
+    {
+        var view = UIFeedbacksView.Instance;
+        var progression = ProgressionView.Instance;
+        if (view is null || string.IsNullOrEmpty(m_XPLevelUpPrefab) || !Templates.Has(m_XPLevelUpPrefab)) return;
+        var at = progression?.GetXPContainerPos() ?? new Vector2(540f, 300f);
+        // Canvas y runs down the screen: 400 below the experience display, rising 75.
+        view.PlayTextFeedback(m_XPLevelUpPrefab, c_LevelUpText, new Color(1f, 0.85f, 0.3f), new Vector3(at.X, at.Y + 400f, 0f), new Vector3(0f, -75f, 0f));
+    }
+
+    /// <summary>
+    /// When the wave's every enemy is dead, the wave counts as cleared and the game modes hear of it, once: two
+    /// level-ups close together each check the end, and the later check finds the wave already cleared.
+    /// </summary>
+    void CheckWaveEnd()
+    {
+        if (m_EnemyKillCount == m_EnemyTotalCount && !m_WaveCleared)
+        {
+            m_WaveCleared = true;
+            m_WaveIndex++;
+            onAllEnemyDead?.Invoke(m_WaveIndex);
+        }
+        RefreshWaveDisplay();
+    }
+
+    // ---- displays -----------------------------------------------------------------------------
+
+    void RefreshWaveDisplay()
+    {
+        var view = ProgressionView.Instance;
+        if (view is null) return;
+        int waves = m_EnemyLayouts.Count;
+        view.EnableWaveContainer(m_HasWaves);
+        if (!m_HasWaves) return;
+        view.SetWaveText(GetWaveText(m_WaveIndex, waves));
+        view.SetWaveFill(m_EnemyTotalCount > 0 ? (float)m_EnemyKillCount / m_EnemyTotalCount : 0f);
+    }
+
+    /// <summary>"Wave " + the wave's number within the level's waves + "/" + waves.</summary>
+    public static string GetWaveText(int _WaveIndex, int _WaveCount)
+    {
+        int shown = Math.Clamp(_WaveIndex, 0, Math.Max(0, _WaveCount - 1)) + 1;
+        return "Wave " + shown.ToString(CultureInfo.InvariantCulture) + "/" + _WaveCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void RefreshXPDisplay()
+    {
+        var view = ProgressionView.Instance;
+        if (view is null || !m_HasWaves) return;
+        float threshold = GetXPThreshold();
+        view.SetXPFill(threshold > 0f ? m_XP / threshold : 0f);
+    }
+
+    void OnGamePhaseChanged(GamePhase _Old, GamePhase _New)
+    {
+        if (_New != GamePhase.PLACEMENT) return;
+        m_IsPlaying = false;
+        RefreshWaveDisplay();
+        RefreshXPDisplay();
+    }
+
+    void OnGameFinished(bool _IsWon)
+    {
+        m_IsPlaying = false;
+        m_GameFinished = true;
+    }
+
+    // ---- queries ------------------------------------------------------------------------------
+
     public int GetWaveIndex() => m_WaveIndex;
+
+    /// <summary>The registered enemies in registration order, in a new list.</summary>
+    public List<Enemy> GetEnemies() => new(m_Enemies);
+
+    /// <summary>The registered enemies (read only; for loops that must not allocate).</summary>
+    public IReadOnlyList<Enemy> Enemies => m_Enemies;
+
+    /// <summary>The registered enemies by increasing distance to the point, in a new list.</summary>
+    public List<Enemy> GetDistanceOrderedEnemies(Vector3 _FromPos)
+    {
+        var list = new List<Enemy>(m_Enemies.Count);
+        GetDistanceOrderedEnemies(_FromPos, list);
+        return list;
+    }
+
+    /// <summary>The same into the caller's list (cleared first), so volleys and chains make no garbage.</summary>
+    public void GetDistanceOrderedEnemies(Vector3 _FromPos, List<Enemy> _Into)
+    {
+        _Into.Clear();
+        _Into.AddRange(m_Enemies);
+        if (_Into.Count < 2) return;
+        m_Comparer.m_From = _FromPos;
+        _Into.Sort(m_Comparer);
+    }
+
+    /// <summary>The alive enemies closer than the radius in the plane, in registration order, in a new list.</summary>
+    public List<Enemy> FindEnemiesAround(Vector3 _FromPos, float _Radius)
+    {
+        var list = new List<Enemy>();
+        FindEnemiesAround(_FromPos, _Radius, list);
+        return list;
+    }
+
+    /// <summary>The same into the caller's list (cleared first).</summary>
+    public void FindEnemiesAround(Vector3 _FromPos, float _Radius, List<Enemy> _Into)
+    {
+        _Into.Clear();
+        for (int i = 0; i < m_Enemies.Count; i++)
+        {
+            var e = m_Enemies[i];
+            if (e.exists && e.IsAlive() && PlanarDistance(e.transform.position, _FromPos) < _Radius) _Into.Add(e);
+        }
+    }
+
+    /// <summary>The nearest alive enemy at any distance, or none.</summary>
+    public Enemy? FindNearestEnemy(Vector3 _FromPos) => FindNearestEnemy(_FromPos, float.PositiveInfinity, null);
+
+    /// <summary>The nearest alive enemy at most the radius away in the plane, or none.</summary>
+    public Enemy? FindNearestEnemy(Vector3 _FromPos, float _Radius) => FindNearestEnemy(_FromPos, _Radius, null);
+
+    /// <summary>The same, skipping the excluded enemies; on equal distances the earlier registered one wins.</summary>
+    public Enemy? FindNearestEnemy(Vector3 _FromPos, float _Radius, List<Enemy>? _ExcludedList)
+    {
+        Enemy? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < m_Enemies.Count; i++)
+        {
+            var e = m_Enemies[i];
+            if (!e.exists || !e.IsAlive()) continue;
+            if (_ExcludedList is not null && _ExcludedList.Contains(e)) continue;
+            float d = PlanarDistance(e.transform.position, _FromPos);
+            if (d > _Radius || d >= bestDistance) continue;
+            best = e;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    static float PlanarDistance(Vector3 _A, Vector3 _B)
+    {
+        float dx = _A.X - _B.X, dy = _A.Y - _B.Y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    sealed class DistanceComparer : IComparer<Enemy>
+    {
+        public Vector3 m_From;
+
+        public int Compare(Enemy? _A, Enemy? _B)
+        {
+            float a = _A is not null && _A.exists ? Vector3.DistanceSquared(_A.transform.position, m_From) : float.PositiveInfinity;
+            float b = _B is not null && _B.exists ? Vector3.DistanceSquared(_B.transform.position, m_From) : float.PositiveInfinity;
+            return a.CompareTo(b);
+        }
+    }
 
     /// <summary>For each preview enemy in order, its figure number chapter modulo its figure count (none when it has none).</summary>
     public List<EnemyData.Skeleton> GetSkeletons(int _ChapterIndex)
@@ -35,6 +435,19 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         }
         return list;
     }
+
+    /// <summary>A white floating number of the damage, rounded half to even, rising from the enemy's place on the screen.</summary>
+    public void CreateDamageFeedback(Vector3 _Position, float _Damage)
+    {
+        var view = UIFeedbacksView.Instance;
+        var camera = Camera.main;
+        if (view is null || camera is null) return;
+        var at = camera.WorldToReference(_Position);
+        view.PlayTextFeedback(NumberTexts.Get((int)Math.Clamp(MathF.Round(_Damage), int.MinValue, int.MaxValue)), Color.White,
+            new Vector3(at.X, at.Y, 0f), new Vector3(0f, -75f, 0f));
+    }
+
+    // ---- stats --------------------------------------------------------------------------------
 
     public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
     public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);

@@ -22,13 +22,6 @@ public static class AwaitedContent
             "icon.block.echo.1", "icon.block.echo.2", "icon.block.echo.3", "icon.block.echo.4",
             "icon.block.fortune.1", "icon.block.fortune.2", "icon.block.fortune.3", "icon.block.fortune.4",
         }),
-        // The enemies and the heroes' main bases.
-        (NameKind.Template, new[] { "Enemy_Grunt", "Enemy_Runner", "Enemy_Spitter", "Enemy_Brute", "Enemy_Burrower" }),
-        (NameKind.Template, new[]
-        {
-            "MainBase_Knight", "MainBase_Mage", "MainBase_Pirate", "MainBase_Dandy", "MainBase_MadScientist", "MainBase_Necromancer",
-            "MainBase_Cyberpunk",
-        }),
         // The scenery of the environments, built when a chapter is played.
         (NameKind.Template, new[] { "Enviro_Meadow", "Enviro_Ashlands", "Enviro_Frostmere" }),
         // The objects of the spells.

@@ -11,7 +11,7 @@ public class AllyPerkData : ContentDefinition
     public bool IsUnlocked(string _AllyKey) => SaveManager.IsAllyPerkUnlocked(_AllyKey, m_Key);
     public void Unlock(string _AllyKey) => SaveManager.UnlockAllyPerk(_AllyKey, m_Key);
 
-    internal static IStatModifier? RunMainBase()
+    internal static MainBase? RunMainBase()
     {
         var mode = GameManager.Instance?.m_GameMode;
         return mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
@@ -49,14 +49,8 @@ public class AllyPerkBaseEffectData : AllyPerkData
     [Names(NameKind.Picture)] public string m_Icon = "";
     public string m_Desc = "";
 
-    /// <summary>Raised with the run's main base when the perk is applied; the base turns its effect on.</summary>
-    public static event Action<IStatModifier>? onEnableBaseEffect;
-
-    public void Apply()
-    {
-        var mainBase = RunMainBase();
-        if (mainBase is not null) onEnableBaseEffect?.Invoke(mainBase);
-    }
+    /// <summary>The run's main base turns its effect on.</summary>
+    public void Apply() => RunMainBase()?.EnableBaseEffect();
 }
 
 public abstract class AllyPerkTalentData : AllyPerkData

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Animation;
+using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
@@ -12,43 +15,147 @@ public enum DamageSourceType
 }
 
 /// <summary>
-/// Base of every enemy: its stat tables with the life rules, the damage path and its death. The kinds of
-/// enemies add their movement, attacks, effects and presentation.
+/// Base of every enemy: its stat tables with the life rules, the life bar, the damage path with its hit flash and
+/// damage numbers, its death, and the entry points of the status effects, which do nothing here. The kinds of
+/// enemies add their movement, attacks and effects.
 /// </summary>
 public abstract class Enemy : Behaviour, IStatModifier
 {
     public delegate void OnDie(Enemy _Enemy);
     public delegate void OnDamageTaken(Enemy _Enemy, DamageSourceType _Source, float _Damage);
 
-    public event OnDie? onDie;
+    /// <summary>Raised by every hit that is not ignored.</summary>
     public event OnDamageTaken? onDamageTaken;
+    /// <summary>Raised once, when the enemy dies.</summary>
+    public event OnDie? onDie;
 
+    /// <summary>The enemy's animated body.</summary>
+    public WorldSkeleton? m_Skeleton;
+    /// <summary>The renderer that flashes on hits.</summary>
+    public Renderer? m_Renderer;
+    /// <summary>Template of the life bar, made when the enemy is created.</summary>
+    public string m_LifeBarPrefab = LifeBarTemplates.c_Enemy;
+    /// <summary>Height of the life bar above the enemy.</summary>
+    public float m_LifeBarYOffset = 1.6f;
+    /// <summary>Seconds between the death and the shrink-out.</summary>
+    public float m_DieDuration = 0.6f;
+    /// <summary>Seconds of one hit flash.</summary>
+    public float m_BlinkDuration = 0.15f;
+    /// <summary>Template spawned at the enemy on a critical hit; empty for none.</summary>
+    public string m_CritFX = "";
+    /// <summary>Least seconds between two hit flashes.</summary>
+    public float m_BlinkMinDelay = 0.1f;
+
+    /// <summary>Takes part in the fight: false until its entry ends, false again after the player lost.</summary>
     public bool m_IsPlaying;
-    public bool m_IsAlive = true;
+    /// <summary>False until its entry ends, and once dead.</summary>
+    public bool m_IsAlive;
+
+    public LifeBarEnemy? m_LifeBar;
+    /// <summary>Game time of the last flash start.</summary>
+    public float m_LastBlinkTime = float.NegativeInfinity;
+
+    // The running hit flash: progress 0..1, or below 0 when none runs.
+    float m_BlinkT = -1f;
 
     public Dictionary<string, float>? m_Stats;
     public Dictionary<string, List<TempStatModifier>>? m_TempStats;
 
+    static readonly string[] s_LifeKeys = { Constants.c_StatLife, Constants.c_StatTotalLife };
+
     public bool IsAlive() => m_IsAlive;
+    public LifeBarEnemy? GetLifeBar() => m_LifeBar;
+
+    /// <summary>Makes the life bar above the enemy, hidden until the first hit.</summary>
+    protected override void OnCreated()
+    {
+        if (string.IsNullOrEmpty(m_LifeBarPrefab) || !Templates.Has(m_LifeBarPrefab)) return;
+        var go = Objects.Instantiate(m_LifeBarPrefab, transform);
+        if (go is null) return;
+        go.transform.localPosition = new Vector3(0f, m_LifeBarYOffset, 0f);
+        m_LifeBar = go.GetComponentInChildren<LifeBarEnemy>(true);
+        m_LifeBar?.EnableLifeBar(false);
+    }
+
+    protected override void OnDestroyed() { }
+
+    public virtual void PlaySpawnTransition() { }
+    public virtual void PlayMoveTransition(Vector3 _FromPos, Vector3 _ToPos) { }
+    public virtual bool CanMove() => false;
+    public virtual void ForceMove(Vector3 _Offset) { }
 
     protected override void OnUpdate()
     {
+        UpdateBlink();
         if (m_IsPlaying && m_IsAlive) GameSystem.RefreshTempStatModifiers(ref m_TempStats);
     }
 
+    /// <summary>Where the enemy's shots leave from.</summary>
+    public virtual Vector3 GetShotPos() => transform.position;
+    /// <summary>The rotation of its shots' muzzle flash, as Euler angles in degrees.</summary>
+    public virtual Vector3 GetShotRot() => Vector3.Zero;
+
     /// <summary>
-    /// A hit: ignored unless the enemy is playing and alive; a positive damage takes life and kills at 0 or
-    /// below. Listeners hear of every hit that is not ignored, of 0 too and of the killing one.
+    /// A hit: ignored unless the enemy is playing and alive; shows the life bar. A positive damage shows its
+    /// number, flashes the enemy (at most once per <see cref="m_BlinkMinDelay"/>), takes life and kills at 0 or
+    /// below. Listeners hear of every hit that is not ignored, of 0 and of the killing one too.
     /// </summary>
     public virtual void TakeDamage(DamageSourceType _Source, float _Damage, bool _IsCritical)
     {
         if (!m_IsPlaying || !m_IsAlive) return;
+        m_LifeBar?.EnableLifeBar(true);
         if (_Damage > 0f)
         {
+            var position = transform.position;
+            if (_IsCritical && !string.IsNullOrEmpty(m_CritFX)) Pools.Spawn(m_CritFX, position);
+            EnemyManager.Instance?.CreateDamageFeedback(position, _Damage);
+            if (Time.time - m_LastBlinkTime > m_BlinkMinDelay)
+            {
+                m_LastBlinkTime = Time.time;
+                StartBlink();
+            }
             ApplyStatModifier(Constants.c_StatLife, -_Damage, ModifierType.OFFSET);
             if (GetStat(Constants.c_StatLife) <= 0f) Die();
         }
         onDamageTaken?.Invoke(this, _Source, _Damage);
+    }
+
+    /// <summary>Restarts the hit flash: the body turns white and fades back over <see cref="m_BlinkDuration"/>.</summary>
+    void StartBlink()
+    {
+        m_BlinkT = 0f;
+        if (m_Renderer is not null) m_Renderer.flash = 1f;
+    }
+
+    protected void UpdateBlink()
+    {
+        if (m_BlinkT < 0f) return;
+        if (m_BlinkT >= 1f)
+        {
+            m_BlinkT = -1f;
+            return;
+        }
+        m_BlinkT = m_BlinkDuration > 0f ? m_BlinkT + Time.deltaTime / m_BlinkDuration : 1f;
+        if (m_Renderer is not null) m_Renderer.flash = 1f - Math.Clamp(m_BlinkT, 0f, 1f);
+    }
+
+    /// <summary>Whether a hit flash is running.</summary>
+    public bool IsBlinking() => m_BlinkT >= 0f;
+
+    /// <summary>Puts the enemy at a point.</summary>
+    public virtual void Teleport(Vector3 _Position) => transform.position = _Position;
+
+    /// <summary>
+    /// Moves the enemy onto the ray from the origin through it, at the distance from the origin (to the origin when
+    /// it stands within 1e-5 of it), and returns where it now stands.
+    /// </summary>
+    public Vector3 Teleport(float _Distance)
+    {
+        var p = transform.position;
+        float length = p.Length();
+        var target = length <= 1e-5f ? Vector3.Zero : p / length * _Distance;
+        Teleport(target);
+        return transform.position;
     }
 
     public virtual void Die()
@@ -57,12 +164,32 @@ public abstract class Enemy : Behaviour, IStatModifier
         onDie?.Invoke(this);
     }
 
+    /// <summary>Raises the death event; for kinds that run their own death before telling the listeners.</summary>
+    protected void RaiseDie() => onDie?.Invoke(this);
+
+    // ---- status effects: nothing on the base ----------------------------------------------------
+
+    public virtual bool HasKnockback() => false;
+    public virtual void Knockback(int _Identifier, float _Duration, float _Distance) { }
+    public virtual bool HasBurn() => false;
+    public virtual void Burn(int _Identifier, float _Duration, float _BurnDamage) { }
+    public virtual bool HasPoison() => false;
+    public virtual void Poison(int _Identifier, float _Duration, float _PoisonDamage) { }
+    public virtual bool HasSlow() => false;
+    public virtual void Slow(int _Identifier, float _Duration, float _SlowFactor) { }
+    public virtual bool HasFreeze() => false;
+    public virtual void Freeze(int _Identifier, float _Duration) { }
+    public virtual bool HasConfuse() => false;
+    public virtual void Confuse(int _Identifier, float _Duration) { }
+    public virtual bool HasFear() => false;
+    public virtual void Fear(int _Identifier, float _Duration) { }
+    public virtual bool HasPossession() => false;
+    public virtual void Possess(int _Identifier, float _Duration, int _TargetCount, float _Damage, float _SubDamage) { }
+
+    // ---- stats ----------------------------------------------------------------------------------
+
     public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
     public virtual float GetStat(string _Key) => GameSystem.GetStat(m_Stats, m_TempStats, _Key);
-
-    /// <summary>Permanent change with the life rules: "TotalLife" moves "Life" along; "Life" never passes "TotalLife".</summary>
-    public virtual void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier)
-        => GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
 
     public virtual void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime)
         => GameSystem.ApplyTempStatModifier(ref m_TempStats, _Key, _Identifier, _Value, _Modifier, _IsTimed, _RemTime);
@@ -70,8 +197,26 @@ public abstract class Enemy : Behaviour, IStatModifier
     public virtual void UnapplyTempStatModifier(string _Key, int _Identifier)
         => GameSystem.UnapplyTempStatModifier(ref m_TempStats, _Key, _Identifier);
 
+    /// <summary>
+    /// Permanent change with the life rules ("TotalLife" moves "Life" along, within 0 and the new total; "Life"
+    /// never passes "TotalLife"); a change of either refreshes the life bar.
+    /// </summary>
+    public virtual void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier)
+    {
+        GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
+        if (_Key == s_LifeKeys[0] || _Key == s_LifeKeys[1]) RefreshLife();
+    }
+
     public bool HasFeature(string _Key) => false;
     public float[]? GetFeature(string _Key) => null;
     public virtual void EnableFeature(string _Key, float[] _Params) { }
     public virtual void DisableFeature(string _Key) { }
+
+    /// <summary>The life bar shows life over total life, without armour.</summary>
+    public void RefreshLife()
+    {
+        if (m_LifeBar is null || !m_LifeBar.exists) return;
+        m_LifeBar.EnableArmor(false);
+        m_LifeBar.SetLife(GetStat(Constants.c_StatLife), GetStat(Constants.c_StatTotalLife));
+    }
 }

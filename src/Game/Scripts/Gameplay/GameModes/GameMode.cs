@@ -32,7 +32,7 @@ public abstract class GameMode : Behaviour
     public abstract bool HasMainBase();
 
     /// <summary>The level's main base, none when the mode has none.</summary>
-    public abstract IStatModifier? GetMainBase();
+    public abstract MainBase? GetMainBase();
 
     /// <summary>The level index that scales enemies from chapter to chapter.</summary>
     public abstract int GetEnemyLevelIndex();

@@ -15,6 +15,8 @@ public class GameMode_Classic : GameMode
     public List<EnviroData> m_Enviros = new();
     /// <summary>Consecutive chapters that share one environment (at least 1).</summary>
     public int m_EnviroSwapMod = 1;
+    /// <summary>The level's base.</summary>
+    public MainBase? m_MainBase;
 
     /// <summary>Registers the chapter mode's template, filled from the campaign of the content.</summary>
     public static void RegisterTemplate()
@@ -66,7 +68,7 @@ public class GameMode_Classic : GameMode
     // ---- what the running mode answers --------------------------------------------------------
 
     public override bool HasMainBase() => true;
-    public override IStatModifier? GetMainBase() => null;
+    public override MainBase? GetMainBase() => m_MainBase;
     public override int GetEnemyLevelIndex() => GameManager.Instance?.GetChapterIndex() ?? 0;
 
     public override float GetEnemyIntraFactor(int _WaveIndex)

@@ -4,12 +4,17 @@ using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
-/// <summary>A world bar of two sprites: the fill shrinks towards the left end of the background. No armour.</summary>
+/// <summary>
+/// A world bar of two sprites: the fill shrinks towards the left end of the background; an armour badge with its
+/// count shows at the bar's left end while there is armour.
+/// </summary>
 public sealed class LifeBarSprite : LifeBar
 {
     public Transform? m_LifeFillTr;
     public SpriteRenderer? m_LifeFill;
     public SpriteRenderer? m_Back;
+    public GameObject? m_ArmorContainer;
+    public WorldText? m_ArmorText;
 
     public override void SetLife(float life, float total)
     {
@@ -23,6 +28,12 @@ public sealed class LifeBarSprite : LifeBar
         tr.localPosition = new Vector3((r * w - w) / 2f, p.Y, p.Z);
     }
 
-    public override void EnableArmor(bool enabled) { }
-    public override void SetArmor(float armor) { }
+    public override void EnableArmor(bool enabled) => m_ArmorContainer?.SetActive(enabled);
+
+    public bool IsArmorShown() => m_ArmorContainer is not null && m_ArmorContainer.activeSelf;
+
+    public override void SetArmor(float armor)
+    {
+        if (m_ArmorText is not null) m_ArmorText.text = Count(armor);
+    }
 }

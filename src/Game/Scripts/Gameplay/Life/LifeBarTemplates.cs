@@ -142,10 +142,26 @@ public static class LifeBarTemplates
         fill.size = new Vector2(3f, 0.36f);
         fill.color = s_BaseFill;
         fill.sortingOrder = 32001;
+        var armor = new GameObject("Armor", go.transform);
+        armor.transform.localPosition = new Vector3(-1.75f, 0f, 0f);
+        var shield = armor.AddComponent<ShapeRenderer>();
+        shield.shape = ShapeKind.Circle;
+        shield.size = new Vector2(0.62f, 0.62f);
+        shield.color = new Color(0.7f, 0.76f, 0.86f);
+        shield.outlineColor = new Color(0.25f, 0.3f, 0.4f);
+        shield.outlineWidth = 0.05f;
+        shield.sortingOrder = 32002;
+        var count = new GameObject("Count", armor.transform).AddComponent<WorldText>();
+        count.m_Size = 0.3f;
+        count.color = new Color(0.1f, 0.12f, 0.2f);
+        count.sortingOrder = 32003;
+        armor.SetActive(false);
         var bar = go.AddComponent<LifeBarSprite>();
         bar.m_Back = back;
         bar.m_LifeFill = fill;
         bar.m_LifeFillTr = fill.transform;
+        bar.m_ArmorContainer = armor;
+        bar.m_ArmorText = count;
     }
 
     static void Effect(string key, Color color, string glyph)

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Wendhold.Engine;
+
+/// <summary>
+/// Keeps objects made from templates for reuse, so what a fight spawns many times a second (shots, hit effects,
+/// floating texts) is built once: <see cref="Spawn"/> hands out a parked copy or makes a new one, and
+/// <see cref="Despawn"/> parks a copy (deactivated) instead of destroying it. A reused copy comes back with the
+/// position, rotation and scale its template gave it; its components reset their own state when enabled or played.
+/// Loading a scene forgets every parked copy (they are destroyed with the scene).
+/// </summary>
+public static class Pools
+{
+    static readonly Dictionary<string, Stack<GameObject>> s_Parked = new(StringComparer.Ordinal);
+    static int s_SceneLoad = -1;
+
+    /// <summary>The mark a pooled copy carries: its template and the transform its template built.</summary>
+    public sealed class PooledObject : Behaviour
+    {
+        public string template = "";
+        internal Vector3 m_Scale = Vector3.One;
+        internal float m_Rotation;
+        internal bool m_Parked;
+
+        /// <summary>Whether the copy is parked (waiting for reuse) rather than in play.</summary>
+        public bool isParked => m_Parked;
+    }
+
+    /// <summary>Copies parked for a template (for tests and benchmarks).</summary>
+    public static int ParkedCount(string template)
+    {
+        Forget();
+        return s_Parked.TryGetValue(template, out var stack) ? stack.Count : 0;
+    }
+
+    /// <summary>
+    /// An active copy of the template at the position: a parked one when there is one, else a new one. None (and a
+    /// log line from the template registry) when the template is unknown.
+    /// </summary>
+    public static GameObject? Spawn(string template, Vector3 position, Transform? parent = null)
+    {
+        Forget();
+        if (s_Parked.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var go = stack.Pop();
+                if (!go.exists) continue;
+                var mark = go.GetComponent<PooledObject>();
+                if (mark is null) continue;
+                mark.m_Parked = false;
+                if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
+                go.transform.localScale = mark.m_Scale;
+                go.transform.localRotation = mark.m_Rotation;
+                go.transform.position = position;
+                go.SetActive(true);
+                return go;
+            }
+        }
+        var made = Objects.Instantiate(template, position, parent);
+        if (made is null) return null;
+        var m = made.AddComponent<PooledObject>();
+        m.template = template;
+        m.m_Scale = made.transform.localScale;
+        m.m_Rotation = made.transform.localRotation;
+        return made;
+    }
+
+    /// <summary>
+    /// Parks a copy made by <see cref="Spawn"/> for reuse; anything else is destroyed. Parking twice, or an object
+    /// already gone, does nothing.
+    /// </summary>
+    public static void Despawn(GameObject? go)
+    {
+        if (go is null || !go.exists) return;
+        var mark = go.GetComponent<PooledObject>();
+        if (mark is null) { Objects.Destroy(go); return; }
+        if (mark.m_Parked) return;
+        Forget();
+        mark.m_Parked = true;
+        go.SetActive(false);
+        if (!s_Parked.TryGetValue(mark.template, out var stack)) s_Parked[mark.template] = stack = new Stack<GameObject>();
+        stack.Push(go);
+    }
+
+    /// <summary>Whether the object is a pooled copy waiting for reuse.</summary>
+    public static bool IsParked(GameObject? go) => go is not null && go.GetComponent<PooledObject>() is { m_Parked: true };
+
+    /// <summary>Drops the parked copies of an earlier scene: they were destroyed with it.</summary>
+    static void Forget()
+    {
+        if (s_SceneLoad == Scenes.loadCount) return;
+        s_SceneLoad = Scenes.loadCount;
+        foreach (var stack in s_Parked.Values) stack.Clear();
+    }
+
+    internal static void Reset()
+    {
+        s_Parked.Clear();
+        s_SceneLoad = -1;
+    }
+}

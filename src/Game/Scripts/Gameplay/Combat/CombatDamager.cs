@@ -1,0 +1,80 @@
+using System.Numerics;
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// Base of every ability object (shots, areas, bolts, cards, bullets): it never outlives its wave, since the end
+/// of a wave or of the level takes it away whatever it is doing. Copies come from the object pool and go back to it.
+/// </summary>
+public abstract class CombatDamager : Behaviour
+{
+    public delegate void OnEnded(CombatDamager _Damager);
+
+    /// <summary>Raised by <see cref="Stop"/> and <see cref="OnEnd"/>.</summary>
+    public event OnEnded? onEnded;
+
+    /// <summary>Template of the hit effect; empty for none.</summary>
+    public string m_HitFX = "";
+    /// <summary>The hit effect created last.</summary>
+    public GameObject? m_HitFXInstance;
+
+    GameManager.OnWaveStateChanged? m_OnWaveFinished;
+    GameManager.OnGameFinished? m_OnGameFinished;
+
+    protected override void OnCreated()
+    {
+        m_OnWaveFinished = OnWaveFinished;
+        m_OnGameFinished = OnGameFinished;
+        GameManager.onWaveFinished += m_OnWaveFinished;
+        GameManager.onGameFinished += m_OnGameFinished;
+    }
+
+    protected override void OnDestroyed()
+    {
+        GameManager.onWaveFinished -= m_OnWaveFinished;
+        GameManager.onGameFinished -= m_OnGameFinished;
+    }
+
+    /// <summary>Whether the object is in play (not parked in the pool).</summary>
+    protected bool InPlay => exists && gameObject.activeInHierarchy;
+
+    /// <summary>Tells the listeners it ended, then goes.</summary>
+    public virtual void Stop()
+    {
+        onEnded?.Invoke(this);
+        DestroySelf();
+    }
+
+    /// <summary>The wave ended: the object goes at once.</summary>
+    public virtual void OnWaveFinished()
+    {
+        if (InPlay) DestroySelf();
+    }
+
+    /// <summary>The level ended: the object goes at once.</summary>
+    public void OnGameFinished(bool _IsWon)
+    {
+        if (InPlay) DestroySelf();
+    }
+
+    /// <summary>Tells the listeners it ended, without going.</summary>
+    public void OnEnd() => onEnded?.Invoke(this);
+
+    public void SubscribeOnEnded(OnEnded _Handler) => onEnded += _Handler;
+    public void UnsubscribeOnEnded(OnEnded _Handler) => onEnded -= _Handler;
+
+    /// <summary>Creates the hit effect at the position, with no rotation.</summary>
+    public virtual void CreateHitFX(Vector3 _Position)
+    {
+        if (string.IsNullOrEmpty(m_HitFX)) return;
+        m_HitFXInstance = Pools.Spawn(m_HitFX, _Position);
+    }
+
+    /// <summary>The object goes: back to the pool, or destroyed when it was not made by it.</summary>
+    protected void DestroySelf()
+    {
+        onEnded = null;
+        Pools.Despawn(gameObject);
+    }
+}

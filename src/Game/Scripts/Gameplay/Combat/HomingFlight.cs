@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The homing flight most projectiles share: from a launch point towards a target enemy at a speed, over a
+/// duration fixed at launch, so a target that moves is still reached at the same time; a dead target's last
+/// position stays the aim.
+/// </summary>
+public struct HomingFlight
+{
+    public Vector3 m_From;
+    public Vector3 m_To;
+    public float m_T;
+    public float m_Duration;
+    public Enemy? m_Target;
+
+    /// <summary>Starts a flight; a zero distance or speed lands on the next step.</summary>
+    public void Launch(Vector3 _From, Enemy? _Target, float _Speed)
+    {
+        m_From = _From;
+        m_Target = _Target;
+        m_To = _Target is not null && _Target.exists ? _Target.transform.position : _From;
+        m_T = 0f;
+        float distance = Vector3.Distance(m_From, m_To);
+        m_Duration = _Speed > 0f ? distance / _Speed : 0f;
+    }
+
+    /// <summary>Whether the flight has arrived (checked at the start of a frame, before stepping).</summary>
+    public readonly bool Arrived => m_T >= 1f;
+
+    public readonly bool TargetAlive => m_Target is not null && m_Target.exists && m_Target.IsAlive();
+
+    /// <summary>One frame of flight: follows a living target, advances by the frame time and returns the new position.</summary>
+    public Vector3 Step(float _DeltaTime)
+    {
+        if (TargetAlive) m_To = m_Target!.transform.position;
+        m_T = m_Duration > 0f ? m_T + _DeltaTime / m_Duration : 1f;
+        return Position;
+    }
+
+    public readonly Vector3 Position => m_From + (m_To - m_From) * Math.Clamp(m_T, 0f, 1f);
+
+    /// <summary>The facing angle of the flight, degrees from +x about +z.</summary>
+    public readonly float FacingAngle
+    {
+        get
+        {
+            var d = m_To - m_From;
+            return MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        }
+    }
+}

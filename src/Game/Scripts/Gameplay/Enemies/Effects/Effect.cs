@@ -1,0 +1,212 @@
+using System.Numerics;
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// A status effect on one enemy (knockback, burn, poison, slow, freeze, confuse, fear, possession). It keeps one
+/// instance per source: the source passes its own identifier, so a second application from the same source
+/// refreshes that source's instance while other sources stack beside it. The base owns the instances, their
+/// expiry on game time and the events; each kind decides what starting, refreshing, ticking and stopping does.
+/// </summary>
+public abstract class Effect : Behaviour
+{
+    public delegate void OnEffectEvent();
+
+    /// <summary>A new instance started.</summary>
+    public event OnEffectEvent? onEffectStarted;
+    /// <summary>The last instance ran out (not raised when the enemy's death ends them).</summary>
+    public event OnEffectEvent? onEffectEnded;
+
+    /// <summary>Game time of a start or of the last restart; the kinds add their own running values.</summary>
+    public class RuntimeParams
+    {
+        public float m_TriggerTime;
+    }
+
+    /// <summary>One source's running application.</summary>
+    public sealed class EffectInstance
+    {
+        /// <summary>The source's identifier.</summary>
+        public int m_Identifier;
+        /// <summary>The parameters of the last application; entry 0 is always the duration in seconds.</summary>
+        public float[] m_Params = new float[c_MaxParams];
+        public RuntimeParams? m_RuntimeParams;
+        public float Duration => m_Params[0];
+    }
+
+    /// <summary>The most parameters an effect reads (possession's four).</summary>
+    public const int c_MaxParams = 4;
+
+    /// <summary>The enemy the component belongs to.</summary>
+    public Enemy? m_Enemy;
+    /// <summary>Running instances in start order.</summary>
+    public List<EffectInstance>? m_EffectInstances;
+    /// <summary>The same instances by identifier.</summary>
+    public Dictionary<int, EffectInstance>? m_EffectInstanceDic;
+
+    // Instances that ended, kept for the next application so a fight makes no garbage.
+    readonly Stack<EffectInstance> m_Free = new();
+    Enemy.OnDie? m_OnEnemyDie;
+
+    protected override void OnCreated()
+    {
+        m_Enemy ??= GetComponent<Enemy>();
+        m_OnEnemyDie = OnEnemyDie;
+        if (m_Enemy is not null) m_Enemy.onDie += m_OnEnemyDie;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Enemy is not null && m_Enemy.exists) m_Enemy.onDie -= m_OnEnemyDie;
+    }
+
+    /// <summary>At least one instance runs.</summary>
+    public bool IsActive() => m_EffectInstances is { Count: > 0 };
+
+    /// <summary>Instances running now.</summary>
+    public int InstanceCount => m_EffectInstances?.Count ?? 0;
+
+    /// <summary>The source's instance, or none.</summary>
+    public EffectInstance? GetInstance(int _Identifier)
+        => m_EffectInstanceDic is not null && m_EffectInstanceDic.TryGetValue(_Identifier, out var instance) ? instance : null;
+
+    /// <summary>
+    /// Starts the source's instance, or refreshes it with the new parameters when the source already has one
+    /// (no event then). The parameters are copied: the caller may reuse its array.
+    /// </summary>
+    public virtual void Play(int _Identifier, float[] _Params)
+    {
+        m_EffectInstances ??= new List<EffectInstance>();
+        m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>();
+        if (m_EffectInstanceDic.TryGetValue(_Identifier, out var running))
+        {
+            CopyParams(running, _Params);
+            ReplayInstance(running);
+            return;
+        }
+        var instance = m_Free.Count > 0 ? m_Free.Pop() : new EffectInstance();
+        instance.m_Identifier = _Identifier;
+        CopyParams(instance, _Params);
+        m_EffectInstances.Add(instance);
+        m_EffectInstanceDic[_Identifier] = instance;
+        PlayInstance(instance);
+        onEffectStarted?.Invoke();
+    }
+
+    static void CopyParams(EffectInstance _Instance, float[] _Params)
+    {
+        var p = _Instance.m_Params;
+        int n = Math.Min(_Params.Length, c_MaxParams);
+        for (int i = 0; i < c_MaxParams; i++) p[i] = i < n ? _Params[i] : 0f;
+    }
+
+    /// <summary>
+    /// Each frame, on game time: an instance whose duration has passed since its start (or restart) stops and is
+    /// removed, the last one raising <see cref="onEffectEnded"/>; every other instance is updated. Runs whatever the
+    /// enemy does; a stop that kills the enemy ends the walk (its death has ended every instance).
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        var list = m_EffectInstances;
+        if (list is null || list.Count == 0) return;
+        float now = Time.time;
+        for (int i = 0; i < list.Count;)
+        {
+            var instance = list[i];
+            float start = instance.m_RuntimeParams?.m_TriggerTime ?? now;
+            if (instance.Duration < now - start)
+            {
+                bool wasAlive = m_Enemy is not null && m_Enemy.IsAlive();
+                StopInstance(instance);
+                if (wasAlive && !m_Enemy!.IsAlive()) return;
+                Remove(instance);
+                if (list.Count == 0) onEffectEnded?.Invoke();
+                continue;
+            }
+            UpdateInstance(instance);
+            i++;
+        }
+    }
+
+    void Remove(EffectInstance _Instance)
+    {
+        if (m_EffectInstances is null || !m_EffectInstances.Remove(_Instance)) return;
+        m_EffectInstanceDic?.Remove(_Instance.m_Identifier);
+        m_Free.Push(_Instance);
+    }
+
+    /// <summary>The enemy died: every instance stops, first to last, without an event.</summary>
+    public void OnEnemyDie(Enemy _Unit)
+    {
+        var list = m_EffectInstances;
+        if (list is null) return;
+        while (list.Count > 0)
+        {
+            var first = list[0];
+            StopInstance(first);
+            // A stop may have ended it already (a nested death).
+            if (list.Count > 0 && ReferenceEquals(list[0], first)) Remove(first);
+        }
+    }
+
+    /// <summary>Whether the instance being stopped is the only one running.</summary>
+    protected bool IsLast(EffectInstance _Instance) => m_EffectInstances is { Count: 1 } && ReferenceEquals(m_EffectInstances[0], _Instance);
+
+    protected abstract void PlayInstance(EffectInstance _Instance);
+    protected abstract void ReplayInstance(EffectInstance _Instance);
+    protected abstract void UpdateInstance(EffectInstance _Instance);
+    protected abstract void StopInstance(EffectInstance _Instance);
+
+    /// <summary>The runtime values of an instance, made once for the kind (and kept while the instance is reused).</summary>
+    protected static T Runtime<T>(EffectInstance _Instance) where T : RuntimeParams, new()
+    {
+        if (_Instance.m_RuntimeParams is T t) return t;
+        t = new T();
+        _Instance.m_RuntimeParams = t;
+        return t;
+    }
+
+    // ---- attached looks -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Attaches a copy of the template under this component at a local offset with no rotation, unless one is
+    /// attached already; returns the attached copy (none without a template).
+    /// </summary>
+    protected GameObject? Attach(string _Template, GameObject? _Current, Vector3 _LocalOffset)
+    {
+        if (_Current is not null && _Current.exists && !Pools.IsParked(_Current)) return _Current;
+        if (string.IsNullOrEmpty(_Template)) return null;
+        var go = Pools.Spawn(_Template, transform.position, transform);
+        if (go is null) return null;
+        go.transform.localPosition = _LocalOffset;
+        go.transform.localRotation = 0f;
+        return go;
+    }
+
+    /// <summary>Takes an attached look away; returns none for the field.</summary>
+    protected static GameObject? Detach(GameObject? _Current)
+    {
+        if (_Current is not null && _Current.exists) Pools.Despawn(_Current);
+        return null;
+    }
+
+    /// <summary>The enemy's life bar, where the icons go.</summary>
+    protected LifeBarEnemy? Bar => m_Enemy?.GetLifeBar();
+
+    protected void RegisterIcon(string _Key, string _Template)
+    {
+        var bar = Bar;
+        if (bar is null || !bar.exists || string.IsNullOrEmpty(_Template) || bar.HasEffect(_Key)) return;
+        bar.RegisterEffect(_Key, _Template);
+    }
+
+    protected void UnregisterIcon(string _Key)
+    {
+        var bar = Bar;
+        if (bar is not null && bar.exists) bar.UnregisterEffect(_Key);
+    }
+
+    /// <summary>The component's own identifier, under which a kind keeps one record for all its instances.</summary>
+    protected int OwnIdentifier => instanceId;
+}

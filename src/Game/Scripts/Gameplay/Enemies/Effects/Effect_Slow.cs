@@ -1,0 +1,59 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// Slows the enemy. All its slows share one speed record under the component's identifier whose factor is the
+/// smallest of the running instances (the strongest slow), so slows never multiply each other.
+/// </summary>
+public sealed class Effect_Slow : Effect
+{
+    public const string c_Key = "Slow";
+
+    public string m_SlowEffectUI = LifeBarTemplates.c_EffectPrefix + c_Key;
+    public string m_SlowFX = EnemyEffects.c_SlowFX;
+    public GameObject? m_SlowFXInstance;
+
+    protected override void PlayInstance(EffectInstance _Instance)
+    {
+        RegisterIcon(c_Key, m_SlowEffectUI);
+        m_SlowFXInstance = Attach(m_SlowFX, m_SlowFXInstance, System.Numerics.Vector3.Zero);
+        Runtime<RuntimeParams>(_Instance).m_TriggerTime = Time.time;
+        SetSpeedRecord(null);
+    }
+
+    protected override void ReplayInstance(EffectInstance _Instance)
+    {
+        Runtime<RuntimeParams>(_Instance).m_TriggerTime = Time.time;
+        SetSpeedRecord(null);
+    }
+
+    protected override void UpdateInstance(EffectInstance _Instance) { }
+
+    protected override void StopInstance(EffectInstance _Instance)
+    {
+        if (!IsLast(_Instance))
+        {
+            SetSpeedRecord(_Instance);
+            return;
+        }
+        m_Enemy?.UnapplyTempStatModifier(Constants.c_StatSpeed, OwnIdentifier);
+        UnregisterIcon(c_Key);
+        m_SlowFXInstance = Detach(m_SlowFXInstance);
+    }
+
+    /// <summary>The one speed record takes the smallest factor of the running instances, leaving out the one stopping.</summary>
+    void SetSpeedRecord(EffectInstance? _Stopping)
+    {
+        var list = m_EffectInstances;
+        if (list is null || m_Enemy is null) return;
+        float factor = float.PositiveInfinity;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], _Stopping)) continue;
+            factor = MathF.Min(factor, list[i].m_Params[1]);
+        }
+        if (float.IsPositiveInfinity(factor)) return;
+        m_Enemy.ApplyTempStatModifier(Constants.c_StatSpeed, OwnIdentifier, factor, ModifierType.MULTIPLIER, false, 0f);
+    }
+}

@@ -1,0 +1,38 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>An enemy's muzzle flash: it follows the shooter's muzzle for its short life.</summary>
+public sealed class EnemyShotFX : Behaviour
+{
+    /// <summary>Seconds it lives.</summary>
+    public float m_Delay = 0.12f;
+    public float m_Time;
+    public Enemy? m_Enemy;
+
+    public void Play(Enemy _Enemy)
+    {
+        m_Enemy = _Enemy;
+        m_Time = 0f;
+        Follow();
+    }
+
+    void Follow()
+    {
+        if (m_Enemy is null || !m_Enemy.exists) return;
+        transform.position = m_Enemy.GetShotPos();
+        // In the flat battle the muzzle bone's angle in the figure's plane is the flash's turn about z.
+        transform.rotation = m_Enemy.GetShotRot().X;
+    }
+
+    protected override void OnUpdate()
+    {
+        m_Time += Time.deltaTime;
+        Follow();
+        if (m_Time > m_Delay)
+        {
+            m_Enemy = null;
+            Pools.Despawn(gameObject);
+        }
+    }
+}
