@@ -245,4 +245,23 @@ public sealed class CoreTests
         Assert.Equal("", VantabelThirdPartyIds.ServerHost);
         Assert.True(log.Contains("could not be read"));
     }
+
+    [Theory]
+    [InlineData("{\"server_host\":\"http://127.0.0.1:6001\"}", "game_id (or WENDHOLD_PUBLISHER_GAME_ID) and game_secret (or WENDHOLD_PUBLISHER_GAME_SECRET)")]
+    [InlineData("{\"server_host\":\"http://127.0.0.1:6001\",\"game_id\":\"g\"}", "lacks game_secret (or WENDHOLD_PUBLISHER_GAME_SECRET);")]
+    [InlineData("{\"server_host\":\"http://127.0.0.1:6001\",\"game_secret\":\"s\",\"game_id\":\" \"}", "lacks game_id (or WENDHOLD_PUBLISHER_GAME_ID);")]
+    public void A_server_without_its_game_id_or_secret_names_the_missing_field_and_stays_offline(string settings, string missing)
+    {
+        using var fx = new SdkFixture();
+        var path = fx.FilePath(VantabelThirdPartyIds.SettingsFileName);
+        File.WriteAllText(path, settings);
+        using var log = Log.StartCapture();
+        VantabelThirdPartyIds.Reload();
+        Assert.Equal("", VantabelThirdPartyIds.ServerHost);
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Publisher settings:", StringComparison.Ordinal));
+        Assert.Contains($"'{path}' gives server_host but '{path}' lacks", line.Text);
+        Assert.Contains(missing, line.Text);
+        Assert.EndsWith("the game stays offline.", line.Text);
+        Assert.Null(VantabelSettings.Resolve("/v3/event"));
+    }
 }

@@ -13,7 +13,10 @@ public static class RemoteConfigs
 {
     public enum Kind { Bool, Int, Float }
 
-    public readonly record struct Setting(string Key, Kind Kind, string Default);
+    /// <summary>A setting: its key, kind, built-in default and the range its values must lie in (both ends included).</summary>
+    public readonly record struct Setting(string Key, Kind Kind, string Default, double Min = double.MinValue, double Max = double.MaxValue);
+
+    const double c_IntMax = int.MaxValue;
 
     public const string c_ShopDebugMode = "ShopDebugMode";
     public const string c_DebugPanelEnabled = "QuorvelDebugPanelEnabled";
@@ -42,25 +45,26 @@ public static class RemoteConfigs
     {
         new(c_ShopDebugMode, Kind.Bool, "false"),
         new(c_DebugPanelEnabled, Kind.Bool, "false"),
-        new(c_RateUsChapter, Kind.Int, "3"),
-        new(c_FSHoursAfterInstall, Kind.Int, "24"),
-        new(c_FSMinChapter, Kind.Int, "1"),
-        new(c_FSWaveFrequency, Kind.Int, "2"),
-        new(c_FSFirstDelay, Kind.Int, "90"),
-        new(c_FSDelay, Kind.Int, "30"),
-        new(c_FSDelayAfterRV, Kind.Int, "30"),
-        new(c_OldLevelNerfFactor, Kind.Float, "0.5"),
-        new(c_ShardRewardChapterBase, Kind.Int, "10"),
-        new(c_ShardRewardChapterFactor, Kind.Float, "1.1"),
-        new(c_HeroTokenChapterBase, Kind.Int, "12"),
-        new(c_HeroTokenChapterStep, Kind.Int, "3"),
-        new(c_EnemyMinMetaFactor, Kind.Float, "1.07"),
-        new(c_EnemyMaxMetaFactor, Kind.Float, "1.13"),
-        new(c_EnemyMetaFactorLevelRange, Kind.Int, "20"),
-        new(c_EnemyHardLevelMetaMult, Kind.Float, "1.25"),
-        new(c_TakeAllRVCountByRun, Kind.Int, "3"),
-        new(c_CardShardOffset, Kind.Int, "3"),
-        new(c_GearDesignOffset, Kind.Int, "1"),
+        // Chapter numbers count from 1; hours, waves, seconds and counts cannot be negative; a step divides.
+        new(c_RateUsChapter, Kind.Int, "3", 1, c_IntMax),
+        new(c_FSHoursAfterInstall, Kind.Int, "24", 0, c_IntMax),
+        new(c_FSMinChapter, Kind.Int, "1", 0, c_IntMax),
+        new(c_FSWaveFrequency, Kind.Int, "2", 1, c_IntMax),
+        new(c_FSFirstDelay, Kind.Int, "90", 0, c_IntMax),
+        new(c_FSDelay, Kind.Int, "30", 0, c_IntMax),
+        new(c_FSDelayAfterRV, Kind.Int, "30", 0, c_IntMax),
+        new(c_OldLevelNerfFactor, Kind.Float, "0.5", 0, 1),
+        new(c_ShardRewardChapterBase, Kind.Int, "10", 0, c_IntMax),
+        new(c_ShardRewardChapterFactor, Kind.Float, "1.1", 0, 10),
+        new(c_HeroTokenChapterBase, Kind.Int, "12", 0, c_IntMax),
+        new(c_HeroTokenChapterStep, Kind.Int, "3", 1, c_IntMax),
+        new(c_EnemyMinMetaFactor, Kind.Float, "1.07", 0, 10),
+        new(c_EnemyMaxMetaFactor, Kind.Float, "1.13", 0, 10),
+        new(c_EnemyMetaFactorLevelRange, Kind.Int, "20", 0, c_IntMax),
+        new(c_EnemyHardLevelMetaMult, Kind.Float, "1.25", 0, 100),
+        new(c_TakeAllRVCountByRun, Kind.Int, "3", 0, c_IntMax),
+        new(c_CardShardOffset, Kind.Int, "3", 0, c_IntMax),
+        new(c_GearDesignOffset, Kind.Int, "1", 0, c_IntMax),
     };
 
     /// <summary>The file name of the local override file in the data folder.</summary>
@@ -78,10 +82,10 @@ public static class RemoteConfigs
 
     public static bool IsKnown(string _Key) => s_ByKey.ContainsKey(_Key);
 
-    /// <summary>Sets a local override; false when the key is unknown or the text is not of its kind.</summary>
+    /// <summary>Sets a local override; false when the key is unknown or the text is not of its kind and range.</summary>
     public static bool SetValue(string _Key, string _Value)
     {
-        if (!s_ByKey.TryGetValue(_Key, out var setting) || !IsOfKind(setting.Kind, _Value)) return false;
+        if (!s_ByKey.TryGetValue(_Key, out var setting) || Problem(setting, _Value) is not null) return false;
         s_Values[_Key] = _Value;
         return true;
     }
@@ -112,7 +116,7 @@ public static class RemoteConfigs
                     JsonValueKind.String => p.Value.GetString() ?? "",
                     _ => "",
                 };
-                if (!IsOfKind(setting.Kind, text)) { _Error = _Path + ": setting '" + p.Name + "' needs " + KindName(setting.Kind) + " value"; return false; }
+                if (Problem(setting, text) is { } problem) { _Error = _Path + ": setting '" + p.Name + "' " + problem; return false; }
                 parsed.Add(new(p.Name, text));
             }
         }
@@ -127,6 +131,37 @@ public static class RemoteConfigs
 
     static string KindName(Kind _Kind) => _Kind switch { Kind.Bool => "a true or false", Kind.Int => "a whole number", _ => "a number" };
 
+    /// <summary>What is wrong with a value for the setting ("needs a whole number value", "is out of range: ..."), or null.</summary>
+    public static string? Problem(Setting _Setting, string _Text)
+    {
+        double value;
+        switch (_Setting.Kind)
+        {
+            case Kind.Bool:
+                return IsOfKind(Kind.Bool, _Text) ? null : "needs " + KindName(Kind.Bool) + " value";
+            case Kind.Int:
+                // A whole number too large for the setting's type is out of range, not "not a number".
+                if (!System.Numerics.BigInteger.TryParse(_Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    return "needs " + KindName(Kind.Int) + " value";
+                if (!int.TryParse(_Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) return OutOfRange(_Setting, _Text);
+                value = i;
+                break;
+            default:
+                if (!double.TryParse(_Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || double.IsNaN(value))
+                    return "needs " + KindName(Kind.Float) + " value";
+                if (!float.IsFinite((float)value)) return OutOfRange(_Setting, _Text);
+                break;
+        }
+        return value < _Setting.Min || value > _Setting.Max ? OutOfRange(_Setting, _Text) : null;
+    }
+
+    static string OutOfRange(Setting _Setting, string _Text)
+    {
+        string Number(double d) => d.ToString("0.###", CultureInfo.InvariantCulture);
+        string range = _Setting.Max >= c_IntMax ? "at least " + Number(_Setting.Min) : Number(_Setting.Min) + " to " + Number(_Setting.Max);
+        return "is out of range: " + _Text + " (" + range + ")";
+    }
+
     static bool IsOfKind(Kind _Kind, string _Text) => _Kind switch
     {
         Kind.Bool => _Text is "true" or "false" or "True" or "False" or "1" or "0",
@@ -140,7 +175,7 @@ public static class RemoteConfigs
         if (s_Values.TryGetValue(_Key, out var v)) return v;
         var setting = s_ByKey[_Key];
         string remote = RemoteConfig.GetInstance().Get(_Key, setting.Default);
-        return IsOfKind(setting.Kind, remote) ? remote : setting.Default;
+        return Problem(setting, remote) is null ? remote : setting.Default;
     }
 
     public static bool GetBool(string _Key) => Raw(_Key) is "true" or "True" or "1";

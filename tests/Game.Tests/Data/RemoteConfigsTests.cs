@@ -74,4 +74,49 @@ public class RemoteConfigsTests
         Assert.False(RemoteConfigs.LoadOverrideFile(path, out error));
         Assert.Equal(path + ": unknown setting 'RateUs'", error);
     }
+
+    [Theory]
+    [InlineData("""{ "FSDelay": -5 }""", "setting 'FSDelay' is out of range: -5 (at least 0)")]
+    [InlineData("""{ "RateUsChapter": 0 }""", "setting 'RateUsChapter' is out of range: 0 (at least 1)")]
+    [InlineData("""{ "HeroTokenChapterStep": 0 }""", "setting 'HeroTokenChapterStep' is out of range: 0 (at least 1)")]
+    [InlineData("""{ "RateUsChapter": 99999999999 }""", "setting 'RateUsChapter' is out of range: 99999999999 (at least 1)")]
+    [InlineData("""{ "FSMinChapter": -1 }""", "setting 'FSMinChapter' is out of range: -1 (at least 0)")]
+    [InlineData("""{ "OldLevelNerfFactor": -0.5 }""", "setting 'OldLevelNerfFactor' is out of range: -0.5 (0 to 1)")]
+    [InlineData("""{ "EnemyMaxMetaFactor": -1.13 }""", "setting 'EnemyMaxMetaFactor' is out of range: -1.13 (0 to 10)")]
+    [InlineData("""{ "EnemyHardLevelMetaMult": 1e39 }""", "setting 'EnemyHardLevelMetaMult' is out of range: 1e39 (0 to 100)")]
+    [InlineData("""{ "FSDelay": 2.5 }""", "setting 'FSDelay' needs a whole number value")]
+    [InlineData("""{ "ShopDebugMode": 2 }""", "setting 'ShopDebugMode' needs a true or false value")]
+    public void Each_setting_has_its_range_checked_with_the_rest_of_the_file(string json, string error)
+    {
+        using var world = new DataWorld();
+        var path = Path.Combine(world.directory, RemoteConfigs.c_OverrideFileName);
+        // A good value before the bad one is not taken either: the file is checked in full first.
+        File.WriteAllText(path, json.Replace("{ ", "{ \"GearDesignOffset\": 4, "));
+        Assert.False(RemoteConfigs.LoadOverrideFile(path, out var actual));
+        Assert.Equal(path + ": " + error, actual);
+        Assert.Equal(1, RemoteConfigs.GetGearDesignOffset());
+    }
+
+    [Fact]
+    public void Values_out_of_range_from_the_server_or_a_test_fall_back_to_the_default()
+    {
+        using var world = new DataWorld();
+        var remote = Wendhold.Publisher.RemoteConfig.GetInstance();
+        remote.variables["FSDelay"] = "-30";
+        remote.variables["HeroTokenChapterStep"] = "0";
+        try
+        {
+            Assert.Equal(30, RemoteConfigs.GetFSDelay());
+            Assert.Equal(13, GameSystem.GetHeroTokenRewardFromChapter(5));
+            Assert.False(RemoteConfigs.SetValue("OldLevelNerfFactor", "1.5"));
+            Assert.True(RemoteConfigs.SetValue("OldLevelNerfFactor", "1"));
+            // Every default lies in its own range.
+            foreach (var s in RemoteConfigs.s_Defaults) Assert.Null(RemoteConfigs.Problem(s, s.Default));
+        }
+        finally
+        {
+            remote.variables.Remove("FSDelay");
+            remote.variables.Remove("HeroTokenChapterStep");
+        }
+    }
 }

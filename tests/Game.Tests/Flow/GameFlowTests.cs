@@ -341,13 +341,18 @@ public class GameFlowTests
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(-3, 0)]   // a damaged save never selects a chapter below 0
+    [InlineData(GameManager.c_MaxChapterIndex, GameManager.c_MaxChapterIndex)]
+    [InlineData(int.MaxValue, GameManager.c_MaxChapterIndex)]   // nor one whose number would not fit an int
     public void The_selector_starts_on_the_saved_chapter(int saved, int expected)
     {
         using var world = new GameWorld();
         Prefs.SetInt("Chapter", saved);
+        using var log = Log.StartCapture();
         world.Boot();
         Assert.Equal(expected, GameManager.Instance!.GetChapterIndex());
         Assert.Equal(expected, GameManager.Instance!.GetLastChapterIndex());
+        Assert.Equal(saved != expected, log.Contains($"Saved chapter {saved} is"));
+        Assert.Equal("Chapter " + (expected + 1), PreparationView.Instance!.m_CombatPanel!.m_ChapterText!.text);
     }
 
     [Fact]

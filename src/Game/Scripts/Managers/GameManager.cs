@@ -50,6 +50,9 @@ public sealed partial class GameManager : SingletonMB<GameManager>
 
     /// <summary>The running game mode; none in the menu.</summary>
     public GameMode? m_GameMode;
+    /// <summary>The highest chapter index a save is read at ("Chapter 1000000"); a larger saved one is clamped to it.</summary>
+    public const int c_MaxChapterIndex = 999_999;
+
     /// <summary>The saved "Chapter": index of the newest chapter open to the player.</summary>
     public int m_LastChapterIndex;
     /// <summary>The chapter selected in the menu, 0 to <see cref="m_LastChapterIndex"/>.</summary>
@@ -72,6 +75,14 @@ public sealed partial class GameManager : SingletonMB<GameManager>
             // A damaged save: the menu opens on the first chapter rather than on one that does not exist.
             Log.Warning("Saved chapter " + m_LastChapterIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is below 0; chapter 0 is used");
             m_LastChapterIndex = 0;
+        }
+        else if (m_LastChapterIndex > c_MaxChapterIndex)
+        {
+            // The campaign is endless, but a count past this is a damaged save: its number, the next chapter a
+            // win saves and the chapter formulas all stay well inside the int range below it.
+            Log.Warning("Saved chapter " + m_LastChapterIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is above "
+                + c_MaxChapterIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; chapter " + c_MaxChapterIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used");
+            m_LastChapterIndex = c_MaxChapterIndex;
         }
         m_ChapterIndex = m_LastChapterIndex;
         RefreshChapterUI();

@@ -71,12 +71,23 @@ public static class VantabelThirdPartyIds
             Log.Error("Publisher settings '" + path + "' could not be read (" + ex.GetType().Name + "); the SDK works offline.");
             file = null;
         }
-        string host = Environment.GetEnvironmentVariable(HostVariable) ?? file?.server_host ?? "";
+        string? hostVariable = Environment.GetEnvironmentVariable(HostVariable);
+        string host = hostVariable ?? file?.server_host ?? "";
         s_Host = CheckHost(host);
         s_GameId = Environment.GetEnvironmentVariable(GameIdVariable) ?? file?.game_id ?? "";
         s_GameSecret = Environment.GetEnvironmentVariable(GameSecretVariable) ?? file?.game_secret ?? "";
         s_AttributionAppToken = file?.attribution_app_token ?? "";
         s_SocialAppId = file?.social_app_id ?? "";
+        if (s_Host.Length > 0 && (s_GameId.Trim().Length == 0 || s_GameSecret.Trim().Length == 0))
+        {
+            // Requests without the id or the secret would only be refused: say what is missing where, and stay offline.
+            var missing = new List<string>();
+            if (s_GameId.Trim().Length == 0) missing.Add("game_id (or " + GameIdVariable + ")");
+            if (s_GameSecret.Trim().Length == 0) missing.Add("game_secret (or " + GameSecretVariable + ")");
+            string from = hostVariable is not null ? HostVariable + " sets the server" : "'" + path + "' gives server_host";
+            Log.Error("Publisher settings: " + from + " but '" + path + "' lacks " + string.Join(" and ", missing) + "; the game stays offline.");
+            s_Host = "";
+        }
     }
 
     /// <summary>"" for an empty host; a host that is not a loopback http address is refused with a log line.</summary>
