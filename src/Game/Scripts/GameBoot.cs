@@ -17,6 +17,8 @@ public static class GameBoot
         if (s_Registered) return;
         TrackLibrary.Load();
         GameIcons.Register();
+        RunIcons.Register();
+        CardIcons.Register();
         AllyTemplates.RegisterAll();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
@@ -51,6 +53,20 @@ public static class GameBoot
         return list;
     }
 
+    /// <summary>The managers of a run and of what it earns: the hero roster, the cards, the rewards and the popups.</summary>
+    static void BuildRunManagers()
+    {
+        new GameObject("AllyManager").AddComponent<AllyManager>();
+        new GameObject("CardManager").AddComponent<CardManager>();
+        new GameObject("XPManager").AddComponent<XPManager>();
+        new GameObject("RewardManager").AddComponent<RewardManager>();
+        new GameObject("PopupManager").AddComponent<PopupManager>();
+        new GameObject("BattlePassManager").AddComponent<BattlePassManager>();
+        new GameObject("ShopManager").AddComponent<ShopManager>();
+        new GameObject("TimedBonusManager").AddComponent<TimedBonusManager>();
+        new GameObject("RateUsManager").AddComponent<RateUsManager>();
+    }
+
     /// <summary>The flow and economy managers: game flow first, then the phase machine and the currencies.</summary>
     static void BuildManagers()
     {
@@ -63,6 +79,7 @@ public static class GameBoot
         new GameObject("InputManager").AddComponent<InputManager>();
         var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
         enemies.m_PreviewEnemies = PreviewEnemies();
+        BuildRunManagers();
         WorldPresentation.Build();
         new GameObject("UIBinding").AddComponent<UIBinding>();
         FlowScreens.Build();

@@ -4,7 +4,7 @@ using Wendhold.Engine;
 namespace Wendhold.Game;
 
 /// <summary>The hero roster: the selected hero, the run's hero and the registry of live blocks.</summary>
-public class AllyManager : SingletonMB<AllyManager>
+public partial class AllyManager : SingletonMB<AllyManager>
 {
     public enum PerkCategoryType
     {
@@ -44,6 +44,7 @@ public class AllyManager : SingletonMB<AllyManager>
 
     protected override void OnCreated()
     {
+        InitRoster();
         m_OnSetupChanged = RefreshBlockUpgrades;
         InputManager.onSetupChanged += m_OnSetupChanged;
     }
@@ -59,6 +60,7 @@ public class AllyManager : SingletonMB<AllyManager>
 
     protected override void OnDestroySpecific()
     {
+        ReleaseRoster();
         InputManager.onSetupChanged -= m_OnSetupChanged;
         if (m_RerollSource is not null && m_RerollSource.exists) m_RerollSource.onBlockRerolled -= m_OnBlockRerolled;
         base.OnDestroySpecific();

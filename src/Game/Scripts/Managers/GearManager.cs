@@ -4,7 +4,7 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>The player's gear between runs: the catalogue, the slots with their levels and main stats, the rarities and the set values.</summary>
-public class GearManager : SingletonMB<GearManager>
+public partial class GearManager : SingletonMB<GearManager>
 {
     public sealed class Slot
     {

@@ -16,7 +16,7 @@ public enum XPFeatureType
 }
 
 /// <summary>The player's experience level and the stat bonuses it gives.</summary>
-public class XPManager : SingletonMB<XPManager>
+public partial class XPManager : SingletonMB<XPManager>
 {
     public sealed class XPStat
     {
@@ -26,6 +26,8 @@ public class XPManager : SingletonMB<XPManager>
         public float m_StepPercent;
     }
 
+    /// <summary>The experience icon of reward lines.</summary>
+    public string m_XPRewardIcon = RunIcons.XP;
     public int m_BaseXP = 100;
     public int m_StepLevelCount = 5;
     public int m_StepLevelIncrement = 10;
@@ -52,4 +54,18 @@ public class XPManager : SingletonMB<XPManager>
         float inside = need > 0 ? (float)SaveManager.GetXPCount() / need : 0f;
         return s * level + inside * s;
     }
+
+    /// <summary>
+    /// Adds experience to the current level's count (the store is not flushed here). Outside the menu it waits:
+    /// the level-up check runs in the menu, at the next scene start.
+    /// </summary>
+    public void EarnXP(int _XPAmount)
+    {
+        SaveManager.SetXPCount((int)Math.Clamp((long)SaveManager.GetXPCount() + _XPAmount, 0, int.MaxValue));
+        var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
+        if (phase == GamePhase.PREPARATION) CheckLevelUp();
+    }
+
+    /// <summary>The level-up check of the experience levels; the levels and their unlocks come with the experience screens.</summary>
+    partial void CheckLevelUp();
 }

@@ -22,8 +22,14 @@ public static class FlowScreens
         InfoPopup.Build,
         PausePopup.Build,
         BlockDescView.Build,
+        SpellView.Build,
+        CardChoiceView.Build,
+        EndView.Build,
+        SpeedPopup.Build,
+        RewardView.Build,
         CheatPopup.Build,
         UIFeedbacksView.Build,
+        LoadingView.Build,
     };
 
     /// <summary>Registers the UI templates, then builds every screen into the scene, each hidden.</summary>

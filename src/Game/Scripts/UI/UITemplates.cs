@@ -24,6 +24,8 @@ public static class UITemplates
         FeatureUnlockedUI.RegisterTemplate,
         DungeonKeysUI.RegisterTemplate,
         NewShardableUI.RegisterTemplate,
+        RewardUI.RegisterTemplates,
+        CardUI.RegisterTemplate,
     };
 
     public static void Register()

@@ -29,19 +29,13 @@ public static class AwaitedContent
         // The pictures of the hero roster, the spells and the hero stats.
         (NameKind.Picture, new[]
         {
-            "icon.hero.knight", "icon.hero.knight.grey", "icon.hero.knight.head", "art.hero.knight.perks", "art.hero.knight.cards",
-            "icon.hero.mage", "icon.hero.mage.grey", "icon.hero.mage.head", "art.hero.mage.perks", "art.hero.mage.cards",
-            "icon.hero.pirate", "icon.hero.pirate.grey", "icon.hero.pirate.head", "art.hero.pirate.perks", "art.hero.pirate.cards",
-            "icon.hero.dandy", "icon.hero.dandy.grey", "icon.hero.dandy.head", "art.hero.dandy.perks", "art.hero.dandy.cards",
-            "icon.hero.madscientist", "icon.hero.madscientist.grey", "icon.hero.madscientist.head", "art.hero.madscientist.perks", "art.hero.madscientist.cards",
-            "icon.hero.necromancer", "icon.hero.necromancer.grey", "icon.hero.necromancer.head", "art.hero.necromancer.perks", "art.hero.necromancer.cards",
-            "icon.hero.cyberpunk", "icon.hero.cyberpunk.grey", "icon.hero.cyberpunk.head", "art.hero.cyberpunk.perks", "art.hero.cyberpunk.cards",
-        }),
-        (NameKind.Picture, new[]
-        {
-            "icon.spell.sworddance", "icon.spell.sworddance.grey", "icon.spell.bouncingorbs", "icon.spell.bouncingorbs.grey", "icon.spell.canonsupport", "icon.spell.canonsupport.grey",
-            "icon.spell.cardfury", "icon.spell.cardfury.grey", "icon.spell.mutation", "icon.spell.mutation.grey", "icon.spell.spectrefury", "icon.spell.spectrefury.grey",
-            "icon.spell.overclock", "icon.spell.overclock.grey",
+            "icon.hero.knight", "icon.hero.knight.grey", "icon.hero.knight.head", "art.hero.knight.perks",
+            "icon.hero.mage", "icon.hero.mage.grey", "icon.hero.mage.head", "art.hero.mage.perks",
+            "icon.hero.pirate", "icon.hero.pirate.grey", "icon.hero.pirate.head", "art.hero.pirate.perks",
+            "icon.hero.dandy", "icon.hero.dandy.grey", "icon.hero.dandy.head", "art.hero.dandy.perks",
+            "icon.hero.madscientist", "icon.hero.madscientist.grey", "icon.hero.madscientist.head", "art.hero.madscientist.perks",
+            "icon.hero.necromancer", "icon.hero.necromancer.grey", "icon.hero.necromancer.head", "art.hero.necromancer.perks",
+            "icon.hero.cyberpunk", "icon.hero.cyberpunk.grey", "icon.hero.cyberpunk.head", "art.hero.cyberpunk.perks",
         }),
         (NameKind.Picture, new[] { "icon.stat.damage", "icon.stat.speed", "icon.stat.critchance", "icon.stat.critdamage" }),
     };

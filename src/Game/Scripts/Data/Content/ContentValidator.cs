@@ -14,6 +14,7 @@ static class ContentValidator
         new HeroOrderRule(),
         new StartingHeroRule(),
         new SingleCampaignRule(),
+        new CardSetsRule(),
     };
 
     /// <summary>

@@ -47,6 +47,18 @@ public abstract class GameMode : Behaviour
     /// <summary>The mode's key; definitions that ban it are not offered in this mode.</summary>
     public abstract string GetKey();
 
+    /// <summary>Level-up card picks are offered in this mode.</summary>
+    public virtual bool AreCardChoicesAvailable() => false;
+
+    /// <summary>The hero's spell can be cast in this mode.</summary>
+    public virtual bool AreSpellsAvailable() => false;
+
+    /// <summary>The level is decided (won, or lost with the base falling); nothing new starts after it.</summary>
+    public bool IsFinished() => m_IsFinished;
+
+    /// <summary>Set when the mode raises the end of the game.</summary>
+    protected bool m_IsFinished;
+
     public LevelData? GetLevelData() => m_LevelData;
     public Level? GetLevel() => m_Level;
     public int GetWaveIndex() => m_WaveIndex;

@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+/// <summary>The end callback of every reward presentation: true only when the doubling video was watched to the end.</summary>
+public delegate void OnRewardEnded(bool _DoubleReward);
+
+public enum BoosterType
+{
+    DEFAULT = 0,
+    CARD = 1,
+    GEAR = 2,
+}
+
+public enum BoosterSizeType
+{
+    TINY = 0,
+    SMALL = 1,
+    MEDIUM = 2,
+    LARGE = 3,
+    ULTIMATE = 4,
+}
+
+/// <summary>
+/// The one way the game shows what the player has just received. A giver clears the reward screen, may create a
+/// booster, registers one reward card per item it has already granted, then plays the screen with a callback.
+/// The screen reveals the cards one by one, shows several together at the end, and may offer to double them.
+/// </summary>
+public sealed class RewardManager : SingletonMB<RewardManager>
+{
+    /// <summary>The looks of one booster kind, one per size.</summary>
+    public sealed class Booster
+    {
+        public List<Color> m_Materials = new();
+    }
+
+    public const string c_CurrencyRewardUI = "UI_CurrencyReward";
+    public const string c_GearRewardUI = "UI_GearReward";
+    public const string c_HeroShardRewardUI = "UI_HeroShardReward";
+    public const string c_CardShardRewardUI = "UI_CardShardReward";
+    public const string c_HeroRewardUI = "UI_HeroReward";
+    public const string c_MiscRewardUI = "UI_MiscReward";
+    public const string c_BoosterRewardUI = "UI_BoosterReward";
+
+    /// <summary>Builds a booster camera; the stand-in chest unless a scene sets another.</summary>
+    public Func<Transform?, BoosterCamera> m_CameraPrefab = BoosterCamera.Create;
+    /// <summary>Indexed by <see cref="BoosterType"/>.</summary>
+    public List<Booster> m_Boosters = new()
+    {
+        new() { m_Materials = { new(0.55f, 0.36f, 0.2f), new(0.45f, 0.55f, 0.7f), new(0.85f, 0.65f, 0.2f), new(0.6f, 0.3f, 0.8f), new(0.9f, 0.3f, 0.3f) } },
+        new() { m_Materials = { new(0.2f, 0.55f, 0.75f), new(0.25f, 0.65f, 0.85f), new(0.3f, 0.75f, 0.95f), new(0.4f, 0.5f, 1f), new(0.7f, 0.4f, 1f) } },
+        new() { m_Materials = { new(0.45f, 0.48f, 0.52f), new(0.35f, 0.6f, 0.35f), new(0.3f, 0.45f, 0.85f), new(0.6f, 0.35f, 0.85f), new(0.95f, 0.65f, 0.2f) } },
+    };
+    /// <summary>Indexed by <see cref="BoosterType"/>.</summary>
+    public List<string> m_BoosterIcons = new() { RunIcons.BoosterDefault, RunIcons.BoosterCard, RunIcons.BoosterGear };
+
+    public Color m_SCBackColor = new(0.98f, 0.78f, 0.26f);
+    public Color m_HCBackColor = new(0.3f, 0.8f, 0.65f);
+    public Color m_CardJokerBackColor = new(0.72f, 0.45f, 0.95f);
+    public Color m_HeroTokenBackColor = new(0.45f, 0.62f, 1f);
+    public Color m_DungeonKeyBackColor = new(0.3f, 0.78f, 0.86f);
+    public Color m_GearDesignBackColor = new(0.95f, 0.6f, 0.3f);
+
+    public string m_CurrencyRewardUIPrefab = c_CurrencyRewardUI;
+    public string m_GearRewardUIPrefab = c_GearRewardUI;
+    public string m_HeroShardRewardUIPrefab = c_HeroShardRewardUI;
+    public string m_CardShardRewardUIPrefab = c_CardShardRewardUI;
+    public string m_HeroRewardUIPrefab = c_HeroRewardUI;
+    public string m_NoAdsRewardTitle = "No more ads!";
+    public string m_NoAdsRewardUIPrefab = c_MiscRewardUI + "_NoAds";
+    public string m_BattlePassRewardTitle = "Battle pass unlocked!";
+    public string m_BattlePassRewardUIPrefab = c_MiscRewardUI + "_BattlePass";
+    public string m_WeeklyBattlePassRewardTitle = "Weekly pass unlocked!";
+    public string m_WeeklyBattlePassRewardUIPrefab = c_MiscRewardUI + "_WeeklyPass";
+    public string m_SpeedRewardTitle = "Double speed for good!";
+    public string m_SpeedRewardUIPrefab = c_MiscRewardUI + "_Speed";
+
+    public bool m_HasBooster;
+    public bool m_AllowDoubleReward;
+    public BoosterCamera? m_Camera;
+    public OnRewardEnded? m_EndCallback;
+
+    OnRewardEnded? m_End;
+
+    // ---- presentation ----------------------------------------------------------------------------------
+
+    /// <summary>Starts a new presentation: no booster, no reward card.</summary>
+    public void Clear()
+    {
+        m_HasBooster = false;
+        RewardView.Instance?.Clear();
+    }
+
+    public void CreateBooster(BoosterType _Type, BoosterSizeType _Size)
+    {
+        int type = Math.Clamp((int)_Type, 0, m_Boosters.Count - 1);
+        var materials = m_Boosters[type].m_Materials;
+        var material = materials.Count == 0 ? Color.White : materials[Math.Clamp((int)_Size, 0, materials.Count - 1)];
+        CreateBooster(material);
+    }
+
+    public void CreateBooster(Color _Material)
+    {
+        m_HasBooster = true;
+        DestroyCamera();
+        m_Camera = CreateBoosterCamera(new Vector2(1080f, 1920f), 60f, _Material);
+        RewardView.Instance?.SetBoosterTexture(m_Camera.GetRenderTexture());
+    }
+
+    public BoosterCamera CreateBoosterCamera(Vector2 _TexSize, float _FOV, BoosterType _Type, BoosterSizeType _Size)
+    {
+        int type = Math.Clamp((int)_Type, 0, m_Boosters.Count - 1);
+        var materials = m_Boosters[type].m_Materials;
+        return CreateBoosterCamera(_TexSize, _FOV, materials.Count == 0 ? Color.White : materials[Math.Clamp((int)_Size, 0, materials.Count - 1)]);
+    }
+
+    public BoosterCamera CreateBoosterCamera(Vector2 _TexSize, float _FOV, Color _Material)
+    {
+        var camera = m_CameraPrefab(null);
+        camera.Init(_TexSize, _FOV, _Material);
+        return camera;
+    }
+
+    public void RegisterCurrencyReward(GameCurrencyType _Type, int _Amount)
+    {
+        var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
+        ui?.Init(GetCurrencyBackColor(_Type), CurrencyManager.Instance?.GetCurrencyIcon(_Type), Amount(_Amount));
+        Register(null, null, null, ui);
+    }
+
+    public void RegisterGearDesignReward(GearSlotType _SlotType, int _Amount)
+    {
+        var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
+        ui?.Init(m_GearDesignBackColor, GearManager.Instance?.GetSlot(_SlotType).m_CurrencyIcon, Amount(_Amount));
+        Register(null, null, null, ui);
+    }
+
+    public void RegisterGearReward(GearData _Gear, GearRarity _Rarity, int _Amount)
+    {
+        var gears = GearManager.Instance;
+        var color = gears?.GetRarityColor(_Rarity) ?? Color.White;
+        var ui = CreateCard<GearRewardUI>(m_GearRewardUIPrefab);
+        ui?.Init(color, _Gear.m_Icon, Amount(_Amount));
+        string title = GameSystem.GetColorizedText(gears?.GetRarityName(_Rarity) ?? _Rarity.ToString(), color);
+        Register(title, _Gear.m_DisplayName, gears?.GetSetName(_Gear.m_Set), ui);
+    }
+
+    public void RegisterHeroReward(AllyData _Ally)
+    {
+        var ui = CreateCard<HeroRewardUI>(m_HeroRewardUIPrefab);
+        ui?.Init(_Ally);
+        Register("New Hero Unlocked", null, _Ally.m_DisplayName, ui);
+    }
+
+    public void RegisterHeroShardReward(AllyData _Ally, int _Amount)
+    {
+        var ui = CreateCard<HeroShardRewardUI>(m_HeroShardRewardUIPrefab);
+        ui?.Init(_Ally.m_DisplayName, _Ally.m_BgColor, _Ally.m_Icon, Amount(_Amount));
+        Register(null, null, null, ui);
+    }
+
+    public void RegisterCardShardReward(CardData _Card, int _Amount)
+    {
+        var color = CardManager.Instance?.GetRarity(_Card.m_Rarity)?.m_Color ?? Color.White;
+        var ui = CreateCard<CardShardRewardUI>(m_CardShardRewardUIPrefab);
+        ui?.Init(_Card.m_DisplayName, color, _Card.m_Icon, Amount(_Amount));
+        Register(null, null, null, ui);
+    }
+
+    public void RegisterNoAdsReward() => RegisterMisc(m_NoAdsRewardUIPrefab, m_NoAdsRewardTitle);
+    public void RegisterBattlePassReward() => RegisterMisc(m_BattlePassRewardUIPrefab, m_BattlePassRewardTitle);
+    public void RegisterWeeklyBattlePassReward() => RegisterMisc(m_WeeklyBattlePassRewardUIPrefab, m_WeeklyBattlePassRewardTitle);
+    public void RegisterSpeedReward() => RegisterMisc(m_SpeedRewardUIPrefab, m_SpeedRewardTitle);
+
+    void RegisterMisc(string _Template, string _Title) => Register(_Title, null, null, CreateCard<MiscRewardUI>(_Template));
+
+    /// <summary>Plays the screen: with a booster it waits for "Open", otherwise the reveal starts at once.</summary>
+    public void Play(bool _AllowDoubleReward, OnRewardEnded? _OnEnded)
+    {
+        m_AllowDoubleReward = _AllowDoubleReward;
+        m_EndCallback = _OnEnded;
+        var view = RewardView.Instance;
+        if (view is null)
+        {
+            End(false);
+            return;
+        }
+        if (m_HasBooster) view.PrepareOpen();
+        else view.PlayRewards(_AllowDoubleReward, m_End ??= End);
+        view.Show();
+    }
+
+    /// <summary>The view's "Open" button: the booster opens, then the reveal starts.</summary>
+    public void OnOpenButton()
+    {
+        if (m_Camera is not null && m_Camera.exists) m_Camera.Open(OnOpenEnded);
+        else OnOpenEnded();
+    }
+
+    public void OnOpenEnded() => RewardView.Instance?.PlayRewards(m_AllowDoubleReward, m_End ??= End);
+
+    /// <summary>The end of a presentation: the booster goes, the screen clears and hides, then the giver is called back.</summary>
+    public void End(bool _DoubleReward)
+    {
+        if (m_HasBooster)
+        {
+            RewardView.Instance?.ClearBoosterTexture();
+            DestroyCamera();
+        }
+        var view = RewardView.Instance;
+        if (view is not null)
+        {
+            view.Clear();
+            view.Hide();
+        }
+        var callback = m_EndCallback;
+        m_EndCallback = null;
+        callback?.Invoke(_DoubleReward);
+    }
+
+    // ---- grant and register ----------------------------------------------------------------------------
+
+    /// <summary>Credits the chapter's soft-currency reward and shows it.</summary>
+    public void GiveChapterSCReward(int _ChapterIndex)
+    {
+        int amount = GameSystem.GetSCRewardFromChapter(_ChapterIndex);
+        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, amount);
+        RegisterCurrencyReward(GameCurrencyType.Soft, amount);
+    }
+
+    /// <summary>Credits the chapter's hero-token reward and shows it.</summary>
+    public void GiveChapterHeroTokenReward(int _ChapterIndex)
+    {
+        int amount = GameSystem.GetHeroTokenRewardFromChapter(_ChapterIndex);
+        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.HeroToken, amount);
+        RegisterCurrencyReward(GameCurrencyType.HeroToken, amount);
+    }
+
+    // ---- lookups ---------------------------------------------------------------------------------
+
+    public string GetBoosterIcon(BoosterType _Type)
+    {
+        int i = (int)_Type;
+        return i >= 0 && i < m_BoosterIcons.Count ? m_BoosterIcons[i] : "";
+    }
+
+    public static string GetBoosterSizeText(BoosterSizeType _Size) => _Size switch
+    {
+        BoosterSizeType.TINY => "Tiny",
+        BoosterSizeType.SMALL => "Small",
+        BoosterSizeType.MEDIUM => "Medium",
+        BoosterSizeType.LARGE => "Large",
+        BoosterSizeType.ULTIMATE => "Ultimate",
+        _ => "",
+    };
+
+    /// <summary>The background of a currency's reward card; both dungeon keys share one, currencies without a colour are white.</summary>
+    public Color GetCurrencyBackColor(GameCurrencyType _Type) => _Type switch
+    {
+        GameCurrencyType.Soft => m_SCBackColor,
+        GameCurrencyType.HeroToken => m_HeroTokenBackColor,
+        GameCurrencyType.CardDungeonToken or GameCurrencyType.GearDungeonToken => m_DungeonKeyBackColor,
+        GameCurrencyType.Hard => m_HCBackColor,
+        GameCurrencyType.CardJoker => m_CardJokerBackColor,
+        _ => Color.White,
+    };
+
+    static string Amount(int _Amount) => "x" + _Amount.ToString(CultureInfo.InvariantCulture);
+
+    T? CreateCard<T>(string _Template) where T : RewardUI
+    {
+        var view = RewardView.Instance;
+        if (view is null || !Templates.Has(_Template)) return null;
+        var go = Objects.Instantiate(_Template, view.transform);
+        var ui = go?.GetComponent<T>();
+        if (ui is null && go is not null) Objects.Destroy(go);
+        return ui;
+    }
+
+    static void Register(string? _Title, string? _Subtitle, string? _Bottom, RewardUI? _Card)
+    {
+        if (_Card is null) return;
+        RewardView.Instance?.RegisterReward(_Title, _Subtitle, _Bottom, _Card);
+    }
+
+    void DestroyCamera()
+    {
+        if (m_Camera is not null && m_Camera.exists) Objects.Destroy(m_Camera.gameObject);
+        m_Camera = null;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The one button through which the player asks for a rewarded video. It shows whether a video is ready, asks the
+/// game's ad policy to play one, and tells its owner whether the video was asked for, watched to the end or failed.
+/// The owner decides when the button may be used; the button never changes that on its own.
+/// </summary>
+public sealed class RVButton : Behaviour
+{
+    public delegate void OnRVStateChanged();
+
+    public event OnRVStateChanged? onRVAsked;
+    public event OnRVStateChanged? onRVDone;
+    public event OnRVStateChanged? onRVFailed;
+
+    public Button? m_Button;
+    /// <summary>Shown while no video is ready.</summary>
+    public GameObject? m_LoadingContainer;
+    /// <summary>Shown otherwise.</summary>
+    public GameObject? m_AvailableContainer;
+    /// <summary>What the video is for, sent with the request.</summary>
+    public string m_RVItem = "";
+    /// <summary>The owner allows a request now.</summary>
+    public bool m_Interactable = true;
+
+    Action? m_OnReady;
+
+    protected override void OnCreated()
+    {
+        RefreshButton();
+        AdCalls.onRVReady += m_OnReady ??= RefreshButton;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_OnReady is not null) AdCalls.onRVReady -= m_OnReady;
+    }
+
+    public void SetInteractable(bool _Interactable)
+    {
+        m_Interactable = _Interactable;
+        RefreshButton();
+    }
+
+    /// <summary>
+    /// Not allowed: inert, but looking available. Allowed with a video ready: tappable. Allowed without one:
+    /// the loading look, not tappable.
+    /// </summary>
+    public void RefreshButton()
+    {
+        bool ready = AdCalls.IsRVReady();
+        bool tappable = m_Interactable && ready;
+        bool available = !m_Interactable || ready;
+        if (m_Button is not null) m_Button.interactable = tappable;
+        m_AvailableContainer?.SetActive(available);
+        m_LoadingContainer?.SetActive(!available);
+    }
+
+    /// <summary>The tap: the owner hears of the request first, then the video is asked for.</summary>
+    public void OnTap()
+    {
+        if (!m_Interactable || !AdCalls.IsRVReady()) return;
+        onRVAsked?.Invoke();
+        AdCalls.ShowRV(m_RVItem, m_OnAnswer ??= OnVideoAnswered);
+    }
+
+    Action<bool>? m_OnAnswer;
+
+    void OnVideoAnswered(bool _Granted)
+    {
+        if (_Granted) onRVDone?.Invoke();
+        else onRVFailed?.Invoke();
+    }
+
+    // ---- building -------------------------------------------------------------------------------
+
+    /// <summary>A green button with a play mark and a label, and its loading look.</summary>
+    public static RVButton Build(Transform _Parent, string _Name, float _X, float _Y, float _W, float _H, string _Label, string _Item)
+    {
+        var rt = Place(_Name, _Parent, _X, _Y, _W, _H);
+        var rv = rt.gameObject.AddComponent<RVButton>();
+        rv.m_RVItem = _Item;
+        var button = Button(rt, RunIcons.ButtonGreen, Color.White, rv.OnTap);
+        rv.m_Button = button;
+
+        var available = Rect("Available", rt.transform).Stretch();
+        float icon = MathF.Min(_H * 0.6f, 110f);
+        Picture(Place("Video", available.transform, _H * 0.18f, (_H - icon) * 0.45f, icon, icon), RunIcons.Video, Color.White);
+        ShadowLabel("Label", available.transform, _H * 0.18f + icon, 0f, _W - icon - _H * 0.3f, _H - 14f, _Label, MathF.Min(_H * 0.42f, 66f), TextLight);
+        rv.m_AvailableContainer = available.gameObject;
+
+        var loading = Rect("Loading", rt.transform).Stretch();
+        Picture(Place("Wait", loading.transform, _H * 0.18f, (_H - icon) * 0.45f, icon, icon), RunIcons.Hourglass, Color.White);
+        ShadowLabel("Label", loading.transform, _H * 0.18f + icon, 0f, _W - icon - _H * 0.3f, _H - 14f, "Loading", MathF.Min(_H * 0.36f, 56f), new Color(0.85f, 0.9f, 0.85f));
+        rv.m_LoadingContainer = loading.gameObject;
+        return rv;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
+
+namespace Wendhold.Game;
+
+/// <summary>Base of every reward card the reward screen shows.</summary>
+public class RewardUI : Behaviour
+{
+    public Image? m_Icon;
+
+    /// <summary>Registers the templates of every reward card.</summary>
+    public static void RegisterTemplates() => RewardTemplates.RegisterAll();
+
+    protected static void SetName(Text? _NameText, string? _Name)
+    {
+        if (_NameText is null) return;
+        bool shown = !string.IsNullOrEmpty(_Name);
+        _NameText.gameObject.SetActive(shown);
+        if (shown) _NameText.text = _Name!;
+    }
+}
+
+/// <summary>A currency (or gear design) reward: a coloured card with the currency's icon and the amount.</summary>
+public sealed class CurrencyRewardUI : RewardUI
+{
+    public Text? m_AmountText;
+    public Image? m_Background;
+
+    public void Init(Color _Color, string? _Icon, string _AmountText)
+    {
+        if (m_Background is not null) m_Background.color = _Color;
+        if (m_Icon is not null) m_Icon.sprite = _Icon;
+        if (m_AmountText is not null) m_AmountText.text = _AmountText;
+    }
+}
+
+/// <summary>A gear piece: the rarity's colour, the piece's icon and the count.</summary>
+public sealed class GearRewardUI : RewardUI
+{
+    public Image? m_Background;
+    public Text? m_AmountText;
+
+    public void Init(Color _Color, string? _Icon, string _AmountText)
+    {
+        if (m_Background is not null) m_Background.color = _Color;
+        if (m_Icon is not null) m_Icon.sprite = _Icon;
+        if (m_AmountText is not null) m_AmountText.text = _AmountText;
+    }
+}
+
+/// <summary>Card shards: the card's name (when given), its rarity colour, icon and count.</summary>
+public sealed class CardShardRewardUI : RewardUI
+{
+    public Text? m_NameText;
+    public Image? m_Background;
+    public Text? m_AmountText;
+
+    public void Init(string? _Name, Color _Color, string? _Icon, string _AmountText)
+    {
+        SetName(m_NameText, _Name);
+        if (m_Background is not null) m_Background.color = _Color;
+        if (m_Icon is not null) m_Icon.sprite = _Icon;
+        if (m_AmountText is not null) m_AmountText.text = _AmountText;
+    }
+}
+
+/// <summary>Hero shards: the hero's name (when given), its colour, icon and count.</summary>
+public sealed class HeroShardRewardUI : RewardUI
+{
+    public Text? m_NameText;
+    public Image? m_Background;
+    public Text? m_AmountText;
+
+    public void Init(string? _Name, Color _Color, string? _Icon, string _AmountText)
+    {
+        SetName(m_NameText, _Name);
+        if (m_Background is not null) m_Background.color = _Color;
+        if (m_Icon is not null) m_Icon.sprite = _Icon;
+        if (m_AmountText is not null) m_AmountText.text = _AmountText;
+    }
+}
+
+/// <summary>A booster shown as a reward card; no giver creates one today.</summary>
+public sealed class BoosterRewardUI : RewardUI
+{
+    public Text? m_NameText;
+    public Image? m_Background;
+    public Text? m_AmountText;
+
+    public void Init(string? _Name, Color _Color, string? _Icon, float _IconScale, string _AmountText)
+    {
+        SetName(m_NameText, _Name);
+        if (m_Background is not null) m_Background.color = _Color;
+        if (m_Icon is not null)
+        {
+            m_Icon.sprite = _Icon;
+            m_Icon.transform.localScale = new Vector3(_IconScale, _IconScale, _IconScale);
+        }
+        if (m_AmountText is not null) m_AmountText.text = _AmountText;
+    }
+}
+
+/// <summary>A newly unlocked hero: its figure, idling.</summary>
+public sealed class HeroRewardUI : RewardUI
+{
+    public UISkeleton? m_Skeleton;
+    public SkeletalAnimRef m_IdleAnim = new("idle");
+
+    public void Init(AllyData _Ally)
+    {
+        if (m_Skeleton is null || !m_Skeleton.SetFigure(_Ally.m_SkeletonData, "default")) return;
+        SkeletalAnimSystem.PlayAnim(m_Skeleton.skeleton, m_IdleAnim, 0, true);
+    }
+}
+
+/// <summary>A fixed reward whose template carries its own picture.</summary>
+public sealed class MiscRewardUI : RewardUI { }
+
+/// <summary>The reward card templates, 300 x 380 at the reference size.</summary>
+public static class RewardTemplates
+{
+    public const float c_Width = 300f;
+    public const float c_Height = 380f;
+
+    public static void RegisterAll()
+    {
+        Templates.Register(RewardManager.c_CurrencyRewardUI, go =>
+        {
+            var ui = go.AddComponent<CurrencyRewardUI>();
+            var rt = Card(go, out ui.m_Background);
+            ui.m_Icon = Picture(Place("Icon", rt.transform, 50f, 60f, 200f, 200f), null, Color.White);
+            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
+        });
+        Templates.Register(RewardManager.c_GearRewardUI, go =>
+        {
+            var ui = go.AddComponent<GearRewardUI>();
+            var rt = Card(go, out ui.m_Background);
+            ui.m_Icon = Picture(Place("Icon", rt.transform, 50f, 60f, 200f, 200f), null, Color.White);
+            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
+        });
+        Templates.Register(RewardManager.c_CardShardRewardUI, go =>
+        {
+            var ui = go.AddComponent<CardShardRewardUI>();
+            var rt = Card(go, out ui.m_Background);
+            ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
+            ui.m_Icon = Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), null, Color.White);
+            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
+        });
+        Templates.Register(RewardManager.c_HeroShardRewardUI, go =>
+        {
+            var ui = go.AddComponent<HeroShardRewardUI>();
+            var rt = Card(go, out ui.m_Background);
+            ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
+            ui.m_Icon = Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), RunIcons.HeroShard, Color.White);
+            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
+        });
+        Templates.Register(RewardManager.c_BoosterRewardUI, go =>
+        {
+            var ui = go.AddComponent<BoosterRewardUI>();
+            var rt = Card(go, out ui.m_Background);
+            ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
+            ui.m_Icon = Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), null, Color.White);
+            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
+        });
+        Templates.Register(RewardManager.c_HeroRewardUI, go =>
+        {
+            var ui = go.AddComponent<HeroRewardUI>();
+            var rt = Card(go, out var back);
+            back!.color = new Color(0.35f, 0.5f, 0.85f);
+            ui.m_Skeleton = Place("Figure", rt.transform, 30f, 20f, c_Width - 60f, c_Height - 40f).gameObject.AddComponent<UISkeleton>();
+        });
+        Misc(RewardManager.c_MiscRewardUI + "_NoAds", RunIcons.NoAds);
+        Misc(RewardManager.c_MiscRewardUI + "_BattlePass", RunIcons.PassToken);
+        Misc(RewardManager.c_MiscRewardUI + "_WeeklyPass", RunIcons.PassToken);
+        Misc(RewardManager.c_MiscRewardUI + "_Speed", RunIcons.Speed);
+    }
+
+    static void Misc(string _Template, string _Icon) => Templates.Register(_Template, go =>
+    {
+        var ui = go.AddComponent<MiscRewardUI>();
+        var rt = Card(go, out var back);
+        back!.color = new Color(0.95f, 0.75f, 0.3f);
+        ui.m_Icon = Picture(Place("Icon", rt.transform, 40f, 80f, 220f, 220f), _Icon, Color.White);
+    });
+
+    /// <summary>A card centred on its position, with a tinted face over a dark edge.</summary>
+    static RectTransform Card(GameObject _Go, out Image? _Background)
+    {
+        var rt = _Go.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(c_Width, c_Height));
+        Picture(Rect("Edge", rt.transform).Stretch(-8f, -8f, -8f, -8f), RunIcons.CardFrame, new Color(0.08f, 0.1f, 0.2f));
+        _Background = Picture(Rect("Face", rt.transform).Stretch(), RunIcons.CardFrame, Color.White);
+        Picture(Rect("Shade", rt.transform).Stretch(14f, 14f, 14f, 14f), RunIcons.CardFrame, new Color(0f, 0f, 0f, 0.22f));
+        return rt;
+    }
+}

@@ -1,0 +1,116 @@
+using Wendhold.Engine;
+using Wendhold.Engine.Testing;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game.Tests;
+
+public class RewardRevealTests
+{
+    static RewardView View => RewardView.Instance!;
+    static RectTransform? MainButton() => View.m_Button!.GetComponent<RectTransform>();
+    static bool Shown(Text? _Text) => _Text is not null && _Text.gameObject.activeSelf;
+
+    [Fact]
+    public void A_single_reward_ends_on_its_first_next_without_a_summary()
+    {
+        using var world = new GameWorld();
+        var run = world.Steps(frames: 2);
+        var rewards = RewardManager.Instance!;
+        bool? ended = null;
+        run.Step("one hero unlock, doubling allowed", () =>
+            {
+                rewards.Clear();
+                rewards.RegisterHeroReward(ContentDatabase.Current!.GetHeroes()[0]);
+                rewards.Play(true, d => ended = d);
+            })
+            .Equal("the reward with its title and name, button Next", ("New Hero Unlocked", "Knight", "Next"),
+                () => (View.m_TitleText!.text, View.m_BottomText!.text, View.GetButtonText()))
+            .Equal("the empty subtitle is hidden", false, () => Shown(View.m_SubtitleText))
+            .Frames("let it fade in", 20)
+            .Tap("tap Next", MainButton)
+            .Equal("it ended with false, no summary, no doubling", (false, false), () => (ended!.Value, View.m_DoubleRewardButton!.gameObject.activeSelf))
+            .Equal("the screen is hidden and cleared", (false, 0), () => (View.IsVisible(), View.m_Rewards!.Count));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_booster_of_five_opens_then_reveals_each_card_then_sums_up_with_claim(bool _AllowDouble)
+    {
+        using var world = new GameWorld();
+        var run = world.Steps(frames: 2);
+        var rewards = RewardManager.Instance!;
+        var cards = CardManager.Instance!;
+        bool? ended = null;
+        run.Step("a booster with five cards", () =>
+            {
+                rewards.Clear();
+                rewards.CreateBooster(BoosterType.DEFAULT, BoosterSizeType.TINY);
+                rewards.RegisterCurrencyReward(GameCurrencyType.Soft, 120);
+                rewards.RegisterCurrencyReward(GameCurrencyType.HeroToken, 3);
+                rewards.RegisterHeroShardReward(ContentDatabase.Current!.GetHeroes()[0], 4);
+                rewards.RegisterCardShardReward(cards.m_CommonCards[0], 2);
+                rewards.RegisterCurrencyReward(GameCurrencyType.CardDungeonToken, 1);
+                rewards.Play(_AllowDouble, d => ended = d);
+            })
+            .Equal("the booster waits behind Open", ("Open", true, false), () => (View.GetButtonText(), View.m_BoosterImage!.gameObject.activeSelf, View.m_SingleRewardContainer!.gameObject.activeSelf))
+            .Frames("let it fade in", 20)
+            .Tap("tap Open", MainButton)
+            .Equal("the button hides while the booster opens", false, () => View.m_Button!.gameObject.activeSelf)
+            .Until("the first reward shows after the opening", () => View.m_Button!.gameObject.activeSelf, 240)
+            .Equal("one card shown under Next", (1, "Next"), () => (ShownCards(), View.GetButtonText()));
+        for (int i = 2; i <= 5; i++)
+        {
+            int expected = i;
+            run.Tap("tap Next to card " + i, MainButton)
+                .Equal("card " + i + " alone, the index at " + i, (1, expected), () => (ShownCards(), View.m_RewardIndex));
+        }
+        run.Tap("tap Next after the last", MainButton)
+            .Equal("the summary: all five, texts hidden, Claim", (5, false, false, "Claim"),
+                () => (View.m_MultipleRewardContainer!.transform.childCount, Shown(View.m_TitleText), Shown(View.m_BottomText), View.GetButtonText()))
+            .Equal("the doubling video only when allowed", _AllowDouble, () => View.m_DoubleRewardButton!.gameObject.activeSelf)
+            .Equal("not ended yet", (bool?)null, () => ended)
+            .Tap("tap Claim", MainButton)
+            .Equal("ended without doubling", (bool?)false, () => ended)
+            .Equal("the booster is gone", (false, null), () => (View.m_BoosterImage!.gameObject.activeSelf, rewards.m_Camera));
+    }
+
+    int ShownCards() => View.m_Rewards!.Count(r => r.m_RewardUI!.gameObject.activeSelf);
+
+    [Fact]
+    public void The_doubling_video_ends_the_screen_with_true()
+    {
+        using var world = new GameWorld();
+        var run = world.Steps(frames: 2);
+        var rewards = RewardManager.Instance!;
+        bool? ended = null;
+        run.Step("two rewards, doubling allowed", () =>
+            {
+                rewards.Clear();
+                rewards.RegisterCurrencyReward(GameCurrencyType.Soft, 50);
+                rewards.RegisterCurrencyReward(GameCurrencyType.HeroToken, 2);
+                rewards.Play(true, d => ended = d);
+            })
+            .Step("reveal both", () => { View.OnButton(); View.OnButton(); })
+            .Equal("the summary offers the doubling", true, () => View.m_DoubleRewardButton!.gameObject.activeSelf)
+            .Step("the video was watched", View.OnDoubleRewardGranted)
+            .Equal("ended with true", (bool?)true, () => ended);
+    }
+
+    [Fact]
+    public void Registering_nothing_ends_at_once_and_card_backgrounds_follow_the_currency()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 2);
+        var rewards = RewardManager.Instance!;
+        bool? ended = null;
+        rewards.Clear();
+        rewards.Play(true, d => ended = d);
+        Assert.False(ended);
+        Assert.Equal(rewards.m_DungeonKeyBackColor, rewards.GetCurrencyBackColor(GameCurrencyType.CardDungeonToken));
+        Assert.Equal(rewards.m_DungeonKeyBackColor, rewards.GetCurrencyBackColor(GameCurrencyType.GearDungeonToken));
+        Assert.Equal(Wendhold.Engine.Rendering.Color.White, rewards.GetCurrencyBackColor(GameCurrencyType.XP));
+        Assert.Equal("Ultimate", RewardManager.GetBoosterSizeText(BoosterSizeType.ULTIMATE));
+        Assert.Equal("", RewardManager.GetBoosterSizeText((BoosterSizeType)9));
+    }
+}
