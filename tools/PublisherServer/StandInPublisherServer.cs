@@ -1,16 +1,10 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Wendhold.Tools.PublisherServer;
 
@@ -120,20 +114,12 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     public static async Task<StandInPublisherServer> StartAsync(string gameId, string secret, int port = 0)
     {
         if (string.IsNullOrEmpty(secret)) throw new ArgumentException("The server needs a game secret to check signatures.", nameof(secret));
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(o =>
-        {
-            o.Listen(IPAddress.Loopback, port);
-            o.Limits.MaxRequestBodySize = 8 * 1024 * 1024;
-        });
-        var app = builder.Build();
+        var app = StandInHost.CreateLoopback(port, 8 * 1024 * 1024);
         var server = new StandInPublisherServer(app, gameId, secret);
         foreach (var path in Paths) app.MapPost(path, (HttpContext ctx) => server.Handle(ctx, path));
         app.MapPut("/v3/settings", (HttpContext ctx) => server.Handle(ctx, "/v3/settings"));
         await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.port = new Uri(address).Port;
+        server.port = StandInHost.PortOf(app);
         server.baseUrl = "http://127.0.0.1:" + server.port;
         return server;
     }
@@ -313,12 +299,7 @@ public sealed class StandInPublisherServer : IAsyncDisposable
         await ctx.Response.WriteAsync(json, ctx.RequestAborted).ConfigureAwait(false);
     }
 
-    bool SignatureMatches(string body, string signature)
-    {
-        var expected = Encoding.ASCII.GetBytes(Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(m_Secret), Encoding.UTF8.GetBytes(body))));
-        var given = Encoding.ASCII.GetBytes(signature ?? "");
-        return CryptographicOperations.FixedTimeEquals(expected, given);
-    }
+    bool SignatureMatches(string body, string signature) => StandInHost.SignatureMatches(m_Secret, body, signature);
 
     static string InnerData(string body)
     {
@@ -332,15 +313,5 @@ public sealed class StandInPublisherServer : IAsyncDisposable
         return "";
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        m_Stopping.Cancel();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
-        {
-            try { await m_App.StopAsync(limit.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { }
-        }
-        await m_App.DisposeAsync().ConfigureAwait(false);
-        m_Stopping.Dispose();
-    }
+    public ValueTask DisposeAsync() => StandInHost.StopAsync(m_App, m_Stopping);
 }

@@ -1,16 +1,10 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Wendhold.Tools.PublisherServer;
 
 namespace Wendhold.Tools.SocialServer;
 
@@ -94,19 +88,11 @@ public sealed class StandInSocialServer : IAsyncDisposable
     public static async Task<StandInSocialServer> StartAsync(string gameId, string secret, int port = 0)
     {
         if (string.IsNullOrEmpty(secret)) throw new ArgumentException("The server needs a game secret to check signatures.", nameof(secret));
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(o =>
-        {
-            o.Listen(IPAddress.Loopback, port);
-            o.Limits.MaxRequestBodySize = 1024 * 1024;
-        });
-        var app = builder.Build();
+        var app = StandInHost.CreateLoopback(port, 1024 * 1024);
         var server = new StandInSocialServer(app, gameId, secret);
         app.Run(server.Handle);
         await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.port = new Uri(address).Port;
+        server.port = StandInHost.PortOf(app);
         server.baseUrl = "http://127.0.0.1:" + server.port;
         return server;
     }
@@ -154,7 +140,7 @@ public sealed class StandInSocialServer : IAsyncDisposable
 
         string userId = UserIdOf(body);
         // A health check is open to anyone; every other request must be signed by the game.
-        bool valid = isHealth || (SignatureMatches(body, ctx.Request.Headers.Authorization.ToString())
+        bool valid = isHealth || (StandInHost.SignatureMatches(m_Secret, body, ctx.Request.Headers.Authorization.ToString())
                                   && string.Equals(ctx.Request.Headers["GameID"].ToString(), gameId, StringComparison.Ordinal));
         var record = new SocialRequestRecord
         {
@@ -255,22 +241,5 @@ public sealed class StandInSocialServer : IAsyncDisposable
 
     static string Unescape(string rawPath) => string.Join('/', rawPath.Split('/').Select(Uri.UnescapeDataString));
 
-    bool SignatureMatches(string body, string signature)
-    {
-        var expected = Encoding.ASCII.GetBytes(Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(m_Secret), Encoding.UTF8.GetBytes(body))));
-        var given = Encoding.ASCII.GetBytes(signature ?? "");
-        return CryptographicOperations.FixedTimeEquals(expected, given);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        m_Stopping.Cancel();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
-        {
-            try { await m_App.StopAsync(limit.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { }
-        }
-        await m_App.DisposeAsync().ConfigureAwait(false);
-        m_Stopping.Dispose();
-    }
+    public ValueTask DisposeAsync() => StandInHost.StopAsync(m_App, m_Stopping);
 }
