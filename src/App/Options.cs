@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Wendhold.App.Showcases;
 using Wendhold.Game;
+using Wendhold.Publisher;
+using Wendhold.Tools.PublisherServer;
 
 namespace Wendhold.App;
 
@@ -40,7 +42,7 @@ public sealed class Options
     public int Seed = Environment.TickCount;
     public bool SeedGiven;
     public string? DataDir;
-    public string Scene = "Game";
+    public string Scene = VantabelLoaderScene.SceneName;
     public string? Screenshot;
     public bool Debug;
     public bool PublisherServer;
@@ -48,8 +50,10 @@ public sealed class Options
     public string? Bench;
     /// <summary>The chapter of the track scene as the menu numbers chapters (from 1).</summary>
     public int Chapter = 1;
-    /// <summary>The panel or popup the menu showcase opens ("" for none).</summary>
+    /// <summary>The panel or popup the menu showcase (or the SDK's popup the SDK showcase) opens ("" for none).</summary>
     public string Show = "";
+    /// <summary>The compliance cases the stand-in publisher server asks for (`--publisher-case`).</summary>
+    public string[] PublisherCases = Array.Empty<string>();
 
     /// <summary>The options given, by name.</summary>
     public readonly HashSet<string> Given = new(StringComparer.Ordinal);
@@ -58,7 +62,9 @@ public sealed class Options
 
     public static readonly SceneRow[] SceneTable =
     {
-        new("Game", "the game (the default)", null),
+        new(VantabelLoaderScene.SceneName, "the publisher SDK's loader: the studio logo and the notices the server asks for, then the game (the default)",
+            _ => VantabelLoaderScene.Register()),
+        new("Game", "the game at once, without the SDK's loader", null),
         new(RenderCheckScene.Name, "one of every world renderer", _ => RenderCheckScene.Register()),
         new(ShowcaseScene.Name, "every UI widget over a strip of the world", _ => ShowcaseScene.Register()),
         new(TrackShowcase.Name, "chapter N's track (`--chapter N`) with its slots and blockers and a hero running laps",
@@ -68,6 +74,7 @@ public sealed class Options
             _ => FiguresShowcase.Register()),
         new(BattleShowcase.Name, "chapter N's waves (`--chapter N`) against the Knight's main base, a hero striking what comes near and a storm of status effects",
             o => BattleShowcase.Register(o.Chapter - 1)),
+        new(SdkShowcase.Name, "one of the publisher SDK's popups or desktop dialogs (`--show NAME`)", o => SdkShowcase.Register(o.Show)),
     };
 
     public static readonly BenchRow[] BenchTable =
@@ -91,21 +98,30 @@ public sealed class Options
             return null;
         }),
         new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
-        new("--scene", "NAME", "open another scene instead of the game: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
+        new("--scene", "NAME", "open another scene instead of the SDK's loader: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
             (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
         new("--chapter", "N", "with `--scene track` or `--scene battle`: the chapter to show, as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
             Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
-            + " (`locked` shows the locked tabs and their floating text)",
-            (o, v) => { o.Show = v; return Array.IndexOf(FlowShowcase.c_ShowNames, v) < 0 ? $"unknown --show name: {v} (known: {string.Join(", ", FlowShowcase.c_ShowNames)})" : null; },
-            Scenes: new[] { FlowShowcase.c_Scene }),
+            + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames),
+            (o, v) => { o.Show = v; return null; },
+            Scenes: new[] { FlowShowcase.c_Scene, SdkShowcase.Name }),
         new("--screenshot", "FILE", $"in the window, run the frames ({Window.DefaultScreenshotFrames} unless `--frames` says) at a fixed step, write a PNG of the last one and exit; use `xvfb-run -a` where there is no display",
             (o, v) => { o.Screenshot = v; return string.IsNullOrWhiteSpace(v) ? "--screenshot takes a file name" : null; }),
         new("--bench", "NAME", "run a benchmark headlessly: " + string.Join("; ", BenchTable.Select(b => $"`{b.Name}` {b.Meaning}")),
             (o, v) => { o.Bench = v; return FindBench(v, out _) is null ? $"unknown benchmark: {v} (known: {string.Join(", ", BenchTable.Select(b => b.Name))})" : null; }),
         new("--debug", null, "turn the debug tools on", (o, _) => { o.Debug = true; return null; }),
         new("--publisher-server", null, "start the stand-in publisher server on loopback and send analytics to it", (o, _) => { o.PublisherServer = true; return null; }),
+        new("--publisher-case", "LIST", "with `--publisher-server`: the cases the server asks for, comma-separated: " + Names(StandInPublisherServer.CaseNames),
+            (o, v) =>
+            {
+                o.PublisherCases = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                foreach (var c in o.PublisherCases)
+                    if (Array.IndexOf(StandInPublisherServer.CaseNames, c) < 0)
+                        return $"unknown --publisher-case: {c} (known: {string.Join(", ", StandInPublisherServer.CaseNames)})";
+                return null;
+            }),
         new("--help", null, "print this text and exit", (o, _) => { o.Help = true; return null; }),
     };
 
@@ -170,10 +186,17 @@ public sealed class Options
             bool forBench = row.Benches is not null && o.Bench is not null && Array.IndexOf(row.Benches, o.Bench) >= 0;
             if (!forScene && !forBench) return (o, $"{name} is only for {For(row)}");
         }
+        if (o.Given.Contains("--show") && ShowNames(o.targetScene) is { } names && Array.IndexOf(names, o.Show) < 0)
+            return (o, $"unknown --show name: {o.Show} (known: {string.Join(", ", names)})");
+        if (o.Given.Contains("--publisher-case") && !o.PublisherServer) return (o, "--publisher-case needs --publisher-server");
         if (o.Headless && o.Screenshot is not null)
             return (o, "--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)");
         return (o, null);
     }
+
+    /// <summary>The names --show takes with a scene.</summary>
+    static string[]? ShowNames(string scene)
+        => scene == FlowShowcase.c_Scene ? FlowShowcase.c_ShowNames : scene == SdkShowcase.Name ? SdkShowcase.ShowNames : null;
 
     static string For(OptionRow row)
     {

@@ -39,9 +39,13 @@ catch (InvalidDataException ex)
     return 3;
 }
 options.RegisterScenes();
+// The program opens in the publisher SDK's loader, which loads the game's scene (build index 1) when it is done;
+// the SDK's start-up hooks register its services before the first scene starts.
+Scenes.SetBuildOrder(Wendhold.Publisher.VantabelLoaderScene.SceneName, GameBoot.GameScene);
+Wendhold.Publisher.VantabelStartupHooks.Install();
 if (options.Bench is not null) return options.RunBench();
 
-await using var publisherServer = options.PublisherServer ? await PublisherServerRun.Start() : null;
+await using var publisherServer = options.PublisherServer ? await PublisherServerRun.Start(options.PublisherCases) : null;
 Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
 
 if (options.Headless)

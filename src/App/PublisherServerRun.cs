@@ -7,11 +7,12 @@ namespace Wendhold.App;
 /// <summary>--publisher-server: our stand-in publisher server on loopback, with fresh credentials shared with the game in-process.</summary>
 public static class PublisherServerRun
 {
-    public static async Task<StandInPublisherServer> Start()
+    public static async Task<StandInPublisherServer> Start(string[]? cases = null)
     {
         string gameId = StandInPublisherServer.NewCredential();
         string secret = StandInPublisherServer.NewCredential();
         var server = await StandInPublisherServer.StartAsync(gameId, secret);
+        foreach (var c in cases ?? Array.Empty<string>()) server.UseCase(c);
         VantabelThirdPartyIds.Use(server.baseUrl, gameId, secret);
         Console.Error.WriteLine("stand-in publisher server on " + server.baseUrl);
         return server;

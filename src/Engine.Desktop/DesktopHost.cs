@@ -62,6 +62,8 @@ public static class DesktopHost
         var previousAudio = Audio.AudioOutput.backend;
         if (audio is not null) Audio.AudioOutput.backend = audio;
         int result = 0;
+        var previousOpener = Application.urlOpener;
+        Application.urlOpener = UrlOpener.Find();
         try
         {
             Runtime.Reset(options.seed);
@@ -107,6 +109,7 @@ public static class DesktopHost
         finally
         {
             Runtime.Quit();
+            Application.urlOpener = previousOpener;
             if (audio is not null) { Audio.AudioOutput.backend = previousAudio; audio.Dispose(); }
             TextMetrics.current = previousMetrics;
             backend.Dispose();

@@ -12,6 +12,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     sealed class SourceState
     {
         public Sound? current;
+        public AudioClip? clip;
         public bool loop;
         public float volume = 1f;
         public bool mute;
@@ -72,6 +73,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         StopCurrent(st);
         var alias = Raylib.LoadSoundAlias(Upload(clip));
         st.current = alias;
+        st.clip = clip;
         st.loop = loop;
         st.volume = volume;
         Raylib.SetSoundVolume(alias, st.gain);
@@ -103,6 +105,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSoundAlias(c);
         }
         st.current = null;
+        st.clip = null;
     }
 
     public void SetVolume(AudioSource source, float volume, bool mute)
@@ -140,6 +143,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         Stop(source);
         m_Sources.Remove(source);
+    }
+
+    public void ResetOutput()
+    {
+        var loops = new List<(AudioSource source, AudioClip clip)>();
+        foreach (var (source, st) in m_Sources)
+            if (st.loop && st.clip is not null) loops.Add((source, st.clip));
+        m_Scratch.Clear();
+        m_Scratch.AddRange(m_Sources.Keys);
+        foreach (var s in m_Scratch) Stop(s);
+        foreach (var s in m_Clips.Values) Raylib.UnloadSound(s);
+        m_Clips.Clear();
+        Raylib.CloseAudioDevice();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) { Log.Warning("The audio device did not come back after a reset."); return; }
+        foreach (var (source, clip) in loops) Play(source, clip, m_Sources[source].volume, true);
     }
 
     public void Dispose()

@@ -13,10 +13,13 @@ public sealed class OptionsTests
     [InlineData("--frames", "--frames takes N")]
     [InlineData("--frames -3", "--frames takes a whole number of at least 0")]
     [InlineData("--seed many", "--seed takes a whole number")]
-    [InlineData("--scene nowhere", "unknown scene: nowhere (known: Game, render-check, showcase, track, menu-showcase, figures, battle)")]
+    [InlineData("--scene nowhere", "unknown scene: nowhere (known: VantabelLoader, Game, render-check, showcase, track, menu-showcase, figures, battle, sdk-showcase)")]
     [InlineData("--scene menu-showcase --show lockd", "unknown --show name: lockd (known: gear, heroes, cards, shop, settings, info, pause, cheat, locked, feedback)")]
-    [InlineData("--show locked", "--show is only for --scene menu-showcase")]
-    [InlineData("--scene track --show locked", "--show is only for --scene menu-showcase")]
+    [InlineData("--show locked", "--show is only for --scene menu-showcase or --scene sdk-showcase")]
+    [InlineData("--scene track --show locked", "--show is only for --scene menu-showcase or --scene sdk-showcase")]
+    [InlineData("--scene sdk-showcase --show locked", "unknown --show name: locked (known: tos, vppa, ccpa, gdpr, blocked, force-update, offline, pin, error, loading, support, settings, native-tos, native-ccpa, native-settings)")]
+    [InlineData("--publisher-server --publisher-case terms,nope", "unknown --publisher-case: nope (known: terms, video, ccpa, gdpr, blocked, force-update, settings-fail)")]
+    [InlineData("--publisher-case terms", "--publisher-case needs --publisher-server")]
     [InlineData("--chapter 3", "--chapter is only for --scene track or --scene battle")]
     [InlineData("--scene figures --chapter 3", "--chapter is only for --scene track or --scene battle")]
     [InlineData("--scene track --chapter 0", "--chapter takes a chapter number of at least 1")]
@@ -40,6 +43,11 @@ public sealed class OptionsTests
         (o, error) = Options.Parse(new[] { "--scene", "menu-showcase", "--show", "locked", "--screenshot", "a.png" });
         Assert.Null(error);
         Assert.Equal(("locked", "a.png"), (o.Show, o.Screenshot));
+
+        (o, error) = Options.Parse(new[] { "--publisher-case", "terms, force-update", "--publisher-server" });
+        Assert.Null(error);
+        Assert.Equal(new[] { "terms", "force-update" }, o.PublisherCases);
+        Assert.Equal("VantabelLoader", Options.Parse(Array.Empty<string>()).options.Scene);
 
         // The allocation benchmark of a scene takes that scene's options.
         (o, error) = Options.Parse(new[] { "--bench", "alloc-track", "--chapter", "4" });

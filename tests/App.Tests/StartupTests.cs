@@ -61,7 +61,7 @@ public sealed class StartupTests : IDisposable
         var store = new PreferenceStore(m_Dir);
         store.SetInt("Chapter", int.MaxValue);
         store.Save();
-        var run = Play();
+        var run = Play("--scene", "Game");
         Assert.True(run.code == 0, run.ToString());
         Assert.Contains("Saved chapter 2147483647 is above 999999; chapter 999999 is used", run.stderr);
     }

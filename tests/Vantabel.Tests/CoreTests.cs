@@ -161,19 +161,12 @@ public sealed class CoreTests
         Assert.Equal("", File.ReadAllText(live.fx.FilePath(VantabelConstants.OFFLINE_FLAG)));
     }
 
-    sealed class Attribution : IAttributionAdapter
-    {
-        public readonly List<string> tokens = new();
-        public void Init(string appToken) { }
-        public void TrackEvent(string token) => tokens.Add(token);
-    }
-
     [Fact]
     public async Task Dynamic_rules_from_the_server_send_their_token_when_the_condition_holds()
     {
         await using var live = await LiveSdk.StartServer(s => s.eventRulesJson =
             "[{\"token\":\"lvl3ok\",\"condition\":\"level >= 3\",\"unique\":true},{\"token\":\"every\",\"condition\":\"level > 0\",\"unique\":false}]");
-        var attribution = new Attribution();
+        var attribution = new RecordingAttribution();
         live.Launch();
         live.core.attributionAdapter = attribution;
         live.Pump(() => PelmoraEventUtils.GetInstance().dynamicEvents.Count == 2, "the rules arrived");

@@ -90,6 +90,37 @@ public sealed class LiveSdk : IAsyncDisposable
         return core;
     }
 
+    /// <summary>The scene the loader loads in tests (build index 1): one empty object.</summary>
+    public const string TestGameScene = "TestGame";
+
+    /// <summary>The SDK's loader as the program's first scene, with a stand-in game scene after it and the start-up hooks.</summary>
+    public static void RegisterLoaderScenes()
+    {
+        VantabelLoaderScene.Register();
+        Scenes.Register(TestGameScene, () => new GameObject("TestGameRoot"));
+        Scenes.SetBuildOrder(VantabelLoaderScene.SceneName, TestGameScene);
+        VantabelStartupHooks.Install();
+    }
+
+    /// <summary>A fresh launch of the program: the loader scene is built; its first frame starts the SDK.</summary>
+    public VantabelCore LaunchLoader(bool offline = false)
+    {
+        if (offline) VantabelThirdPartyIds.Use("", gameId, secret);
+        else VantabelThirdPartyIds.Use(server.baseUrl, gameId, secret);
+        RegisterLoaderScenes();
+        Scenes.LoadNow(VantabelLoaderScene.SceneName);
+        core = VantabelCore.Instance ?? throw new InvalidOperationException("the loader scene has no SDK core");
+        core.journalWriteIntervalMs = 0;
+        VantabelLog.isLoggingEnabled = true;
+        return core;
+    }
+
+    /// <summary>The loader has loaded the game's scene.</summary>
+    public static bool inGame => Scenes.activeScene == TestGameScene;
+
+    /// <summary>Game time since the loader started.</summary>
+    public static float sinceLoaderStart => Time.time - VantabelUI.startTime;
+
     /// <summary>A kill: the world and every SDK singleton are gone without any quit hook.</summary>
     public void Kill() => fx.Restart();
 

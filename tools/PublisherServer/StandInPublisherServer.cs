@@ -69,6 +69,7 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     {
         "/v3/open", "/v4/user", "/health_check", "/v3/settings", "/v3/event/retrieve", "/v3/event", "/v3/ad_event",
         "/v3/session", "/v3/monitoring", "/v3/tos/accept", "/v3/vppa/accept", "/v3/ccpa/status", "/v3/gdpr/status",
+        "/v3/data_request",
     };
 
     readonly WebApplication m_App;
@@ -106,6 +107,81 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     public string eventRulesJson = "[]";
     public int healthRetryPeriod = 300;
     public int healthRetryCount = 4;
+
+    // Switches for the compliance cases; the open response's compliance section is built from them unless
+    // complianceJson is set.
+    /// <summary>The terms of service and privacy policy must be accepted.</summary>
+    public bool termsRequired;
+    /// <summary>The video privacy notice must be accepted.</summary>
+    public bool videoNoticeRequired;
+    /// <summary>The California privacy choice is asked.</summary>
+    public bool ccpaRequired;
+    /// <summary>The ad-consent choice is asked.</summary>
+    public bool gdprRequired;
+    /// <summary>The player is blocked (a deletion request is pending).</summary>
+    public bool blocked;
+    /// <summary>The lowest application version that may play (internal_config.min_app_version); null: none.</summary>
+    public string? minAppVersion;
+    /// <summary>The settings path answers 500.</summary>
+    public bool settingsFail;
+    /// <summary>The settings actions served by /v3/settings (a JSON array).</summary>
+    public string settingsActionsJson = """[{"title":"Request my data","action":"CALL_DATA_REQUEST","payload":""},{"title":"Privacy Policy","action":"OPEN_URL","payload":"https://wendhold.example/privacy"},{"title":"Contact support","action":"CONTACT_SUPPORT","payload":""}]""";
+    /// <summary>The code the personal-data request answers with.</summary>
+    public string personalDataPin = "482913";
+
+    /// <summary>The cases <see cref="UseCase"/> knows.</summary>
+    public static readonly string[] CaseNames = { "terms", "video", "ccpa", "gdpr", "blocked", "force-update", "settings-fail" };
+
+    /// <summary>Turns on the named cases (terms, video, ccpa, gdpr, blocked, force-update, settings-fail); false for an unknown name.</summary>
+    public bool UseCase(string name)
+    {
+        switch (name.Trim())
+        {
+            case "terms": termsRequired = true; return true;
+            case "video": videoNoticeRequired = true; return true;
+            case "ccpa": ccpaRequired = true; return true;
+            case "gdpr": gdprRequired = true; return true;
+            case "blocked": blocked = true; return true;
+            case "force-update": minAppVersion = "999.0"; return true;
+            case "settings-fail": settingsFail = true; return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>The compliance section the switches describe.</summary>
+    public string ComplianceFromSwitches()
+    {
+        JsonObject Notice(bool required, string title, string content)
+            => new()
+            {
+                ["required"] = required, ["title"] = title, ["content"] = content,
+                ["privacy_policy_text"] = "Privacy Policy", ["privacy_policy_url"] = "https://wendhold.example/privacy",
+                ["terms_of_service_text"] = "Terms of Service", ["terms_of_service_url"] = "https://wendhold.example/terms",
+            };
+        var tos = Notice(termsRequired, "Before you play",
+            "Wendhold keeps your progress and sends play statistics to improve the game. Please read and accept our Terms of Service and Privacy Policy.");
+        tos["consent_text_action_button"] = "Accept and play";
+        var vppa = Notice(videoNoticeRequired, "Video privacy",
+            "Some rewards play a short video. We do not share which videos you watch with anyone.");
+        vppa["consent_text_action_button"] = "I understand";
+        var ccpa = Notice(ccpaRequired, "Your privacy choices",
+            "California residents may ask us not to sell or share their personal information with our advertising partners.");
+        ccpa["agree_text_action_button"] = "Allow sharing";
+        ccpa["decline_text_action_button"] = "Do not sell or share";
+        ccpa["back_to_game_text_action_button"] = "Back to game";
+        var gdpr = Notice(gdprRequired, "Personalised ads",
+            "May our partners use data about your device to show you ads that suit you? You can change this later in the settings.");
+        gdpr["agree_text_action_button"] = "Yes, personalise";
+        gdpr["decline_text_action_button"] = "No, thanks";
+        gdpr["back_to_game_text_action_button"] = "";
+        var locked = new JsonObject
+        {
+            ["is_blocked"] = blocked, ["title"] = "Account locked",
+            ["content"] = "You asked us to delete your data. The game is locked until the deletion is done.",
+            ["warning_text"] = "Cancelling keeps your progress and starts a new player profile.", ["button_text"] = "Cancel deletion request",
+        };
+        return new JsonObject { ["tos"] = tos, ["vppa"] = vppa, ["ccpa"] = ccpa, ["gdpr_ad_consent"] = gdpr, ["blocked"] = locked }.ToJsonString();
+    }
 
     /// <summary>Makes a fresh 64-character lower-case hexadecimal credential.</summary>
     public static string NewCredential() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
@@ -168,8 +244,30 @@ public sealed class StandInPublisherServer : IAsyncDisposable
         lock (m_Received) return m_Received.Where(r => r.path == path).ToList();
     }
 
-    /// <summary>The open response's hash: a digest of the remote settings it carries.</summary>
-    public string currentHash => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(RemoteConfigJson())));
+    /// <summary>The open response's hash: a digest of what it carries for every player (settings, internal switches, compliance).</summary>
+    public string currentHash
+    {
+        get
+        {
+            var sections = SharedSections();
+            string text = RemoteConfigJson() + "|" + (sections.internalConfig?.ToJsonString() ?? "") + "|" + (sections.compliance?.ToJsonString() ?? "");
+            return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+        }
+    }
+
+    (JsonObject? internalConfig, JsonNode? compliance) SharedSections()
+    {
+        JsonObject? internalConfig = null;
+        if (internalConfigJson is not null || minAppVersion is not null)
+        {
+            internalConfig = internalConfigJson is null ? new JsonObject() : JsonNode.Parse(internalConfigJson)!.AsObject();
+            if (minAppVersion is not null) internalConfig["min_app_version"] = minAppVersion;
+        }
+        JsonNode? compliance = null;
+        if (complianceJson is not null) compliance = JsonNode.Parse(complianceJson);
+        else if (termsRequired || videoNoticeRequired || ccpaRequired || gdprRequired || blocked) compliance = JsonNode.Parse(ComplianceFromSwitches());
+        return (internalConfig, compliance);
+    }
 
     string RemoteConfigJson()
     {
@@ -191,8 +289,9 @@ public sealed class StandInPublisherServer : IAsyncDisposable
             ["hash"] = currentHash,
             ["server_time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
         };
-        if (internalConfigJson is not null) o["internal_config"] = JsonNode.Parse(internalConfigJson);
-        if (complianceJson is not null) o["compliance"] = JsonNode.Parse(complianceJson);
+        var (internalConfig, compliance) = SharedSections();
+        if (internalConfig is not null) o["internal_config"] = internalConfig;
+        if (compliance is not null) o["compliance"] = compliance;
         return o.ToJsonString();
     }
 
@@ -272,7 +371,11 @@ public sealed class StandInPublisherServer : IAsyncDisposable
                 await Answer(ctx, record, 200, new JsonObject { ["retry_period"] = healthRetryPeriod, ["retry_count"] = healthRetryCount }.ToJsonString()).ConfigureAwait(false);
                 return;
             case "/v3/settings":
-                await Answer(ctx, record, 200, """{"actions":[{"title":"Request my data","action":"CALL_DATA_REQUEST","payload":""}]}""").ConfigureAwait(false);
+                if (settingsFail) { await Answer(ctx, record, 500, "{\"error\":\"settings unavailable\"}").ConfigureAwait(false); return; }
+                await Answer(ctx, record, 200, "{\"actions\":" + settingsActionsJson + "}").ConfigureAwait(false);
+                return;
+            case "/v3/data_request":
+                await Answer(ctx, record, 200, new JsonObject { ["pin"] = personalDataPin }.ToJsonString()).ConfigureAwait(false);
                 return;
             case "/v3/event/retrieve":
                 await Answer(ctx, record, 200, "{\"events\":" + eventRulesJson + "}").ConfigureAwait(false);

@@ -46,6 +46,11 @@ public interface IAudioBackend
     /// <summary>Once a frame: keeps loops going, forgets finished sounds.</summary>
     void Update();
     void Release(AudioSource source);
+    /// <summary>
+    /// Restarts the audio output with its current configuration (some devices come back silent after a
+    /// full-screen ad): what was playing stops, loops start again from the beginning.
+    /// </summary>
+    void ResetOutput();
 }
 
 /// <summary>The program's audio backend; the silent one unless the window sets another.</summary>
@@ -126,6 +131,21 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         Stop(source);
         m_Muted.Remove(source);
+    }
+
+    /// <summary>How many times the output was reset.</summary>
+    public int resetCount { get; private set; }
+
+    public void ResetOutput()
+    {
+        resetCount++;
+        m_OneShotEnd.Clear();
+        foreach (var source in m_Current.Keys.ToArray())
+        {
+            var (clip, _, loop) = m_Current[source];
+            if (loop) m_Current[source] = (clip, Time.unscaledTime, true);
+            else m_Current.Remove(source);
+        }
     }
 }
 

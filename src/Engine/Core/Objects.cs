@@ -23,6 +23,31 @@ public static class Objects
         go.survivesLoad = true;
     }
 
+    /// <summary>The first object of that name in the scene (roots first, then their children in order), or null.</summary>
+    public static GameObject? FindByName(string name, bool includeInactive = false)
+    {
+        var roots = World.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindIn(roots[i], name, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject go, string name, bool includeInactive)
+    {
+        if (!go.exists || (!includeInactive && !go.activeSelf)) return null;
+        if (go.name == name) return go;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindIn(t.GetChild(i).gameObject, name, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     /// <summary>The first component of type T in the scene, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.FindFirst<T>(includeInactive);
 

@@ -128,6 +128,25 @@ public static class Application
     /// <summary>The folder the preference store and other player files live in.</summary>
     public static string dataPath => Prefs.directory ?? "";
 
+    /// <summary>
+    /// The platform's link opener (the window sets the desktop's; headless there is none). It returns whether
+    /// the link was handed to the system.
+    /// </summary>
+    public static Func<string, bool>? urlOpener { get; set; }
+
+    /// <summary>Hands a link to the platform's opener; false when there is none or it refused the link.</summary>
+    public static bool OpenURL(string url)
+    {
+        var opener = urlOpener;
+        if (opener is null || string.IsNullOrEmpty(url)) return false;
+        try { return opener(url); }
+        catch (Exception ex)
+        {
+            Log.Error("The link could not be opened: " + ex.Message);
+            return false;
+        }
+    }
+
     internal static void Reset()
     {
         isQuitting = false;

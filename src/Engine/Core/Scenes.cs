@@ -38,6 +38,39 @@ public static class Scenes
     public static void Register(string name, Action build) => s_Builders[name] = build;
     public static bool Has(string name) => s_Builders.ContainsKey(name);
 
+    static readonly List<string> s_BuildOrder = new();
+
+    /// <summary>
+    /// The program's scenes by build index (0 is the one a launch opens), for code that loads "the next
+    /// scene" without knowing its name. Each name must be registered.
+    /// </summary>
+    public static void SetBuildOrder(params string[] names)
+    {
+        s_BuildOrder.Clear();
+        s_BuildOrder.AddRange(names);
+    }
+
+    /// <summary>The scene at a build index, or null when the build order has none there.</summary>
+    public static string? NameAt(int buildIndex) => buildIndex >= 0 && buildIndex < s_BuildOrder.Count ? s_BuildOrder[buildIndex] : null;
+
+    /// <summary>As <see cref="LoadAsync(string)"/>, for the scene at a build index; an unknown index is logged and completes at once.</summary>
+    public static SceneLoad LoadAsync(int buildIndex)
+    {
+        var name = NameAt(buildIndex);
+        if (name is not null) return LoadAsync(name);
+        Log.Error($"Scene build index {buildIndex} is not in the build order");
+        var op = new SceneLoad("#" + buildIndex);
+        op.Complete();
+        return op;
+    }
+
+    /// <summary>
+    /// Raised once per process (per world reset) with the scene's name, when the first scene has been built:
+    /// its objects exist and have had their created hooks, none has started yet. Start-up hooks that must run
+    /// before the first scene starts (registering services on an object of that scene) listen here.
+    /// </summary>
+    public static event Action<string>? firstSceneLoading;
+
     /// <summary>
     /// Loads a scene at the end of the current frame: every object not marked to survive is destroyed
     /// (its hooks run), then the scene is built again.
@@ -80,6 +113,18 @@ public static class Scenes
         try { build(); }
         catch (Exception ex) { Log.Error($"Scene '{name}' failed to build: {ex}"); }
         finally { World.EndBatch(); }
+        if (loadCount == 1) RaiseFirstSceneLoading(name);
+    }
+
+    static void RaiseFirstSceneLoading(string name)
+    {
+        var handlers = firstSceneLoading;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<string>)d)(name); }
+            catch (Exception ex) { Log.Error($"A first-scene hook ({d.Method.DeclaringType?.Name}.{d.Method.Name}) failed: {ex}"); }
+        }
     }
 
     internal static void ProcessPending()

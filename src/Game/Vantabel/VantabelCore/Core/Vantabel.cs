@@ -7,7 +7,7 @@ namespace Wendhold.Publisher;
 /// The SDK's static facade: every analytics event of the game leaves through <see cref="Event"/>;
 /// the level funnel also keeps the level counters.
 /// </summary>
-public static class Vantabel
+public static partial class Vantabel
 {
     public static readonly string LEVEL_STARTED = "level_started";
     public static readonly string LEVEL_COMPLETED = "level_completed";
@@ -192,8 +192,14 @@ public static class Vantabel
         VantabelLog.LogError("NETWORK", "No internet connection detected");
         VantabelLog.LogCustomKey("last_offline_session", sessionId);
         Utils.SaveToFile(VantabelConstants.OFFLINE_FLAG, sessionId);
-        VantabelLog.Log("NETWORK", "ShowNetworkOffline - Using New Popup System");
-        VantabelNotices.Show(new VantabelNotice(PopupType.NetworkOffline, "VantabelUI/NetworkOffline/NetworkOfflinePopup", "",
-            "Looks like there's no internet connection.\nPlease check your connection and try again.", "Try Again"));
+        if (PopupUIConfig.UseNewPopupSystem(PopupType.NetworkOffline))
+        {
+            VantabelLog.Log("NETWORK", "ShowNetworkOffline - Using New Popup System");
+            if (VantabelPopups.Find<NetworkOfflinePopup>() is null) VantabelPopups.Show<NetworkOfflinePopup>(NetworkOfflinePopup.Resource)?.Fill();
+            VantabelNotices.Show(new VantabelNotice(PopupType.NetworkOffline, NetworkOfflinePopup.Resource, "", NetworkOfflinePopup.Message, "Try Again"));
+            return;
+        }
+        NativeDialogs.Show(PopupType.NetworkOffline, "NETWORK_OFFLINE", NativeDialog.Content, "", "No internet connection.\nPlease check your internet settings.",
+            new NativeDialogButton("Try Again", VantabelConsentActions.RetryConnection));
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Wendhold.Engine;
 
 namespace Wendhold.Publisher;
 
@@ -16,22 +17,42 @@ public sealed class ForceUpdateConfig
 }
 
 /// <summary>
-/// The compliance steps the SDK core runs at start-up: the forced-update check, the blocked notice and
-/// the terms step. The notices go out through <see cref="VantabelNotices"/>.
+/// The compliance steps: the forced-update check, the blocked notice, the terms step, the video privacy
+/// notice and the end of consent with the California and ad-consent notices. Each notice is the SDK's
+/// in-game popup or the native dialog, as <see cref="PopupUIConfig"/> chooses per kind; each answer is
+/// queued to its path. The player's California and ad-consent choices are raised as events (the ad wrapper
+/// maps them to the mediation network's flags) and saved, so a later launch can give them again.
 /// </summary>
 public sealed class VantabelComplianceManager
 {
+    public const string TosAcceptPath = "/v3/tos/accept";
+    public const string VppaAcceptPath = "/v3/vppa/accept";
+    public const string CcpaStatusPath = "/v3/ccpa/status";
+    public const string GdprStatusPath = "/v3/gdpr/status";
+
+    /// <summary>Preference keys of the saved choices: 1 accepted, 0 declined, absent never answered.</summary>
+    public const string CcpaConsentKey = "vantabel_ccpa_accepted";
+    public const string GdprAdConsentKey = "vantabel_gdpr_ad_consent";
+
     static VantabelComplianceManager? instance;
 
     readonly OpenResponse _openResponse;
 
+    /// <summary>The player's new acceptance of data sale (California notice).</summary>
+    public event Action<bool>? OnCCPAStateChangeEvent;
+    /// <summary>The player's new ad-consent choice.</summary>
+    public event Action<bool>? OnGDPRStateChangeEvent;
+
     VantabelComplianceManager(OpenResponse openResponse) => _openResponse = openResponse;
 
+    /// <summary>The singleton, made by the first call with that open response.</summary>
     public static VantabelComplianceManager GetInstance(OpenResponse openResponse) => instance ??= new VantabelComplianceManager(openResponse);
 
     internal static void ResetInstance() => instance = null;
 
     ComplianceResponse compliance => _openResponse.compliance ?? new ComplianceResponse();
+
+    // ---- the terms step ---------------------------------------------------------------------------
 
     /// <summary>The terms step: onOpen(true, tos) when the terms are required, else the video notice or onOpen(false, tos).</summary>
     public void ShowTosAndPp(Action<bool, ComplianceTosResponse?> onOpen)
@@ -55,19 +76,94 @@ public sealed class VantabelComplianceManager
 
     public bool ShouldShowVppa() => RemoteConfig.GetInstance().GetBool("show_vppa", true) && compliance.vppa?.required == true;
 
+    /// <summary>The terms notice itself (the loader's answer to a required terms step).</summary>
+    public void ShowTos(ComplianceTosResponse tos)
+    {
+        if (PopupUIConfig.UseNewPopupSystem(PopupType.Tos))
+        {
+            VantabelLog.Log("VANTABEL", "ShowTos - Using New Popup System");
+            ShowPopup<TosPopup>(TosPopup.Resource, PopupType.Tos, tos.title, tos.content, tos.consent_text_action_button)?.Fill(tos);
+            return;
+        }
+        NativeDialogs.Show(PopupType.Tos, "TOS", NativeDialog.Content, tos.title ?? "", NoticeText(tos),
+            new NativeDialogButton(Or(tos.consent_text_action_button, "Accept"), VantabelConsentActions.TosAccept));
+    }
+
     public void ShowVppa(ComplianceTosResponse vppa)
     {
-        VantabelLog.Log("COMPLIANCE", "ShowVppa - Using New Popup System");
-        VantabelNotices.Show(new VantabelNotice(PopupType.Vppa, "VantabelUI/Vppa/VppaPopup", vppa.title ?? "", vppa.content ?? "", vppa.consent_text_action_button ?? ""));
+        if (PopupUIConfig.UseNewPopupSystem(PopupType.Vppa))
+        {
+            VantabelLog.Log("COMPLIANCE", "ShowVppa - Using New Popup System");
+            ShowPopup<VppaPopup>(VppaPopup.Resource, PopupType.Vppa, vppa.title, vppa.content, vppa.consent_text_action_button)?.Fill(vppa);
+            return;
+        }
+        NativeDialogs.Show(PopupType.Vppa, "VPPA", NativeDialog.Content, vppa.title ?? "", NoticeText(vppa),
+            new NativeDialogButton(Or(vppa.consent_text_action_button, "Accept"), VantabelConsentActions.VppaAccept));
+    }
+
+    /// <summary>The California notice, when the server requires it.</summary>
+    public void ShowCcpa()
+    {
+        var ccpa = compliance.ccpa;
+        if (ccpa?.required != true) return;
+        if (PopupUIConfig.UseNewPopupSystem(PopupType.Ccpa))
+        {
+            VantabelLog.Log("COMPLIANCE", "ShowCcpa - Using New Popup System");
+            ShowPopup<CcpaPopup>(CcpaPopup.Resource, PopupType.Ccpa, ccpa.title, ccpa.content, ccpa.agree_text_action_button)?.Fill(ccpa);
+            return;
+        }
+        ShowChoiceDialog(PopupType.Ccpa, "CCPA", ccpa, VantabelConsentActions.PersonalizedAdsAgree, VantabelConsentActions.PersonalizedAdsDecline);
+    }
+
+    /// <summary>The ad-consent notice, when the server requires it.</summary>
+    public void ShowGdprAdConsent()
+    {
+        var gdpr = compliance.gdpr_ad_consent;
+        if (gdpr?.required != true) return;
+        if (PopupUIConfig.UseNewPopupSystem(PopupType.Gdpr))
+        {
+            VantabelLog.Log("COMPLIANCE", "ShowGdprAdConsent - Using New Popup System");
+            ShowPopup<GdprPopup>(GdprPopup.Resource, PopupType.Gdpr, gdpr.title, gdpr.content, gdpr.agree_text_action_button)?.Fill(gdpr);
+            return;
+        }
+        ShowChoiceDialog(PopupType.Gdpr, "GDPR_AD_CONSENT", gdpr, VantabelConsentActions.GdprAdConsentAgree, VantabelConsentActions.GdprAdConsentDecline);
+    }
+
+    static void ShowChoiceDialog(PopupType kind, string nativeKind, ComplianceCcpaResponse section, string agree, string decline)
+    {
+        var buttons = new List<NativeDialogButton>
+        {
+            new(Or(section.agree_text_action_button, "Agree"), agree),
+            new(Or(section.decline_text_action_button, "Decline"), decline),
+        };
+        if (!string.IsNullOrWhiteSpace(section.back_to_game_text_action_button)) buttons.Add(new(section.back_to_game_text_action_button, null));
+        NativeDialogs.Show(kind, nativeKind, NativeDialog.Content, section.title ?? "", NoticeText(section), buttons.ToArray());
     }
 
     public void ShowBlockedPopUp()
     {
         var blocked = compliance.blocked;
         if (blocked?.is_blocked != true) return;
-        VantabelLog.Log("COMPLIANCE", "ShowBlockedPopUp - Using New Popup System");
-        VantabelNotices.Show(new VantabelNotice(PopupType.Blocked, "VantabelUI/Blocked/BlockedPopup", blocked.title ?? "", blocked.content ?? "", blocked.button_text ?? ""));
+        if (PopupUIConfig.UseNewPopupSystem(PopupType.Blocked))
+        {
+            VantabelLog.Log("COMPLIANCE", "ShowBlockedPopUp - Using New Popup System");
+            ShowPopup<BlockedPopup>(BlockedPopup.Resource, PopupType.Blocked, blocked.title, blocked.content, blocked.button_text)?.Fill(blocked);
+            return;
+        }
+        string text = string.IsNullOrEmpty(blocked.warning_text) ? blocked.content ?? "" : (blocked.content ?? "") + "\n\n" + blocked.warning_text;
+        NativeDialogs.Show(PopupType.Blocked, "BLOCKED", NativeDialog.Content, blocked.title ?? "", text,
+            new NativeDialogButton(Or(blocked.button_text, "Cancel deletion request"), VantabelConsentActions.DeleteRequestCancel));
     }
+
+    /// <summary>Once a deletion request is cancelled the player is no longer blocked: the notice goes and the flow may go on.</summary>
+    internal void Unblock()
+    {
+        if (compliance.blocked is { } b) b.is_blocked = false;
+        VantabelPopups.CloseAll<BlockedPopup>();
+        NativeDialogs.Close("BLOCKED");
+    }
+
+    // ---- the forced update ------------------------------------------------------------------------
 
     /// <summary>True (after the notice) when this version is below the server's minimum; the SDK then stays not ready.</summary>
     public bool CheckForceUpdate()
@@ -75,9 +171,14 @@ public sealed class VantabelComplianceManager
         if (!IsForceUpdateNeeded()) return false;
         string version = DeviceFacts.AppVersion;
         Vantabel.Event("force_update_seen", -1, Params.New().Set("version_seen", version));
-        var config = GetForceUpdateConfig();
-        VantabelLog.Log("COMPLIANCE", "CheckForceUpdate - Using New Popup System");
-        VantabelNotices.Show(new VantabelNotice(PopupType.ForceUpdate, "VantabelUI/ForceUpdate/ForceUpdatePopup", "Update needed", config.content ?? "", config.buttonText ?? ""));
+        if (PopupUIConfig.UseNewPopupSystem(PopupType.ForceUpdate))
+        {
+            var config = GetForceUpdateConfig();
+            bool helpDesk = _openResponse.internal_config?.helpdesk_enabled ?? false;
+            VantabelLog.Log("COMPLIANCE", "CheckForceUpdate - Using New Popup System");
+            ShowPopup<ForceUpdatePopup>(ForceUpdatePopup.Resource, PopupType.ForceUpdate, ForceUpdatePopup.Title, config.content, config.buttonText)?.Fill(config, helpDesk);
+        }
+        else NativeDialogs.Show(PopupType.ForceUpdate, "FORCE_UPDATE", NativeDialog.Content, "Update needed", "Please update your application");
         return true;
     }
 
@@ -87,6 +188,7 @@ public sealed class VantabelComplianceManager
         return !string.IsNullOrEmpty(min) && VersionCheckUtils.CompareVersions(DeviceFacts.AppVersion, min) == -1;
     }
 
+    /// <summary>The notice's texts: "force_update_config" over the defaults, field by field; the defaults when it does not parse.</summary>
     public ForceUpdateConfig GetForceUpdateConfig()
     {
         var result = new ForceUpdateConfig();
@@ -106,6 +208,116 @@ public sealed class VantabelComplianceManager
         }
         return result;
     }
+
+    // ---- answers ----------------------------------------------------------------------------------
+
+    public void SendTosAccept()
+    {
+        QueueAcceptance(TosAcceptPath);
+        if (ShouldShowVppa()) ShowVppa(compliance.vppa!);
+        else EndConsent();
+    }
+
+    public void SendVppaAccept()
+    {
+        QueueAcceptance(VppaAcceptPath);
+        EndConsent();
+    }
+
+    public void SendCcpaStatus(bool accepted)
+    {
+        var core = VantabelCore.Instance;
+        var body = StatusBody(accepted);
+        core?.analyticsAdapter?.SetCcpaConsent(accepted);
+        core?.attributionAdapter?.SetCcpaDataSharing(accepted);
+        Queue(CcpaStatusPath, body);
+        SaveChoice(CcpaConsentKey, accepted);
+        OnCCPAStateChangeEvent?.Invoke(accepted);
+    }
+
+    public void SendGdprAdConsentStatus(bool accepted)
+    {
+        Queue(GdprStatusPath, StatusBody(accepted));
+        SaveChoice(GdprAdConsentKey, accepted);
+        OnGDPRStateChangeEvent?.Invoke(accepted);
+    }
+
+    /// <summary>The end of the terms step: the game starts, the adapters hear of it, and the California and ad-consent notices show when required.</summary>
+    public void EndConsent()
+    {
+        VantabelUI.Instance?.PlayGame();
+        var core = VantabelCore.Instance;
+        core?.socialNetworkAdapter?.OnConsentEnded();
+        core?.publishingPartnerAdapter?.OnConsentEnded();
+        ShowCcpa();
+        ShowGdprAdConsent();
+    }
+
+    /// <summary>The saved California choice: true accepted, false declined, null never answered.</summary>
+    public static bool? SavedCcpaConsent() => SavedChoice(CcpaConsentKey);
+
+    /// <summary>The saved ad-consent choice: true accepted, false declined, null never answered.</summary>
+    public static bool? SavedGdprAdConsent() => SavedChoice(GdprAdConsentKey);
+
+    static bool? SavedChoice(string key)
+    {
+        var store = Prefs.store;
+        if (store is null || !store.HasKey(key)) return null;
+        return store.GetInt(key, 0) == 1;
+    }
+
+    static void SaveChoice(string key, bool accepted)
+    {
+        if (Prefs.store is null) return;
+        Prefs.store.SetInt(key, accepted ? 1 : 0);
+        Prefs.Save();
+    }
+
+    static void QueueAcceptance(string path)
+    {
+        var body = new ComplianceRequestData();
+        body.FillBaseData(VantabelCore.Instance?.GetCurrentSession().start_time ?? 0);
+        Queue(path, body);
+    }
+
+    static CcpaGdprStatusRequestData StatusBody(bool accepted)
+    {
+        var body = new CcpaGdprStatusRequestData();
+        body.FillBaseData(VantabelCore.Instance?.GetCurrentSession().start_time ?? 0);
+        body.accepted = accepted;
+        return body;
+    }
+
+    static void Queue<T>(string path, T body)
+    {
+        var core = VantabelCore.Instance;
+        if (core is null)
+        {
+            Log.Warning("Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. '" + path + "' was not sent.");
+            return;
+        }
+        core.AddToQueue(new VantabelRequest { url = VantabelSettings.Url(path), data = SdkJson.Serialize(body) });
+    }
+
+    // ---- presentation -----------------------------------------------------------------------------
+
+    static T? ShowPopup<T>(string resource, PopupType kind, string? title, string? content, string? button) where T : VantabelPopup
+    {
+        var popup = VantabelPopups.Show<T>(resource);
+        VantabelNotices.Show(new VantabelNotice(kind, resource, title ?? "", content ?? "", button ?? ""));
+        return popup;
+    }
+
+    /// <summary>A section's text for a native dialog: its content and, below, its policy links as addresses.</summary>
+    static string NoticeText(ComplianceBaseResponse section)
+    {
+        var text = section.content ?? "";
+        if (VantabelLinks.IsSafe(section.privacy_policy_url)) text += "\n\n" + Or(section.privacy_policy_text, "Privacy Policy") + ": " + section.privacy_policy_url;
+        if (VantabelLinks.IsSafe(section.terms_of_service_url)) text += "\n" + Or(section.terms_of_service_text, "Terms of Service") + ": " + section.terms_of_service_url;
+        return text;
+    }
+
+    static string Or(string? text, string fallback) => string.IsNullOrWhiteSpace(text) ? fallback : text;
 }
 
 public static class VersionCheckUtils

@@ -274,5 +274,6 @@ public sealed partial class VantabelCore
             m_JournalDirty = true;
             if (!outcome.succeeded && outcome.failedJson is not null) FailedRequest(outcome.failedJson);
         }
+        while (bridge.TryTakeMessage(out var message)) OnNativeMessage(message);
     }
 }

@@ -162,10 +162,19 @@ public sealed partial class VantabelCore
 
         if (complianceManager.CheckForceUpdate()) yield break;
         complianceManager.ShowBlockedPopUp();
-        if (openResponse.compliance?.blocked?.is_blocked == true) yield break;
+        if (openResponse.compliance?.blocked?.is_blocked == true)
+        {
+            m_StoppedAtBlock = true;
+            yield break;
+        }
+        FinishStartup();
+    }
 
+    /// <summary>The end of the start-up, from the terms step on (also run when a blocked player cancels the deletion request).</summary>
+    void FinishStartup()
+    {
         var open = onOpen;
-        if (open is not null) complianceManager.ShowTosAndPp(open);
+        if (open is not null) complianceManager!.ShowTosAndPp(open);
         else VantabelLog.Log("VANTABEL INIT", "VantabelSDK onOpen event is not handled");
 
         publishingPartnerAdapter?.Start();
@@ -177,7 +186,7 @@ public sealed partial class VantabelCore
             Utils.SaveToFile(VantabelConstants.OFFLINE_FLAG, "");
         }
 
-        if (internalConfig.dynamic_events_enabled) StartSequence(PelmoraEventUtils.GetInstance().FetchTokenLogicsFromEndpoint());
+        if ((openResponse.internal_config ?? new InternalConfig()).dynamic_events_enabled) StartSequence(PelmoraEventUtils.GetInstance().FetchTokenLogicsFromEndpoint());
 
         sdkIsReady = true;
         onRemoteConfigLoaded?.Invoke();

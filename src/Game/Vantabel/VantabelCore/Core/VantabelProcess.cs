@@ -13,6 +13,11 @@ internal static class VantabelProcess
         PelmoraEventUtils.ResetInstance();
         VantabelComplianceManager.ResetInstance();
         VantabelNotices.Reset();
+        PopupUIConfig.Reset();
+        VantabelPopups.Reset();
+        MediationSdk.Reset();
+        Vantabel.ResetViews();
+        DeviceFacts.UseAppVersion(null);
         AppFocus.Reset();
         Reachability.forced = null;
         VantabelLog.isLoggingEnabled = false;

@@ -18,6 +18,9 @@ public static class DeviceFacts
     /// <summary>The program's version (the Game assembly's informational version without its build metadata).</summary>
     public static string AppVersion => s_AppVersion ??= ReadAppVersion();
 
+    /// <summary>Plays another application version (tests of the forced update); null reads the program's own again.</summary>
+    internal static void UseAppVersion(string? version) => s_AppVersion = version;
+
     /// <summary>The build number: the Game assembly's build field.</summary>
     public static string BuildNumber => (typeof(DeviceFacts).Assembly.GetName().Version?.Build ?? 0).ToString(CultureInfo.InvariantCulture);
 

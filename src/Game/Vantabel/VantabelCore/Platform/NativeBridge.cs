@@ -66,6 +66,13 @@ public sealed class NativeBridge
 
     public bool TryTakeOutcome(out PostOutcome outcome) => m_Outcomes.TryDequeue(out outcome);
 
+    readonly ConcurrentQueue<string> m_Messages = new();
+
+    /// <summary>A native dialog's answer (a consent action), read by the SDK core on the main thread.</summary>
+    public void PostConsentAction(string action) => m_Messages.Enqueue(action);
+
+    public bool TryTakeMessage(out string message) => m_Messages.TryDequeue(out message!);
+
     /// <summary>Waits (off the frame loop, at quit) until no post is in flight or the time is up.</summary>
     public bool WaitIdle(TimeSpan limit)
     {

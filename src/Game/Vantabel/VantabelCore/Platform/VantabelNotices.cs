@@ -4,7 +4,7 @@ namespace Wendhold.Publisher;
 public enum PopupType
 {
     ForceUpdate = 0, Blocked = 1, Ccpa = 2, Gdpr = 3, Vppa = 4, Tos = 5, Pin = 6, Loading = 7, Error = 8, Settings = 9,
-    NetworkOffline = 10,
+    NetworkOffline = 10, Collectibles = 11, Alert = 12,
 }
 
 /// <summary>A notice the SDK asks to show: its kind, the popup resource, title, text and button.</summary>

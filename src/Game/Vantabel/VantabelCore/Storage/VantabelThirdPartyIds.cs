@@ -24,7 +24,13 @@ public static class VantabelThirdPartyIds
         public string? game_secret = null;
         public string? attribution_app_token = null;
         public string? social_app_id = null;
+        public string? support_email = null;
+        public string? update_url = null;
     }
+
+    /// <summary>Where the support view's mail goes unless the settings name another address.</summary>
+    public const string DefaultSupportEmail = "support@wendhold.example";
+    public const string SupportEmailVariable = "WENDHOLD_PUBLISHER_SUPPORT_EMAIL";
 
     static bool s_Loaded;
     static string s_Host = "";
@@ -32,6 +38,8 @@ public static class VantabelThirdPartyIds
     static string s_GameSecret = "";
     static string s_AttributionAppToken = "";
     static string s_SocialAppId = "";
+    static string s_SupportEmail = DefaultSupportEmail;
+    static string s_UpdateUrl = "";
 
     /// <summary>The server's base address ("" = none: the SDK works offline).</summary>
     public static string ServerHost { get { EnsureLoaded(); return s_Host; } }
@@ -39,6 +47,21 @@ public static class VantabelThirdPartyIds
     public static string GameSecret { get { EnsureLoaded(); return s_GameSecret; } }
     public static string AttributionAppToken { get { EnsureLoaded(); return s_AttributionAppToken; } }
     public static string SocialAppId { get { EnsureLoaded(); return s_SocialAppId; } }
+    /// <summary>The publisher's support mail address.</summary>
+    public static string SupportEmail { get { EnsureLoaded(); return s_SupportEmail; } }
+    /// <summary>The page the forced update sends the player to ("" = none: the notice says where to look).</summary>
+    public static string UpdateUrl { get { EnsureLoaded(); return s_UpdateUrl; } }
+
+    /// <summary>An address of the plain form name@host, with nothing that would change a mail link.</summary>
+    public static bool IsPlainMailAddress(string? address)
+    {
+        if (string.IsNullOrEmpty(address) || address.Length > 254) return false;
+        int at = address.IndexOf('@');
+        if (at <= 0 || at != address.LastIndexOf('@') || at == address.Length - 1) return false;
+        foreach (char c in address)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '@' or '.' or '-' or '_' or '+')) return false;
+        return true;
+    }
 
     /// <summary>Uses these values instead of the file and the environment (the program's stand-in server, tests).</summary>
     public static void Use(string host, string gameId, string gameSecret)
@@ -49,11 +72,20 @@ public static class VantabelThirdPartyIds
         s_GameSecret = gameSecret ?? "";
     }
 
+    /// <summary>Uses this support address and update page (tests; the program reads them from the settings).</summary>
+    public static void UseSupport(string supportEmail, string updateUrl = "")
+    {
+        EnsureLoaded();
+        s_SupportEmail = string.IsNullOrWhiteSpace(supportEmail) ? DefaultSupportEmail : supportEmail.Trim();
+        s_UpdateUrl = updateUrl ?? "";
+    }
+
     /// <summary>Reads the file and the environment again on the next access.</summary>
     public static void Reload()
     {
         s_Loaded = false;
-        s_Host = s_GameId = s_GameSecret = s_AttributionAppToken = s_SocialAppId = "";
+        s_Host = s_GameId = s_GameSecret = s_AttributionAppToken = s_SocialAppId = s_UpdateUrl = "";
+        s_SupportEmail = DefaultSupportEmail;
     }
 
     static void EnsureLoaded()
@@ -78,6 +110,9 @@ public static class VantabelThirdPartyIds
         s_GameSecret = Environment.GetEnvironmentVariable(GameSecretVariable) ?? file?.game_secret ?? "";
         s_AttributionAppToken = file?.attribution_app_token ?? "";
         s_SocialAppId = file?.social_app_id ?? "";
+        string support = (Environment.GetEnvironmentVariable(SupportEmailVariable) ?? file?.support_email ?? "").Trim();
+        s_SupportEmail = support.Length > 0 ? support : DefaultSupportEmail;
+        s_UpdateUrl = (file?.update_url ?? "").Trim();
         if (s_Host.Length > 0 && (s_GameId.Trim().Length == 0 || s_GameSecret.Trim().Length == 0))
         {
             // Requests without the id or the secret would only be refused: say what is missing where, and stay offline.
