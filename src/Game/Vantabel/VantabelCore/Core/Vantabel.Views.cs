@@ -12,7 +12,10 @@ public static partial class Vantabel
     /// <summary>Seconds after a full-screen ad before the audio output is reset (with "sound_fix_enabled").</summary>
     public const float SoundResetDelay = 3f;
 
-    static bool s_SettingsRequestRunning;
+    // The settings request under way (it ends with its owner, the SDK core).
+    static Sequence? s_SettingsRequest;
+
+    static bool settingsRequestRunning => s_SettingsRequest is { isDone: false } r && r.owner.exists;
 
     /// <summary>
     /// The SDK's privacy and settings view: the loading popup, then the server's settings actions, or the error
@@ -27,14 +30,14 @@ public static partial class Vantabel
             Log.Warning("Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. The settings view was not shown.");
             return;
         }
-        if (s_SettingsRequestRunning) return;
+        if (settingsRequestRunning) return;
         if (PopupUIConfig.UseNewPopupSystem(PopupType.Settings))
         {
             VantabelLog.Log("VANTABEL", "ShowSettings - Using New Popup System");
             var loading = VantabelPopups.Show<LoadingPopup>(LoadingPopup.Resource);
             loading?.Fill("Loading...");
             VantabelNotices.Show(new VantabelNotice(PopupType.Loading, LoadingPopup.Resource, "", "Loading...", ""));
-            core.StartSequence(RequestSettings(core, (status, reply, error) =>
+            s_SettingsRequest = core.StartSequence(RequestSettings(core, (status, reply, error) =>
             {
                 loading?.Close();
                 if (status == 200 && reply is not null)
@@ -53,7 +56,7 @@ public static partial class Vantabel
         }
         bool privacy = core.consentManagerAdapter?.IsPrivacyButtonAvailable() ?? false;
         NativeDialogs.ShowSettingsView(NativeDialog.Loading, "", privacy, core.userId);
-        core.StartSequence(RequestSettings(core, (status, reply, error) =>
+        s_SettingsRequest = core.StartSequence(RequestSettings(core, (status, reply, error) =>
         {
             if (status == 200)
             {
@@ -71,22 +74,18 @@ public static partial class Vantabel
     /// <summary>Posts the signed envelope to the settings path; done gets the status (0 on a transport error), the reply and the error text.</summary>
     static IEnumerator RequestSettings(VantabelCore core, Action<long, SettingsResponse?, string> done)
     {
-        s_SettingsRequestRunning = true;
         var body = new BaseData();
         body.FillBaseData(core.GetCurrentSession().start_time);
         string envelope = VantabelData.Wrap(body, core.GetCurrentSession().start_time);
         long status = 0;
         SettingsResponse? reply = null;
         string error = "";
-        try
-        {
-            yield return new GenericNetworkManager<SettingsResponse>().PostWithResponseSocial(VantabelSettings.Url(SettingsPath), envelope,
-                r => { status = r.responseCode; reply = r.data; },
-                e => { status = 0; error = e; },
-                30, false,
-                f => { status = f.responseCode; error = f.error ?? ""; });
-        }
-        finally { s_SettingsRequestRunning = false; }
+        yield return new GenericNetworkManager<SettingsResponse>().PostWithResponseSocial(VantabelSettings.Url(SettingsPath), envelope,
+            r => { status = r.responseCode; reply = r.data; },
+            e => { status = 0; error = e; },
+            30, false,
+            f => { status = f.responseCode; error = f.error ?? ""; });
+        s_SettingsRequest = null;
         done(status, reply, error);
     }
 
@@ -135,5 +134,5 @@ public static partial class Vantabel
         AudioOutput.backend.ResetOutput();
     }
 
-    internal static void ResetViews() => s_SettingsRequestRunning = false;
+    internal static void ResetViews() => s_SettingsRequest = null;
 }
