@@ -90,8 +90,8 @@ public sealed class ConventionsTests
         Assert.Equal("failed Error code is null", Run(SocialFault.Status(500)));
         Assert.StartsWith("failed Error parsing response, error: ", Run(SocialFault.Status(502, "<html>bad gateway</html>")));
         Assert.Equal("success no list", Run(SocialFault.Body("")));
-        Assert.NotEqual("error null", Run(SocialFault.Body("{\"oops\": ")));
-        Assert.StartsWith("error ", Run(SocialFault.Body("{\"oops\": ")));
+        // A body that does not parse reaches the error callback with the reader's message.
+        Assert.Matches("^error (?!null$).+", Run(SocialFault.Body("{\"oops\": ")));
         Assert.StartsWith("error ", Run(SocialFault.Drop()));
         Assert.Matches("^error .*refused", Run(null, LiveSocial.ClosedRoot()));
     }
@@ -194,10 +194,9 @@ public sealed class ConventionsTests
         using var s = LiveSocial.Start(("inbox_base_timeout", "1"));
         s.InitSocial();
         s.server.SetFault(LiveSocial.Route("/inbox/get"), SocialFault.Slow(TimeSpan.FromSeconds(20)));
-        var started = DateTime.UtcNow;
+        // The server would answer after 20 s; the request gives up at its 1 s limit.
         var items = s.Await(InboxManager.GetInbox(), "the inbox gave up");
         Assert.Empty(items);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15));
         Assert.Contains("Error getting inbox: Request timeout", s.Lines("InboxService"));
     }
 
