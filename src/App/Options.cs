@@ -75,6 +75,8 @@ public sealed class Options
         new(BattleShowcase.Name, "chapter N's waves (`--chapter N`) against the Knight's main base, a hero striking what comes near and a storm of status effects",
             o => BattleShowcase.Register(o.Chapter - 1)),
         new(SdkShowcase.Name, "one of the publisher SDK's popups or desktop dialogs (`--show NAME`)", o => SdkShowcase.Register(o.Show)),
+        new(BoardShowcase.Name, "chapter N's track (`--chapter N`) in its placement phase with the choice board, the Knight's deck, coins and two placed blocks that merge: buy, move, swap, merge and sell with the mouse",
+            o => BoardShowcase.Register(o.Chapter - 1)),
     };
 
     public static readonly BenchRow[] BenchTable =
@@ -100,9 +102,9 @@ public sealed class Options
         new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
         new("--scene", "NAME", "open another scene instead of the SDK's loader: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
             (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
-        new("--chapter", "N", "with `--scene track` or `--scene battle`: the chapter to show, as the menu numbers chapters (from 1; 1 when left out)",
+        new("--chapter", "N", "with `--scene track`, `--scene battle` or `--scene board`: the chapter to show, as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
-            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name }),
+            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames),
             (o, v) => { o.Show = v; return null; },

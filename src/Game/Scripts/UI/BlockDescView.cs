@@ -13,8 +13,12 @@ public sealed class BlockDescView : View<BlockDescView>
 {
     public const int c_Order = 40;
     public const float c_Width = 640f, c_Height = 340f;
-    /// <summary>The panel's centre on the screen: over the main base in the placement framing.</summary>
-    public const float c_CenterY = 775f;
+    /// <summary>
+    /// The panel's two places inside the track in the placement framing (centres, reference pixels): the upper
+    /// half of the ring while the pointer is in the lower half of the screen, the lower half otherwise, so the
+    /// panel never covers the block being dragged.
+    /// </summary>
+    public const float c_UpperY = 560f, c_LowerY = 1010f;
 
     static readonly Color s_Back = new(0.06f, 0.07f, 0.12f, 0.92f);
     static readonly Color s_Edge = new(0.55f, 0.5f, 0.42f);
@@ -24,6 +28,23 @@ public sealed class BlockDescView : View<BlockDescView>
     public Text? m_DescText;
     public Image? m_Icon;
     public Text? m_LevelText;
+    /// <summary>The panel, moved to the half of the ring away from the pointer.</summary>
+    public RectTransform? m_PanelTr;
+
+    public override void Show()
+    {
+        base.Show();
+        FollowPointer();
+    }
+
+    protected override void OnUpdate() => FollowPointer();
+
+    void FollowPointer()
+    {
+        if (m_PanelTr is null) return;
+        float y = Input.pointerPosition.Y > DrawList.ReferenceHeight * 0.5f ? c_UpperY : c_LowerY;
+        m_PanelTr.Place((DrawList.ReferenceWidth - c_Width) * 0.5f, y - c_Height * 0.5f, c_Width, c_Height);
+    }
 
     /// <summary>Fills the panel for a block: name, description with its live values, icon and "Lv" tag.</summary>
     public void Init(Block _Block)
@@ -42,7 +63,8 @@ public sealed class BlockDescView : View<BlockDescView>
         var root = ScreenRoot("BlockDescView", null, c_Order, out var group);
         var view = root.AddComponent<BlockDescView>();
         view.m_Group = group;
-        var panel = Place("Panel", root.transform, (DrawList.ReferenceWidth - c_Width) * 0.5f, c_CenterY - c_Height * 0.5f, c_Width, c_Height);
+        var panel = Place("Panel", root.transform, (DrawList.ReferenceWidth - c_Width) * 0.5f, c_UpperY - c_Height * 0.5f, c_Width, c_Height);
+        view.m_PanelTr = panel;
         Picture(Place("Edge", panel.transform, -6f, -6f, c_Width + 12f, c_Height + 12f), "rounded", s_Edge);
         Picture(Rect("Back", panel.transform).Stretch(), "rounded", s_Back);
 

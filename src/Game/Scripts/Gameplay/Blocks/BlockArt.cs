@@ -191,16 +191,16 @@ public static class BlockArt
         block.m_FillImage = gauge;
 
         var tagGo = new GameObject("LevelTag", root);
-        tagGo.transform.localPosition = new Vector3(0.3f, 0.44f, 0f);
+        tagGo.transform.localPosition = new Vector3(0.34f, 0.5f, 0f);
         var tagBack = tagGo.AddComponent<ShapeRenderer>();
         tagBack.shape = ShapeKind.RoundedRectangle;
-        tagBack.size = new Vector2(0.5f, 0.26f);
-        tagBack.radius = 0.1f;
+        tagBack.size = new Vector2(0.68f, 0.4f);
+        tagBack.radius = 0.14f;
         tagBack.color = new Color(0.08f, 0.09f, 0.14f, 0.9f);
         tagBack.sortingOrder = 4;
         var tagTextGo = new GameObject("Text", tagGo.transform);
         var tagText = tagTextGo.AddComponent<WorldText>();
-        tagText.m_Size = 0.2f;
+        tagText.m_Size = 0.32f;
         tagText.color = Color.White;
         tagText.sortingOrder = 5;
         block.m_LevelText = tagText;

@@ -18,8 +18,8 @@ public sealed class ChoiceBoard : Behaviour
     public GameObject? m_SellZone;
     public Renderer? m_SellZoneBack;
     /// <summary>The sell zone's background while a block hovers it, and otherwise.</summary>
-    public Color m_SellZoneActiveColor = new(0.86f, 0.3f, 0.22f, 0.95f);
-    public Color m_SellZoneInactiveColor = new(0.45f, 0.16f, 0.14f, 0.9f);
+    public Color m_SellZoneActiveColor = new(0.86f, 0.3f, 0.22f);
+    public Color m_SellZoneInactiveColor = new(0.45f, 0.16f, 0.14f);
     public SpriteRenderer? m_SellPriceIcon;
     public WorldText? m_SellPriceText;
     /// <summary>Seconds and easing of a block's way back to its cell or slot.</summary>
