@@ -150,22 +150,24 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var loops = new List<(AudioSource source, AudioClip clip)>();
         foreach (var (source, st) in m_Sources)
             if (st.loop && st.clip is not null) loops.Add((source, st.clip));
-        m_Scratch.Clear();
-        m_Scratch.AddRange(m_Sources.Keys);
-        foreach (var s in m_Scratch) Stop(s);
-        foreach (var s in m_Clips.Values) Raylib.UnloadSound(s);
-        m_Clips.Clear();
-        Raylib.CloseAudioDevice();
+        CloseDevice(forgetSources: false);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) { Log.Warning("The audio device did not come back after a reset."); return; }
         foreach (var (source, clip) in loops) Play(source, clip, m_Sources[source].volume, true);
     }
 
-    public void Dispose()
+    public void Dispose() => CloseDevice(forgetSources: true);
+
+    /// <summary>Stops every sound, unloads every clip and closes the device; the sources' settings stay unless forgotten.</summary>
+    void CloseDevice(bool forgetSources)
     {
         m_Scratch.Clear();
         m_Scratch.AddRange(m_Sources.Keys);
-        foreach (var s in m_Scratch) Release(s);
+        foreach (var s in m_Scratch)
+        {
+            if (forgetSources) Release(s);
+            else Stop(s);
+        }
         foreach (var s in m_Clips.Values) Raylib.UnloadSound(s);
         m_Clips.Clear();
         Raylib.CloseAudioDevice();

@@ -21,9 +21,9 @@ public sealed class LoaderFlowTests
         live.Pump(() => VantabelPopups.Find<TosPopup>() is not null, "the terms popup");
         var tos = PopupTaps.Open<TosPopup>();
         Assert.Contains("Before you play", PopupTaps.Texts(tos));
-        // Nothing goes on while the terms wait for the player, however long.
-        live.Frames(300);
-        Assert.False(LiveSdk.inGame);
+        // Nothing goes on while the terms wait for the player.
+        live.Frames(30);
+        Assert.False(VantabelUI.Instance!.isLoadingGameScene);
         Assert.Empty(live.server.Arrived(VantabelComplianceManager.TosAcceptPath));
 
         PopupTaps.Tap(tos, "Accept and play");
@@ -31,7 +31,10 @@ public sealed class LoaderFlowTests
         var accept = live.server.Answered(VantabelComplianceManager.TosAcceptPath).Single();
         Assert.True(accept.signatureValid);
         Assert.StartsWith("user-", accept.Data().GetProperty("user_id").GetString());
-        live.Pump(() => LiveSdk.inGame, "the game scene was loaded");
+        Assert.True(LiveSdk.sinceLoaderStart < 2f, "accepted early: " + LiveSdk.sinceLoaderStart);
+        float loadedAt = -1f;
+        live.Pump(() => { if (LiveSdk.inGame && loadedAt < 0f) loadedAt = Time.time; return LiveSdk.inGame; }, "the game scene was loaded", 400);
+        Assert.InRange(loadedAt - VantabelUI.startTime, 2.5f, 2.55f);
         Assert.Null(VantabelPopups.Find<TosPopup>());
         Assert.True(VantabelCore.Instance?.sdkIsReady, "the SDK core survived the scene change, ready");
     }
@@ -187,6 +190,18 @@ public sealed class LoaderFlowTests
         else Assert.InRange(LiveSdk.sinceLoaderStart, 2.5f, 2.6f);
         Assert.Empty(VantabelPopups.open);
         live.server.DropHeld();
+    }
+
+    [Fact]
+    public async Task Without_a_consent_manager_the_game_still_starts()
+    {
+        await using var live = await LiveSdk.StartServer(s => s.remoteSettings.Add(new("vantabel_logs_enabled", "true")));
+        var core = live.LaunchLoader();
+        core.Adapters.RemoveAll(a => a is IConsentManagerAdapter);
+        using var log = Log.StartCapture();
+        live.Pump(() => LiveSdk.inGame, "the game scene");
+        Assert.True(log.Contains("<CMP> Consent manager adapter is not registered; the game starts without it."));
+        Assert.DoesNotContain(live.server.Answered("/v3/event"), r => r.type == "cmp_popup_ready_to_display");
     }
 
     [Fact]

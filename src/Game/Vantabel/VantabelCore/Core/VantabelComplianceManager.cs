@@ -102,31 +102,24 @@ public sealed class VantabelComplianceManager
     }
 
     /// <summary>The California notice, when the server requires it.</summary>
-    public void ShowCcpa()
-    {
-        var ccpa = compliance.ccpa;
-        if (ccpa?.required != true) return;
-        if (PopupUIConfig.UseNewPopupSystem(PopupType.Ccpa))
-        {
-            VantabelLog.Log("COMPLIANCE", "ShowCcpa - Using New Popup System");
-            ShowPopup<CcpaPopup>(CcpaPopup.Resource, PopupType.Ccpa, ccpa.title, ccpa.content, ccpa.agree_text_action_button)?.Fill(ccpa);
-            return;
-        }
-        ShowChoiceDialog(PopupType.Ccpa, "CCPA", ccpa, VantabelConsentActions.PersonalizedAdsAgree, VantabelConsentActions.PersonalizedAdsDecline);
-    }
+    public void ShowCcpa() => ShowChoice<CcpaPopup>(compliance.ccpa, PopupType.Ccpa, CcpaPopup.Resource, "ShowCcpa", "CCPA",
+        VantabelConsentActions.PersonalizedAdsAgree, VantabelConsentActions.PersonalizedAdsDecline);
 
     /// <summary>The ad-consent notice, when the server requires it.</summary>
-    public void ShowGdprAdConsent()
+    public void ShowGdprAdConsent() => ShowChoice<GdprPopup>(compliance.gdpr_ad_consent, PopupType.Gdpr, GdprPopup.Resource, "ShowGdprAdConsent", "GDPR_AD_CONSENT",
+        VantabelConsentActions.GdprAdConsentAgree, VantabelConsentActions.GdprAdConsentDecline);
+
+    static void ShowChoice<T>(ComplianceCcpaResponse? section, PopupType kind, string resource, string operation, string nativeKind, string agree, string decline)
+        where T : ChoiceNoticePopup
     {
-        var gdpr = compliance.gdpr_ad_consent;
-        if (gdpr?.required != true) return;
-        if (PopupUIConfig.UseNewPopupSystem(PopupType.Gdpr))
+        if (section?.required != true) return;
+        if (PopupUIConfig.UseNewPopupSystem(kind))
         {
-            VantabelLog.Log("COMPLIANCE", "ShowGdprAdConsent - Using New Popup System");
-            ShowPopup<GdprPopup>(GdprPopup.Resource, PopupType.Gdpr, gdpr.title, gdpr.content, gdpr.agree_text_action_button)?.Fill(gdpr);
+            VantabelLog.Log("COMPLIANCE", operation + " - Using New Popup System");
+            ShowPopup<T>(resource, kind, section.title, section.content, section.agree_text_action_button)?.Fill(section);
             return;
         }
-        ShowChoiceDialog(PopupType.Gdpr, "GDPR_AD_CONSENT", gdpr, VantabelConsentActions.GdprAdConsentAgree, VantabelConsentActions.GdprAdConsentDecline);
+        ShowChoiceDialog(kind, nativeKind, section, agree, decline);
     }
 
     static void ShowChoiceDialog(PopupType kind, string nativeKind, ComplianceCcpaResponse section, string agree, string decline)
