@@ -24,6 +24,9 @@ public sealed class DesktopOptions
 /// </summary>
 public static class DesktopHost
 {
+    /// <summary>The smallest window, in pixels: two thirds of the default size, where every text stays readable.</summary>
+    public const int MinWidth = 360, MinHeight = 640;
+
     static volatile bool s_Interrupted;
     static bool s_Focused = true;
 
@@ -40,6 +43,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady())
@@ -47,7 +51,9 @@ public static class DesktopHost
             Console.Error.WriteLine("The window could not be opened (is there a display?).");
             return 1;
         }
-        Raylib.SetWindowMinSize(90, 160);
+        // Below this the texts of the 1080 x 1920 layout become too small to read.
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        MouseButtonEvents.TryInstall();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         int fps = Math.Max(1, Time.targetFrameRate);
         Raylib.SetTargetFPS(fps);
@@ -170,6 +176,8 @@ public static class DesktopHost
     static void FeedInput(Viewport viewport)
     {
         var mouse = Raylib.GetMousePosition();
+        // A press and release that both came since the last frame make a tap the button's state cannot show.
+        if (MouseButtonEvents.TakeTap(out var pressedAt)) Input.FeedTap(viewport.WindowToReference(pressedAt));
         Input.FeedPointer(viewport.WindowToReference(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) Input.FeedScroll(wheel);

@@ -34,6 +34,9 @@ public static class Input
 {
     static Vector2 s_FedPointer;
     static bool s_FedHeld;
+    // A press and its release that both came between two frames (a quick touchpad tap), at the press's position.
+    static bool s_FedTap;
+    static Vector2 s_FedTapPosition;
     static float s_FedScroll;
     static readonly bool[] s_FedKeys = new bool[Enum.GetValues<Key>().Length];
     static readonly bool[] s_Keys = new bool[s_FedKeys.Length];
@@ -86,6 +89,17 @@ public static class Input
         s_FedHeld = held;
     }
 
+    /// <summary>
+    /// A press and its release that both happened since the last frame, which the held state alone cannot show:
+    /// the next frame sees a press and a release at the press's position, so it still makes a tap. When the pointer
+    /// is still held from an earlier press, that press's release comes first and the tap a frame later.
+    /// </summary>
+    public static void FeedTap(Vector2 referencePressPosition)
+    {
+        s_FedTap = true;
+        s_FedTapPosition = referencePressPosition;
+    }
+
     public static void FeedScroll(float delta) => s_FedScroll += delta;
 
     public static void FeedKey(Key key, bool held) => s_FedKeys[(int)key] = held;
@@ -93,11 +107,27 @@ public static class Input
     /// <summary>Turns the fed state into this frame's state. Called by the frame loop.</summary>
     internal static void BeginFrame()
     {
-        pointerDelta = s_FedPointer - pointerPosition;
-        pointerPosition = s_FedPointer;
-        pointerPressed = s_FedHeld && !pointerHeld;
-        pointerReleased = !s_FedHeld && pointerHeld;
-        pointerHeld = s_FedHeld;
+        if (s_FedTap && !pointerHeld && !s_FedHeld)
+        {
+            // The whole tap in this frame: pressed and released at the press's position.
+            s_FedTap = false;
+            pointerDelta = s_FedTapPosition - pointerPosition;
+            pointerPosition = s_FedTapPosition;
+            pointerPressed = true;
+            pointerReleased = true;
+            pointerHeld = false;
+        }
+        else
+        {
+            pointerDelta = s_FedPointer - pointerPosition;
+            pointerPosition = s_FedPointer;
+            pointerPressed = s_FedHeld && !pointerHeld;
+            pointerReleased = !s_FedHeld && pointerHeld;
+            pointerHeld = s_FedHeld;
+            // A tap that arrived while an earlier press was still held waits for the frame after that release;
+            // one that arrived while a new press is down is part of that press.
+            if (s_FedTap && s_FedHeld) s_FedTap = false;
+        }
         scrollDelta = s_FedScroll;
         s_FedScroll = 0f;
         Array.Copy(s_Keys, s_KeysPrev, s_Keys.Length);
@@ -106,7 +136,7 @@ public static class Input
 
     internal static void Reset()
     {
-        s_FedPointer = default; s_FedHeld = false; s_FedScroll = 0f;
+        s_FedPointer = default; s_FedHeld = false; s_FedScroll = 0f; s_FedTap = false;
         pointerPosition = default; pointerDelta = default;
         pointerHeld = pointerPressed = pointerReleased = false;
         pressTakenByUI = false;

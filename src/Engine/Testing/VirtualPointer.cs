@@ -66,6 +66,17 @@ public sealed class VirtualPointer
 
     public VirtualPointer Tap(RectTransform element) => Tap(element.worldCenter);
 
+    /// <summary>
+    /// A tap whose press and release both fall between two frames (a quick touchpad tap), pressed at the point, the
+    /// pointer left where it is; runs one frame.
+    /// </summary>
+    public VirtualPointer QuickTap(Vector2 referencePoint)
+    {
+        Input.FeedTap(referencePoint);
+        m_Host.Step();
+        return this;
+    }
+
     /// <summary>Presses at one point, moves to another over a number of frames, and releases there.</summary>
     public VirtualPointer Drag(Vector2 from, Vector2 to, int frames = 10)
     {

@@ -236,6 +236,43 @@ public class RoutingTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_still_make_a_tap_at_the_press()
+    {
+        var f = new UIFixture();
+        var a = f.AddButton("A", 100, 100, 200, 100);
+        var b = f.AddButton("B", 100, 400, 200, 100);
+        int clicksA = 0, clicksB = 0;
+        a.onClick += () => clicksA++;
+        b.onClick += () => clicksB++;
+
+        // The pointer has moved on to B by the frame, but the tap was on A.
+        f.pointer.MoveTo(new Vector2(200, 450));
+        Input.FeedTap(new Vector2(200, 150));
+        f.host.Step();
+        Assert.Equal((1, 0), (clicksA, clicksB));
+        Assert.False(Input.pointerHeld);
+        f.host.Step();
+        Assert.Equal(new Vector2(200, 450), Input.pointerPosition);
+
+        // A tap while an earlier press is still held: that press is released first, the tap comes a frame later.
+        f.pointer.MoveTo(new Vector2(200, 450)).Press();
+        f.pointer.MoveTo(new Vector2(600, 900));
+        Input.FeedPointer(new Vector2(600, 900), false);
+        Input.FeedTap(new Vector2(200, 150));
+        f.host.Step();
+        Assert.Equal((1, 0), (clicksA, clicksB));
+        Assert.True(Input.pointerReleased && !Input.pointerPressed);
+        f.host.Step();
+        Assert.Equal((2, 0), (clicksA, clicksB));
+
+        // Off the UI the quick tap is the world's: pressed and released in the same frame.
+        f.pointer.QuickTap(new Vector2(900, 1700));
+        Assert.True(Input.worldPointerPressed && Input.worldPointerReleased);
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal((2, 0), (clicksA, clicksB));
+    }
+
+    [Fact]
     public void Wheel_and_escape_reach_the_UI()
     {
         var f = new UIFixture();
