@@ -143,6 +143,8 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     {
         ProgressionView.Instance?.EnableChoiceContainer(false);
         if (m_ChoiceBoard is null || !m_ChoiceBoard.exists) return;
+        // A drop still waiting for its video keeps the board, so a watched video's block is not thrown away.
+        if (InputManager.InstanceIfAny is { } input && input.IsRVDropPending()) m_KeepBoard = true;
         if (!m_KeepBoard) m_ChoiceBoard.Clear();
         m_ChoiceBoard.gameObject.SetActive(false);
     }

@@ -390,13 +390,74 @@ public class InputManager : SingletonMB<InputManager>
         else _Board.ReturnBlockToBoard(_Block);
     }
 
+    /// <summary>The item the video request names.</summary>
+    public const string c_PremiumBlockItem = "PremiumBlock";
+
     /// <summary>
-    /// An unaffordable board block dropped on a slot or a partner: when it is the board's video offer, the
-    /// drop waits for a rewarded video; otherwise it goes back to its cell.
+    /// An unaffordable board block dropped on a slot or a partner: when it is the board's video offer, the drop
+    /// waits where it is for a rewarded video (inputs wait with it); otherwise the block goes back to its cell.
     /// </summary>
     void OnRVDrop(Block _Block, ChoiceBoard? _Board)
     {
         if (!_Block.IsRVAble()) { ReturnBlock(_Block, _Board); return; }
-        ReturnBlock(_Block, _Board);
+        m_RVSlot = m_Slot;
+        m_RVBlock = _Block;
+        m_RVBlockMerge = m_BlockMerge;
+        AdCalls.ShowRV(c_PremiumBlockItem, m_OnPremiumBlockRV ??= OnPremiumBlockRVAnswer);
+    }
+
+    Action<bool>? m_OnPremiumBlockRV;
+
+    /// <summary>
+    /// The video's answer for a pending drop. Watched: the block is placed on its slot (or merged into its
+    /// partner) without payment. The slot or partner is checked again first: when it was taken or changed in
+    /// the meantime, or the placement is no longer open, the block stays on the board as an offer already paid
+    /// for, free to take, and the board is kept until it is taken. Not watched: the block goes back to its cell.
+    /// An answer with no drop pending (a late one) changes nothing.
+    /// </summary>
+    public void OnPremiumBlockRVAnswer(bool _Granted)
+    {
+        var block = m_RVBlock;
+        var merge = m_RVBlockMerge;
+        var slot = m_RVSlot;
+        m_RVBlock = null;
+        m_RVBlockMerge = null;
+        m_RVSlot = null;
+        if (block is null || !block.exists || !block.IsAttachedToBoard()) return;
+        var choices = ChoiceManager.Instance;
+        var board = choices?.GetChoiceBoard();
+        if (!_Granted)
+        {
+            board?.ReturnBlockToBoard(block);
+            return;
+        }
+
+        block.PlayRVAnim();
+        block.m_IsRVAble = false;
+        bool open = m_IsPlaying && !IsLocked();
+        bool toMerge = merge is not null;
+        bool canPlace = open && (toMerge
+            ? merge!.exists && merge.IsAttachedToSlot() && merge.GetBlockKey() == block.GetBlockKey() && merge.GetMergeLevel() == block.GetMergeLevel()
+            : slot is not null && slot.exists && !slot.IsBusy() && (!m_HasSlotRule || slot == m_SlotRule));
+        if (canPlace)
+        {
+            board?.DetachBlock(block);
+            choices?.OnBlockBought();
+            if (toMerge)
+            {
+                Objects.Destroy(block.gameObject);
+                GameSystem.ApplyBlockMerge(merge!);
+            }
+            else block.AttachToSlot(slot!, true);
+        }
+        else
+        {
+            block.m_RVGranted = true;
+            if (choices is not null) choices.m_KeepBoard = true;
+            board?.ReturnBlockToBoard(block);
+            board?.Refresh();
+        }
+        choices?.OnPremiumBlockRVGranted();
+        onSetupChanged?.Invoke();
     }
 }

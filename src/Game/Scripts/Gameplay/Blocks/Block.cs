@@ -207,7 +207,8 @@ public abstract class Block : Behaviour, IStatModifier
             // A move of no duration arrives in its first step.
             t = _Duration > 0f ? t + Time.unscaledDeltaTime / _Duration : 1f;
             float a = Math.Clamp(_Curve?.Evaluate(t) ?? t, 0f, 1f);
-            transform.position = start + (_Target - start) * a;
+            // The last step lands exactly on the target.
+            transform.position = t >= 1f ? _Target : start + (_Target - start) * a;
             yield return null;
         }
     }
