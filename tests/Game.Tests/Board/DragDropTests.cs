@@ -334,6 +334,30 @@ public class DragDropTests
     }
 
     [Fact]
+    public void A_quick_tap_on_a_block_picks_it_up_and_puts_it_back_in_the_same_frame()
+    {
+        using var w = new BoardWorld().Start(50, A);
+        var offer = w.SetBoard(A)[0];
+        var cell = w.board.GetBoardSlots()[0].GetPos();
+        int released = 0;
+        InputManager.OnSetupChanged onSetup = () => released++;
+        InputManager.onSetupChanged += onSetup;
+        try
+        {
+            Input.FeedTap(w.CellPoint(0));
+            w.host.Step();
+            Assert.Equal(1, released);
+            Assert.False(w.input.m_IsHolding);
+            Assert.False(BlockDescView.Instance!.IsVisible());
+            w.host.RunFrames(30);
+            Assert.True(offer.IsAttachedToBoard());
+            Assert.Equal(cell, offer.transform.position);
+            Assert.Equal(50, w.coins);
+        }
+        finally { InputManager.onSetupChanged -= onSetup; }
+    }
+
+    [Fact]
     public void Outside_a_level_the_pointer_moves_nothing()
     {
         using var w = new BoardWorld().Start(50, A);

@@ -140,6 +140,8 @@ public class InputManager : SingletonMB<InputManager>
         else if (Input.worldPointerPressed)
         {
             Press();
+            // A press and its release within one frame (a quick tap) drops the block where it was picked up.
+            if (m_IsHolding && Input.pointerReleased) Release();
         }
     }
 
