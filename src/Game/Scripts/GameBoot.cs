@@ -82,6 +82,7 @@ public static class GameBoot
         BuildRunManagers();
         WorldPresentation.Build();
         new GameObject("UIBinding").AddComponent<UIBinding>();
+        new GameObject("BackKey").AddComponent<BackKey>();
         FlowScreens.Build();
 
         // Game mode templates are kept inactive in the scene; playing one makes a live copy of it.

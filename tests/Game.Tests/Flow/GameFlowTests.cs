@@ -254,7 +254,8 @@ public class GameFlowTests
     static IEnumerable<(string owner, string name, Delegate? value)> StaticEvents()
     {
         foreach (var type in new[] { typeof(GameManager), typeof(FSMManager), typeof(CurrencyManager), typeof(PreparationView),
-                     typeof(View<PreparationView>), typeof(View<CurrencyView>), typeof(View<UIFeedbacksView>), typeof(View<SettingsPopup>) })
+                     typeof(View<PreparationView>), typeof(View<CurrencyView>), typeof(View<UIFeedbacksView>), typeof(View<SettingsPopup>),
+                     typeof(Wendhold.Engine.UI.UISystem) })
             foreach (var ev in type.GetEvents(BindingFlags.Public | BindingFlags.Static))
             {
                 var field = type.GetField(ev.Name, BindingFlags.NonPublic | BindingFlags.Static);

@@ -13,4 +13,6 @@ public sealed class CheatPopup : View<CheatPopup>
     }
 
     public void OnCloseButton() => Hide();
+
+    public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
 }

@@ -9,6 +9,9 @@ public sealed class LoadingView : View<LoadingView>
     /// <summary>Over every other screen.</summary>
     public const int c_Order = FlowScreens.c_FeedbackOrder + 10;
 
+    /// <summary>While the cover is up the scene is going away: the back key does nothing.</summary>
+    public override BackKey.Answer OnBackKey() => BackKey.Answer.Hold;
+
     public static void Build()
     {
         var root = ScreenRoot("LoadingView", null, c_Order, out var group);

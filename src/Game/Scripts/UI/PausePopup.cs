@@ -15,4 +15,7 @@ public sealed class PausePopup : View<PausePopup>
 
     public void OnResumeButton() => GameManager.Instance?.OnResumeButton();
     public void OnReturnButton() => GameManager.Instance?.OnReturnToMainButton();
+
+    /// <summary>The back key resumes the level, as the resume button does.</summary>
+    public override BackKey.Answer OnBackKey() { OnResumeButton(); return BackKey.Answer.Handled; }
 }

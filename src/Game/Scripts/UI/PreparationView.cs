@@ -90,6 +90,13 @@ public sealed class PreparationView : View<PreparationView>
         if (isSelected) panel.Show();
     }
 
+    /// <summary>The back key backs out of an open panel to the battle panel; on the battle panel it does nothing.</summary>
+    public override BackKey.Answer OnBackKey()
+    {
+        if (m_CurrentPanel != Panel.COMBAT) ChangePanel(Panel.COMBAT);
+        return BackKey.Answer.Handled;
+    }
+
     public void OnGearButton() => ChangePanel(Panel.GEAR);
     public void OnUpgradeButton() => ChangePanel(Panel.UPGRADE);
     public void OnCombatButton() => ChangePanel(Panel.COMBAT);

@@ -6,6 +6,9 @@ namespace Wendhold.Game;
 /// <summary>The revive offer shown when the base falls: a countdown with its seconds and fill.</summary>
 public sealed class ReviveView : View<ReviveView>
 {
+    /// <summary>The offer holds the game paused until it is taken or runs out: the back key does nothing over it.</summary>
+    public override bool holdsPauseUntilAnswered => true;
+
     public Text? m_TimerText;
     public Image? m_Fill;
 

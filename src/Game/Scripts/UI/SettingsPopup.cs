@@ -64,6 +64,9 @@ public sealed partial class SettingsPopup : View<SettingsPopup>
 
     public void OnCloseButton() => Hide();
 
+    /// <summary>The back key closes the popup, as its close button does.</summary>
+    public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
+
     /// <summary>The publisher's settings view; the SDK's views fill this in.</summary>
     partial void ShowPublisherSettings();
 

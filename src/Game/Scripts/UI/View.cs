@@ -16,7 +16,7 @@ public abstract class View
 /// starts hidden and inactive, fades in and out over unscaled time, and announces its transitions through
 /// static events of its own type T.
 /// </summary>
-public abstract class View<T> : SingletonMB<T> where T : View<T>
+public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T>
 {
     /// <summary>Raised by every <see cref="Show"/>, also when the screen was already visible.</summary>
     public static event View.StateEvent? onShow;
@@ -72,10 +72,43 @@ public abstract class View<T> : SingletonMB<T> where T : View<T>
 
     public bool IsVisible() => m_Visible;
 
+    // ---- the back key ----------------------------------------------------------------------------------
+
+    int m_ShownOrder;
+
+    /// <summary>
+    /// True for a screen that holds the game paused until the player answers it (the revive offer, the card pick):
+    /// the back key does nothing while it is shown.
+    /// </summary>
+    public virtual bool holdsPauseUntilAnswered => false;
+
+    /// <summary>
+    /// What the back key does while this is the topmost screen shown: a popup does what its close button does and
+    /// answers <see cref="BackKey.Answer.Handled"/>; a screen that is not for the key lets it go on to the one below.
+    /// </summary>
+    public virtual BackKey.Answer OnBackKey() => holdsPauseUntilAnswered ? BackKey.Answer.Hold : BackKey.Answer.Pass;
+
+    bool BackKey.IScreen.isShownForBack => exists && m_Visible && gameObject.activeInHierarchy;
+    int BackKey.IScreen.backShownOrder => m_ShownOrder;
+
+    int BackKey.IScreen.backSortingOrder
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { } canvas) return canvas.sortingOrder;
+            return 0;
+        }
+    }
+
+    BackKey.Answer BackKey.IScreen.AnswerBack() => holdsPauseUntilAnswered ? BackKey.Answer.Hold : OnBackKey();
+
     /// <summary>Starts a fade toward the new visibility; a fade already running keeps running beside it.</summary>
     public void Transition(bool visible)
     {
         m_Visible = visible;
+        if (visible) m_ShownOrder = BackKey.Shown(this);
+        else BackKey.Hidden(this);
         if (visible) gameObject.SetActive(true);
         var g = group;
         g.interactable = false;

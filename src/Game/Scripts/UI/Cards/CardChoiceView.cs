@@ -14,6 +14,9 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class CardChoiceView : View<CardChoiceView>
 {
+    /// <summary>The pick holds the game paused until a card is taken: the back key does nothing over it.</summary>
+    public override bool holdsPauseUntilAnswered => true;
+
     public Image? m_Artwork;
     public RectTransform? m_CardContainer;
     public string m_CardUIPrefab = CardUI.c_Template;

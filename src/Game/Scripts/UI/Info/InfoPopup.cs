@@ -56,4 +56,7 @@ public sealed class InfoPopup : View<InfoPopup>
     }
 
     public void OnOkButton() => Hide();
+
+    /// <summary>The back key answers the popup as its OK button does, so the popup queue goes on.</summary>
+    public override BackKey.Answer OnBackKey() { OnOkButton(); return BackKey.Answer.Handled; }
 }

@@ -54,6 +54,8 @@ public sealed class SpeedPopup : View<SpeedPopup>
     static void OnRVGranted() => TimedBonusManager.Instance?.OnSpeedGranted();
     public void OnCloseButton() => TimedBonusManager.Instance?.OnSpeedCloseButton();
 
+    public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
+
     public static void Build()
     {
         var card = PopupCard<SpeedPopup>("SpeedPopup", FlowScreens.c_PopupOrder, 720f, "Double speed", out var view);
