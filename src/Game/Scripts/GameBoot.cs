@@ -20,8 +20,10 @@ public static class GameBoot
         RunIcons.Register();
         CardIcons.Register();
         AllyTemplates.RegisterAll();
+        KnightEffects.Register();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
+        Enviro.RegisterTemplates();
         FigureContent.Load();
         LifeBarTemplates.Register();
         ChoiceBoardArt.RegisterTemplate();
@@ -59,6 +61,7 @@ public static class GameBoot
         new GameObject("AllyManager").AddComponent<AllyManager>();
         new GameObject("CardManager").AddComponent<CardManager>();
         new GameObject("XPManager").AddComponent<XPManager>();
+        new GameObject("GearManager").AddComponent<GearManager>();
         new GameObject("RewardManager").AddComponent<RewardManager>();
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("BattlePassManager").AddComponent<BattlePassManager>();

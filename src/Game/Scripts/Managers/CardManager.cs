@@ -288,25 +288,41 @@ public sealed class CardManager : SingletonMB<CardManager>
     /// </summary>
     public CardData? PickCard()
     {
+        float total = GetPickWeight();
+        int index = PickRarityIndex(total > 0f ? Rand.Range(0f, total) : 0f);
+        if (index < 0) return null;
+        var pool = m_Rarities[index].m_Cards;
+        int at = Rand.Range(0, pool.Count);
+        var card = pool[at];
+        pool.RemoveAt(at);
+        return card;
+    }
+
+    /// <summary>The summed weight of the rarities that still have cards to offer.</summary>
+    public float GetPickWeight()
+    {
         float total = 0f;
         for (int i = 0; i < m_Rarities.Count; i++) if (m_Rarities[i].m_Cards.Count > 0) total += m_Rarities[i].m_Proba;
-        bool any = false;
-        for (int i = 0; i < m_Rarities.Count; i++) any |= m_Rarities[i].m_Cards.Count > 0;
-        if (!any) return null;
-        float r = Rand.Range(0f, total);
+        return total;
+    }
+
+    /// <summary>
+    /// The rarity a draw r in [0, W] lands on: the first, in list order, whose running sum of the weights of the
+    /// rarities with cards reaches r; -1 when no rarity has cards.
+    /// </summary>
+    public int PickRarityIndex(float _R)
+    {
         float sum = 0f;
+        int last = -1;
         for (int i = 0; i < m_Rarities.Count; i++)
         {
-            var rarity = m_Rarities[i];
-            if (rarity.m_Cards.Count == 0) continue;
-            sum += rarity.m_Proba;
-            if (sum < r) continue;
-            int index = Rand.Range(0, rarity.m_Cards.Count);
-            var card = rarity.m_Cards[index];
-            rarity.m_Cards.RemoveAt(index);
-            return card;
+            if (m_Rarities[i].m_Cards.Count == 0) continue;
+            last = i;
+            sum += m_Rarities[i].m_Proba;
+            if (sum >= _R) return i;
         }
-        return null;
+        // A draw at the very top of the range can pass the sum by a rounding step; it belongs to the last rarity.
+        return last;
     }
 
     /// <summary>Counts a pick and applies the card.</summary>
@@ -378,6 +394,8 @@ public sealed class CardManager : SingletonMB<CardManager>
     /// <summary>The choice closes: the game resumes, unless a queued choice opens at once.</summary>
     public void OnChoiceEnd()
     {
+        if (m_EndSequence is not null) StopSequence(m_EndSequence);
+        m_EndSequence = null;
         m_IsPlayingChoice = false;
         CardChoiceView.Instance?.Hide();
         GameManager.Instance?.ResumeGame(GameManager.PauseReason.CARD_CHOICE);

@@ -253,6 +253,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
     {
         PlayLevelUpText();
         yield return new WaitSeconds(0.5f);
+        if (CanOfferCardPick()) CardManager.Instance?.TriggerChoice();
         CheckWaveEnd();
     }
 

@@ -17,6 +17,7 @@ public static class FlowScreens
     public static readonly IReadOnlyList<Action> s_Screens = new Action[]
     {
         PreparationView.Build,
+        ProgressionView.Build,
         CurrencyView.Build,
         SettingsPopup.Build,
         InfoPopup.Build,
@@ -24,6 +25,7 @@ public static class FlowScreens
         BlockDescView.Build,
         SpellView.Build,
         CardChoiceView.Build,
+        ReviveView.Build,
         EndView.Build,
         SpeedPopup.Build,
         RewardView.Build,

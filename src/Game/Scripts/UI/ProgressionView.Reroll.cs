@@ -19,6 +19,8 @@ public sealed partial class ProgressionView
     public GameObject? m_RerollFreeEffect;
     /// <summary>Whether the reroll for a video may be asked for now.</summary>
     public bool m_RerollRVInteractable;
+    /// <summary>The reroll for a video.</summary>
+    public RVButton? m_RerollRVButton;
 
     public void EnableChoiceContainer(bool _Enable) => m_ChoiceContainer?.SetActive(_Enable);
 
@@ -41,7 +43,13 @@ public sealed partial class ProgressionView
         }
     }
 
-    public void SetRerollRVInteractable(bool _Interactable) => m_RerollRVInteractable = _Interactable;
+    public void SetRerollRVInteractable(bool _Interactable)
+    {
+        m_RerollRVInteractable = _Interactable;
+        m_RerollRVButton?.SetInteractable(_Interactable);
+    }
+
+    static void OnRerollRVGranted() => ChoiceManager.Instance?.OnRerollRVGranted();
 
     /// <summary>The reroll button's tap: a free or a paid reroll of the board.</summary>
     public void OnRerollButton() => ChoiceManager.Instance?.OnRerollButton();

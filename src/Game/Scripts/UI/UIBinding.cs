@@ -18,7 +18,8 @@ public sealed class UIBinding : Behaviour
         if (_oldPhase == GamePhase.PREPARATION)
         {
             PreparationView.Instance?.Hide();
-            XPBarView.Instance?.Hide();
+            // The experience bar joins the menu with the experience screens; until then the menu has none.
+            XPBarView.InstanceIfAny?.Hide();
         }
         switch (_newPhase)
         {

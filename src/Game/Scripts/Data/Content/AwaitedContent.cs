@@ -22,10 +22,8 @@ public static class AwaitedContent
             "icon.block.echo.1", "icon.block.echo.2", "icon.block.echo.3", "icon.block.echo.4",
             "icon.block.fortune.1", "icon.block.fortune.2", "icon.block.fortune.3", "icon.block.fortune.4",
         }),
-        // The scenery of the environments, built when a chapter is played.
-        (NameKind.Template, new[] { "Enviro_Meadow", "Enviro_Ashlands", "Enviro_Frostmere" }),
         // The objects of the spells.
-        (NameKind.Template, new[] { "Spell_DancingSword", "Spell_CanonSupport" }),
+        (NameKind.Template, new[] { "Spell_CanonSupport" }),
         // The pictures of the hero roster, the spells and the hero stats.
         (NameKind.Picture, new[]
         {

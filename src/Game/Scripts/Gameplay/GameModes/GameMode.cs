@@ -62,4 +62,35 @@ public abstract class GameMode : Behaviour
     public LevelData? GetLevelData() => m_LevelData;
     public Level? GetLevel() => m_Level;
     public int GetWaveIndex() => m_WaveIndex;
+
+    /// <summary>
+    /// The end of a level: the loading cover fades in, a quarter of a second of real time passes, and the scene
+    /// "Game" loads again.
+    /// </summary>
+    public void ReloadGame()
+    {
+        var loading = LoadingView.Instance;
+        if (loading is null)
+        {
+            GameManager.Instance?.ReloadScene(true);
+            return;
+        }
+        View<LoadingView>.onTransitionFinished += OnLoadingTransitionFinished;
+        loading.Show();
+    }
+
+    protected override void OnDestroyed() => View<LoadingView>.onTransitionFinished -= OnLoadingTransitionFinished;
+
+    public void OnLoadingTransitionFinished()
+    {
+        View<LoadingView>.onTransitionFinished -= OnLoadingTransitionFinished;
+        if (isActiveAndEnabled) StartSequence(ReloadAfterCover());
+        else GameManager.Instance?.ReloadScene(true);
+    }
+
+    System.Collections.IEnumerator ReloadAfterCover()
+    {
+        yield return new WaitRealSeconds(0.25f);
+        GameManager.Instance?.ReloadScene(true);
+    }
 }

@@ -1,4 +1,8 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Publisher;
 
 namespace Wendhold.Game;
 
@@ -79,18 +83,387 @@ public class GameMode_Classic : GameMode
     public override int GetEnemyMetaFactorLevelRange() => RemoteConfigs.GetInt(RemoteConfigs.c_EnemyMetaFactorLevelRange);
     public override string GetKey() => c_Key;
 
-    // ---- the run of a level ---------------------------------------------------------------------
-    // Building a level (environment, base, track, hero, coins) and its end (rewards, analytics, reload) come
-    // with the level play; until then a chapter cannot be started from the menu.
+    public override bool AreCardChoicesAvailable() => true;
+    public override bool AreSpellsAvailable() => true;
 
+    // ---- the run of a level ---------------------------------------------------------------------
+
+    /// <summary>In-level coins a chapter starts with.</summary>
+    public const int c_StartingCoins = 30;
+    /// <summary>Experience a win of the newest chapter earns.</summary>
+    public const int c_WinXP = 10;
+    public const string c_TileSnapshotEvent = "tile_snapshot";
+
+    /// <summary>The chapter being played, and the newest open chapter when it started.</summary>
+    public int m_ChapterIndex;
+    public int m_LastChapterIndex;
+    public bool m_IsWon;
+    /// <summary>On a loss, the share of the waves cleared.</summary>
+    public float m_LevelPercent;
+    public int m_RewardUnitCount;
+    public int m_RewardShardCount;
+
+    EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
+    MainBase.OnDieHandler? m_OnBaseDie;
+    OnRewardEnded? m_OnRewardEnd;
+
+    protected override void OnCreated()
+    {
+        m_OnAllEnemyDead = OnAllEnemyDead;
+        EnemyManager.onAllEnemyDead += m_OnAllEnemyDead;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
+        if (m_MainBase is not null && m_OnBaseDie is not null) m_MainBase.onDie -= m_OnBaseDie;
+    }
+
+    bool IsNewestChapter() => m_ChapterIndex == m_LastChapterIndex;
+    int WaveCount() => m_LevelData?.m_LayoutGroups.Count ?? 0;
+
+    /// <summary>
+    /// Builds the chapter and starts it: the environment, the hero's main base, the track, the hero, the starting
+    /// coins, the perks and the gear, then the first placement.
+    /// </summary>
     public override void Play()
-        => Log.Warning("GameMode_Classic: playing a chapter is not available in this build yet");
+    {
+        var gm = GameManager.Instance;
+        m_ChapterIndex = gm?.GetChapterIndex() ?? 0;
+        m_LastChapterIndex = SaveManager.GetChapter();
+        var common = GameSystem.GetCommonTrackingParams(m_ChapterIndex, m_LastChapterIndex);
+        string levelId = (m_ChapterIndex + 1).ToString(CultureInfo.InvariantCulture);
+        Vantabel.LevelStarted(m_ChapterIndex + 1, levelId, common);
+        SecondAnalytics.AddProgressionEvent("start", "Level_" + levelId);
+
+        LoadEnviro();
+
+        var allies = AllyManager.Instance;
+        var hero = allies?.GetSelectedAlly();
+        if (hero is not null && Objects.Instantiate(hero.m_MainBasePrefab, Vector3.Zero) is { } baseGo)
+        {
+            baseGo.transform.rotation = 0f;
+            m_MainBase = baseGo.GetComponent<MainBase>();
+            if (m_MainBase is null) Log.Error("Main base template '" + hero.m_MainBasePrefab + "' has no main base");
+        }
+        if (m_MainBase is not null)
+        {
+            float life = GameSystem.ComputeMainBaseLife();
+            m_MainBase.ApplyStatModifier(Constants.c_StatBaseLife, life, ModifierType.OVERRIDE);
+            m_MainBase.ApplyStatModifier(Constants.c_StatTotalLife, life, ModifierType.OVERRIDE);
+            m_MainBase.Play();
+            m_MainBase.onDie += m_OnBaseDie ??= OnBaseDie;
+        }
+
+        m_LevelData = ChapterToLevel(m_ChapterIndex);
+        if (m_LevelData is not null && Objects.Instantiate(m_LevelData.m_LevelPrefab, Vector3.Zero) is { } levelGo)
+        {
+            m_Level = levelGo.GetComponent<Level>();
+            m_Level?.Init(m_LevelData);
+        }
+        if (m_Level is not null) allies?.CreateAlly(m_Level);
+
+        gm?.GameLoaded();
+        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, c_StartingCoins, false, false, Vector3.Zero);
+        gm?.GameStarted();
+        ProgressionView.Instance?.EnableDuration(false);
+        allies?.ApplyPerksOnAlly();
+        GearManager.Instance?.ApplyGears();
+        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+    }
+
+    /// <summary>The chapter's scenery at the world origin.</summary>
+    public void LoadEnviro()
+    {
+        var enviro = GetEnviroData(m_ChapterIndex, out _);
+        if (enviro is null || string.IsNullOrEmpty(enviro.m_EnviroPrefab)) return;
+        var go = Objects.Instantiate(enviro.m_EnviroPrefab, Vector3.Zero);
+        if (go is not null) go.transform.rotation = 0f;
+    }
 
     public override void PlacementPhase() => GameManager.Instance?.PlacementStarted();
 
+    /// <summary>The fight button: the wave is composed, the board locks, and the wave starts.</summary>
     public override void FightPhase()
-        => Log.Warning("GameMode_Classic: the waves of a chapter are not available in this build yet");
+    {
+        var gm = GameManager.Instance;
+        gm?.PlacementFinished();
+        gm?.WaveTransition();
+        InputManager.Instance?.LockInputs(InputManager.LockReason.FIGHT);
+        gm?.WaveStarted();
+    }
 
+    /// <summary>A wave's last enemy died: the banner plays, then the next placement with the wave's coins, or the win.</summary>
+    void OnAllEnemyDead(int _WaveIndex)
+    {
+        GameManager.Instance?.WaveFinished();
+        m_WaveIndex = _WaveIndex;
+        var view = ProgressionView.Instance;
+        if (view is null)
+        {
+            OnEndWaveBannerDone();
+            return;
+        }
+        int count = WaveCount();
+        view.SetWaveBannerText(m_WaveIndex >= count ? "All waves cleared!"
+            : "Wave " + m_WaveIndex.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture) + " cleared");
+        view.PlayEndWave(OnEndWaveBannerDone);
+    }
+
+    void OnEndWaveBannerDone()
+    {
+        var fsm = FSMManager.Instance;
+        if (m_WaveIndex < WaveCount())
+        {
+            InputManager.Instance?.UnlockInputs(InputManager.LockReason.FIGHT);
+            int coins = GetWaveCoinReward(m_WaveIndex - 1);
+            if (coins > 0) CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, coins, false, false, Vector3.Zero);
+            fsm?.ChangePhase(GamePhase.PLACEMENT);
+            return;
+        }
+        m_IsFinished = true;
+        GameManager.Instance?.GameFinished(true);
+        if (fsm is not null && fsm.CurrentPhase == GamePhase.FIGHT) fsm.ChangePhase(GamePhase.SUCCESS);
+    }
+
+    /// <summary>
+    /// The coins a cleared wave pays: its own reward, plus the bonus and times the factor that cards and perks gave the
+    /// waves (read without their temporary changes), rounded half to even.
+    /// </summary>
+    public int GetWaveCoinReward(int _ClearedWave)
+    {
+        if (m_LevelData is null || _ClearedWave < 0 || _ClearedWave >= m_LevelData.m_LayoutGroups.Count) return 0;
+        float c = m_LevelData.m_LayoutGroups[_ClearedWave].m_ILCReward;
+        if (c <= 0f) return 0;
+        var enemies = EnemyManager.Instance;
+        if (enemies is not null)
+        {
+            if (enemies.HasStat(EnemyManager.c_StatBonusILCByWave)) c += MathF.Round(enemies.GetStat(EnemyManager.c_StatBonusILCByWave));
+            if (enemies.HasStat(EnemyManager.c_StatILCFactorByWave)) c = MathF.Round((1f + enemies.GetStat(EnemyManager.c_StatILCFactorByWave)) * c);
+        }
+        return (int)c;
+    }
+
+    /// <summary>The base fell during a fight: the level is lost once its collapse has played.</summary>
+    void OnBaseDie()
+    {
+        var fsm = FSMManager.Instance;
+        if (fsm is null || fsm.CurrentPhase != GamePhase.FIGHT) return;
+        if (m_MainBase is not null && m_OnBaseDie is not null) m_MainBase.onDie -= m_OnBaseDie;
+        m_IsFinished = true;
+        GameManager.Instance?.GameFinished(false);
+        if (m_MainBase is not null) m_MainBase.Collapse(OnCollapsed);
+        else OnCollapsed();
+    }
+
+    static void OnCollapsed() => FSMManager.Instance?.ChangePhase(GamePhase.FAILURE);
+
+    /// <summary>
+    /// The level is decided: experience, the next chapter, pass tokens and the booster's size are worked out and
+    /// written as one step, then the end screen comes a second later.
+    /// </summary>
     public override void EndLevel(bool _IsWon)
-        => Log.Warning("GameMode_Classic: the end of a chapter is not available in this build yet");
+    {
+        m_IsWon = _IsWon;
+        m_IsFinished = true;
+        var view = EndView.Instance;
+        view?.EnableRewardPanel(false);
+        using (PlayerPrefSystem.GroupFlushes())
+        {
+            var xp = XPManager.Instance;
+            if (_IsWon)
+            {
+                if (IsNewestChapter())
+                {
+                    view?.EnableRewardPanel(true);
+                    view?.RegisterReward(xp?.m_XPRewardIcon, c_WinXP);
+                    xp?.EarnXP(c_WinXP);
+                    SaveManager.SetChapter(m_ChapterIndex + 1);
+                    PlayerPrefSystem.ForceSave();
+                }
+            }
+            else
+            {
+                int waves = WaveCount();
+                int cleared = EnemyManager.Instance?.GetWaveIndex() ?? m_WaveIndex;
+                m_LevelPercent = waves > 0 ? (float)cleared / waves : 0f;
+                if (IsNewestChapter())
+                {
+                    int x = (int)MathF.Round(c_WinXP * m_LevelPercent);
+                    if (x >= 1)
+                    {
+                        view?.EnableRewardPanel(true);
+                        view?.RegisterReward(xp?.m_XPRewardIcon, x);
+                        xp?.EarnXP(x);
+                    }
+                }
+            }
+
+            GiveBattlePassTokens(view);
+            ComputeBoosterReward();
+            if (m_RewardShardCount > 0)
+            {
+                view?.EnableRewardPanel(true);
+                view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.DEFAULT), 1);
+            }
+            if (isActiveAndEnabled) StartSequence(ShowEndView());
+            SaveManager.SetLevelReload(true);
+            SaveManager.SetLevelReloadWin(_IsWon);
+        }
+        if (_IsWon && IsNewestChapter() && RemoteConfigs.GetRateUsChapter() == m_ChapterIndex + 1)
+            RateUsManager.Instance?.TryRequestReview();
+    }
+
+    /// <summary>
+    /// Monthly pass tokens, only on the newest chapter once the special shop is open: on a win every player gets the
+    /// tokens of all waves and an owner of the premium pass two and a half times as many on top; on a loss the tokens of
+    /// the waves cleared.
+    /// </summary>
+    void GiveBattlePassTokens(EndView? _View)
+    {
+        bool open = ShopManager.Instance?.IsSpecialShopUnlocked() ?? false;
+        if (!open || !IsNewestChapter())
+        {
+            _View?.EnableBattlePassReward(false);
+            return;
+        }
+        var pass = BattlePassManager.Instance;
+        var rewards = Constants.c_BattlePassTokenRewards;
+        int s = 0;
+        if (m_IsWon)
+        {
+            _View?.EnableBattlePassReward(true);
+            for (int i = 0; i < rewards.Length; i++) s += rewards[i];
+            int premium = (int)MathF.Ceiling(2.5f * s);
+            if (BattlePassManager.IsMonthlyPremiumOwned())
+            {
+                _View?.SetBattlePassReward(true, pass?.m_EndPremiumRewardText ?? "", IntToStr.Format(premium));
+                pass?.EarnMonthlyToken(premium);
+            }
+            else _View?.SetBattlePassReward(false, pass?.m_EndNoPremiumRewardText ?? "", "+" + IntToStr.Format(premium));
+        }
+        else
+        {
+            _View?.EnableBattlePassReward(false);
+            for (int i = 0; i < m_WaveIndex && i < rewards.Length; i++) s += rewards[i];
+        }
+        if (s < 1) return;
+        pass?.EarnMonthlyToken(s);
+        _View?.EnableRewardPanel(true);
+        _View?.RegisterReward(pass?.m_TokenIcon, s);
+    }
+
+    /// <summary>
+    /// The end booster's heroes and shards by chapter; a loss keeps the share of the shards of the waves cleared
+    /// before the last, so a loss in the last wave keeps them all. A level of one wave has no such share and a loss
+    /// in it gives no shards.
+    /// </summary>
+    public void ComputeBoosterReward()
+    {
+        (m_RewardUnitCount, m_RewardShardCount) = GameSystem.GetDefaultBoosterFromChapter(m_ChapterIndex);
+        if (m_IsWon) return;
+        int waves = WaveCount();
+        m_RewardShardCount = waves > 1 ? (int)MathF.Floor((float)m_WaveIndex / (waves - 1) * m_RewardShardCount) : 0;
+    }
+
+    IEnumerator ShowEndView()
+    {
+        yield return new WaitRealSeconds(1f);
+        var view = EndView.Instance;
+        if (view is null)
+        {
+            GiveBooster(true);
+            yield break;
+        }
+        view.Init(m_IsWon, OnContinue);
+        view.Show();
+    }
+
+    void OnContinue() => GiveBooster(true);
+
+    /// <summary>
+    /// The chapter's rewards, granted and shown: the booster of hero shards, soft currency and hero tokens, cut on a
+    /// loss by the share of waves cleared and on an older chapter by the nerf factor. Written as one step.
+    /// </summary>
+    public void GiveBooster(bool _AllowDoubleReward)
+    {
+        var rewards = RewardManager.Instance;
+        using (PlayerPrefSystem.GroupFlushes())
+        {
+            rewards?.Clear();
+            rewards?.CreateBooster(BoosterType.DEFAULT, BoosterSizeType.TINY);
+            float nerf = RemoteConfigs.GetOldLevelNerfFactor();
+            bool old = !IsNewestChapter();
+            var allies = AllyManager.Instance;
+            if (allies is not null && allies.CanGiveShard() && m_RewardUnitCount > 0)
+            {
+                int k = m_RewardShardCount;
+                if (old) k = (int)MathF.Floor(k * nerf);
+                if (k > 0) allies.EarnShards(m_RewardUnitCount, k, 1);
+            }
+            var currencies = CurrencyManager.Instance;
+            int soft = GameSystem.GetSCRewardFromChapter(m_ChapterIndex);
+            if (!m_IsWon) soft = (int)MathF.Floor(m_LevelPercent * soft);
+            if (old) soft = (int)MathF.Floor(nerf * soft);
+            soft = Math.Max(1, soft);
+            currencies?.EarnCurrency(GameCurrencyType.Soft, soft);
+            rewards?.RegisterCurrencyReward(GameCurrencyType.Soft, soft);
+            int tokens = GameSystem.GetHeroTokenRewardFromChapter(m_ChapterIndex);
+            if (!m_IsWon) tokens = (int)MathF.Floor(m_LevelPercent * tokens);
+            if (old) tokens = (int)MathF.Floor(nerf * tokens);
+            if (tokens > 0)
+            {
+                currencies?.EarnCurrency(GameCurrencyType.HeroToken, tokens);
+                rewards?.RegisterCurrencyReward(GameCurrencyType.HeroToken, tokens);
+            }
+        }
+        if (rewards is null) OnEnd(false);
+        else rewards.Play(_AllowDoubleReward, m_OnRewardEnd ??= OnEnd);
+    }
+
+    /// <summary>The reward screens ended: a doubling grants the whole reward again; then the level's reports and the reload.</summary>
+    void OnEnd(bool _DoubleReward)
+    {
+        if (_DoubleReward)
+        {
+            ComputeBoosterReward();
+            GiveBooster(false);
+            return;
+        }
+        var p = GameSystem.GetCommonTrackingParams(m_ChapterIndex, m_LastChapterIndex);
+        string levelId = (m_ChapterIndex + 1).ToString(CultureInfo.InvariantCulture);
+        if (m_IsWon)
+        {
+            Vantabel.LevelCompleted(m_ChapterIndex + 1, levelId, p);
+            SecondAnalytics.AddProgressionEvent("complete", "Level_" + levelId);
+        }
+        else
+        {
+            p.Set("waveIndex", m_WaveIndex);
+            Vantabel.LevelFailed(m_ChapterIndex + 1, levelId, p);
+            SecondAnalytics.AddProgressionEvent("fail", "Level_" + levelId);
+        }
+        AdCalls.ShowFS(m_IsWon ? AdCalls.InterstitialSource.LevelComplete : AdCalls.InterstitialSource.LevelFail);
+        TrackTiles();
+        RewardManager.Instance?.Clear();
+        ReloadGame();
+    }
+
+    /// <summary>One report per placed block, in slot order, with the level's outcome.</summary>
+    void TrackTiles()
+    {
+        if (m_Level is null) return;
+        var slots = m_Level.m_Slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var block = slots[i] is { } slot && slot.exists ? slot.GetBlock() : null;
+            if (block is null || block.GetData() is not { } data) continue;
+            var p = GameSystem.GetCommonTrackingParams(m_ChapterIndex, m_LastChapterIndex)
+                .Set("outcome", m_IsWon ? "win" : "fail")
+                .Set("tile_name", data.m_DisplayName)
+                .Set("tile_level", block.GetMergeLevel() + 1);
+            Vantabel.Event(c_TileSnapshotEvent, m_ChapterIndex + 1, p, "");
+        }
+    }
 }

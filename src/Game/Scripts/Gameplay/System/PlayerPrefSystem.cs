@@ -27,7 +27,36 @@ public static class PlayerPrefSystem
     public static bool HasKey(string _Key) => Prefs.HasKey(_Key);
     public static void DeleteKey(string _Key) => Prefs.DeleteKey(_Key);
     public static void DeleteAll() => Prefs.DeleteAll();
-    public static void ForceSave() => Prefs.Save();
+    /// <summary>Writes the store to its file; inside a flush group the write waits for the group's end.</summary>
+    public static void ForceSave()
+    {
+        if (s_GroupDepth > 0) return;
+        Prefs.Save();
+    }
+
+    static int s_GroupDepth;
+
+    /// <summary>
+    /// Groups the flushes of one step that writes several facts (the end of a level, a reward pass): flushes asked
+    /// for inside it wait, and the group's end writes the store once, so the file holds all of the step or none of it.
+    /// </summary>
+    public static FlushGroup GroupFlushes()
+    {
+        s_GroupDepth++;
+        return new FlushGroup(true);
+    }
+
+    public readonly struct FlushGroup : IDisposable
+    {
+        readonly bool m_Open;
+        internal FlushGroup(bool _Open) => m_Open = _Open;
+
+        public void Dispose()
+        {
+            if (!m_Open || s_GroupDepth == 0) return;
+            if (--s_GroupDepth == 0) Prefs.Save();
+        }
+    }
 
     /// <summary>One parsed line of a snapshot.</summary>
     public readonly record struct SnapshotEntry(string Key, PrefType Type, int IntValue, float FloatValue, string StringValue);

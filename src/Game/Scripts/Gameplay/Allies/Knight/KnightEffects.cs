@@ -1,0 +1,83 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Physics;
+using Wendhold.Engine.Rendering;
+
+namespace Wendhold.Game;
+
+/// <summary>The Knight's templates: the dancing sword of its spell and the looks of the burning shield.</summary>
+public static class KnightEffects
+{
+    public const string c_DancingSword = "Spell_DancingSword";
+    public const string c_BurningShield = "FX_BurningShield";
+    public const string c_BurningTrail = "FX_BurningTrail";
+    public const string c_BurningDash = "FX_BurningDash";
+
+    static readonly Color Fire = new(1f, 0.55f, 0.2f, 0.85f);
+
+    public static void Register()
+    {
+        Templates.Register(c_DancingSword, BuildSword);
+        Templates.Register(c_BurningShield, go =>
+        {
+            var e = go.AddComponent<ParticleEmitter>();
+            e.maxParticles = 24;
+            e.startColor = Fire;
+            e.startSize = new MinMax(0.15f, 0.24f);
+            e.endSizeFactor = 0.3f;
+            e.startLifetime = new MinMax(0.3f, 0.45f);
+            e.startSpeed = new MinMax(0.8f, 1.4f);
+            e.rateOverTime = 24f;
+            e.shapeRadius = 0.35f;
+            e.gravity = -3f;
+        });
+        Templates.Register(c_BurningTrail, go =>
+        {
+            var trail = go.AddComponent<TrailRenderer>();
+            trail.time = 0f;
+            trail.startWidth = 0.55f;
+            trail.endWidth = 0f;
+            trail.startColor = Fire;
+            trail.endColor = Fire.WithAlpha(0f);
+            trail.sortingOrder = -1;
+        });
+        Templates.Register(c_BurningDash, go =>
+        {
+            var e = go.AddComponent<ParticleEmitter>();
+            e.maxParticles = 16;
+            e.startColor = Fire;
+            e.startSize = new MinMax(0.2f, 0.3f);
+            e.endSizeFactor = 0.2f;
+            e.startLifetime = new MinMax(0.35f, 0.5f);
+            e.startSpeed = new MinMax(2f, 3f);
+            e.rateOverTime = 0f;
+            e.loop = false;
+            e.AddBurst(0f, 16);
+            go.AddComponent<SelfDestroy>().m_Delay = 0.8f;
+        });
+    }
+
+    /// <summary>A blade pointing along +x from the hero, hilt at the pivot, with its contact along the blade.</summary>
+    static void BuildSword(GameObject _Go)
+    {
+        _Go.AddComponent<DancingSword>();
+        var blade = new GameObject("Blade", _Go.transform);
+        blade.transform.localPosition = new Vector3(1.7f, 0f, 0f);
+        var r = blade.AddComponent<ShapeRenderer>();
+        r.shape = ShapeKind.Triangle;
+        r.size = new Vector2(0.32f, 1.5f);
+        r.color = new Color(0.88f, 0.92f, 0.98f);
+        r.outlineColor = new Color(0.3f, 0.36f, 0.5f);
+        r.outlineWidth = 0.04f;
+        blade.transform.localRotation = -90f;
+        var guard = new GameObject("Guard", _Go.transform);
+        guard.transform.localPosition = new Vector3(0.95f, 0f, 0f);
+        var g = guard.AddComponent<ShapeRenderer>();
+        g.size = new Vector2(0.12f, 0.5f);
+        g.color = new Color(0.95f, 0.78f, 0.3f);
+        var hit = _Go.AddComponent<CircleCollider2D>();
+        hit.isTrigger = true;
+        hit.radius = 0.45f;
+        hit.offset = new Vector2(1.7f, 0f);
+    }
+}
