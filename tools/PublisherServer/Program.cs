@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Wendhold.Tools.PublisherServer;
 
 // Runs the stand-in publisher server on its own: dotnet run --project tools/PublisherServer -- --port 5080
@@ -18,8 +19,15 @@ if (gameId.Length == 0 || secret.Length == 0)
 }
 await using var server = await StandInPublisherServer.StartAsync(gameId, secret, port);
 Console.WriteLine("stand-in publisher server on " + server.baseUrl + " (Ctrl+C stops it)");
+// Ctrl+C (SIGINT) and a polite kill (SIGTERM) both stop it; the server is then disposed here.
 var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    done.TrySetResult();
+}
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 await done.Task;
 Console.WriteLine("received " + server.received.Count.ToString(CultureInfo.InvariantCulture) + " requests");
 return 0;
