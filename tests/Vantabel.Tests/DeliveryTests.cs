@@ -374,4 +374,43 @@ public sealed class DeliveryTests
         Runtime.Quit();
         Assert.Contains("\\\"offline\\\"", File.ReadAllText(fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)));
     }
+
+    [Fact]
+    public void Offline_the_start_up_logs_an_unreachable_server_as_a_warning_not_as_errors()
+    {
+        using var fx = new SdkFixture();
+        CrashReporter.Initialize(fx.folder);
+        try
+        {
+            var core = fx.AddCore();
+            Runtime.Frame(Time.FixedStep);
+            Vantabel.Init(false, true);
+            NetworkSteps.Until(() => core.sdkIsReady, "the SDK became ready", 60);
+            string Breadcrumbs()
+            {
+                using var file = new FileStream(fx.FilePath(CrashReporter.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                return new StreamReader(file).ReadToEnd();
+            }
+            NetworkSteps.Until(() => Breadcrumbs().Contains("[PelmoraEventUtils]", StringComparison.Ordinal), "the event rules were asked for", 60);
+            var log = Breadcrumbs();
+            Assert.Contains("WARNING|COMPLIANCE|The publisher server is unreachable; the new-user request was not sent", log);
+            Assert.Contains("WARNING|[PelmoraEventUtils]|The publisher server is unreachable; the request for the dynamic event rules was not sent", log);
+            Assert.DoesNotContain("Error on new user creation", log);
+            Assert.DoesNotContain("Error parsing JSON", log);
+        }
+        finally { CrashReporter.Close(); }
+    }
+
+    [Theory]
+    [InlineData(GenericNetworkManager<object>.UnreachableError, LogLevel.Warning, "<COMPLIANCE> The publisher server is unreachable; the new-user request was not sent and the game goes on offline")]
+    [InlineData("Request Error", LogLevel.Error, "<COMPLIANCE> Error on new user creation: Request Error")]
+    public void A_server_that_answers_with_an_error_is_still_an_error(string error, LogLevel level, string line)
+    {
+        bool logging = VantabelLog.isLoggingEnabled;
+        VantabelLog.isLoggingEnabled = true;
+        using var log = Log.StartCapture();
+        try { VantabelLog.LogRequestFailure("COMPLIANCE", "Error on new user creation: ", error, "the new-user request"); }
+        finally { VantabelLog.isLoggingEnabled = logging; }
+        Assert.Contains(log.Lines, l => l.Level == level && l.Text == line);
+    }
 }

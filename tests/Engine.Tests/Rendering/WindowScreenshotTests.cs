@@ -95,6 +95,18 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Equal(0, outside);
     }
 
+    [DisplayFact]
+    public void The_windows_own_messages_go_to_the_log_not_to_standard_output()
+    {
+        string png = Path.Combine(m_Dir, "quiet.png");
+        var run = Wendhold.Tests.ProgramRunner.Run("--scene", "render-check", "--screenshot", png, "--frames", "3", "--data-dir", m_Dir);
+        Assert.True(run.code == 0, run.ToString());
+        // Standard output holds the screenshot line and nothing of raylib's (without a sound device it warns of it on the log).
+        Assert.Equal($"screenshot: {png} (540x960)", run.stdout.Trim());
+        Assert.DoesNotContain("INFO:", run.stderr);
+        if (run.stderr.Contains("AUDIO", StringComparison.Ordinal)) Assert.Contains("[Warning] raylib: AUDIO:", run.stderr);
+    }
+
     [Fact]
     public void An_unknown_scene_fails_before_opening_a_window()
     {

@@ -177,7 +177,7 @@ public sealed class PelmoraEventUtils
             }
         }, error =>
         {
-            VantabelLog.LogError(Tag, "Error parsing JSON: " + error);
+            VantabelLog.LogRequestFailure(Tag, "Error parsing JSON: ", error, "the request for the dynamic event rules");
             _dynamicEvents = new List<Events>();
         });
     }

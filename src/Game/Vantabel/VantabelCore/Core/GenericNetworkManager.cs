@@ -39,20 +39,31 @@ public sealed class GenericNetworkManager<T>
     /// </summary>
     public IEnumerator PostWithResponseSocial(string url, string? bodyJson, Action<GenericResponse<T>>? onResponse,
         Action<string>? onError, int timeout, bool isPut, Action<WebRequestResult>? onFailedResponse)
+        => PostWithResponseSocial(url, bodyJson, onResponse, onError, timeout, isPut, onFailedResponse, null);
+
+    IEnumerator PostWithResponseSocial(string url, string? bodyJson, Action<GenericResponse<T>>? onResponse,
+        Action<string>? onError, int timeout, bool isPut, Action<WebRequestResult>? onFailedResponse, Action<WebRequestResult>? onTransportError)
     {
         string method = isPut ? "PUT" : bodyJson is not null ? "POST" : "GET";
         string signature = Utils.SignString(bodyJson ?? "", gameSecret);
         var task = SdkHttp.Send(method, url, bodyJson, gameId, signature, timeout > 0 ? TimeSpan.FromSeconds(timeout) : null);
         while (!task.IsCompleted) yield return null;
         var result = task.IsCompletedSuccessfully ? task.Result : new WebRequestResult { url = url, isNetworkError = true, error = task.Exception?.GetBaseException().Message };
-        Handle(url, bodyJson, result, onResponse, onError, onFailedResponse);
+        Handle(url, bodyJson, result, onResponse, onTransportError is null ? onError : _ => onTransportError(result), onFailedResponse);
     }
 
-    /// <summary>The SDK's own requests: any transport, HTTP or data error calls onError with "Request Error".</summary>
+    /// <summary>The error text the SDK's own requests get when the server could not be reached at all (offline, refused, timed out).</summary>
+    public const string UnreachableError = "Server unreachable";
+
+    /// <summary>
+    /// The SDK's own requests: an HTTP or data error calls onError with "Request Error"; a request that never reached
+    /// the server (no network, no server, a refused connection or a time-out) calls it with <see cref="UnreachableError"/>,
+    /// which callers log as the warning it is (<see cref="VantabelLog.LogRequestFailure"/>).
+    /// </summary>
     public IEnumerator PostWithResponse(string url, string bodyJson, Action<GenericResponse<T>>? onResponse, Action<string>? onError)
     {
-        return PostWithResponseSocial(url, bodyJson, onResponse, e => onError?.Invoke("Request Error"), 0, false,
-            _ => onError?.Invoke("Request Error"));
+        return PostWithResponseSocial(url, bodyJson, onResponse, null, 0, false, _ => onError?.Invoke("Request Error"),
+            result => onError?.Invoke(result.isNetworkError ? UnreachableError : "Request Error"));
     }
 
     /// <summary>Like <see cref="PostWithResponse"/> but every finished request reaches onDone with its status.</summary>

@@ -296,7 +296,7 @@ public sealed partial class VantabelCore
             onDone?.Invoke(ok);
         }, error =>
         {
-            VantabelLog.LogError("COMPLIANCE", "Error on new user creation: " + error);
+            VantabelLog.LogRequestFailure("COMPLIANCE", "Error on new user creation: ", error, "the new-user request");
             onDone?.Invoke(false);
         });
     }

@@ -23,6 +23,27 @@ public static class VantabelLog
         catch (Exception) { /* logging never breaks the caller */ }
     }
 
+    public static void LogWarning(string filter, string message)
+    {
+        try
+        {
+            if (isLoggingEnabled) Wendhold.Engine.Log.Warning("<" + filter + "> " + message);
+            AddBreadcrumb("WARNING", filter, message);
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>
+    /// A failed request of the SDK's own: a server that could not be reached is a warning (the game works offline
+    /// and tries again later), anything else the error line "prefix + error".
+    /// </summary>
+    public static void LogRequestFailure(string filter, string errorPrefix, string error, string what)
+    {
+        if (error == GenericNetworkManager<object>.UnreachableError)
+            LogWarning(filter, "The publisher server is unreachable; " + what + " was not sent and the game goes on offline");
+        else LogError(filter, errorPrefix + error);
+    }
+
     public static void LogError(string filter, string message, bool isCritical = false)
     {
         try
