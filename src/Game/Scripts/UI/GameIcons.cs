@@ -252,6 +252,7 @@ public static class GameIcons
         });
 
         PreviewArt.Register();
+        RosterArt.Register();
     }
 
     static void DrawChunkyButton(ref UIPainter p, UIRect r, Color face, Color edge, Color shine)

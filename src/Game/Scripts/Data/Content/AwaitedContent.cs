@@ -24,18 +24,6 @@ public static class AwaitedContent
         }),
         // The objects of the spells.
         (NameKind.Template, new[] { "Spell_CanonSupport" }),
-        // The pictures of the hero roster, the spells and the hero stats.
-        (NameKind.Picture, new[]
-        {
-            "icon.hero.knight", "icon.hero.knight.grey", "icon.hero.knight.head", "art.hero.knight.perks",
-            "icon.hero.mage", "icon.hero.mage.grey", "icon.hero.mage.head", "art.hero.mage.perks",
-            "icon.hero.pirate", "icon.hero.pirate.grey", "icon.hero.pirate.head", "art.hero.pirate.perks",
-            "icon.hero.dandy", "icon.hero.dandy.grey", "icon.hero.dandy.head", "art.hero.dandy.perks",
-            "icon.hero.madscientist", "icon.hero.madscientist.grey", "icon.hero.madscientist.head", "art.hero.madscientist.perks",
-            "icon.hero.necromancer", "icon.hero.necromancer.grey", "icon.hero.necromancer.head", "art.hero.necromancer.perks",
-            "icon.hero.cyberpunk", "icon.hero.cyberpunk.grey", "icon.hero.cyberpunk.head", "art.hero.cyberpunk.perks",
-        }),
-        (NameKind.Picture, new[] { "icon.stat.damage", "icon.stat.speed", "icon.stat.critchance", "icon.stat.critdamage" }),
     };
 
     static HashSet<(NameKind, string)>? s_Set;
