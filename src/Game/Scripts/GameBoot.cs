@@ -66,6 +66,7 @@ public static class GameBoot
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("BattlePassManager").AddComponent<BattlePassManager>();
         new GameObject("ShopManager").AddComponent<ShopManager>();
+        new GameObject("ConversionManager").AddComponent<ConversionManager>();
         new GameObject("TimedBonusManager").AddComponent<TimedBonusManager>();
         new GameObject("RateUsManager").AddComponent<RateUsManager>();
     }

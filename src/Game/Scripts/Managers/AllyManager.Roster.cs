@@ -1,33 +1,90 @@
 using Wendhold.Engine;
+using Wendhold.Publisher;
 
 namespace Wendhold.Game;
 
-/// <summary>The roster of heroes: which one is selected, and the shards boosters hand out to them.</summary>
+/// <summary>
+/// The roster of heroes between runs: which one is selected, which are owned, buying them with hard currency,
+/// levelling them with shards and hero tokens, the shards boosters hand out, and the heroes panel of the menu.
+/// </summary>
 public partial class AllyManager
 {
+    public delegate void OnAllyUnlocked(AllyData _Ally);
+
+    /// <summary>A name and an icon of a stat the hero screens show, by <see cref="DisplayStatType"/>.</summary>
+    public sealed class DisplayStat
+    {
+        public string m_DisplayName = "";
+        public string m_Icon = "";
+    }
+
+    public const string c_HeroUnlockedEvent = "hero_unlocked";
+    public const string c_HeroUpgradedEvent = "hero_upgraded";
+    public const string c_PerksUnlockedText = "Perks unlocked!";
+
+    /// <summary>Raised when a hero is unlocked, by whatever means.</summary>
+    public static event OnAllyUnlocked? onAllyUnlocked;
+
+    /// <summary>The picture of a hero shard, on reward cards, offers and the upgrade cost.</summary>
+    public string m_HeroCardIcon = RunIcons.HeroShard;
+    /// <summary>The picture of the "Perks unlocked!" popup.</summary>
+    public string m_PerksUnlockIcon = RosterArt.PerksUnlocked;
+    /// <summary>Tiles of heroes still to come, shown after the locked heroes.</summary>
+    public List<string> m_FakeAllyIcons = new(RosterArt.ComingHeroes);
+    /// <summary>Indexed by <see cref="DisplayStatType"/>.</summary>
+    public List<DisplayStat> m_DisplayStats = new()
+    {
+        new() { m_DisplayName = "Life", m_Icon = RosterArt.StatLife },
+        new() { m_DisplayName = "Damage", m_Icon = RosterArt.StatDamage },
+        new() { m_DisplayName = "Armor", m_Icon = RosterArt.StatArmor },
+    };
+    /// <summary>Header of the locked heroes while the first hero bought with hard currency is still discounted.</summary>
+    public string m_HCPromoText = "Your first hero at -66%!";
+    public string m_NoHCPromoText = "Heroes to unlock";
+    /// <summary>The hero trial mode, kept as an inactive template copy like the default mode.</summary>
+    public GameMode? m_TryGameMode;
+
     /// <summary>Every hero, in roster order.</summary>
     public List<AllyData> m_Allies = new();
-    /// <summary>The hero shown in the heroes panel.</summary>
+    /// <summary>The hero shown in the heroes panel's description card.</summary>
     public AllyData? m_HighlightedAlly;
+    /// <summary>The groups of owned and of locked heroes in the heroes panel.</summary>
+    public AllyBlockUI? m_UnlockedBlock, m_LockedBlock;
+    /// <summary>The heroes panel is built.</summary>
+    public bool m_IsUIReady;
+    public PanelUI_Upgrade? m_UpgradePanel;
+    public PanelButtonUI? m_UpgradePanelButton;
 
-    GameManager.OnGameStateChanged? m_OnInitStarted;
+    GameManager.OnGameStateChanged? m_OnInitStarted, m_OnInitLoading;
+    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
 
-    /// <summary>At creation: the roster from the content, and the run's subscriptions.</summary>
+    /// <summary>At creation: the panel and its tab from the menu, the roster from the content, the subscriptions.</summary>
     void InitRoster()
     {
+        var menu = PreparationView.InstanceIfAny;
+        m_UpgradePanel = menu?.m_UpgradePanel;
+        m_UpgradePanelButton = menu?.m_UpgradeButton;
         var content = ContentDatabase.Current;
         if (content is not null) m_Allies = content.GetHeroes();
         m_SpikeBlocks = new List<SpikeBlock>();
         m_OnInitStarted = InitSelectedAlly;
+        m_OnInitLoading = OnInitLoading;
+        m_OnCurrencyChanged = OnCurrencyChanged;
         GameManager.onInitStarted += m_OnInitStarted;
+        GameManager.onInitLoading += m_OnInitLoading;
+        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
         SubscribeRun();
     }
 
     void ReleaseRoster()
     {
         GameManager.onInitStarted -= m_OnInitStarted;
+        GameManager.onInitLoading -= m_OnInitLoading;
+        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
         UnsubscribeRun();
     }
+
+    // ---- queries ---------------------------------------------------------------------------------
 
     public List<AllyData> GetAllies() => m_Allies;
 
@@ -39,9 +96,47 @@ public partial class AllyManager
 
     public Ally? GetAlly() => m_Ally;
 
+    /// <summary>The first hero in roster order not owned yet, or none.</summary>
+    public AllyData? GetNextUnlockable()
+    {
+        for (int i = 0; i < m_Allies.Count; i++) if (!m_Allies[i].IsUnlocked()) return m_Allies[i];
+        return null;
+    }
+
+    /// <summary>The first owned hero in roster order that can be levelled up now, or none.</summary>
+    public AllyData? GetFirstUpgradableAlly()
+    {
+        for (int i = 0; i < m_Allies.Count; i++) if (m_Allies[i].IsUnlocked() && m_Allies[i].IsUpgradable()) return m_Allies[i];
+        return null;
+    }
+
+    /// <summary>Some unlocked hero can still take a shard.</summary>
+    public bool CanGiveShard()
+    {
+        int room = 0;
+        for (int i = 0; i < m_Allies.Count; i++)
+            if (m_Allies[i].IsUnlocked() && m_Allies[i].CanGiveShards(1, ref room)) return true;
+        return false;
+    }
+
+    public bool IsAllyHighlighted(AllyData _AllyData) => ReferenceEquals(m_HighlightedAlly, _AllyData);
+    public bool IsAllySelected(AllyData _AllyData) => ReferenceEquals(m_SelectedAlly, _AllyData);
+    public AllyUI? GetAllyUI(AllyData _AllyData) => m_UpgradePanel?.GetAllyUI(_AllyData);
+
+    DisplayStat? GetDisplayStat(DisplayStatType _Type)
+    {
+        int i = (int)_Type;
+        return i >= 0 && i < m_DisplayStats.Count ? m_DisplayStats[i] : null;
+    }
+
+    public string GetDisplayStatName(DisplayStatType _Type) => GetDisplayStat(_Type)?.m_DisplayName ?? "";
+    public string? GetDisplayStatIcon(DisplayStatType _Type) => GetDisplayStat(_Type)?.m_Icon;
+
+    // ---- start-up --------------------------------------------------------------------------------
+
     /// <summary>
     /// The saved selection when it names a hero; otherwise the first hero owned from the start, which is saved
-    /// as the selection at once.
+    /// as the selection at once. The selected hero is also the one the panel shows.
     /// </summary>
     public void InitSelectedAlly()
     {
@@ -58,15 +153,221 @@ public partial class AllyManager
         }
         m_SelectedAlly = hero;
         m_HighlightedAlly = hero;
+        if (hero is not null) m_UpgradePanel?.HighlightAlly(hero);
     }
 
-    /// <summary>Some unlocked hero can still take a shard.</summary>
-    public bool CanGiveShard()
+    void OnInitLoading()
     {
-        int room = 0;
+        m_IsUIReady = true;
+        InitUpgradeUI();
+    }
+
+    /// <summary>
+    /// Builds the heroes panel: the owned heroes without a header, then the locked ones under the promotion's
+    /// header, then the heroes still to come.
+    /// </summary>
+    public void InitUpgradeUI()
+    {
+        var panel = m_UpgradePanel;
+        if (panel is null) return;
+        var unlocked = new List<AllyData>();
+        var locked = new List<AllyData>();
+        for (int i = 0; i < m_Allies.Count; i++) (m_Allies[i].IsUnlocked() ? unlocked : locked).Add(m_Allies[i]);
+
+        m_UnlockedBlock = panel.RegisterBlock(false, "");
+        for (int i = 0; i < unlocked.Count; i++) m_UnlockedBlock?.RegisterAlly(unlocked[i]);
+        m_LockedBlock = panel.RegisterBlock(true, SaveManager.IsAllyHCPromoUsed() ? m_NoHCPromoText : m_HCPromoText);
+        for (int i = 0; i < locked.Count; i++) m_LockedBlock?.RegisterAlly(locked[i]);
+        for (int i = 0; i < m_FakeAllyIcons.Count; i++) m_LockedBlock?.RegisterFakeAlly(m_FakeAllyIcons[i]);
+        panel.RefreshBlocks();
+        RefreshUpgradeUI();
+    }
+
+    // ---- the panel -------------------------------------------------------------------------------
+
+    public void RefreshUpgradeUI()
+    {
+        m_UpgradePanel?.Refresh();
+        m_UpgradePanel?.RefreshDescUI();
+        RefreshNotifs();
+    }
+
+    /// <summary>A dot on each hero that can be levelled up now, and on the heroes tab when any has one.</summary>
+    public void RefreshNotifs()
+    {
+        bool any = false;
         for (int i = 0; i < m_Allies.Count; i++)
-            if (m_Allies[i].IsUnlocked() && m_Allies[i].CanGiveShards(1, ref room)) return true;
-        return false;
+        {
+            var hero = m_Allies[i];
+            bool notif = !hero.IsMax() && hero.IsUnlocked() && hero.IsUpgradable();
+            GetAllyUI(hero)?.EnableNotif(notif);
+            any |= notif;
+        }
+        m_UpgradePanelButton?.EnableNotif(any);
+    }
+
+    void OnCurrencyChanged(GameCurrencyType _Type)
+    {
+        switch (_Type)
+        {
+            case GameCurrencyType.HeroToken:
+                m_UpgradePanel?.Refresh();
+                m_UpgradePanel?.RefreshDescUI();
+                RefreshNotifs();
+                // The perk's price follows the balance (its colour says whether it can be paid).
+                if (AllyPerkView.Instance is { } view && view.IsVisible()) OnAllyPerkButton(m_HighlightedPerkIndex);
+                break;
+            case GameCurrencyType.Hard:
+                m_UpgradePanel?.Refresh();
+                break;
+        }
+    }
+
+    public void OnAllyButton(AllyData _AllyData)
+    {
+        m_HighlightedAlly = _AllyData;
+        m_UpgradePanel?.HighlightAlly(_AllyData);
+        RefreshUpgradeUI();
+    }
+
+    /// <summary>An owned hero becomes the one that plays, saved at once.</summary>
+    public void OnSelectButton(AllyData _AllyData)
+    {
+        if (!_AllyData.IsUnlocked()) return;
+        m_SelectedAlly = _AllyData;
+        SaveManager.SetSelectedAlly(_AllyData.m_Key);
+        PlayerPrefSystem.ForceSave();
+        m_UpgradePanel?.HighlightAlly(_AllyData);
+        RefreshUpgradeUI();
+    }
+
+    /// <summary>
+    /// Plays the hero trial with this hero, for this level only: the selection is not saved, so the scene load at
+    /// the trial's end brings the saved hero back.
+    /// </summary>
+    public void OnTryButton(AllyData _AllyData)
+    {
+        m_SelectedAlly = _AllyData;
+        var gm = GameManager.Instance;
+        if (gm is null) return;
+        if (m_TryGameMode is null)
+        {
+            Log.Error("AllyManager: no hero trial mode to play");
+            return;
+        }
+        gm.PlayGameMode(m_TryGameMode);
+    }
+
+    /// <summary>
+    /// Buys a locked hero with hard currency: short of it, the hard-currency shop opens. The first purchase pays
+    /// the discounted price (read before the discount is spent) and switches the locked heroes' header.
+    /// </summary>
+    public void OnBuyButton(AllyData _AllyData)
+    {
+        if (_AllyData.IsUnlocked()) return;
+        if (!_AllyData.IsBuyable())
+        {
+            ShopManager.Instance?.GoToHCShop();
+            return;
+        }
+        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Hard, _AllyData.GetPrice());
+        if (!SaveManager.IsAllyHCPromoUsed())
+        {
+            SaveManager.UseAllyHCPromo();
+            m_LockedBlock?.SetHeaderText(m_NoHCPromoText);
+        }
+        UnlockAlly(_AllyData);
+    }
+
+    /// <summary>
+    /// Levels an owned hero up for the shard and hero-token goals of its level; with either short, proposes one
+    /// hard-currency deal for what is missing (the level-up waits for the next tap).
+    /// </summary>
+    public void OnUpgradeButton(AllyData _AllyData)
+    {
+        if (!_AllyData.IsUnlocked() || _AllyData.IsMax()) return;
+        int level = _AllyData.GetLevel();
+        if (!_AllyData.IsUpgradable())
+        {
+            var conversion = ConversionManager.Instance;
+            if (conversion is null) return;
+            conversion.Clear();
+            int shards = _AllyData.GetShardGoal(level) - _AllyData.GetShardCount();
+            if (shards > 0) conversion.RegisterHeroCardNeed(_AllyData, shards);
+            int tokens = _AllyData.GetTokenGoal(level) - (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.HeroToken) ?? 0);
+            if (tokens > 0) conversion.RegisterHeroTokenNeed(tokens);
+            conversion.ProposeDeal();
+            return;
+        }
+
+        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.HeroToken, _AllyData.GetTokenGoal(level));
+        _AllyData.LevelUp();
+        PlayerPrefSystem.ForceSave();
+        GetAllyUI(_AllyData)?.PlayLevelUp();
+        RefreshUpgradeUI();
+
+        int reached = _AllyData.GetLevel();
+        if (!SaveManager.ArePerksUnlocked() && m_Categories.Count > 0 && reached >= m_Categories[0].m_UnlockLevel)
+        {
+            SaveManager.UnlockPerks();
+            PlayerPrefSystem.ForceSave();
+            PopupManager.Instance?.RegisterPerksUnlockedPopup(c_PerksUnlockedText, m_PerksUnlockIcon);
+        }
+        Vantabel.Event(c_HeroUpgradedEvent, GameManager.Instance?.GetLastChapterIndex() ?? 0, Params.New()
+            .Set("hero_name", _AllyData.m_Key)
+            .Set("level_reached", reached + 1));
+    }
+
+    /// <summary>The deck view: the hero's spell, its blocks, then the shared cards and its own, highest rarity first.</summary>
+    public void OnDeckButton(AllyData _AllyData)
+    {
+        var view = AllyDeckView.Instance;
+        if (view is null) return;
+        view.ClearSpells();
+        if (_AllyData.m_Spell is not null) view.RegisterSpell(_AllyData.m_Spell);
+        view.ClearTiles();
+        for (int i = 0; i < _AllyData.m_Blocks.Count; i++) view.RegisterTile(_AllyData, _AllyData.m_Blocks[i]);
+        view.ClearCards();
+        var cards = CardManager.Instance;
+        if (cards is not null)
+            for (int i = 0; i < cards.m_CommonCards.Count; i++) view.RegisterCard(cards.m_CommonCards[i]);
+        for (int i = 0; i < _AllyData.m_Cards.Count; i++) view.RegisterCard(_AllyData.m_Cards[i]);
+        view.SortCards();
+        view.Show();
+    }
+
+    // ---- unlocks and shards ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Unlocks a hero (bought, or granted by an experience level, a pass or an offer): saved at once, its tile
+    /// moves to the owned heroes, the "New Hero Unlocked" reward plays and <see cref="onAllyUnlocked"/> is raised.
+    /// A hero already owned is left as it is: a second unlock would play the reward again and add its cards twice.
+    /// </summary>
+    public void UnlockAlly(AllyData _AllyData)
+    {
+        if (_AllyData.IsUnlocked()) return;
+        _AllyData.Unlock();
+        PlayerPrefSystem.ForceSave();
+        if (m_IsUIReady)
+        {
+            var tile = GetAllyUI(_AllyData);
+            if (tile is not null)
+            {
+                m_LockedBlock?.RemoveAlly(tile);
+                m_UnlockedBlock?.AddAlly(tile);
+            }
+            m_UpgradePanel?.RefreshBlocks();
+            RefreshUpgradeUI();
+        }
+        var rewards = RewardManager.Instance;
+        if (rewards is not null)
+        {
+            rewards.Clear();
+            rewards.RegisterHeroReward(_AllyData);
+            rewards.Play(false, null);
+        }
+        Vantabel.Event(c_HeroUnlockedEvent, GameManager.Instance?.GetLastChapterIndex() ?? 0, Params.New().Set("hero_name", _AllyData.m_Key));
+        onAllyUnlocked?.Invoke(_AllyData);
     }
 
     /// <summary>
@@ -103,6 +404,11 @@ public partial class AllyManager
         RefreshUpgradeUI();
     }
 
-    /// <summary>The heroes panel's refresh; the panel itself comes with the hero roster screens.</summary>
-    public void RefreshUpgradeUI() { }
+    /// <summary>Debug panel: shards for every owned hero, past their goals.</summary>
+    public void CheatEarnAllyShards(int _Amount)
+    {
+        for (int i = 0; i < m_Allies.Count; i++)
+            if (m_Allies[i].IsUnlocked()) m_Allies[i].SetShardCount(m_Allies[i].GetShardCount() + _Amount);
+        RefreshUpgradeUI();
+    }
 }

@@ -157,14 +157,7 @@ public partial class AllyManager
     {
         string? key = SaveManager.GetSelectedAllyPerk(_AllyData.m_Key, _CategoryType.ToString());
         if (string.IsNullOrEmpty(key)) return null;
-        var list = _CategoryType switch
-        {
-            PerkCategoryType.Talent => _AllyData.m_Talents,
-            PerkCategoryType.StartingTile => _AllyData.m_StartingTiles,
-            PerkCategoryType.StartingCard => _AllyData.m_StartingCards,
-            PerkCategoryType.UpgradeAllHeroes => _AllyData.m_UpgradeAlls,
-            _ => _AllyData.m_BaseEffects,
-        };
+        var list = GetPerks(_AllyData, _CategoryType);
         for (int i = 0; i < list.Count; i++) if (list[i].m_Key == key) return list[i];
         return null;
     }

@@ -194,7 +194,8 @@ public sealed class PopupManager : SingletonMB<PopupManager>
     void OnPopupHidden()
     {
         StopWaitingInfoHide();
-        // Closing the perks popup opens the hero perk screen; that screen comes with the hero roster's perks.
+        // Closing the perks popup opens the hero perk screen.
+        if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance?.OnPerkButton();
         if (m_PendingPopups is not null && m_PendingPopups.Count > 0) StartMoveOn();
     }
 

@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback" };
+    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke" };
 
     static string s_Show = "";
 
@@ -41,6 +41,12 @@ public static class FlowShowcase
             {
                 case "gear": menu?.ChangePanel(PreparationView.Panel.GEAR); break;
                 case "heroes": menu?.ChangePanel(PreparationView.Panel.UPGRADE); break;
+                case "hero": ShowLockedHero(menu); break;
+                case "perks": ShowPerks(menu); break;
+                case "deck": ShowDeck(menu); break;
+                case "conversion": ShowConversion(menu); break;
+                case "shards": ShowShards(); break;
+                case "invoke": ShowInvoke(menu); break;
                 case "cards": menu?.ChangePanel(PreparationView.Panel.CARD); break;
                 case "shop": menu?.ChangePanel(PreparationView.Panel.SHOP); break;
                 case "settings": SettingsPopup.Instance?.Show(); break;
@@ -67,6 +73,74 @@ public static class FlowShowcase
                     UIFeedbacksView.Instance?.PlayTextFeedback("Level Up", new Color(1f, 0.85f, 0.3f), new Vector3(540f, 1000f, 0f), new Vector3(0f, -150f, 0f));
                     break;
             }
+        }
+
+        /// <summary>The heroes panel on the first hero not owned yet: its price, its try button.</summary>
+        static void ShowLockedHero(PreparationView? _Menu)
+        {
+            _Menu?.ChangePanel(PreparationView.Panel.UPGRADE);
+            var allies = AllyManager.Instance;
+            if (allies?.GetNextUnlockable() is { } hero) allies.OnAllyButton(hero);
+        }
+
+        /// <summary>The perk screen of the playing hero, grown to the level where its first three categories open.</summary>
+        static void ShowPerks(PreparationView? _Menu)
+        {
+            _Menu?.ChangePanel(PreparationView.Panel.UPGRADE);
+            var allies = AllyManager.Instance;
+            var hero = allies?.GetSelectedAlly();
+            if (allies is null || hero is null) return;
+            if (hero.GetLevel() < 6) hero.SetLevel(6);
+            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.HeroToken, 60);
+            allies.RefreshUpgradeUI();
+            allies.OnPerkButton();
+        }
+
+        static void ShowDeck(PreparationView? _Menu)
+        {
+            _Menu?.ChangePanel(PreparationView.Panel.UPGRADE);
+            var allies = AllyManager.Instance;
+            if (allies?.GetSelectedAlly() is { } hero) allies.OnDeckButton(hero);
+        }
+
+        /// <summary>The deal for the playing hero's next level, which the save cannot pay yet.</summary>
+        static void ShowConversion(PreparationView? _Menu)
+        {
+            _Menu?.ChangePanel(PreparationView.Panel.UPGRADE);
+            var allies = AllyManager.Instance;
+            if (allies?.GetSelectedAlly() is { } hero) allies.OnUpgradeButton(hero);
+        }
+
+        /// <summary>Shards flowing into every owned hero, one of them past a level.</summary>
+        static void ShowShards()
+        {
+            var popup = AllyShardPopup.Instance;
+            var allies = AllyManager.Instance;
+            if (popup is null || allies is null) return;
+            popup.ClearShards();
+            int amount = 14;
+            foreach (var hero in allies.GetAllies())
+            {
+                if (!hero.IsUnlocked()) continue;
+                popup.RegisterShard(hero, amount);
+                amount -= 6;
+            }
+            popup.Show();
+            popup.PlayShards();
+        }
+
+        /// <summary>The invoke button alone over the heroes panel, as a caller would place it.</summary>
+        static void ShowInvoke(PreparationView? _Menu)
+        {
+            _Menu?.ChangePanel(PreparationView.Panel.UPGRADE);
+            var panel = _Menu?.m_UpgradePanel;
+            if (panel is null) return;
+            var go = Objects.Instantiate(AllyInvokeButton.c_Template, panel.transform);
+            var button = go?.GetComponent<AllyInvokeButton>();
+            if (button is null) return;
+            go!.GetComponent<Engine.UI.RectTransform>()?.Place(360f, 1500f, 360f, 160f);
+            button.Init("Summon", "25");
+            button.SetInteractable(true);
         }
     }
 }

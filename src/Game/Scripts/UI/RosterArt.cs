@@ -6,8 +6,8 @@ using Wendhold.Engine.UI;
 namespace Wendhold.Game;
 
 /// <summary>
-/// The pictures of the hero roster: each hero's tile icon, its locked (grey) icon, its head and its perk artwork,
-/// drawn from the hero's own figure in its setup pose; the stat icons, the perk icons, the empty perk category and the tiles of heroes still to come.
+/// The pictures of the hero roster: each hero's tile icon, its locked (grey) icon, its head (drawn from the hero's own figure in
+/// its setup pose) and the backdrop of its perk screen; the stat icons, the perk icons, the empty perk category and the tiles of heroes still to come.
 /// </summary>
 public static class RosterArt
 {
@@ -78,16 +78,6 @@ public static class RosterArt
         SkeletonDrawer.Draw(p.list, sk, toTarget * p.matrix, tint);
     }
 
-    /// <summary>A figure standing with its feet at a point, its height a share of the target's units.</summary>
-    static void DrawStanding(ref UIPainter p, string figure, Vector2 feet, float height, Color tint)
-    {
-        var sk = Pose(figure);
-        if (sk is null) return;
-        float unit = height / MathF.Max(sk.data.height, 0.01f);
-        var toTarget = new Matrix3x2(unit, 0f, 0f, -unit, feet.X, feet.Y);
-        SkeletonDrawer.Draw(p.list, sk, toTarget * p.matrix, tint);
-    }
-
     public static void Register()
     {
         foreach (var hero in s_Heroes)
@@ -97,7 +87,7 @@ public static class RosterArt
             UISprites.Register("icon.hero." + h.id, (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, figure, h.color, false, t));
             UISprites.Register("icon.hero." + h.id + ".grey", (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, figure, h.color, true, t));
             UISprites.Register("icon.hero." + h.id + ".head", (ref UIPainter p, UIRect r, Color t) => Head(ref p, r, figure, h.color, t));
-            UISprites.Register("art.hero." + h.id + ".perks", (ref UIPainter p, UIRect r, Color t) => PerkArt(ref p, r, figure, h.color, t));
+            UISprites.Register("art.hero." + h.id + ".perks", (ref UIPainter p, UIRect r, Color t) => PerkArt(ref p, r, h.color, t));
         }
         RegisterStats();
         RegisterPerks();
@@ -116,10 +106,9 @@ public static class RosterArt
         UISprites.Register(PerksUnlocked, static (ref UIPainter p, UIRect r, Color t) =>
         {
             r = Square(r);
-            Burst(ref p, r, C(0xFFE08A, t).WithAlpha(0.35f * t.a));
-            p.Circle(r.center, r.width * 0.3f, C(0x7C4DFF, t));
-            p.Circle(r.center, r.width * 0.24f, C(0xB388FF, t));
-            GameIcons.DrawStar(ref p, r.center, r.width * 0.18f, C(0xFFE08A, t));
+            p.Circle(r.center, r.width * 0.46f, C(0x4527A0, t));
+            p.Circle(r.center, r.width * 0.4f, C(0xB388FF, t));
+            GameIcons.DrawStar(ref p, r.center, r.width * 0.3f, C(0xFFE08A, t));
         });
     }
 
@@ -160,7 +149,7 @@ public static class RosterArt
         }
     }
 
-    static void PerkArt(ref UIPainter p, UIRect r, string figure, uint color, Color t)
+    static void PerkArt(ref UIPainter p, UIRect r, uint color, Color t)
     {
         float rad = MathF.Min(r.width, r.height) * 0.08f;
         UISprites.RoundedRect(ref p, r, rad, C(color, t) * new Color(0.45f, 0.45f, 0.5f));
@@ -168,8 +157,9 @@ public static class RosterArt
         Burst(ref p, new UIRect(r.x, r.y - r.height * 0.1f, r.width, r.height), C(color, t).WithAlpha(0.6f * t.a));
         p.Circle(P(r, 0.5f, 0.52f), MathF.Min(r.width, r.height) * 0.36f, C(0xFFFFFF, t).WithAlpha(0.12f * t.a));
         // A stone plinth under the hero.
-        UISprites.Ellipse(ref p, new UIRect(r.x + r.width * 0.3f, r.y + r.height * 0.83f, r.width * 0.4f, r.height * 0.1f), C(0x1B2238, t).WithAlpha(0.6f * t.a));
-        DrawStanding(ref p, figure, P(r, 0.5f, 0.88f), r.height * 0.74f, t);
+        // A stone plinth for the hero, who stands on it in the perk screen.
+        UISprites.Ellipse(ref p, new UIRect(r.x + r.width * 0.3f, r.y + r.height * 0.8f, r.width * 0.4f, r.height * 0.12f), C(0x1B2238, t).WithAlpha(0.7f * t.a));
+        UISprites.Ellipse(ref p, new UIRect(r.x + r.width * 0.33f, r.y + r.height * 0.8f, r.width * 0.34f, r.height * 0.08f), C(color, t) * new Color(0.7f, 0.7f, 0.75f));
         p.PopClip();
     }
 

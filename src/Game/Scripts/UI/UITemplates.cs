@@ -26,6 +26,16 @@ public static class UITemplates
         NewShardableUI.RegisterTemplate,
         RewardUI.RegisterTemplates,
         CardUI.RegisterTemplate,
+        AllyBlockUI.RegisterTemplate,
+        AllyUI.RegisterTemplate,
+        FakeAllyUI.RegisterTemplate,
+        ShardableStatUI.RegisterTemplate,
+        SpellUI.RegisterTemplate,
+        BlockUI.RegisterTemplate,
+        AllyCategoryUI.RegisterTemplate,
+        AllyPerkUI.RegisterTemplate,
+        AllyShardUI.RegisterTemplate,
+        AllyInvokeButton.RegisterTemplate,
     };
 
     public static void Register()

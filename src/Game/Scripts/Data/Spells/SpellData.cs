@@ -15,6 +15,9 @@ public class SpellData : ContentDefinition
         _Check.NotEmpty("Icon", m_Icon);
         _Check.AtLeast("LoadDuration", m_LoadDuration, 0.1f);
     }
+
+    /// <summary>What the spell does, its numbers filled in.</summary>
+    public virtual string GetDesc() => m_Desc;
 }
 
 public class Spell_BouncingOrbs : SpellData
@@ -55,4 +58,8 @@ public class Spell_SwordDance : SpellData
     public float m_Duration;
     public int m_SwordCount;
     [Names(NameKind.Template)] public string m_SwordPrefab = "";
+
+    public override string GetDesc() => m_Desc
+        .Replace("{SwordCount}", m_SwordCount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{Duration}", GameSystem.GetFormatedValue(m_Duration), StringComparison.Ordinal);
 }

@@ -278,6 +278,10 @@ public static partial class GameSystem
     public static string GetColorizedText(string _Text, Color _Color)
         => "<color=#" + ToHexRGB(_Color) + ">" + _Text + "</color>";
 
+    /// <summary>A price or amount the player cannot cover, in the game's denied colour.</summary>
+    public static string GetDeniedText(string _Text)
+        => GetColorizedText(_Text, GameManager.Instance?.m_DeniedColor ?? new Color(0.93f, 0.26f, 0.26f));
+
     /// <summary>Six hexadecimal digits of a colour's red, green and blue.</summary>
     public static string ToHexRGB(Color _Color)
     {

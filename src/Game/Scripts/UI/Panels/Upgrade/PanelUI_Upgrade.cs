@@ -1,11 +1,94 @@
+using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
-/// <summary>The heroes panel of the menu.</summary>
+/// <summary>
+/// The heroes panel of the menu: the description card of the hero shown, over a scrolling list of hero groups
+/// (the owned heroes, then the locked ones under a header and the heroes still to come). The hero manager builds
+/// the groups and pushes every change; the panel only shows.
+/// </summary>
 public class PanelUI_Upgrade : PanelUI
 {
+    public string m_AllyBlockUIPrefab = AllyBlockUI.c_Template;
+    /// <summary>Sizes the group container to its groups.</summary>
+    public ContentSizeFitter? m_BlockFitter;
+    public RectTransform? m_BlockContainer;
+    public ScrollView? m_Scroll;
+    public AllyDescUI? m_DescUI;
+    public List<AllyBlockUI>? m_AllyBlockUIs;
+
+    /// <summary>Top of the hero list, under the description card.</summary>
+    public const float c_ListTop = 930f;
+
     /// <summary>Builds the panel into the menu's panel area, inactive.</summary>
     public static PanelUI_Upgrade Build(Transform parent)
-        => BuildEmpty<PanelUI_Upgrade>(parent, "Heroes", GameIcons.TabHeroes, "Your heroes will gather here.");
+    {
+        var rt = Rect("HeroesPanel", parent).Stretch();
+        var panel = rt.gameObject.AddComponent<PanelUI_Upgrade>();
+        // A press anywhere on the panel closes the description card's long text.
+        Picture(Rect("Catcher", rt.transform).Stretch(), null, new Color(0f, 0f, 0f, 0f), takesPresses: true);
+        rt.gameObject.AddComponent<PointerEvents>().onPressAnywhere += _ => panel.OnInputDown();
+        panel.m_DescUI = AllyDescUI.Build(rt);
+
+        var view = Place("HeroList", rt.transform, 0f, c_ListTop, DrawList.ReferenceWidth, 1700f - c_ListTop);
+        var scroll = view.gameObject.AddComponent<ScrollView>();
+        var content = Rect("Groups", view.transform);
+        content.anchorMin = Vector2.Zero;
+        content.anchorMax = new Vector2(1f, 0f);
+        content.pivot = Vector2.Zero;
+        content.sizeDelta = Vector2.Zero;
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.padding = new Padding(40f, 10f, 40f, 40f);
+        layout.spacing = 24f;
+        layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
+        panel.m_BlockFitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        panel.m_BlockFitter.verticalFit = FitMode.PreferredSize;
+        scroll.content = content;
+        panel.m_Scroll = scroll;
+        panel.m_BlockContainer = content;
+        rt.gameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A new group of hero tiles, with or without its header, appended under the others.</summary>
+    public AllyBlockUI? RegisterBlock(bool _HasHeader, string _HeaderText)
+    {
+        if (m_BlockContainer is null) return null;
+        var block = Objects.Instantiate(m_AllyBlockUIPrefab, m_BlockContainer.transform)?.GetComponent<AllyBlockUI>();
+        if (block is null) return null;
+        block.Init(_HasHeader, _HeaderText);
+        (m_AllyBlockUIs ??= new List<AllyBlockUI>()).Add(block);
+        return block;
+    }
+
+    public void Refresh()
+    {
+        if (m_AllyBlockUIs is null) return;
+        for (int i = 0; i < m_AllyBlockUIs.Count; i++) m_AllyBlockUIs[i].Refresh();
+    }
+
+    /// <summary>Lays the groups out again at once (after a tile moved from one group to another).</summary>
+    public void RefreshBlocks()
+    {
+        if (m_BlockContainer is null) return;
+        UILayout.Rebuild(m_BlockContainer.transform);
+    }
+
+    public AllyUI? GetAllyUI(AllyData _AllyData)
+    {
+        if (m_AllyBlockUIs is null) return null;
+        for (int i = 0; i < m_AllyBlockUIs.Count; i++)
+            if (m_AllyBlockUIs[i].GetAllyUI(_AllyData) is { } ui) return ui;
+        return null;
+    }
+
+    public void HighlightAlly(AllyData _AllyData) => m_DescUI?.Init(_AllyData);
+
+    public void RefreshDescUI() => m_DescUI?.Refresh();
+
+    public void OnInputDown() => m_DescUI?.OnInputDown();
 }
