@@ -47,6 +47,8 @@ if (options.Bench is not null) return options.RunBench();
 
 await using var publisherServer = options.PublisherServer ? await PublisherServerRun.Start(options.PublisherCases) : null;
 Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
+// The simulated ad network shows its ads as overlays in the window; headless it answers after the same delays.
+Wendhold.Publisher.SimulatedMediationSdk.overlays = !options.Headless;
 
 if (options.Headless)
 {

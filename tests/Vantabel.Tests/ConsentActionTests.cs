@@ -16,8 +16,8 @@ public sealed class ConsentActionTests
     public async Task Each_answer_is_queued_to_its_path(string action, string path, bool? accepted)
     {
         await using var live = await LiveSdk.StartServer();
-        var analytics = new RecordingAnalytics();
-        var attribution = new RecordingAttribution();
+        var analytics = new DesktopCrashReportingAdapter();
+        var attribution = new RecordingAttributionAdapter();
         var core = live.fx.AddCore();
         core.AddAdapters(analytics);
         core.AddAdapters(attribution);
@@ -45,8 +45,9 @@ public sealed class ConsentActionTests
         string kind = path == VantabelComplianceManager.CcpaStatusPath ? "ccpa" : "gdpr";
         Assert.Equal(new[] { kind + " " + accepted.Value }, events);
         // The California choice also reaches the analytics and attribution services; both are saved.
-        Assert.Equal(kind == "ccpa" ? new[] { "ccpa " + accepted.Value } : Array.Empty<string>(), analytics.calls);
-        Assert.Equal(kind == "ccpa" ? new[] { "ccpa " + accepted.Value } : Array.Empty<string>(), attribution.calls);
+        string choice = accepted.Value ? "true" : "false";
+        Assert.Equal(kind == "ccpa" ? new[] { "SetCcpaConsent(" + choice + ")" } : Array.Empty<string>(), analytics.CallsOf(nameof(IAnalyticsAdapter.SetCcpaConsent)).Select(c => c.ToString()));
+        Assert.Equal(kind == "ccpa" ? new[] { "SetCcpaDataSharing(" + choice + ")" } : Array.Empty<string>(), attribution.CallsOf(nameof(IAttributionAdapter.SetCcpaDataSharing)).Select(c => c.ToString()));
         Assert.Equal(accepted, kind == "ccpa" ? VantabelComplianceManager.SavedCcpaConsent() : VantabelComplianceManager.SavedGdprAdConsent());
     }
 

@@ -166,16 +166,17 @@ public sealed class CoreTests
     {
         await using var live = await LiveSdk.StartServer(s => s.eventRulesJson =
             "[{\"token\":\"lvl3ok\",\"condition\":\"level >= 3\",\"unique\":true},{\"token\":\"every\",\"condition\":\"level > 0\",\"unique\":false}]");
-        var attribution = new RecordingAttribution();
+        var attribution = new RecordingAttributionAdapter();
+        string[] Tokens() => attribution.CallsOf(nameof(IAttributionAdapter.TrackEvent)).Select(c => (string)c.args[0]!).ToArray();
         live.Launch();
         live.core.attributionAdapter = attribution;
         live.Pump(() => PelmoraEventUtils.GetInstance().dynamicEvents.Count == 2, "the rules arrived");
         // The check runs as the level is recorded, so it still sees the level started before.
         Vantabel.LevelStarted(3, "L3", null);
-        Assert.Empty(attribution.tokens);
+        Assert.Empty(Tokens());
         Vantabel.LevelStarted(4, "L4", null);
         Vantabel.LevelStarted(5, "L5", null);
-        Assert.Equal(new[] { "lvl3ok", "every", "every" }, attribution.tokens);
+        Assert.Equal(new[] { "lvl3ok", "every", "every" }, Tokens());
         Assert.Equal("lvl3ok", MetaDataUtils.GetInstance().GetString(PelmoraEventUtils.KeySentTokens, ""));
     }
 

@@ -79,6 +79,8 @@ public static class GameBoot
         new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("VibrationManager").AddComponent<VibrationManager>();
+        // The ad policy lives for the process: a reload keeps the one made by the first build.
+        if (AdManager.InstanceIfAny is null) new GameObject("AdManager").AddComponent<AdManager>();
         new GameObject("ChoiceManager").AddComponent<ChoiceManager>();
         new GameObject("InputManager").AddComponent<InputManager>();
         var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();

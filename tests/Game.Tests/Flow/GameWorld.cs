@@ -17,6 +17,8 @@ public sealed class GameWorld : IDisposable
         GameManager.s_GameSpeed = 1f;
         DebugOptionsPanel.s_CommandLineEnabled = false;
         DebugOptionsPanel.ResetForTests();
+        Wendhold.Publisher.VantabelProcess.Reset();
+        AdManager.s_Clock = null;
     }
 
     /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
@@ -34,6 +36,8 @@ public sealed class GameWorld : IDisposable
     {
         Runtime.Reset(1);
         GameManager.s_GameSpeed = 1f;
+        Wendhold.Publisher.VantabelProcess.Reset();
+        AdManager.s_Clock = null;
         Prefs.Close();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }

@@ -4,7 +4,11 @@ namespace Wendhold.Publisher;
 /// The publisher's own ads as the SDK core sees them: its publisher-ads adapter. Registered before the first
 /// scene starts by <see cref="PelmoraAdsLoad"/>.
 /// </summary>
-public sealed class PelmoraVantabelManager : IPublisherAdsAdapter { }
+public sealed class PelmoraVantabelManager : IPublisherAdsAdapter
+{
+    /// <summary>Adds ad revenue to the player's lifetime value.</summary>
+    public static void LogLtv(float usdPrice, bool isCvServiceEnabled) => LtvManager.GetInstance().UpdateRevenue(usdPrice);
+}
 
 /// <summary>Start-up hook of the publisher's ads.</summary>
 public static class PelmoraAdsLoad

@@ -7,6 +7,9 @@ namespace Wendhold.Publisher;
 public sealed class VantabelAdsManager : IAdsAdapter
 {
     public void TrackEvent(string name, Dictionary<string, string> parameters) => MediationSdk.TrackEvent(name, parameters);
+
+    /// <summary>The ads adapter's start of the ad wrapper: its set-up without "ads_init" (the game starts it through AdManager).</summary>
+    public static void StartAdManager() => QvAdvertisementManager.Instance.InitInternal("", false);
 }
 
 /// <summary>Start-up hook of the ads bridge.</summary>

@@ -27,5 +27,23 @@ public sealed class LtvManager
 
     public static LtvManager GetInstance() => s_Instance ??= new LtvManager();
 
+    /// <summary>Adds one impression's ad revenue, stores the sum, then the revenue milestones and the dynamic rules.</summary>
+    public void UpdateRevenue(float rev)
+    {
+        LifeTimeRevenue += rev;
+        Prefs.store?.SetFloat(LtvStorageKey, LifeTimeRevenue);
+        Prefs.Save();
+        var events = PelmoraEventUtils.GetInstance();
+        events.SendRevenueEvents(rev);
+        events.CheckDynamicEvents();
+    }
+
+    public void UpdateConversionValue(int value)
+    {
+        ConversionValue = value;
+        Prefs.store?.SetInt(CvHistoryKey, value);
+        Prefs.Save();
+    }
+
     internal static void ResetInstance() => s_Instance = null;
 }

@@ -19,6 +19,16 @@ public sealed class EventLogicResponse
 /// <summary>Attribution event tokens (configuration of the attribution service; empty ones send nothing).</summary>
 public static class AttributionTokens
 {
+    public static string FullScreenWatched_10 = "";
+    public static string FullScreenWatched_25 = "";
+    public static string FullScreenWatched_50 = "";
+    public static string RewardedWatched_10 = "";
+    public static string RewardedWatched_25 = "";
+    public static string RewardedWatched_50 = "";
+    public static string Revenue_1 = "";
+    public static string Revenue_2 = "";
+    public static string Revenue_5 = "";
+    public static string Revenue_10 = "";
     public static string Level_20 = "";
     public static string Level_50 = "";
     public static string Level_100 = "";
@@ -62,6 +72,52 @@ public sealed class PelmoraEventUtils
     internal static void ResetInstance() => s_Instance = null;
 
     public IReadOnlyList<Events> dynamicEvents => _dynamicEvents;
+
+    /// <summary>One impression's revenue (not a sum): the highest revenue milestone it reaches.</summary>
+    public void SendRevenueEvents(double revenue)
+    {
+        string token = revenue >= 10 ? AttributionTokens.Revenue_10
+            : revenue >= 5 ? AttributionTokens.Revenue_5
+            : revenue >= 2 ? AttributionTokens.Revenue_2
+            : revenue >= 1 ? AttributionTokens.Revenue_1 : "";
+        if (string.IsNullOrEmpty(token)) return;
+        SendToAttribution(token);
+        CheckDynamicEvents();
+    }
+
+    /// <summary>An interstitial closed: the watch milestones count the watches before this one (the 11th sends the 10 token).</summary>
+    public void SendInterstitialEvents()
+    {
+        int before = _metaDataUtils.GetTotalInterstitialCount();
+        string token = before switch
+        {
+            50 => AttributionTokens.FullScreenWatched_50,
+            25 => AttributionTokens.FullScreenWatched_25,
+            10 => AttributionTokens.FullScreenWatched_10,
+            _ => "",
+        };
+        _metaDataUtils.IncrementByOne(MetaDataUtils.TotalInterstitialCountKey);
+        _metaDataUtils.IncrementByOne(MetaDataUtils.SessionInterstitialCountKey);
+        SendToAttribution(token);
+        CheckDynamicEvents();
+    }
+
+    /// <summary>A reward granted: the rewarded watch milestones, counted as the interstitial ones.</summary>
+    public void SendRewardedEvents()
+    {
+        int before = _metaDataUtils.GetTotalRewardedCount();
+        string token = before switch
+        {
+            50 => AttributionTokens.RewardedWatched_50,
+            25 => AttributionTokens.RewardedWatched_25,
+            10 => AttributionTokens.RewardedWatched_10,
+            _ => "",
+        };
+        _metaDataUtils.IncrementByOne(MetaDataUtils.TotalRewardedCountKey);
+        _metaDataUtils.IncrementByOne(MetaDataUtils.SessionRewardedCountKey);
+        SendToAttribution(token);
+        CheckDynamicEvents();
+    }
 
     public void SendLevelEvents(int level)
     {

@@ -11,6 +11,11 @@ internal static class VantabelProcess
         MonitoringUtils.ResetInstance();
         LtvManager.ResetInstance();
         PelmoraEventUtils.ResetInstance();
+        RevenueForwardingUtils.ResetInstance();
+        QvAdvertisementManager.ResetStatics();
+        SimulatedMediationSdk.ResetStatics();
+        SimulatedPreBidNetwork.ResetStatics();
+        PelmoraMediationIDs.Restore();
         VantabelComplianceManager.ResetInstance();
         VantabelNotices.Reset();
         PopupUIConfig.Reset();

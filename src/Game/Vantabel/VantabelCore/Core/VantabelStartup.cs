@@ -6,7 +6,7 @@ namespace Wendhold.Publisher;
 /// Puts the publisher SDK into the running world: an object "Vantabel" that survives scene loads, with the
 /// SDK core. The SDK's loader scene makes it in its build (<see cref="CreateCore"/>) and starts it itself;
 /// any other first scene (a showcase, a test, --scene Game) gets it from <see cref="EnsureStarted"/>, with a
-/// starter that registers the desktop crash reporter and runs <see cref="Vantabel.Init"/>.
+/// starter that registers the desktop's services and runs <see cref="Vantabel.Init"/>.
 /// </summary>
 public static class VantabelStartup
 {
@@ -41,14 +41,14 @@ public static class VantabelStartup
     }
 }
 
-/// <summary>Registers the desktop crash reporter and runs the SDK's start-up once the core has started (outside the loader scene).</summary>
+/// <summary>Registers the desktop's services and runs the SDK's start-up once the core has started (outside the loader scene).</summary>
 public sealed class VantabelSdkStarter : Behaviour
 {
     protected override void OnStarted()
     {
         var core = GetComponent<VantabelCore>();
         if (core is null || VantabelCore.Instance != core) return;
-        core.AddAdapters(new DesktopCrashReportingAdapter());
+        VantabelDesktopLoad.FirstSceneLoading();
         Vantabel.Init(false, true);
     }
 }
@@ -102,7 +102,10 @@ public static class VantabelStartupHooks
     }
 }
 
-/// <summary>Start-up hook of the desktop's own services: crash reporting and the consent management service.</summary>
+/// <summary>
+/// Start-up hook of the desktop's own services: crash reporting, the consent management service, and the
+/// recording stand-ins of the attribution service and the social network's app events.
+/// </summary>
 public static class VantabelDesktopLoad
 {
     public const string MissingCoreWarning = "Vantabel desktop services failed to load due to uninitialized VantabelCore. Check scene loading order.";
@@ -111,5 +114,7 @@ public static class VantabelDesktopLoad
     {
         if (!VantabelStartupHooks.Register(MissingCoreWarning, () => new DesktopCrashReportingAdapter())) return;
         VantabelStartupHooks.Register(MissingCoreWarning, () => new DesktopConsentManager());
+        VantabelStartupHooks.Register(MissingCoreWarning, () => new RecordingAttributionAdapter());
+        VantabelStartupHooks.Register(MissingCoreWarning, () => new RecordingSocialNetworkAdapter());
     }
 }

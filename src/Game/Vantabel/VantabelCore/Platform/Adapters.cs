@@ -12,6 +12,12 @@ public interface ISocialNetworkAdapter : IVantabelAdapter
     void Init(string appId);
     /// <summary>The compliance notices were answered (the end of the terms step).</summary>
     void OnConsentEnded();
+    /// <summary>An app event of the social network (an ad impression, for example), with an optional value.</summary>
+    void LogAppEvent(string name, float? value, IReadOnlyDictionary<string, object> parameters);
+    /// <summary>A purchase in a currency (the forwarded ad revenue).</summary>
+    void LogPurchase(float amount, string currency);
+    /// <summary>The social network's name of the currency parameter of an app event.</summary>
+    string CurrencyParameterName { get; }
 }
 
 public interface IAttributionAdapter : IVantabelAdapter
@@ -25,7 +31,16 @@ public interface IAttributionAdapter : IVantabelAdapter
     /// second consent mode is on, and the player's ad-consent choice (null when never answered).
     /// </summary>
     void ApplyConsent(bool isEea, bool consentModeV2, bool? adConsent);
+    /// <summary>The attribution service's name of the mediation platform as a source of ad revenue.</summary>
+    string AdRevenueSourceName { get; }
+    void TrackAdRevenue(AttributionAdRevenue revenue);
+    /// <summary>Asks for the service's device id; the answer may come later.</summary>
+    void GetAdid(Action<string> onId);
 }
+
+/// <summary>One ad impression's revenue as the attribution service takes it.</summary>
+public sealed record AttributionAdRevenue(string source, double revenue, string currency, string network, string adUnit, string placement,
+    string format, string adUnitId, IReadOnlyDictionary<string, string> extras);
 
 /// <summary>The publisher's own ads (registered by <see cref="PelmoraAdsLoad"/>).</summary>
 public interface IPublisherAdsAdapter : IVantabelAdapter { }
@@ -61,6 +76,11 @@ public interface IConsentManagerAdapter : IVantabelAdapter
     /// to call itself when it finishes a form of its own.
     /// </summary>
     void Start(ConsentManagerOptions options, Action<bool, bool> onInitialized, Action applyConsent, Action loadGameScene);
+
+    /// <summary>The player's analytics consent, or null when it was never set.</summary>
+    bool? AnalyticsConsent { get; }
+    /// <summary>The player's crash-reporting consent, or null when it was never set.</summary>
+    bool? CrashConsent { get; }
 }
 
 public interface IHelpDeskAdapter : IVantabelAdapter { void Start(string gameId, string userId); }
@@ -74,33 +94,71 @@ public interface IPublishingPartnerAdapter : IVantabelAdapter
     void OnConsentEnded();
 }
 
-public interface IAnalyticsAdapter : IVantabelAdapter { void SetCustomKey(string key, string value); void SetCcpaConsent(bool accepted); }
+public interface IAnalyticsAdapter : IVantabelAdapter
+{
+    void SetCustomKey(string key, string value);
+    void SetCcpaConsent(bool accepted);
+    /// <summary>Starts the service; onDone runs once it has.</summary>
+    void Initialize(Action onDone);
+    void SetAnalyticsCollectionEnabled(bool enabled);
+    /// <summary>Asks for the service's instance id; the answer may come later.</summary>
+    void GetAnalyticsInstanceId(Action<string> onId);
+    void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters);
+    void SetAnalyticsConsent(bool granted);
+    void SetCrashCollectionEnabled(bool enabled);
+    void SetCrashUserId(string userId);
+}
 
 /// <summary>The ads bridge (registered by <see cref="VantabelAdsLoad"/>).</summary>
 public interface IAdsAdapter : IVantabelAdapter { void TrackEvent(string name, Dictionary<string, string> parameters); }
 
-/// <summary>The desktop analytics and crash-reporting service: custom keys go to the crash report log.</summary>
-public sealed class DesktopCrashReportingAdapter : IAnalyticsAdapter
+/// <summary>
+/// The desktop analytics and crash-reporting service: custom keys and the crash user id go to the crash report
+/// log; the desktop has no analytics service, so its events and switches are only recorded (for tests and the
+/// ads view). It starts at once, and its instance id is made from the device id.
+/// </summary>
+public sealed class DesktopCrashReportingAdapter : RecordingAdapter, IAnalyticsAdapter
 {
-    public void SetCustomKey(string key, string value) => CrashReporter.SetCustomKey(key, value);
-    public void SetCcpaConsent(bool accepted) => CrashReporter.SetCustomKey("ccpa_consent", accepted ? "true" : "false");
+    public bool collectionEnabled { get; private set; }
+    public bool? analyticsConsent { get; private set; }
+    public bool crashCollectionEnabled { get; private set; } = true;
+
+    public void SetCustomKey(string key, string value) { Record(nameof(SetCustomKey), key, value); CrashReporter.SetCustomKey(key, value); }
+    public void SetCcpaConsent(bool accepted) { Record(nameof(SetCcpaConsent), accepted); CrashReporter.SetCustomKey("ccpa_consent", accepted ? "true" : "false"); }
+    public void Initialize(Action onDone) { Record(nameof(Initialize)); onDone(); }
+    public void SetAnalyticsCollectionEnabled(bool enabled) { Record(nameof(SetAnalyticsCollectionEnabled), enabled); collectionEnabled = enabled; }
+    public void GetAnalyticsInstanceId(Action<string> onId) { Record(nameof(GetAnalyticsInstanceId)); onId(InstanceId()); }
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) => Record(nameof(LogEvent), name, parameters);
+    public void SetAnalyticsConsent(bool granted) { Record(nameof(SetAnalyticsConsent), granted); analyticsConsent = granted; }
+    public void SetCrashCollectionEnabled(bool enabled) { Record(nameof(SetCrashCollectionEnabled), enabled); crashCollectionEnabled = enabled; }
+    public void SetCrashUserId(string userId) { Record(nameof(SetCrashUserId), userId); CrashReporter.SetCustomKey("user_id", userId); }
+
+    static string InstanceId()
+    {
+        string id = DeviceFacts.DeviceId;
+        return "app-" + (id.Length > 16 ? id[..16] : id);
+    }
 }
 
 /// <summary>
 /// The desktop's consent management service. It has no consent form of its own (the SDK server's ad-consent
-/// notice asks the player on this platform), so it is ready at once and never needs to collect, and it offers
-/// no privacy button.
+/// notice asks the player on this platform), so it is ready at once and never needs to collect, it offers
+/// no privacy button, and it holds no analytics or crash consent unless one is given to it. Its calls are recorded.
 /// </summary>
-public sealed class DesktopConsentManager : IConsentManagerAdapter
+public sealed class DesktopConsentManager : RecordingAdapter, IConsentManagerAdapter
 {
     public ConsentManagerOptions? startedWith { get; private set; }
 
-    public bool IsPrivacyButtonAvailable() => false;
+    public bool? AnalyticsConsent { get; set; }
+    public bool? CrashConsent { get; set; }
 
-    public void ShowPrivacyOptions() { }
+    public bool IsPrivacyButtonAvailable() { Record(nameof(IsPrivacyButtonAvailable)); return false; }
+
+    public void ShowPrivacyOptions() => Record(nameof(ShowPrivacyOptions));
 
     public void Start(ConsentManagerOptions options, Action<bool, bool> onInitialized, Action applyConsent, Action loadGameScene)
     {
+        Record(nameof(Start), options.enabled, options.isEea, options.autoDeny);
         startedWith = options;
         onInitialized(true, false);
     }
