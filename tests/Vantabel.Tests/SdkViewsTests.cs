@@ -223,7 +223,7 @@ public sealed class SdkViewsTests
         Assert.True(log.Contains("Vantabel-Ads failed to load due to uninitialized VantabelCore. Check scene loading order."));
         var core = fx.AddCore();
         VantabelStartupHooks.RunAll();
-        Assert.Equal(new[] { "DesktopCrashReportingAdapter", "DesktopConsentManager", "PelmoraVantabelManager", "VantabelAdsManager" },
+        Assert.Equal(new[] { "DesktopCrashReportingAdapter", "DesktopConsentManager", "RecordingAttributionAdapter", "RecordingSocialNetworkAdapter", "PelmoraVantabelManager", "VantabelAdsManager" },
             core.Adapters.Select(a => a.GetType().Name));
     }
 
