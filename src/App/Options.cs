@@ -36,6 +36,7 @@ public sealed record BenchRow(string Name, string Meaning, Func<Options, string,
 public sealed class Options
 {
     public const int DefaultHeadlessFrames = 600;
+    public const string ChapterBenchName = "chapter";
 
     public bool Headless;
     public int Frames = -1;
@@ -52,6 +53,8 @@ public sealed class Options
     public int Chapter = 1;
     /// <summary>The panel or popup the menu showcase (or the SDK's popup the SDK showcase) opens ("" for none).</summary>
     public string Show = "";
+    /// <summary>Levels `--bench chapter` plays back to back.</summary>
+    public int Runs = 1;
     /// <summary>The compliance cases the stand-in publisher server asks for (`--publisher-case`).</summary>
     public string[] PublisherCases = Array.Empty<string>();
 
@@ -84,6 +87,8 @@ public sealed class Options
         new("alloc-SCENE", "runs the scene 10,000 frames after a warm-up and reports the bytes allocated per frame (run it with `-c Release`)",
             (o, scene) => Wendhold.App.Bench.Allocations(scene, o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : Wendhold.App.Bench.MeasuredFrames)),
         new("content", "loads and checks the whole content pack and prints the times", (_, _) => ContentBench.Run(Console.Out)),
+        new(ChapterBenchName, "plays chapter N (`--chapter N`, 1 when left out) headless from the menu with a scripted player placing blocks between waves, `--runs N` levels back to back with the chapters in turn, and prints each outcome with a checksum of the state it left (one `--seed` gives one checksum), game time against real time, the bytes allocated per frame, the exceptions logged, the wins and losses by chapter and the managed memory before and after",
+            (o, _) => ChapterBench.Run(o, Console.Out)),
         new("figures", "updates 500 animated figures and reports the animation runtime's time per frame (target under 1 ms)",
             (o, _) => FiguresBench.Run(o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : 2000)),
     };
@@ -102,9 +107,12 @@ public sealed class Options
         new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
         new("--scene", "NAME", "open another scene instead of the SDK's loader: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
             (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
-        new("--chapter", "N", "with `--scene track`, `--scene battle` or `--scene board`: the chapter to show, as the menu numbers chapters (from 1; 1 when left out)",
+        new("--chapter", "N", "with `--scene track`, `--scene battle` or `--scene board`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
-            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name }),
+            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name }, Benches: new[] { ChapterBenchName }),
+        new("--runs", "N", "with `--bench chapter`: the levels to play back to back (1 when left out)",
+            (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Runs) && o.Runs >= 1 ? null : "--runs takes a whole number of at least 1",
+            Benches: new[] { ChapterBenchName }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames),
             (o, v) => { o.Show = v; return null; },

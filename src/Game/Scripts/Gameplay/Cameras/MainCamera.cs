@@ -42,6 +42,9 @@ public sealed class MainCamera : SingletonMB<MainCamera>
         if (m_EffectCamera?.m_Camera is not null) m_EffectCamera.m_Camera.orthographicSize = size;
     }
 
+    /// <summary>The camera is moving between the fight and the placement framings.</summary>
+    public bool IsMoving() => m_Transition is not null && !m_Transition.isDone;
+
     public void EnableEffectCamera(bool on)
     {
         if (m_EffectCamera is not null) m_EffectCamera.enabled = on;

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using Wendhold.Engine;
+using Wendhold.Engine.Testing;
+using Wendhold.Game;
+
+namespace Wendhold.App;
+
+/// <summary>
+/// `--bench chapter`: chapters played headless from the menu by <see cref="ChapterPlayer"/>, one level after another
+/// (`--runs N`, the chapters in turn from `--chapter N`). It prints each level's outcome and the checksum of the
+/// state it left, then how fast game time ran against real time, the bytes allocated per frame, the errors and
+/// exceptions logged, the wins and losses by chapter and the managed memory before and after.
+/// </summary>
+public static class ChapterBench
+{
+    /// <summary>Frames one level may take at most before the run is given up (an hour of game time).</summary>
+    public const int c_MaxFramesPerLevel = 60 * 60 * 60;
+
+    public readonly record struct Result(int Chapter, bool Won, int WavesCleared, int Frames, double GameSeconds, long Checksum);
+
+    public sealed class Report
+    {
+        public readonly List<Result> Levels = new();
+        public int ErrorLines;
+        public int ExceptionLines;
+        public long MemoryBefore, MemoryAfter;
+        public long AllocatedBytes;
+        public int Frames;
+        public double GameSeconds;
+        public TimeSpan Elapsed;
+        public bool GaveUp;
+    }
+
+    public static int Run(Options _Options, TextWriter _Out)
+    {
+        int runs = Math.Max(1, _Options.Runs);
+        int seed = _Options.SeedGiven ? _Options.Seed : 1;
+        var report = Play(_Options.Chapter - 1, runs, seed);
+        Print(report, _Out);
+        return report.GaveUp || report.ExceptionLines > 0 ? 1 : 0;
+    }
+
+    static double s_GameSeconds;
+    static void CountGameTime() => s_GameSeconds += Time.deltaTime;
+
+    /// <summary>
+    /// Plays <paramref name="_Runs"/> levels from the menu on a fresh save, starting at chapter <paramref name="_FirstChapter"/>
+    /// (0-based): before each level the save's newest chapter is set to the one to play, so the menu opens on it.
+    /// </summary>
+    public static Report Play(int _FirstChapter, int _Runs, int _Seed)
+    {
+        var report = new Report();
+        using var log = Log.StartCapture();
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        int chapter = _FirstChapter;
+        GameManager.OnGameStateChanged setNext = () => SaveManager.SetChapter(chapter);
+        try
+        {
+            SaveManager.SetChapter(chapter);
+            GameManager.s_GameSpeed = 1f;
+            var host = new HeadlessHost(_Seed).Boot(GameBoot.GameScene);
+            var player = new ChapterPlayer(host);
+            host.RunFrames(2);
+            GameManager.onSceneReload += setNext;
+            Runtime.beforeUpdate += CountGameTime;
+            report.MemoryBefore = GC.GetTotalMemory(true);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int run = 0; run < _Runs; run++)
+            {
+                int start = host.frames;
+                double gameStart = s_GameSeconds;
+                int played = chapter;
+                // The level the menu opens on is played; the reload at its end brings the menu back with the next one.
+                GameMode? mode = null;
+                bool? won = null;
+                int cleared = 0;
+                GameManager.OnGameFinished onFinished = w => won = w;
+                GameManager.onGameFinished += onFinished;
+                chapter = (played + 1) % MainChapterCount();
+                while (host.frames - start < c_MaxFramesPerLevel)
+                {
+                    var current = GameManager.InstanceIfAny?.GetGameMode();
+                    if (current is not null) { mode = current; cleared = EnemyManager.InstanceIfAny?.GetWaveIndex() ?? cleared; }
+                    if (mode is not null && !mode.exists && FSMManager.InstanceIfAny?.CurrentPhase == GamePhase.PREPARATION) break;
+                    player.Act();
+                }
+                GameManager.onGameFinished -= onFinished;
+                if (mode is null || mode.exists) { report.GaveUp = true; break; }
+                report.Levels.Add(new Result(played, won == true, cleared, host.frames - start, s_GameSeconds - gameStart, Checksum(played, won == true, cleared)));
+            }
+            watch.Stop();
+            report.Elapsed = watch.Elapsed;
+            report.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            report.Frames = host.frames;
+            report.GameSeconds = s_GameSeconds;
+            report.MemoryAfter = GC.GetTotalMemory(true);
+            host.Shutdown();
+        }
+        finally
+        {
+            GameManager.onSceneReload -= setNext;
+            Runtime.beforeUpdate -= CountGameTime;
+            s_GameSeconds = 0;
+            Log.ConsoleEnabled = console;
+        }
+        foreach (var line in log.Lines)
+        {
+            if (line.Level != LogLevel.Error) continue;
+            report.ErrorLines++;
+            if (line.Text.Contains("Exception", StringComparison.Ordinal)) report.ExceptionLines++;
+        }
+        return report;
+    }
+
+    static int MainChapterCount() => Math.Max(1, ContentDatabase.Current?.GetCampaign()?.m_MainLevels.Count ?? 1);
+
+    /// <summary>
+    /// A checksum of what a level left behind: its outcome, the waves cleared and what the save holds of the player's
+    /// progress (the newest chapter, the currencies, the experience, the pass tokens and the heroes' and cards' shards).
+    /// The same seed gives the same checksum.
+    /// </summary>
+    public static long Checksum(int _Chapter, bool _Won, int _Cleared)
+    {
+        unchecked
+        {
+            long h = 1469598103934665603L;
+            void Mix(long _V) { h ^= _V; h *= 1099511628211L; }
+            Mix(_Chapter);
+            Mix(_Won ? 1 : 0);
+            Mix(_Cleared);
+            Mix(SaveManager.GetChapter());
+            foreach (GameCurrencyType type in Enum.GetValues<GameCurrencyType>())
+                if (type != GameCurrencyType.InLevel) Mix(CurrencyManager.InstanceIfAny?.GetCurrency(type) ?? 0);
+            Mix(SaveManager.GetXPCount());
+            Mix(SaveManager.GetBattlePassTokenCount(BattlePassManager.c_MonthlyKey));
+            var db = ContentDatabase.Current;
+            if (db is not null)
+            {
+                foreach (var hero in db.GetHeroes()) Mix(hero.GetShardCount());
+                foreach (var card in db.GetAll<CardData>()) Mix(card.GetShardCount() * 31 + card.GetLevel());
+            }
+            return h;
+        }
+    }
+
+    static void Print(Report _Report, TextWriter _Out)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var r in _Report.Levels)
+            _Out.WriteLine(string.Format(inv, "chapter {0}: {1} after {2} waves, {3} frames, {4:0.0} s of game time, checksum {5:X16}",
+                r.Chapter + 1, r.Won ? "SUCCESS" : "FAILURE", r.WavesCleared, r.Frames, r.GameSeconds, r.Checksum));
+        if (_Report.GaveUp) _Out.WriteLine("a level did not end within an hour of game time; the run stopped there");
+        double ratio = _Report.Elapsed.TotalSeconds > 0 ? _Report.GameSeconds / _Report.Elapsed.TotalSeconds : 0;
+        _Out.WriteLine(string.Format(inv, "{0} levels, {1} frames, {2:0.0} s of game time in {3:0.00} s: {4:0}x real time, {5:0.000} ms per frame",
+            _Report.Levels.Count, _Report.Frames, _Report.GameSeconds, _Report.Elapsed.TotalSeconds, ratio,
+            _Report.Frames > 0 ? _Report.Elapsed.TotalMilliseconds / _Report.Frames : 0));
+        _Out.WriteLine(string.Format(inv, "{0:0.#} bytes allocated per frame ({1} in all)",
+            _Report.Frames > 0 ? (double)_Report.AllocatedBytes / _Report.Frames : 0, _Report.AllocatedBytes));
+        _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
+        foreach (var group in _Report.Levels.GroupBy(l => l.Chapter).OrderBy(g => g.Key))
+            _Out.WriteLine(string.Format(inv, "chapter {0}: {1} won, {2} lost", group.Key + 1, group.Count(l => l.Won), group.Count(l => !l.Won)));
+        _Out.WriteLine(string.Format(inv, "managed memory: {0:0.0} MB at the start, {1:0.0} MB at the end",
+            _Report.MemoryBefore / 1048576.0, _Report.MemoryAfter / 1048576.0));
+    }
+}
