@@ -35,9 +35,10 @@ public class VideoDropTests
     public void The_video_offer_dropped_on_a_slot_asks_for_a_video_and_without_one_goes_back_unpaid()
     {
         using var w = Start(out var offer, out _);
-        // No video can be shown in this build: the answer is no at once.
+        // No video has loaded yet this early in the level: after the ad policy's half-second wait the answer is no.
         w.Drag(w.CellPoint(0), w.SlotPoint(2));
-        Assert.False(w.input.IsRVDropPending());
+        w.steps.Until("the answer came", () => !w.input.IsRVDropPending(), 40)
+            .Frames("the block glides back", 30);
         Assert.True(offer.IsAttachedToBoard());
         Assert.Equal(w.board.GetBoardSlots()[0].GetPos(), offer.transform.position);
         Assert.Null(w.level.GetSlots()[2].GetBlock());

@@ -199,7 +199,7 @@ public sealed class CardManager : SingletonMB<CardManager>
     IEnumerator AskInterstitialLater()
     {
         yield return new WaitRealSeconds(c_ChoiceWait);
-        AdCalls.ShowFS(AdCalls.InterstitialSource.InLevel);
+        AdManager.Instance?.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
     }
 
     /// <summary>A choice of n cards; queued while another is on screen. Never once the level is decided.</summary>

@@ -405,7 +405,9 @@ public class InputManager : SingletonMB<InputManager>
         m_RVSlot = m_Slot;
         m_RVBlock = _Block;
         m_RVBlockMerge = m_BlockMerge;
-        AdCalls.ShowRV(c_PremiumBlockItem, m_OnPremiumBlockRV ??= OnPremiumBlockRVAnswer);
+        m_OnPremiumBlockRV ??= OnPremiumBlockRVAnswer;
+        if (AdManager.Instance is { } ads) ads.ShowRV(Wendhold.Publisher.RewardedAdCategory.Level, Wendhold.Publisher.RewardedAdSource.NormalLevel, c_PremiumBlockItem, m_OnPremiumBlockRV);
+        else m_OnPremiumBlockRV(false);
     }
 
     Action<bool>? m_OnPremiumBlockRV;

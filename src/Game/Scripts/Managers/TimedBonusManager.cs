@@ -63,7 +63,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
 
     protected override void OnUpdate()
     {
-        if (!m_IsPlaying || AdCalls.IsAdShowing()) return;
+        if (!m_IsPlaying || (AdManager.Instance?.IsAdShowing() ?? false)) return;
         SpeedLoop();
     }
 

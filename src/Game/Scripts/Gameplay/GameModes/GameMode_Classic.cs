@@ -444,7 +444,7 @@ public class GameMode_Classic : GameMode
             Vantabel.LevelFailed(m_ChapterIndex + 1, levelId, p);
             SecondAnalytics.AddProgressionEvent("fail", "Level_" + levelId);
         }
-        AdCalls.ShowFS(m_IsWon ? AdCalls.InterstitialSource.LevelComplete : AdCalls.InterstitialSource.LevelFail);
+        AdManager.Instance?.ShowFS(m_IsWon ? Wendhold.Publisher.InterstitialAdSource.LevelComplete : Wendhold.Publisher.InterstitialAdSource.LevelFail);
         TrackTiles();
         RewardManager.Instance?.Clear();
         ReloadGame();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using Wendhold.Publisher;
 using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
@@ -24,22 +25,25 @@ public sealed class RVButton : Behaviour
     public GameObject? m_LoadingContainer;
     /// <summary>Shown otherwise.</summary>
     public GameObject? m_AvailableContainer;
+    /// <summary>What the video pays for and where it is asked, sent with the request (set per button in its template).</summary>
+    public RewardedAdCategory m_RVCategory = RewardedAdCategory.Other;
+    public RewardedAdSource m_RVSource = RewardedAdSource.Other;
     /// <summary>What the video is for, sent with the request.</summary>
     public string m_RVItem = "";
     /// <summary>The owner allows a request now.</summary>
     public bool m_Interactable = true;
 
-    Action? m_OnReady;
+    AdManager.OnReady? m_OnReady;
 
     protected override void OnCreated()
     {
         RefreshButton();
-        AdCalls.onRVReady += m_OnReady ??= RefreshButton;
+        AdManager.onRVReady += m_OnReady ??= RefreshButton;
     }
 
     protected override void OnDestroyed()
     {
-        if (m_OnReady is not null) AdCalls.onRVReady -= m_OnReady;
+        if (m_OnReady is not null) AdManager.onRVReady -= m_OnReady;
     }
 
     public void SetInteractable(bool _Interactable)
@@ -54,7 +58,7 @@ public sealed class RVButton : Behaviour
     /// </summary>
     public void RefreshButton()
     {
-        bool ready = AdCalls.IsRVReady();
+        bool ready = IsRVReady();
         bool tappable = m_Interactable && ready;
         bool available = !m_Interactable || ready;
         if (m_Button is not null) m_Button.interactable = tappable;
@@ -65,12 +69,15 @@ public sealed class RVButton : Behaviour
     /// <summary>The tap: the owner hears of the request first, then the video is asked for.</summary>
     public void OnTap()
     {
-        if (!m_Interactable || !AdCalls.IsRVReady()) return;
+        if (!m_Interactable || !IsRVReady()) return;
         onRVAsked?.Invoke();
-        AdCalls.ShowRV(m_RVItem, m_OnAnswer ??= OnVideoAnswered);
+        AdManager.Instance!.ShowRV(m_RVCategory, m_RVSource, m_RVItem, m_OnAnswer ??= OnVideoAnswered);
     }
 
     Action<bool>? m_OnAnswer;
+
+    // Asked while the scene is still being built too, before the ad policy may exist: quietly not ready then.
+    static bool IsRVReady() => AdManager.InstanceIfAny?.IsRVReady() ?? false;
 
     void OnVideoAnswered(bool _Granted)
     {
