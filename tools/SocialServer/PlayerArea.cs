@@ -7,7 +7,7 @@ public static class PlayerArea
 
     public static void Map(SocialRoutes routes, SocialState state)
     {
-        routes.Post(SocialRoutes.Api + "/player", call => SocialReply.Ok(call.caller.ToRecord()));
+        routes.Post(SocialRoutes.Api + "/player", call => SocialReply.Ok(state.RecordOf(call.caller)));
 
         routes.Post(SocialRoutes.Api + "/player/save", call =>
         {
@@ -22,7 +22,7 @@ public static class PlayerArea
                 p.content = call.Text("content");
                 p.status = (int)(call.Number("status") ?? 0);
                 p.badge = (int)(call.Number("badge") ?? 0);
-                return SocialReply.Ok(p.ToRecord());
+                return SocialReply.Ok(state.RecordOf(p));
             }
         });
 
@@ -30,7 +30,7 @@ public static class PlayerArea
         {
             var other = state.BySocialId(call.values["socialId"]);
             if (other is null) return SocialReply.Error(404, 404, "player not found");
-            lock (state.gate) return SocialReply.Ok(other.ToRecord());
+            lock (state.gate) return SocialReply.Ok(state.RecordOf(other));
         });
     }
 }

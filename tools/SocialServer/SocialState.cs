@@ -78,6 +78,20 @@ public sealed class SocialState
         }
     }
 
+    /// <summary>The record of a player's team for the player paths, set by the teams area (null: no team).</summary>
+    public Func<SocialPlayer, object?>? teamOf { get; set; }
+
+    /// <summary>The record the player paths answer with, the player's team included.</summary>
+    public Dictionary<string, object?> RecordOf(SocialPlayer player)
+    {
+        lock (gate)
+        {
+            var record = player.ToRecord();
+            record["team"] = teamOf?.Invoke(player);
+            return record;
+        }
+    }
+
     public SocialPlayer? BySocialId(string socialId)
     {
         lock (gate) return m_BySocialId.TryGetValue(socialId, out var p) ? p : null;

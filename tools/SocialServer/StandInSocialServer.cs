@@ -34,7 +34,7 @@ public sealed class SocialRequestRecord
 /// <summary>
 /// Our stand-in for the publisher's social game-server proxy. It listens on 127.0.0.1 only and answers the
 /// social paths under "/proxy/api/v1" with state kept in memory; each feature's paths live in their own area
-/// (players, leaderboards, inbox, honour wall), which later features join. A POST must carry the body signed
+/// (players, leaderboards, inbox, honour wall, teams), which later features join. A POST must carry the body signed
 /// with the game secret and the game id (401 otherwise); the caller is the SDK user id of the body, so tests can
 /// act as several players. The bare root answers the health check. Test code switches faults per route.
 /// The secret is held here and never logged.
@@ -58,6 +58,7 @@ public sealed class StandInSocialServer : IAsyncDisposable
     public readonly LeaderboardArea leaderboards;
     public readonly InboxArea inbox;
     public readonly HonorWallArea honors;
+    public readonly TeamArea teams;
 
     StandInSocialServer(WebApplication app, string gameId, string secret)
     {
@@ -71,6 +72,8 @@ public sealed class StandInSocialServer : IAsyncDisposable
         inbox.Map(m_Routes);
         honors = new HonorWallArea(state);
         honors.Map(m_Routes);
+        teams = new TeamArea(state);
+        teams.Map(m_Routes);
     }
 
     public string gameId { get; }

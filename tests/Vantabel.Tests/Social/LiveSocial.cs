@@ -85,6 +85,18 @@ public sealed class LiveSocial : IDisposable
         return failure;
     }
 
+    /// <summary>
+    /// Plays on as another player, as that player's own game would: the SDK speaks for the user and a fresh
+    /// social facade is initialised for them. Returns the player's social id.
+    /// </summary>
+    public string BecomePlayer(string userId)
+    {
+        ActAs(userId);
+        Social.ResetInstance();
+        Assert.Null(InitSocial());
+        return Social.Instance.GetPlayer().socialId!;
+    }
+
     /// <summary>Log lines written with a tag ("&lt;tag&gt; text").</summary>
     public List<string> Lines(string tag)
         => log.Lines.Select(l => l.Text).Where(t => t.StartsWith("<" + tag + "> ", StringComparison.Ordinal)).Select(t => t[(tag.Length + 3)..]).ToList();

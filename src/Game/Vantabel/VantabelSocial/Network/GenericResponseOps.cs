@@ -83,6 +83,17 @@ public class GenericResponseOps
     /// <summary>The task-style request whose reply is read as any JSON and dropped.</summary>
     protected async Task PostVoidTask(string url, object record, int timeoutSeconds) => await PostTask<JsonElement>(url, record, timeoutSeconds);
 
+    /// <summary>
+    /// A plain GET (the health checks of the bare proxy root): the finished request, whatever its outcome, with
+    /// the SDK's game id and signature headers. A time limit of 0 or less gets the default.
+    /// </summary>
+    protected static Task<WebRequestResult> GetTask(string url, int timeoutSeconds)
+    {
+        var core = VantabelCore.Instance;
+        return SdkHttp.Send("GET", url, null, core?.gameID ?? "", Utils.SignString("", core?.gameSecret ?? ""),
+            TimeSpan.FromSeconds(SocialRoutine.Limit(timeoutSeconds)));
+    }
+
     /// <summary>"Error {0}: {1}" with the code and the message of an error body.</summary>
     public static string ErrorText(TournamentErrorResponse body) => string.Format(CultureInfo.InvariantCulture, "Error {0}: {1}", body.ErrorCode, body.Message);
 

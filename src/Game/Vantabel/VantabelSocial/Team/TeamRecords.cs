@@ -2,6 +2,23 @@ using System.Text.Json.Serialization;
 
 namespace Wendhold.Social;
 
+/// <summary>A player's place in a team; sent and received as its number.</summary>
+public enum TeamMemberRole
+{
+    /// <summary>Asked to join and not accepted yet.</summary>
+    REQUESTED = 0,
+    MEMBER = 1,
+    COLEADER = 2,
+    LEADER = 3,
+}
+
+/// <summary>Whether anyone may walk in or a leader lets players in; sent and received as its number.</summary>
+public enum TeamType
+{
+    OPEN = 0,
+    CLOSED = 1,
+}
+
 /// <summary>One team as the server sends it.</summary>
 public sealed class TeamResponse
 {
@@ -64,3 +81,12 @@ public sealed class Objective
     [JsonPropertyName("goal")] public long Goal;
     [JsonPropertyName("end_date")] public long EndDate;
 }
+
+/// <summary>Teams as the suggestion and search paths send them: a bare list.</summary>
+public sealed class TeamsListResponse : List<TeamResponse> { }
+
+/// <summary>The players asking to join the caller's team: a bare list.</summary>
+public sealed class JoinRequestsResponse : List<TeamMemberResponse> { }
+
+/// <summary>The caller's own requests to join teams, one entry per team: a bare list.</summary>
+public sealed class PlayerJoinRequestsResponse : List<TeamMemberResponse> { }
