@@ -9,19 +9,10 @@ namespace Wendhold.Social;
 /// </summary>
 public sealed class TeamApi
 {
-    static TeamApi? s_Instance;
+    static readonly Lazy<TeamApi> s_Instance = new(() => new TeamApi(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The one instance, made on first use (racing first uses still make exactly one).</summary>
-    public static TeamApi Instance
-    {
-        get
-        {
-            var known = Volatile.Read(ref s_Instance);
-            if (known is not null) return known;
-            Interlocked.CompareExchange(ref s_Instance, new TeamApi(), null);
-            return s_Instance!;
-        }
-    }
+    public static TeamApi Instance => s_Instance.Value;
 
     readonly TeamOps _teamOps = new();
 
