@@ -255,7 +255,7 @@ public sealed class TeamTests
     }
 
     [Fact]
-    public void Capacity_required_level_and_membership_limit_who_gets_in_and_a_leader_who_leaves_hands_over()
+    public void Capacity_and_membership_limit_who_gets_in_and_a_leader_who_leaves_hands_over()
     {
         using var s = LiveSocial.Start();
         string lead = s.BecomePlayer("lead");
