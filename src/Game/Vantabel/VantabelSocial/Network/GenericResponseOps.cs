@@ -84,14 +84,25 @@ public class GenericResponseOps
     protected async Task PostVoidTask(string url, object record, int timeoutSeconds) => await PostTask<JsonElement>(url, record, timeoutSeconds);
 
     /// <summary>
-    /// A plain GET (the health checks of the bare proxy root): the finished request, whatever its outcome, with
-    /// the SDK's game id and signature headers. A time limit of 0 or less gets the default.
+    /// A plain GET (the health checks of the bare proxy root) with the SDK's game id and signature headers, run as
+    /// a routine on the SDK's component so that the task completes on the main thread inside a frame: the
+    /// finished request, whatever its outcome. Fails only when the SDK is not running (nothing is sent then).
+    /// A time limit of 0 or less gets the default.
     /// </summary>
     protected static Task<WebRequestResult> GetTask(string url, int timeoutSeconds)
     {
+        var source = new TaskCompletionSource<WebRequestResult>();
+        SocialRoutine.Start(Get(url, SocialRoutine.Limit(timeoutSeconds), source), error => source.TrySetException(new Exception(error)));
+        return source.Task;
+    }
+
+    static IEnumerator Get(string url, int timeoutSeconds, TaskCompletionSource<WebRequestResult> source)
+    {
         var core = VantabelCore.Instance;
-        return SdkHttp.Send("GET", url, null, core?.gameID ?? "", Utils.SignString("", core?.gameSecret ?? ""),
-            TimeSpan.FromSeconds(SocialRoutine.Limit(timeoutSeconds)));
+        var send = SdkHttp.Send("GET", url, null, core?.gameID ?? "", Utils.SignString("", core?.gameSecret ?? ""), TimeSpan.FromSeconds(timeoutSeconds));
+        while (!send.IsCompleted) yield return null;
+        source.TrySetResult(send.IsCompletedSuccessfully ? send.Result
+            : new WebRequestResult { url = url, isNetworkError = true, error = send.Exception?.GetBaseException().Message });
     }
 
     /// <summary>"Error {0}: {1}" with the code and the message of an error body.</summary>
