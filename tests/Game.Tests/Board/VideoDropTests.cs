@@ -12,9 +12,11 @@ public class VideoDropTests
     readonly BlockData m_Other = BoardWorld.Kind("Other", 25, rvAble: true);
 
     /// <summary>A level with 5 coins and the video offer in cell 0 (the other offer unaffordable without a badge).</summary>
-    BoardWorld Start(out Block _Offer, out Block _Second)
+    BoardWorld Start(out Block _Offer, out Block _Second, Wendhold.Publisher.SimulatedAdSettings? _Ads = null)
     {
-        var w = new BoardWorld().Start(5, m_Kind, m_Other);
+        var w = new BoardWorld();
+        if (_Ads is not null) Wendhold.Publisher.SimulatedMediationSdk.settings = _Ads;
+        w.Start(5, m_Kind, m_Other);
         var blocks = w.SetBoard(m_Kind, m_Other);
         _Offer = blocks[0];
         _Second = blocks[1];
@@ -64,6 +66,48 @@ public class VideoDropTests
             .Assert("the badge is gone", () => !offer.m_RVContainer!.gameObject.activeSelf)
             .Step("a late second answer", () => w.input.OnPremiumBlockRVAnswer(false))
             .Assert("changes nothing", () => offer.GetSlot() == slot);
+    }
+
+    [Theory]
+    // The player watches the video to the end, or skips it; the slot is taken while the video plays, or not.
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Through_the_ad_policy_the_drop_waits_for_the_whole_video_and_follows_its_answer(bool _Watched, bool _SlotTaken)
+    {
+        using var w = Start(out var offer, out _, new Wendhold.Publisher.SimulatedAdSettings
+        {
+            load_seconds = 0.2f, rewarded_seconds = 1f, skip_rewarded = !_Watched,
+        });
+        var slot = w.level.GetSlots()[2];
+        Block? taker = null;
+        int frames = (int)(3f / Wendhold.Engine.Time.FixedStep);
+        w.steps
+            .Until("a video is ready", () => AdManager.Instance!.IsRVReady(), frames)
+            .Step("drop the video offer on slot 2", () => w.pointer.Drag(w.CellPoint(0), w.SlotPoint(2), 12))
+            .Assert("the drop waits", () => w.input.IsRVDropPending() && offer.IsAttachedToBoard() && slot.GetBlock() is null)
+            .Until("the video plays", () => AdManager.Instance!.IsAdShowing(), frames)
+            .Step("meanwhile the slot may be taken", () => { if (_SlotTaken) taker = w.Place(m_Other, 2); })
+            .Until("the answer", () => !w.input.IsRVDropPending(), frames, () => $"showing {AdManager.Instance!.IsAdShowing()} rvshowing {AdManager.Instance!.m_IsRVShowing} cb {AdManager.Instance!.m_RVCallback is not null} t {Wendhold.Engine.Time.unscaledTime}")
+            .Frames("glides end", 30);
+
+        Assert.Equal(5, w.coins);
+        if (_Watched && !_SlotTaken)
+        {
+            Assert.Same(offer, slot.GetBlock());
+            Assert.False(offer.IsAttachedToBoard());
+        }
+        else if (_Watched)
+        {
+            Assert.Same(taker, slot.GetBlock());
+            Assert.True(offer.IsAttachedToBoard() && offer.m_RVGranted);
+        }
+        else
+        {
+            Assert.Null(slot.GetBlock());
+            Assert.True(offer.IsAttachedToBoard() && !offer.m_RVGranted && offer.IsRVAble());
+            Assert.Equal(w.board.GetBoardSlots()[0].GetPos(), offer.transform.position);
+        }
     }
 
     [Fact]
