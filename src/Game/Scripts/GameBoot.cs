@@ -23,6 +23,7 @@ public static class GameBoot
         KnightEffects.Register();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
+        GameMode_Try.RegisterTemplate();
         Enviro.RegisterTemplates();
         FigureContent.Load();
         LifeBarTemplates.Register();
@@ -95,5 +96,7 @@ public static class GameBoot
         var modes = new GameObject("GameModeTemplates");
         modes.SetActive(false);
         gameManager.m_DefaultGameMode = Objects.Instantiate(GameMode_Classic.c_Key, modes.transform)?.GetComponent<GameMode>();
+        var allies = AllyManager.InstanceIfAny;
+        if (allies is not null) allies.m_TryGameMode = Objects.Instantiate(GameMode_Try.c_Key, modes.transform)?.GetComponent<GameMode>();
     }
 }

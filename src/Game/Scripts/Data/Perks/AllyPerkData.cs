@@ -60,6 +60,21 @@ public abstract class AllyPerkTalentData : AllyPerkData
     public string m_RawDesc = "";
     public abstract void Apply();
     public abstract string GetDesc();
+
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NotEmpty("DisplayName", m_DisplayName);
+        _Check.NotEmpty("Icon", m_Icon);
+        _Check.NotEmpty("RawDesc", m_RawDesc);
+    }
+
+    /// <summary>A description whose placeholders are not all filled would show braces to the player.</summary>
+    internal static void CheckFilled(ContentCheck _Check, string _Desc)
+    {
+        if (_Desc.Contains('{', StringComparison.Ordinal))
+            throw _Check.Fail("RawDesc", "\"" + _Desc + "\" has a placeholder that none of its modifiers fills");
+    }
 }
 
 public abstract class AllyPerkTalentStatData : AllyPerkTalentData
@@ -70,11 +85,14 @@ public abstract class AllyPerkTalentStatData : AllyPerkTalentData
     {
         base.Validate(_Check);
         CheckStats(_Check, m_StatModifiers);
+        CheckFilled(_Check, GetDesc());
     }
 
+    /// <summary>A stat perk changes at least one stat, each named.</summary>
     internal static void CheckStats(ContentCheck _Check, List<PerkStatModifier>? _Modifiers)
     {
-        if (_Modifiers is not null) _Check.KeysGiven("StatModifiers", _Modifiers, "StatKey", m => m.m_StatKey);
+        _Check.NotEmptyList("StatModifiers", _Modifiers, "a stat perk changes at least one stat");
+        _Check.KeysGiven("StatModifiers", _Modifiers, "StatKey", m => m.m_StatKey);
     }
 
     public override string GetDesc()
@@ -146,8 +164,10 @@ public abstract class AllyPerkTalentFeatureData : AllyPerkTalentData
     protected internal override void Validate(ContentCheck _Check)
     {
         base.Validate(_Check);
+        _Check.NotEmptyList("FeatureEnablers", m_FeatureEnablers, "a feature perk switches at least one feature on");
         _Check.KeysGiven("FeatureEnablers", m_FeatureEnablers, "FeatureKey", f => f.m_FeatureKey);
         for (int i = 0; i < m_FeatureEnablers.Count; i++) _Check.NoNulls(ContentCheck.At("FeatureEnablers", i) + ".Parameters", m_FeatureEnablers[i].m_Parameters);
+        CheckFilled(_Check, GetDesc());
     }
 
     public override string GetDesc()
@@ -203,7 +223,10 @@ public abstract class AllyPerkUpgradeAllData : AllyPerkData
     protected internal override void Validate(ContentCheck _Check)
     {
         base.Validate(_Check);
+        _Check.NotEmpty("Icon", m_Icon);
+        _Check.NotEmpty("RawDesc", m_RawDesc);
         AllyPerkTalentStatData.CheckStats(_Check, m_StatModifiers);
+        AllyPerkTalentData.CheckFilled(_Check, GetDesc());
     }
 
     public abstract void Apply();

@@ -140,28 +140,8 @@ public class GameMode_Classic : GameMode
         LoadEnviro();
 
         var allies = AllyManager.Instance;
-        var hero = allies?.GetSelectedAlly();
-        if (hero is not null && Objects.Instantiate(hero.m_MainBasePrefab, Vector3.Zero) is { } baseGo)
-        {
-            baseGo.transform.rotation = 0f;
-            m_MainBase = baseGo.GetComponent<MainBase>();
-            if (m_MainBase is null) Log.Error("Main base template '" + hero.m_MainBasePrefab + "' has no main base");
-        }
-        if (m_MainBase is not null)
-        {
-            float life = GameSystem.ComputeMainBaseLife();
-            m_MainBase.ApplyStatModifier(Constants.c_StatBaseLife, life, ModifierType.OVERRIDE);
-            m_MainBase.ApplyStatModifier(Constants.c_StatTotalLife, life, ModifierType.OVERRIDE);
-            m_MainBase.Play();
-            m_MainBase.onDie += m_OnBaseDie ??= OnBaseDie;
-        }
-
-        m_LevelData = ChapterToLevel(m_ChapterIndex);
-        if (m_LevelData is not null && Objects.Instantiate(m_LevelData.m_LevelPrefab, Vector3.Zero) is { } levelGo)
-        {
-            m_Level = levelGo.GetComponent<Level>();
-            m_Level?.Init(m_LevelData);
-        }
+        CreateMainBase(allies?.GetSelectedAlly());
+        CreateLevel(ChapterToLevel(m_ChapterIndex));
         if (m_Level is not null) allies?.CreateAlly(m_Level);
 
         gm?.GameLoaded();
@@ -171,6 +151,34 @@ public class GameMode_Classic : GameMode
         allies?.ApplyPerksOnAlly();
         GearManager.Instance?.ApplyGears();
         FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+    }
+
+    /// <summary>The hero's main base at the origin, alive with the balance's life, its fall watched.</summary>
+    protected void CreateMainBase(AllyData? _Hero)
+    {
+        if (_Hero is not null && Objects.Instantiate(_Hero.m_MainBasePrefab, Vector3.Zero) is { } baseGo)
+        {
+            baseGo.transform.rotation = 0f;
+            m_MainBase = baseGo.GetComponent<MainBase>();
+            if (m_MainBase is null) Log.Error("Main base template '" + _Hero.m_MainBasePrefab + "' has no main base");
+        }
+        if (m_MainBase is null) return;
+        float life = GameSystem.ComputeMainBaseLife();
+        m_MainBase.ApplyStatModifier(Constants.c_StatBaseLife, life, ModifierType.OVERRIDE);
+        m_MainBase.ApplyStatModifier(Constants.c_StatTotalLife, life, ModifierType.OVERRIDE);
+        m_MainBase.Play();
+        m_MainBase.onDie += m_OnBaseDie ??= OnBaseDie;
+    }
+
+    /// <summary>The level's track and slots at the origin.</summary>
+    protected void CreateLevel(LevelData? _LevelData)
+    {
+        m_LevelData = _LevelData;
+        if (m_LevelData is not null && Objects.Instantiate(m_LevelData.m_LevelPrefab, Vector3.Zero) is { } levelGo)
+        {
+            m_Level = levelGo.GetComponent<Level>();
+            m_Level?.Init(m_LevelData);
+        }
     }
 
     /// <summary>The chapter's scenery at the world origin.</summary>

@@ -22,6 +22,8 @@ public sealed class AllyDescUI : Behaviour
     public GameObject? m_PerkNotif;
     public string m_StatUIPrefab = ShardableStatUI.c_Template;
     public RectTransform? m_StatContainer;
+    public Button? m_DeckButton;
+    public Button? m_PerkButton;
     public Button? m_SelectButton;
     public Button? m_TryButton;
     public Button? m_UpgradeButton;
@@ -143,13 +145,12 @@ public sealed class AllyDescUI : Behaviour
 
         // The buttons along the bottom of the card.
         const float y = 590f, h = 140f;
-        ui.m_PerkNotif = null;
         var deck = Place("Deck", card.transform, 36f, y, 170f, h);
-        Button(deck, GameIcons.ButtonBlue, Color.White, ui.OnDeckButton);
+        ui.m_DeckButton = Button(deck, GameIcons.ButtonBlue, Color.White, ui.OnDeckButton);
         Picture(Place("Icon", deck.transform, 45f, 10f, 80f, 80f), GameIcons.TabCards, Color.White);
         ShadowLabel("Label", deck.transform, 0f, 84f, 170f, 44f, "Deck", 34f, TextLight);
         var perks = Place("Perks", card.transform, 222f, y, 170f, h);
-        Button(perks, GameIcons.ButtonBlue, new Color(0.75f, 0.6f, 1f), ui.OnPerkButton);
+        ui.m_PerkButton = Button(perks, GameIcons.ButtonBlue, new Color(0.75f, 0.6f, 1f), ui.OnPerkButton);
         Picture(Place("Icon", perks.transform, 45f, 10f, 80f, 80f), RosterArt.PerksUnlocked, Color.White);
         ShadowLabel("Label", perks.transform, 0f, 84f, 170f, 44f, "Perks", 34f, TextLight);
         ui.m_PerkNotif = NotifDot(perks.transform, new Vector2(0.7f, 0.3f), Vector2.Zero);

@@ -1,0 +1,42 @@
+using Wendhold.Engine;
+using Wendhold.Engine.Testing;
+using Wendhold.Engine.UI;
+using static Wendhold.Game.Tests.Roster.RosterWorld;
+
+namespace Wendhold.Game.Tests.Roster;
+
+/// <summary>The heroes tab played through the pointer, as a player would.</summary>
+public class HeroesTabSceneTests
+{
+    static RectTransform? RectOf(Behaviour? _Behaviour) => _Behaviour?.GetComponent<RectTransform>();
+
+    [Fact]
+    public void Another_hero_selected_in_the_heroes_tab_plays_the_next_level_with_its_perk()
+    {
+        using var world = new GameWorld();
+        Own("Mage");
+        Prefs.SetInt("Mage_Level", 2);
+        SetBalance(GameCurrencyType.HeroToken, 100);
+        var run = world.Steps(frames: 3);
+        var menu = PreparationView.Instance!;
+        var card = menu.m_UpgradePanel!.m_DescUI!;
+        var perks = AllyPerkView.Instance!;
+        run.Tap("open the heroes tab", () => RectOf(menu.m_UpgradeButton!.m_Button))
+            .Frames("the tab lays out", 2)
+            .Tap("tap the Mage's tile", () => RectOf(Allies.GetAllyUI(Hero("Mage"))))
+            .Equal("the card shows her", "Mage", () => card.m_NameText!.text)
+            .Tap("select her", () => RectOf(card.m_SelectButton))
+            .Tap("open her perks", () => RectOf(card.m_PerkButton))
+            .Until("the perk screen", () => perks.IsVisible() && perks.m_Group!.alpha >= 1f, 40)
+            .Equal("her first talent is shown", "Third Orb", () => perks.m_PerkNameText!.text)
+            .Tap("buy it", () => RectOf(perks.m_BuyButton))
+            .Equal("40 tokens paid", 60, () => Balance(GameCurrencyType.HeroToken))
+            .Step("close the perk screen", () => perks.OnCloseButton())
+            .Until("closed", () => !perks.gameObject.activeSelf, 40)
+            .Tap("back to the battle tab", () => RectOf(menu.m_CombatButton!.m_Button))
+            .Tap("PLAY", () => menu.m_CombatPanel!.transform.Find("PlayButton")?.gameObject.GetComponent<RectTransform>())
+            .Until("the first placement", () => FSMManager.Instance!.CurrentPhase == GamePhase.PLACEMENT, 120)
+            .Equal("the Mage runs the track", typeof(Ally_Mage), () => Allies.GetAlly()!.GetType())
+            .Near("with her talent: three orbs", 3.0, () => Allies.GetAlly()!.GetStat(Ally_Mage.c_StatOrbCount), 1e-5);
+    }
+}
