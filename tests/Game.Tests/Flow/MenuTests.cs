@@ -222,6 +222,41 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_locked_tab_text_floats_clear_of_the_tab_bar_and_the_dots_and_inside_the_screen()
+    {
+        using var world = new GameWorld();
+        var run = world.Steps(frames: 30);
+        var menu = PreparationView.Instance!;
+        float barTop = Wendhold.Engine.Rendering.DrawList.ReferenceHeight - PreparationView.c_TabBarHeight;
+        var seen = new List<string>();
+        void Check()
+        {
+            foreach (var f in Objects.FindObjectsOfType<TextUIFeedback>())
+            {
+                var text = f.m_Text!;
+                var c = text.rectTransform.worldCenter;
+                float halfWidth = text.preferredWidth / 2f, halfHeight = text.lineCount * text.fontSize * text.lineSpacing / 2f;
+                var dot = menu.m_CardButton!.m_NotifContainer!.GetComponent<RectTransform>()!.GetWorldCorners();
+                if (c.X - halfWidth < 0f || c.X + halfWidth > 1080f) seen.Add("off the screen's side");
+                if (c.Y + halfHeight > barTop) seen.Add("over the tab bar");
+                if (c.Y + halfHeight > dot[0].Y && c.X + halfWidth > dot[0].X && c.X - halfWidth < dot[1].X) seen.Add("over the cards tab's dot");
+            }
+        }
+        run.Step("lock the tabs, with the cards tab's dot on", () =>
+            {
+                menu.LockCardButton("Reach XP\nLvl 3");
+                menu.LockShopButton("Reach XP\nLvl 4");
+                menu.EnableCardNotif(true);
+            })
+            .Frames("two frames", 2)
+            .Tap("tap the locked shop tab, at the screen's edge", () => RectOf(menu.m_ShopButton!.gameObject))
+            .Frames("the text floats up and fades", 80, Check)
+            .Tap("tap the locked cards tab, under its dot", () => RectOf(menu.m_CardButton!.gameObject))
+            .Frames("that text floats up and fades", 80, Check)
+            .Equal("the texts were clear of everything all the way", "", () => string.Join("; ", seen.Distinct()));
+    }
+
+    [Fact]
     public void Changing_to_the_current_panel_shows_it_again_and_tells_the_listeners()
     {
         using var world = new GameWorld();

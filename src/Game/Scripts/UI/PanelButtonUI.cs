@@ -121,12 +121,20 @@ public sealed class PanelButtonUI : Behaviour
         return new Vector3(c.X, c.Y, 0f);
     }
 
-    /// <summary>A tap on the locked tab floats its unlock text up from the tab.</summary>
+    /// <summary>How far above the tab bar's top the locked text starts: its own half height and room for the tabs' dots.</summary>
+    public const float c_LockedTextLift = 110f;
+
+    /// <summary>
+    /// A tap on the locked tab floats its unlock text up from above the tab: it starts clear of the tab bar and of the
+    /// tabs' notification dots, and stays inside the screen's width.
+    /// </summary>
     public void OnLockedButton()
     {
         var view = UIFeedbacksView.Instance;
         if (view is null) return;
-        view.PlayTextFeedback(m_LockedText, Color.White, GetButtonPos(), new Vector3(0f, -150f, 0f));
+        var tab = GetButtonPos();
+        float barTop = DrawList.ReferenceHeight - PreparationView.c_TabBarHeight;
+        view.PlayTextFeedback(m_LockedText, Color.White, new Vector3(tab.X, barTop - c_LockedTextLift, 0f), new Vector3(0f, -150f, 0f));
     }
 
     void SetBackground(string sprite)

@@ -30,12 +30,23 @@ public sealed class TextUIFeedback : Behaviour
         });
     }
 
+    /// <summary>The least room kept between a floating text and the screen's side.</summary>
+    public const float c_EdgeMargin = 24f;
+
     public void Play(string _Text, Color _Color, Vector3 _FromUIPos, Vector3 _TextOffset)
     {
         if (m_Text is not null)
         {
             m_Text.text = _Text;
             m_Text.color = _Color;
+            // A text floated from near a side of the screen is moved in so that all of it shows.
+            float half = MathF.Min(m_Text.preferredWidth, m_Text.rectTransform.rect.width) / 2f + c_EdgeMargin;
+            if (half * 2f < DrawList.ReferenceWidth)
+            {
+                float x = Math.Clamp(_FromUIPos.X, half, DrawList.ReferenceWidth - half);
+                _FromUIPos.X = x;
+                if (GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(x, _FromUIPos.Y);
+            }
         }
         var target = new Vector2(_FromUIPos.X + _TextOffset.X, _FromUIPos.Y + _TextOffset.Y);
         StartSequence(Run(_FromUIPos, target, _Color));
