@@ -179,7 +179,14 @@ public sealed class FigureCycle : Behaviour
     protected override void OnStarted()
     {
         m_Next = Time.time + m_Phase;
+        m_OnIdleStart = _ => current = "idle";
+        // Every step's record is made before the first one plays, so a step played late allocates nothing either.
+        foreach (var steps in new[] { s_HeroSteps, s_EnemySteps, s_PropSteps })
+            foreach (var step in steps) Ref(step);
         Play("idle", true);
+        // Enemies show what the battle's effects put on them (made once: the scene runs without allocating).
+        const string slow = "Slow";
+        if (m_Bar is LifeBarEnemy e && !e.HasEffect(slow)) e.RegisterEffect(slow, LifeBarTemplates.c_EffectPrefix + slow);
     }
 
     protected override void OnUpdate()
@@ -202,20 +209,13 @@ public sealed class FigureCycle : Behaviour
         if (entry is not null && !loop)
         {
             var idle = SkeletalAnimSystem.QueueAnim(m_Skeleton, Ref("idle"), 0, true, 0f);
-            if (idle is not null) idle.onStart += m_OnIdleStart ??= _ => current = "idle";
+            if (idle is not null) idle.onStart += m_OnIdleStart;
         }
         if (name == "hurt")
         {
             m_Life = m_Life <= 25f ? 100f : m_Life - 25f;
             m_Bar?.SetLife(m_Life, 100f);
             m_Bar?.Pulse();
-            // Enemies show what the battle's effects put on them.
-            if (m_Bar is LifeBarEnemy e)
-            {
-                const string slow = "Slow";
-                if (e.HasEffect(slow)) e.UnregisterEffect(slow);
-                else e.RegisterEffect(slow, LifeBarTemplates.c_EffectPrefix + slow);
-            }
         }
     }
 

@@ -23,18 +23,34 @@ public sealed class AnimationStateData
 /// <summary>
 /// One animation playing (or queued) on a track. Times are in the entry's own seconds, which run at
 /// <see cref="timeScale"/> times the state's. The notifications report the entry's life and its animation's events.
+/// Entries are reused: once an entry has ended (its <see cref="onEnd"/> was sent, or it was dropped from a queue)
+/// the state may hand it out again for another animation, so keep one only until its end.
 /// </summary>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int trackIndex, Animation animation, bool loop)
+    internal TrackEntry() => animation = Animation.Empty;
+
+    /// <summary>Makes a fresh or reused entry ready for a new play: every field back at its start value, no handlers.</summary>
+    internal void Begin(int trackIndex, Animation animation, bool loop)
     {
         this.trackIndex = trackIndex;
         this.animation = animation;
         this.loop = loop;
+        timeScale = 1f;
+        delay = 0f;
+        mixDuration = 0f;
+        mixTime = 0f;
+        trackTime = 0f;
+        trackEnd = float.PositiveInfinity;
+        next = previous = mixingFrom = mixingTo = null;
+        m_TrackLast = -1f;
+        m_Ended = m_Started = false;
+        onStart = onInterrupt = onEnd = onComplete = null;
+        onEvent = null;
     }
 
-    public int trackIndex { get; }
-    public Animation animation { get; }
+    public int trackIndex { get; private set; }
+    public Animation animation { get; private set; }
     public bool loop;
     public float timeScale = 1f;
     /// <summary>
@@ -107,7 +123,17 @@ public sealed class AnimationState
     readonly List<Note> m_Notes = new(16);
     // Animations that stopped applying (mixed out or cleared): their properties go back to the setup pose once.
     readonly List<Animation> m_PendingReset = new(4);
+    // Entries that ended are reused once the notifications about them are sent, so plays allocate nothing.
+    readonly Stack<TrackEntry> m_FreeEntries = new(8);
+    readonly List<TrackEntry> m_Ended = new(8);
     bool m_Draining;
+
+    TrackEntry NewEntry(int track, Animation animation, bool loop)
+    {
+        var entry = m_FreeEntries.Count > 0 ? m_FreeEntries.Pop() : new TrackEntry();
+        entry.Begin(track, animation, loop);
+        return entry;
+    }
 
     public AnimationState(AnimationStateData data) => this.data = data ?? throw new ArgumentNullException(nameof(data));
 
@@ -130,7 +156,8 @@ public sealed class AnimationState
         EnsureTrack(track);
         var cur = m_Tracks[track];
         if (cur is not null) DiscardQueue(cur);
-        var entry = new TrackEntry(track, animation, loop) { mixDuration = data.GetMix(cur?.animation, animation) };
+        var entry = NewEntry(track, animation, loop);
+        entry.mixDuration = data.GetMix(cur?.animation, animation);
         SetCurrent(track, entry, true);
         Drain();
         return entry;
@@ -151,7 +178,8 @@ public sealed class AnimationState
         CheckTrack(track);
         EnsureTrack(track);
         var last = LastOf(track);
-        var entry = new TrackEntry(track, animation, loop) { mixDuration = data.GetMix(last?.animation, animation) };
+        var entry = NewEntry(track, animation, loop);
+        entry.mixDuration = data.GetMix(last?.animation, animation);
         Enqueue(track, last, entry, delay);
         Drain();
         return entry;
@@ -173,7 +201,9 @@ public sealed class AnimationState
         EnsureTrack(track);
         var last = LastOf(track);
         float mix = MathF.Max(0f, mixDuration);
-        var entry = new TrackEntry(track, Animation.Empty, false) { mixDuration = mix, trackEnd = mix };
+        var entry = NewEntry(track, Animation.Empty, false);
+        entry.mixDuration = mix;
+        entry.trackEnd = mix;
         Enqueue(track, last, entry, delay);
         Drain();
         return entry;
@@ -380,6 +410,7 @@ public sealed class AnimationState
             n.next = null;
             n.previous = null;
             n.m_Ended = true;
+            m_Ended.Add(n);
             n = after;
         }
     }
@@ -389,6 +420,7 @@ public sealed class AnimationState
         if (e.m_Ended) return;
         e.m_Ended = true;
         Add(NoteKind.End, e, null);
+        m_Ended.Add(e);
     }
 
     void Add(NoteKind kind, TrackEntry entry, AnimationEvent? ev) => m_Notes.Add(new Note { kind = kind, entry = entry, ev = ev });
@@ -420,6 +452,9 @@ public sealed class AnimationState
                 }
             }
             m_Notes.Clear();
+            // Every note about the ended entries is sent: they can be handed out again.
+            for (int i = 0; i < m_Ended.Count; i++) m_FreeEntries.Push(m_Ended[i]);
+            m_Ended.Clear();
         }
         finally { m_Draining = false; }
     }

@@ -175,14 +175,24 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>The object at a path of child names below this one ("" is this one); read in place, so a play allocates nothing.</summary>
     Transform? Resolve(string path)
     {
-        if (path.Length == 0) return transform;
         var t = transform;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            t = t.Find(part);
-            if (t is null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            Transform? next = null;
+            for (int i = 0; i < t.childCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (part.SequenceEqual(child.gameObject.name)) { next = child; break; }
+            }
+            if (next is null) return null;
+            t = next;
         }
         return t;
     }

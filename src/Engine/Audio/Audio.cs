@@ -82,7 +82,9 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     public readonly record struct Played(string source, string clip, float volume, bool loop, bool oneShot, bool muted);
 
-    readonly List<Played> m_Played = new();
+    const int c_Kept = 1024;
+    // Made at its full size at once, so that keeping the record never allocates while the game runs.
+    readonly List<Played> m_Played = new(c_Kept);
     readonly Dictionary<AudioSource, (AudioClip clip, float start, bool loop)> m_Current = new();
     readonly Dictionary<AudioSource, float> m_OneShotEnd = new();
     readonly Dictionary<AudioSource, bool> m_Muted = new();
@@ -93,7 +95,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     void Record(AudioSource s, AudioClip clip, float volume, bool loop, bool oneShot)
     {
-        if (m_Played.Count == 1024) m_Played.RemoveAt(0);
+        if (m_Played.Count == c_Kept) m_Played.RemoveAt(0);
         m_Played.Add(new Played(s.name, clip.name, volume, loop, oneShot, m_Muted.TryGetValue(s, out var m) && m));
     }
 

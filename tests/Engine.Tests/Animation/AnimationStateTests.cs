@@ -165,6 +165,29 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void Ended_entries_are_reused_fresh_with_nothing_of_their_last_play()
+    {
+        var (sk, st) = TestFigures.Build();
+        var first = st.SetAnimation(0, "attack", false)!;
+        int oldEvents = 0, ends = 0;
+        first.onEvent += (_, _) => oldEvents++;
+        first.onEnd += _ => ends++;
+        first.timeScale = 3f;
+        st.ClearTrack(0);
+        Assert.Equal(1, ends);
+
+        // The ended entry comes back for the next play with nothing of its last one: no handlers, its own settings.
+        var second = st.SetAnimation(0, "idle", true)!;
+        Assert.Same(first, second);
+        Assert.True(second.isActive && second.loop);
+        Assert.Equal(("idle", 1f, 0f), (second.animation.name, second.timeScale, second.trackTime));
+        st.SetAnimation(0, "attack", false);
+        for (int i = 0; i < 120; i++) TestFigures.Step(st, sk, 1f / 60f);
+        Assert.Equal((0, 1), (oldEvents, ends));
+
+    }
+
+    [Fact]
     public void Handlers_may_play_another_animation_from_an_event()
     {
         var (sk, st) = TestFigures.Build();

@@ -62,20 +62,32 @@ public sealed class BoosterCamera : Behaviour
 
     public RenderTexture? GetRenderTexture() => m_RenderTexture;
 
+    // Openings waiting for their real-time delay to pass, each with its callback. They are counted down by the
+    // camera's own update rather than timed sequences, so opening a booster allocates nothing.
+    readonly List<(float at, Action? onEnded)> m_Openings = new(2);
+
     /// <summary>Plays the opening: the animator's trigger, the effects, a wait on real time, then the callback.</summary>
     public void Open(Action? onEnded)
-    {
-        StartSequence(OpenRoutine(onEnded));
-    }
-
-    IEnumerator OpenRoutine(Action? onEnded)
     {
         m_BoosterAnimator?.SetTrigger(m_OpenTrigger);
         for (int i = 0; i < m_OpenFXs.Count; i++)
             if (EngineObject.Exists(m_OpenFXs[i])) m_OpenFXs[i].Play();
-        yield return new WaitRealSeconds(m_OpenDelay);
-        onEnded?.Invoke();
+        m_Openings.Add((Time.unscaledTime + m_OpenDelay, onEnded));
     }
+
+    protected override void OnUpdate()
+    {
+        for (int i = 0; i < m_Openings.Count; i++)
+        {
+            if (Time.unscaledTime < m_Openings[i].at) continue;
+            var onEnded = m_Openings[i].onEnded;
+            m_Openings.RemoveAt(i--);
+            onEnded?.Invoke();
+        }
+    }
+
+    /// <summary>As a timed sequence would, an opening ends without its callback when the camera is turned off.</summary>
+    protected override void OnDisabled() => m_Openings.Clear();
 
     protected override void OnDestroyed()
     {

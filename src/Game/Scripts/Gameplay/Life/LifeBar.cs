@@ -9,7 +9,10 @@ public abstract class LifeBar : Behaviour
 {
     public float m_PulseDuration = 0.2f;
     public float m_PulseScaleFactor = 1.3f;
-    Sequence? m_PulseRoutine;
+    // The pulse's progress (below 0: no pulse) and the frame it was started in. It is stepped by the bar's own update
+    // rather than a timed sequence, so a bar hit every frame of a fight allocates nothing.
+    float m_PulseT = -1f;
+    int m_PulseFrame = -1;
 
     public abstract void SetLife(float life, float total);
     public abstract void EnableArmor(bool enabled);
@@ -18,26 +21,35 @@ public abstract class LifeBar : Behaviour
     /// <summary>Restarts the pulse: the bar's scale goes from the pulse factor back to 1 over the pulse duration.</summary>
     public void Pulse()
     {
-        if (m_PulseRoutine is not null) StopSequence(m_PulseRoutine);
-        m_PulseRoutine = StartSequence(PulseRoutine());
+        m_PulseT = 0f;
+        m_PulseFrame = Time.frameCount;
+        // The first step is taken at once; the next ones once a frame, on game time.
+        PulseStep();
     }
 
-    IEnumerator PulseRoutine()
+    protected override void OnUpdate()
     {
-        float t = 0f;
-        while (true)
+        if (m_PulseT >= 0f && Time.frameCount != m_PulseFrame) PulseStep();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (m_PulseT < 0f) return;
+        m_PulseT = -1f;
+        transform.localScale = Vector3.One;
+    }
+
+    void PulseStep()
+    {
+        if (m_PulseT >= 1f)
         {
-            if (t >= 1f)
-            {
-                transform.localScale = Vector3.One;
-                m_PulseRoutine = null;
-                yield break;
-            }
-            t = m_PulseDuration > 0f ? t + Time.deltaTime / m_PulseDuration : 1f;
-            float s = m_PulseScaleFactor + (1f - m_PulseScaleFactor) * Math.Clamp(t, 0f, 1f);
-            transform.localScale = new Vector3(s, s, s);
-            yield return null;
+            transform.localScale = Vector3.One;
+            m_PulseT = -1f;
+            return;
         }
+        m_PulseT = m_PulseDuration > 0f ? m_PulseT + Time.deltaTime / m_PulseDuration : 1f;
+        float s = m_PulseScaleFactor + (1f - m_PulseScaleFactor) * Math.Clamp(m_PulseT, 0f, 1f);
+        transform.localScale = new Vector3(s, s, s);
     }
 
     /// <summary>Life over total in 0..1; a total of 0 (or anything not a number) is an empty bar.</summary>

@@ -28,6 +28,7 @@ public class Ally_Knight : Ally
     public const float c_ShieldRadius = 0.95f;
 
     public ShapeRenderer? m_ShieldRenderer;
+    readonly List<ShapeRenderer> m_ShieldParts = new();
     public float m_ShieldScaleDuration = 0.12f;
     public float m_ShieldScaleFactor = 1.35f;
     public Curve m_ShieldScaleCurve = Curve.EaseInOut();
@@ -173,7 +174,10 @@ public class Ally_Knight : Ally
         if (m_ShieldRenderer is not null)
         {
             m_ShieldRenderer.sortingOrder = order + 2;
-            foreach (var part in m_ShieldRenderer.GetComponentsInChildren<ShapeRenderer>())
+            // The shield's parts are looked up into a kept list, so this runs every frame without allocating.
+            m_ShieldParts.Clear();
+            m_ShieldRenderer.gameObject.GetComponentsInChildren(m_ShieldParts);
+            foreach (var part in m_ShieldParts)
                 if (!ReferenceEquals(part, m_ShieldRenderer)) part.sortingOrder = order + 3;
         }
         for (int i = 0; i < m_BurningShieldRenderers.Length; i++)
