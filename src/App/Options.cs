@@ -80,6 +80,8 @@ public sealed class Options
         new(SdkShowcase.Name, "one of the publisher SDK's popups or desktop dialogs (`--show NAME`)", o => SdkShowcase.Register(o.Show)),
         new(BoardShowcase.Name, "chapter N's track (`--chapter N`) in its placement phase with the choice board, the Knight's deck, coins and two placed blocks that merge: buy, move, swap, merge and sell with the mouse",
             o => BoardShowcase.Register(o.Chapter - 1)),
+        new(ChapterShowcase.Name, "the game playing chapter N (`--chapter N`) from the menu's PLAY, brought to one moment (`--show NAME`): " + string.Join(", ", ChapterShowcase.ShowNames.Select(n => "`" + n + "`")),
+            o => ChapterShowcase.Register(o.Chapter - 1, o.Show)),
     };
 
     public static readonly BenchRow[] BenchTable =
@@ -107,16 +109,17 @@ public sealed class Options
         new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
         new("--scene", "NAME", "open another scene instead of the SDK's loader: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
             (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
-        new("--chapter", "N", "with `--scene track`, `--scene battle` or `--scene board`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
+        new("--chapter", "N", "with `--scene track`, `--scene battle`, `--scene board` or `--scene chapter`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
-            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name }, Benches: new[] { ChapterBenchName }),
+            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name, ChapterShowcase.Name }, Benches: new[] { ChapterBenchName }),
         new("--runs", "N", "with `--bench chapter`: the levels to play back to back (1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Runs) && o.Runs >= 1 ? null : "--runs takes a whole number of at least 1",
             Benches: new[] { ChapterBenchName }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
-            + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames),
+            + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
+            + "; with `--scene chapter`: the moment of the level: " + Names(ChapterShowcase.ShowNames),
             (o, v) => { o.Show = v; return null; },
-            Scenes: new[] { FlowShowcase.c_Scene, SdkShowcase.Name }),
+            Scenes: new[] { FlowShowcase.c_Scene, SdkShowcase.Name, ChapterShowcase.Name }),
         new("--screenshot", "FILE", $"in the window, run the frames ({Window.DefaultScreenshotFrames} unless `--frames` says) at a fixed step, write a PNG of the last one and exit; use `xvfb-run -a` where there is no display",
             (o, v) => { o.Screenshot = v; return string.IsNullOrWhiteSpace(v) ? "--screenshot takes a file name" : null; }),
         new("--bench", "NAME", "run a benchmark headlessly: " + string.Join("; ", BenchTable.Select(b => $"`{b.Name}` {b.Meaning}")),
@@ -206,7 +209,8 @@ public sealed class Options
 
     /// <summary>The names --show takes with a scene.</summary>
     static string[]? ShowNames(string scene)
-        => scene == FlowShowcase.c_Scene ? FlowShowcase.c_ShowNames : scene == SdkShowcase.Name ? SdkShowcase.ShowNames : null;
+        => scene == FlowShowcase.c_Scene ? FlowShowcase.c_ShowNames : scene == SdkShowcase.Name ? SdkShowcase.ShowNames
+            : scene == ChapterShowcase.Name ? ChapterShowcase.ShowNames : null;
 
     static string For(OptionRow row)
     {

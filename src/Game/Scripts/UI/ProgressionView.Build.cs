@@ -41,19 +41,19 @@ public sealed partial class ProgressionView
         view.m_SpeedButton = SpeedButton.Build(root.transform, DrawList.ReferenceWidth - 34f - 200f, 40f);
         view.m_SpeedButton.gameObject.SetActive(false);
 
-        var wave = Rect("Wave", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 210f), new Vector2(620f, 90f));
+        var wave = Rect("Wave", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 206f), new Vector2(640f, 90f));
         Picture(wave, GameIcons.Pill, Color.White);
-        var waveBar = Place("Bar", wave.transform, 150f, 26f, 440f, 38f);
+        var waveBar = Place("Bar", wave.transform, 290f, 26f, 320f, 38f);
         Picture(waveBar, "pill", new Color(0.1f, 0.14f, 0.26f));
         var waveFill = Picture(Rect("Fill", waveBar.transform).Stretch(4f, 4f, 4f, 4f), "pill", new Color(0.95f, 0.36f, 0.3f));
         waveFill.fillMethod = FillMethod.Horizontal;
         waveFill.fillAmount = 0f;
         view.m_WaveFill = waveFill;
         Picture(Place("Flag", wave.transform, 12f, 8f, 74f, 74f), RunIcons.Flag, Color.White);
-        view.m_WaveText = Label(Place("Text", wave.transform, 70f, 0f, 90f, 90f), "1/1", 40f, TextLight);
+        view.m_WaveText = Label(Place("Text", wave.transform, 88f, 0f, 196f, 90f), "Wave 1/1", 44f, TextLight, TextAnchor.MiddleLeft);
         view.m_WaveContainer = wave.gameObject;
 
-        var xp = Rect("XP", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 290f), new Vector2(520f, 56f));
+        var xp = Rect("XP", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 300f), new Vector2(520f, 56f));
         Picture(Place("Icon", xp.transform, -8f, -6f, 68f, 68f), RunIcons.XP, Color.White);
         var xpBar = Place("Bar", xp.transform, 64f, 12f, 450f, 32f);
         Picture(xpBar, "pill", new Color(0.1f, 0.14f, 0.26f, 0.9f));

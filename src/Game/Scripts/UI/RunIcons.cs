@@ -63,7 +63,7 @@ public static class RunIcons
             UISprites.RoundedRect(ref p, r, MathF.Min(r.width, r.height) * 0.1f, t));
         UISprites.Register(RewardBackground, static (ref UIPainter p, UIRect r, Color t) =>
         {
-            p.Rect(r, C(0x0B1026, t).WithAlpha(0.94f * t.a));
+            p.Rect(r, C(0x0B1026, t).WithAlpha(t.a));
             var c = P(r, 0.5f, 0.45f);
             float len = MathF.Max(r.width, r.height);
             for (int i = 0; i < 12; i++)

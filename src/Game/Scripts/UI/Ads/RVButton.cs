@@ -99,13 +99,17 @@ public sealed class RVButton : Behaviour
         var available = Rect("Available", rt.transform).Stretch();
         float icon = MathF.Min(_H * 0.6f, 110f);
         Picture(Place("Video", available.transform, _H * 0.18f, (_H - icon) * 0.45f, icon, icon), RunIcons.Video, Color.White);
-        ShadowLabel("Label", available.transform, _H * 0.18f + icon, 0f, _W - icon - _H * 0.3f, _H - 14f, _Label, MathF.Min(_H * 0.42f, 66f), TextLight);
+        float labelW = _W - icon - _H * 0.3f;
+        ShadowLabel("Label", available.transform, _H * 0.18f + icon, 0f, labelW, _H - 14f, _Label, FitSize(_Label, labelW, MathF.Min(_H * 0.42f, 66f)), TextLight);
         rv.m_AvailableContainer = available.gameObject;
 
         var loading = Rect("Loading", rt.transform).Stretch();
         Picture(Place("Wait", loading.transform, _H * 0.18f, (_H - icon) * 0.45f, icon, icon), RunIcons.Hourglass, Color.White);
-        ShadowLabel("Label", loading.transform, _H * 0.18f + icon, 0f, _W - icon - _H * 0.3f, _H - 14f, "Loading", MathF.Min(_H * 0.36f, 56f), new Color(0.85f, 0.9f, 0.85f));
+        ShadowLabel("Label", loading.transform, _H * 0.18f + icon, 0f, labelW, _H - 14f, "Loading", FitSize("Loading", labelW, MathF.Min(_H * 0.36f, 56f)), new Color(0.85f, 0.9f, 0.85f));
         rv.m_LoadingContainer = loading.gameObject;
         return rv;
     }
+
+    /// <summary>A font size at which a one-line label fits its width (a letter is about 0.56 of the size wide).</summary>
+    static float FitSize(string _Text, float _Width, float _Max) => MathF.Min(_Max, _Width / MathF.Max(1f, _Text.Length * 0.56f));
 }

@@ -148,9 +148,9 @@ public sealed class CardChoiceView : View<CardChoiceView>
         var view = root.AddComponent<CardChoiceView>();
         view.m_Group = group;
         Picture(Rect("Dim", root.transform).Stretch(), null, new Color(0.02f, 0.03f, 0.08f, 0.8f), takesPresses: true);
-        view.m_Artwork = Picture(Place("Artwork", root.transform, 90f, 200f, 900f, 340f), null, Color.White);
-        ShadowLabel("Title", root.transform, 0f, 420f, DrawList.ReferenceWidth, 120f, "Level up!", 96f, new Color(1f, 0.88f, 0.45f));
-        Label(Place("Subtitle", root.transform, 0f, 530f, DrawList.ReferenceWidth, 70f), "Pick a skill", 54f, TextLight);
+        view.m_Artwork = Picture(Place("Artwork", root.transform, 140f, 150f, 800f, 270f), null, Color.White);
+        ShadowLabel("Title", root.transform, 0f, 436f, DrawList.ReferenceWidth, 120f, "Level up!", 96f, new Color(1f, 0.88f, 0.45f));
+        Label(Place("Subtitle", root.transform, 0f, 548f, DrawList.ReferenceWidth, 70f), "Pick a skill", 54f, TextLight);
 
         var cards = Place("Cards", root.transform, 20f, 640f, DrawList.ReferenceWidth - 40f, CardUI.c_Height + 40f);
         var layout = cards.gameObject.AddComponent<HorizontalLayoutGroup>();
