@@ -413,4 +413,39 @@ public sealed class DeliveryTests
         finally { VantabelLog.isLoggingEnabled = logging; }
         Assert.Contains(log.Lines, l => l.Level == level && l.Text == line);
     }
+
+    [Fact]
+    public void Offline_the_waiting_requests_are_bounded_dropping_the_oldest_with_a_log_line()
+    {
+        using var fx = new SdkFixture();
+        // A queue file left by many offline sessions, already past the bound.
+        var old = new QueueData();
+        for (int i = 0; i < VantabelCore.MAX_QUEUED_COUNT + 30; i++)
+            old.queue.Add(new VantabelRequest { url = "/v3/event", data = "{\"n\":\"old-" + i + "\"}" });
+        File.WriteAllText(fx.FilePath(VantabelConstants.QUEUE_DATA_FILE), SdkJson.Serialize(old));
+        bool logging = VantabelLog.isLoggingEnabled;
+        VantabelLog.isLoggingEnabled = true;
+        using var log = Log.StartCapture();
+        try
+        {
+            var core = fx.AddCore();
+            core.journalWriteIntervalMs = 0;
+            Runtime.Frame(Time.FixedStep);
+            core.RebuildQueue();
+            Assert.Equal(VantabelCore.MAX_QUEUED_COUNT, core.queuedCount + core.failedCount);
+            Assert.DoesNotContain(core.failedRequests, r => r.data.Contains("\"old-29\"", StringComparison.Ordinal));
+            Assert.Contains(core.failedRequests, r => r.data.Contains("\"old-30\"", StringComparison.Ordinal));
+
+            // New requests keep the count at the bound, each pushing out the oldest.
+            for (int i = 0; i < 5; i++) core.AddToQueue(new VantabelRequest { url = "/v3/event", data = "{\"n\":\"new-" + i + "\"}" });
+            Assert.Equal(VantabelCore.MAX_QUEUED_COUNT, core.queuedCount + core.failedCount);
+            Assert.DoesNotContain(core.failedRequests, r => r.data.Contains("\"old-34\"", StringComparison.Ordinal));
+            Assert.Equal(35, log.Lines.Count(l => l.Level == LogLevel.Warning
+                && l.Text.StartsWith($"<QUEUE> The request queue is full ({VantabelCore.MAX_QUEUED_COUNT} requests): the oldest, to /v3/event, is dropped", StringComparison.Ordinal)));
+            Runtime.Frame(Time.FixedStep);
+            var file = SdkJson.Deserialize<QueueData>(File.ReadAllText(fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)))!;
+            Assert.True(file.queue.Count <= VantabelCore.MAX_QUEUED_COUNT, "the queue file holds " + file.queue.Count);
+        }
+        finally { VantabelLog.isLoggingEnabled = logging; }
+    }
 }

@@ -42,11 +42,33 @@ public sealed partial class VantabelCore
     public IReadOnlyList<VantabelRequest> failedRequests => _failedQueue;
     internal IEnumerable<VantabelRequest> queuedRequests => _queue;
 
+    /// <summary>
+    /// The most requests kept waiting (first posts, retries and those saved in the background; not the posts under
+    /// way): past it the oldest are dropped with a log line, so a game that stays offline keeps a bounded queue file.
+    /// </summary>
+    public const int MAX_QUEUED_COUNT = MAX_FAILED_COUNT;
+
     public void AddToQueue(VantabelRequest request)
     {
         _queue.Enqueue(request);
         m_JournalDirty = true;
         m_JournalGrew = true;
+        DropOldestPastBound();
+    }
+
+    void DropOldestPastBound()
+    {
+        while (_queue.Count + _failedQueue.Count + m_Saved.Count > MAX_QUEUED_COUNT)
+        {
+            // Oldest first: those saved in the background, then the retries (oldest at the front), then first posts.
+            VantabelRequest dropped;
+            if (m_Saved.Count > 0) { dropped = m_Saved[0]; m_Saved.RemoveAt(0); }
+            else if (_failedQueue.Count > 0) { dropped = _failedQueue[0]; _failedQueue.RemoveAt(0); }
+            else dropped = _queue.Dequeue();
+            m_JournalDirty = true;
+            VantabelLog.LogWarning("QUEUE", "The request queue is full (" + MAX_QUEUED_COUNT.ToString(CultureInfo.InvariantCulture)
+                + " requests): the oldest, to " + dropped.url + ", is dropped");
+        }
     }
 
     /// <summary>The wait before a failed request is tried again: 1, 2, 4, 8, 16, 32 s, then again from 1 s.</summary>
@@ -233,6 +255,7 @@ public sealed partial class VantabelCore
                     _failedQueue.Add(r);
                 }
             m_JournalDirty = true;
+            DropOldestPastBound();
         }
         catch (Exception ex)
         {
