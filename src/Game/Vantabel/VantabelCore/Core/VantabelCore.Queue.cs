@@ -45,8 +45,9 @@ public sealed partial class VantabelCore
     /// <summary>
     /// The most requests kept waiting (first posts, retries and those saved in the background; not the posts under
     /// way): past it the oldest are dropped with a log line, so a game that stays offline keeps a bounded queue file.
+    /// It leaves room for a full failed list and as many first posts, so the failed list's own rule still decides online.
     /// </summary>
-    public const int MAX_QUEUED_COUNT = MAX_FAILED_COUNT;
+    public const int MAX_QUEUED_COUNT = 2 * MAX_FAILED_COUNT;
 
     public void AddToQueue(VantabelRequest request)
     {
