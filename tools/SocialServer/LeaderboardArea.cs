@@ -112,7 +112,8 @@ public sealed class LeaderboardArea
         });
     }
 
-    static Dictionary<string, object?> Entry(SocialPlayer p, int score) => new()
+    /// <summary>A player's entry on a board, as every board reply writes it.</summary>
+    internal static Dictionary<string, object?> Entry(SocialPlayer p, int score) => new()
     {
         ["player_name"] = p.name,
         ["country"] = p.country,

@@ -13,6 +13,7 @@ public sealed class SocialFault
     public TimeSpan delay { get; private init; }
     public bool drop { get; private init; }
     public bool silent { get; private init; }
+    public SocialGate? gate { get; private init; }
 
     /// <summary>This status with this body (null: no body) instead of the usual answer.</summary>
     public static SocialFault Status(int status, string? body = null) => new() { status = status, body = body, replacesAnswer = true };
@@ -33,6 +34,49 @@ public sealed class SocialFault
     /// <summary>The connection is dropped without an answer.</summary>
     public static SocialFault Drop() => new() { drop = true };
 
+    /// <summary>The usual answer once the test opens the gate; until then the request is held.</summary>
+    public static SocialFault Held(SocialGate gate) => new() { gate = gate };
+
     /// <summary>No answer until the caller gives up or the server stops.</summary>
     public static SocialFault Silent() => new() { silent = true };
+}
+
+/// <summary>
+/// Holds the requests of a <see cref="SocialFault.Held"/> fault until it is opened. Opening takes them off the
+/// server's held count before it returns, so a test that steps frames next waits for their answers.
+/// </summary>
+public sealed class SocialGate
+{
+    readonly TaskCompletionSource m_Open = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly List<Action> m_OnOpen = new();
+    bool m_IsOpen;
+
+    internal Task opened => m_Open.Task;
+
+    /// <summary>Runs the action once the gate opens (at once when it is open).</summary>
+    internal void WhenOpened(Action action)
+    {
+        lock (m_OnOpen)
+        {
+            if (!m_IsOpen)
+            {
+                m_OnOpen.Add(action);
+                return;
+            }
+        }
+        action();
+    }
+
+    public void Open()
+    {
+        Action[] run;
+        lock (m_OnOpen)
+        {
+            m_IsOpen = true;
+            run = m_OnOpen.ToArray();
+            m_OnOpen.Clear();
+        }
+        foreach (var action in run) action();
+        m_Open.TrySetResult();
+    }
 }

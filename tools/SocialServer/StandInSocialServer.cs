@@ -34,7 +34,7 @@ public sealed class SocialRequestRecord
 /// <summary>
 /// Our stand-in for the publisher's social game-server proxy. It listens on 127.0.0.1 only and answers the
 /// social paths under "/proxy/api/v1" with state kept in memory; each feature's paths live in their own area
-/// (players, leaderboards, inbox, honour wall, teams), which later features join. A POST must carry the body signed
+/// (players, leaderboards, inbox, honour wall, teams, tournaments), which later features join. A POST must carry the body signed
 /// with the game secret and the game id (401 otherwise); the caller is the SDK user id of the body, so tests can
 /// act as several players. The bare root answers the health check. Test code switches faults per route.
 /// The secret is held here and never logged.
@@ -59,6 +59,7 @@ public sealed class StandInSocialServer : IAsyncDisposable
     public readonly InboxArea inbox;
     public readonly HonorWallArea honors;
     public readonly TeamArea teams;
+    public readonly TournamentArea tournaments;
 
     StandInSocialServer(WebApplication app, string gameId, string secret)
     {
@@ -74,6 +75,8 @@ public sealed class StandInSocialServer : IAsyncDisposable
         honors.Map(m_Routes);
         teams = new TeamArea(state);
         teams.Map(m_Routes);
+        tournaments = new TournamentArea(state);
+        tournaments.Map(m_Routes);
     }
 
     public string gameId { get; }
@@ -167,6 +170,7 @@ public sealed class StandInSocialServer : IAsyncDisposable
         {
             if (fault.drop) { ctx.Abort(); return; }
             if (fault.silent) { await Hold(ctx).ConfigureAwait(false); return; }
+            if (fault.gate is not null && !await HoldUntil(ctx, fault.gate).ConfigureAwait(false)) return;
             if (fault.delay > TimeSpan.Zero)
             {
                 using var linked = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, m_Stopping.Token);
@@ -218,6 +222,22 @@ public sealed class StandInSocialServer : IAsyncDisposable
         catch (OperationCanceledException) { }
         finally { Interlocked.Decrement(ref m_Held); }
         ctx.Abort();
+    }
+
+    /// <summary>Holds the request until the gate opens; false when the caller or the server gave up first.</summary>
+    async Task<bool> HoldUntil(HttpContext ctx, SocialGate gate)
+    {
+        int released = 0;
+        void Release()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0) Interlocked.Decrement(ref m_Held);
+        }
+        Interlocked.Increment(ref m_Held);
+        gate.WhenOpened(Release);
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, m_Stopping.Token);
+        try { await gate.opened.WaitAsync(cancel.Token).ConfigureAwait(false); return true; }
+        catch (OperationCanceledException) { ctx.Abort(); return false; }
+        finally { Release(); }
     }
 
     static async Task Answer(HttpContext ctx, SocialRequestRecord record, SocialReply reply)

@@ -92,16 +92,18 @@ public class GenericResponseOps
     protected static Task<WebRequestResult> GetTask(string url, int timeoutSeconds)
     {
         var source = new TaskCompletionSource<WebRequestResult>();
-        SocialRoutine.Start(Get(url, SocialRoutine.Limit(timeoutSeconds), source), error => source.TrySetException(new Exception(error)));
+        SocialRoutine.Start(GetRoutine(url, timeoutSeconds, result => source.TrySetResult(result)), error => source.TrySetException(new Exception(error)));
         return source.Task;
     }
 
-    static IEnumerator Get(string url, int timeoutSeconds, TaskCompletionSource<WebRequestResult> source)
+    /// <summary>The routine of that GET (callback style): onDone gets the finished request, whatever its outcome.</summary>
+    protected static IEnumerator GetRoutine(string url, int timeoutSeconds, Action<WebRequestResult> onDone)
     {
         var core = VantabelCore.Instance;
-        var send = SdkHttp.Send("GET", url, null, core?.gameID ?? "", Utils.SignString("", core?.gameSecret ?? ""), TimeSpan.FromSeconds(timeoutSeconds));
+        var send = SdkHttp.Send("GET", url, null, core?.gameID ?? "", Utils.SignString("", core?.gameSecret ?? ""),
+            TimeSpan.FromSeconds(SocialRoutine.Limit(timeoutSeconds)));
         while (!send.IsCompleted) yield return null;
-        source.TrySetResult(send.IsCompletedSuccessfully ? send.Result
+        onDone(send.IsCompletedSuccessfully ? send.Result
             : new WebRequestResult { url = url, isNetworkError = true, error = send.Exception?.GetBaseException().Message });
     }
 

@@ -14,18 +14,24 @@ public class SocialDataStore : GenericResponseOps
 
     public static string GenerateKey(string value) => MainKey + value;
 
-    public void Save<T>(string key, T data)
+    public void Save<T>(string key, T data) => SaveRecord(GenerateKey(key), data);
+
+    /// <summary>The stored record, or none when nothing is stored or the text does not parse (logged).</summary>
+    public T? Load<T>(string key) => LoadRecord<T>(GenerateKey(key));
+
+    /// <summary>Writes the record's JSON text under the preference key as it is (no prefix); does not flush.</summary>
+    internal static void SaveRecord<T>(string prefKey, T data)
     {
-        try { Prefs.SetString(GenerateKey(key), PrepareBodyJson(data)); }
+        try { Prefs.SetString(prefKey, SocialJson.Write(data)); }
         catch (InvalidOperationException ex) { VantabelLog.LogError("TournamentDataStoreInternal", ex.Message); }
     }
 
-    /// <summary>The stored record, or none when nothing is stored or the text does not parse (logged).</summary>
-    public T? Load<T>(string key)
+    /// <summary>The record under the preference key as it is (no prefix), or none when absent, empty or unreadable (logged).</summary>
+    internal static T? LoadRecord<T>(string prefKey)
     {
         try
         {
-            return SocialJson.Read<T>(Prefs.GetString(GenerateKey(key), ""));
+            return SocialJson.Read<T>(Prefs.GetString(prefKey, ""));
         }
         catch (JsonException ex)
         {

@@ -9,6 +9,7 @@ internal static class SocialProcess
         InboxApi.ResetInstance();
         HonorWall.ResetInstance();
         HonorWallInternal.ResetInstance();
+        TournamentManager.ResetService();
         SocialChat.startTeamChat = null;
         SocialHosts.Reload();
     }
