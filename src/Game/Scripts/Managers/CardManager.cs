@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// drawn by rarity; the player takes one (or, with videos, rerolls the offer or takes all of it), and the card's
 /// effect applies at once.
 /// </summary>
-public sealed class CardManager : SingletonMB<CardManager>
+public sealed partial class CardManager : SingletonMB<CardManager>
 {
     public delegate void OnChoiceStateChanged();
 
@@ -72,11 +72,13 @@ public sealed class CardManager : SingletonMB<CardManager>
         }
         m_OnGameStarted = OnGameStarted;
         GameManager.onGameStarted += m_OnGameStarted;
+        SubscribeCollection();
     }
 
     protected override void OnDestroySpecific()
     {
         GameManager.onGameStarted -= m_OnGameStarted;
+        UnsubscribeCollection();
         base.OnDestroySpecific();
     }
 
@@ -176,9 +178,6 @@ public sealed class CardManager : SingletonMB<CardManager>
         for (int i = 0; i < rewarded.Count; i++) rewards?.RegisterCardShardReward(rewarded[i], counts[i]);
         return rewarded.Count;
     }
-
-    /// <summary>The card panel's refresh; the panel itself comes with the card collection screens.</summary>
-    public void RefreshCardUI() { }
 
     // ---- the run's card choice -----------------------------------------------------------------------
 

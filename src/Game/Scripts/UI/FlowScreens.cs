@@ -26,6 +26,7 @@ public static class FlowScreens
         AllyDeckView.Build,
         AllyPerkView.Build,
         AllyShardPopup.Build,
+        CardView.Build,
         ConversionPopup.Build,
         SpellView.Build,
         CardChoiceView.Build,

@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke" };
+    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card" };
 
     static string s_Show = "";
 
@@ -47,6 +47,7 @@ public static class FlowShowcase
                 case "conversion": ShowConversion(menu); break;
                 case "shards": ShowShards(); break;
                 case "invoke": ShowInvoke(menu); break;
+                case "card": ShowCard(menu); break;
                 case "cards": menu?.ChangePanel(PreparationView.Panel.CARD); break;
                 case "shop": menu?.ChangePanel(PreparationView.Panel.SHOP); break;
                 case "settings": SettingsPopup.Instance?.Show(); break;
@@ -127,6 +128,28 @@ public static class FlowShowcase
             }
             popup.Show();
             popup.PlayShards();
+        }
+
+        /// <summary>
+        /// The card upgrade screen of a card short of shards that card jokers can complete, over the cards tab where
+        /// another card waits in the upgradable row.
+        /// </summary>
+        static void ShowCard(PreparationView? _Menu)
+        {
+            var cards = CardManager.Instance;
+            if (cards is null || cards.m_CommonCards.Count < 2) return;
+            var ready = cards.m_CommonCards[1];
+            var shown = cards.m_CommonCards[3];
+            ready.SetShardCount(ready.GetShardGoal());
+            shown.SetShardCount(Math.Max(0, shown.GetShardGoal() - 2));
+            var currencies = CurrencyManager.Instance;
+            currencies?.EarnCurrency(GameCurrencyType.Soft, 300);
+            currencies?.EarnCurrency(GameCurrencyType.CardJoker, 5);
+            _Menu?.ChangePanel(PreparationView.Panel.CARD);
+            cards.RefreshCardUI();
+            var view = CardView.Instance;
+            view?.Init(shown);
+            view?.Show();
         }
 
         /// <summary>The invoke button alone over the heroes panel, as a caller would place it.</summary>

@@ -36,6 +36,9 @@ public static class UITemplates
         AllyPerkUI.RegisterTemplate,
         AllyShardUI.RegisterTemplate,
         AllyInvokeButton.RegisterTemplate,
+        CardSetUI.RegisterTemplate,
+        CardShardableUI.RegisterTemplate,
+        CardUpgradeUI.RegisterTemplate,
     };
 
     public static void Register()
