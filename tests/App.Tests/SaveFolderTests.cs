@@ -33,19 +33,8 @@ public sealed class SaveFolderTests : IDisposable
     static ProgramResult Play(string dir, params string[] more)
         => ProgramRunner.Run(new[] { "--headless", "--frames", "3", "--data-dir", dir }.Concat(more).ToArray());
 
-    /// <summary>Every entry of the folder with its bytes (or what it is), leaving out the lock file, which a run may create.</summary>
-    static Dictionary<string, string> Snapshot(string dir)
-        => Directory.EnumerateFileSystemEntries(dir).Where(p => Path.GetFileName(p) != DataFolderLock.FileName)
-            .ToDictionary(p => Path.GetFileName(p), Describe);
-
-    static string Describe(string path)
-    {
-        if (new FileInfo(path).LinkTarget is { } target) return "link to " + target;
-        var kind = PathKinds.Of(path);
-        if (kind != PathKind.File) return kind.ToString();
-        try { return Convert.ToBase64String(File.ReadAllBytes(path)); }
-        catch (UnauthorizedAccessException) { return "unreadable"; }
-    }
+    /// <summary>What the folder holds, leaving out the lock file, which a run may create.</summary>
+    static Dictionary<string, string> Snapshot(string dir) => FolderSnapshot.Of(dir, DataFolderLock.FileName);
 
     static void AssertRefused(ProgramResult run, params string[] fragments)
     {

@@ -146,17 +146,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("coins"));
     }
 
-    /// <summary>Every file and folder in the test folder with its bytes, to show nothing was touched.</summary>
-    Dictionary<string, string> Snapshot()
-        => Directory.EnumerateFileSystemEntries(m_Dir).ToDictionary(p => Path.GetFileName(p), Describe);
-
-    static string Describe(string path)
-    {
-        if (new FileInfo(path).LinkTarget is { } target) return "link to " + target;
-        if (PathKinds.Of(path) != PathKind.File) return PathKinds.Of(path).ToString();
-        try { return Convert.ToBase64String(File.ReadAllBytes(path)); }
-        catch (UnauthorizedAccessException) { return "unreadable, " + new FileInfo(path).Length; }
-    }
+    Dictionary<string, string> Snapshot() => FolderSnapshot.Of(m_Dir);
 
     [Theory]
     [InlineData("prefs.json", "folder", "is a folder, not a file")]

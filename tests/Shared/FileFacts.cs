@@ -1,4 +1,24 @@
+using Wendhold.Engine;
+
 namespace Wendhold.Tests;
+
+/// <summary>What a folder holds, entry by entry, to show that something left it as it was.</summary>
+public static class FolderSnapshot
+{
+    /// <summary>Every entry's name with its bytes, or what it is when it is not a readable file; names left out are skipped.</summary>
+    public static Dictionary<string, string> Of(string dir, params string[] leaveOut)
+        => Directory.EnumerateFileSystemEntries(dir).Where(p => Array.IndexOf(leaveOut, Path.GetFileName(p)) < 0)
+            .ToDictionary(p => Path.GetFileName(p), Describe);
+
+    static string Describe(string path)
+    {
+        if (new FileInfo(path).LinkTarget is { } target) return "link to " + target;
+        var kind = PathKinds.Of(path);
+        if (kind != PathKind.File) return kind.ToString();
+        try { return Convert.ToBase64String(File.ReadAllBytes(path)); }
+        catch (UnauthorizedAccessException) { return "unreadable, " + new FileInfo(path).Length; }
+    }
+}
 
 /// <summary>
 /// A test that needs a save file the store cannot read: one without read permission, or, where the tests run as root
