@@ -330,6 +330,22 @@ public sealed class TournamentClientTests
     }
 
     [Fact]
+    public void The_start_up_configuration_reads_as_tournament_objects()
+    {
+        using var s = LiveSocial.Start();
+        var one = JoinedOne(s);
+        TournamentInitResponse? config = null;
+        Assert.True(SocialRoutine.Start(new TournamentManagerOps().GetTournamentInitialConfig(r => config = r.data,
+            e => throw new Xunit.Sdk.XunitException("init config failed: " + e)), null));
+        s.Pump(() => config is not null, "the start-up configuration arrived");
+        Assert.Equal(new[] { "1/10/Running/True", "2/20/Pending/False" },
+            config!.tournaments!.Select(t => t.TournamentId + "/" + t.TournamentData.scheduleID + "/" + t.TournamentData.tournamentState + "/" + t.HasJoined));
+        var mine = Assert.Single(config.playerTournaments!);
+        Assert.Equal((1, true, Time0 + 3600), (mine.TournamentId, mine.HasJoined, mine.EndTime));
+        Assert.False(s.server.Arrived(Route("/init")).Single().Body().TryGetProperty("request_id", out _));
+    }
+
+    [Fact]
     public void The_queue_index_names_its_runs_and_drops_keys_that_name_none()
     {
         using var s = LiveSocial.Start();
