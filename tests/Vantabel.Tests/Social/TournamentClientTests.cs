@@ -189,11 +189,7 @@ public sealed class TournamentClientTests
         // The relaunched SDK may have a new user id; the server knows it as the same player.
         s.server.AddPlayer(s.core.userId, "sid-me", "Me");
         Assert.Equal(new[] { 40 }, TournamentDataStore.Instance.GetOfflineScores(1, 10).Select(q => q.Score));
-        Assert.Null(s.InitSocial());
-        bool done = false;
-        TournamentManager.Init(() => done = true);
-        s.Pump(() => done, "the tournament client initialised");
-        Settle(s);
+        InitClient(s);
         Assert.Single(s.server.Arrived(Bulk));
         Assert.Equal(40, s.server.tournaments.ScoreOf(1, 10, "sid-me"));
         Assert.Empty(Queue(1, 10));

@@ -41,6 +41,12 @@ public static class TournamentSteps
     public static void StartClient(LiveSocial s, string socialId = "sid-me", string name = "Me")
     {
         s.server.AddPlayer(s.core.userId, socialId, name);
+        InitClient(s);
+    }
+
+    /// <summary>The social facade and then the tournament client initialised, as an application starts them.</summary>
+    public static void InitClient(LiveSocial s)
+    {
         Assert.Null(s.InitSocial());
         bool done = false;
         TournamentManager.Init(() => done = true);
