@@ -184,4 +184,17 @@ public sealed class WrapperWithoutAdaptersTests : IDisposable
             .Assert("the SDK event too", () => w.EventNames().Contains("OnSdkInitializedEvent"))
             .Assert("the network got no user id", () => w.sdk.userId.Length == 0);
     }
+
+    [Fact]
+    public void Without_an_attribution_adapter_revenue_changes_nothing()
+    {
+        var w = m_W;
+        var wrapper = w.StartLoaded();
+        w.run.Step("show an interstitial", () => wrapper.showInterstitial(InterstitialAdSource.LevelComplete))
+            .Until("it is on screen", () => w.sdk.showing is not null, 3)
+            .Frames("the revenue's frames", 3)
+            .Assert("the revenue reached the wrapper on the main thread", () => wrapper.lastRevenueThreadId == Environment.CurrentManagedThreadId)
+            .Equal("no lifetime value", 0f, () => LtvManager.GetInstance().LifeTimeRevenue)
+            .Equal("nothing to forward", 0.0, () => RevenueForwardingUtils.GetInstance(1000, 10).revenueToSend);
+    }
 }

@@ -17,7 +17,7 @@ public abstract class FullScreenAdOverlay : Behaviour
 
     protected SimulatedMediationSdk? m_Sdk;
     protected MediationAdInfo? m_Ad;
-    protected Text? m_Countdown;
+    public Text? m_Countdown;
     protected Image? m_Progress;
     readonly Image[] m_Bars = new Image[7];
     RectTransform? m_Stage;

@@ -149,6 +149,8 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
 
     public bool IsBannerVisible(string unit) => m_Units.TryGetValue(unit, out var u) && u.visible && u.ad is not null;
 
+    public string? BannerPlacementOf(string unit) => m_Units.TryGetValue(unit, out var u) ? u.placement : null;
+
     public string? UnitExtra(string unit, string key) => m_Units.TryGetValue(unit, out var u) && u.extra.TryGetValue(key, out var v) ? v : null;
 
     public object? UnitLocalExtra(string unit, string key) => m_Units.TryGetValue(unit, out var u) && u.localExtra.TryGetValue(key, out var v) ? v : null;
