@@ -82,6 +82,8 @@ public sealed class Options
             o => BoardShowcase.Register(o.Chapter - 1)),
         new(ChapterShowcase.Name, "the game playing chapter N (`--chapter N`) from the menu's PLAY, brought to one moment (`--show NAME`): " + string.Join(", ", ChapterShowcase.ShowNames.Select(n => "`" + n + "`")),
             o => ChapterShowcase.Register(o.Chapter - 1, o.Show)),
+        new(AdsShowcase.Name, "the ad stack over the simulated ad network: buttons that ask for a rewarded video, an interstitial and a banner, and a log of the callbacks as they arrive (`--show NAME` presses one by itself)",
+            o => AdsShowcase.Register(o.Show)),
     };
 
     public static readonly BenchRow[] BenchTable =
@@ -117,9 +119,10 @@ public sealed class Options
             Benches: new[] { ChapterBenchName }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
-            + "; with `--scene chapter`: the moment of the level: " + Names(ChapterShowcase.ShowNames),
+            + "; with `--scene chapter`: the moment of the level: " + Names(ChapterShowcase.ShowNames)
+            + "; with `--scene ads`: the ad to ask for as soon as it can show: " + Names(AdsShowcase.ShowNames),
             (o, v) => { o.Show = v; return null; },
-            Scenes: new[] { FlowShowcase.c_Scene, SdkShowcase.Name, ChapterShowcase.Name }),
+            Scenes: new[] { FlowShowcase.c_Scene, SdkShowcase.Name, ChapterShowcase.Name, AdsShowcase.Name }),
         new("--screenshot", "FILE", $"in the window, run the frames ({Window.DefaultScreenshotFrames} unless `--frames` says) at a fixed step, write a PNG of the last one and exit; use `xvfb-run -a` where there is no display",
             (o, v) => { o.Screenshot = v; return string.IsNullOrWhiteSpace(v) ? "--screenshot takes a file name" : null; }),
         new("--bench", "NAME", "run a benchmark headlessly: " + string.Join("; ", BenchTable.Select(b => $"`{b.Name}` {b.Meaning}")),
@@ -210,7 +213,7 @@ public sealed class Options
     /// <summary>The names --show takes with a scene.</summary>
     static string[]? ShowNames(string scene)
         => scene == FlowShowcase.c_Scene ? FlowShowcase.c_ShowNames : scene == SdkShowcase.Name ? SdkShowcase.ShowNames
-            : scene == ChapterShowcase.Name ? ChapterShowcase.ShowNames : null;
+            : scene == ChapterShowcase.Name ? ChapterShowcase.ShowNames : scene == AdsShowcase.Name ? AdsShowcase.ShowNames : null;
 
     static string For(OptionRow row)
     {

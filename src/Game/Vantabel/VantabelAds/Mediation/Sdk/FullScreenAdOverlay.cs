@@ -41,9 +41,10 @@ public abstract class FullScreenAdOverlay : Behaviour
         overlay.m_Ad = ad;
         Picture(Rect("Backdrop", root.transform).Stretch(), null, backdrop, takesPresses: true);
 
-        var badge = Place("AdBadge", root.transform, 40f, 48f, 430f, 84f);
-        Picture(badge, Wendhold.Game.GameIcons.Pill, Color.White);
-        Label(Rect("Text", badge.transform).Stretch(24f, 0f, 24f, 0f), "Ad  " + ad.NetworkName, 40f, TextLight, TextAnchor.MiddleLeft);
+        var badge = Place("AdBadge", root.transform, 40f, 52f, 92f, 76f);
+        Picture(badge, null, new Color(0.98f, 0.76f, 0.22f));
+        Label(Rect("Text", badge.transform).Stretch(), "AD", 42f, TextDark);
+        Label(Place("Network", root.transform, 150f, 52f, 500f, 76f), ad.NetworkName, 42f, TextLight, TextAnchor.MiddleLeft);
 
         var stageRt = Place("Stage", root.transform, 90f, 420f, 900f, 900f);
         Picture(stageRt, Wendhold.Game.GameIcons.Panel, stage);

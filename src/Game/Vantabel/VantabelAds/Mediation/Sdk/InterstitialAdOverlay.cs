@@ -15,7 +15,7 @@ public sealed class InterstitialAdOverlay : FullScreenAdOverlay
 
     public static InterstitialAdOverlay Build(Transform parent, MediationAdInfo ad, SimulatedMediationSdk sdk)
     {
-        var root = BuildFrame<InterstitialAdOverlay>(parent, "InterstitialAdOverlay", new Color(0.12f, 0.05f, 0.18f, 0.97f), new Color(0.46f, 0.22f, 0.5f), ad, sdk, out var view);
+        var root = BuildFrame<InterstitialAdOverlay>(parent, "InterstitialAdOverlay", new Color(0.12f, 0.05f, 0.18f), new Color(0.46f, 0.22f, 0.5f), ad, sdk, out var view);
         view.m_Length = SimulatedMediationSdk.Settings.interstitial_seconds;
         ShadowLabel("Title", root.transform, 0f, 190f, 1080f, 110f, ad.NetworkName + " presents", 80f, TextLight);
         ShadowLabel("Hint", root.transform, 0f, 300f, 1080f, 80f, "Advertisement", 46f, new Color(0.9f, 0.82f, 0.95f));

@@ -19,7 +19,7 @@ public sealed class RewardedAdOverlay : FullScreenAdOverlay
 
     public static RewardedAdOverlay Build(Transform parent, MediationAdInfo ad, SimulatedMediationSdk sdk)
     {
-        var root = BuildFrame<RewardedAdOverlay>(parent, "RewardedAdOverlay", new Color(0.04f, 0.07f, 0.14f, 0.97f), new Color(0.16f, 0.36f, 0.52f), ad, sdk, out var view);
+        var root = BuildFrame<RewardedAdOverlay>(parent, "RewardedAdOverlay", new Color(0.04f, 0.07f, 0.14f), new Color(0.16f, 0.36f, 0.52f), ad, sdk, out var view);
         view.m_Length = SimulatedMediationSdk.Settings.rewarded_seconds;
         view.m_Title = ShadowLabel("Title", root.transform, 0f, 190f, 1080f, 110f, "Rewarded video", 84f, TextLight);
         ShadowLabel("Hint", root.transform, 0f, 300f, 1080f, 80f, "Watch to the end to earn your reward", 46f, new Color(0.8f, 0.86f, 0.95f));
