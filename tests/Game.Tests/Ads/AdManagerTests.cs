@@ -142,6 +142,25 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void A_second_request_while_a_video_is_on_its_way_is_answered_no_and_the_first_still_gets_its_reward()
+    {
+        var (world, run, _) = Loaded();
+        using var _w = world;
+        var first = new List<bool>();
+        var second = new List<bool>();
+        run.Step("two taps in one frame", () =>
+            {
+                AdManager.Instance!.ShowRV(RewardedAdCategory.Level, RewardedAdSource.NormalLevel, "revive", first.Add);
+                AdManager.Instance!.ShowRV(RewardedAdCategory.Booster, RewardedAdSource.NormalLevel, "reroll", second.Add);
+            })
+            .Until("the second hears no", () => second.Count == 1, Frames(0.6))
+            .Equal("no", false, () => second[0])
+            .Until("the first video ends", () => first.Count == 1, Frames(7))
+            .Equal("rewarded", true, () => first[0])
+            .Equal("each answered once", (1, 1), () => (first.Count, second.Count));
+    }
+
+    [Fact]
     public void With_the_no_ads_product_an_interstitial_request_queries_and_logs_nothing()
     {
         var (world, run, clock) = Loaded(() => SaveManager.SetIAPBought(AdManager.c_NoAdsProductId, true));

@@ -162,6 +162,36 @@ public sealed class WrapperStartupTests : IDisposable
         Assert.Empty(m_W.analytics.calls);
         Assert.True(m_W.log.Contains("could not be parsed"));
     }
+
+    [Fact]
+    public void Segment_groups_with_a_matching_category_reach_the_network_before_it_starts()
+    {
+        var w = m_W;
+        MetaDataUtils.GetInstance().SetInt(MetaDataUtils.CurrentLevelKey, 11);
+        w.core.openResponse.segment_config = System.Text.Json.JsonDocument.Parse("""
+            {"segments":[
+              {"name":"spend","segment_id":4,"categories":[
+                {"name":"buyers","category_id":1,"condition":"isBuyer == true"},
+                {"name":"everyone","category_id":3,"condition":""},
+                {"name":"past ten","category_id":7,"condition":"level > 10"}]},
+              {"name":"veterans","segment_id":9,"categories":[{"name":"long","category_id":2,"condition":"timespend > 600"}]},
+              {"name":"empty","segment_id":5,"categories":[]}]}
+            """).RootElement;
+        w.run.Step("init", () => w.Start()).Frames("the mediation start", 2);
+        var segment = Assert.Single(w.sdk.segments!.Segments);
+        Assert.Equal(4, segment.Key);
+        Assert.Equal(new[] { 3, 7 }, segment.Values);
+        Assert.True(w.log.Contains("Added segment 'spend' (ID: 4) with categories: 3, 7"));
+    }
+
+    [Fact]
+    public void Without_segments_the_network_starts_with_none_and_says_so()
+    {
+        m_W.run.Step("init", () => m_W.Start()).Frames("the mediation start", 2);
+        Assert.Null(m_W.sdk.segments);
+        Assert.True(m_W.log.Contains("<MEDIATION> Invalid segment configuration"));
+        Assert.True(m_W.sdk.IsInitialized);
+    }
 }
 
 /// <summary>The wrapper's start without any outside service registered.</summary>
