@@ -101,12 +101,75 @@ public static class UIParts
         return b;
     }
 
-    /// <summary>The round close button at a popup card's top-right corner.</summary>
-    public static void CloseButton(RectTransform card, Action onTap)
+    /// <summary>The round close button at a popup card's top-right corner (cards are 860 wide unless said).</summary>
+    public static void CloseButton(RectTransform card, Action onTap, float cardWidth = 860f, float top = 24f)
     {
-        var rt = Place("Close", card.transform, 860f - 120f, 24f, 96f, 96f);
+        var rt = Place("Close", card.transform, cardWidth - 120f, top, 96f, 96f);
         Button(rt, GameIcons.ButtonRound, Color.White, onTap);
         Picture(Rect("Icon", rt.transform).Stretch(22f, 18f, 22f, 26f), GameIcons.Close, Color.White);
+    }
+
+    /// <summary>
+    /// A screen over the menu nearly as large as the window: a dimmed screen that takes every press, a 1000-wide
+    /// card from <paramref name="top"/> down to <paramref name="height"/>, and its close button.
+    /// </summary>
+    public static RectTransform LargeCard<T>(string name, float top, float height, Action<T> onClose, out T view) where T : View<T>, new()
+    {
+        var root = ScreenRoot(name, null, FlowScreens.c_PopupOrder, out var group);
+        view = root.AddComponent<T>();
+        view.m_Group = group;
+        Picture(Rect("Dim", root.transform).Stretch(), null, PopupDim, takesPresses: true);
+        var card = Place("Card", root.transform, 40f, top, 1000f, height);
+        Picture(card, GameIcons.Panel, Color.White);
+        var v = view;
+        CloseButton(card, () => onClose(v), 1000f);
+        return card;
+    }
+
+    /// <summary>
+    /// A scrolling column in a rectangle: the content grows with its children, laid out top down with their
+    /// preferred heights across the whole width.
+    /// </summary>
+    public static RectTransform ScrollColumn(RectTransform view, Padding padding, float spacing, out ScrollView scroll)
+    {
+        scroll = view.gameObject.AddComponent<ScrollView>();
+        var content = Rect("Content", view.transform);
+        content.anchorMin = Vector2.Zero;
+        content.anchorMax = new Vector2(1f, 0f);
+        content.pivot = Vector2.Zero;
+        content.sizeDelta = Vector2.Zero;
+        Column(content, spacing).padding = padding;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        scroll.content = content;
+        return content;
+    }
+
+    /// <summary>A column of children laid out with their preferred heights across the whole width.</summary>
+    public static VerticalLayoutGroup Column(RectTransform rt, float spacing)
+    {
+        var layout = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
+        return layout;
+    }
+
+    /// <summary>A grid of fixed cells, a number of columns a row.</summary>
+    public static GridLayoutGroup Grid(RectTransform rt, Vector2 cell, Vector2 spacing, int columns)
+    {
+        var g = rt.gameObject.AddComponent<GridLayoutGroup>();
+        g.cellSize = cell;
+        g.spacing = spacing;
+        g.constraint = GridConstraint.FixedColumnCount;
+        g.constraintCount = columns;
+        return g;
+    }
+
+    /// <summary>Destroys the widgets of a list and empties it (nothing when there is no list).</summary>
+    public static void DestroyAll<T>(List<T>? list) where T : Behaviour
+    {
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) if (list[i].exists) Objects.Destroy(list[i].gameObject);
+        list.Clear();
     }
 
     /// <summary>The hidden red dot at a button's top-right corner that tells something new waits behind it.</summary>

@@ -59,19 +59,13 @@ public sealed class CardSetUI : Behaviour
             var rt = go.AddComponent<RectTransform>();
             rt.sizeDelta = new Vector2(1000f, 0f);
             var ui = go.AddComponent<CardSetUI>();
-            var layout = go.AddComponent<VerticalLayoutGroup>();
-            layout.spacing = 12f;
-            layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
+            Column(rt, 12f);
             go.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
             var header = Rect("Header", rt.transform);
             header.gameObject.AddComponent<LayoutElement>().preferredHeight = 80f;
             ui.m_NameText = ShadowLabel("Name", header.transform, 10f, 0f, 980f, 80f, "", 50f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft);
             var grid = Rect("Cards", rt.transform);
-            var g = grid.gameObject.AddComponent<GridLayoutGroup>();
-            g.cellSize = new Vector2(CardShardableUI.c_Width, CardShardableUI.c_Height);
-            g.spacing = new Vector2(20f, 20f);
-            g.constraint = GridConstraint.FixedColumnCount;
-            g.constraintCount = 4;
+            Grid(grid, new Vector2(CardShardableUI.c_Width, CardShardableUI.c_Height), new Vector2(20f, 20f), 4);
             ui.m_Container = grid;
         });
     }

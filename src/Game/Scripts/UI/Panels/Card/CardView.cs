@@ -249,18 +249,10 @@ public sealed class CardView : View<CardView>
 
     public static void Build()
     {
-        var root = ScreenRoot("CardView", null, FlowScreens.c_PopupOrder, out var group);
-        var view = root.AddComponent<CardView>();
-        view.m_Group = group;
-        Picture(Rect("Dim", root.transform).Stretch(), null, PopupDim, takesPresses: true);
-        var card = Place("Card", root.transform, 40f, 200f, 1000f, 1520f);
-        Picture(card, GameIcons.Panel, Color.White);
+        var card = LargeCard<CardView>("CardView", 200f, 1520f, v => v.OnCloseButton(), out var view);
         view.m_ThresholdAnimator = Pulse(card.gameObject, 1.05f, 0.5f);
         view.m_RarityText = ShadowLabel("Rarity", card.transform, 0f, 30f, 1000f, 60f, "", 44f, new Color(1f, 0.86f, 0.45f));
         view.m_NameText = ShadowLabel("Name", card.transform, 0f, 86f, 1000f, 90f, "", 70f, TextLight);
-        var close = Place("Close", card.transform, 1000f - 120f, 24f, 96f, 96f);
-        Button(close, GameIcons.ButtonRound, Color.White, view.OnCloseButton);
-        Picture(Rect("Icon", close.transform).Stretch(22f, 18f, 22f, 26f), GameIcons.Close, Color.White);
 
         // The strip: steps side by side, the one in the middle of the window facing the player.
         var window = Place("Strip", card.transform, 0f, 190f, 1000f, 560f);

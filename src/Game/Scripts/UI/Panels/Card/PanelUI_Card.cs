@@ -35,22 +35,10 @@ public class PanelUI_Card : PanelUI
         ShadowLabel("Title", rt.transform, 0f, 170f, DrawList.ReferenceWidth, 100f, "Cards", 84f, TextLight);
 
         var view = Place("CardList", rt.transform, 0f, 280f, DrawList.ReferenceWidth, 1700f - 280f);
-        var scroll = view.gameObject.AddComponent<ScrollView>();
-        var content = Rect("Sets", view.transform);
-        content.anchorMin = Vector2.Zero;
-        content.anchorMax = new Vector2(1f, 0f);
-        content.pivot = Vector2.Zero;
-        content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new Padding(40f, 0f, 40f, 40f);
-        layout.spacing = 24f;
-        layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scroll.content = content;
-        panel.m_Container = content;
+        panel.m_Container = ScrollColumn(view, new Padding(40f, 0f, 40f, 40f), 24f, out _);
 
         // The upgradable row: a set widget of its own, its tiles lent by the other sets.
-        var row = Objects.Instantiate(CardSetUI.c_Template, content.transform)?.GetComponent<CardSetUI>();
+        var row = Objects.Instantiate(CardSetUI.c_Template, panel.m_Container.transform)?.GetComponent<CardSetUI>();
         if (row is not null)
         {
             row.Init("Ready to upgrade");

@@ -85,9 +85,7 @@ public sealed class AllyBlockUI : Behaviour
             var rt = go.AddComponent<RectTransform>();
             rt.sizeDelta = new Vector2(1000f, 0f);
             var ui = go.AddComponent<AllyBlockUI>();
-            var layout = go.AddComponent<VerticalLayoutGroup>();
-            layout.spacing = 12f;
-            layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
+            Column(rt, 12f);
             ui.m_ContentSizeFitter = go.AddComponent<ContentSizeFitter>();
             ui.m_ContentSizeFitter.verticalFit = FitMode.PreferredSize;
 
@@ -100,11 +98,7 @@ public sealed class AllyBlockUI : Behaviour
 
             var grid = Rect("Tiles", rt.transform);
             grid.sizeDelta = new Vector2(1000f, 0f);
-            var g = grid.gameObject.AddComponent<GridLayoutGroup>();
-            g.cellSize = new Vector2(AllyUI.c_Width, AllyUI.c_Height);
-            g.spacing = new Vector2(20f, 20f);
-            g.constraint = GridConstraint.FixedColumnCount;
-            g.constraintCount = 4;
+            Grid(grid, new Vector2(AllyUI.c_Width, AllyUI.c_Height), new Vector2(20f, 20f), 4);
             ui.m_Container = grid;
         });
     }

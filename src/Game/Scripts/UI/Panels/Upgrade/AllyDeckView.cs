@@ -56,16 +56,9 @@ public sealed class AllyDeckView : View<AllyDeckView>
         for (int i = 0; i < m_CardUIs.Count; i++) m_CardUIs[i].transform.SetSiblingIndex(i);
     }
 
-    static void Clear<T>(List<T>? _List) where T : Behaviour
-    {
-        if (_List is null) return;
-        for (int i = 0; i < _List.Count; i++) if (_List[i].exists) Objects.Destroy(_List[i].gameObject);
-        _List.Clear();
-    }
-
-    public void ClearSpells() => Clear(m_SpellUIs);
-    public void ClearTiles() => Clear(m_TilesUIs);
-    public void ClearCards() => Clear(m_CardUIs);
+    public void ClearSpells() => DestroyAll(m_SpellUIs);
+    public void ClearTiles() => DestroyAll(m_TilesUIs);
+    public void ClearCards() => DestroyAll(m_CardUIs);
 
     public override void Show()
     {
@@ -86,54 +79,19 @@ public sealed class AllyDeckView : View<AllyDeckView>
 
     public static void Build()
     {
-        var root = ScreenRoot("AllyDeckView", null, FlowScreens.c_PopupOrder, out var group);
-        var view = root.AddComponent<AllyDeckView>();
-        view.m_Group = group;
-        Picture(Rect("Dim", root.transform).Stretch(), null, PopupDim, takesPresses: true);
-        var card = Place("Card", root.transform, 40f, 150f, 1000f, 1620f);
-        Picture(card, GameIcons.Panel, Color.White);
+        var card = LargeCard<AllyDeckView>("AllyDeckView", 150f, 1620f, v => v.OnCloseButton(), out var view);
         ShadowLabel("Title", card.transform, 0f, 30f, 1000f, 100f, "Deck", 76f, TextLight);
-        var close = Place("Close", card.transform, 1000f - 120f, 24f, 96f, 96f);
-        Button(close, GameIcons.ButtonRound, Color.White, view.OnCloseButton);
-        Picture(Rect("Icon", close.transform).Stretch(22f, 18f, 22f, 26f), GameIcons.Close, Color.White);
-
-        var viewport = Place("List", card.transform, 20f, 140f, 960f, 1450f);
-        var scroll = viewport.gameObject.AddComponent<ScrollView>();
-        var content = Rect("Content", viewport.transform);
-        content.anchorMin = Vector2.Zero;
-        content.anchorMax = new Vector2(1f, 0f);
-        content.pivot = Vector2.Zero;
-        content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new Padding(30f, 0f, 30f, 40f);
-        layout.spacing = 16f;
-        layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scroll.content = content;
+        var content = ScrollColumn(Place("List", card.transform, 20f, 140f, 960f, 1450f), new Padding(30f, 0f, 30f, 40f), 16f, out var scroll);
         view.m_Scroll = scroll;
 
         Section(content.transform, "Spell");
-        var spells = Rect("Spells", content.transform);
-        var spellLayout = spells.gameObject.AddComponent<VerticalLayoutGroup>();
-        spellLayout.controlChildWidth = spellLayout.childForceExpandWidth = spellLayout.controlChildHeight = true;
-        view.m_SpellContainer = spells;
-
+        view.m_SpellContainer = Rect("Spells", content.transform);
+        Column(view.m_SpellContainer, 0f);
         Section(content.transform, "Blocks");
-        var tiles = Rect("Tiles", content.transform);
-        var tileGrid = tiles.gameObject.AddComponent<GridLayoutGroup>();
-        tileGrid.cellSize = new Vector2(BlockUI.c_Width, BlockUI.c_Height);
-        tileGrid.spacing = new Vector2(20f, 20f);
-        tileGrid.constraint = GridConstraint.FixedColumnCount;
-        tileGrid.constraintCount = 3;
-        view.m_TileContainer = tiles;
-
+        view.m_TileContainer = Rect("Tiles", content.transform);
+        Grid(view.m_TileContainer, new Vector2(BlockUI.c_Width, BlockUI.c_Height), new Vector2(20f, 20f), 3);
         Section(content.transform, "Cards");
-        var cards = Rect("Cards", content.transform);
-        var cardGrid = cards.gameObject.AddComponent<GridLayoutGroup>();
-        cardGrid.cellSize = new Vector2(CardUI.c_Width, CardUI.c_Height);
-        cardGrid.spacing = new Vector2(5f, 20f);
-        cardGrid.constraint = GridConstraint.FixedColumnCount;
-        cardGrid.constraintCount = 3;
-        view.m_CardContainer = cards;
+        view.m_CardContainer = Rect("Cards", content.transform);
+        Grid(view.m_CardContainer, new Vector2(CardUI.c_Width, CardUI.c_Height), new Vector2(5f, 20f), 3);
     }
 }

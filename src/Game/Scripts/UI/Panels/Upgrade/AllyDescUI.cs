@@ -25,6 +25,8 @@ public sealed class AllyDescUI : Behaviour
     public Button? m_DeckButton;
     public Button? m_PerkButton;
     public Button? m_SelectButton;
+    /// <summary>"Select", or "Selected" on the hero that plays already.</summary>
+    public Text? m_SelectText;
     public Button? m_TryButton;
     public Button? m_UpgradeButton;
     public GameObject? m_UpgradeCosts;
@@ -92,7 +94,9 @@ public sealed class AllyDescUI : Behaviour
         bool unlocked = hero.IsUnlocked();
         bool max = hero.IsMax();
         m_SelectButton?.gameObject.SetActive(unlocked);
-        if (m_SelectButton is not null) m_SelectButton.interactable = unlocked && !(manager?.IsAllySelected(hero) ?? false);
+        bool selected = manager?.IsAllySelected(hero) ?? false;
+        if (m_SelectButton is not null) m_SelectButton.interactable = unlocked && !selected;
+        if (m_SelectText is not null) m_SelectText.text = selected ? "Selected" : "Select";
         m_TryButton?.gameObject.SetActive(!unlocked);
         // At its last level the hero has nothing left to pay for: the button says so and takes no tap.
         if (m_UpgradeButton is not null) m_UpgradeButton.interactable = unlocked && !max;
@@ -138,9 +142,7 @@ public sealed class AllyDescUI : Behaviour
         shortDesc.wrap = true;
         ui.m_ShortDescText = shortDesc;
         var stats = Place("Stats", card.transform, 450f, 330f, 510f, 200f);
-        var layout = stats.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16f;
-        layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
+        Column(stats, 16f);
         ui.m_StatContainer = stats;
 
         // The buttons along the bottom of the card.
@@ -155,7 +157,9 @@ public sealed class AllyDescUI : Behaviour
         ShadowLabel("Label", perks.transform, 0f, 84f, 170f, 44f, "Perks", 34f, TextLight);
         ui.m_PerkNotif = NotifDot(perks.transform, new Vector2(0.7f, 0.3f), Vector2.Zero);
 
-        ui.m_SelectButton = TextButton(card, "Select", 408f, y, 250f, h, RunIcons.ButtonGreen, "Select", ui.OnSelectButton);
+        var select = Place("Select", card.transform, 408f, y, 250f, h);
+        ui.m_SelectButton = Button(select, RunIcons.ButtonGreen, Color.White, ui.OnSelectButton);
+        ui.m_SelectText = ShadowLabel("Label", select.transform, 0f, 4f, 250f, h - 18f, "Select", 50f, TextLight);
         ui.m_TryButton = TextButton(card, "Try", 408f, y, 250f, h, GameIcons.ButtonOrange, "Try", ui.OnTryButton);
 
         var upgrade = Place("Upgrade", card.transform, 674f, y, 290f, h);

@@ -49,15 +49,8 @@ public sealed class AllyPerkView : View<AllyPerkView>
         if (m_Artwork is not null) m_Artwork.sprite = _AllyData.m_PerkArtwork;
     }
 
-    static void Clear<T>(List<T>? _List) where T : Behaviour
-    {
-        if (_List is null) return;
-        for (int i = 0; i < _List.Count; i++) if (_List[i].exists) Objects.Destroy(_List[i].gameObject);
-        _List.Clear();
-    }
-
-    public void ClearCategories() => Clear(m_Categories);
-    public void ClearPerks() => Clear(m_Perks);
+    public void ClearCategories() => DestroyAll(m_Categories);
+    public void ClearPerks() => DestroyAll(m_Perks);
 
     public void RegisterCategory(string _Name, bool _Locked, int _UnlockLevel, Color _Color, Color _EffectColor)
     {
@@ -132,12 +125,7 @@ public sealed class AllyPerkView : View<AllyPerkView>
 
     public static void Build()
     {
-        var root = ScreenRoot("AllyPerkView", null, FlowScreens.c_PopupOrder, out var group);
-        var view = root.AddComponent<AllyPerkView>();
-        view.m_Group = group;
-        Picture(Rect("Dim", root.transform).Stretch(), null, PopupDim, takesPresses: true);
-        var card = Place("Card", root.transform, 40f, 150f, 1000f, 1620f);
-        Picture(card, GameIcons.Panel, Color.White);
+        var card = LargeCard<AllyPerkView>("AllyPerkView", 150f, 1620f, v => v.OnCloseButton(), out var view);
 
         view.m_Artwork = Picture(Place("Artwork", card.transform, 30f, 30f, 940f, 500f), null, Color.White);
         view.m_Skeleton = Place("Figure", card.transform, 330f, 70f, 340f, 380f).gameObject.AddComponent<UISkeleton>();
@@ -145,9 +133,6 @@ public sealed class AllyPerkView : View<AllyPerkView>
         var level = Place("Level", card.transform, 60f, 130f, 150f, 64f);
         Picture(level, GameIcons.Pill, Color.White);
         view.m_LevelText = Label(Rect("Text", level.transform).Stretch(), "", 40f, new Color(1f, 0.86f, 0.45f));
-        var close = Place("Close", card.transform, 1000f - 120f, 44f, 96f, 96f);
-        Button(close, GameIcons.ButtonRound, Color.White, view.OnCloseButton);
-        Picture(Rect("Icon", close.transform).Stretch(22f, 18f, 22f, 26f), GameIcons.Close, Color.White);
 
         view.m_CategoryContainer = Row(card, "Categories", 560f, AllyCategoryUI.c_Height, 10f);
         var catDesc = Label(Place("CategoryDesc", card.transform, 60f, 800f, 880f, 90f), "", 38f, new Color(0.8f, 0.85f, 0.98f));

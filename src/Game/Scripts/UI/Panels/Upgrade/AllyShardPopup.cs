@@ -17,12 +17,7 @@ public sealed class AllyShardPopup : View<AllyShardPopup>
     public RectTransform? m_Container;
     public List<AllyShardUI>? m_ShardUIs;
 
-    public void ClearShards()
-    {
-        if (m_ShardUIs is null) return;
-        for (int i = 0; i < m_ShardUIs.Count; i++) if (m_ShardUIs[i].exists) Objects.Destroy(m_ShardUIs[i].gameObject);
-        m_ShardUIs.Clear();
-    }
+    public void ClearShards() => DestroyAll(m_ShardUIs);
 
     /// <summary>A row for a hero receiving shards, planned from its state before the shards are added.</summary>
     public void RegisterShard(AllyData _AllyData, int _Amount)
@@ -56,9 +51,7 @@ public sealed class AllyShardPopup : View<AllyShardPopup>
         var card = PopupCard<AllyShardPopup>("AllyShardPopup", FlowScreens.c_PopupOrder, 1200f, "Hero shards", out var view);
         CloseButton(card, view.OnCloseButton);
         var rows = Place("Rows", card.transform, 30f, 170f, 800f, 980f);
-        var layout = rows.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16f;
-        layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
+        Column(rows, 16f);
         view.m_Container = rows;
     }
 }

@@ -35,19 +35,8 @@ public class PanelUI_Upgrade : PanelUI
         panel.m_DescUI = AllyDescUI.Build(rt);
 
         var view = Place("HeroList", rt.transform, 0f, c_ListTop, DrawList.ReferenceWidth, 1700f - c_ListTop);
-        var scroll = view.gameObject.AddComponent<ScrollView>();
-        var content = Rect("Groups", view.transform);
-        content.anchorMin = Vector2.Zero;
-        content.anchorMax = new Vector2(1f, 0f);
-        content.pivot = Vector2.Zero;
-        content.sizeDelta = Vector2.Zero;
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new Padding(40f, 10f, 40f, 40f);
-        layout.spacing = 24f;
-        layout.controlChildWidth = layout.childForceExpandWidth = layout.controlChildHeight = true;
-        panel.m_BlockFitter = content.gameObject.AddComponent<ContentSizeFitter>();
-        panel.m_BlockFitter.verticalFit = FitMode.PreferredSize;
-        scroll.content = content;
+        var content = ScrollColumn(view, new Padding(40f, 10f, 40f, 40f), 24f, out var scroll);
+        panel.m_BlockFitter = content.GetComponent<ContentSizeFitter>();
         panel.m_Scroll = scroll;
         panel.m_BlockContainer = content;
         rt.gameObject.SetActive(false);
