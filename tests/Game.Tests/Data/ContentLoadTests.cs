@@ -104,6 +104,18 @@ public class ContentLoadTests
             "Meadow", "LevelNames", "missing: needs at least one chapter name");
         yield return Case("blank text", "heroes/heroes.json", d => d["Mage"]!["DisplayName"] = " ",
             "Mage", "DisplayName", "must not be empty");
+        yield return Case("perk text naming no modifier", "perks/knight.json", d => d["Knight_Talent_IronArm"]!["RawDesc"] = "Shields deal {ShieldDamage} damage.",
+            "Knight_Talent_IronArm", "RawDesc", "has a placeholder that none of its modifiers fills");
+        yield return Case("stat perk without a stat", "perks/mage.json", d => d["Mage_All_ArcaneLore"]!["StatModifiers"] = new JsonArray(),
+            "Mage_All_ArcaneLore", "StatModifiers", "a stat perk changes at least one stat");
+        yield return Case("base power without its text", "perks/pirate.json", d => d["Pirate_Base_KrakenCall"]!["Desc"] = "",
+            "Pirate_Base_KrakenCall", "Desc", "must not be empty");
+        yield return Case("opening block of no block", "perks/dandy.json", d => d["Dandy_Tile_Coins"]!["TileKey"] = "Nope",
+            "Dandy_Tile_Coins", "TileKey", "no blocks record has the key 'Nope'");
+        yield return Case("another hero's opening card", "perks/cyberpunk.json", d => d["Cyberpunk_Card_Arc"]!["CardKey"] = "Knight_Valor",
+            "Cyberpunk_Card_Arc", "CardKey", "neither shared nor one of the cards of hero 'Cyberpunk'");
+        yield return Case("a talent in the wrong list", "heroes/heroes.json", d => d["Necromancer"]!["Talents"]![0] = "Necromancer_Tile_TotalLifeUp",
+            "Necromancer", "Talents[0]", "");
     }
 
     [Theory]

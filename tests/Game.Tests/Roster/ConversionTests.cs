@@ -120,4 +120,18 @@ public class ConversionTests
             .Frames("the panel's focus waits a frame", 2)
             .Near("the title sits 75 below the top of the view", 200f + 75f, () => title!.rect.y, 0.01);
     }
+
+    [Fact]
+    public void Designs_of_a_deal_go_to_their_gear_slot_with_a_reward_card_saved_at_once()
+    {
+        using var world = new GameWorld();
+        SetBalance(GameCurrencyType.Hard, 10);
+        world.Boot(frames: 2);
+        var conversion = ConversionManager.Instance!;
+        conversion.Clear();
+        conversion.RegisterGearDesignNeed(GearSlotType.HELMET, 6);
+        conversion.ProposeDeal();
+        conversion.OnAcceptButton();
+        Assert.Equal((7, 6, 1), (Balance(GameCurrencyType.Hard), SaveManager.GetGearCurrency(GearSlotType.HELMET), RewardCount()));
+    }
 }

@@ -94,6 +94,8 @@ public class RosterTests
         using var world = new GameWorld();
         var run = HeroesTab(world);
         var mage = Hero("Mage");
+        Allies.OnAllyButton(mage);
+        var tile = Allies.GetAllyUI(mage)!;
         int unlocked = 0;
         AllyManager.OnAllyUnlocked count = _ => unlocked++;
         AllyManager.onAllyUnlocked += count;
@@ -103,7 +105,9 @@ public class RosterTests
                 .Step("a pass claim unlocks her again", () => Allies.UnlockAlly(mage))
                 .Equal("one unlock event, one reward shown, one tile among the owned heroes", (1, 1, 2),
                     () => (unlocked, RewardCount(), Allies.m_UnlockedBlock!.m_AllyUIs!.Count))
-                .Equal("her tile left the locked heroes", false, () => Allies.m_LockedBlock!.m_AllyUIs!.Contains(Allies.GetAllyUI(mage)!));
+                .Equal("her tile left the locked heroes", false, () => Allies.m_LockedBlock!.m_AllyUIs!.Contains(Allies.GetAllyUI(mage)!))
+                .Equal("the same tile is now the last owned one, still shown in the card", (true, true),
+                    () => (Allies.m_UnlockedBlock!.m_Container!.transform.children[^1] == tile.transform, tile.m_HighlightContainer!.activeSelf));
         }
         finally { AllyManager.onAllyUnlocked -= count; }
     }
@@ -222,5 +226,26 @@ public class RosterTests
         Allies.OnUpgradeButton(knight);
         Assert.Equal(knight.m_LevelCount - 1, knight.GetLevel());
         Assert.False(ConversionPopup.Instance!.IsVisible());
+    }
+
+    [Fact]
+    public void The_deck_shows_the_spell_the_blocks_and_every_card_the_hero_can_draw_highest_rarity_first()
+    {
+        using var world = new GameWorld();
+        HeroesTab(world);
+        var knight = Hero("Knight");
+        Allies.OnDeckButton(knight);
+        var deck = AllyDeckView.Instance!;
+        Assert.True(deck.IsVisible());
+        Assert.Single(deck.m_SpellUIs!);
+        Assert.Equal(knight.m_Blocks.Count, deck.m_TilesUIs!.Count);
+        var shown = deck.m_CardUIs!.Select(c => c.GetCardData()!).ToList();
+        Assert.Equal(CardManager.Instance!.m_CommonCards.Count + knight.m_Cards.Count, shown.Count);
+        Assert.Equal(shown.OrderByDescending(c => c.m_Rarity).Select(c => c.m_Key), shown.Select(c => c.m_Key));
+        Assert.Equal(shown.Select(c => c.m_Key), deck.m_CardContainer!.transform.children.Select(t => t.gameObject.GetComponent<CardUI>()!.GetCardData()!.m_Key));
+        Assert.All(deck.m_CardUIs!, c => Assert.False(c.m_Button!.interactable));
+        // Opened again, it is rebuilt, not stacked.
+        Allies.OnDeckButton(knight);
+        Assert.Equal(shown.Count, deck.m_CardUIs!.Count);
     }
 }

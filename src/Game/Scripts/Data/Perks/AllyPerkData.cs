@@ -49,6 +49,14 @@ public class AllyPerkBaseEffectData : AllyPerkData
     [Names(NameKind.Picture)] public string m_Icon = "";
     public string m_Desc = "";
 
+    protected internal override void Validate(ContentCheck _Check)
+    {
+        base.Validate(_Check);
+        _Check.NotEmpty("DisplayName", m_DisplayName);
+        _Check.NotEmpty("Icon", m_Icon);
+        _Check.NotEmpty("Desc", m_Desc);
+    }
+
     /// <summary>The run's main base turns its effect on.</summary>
     public void Apply() => RunMainBase()?.EnableBaseEffect();
 }

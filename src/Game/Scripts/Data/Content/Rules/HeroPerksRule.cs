@@ -15,15 +15,15 @@ public sealed class HeroPerksRule : IContentRule
         {
             for (int i = 0; i < hero.m_StartingTiles.Count; i++)
                 if (hero.m_StartingTiles[i] is AllyPerkStartingTileData tile && hero.GetBlock(tile.m_TileKey) is null)
-                    throw new ContentException(hero.SourceFile, hero.m_Key, ContentCheck.At("StartingTiles", i),
-                        "perk '" + tile.m_Key + "' opens with block '" + tile.m_TileKey + "', which is not in the hero's deck");
+                    throw new ContentException(tile.SourceFile, tile.m_Key, "TileKey",
+                        "block '" + tile.m_TileKey + "' is not in the deck of hero '" + hero.m_Key + "', whose perk this is");
             for (int i = 0; i < hero.m_StartingCards.Count; i++)
             {
                 if (hero.m_StartingCards[i] is not AllyPerkStartingCardData start) continue;
                 var card = _Db.Get<CardData>(start.m_CardKey);
                 if (card is null || (owned.Contains(card) && hero.GetCard(start.m_CardKey) is null))
-                    throw new ContentException(hero.SourceFile, hero.m_Key, ContentCheck.At("StartingCards", i),
-                        "perk '" + start.m_Key + "' opens with card '" + start.m_CardKey + "', which is neither shared nor one of the hero's cards");
+                    throw new ContentException(start.SourceFile, start.m_Key, "CardKey",
+                        "card '" + start.m_CardKey + "' is neither shared nor one of the cards of hero '" + hero.m_Key + "', whose perk this is");
             }
         }
     }
