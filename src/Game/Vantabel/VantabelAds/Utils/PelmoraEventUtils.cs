@@ -86,35 +86,24 @@ public sealed class PelmoraEventUtils
     }
 
     /// <summary>An interstitial closed: the watch milestones count the watches before this one (the 11th sends the 10 token).</summary>
-    public void SendInterstitialEvents()
-    {
-        int before = _metaDataUtils.GetTotalInterstitialCount();
-        string token = before switch
-        {
-            50 => AttributionTokens.FullScreenWatched_50,
-            25 => AttributionTokens.FullScreenWatched_25,
-            10 => AttributionTokens.FullScreenWatched_10,
-            _ => "",
-        };
-        _metaDataUtils.IncrementByOne(MetaDataUtils.TotalInterstitialCountKey);
-        _metaDataUtils.IncrementByOne(MetaDataUtils.SessionInterstitialCountKey);
-        SendToAttribution(token);
-        CheckDynamicEvents();
-    }
+    public void SendInterstitialEvents() => SendWatchEvents(MetaDataUtils.TotalInterstitialCountKey, MetaDataUtils.SessionInterstitialCountKey,
+        AttributionTokens.FullScreenWatched_10, AttributionTokens.FullScreenWatched_25, AttributionTokens.FullScreenWatched_50);
 
     /// <summary>A reward granted: the rewarded watch milestones, counted as the interstitial ones.</summary>
-    public void SendRewardedEvents()
+    public void SendRewardedEvents() => SendWatchEvents(MetaDataUtils.TotalRewardedCountKey, MetaDataUtils.SessionRewardedCountKey,
+        AttributionTokens.RewardedWatched_10, AttributionTokens.RewardedWatched_25, AttributionTokens.RewardedWatched_50);
+
+    void SendWatchEvents(string totalKey, string sessionKey, string token10, string token25, string token50)
     {
-        int before = _metaDataUtils.GetTotalRewardedCount();
-        string token = before switch
+        string token = _metaDataUtils.GetInt(totalKey, 0) switch
         {
-            50 => AttributionTokens.RewardedWatched_50,
-            25 => AttributionTokens.RewardedWatched_25,
-            10 => AttributionTokens.RewardedWatched_10,
+            50 => token50,
+            25 => token25,
+            10 => token10,
             _ => "",
         };
-        _metaDataUtils.IncrementByOne(MetaDataUtils.TotalRewardedCountKey);
-        _metaDataUtils.IncrementByOne(MetaDataUtils.SessionRewardedCountKey);
+        _metaDataUtils.IncrementByOne(totalKey);
+        _metaDataUtils.IncrementByOne(sessionKey);
         SendToAttribution(token);
         CheckDynamicEvents();
     }

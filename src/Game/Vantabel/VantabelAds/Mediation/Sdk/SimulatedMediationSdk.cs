@@ -84,8 +84,9 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
     readonly struct Pending
     {
         public readonly double due;
+        public readonly long order;
         public readonly Action action;
-        public Pending(double due, Action action) { this.due = due; this.action = action; }
+        public Pending(double due, long order, Action action) { this.due = due; this.order = order; this.action = action; }
     }
 
     readonly Dictionary<string, Unit> m_Units = new(StringComparer.Ordinal);
@@ -182,7 +183,9 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
 
     static double Now => Time.unscaledTime;
 
-    void After(float seconds, Action action) => m_Pending.Add(new Pending(Now + Math.Max(0f, seconds), action));
+    long m_Scheduled;
+
+    void After(float seconds, Action action) => m_Pending.Add(new Pending(Now + Math.Max(0f, seconds), m_Scheduled++, action));
 
     /// <summary>Runs an answer of the network's after a real-time delay, on the main thread.</summary>
     internal void Schedule(float seconds, Action action) => After(seconds, action);
@@ -190,13 +193,17 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
     void RunDue()
     {
         if (m_Pending.Count == 0) return;
-        double now = Now;
+        double now = Now + 1e-6;
         m_Due.Clear();
-        for (int i = 0; i < m_Pending.Count; i++)
-            if (m_Pending[i].due <= now + 1e-6) m_Due.Add(m_Pending[i]);
+        // No lambda here: the frame of a quiet network allocates nothing.
+        for (int i = m_Pending.Count - 1; i >= 0; i--)
+        {
+            if (m_Pending[i].due > now) continue;
+            m_Due.Add(m_Pending[i]);
+            m_Pending.RemoveAt(i);
+        }
         if (m_Due.Count == 0) return;
-        m_Pending.RemoveAll(p => p.due <= now + 1e-6);
-        m_Due.Sort((a, b) => a.due.CompareTo(b.due));
+        m_Due.Sort(s_ByDue);
         foreach (var p in m_Due)
         {
             try { p.action(); }
@@ -204,6 +211,9 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
         }
         m_Due.Clear();
     }
+
+    /// <summary>Due time first; answers due at the same time run in the order they were scheduled.</summary>
+    static readonly Comparison<Pending> s_ByDue = (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order);
 
     // ---- start ----------------------------------------------------------------------------------
 
