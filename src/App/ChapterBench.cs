@@ -26,6 +26,7 @@ public static class ChapterBench
         public int ExceptionLines;
         public long MemoryBefore, MemoryAfter;
         public long AllocatedBytes;
+        public int Collections;
         public int Frames;
         public double GameSeconds;
         public TimeSpan Elapsed;
@@ -67,6 +68,7 @@ public static class ChapterBench
             Runtime.beforeUpdate += CountGameTime;
             report.MemoryBefore = GC.GetTotalMemory(true);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int gcs = GC.CollectionCount(0);
             var watch = Stopwatch.StartNew();
             for (int run = 0; run < _Runs; run++)
             {
@@ -94,6 +96,7 @@ public static class ChapterBench
             watch.Stop();
             report.Elapsed = watch.Elapsed;
             report.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            report.Collections = GC.CollectionCount(0) - gcs;
             report.Frames = host.frames;
             report.GameSeconds = s_GameSeconds;
             report.MemoryAfter = GC.GetTotalMemory(true);
@@ -157,8 +160,8 @@ public static class ChapterBench
         _Out.WriteLine(string.Format(inv, "{0} levels, {1} frames, {2:0.0} s of game time in {3:0.00} s: {4:0}x real time, {5:0.000} ms per frame",
             _Report.Levels.Count, _Report.Frames, _Report.GameSeconds, _Report.Elapsed.TotalSeconds, ratio,
             _Report.Frames > 0 ? _Report.Elapsed.TotalMilliseconds / _Report.Frames : 0));
-        _Out.WriteLine(string.Format(inv, "{0:0.#} bytes allocated per frame ({1} in all)",
-            _Report.Frames > 0 ? (double)_Report.AllocatedBytes / _Report.Frames : 0, _Report.AllocatedBytes));
+        _Out.WriteLine(string.Format(inv, "{0:0.#} bytes allocated per frame ({1} in all, {2} collections)",
+            _Report.Frames > 0 ? (double)_Report.AllocatedBytes / _Report.Frames : 0, _Report.AllocatedBytes, _Report.Collections));
         _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
         foreach (var group in _Report.Levels.GroupBy(l => l.Chapter).OrderBy(g => g.Key))
             _Out.WriteLine(string.Format(inv, "chapter {0}: {1} won, {2} lost", group.Key + 1, group.Count(l => l.Won), group.Count(l => !l.Won)));

@@ -10,7 +10,9 @@ namespace Wendhold.Engine;
 public abstract class Behaviour : EngineObject
 {
     internal GameObject? m_GameObject;
-    internal bool m_Created, m_Started, m_EnabledCalled, m_CreateQueued;
+    internal bool m_Created, m_Started, m_EnabledCalled, m_CreateQueued, m_StartQueued;
+    /// <summary>The order in which the component joined the world, which the frame passes follow.</summary>
+    internal long m_RegisterOrder;
     bool m_Enabled = true;
     internal List<Sequence>? m_Sequences;
 

@@ -139,6 +139,7 @@ public sealed class Transform
         parent = newParent;
         if (parent is null) World.AddRoot(gameObject);
         else parent.m_Children.Add(this);
+        World.hierarchyVersion++;
 
         if (worldPositionStays)
         {
@@ -168,6 +169,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         var list = parent is not null ? parent.m_Children : null;
+        World.hierarchyVersion++;
         if (list is null) { World.SetRootIndex(gameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

@@ -9,6 +9,14 @@ internal static class World
     static readonly List<GameObject> s_Roots = new();
     static int s_ObjectCount;
     static readonly List<Behaviour> s_Components = new();
+    // The components whose class has an update or late update of its own, in registration order, and those enabled
+    // but not yet started: the per-frame passes walk these instead of every component of the scene.
+    static readonly List<Behaviour> s_Updaters = new();
+    static readonly List<Behaviour> s_LateUpdaters = new();
+    static readonly List<Behaviour> s_StartQueue = new();
+    static readonly List<Behaviour> s_Starting = new();
+    static readonly Dictionary<Type, (bool update, bool late)> s_Overrides = new();
+    static long s_RegisterCount;
     static readonly List<Sequence> s_Sequences = new();
     static readonly List<EngineObject> s_DestroyQueue = new();
     static readonly List<Behaviour> s_CreateQueue = new();
@@ -16,6 +24,9 @@ internal static class World
     static bool s_ComponentsDirty, s_FlushingCreates;
 
     internal static int objectCount => s_ObjectCount;
+
+    /// <summary>Grows whenever the tree changes shape (a parent, a sibling order, a component added or gone).</summary>
+    internal static int hierarchyVersion;
     internal static IReadOnlyList<GameObject> roots => s_Roots;
     internal static IReadOnlyList<Behaviour> components => s_Components;
 
@@ -39,8 +50,23 @@ internal static class World
 
     internal static void RegisterComponent(Behaviour c)
     {
+        c.m_RegisterOrder = ++s_RegisterCount;
         s_Components.Add(c);
+        var (update, late) = OverridesOf(c.GetType());
+        if (update) s_Updaters.Add(c);
+        if (late) s_LateUpdaters.Add(c);
         if (c.gameObject.activeInHierarchy) QueueOrCreate(c);
+    }
+
+    /// <summary>Whether a component class has an update and a late update of its own (looked up once per class).</summary>
+    static (bool update, bool late) OverridesOf(Type _Type)
+    {
+        if (s_Overrides.TryGetValue(_Type, out var known)) return known;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        bool Own(string _Name) => _Type.GetMethod(_Name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        var found = (Own("OnUpdate"), Own("OnLateUpdate"));
+        s_Overrides[_Type] = found;
+        return found;
     }
 
     internal static void AddSequence(Sequence s) => s_Sequences.Add(s);
@@ -92,6 +118,11 @@ internal static class World
         if (c.enabled && !c.m_EnabledCalled && c.gameObject.activeInHierarchy)
         {
             c.m_EnabledCalled = true;
+            if (!c.m_Started && !c.m_StartQueued)
+            {
+                c.m_StartQueued = true;
+                s_StartQueue.Add(c);
+            }
             Call(c, Hook.Enabled);
         }
     }
@@ -185,6 +216,7 @@ internal static class World
         {
             if (go.transform.parent is null) s_Roots.Remove(go);
             else go.transform.parent.m_Children.Remove(go.transform);
+            hierarchyVersion++;
         }
         s_ObjectCount--;
     }
@@ -198,11 +230,14 @@ internal static class World
         if (c.m_Created) Call(c, Hook.Destroyed);
         c.m_GameObject.m_Components.Remove(c);
         s_ComponentsDirty = true;
+        hierarchyVersion++;
     }
 
     static void Compact()
     {
         s_Components.RemoveAll(static c => !c.exists);
+        s_Updaters.RemoveAll(static c => !c.exists);
+        s_LateUpdaters.RemoveAll(static c => !c.exists);
         s_ComponentsDirty = false;
     }
 
@@ -222,6 +257,9 @@ internal static class World
         s_Roots.Clear();
         s_ObjectCount = 0;
         s_Components.Clear();
+        s_Updaters.Clear();
+        s_LateUpdaters.Clear();
+        s_StartQueue.Clear();
         s_Sequences.Clear();
         s_DestroyQueue.Clear();
         s_CreateQueue.Clear();
@@ -231,24 +269,34 @@ internal static class World
 
     // ---- per-frame passes -----------------------------------------------------------------------
 
+    /// <summary>
+    /// Starts, in registration order, the components enabled since the last pass and not started yet. Components
+    /// enabled during the pass (by a start) wait for the next frame, as they would in a walk over every component.
+    /// </summary>
     internal static void RunStarts()
     {
-        int count = s_Components.Count;
-        for (int i = 0; i < count && i < s_Components.Count; i++)
+        if (s_StartQueue.Count == 0) return;
+        s_Starting.Clear();
+        s_Starting.AddRange(s_StartQueue);
+        s_StartQueue.Clear();
+        if (s_Starting.Count > 1) s_Starting.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
+        for (int i = 0; i < s_Starting.Count; i++)
         {
-            var c = s_Components[i];
+            var c = s_Starting[i];
+            c.m_StartQueued = false;
             if (c.m_Started || !c.m_EnabledCalled || !c.exists) continue;
             c.m_Started = true;
             Call(c, Hook.Started);
         }
+        s_Starting.Clear();
     }
 
     internal static void RunUpdates()
     {
-        int count = s_Components.Count;
-        for (int i = 0; i < count && i < s_Components.Count; i++)
+        int count = s_Updaters.Count;
+        for (int i = 0; i < count && i < s_Updaters.Count; i++)
         {
-            var c = s_Components[i];
+            var c = s_Updaters[i];
             if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.Update);
         }
     }
@@ -270,10 +318,10 @@ internal static class World
 
     internal static void RunLateUpdates()
     {
-        int count = s_Components.Count;
-        for (int i = 0; i < count && i < s_Components.Count; i++)
+        int count = s_LateUpdaters.Count;
+        for (int i = 0; i < count && i < s_LateUpdaters.Count; i++)
         {
-            var c = s_Components[i];
+            var c = s_LateUpdaters[i];
             if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.LateUpdate);
         }
     }

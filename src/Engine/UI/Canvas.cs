@@ -89,9 +89,12 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     }
 
     /// <summary>Runs the layouts of this canvas now (the frame loop does it once a frame after the late updates).</summary>
+    readonly UILayout.Cache m_LayoutCache = new();
+
+    /// <summary>Lays out the canvas's tree: its size fitters and layout groups, found again only when the tree changed shape.</summary>
     public void RebuildLayout()
     {
-        UILayout.Rebuild(transform);
+        UILayout.Rebuild(transform, m_LayoutCache);
         m_LayoutFrame = Time.frameCount;
     }
 

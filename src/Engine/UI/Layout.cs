@@ -265,6 +265,63 @@ public static class UILayout
         }
     }
 
+    /// <summary>
+    /// The size fitters of a tree in the order a layout fits them (children first) and its layout groups in the order
+    /// it arranges them (parents first), kept until the tree changes shape. Inactive parts stay in the lists and are
+    /// passed over while they are inactive, as a walk of the tree would.
+    /// </summary>
+    public sealed class Cache
+    {
+        internal readonly List<ContentSizeFitter> fitters = new();
+        internal readonly List<LayoutGroup> groups = new();
+        internal int version = -1;
+    }
+
+    /// <summary>Lays out a tree the way <see cref="Rebuild(Transform)"/> does, with the tree's layout parts cached.</summary>
+    public static void Rebuild(Transform root, Cache cache)
+    {
+        if (cache.version != World.hierarchyVersion)
+        {
+            cache.fitters.Clear();
+            cache.groups.Clear();
+            Collect(root, cache);
+            cache.version = World.hierarchyVersion;
+        }
+        if (cache.fitters.Count == 0 && cache.groups.Count == 0) return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < cache.fitters.Count; i++)
+            {
+                var fitter = cache.fitters[i];
+                if (fitter.exists && LaidOut(fitter.transform, root)) FitOne(fitter);
+            }
+            for (int i = 0; i < cache.groups.Count; i++)
+            {
+                var group = cache.groups[i];
+                if (group.exists && group.enabled && LaidOut(group.transform, root)) group.Arrange();
+            }
+        }
+    }
+
+    static void Collect(Transform t, Cache cache)
+    {
+        if (t.gameObject.GetComponent<LayoutGroup>() is { } group) cache.groups.Add(group);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], cache);
+        if (t.gameObject.GetComponent<ContentSizeFitter>() is { } fitter) cache.fitters.Add(fitter);
+    }
+
+    /// <summary>Every object from this one up to the root is active itself: a walk of the tree would reach it.</summary>
+    static bool LaidOut(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.parent)
+        {
+            if (!p.gameObject.activeSelf) return false;
+            if (p == root) return true;
+        }
+        return true;
+    }
+
     /// <summary>Lays out the tree of the object's canvas (or the object's own tree when it has none).</summary>
     public static void ForceRebuild(RectTransform rt)
     {
@@ -278,8 +335,13 @@ public static class UILayout
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Fit(children[i]);
         var fitter = t.gameObject.GetComponent<ContentSizeFitter>();
-        if (fitter is null || !fitter.enabled) return;
-        var rt = t.gameObject.GetComponent<RectTransform>();
+        if (fitter is not null) FitOne(fitter);
+    }
+
+    static void FitOne(ContentSizeFitter fitter)
+    {
+        if (!fitter.enabled) return;
+        var rt = fitter.gameObject.GetComponent<RectTransform>();
         if (rt is null) return;
         if (fitter.horizontalFit == FitMode.PreferredSize)
             rt.SetSizeWithCurrentAnchors(0, OwnPreferred(rt, float.PositiveInfinity).X);

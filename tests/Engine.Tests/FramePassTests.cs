@@ -1,0 +1,123 @@
+using Wendhold.Engine.Tests.UI;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Engine.Tests;
+
+/// <summary>A component with no update of its own, beside ones that have one.</summary>
+public class Quiet : Behaviour
+{
+    public static readonly List<string> Journal = new();
+    protected override void OnStarted() => Journal.Add(name + ":started");
+}
+
+public class FramePassTests
+{
+    const string Scene = "frame-pass-test";
+
+    static HeadlessHost Boot(Action _Build)
+    {
+        Scenes.Register(Scene, _Build);
+        Runtime.Reset();
+        Probe.Journal.Clear();
+        Quiet.Journal.Clear();
+        return new HeadlessHost(7).Boot(Scene);
+    }
+
+    [Fact]
+    public void Components_enabled_in_one_frame_start_in_the_order_they_were_added_whatever_the_order_they_were_enabled()
+    {
+        GameObject? late = null, early = null;
+        var host = Boot(() =>
+        {
+            late = new GameObject("late");
+            late.AddComponent<Probe>();
+            late.SetActive(false);
+            early = new GameObject("early");
+            early.AddComponent<Probe>();
+            early.SetActive(false);
+        });
+        host.RunFrames(2);
+        Probe.Journal.Clear();
+        early!.SetActive(true);
+        late!.SetActive(true);
+        host.Step();
+        var starts = Probe.Journal.Where(j => j.EndsWith(":started", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "late:started", "early:started" }, starts);
+    }
+
+    [Fact]
+    public void A_component_without_an_update_still_starts_and_one_disabled_before_its_start_starts_when_enabled_again()
+    {
+        Quiet? quiet = null;
+        var host = Boot(() =>
+        {
+            var go = new GameObject("quiet");
+            quiet = go.AddComponent<Quiet>();
+        });
+        host.Step();
+        Assert.Equal(new[] { "quiet:started" }, Quiet.Journal);
+
+        var later = new GameObject("later").AddComponent<Probe>();
+        later.enabled = false;
+        host.Step();
+        Assert.DoesNotContain("later:started", Probe.Journal);
+        later.enabled = true;
+        host.Step();
+        Assert.Equal(1, Probe.Journal.Count(j => j == "later:started"));
+        Assert.True(Probe.Journal.IndexOf("later:started") < Probe.Journal.IndexOf("later:update"));
+    }
+
+    [Fact]
+    public void A_component_added_during_the_updates_is_updated_from_the_next_frame_after_its_start()
+    {
+        var host = Boot(() =>
+        {
+            var spawner = new GameObject("spawner").AddComponent<Probe>();
+            bool made = false;
+            spawner.onUpdate = _ =>
+            {
+                if (made) return;
+                made = true;
+                new GameObject("child").AddComponent<Probe>();
+            };
+        });
+        host.RunFrames(2);
+        var child = Probe.Journal.Where(j => j.StartsWith("child:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "child:created", "child:enabled", "child:started", "child:update", "child:late" }, child.Take(5));
+    }
+
+    [Fact]
+    public void The_cached_layout_finds_groups_added_later_and_skips_those_under_an_inactive_parent_until_it_shows()
+    {
+        var f = new UIFixture();
+        var holder = f.Element("Holder", 0, 0, 620, 100);
+        f.canvas.RebuildLayout();
+
+        // A row added after the canvas was first laid out.
+        var row = UIFixture.Element(holder.transform, "Row", 0, 0, 620, 100);
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 10;
+        h.controlChildWidth = true;
+        h.childForceExpandWidth = true;
+        var kids = Enumerable.Range(0, 2).Select(i => UIFixture.Element(row.transform, "C" + i, 0, 0, 100, 30)).ToArray();
+        foreach (var kid in kids) kid.gameObject.AddComponent<LayoutElement>().preferredWidth = 100f;
+        f.canvas.RebuildLayout();
+        UIFixture.AssertRect(new UIRect(0, 0, 305, 30), kids[0].rect);
+
+        // Under an inactive parent the row is not arranged; once the parent shows again it is.
+        holder.gameObject.SetActive(false);
+        h.spacing = 20;
+        f.canvas.RebuildLayout();
+        UIFixture.AssertRect(new UIRect(0, 0, 305, 30), kids[0].rect);
+        holder.gameObject.SetActive(true);
+        f.canvas.RebuildLayout();
+        UIFixture.AssertRect(new UIRect(0, 0, 300, 30), kids[0].rect);
+        UIFixture.AssertRect(new UIRect(320, 0, 300, 30), kids[1].rect);
+
+        // A row moved out of the canvas is no longer its to arrange.
+        row.transform.SetParent(null);
+        h.spacing = 40;
+        f.canvas.RebuildLayout();
+        Assert.Equal(300f, kids[0].rect.width, 0.01f);
+    }
+}
