@@ -251,4 +251,28 @@ public sealed class WrapperCycleTests : IDisposable
             .Assert("the chain reports a ready interstitial", () => wrapper.isInterstitialReady())
             .Assert("the fail cycle is logged", () => w.log.Contains("Retry failed for unit[1]. Previous unit already ready; no request"));
     }
+
+    [Fact]
+    public void The_floor_test_requests_high_then_mid_then_normal_and_shows_the_highest_loaded()
+    {
+        var w = m_W;
+        var ad = w.core.openResponse.ad_config!;
+        ad.bidfloor_enabled = true;
+        ad.bidfloor_int_enabled = true;
+        PelmoraMediationIDs.InterstitialHighAdUnitAndroid = "ih";
+        PelmoraMediationIDs.InterstitialMidAdUnitAndroid = "im";
+        PelmoraMediationIDs.InterstitialNormalAdUnitAndroid = "in";
+        var wrapper = w.Start(new AdInitConfig { loadRewarded = false });
+        w.run.Until("all three loaded", () => w.sdk.IsInterstitialReady("in"), F(7))
+            .Equal("one after another, high first", new[] { "ih", "im", "in" }, () => w.sdk.loads.Select(l => l.unit))
+            .Equal("the network keeps them out of its own retries", "ih,im,in", () => w.sdk.extraParameters["disable_b2b_ad_unit_ids"])
+            .Equal("each without auto retries", new[] { "true", "true", "true" }, () => new[] { "ih", "im", "in" }.Select(u => w.sdk.UnitExtra(u, "disable_auto_retries")))
+            .Equal("one cycle: the high unit's request", 1, () => wrapper.interstitialCycle)
+            .Assert("ready", () => wrapper.isInterstitialReady())
+            .Assert("the readiness names the high unit", () => w.EventsNamed("AdEvent_OnInterstitialUserShowCall").Last().GetProperty("custom_data").GetString()!.Contains("\"adUnitId\":\"ih\"", StringComparison.Ordinal))
+            .Step("show", () => wrapper.showInterstitial(InterstitialAdSource.InLevel))
+            .Until("on screen", () => w.sdk.showing is not null, 3)
+            .Equal("the high unit", "ih", () => w.sdk.showing!.Value.unit)
+            .Assert("logged", () => w.log.Contains("<Bidfloor test: > showInterstitial, high"));
+    }
 }
