@@ -171,6 +171,17 @@ public class DefinitionTests
     }
 
     [Fact]
+    public void Spell_descriptions_shipped_show_their_numbers_not_placeholders()
+    {
+        using var world = new DataWorld();
+        if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
+        foreach (var spell in ContentDatabase.Current!.GetAll<SpellData>())
+            Assert.DoesNotContain("{", spell.GetDesc());
+        var dance = ContentDatabase.Current!.GetAll<SpellData>().OfType<Spell_SwordDance>().Single();
+        Assert.Contains(dance.m_SwordCount + " swords", dance.GetDesc());
+    }
+
+    [Fact]
     public void Block_descriptions_fill_the_placeholders_they_have_params_for()
     {
         using var world = new DataWorld();

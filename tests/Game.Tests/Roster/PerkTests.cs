@@ -95,4 +95,16 @@ public class PerkTests
             .Step("accept it", () => ConversionManager.Instance!.OnAcceptButton())
             .Equal("the tokens arrive and the price turns plain", (40, "40"), () => (Balance(GameCurrencyType.HeroToken), View.m_BuyCurrencyText!.text));
     }
+
+    [Fact]
+    public void A_perk_not_owned_cannot_be_selected_even_by_a_stray_call()
+    {
+        using var world = new GameWorld();
+        Prefs.SetInt("Knight_Level", 4);
+        HeroesTab(world);
+        Allies.OnPerkButton();
+        Allies.OnSelectPerkButton();
+        Assert.Null(Selection("Knight", AllyManager.PerkCategoryType.Talent));
+        Assert.Null(Allies.m_SelectedPerks);
+    }
 }
