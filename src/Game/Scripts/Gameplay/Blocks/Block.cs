@@ -10,9 +10,11 @@ namespace Wendhold.Game;
 /// A block of the run: its kind, merge level and own stat tables, copied from its kind when created. The hero's
 /// passes over its slot trigger it; in fights it fires its ability on every "TriggerCount"-th trigger.
 /// </summary>
-public abstract class Block : Behaviour, IStatModifier
+public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
 {
     public delegate void OnBlockActivated(Block _Block);
+    /// <summary>Sends one bullet of a volley from the hero at a target.</summary>
+    public delegate void OnSendBullet(Ally _Ally, Enemy _Target);
 
     /// <summary>Raised each time any block fires.</summary>
     public static event OnBlockActivated? onBlockActivated;
@@ -62,7 +64,30 @@ public abstract class Block : Behaviour, IStatModifier
     /// </summary>
     public bool m_RVGranted;
 
+    /// <summary>Seconds of one trigger glow.</summary>
+    public float m_GlowDuration = 0.35f;
+    /// <summary>The pulse at each trigger: its length, its peak scale and its shape, which also fades the glow.</summary>
+    public float m_PulseDuration = 0.25f;
+    public float m_PulseScaleFactor = 1.18f;
+    public Curve m_PulseCurve = new(new Keyframe(0f, 0f), new Keyframe(0.35f, 1f), new Keyframe(1f, 0f));
+
     Sequence? m_MoveCoroutine;
+    // The running trigger pulse and glow, progress 0..1, or below 0 when none runs.
+    float m_PulseT = -1f, m_GlowT = -1f;
+    // Volleys under way, and finished ones kept for the next (a fight makes no garbage).
+    readonly List<Volley> m_Volleys = new();
+    readonly Stack<Volley> m_FreeVolleys = new();
+
+    /// <summary>One volley: the enemies nearest first when it began, its cursor, the shots left and the wait before the next.</summary>
+    sealed class Volley
+    {
+        public readonly List<Enemy> m_Enemies = new();
+        public int m_Index;
+        public int m_Left;
+        public float m_Wait;
+        public Ally? m_Ally;
+        public OnSendBullet? m_Send;
+    }
 
     GameManager.OnGameStateChanged? m_OnPlacementStarted;
 
@@ -241,28 +266,178 @@ public abstract class Block : Behaviour, IStatModifier
         AllyManager.InstanceIfAny?.UnregisterBlock(this);
     }
 
-    protected override void OnUpdate() => GameSystem.RefreshTempStatModifiers(ref m_TempStats);
+    protected override void OnUpdate()
+    {
+        GameSystem.RefreshTempStatModifiers(ref m_TempStats);
+        UpdatePulse();
+        UpdateVolleys();
+    }
 
     /// <summary>The block's ability.</summary>
     public abstract void Fire(Ally _Ally);
 
     /// <summary>
-    /// A trigger from the slot. Only fights count: on reaching "TriggerCount" (rounded half to even) the count
-    /// starts again, the block fires and <see cref="onBlockActivated"/> is raised.
+    /// A trigger from the slot: the block pulses and glows in the colour given. Only fights count: the gauge fills
+    /// towards "TriggerCount" (rounded half to even); on reaching it the count starts again, the gauge empties,
+    /// the block fires and <see cref="onBlockActivated"/> is raised. A count of 1 or less fires on every trigger.
     /// </summary>
     public void Trigger(Ally _Ally, bool _IsFight, Color _GlowColor)
     {
+        m_PulseT = 0f;
+        m_GlowT = 0f;
+        EnableGlow(true, _GlowColor);
+        SetGlowAlpha(0f);
         if (!_IsFight) return;
         m_TriggerAmount++;
         int count = (int)MathF.Round(GetStat(Constants.c_StatTriggerCount));
-        if (m_TriggerAmount < count) return;
+        if (m_TriggerAmount < count)
+        {
+            SetGauge(count > 0 ? (float)m_TriggerAmount / count : 0f);
+            return;
+        }
         m_TriggerAmount = 0;
+        SetGauge(0f);
         Fire(_Ally);
         onBlockActivated?.Invoke(this);
     }
 
+    void SetGauge(float _Fill)
+    {
+        if (m_FillImage is not null && m_FillImage.exists) m_FillImage.fillAmount = _Fill;
+    }
+
     /// <summary>Partial counts never carry into the next wave.</summary>
-    void OnPlacementStarted() => m_TriggerAmount = 0;
+    void OnPlacementStarted()
+    {
+        m_TriggerAmount = 0;
+        SetGauge(0f);
+    }
+
+    /// <summary>Whether the trigger glow is showing.</summary>
+    public bool IsGlowing() => m_GlowT >= 0f;
+
+    /// <summary>The pulse swells the block and the glow fades in and out along the same curve, on game time.</summary>
+    void UpdatePulse()
+    {
+        if (m_PulseT >= 0f)
+        {
+            m_PulseT = m_PulseDuration > 0f ? m_PulseT + Time.deltaTime / m_PulseDuration : 1f;
+            float shape = m_PulseT >= 1f ? 0f : Math.Clamp(m_PulseCurve.Evaluate(m_PulseT), 0f, 1f);
+            if (!m_AttachedToBoard)
+            {
+                float k = 1f + (m_PulseScaleFactor - 1f) * shape;
+                transform.localScale = new Vector3(k, k, 1f);
+            }
+            if (m_PulseT >= 1f) m_PulseT = -1f;
+        }
+        if (m_GlowT >= 0f)
+        {
+            if (m_GlowT >= 1f)
+            {
+                m_GlowT = -1f;
+                EnableGlow(false, Color.White);
+                return;
+            }
+            m_GlowT = m_GlowDuration > 0f ? m_GlowT + Time.deltaTime / m_GlowDuration : 1f;
+            SetGlowAlpha(Math.Clamp(m_PulseCurve.Evaluate(Math.Clamp(m_GlowT, 0f, 1f)), 0f, 1f));
+        }
+    }
+
+    // ---- volleys ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A volley of bullets: the live enemies nearest the block first, taken once, are shot at in turn, one bullet
+    /// every 0.075 s of game time, wrapping to the nearest again when there are fewer enemies than bullets. Enemies
+    /// that died meanwhile are passed over. Nothing happens when there is no enemy.
+    /// </summary>
+    public void FireBullets(Ally _Ally, int _BulletCount, OnSendBullet _Send)
+    {
+        var manager = EnemyManager.Instance;
+        if (manager is null || _BulletCount <= 0) return;
+        var volley = m_FreeVolleys.Count > 0 ? m_FreeVolleys.Pop() : new Volley();
+        manager.GetDistanceOrderedEnemies(transform.position, volley.m_Enemies);
+        if (volley.m_Enemies.Count == 0)
+        {
+            m_FreeVolleys.Push(volley);
+            return;
+        }
+        volley.m_Index = 0;
+        volley.m_Left = _BulletCount;
+        volley.m_Wait = 0f;
+        volley.m_Ally = _Ally;
+        volley.m_Send = _Send;
+        m_Volleys.Add(volley);
+        // The first bullet leaves at once.
+        StepVolley(volley, 0f);
+    }
+
+    /// <summary>Volleys running now.</summary>
+    public int VolleyCount => m_Volleys.Count;
+
+    void UpdateVolleys()
+    {
+        for (int i = m_Volleys.Count - 1; i >= 0; i--)
+            if (StepVolley(m_Volleys[i], Time.deltaTime)) EndVolley(i);
+    }
+
+    /// <summary>Sends what is due; true when the volley is over.</summary>
+    bool StepVolley(Volley _Volley, float _DeltaTime)
+    {
+        _Volley.m_Wait -= _DeltaTime;
+        while (_Volley.m_Left > 0 && _Volley.m_Wait <= 1e-6f)
+        {
+            var target = FindNextTargetableEnemy(_Volley.m_Enemies, ref _Volley.m_Index);
+            _Volley.m_Left--;
+            _Volley.m_Wait += Constants.c_BulletDelay;
+            if (target is not null && _Volley.m_Ally is not null) _Volley.m_Send?.Invoke(_Volley.m_Ally, target);
+        }
+        return _Volley.m_Left <= 0;
+    }
+
+    void EndVolley(int _Index)
+    {
+        var volley = m_Volleys[_Index];
+        m_Volleys.RemoveAt(_Index);
+        volley.m_Enemies.Clear();
+        volley.m_Ally = null;
+        volley.m_Send = null;
+        m_FreeVolleys.Push(volley);
+    }
+
+    /// <summary>
+    /// From the cursor on (wrapping), the first enemy still there and alive, at most one turn of the list; the cursor
+    /// then moves one past it. None when a whole turn found none (the cursor has still moved).
+    /// </summary>
+    public static Enemy? FindNextTargetableEnemy(List<Enemy> _Enemies, ref int _Index)
+    {
+        int count = _Enemies.Count;
+        if (count == 0) return null;
+        _Index = ((_Index % count) + count) % count;
+        for (int steps = 0; steps < count; steps++)
+        {
+            var e = _Enemies[_Index];
+            if (e is not null && e.exists && e.IsAlive())
+            {
+                _Index = (_Index + 1) % count;
+                return e;
+            }
+            _Index = (_Index + 1) % count;
+        }
+        return null;
+    }
+
+    // ---- spikes -------------------------------------------------------------------------------------
+
+    /// <summary>With the spike feature, an enemy walking into the block takes the feature's share of the hero's "Damage".</summary>
+    public virtual void OnTriggerEnter(Collider2D _Other)
+    {
+        if (!HasFeature(c_FeatureBlockSpike) || GetFeature(c_FeatureBlockSpike) is not { Length: > 0 } p) return;
+        var enemy = _Other.GetComponent<Enemy>() ?? _Other.GetComponentInParent<Enemy>();
+        if (enemy is null || !enemy.IsAlive()) return;
+        var hero = AllyManager.Instance?.m_Ally;
+        float damage = hero is not null && hero.exists ? hero.GetStat(Constants.c_StatDamage) : 0f;
+        enemy.TakeDamage(DamageSourceType.MISC, p[0] * damage, false);
+    }
 
     /// <summary>The block and the slot point at each other; with teleport the block jumps onto the slot.</summary>
     public virtual void AttachToSlot(Slot _Slot, bool _Teleport)
@@ -309,6 +484,16 @@ public abstract class Block : Behaviour, IStatModifier
     public virtual void UnapplyTempStatModifier(string _Key, int _Identifier) => GameSystem.UnapplyTempStatModifier(ref m_TempStats, _Key, _Identifier);
     public bool HasFeature(string _Key) => GameSystem.HasFeature(ref m_Features, _Key);
     public float[]? GetFeature(string _Key) => GameSystem.GetFeature(ref m_Features, _Key);
-    public virtual void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
-    public virtual void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
+    /// <summary>Stores the feature; the spikes show while "BlockSpike" is on.</summary>
+    public virtual void EnableFeature(string _Key, float[] _Params)
+    {
+        GameSystem.EnableFeature(ref m_Features, _Key, _Params);
+        if (_Key == c_FeatureBlockSpike && m_SpikeContainer is not null && m_SpikeContainer.exists) m_SpikeContainer.SetActive(true);
+    }
+
+    public virtual void DisableFeature(string _Key)
+    {
+        GameSystem.DisableFeature(ref m_Features, _Key);
+        if (_Key == c_FeatureBlockSpike && m_SpikeContainer is not null && m_SpikeContainer.exists) m_SpikeContainer.SetActive(false);
+    }
 }
