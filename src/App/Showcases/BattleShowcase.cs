@@ -103,30 +103,58 @@ public sealed class BattleShowcaseDirector : Behaviour
     {
         if (m_Started) return;
         m_Started = true;
-        var gm = GameManager.Instance;
-        var db = ContentDatabase.Current;
-        var campaign = db?.GetCampaign();
-        if (gm is null || db is null || campaign is null) return;
-        gm.m_ChapterIndex = m_ChapterIndex;
+        var campaign = ContentDatabase.Current?.GetCampaign();
+        if (campaign is null) return;
         var rule = new GameMode_Classic { m_MainLevels = campaign.m_MainLevels, m_LoopLevels = campaign.m_LoopLevels };
         var levelData = rule.ChapterToLevel(m_ChapterIndex);
         if (levelData is null) { Log.Error($"Chapter {m_ChapterIndex + 1} has no level"); return; }
+        var run = BattleSetup.Start(m_ChapterIndex, levelData, GameSystem.ComputeMainBaseLife());
+        if (run is null) return;
+        // A block of each generic kind and two bows, so every block can be seen firing.
+        var slots = run.Value.level.GetSlots();
+        string[] kinds = { "Coins", "Dash", "Heal", "TotalLifeUp", "BonusTriggerUp", "BonusChoice" };
+        int s = 0;
+        for (int i = 0; i < kinds.Length && s < slots.Count; i++, s++)
+        {
+            while (s < slots.Count && slots[s].m_IsLocked) s++;
+            if (s < slots.Count) BattleSetup.Place(kinds[i], slots[s]);
+        }
+        var bow = BenchShotBlock.Kind(4);
+        for (int i = 0; i < 2 && s < slots.Count; s++)
+        {
+            if (slots[s].m_IsLocked || slots[s].GetBlock() is not null) continue;
+            BattleSetup.Place(bow, slots[s]);
+            i++;
+        }
+        new GameObject("Effect storm").AddComponent<EffectStorm>();
+        BattleSetup.Begin();
+    }
+}
 
+/// <summary>Builds a level to fight in the scene "Game" without the chapter mode: mode, base, track, hero and blocks.</summary>
+public static class BattleSetup
+{
+    /// <summary>The showcase mode with its base, the level's track and a striking hero; none when the scene lacks its managers.</summary>
+    public static (BattleShowcaseMode mode, Level level, BattleShowcaseHero hero)? Start(int _ChapterIndex, LevelData _LevelData, float _BaseLife)
+    {
+        var gm = GameManager.Instance;
+        var db = ContentDatabase.Current;
+        if (gm is null || db is null) return null;
+        BenchShotBlock.Register();
+        gm.m_ChapterIndex = _ChapterIndex;
         var mode = new GameObject("BattleShowcaseMode", gm.transform).AddComponent<BattleShowcaseMode>();
-        mode.m_LevelData = levelData;
+        mode.m_LevelData = _LevelData;
         gm.m_GameMode = mode;
 
-        var baseGo = Objects.Instantiate("MainBase_Knight", Vector3.Zero)!;
-        var mainBase = baseGo.GetComponent<MainBase>()!;
-        float life = GameSystem.ComputeMainBaseLife();
-        mainBase.ApplyStatModifier(Constants.c_StatBaseLife, life, ModifierType.OVERRIDE);
-        mainBase.ApplyStatModifier(Constants.c_StatTotalLife, life, ModifierType.OVERRIDE);
+        var mainBase = Objects.Instantiate("MainBase_Knight", Vector3.Zero)!.GetComponent<MainBase>()!;
+        mainBase.ApplyStatModifier(Constants.c_StatBaseLife, _BaseLife, ModifierType.OVERRIDE);
+        mainBase.ApplyStatModifier(Constants.c_StatTotalLife, _BaseLife, ModifierType.OVERRIDE);
         mainBase.Play();
         mainBase.onDie += mode.OnBaseDie;
         mode.m_MainBase = mainBase;
 
-        var level = Objects.Instantiate(levelData.m_LevelPrefab, Vector3.Zero)!.GetComponent<Level>()!;
-        level.Init(levelData);
+        var level = Objects.Instantiate(_LevelData.m_LevelPrefab, Vector3.Zero)!.GetComponent<Level>()!;
+        level.Init(_LevelData);
         mode.m_Level = level;
 
         var allyManager = AllyManager.InstanceIfAny ?? new GameObject("AllyManager").AddComponent<AllyManager>();
@@ -145,8 +173,32 @@ public sealed class BattleShowcaseDirector : Behaviour
         allyManager.m_Ally = hero;
         GameSystem.ApplyAllyStats(heroData, hero!);
         hero!.Play(level.m_NodePath);
+        return (mode, level, hero);
+    }
 
-        new GameObject("Effect storm").AddComponent<EffectStorm>();
+    /// <summary>A block of a content kind on a slot, made as the board makes blocks.</summary>
+    public static Block? Place(string _Kind, Wendhold.Game.Slot _Slot)
+    {
+        var data = ContentDatabase.Current?.GetAll<BlockData>().FirstOrDefault(b => b.m_Key == _Kind);
+        if (data is null) return null;
+        data.Init();
+        return Place(data, _Slot);
+    }
+
+    public static Block? Place(BlockData _Data, Wendhold.Game.Slot _Slot)
+    {
+        var block = Objects.Instantiate(_Data.m_BlockPrefab, _Slot.transform.position)?.GetComponent<Block>();
+        if (block is null) return null;
+        GameSystem.ApplyBlockStats(_Data, block);
+        block.Init(_Data, false);
+        block.AttachToSlot(_Slot, true);
+        return block;
+    }
+
+    /// <summary>The level starts: its layouts are chosen and the first placement opens.</summary>
+    public static void Begin()
+    {
+        var gm = GameManager.Instance!;
         gm.GameLoaded();
         gm.GameStarted();
         FSMManager.Instance!.ChangePhase(GamePhase.PLACEMENT);

@@ -12,6 +12,10 @@ namespace Wendhold.Engine;
 public static class Pools
 {
     static readonly Dictionary<string, Stack<GameObject>> s_Parked = new(StringComparer.Ordinal);
+    // Per template: copies made in this scene, and copies asked to be ready (see Reserve).
+    static readonly Dictionary<string, (int made, int reserved)> s_Counts = new(StringComparer.Ordinal);
+    // Per template, the object parked copies wait under, so the objects they served keep no children they no longer show.
+    static readonly Dictionary<string, GameObject> s_Holders = new(StringComparer.Ordinal);
     static int s_SceneLoad = -1;
 
     /// <summary>The mark a pooled copy carries: its template and the transform its template built.</summary>
@@ -57,13 +61,72 @@ public static class Pools
                 return go;
             }
         }
+        return Make(template, position, parent);
+    }
+
+    static GameObject? Make(string template, Vector3 position, Transform? parent)
+    {
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
         var m = made.AddComponent<PooledObject>();
         m.template = template;
         m.m_Scale = made.transform.localScale;
         m.m_Rotation = made.transform.localRotation;
+        var c = s_Counts.GetValueOrDefault(template);
+        s_Counts[template] = (c.made + 1, c.reserved);
         return made;
+    }
+
+    /// <summary>
+    /// Asks for <paramref name="count"/> more copies of the template to be ready, and makes parked ones until as many
+    /// have been made as were asked for in this scene. What a fight will need is made when its users appear (an enemy
+    /// reserves its shots when it is created), not in the middle of the fight.
+    /// </summary>
+    public static void Reserve(string template, int count)
+    {
+        if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
+        Forget();
+        var c = s_Counts.GetValueOrDefault(template);
+        int reserved = c.reserved + count;
+        s_Counts[template] = (c.made, reserved);
+        for (int made = c.made; made < reserved; made++)
+        {
+            var go = Make(template, Vector3.Zero, null);
+            if (go is null) return;
+            Despawn(go);
+        }
+    }
+
+    /// <summary>Makes parked copies of the template until at least <paramref name="count"/> were made in this scene.</summary>
+    public static void EnsureMade(string template, int count)
+    {
+        if (string.IsNullOrEmpty(template) || !Templates.Has(template)) return;
+        Forget();
+        var c = s_Counts.GetValueOrDefault(template);
+        if (c.reserved < count) s_Counts[template] = (c.made, count);
+        for (int made = c.made; made < count; made++)
+        {
+            var go = Make(template, Vector3.Zero, null);
+            if (go is null) return;
+            Despawn(go);
+        }
+    }
+
+    /// <summary>A component of a parked copy of the template (to read what its template set), or none.</summary>
+    public static T? PeekParked<T>(string template) where T : class
+    {
+        Forget();
+        if (!s_Parked.TryGetValue(template, out var stack)) return null;
+        foreach (var go in stack)
+            if (go.exists && go.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    /// <summary>Copies of the template made in this scene (parked and in play).</summary>
+    public static int MadeCount(string template)
+    {
+        Forget();
+        return s_Counts.GetValueOrDefault(template).made;
     }
 
     /// <summary>
@@ -79,8 +142,16 @@ public static class Pools
         Forget();
         mark.m_Parked = true;
         go.SetActive(false);
+        var holder = Holder(mark.template);
+        if (!ReferenceEquals(go.transform.parent, holder.transform)) go.transform.SetParent(holder.transform, false);
         if (!s_Parked.TryGetValue(mark.template, out var stack)) s_Parked[mark.template] = stack = new Stack<GameObject>();
         stack.Push(go);
+    }
+
+    static GameObject Holder(string template)
+    {
+        if (s_Holders.TryGetValue(template, out var holder) && holder.exists) return holder;
+        return s_Holders[template] = new GameObject("Pool " + template);
     }
 
     /// <summary>Whether the object is a pooled copy waiting for reuse.</summary>
@@ -92,11 +163,15 @@ public static class Pools
         if (s_SceneLoad == Scenes.loadCount) return;
         s_SceneLoad = Scenes.loadCount;
         foreach (var stack in s_Parked.Values) stack.Clear();
+        s_Counts.Clear();
+        s_Holders.Clear();
     }
 
     internal static void Reset()
     {
         s_Parked.Clear();
+        s_Counts.Clear();
+        s_Holders.Clear();
         s_SceneLoad = -1;
     }
 }

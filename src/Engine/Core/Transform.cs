@@ -134,7 +134,7 @@ public sealed class Transform
         bool wasActive = gameObject.activeInHierarchy;
 
         if (parent is null) World.RemoveRoot(gameObject);
-        else parent.m_Children.Remove(this);
+        else RemoveChild(parent.m_Children, this);
 
         parent = newParent;
         if (parent is null) World.AddRoot(gameObject);
@@ -159,6 +159,17 @@ public sealed class Transform
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Takes a child out of a list, looking from the end: the child last put in is the one taken out soonest.</summary>
+    internal static void RemoveChild(List<Transform> _Children, Transform _Child)
+    {
+        for (int i = _Children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_Children[i], _Child)) continue;
+            _Children.RemoveAt(i);
+            return;
+        }
+    }
 
     public int GetSiblingIndex()
     {

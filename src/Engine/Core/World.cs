@@ -215,7 +215,7 @@ internal static class World
         if (detach)
         {
             if (go.transform.parent is null) s_Roots.Remove(go);
-            else go.transform.parent.m_Children.Remove(go.transform);
+            else Transform.RemoveChild(go.transform.parent.m_Children, go.transform);
             hierarchyVersion++;
         }
         s_ObjectCount--;

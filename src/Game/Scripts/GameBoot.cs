@@ -32,6 +32,7 @@ public static class GameBoot
         EnemyTemplates.Register();
         MainBaseTemplates.Register();
         VoodooDollTemplates.Register();
+        GenericBlockTemplates.Register();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);
     }

@@ -50,6 +50,7 @@ public sealed class BattleWorld : IDisposable
     public GameManager gm = null!;
     public EnemyManager enemies = null!;
     public MainBase? mainBase;
+    public Level? level;
 
     public BattleWorld()
     {
@@ -105,6 +106,9 @@ public sealed class BattleWorld : IDisposable
             mode = new GameObject("Mode").AddComponent<BattleTestMode>();
             mode.m_LevelData = _Level;
             gm.m_GameMode = mode;
+            var levelGo = Objects.Instantiate("Level_Ring1", Vector3.Zero);
+            level = levelGo?.GetComponent<Level>();
+            mode.m_Level = level;
             if (_WithBase)
             {
                 var go = Objects.Instantiate("MainBase_Knight", Vector3.Zero)!;
@@ -127,6 +131,30 @@ public sealed class BattleWorld : IDisposable
     }
 
     public void Fight() => FSMManager.Instance!.ChangePhase(GamePhase.FIGHT);
+
+    /// <summary>A plain hero of the given damage, registered as the run's hero (not running).</summary>
+    public PlainHero Hero(float _Damage = 10f)
+    {
+        PlainHero hero = null!;
+        Objects.Create("Hero", null, go => hero = go.AddComponent<PlainHero>());
+        hero.ApplyStatModifier(Constants.c_StatDamage, _Damage, ModifierType.OVERRIDE);
+        hero.ApplyStatModifier(Constants.c_StatSpeed, 5f, ModifierType.OVERRIDE);
+        AllyManager.Instance!.m_Ally = hero;
+        return hero;
+    }
+
+    /// <summary>A block of a generic kind from the content, made as the board makes blocks, on a slot of the level.</summary>
+    public T Block<T>(string _Kind, int _Slot = 0) where T : Block
+    {
+        var data = ContentDatabase.Current!.GetAll<BlockData>().First(b => b.m_Key == _Kind);
+        data.Init();
+        var go = Objects.Instantiate(data.m_BlockPrefab, Vector3.Zero)!;
+        var block = go.GetComponent<T>()!;
+        GameSystem.ApplyBlockStats(data, block);
+        block.Init(data, false);
+        block.AttachToSlot(level!.m_Slots[_Slot], true);
+        return block;
+    }
 
     /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
     public void Until(Func<bool> _Condition, int _MaxFrames = 3000, string _What = "condition")

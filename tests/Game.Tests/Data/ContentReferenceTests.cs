@@ -89,14 +89,14 @@ public class ContentReferenceTests
     public void An_awaited_name_once_provided_or_no_longer_used_must_be_taken_off()
     {
         var assets = new Assets();
-        assets.extra.Add("Block_Coins");
+        assets.extra.Add("Spell_DancingSword");
         var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(ContentLoadTests.PackRoot, assets));
-        Assert.Contains("the template 'Block_Coins' is provided now: take it off the awaited names in AwaitedContent", ex.Message);
+        Assert.Contains("the template 'Spell_DancingSword' is provided now: take it off the awaited names in AwaitedContent", ex.Message);
 
         using var pack = new PackCopy();
-        pack.Edit("blocks/generic.json", d => d["Coins"]!["BlockPrefab"] = "Block_Heal");
+        pack.Edit("spells/spells.json", d => d["SwordDance"]!["SwordPrefab"] = "Spell_CanonSupport");
         ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root, GameAssets.Registered));
-        Assert.Contains("no record names the awaited template 'Block_Coins'", ex.Message);
+        Assert.Contains("no record names the awaited template 'Spell_DancingSword'", ex.Message);
     }
 
     [Fact]

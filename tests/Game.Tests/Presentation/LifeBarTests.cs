@@ -136,7 +136,10 @@ public class LifeBarTests
         Assert.False(bar.HasEffect("Slow"));
         bar.UnregisterEffect("Fear");
         Runtime.Frame(0.016f);
-        Assert.Equal(0, bar.m_EffectContainer.childCount);
+        // A taken-away icon goes back to the pool: no icon shows any more.
+        int shown = 0;
+        for (int i = 0; i < bar.m_EffectContainer.childCount; i++) if (bar.m_EffectContainer.GetChild(i).gameObject.activeSelf) shown++;
+        Assert.Equal(0, shown);
 
         var golem = new GameObject("golem bar").AddComponent<LifeBarGolem>();
         golem.m_CountText = new GameObject("count").AddComponent<Text>();

@@ -73,6 +73,8 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
     // The current wave was reported cleared: a level-up's late check after the last kill reports nothing more.
     bool m_WaveCleared;
     readonly DistanceComparer m_Comparer = new();
+    // Sorting through a delegate made once: sorting through the comparer itself makes a delegate every time.
+    Comparison<Enemy>? m_Compare;
     readonly WaitSeconds m_SpawnWait = new(0f);
 
     protected override void OnCreated()
@@ -360,7 +362,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         _Into.AddRange(m_Enemies);
         if (_Into.Count < 2) return;
         m_Comparer.m_From = _FromPos;
-        _Into.Sort(m_Comparer);
+        _Into.Sort(m_Compare ??= m_Comparer.Compare);
     }
 
     /// <summary>The alive enemies closer than the radius in the plane, in registration order, in a new list.</summary>
@@ -444,7 +446,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         var camera = Camera.main;
         if (view is null || camera is null) return;
         var at = camera.WorldToReference(_Position);
-        view.PlayTextFeedback(NumberTexts.Get((int)Math.Clamp(MathF.Round(_Damage), int.MinValue, int.MaxValue)), Color.White,
+        view.PlayNumberFeedback(NumberTexts.Get((int)Math.Clamp(MathF.Round(_Damage), int.MinValue, int.MaxValue)), Color.White,
             new Vector3(at.X, at.Y, 0f), new Vector3(0f, -75f, 0f));
     }
 

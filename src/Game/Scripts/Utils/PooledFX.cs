@@ -19,7 +19,7 @@ public sealed class PooledFX : Behaviour
     public List<Renderer> m_Renderers = new();
 
     float m_Age;
-    readonly List<Color> m_Colors = new();
+    readonly List<Color> m_Colors = new(4);
 
     protected override void OnCreated()
     {

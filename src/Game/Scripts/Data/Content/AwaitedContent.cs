@@ -10,18 +10,6 @@ public static class AwaitedContent
 {
     static readonly (NameKind kind, string[] names)[] s_Awaited =
     {
-        // The generic blocks: their templates and the stats only their code reads.
-        (NameKind.Template, new[] { "Block_Coins", "Block_Dash", "Block_Heal", "Block_TotalLifeUp", "Block_BonusTriggerUp", "Block_BonusChoice" }),
-        (NameKind.StatKey, new[] { "DashDuration", "DashSpeedFactor", "HealFactor", "TotalLifeUpFactor" }),
-        (NameKind.Picture, new[]
-        {
-            "icon.block.coins.1", "icon.block.coins.2", "icon.block.coins.3", "icon.block.coins.4",
-            "icon.block.dash.1", "icon.block.dash.2", "icon.block.dash.3", "icon.block.dash.4",
-            "icon.block.heal.1", "icon.block.heal.2", "icon.block.heal.3", "icon.block.heal.4",
-            "icon.block.lifeup.1", "icon.block.lifeup.2", "icon.block.lifeup.3", "icon.block.lifeup.4",
-            "icon.block.echo.1", "icon.block.echo.2", "icon.block.echo.3", "icon.block.echo.4",
-            "icon.block.fortune.1", "icon.block.fortune.2", "icon.block.fortune.3", "icon.block.fortune.4",
-        }),
         // The objects of the spells.
         (NameKind.Template, new[] { "Spell_CanonSupport" }),
     };

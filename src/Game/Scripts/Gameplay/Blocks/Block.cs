@@ -64,6 +64,8 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
     /// </summary>
     public bool m_RVGranted;
 
+    /// <summary>Template of the burst shown at the block when it fires; empty for none.</summary>
+    public string m_FireFX = "";
     /// <summary>Seconds of one trigger glow.</summary>
     public float m_GlowDuration = 0.35f;
     /// <summary>The pulse at each trigger: its length, its peak scale and its shape, which also fades the glow.</summary>
@@ -424,6 +426,19 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
             _Index = (_Index + 1) % count;
         }
         return null;
+    }
+
+    /// <summary>Shows the block's firing burst.</summary>
+    protected void PlayFireFX()
+    {
+        if (!string.IsNullOrEmpty(m_FireFX)) Pools.Spawn(m_FireFX, transform.position);
+    }
+
+    /// <summary>The running level's main base, none in a mode without one.</summary>
+    protected static MainBase? RunMainBase()
+    {
+        var mode = GameManager.InstanceIfAny?.GetGameMode();
+        return mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
     }
 
     // ---- spikes -------------------------------------------------------------------------------------

@@ -19,21 +19,48 @@ public abstract class CombatDamager : Behaviour
     /// <summary>The hit effect created last.</summary>
     public GameObject? m_HitFXInstance;
 
-    GameManager.OnWaveStateChanged? m_OnWaveFinished;
-    GameManager.OnGameFinished? m_OnGameFinished;
+    // Every ability object there is, answered by one listener of the wave's and the level's end: hundreds of
+    // objects each adding itself to the static events would rebuild their handler lists at every creation.
+    static readonly List<CombatDamager> s_All = new();
 
-    protected override void OnCreated()
+    static CombatDamager()
     {
-        m_OnWaveFinished = OnWaveFinished;
-        m_OnGameFinished = OnGameFinished;
-        GameManager.onWaveFinished += m_OnWaveFinished;
-        GameManager.onGameFinished += m_OnGameFinished;
+        GameManager.onWaveFinished += OnAnyWaveFinished;
+        GameManager.onGameFinished += OnAnyGameFinished;
     }
 
-    protected override void OnDestroyed()
+    static void OnAnyWaveFinished()
     {
-        GameManager.onWaveFinished -= m_OnWaveFinished;
-        GameManager.onGameFinished -= m_OnGameFinished;
+        for (int i = 0; i < s_All.Count; i++)
+        {
+            var d = s_All[i];
+            if (d.exists) d.OnWaveFinished();
+        }
+    }
+
+    static void OnAnyGameFinished(bool _IsWon)
+    {
+        for (int i = 0; i < s_All.Count; i++)
+        {
+            var d = s_All[i];
+            if (d.exists) d.OnGameFinished(_IsWon);
+        }
+    }
+
+    protected override void OnCreated() => s_All.Add(this);
+
+    protected override void OnDestroyed() => s_All.Remove(this);
+
+    /// <summary>
+    /// Makes <paramref name="_Count"/> more copies of an ability object ready in the pool, with a hit effect for each,
+    /// so the fight that uses them makes none of its own.
+    /// </summary>
+    public static void Reserve(string _Template, int _Count)
+    {
+        if (string.IsNullOrEmpty(_Template)) return;
+        Pools.Reserve(_Template, _Count);
+        var sample = Pools.PeekParked<CombatDamager>(_Template);
+        if (sample is not null && !string.IsNullOrEmpty(sample.m_HitFX)) Pools.Reserve(sample.m_HitFX, _Count);
     }
 
     /// <summary>Whether the object is in play (not parked in the pool).</summary>

@@ -69,6 +69,8 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// <summary>Makes the life bar above the enemy, hidden until the first hit.</summary>
     protected override void OnCreated()
     {
+        // Critical hits are few at a time: a handful of their effects is kept ready for everyone.
+        Pools.EnsureMade(m_CritFX, 8);
         if (string.IsNullOrEmpty(m_LifeBarPrefab) || !Templates.Has(m_LifeBarPrefab)) return;
         var go = Objects.Instantiate(m_LifeBarPrefab, transform);
         if (go is null) return;

@@ -80,6 +80,9 @@ public class EnemyRegular : Enemy
         m_OnAttackEvent = OnAttackEvent;
         if (m_Confuse is not null) m_Confuse.onEffectEnded += m_OnConfuseEnded;
         GameManager.onGameFinished += m_OnGameFinished;
+        // An enemy has at most a couple of shots in flight and one flash: they are made now, not mid-fight.
+        CombatDamager.Reserve(m_DamagerPrefab, 2);
+        Pools.Reserve(m_ShotFX, 1);
     }
 
     protected override void OnDestroyed()

@@ -39,7 +39,7 @@ public class LifeBarEnemy : LifeBarUI
 
     public bool HasEffect(string key) => m_Effects is not null && m_Effects.ContainsKey(key);
 
-    /// <summary>Creates the icon from its template inside the effect container and keeps it under the key.</summary>
+    /// <summary>Puts a copy of the icon's template inside the effect container and keeps it under the key.</summary>
     public void RegisterEffect(string key, string iconTemplate)
     {
         m_Effects ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal);
@@ -48,16 +48,17 @@ public class LifeBarEnemy : LifeBarUI
             Log.Error($"Life bar '{name}' already shows the effect '{key}'");
             return;
         }
-        var go = Objects.Instantiate(iconTemplate, m_EffectContainer ?? transform);
+        // Icons come and go with every effect in a fight: copies are reused from the pool.
+        var go = Pools.Spawn(iconTemplate, System.Numerics.Vector3.Zero, m_EffectContainer ?? transform);
         if (go is null) return;
         m_Effects[key] = go.GetComponent<LifeBarEffectUI>() ?? go.AddComponent<LifeBarEffectUI>();
     }
 
-    /// <summary>Destroys the icon kept under the key when it still exists and forgets the key.</summary>
+    /// <summary>Takes the icon kept under the key away (back to the pool) when it still exists and forgets the key.</summary>
     public void UnregisterEffect(string key)
     {
         if (m_Effects is null || !m_Effects.Remove(key, out var icon)) return;
-        if (EngineObject.Exists(icon)) Objects.Destroy(icon.gameObject);
+        if (EngineObject.Exists(icon)) Pools.Despawn(icon.gameObject);
     }
 }
 

@@ -68,7 +68,8 @@ public class MainBase : Behaviour, IStatModifier
     public Dictionary<string, List<TempStatModifier>>? m_TempStats;
     public Dictionary<string, float[]>? m_Features;
 
-    Sequence? m_HitCoroutine;
+    // The running hit flash: progress 0..1, or below 0 when none runs (driven by the frame: hits come by the hundred).
+    float m_HitT = -1f;
     EnemyManager.OnEnemyDead? m_OnEnemyDead;
     GameManager.OnWaveStateChanged? m_OnWaveFinished;
     bool m_Collapsing;
@@ -99,7 +100,11 @@ public class MainBase : Behaviour, IStatModifier
         if (m_Renderer is not null) m_RefPos = m_Renderer.transform.position;
     }
 
-    protected override void OnUpdate() => GameSystem.RefreshTempStatModifiers(ref m_TempStats);
+    protected override void OnUpdate()
+    {
+        GameSystem.RefreshTempStatModifiers(ref m_TempStats);
+        UpdateHitFlash();
+    }
 
     protected override void OnDestroyed()
     {
@@ -140,8 +145,7 @@ public class MainBase : Behaviour, IStatModifier
     {
         if (!m_IsPlaying || !m_IsAlive) return;
         if (m_LifeBar is not null) m_LifeBar.gameObject.SetActive(true);
-        if (m_HitCoroutine is not null) StopSequence(m_HitCoroutine);
-        m_HitCoroutine = isActiveAndEnabled ? StartSequence(HitFlash()) : null;
+        StartHitFlash();
 
         float damage = _Damage;
         if (HasStat(Constants.c_StatArmor))
@@ -292,18 +296,24 @@ public class MainBase : Behaviour, IStatModifier
 
     // ---- looks ----------------------------------------------------------------------------------
 
-    /// <summary>The picture flashes white and swells, then settles back over the hit duration.</summary>
-    IEnumerator HitFlash()
+    /// <summary>The picture flashes white and swells, then settles back over the hit duration; a new hit starts it again.</summary>
+    void StartHitFlash()
     {
-        float t = 0f;
-        while (t < 1f)
+        m_HitT = 0f;
+        SetHitLook(1f, m_HitScaleFactor);
+    }
+
+    void UpdateHitFlash()
+    {
+        if (m_HitT < 0f) return;
+        m_HitT = m_HitDuration > 0f ? m_HitT + Time.deltaTime / m_HitDuration : 1f;
+        if (m_HitT >= 1f)
         {
-            SetHitLook(1f - t, m_HitScaleFactor + (1f - m_HitScaleFactor) * t);
-            yield return null;
-            t = m_HitDuration > 0f ? t + Time.deltaTime / m_HitDuration : 1f;
+            m_HitT = -1f;
+            SetHitLook(0f, 1f);
+            return;
         }
-        SetHitLook(0f, 1f);
-        m_HitCoroutine = null;
+        SetHitLook(1f - m_HitT, m_HitScaleFactor + (1f - m_HitScaleFactor) * m_HitT);
     }
 
     void SetHitLook(float _White, float _Scale)
@@ -314,7 +324,7 @@ public class MainBase : Behaviour, IStatModifier
     }
 
     /// <summary>Whether a hit flash is running.</summary>
-    public bool IsFlashing() => m_HitCoroutine is not null && !m_HitCoroutine.isDone;
+    public bool IsFlashing() => m_HitT >= 0f;
 
     /// <summary>
     /// The fall: the bar goes, smoke rises, the picture shakes, then sinks into the ground; the callback runs at the

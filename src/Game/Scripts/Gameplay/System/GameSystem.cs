@@ -105,11 +105,29 @@ public static partial class GameSystem
             m.m_RemTime = Math.Max(m.m_RemTime, _RemTime);
             return;
         }
-        list.Add(new TempStatModifier
-        {
-            m_Identifier = _Identifier, m_ModifierType = _Modifier, m_Value = _Value,
-            m_IsTimed = _IsTimed, m_RemTime = _RemTime, m_Callback = _Callback,
-        });
+        var record = s_FreeRecords.Count > 0 ? s_FreeRecords.Pop() : new TempStatModifier();
+        record.m_Key = _Key;
+        record.m_Identifier = _Identifier;
+        record.m_ModifierType = _Modifier;
+        record.m_Value = _Value;
+        record.m_IsTimed = _IsTimed;
+        record.m_RemTime = _RemTime;
+        record.m_Callback = _Callback;
+        list.Add(record);
+    }
+
+    // Records removed by hand, kept for the next modifier: effects add and remove them all fight long.
+    const int c_MaxFreeRecords = 1024;
+    static readonly Stack<TempStatModifier> s_FreeRecords = new(c_MaxFreeRecords);
+
+    /// <summary>
+    /// Makes records ready for the modifiers a crowded fight brings (an enemy's effects ask when it is made): the
+    /// store is filled up to <paramref name="_AtLeast"/> free records, never past its limit.
+    /// </summary>
+    public static void ReserveTempStatModifiers(int _AtLeast)
+    {
+        int target = Math.Min(_AtLeast, c_MaxFreeRecords);
+        while (s_FreeRecords.Count < target) s_FreeRecords.Push(new TempStatModifier());
     }
 
     /// <summary>Removes every record of the source from the key's list; no callback is called.</summary>
@@ -117,7 +135,17 @@ public static partial class GameSystem
     {
         if (_TempStats is null || !_TempStats.TryGetValue(_Key, out var list)) return;
         for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].m_Identifier == _Identifier) list.RemoveAt(i);
+        {
+            if (list[i].m_Identifier != _Identifier) continue;
+            var record = list[i];
+            list.RemoveAt(i);
+            // Not while a countdown walks the records: it still holds them until its end.
+            if (s_RefreshDepth == 0 && s_FreeRecords.Count < c_MaxFreeRecords)
+            {
+                record.m_Callback = null;
+                s_FreeRecords.Push(record);
+            }
+        }
     }
 
     // Walk buffers, reused frame after frame; a callback that refreshes again gets buffers of its own.
@@ -147,7 +175,7 @@ public static partial class GameSystem
             for (int k = 0; k < keys.Count; k++)
             {
                 string key = keys[k];
-                if (!_TempStats.TryGetValue(key, out var list) || list.Count == 0) continue;
+                if (!_TempStats.TryGetValue(key, out var list) || list.Count == 0 || !HasTimed(list)) continue;
                 records.Clear();
                 records.AddRange(list);
                 for (int i = 0; i < records.Count; i++)
@@ -171,6 +199,13 @@ public static partial class GameSystem
         {
             s_RefreshDepth--;
         }
+    }
+
+    /// <summary>Whether any record of the list counts down (most in a fight, the effects' own, do not).</summary>
+    static bool HasTimed(List<TempStatModifier> _List)
+    {
+        for (int i = 0; i < _List.Count; i++) if (_List[i].m_IsTimed) return true;
+        return false;
     }
 
     static int IndexOfReference(List<TempStatModifier> _List, TempStatModifier _Record)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
@@ -7,7 +6,7 @@ using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
-/// <summary>One floating text: it moves by its offset and fades out on unscaled time, then destroys itself.</summary>
+/// <summary>One floating text: it moves by its offset and fades out on unscaled time, then goes back to the pool.</summary>
 public sealed class TextUIFeedback : Behaviour
 {
     public Text? m_Text;
@@ -33,6 +32,15 @@ public sealed class TextUIFeedback : Behaviour
     /// <summary>The least room kept between a floating text and the screen's side.</summary>
     public const float c_EdgeMargin = 24f;
 
+
+    // The running float: progress 0..1 on unscaled time, or below 0 when idle.
+    float m_T = -1f;
+    Vector3 m_From;
+    Vector2 m_Target;
+    Color m_Color;
+    RectTransform? m_Rect;
+
+    /// <summary>Shows the text and starts it floating by its offset; a copy from the pool starts over.</summary>
     public void Play(string _Text, Color _Color, Vector3 _FromUIPos, Vector3 _TextOffset)
     {
         if (m_Text is not null)
@@ -48,24 +56,37 @@ public sealed class TextUIFeedback : Behaviour
                 if (GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(x, _FromUIPos.Y);
             }
         }
-        var target = new Vector2(_FromUIPos.X + _TextOffset.X, _FromUIPos.Y + _TextOffset.Y);
-        StartSequence(Run(_FromUIPos, target, _Color));
+        m_From = _FromUIPos;
+        m_Target = new Vector2(_FromUIPos.X + _TextOffset.X, _FromUIPos.Y + _TextOffset.Y);
+        m_Color = _Color;
+        m_Rect ??= GetComponent<RectTransform>();
+        m_T = 0f;
+        Apply();
     }
 
-    IEnumerator Run(Vector3 from, Vector2 target, Color color)
+    /// <summary>Whether the text is floating.</summary>
+    public bool IsPlaying() => m_T >= 0f;
+
+    protected override void OnUpdate()
     {
-        var rt = GetComponent<RectTransform>();
-        float t = 0f;
-        while (t < 1f)
+        if (m_T < 0f) return;
+        if (m_T >= 1f)
         {
-            t += Time.unscaledDeltaTime / MathF.Max(m_TextDuration, 1e-4f);
-            float c = Math.Clamp(m_TextCurve.Evaluate(t), 0f, 1f);
-            if (rt is not null) rt.anchoredPosition = Vector2.Lerp(new Vector2(from.X, from.Y), target, c);
-            var lp = transform.localPosition;
-            transform.localPosition = new Vector3(lp.X, lp.Y, from.Z + (0f - from.Z) * c);
-            if (m_Text is not null) m_Text.color = color.WithAlpha(1f - Math.Clamp(m_ColorCurve.Evaluate(t), 0f, 1f));
-            yield return null;
+            m_T = -1f;
+            // Back to the pool (destroyed when it was not made by it).
+            Pools.Despawn(gameObject);
+            return;
         }
-        Objects.Destroy(gameObject);
+        m_T += Time.unscaledDeltaTime / MathF.Max(m_TextDuration, 1e-4f);
+        Apply();
+    }
+
+    void Apply()
+    {
+        float c = Math.Clamp(m_TextCurve.Evaluate(m_T), 0f, 1f);
+        if (m_Rect is not null) m_Rect.anchoredPosition = Vector2.Lerp(new Vector2(m_From.X, m_From.Y), m_Target, c);
+        var lp = transform.localPosition;
+        transform.localPosition = new Vector3(lp.X, lp.Y, m_From.Z + (0f - m_From.Z) * c);
+        if (m_Text is not null) m_Text.color = m_Color.WithAlpha(1f - Math.Clamp(m_ColorCurve.Evaluate(m_T), 0f, 1f));
     }
 }

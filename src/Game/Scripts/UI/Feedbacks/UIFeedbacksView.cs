@@ -19,6 +19,8 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
     public const float c_CheatTapGap = 0.5f;
 
     public RectTransform? m_ContainerTr;
+    /// <summary>Where the fight's damage numbers float.</summary>
+    public FloatingNumbers? m_Numbers;
     public string m_CurrencyLinePrefab = UITemplates.c_CurrencyLine;
     public string m_TextFeedbackPrefab = UITemplates.c_TextFeedback;
     public float m_CurrencyDuration = 0.8f;
@@ -35,6 +37,7 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
         var view = root.AddComponent<UIFeedbacksView>();
         view.m_Group = group;
         view.m_ContainerTr = Rect("Container", root.transform).Stretch();
+        view.m_Numbers = Rect("Numbers", root.transform).Stretch().gameObject.AddComponent<FloatingNumbers>();
     }
 
     protected override void OnUpdate()
@@ -112,6 +115,17 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
         Objects.Destroy(line);
     }
 
+    /// <summary>
+    /// A floating number (a damage in a fight) from a canvas point by an offset: drawn by the number layer, which
+    /// makes no object for it; a floating text from the default template when the view has no number layer.
+    /// </summary>
+    public void PlayNumberFeedback(string _Text, Color _Color, Vector3 _FromUIPos, Vector3 _TextOffset)
+    {
+        if (m_Numbers is not null && m_Numbers.exists)
+            m_Numbers.Play(_Text, _Color, new Vector2(_FromUIPos.X, _FromUIPos.Y), new Vector2(_TextOffset.X, _TextOffset.Y));
+        else PlayTextFeedback(_Text, _Color, _FromUIPos, _TextOffset);
+    }
+
     /// <summary>A floating text from the default template.</summary>
     public void PlayTextFeedback(string _Text, Color _Color, Vector3 _FromUIPos, Vector3 _TextOffset)
         => PlayTextFeedback(m_TextFeedbackPrefab, _Text, _Color, _FromUIPos, _TextOffset);
@@ -120,13 +134,16 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
     public void PlayTextFeedback(string _Template, string _Text, Color _Color, Vector3 _FromUIPos, Vector3 _TextOffset)
     {
         if (m_ContainerTr is null) return;
-        var go = Objects.Instantiate(_Template, m_ContainerTr.transform);
+        // Floating texts come and go by the dozen in a fight: copies are reused from the pool.
+        var go = Pools.Spawn(_Template, System.Numerics.Vector3.Zero, m_ContainerTr.transform);
         var feedback = go?.GetComponent<TextUIFeedback>();
         if (go is null || feedback is null)
         {
             if (go is not null) Objects.Destroy(go);
             return;
         }
+        // The newest text draws over the older ones.
+        go.transform.SetAsLastSibling();
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null) rt.anchoredPosition = new Vector2(_FromUIPos.X, _FromUIPos.Y);
         feedback.Play(_Text, _Color, _FromUIPos, _TextOffset);

@@ -35,6 +35,9 @@ public abstract class Effect : Behaviour
         public float Duration => m_Params[0];
     }
 
+    /// <summary>Speed records kept ready for the fears and freezes of a crowded wave.</summary>
+    protected const int c_ReservedRecords = 512;
+
     /// <summary>The most parameters an effect reads (possession's four).</summary>
     public const int c_MaxParams = 4;
 
@@ -45,13 +48,31 @@ public abstract class Effect : Behaviour
     /// <summary>The same instances by identifier.</summary>
     public Dictionary<int, EffectInstance>? m_EffectInstanceDic;
 
-    // Instances that ended, kept for the next application so a fight makes no garbage.
-    readonly Stack<EffectInstance> m_Free = new();
+    // Instances that ended, kept for the next application so a fight makes no garbage; one store per kind of
+    // effect, shared by every enemy, so the stores stop growing soon.
+    static readonly Dictionary<Type, Stack<EffectInstance>> s_FreeByKind = new();
+    Stack<EffectInstance>? m_Free;
+
+    Stack<EffectInstance> Free
+    {
+        get
+        {
+            if (m_Free is not null) return m_Free;
+            var kind = GetType();
+            if (!s_FreeByKind.TryGetValue(kind, out var free)) s_FreeByKind[kind] = free = new Stack<EffectInstance>();
+            return m_Free = free;
+        }
+    }
     Enemy.OnDie? m_OnEnemyDie;
 
     protected override void OnCreated()
     {
+        // The tables are made with the enemy, with room for the sources a crowded fight puts on it at once, so a
+        // fight neither makes nor grows them.
+        m_EffectInstances ??= new List<EffectInstance>(16);
+        m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>(16);
         m_Enemy ??= GetComponent<Enemy>();
+        ReserveLooks();
         m_OnEnemyDie = OnEnemyDie;
         if (m_Enemy is not null) m_Enemy.onDie += m_OnEnemyDie;
     }
@@ -60,6 +81,12 @@ public abstract class Effect : Behaviour
     {
         if (m_Enemy is not null && m_Enemy.exists) m_Enemy.onDie -= m_OnEnemyDie;
     }
+
+    /// <summary>
+    /// Makes the looks this effect can show on its enemy ready in the pool when the enemy is made (one of each, as an
+    /// enemy shows one at a time), so a fight puts them on without making any.
+    /// </summary>
+    protected virtual void ReserveLooks() { }
 
     /// <summary>At least one instance runs.</summary>
     public bool IsActive() => m_EffectInstances is { Count: > 0 };
@@ -77,15 +104,16 @@ public abstract class Effect : Behaviour
     /// </summary>
     public virtual void Play(int _Identifier, float[] _Params)
     {
-        m_EffectInstances ??= new List<EffectInstance>();
-        m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>();
+        m_EffectInstances ??= new List<EffectInstance>(16);
+        m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>(16);
         if (m_EffectInstanceDic.TryGetValue(_Identifier, out var running))
         {
             CopyParams(running, _Params);
             ReplayInstance(running);
             return;
         }
-        var instance = m_Free.Count > 0 ? m_Free.Pop() : new EffectInstance();
+        var free = Free;
+        var instance = free.Count > 0 ? free.Pop() : new EffectInstance();
         instance.m_Identifier = _Identifier;
         CopyParams(instance, _Params);
         m_EffectInstances.Add(instance);
@@ -133,7 +161,7 @@ public abstract class Effect : Behaviour
     {
         if (m_EffectInstances is null || !m_EffectInstances.Remove(_Instance)) return;
         m_EffectInstanceDic?.Remove(_Instance.m_Identifier);
-        m_Free.Push(_Instance);
+        Free.Push(_Instance);
     }
 
     /// <summary>The enemy died: every instance stops, first to last, without an event.</summary>

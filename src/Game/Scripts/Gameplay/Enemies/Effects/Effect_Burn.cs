@@ -14,6 +14,11 @@ public sealed class Effect_Burn : Effect
     public string m_BurnFX = EnemyEffects.c_BurnFX;
     public GameObject? m_BurnFXInstance;
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_BurnFX, 1);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         m_BurnFXInstance = Attach(m_BurnFX, m_BurnFXInstance, System.Numerics.Vector3.Zero);

@@ -11,6 +11,11 @@ public sealed class Effect_Confuse : Effect
     public string m_ConfuseFX = EnemyEffects.c_ConfuseFX;
     public GameObject? m_ConfuseFXInstance;
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_ConfuseFX, 1);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         if (m_ConfuseFXInstance is null || !m_ConfuseFXInstance.exists || Pools.IsParked(m_ConfuseFXInstance))

@@ -15,6 +15,13 @@ public sealed class Effect_Fear : Effect
     public string m_FearFX = EnemyEffects.c_FearFX;
     public GameObject? m_FearFXInstance;
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_FearFX, 1);
+        Pools.Reserve(m_FearEffectUI, 1);
+        GameSystem.ReserveTempStatModifiers(c_ReservedRecords);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         RegisterIcon(c_Key, m_FearEffectUI);

@@ -8,6 +8,12 @@ public sealed class Effect_Freeze : Effect
     public string m_FreezeFX = EnemyEffects.c_FreezeFX;
     public GameObject? m_FreezeFXInstance;
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_FreezeFX, 1);
+        GameSystem.ReserveTempStatModifiers(c_ReservedRecords);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         m_FreezeFXInstance = Attach(m_FreezeFX, m_FreezeFXInstance, System.Numerics.Vector3.Zero);

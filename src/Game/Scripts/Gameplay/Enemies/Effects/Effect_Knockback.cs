@@ -24,6 +24,11 @@ public sealed class Effect_Knockback : Effect
     /// <summary>Farthest distance from the origin a push can take the enemy.</summary>
     public float m_MaxDistance = 16f;
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_KnockbackFX, 1);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         if (!string.IsNullOrEmpty(m_KnockbackFX)) Pools.Spawn(m_KnockbackFX, transform.position);

@@ -14,6 +14,11 @@ public sealed class Effect_Poison : Effect
     public string m_PoisonFX = EnemyEffects.c_PoisonFX;
     public GameObject? m_PoisonFXInstance;
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_PoisonFX, 1);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         m_PoisonFXInstance = Attach(m_PoisonFX, m_PoisonFXInstance, System.Numerics.Vector3.Zero);

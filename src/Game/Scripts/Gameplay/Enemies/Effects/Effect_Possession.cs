@@ -36,6 +36,12 @@ public sealed class Effect_Possession : Effect
         if (m_Enemy is not null && m_Enemy.exists) m_Enemy.onDamageTaken -= m_OnDamageTaken;
     }
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_PossessionFX, 1);
+        Pools.Reserve(m_PossessionEffectUI, 1);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         RegisterIcon(c_Key, m_PossessionEffectUI);

@@ -14,6 +14,12 @@ public sealed class Effect_Slow : Effect
     public string m_SlowFX = EnemyEffects.c_SlowFX;
     public GameObject? m_SlowFXInstance;
 
+    protected override void ReserveLooks()
+    {
+        Pools.Reserve(m_SlowFX, 1);
+        Pools.Reserve(m_SlowEffectUI, 1);
+    }
+
     protected override void PlayInstance(EffectInstance _Instance)
     {
         RegisterIcon(c_Key, m_SlowEffectUI);

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The fight's damage numbers: floating texts that move by their offset and fade out on unscaled time, as every
+/// floating text does, but all drawn by this one graphic from a fixed store, so a crowded fight adds no objects,
+/// no layout and no garbage. When the store is full the oldest number gives way.
+/// </summary>
+public sealed class FloatingNumbers : Graphic
+{
+    public const int c_Capacity = 512;
+    public float m_Duration = 1.1f;
+    public float m_FontSize = 54f;
+    public Curve m_MoveCurve = new(new Keyframe(0f, 0f, 0f, 2.5f), new Keyframe(1f, 1f));
+    public Curve m_FadeCurve = new(new Keyframe(0f, 0f), new Keyframe(0.6f, 0f), new Keyframe(1f, 1f));
+
+    struct Number
+    {
+        public string text;
+        public Vector2 from, to;
+        public Color color;
+        public float t;
+    }
+
+    readonly Number[] m_Numbers = new Number[c_Capacity];
+    int m_Start, m_Count;
+
+    public int Count => m_Count;
+
+    public FloatingNumbers() => raycastTarget = false;
+
+    /// <summary>A number rising from a canvas point (reference pixels, y down) by the offset.</summary>
+    public void Play(string _Text, Color _Color, Vector2 _From, Vector2 _Offset)
+    {
+        if (m_Count == c_Capacity)
+        {
+            m_Start = (m_Start + 1) % c_Capacity;
+            m_Count--;
+        }
+        ref var n = ref m_Numbers[(m_Start + m_Count) % c_Capacity];
+        n.text = _Text;
+        n.from = _From;
+        n.to = _From + _Offset;
+        n.color = _Color;
+        n.t = 0f;
+        m_Count++;
+    }
+
+    protected override void OnUpdate()
+    {
+        float step = Time.unscaledDeltaTime / MathF.Max(m_Duration, 1e-4f);
+        for (int i = 0; i < m_Count; i++) m_Numbers[(m_Start + i) % c_Capacity].t += step;
+        // Numbers end in the order they started.
+        while (m_Count > 0 && m_Numbers[m_Start].t >= 1f)
+        {
+            m_Numbers[m_Start].text = "";
+            m_Start = (m_Start + 1) % c_Capacity;
+            m_Count--;
+        }
+    }
+
+    protected override void Draw(ref UIPainter _P, UIRect _Rect)
+    {
+        if (m_Count == 0) return;
+        float scale = _P.Bounds(new UIRect(0f, 0f, 1f, 1f)).width;
+        for (int i = 0; i < m_Count; i++)
+        {
+            ref var n = ref m_Numbers[(m_Start + i) % c_Capacity];
+            float k = Math.Clamp(m_MoveCurve.Evaluate(n.t), 0f, 1f);
+            float alpha = (1f - Math.Clamp(m_FadeCurve.Evaluate(n.t), 0f, 1f)) * _P.alpha;
+            if (alpha <= 0f) continue;
+            var at = n.from + (n.to - n.from) * k;
+            var shadow = UIParts.Shadow;
+            _P.list.TextCentered(n.text, _P.ToCanvas(at + new Vector2(0f, 5f)), m_FontSize * scale, shadow.WithAlpha(shadow.a * alpha));
+            _P.list.TextCentered(n.text, _P.ToCanvas(at), m_FontSize * scale, n.color.WithAlpha(n.color.a * alpha));
+        }
+    }
+}
