@@ -23,8 +23,8 @@ public sealed class OptionsTests
     [InlineData("--chapter 3", "--chapter is only for --scene track or --scene battle or --scene board or --scene chapter or --bench chapter")]
     [InlineData("--scene figures --chapter 3", "--chapter is only for --scene track or --scene battle or --scene board or --scene chapter or --bench chapter")]
     [InlineData("--scene track --chapter 0", "--chapter takes a chapter number of at least 1")]
-    [InlineData("--bench alloc-", "unknown benchmark: alloc- (known: alloc-SCENE, content, chapter, figures)")]
-    [InlineData("--bench alloc-nowhere", "unknown benchmark: alloc-nowhere (known: alloc-SCENE, content, chapter, figures)")]
+    [InlineData("--bench alloc-", "unknown benchmark: alloc- (known: alloc-SCENE, content, chapter, figures, fight)")]
+    [InlineData("--bench alloc-nowhere", "unknown benchmark: alloc-nowhere (known: alloc-SCENE, content, chapter, figures, fight)")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)")]
     public void What_is_not_in_the_table_is_refused_with_the_reason(string line, string error)
         => Assert.Equal(error, Options.Parse(line.Split(' ')).error);

@@ -89,14 +89,14 @@ public class ContentReferenceTests
     public void An_awaited_name_once_provided_or_no_longer_used_must_be_taken_off()
     {
         var assets = new Assets();
-        assets.extra.Add("Spell_DancingSword");
+        assets.extra.Add("Spell_CanonSupport");
         var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(ContentLoadTests.PackRoot, assets));
-        Assert.Contains("the template 'Spell_DancingSword' is provided now: take it off the awaited names in AwaitedContent", ex.Message);
+        Assert.Contains("the template 'Spell_CanonSupport' is provided now: take it off the awaited names in AwaitedContent", ex.Message);
 
         using var pack = new PackCopy();
-        pack.Edit("spells/spells.json", d => d["SwordDance"]!["SwordPrefab"] = "Spell_CanonSupport");
+        pack.Edit("spells/spells.json", d => d["CanonSupport"]!["CanonSupportPrefab"] = "Spell_DancingSword");
         ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root, GameAssets.Registered));
-        Assert.Contains("no record names the awaited template 'Spell_DancingSword'", ex.Message);
+        Assert.Contains("no record names the awaited template 'Spell_CanonSupport'", ex.Message);
     }
 
     [Fact]
