@@ -34,6 +34,7 @@ public class RunTests
             .Until("the first placement", InPlacement, 120)
             .Near("the talent: critical chance 0.05 + 0.05", 0.1, () => RunHero()!.GetStat(Constants.c_StatCritChance), 1e-5)
             .Near("the Mage's perk: damage 12 x 1.05", 12.6, () => RunHero()!.GetStat(Constants.c_StatDamage), 1e-4)
+            .Assert("the opening block is on the track", () => Allies.GetBlocks().Any(b => b.exists && b.IsAttachedToSlot() && b.GetBlockKey() == "Heal"))
             .Equal("the opening card was taken", 1, () => CardManager.Instance!.GetPickCount("Knight_Valor"))
             .Equal("the base's power is on", true, () => GameManager.Instance!.GetGameMode()!.GetMainBase()!.m_BaseEffectEnabled);
     }
