@@ -164,6 +164,10 @@ public static class UIParts
         return g;
     }
 
+    /// <summary>A widget made from its template inside a container; none without a container or when the template lacks it.</summary>
+    public static T? Spawn<T>(string template, RectTransform? container) where T : Behaviour
+        => container is null ? null : Objects.Instantiate(template, container.transform)?.GetComponent<T>();
+
     /// <summary>Destroys the widgets of a list and empties it (nothing when there is no list).</summary>
     public static void DestroyAll<T>(List<T>? list) where T : Behaviour
     {

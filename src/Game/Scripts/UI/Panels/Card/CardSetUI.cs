@@ -23,8 +23,7 @@ public sealed class CardSetUI : Behaviour
 
     public CardShardableUI? RegisterCard(string _AllyKey, CardData _Card)
     {
-        if (m_Container is null) return null;
-        var ui = Objects.Instantiate(m_CardUIPrefab, m_Container.transform)?.GetComponent<CardShardableUI>();
+        var ui = Spawn<CardShardableUI>(m_CardUIPrefab, m_Container);
         if (ui is null) return null;
         ui.Init(_AllyKey, _Card);
         m_CardUIs.Add(ui);

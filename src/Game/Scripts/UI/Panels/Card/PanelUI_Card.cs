@@ -53,8 +53,7 @@ public class PanelUI_Card : PanelUI
     /// <summary>A set of cards titled with a name, kept in the sets' sort order.</summary>
     public CardSetUI? RegisterAllySet(string _AllyKey, int _Order, string _Name)
     {
-        if (m_Container is null) return null;
-        var ui = Objects.Instantiate(m_CardSetUIPrefab, m_Container.transform)?.GetComponent<CardSetUI>();
+        var ui = Spawn<CardSetUI>(m_CardSetUIPrefab, m_Container);
         if (ui is null) return null;
         ui.Init(_Name);
         m_AllySets ??= new List<Set>();

@@ -36,8 +36,7 @@ public sealed class AllyBlockUI : Behaviour
 
     public void RegisterAlly(AllyData _AllyData)
     {
-        if (m_Container is null) return;
-        var ui = Objects.Instantiate(m_AllyUIPrefab, m_Container.transform)?.GetComponent<AllyUI>();
+        var ui = Spawn<AllyUI>(m_AllyUIPrefab, m_Container);
         if (ui is null) return;
         ui.Init(_AllyData);
         (m_AllyUIs ??= new List<AllyUI>()).Add(ui);
@@ -45,8 +44,7 @@ public sealed class AllyBlockUI : Behaviour
 
     public void RegisterFakeAlly(string _Icon)
     {
-        if (m_Container is null) return;
-        var ui = Objects.Instantiate(m_FakeAllyUIPrefab, m_Container.transform)?.GetComponent<FakeAllyUI>();
+        var ui = Spawn<FakeAllyUI>(m_FakeAllyUIPrefab, m_Container);
         if (ui is null) return;
         ui.Init(_Icon);
         (m_FakeAllyUIs ??= new List<FakeAllyUI>()).Add(ui);

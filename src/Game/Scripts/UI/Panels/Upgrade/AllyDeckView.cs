@@ -22,8 +22,7 @@ public sealed class AllyDeckView : View<AllyDeckView>
 
     public void RegisterSpell(SpellData _Spell)
     {
-        if (m_SpellContainer is null) return;
-        var ui = Objects.Instantiate(m_SpellUIPrefab, m_SpellContainer.transform)?.GetComponent<SpellUI>();
+        var ui = Spawn<SpellUI>(m_SpellUIPrefab, m_SpellContainer);
         if (ui is null) return;
         ui.Init(_Spell);
         (m_SpellUIs ??= new List<SpellUI>()).Add(ui);
@@ -31,8 +30,7 @@ public sealed class AllyDeckView : View<AllyDeckView>
 
     public void RegisterTile(AllyData _AllyData, BlockData _Block)
     {
-        if (m_TileContainer is null) return;
-        var ui = Objects.Instantiate(m_TileUIPrefab, m_TileContainer.transform)?.GetComponent<BlockUI>();
+        var ui = Spawn<BlockUI>(m_TileUIPrefab, m_TileContainer);
         if (ui is null) return;
         ui.Init(_AllyData, _Block);
         (m_TilesUIs ??= new List<BlockUI>()).Add(ui);
@@ -40,8 +38,7 @@ public sealed class AllyDeckView : View<AllyDeckView>
 
     public void RegisterCard(CardData _Card)
     {
-        if (m_CardContainer is null) return;
-        var ui = Objects.Instantiate(m_CardUIPrefab, m_CardContainer.transform)?.GetComponent<CardUI>();
+        var ui = Spawn<CardUI>(m_CardUIPrefab, m_CardContainer);
         if (ui is null) return;
         ui.Init(_Card, true);
         ui.SetButtonEnabled(false);

@@ -54,8 +54,7 @@ public sealed class AllyPerkView : View<AllyPerkView>
 
     public void RegisterCategory(string _Name, bool _Locked, int _UnlockLevel, Color _Color, Color _EffectColor)
     {
-        if (m_CategoryContainer is null) return;
-        var ui = Objects.Instantiate(m_CategoryUIPrefab, m_CategoryContainer.transform)?.GetComponent<AllyCategoryUI>();
+        var ui = Spawn<AllyCategoryUI>(m_CategoryUIPrefab, m_CategoryContainer);
         if (ui is null) return;
         m_Categories ??= new List<AllyCategoryUI>();
         ui.Init(m_Categories.Count, _Name, _Color, _EffectColor);
@@ -77,8 +76,7 @@ public sealed class AllyPerkView : View<AllyPerkView>
 
     public void RegisterPerk(string? _Icon, Color _Color, Color _EffectColor)
     {
-        if (m_PerkContainer is null) return;
-        var ui = Objects.Instantiate(m_PerkUIPrefab, m_PerkContainer.transform)?.GetComponent<AllyPerkUI>();
+        var ui = Spawn<AllyPerkUI>(m_PerkUIPrefab, m_PerkContainer);
         if (ui is null) return;
         m_Perks ??= new List<AllyPerkUI>();
         ui.Init(m_Perks.Count, _Icon, _Color, _EffectColor);

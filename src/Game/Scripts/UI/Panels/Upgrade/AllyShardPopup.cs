@@ -22,8 +22,7 @@ public sealed class AllyShardPopup : View<AllyShardPopup>
     /// <summary>A row for a hero receiving shards, planned from its state before the shards are added.</summary>
     public void RegisterShard(AllyData _AllyData, int _Amount)
     {
-        if (m_Container is null) return;
-        var ui = Objects.Instantiate(m_ShardUIPrefab, m_Container.transform)?.GetComponent<AllyShardUI>();
+        var ui = Spawn<AllyShardUI>(m_ShardUIPrefab, m_Container);
         if (ui is null) return;
         ui.Init(_AllyData, _Amount);
         (m_ShardUIs ??= new List<AllyShardUI>()).Add(ui);

@@ -46,8 +46,7 @@ public class PanelUI_Upgrade : PanelUI
     /// <summary>A new group of hero tiles, with or without its header, appended under the others.</summary>
     public AllyBlockUI? RegisterBlock(bool _HasHeader, string _HeaderText)
     {
-        if (m_BlockContainer is null) return null;
-        var block = Objects.Instantiate(m_AllyBlockUIPrefab, m_BlockContainer.transform)?.GetComponent<AllyBlockUI>();
+        var block = Spawn<AllyBlockUI>(m_AllyBlockUIPrefab, m_BlockContainer);
         if (block is null) return null;
         block.Init(_HasHeader, _HeaderText);
         (m_AllyBlockUIs ??= new List<AllyBlockUI>()).Add(block);
