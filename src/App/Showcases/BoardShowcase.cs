@@ -7,7 +7,7 @@ namespace Wendhold.App;
 /// <summary>
 /// The scene "board" (--chapter N): the game's scene in the placement phase of chapter N's track, with the
 /// Knight's deck on the choice board, coins to spend and two placed blocks that can merge. Blocks are bought,
-/// moved, swapped, merged and sold with the mouse; the fight button is not there, so the placement goes on.
+/// moved, swapped, merged and sold with the mouse; the fight button is hidden, so the placement goes on.
 /// </summary>
 public static class BoardShowcase
 {
@@ -83,7 +83,12 @@ public sealed class BoardShowcaseMode : GameMode
         FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
     }
 
-    public override void PlacementPhase() => GameManager.Instance?.PlacementStarted();
+    public override void PlacementPhase()
+    {
+        GameManager.Instance?.PlacementStarted();
+        // There are no waves here: the placement goes on.
+        ProgressionView.InstanceIfAny?.EnableFightButton(false);
+    }
     public override void FightPhase() { }
     public override void EndLevel(bool _IsWon) { }
     public override bool HasMainBase() => true;
