@@ -57,6 +57,20 @@ public class PoolsTests
         Assert.Equal(0, Pools.ParkedCount("pool-test-shot"));
     }
 
+    [Fact]
+    public void Reserving_makes_parked_copies_ahead_and_counts_what_was_asked()
+    {
+        Pools.Reserve("pool-test-shot", 3);
+        Assert.Equal(3, Pools.ParkedCount("pool-test-shot"));
+        var a = Pools.Spawn("pool-test-shot", Vector3.Zero);
+        Pools.Reserve("pool-test-shot", 2);                 // 5 asked for in all: two more made
+        Assert.Equal(5, Pools.MadeCount("pool-test-shot"));
+        Pools.EnsureMade("pool-test-shot", 4);              // already 5: nothing more
+        Assert.Equal(5, Pools.MadeCount("pool-test-shot"));
+        Assert.NotNull(Pools.PeekParked<Shot>("pool-test-shot"));
+        Assert.True(a!.activeSelf);
+    }
+
     [Theory]
     // colour channel, flash, lifted
     [InlineData(0.2f, 0f, 0.2f)]

@@ -137,6 +137,15 @@ public sealed class AnimationState
 
     public AnimationState(AnimationStateData data) => this.data = data ?? throw new ArgumentNullException(nameof(data));
 
+    /// <summary>
+    /// Makes entries ahead of their first use, up to the given number kept free, for figures whose many plays
+    /// must make nothing once they have begun (the enemies of a wave, whose state changes mix several at once).
+    /// </summary>
+    public void ReserveEntries(int count)
+    {
+        while (m_FreeEntries.Count < count) m_FreeEntries.Push(new TrackEntry());
+    }
+
     public AnimationStateData data { get; }
     public float timeScale = 1f;
     public int trackCount => m_Tracks.Count;

@@ -142,8 +142,13 @@ public static class Pools
         Forget();
         mark.m_Parked = true;
         go.SetActive(false);
-        var holder = Holder(mark.template);
-        if (!ReferenceEquals(go.transform.parent, holder.transform)) go.transform.SetParent(holder.transform, false);
+        // A copy that served under another object waits under the pool's own, so that object keeps no children it no
+        // longer shows; a copy at the root stays there (moving it would only reshape the tree).
+        if (go.transform.parent is { } parent)
+        {
+            var holder = Holder(mark.template);
+            if (!ReferenceEquals(parent, holder.transform)) go.transform.SetParent(holder.transform, false);
+        }
         if (!s_Parked.TryGetValue(mark.template, out var stack)) s_Parked[mark.template] = stack = new Stack<GameObject>();
         stack.Push(go);
     }

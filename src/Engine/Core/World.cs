@@ -38,8 +38,19 @@ internal static class World
         s_Roots.Add(go);
     }
 
-    internal static void AddRoot(GameObject go) { if (!s_Roots.Contains(go)) s_Roots.Add(go); }
-    internal static void RemoveRoot(GameObject go) => s_Roots.Remove(go);
+    // Objects come and go as roots at the end of the list (pooled shots and effects): both look from the end.
+    internal static void AddRoot(GameObject go) { if (LastIndexOfRoot(go) < 0) s_Roots.Add(go); }
+    internal static void RemoveRoot(GameObject go)
+    {
+        int i = LastIndexOfRoot(go);
+        if (i >= 0) s_Roots.RemoveAt(i);
+    }
+
+    static int LastIndexOfRoot(GameObject go)
+    {
+        for (int i = s_Roots.Count - 1; i >= 0; i--) if (ReferenceEquals(s_Roots[i], go)) return i;
+        return -1;
+    }
     internal static int RootIndex(GameObject go) => s_Roots.IndexOf(go);
 
     internal static void SetRootIndex(GameObject go, int index)

@@ -79,6 +79,8 @@ public static class EnemyTemplates
         bodyGo.transform.localScale = new Vector3(_Kind.m_Scale, _Kind.m_Scale, 1f);
         var skeleton = bodyGo.AddComponent<WorldSkeleton>();
         skeleton.SetFigure(_Kind.m_Figure);
+        // Walking, stopping, attacking and being stopped mix a few animations at once: their entries are made now.
+        skeleton.player.state?.ReserveEntries(8);
         // The figure and its effects sort together by the enemy's height on the field.
         var group = _Go.AddComponent<SortingGroup>();
         var sorting = _Go.AddComponent<SortingOrder_Group>();

@@ -36,10 +36,12 @@ public class LifeBarEnemy : LifeBarUI
 {
     public Transform? m_EffectContainer;
     Dictionary<string, LifeBarEffectUI>? m_Effects;
+    // Icons taken away wait here, hidden, for their effect to come again: a fight never reshapes the bar.
+    Dictionary<string, LifeBarEffectUI>? m_Hidden;
 
     public bool HasEffect(string key) => m_Effects is not null && m_Effects.ContainsKey(key);
 
-    /// <summary>Puts a copy of the icon's template inside the effect container and keeps it under the key.</summary>
+    /// <summary>Shows the icon of the key inside the effect container (made from its template the first time).</summary>
     public void RegisterEffect(string key, string iconTemplate)
     {
         m_Effects ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal);
@@ -48,17 +50,34 @@ public class LifeBarEnemy : LifeBarUI
             Log.Error($"Life bar '{name}' already shows the effect '{key}'");
             return;
         }
-        // Icons come and go with every effect in a fight: copies are reused from the pool.
-        var go = Pools.Spawn(iconTemplate, System.Numerics.Vector3.Zero, m_EffectContainer ?? transform);
+        if (m_Hidden is not null && m_Hidden.Remove(key, out var kept) && EngineObject.Exists(kept))
+        {
+            kept.gameObject.SetActive(true);
+            m_Effects[key] = kept;
+            return;
+        }
+        var go = Objects.Instantiate(iconTemplate, m_EffectContainer ?? transform);
         if (go is null) return;
         m_Effects[key] = go.GetComponent<LifeBarEffectUI>() ?? go.AddComponent<LifeBarEffectUI>();
     }
 
-    /// <summary>Takes the icon kept under the key away (back to the pool) when it still exists and forgets the key.</summary>
+    /// <summary>Makes the icon of the key ahead of its first effect, hidden (enemies make theirs when they are made).</summary>
+    public void PrepareEffect(string key, string iconTemplate)
+    {
+        if (HasEffect(key) || (m_Hidden is not null && m_Hidden.ContainsKey(key)) || !Templates.Has(iconTemplate)) return;
+        var go = Objects.Instantiate(iconTemplate, m_EffectContainer ?? transform);
+        if (go is null) return;
+        go.SetActive(false);
+        (m_Hidden ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal))[key] = go.GetComponent<LifeBarEffectUI>() ?? go.AddComponent<LifeBarEffectUI>();
+    }
+
+    /// <summary>Hides the icon kept under the key when it still exists and forgets the key.</summary>
     public void UnregisterEffect(string key)
     {
         if (m_Effects is null || !m_Effects.Remove(key, out var icon)) return;
-        if (EngineObject.Exists(icon)) Pools.Despawn(icon.gameObject);
+        if (!EngineObject.Exists(icon)) return;
+        icon.gameObject.SetActive(false);
+        (m_Hidden ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal))[key] = icon;
     }
 }
 

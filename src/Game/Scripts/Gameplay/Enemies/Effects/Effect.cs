@@ -198,17 +198,18 @@ public abstract class Effect : Behaviour
     // ---- attached looks -------------------------------------------------------------------------
 
     /// <summary>
-    /// Attaches a copy of the template under this component at a local offset with no rotation, unless one is
-    /// attached already; returns the attached copy (none without a template).
+    /// Puts a copy of the template on the enemy at an offset, unless one is on already; returns the copy (none without
+    /// a template). The copy follows the enemy rather than becoming its child (see <see cref="EffectFollow"/>).
     /// </summary>
     protected GameObject? Attach(string _Template, GameObject? _Current, Vector3 _LocalOffset)
     {
         if (_Current is not null && _Current.exists && !Pools.IsParked(_Current)) return _Current;
         if (string.IsNullOrEmpty(_Template)) return null;
-        var go = Pools.Spawn(_Template, transform.position, transform);
+        var go = Pools.Spawn(_Template, transform.position + _LocalOffset);
         if (go is null) return null;
-        go.transform.localPosition = _LocalOffset;
-        go.transform.localRotation = 0f;
+        go.transform.rotation = 0f;
+        var follow = go.GetComponent<EffectFollow>();
+        if (follow is not null) follow.Follow(transform, _LocalOffset);
         return go;
     }
 
@@ -227,6 +228,13 @@ public abstract class Effect : Behaviour
         var bar = Bar;
         if (bar is null || !bar.exists || string.IsNullOrEmpty(_Template) || bar.HasEffect(_Key)) return;
         bar.RegisterEffect(_Key, _Template);
+    }
+
+    /// <summary>Makes the enemy's icon for the key ahead of its first use.</summary>
+    protected void PrepareIcon(string _Key, string _Template)
+    {
+        var bar = Bar;
+        if (bar is not null && bar.exists && !string.IsNullOrEmpty(_Template)) bar.PrepareEffect(_Key, _Template);
     }
 
     protected void UnregisterIcon(string _Key)

@@ -18,12 +18,8 @@ public sealed class Effect_Confuse : Effect
 
     protected override void PlayInstance(EffectInstance _Instance)
     {
-        if (m_ConfuseFXInstance is null || !m_ConfuseFXInstance.exists || Pools.IsParked(m_ConfuseFXInstance))
-        {
-            m_ConfuseFXInstance = Attach(m_ConfuseFX, null, new Vector3(0f, m_YOffset, 0f));
-            // The look keeps its own world rotation rather than turning with the enemy.
-            if (m_ConfuseFXInstance is not null) m_ConfuseFXInstance.transform.rotation = 0f;
-        }
+        // The look keeps its own rotation rather than turning with the enemy.
+        m_ConfuseFXInstance = Attach(m_ConfuseFX, m_ConfuseFXInstance, new Vector3(0f, m_YOffset, 0f));
         Runtime<RuntimeParams>(_Instance).m_TriggerTime = Time.time;
     }
 

@@ -17,8 +17,8 @@ public sealed class Effect_Fear : Effect
 
     protected override void ReserveLooks()
     {
+        PrepareIcon(c_Key, m_FearEffectUI);
         Pools.Reserve(m_FearFX, 1);
-        Pools.Reserve(m_FearEffectUI, 1);
         GameSystem.ReserveTempStatModifiers(c_ReservedRecords);
     }
 

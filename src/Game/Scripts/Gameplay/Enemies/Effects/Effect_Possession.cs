@@ -38,8 +38,8 @@ public sealed class Effect_Possession : Effect
 
     protected override void ReserveLooks()
     {
+        PrepareIcon(c_Key, m_PossessionEffectUI);
         Pools.Reserve(m_PossessionFX, 1);
-        Pools.Reserve(m_PossessionEffectUI, 1);
     }
 
     protected override void PlayInstance(EffectInstance _Instance)

@@ -16,8 +16,8 @@ public sealed class Effect_Slow : Effect
 
     protected override void ReserveLooks()
     {
+        PrepareIcon(c_Key, m_SlowEffectUI);
         Pools.Reserve(m_SlowFX, 1);
-        Pools.Reserve(m_SlowEffectUI, 1);
     }
 
     protected override void PlayInstance(EffectInstance _Instance)

@@ -64,6 +64,7 @@ public static class EnemyEffects
 
         Templates.Register(c_BurnFX, go =>
         {
+            Follower(go);
             var e = Emitter(go, new Color(1f, 0.5f, 0.12f), 0.26f, 1.4f, 0.45f);
             e.rateOverTime = 14f;
             e.shapeRadius = 0.35f;
@@ -73,6 +74,7 @@ public static class EnemyEffects
         });
         Templates.Register(c_PoisonFX, go =>
         {
+            Follower(go);
             var e = Emitter(go, new Color(0.45f, 0.9f, 0.25f), 0.2f, 0.9f, 0.7f);
             e.rateOverTime = 8f;
             e.shapeRadius = 0.4f;
@@ -81,12 +83,14 @@ public static class EnemyEffects
         });
         Templates.Register(c_SlowFX, go =>
         {
+            Follower(go);
             var ring = Shape(go, ShapeKind.Ring, new Vector2(1.3f, 1.3f), new Color(0.45f, 0.78f, 1f, 0.85f), -10);
             ring.radius = 0.1f;
             ring.transform.localScale = new Vector3(1f, 0.45f, 1f);
         });
         Templates.Register(c_FreezeFX, go =>
         {
+            Follower(go);
             var ice = Shape(go, ShapeKind.RoundedRectangle, new Vector2(1.25f, 1.7f), new Color(0.65f, 0.9f, 1f, 0.55f), 10);
             ice.radius = 0.2f;
             ice.outlineColor = new Color(0.85f, 0.97f, 1f, 0.9f);
@@ -95,6 +99,7 @@ public static class EnemyEffects
         });
         Templates.Register(c_ConfuseFX, go =>
         {
+            Follower(go);
             var spin = new GameObject("Stars", go.transform);
             for (int i = 0; i < 3; i++)
             {
@@ -108,6 +113,7 @@ public static class EnemyEffects
         });
         Templates.Register(c_FearFX, go =>
         {
+            Follower(go);
             var drop = Shape(go, ShapeKind.Ellipse, new Vector2(0.2f, 0.3f), new Color(0.7f, 0.5f, 1f, 0.9f), 10);
             drop.transform.localPosition = new Vector3(0.45f, 1.45f, 0f);
             var drop2 = Shape(go, ShapeKind.Ellipse, new Vector2(0.14f, 0.22f), new Color(0.7f, 0.5f, 1f, 0.8f), 10);
@@ -119,6 +125,7 @@ public static class EnemyEffects
         });
         Templates.Register(c_PossessionFX, go =>
         {
+            Follower(go);
             var ring = Shape(go, ShapeKind.Ring, new Vector2(1.4f, 1.4f), new Color(0.35f, 0.95f, 0.45f, 0.8f), -10);
             ring.radius = 0.12f;
             ring.transform.localScale = new Vector3(1f, 0.5f, 1f);
@@ -127,6 +134,13 @@ public static class EnemyEffects
             e.shapeRadius = 0.5f;
             e.spreadAngle = 20f;
         });
+    }
+
+    /// <summary>A look worn on an enemy: it follows the enemy and draws as one just over it.</summary>
+    static void Follower(GameObject _Go)
+    {
+        var follow = _Go.AddComponent<EffectFollow>();
+        follow.m_Group = _Go.AddComponent<SortingGroup>();
     }
 
     static readonly Vector2[] StarPoints = MakeStar();
