@@ -85,8 +85,7 @@ public sealed class BattleShowcaseMode : GameMode
     public override bool HasMainBase() => m_MainBase is not null;
     public override MainBase? GetMainBase() => m_MainBase;
     public override int GetEnemyLevelIndex() => GameManager.Instance?.GetChapterIndex() ?? 0;
-    public override float GetEnemyIntraFactor(int _WaveIndex)
-        => Constants.c_EnemyIntraFactors[Math.Clamp(_WaveIndex, 0, Constants.c_EnemyIntraFactors.Length - 1)];
+    public override float GetEnemyIntraFactor(int _WaveIndex) => GameMode_Classic.WaveFactor(_WaveIndex);
     public override float GetEnemyMinMetaFactor() => RemoteConfigs.GetFloat(RemoteConfigs.c_EnemyMinMetaFactor);
     public override float GetEnemyMaxMetaFactor() => RemoteConfigs.GetFloat(RemoteConfigs.c_EnemyMaxMetaFactor);
     public override int GetEnemyMetaFactorLevelRange() => RemoteConfigs.GetInt(RemoteConfigs.c_EnemyMetaFactorLevelRange);

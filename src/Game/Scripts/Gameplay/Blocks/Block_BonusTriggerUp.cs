@@ -13,6 +13,15 @@ public sealed class Block_BonusTriggerUp : Block
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();
+        WalkServedSlots(false);
+    }
+
+    /// <summary>
+    /// The round("BonusTriggerCount") slots after its own in ring order (wrapping; past the ring's size its own and
+    /// others come round again): each flashes, or, when giving, gets one bonus trigger recorded.
+    /// </summary>
+    void WalkServedSlots(bool _Give)
+    {
         var slots = RingSlots();
         int own = OwnIndex(slots);
         if (own < 0) return;
@@ -20,7 +29,14 @@ public sealed class Block_BonusTriggerUp : Block
         for (int step = 1; step <= n; step++)
         {
             var slot = slots![(own + step) % slots.Count];
-            if (slot is not null && slot.exists) slot.PlayBonusTriggerFeedback();
+            if (slot is null || !slot.exists) continue;
+            if (!_Give)
+            {
+                slot.PlayBonusTriggerFeedback();
+                continue;
+            }
+            slot.AddBonusTrigger();
+            m_ActiveSlots.Add(slot);
         }
     }
 
@@ -66,17 +82,7 @@ public sealed class Block_BonusTriggerUp : Block
     void Activate()
     {
         ClearBonuses();
-        var slots = RingSlots();
-        int own = OwnIndex(slots);
-        if (own < 0) return;
-        int n = BonusCount();
-        for (int step = 1; step <= n; step++)
-        {
-            var slot = slots![(own + step) % slots.Count];
-            if (slot is null || !slot.exists) continue;
-            slot.AddBonusTrigger();
-            m_ActiveSlots.Add(slot);
-        }
+        WalkServedSlots(true);
     }
 
     void ClearBonuses()

@@ -75,7 +75,10 @@ public class GameMode_Classic : GameMode
     public override MainBase? GetMainBase() => m_MainBase;
     public override int GetEnemyLevelIndex() => GameManager.Instance?.GetChapterIndex() ?? 0;
 
-    public override float GetEnemyIntraFactor(int _WaveIndex)
+    public override float GetEnemyIntraFactor(int _WaveIndex) => WaveFactor(_WaveIndex);
+
+    /// <summary>The chapter waves' enemy strength by wave index, the last for any wave past the table.</summary>
+    public static float WaveFactor(int _WaveIndex)
         => Constants.c_EnemyIntraFactors[Math.Clamp(_WaveIndex, 0, Constants.c_EnemyIntraFactors.Length - 1)];
 
     public override float GetEnemyMinMetaFactor() => RemoteConfigs.GetFloat(RemoteConfigs.c_EnemyMinMetaFactor);
