@@ -60,6 +60,7 @@ public sealed class StandInSocialServer : IAsyncDisposable
     public readonly HonorWallArea honors;
     public readonly TeamArea teams;
     public readonly TournamentArea tournaments;
+    public readonly ChatArea chat;
 
     StandInSocialServer(WebApplication app, string gameId, string secret)
     {
@@ -77,12 +78,15 @@ public sealed class StandInSocialServer : IAsyncDisposable
         teams.Map(m_Routes);
         tournaments = new TournamentArea(state);
         tournaments.Map(m_Routes);
+        chat = new ChatArea(state, teams, gameId, secret);
     }
 
     public string gameId { get; }
     /// <summary>"http://127.0.0.1:port".</summary>
     public string baseUrl { get; private set; } = "";
     public int port { get; private set; }
+    /// <summary>"ws://127.0.0.1:port": the root of the team chat's endpoint on the same port.</summary>
+    public string chatUrl => "ws://127.0.0.1:" + port;
 
     /// <summary>Fires when the host is asked to stop (Ctrl+C or SIGTERM when the server runs alone).</summary>
     public CancellationToken stopping => m_App.Lifetime.ApplicationStopping;
@@ -96,6 +100,7 @@ public sealed class StandInSocialServer : IAsyncDisposable
         if (string.IsNullOrEmpty(secret)) throw new ArgumentException("The server needs a game secret to check signatures.", nameof(secret));
         var app = StandInHost.CreateLoopback(port, 1024 * 1024);
         var server = new StandInSocialServer(app, gameId, secret);
+        app.UseWebSockets();
         app.Run(server.Handle);
         await app.StartAsync().ConfigureAwait(false);
         server.port = StandInHost.PortOf(app);
@@ -132,6 +137,11 @@ public sealed class StandInSocialServer : IAsyncDisposable
 
     async Task Handle(HttpContext ctx)
     {
+        if (ctx.Request.Path == ChatArea.Path)
+        {
+            await chat.Handle(ctx).ConfigureAwait(false);
+            return;
+        }
         string rawTarget = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? ctx.Request.Path.ToString();
         string rawPath = rawTarget.Split('?', 2)[0];
         string body;

@@ -32,7 +32,7 @@ public sealed class LiveSocial : IDisposable
         this.devServer = devServer;
         log = Log.StartCapture();
         SocialProcess.Reset();
-        SocialHosts.Use(server.baseUrl, devServer.baseUrl);
+        SocialHosts.Use(server.baseUrl, devServer.baseUrl, server.chatUrl, devServer.chatUrl);
         sdk.Launch();
         // The start-up's own requests (the new user among them) are done before the test acts.
         sdk.Settle();
@@ -55,7 +55,42 @@ public sealed class LiveSocial : IDisposable
 
     /// <summary>Steps frames, each once the network is quiet, until the condition holds.</summary>
     public void Pump(Func<bool> condition, string what, int maxFrames = 600)
-        => NetworkSteps.Until(condition, what, maxFrames, Held, () => "social received [" + string.Join(", ", server.received.Select(r => r.path + " " + r.status)) + "]");
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Settle();
+            if (condition()) return;
+            Runtime.Frame(Time.FixedStep);
+        }
+        Settle();
+        Assert.True(condition(), "after " + maxFrames + " frames still waiting until " + what + " (social received ["
+            + string.Join(", ", server.received.Select(r => r.path + " " + r.status)) + "], chat " + server.chat.Now() + ")");
+    }
+
+    /// <summary>
+    /// Waits, in real time and without stepping, until no request is unanswered and the chat sockets of both
+    /// stand-ins agree with the game's: nothing under way, every message sent handled, every message written read.
+    /// </summary>
+    void Settle()
+    {
+        NetworkSteps.AwaitQuiet(Held);
+        long end = Environment.TickCount64 + (long)NetworkSteps.RoundTripLimit.TotalMilliseconds;
+        var spin = new SpinWait();
+        while (!ChatSettled(server) || !ChatSettled(devServer))
+        {
+            if (Environment.TickCount64 > end)
+                Assert.Fail("the chat sockets did not settle within " + NetworkSteps.RoundTripLimit.TotalSeconds + " s of real time: game "
+                    + WebSocketTraffic.Of("127.0.0.1:" + server.port) + ", server " + server.chat.Now());
+            spin.SpinOnce(sleep1Threshold: 20);
+        }
+    }
+
+    static bool ChatSettled(StandInSocialServer s)
+    {
+        var game = WebSocketTraffic.Of("127.0.0.1:" + s.port);
+        var stand = s.chat.Now();
+        return game.busy == 0 && stand.busy == 0 && game.open == stand.open && game.sent == stand.handled && stand.sent == game.received;
+    }
 
     /// <summary>Steps until the task has finished and returns its result.</summary>
     public T Await<T>(Task<T> task, string what)
@@ -66,8 +101,12 @@ public sealed class LiveSocial : IDisposable
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) NetworkSteps.Step(Held);
-        NetworkSteps.AwaitQuiet(Held);
+        for (int i = 0; i < count; i++)
+        {
+            Settle();
+            Runtime.Frame(Time.FixedStep);
+        }
+        Settle();
     }
 
     /// <summary>Makes the SDK's requests speak for another player (the servers know players by the SDK user id).</summary>

@@ -81,6 +81,7 @@ public sealed class SocialFacadeTests
     {
         using (var s = LiveSocial.Start(("vantabel_chat_enabled", "true")))
         {
+            SocialChat.startTeamChat = null;
             Assert.Null(s.InitSocial());
             Assert.Contains("Team chat is enabled but not available: no chat is registered", s.Lines("Social"));
         }

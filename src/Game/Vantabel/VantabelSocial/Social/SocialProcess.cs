@@ -10,7 +10,9 @@ internal static class SocialProcess
         HonorWall.ResetInstance();
         HonorWallInternal.ResetInstance();
         TournamentManager.ResetService();
-        SocialChat.startTeamChat = null;
+        SocialChat.ResetHook();
+        TeamChatManager.ResetProcess();
+        VantabelChat.ResetProcess();
         SocialHosts.Reload();
     }
 }
