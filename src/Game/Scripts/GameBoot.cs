@@ -21,6 +21,8 @@ public static class GameBoot
         CardIcons.Register();
         AllyTemplates.RegisterAll();
         KnightEffects.Register();
+        CyberpunkEffects.Register();
+        MageEffects.Register();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
         GameMode_Try.RegisterTemplate();
@@ -31,6 +33,7 @@ public static class GameBoot
         EnemyEffects.Register();
         EnemyTemplates.Register();
         MainBaseTemplates.Register();
+        MainBase_Knight.RegisterTemplates();
         VoodooDollTemplates.Register();
         GenericBlockTemplates.Register();
         s_Registered = true;

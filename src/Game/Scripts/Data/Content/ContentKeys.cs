@@ -14,12 +14,19 @@ public sealed class FeatureKeyAttribute : Attribute
     public int ParameterCount { get; }
 }
 
+/// <summary>
+/// Declares the key of a block record that the code itself asks for (the Mage's area shot block): the content must
+/// hold a block of that key, or the load stops and names it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class BlockKeyAttribute : Attribute { }
+
 /// <summary>Declares the key of a game mode on the constant the mode answers with.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class GameModeKeyAttribute : Attribute { }
 
 /// <summary>
-/// The stat, feature and game-mode keys the content may name. Nobody keeps a list of them: each hero, block,
+/// The stat, feature and game-mode keys the content may name, and the block keys the code names. Nobody keeps a list of them: each hero, block,
 /// manager or record declares the keys it reads on its own constants (<see cref="StatKeyAttribute"/>,
 /// <see cref="FeatureKeyAttribute"/>, <see cref="GameModeKeyAttribute"/>), and they are collected from the game's
 /// classes the first time they are asked for.
@@ -31,6 +38,7 @@ public static class ContentKeys
         public readonly Dictionary<string, string> stats = new(StringComparer.Ordinal);
         public readonly Dictionary<string, (int count, string by)> features = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string> gameModes = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> blocks = new(StringComparer.Ordinal);
     }
 
     static Declared? s_Declared;
@@ -41,6 +49,9 @@ public static class ContentKeys
     public static int? FeatureParameterCount(string _Key) => Get().features.TryGetValue(_Key, out var f) ? f.count : null;
 
     public static bool IsGameMode(string _Key) => Get().gameModes.ContainsKey(_Key);
+
+    /// <summary>The block keys the code asks for, each with the constant that names it ("Ally_Mage.c_AOEShotBlockKey").</summary>
+    public static IReadOnlyDictionary<string, string> codeBlockKeys => Get().blocks;
 
     public static IReadOnlyCollection<string> statKeys => Get().stats.Keys;
     public static IReadOnlyCollection<string> featureKeys => Get().features.Keys;
@@ -61,6 +72,7 @@ public static class ContentKeys
                 string by = type.Name + "." + field.Name;
                 if (field.IsDefined(typeof(StatKeyAttribute))) d.stats.TryAdd(key, by);
                 if (field.GetCustomAttribute<GameModeKeyAttribute>() is not null) d.gameModes.TryAdd(key, by);
+                if (field.IsDefined(typeof(BlockKeyAttribute))) d.blocks.TryAdd(key, by);
                 if (field.GetCustomAttribute<FeatureKeyAttribute>() is { } feature)
                 {
                     if (!d.features.TryGetValue(key, out var known) || known.count < feature.ParameterCount)

@@ -16,6 +16,7 @@ static class ContentValidator
         new SingleCampaignRule(),
         new CardSetsRule(),
         new HeroPerksRule(),
+        new CodeBlockKeysRule(),
     };
 
     /// <summary>

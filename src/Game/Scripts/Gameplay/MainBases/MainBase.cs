@@ -122,7 +122,18 @@ public class MainBase : Behaviour, IStatModifier
         RefreshLife();
     }
 
+    /// <summary>
+    /// The hero's base effect goes on (its base-effect perk, when the run starts). The plain base has none; a hero's
+    /// base class adds what its effect needs here and acts only while <see cref="m_BaseEffectEnabled"/> is set.
+    /// </summary>
     public virtual void EnableBaseEffect() => m_BaseEffectEnabled = true;
+
+    /// <summary>
+    /// Called by the base's template once the shared keep is built, before any hook runs: a hero's base class adds
+    /// its own pieces here (under the base, or under <paramref name="_Keep"/>, the keep's picture, to move with it).
+    /// <paramref name="_Colour"/> is the hero's banner colour.
+    /// </summary>
+    public virtual void BuildParts(Transform _Keep, Color _Colour) { }
 
     public bool IsAlive() => m_IsAlive;
     public bool IsPlaying() => m_IsPlaying;

@@ -6,8 +6,11 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The main base templates the heroes name ("MainBase_Knight" and the others): a stone keep at the world origin
-/// flying its hero's colours, with its life bar, the smoke and the ground it sinks into when it falls. A hero whose
-/// base has an effect of its own gets its own class with its hero.
+/// flying its hero's colours, with its life bar, the smoke and the ground it sinks into when it falls.
+/// A hero whose base has an effect of its own has a class named as its template (<c>MainBase_Knight : MainBase</c>):
+/// the template then carries that class instead of the plain base, and calls its <see cref="MainBase.BuildParts"/>
+/// so it adds its own pieces (spikes, a charge bar) to the keep before its hooks run. A base class without a row
+/// here stops the registration.
 /// </summary>
 public static class MainBaseTemplates
 {
@@ -39,11 +42,34 @@ public static class MainBaseTemplates
     public static void Register()
     {
         RegisterSprites();
+        var classes = BaseClasses();
         for (int i = 0; i < s_Bases.Length; i++)
         {
             var colour = s_Bases[i].banner;
-            Templates.Register(s_Bases[i].template, go => Build(go, colour));
+            var type = classes.TryGetValue(s_Bases[i].template, out var t) ? t : typeof(MainBase);
+            classes.Remove(s_Bases[i].template);
+            Templates.Register(s_Bases[i].template, go => Build(go, colour, type));
         }
+        foreach (var orphan in classes.Keys)
+            throw new InvalidOperationException("The main base class " + orphan + " has no row in MainBaseTemplates.s_Bases (its banner colour)");
+        MainBase_ProgressBar.RegisterTemplate();
+    }
+
+    /// <summary>The banner colour of a base template (white for one not in the table).</summary>
+    public static Color ColourOf(string _Template)
+    {
+        for (int i = 0; i < s_Bases.Length; i++) if (s_Bases[i].template == _Template) return s_Bases[i].banner;
+        return Color.White;
+    }
+
+    /// <summary>Every concrete base class of the game that derives from the plain base, by class name.</summary>
+    static Dictionary<string, Type> BaseClasses()
+    {
+        var classes = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var type in typeof(MainBase).Assembly.GetTypes())
+            if (type.IsSubclassOf(typeof(MainBase)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
+                classes[type.Name] = type;
+        return classes;
     }
 
     static void RegisterSprites()
@@ -83,7 +109,7 @@ public static class MainBaseTemplates
         });
     }
 
-    static void Build(GameObject _Go, Color _Colour)
+    static void Build(GameObject _Go, Color _Colour, Type _Class)
     {
         var pictureGo = new GameObject("Keep", _Go.transform);
         pictureGo.transform.localPosition = new Vector3(0f, c_FootY + s_KeepSize.Y * 0.5f, 0f);
@@ -123,12 +149,13 @@ public static class MainBaseTemplates
         smoke.spreadAngle = 50f;
         smoke.sortingOrder = keep.sortingOrder + 2;
 
-        var mainBase = _Go.AddComponent<MainBase>();
+        var mainBase = (MainBase)_Go.AddComponent((Behaviour)Activator.CreateInstance(_Class)!);
         mainBase.m_Renderer = keep;
         mainBase.m_CollapseRenderers.Add(keep);
         mainBase.m_CollapseRenderers.Add(banner);
         mainBase.m_CollapseMask = maskGo;
         mainBase.m_SmokeEffect = smoke;
         mainBase.m_LifeBarYOffset = c_FootY + s_KeepSize.Y + 1.2f;
+        mainBase.BuildParts(pictureGo.transform, _Colour);
     }
 }

@@ -157,7 +157,7 @@ public static class EnemyEffects
         return p;
     }
 
-    static ShapeRenderer Shape(GameObject _Parent, ShapeKind _Kind, Vector2 _Size, Color _Color, int _Order)
+    internal static ShapeRenderer Shape(GameObject _Parent, ShapeKind _Kind, Vector2 _Size, Color _Color, int _Order)
     {
         var go = new GameObject(_Kind.ToString(), _Parent.transform);
         var s = go.AddComponent<ShapeRenderer>();
@@ -168,7 +168,7 @@ public static class EnemyEffects
         return s;
     }
 
-    static ParticleEmitter Emitter(GameObject _Parent, Color _Color, float _Size, float _Speed, float _Life)
+    internal static ParticleEmitter Emitter(GameObject _Parent, Color _Color, float _Size, float _Speed, float _Life)
     {
         var go = new GameObject("Particles", _Parent.transform);
         var e = go.AddComponent<ParticleEmitter>();
@@ -182,7 +182,7 @@ public static class EnemyEffects
     }
 
     /// <summary>A ring that grows and fades, then goes back to the pool.</summary>
-    static void Ring(GameObject _Go, Color _Color, float _From, float _To, float _Life)
+    internal static void Ring(GameObject _Go, Color _Color, float _From, float _To, float _Life)
     {
         var ring = Shape(_Go, ShapeKind.Ring, Vector2.One, _Color, 0);
         ring.radius = 0.12f;
@@ -190,7 +190,7 @@ public static class EnemyEffects
     }
 
     /// <summary>A one-off burst of particles that goes back to the pool once they have faded.</summary>
-    static void Burst(GameObject _Go, Color _Color, int _Count, float _Speed, float _Size, float _Life = 0.4f, float gravity = 0f)
+    internal static void Burst(GameObject _Go, Color _Color, int _Count, float _Speed, float _Size, float _Life = 0.4f, float gravity = 0f)
     {
         var e = Emitter(_Go, _Color, _Size, _Speed, _Life);
         e.rateOverTime = 0f;
@@ -203,7 +203,7 @@ public static class EnemyEffects
         if (_Go.GetComponent<PooledFX>() is null) Life(_Go, _Life + 0.05f, 1f, 1f, null);
     }
 
-    static void Life(GameObject _Go, float _Lifetime, float _From, float _To, Renderer? _Fade)
+    internal static void Life(GameObject _Go, float _Lifetime, float _From, float _To, Renderer? _Fade)
     {
         var fx = _Go.GetComponent<PooledFX>() ?? _Go.AddComponent<PooledFX>();
         fx.m_Lifetime = MathF.Max(fx.m_Lifetime, _Lifetime);

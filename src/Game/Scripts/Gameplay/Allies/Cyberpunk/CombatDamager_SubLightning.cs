@@ -1,0 +1,87 @@
+using System.Numerics;
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// A fork of a bolt: from the bolt's target to an enemy near it, grown, struck and held like the bolt, with the
+/// damage it was given. It never forks again.
+/// </summary>
+public sealed class CombatDamager_SubLightning : CombatDamager
+{
+    public const string c_Template = "CombatDamager_SubLightning";
+
+    public LineRendererPlus? m_LineRenderer;
+    public float m_TransitionDuration = 0.1f;
+    public float m_EndDelay = 0.18f;
+    public float m_TilingInterval = 0.05f;
+    public float m_Damage;
+
+    Ally? m_Source;
+    Enemy? m_From, m_Target;
+    Vector3 m_FromPos, m_Aim;
+    LightningBolt m_Bolt;
+
+    /// <summary>The enemy it strikes.</summary>
+    public Enemy? Target => m_Target;
+
+    /// <summary>
+    /// A fork from <paramref name="_From"/> (whose last known position is <paramref name="_FromPos"/>, for a target
+    /// that already fell) to <paramref name="_Target"/>.
+    /// </summary>
+    public void Play(Ally _Source, Enemy? _From, Vector3 _FromPos, Enemy _Target, float _Damage)
+    {
+        m_Source = _Source;
+        m_From = _From;
+        m_Target = _Target;
+        m_Damage = _Damage;
+        m_FromPos = _FromPos;
+        m_Aim = _Target.transform.position;
+        m_HitFXInstance = null;
+        transform.position = (m_FromPos + m_Aim) * 0.5f;
+        m_Bolt.Start();
+        m_Bolt.Refresh(m_LineRenderer, transform, 0f, m_FromPos, m_Aim);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_Source is null) return;
+        float dt = Time.deltaTime;
+        m_Bolt.Flicker(m_LineRenderer, dt, m_TilingInterval);
+        if (!m_Bolt.m_Holding)
+        {
+            if (m_Bolt.m_T >= 1f)
+            {
+                if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Source.MakeDamage(m_Target, m_Damage, false);
+                CreateHitFX(m_Aim);
+                m_Bolt.m_Holding = true;
+                m_Bolt.m_T = 0f;
+            }
+            else
+            {
+                m_Bolt.m_T += m_TransitionDuration > 0f ? dt / m_TransitionDuration : 1f;
+                Follow();
+                m_Bolt.Refresh(m_LineRenderer, transform, m_Bolt.m_T, m_FromPos, m_Aim);
+                return;
+            }
+        }
+        if (m_Bolt.m_T >= 1f)
+        {
+            m_Source = null;
+            m_From = null;
+            m_Target = null;
+            DestroySelf();
+            return;
+        }
+        m_Bolt.m_T += m_EndDelay > 0f ? dt / m_EndDelay : 1f;
+        Follow();
+        if (m_HitFXInstance is not null && m_HitFXInstance.exists && m_HitFXInstance.activeInHierarchy) m_HitFXInstance.transform.position = m_Aim;
+        m_Bolt.Refresh(m_LineRenderer, transform, 1f, m_FromPos, m_Aim);
+    }
+
+    void Follow()
+    {
+        if (m_From is not null && m_From.exists && m_From.IsAlive()) m_FromPos = m_From.transform.position;
+        if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Aim = m_Target.transform.position;
+    }
+}
