@@ -53,6 +53,8 @@ public sealed class Options
     public int Chapter = 1;
     /// <summary>The panel or popup the menu showcase (or the SDK's popup the SDK showcase) opens ("" for none).</summary>
     public string Show = "";
+    /// <summary>The hero the fight scene plays (`--hero KEY`).</summary>
+    public string Hero = "Knight";
     /// <summary>Levels `--bench chapter` plays back to back.</summary>
     public int Runs = 1;
     /// <summary>The compliance cases the stand-in publisher server asks for (`--publisher-case`).</summary>
@@ -82,6 +84,8 @@ public sealed class Options
             o => BoardShowcase.Register(o.Chapter - 1)),
         new(ChapterShowcase.Name, "the game playing chapter N (`--chapter N`) from the menu's PLAY, brought to one moment (`--show NAME`): " + string.Join(", ", ChapterShowcase.ShowNames.Select(n => "`" + n + "`")),
             o => ChapterShowcase.Register(o.Chapter - 1, o.Show)),
+        new(FightShowcase.c_Scene, "the game playing chapter N (`--chapter N`) with a hero (`--hero KEY`) straight into its fights: its own blocks on the track, its base effect on, its spell cast whenever charged, the first card of every pick taken and each next wave started by itself",
+            o => FightShowcase.Register(o.Chapter - 1, o.Hero)),
         new(AdsShowcase.Name, "the ad stack over the simulated ad network: buttons that ask for a rewarded video, an interstitial and a banner, and a log of the callbacks as they arrive (`--show NAME` presses one by itself)",
             o => AdsShowcase.Register(o.Show)),
     };
@@ -113,9 +117,17 @@ public sealed class Options
         new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
         new("--scene", "NAME", "open another scene instead of the SDK's loader: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
             (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
-        new("--chapter", "N", "with `--scene track`, `--scene battle`, `--scene board` or `--scene chapter`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
+        new("--chapter", "N", "with `--scene track`, `--scene battle`, `--scene board`, `--scene chapter` or `--scene fight`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
-            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name, ChapterShowcase.Name }, Benches: new[] { ChapterBenchName }),
+            Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name, ChapterShowcase.Name, FightShowcase.c_Scene }, Benches: new[] { ChapterBenchName }),
+        new("--hero", "KEY", "with `--scene fight`: the hero to play, by its key in the content (`Knight` when left out)",
+            (o, v) =>
+            {
+                o.Hero = v;
+                var heroes = FightShowcase.HeroKeys();
+                return heroes.Count == 0 || heroes.Contains(v) ? null : $"unknown --hero: {v} (known: {string.Join(", ", heroes)})";
+            },
+            Scenes: new[] { FightShowcase.c_Scene }),
         new("--runs", "N", "with `--bench chapter`: the levels to play back to back (1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Runs) && o.Runs >= 1 ? null : "--runs takes a whole number of at least 1",
             Benches: new[] { ChapterBenchName }),

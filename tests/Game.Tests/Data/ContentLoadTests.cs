@@ -16,7 +16,11 @@ public class ContentLoadTests
         Assert.Equal(new[] { "Knight", "Mage", "Pirate", "Dandy", "MadScientist", "Necromancer", "Cyberpunk" }, heroes.Select(h => h.m_Key));
         Assert.Single(heroes, h => h.m_UnlockAtStart);
         Assert.All(heroes, h => Assert.NotNull(h.m_Spell));
-        Assert.Equal(6, db.GetAll<BlockData>().Count);
+        // The six generic blocks, and the heroes' own blocks in their own decks only.
+        Assert.Equal(6, db.GetAll<BlockData>().Count(b => !b.m_Key.StartsWith("Block_", StringComparison.Ordinal)));
+        Assert.Equal(4, db.Get<AllyData>("Knight")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Knight_", StringComparison.Ordinal)));
+        Assert.Equal(4, db.Get<AllyData>("Mage")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Mage_", StringComparison.Ordinal)));
+        Assert.DoesNotContain(db.Get<AllyData>("Cyberpunk")!.m_Blocks, b => b.m_Key.StartsWith("Block_", StringComparison.Ordinal));
         Assert.True(db.GetAll<EnemyData>().Count >= 4);
         Assert.True(db.GetAll<EnviroData>().Count >= 3);
         var campaign = db.GetCampaign()!;
@@ -130,6 +134,29 @@ public class ContentLoadTests
         Assert.True(ex.Field == field, name + ": field " + ex.Message);
         Assert.Contains(problem, ex.Message);
         Assert.StartsWith("Content error in " + file + ", record '" + record + "', field '" + field + "': ", ex.Message);
+    }
+
+    [Fact]
+    public void A_block_the_code_asks_for_by_key_must_be_in_the_pack()
+    {
+        // The Mage's area shot renamed, everywhere the content names it: the pack is whole but the game's own key is gone.
+        using var pack = new PackCopy();
+        pack.Edit("blocks/mage.json", d =>
+        {
+            var wave = d["Block_Mage_AOEShot"]!;
+            d.Remove("Block_Mage_AOEShot");
+            d["Block_Mage_Wave"] = wave;
+        });
+        pack.Edit("heroes/heroes.json", d =>
+        {
+            var deck = d["Mage"]!["Blocks"]!.AsArray();
+            for (int i = 0; i < deck.Count; i++)
+                if ((string?)deck[i] == "Block_Mage_AOEShot") deck[i] = "Block_Mage_Wave";
+        });
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.Equal("blocks/", ex.File);
+        Assert.Equal("Block_Mage_AOEShot", ex.Record);
+        Assert.Contains("Ally_Mage.c_AOEShotBlockKey", ex.Message);
     }
 
     [Fact]

@@ -60,15 +60,7 @@ public partial class AllyManager
         string key = mode?.GetKey() ?? "";
         m_SpellAvailable = key == "GameMode_Try"
             || (SaveManager.IsFeatureUnlocked(XPFeatureType.Spells.ToString()) && mode is not null && mode.AreSpellsAvailable());
-        m_SpellAvailable &= m_SelectedAlly?.m_Spell is not null;
-        if (m_SpellAvailable)
-        {
-            var view = SpellView.Instance;
-            view?.Init(m_SelectedAlly!.m_Spell!);
-            m_IsSpellReady = true;
-            view?.SetFill(1f);
-            view?.SetButtonInteractable(true);
-        }
+        if (m_SpellAvailable) EnableSpell();
         if (m_SelectedPerks is not null)
         {
             int chapter = GameManager.Instance?.GetChapterIndex() ?? 0;
@@ -77,6 +69,22 @@ public partial class AllyManager
                     .Set("hero_name", m_SelectedAlly?.m_Key ?? "")
                     .Set("perk_name", m_SelectedPerks[i].m_PerkKey));
         }
+    }
+
+    /// <summary>
+    /// Spells can be cast in this run (a hero without a spell has none to cast): the spell button shows the hero's
+    /// spell and the gauge starts full. The run's start calls it where spells are allowed; the fight scene calls it
+    /// whatever the save says.
+    /// </summary>
+    public void EnableSpell()
+    {
+        m_SpellAvailable = m_SelectedAlly?.m_Spell is not null;
+        if (!m_SpellAvailable) return;
+        var view = SpellView.Instance;
+        view?.Init(m_SelectedAlly!.m_Spell!);
+        m_IsSpellReady = true;
+        view?.SetFill(1f);
+        view?.SetButtonInteractable(true);
     }
 
     void OnWaveStarted()

@@ -38,7 +38,7 @@ public static class BlockIcons
     }
 
     /// <summary>Small stars along the bottom, one per level above the first.</summary>
-    static void LevelStars(ShapePainter _P, int _Level)
+    internal static void LevelStars(ShapePainter _P, int _Level)
     {
         int n = _Level - 1;
         for (int i = 0; i < n; i++)
@@ -48,7 +48,7 @@ public static class BlockIcons
         }
     }
 
-    static void Star(ShapePainter _P, Vector2 _C, float _R, Color _Color)
+    internal static void Star(ShapePainter _P, Vector2 _C, float _R, Color _Color)
     {
         Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)

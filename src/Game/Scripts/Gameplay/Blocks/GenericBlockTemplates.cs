@@ -41,7 +41,11 @@ public static class GenericBlockTemplates
         });
     }
 
-    static void Kind<T>(string _Template, Color _Color) where T : Block, new()
+    /// <summary>
+    /// Registers a block kind's template (its class, the shared block look, a firing burst in its colour); a hero's
+    /// blocks register through it too, <paramref name="_Setup"/> filling the kind's own fields.
+    /// </summary>
+    internal static void Kind<T>(string _Template, Color _Color, Action<T>? _Setup = null) where T : Block, new()
     {
         string fire = c_FirePrefix + _Template;
         Templates.Register(_Template, go =>
@@ -49,6 +53,7 @@ public static class GenericBlockTemplates
             var block = go.AddComponent<T>();
             BlockArt.Dress(block);
             block.m_FireFX = fire;
+            _Setup?.Invoke(block);
         });
         Templates.Register(fire, go =>
         {

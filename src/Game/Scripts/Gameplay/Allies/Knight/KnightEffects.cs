@@ -5,18 +5,27 @@ using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
-/// <summary>The Knight's templates: the dancing sword of its spell and the looks of the burning shield.</summary>
+/// <summary>
+/// The Knight's templates: the dancing sword of its spell and the looks of the burning shield; its blocks and what
+/// they fire are in <see cref="KnightBlockTemplates"/>, registered from here.
+/// </summary>
 public static class KnightEffects
 {
     public const string c_DancingSword = "Spell_DancingSword";
     public const string c_BurningShield = "FX_BurningShield";
     public const string c_BurningTrail = "FX_BurningTrail";
     public const string c_BurningDash = "FX_BurningDash";
+    /// <summary>The stomp's slam, plain and confusing, and the magnetic boomerang's looks (their templates are the blocks').</summary>
+    public const string c_StompFX = "FX_Stomp";
+    public const string c_StompConfuseFX = "FX_StompConfuse";
+    public const string c_MagnetFX = "FX_SwordMagnet";
+    public const string c_EnemyMagnetFX = "FX_EnemyMagnet";
 
     static readonly Color Fire = new(1f, 0.55f, 0.2f, 0.85f);
 
     public static void Register()
     {
+        KnightBlockTemplates.Register();
         Templates.Register(c_DancingSword, BuildSword);
         Templates.Register(c_BurningShield, go =>
         {

@@ -5,8 +5,11 @@ using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
-/// <summary>The Mage's templates: her orbs in their four looks, the big orb of her tower and the surge of a lap.</summary>
-public static partial class MageEffects
+/// <summary>
+/// The Mage's templates: her orbs in their four looks, the big orb of her tower and the surge of a lap; her blocks
+/// and their shots are in <see cref="MageBlockTemplates"/>, registered from here.
+/// </summary>
+public static class MageEffects
 {
     public const string c_ArcaneSurge = "FX_ArcaneSurge";
 
@@ -26,10 +29,8 @@ public static partial class MageEffects
             EnemyEffects.Ring(go, s_Arcane.WithAlpha(0.9f), 0.6f, 2.6f, 0.45f);
             EnemyEffects.Burst(go, s_Arcane, 14, 3.2f, 0.16f, 0.5f);
         });
-        RegisterShots();
+        MageBlockTemplates.Register();
     }
-
-    static partial void RegisterShots();
 
     /// <summary>A glowing ball: a soft halo, the core and a highlight, in one colour (or two halves).</summary>
     static GameObject Ball(Transform _Parent, string _Name, float _Diameter, Color _Color, Color? _Second, int _Order)

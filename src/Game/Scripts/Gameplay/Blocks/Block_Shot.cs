@@ -1,0 +1,38 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// A block that shoots: each firing sends round("BulletCount") copies of <see cref="m_DamagerPrefab"/> from the
+/// block, 0.075 s apart, at the nearest enemies in turn (<see cref="Block.FireBullets"/>), each played with the hero,
+/// the block and its target. The hero blocks that shoot derive from it; one with its own send step overrides
+/// <see cref="SendBullet"/>.
+/// </summary>
+public abstract class Block_Shot : Block
+{
+    public string m_DamagerPrefab = "";
+
+    OnSendBullet? m_Send;
+
+    public override void Fire(Ally _Ally)
+    {
+        PlayFireFX();
+        FireBullets(_Ally, (int)MathF.Round(GetStat(Constants.c_StatBulletCount)), m_Send ??= SendBullet);
+    }
+
+    /// <summary>One shot: the template at the block, no rotation, played at the target.</summary>
+    public virtual void SendBullet(Ally _Ally, Enemy _Target)
+    {
+        var go = Pools.Spawn(m_DamagerPrefab, transform.position);
+        if (go is null) return;
+        go.transform.rotation = 0f;
+        var shot = go.GetComponent<CombatDamager_AllyBlock>();
+        if (shot is null)
+        {
+            Log.Error("Block '" + GetBlockKey() + "': its shot '" + m_DamagerPrefab + "' is no block ability object");
+            Pools.Despawn(go);
+            return;
+        }
+        shot.Play(_Ally, this, _Target);
+    }
+}
