@@ -105,6 +105,8 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     public string? complianceJson;
     /// <summary>The dynamic rules served by /v3/event/retrieve (a JSON array).</summary>
     public string eventRulesJson = "[]";
+    /// <summary>A JSON object sent as the open response's segment_config (null: none).</summary>
+    public string? segmentConfigJson;
     public int healthRetryPeriod = 300;
     public int healthRetryCount = 4;
 
@@ -244,18 +246,19 @@ public sealed class StandInPublisherServer : IAsyncDisposable
         lock (m_Received) return m_Received.Where(r => r.path == path).ToList();
     }
 
-    /// <summary>The open response's hash: a digest of what it carries for every player (settings, internal switches, compliance).</summary>
+    /// <summary>The open response's hash: a digest of what it carries for every player (settings, internal switches, compliance, segments).</summary>
     public string currentHash
     {
         get
         {
             var sections = SharedSections();
-            string text = RemoteConfigJson() + "|" + (sections.internalConfig?.ToJsonString() ?? "") + "|" + (sections.compliance?.ToJsonString() ?? "");
+            string text = RemoteConfigJson() + "|" + (sections.internalConfig?.ToJsonString() ?? "") + "|" + (sections.compliance?.ToJsonString() ?? "")
+                + "|" + (sections.segments?.ToJsonString() ?? "");
             return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
         }
     }
 
-    (JsonObject? internalConfig, JsonNode? compliance) SharedSections()
+    (JsonObject? internalConfig, JsonNode? compliance, JsonNode? segments) SharedSections()
     {
         JsonObject? internalConfig = null;
         if (internalConfigJson is not null || minAppVersion is not null)
@@ -266,7 +269,8 @@ public sealed class StandInPublisherServer : IAsyncDisposable
         JsonNode? compliance = null;
         if (complianceJson is not null) compliance = JsonNode.Parse(complianceJson);
         else if (termsRequired || videoNoticeRequired || ccpaRequired || gdprRequired || blocked) compliance = JsonNode.Parse(ComplianceFromSwitches());
-        return (internalConfig, compliance);
+        var segments = segmentConfigJson is null ? null : JsonNode.Parse(segmentConfigJson);
+        return (internalConfig, compliance, segments);
     }
 
     string RemoteConfigJson()
@@ -289,9 +293,10 @@ public sealed class StandInPublisherServer : IAsyncDisposable
             ["hash"] = currentHash,
             ["server_time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
         };
-        var (internalConfig, compliance) = SharedSections();
+        var (internalConfig, compliance, segments) = SharedSections();
         if (internalConfig is not null) o["internal_config"] = internalConfig;
         if (compliance is not null) o["compliance"] = compliance;
+        if (segments is not null) o["segment_config"] = segments;
         return o.ToJsonString();
     }
 

@@ -16,7 +16,11 @@ public sealed class EventLogicResponse
     public List<Events>? events;
 }
 
-/// <summary>Attribution event tokens (configuration of the attribution service; empty ones send nothing).</summary>
+/// <summary>
+/// The attribution service's event tokens for this game (its configuration: six lower-case letters or digits, or
+/// empty for a milestone the game does not report; the revenue milestones and the two highest levels are not
+/// reported). Tests may change them; <see cref="Restore"/> puts the game's values back.
+/// </summary>
 public static class AttributionTokens
 {
     public static string FullScreenWatched_10 = "";
@@ -40,6 +44,34 @@ public static class AttributionTokens
     public static string Timespend_60 = "";
     public static string Timespend_120 = "";
     public static string Timespend_210 = "";
+
+    static AttributionTokens() => Restore();
+
+    /// <summary>Puts the game's own tokens back.</summary>
+    internal static void Restore()
+    {
+        FullScreenWatched_10 = "f4kq2m";
+        FullScreenWatched_25 = "u7d1xw";
+        FullScreenWatched_50 = "b9r3ne";
+        RewardedWatched_10 = "h2w8pz";
+        RewardedWatched_25 = "c5m0tq";
+        RewardedWatched_50 = "y3j6ka";
+        Revenue_1 = "";
+        Revenue_2 = "";
+        Revenue_5 = "";
+        Revenue_10 = "";
+        Level_20 = "n8e4vs";
+        Level_50 = "q1z7gd";
+        Level_100 = "t6a2lu";
+        Level_200 = "w0c9hr";
+        Level_300 = "k5s3yb";
+        Level_500 = "";
+        Level_1000 = "";
+        Timespend_30 = "m7p1fo";
+        Timespend_60 = "r2g8ci";
+        Timespend_120 = "e9x4wj";
+        Timespend_210 = "z3h6nt";
+    }
 }
 
 /// <summary>Attribution milestones of levels and time spent, and the server's dynamic rules over the player's counters.</summary>
@@ -104,6 +136,8 @@ public sealed class PelmoraEventUtils
         };
         _metaDataUtils.IncrementByOne(totalKey);
         _metaDataUtils.IncrementByOne(sessionKey);
+        // Kept at once: a kill must not let the next launch count this watch again and repeat its milestone.
+        Wendhold.Engine.Prefs.Save();
         SendToAttribution(token);
         CheckDynamicEvents();
     }
@@ -133,6 +167,7 @@ public sealed class PelmoraEventUtils
         {
             SendToAttribution(_playTimeTokens[i]);
             _metaDataUtils.SetInt(KeyPlayTimeCounter, i + 1);
+            Wendhold.Engine.Prefs.Save();
         }
         CheckDynamicEvents();
     }

@@ -11,6 +11,7 @@ internal static class VantabelProcess
         MonitoringUtils.ResetInstance();
         LtvManager.ResetInstance();
         PelmoraEventUtils.ResetInstance();
+        AttributionTokens.Restore();
         RevenueForwardingUtils.ResetInstance();
         QvAdvertisementManager.ResetStatics();
         SimulatedMediationSdk.ResetStatics();
