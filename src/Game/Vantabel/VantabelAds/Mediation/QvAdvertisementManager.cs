@@ -339,6 +339,8 @@ public sealed partial class QvAdvertisementManager : Behaviour
         _actions.Clear();
         mediationOverride = null;
         preBidOverride = null;
+        realTimeClock = null;
+        countdownTimerFactory = null;
         OnPelmoraAdsSdkInitializedEvent = null;
         OnPelmoraAdsAdLoadedEvent = null;
         OnPelmoraAdsAdFailedEvent = null;
