@@ -152,6 +152,9 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
 
     public string? BannerPlacementOf(string unit) => m_Units.TryGetValue(unit, out var u) ? u.placement : null;
 
+    /// <summary>The background colour set on a banner unit; null while it has the network's default.</summary>
+    public Color? BannerBackgroundOf(string unit) => m_Units.TryGetValue(unit, out var u) ? u.background : null;
+
     public string? UnitExtra(string unit, string key) => m_Units.TryGetValue(unit, out var u) && u.extra.TryGetValue(key, out var v) ? v : null;
 
     public object? UnitLocalExtra(string unit, string key) => m_Units.TryGetValue(unit, out var u) && u.localExtra.TryGetValue(key, out var v) ? v : null;
