@@ -49,6 +49,8 @@ await using var publisherServer = options.PublisherServer ? await PublisherServe
 Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
 // The simulated ad network shows its ads as overlays in the window; headless it answers after the same delays.
 Wendhold.Publisher.SimulatedMediationSdk.overlays = !options.Headless;
+// Likewise the store's rating dialog: shown in the window, only logged headless.
+ReviewService.dialogs = !options.Headless;
 
 if (options.Headless)
 {

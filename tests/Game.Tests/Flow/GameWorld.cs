@@ -19,6 +19,7 @@ public sealed class GameWorld : IDisposable
         DebugOptionsPanel.ResetForTests();
         Wendhold.Publisher.VantabelProcess.Reset();
         AdManager.s_Clock = null;
+        ReviewService.Reset();
     }
 
     /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
@@ -38,6 +39,7 @@ public sealed class GameWorld : IDisposable
         GameManager.s_GameSpeed = 1f;
         Wendhold.Publisher.VantabelProcess.Reset();
         AdManager.s_Clock = null;
+        ReviewService.Reset();
         Prefs.Close();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
