@@ -8,6 +8,13 @@ public class ReviewPromptTests
 {
     static int Requests(Log.Capture _Log) => _Log.Count("Request flow...");
 
+    /// <summary>The first win of chapter 3 (index 2), the newest chapter.</summary>
+    static void WinChapter3()
+    {
+        ChapterWorld.Mode(2, 2, 5, 5);
+        FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
+    }
+
     static void RateUsChapter(int _Chapter) => Wendhold.Publisher.RemoteConfig.GetInstance().variables[RemoteConfigs.c_RateUsChapter] = _Chapter.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
@@ -39,11 +46,7 @@ public class ReviewPromptTests
         using var log = Log.StartCapture();
         ReviewService.dialogs = true;
         world.Steps(frames: 3)
-            .Step("chapter 3 won for the first time", () =>
-            {
-                ChapterWorld.Mode(2, 2, 5, 5);
-                FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
-            })
+            .Step("chapter 3 won for the first time", WinChapter3)
             .Until("the store's dialog is up", () => ReviewService.dialog is not null, 5)
             .Frames("the end screen comes under it", 80)
             .Equal("the launch waits for the player", 0, () => log.Count("Launch result: NoError"))
@@ -70,11 +73,7 @@ public class ReviewPromptTests
         using var log = Log.StartCapture();
         ReviewService.dialogs = true;
         world.Steps(frames: 3)
-            .Step("chapter 3 won", () =>
-            {
-                ChapterWorld.Mode(2, 2, 5, 5);
-                FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
-            })
+            .Step("chapter 3 won", WinChapter3)
             .Until("the store's dialog is up", () => ReviewService.dialog is not null, 5)
             .Tap("not now", () => ReviewService.dialog!.m_NotNow!.GetComponent<Wendhold.Engine.UI.RectTransform>())
             .Frames("its frame", 1)
@@ -94,11 +93,7 @@ public class ReviewPromptTests
         ReviewService.s_RequestError = _Request;
         ReviewService.s_LaunchError = _Launch;
         world.Steps(frames: 3)
-            .Step("chapter 3 won", () =>
-            {
-                ChapterWorld.Mode(2, 2, 5, 5);
-                FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
-            })
+            .Step("chapter 3 won", WinChapter3)
             .Frames("the review routine's steps", 4)
             .Assert("the warning", () => log.Lines.Any(l => l.Text == _Warning && l.Level == LogLevel.Warning), () => string.Join(" | ", log.Lines.Select(l => l.Text).Where(t => t.Contains("RateUs") || t.Contains("flow"))))
             .Equal("the launch step ran", _Launched, () => log.Count("Launch flow...") == 1)

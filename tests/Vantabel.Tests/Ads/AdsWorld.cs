@@ -35,6 +35,20 @@ public sealed class AdsWorld : IDisposable
         run = new SceneSteps(new HeadlessHost());
     }
 
+    /// <summary>
+    /// A kill and a new launch on the same data folder: the world and every SDK singleton forgotten, then a fresh core
+    /// with fresh recording stand-ins (reach them through <see cref="VantabelCore.Instance"/>).
+    /// </summary>
+    public VantabelCore Relaunch()
+    {
+        fx.Restart();
+        var c = fx.AddCore();
+        c.attributionAdapter = new RecordingAttributionAdapter();
+        c.analyticsAdapter = new DesktopCrashReportingAdapter();
+        c.socialNetworkAdapter = new RecordingSocialNetworkAdapter();
+        return c;
+    }
+
     public SimulatedAdSettings settings => SimulatedMediationSdk.settings!;
     public SimulatedMediationSdk sdk => SimulatedMediationSdk.Instance;
     public QvAdvertisementManager wrapper => QvAdvertisementManager.Instance;

@@ -154,14 +154,6 @@ public sealed class AttributionMilestoneTests : IDisposable
 
     List<string> Tokens() => m_Attribution.CallsOf(nameof(IAttributionAdapter.TrackEvent)).Select(c => (string)c.args[0]!).ToList();
 
-    /// <summary>A kill and a new launch on the same data folder: a fresh core with a fresh recording attribution service.</summary>
-    void Relaunch()
-    {
-        m_W.fx.Restart();
-        var core = m_W.fx.AddCore();
-        core.attributionAdapter = new RecordingAttributionAdapter();
-    }
-
     [Theory]
     [InlineData(1.5, "r1")]
     [InlineData(0.99, null)]
@@ -198,7 +190,7 @@ public sealed class AttributionMilestoneTests : IDisposable
             : (AttributionTokens.RewardedWatched_10, AttributionTokens.RewardedWatched_25, AttributionTokens.RewardedWatched_50);
         for (int i = 1; i <= 10; i++) Watch();
         Assert.Empty(Tokens());
-        Relaunch();
+        m_W.Relaunch();
         for (int i = 11; i <= 60; i++)
         {
             int before = Tokens().Count;
@@ -251,7 +243,7 @@ public sealed class AttributionMilestoneTests : IDisposable
         events.SendTimeSpendEvents(65);
         Assert.Equal(new[] { AttributionTokens.Timespend_30, AttributionTokens.Timespend_60 }, Tokens());
 
-        Relaunch();
+        m_W.Relaunch();
         events = PelmoraEventUtils.GetInstance();
         events.SendTimeSpendEvents(300);
         events.SendTimeSpendEvents(300);
@@ -298,13 +290,6 @@ public sealed class RevenueForwardingTests : IDisposable
     RecordingSocialNetworkAdapter Social => (RecordingSocialNetworkAdapter)VantabelCore.Instance!.socialNetworkAdapter!;
 
     List<float> Purchases() => Social.CallsOf(nameof(ISocialNetworkAdapter.LogPurchase)).Select(c => (float)c.args[0]!).ToList();
-
-    void Relaunch()
-    {
-        m_W.fx.Restart();
-        var core = m_W.fx.AddCore();
-        core.socialNetworkAdapter = new RecordingSocialNetworkAdapter();
-    }
 
     [Fact]
     public void Within_the_first_day_0_4_0_4_and_0_3_forward_1_1_and_then_every_0_1_on_any_day()
@@ -355,12 +340,12 @@ public sealed class RevenueForwardingTests : IDisposable
     {
         Forwarder().UpdateRevenue(0.4);
         Forwarder().UpdateRevenue(0.4);
-        Relaunch();
+        m_W.Relaunch();
         Assert.Equal(0.8, Forwarder().revenueToSend, 5);
         Forwarder().UpdateRevenue(0.3);
         Assert.Equal(1.1f, Assert.Single(Purchases()), 5);
 
-        Relaunch();
+        m_W.Relaunch();
         var f = Forwarder();
         Assert.Equal((0.1, 0.0, true), (Math.Round(f.threshold, 6), f.revenueToSend, f.hasForwarded));
         Assert.Equal(1.1, f.lifeTimeRevenue, 5);
