@@ -35,6 +35,7 @@ public static class GameBoot
         MainBaseTemplates.Register();
         MainBase_Knight.RegisterTemplates();
         VoodooDollTemplates.Register();
+        DandyEffects.Register();
         GenericBlockTemplates.Register();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);

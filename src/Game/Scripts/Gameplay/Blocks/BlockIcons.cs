@@ -108,7 +108,7 @@ public static class BlockIcons
         LevelStars(_P, _Level);
     }
 
-    static void Heart(ShapePainter _P, Vector2 _C, float _S, Color _Color)
+    internal static void Heart(ShapePainter _P, Vector2 _C, float _S, Color _Color)
     {
         _P.Circle(_C + new Vector2(-0.13f, 0.06f) * _S, 0.15f * _S, _Color);
         _P.Circle(_C + new Vector2(0.13f, 0.06f) * _S, 0.15f * _S, _Color);
