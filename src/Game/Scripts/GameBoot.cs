@@ -36,6 +36,7 @@ public static class GameBoot
         MainBase_Knight.RegisterTemplates();
         VoodooDollTemplates.Register();
         DandyEffects.Register();
+        NecromancerEffects.Register();
         GenericBlockTemplates.Register();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);

@@ -6,7 +6,8 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// Base of every summoned minion: a stat holder on a navigation agent that acts while it plays, faces where it
-/// goes, and at the end of its wave dies and shrinks away in a quarter second of game time.
+/// goes, and at the end of its wave dies and shrinks away in a quarter second of game time. A pet made by the pool
+/// goes back to it.
 /// </summary>
 public abstract class Ally_Pet : Behaviour, IStatModifier
 {
@@ -33,6 +34,16 @@ public abstract class Ally_Pet : Behaviour, IStatModifier
     }
 
     protected override void OnDestroyed() => GameManager.onWaveFinished -= m_OnWaveFinished;
+
+    /// <summary>A pet taken again from the pool starts fresh: not playing, full size, no temporary modifier.</summary>
+    protected override void OnEnabled()
+    {
+        m_Disappear = -1f;
+        m_IsPlaying = false;
+        m_IsAlive = false;
+        transform.localScale = m_UnitScale;
+        m_TempStats?.Clear();
+    }
 
     public virtual void Play()
     {
@@ -80,7 +91,7 @@ public abstract class Ally_Pet : Behaviour, IStatModifier
         float k = 1f - 0.99f * Math.Clamp(m_Disappear, 0f, 1f);
         float sign = MathF.Sign(transform.localScale.X) < 0f ? -1f : 1f;
         transform.localScale = new Vector3(MathF.Abs(m_UnitScale.X) * k * sign, m_UnitScale.Y * k, m_UnitScale.Z);
-        if (m_Disappear >= 1f) Objects.Destroy(gameObject);
+        if (m_Disappear >= 1f) Pools.Despawn(gameObject);
     }
 
     public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
