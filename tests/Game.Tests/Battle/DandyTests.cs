@@ -209,7 +209,7 @@ public class DandyTests : IDisposable
         m_World.Spawn(Still, new Vector3(3f, 8f, 0f));
         hero.SendCard();                                                   // the next suit is clover
         m_World.Until(() => Cards().Count == 0, 200, "the heart landed");
-        var joker = m_World.Block<Block_Dandy_JokerCard>("Dandy_JokerCard");
+        var joker = m_World.Block<Block_Dandy_JokerCard>("Block_Dandy_JokerCard");
         joker.ApplyStatModifier(Constants.c_StatBulletCount, 3f, ModifierType.OVERRIDE);
         var suits = Watch(20, () => joker.Fire(hero));
         Assert.Equal(new[] { "clover", "clover", "clover" }, suits);
@@ -222,7 +222,7 @@ public class DandyTests : IDisposable
         var hero = Boot();
         var manager = AllyManager.Instance!;
         manager.ResetSpell();
-        var block = m_World.Block<Block_Dandy_SleightOfHand>("Dandy_SleightOfHand");
+        var block = m_World.Block<Block_Dandy_SleightOfHand>("Block_Dandy_SleightOfHand");
         block.ApplyStatModifier(Block_Dandy_SleightOfHand.c_StatSpellCooldownPercent, 0.1f, ModifierType.OVERRIDE);
         block.Fire(hero);
         Assert.Equal(0.1f * manager.m_SelectedAlly!.m_Spell!.m_LoadDuration, manager.m_SpellTime, 3);

@@ -70,7 +70,7 @@ public class DandyTricksTests : IDisposable
 
     (Block_Dandy_MagicianHat block, CombatDamager_MagicianHat hat) Hat(Ally _Hero, Enemy _Target, int _Slot = 0)
     {
-        var block = m_World.Block<Block_Dandy_MagicianHat>("Dandy_MagicianHat", _Slot);
+        var block = m_World.Block<Block_Dandy_MagicianHat>("Block_Dandy_MagicianHat", _Slot);
         var hat = Pools.Spawn(DandyEffects.c_MagicianHat, block.transform.position)!.GetComponent<CombatDamager_MagicianHat>()!;
         hat.m_TeleportMinDistance = 3f;
         hat.m_TeleportMaxDistance = 10f;
@@ -132,7 +132,7 @@ public class DandyTricksTests : IDisposable
         var hero = Boot();
         var a = m_World.Spawn(Still, new Vector3(0f, 8f, 0f));
         var others = new[] { 2f, 4f, 6f, 8f }.Select(x => m_World.Spawn(Still, new Vector3(x, 8f, 0f))).ToArray();
-        var block = m_World.Block<Block_Dandy_VoodooDoll>("Dandy_VoodooDoll");
+        var block = m_World.Block<Block_Dandy_VoodooDoll>("Block_Dandy_VoodooDoll");
         block.ApplyStatModifier(Block_Dandy_VoodooDoll.c_StatPossessTargetCount, 3f, ModifierType.OVERRIDE);
         block.ApplyStatModifier(Block_Dandy_VoodooDoll.c_StatPossessDuration, 30f, ModifierType.OVERRIDE);
         block.ApplyStatModifier(Block_Dandy_VoodooDoll.c_StatPossessDamageFactor, 2f, ModifierType.OVERRIDE);
@@ -162,8 +162,8 @@ public class DandyTricksTests : IDisposable
     {
         var hero = Boot();
         m_World.Spawn(Still, new Vector3(0f, 8f, 0f));
-        var hat = m_World.Block<Block_Dandy_MagicianHat>("Dandy_MagicianHat", 0);
-        var doll = m_World.Block<Block_Dandy_VoodooDoll>("Dandy_VoodooDoll", 1);
+        var hat = m_World.Block<Block_Dandy_MagicianHat>("Block_Dandy_MagicianHat", 0);
+        var doll = m_World.Block<Block_Dandy_VoodooDoll>("Block_Dandy_VoodooDoll", 1);
         hat.ApplyStatModifier(Constants.c_StatBulletCount, 2f, ModifierType.OVERRIDE);
         hat.Fire(hero);
         doll.Fire(hero);

@@ -20,6 +20,8 @@ public class ContentLoadTests
         Assert.Equal(6, db.GetAll<BlockData>().Count(b => !b.m_Key.StartsWith("Block_", StringComparison.Ordinal)));
         Assert.Equal(4, db.Get<AllyData>("Knight")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Knight_", StringComparison.Ordinal)));
         Assert.Equal(4, db.Get<AllyData>("Mage")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Mage_", StringComparison.Ordinal)));
+        Assert.Equal(4, db.Get<AllyData>("Dandy")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Dandy_", StringComparison.Ordinal)));
+        Assert.Equal(4, db.Get<AllyData>("Necromancer")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Necromancer_", StringComparison.Ordinal)));
         Assert.DoesNotContain(db.Get<AllyData>("Cyberpunk")!.m_Blocks, b => b.m_Key.StartsWith("Block_", StringComparison.Ordinal));
         Assert.True(db.GetAll<EnemyData>().Count >= 4);
         Assert.True(db.GetAll<EnviroData>().Count >= 3);

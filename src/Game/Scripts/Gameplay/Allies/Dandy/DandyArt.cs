@@ -5,7 +5,7 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The Dandy's pictures drawn in code: the four suits, the card faces of its thrown cards, the hat, the doll, and the
-/// icons of its four blocks ("icon.block.joker.1" to ".4" and the others), richer with each merge level.
+/// icons of its four blocks ("icon.block.dandy.joker.1" to ".4" and the others), richer with each merge level.
 /// </summary>
 public static class DandyArt
 {
@@ -40,10 +40,10 @@ public static class DandyArt
         for (int level = 1; level <= BlockIcons.c_Levels; level++)
         {
             int l = level;
-            Sprites.Register(BlockIcons.Name("joker", l), p => Joker(p, l));
-            Sprites.Register(BlockIcons.Name("sleight", l), p => Sleight(p, l));
-            Sprites.Register(BlockIcons.Name("hat", l), p => HatIcon(p, l));
-            Sprites.Register(BlockIcons.Name("voodoo", l), p => Voodoo(p, l));
+            Sprites.Register(BlockIcons.Name("dandy.joker", l), p => Joker(p, l));
+            Sprites.Register(BlockIcons.Name("dandy.sleight", l), p => Sleight(p, l));
+            Sprites.Register(BlockIcons.Name("dandy.hat", l), p => HatIcon(p, l));
+            Sprites.Register(BlockIcons.Name("dandy.voodoo", l), p => Voodoo(p, l));
         }
     }
 

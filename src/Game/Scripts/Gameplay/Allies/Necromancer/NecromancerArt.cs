@@ -5,7 +5,7 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The Necromancer's pictures drawn in code: the bone stack, the bone spikes (three shapes), and the icons of its four
-/// blocks ("icon.block.bonespikes.1" to ".4" and the others), richer with each merge level.
+/// blocks ("icon.block.necromancer.bonespikes.1" to ".4" and the others), richer with each merge level.
 /// </summary>
 public static class NecromancerArt
 {
@@ -37,10 +37,10 @@ public static class NecromancerArt
         for (int level = 1; level <= BlockIcons.c_Levels; level++)
         {
             int l = level;
-            Sprites.Register(BlockIcons.Name("bonespikes", l), p => SpikesIcon(p, l));
-            Sprites.Register(BlockIcons.Name("bell", l), p => Bell(p, l));
-            Sprites.Register(BlockIcons.Name("tombstone", l), p => Tombstone(p, l));
-            Sprites.Register(BlockIcons.Name("reincarnation", l), p => Reincarnation(p, l));
+            Sprites.Register(BlockIcons.Name("necromancer.bonespikes", l), p => SpikesIcon(p, l));
+            Sprites.Register(BlockIcons.Name("necromancer.bell", l), p => Bell(p, l));
+            Sprites.Register(BlockIcons.Name("necromancer.tombstone", l), p => Tombstone(p, l));
+            Sprites.Register(BlockIcons.Name("necromancer.reincarnation", l), p => Reincarnation(p, l));
         }
     }
 

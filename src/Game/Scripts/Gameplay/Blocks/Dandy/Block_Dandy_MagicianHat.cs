@@ -1,7 +1,7 @@
 namespace Wendhold.Game;
 
 /// <summary>Fires volleys of magician's hats (<see cref="CombatDamager_MagicianHat"/>).</summary>
-public sealed class Block_Dandy_MagicianHat : Block_PlainShot
+public sealed class Block_Dandy_MagicianHat : Block_Shot
 {
     [StatKey] public const string c_StatCardCount = "CardCount";
     /// <summary>[slow duration, slow factor] of the hat's slow.</summary>
