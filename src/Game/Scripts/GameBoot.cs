@@ -19,6 +19,8 @@ public static class GameBoot
         GameIcons.Register();
         RunIcons.Register();
         CardIcons.Register();
+        GearIcons.Register();
+        ChestArt.Register();
         AllyTemplates.RegisterAll();
         KnightEffects.Register();
         CyberpunkEffects.Register();
@@ -74,6 +76,7 @@ public static class GameBoot
         new GameObject("BattlePassManager").AddComponent<BattlePassManager>();
         new GameObject("ShopManager").AddComponent<ShopManager>();
         new GameObject("ConversionManager").AddComponent<ConversionManager>();
+        new GameObject("DungeonManager").AddComponent<DungeonManager>();
         new GameObject("TimedBonusManager").AddComponent<TimedBonusManager>();
         new GameObject("RateUsManager").AddComponent<RateUsManager>();
     }

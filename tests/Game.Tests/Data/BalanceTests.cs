@@ -53,13 +53,13 @@ public class BalanceTests
     public void Experience_bonuses_raise_life_rewards_and_damage()
     {
         using var world = new DataWorld();
-        world.Boot(root =>
+        world.Boot();
+        XPManager.Instance!.m_Stats = new()
         {
-            var xp = root.GetComponent<XPManager>()!;
-            xp.m_Stats.Add(new XPManager.XPStat { m_StepPercent = 0.1f });   // DAMAGE
-            xp.m_Stats.Add(new XPManager.XPStat { m_StepPercent = 0.05f });  // LIFE
-            xp.m_Stats.Add(new XPManager.XPStat { m_StepPercent = 0.02f });  // REWARD
-        });
+            new XPManager.XPStat { m_StepPercent = 0.1f },   // DAMAGE
+            new XPManager.XPStat { m_StepPercent = 0.05f },  // LIFE
+            new XPManager.XPStat { m_StepPercent = 0.02f },  // REWARD
+        };
         SaveManager.SetXPLevel(2);
         SaveManager.SetXPCount(150);        // need(2) = 100 + 100 + 100 = 300: half a level
         Assert.Equal(0.25f, XPManager.Instance!.GetStatValue(XPStatType.DAMAGE), 5);

@@ -198,6 +198,7 @@ public class MenuTests
     public void Tapping_a_tab_switches_the_panel_and_a_locked_tab_floats_its_text_instead()
     {
         using var world = new GameWorld();
+        SaveManager.UnlockFeature(nameof(XPFeatureType.Cards));
         var run = world.Steps(frames: 30);
         var menu = PreparationView.Instance!;
         int changes = 0;

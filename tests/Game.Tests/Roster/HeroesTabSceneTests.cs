@@ -14,6 +14,7 @@ public class HeroesTabSceneTests
     public void Another_hero_selected_in_the_heroes_tab_plays_the_next_level_with_its_perk()
     {
         using var world = new GameWorld();
+        SaveManager.UnlockFeature(nameof(XPFeatureType.Heroes));
         Own("Mage");
         Prefs.SetInt("Mage_Level", 2);
         SetBalance(GameCurrencyType.HeroToken, 100);

@@ -7,8 +7,9 @@ public partial class GearManager
     public void EarnDesigns(GearSlotType _SlotType, int _Amount)
     {
         RewardManager.Instance?.RegisterGearDesignReward(_SlotType, _Amount);
-        long count = (long)SaveManager.GetGearCurrency(_SlotType) + _Amount;
-        SaveManager.SetGearCurrency(_SlotType, (int)Math.Clamp(count, 0, int.MaxValue));
+        SaveManager.SetGearCurrency(_SlotType, AddClamped(SaveManager.GetGearCurrency(_SlotType), _Amount));
         PlayerPrefSystem.ForceSave();
+        RefreshPanelGearUI();
+        RefreshVisibleGearView();
     }
 }

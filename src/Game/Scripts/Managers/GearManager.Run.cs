@@ -10,7 +10,7 @@ public partial class GearManager
     {
         public string m_NameText = "";
         public string m_Icon = "";
-        /// <summary>The set bonus; none until the gear content authors it.</summary>
+        /// <summary>The set bonus, from the content's gear sets.</summary>
         public GearSubStatData? m_SetSubStat;
     }
 
@@ -29,18 +29,24 @@ public partial class GearManager
 
     public Color GetRarityColor(GearRarity _Rarity) => m_Rarities[Math.Clamp((int)_Rarity, 0, m_Rarities.Count - 1)].m_Color;
 
-    public string GetSetName(GearSet _Set)
+    public string GetSetName(GearSet _Set) => GetSetRecord(_Set)?.m_NameText ?? "";
+
+    public string? GetSetIcon(GearSet _Set) => GetSetRecord(_Set)?.m_Icon;
+
+    /// <summary>What the set's bonus does, with its values raised by the equipped set sub-stats.</summary>
+    public string GetSetSubStatDesc(GearSet _Set) => GetSetRecord(_Set)?.m_SetSubStat?.GetDesc() ?? "";
+
+    Set? GetSetRecord(GearSet _Set)
     {
         int i = (int)_Set;
-        return i >= 0 && i < m_Sets.Count ? m_Sets[i].m_NameText : "";
+        return i >= 0 && i < m_Sets.Count ? m_Sets[i] : null;
     }
 
     /// <summary>Slots whose equipped piece is a known gear of the set.</summary>
     public int GetEquipedCountInSet(GearSet _Set)
     {
         int count = 0;
-        int slots = Enum.GetValues<GearSlotType>().Length;
-        for (int i = 0; i < slots; i++)
+        for (int i = 0; i < m_GearSlotCount; i++)
         {
             var (key, _) = SaveManager.GetEquipedGear(i);
             if (key is not null && GetGear(key) is { } gear && gear.m_Set == _Set) count++;
@@ -54,8 +60,7 @@ public partial class GearManager
     /// </summary>
     public void ApplyGears()
     {
-        int slots = Enum.GetValues<GearSlotType>().Length;
-        for (int i = 0; i < slots; i++)
+        for (int i = 0; i < m_GearSlotCount; i++)
         {
             var (key, rarity) = SaveManager.GetEquipedGear(i);
             if (key is not null && GetGear(key) is { } gear) gear.Apply(rarity);

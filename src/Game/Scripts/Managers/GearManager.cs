@@ -45,17 +45,118 @@ public partial class GearManager : SingletonMB<GearManager>
         new() { m_NameText = "Legendary", m_Color = new Color(0.98f, 0.7f, 0.2f), m_MaxLevel = 50 },
     };
 
+    /// <summary>The generic design icon.</summary>
+    public string m_DesignIcon = GearIcons.Design;
+    /// <summary>Number of slot types.</summary>
+    public int m_GearSlotCount;
+    public PanelUI_Gear? m_Panel;
+    public PanelButtonUI? m_PanelButton;
+    /// <summary>The catalogue by set, each array indexed by <see cref="GearSlotType"/>.</summary>
+    public Dictionary<GearSet, GearData?[]> m_GearsBySet = new();
     /// <summary>The catalogue by key.</summary>
     public Dictionary<string, GearData> m_Gears = new(StringComparer.Ordinal);
+    /// <summary>The piece chosen in the merge view.</summary>
+    public Gear? m_SelectedGear;
+
+    /// <summary>An entry of the merge list: a gear at a rarity, mergeable when three copies are owned.</summary>
+    public sealed class Gear
+    {
+        public GearData m_GearData;
+        public GearRarity m_Rarity;
+        public bool m_IsMergeable;
+
+        public Gear(GearData _GearData, GearRarity _Rarity, bool _IsMergeable)
+        {
+            m_GearData = _GearData;
+            m_Rarity = _Rarity;
+            m_IsMergeable = _IsMergeable;
+        }
+    }
+
+    GameManager.OnGameStateChanged? m_OnInitLoading;
+    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
 
     protected override void OnCreated()
     {
+        m_GearSlotCount = Enum.GetValues<GearSlotType>().Length;
         var content = ContentDatabase.Current;
-        if (content is null) return;
-        foreach (var gear in content.GetAll<GearData>()) m_Gears[gear.m_Key] = gear;
+        if (content is not null)
+        {
+            foreach (var gear in content.GetAll<GearData>())
+            {
+                if (!m_GearsBySet.TryGetValue(gear.m_Set, out var cells))
+                {
+                    cells = new GearData?[m_GearSlotCount];
+                    m_GearsBySet[gear.m_Set] = cells;
+                }
+                int slot = (int)gear.m_SlotType;
+                if (slot >= 0 && slot < cells.Length) cells[slot] = gear;
+                m_Gears[gear.m_Key] = gear;
+            }
+            foreach (var bonus in content.GetAll<GearSetData>())
+            {
+                int set = (int)bonus.m_Set;
+                if (set >= 0 && set < m_Sets.Count) m_Sets[set].m_SetSubStat = bonus.m_SetSubStat;
+            }
+        }
+        m_OnInitLoading = OnInitLoading;
+        GameManager.onInitLoading += m_OnInitLoading;
+        m_OnCurrencyChanged = OnCurrencyChanged;
+        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        GameManager.onInitLoading -= m_OnInitLoading;
+        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
+        base.OnDestroySpecific();
     }
 
     public GearData? GetGear(string _Key) => m_Gears.TryGetValue(_Key, out var g) ? g : null;
+
+    /// <summary>The set's pieces by slot type (an empty array for a set the content leaves out).</summary>
+    public GearData?[] GetSetGears(GearSet _Set) => m_GearsBySet.TryGetValue(_Set, out var cells) ? cells : Array.Empty<GearData?>();
+
+    public int GetSlotDesignCount(GearSlotType _SlotType) => SaveManager.GetGearCurrency(_SlotType);
+
+    /// <summary>Designs for the slot's next level: five, one more per level.</summary>
+    public int GetSlotDesignUpgradePrice(GearSlotType _SlotType) => Constants.c_GearPriceBase + Constants.c_GearPriceOffset * GetSlotLevel(_SlotType);
+
+    /// <summary>Soft currency for the slot's next level: twenty, twenty more per level.</summary>
+    public int GetSlotSCUpgradePrice(GearSlotType _SlotType) => Constants.c_GearUpgradeSCBasePrice + Constants.c_GearUpgradeSCPriceOffset * GetSlotLevel(_SlotType);
+
+    public bool IsSlotDesignUpgradable(GearSlotType _SlotType) => GetSlotDesignCount(_SlotType) >= GetSlotDesignUpgradePrice(_SlotType);
+
+    public bool IsSlotSCUpgradable(GearSlotType _SlotType)
+        => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0) >= GetSlotSCUpgradePrice(_SlotType);
+
+    /// <summary>The slot has reached the last level a piece of that rarity can use.</summary>
+    public bool IsSlotMax(GearSlotType _SlotType, GearRarity _Rarity) => GetSlotLevel(_SlotType) >= GetRarityMaxLevel(_Rarity) - 1;
+
+    public bool IsSlotUpgradable(GearSlotType _SlotType, GearRarity _Rarity)
+        => !IsSlotMax(_SlotType, _Rarity) && IsSlotDesignUpgradable(_SlotType) && IsSlotSCUpgradable(_SlotType);
+
+    /// <summary>"HP ", "DMG " or "ARMOR " and the slot's main stat at that level in the bonus colour, as "+N%".</summary>
+    public string GetSlotStatDesc(GearSlotType _SlotType, int _Level)
+    {
+        var slot = GetSlot(_SlotType);
+        string prefix = slot.m_StatType switch
+        {
+            GearStatType.LIFE => "HP ",
+            GearStatType.DAMAGE => "DMG ",
+            _ => "ARMOR ",
+        };
+        string color = GameManager.Instance?.GetBonusColorStr() ?? GameSystem.ToHexRGB(new Color(0.33f, 0.85f, 0.35f));
+        int percent = (int)MathF.Round(GetSlotStatValue(_SlotType, _Level) * 100f);
+        return prefix + "<color=#" + color + ">+" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%</color>";
+    }
+
+    /// <summary>The slot holds exactly this gear at exactly this rarity.</summary>
+    public bool IsGearEquiped(GearData _Gear, GearRarity _Rarity)
+    {
+        var (key, rarity) = SaveManager.GetEquipedGear((int)_Gear.m_SlotType);
+        return key == _Gear.m_Key && rarity == _Rarity;
+    }
 
     public Slot GetSlot(GearSlotType _SlotType) => m_Slots[Math.Clamp((int)_SlotType, 0, m_Slots.Count - 1)];
 
@@ -75,8 +176,7 @@ public partial class GearManager : SingletonMB<GearManager>
     /// </summary>
     public float ComputeSetStat(string _Key, GearSet _Set, float _Value)
     {
-        int slots = Enum.GetValues<GearSlotType>().Length;
-        for (int i = 0; i < slots; i++)
+        for (int i = 0; i < m_GearSlotCount; i++)
         {
             var (key, rarity) = SaveManager.GetEquipedGear(i);
             if (key is null || GetGear(key) is not { } gear) continue;

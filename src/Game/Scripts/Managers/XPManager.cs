@@ -1,3 +1,5 @@
+using Wendhold.Engine;
+
 namespace Wendhold.Game;
 
 public enum XPStatType
@@ -15,32 +17,139 @@ public enum XPFeatureType
     Gears = 3,
 }
 
-/// <summary>The player's experience level and the stat bonuses it gives.</summary>
+public enum XPUnlockType
+{
+    HERO = 0,
+    FEATURE = 1,
+    BUFFER = 2,
+}
+
+/// <summary>What a level hands out besides heroes and features.</summary>
+public enum XPBufferType
+{
+    HERO_BOOSTER = 0,
+    GEAR_BOOSTER = 1,
+    CARD_BOOSTER = 2,
+    DUNGEON_KEYS = 3,
+}
+
+/// <summary>
+/// The player's experience level, kept between runs: the experience each level needs, the stat bonuses a level
+/// gives, and what reaching a level unlocks (heroes, the menu's features, boosters and dungeon keys). Levels are
+/// gained only in the menu, one per check, and announce themselves through the popup queue.
+/// </summary>
 public partial class XPManager : SingletonMB<XPManager>
 {
+    public delegate void OnFeatureUnlocked(XPFeatureType _Feature);
+
     public sealed class XPStat
     {
         public string m_DisplayName = "";
-        public string m_Icon = "";
+        [Names(NameKind.Picture)] public string m_Icon = "";
         /// <summary>Bonus per level, as a fraction.</summary>
         public float m_StepPercent;
     }
 
-    /// <summary>The experience icon of reward lines.</summary>
-    public string m_XPRewardIcon = RunIcons.XP;
+    public sealed class XPUnlock
+    {
+        public XPUnlockType m_Type;
+        public XPFeatureType m_Feature;
+        public XPBufferType m_Buffer;
+        /// <summary>The hero a HERO unlock gives.</summary>
+        [KeyOf(typeof(AllyData))] public string m_Key = "";
+        [Names(NameKind.Picture)] public string m_Icon = "";
+        public string m_Desc = "";
+    }
+
+    public sealed class XPLevel
+    {
+        public List<XPUnlock> m_Unlocks = new();
+    }
+
+    /// <summary>Raised after a level-up unlocked a feature.</summary>
+    public static event OnFeatureUnlocked? onFeatureUnlocked;
+
+    public List<XPLevel> m_MainLevels = new();
+    public List<XPLevel> m_LoopLevels = new();
     public int m_BaseXP = 100;
     public int m_StepLevelCount = 5;
     public int m_StepLevelIncrement = 10;
     /// <summary>Indexed by <see cref="XPStatType"/>.</summary>
     public List<XPStat> m_Stats = new();
+    public string m_FeatureSpellIcon = "icon.spell.sworddance";
+    public string m_FeatureHeroIcon = GameIcons.TabHeroes;
+    public string m_FeatureCardIcon = GameIcons.TabCards;
+    public string m_FeatureCardDungeonIcon = GameIcons.CardKey;
+    public string m_FeatureGearIcon = GameIcons.TabGear;
+    public string m_FeatureGearDungeonIcon = GameIcons.GearKey;
+    /// <summary>The experience icon of reward lines.</summary>
+    public string m_XPRewardIcon = RunIcons.XP;
+    public int m_BackUILevelCount = 2;
+    public int m_FrontUILevelCount = 6;
+    /// <summary>The kind of the level booster being opened, to give it again when doubled.</summary>
+    public BoosterType m_BoosterType;
+    /// <summary>Level boosters waiting to be opened, in the order they were reached.</summary>
+    public Queue<XPUnlock> m_PendingUnlocks = new();
 
-    /// <summary>Experience to gather inside a level index to reach the next.</summary>
+    GameManager.OnGameStateChanged? m_OnInitStarted;
+    PopupManager.OnPopupDisplay? m_OnPopupDisplay;
+    bool m_ListensToPopups;
+
+    protected override void OnCreated()
+    {
+        if (ContentDatabase.Current?.GetAll<XPLevelsData>() is [var table, ..]) Take(table);
+        m_PendingUnlocks = new Queue<XPUnlock>();
+        m_OnInitStarted = OnInitStarted;
+        GameManager.onInitStarted += m_OnInitStarted;
+        PreparationView.onPanelChanged += OnPanelChanged;
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        GameManager.onInitStarted -= m_OnInitStarted;
+        PreparationView.onPanelChanged -= OnPanelChanged;
+        StopListeningToPopups();
+        base.OnDestroySpecific();
+    }
+
+    /// <summary>The authored levels, curve and stats of the content.</summary>
+    public void Take(XPLevelsData _Table)
+    {
+        m_BaseXP = _Table.m_BaseXP;
+        m_StepLevelCount = _Table.m_StepLevelCount;
+        m_StepLevelIncrement = _Table.m_StepLevelIncrement;
+        m_Stats = _Table.m_Stats;
+        m_MainLevels = _Table.m_MainLevels;
+        m_LoopLevels = _Table.m_LoopLevels;
+        m_BackUILevelCount = _Table.m_BackUILevelCount;
+        m_FrontUILevelCount = _Table.m_FrontUILevelCount;
+    }
+
+    // ---- the curve and the bonuses -----------------------------------------------------------------
+
+    /// <summary>
+    /// Experience to gather inside a level index to reach the next: the base for level 0, then each level adds
+    /// an increment that grows every <see cref="m_StepLevelCount"/> levels.
+    /// </summary>
     public int GetXpForLevel(int _LevelIndex)
     {
-        int need = m_BaseXP;
+        long need = m_BaseXP;
         int step = Math.Max(1, m_StepLevelCount);
-        for (int i = 1; i <= _LevelIndex; i++) need += m_BaseXP + m_StepLevelIncrement * ((i - 1) / step);
-        return need;
+        for (int i = 1; i <= _LevelIndex; i++)
+        {
+            need += m_BaseXP + (long)m_StepLevelIncrement * ((i - 1) / step);
+            if (need >= int.MaxValue) return int.MaxValue;
+        }
+        return (int)need;
+    }
+
+    /// <summary>The unlocks reached on arriving at a level index: none for 0, the main levels, then the loop in turn.</summary>
+    public XPLevel? GetXPLevel(int _LevelIndex)
+    {
+        if (_LevelIndex <= 0) return null;
+        if (_LevelIndex - 1 < m_MainLevels.Count) return m_MainLevels[_LevelIndex - 1];
+        if (m_LoopLevels.Count == 0) return null;
+        return m_LoopLevels[(_LevelIndex - 1 - m_MainLevels.Count) % m_LoopLevels.Count];
     }
 
     /// <summary>The level bonus of a stat as a fraction, growing continuously inside a level.</summary>
@@ -50,22 +159,53 @@ public partial class XPManager : SingletonMB<XPManager>
         if (index < 0 || index >= m_Stats.Count) return 0f;
         float s = m_Stats[index].m_StepPercent;
         int level = SaveManager.GetXPLevel();
-        int need = GetXpForLevel(level);
-        float inside = need > 0 ? (float)SaveManager.GetXPCount() / need : 0f;
-        return s * level + inside * s;
+        return s * level + CurrentFraction() * s;
     }
 
+    /// <summary>How far the player is inside the current level, 0 .. 1 (more when experience waits for the menu).</summary>
+    public float CurrentFraction()
+    {
+        int need = GetXpForLevel(SaveManager.GetXPLevel());
+        return need > 0 ? (float)SaveManager.GetXPCount() / need : 0f;
+    }
+
+    /// <summary>The three bonuses together, in percent.</summary>
+    public int GetPower()
+        => (int)MathF.Round((GetStatValue(XPStatType.DAMAGE) + GetStatValue(XPStatType.LIFE) + GetStatValue(XPStatType.REWARD)) * 100f);
+
+    public bool IsFeatureUnlocked(XPFeatureType _Feature) => SaveManager.IsFeatureUnlocked(_Feature.ToString());
+
+    /// <summary>The index among the main levels of the first one that unlocks the feature; 0 when none does.</summary>
+    public int GetFeatureUnlockLevel(XPFeatureType _Feature)
+    {
+        for (int i = 0; i < m_MainLevels.Count; i++)
+            foreach (var unlock in m_MainLevels[i].m_Unlocks)
+                if (unlock.m_Type == XPUnlockType.FEATURE && unlock.m_Feature == _Feature) return i;
+        return 0;
+    }
+
+    /// <summary>The index among the main levels of the first one that unlocks the hero; 0 when none does.</summary>
+    public int GetHeroUnlockLevel(string _Key)
+    {
+        for (int i = 0; i < m_MainLevels.Count; i++)
+            foreach (var unlock in m_MainLevels[i].m_Unlocks)
+                if (unlock.m_Type == XPUnlockType.HERO && unlock.m_Key == _Key) return i;
+        return 0;
+    }
+
+    // ---- earning ------------------------------------------------------------------------------------
+
     /// <summary>
-    /// Adds experience to the current level's count (the store is not flushed here). Outside the menu it waits:
-    /// the level-up check runs in the menu, at the next scene start.
+    /// Adds experience to the current level's count and saves it at once, so a quit on an end screen loses none.
+    /// Outside the menu it waits: the level-up check runs in the menu, at the next scene start.
     /// </summary>
     public void EarnXP(int _XPAmount)
     {
         SaveManager.SetXPCount((int)Math.Clamp((long)SaveManager.GetXPCount() + _XPAmount, 0, int.MaxValue));
+        PlayerPrefSystem.ForceSave();
         var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
         if (phase == GamePhase.PREPARATION) CheckLevelUp();
     }
 
-    /// <summary>The level-up check of the experience levels; the levels and their unlocks come with the experience screens.</summary>
-    partial void CheckLevelUp();
+    static void RaiseFeatureUnlocked(XPFeatureType _Feature) => onFeatureUnlocked?.Invoke(_Feature);
 }

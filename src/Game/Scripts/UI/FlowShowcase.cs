@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card" };
+    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest" };
 
     static string s_Show = "";
 
@@ -39,7 +39,12 @@ public static class FlowShowcase
             var menu = PreparationView.Instance;
             switch (m_Show)
             {
-                case "gear": menu?.ChangePanel(PreparationView.Panel.GEAR); break;
+                case "gear": GearShowcase.ShowPanel(menu); break;
+                case "gear-view": GearShowcase.ShowGearView(menu); break;
+                case "merge": GearShowcase.ShowMerge(menu); break;
+                case "xp": GearShowcase.ShowLevelList(); break;
+                case "new-level": GearShowcase.ShowNewLevel(); break;
+                case "chest": GearShowcase.ShowChest(); break;
                 case "heroes": menu?.ChangePanel(PreparationView.Panel.UPGRADE); break;
                 case "hero": ShowLockedHero(menu); break;
                 case "perks": ShowPerks(menu); break;

@@ -39,6 +39,15 @@ public static class UITemplates
         CardSetUI.RegisterTemplate,
         CardShardableUI.RegisterTemplate,
         CardUpgradeUI.RegisterTemplate,
+        GearUI.RegisterTemplate,
+        GearSetUI.RegisterTemplate,
+        GearCurrencySetUI.RegisterTemplate,
+        GearCurrencyUI.RegisterTemplate,
+        GearSubStatUI.RegisterTemplate,
+        XPLevelUI.RegisterTemplate,
+        XPStatUI.RegisterTemplate,
+        XPUnlockUI.RegisterTemplate,
+        ShardableRewardUI.RegisterTemplate,
     };
 
     public static void Register()

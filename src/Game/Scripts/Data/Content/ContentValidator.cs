@@ -17,6 +17,8 @@ static class ContentValidator
         new CardSetsRule(),
         new HeroPerksRule(),
         new CodeBlockKeysRule(),
+        new GearCatalogueRule(),
+        new ExperienceRule(),
     };
 
     /// <summary>

@@ -24,17 +24,14 @@ public class GearData : ContentDefinition
 
     protected internal override void Validate(ContentCheck _Check)
     {
+        _Check.NotEmpty("DisplayName", m_DisplayName);
         _Check.NotEmpty("Icon", m_Icon);
+        _Check.NotEmpty("GreyIcon", m_GreyIcon);
         _Check.NoNulls("SubStats", m_SubStats);
         // A legendary item uses its first four sub-stats.
         if (m_SubStats.Count < (int)GearRarity.LEGENDARY)
             throw _Check.Fail("SubStats", (_Check.IsGiven("SubStats") ? "has " + m_SubStats.Count.ToString(CultureInfo.InvariantCulture) + " entries" : "missing") + "; a legendary item reads 4");
-        for (int i = 0; i < m_SubStats.Count; i++)
-        {
-            string at = ContentCheck.At("SubStats", i);
-            if (m_SubStats[i] is GearSubStatData_Stat st) _Check.KeysGiven(at + ".StatModifiers", st.m_StatModifiers, "StatKey", m => m.m_StatKey);
-            if (m_SubStats[i] is GearSubStatData_Feature ft) _Check.KeysGiven(at + ".FeatureEnablers", ft.m_FeatureEnablers, "FeatureKey", f => f.m_FeatureKey);
-        }
+        for (int i = 0; i < m_SubStats.Count; i++) m_SubStats[i].Validate(_Check, ContentCheck.At("SubStats", i));
     }
 
     /// <summary>Applies one equipped piece: its slot's main stat, then the sub-stats its rarity unlocks.</summary>
@@ -101,17 +98,41 @@ public abstract class GearSubStatData
     public string m_RawDesc = "";
     public abstract void Apply();
     public abstract string GetDesc();
+
+    /// <summary>The description with the authored values, as it reads when nothing raises them.</summary>
+    protected internal abstract string GetAuthoredDesc();
+
+    /// <summary>
+    /// What the gear screens assume of a sub-stat: a description whose placeholders its values all fill, and
+    /// something to apply. <paramref name="_Field"/> is where the sub-stat sits in its record.
+    /// </summary>
+    protected internal virtual void Validate(ContentCheck _Check, string _Field)
+    {
+        _Check.NotEmpty(_Field + ".RawDesc", m_RawDesc);
+        string desc = GetAuthoredDesc();
+        if (desc.Contains('{', StringComparison.Ordinal))
+            throw _Check.Fail(_Field + ".RawDesc", "\"" + desc + "\" has a placeholder that none of its values fills");
+    }
 }
 
 public abstract class GearSubStatData_Stat : GearSubStatData
 {
     public List<GearStatModifier> m_StatModifiers = new();
 
-    public override string GetDesc()
+    public override string GetDesc() => GetAuthoredDesc();
+
+    protected internal override string GetAuthoredDesc()
     {
         string text = m_RawDesc;
         for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
         return text;
+    }
+
+    protected internal override void Validate(ContentCheck _Check, string _Field)
+    {
+        _Check.NotEmptyList(_Field + ".StatModifiers", m_StatModifiers, "a stat sub-stat changes at least one stat");
+        _Check.KeysGiven(_Field + ".StatModifiers", m_StatModifiers, "StatKey", m => m.m_StatKey);
+        base.Validate(_Check, _Field);
     }
 
     public virtual float ComputeStat(string _Key, float _Value)
@@ -233,11 +254,20 @@ public abstract class GearSubStatData_Feature : GearSubStatData
 {
     public List<GearFeatureEnabler> m_FeatureEnablers = new();
 
-    public override string GetDesc()
+    public override string GetDesc() => GetAuthoredDesc();
+
+    protected internal override string GetAuthoredDesc()
     {
         string text = m_RawDesc;
         for (int i = 0; i < m_FeatureEnablers.Count; i++) text = m_FeatureEnablers[i].FormatStat(text);
         return text;
+    }
+
+    protected internal override void Validate(ContentCheck _Check, string _Field)
+    {
+        _Check.NotEmptyList(_Field + ".FeatureEnablers", m_FeatureEnablers, "a feature sub-stat turns at least one feature on");
+        _Check.KeysGiven(_Field + ".FeatureEnablers", m_FeatureEnablers, "FeatureKey", f => f.m_FeatureKey);
+        base.Validate(_Check, _Field);
     }
 }
 
@@ -254,6 +284,10 @@ public class GearSubStatData_AllyFeature : GearSubStatData_Feature
 /// <summary>The Survivor set bonus: its features reach the hero with their set values.</summary>
 public class GearSubStatData_SurvivorSet : GearSubStatData_AllyFeature
 {
+    /// <summary>The parameters of the shipped bonus that the set's sub-stats raise, by their keys.</summary>
+    [StatKey] public const string c_StatLowLifePercent = "LowLifePercent";
+    [StatKey] public const string c_StatLowLifeDamage = "LowLifeDamage";
+
     static float[] SetValues(GearFeatureEnabler _Enabler)
     {
         var values = new float[_Enabler.m_Parameters.Count];
@@ -302,8 +336,16 @@ public class GearSubStatData_EarnCoins : GearSubStatData
     public override void Apply()
         => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_CoinCount, true, true, System.Numerics.Vector3.Zero);
 
-    public override string GetDesc()
+    public override string GetDesc() => GetAuthoredDesc();
+
+    protected internal override string GetAuthoredDesc()
         => m_RawDesc.Replace("{CoinCount}", m_CoinCount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    protected internal override void Validate(ContentCheck _Check, string _Field)
+    {
+        _Check.AtLeast(_Field + ".CoinCount", m_CoinCount, 1);
+        base.Validate(_Check, _Field);
+    }
 }
 
 /// <summary>The Prospector set bonus: coins at game start, raised by the set's sub-stats.</summary>

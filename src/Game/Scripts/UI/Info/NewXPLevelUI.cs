@@ -5,7 +5,7 @@ using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
-/// <summary>Content of a new experience level: a description.</summary>
+/// <summary>Content of a new experience level: the experience star over a description.</summary>
 public sealed class NewXPLevelUI : Behaviour
 {
     public Text? m_DescText;
@@ -15,9 +15,10 @@ public sealed class NewXPLevelUI : Behaviour
     {
         Templates.Register(UITemplates.c_NewXPLevelUI, go =>
         {
-            var rt = PopupContent(go, 640f, 260f);
+            var rt = PopupContent(go, 640f, 420f);
             var ui = go.AddComponent<NewXPLevelUI>();
-            var desc = Label(Rect("Desc", rt.transform).Stretch(20, 20, 20, 20), "", 52f, TextLight);
+            Picture(Place("Star", rt.transform, 200f, 0f, 240f, 240f), RunIcons.XP, Color.White);
+            var desc = Label(Rect("Desc", rt.transform).Stretch(20, 250, 20, 20), "", 64f, new Color(1f, 0.86f, 0.45f));
             desc.wrap = true;
             ui.m_DescText = desc;
         });

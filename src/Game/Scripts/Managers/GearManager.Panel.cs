@@ -1,0 +1,106 @@
+namespace Wendhold.Game;
+
+/// <summary>The gear panel of the menu: the catalogue by set with its marks, the equipped slots, the active set and the hero's stats.</summary>
+public partial class GearManager
+{
+    /// <summary>Once a scene load: one grid per set, the stat icons, the designs row, then the pieces and the slots.</summary>
+    void OnInitLoading()
+    {
+        var menu = PreparationView.Instance;
+        m_Panel = menu?.m_GearPanel;
+        m_PanelButton = menu?.m_GearButton;
+        if (m_Panel is null) return;
+        foreach (var set in Enum.GetValues<GearSet>()) m_Panel.RegisterSet(GetSetName(set), m_GearSlotCount);
+        var allies = AllyManager.Instance;
+        m_Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
+        m_Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
+        m_Panel.SetStatIcon(2, allies?.GetDisplayStatIcon(DisplayStatType.ARMOR));
+        m_Panel.RegisterCurrencySet();
+        RefreshPanelGearUI();
+        RefreshPanelEquipedUI();
+    }
+
+    /// <summary>
+    /// The set grids: every gear at its best owned rarity (a locked COMMON tile when none is owned), with the marks
+    /// of an empty slot, a slot that can be upgraded and a triple to merge; then the design counters and the stats.
+    /// </summary>
+    public void RefreshPanelGearUI()
+    {
+        var panel = m_Panel;
+        if (panel is null) return;
+        for (int i = 0; i < m_GearSlotCount; i++) panel.EnableSlotNotif(i, false);
+        bool slotFlag = false, upgradeFlag = false, mergeFlag = false;
+        foreach (var set in Enum.GetValues<GearSet>())
+        {
+            var grid = panel.GetSetUI((int)set);
+            if (grid is null) continue;
+            grid.Clear();
+            foreach (var gear in GetSetGears(set))
+            {
+                if (gear is null) continue;
+                int best = -1;
+                for (var r = GearRarity.LEGENDARY; r >= GearRarity.COMMON; r--)
+                {
+                    int count = gear.GetCount(r);
+                    if (count >= 1 && best < 0) best = (int)r;
+                    if (r < GearRarity.LEGENDARY && count >= 3) mergeFlag = true;
+                }
+                GearUI? tile;
+                if (best < 0) tile = grid.RegisterGear(gear, false, GearRarity.COMMON);
+                else
+                {
+                    var rarity = (GearRarity)best;
+                    tile = grid.RegisterGear(gear, true, rarity);
+                    if (SaveManager.GetEquipedGear((int)gear.m_SlotType).key is null)
+                    {
+                        panel.EnableSlotNotif((int)gear.m_SlotType, true);
+                        slotFlag = true;
+                    }
+                    if (IsSlotUpgradable(gear.m_SlotType, rarity))
+                    {
+                        tile?.EnableNotif(true);
+                        upgradeFlag = true;
+                    }
+                }
+                if (tile is null) continue;
+                tile.RefreshEquiped(true);
+                tile.onGearButtonTap += OnGearButtonTap;
+            }
+        }
+        m_PanelButton?.EnableNotif(slotFlag || upgradeFlag || mergeFlag);
+        panel.EnableMergeNotif(mergeFlag);
+        panel.RefreshCurrencySet();
+        RefreshStatUI();
+    }
+
+    /// <summary>The six equipped slots, then the first set with four pieces on, or "No active set".</summary>
+    public void RefreshPanelEquipedUI()
+    {
+        var panel = m_Panel;
+        if (panel is null) return;
+        for (int i = 0; i < m_GearSlotCount; i++)
+        {
+            var (key, rarity) = SaveManager.GetEquipedGear(i);
+            var gear = key is null ? null : GetGear(key);
+            var tile = panel.SetEquipedGear(i, gear, rarity);
+            if (tile is not null) tile.onGearButtonTap += OnGearButtonTap;
+        }
+        foreach (var set in Enum.GetValues<GearSet>())
+        {
+            if (GetEquipedCountInSet(set) < c_SetBonusCount) continue;
+            panel.SetActiveSet(GetSetName(set), GetSetIcon(set), GetSetSubStatDesc(set));
+            return;
+        }
+        panel.SetActiveSet("No active set", null, "");
+    }
+
+    /// <summary>The panel's life, damage and armour of the selected hero, equipped gear included.</summary>
+    public void RefreshStatUI()
+    {
+        var panel = m_Panel;
+        var hero = AllyManager.Instance?.m_SelectedAlly;
+        if (panel is null || hero is null) return;
+        for (int i = 0; i < 3; i++)
+            panel.SetStatText(i, IntToStr.Format((int)MathF.Round(GameSystem.ComputeDisplayStat(hero, (DisplayStatType)i))));
+    }
+}
