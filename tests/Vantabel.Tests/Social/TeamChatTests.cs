@@ -97,7 +97,10 @@ public sealed class TeamChatTests
         Assert.Equal(new[] { "ConnectAsync: Player social ID is empty.", "ConnectAsync: Pre-connection error: Player social ID is empty for ConnectAsync." },
             s.Lines("VantabelChat").Where(l => l.StartsWith("ConnectAsync: P", StringComparison.Ordinal)));
 
+        // The chat is off unless its remote setting says otherwise: initialisation makes no connection.
+        VantabelChat.ResetProcess();
         s.BecomePlayer("ann");
+        Assert.False(VantabelChat.IsInitialized);
         Assert.Equal(0, s.server.chat.connections);
         Assert.True(s.Await(VantabelChat.ConnectAsync(), "connected"));
         s.server.chat.refuseConnections = true;
@@ -193,6 +196,12 @@ public sealed class TeamChatTests
         Assert.Equal(new[] { "update HELP 0/2", "help 0/2 helped", "update HELP 1/2", "help 1/2 helped" }, watch.Take());
         Assert.Equal(new[] { "sid-ann" }, manager.Messages.OfType<HelpMessage>().Single().Senders);
         Assert.Empty(watch.errors);
+
+        // Refusals of this channel reach the manager; those of another team's channel do not.
+        s.server.chat.SendRaw("sid-ann", JsonSerializer.Serialize(new { type = "denied", channel = "team_elsewhere", payload = new { reason = "not yours" } }));
+        s.server.chat.SendRaw("sid-ann", JsonSerializer.Serialize(new { type = "denied", channel, payload = new { reason = "too fast" } }));
+        s.Frames(2);
+        Assert.Equal(("Request Denied", "too fast"), Assert.Single(watch.errors));
     }
 
     [Fact]

@@ -25,7 +25,6 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
     WebSocketState _state = WebSocketState.Closed;
     readonly object _stateLock = new();
     CancellationTokenSource _receiveCts;
-    readonly ArrayBufferWriter<byte> _messageBuffer = new(ReceiveBufferSize);
     // The platform socket takes one send at a time; overlapping sends of the chat wait their turn here.
     readonly SemaphoreSlim _sendGate = new(1, 1);
     WebSocketTraffic.Line? _traffic;
@@ -114,8 +113,9 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
 
     async Task ReceiveLoopAsync(ClientWebSocket socket, CancellationToken token, WebSocketTraffic.Line line)
     {
+        // Each connection's loop has its own buffers: a loop still ending never shares them with the next one.
         var buffer = new byte[ReceiveBufferSize];
-        _messageBuffer.ResetWrittenCount();
+        var messageBuffer = new ArrayBufferWriter<byte>(ReceiveBufferSize);
         try
         {
             while (!token.IsCancellationRequested && socket.State == PlatformState.Open)
@@ -159,10 +159,10 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
                     await HandleCloseAsync(reason, socket, line).ConfigureAwait(false);
                     break;
                 }
-                _messageBuffer.Write(buffer.AsSpan(0, result.Count));
+                messageBuffer.Write(buffer.AsSpan(0, result.Count));
                 if (!result.EndOfMessage) continue;
-                byte[] message = _messageBuffer.WrittenSpan.ToArray();
-                _messageBuffer.ResetWrittenCount();
+                byte[] message = messageBuffer.WrittenSpan.ToArray();
+                messageBuffer.ResetWrittenCount();
                 Post(() =>
                 {
                     try { OnMessage?.Invoke(message); }
