@@ -27,6 +27,14 @@ public sealed class ChatConnectionTests
         return events;
     }
 
+    /// <summary>Ann, the local player, leads an open team; her social id, the team and its channel.</summary>
+    static (string ann, string teamId, string channel) TeamOfAnn(LiveSocial s)
+    {
+        string ann = s.BecomePlayer("ann");
+        string teamId = s.Await(TeamManager.CreateTeam("Wardens", 1, "", TeamType.OPEN, 0), "the team").id!;
+        return (ann, teamId, "team_" + teamId);
+    }
+
     static void Open(LiveSocial s, NativeWebSocketClient transport, string userId, string socialId, List<string> events)
     {
         var connect = transport.ConnectAsync(ChatPeer.Address(s, userId, socialId), Bearer(socialId));
@@ -180,9 +188,7 @@ public sealed class ChatConnectionTests
     public void A_waiting_send_completes_only_on_its_channel_and_id_and_otherwise_times_out_after_ten_seconds_of_game_time()
     {
         using var s = LiveSocial.Start();
-        string ann = s.BecomePlayer("ann");
-        string teamId = s.Await(TeamManager.CreateTeam("Wardens", 1, "", TeamType.OPEN, 0), "the team").id!;
-        string channel = "team_" + teamId;
+        var (ann, teamId, channel) = TeamOfAnn(s);
         using var peer = new ChatPeer(s, "ann", ann);
         peer.ConnectAndWait();
         peer.Enter(teamId);
@@ -233,9 +239,7 @@ public sealed class ChatConnectionTests
     public void Sends_while_not_connected_wait_in_order_and_go_out_when_the_connection_opens()
     {
         using var s = LiveSocial.Start();
-        string ann = s.BecomePlayer("ann");
-        string teamId = s.Await(TeamManager.CreateTeam("Wardens", 1, "", TeamType.OPEN, 0), "the team").id!;
-        string channel = "team_" + teamId;
+        var (ann, _, channel) = TeamOfAnn(s);
         using var peer = new ChatPeer(s, "ann", ann);
         Task<AckPayloadWrapper?> Send(string body) => peer.client.SendMessageAsync(channel, "new_message", new NewMessagePayload { Body = body });
         const string QueuedText = "Not connected to the server. Message queued for delivery after reconnection.";

@@ -262,6 +262,19 @@ public sealed class TeamChatTests
         Assert.Equal(new[] { "sid-rex", "sid-sue", "sid-tom" }, manager.Messages.OfType<JoinRequestMessage>().Select(m => m.RequestingSocialId));
         Assert.Equal(4, manager.Messages.Count(m => m is not JoinRequestMessage));
 
+        // An update of a message the list lacks adds it and orders the list by id alone, join requests included;
+        // a deletion removes what it names and nothing else.
+        string channel = "team_" + teamId;
+        string firstId = manager.Messages.OfType<TextMessage>().Single(t => t.Text == "first").ID!;
+        var late = new { id = "msg-000000000000", sender = "sid-mia", sender_name = "Mia", payload_type = "text", payload = new { text_message = "late" } };
+        s.server.chat.SendRaw("sid-ann", JsonSerializer.Serialize(new { type = "message_updated", channel, payload = late }));
+        s.server.chat.SendRaw("sid-ann", JsonSerializer.Serialize(new { type = "message_deleted", channel, payload = new { id = firstId } }));
+        s.server.chat.SendRaw("sid-ann", JsonSerializer.Serialize(new { type = "message_deleted", channel, payload = new { id = "no-such-message" } }));
+        s.Frames(2);
+        Assert.Equal(new[] { "update TEXT late", "text late", "delete TEXT first" }, watch.Take());
+        Assert.Equal(new[] { "JOIN_REQUEST sid-rex", "JOIN_REQUEST sid-sue", "JOIN_REQUEST sid-tom", "TEXT late", "JOIN_ACCEPT", "TEXT second", "TEXT third" },
+            manager.Messages.Select(ChatWatch.Describe));
+
         // A plain member's history has no join requests, and nobody asks the server for them.
         TeamChatManager.ResetProcess();
         VantabelChat.ResetProcess();

@@ -201,16 +201,9 @@ public sealed partial class TeamChatManager
             _messages.Add(message);
             SortInChatOrder();
             OnNewMessage?.Invoke(message);
-            switch (message)
-            {
-                case TextMessage text: OnTextMessageReceived?.Invoke(text); break;
-                case HelpMessage help: OnHelpMessageReceived?.Invoke(help); break;
-                case RewardMessage reward: OnRewardMessageReceived?.Invoke(reward); break;
-                case JoinRejectMessage reject:
-                    OnJoinRejectMessageReceived?.Invoke(reject);
-                    _ = RefreshJoinRequestsAsync();
-                    break;
-            }
+            // Join requests, accepts and kicks never get here: they were handled as records above.
+            RaiseByClass(message);
+            if (message is JoinRejectMessage) _ = RefreshJoinRequestsAsync();
         }
         catch (Exception ex)
         {
@@ -234,15 +227,7 @@ public sealed partial class TeamChatManager
                 SortById();
             }
             OnMessageUpdate?.Invoke(message);
-            switch (message)
-            {
-                case TextMessage text: OnTextMessageReceived?.Invoke(text); break;
-                case HelpMessage help: OnHelpMessageReceived?.Invoke(help); break;
-                case RewardMessage reward: OnRewardMessageReceived?.Invoke(reward); break;
-                case JoinRequestMessage request: OnJoinRequestMessageReceived?.Invoke(request); break;
-                case JoinAcceptMessage accept: OnJoinAcceptMessageReceived?.Invoke(accept); break;
-                case JoinRejectMessage reject: OnJoinRejectMessageReceived?.Invoke(reject); break;
-            }
+            RaiseByClass(message);
         }
         catch (Exception ex)
         {
@@ -266,6 +251,20 @@ public sealed partial class TeamChatManager
         catch (Exception ex)
         {
             VantabelLog.LogError(_chatContextKey, "Error handling message deleted: " + ex.Message);
+        }
+    }
+
+    /// <summary>The event of the message's own class; a kick has none.</summary>
+    void RaiseByClass(ChatMessage message)
+    {
+        switch (message)
+        {
+            case TextMessage text: OnTextMessageReceived?.Invoke(text); break;
+            case HelpMessage help: OnHelpMessageReceived?.Invoke(help); break;
+            case RewardMessage reward: OnRewardMessageReceived?.Invoke(reward); break;
+            case JoinRequestMessage request: OnJoinRequestMessageReceived?.Invoke(request); break;
+            case JoinAcceptMessage accept: OnJoinAcceptMessageReceived?.Invoke(accept); break;
+            case JoinRejectMessage reject: OnJoinRejectMessageReceived?.Invoke(reject); break;
         }
     }
 

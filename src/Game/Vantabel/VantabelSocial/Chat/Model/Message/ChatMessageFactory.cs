@@ -45,26 +45,18 @@ public static class ChatMessageFactory
                     };
                     break;
                 case "join_accept":
-                    if (body.JoinAccept is null) return null;
-                    var accept = new JoinAcceptMessage();
-                    accept.CopyFrom(body.JoinAccept);
-                    message = accept;
+                    message = Pair(new JoinAcceptMessage(), body.JoinAccept);
                     break;
                 case "join_reject":
-                    if (body.JoinReject is null) return null;
-                    var reject = new JoinRejectMessage();
-                    reject.CopyFrom(body.JoinReject);
-                    message = reject;
+                    message = Pair(new JoinRejectMessage(), body.JoinReject);
                     break;
                 case "kick":
-                    if (body.Kick is null) return null;
-                    var kick = new KickMessage();
-                    kick.CopyFrom(body.Kick);
-                    message = kick;
+                    message = Pair(new KickMessage(), body.Kick);
                     break;
                 default:
                     return null;
             }
+            if (message is null) return null;
             message.ID = payload.Id;
             string? name = payload.SenderId is "dashboard-admin" or "system-admin" ? payload.SenderId
                 : string.IsNullOrEmpty(payload.SenderName) ? "Unknown" : payload.SenderName;
@@ -78,5 +70,13 @@ public static class ChatMessageFactory
             VantabelLog.LogError(logFilter, "Error converting payload to chat message: " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>The message with the six player fields of its body; none without a body.</summary>
+    static PlayerPairMessage? Pair(PlayerPairMessage message, PlayerPairData? data)
+    {
+        if (data is null) return null;
+        message.CopyFrom(data);
+        return message;
     }
 }
