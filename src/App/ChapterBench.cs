@@ -91,7 +91,7 @@ public static class ChapterBench
                 }
                 GameManager.onGameFinished -= onFinished;
                 if (mode is null || mode.exists) { report.GaveUp = true; break; }
-                report.Levels.Add(new Result(played, won == true, cleared, host.frames - start, s_GameSeconds - gameStart, Checksum(played, won == true, cleared)));
+                report.Levels.Add(new Result(played, won == true, cleared, host.frames - start, s_GameSeconds - gameStart, Checksum(played, won == true, cleared, host.frames - start)));
             }
             watch.Stop();
             report.Elapsed = watch.Elapsed;
@@ -121,11 +121,11 @@ public static class ChapterBench
     static int MainChapterCount() => Math.Max(1, ContentDatabase.Current?.GetCampaign()?.m_MainLevels.Count ?? 1);
 
     /// <summary>
-    /// A checksum of what a level left behind: its outcome, the waves cleared and what the save holds of the player's
-    /// progress (the newest chapter, the currencies, the experience, the pass tokens and the heroes' and cards' shards).
+    /// A checksum of what a level left behind: its outcome, the waves cleared, the frames it took (which any change
+    /// in the fight moves) and what the save holds of the player's progress (the newest chapter, the currencies, the experience, the pass tokens and the heroes' and cards' shards).
     /// The same seed gives the same checksum.
     /// </summary>
-    public static long Checksum(int _Chapter, bool _Won, int _Cleared)
+    public static long Checksum(int _Chapter, bool _Won, int _Cleared, int _Frames)
     {
         unchecked
         {
@@ -134,6 +134,7 @@ public static class ChapterBench
             Mix(_Chapter);
             Mix(_Won ? 1 : 0);
             Mix(_Cleared);
+            Mix(_Frames);
             Mix(SaveManager.GetChapter());
             foreach (GameCurrencyType type in Enum.GetValues<GameCurrencyType>())
                 if (type != GameCurrencyType.InLevel) Mix(CurrencyManager.InstanceIfAny?.GetCurrency(type) ?? 0);

@@ -9,9 +9,11 @@ namespace Wendhold.App;
 
 /// <summary>
 /// A scripted player for headless runs: it plays the game through the same pointer the window feeds. From the menu
-/// it presses PLAY; in placement it drags the dearest block it can pay for onto a free slot (or onto a block it
-/// merges with) and then presses FIGHT; it takes the first card of every pick, refuses the revive, and taps through
-/// the end screen and the rewards back to the menu.
+/// it presses PLAY; in placement it drags the block it likes best that it can pay for (one that hurts enemies,
+/// else the dearest, and another kind only when 10 coins remain after it) onto a free slot (or, with none left,
+/// onto a block it merges with), rerolls up to twice a placement while nothing that hurts enemies is on offer, and
+/// then presses FIGHT; it casts the hero's spell whenever it is ready, takes the first card of every pick, refuses
+/// the revive, and taps through the end screen and the rewards back to the menu.
 /// </summary>
 public sealed class ChapterPlayer
 {
@@ -73,6 +75,12 @@ public sealed class ChapterPlayer
             case GamePhase.PLACEMENT:
                 Place();
                 break;
+            case GamePhase.FIGHT:
+                // The spell as soon as it is ready.
+                if (SpellView.InstanceIfAny is { } spell && spell.IsVisible() && spell.m_Button is { } sb && sb.interactable && sb.gameObject.activeInHierarchy
+                    && AllyManager.InstanceIfAny is { m_IsSpellReady: true } && !(InputManager.InstanceIfAny?.IsLocked() ?? true))
+                    Tap(sb);
+                break;
         }
     }
 
@@ -85,6 +93,8 @@ public sealed class ChapterPlayer
         if (rt is null || !rt.exists) return;
         m_Pointer.Tap(rt);
     }
+
+    int m_Rerolls;
 
     /// <summary>In placement: buy or merge what the coins allow, then fight.</summary>
     void Place()
@@ -100,6 +110,7 @@ public sealed class ChapterPlayer
         // Wait for the placement framing and the board's refill to settle before dragging.
         if (MainCamera.InstanceIfAny!.IsMoving() || AnyMoving(board)) return;
 
+        int coins = CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
         var cells = board.GetBoardSlots();
         Block? best = null;
         Vector3 to = default;
@@ -107,12 +118,23 @@ public sealed class ChapterPlayer
         {
             var block = cells[i].GetBlock();
             if (block is null || !block.IsBuyable()) continue;
-            if (best is not null && block.GetILCPrice() <= best.GetILCPrice()) continue;
+            // Coins for a block that hurts enemies come first: another kind only with 10 left after it.
+            if (Worth(block) < 1000 && coins - block.GetILCPrice() < 10) continue;
+            if (best is not null && Worth(block) <= Worth(best)) continue;
             if (FindDrop(block, level, out var target))
             {
                 best = block;
                 to = target;
             }
+        }
+        // No block that hurts enemies on offer: a reroll while the coins still pay for one after it.
+        if ((best is null || Worth(best) < 1000) && m_Rerolls < 2 && choices!.GetFreeRerollCount() + (coins >= choices.GetRerollPrice() + 10 ? 1 : 0) > 0
+            && ProgressionView.InstanceIfAny?.m_RerollButton is { } reroll && reroll.gameObject.activeInHierarchy && reroll.interactable)
+        {
+            m_Rerolls++;
+            Tap(reroll);
+            m_Host.RunFrames(20);
+            return;
         }
         if (best is not null)
         {
@@ -120,8 +142,15 @@ public sealed class ChapterPlayer
             m_Host.RunFrames(20);
             return;
         }
-        if (ProgressionView.InstanceIfAny?.m_FightButton is { } fight && fight.gameObject.activeInHierarchy) Tap(fight);
+        if (ProgressionView.InstanceIfAny?.m_FightButton is { } fight && fight.gameObject.activeInHierarchy)
+        {
+            m_Rerolls = 0;
+            Tap(fight);
+        }
     }
+
+    /// <summary>What the player would rather buy: blocks that hurt enemies first, then the dearest.</summary>
+    static int Worth(Block _Block) => (_Block.GetData()?.m_Type == BlockType.OFFENSIVE ? 1000 : 0) + _Block.GetILCPrice();
 
     static bool AnyMoving(ChoiceBoard _Board)
     {
@@ -130,10 +159,16 @@ public sealed class ChapterPlayer
         return false;
     }
 
-    /// <summary>A placed block of the same kind and level to merge with, else the first free slot.</summary>
+    /// <summary>The first free slot (more blocks fire more often), else a placed block of the same kind and level to merge with.</summary>
     static bool FindDrop(Block _Block, Level _Level, out Vector3 _To)
     {
         var slots = _Level.GetSlots();
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].IsBusy()) continue;
+            _To = slots[i].transform.position;
+            return true;
+        }
         for (int i = 0; i < slots.Count; i++)
         {
             var placed = slots[i].GetBlock();
@@ -142,12 +177,6 @@ public sealed class ChapterPlayer
                 _To = slots[i].transform.position;
                 return true;
             }
-        }
-        for (int i = 0; i < slots.Count; i++)
-        {
-            if (slots[i].IsBusy()) continue;
-            _To = slots[i].transform.position;
-            return true;
         }
         _To = default;
         return false;
