@@ -26,10 +26,11 @@ public class ChapterPlayTests
         && ChoiceManager.Instance!.GetChoiceBoard()!.GetBoardSlots().All(c => c.GetBlock() is not { } b || !b.IsMoving());
 
     /// <summary>
-    /// One placement as a player would play it: buy every Sword Volley the coins pay for (onto a free slot, or onto
-    /// one of its level to merge), reroll while none is on offer and the coins still pay for one after, then FIGHT.
+    /// One placement as a player would play it: buy every block that hurts enemies the coins pay for, dearest first
+    /// (onto a free slot, or onto one of its kind and level to merge), reroll while none is on offer and the coins
+    /// still pay for one after, then FIGHT.
     /// </summary>
-    static void PlaySwords(SceneSteps _Run, int _Wave)
+    static void PlayPlacement(SceneSteps _Run, int _Wave)
     {
         string at = "wave " + (_Wave + 1) + ": ";
         _Run.Until(at + "the placement is ready", () => Phase == GamePhase.PLACEMENT && FightButton() is { } b && b.gameObject.activeInHierarchy && Settled(), Seconds(4));
@@ -37,8 +38,9 @@ public class ChapterPlayTests
         for (int buys = 0; buys < 8; buys++)
         {
             var cells = ChoiceManager.Instance!.GetChoiceBoard()!.GetBoardSlots();
-            var sword = cells.Select(c => c.GetBlock()).FirstOrDefault(b => b is not null && b.GetData()!.m_Key == "SwordShot" && b.IsBuyable());
-            if (sword is null)
+            var offer = cells.Select(c => c.GetBlock()).Where(b => b is not null && b.GetData()!.m_Type == BlockType.OFFENSIVE && b.IsBuyable())
+                .OrderByDescending(b => b!.GetILCPrice()).FirstOrDefault();
+            if (offer is null)
             {
                 var choices = ChoiceManager.Instance!;
                 if (rerolls++ >= 2 || Coins() < choices.GetRerollPrice() + 10) break;
@@ -47,11 +49,11 @@ public class ChapterPlayTests
                 continue;
             }
             var free = Slots().FirstOrDefault(x => !x.IsBusy())
-                ?? Slots().FirstOrDefault(x => x.GetBlock() is { } b && b.GetData() == sword.GetData() && b.GetMergeLevel() == sword.GetMergeLevel());
+                ?? Slots().FirstOrDefault(x => x.GetBlock() is { } b && b.GetData() == offer.GetData() && b.GetMergeLevel() == offer.GetMergeLevel());
             if (free is null) break;
             int coins = Coins();
-            _Run.Step(at + "drag a Sword Volley onto the track", () => _Run.pointer.Drag(Screen(sword.transform.position), Screen(free.transform.position), 12))
-                .Until(at + "it is bought", () => Coins() == coins - sword.GetILCPrice() && Settled(), Seconds(2));
+            _Run.Step(at + "drag " + offer.GetData()!.m_DisplayName + " onto the track", () => _Run.pointer.Drag(Screen(offer.transform.position), Screen(free.transform.position), 12))
+                .Until(at + "it is bought", () => Coins() == coins - offer.GetILCPrice() && Settled(), Seconds(2));
         }
         _Run.Tap(at + "tap FIGHT", FightButton);
     }
@@ -94,7 +96,7 @@ public class ChapterPlayTests
         int waves = mode!.m_LevelData!.m_LayoutGroups.Count;
         for (int wave = 0; wave < waves && Phase != GamePhase.SUCCESS; wave++)
         {
-            PlaySwords(run, wave);
+            PlayPlacement(run, wave);
             run.Equal("wave " + (wave + 1) + " runs", GamePhase.FIGHT, () => Phase);
             FightOut(run, wave);
             run.Assert("wave " + (wave + 1) + " is won", () => Phase != GamePhase.FAILURE && !Shown(ReviveView.Instance),
@@ -122,7 +124,7 @@ public class ChapterPlayTests
         run.Tap("tap PLAY", PlayButton);
         for (int wave = 0; wave < 3 && !Shown(CardChoiceView.Instance); wave++)
         {
-            PlaySwords(run, wave);
+            PlayPlacement(run, wave);
             run.Until("wave " + (wave + 1) + ": a card pick opens or the wave ends", () => Shown(CardChoiceView.Instance) && CardManager.Instance!.IsPlayingChoice()
                 || Phase is GamePhase.SUCCESS or GamePhase.FAILURE || Phase == GamePhase.PLACEMENT && EnemyManager.Instance!.GetWaveIndex() > wave, Seconds(120));
         }
