@@ -258,19 +258,21 @@ public sealed class ChatConnectionTests
         Send("c2");
         Assert.Equal(errors, peer.errors.Count);
         Assert.Equal(53, peer.client.PendingCount);
-        s.Pump(() => connect.IsCompleted && peer.client.PendingCount == 0, "the queue went out");
-        var bodies = s.server.chat.Received("new_message").Select(e => e.payload.GetProperty("body").GetString()).ToList();
-        Assert.Equal(Enumerable.Range(0, 51).Select(i => "m" + i).Concat(new[] { "c1", "c2" }), bodies);
-        Assert.Equal(53, s.server.chat.Received("new_message").Select(e => e.id).Distinct().Count());
-
-        // The queue outlives a lost connection.
+        // The connection drops while the queue goes out: the rest waits, quietly, and keeps its order.
+        List<string?> Bodies() => s.server.chat.Received("new_message").Select(e => e.payload.GetProperty("body").GetString()).ToList();
+        s.Pump(() => connect.IsCompleted && Bodies().Count >= 10, "part of the queue went out");
         s.server.chat.Drop();
         s.Pump(() => peer.client.ConnectionState == SocketState.Closed, "the drop was noticed");
-        Send("after the drop");
-        Assert.Equal(1, peer.client.PendingCount);
+        int left = peer.client.PendingCount;
+        Assert.InRange(left, 1, 43);
+        errors = peer.errors.Count;
+        s.Frames(120);
+        Assert.Equal(errors, peer.errors.Count);
+        Assert.Equal(left, peer.client.PendingCount);
         peer.ConnectAndWait();
-        s.Pump(() => peer.client.PendingCount == 0, "the queued message went out after reconnecting");
-        Assert.Equal("after the drop", s.server.chat.Received("new_message")[^1].payload.GetProperty("body").GetString());
+        s.Pump(() => peer.client.PendingCount == 0, "the rest went out after reconnecting");
+        Assert.Equal(Enumerable.Range(0, 51).Select(i => "m" + i).Concat(new[] { "c1", "c2" }), Bodies());
+        Assert.Equal(53, s.server.chat.Received("new_message").Select(e => e.id).Distinct().Count());
     }
 
     [Fact]

@@ -92,7 +92,8 @@ public sealed class TeamChatTests
     public void A_server_that_stays_down_gets_five_attempts_whose_waits_and_limits_stand_still_while_the_game_is_paused()
     {
         using var s = LiveSocial.Start();
-        s.server.AddPlayer("ann", "sid-ann", "Ann");
+        // A social id that needs escaping in the address.
+        s.server.AddPlayer("ann", "sid ann&co", "Ann");
         Assert.False(s.Await(VantabelChat.ConnectAsync(), "a connect without a player"));
         Assert.Equal(new[] { "ConnectAsync: Player social ID is empty.", "ConnectAsync: Pre-connection error: Player social ID is empty for ConnectAsync." },
             s.Lines("VantabelChat").Where(l => l.StartsWith("ConnectAsync: P", StringComparison.Ordinal)));
@@ -103,6 +104,8 @@ public sealed class TeamChatTests
         Assert.False(VantabelChat.IsInitialized);
         Assert.Equal(0, s.server.chat.connections);
         Assert.True(s.Await(VantabelChat.ConnectAsync(), "connected"));
+        Assert.Equal(1, s.server.chat.ConnectionsOf("sid ann&co"));
+        Assert.Contains(s.Lines("VantabelChat"), l => l.EndsWith("/ws/es?social_id=sid%20ann%26co", StringComparison.Ordinal));
         s.server.chat.refuseConnections = true;
         s.server.chat.Drop();
         s.Pump(() => VantabelChat.IsAttemptingReconnection, "the reconnection began");
