@@ -135,6 +135,28 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_again_between_two_steps_enters_anew()
+    {
+        var host = Boot();
+        var spike = Circle("spike", Vector2.Zero, 1f, trigger: true);
+        Circle("enemy", new Vector2(0.5f, 0f), 0.5f);
+        host.Step();
+        TriggerLog.Events.Clear();
+        // A pooled object parked and taken again in the same frame, in the same place.
+        spike.SetActive(false);
+        spike.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "enemy:enter:spike", "spike:enter:enemy" }, TriggerLog.Events.OrderBy(x => x));
+        TriggerLog.Events.Clear();
+        host.Step();
+        Assert.Equal(new[] { "enemy:stay:spike", "spike:stay:enemy" }, TriggerLog.Events.OrderBy(x => x));
+        TriggerLog.Events.Clear();
+        spike.SetActive(false);
+        host.Step();
+        Assert.Equal(new[] { "enemy:exit:spike" }, TriggerLog.Events);
+    }
+
+    [Fact]
     public void A_destroyed_collider_ends_its_pairs_for_the_side_that_remains()
     {
         var host = Boot();

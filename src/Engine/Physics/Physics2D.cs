@@ -49,6 +49,12 @@ public static class Physics2D
     {
         if (!c.m_Registered) return;
         c.m_Registered = false;
+        // A collider switched off between steps ends its contacts: switched on again over the same collider before
+        // the next step (a pooled shot reused where it was), it enters anew instead of staying. The pairs stay for
+        // the exit the next step reports when it is not back. Inside a step the report handles it itself.
+        if (!s_Stepping)
+            for (int i = 0; i < s_Pairs.Count; i++)
+                if (ReferenceEquals(s_Pairs[i].a, c) || ReferenceEquals(s_Pairs[i].b, c)) s_Keys.Remove(s_Pairs[i].key);
         // Swap with the last: the step sorts the list anyway.
         int slot = c.m_Slot, last = s_Active.Count - 1;
         if (slot >= 0 && slot <= last && ReferenceEquals(s_Active[slot], c))

@@ -14,7 +14,7 @@ public sealed class CombatDamager_BoneSpikes : CombatDamager_AllyBlock
     public const float c_Range = 15f;
 
     public string m_BoneSpikePrefab = NecromancerEffects.c_BoneSpike;
-    public float m_BoneSpikeDistance = 2f;
+    public float m_BoneSpikeDistance = 1.4f;
     /// <summary>Seconds between two spikes.</summary>
     public float m_BoneSpikeFrequency = 0.05f;
     /// <summary>Degrees of random tilt of a spike.</summary>

@@ -89,7 +89,13 @@ public static class NecromancerEffects
             EnemyEffects.Ring(go, Violet.WithAlpha(0.9f), 0.3f, 1.8f, 0.4f);
             EnemyEffects.Burst(go, Soul, 14, 2.2f, 0.16f, 0.5f, gravity: -3f);
         });
-        Templates.Register(c_BoneSpikes, go => go.AddComponent<CombatDamager_BoneSpikes>().m_HitFX = c_SpikeHitFX);
+        Templates.Register(c_BoneSpikes, go =>
+        {
+            var line = go.AddComponent<CombatDamager_BoneSpikes>();
+            line.m_HitFX = c_SpikeHitFX;
+            // Close enough that no enemy slips between two spikes.
+            line.m_BoneSpikeDistance = 1.4f;
+        });
         Templates.Register(c_BoneSpike, go =>
         {
             var spike = go.AddComponent<BoneSpike>();
@@ -101,7 +107,7 @@ public static class NecromancerEffects
             for (int i = 0; i < NecromancerArt.c_SpikeCount; i++) spike.m_Sprites.Add(NecromancerArt.c_SpikePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var contact = go.AddComponent<CircleCollider2D>();
             contact.isTrigger = true;
-            contact.radius = 0.45f;
+            contact.radius = 0.55f;
             contact.offset = new Vector2(0f, 0.3f);
             spike.m_Collider = contact;
         });
