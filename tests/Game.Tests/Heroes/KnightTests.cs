@@ -50,7 +50,7 @@ public class KnightTests : IDisposable
         var way = thrown.transform.position - from;
         Assert.True(Vector3.Dot(Vector3.Normalize(way), thrown.m_ThrowDirection) > 0.999f);
         m_World.host.RunFrames((int)(thrown.m_ThrowTimeout * 60f) + 5);
-        Assert.False(thrown.exists);
+        Assert.True(Pools.IsParked(thrown.gameObject));
 
         hero.OnWaveFinished();
         Assert.All(second, s => Assert.True(s.m_IsThrowing));

@@ -56,7 +56,7 @@ public class MainBase_Mage : MainBase
     {
         var hero = AllyManager.Instance?.m_Ally;
         if (hero is null || !hero.exists || string.IsNullOrEmpty(m_BigOrbPrefab) || !Templates.Has(m_BigOrbPrefab)) return;
-        var go = Objects.Instantiate(m_BigOrbPrefab, Vector3.Zero);
+        var go = Pools.Spawn(m_BigOrbPrefab, Vector3.Zero);
         if (go is null) return;
         go.transform.rotation = 0f;
         go.GetComponent<Ally_Mage_BigOrb>()?.Play(hero);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Animation;
@@ -52,7 +51,8 @@ public class Ally_Knight : Ally
 
     MainBase.OnLifeChangedHandler? m_OnBaseLifeChanged;
     EnemyManager.OnEnemyDead? m_OnKnightEnemyDead;
-    Sequence? m_ShieldScaling;
+    // The running shield scale change: its factors and progress 0..1, or below 0 when none runs.
+    float m_ShieldFrom = 1f, m_ShieldTo = 1f, m_ShieldT = -1f;
     MainBase? m_WatchedBase;
 
     protected override void OnCreated()
@@ -157,6 +157,7 @@ public class Ally_Knight : Ally
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        StepShieldScale(Time.deltaTime);
         if (!m_IsPlaying) return;
         if (m_IsHitting && m_BumpStayMaxDuration < Time.time - m_LastHitTime)
         {
@@ -215,29 +216,35 @@ public class Ally_Knight : Ally
         mainBase.ApplyStatModifier(Constants.c_StatLife, mainBase.GetStat(Constants.c_StatBaseLife) * GetStat(c_StatRegenLifeOnKillFactor), ModifierType.OFFSET);
     }
 
+    /// <summary>Starts the shield's scale change (replacing a running one); the frame drives it on game time.</summary>
     void ScaleShield(float _From, float _To)
     {
         if (m_ShieldRenderer is null) return;
-        if (m_ShieldScaling is not null) StopSequence(m_ShieldScaling);
-        m_ShieldScaling = isActiveAndEnabled ? StartSequence(ShieldScale(_From, _To)) : null;
+        m_ShieldFrom = _From;
+        m_ShieldTo = _To;
+        m_ShieldT = 0f;
+        SetShieldScale(0f);
     }
 
-    IEnumerator ShieldScale(float _From, float _To)
+    /// <summary>
+    /// One frame of the scale change: the progress grows by the frame over the duration and the shield takes the
+    /// blend of the two factors along the curve; the first frame that finds it done sets the end factor and stops.
+    /// </summary>
+    void StepShieldScale(float _DeltaTime)
     {
-        float t = 0f;
-        var shield = m_ShieldRenderer!.transform;
-        while (true)
+        if (m_ShieldT < 0f || m_ShieldRenderer is null) return;
+        if (m_ShieldT >= 1f)
         {
-            if (t >= 1f)
-            {
-                shield.localScale = m_ShieldScale * _To;
-                yield break;
-            }
-            shield.localScale = m_ShieldScale * (_From + (_To - _From) * Math.Clamp(m_ShieldScaleCurve.Evaluate(t), 0f, 1f));
-            yield return null;
-            t += m_ShieldScaleDuration > 0f ? Time.deltaTime / m_ShieldScaleDuration : 1f;
+            m_ShieldRenderer.transform.localScale = m_ShieldScale * m_ShieldTo;
+            m_ShieldT = -1f;
+            return;
         }
+        m_ShieldT += m_ShieldScaleDuration > 0f ? _DeltaTime / m_ShieldScaleDuration : 1f;
+        SetShieldScale(m_ShieldT);
     }
+
+    void SetShieldScale(float _T)
+        => m_ShieldRenderer!.transform.localScale = m_ShieldScale * (m_ShieldFrom + (m_ShieldTo - m_ShieldFrom) * Math.Clamp(m_ShieldScaleCurve.Evaluate(Math.Min(_T, 1f)), 0f, 1f));
 
     // ---- stats, features, boosts -------------------------------------------------------------------
 
@@ -329,11 +336,11 @@ public class Ally_Knight : Ally
         if (HasStat(Constants.c_StatSpellDurationFactor)) m_SpellRemTime *= 1f + GetStat(Constants.c_StatSpellDurationFactor);
         for (int i = 0; i < _Dance.m_SwordCount; i++)
         {
-            var go = Objects.Instantiate(_Dance.m_SwordPrefab, transform.position);
+            var go = Pools.Spawn(_Dance.m_SwordPrefab, transform.position);
             var sword = go?.GetComponent<DancingSword>();
             if (sword is null)
             {
-                if (go is not null) Objects.Destroy(go);
+                Pools.Despawn(go);
                 continue;
             }
             go!.transform.rotation = i * (360f / _Dance.m_SwordCount);

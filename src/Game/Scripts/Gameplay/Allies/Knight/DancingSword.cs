@@ -8,7 +8,7 @@ namespace Wendhold.Game;
 /// <summary>
 /// A sword of the Knight's dance: it turns around the hero, cutting every enemy it touches with a share of the
 /// hero's damage, and when the dance ends it flies straight off the way it points and is gone after a while. It is
-/// not an ability object: the wave's end does not remove it, it throws it.
+/// not an ability object: the wave's end does not remove it, it throws it. Swords come from the pool and go back to it.
 /// </summary>
 public sealed class DancingSword : Behaviour, ITriggerHandler
 {
@@ -27,6 +27,7 @@ public sealed class DancingSword : Behaviour, ITriggerHandler
     public void Play(Ally _Ally)
     {
         m_Ally = _Ally;
+        m_IsThrowing = false;
         m_Damage = _Ally.GetStat(Constants.c_StatDamage) * m_DamageFactor;
         if (_Ally.HasStat(Constants.c_StatSpellDamageFactor)) m_Damage *= 1f + _Ally.GetStat(Constants.c_StatSpellDamageFactor);
     }
@@ -49,7 +50,12 @@ public sealed class DancingSword : Behaviour, ITriggerHandler
             return;
         }
         transform.position += m_ThrowDirection * (m_ThrowSpeed * Time.deltaTime);
-        if (Time.time - m_ThrowTime > m_ThrowTimeout) Objects.Destroy(gameObject);
+        if (Time.time - m_ThrowTime > m_ThrowTimeout)
+        {
+            m_IsThrowing = false;
+            m_Ally = null;
+            Pools.Despawn(gameObject);
+        }
     }
 
     public void OnTriggerEnter(Collider2D _Other)

@@ -20,6 +20,8 @@ public sealed class Ally_Mage_BigOrb : Behaviour, ITriggerHandler
     public Vector3 m_Direction;
     public Vector3 m_TopLeftPoint, m_TopRightPoint, m_DownLeftPoint, m_DownRightPoint;
     public float m_Time;
+    /// <summary>Its trail, cleared at each launch (big orbs come from the pool).</summary>
+    public Wendhold.Engine.Rendering.TrailRenderer? m_Trail;
 
     // The shrink at the end: progress 0..1, or below 0 when not shrinking.
     float m_EndT = -1f;
@@ -34,6 +36,7 @@ public sealed class Ally_Mage_BigOrb : Behaviour, ITriggerHandler
         m_IsPlaying = true;
         m_EndT = -1f;
         transform.localScale = Vector3.One;
+        m_Trail?.Clear();
         float a = Rand.Range(0f, 360f) * (MathF.PI / 180f);
         m_Direction = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
         m_Time = Time.time;
@@ -55,7 +58,8 @@ public sealed class Ally_Mage_BigOrb : Behaviour, ITriggerHandler
         if (m_EndT >= 1f)
         {
             m_EndT = -1f;
-            Objects.Destroy(gameObject);
+            m_Ally = null;
+            Pools.Despawn(gameObject);
             return;
         }
         m_EndT += 2f * Time.deltaTime;

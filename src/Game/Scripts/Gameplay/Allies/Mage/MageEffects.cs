@@ -97,13 +97,13 @@ public static class MageEffects
     static void BuildBigOrb(GameObject _Go)
     {
         const float d = 1.5f;
-        _Go.AddComponent<Ally_Mage_BigOrb>();
+        var orb = _Go.AddComponent<Ally_Mage_BigOrb>();
         Ball(_Go.transform, "Model", d, s_Arcane, null, c_OrbOrder + 10);
         var sparks = EnemyEffects.Emitter(_Go, s_Arcane, 0.22f, 1.2f, 0.6f);
         sparks.rateOverTime = 18f;
         sparks.shapeRadius = d * 0.45f;
         sparks.sortingOrder = c_OrbOrder + 9;
-        Trail(_Go.transform, s_Arcane, 1.1f, 0.35f, c_OrbOrder + 8);
+        orb.m_Trail = Trail(_Go.transform, s_Arcane, 1.1f, 0.35f, c_OrbOrder + 8);
         var hit = _Go.AddComponent<CircleCollider2D>();
         hit.isTrigger = true;
         hit.radius = d * 0.5f;

@@ -56,15 +56,19 @@ public static class KnightBlockTemplates
         Templates.Register(KnightEffects.c_StompConfuseFX, go => Slam(go, new Color(1f, 0.88f, 0.35f), true));
         Templates.Register(KnightEffects.c_MagnetFX, go =>
         {
+            // A blue field round the sword with sparks circling it, and the magnet's red core.
             var ring = EnemyEffects.Shape(go, ShapeKind.Ring, new Vector2(1.5f, 1.5f), new Color(0.45f, 0.7f, 1f, 0.75f), 14);
             ring.radius = 0.08f;
             var inner = EnemyEffects.Shape(go, ShapeKind.Ring, new Vector2(1f, 1f), new Color(0.95f, 0.35f, 0.35f, 0.7f), 14);
             inner.radius = 0.06f;
-            var pulse = go.AddComponent<PulseAnim>();
-            pulse.m_Loop = true;
-            pulse.m_PlayOnEnable = true;
-            pulse.m_ScaleFactor = 1.2f;
-            pulse.m_Duration = 0.4f;
+            var sparks = new GameObject("Sparks", go.transform);
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * MathF.Tau / 6f;
+                var dot = EnemyEffects.Shape(sparks, ShapeKind.Circle, new Vector2(0.16f, 0.16f), new Color(0.8f, 0.92f, 1f, 0.95f), 15);
+                dot.transform.localPosition = new Vector3(MathF.Cos(a) * 0.75f, MathF.Sin(a) * 0.75f, 0f);
+            }
+            sparks.AddComponent<Rotate>().m_Speed = -300f;
         });
         Templates.Register(KnightEffects.c_EnemyMagnetFX, go =>
         {
