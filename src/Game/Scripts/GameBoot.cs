@@ -35,7 +35,6 @@ public static class GameBoot
         EnemyEffects.Register();
         EnemyTemplates.Register();
         MainBaseTemplates.Register();
-        MainBase_Knight.RegisterTemplates();
         VoodooDollTemplates.Register();
         DandyEffects.Register();
         NecromancerEffects.Register();

@@ -7,7 +7,8 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The Knight's templates: the dancing sword of its spell and the looks of the burning shield; its blocks and what
-/// they fire are in <see cref="KnightBlockTemplates"/>, registered from here.
+/// they fire are in <see cref="KnightBlockTemplates"/> and its keep's shield in <see cref="MainBase_Knight"/>, both
+/// registered from here.
 /// </summary>
 public static class KnightEffects
 {
@@ -26,6 +27,7 @@ public static class KnightEffects
     public static void Register()
     {
         KnightBlockTemplates.Register();
+        MainBase_Knight.RegisterTemplates();
         Templates.Register(c_DancingSword, BuildSword);
         Templates.Register(c_BurningShield, go =>
         {
