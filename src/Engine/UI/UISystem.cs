@@ -15,9 +15,16 @@ public static class UISystem
     public const float DragThreshold = 12f;
 
     static readonly List<Canvas> s_Canvases = new();
+    /// <summary>When each canvas was last enabled: among equal orders the one enabled last draws on top, so it is hit first.</summary>
+    static readonly Dictionary<Canvas, long> s_Enabled = new();
+    static long s_EnableCount;
     static bool s_Sorted = true;
     static readonly PointerEventData s_Data = new();
-    static readonly Comparison<Canvas> s_ByOrder = static (a, b) => b.drawOrder.CompareTo(a.drawOrder);
+    static readonly Comparison<Canvas> s_ByOrder = static (a, b) =>
+    {
+        int byOrder = b.drawOrder.CompareTo(a.drawOrder);
+        return byOrder != 0 ? byOrder : s_Enabled.GetValueOrDefault(b).CompareTo(s_Enabled.GetValueOrDefault(a));
+    };
 
     static GameObject? s_PressHit;
     static Behaviour? s_DownHandler, s_ClickHandler, s_DragHandler;
@@ -36,10 +43,15 @@ public static class UISystem
     {
         if (s_Canvases.Contains(c)) return;
         s_Canvases.Add(c);
+        s_Enabled[c] = ++s_EnableCount;
         s_Sorted = false;
     }
 
-    internal static void Unregister(Canvas c) => s_Canvases.Remove(c);
+    internal static void Unregister(Canvas c)
+    {
+        s_Canvases.Remove(c);
+        s_Enabled.Remove(c);
+    }
     internal static void MarkUnsorted() => s_Sorted = false;
 
     static void Sort()
@@ -210,6 +222,7 @@ public static class UISystem
     internal static void Reset()
     {
         s_Canvases.Clear();
+        s_Enabled.Clear();
         s_Sorted = true;
         s_PressHit = null;
         s_DownHandler = s_ClickHandler = s_DragHandler = null;

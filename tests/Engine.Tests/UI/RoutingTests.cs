@@ -129,6 +129,30 @@ public class RoutingTests
     }
 
     [Fact]
+    public void Among_canvases_of_one_order_the_one_drawn_on_top_takes_the_press()
+    {
+        var f = new UIFixture();
+        var first = new GameObject("First popup").AddComponent<Canvas>();
+        var second = new GameObject("Second popup").AddComponent<Canvas>();
+        first.sortingOrder = second.sortingOrder = 5;
+        var hits = new List<string>();
+        var a = f.AddButton("A", 100, 100, 300, 300, first.transform);
+        var b = f.AddButton("B", 100, 100, 300, 300, second.transform);
+        ((Image)a.targetGraphic!).color = new Color(1f, 0f, 0f);
+        ((Image)b.targetGraphic!).color = new Color(0f, 0f, 1f);
+        a.onClick += () => hits.Add("first");
+        b.onClick += () => hits.Add("second");
+        f.pointer.Tap(new Vector2(200, 200));
+        Assert.Equal(new Color(0f, 0f, 1f), f.Draw().commands.ToArray()[^1].Color);
+        // The first one shown again comes to the top, in drawing and for presses.
+        first.gameObject.SetActive(false);
+        first.gameObject.SetActive(true);
+        f.pointer.Tap(new Vector2(200, 200));
+        Assert.Equal(new Color(1f, 0f, 0f), f.Draw().commands.ToArray()[^1].Color);
+        Assert.Equal(new[] { "second", "first" }, hits);
+    }
+
+    [Fact]
     public void Release_off_the_element_is_not_a_tap_and_a_drag_is_not_a_tap()
     {
         var f = new UIFixture();

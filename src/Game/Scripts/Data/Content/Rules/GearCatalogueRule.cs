@@ -22,7 +22,11 @@ public sealed class GearCatalogueRule : IContentRule
         foreach (var set in Enum.GetValues<GearSet>())
             foreach (var slot in Enum.GetValues<GearSlotType>())
                 if (!cells.ContainsKey((set, slot)))
-                    throw new ContentException("gear", "", "", "the " + set + " set has no " + slot + " piece; every set needs one piece per slot");
+                {
+                    // Named in the file that holds the set's other pieces, when there is one.
+                    string file = gears.Find(g => g.m_Set == set)?.SourceFile ?? "gear";
+                    throw new ContentException(file, "", "", "the " + set + " set has no " + slot + " piece; every set needs one piece per slot");
+                }
 
         var bonuses = new Dictionary<GearSet, GearSetData>();
         foreach (var bonus in _Db.GetAll<GearSetData>())
