@@ -122,6 +122,45 @@ public class ContentLoadTests
             "Cyberpunk_Card_Arc", "CardKey", "neither shared nor one of the cards of hero 'Cyberpunk'");
         yield return Case("a talent in the wrong list", "heroes/heroes.json", d => d["Necromancer"]!["Talents"]![0] = "Necromancer_Tile_TotalLifeUp",
             "Necromancer", "Talents[0]", "");
+        yield return Case("two pieces in one gear cell", "gear/guardian.json", d => d["Gear_Guardian_Boots"]!["SlotType"] = "ARMOR",
+            "Gear_Guardian_Boots", "SlotType", "the GUARDIAN set already has its ARMOR piece: 'Gear_Guardian_Armor'");
+        yield return Case("a gear piece short of a legendary's sub-stats", "gear/survivor.json", d => d["Gear_Survivor_Gloves"]!["SubStats"]!.AsArray().RemoveAt(3),
+            "Gear_Survivor_Gloves", "SubStats", "has 3 entries; a legendary item reads 4");
+        yield return Case("a sub-stat text naming no value", "gear/guardian.json", d => d["Gear_Guardian_Helmet"]!["SubStats"]![0]!["RawDesc"] = "Base life {Life}",
+            "Gear_Guardian_Helmet", "SubStats[0].RawDesc", "has a placeholder that none of its values fills");
+        yield return Case("a set sub-stat raising what its bonus does not read", "gear/prospector.json",
+            d =>
+            {
+                var raise = d["Gear_Prospector_Weapon"]!["SubStats"]![3]!;
+                raise["StatModifiers"]![0]!["StatKey"] = "Speed";
+                raise["RawDesc"] = "Prospector bonus: {Speed}";
+            },
+            "Gear_Prospector_Weapon", "SubStats[3].StatModifiers[0].StatKey", "raises 'Speed', which the PROSPECTOR bonus does not read (it reads CoinCount)");
+        yield return Case("a set bonus of no class", "gearsets/sets.json", d => d["GearSet_Guardian"]!.AsObject().Remove("SetSubStat"),
+            "GearSet_Guardian", "SetSubStat", "missing");
+        yield return Case("a locked hero promising another level", "heroes/heroes.json", d => d["Pirate"]!["LockedText"] = "Reach player level 5 or buy him.",
+            "Pirate", "LockedText", "promises player level 5, but the hero is unlocked at level 6");
+        yield return Case("a locked hero a level unlocks saying nothing of it", "heroes/heroes.json", d => d["Dandy"]!["LockedText"] = "Buy him.",
+            "Dandy", "LockedText", "does not say that player level 9 unlocks the hero");
+        yield return Case("a feature no level opens", "experience/levels.json", d => d["Experience"]!["MainLevels"]![2]!["Unlocks"]!.AsArray().RemoveAt(0),
+            "Experience", "MainLevels", "no main level unlocks the feature Gears; its tab would never open");
+        yield return Case("no loop levels", "experience/levels.json", d => d["Experience"]!["LoopLevels"] = new JsonArray(),
+            "Experience", "LoopLevels", "the levels after the main ones repeat these");
+        yield return Case("a hero unlock naming no hero", "experience/levels.json", d => d["Experience"]!["MainLevels"]![1]!["Unlocks"]![0]!["Key"] = "Wizard",
+            "Experience", "MainLevels[1].Unlocks[0].Key", "no heroes record has the key 'Wizard'");
+        yield return Case("two stats for three", "experience/levels.json", d => d["Experience"]!["Stats"]!.AsArray().RemoveAt(2),
+            "Experience", "Stats", "has 2 entries; one per experience stat");
+    }
+
+    [Theory]
+    [InlineData("gear/prospector.json", "Gear_Prospector_Boots", "gear/prospector.json", "the PROSPECTOR set has no BOOTS piece")]
+    [InlineData("gearsets/sets.json", "GearSet_Survivor", "gearsets", "the SURVIVOR set has no bonus record")]
+    public void A_gear_table_with_a_hole_is_refused(string _File, string _Removed, string _NamedFile, string _Problem)
+    {
+        using var pack = new PackCopy();
+        pack.Edit(_File, d => d.Remove(_Removed));
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.Equal((_NamedFile, _Problem), (ex.File, ex.Problem[.._Problem.Length]));
     }
 
     [Theory]

@@ -4,7 +4,7 @@ namespace Wendhold.Game.Tests;
 
 public class GearAndPerkTests
 {
-    sealed class Run
+    public sealed class Run
     {
         public Ally hero = null!;
         public MainBase? mainBase;
@@ -177,5 +177,85 @@ public class GearAndPerkTests
         Assert.Same(ChoiceManager.Instance, GameSystem.GetModifierTargets(ModifierTarget.CHOICE_MANAGER, "")[0]);
         Assert.Same(EnemyManager.Instance, GameSystem.GetModifierTargets(ModifierTarget.ENEMY_MANAGER, "")[0]);
         Assert.Empty(GameSystem.GetModifierTargets((ModifierTarget)9, ""));
+    }
+
+    /// <summary>The set bonus switches on with four pieces of the set worn, once however many; set sub-stats of worn pieces raise it.</summary>
+    [Theory]
+    [InlineData(3, GearRarity.COMMON, 0f)]
+    [InlineData(4, GearRarity.COMMON, 0.05f)]
+    [InlineData(6, GearRarity.COMMON, 0.05f)]
+    [InlineData(4, GearRarity.EPIC, 0.07f)]     // the epic armour's third sub-stat raises the healing by 0.02
+    public void The_guardian_bonus_needs_four_pieces_worn(int _Worn, GearRarity _ArmorRarity, float _Heal)
+    {
+        if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
+        using var world = new DataWorld();
+        var run = Boot(world);
+        var gears = GearManager.Instance!;
+        var slots = new[] { GearSlotType.ARMOR, GearSlotType.WEAPON, GearSlotType.HELMET, GearSlotType.BOOTS, GearSlotType.GLOVES, GearSlotType.NECKLACE };
+        for (int i = 0; i < _Worn; i++)
+        {
+            var piece = gears.GetSetGears(GearSet.GUARDIAN)[(int)slots[i]]!;
+            SaveManager.SetEquipedGear((int)slots[i], piece.m_Key, i == 0 ? _ArmorRarity : GearRarity.COMMON);
+        }
+        gears.ApplyGears();
+        Assert.Equal(_Heal > 0f, run.mainBase!.HasStat("HealByWave"));
+        Assert.Equal(_Heal, run.mainBase.GetStat("HealByWave"), 5);
+        Assert.Equal(_Heal > 0f ? 0.01f : 0f, run.mainBase.GetStat("ArmorByWave"), 5);
+    }
+
+    static GearStatModifier Mod(string _Key, float _Value, ModifierType _Type = ModifierType.OFFSET, bool _Percent = true)
+        => new() { m_StatKey = _Key, m_Value = _Value, m_ModifierType = _Type, m_Format = new StatFormat { m_ToPercent = _Percent, m_DisplaySign = true } };
+
+    static GearFeatureEnabler Feature(string _Key, params (string key, float value, bool multiplier)[] _Params)
+    {
+        var f = new GearFeatureEnabler { m_FeatureKey = _Key };
+        foreach (var (key, value, multiplier) in _Params)
+            f.m_Parameters.Add(new() { m_ParameterKey = key, m_Value = value, m_IsMultiplier = multiplier, m_Format = new StatFormat { m_ToPercent = true, m_DisplaySign = multiplier } });
+        return f;
+    }
+
+    /// <summary>Each sub-stat class: what its description reads, and what applying it changes (read after the apply).</summary>
+    public static IEnumerable<object[]> SubStatClasses()
+    {
+        object[] Row(string _Name, GearSubStatData _Sub, string _Desc, Func<Run, float> _Read, float _Expected) => new object[] { _Name, _Sub, _Desc, _Read, _Expected };
+        yield return Row("hero stat", new GearSubStatData_AllyStat { m_RawDesc = "Crit {CritChance}", m_StatModifiers = { Mod("CritChance", 0.1f) } },
+            "Crit +10%", r => r.hero.GetStat("CritChance"), 0.1f);
+        yield return Row("board stat", new GearSubStatData_ChoiceStat { m_RawDesc = "{FreeRerollCount} rerolls", m_StatModifiers = { Mod("FreeRerollCount", 2f, _Percent: false) } },
+            "+2 rerolls", r => ChoiceManager.Instance!.GetStat("FreeRerollCount"), 2f);
+        yield return Row("wave stat", new GearSubStatData_EnemyStat { m_RawDesc = "{BonusILCByWave} coins", m_StatModifiers = { Mod("BonusILCByWave", 3f, _Percent: false) } },
+            "+3 coins", r => EnemyManager.Instance!.GetStat("BonusILCByWave"), 3f);
+        yield return Row("set raise: applies nothing", new GearSubStatData_SetStat { m_Set = GearSet.PROSPECTOR, m_RawDesc = "Bonus {CoinCount}", m_StatModifiers = { Mod("CoinCount", 3f, _Percent: false) } },
+            "Bonus +3", r => r.hero.HasStat("CoinCount") || ChoiceManager.Instance!.HasStat("CoinCount") ? 1f : 0f, 0f);
+        yield return Row("base stat", new GearSubStatData_MainBaseStat { m_RawDesc = "Life {TotalLife}", m_StatModifiers = { Mod("TotalLife", 0.1f, ModifierType.OFFSET_PERCENT) } },
+            "Life +10%", r => r.mainBase!.GetStat("TotalLife"), 220f);
+        yield return Row("base armour, multiplier as offset", new GearSubStatData_MainBaseArmorStat { m_RawDesc = "Armour {Armor}", m_StatModifiers = { Mod("Armor", 0.05f, ModifierType.MULTIPLIER) } },
+            "Armour +5%", r => r.mainBase!.GetStat("Armor"), 10f);     // read as it applies: 5% of the life formula
+        yield return Row("guardian bonus", new GearSubStatData_GuardianSet { m_RawDesc = "Heal {HealByWave}", m_StatModifiers = { Mod("HealByWave", 0.05f) } },
+            "Heal +5%", r => r.mainBase!.GetStat("HealByWave"), 0.05f);
+        yield return Row("hero feature", new GearSubStatData_AllyFeature { m_RawDesc = "{Count} bonus triggers", m_FeatureEnablers = { Feature("BonusTrigger", ("Count", 2f, false)) } },
+            "200% bonus triggers", r => r.hero.GetFeature("BonusTrigger")![0], 2f);
+        yield return Row("survivor bonus", new GearSubStatData_SurvivorSet { m_RawDesc = "Below {LowLifePercent}: {LowLifeDamage}", m_FeatureEnablers = { Feature("DamageWithLowLife", ("LowLifePercent", 0.5f, false), ("LowLifeDamage", 1.3f, true)) } },
+            "Below 50%: +30%", r => r.hero.GetFeature("DamageWithLowLife")![1], 1.3f);
+        yield return Row("base feature", new GearSubStatData_MainBaseFeature { m_RawDesc = "Armour strikes {Factor}", m_FeatureEnablers = { Feature("ArmorMakesDamage", ("Factor", 0.5f, false)) } },
+            "Armour strikes 50%", r => r.mainBase!.GetFeature("ArmorMakesDamage")![0], 0.5f);
+        yield return Row("coins", new GearSubStatData_EarnCoins { m_RawDesc = "+{CoinCount} coins", m_CoinCount = 5 },
+            "+5 coins", r => CurrencyManager.Instance!.GetCurrency(GameCurrencyType.InLevel), 5f);
+        yield return Row("prospector bonus", new GearSubStatData_ProspectorSet { m_RawDesc = "+{CoinCount} coins", m_CoinCount = 9 },
+            "+9 coins", r => CurrencyManager.Instance!.GetCurrency(GameCurrencyType.InLevel), 9f);
+    }
+
+    [Theory]
+    [MemberData(nameof(SubStatClasses))]
+    public void Every_sub_stat_class_describes_and_applies_itself(string _Name, GearSubStatData _Sub, string _Desc, Func<Run, float> _Read, float _Expected)
+    {
+        using var world = new DataWorld();
+        var run = Boot(world);
+        Assert.True(_Desc == _Sub.GetDesc(), _Name + ": " + _Sub.GetDesc());
+        _Sub.Apply();
+        Assert.True(MathF.Abs(_Expected - _Read(run)) < 1e-4f, _Name + ": read " + _Read(run));
+        // Without a main base the base records do nothing, and nothing throws.
+        using var bare = new DataWorld();
+        Boot(bare, withBase: false);
+        _Sub.Apply();
     }
 }

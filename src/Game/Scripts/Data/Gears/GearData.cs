@@ -220,6 +220,19 @@ public class GearSubStatData_MainBaseArmorStat : GearSubStatData_MainBaseStat
         }
     }
 
+    /// <summary>An "Armor" modifier reads as the fraction of life it adds, as it is applied, whatever its authored type.</summary>
+    protected internal override string GetAuthoredDesc()
+    {
+        string text = m_RawDesc;
+        for (int i = 0; i < m_StatModifiers.Count; i++)
+        {
+            var m = m_StatModifiers[i];
+            if (m.m_StatKey != Constants.c_StatArmor) text = m.FormatStat(text);
+            else text = text.Replace("{" + m.m_StatKey + "}", m.FormatStat(m.m_Value, true), StringComparison.Ordinal);
+        }
+        return text;
+    }
+
     public override float ComputeStat(string _Key, float _Value)
     {
         if (_Key != Constants.c_StatArmor) return base.ComputeStat(_Key, _Value);

@@ -1,0 +1,144 @@
+using Wendhold.Engine;
+using static Wendhold.Game.Tests.Gear.GearWorld;
+
+namespace Wendhold.Game.Tests.Gear;
+
+public class GearPanelTests
+{
+    static PanelUI_Gear Panel => PreparationView.Instance!.m_GearPanel!;
+
+    static GearUI Tile(GearSet _Set, GearSlotType _Slot) => Panel.GetSetUI((int)_Set)!.m_GearUIs[(int)_Slot];
+
+    [Fact]
+    public void Tiles_show_the_best_rarity_owned_or_a_grey_locked_tile_and_the_level_clamped_to_the_rarity()
+    {
+        using var world = new GameWorld();
+        SaveManager.SetGearLevel(GearSlotType.BOOTS, 14);
+        world.Boot(frames: 2);
+        Own(GearSet.GUARDIAN, GearSlotType.BOOTS, GearRarity.COMMON, 1);
+        Own(GearSet.SURVIVOR, GearSlotType.BOOTS, GearRarity.COMMON, 2);
+        Own(GearSet.SURVIVOR, GearSlotType.BOOTS, GearRarity.EPIC, 1);
+        Gears.RefreshGearUI(false);
+
+        var common = Tile(GearSet.GUARDIAN, GearSlotType.BOOTS);
+        Assert.Equal(("Lv.10", true, Gears.GetRarityColor(GearRarity.COMMON)), (common.m_LevelText!.text, common.m_Button!.interactable, common.m_Background!.color));
+        var epic = Tile(GearSet.SURVIVOR, GearSlotType.BOOTS);
+        Assert.Equal((GearRarity.EPIC, "Lv.15"), (epic.m_Rarity, epic.m_LevelText!.text));
+        var never = Tile(GearSet.PROSPECTOR, GearSlotType.BOOTS);
+        Assert.Equal((false, never.m_InactiveBackColor, never.m_Data!.m_GreyIcon, "Lv.10", true),
+            (never.m_Button!.interactable, never.m_Background!.color, never.m_Icon!.sprite, never.m_LevelText!.text, never.m_LevelText.transform.parent!.gameObject.activeSelf));
+        Assert.False(never.m_Notif!.activeSelf);
+        Assert.False(never.m_EquipedContainer!.activeSelf);
+    }
+
+    [Fact]
+    public void The_marks_an_empty_slot_an_upgradable_piece_and_a_triple_light_and_the_tab_follows()
+    {
+        using var world = new GameWorld();
+        SetSoft(20);
+        SaveManager.SetGearCurrency(GearSlotType.WEAPON, 5);
+        world.Boot(frames: 2);
+        var menu = PreparationView.Instance!;
+        Gears.RefreshGearUI(false);
+        Assert.False(menu.m_GearButton!.m_NotifContainer!.activeSelf);
+
+        var pick = Own(GearSet.PROSPECTOR, GearSlotType.WEAPON, GearRarity.COMMON, 1);
+        Gears.RefreshGearUI(false);
+        Assert.True(Panel.m_SlotUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf);        // nothing worn there
+        Assert.True(Tile(GearSet.PROSPECTOR, GearSlotType.WEAPON).m_Notif!.activeSelf);     // 5 designs and 20 soft: upgradable
+        Assert.True(menu.m_GearButton.m_NotifContainer.activeSelf);
+        Assert.False(Panel.m_MergeNotif!.activeSelf);
+
+        Equip(pick, GearRarity.COMMON);
+        SaveManager.SetGearCurrency(GearSlotType.WEAPON, 4);
+        Gears.RefreshGearUI(false);
+        Assert.False(Panel.m_SlotUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf);
+        Assert.False(menu.m_GearButton.m_NotifContainer.activeSelf);
+        Assert.True(Tile(GearSet.PROSPECTOR, GearSlotType.WEAPON).m_EquipedContainer!.activeSelf);
+
+        pick.SetCount(GearRarity.COMMON, 3);
+        Gears.RefreshGearUI(false);
+        Assert.True(Panel.m_MergeNotif.activeSelf);
+        Assert.True(menu.m_GearButton.m_NotifContainer.activeSelf);
+    }
+
+    [Fact]
+    public void Four_pieces_of_a_set_make_it_the_active_set_and_three_do_not()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 2);
+        foreach (var slot in new[] { GearSlotType.WEAPON, GearSlotType.HELMET, GearSlotType.ARMOR })
+            Equip(Own(GearSet.GUARDIAN, slot, GearRarity.COMMON, 1), GearRarity.COMMON);
+        Gears.RefreshGearUI(false);
+        Assert.Equal(("No active set", false, false), (Panel.m_SetTitle!.text, Panel.m_SetIcon!.gameObject.activeSelf, Panel.m_SetDesc!.gameObject.activeSelf));
+        Assert.Equal(3, Panel.m_EquipedGearUIs!.Count(t => t is not null));
+
+        Equip(Own(GearSet.GUARDIAN, GearSlotType.BOOTS, GearRarity.COMMON, 1), GearRarity.COMMON);
+        Gears.RefreshGearUI(false);
+        Assert.Equal(("Guardian", true, Gears.GetSetSubStatDesc(GearSet.GUARDIAN)), (Panel.m_SetTitle.text, Panel.m_SetIcon.gameObject.activeSelf, Panel.m_SetDesc.text));
+        Assert.Equal("The base heals +5% of its life and gains +1% armour after each wave", Panel.m_SetDesc.text);
+    }
+
+    [Theory]
+    [InlineData(GearRarity.COMMON, 0)]
+    [InlineData(GearRarity.RARE, 2)]
+    [InlineData(GearRarity.EPIC, 3)]
+    [InlineData(GearRarity.LEGENDARY, 4)]
+    public void The_gear_view_opens_as_many_sub_stats_as_the_rarity(GearRarity _Rarity, int _Open)
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 2);
+        var helm = Own(GearSet.GUARDIAN, GearSlotType.HELMET, _Rarity, 1);
+        Gears.OnGearButtonTap(helm, _Rarity);
+        var lines = GearView.Instance!.m_GearSubStatUIs!;
+        Assert.Equal(4, lines.Length);
+        Assert.Equal(_Open, lines.Count(l => !l.m_LockedIcon!.gameObject.activeSelf));
+        for (int j = 0; j < 4; j++)
+        {
+            Assert.Equal(j >= _Open, lines[j].m_LockedIcon!.gameObject.activeSelf);
+            Assert.Equal(Gears.GetRarityColor((GearRarity)(j + 1)), lines[j].m_RarityIcon!.color);
+            Assert.Equal(helm.m_SubStats[j].GetDesc(), lines[j].m_DescText!.text);
+        }
+        Assert.Equal("Guardian (0/4)", GearView.Instance.m_SetSubStatHeaderText!.text);
+    }
+
+    [Fact]
+    public void The_gear_view_shows_the_clamped_level_the_main_stat_and_the_costs_in_the_denied_colour()
+    {
+        using var world = new GameWorld();
+        SetSoft(30);
+        SaveManager.SetGearLevel(GearSlotType.HELMET, 1);
+        SaveManager.SetGearCurrency(GearSlotType.HELMET, 2);
+        world.Boot(frames: 2);
+        var view = GearView.Instance!;
+        var helm = Own(GearSet.GUARDIAN, GearSlotType.HELMET, GearRarity.COMMON, 1);
+        Gears.OnGearButtonTap(helm, GearRarity.COMMON);
+        string bonus = GameManager.Instance!.GetBonusColorStr();
+        Assert.Equal(("Lv.2/10", "ARMOR <color=#" + bonus + ">+2%</color>"), (view.m_LevelText!.text, view.m_StatText!.text));
+        Assert.Equal((GameSystem.GetDeniedText("2/6"), GameSystem.GetDeniedText("30/40"), false),
+            (view.m_UpgradeDesignText!.text, view.m_UpgradeSCText!.text, view.m_UpgradeButton!.interactable));
+
+        CurrencyManager.Instance!.EarnCurrency(GameCurrencyType.Soft, 10);    // the view follows the balance
+        Assert.Equal(("40/40", true), (view.m_UpgradeSCText.text, view.m_UpgradeButton.interactable));
+
+        SaveManager.SetGearLevel(GearSlotType.HELMET, 14);
+        view.Refresh();
+        Assert.Equal(("Lv.10/10", false, true, false), (view.m_LevelText.text, view.m_UpgradeCurrencyContainer!.activeSelf, view.m_UpgradeMaxContainer!.activeSelf, view.m_UpgradeButton.interactable));
+    }
+
+    [Fact]
+    public void The_stat_lines_show_the_selected_hero_with_its_gear()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 2);
+        var hero = AllyManager.Instance!.m_SelectedAlly!;
+        string Line(int i) => Panel.m_StatUIs[i].m_Text!.text;
+        Assert.Equal(IntToStr.Format((int)MathF.Round(GameSystem.ComputeDisplayStat(hero, DisplayStatType.DAMAGE))), Line(1));
+        int before = int.Parse(Line(1));
+        Gears.OnEquipButton(Own(GearSet.SURVIVOR, GearSlotType.WEAPON, GearRarity.COMMON, 1), GearRarity.COMMON);
+        Assert.Equal(IntToStr.Format((int)MathF.Round(GameSystem.ComputeDisplayStat(hero, DisplayStatType.DAMAGE))), Line(1));
+        Assert.True(GameSystem.ComputeDisplayStat(hero, DisplayStatType.DAMAGE) > before);
+        Assert.Equal("200", Line(0));
+        Assert.Equal("0", Line(2));
+    }
+}
