@@ -256,7 +256,8 @@ public class GameFlowTests
         foreach (var type in new[] { typeof(GameManager), typeof(FSMManager), typeof(CurrencyManager), typeof(PreparationView),
                      typeof(View<PreparationView>), typeof(View<CurrencyView>), typeof(View<UIFeedbacksView>), typeof(View<SettingsPopup>),
                      typeof(Wendhold.Engine.UI.UISystem), typeof(AdManager), typeof(Wendhold.Publisher.QvAdvertisementManager),
-                     typeof(AllyManager), typeof(View<AllyPerkView>), typeof(View<InfoPopup>) })
+                     typeof(AllyManager), typeof(View<AllyPerkView>), typeof(View<InfoPopup>), typeof(PopupManager), typeof(XPManager),
+                     typeof(ChestOpeningView) })
             foreach (var ev in type.GetEvents(BindingFlags.Public | BindingFlags.Static))
             {
                 var field = type.GetField(ev.Name, BindingFlags.NonPublic | BindingFlags.Static);

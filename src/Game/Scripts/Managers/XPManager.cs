@@ -112,15 +112,15 @@ public partial class XPManager : SingletonMB<XPManager>
         base.OnDestroySpecific();
     }
 
-    /// <summary>The authored levels, curve and stats of the content.</summary>
+    /// <summary>The authored levels, curve and stats of the content (the lists copied: the content stays as loaded).</summary>
     public void Take(XPLevelsData _Table)
     {
         m_BaseXP = _Table.m_BaseXP;
         m_StepLevelCount = _Table.m_StepLevelCount;
         m_StepLevelIncrement = _Table.m_StepLevelIncrement;
-        m_Stats = _Table.m_Stats;
-        m_MainLevels = _Table.m_MainLevels;
-        m_LoopLevels = _Table.m_LoopLevels;
+        m_Stats = new List<XPStat>(_Table.m_Stats);
+        m_MainLevels = new List<XPLevel>(_Table.m_MainLevels);
+        m_LoopLevels = new List<XPLevel>(_Table.m_LoopLevels);
         m_BackUILevelCount = _Table.m_BackUILevelCount;
         m_FrontUILevelCount = _Table.m_FrontUILevelCount;
     }

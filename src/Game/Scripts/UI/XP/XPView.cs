@@ -144,6 +144,8 @@ public sealed class XPView : View<XPView>
         view.m_PowerText = ShadowLabel("Power", stage.transform, 0f, 455f, 320f, 60f, "", 52f, TextLight);
 
         var list = Place("Levels", card.transform, 370f, 160f, 610f, 1430f);
+        // The rows take no presses of their own: the list's own face catches the drags.
+        Picture(list, null, new Color(0f, 0f, 0f, 0f), takesPresses: true);
         var content = ScrollColumn(list, new Padding(30f, 0f, 0f, 0f), 0f, out var scroll);
         view.m_XPScrollRect = scroll;
         view.m_XPLevelContainer = content;

@@ -173,7 +173,7 @@ public sealed class GearMergeView : View<GearMergeView>
         view.m_DescContainer = desc.gameObject;
 
         var list = UIParts.Place("Copies", card.transform, 30f, 710f, 940f, 700f);
-        Picture(list, "rounded", new Color(0.04f, 0.06f, 0.15f, 0.55f));
+        Picture(list, "rounded", new Color(0.04f, 0.06f, 0.15f, 0.55f), takesPresses: true);
         var content = ScrollColumn(list, new Padding(15f, 15f, 15f, 15f), 0f, out _);
         var grid = Rect("Grid", content.transform);
         Grid(grid, new Vector2(GearUI.c_Size, GearUI.c_Size), new Vector2(2f, 20f), 6);

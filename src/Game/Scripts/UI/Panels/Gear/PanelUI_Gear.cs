@@ -191,6 +191,8 @@ public class PanelUI_Gear : PanelUI
         panel.m_MergeNotif = NotifDot(merge.transform, new Vector2(0.7f, 0.3f), Vector2.Zero);
 
         var list = Place("Sets", rt.transform, 0f, 1060f, DrawList.ReferenceWidth, 1704f - 1060f);
+        // Drags that start between the tiles still move the list.
+        Picture(list, null, new Color(0f, 0f, 0f, 0f), takesPresses: true);
         panel.m_SetContainer = ScrollColumn(list, new Padding(40f, 10f, 40f, 40f), 24f, out _);
         rt.gameObject.SetActive(false);
         return panel;
