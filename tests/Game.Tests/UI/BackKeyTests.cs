@@ -99,4 +99,32 @@ public sealed class BackKeyTests
         Assert.True(new GameObject("Pick").AddComponent<CardChoiceView>().holdsPauseUntilAnswered);
         Assert.False(PausePopup.Instance!.holdsPauseUntilAnswered);
     }
+
+    /// <summary>Shows the menu's screens, then reloads the scene; hands back a weak hold on the screens that were shown.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> ShowThenReload(SceneSteps _Run)
+    {
+        var shown = new List<WeakReference> { new(PreparationView.Instance!), new(CurrencyView.Instance!), new(InfoPopup.Instance!) };
+        _Run.Step("a popup over the menu", () => InfoPopup.Instance!.Show())
+            .Frames("it fades in", 30)
+            .Step("the scene reloads with the screens still shown", () => GameManager.Instance!.ReloadScene(false))
+            .Frames("the new scene runs", 5)
+            // Each screen type caches its instance until it is looked up again: look up the new ones.
+            .Assert("the new scene has screens of its own", () => PreparationView.Instance != shown[0].Target && CurrencyView.Instance != shown[1].Target && InfoPopup.Instance != shown[2].Target);
+        return shown;
+    }
+
+    [Fact]
+    public void Screens_destroyed_while_shown_are_let_go_so_a_reload_does_not_keep_the_old_scene_alive()
+    {
+        using var world = new GameWorld();
+        var run = world.Steps(frames: 2);
+        var old = ShowThenReload(run);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(new[] { false, false, false }, old.Select(w => w.IsAlive));
+        Escape(run, "escape in the new menu")
+            .Assert("the new scene's screens still answer it", () => !InfoPopup.Instance!.IsVisible() && PreparationView.Instance!.IsVisible());
+    }
 }

@@ -47,6 +47,13 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
     /// <summary>The creation hook: puts the screen into its hidden state. Overrides call the base first.</summary>
     protected override void OnCreated() => Init();
 
+    /// <summary>A screen destroyed while shown (a scene reload) leaves the back key's list, which would keep it alive.</summary>
+    protected override void OnDestroyed()
+    {
+        BackKey.Hidden(this);
+        base.OnDestroyed();
+    }
+
     /// <summary>The hidden state at once: invisible, alpha 0, no input, object inactive. No event.</summary>
     public virtual void Init()
     {
