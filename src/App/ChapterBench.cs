@@ -52,7 +52,14 @@ public static class ChapterBench
     public static Report Play(int _FirstChapter, int _Runs, int _Seed)
     {
         var report = new Report();
-        using var log = Log.StartCapture();
+        // Only the errors are counted: keeping every line would grow the memory the run reports.
+        Action<LogLevel, string> count = (level, text) =>
+        {
+            if (level != LogLevel.Error) return;
+            report.ErrorLines++;
+            if (text.Contains("Exception", StringComparison.Ordinal)) report.ExceptionLines++;
+        };
+        Log.AddSink(count);
         bool console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         int chapter = _FirstChapter;
@@ -108,12 +115,7 @@ public static class ChapterBench
             Runtime.beforeUpdate -= CountGameTime;
             s_GameSeconds = 0;
             Log.ConsoleEnabled = console;
-        }
-        foreach (var line in log.Lines)
-        {
-            if (line.Level != LogLevel.Error) continue;
-            report.ErrorLines++;
-            if (line.Text.Contains("Exception", StringComparison.Ordinal)) report.ExceptionLines++;
+            Log.RemoveSink(count);
         }
         return report;
     }

@@ -13,7 +13,7 @@ namespace Wendhold.App;
 /// else the dearest, and another kind only when 10 coins remain after it) onto a free slot (or, with none left,
 /// onto a block it merges with), rerolls up to twice a placement while nothing that hurts enemies is on offer, and
 /// then presses FIGHT; it casts the hero's spell whenever it is ready, takes the first card of every pick, refuses
-/// the revive, and taps through the end screen and the rewards back to the menu.
+/// the revive, taps through the end screen and the rewards back to the menu and closes the menu's popups.
 /// </summary>
 public sealed class ChapterPlayer
 {
@@ -45,6 +45,11 @@ public sealed class ChapterPlayer
         if (RewardView.InstanceIfAny is { } reward && reward.IsVisible() && reward.m_Button is { } rb && rb.gameObject.activeInHierarchy)
         {
             if (Ready(reward)) Tap(rb);
+            return;
+        }
+        if (InfoPopup.InstanceIfAny is { } info && info.IsVisible())
+        {
+            if (Ready(info) && Array.Find(info.GetComponentsInChildren<Button>(), b => b.gameObject.name == "Ok") is { } ok) Tap(ok);
             return;
         }
         if (EndView.InstanceIfAny is { } end && end.IsVisible())
