@@ -21,6 +21,7 @@ public static class GameBoot
         CardIcons.Register();
         GearIcons.Register();
         ChestArt.Register();
+        DungeonArt.Register();
         AllyTemplates.RegisterAll();
         KnightEffects.Register();
         CyberpunkEffects.Register();
@@ -28,12 +29,15 @@ public static class GameBoot
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
         GameMode_Try.RegisterTemplate();
+        GameMode_AllCoinsAtStart.RegisterTemplate();
+        GameMode_RockGolem.RegisterTemplate();
         Enviro.RegisterTemplates();
         FigureContent.Load();
         LifeBarTemplates.Register();
         ChoiceBoardArt.RegisterTemplate();
         EnemyEffects.Register();
         EnemyTemplates.Register();
+        EnemyRockGolem.RegisterTemplate();
         MainBaseTemplates.Register();
         VoodooDollTemplates.Register();
         DandyEffects.Register();

@@ -20,6 +20,7 @@ public sealed class GameWorld : IDisposable
         Wendhold.Publisher.VantabelProcess.Reset();
         AdManager.s_Clock = null;
         ReviewService.Reset();
+        DungeonManager.s_Clock = null;
     }
 
     /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
@@ -40,6 +41,7 @@ public sealed class GameWorld : IDisposable
         Wendhold.Publisher.VantabelProcess.Reset();
         AdManager.s_Clock = null;
         ReviewService.Reset();
+        DungeonManager.s_Clock = null;
         Prefs.Close();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }

@@ -1,24 +1,79 @@
+using System.Globalization;
+using Wendhold.Engine;
+
 namespace Wendhold.Game;
 
 /// <summary>
-/// The dungeons of the content, each opened by an experience feature and entered with keys of its own currency:
-/// finding a dungeon by its feature, topping its keys up, and the battle panel's dungeon button and mark. The
-/// dungeon list, its daily refills and the dungeon runs come with the dungeon screen.
+/// The dungeons: special levels entered with keys of their own currency, each opened by an experience feature.
+/// The manager lists them on the dungeon screen with their lock, level and keys, tops every unlocked dungeon's keys
+/// up at 14:00 and at 02:00 local time, grants reward keys, lights the battle panel's dungeon mark, and starts a
+/// dungeon's game mode (which spends the key and raises the level itself when the run ends).
 /// </summary>
 public sealed class DungeonManager : SingletonMB<DungeonManager>
 {
-    /// <summary>Keys each unlocked dungeon is topped up to at a refill.</summary>
+    public const string c_LockedText = "Locked";
+    public const string c_EndOfDayText = "End of day";
+    public const string c_CountdownFormat = "{0:00}:{1:00}:{2:00}";
+    /// <summary>The two refill hours of the day, local time.</summary>
+    public const int c_DayRefillHour = 14;
+    public const int c_NightRefillHour = 2;
+
+    /// <summary>The local clock the refills follow; tests set their own.</summary>
+    public static Func<DateTime>? s_Clock;
+    static DateTime Now => s_Clock?.Invoke() ?? DateTime.Now;
+
+    /// <summary>Keys each unlocked dungeon is topped up to at a refill, and the count shown beside its keys.</summary>
     public int m_RewardKeyAmount = 2;
+    /// <summary>The picture of a set of dungeon keys (offers and pass rewards show it).</summary>
+    public string m_DungeonKeySetIcon = GameIcons.GearKey;
     /// <summary>Every dungeon, by <see cref="DungeonData.m_Order"/>.</summary>
     public List<DungeonData> m_Dungeons = new();
+    /// <summary>The local time of the next refill.</summary>
+    public DateTime m_DateTime;
+
+    // Each dungeon's game mode, kept as an inactive template copy that playing it copies again.
+    readonly Dictionary<DungeonData, GameMode> m_Modes = new();
+    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
+    // The countdown text is rebuilt only when the second it shows changes.
+    long m_ShownSeconds = long.MinValue;
 
     protected override void OnCreated()
     {
         var content = ContentDatabase.Current;
-        if (content is null) return;
         // A stable sort: dungeons of one order keep their content order.
-        m_Dungeons = content.GetAll<DungeonData>().OrderBy(d => d.m_Order).ToList();
+        if (content is not null) m_Dungeons = content.GetAll<DungeonData>().OrderBy(d => d.m_Order).ToList();
+        var templates = new GameObject("DungeonModes", transform);
+        templates.SetActive(false);
+        var popup = DungeonPopupView.Instance;
+        for (int i = 0; i < m_Dungeons.Count; i++)
+        {
+            var dungeon = m_Dungeons[i];
+            var mode = Objects.Instantiate(dungeon.m_GameMode, templates.transform)?.GetComponent<GameMode>();
+            if (mode is not null) m_Modes[dungeon] = mode;
+            else Log.Error("Dungeon '" + dungeon.m_Key + "': template '" + dungeon.m_GameMode + "' has no game mode");
+            popup?.RegisterDungeon(dungeon);
+            RefreshDungeonUI(i);
+        }
+        RefreshDungeonUnlocks();
+        InitDailyRewardTime();
+        RefreshNotif();
+        m_OnCurrencyChanged = OnCurrencyChanged;
+        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
     }
+
+    protected override void OnDestroySpecific()
+    {
+        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
+        base.OnDestroySpecific();
+    }
+
+    protected override void OnUpdate()
+    {
+        var fsm = FSMManager.Instance;
+        if (fsm is not null && fsm.CurrentPhase == GamePhase.PREPARATION) RefreshDailyRewardTime();
+    }
+
+    // ---- the list --------------------------------------------------------------------------------
 
     public List<DungeonData> GetDungeons() => m_Dungeons;
 
@@ -28,6 +83,72 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         for (int i = 0; i < m_Dungeons.Count; i++)
             if (m_Dungeons[i].m_FeatureKey == _FeatureKey) return m_Dungeons[i];
         return null;
+    }
+
+    /// <summary>The template of the game mode a dungeon plays, or none.</summary>
+    public GameMode? GetGameMode(DungeonData _Dungeon) => m_Modes.TryGetValue(_Dungeon, out var mode) ? mode : null;
+
+    /// <summary>A card's enter button, key count over the refill amount, and level (shown from 1).</summary>
+    public void RefreshDungeonUI(int _Index)
+    {
+        if (_Index < 0 || _Index >= m_Dungeons.Count) return;
+        var dungeon = m_Dungeons[_Index];
+        var ui = DungeonPopupView.Instance?.GetDungeonUI(_Index);
+        if (ui is null) return;
+        int keys = CurrencyManager.Instance?.GetCurrency(dungeon.m_EnterCurrencyType) ?? 0;
+        ui.RefreshEnter(dungeon.CanEnter(), keys, m_RewardKeyAmount);
+        ui.RefreshLevel(dungeon.GetLevel());
+    }
+
+    /// <summary>The lock of every card, the battle panel's dungeon button (once some dungeon is unlocked), then its mark.</summary>
+    public void RefreshDungeonUnlocks()
+    {
+        bool any = false;
+        var popup = DungeonPopupView.Instance;
+        for (int i = 0; i < m_Dungeons.Count; i++)
+        {
+            bool unlocked = m_Dungeons[i].IsUnlocked();
+            any |= unlocked;
+            popup?.GetDungeonUI(i)?.SetLocked(!unlocked, c_LockedText);
+        }
+        PreparationView.Instance?.m_CombatPanel?.EnableDungeonButton(any);
+        RefreshNotif();
+    }
+
+    /// <summary>The dungeon button's mark: some unlocked dungeon can be entered.</summary>
+    public void RefreshNotif()
+    {
+        bool any = false;
+        for (int i = 0; i < m_Dungeons.Count; i++) any |= m_Dungeons[i].IsUnlocked() && m_Dungeons[i].CanEnter();
+        PreparationView.Instance?.m_CombatPanel?.EnableDungeonNotif(any);
+    }
+
+    void OnCurrencyChanged(GameCurrencyType _Type)
+    {
+        bool changed = false;
+        for (int i = 0; i < m_Dungeons.Count; i++)
+        {
+            if (m_Dungeons[i].m_EnterCurrencyType != _Type) continue;
+            RefreshDungeonUI(i);
+            changed = true;
+        }
+        if (changed) RefreshNotif();
+    }
+
+    // ---- keys -----------------------------------------------------------------------------------
+
+    /// <summary>Reward keys: every unlocked dungeon earns the count in its own currency, each with a reward card.</summary>
+    public void EarnDungeonKeys(int _Count)
+    {
+        var currencies = CurrencyManager.Instance;
+        var rewards = RewardManager.Instance;
+        for (int i = 0; i < m_Dungeons.Count; i++)
+        {
+            var dungeon = m_Dungeons[i];
+            if (!dungeon.IsUnlocked()) continue;
+            currencies?.EarnCurrency(dungeon.m_EnterCurrencyType, _Count);
+            rewards?.RegisterCurrencyReward(dungeon.m_EnterCurrencyType, _Count);
+        }
     }
 
     /// <summary>Tops the dungeon's keys up to the refill amount; a balance at or above it is left as it is.</summary>
@@ -40,20 +161,90 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         if (have < m_RewardKeyAmount) currencies.EarnCurrency(_Dungeon.m_EnterCurrencyType, m_RewardKeyAmount - have);
     }
 
-    /// <summary>The battle panel's dungeon button shows once some dungeon is unlocked; then its mark.</summary>
-    public void RefreshDungeonUnlocks()
+    // ---- the refill clock -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Reads the saved time of the next refill. None saved starts the clock afresh; a text that is not a date does too,
+    /// with a log line. Neither grants keys now.
+    /// </summary>
+    public void InitDailyRewardTime()
     {
-        bool any = false;
-        for (int i = 0; i < m_Dungeons.Count; i++) any |= m_Dungeons[i].IsUnlocked();
-        PreparationView.Instance?.m_CombatPanel?.EnableDungeonButton(any);
+        string text = SaveManager.GetDungeonDateTime();
+        if (SaveManager.TryParseDate(text, out var date)) m_DateTime = date;
+        else
+        {
+            if (!string.IsNullOrEmpty(text)) Log.Warning("Can't parse datetime : " + text + ", reset dungeon keys here");
+            ResetDailyReward();
+        }
+        RefreshDailyRewardTime();
+    }
+
+    /// <summary>The next refill after now: today at 14:00 before it, otherwise tomorrow at 02:00.</summary>
+    public static DateTime GetNextRefillTime(DateTime _Now)
+    {
+        var today = _Now.Date;
+        var day = today.AddHours(c_DayRefillHour);
+        return _Now < day ? day : today.AddDays(1).AddHours(c_NightRefillHour);
+    }
+
+    /// <summary>Sets and saves the next refill time from now.</summary>
+    public void ResetDailyReward()
+    {
+        m_DateTime = GetNextRefillTime(Now);
+        SaveManager.SetDungeonDateTime(SaveManager.FormatDate(m_DateTime));
+        PlayerPrefSystem.ForceSave();
+    }
+
+    /// <summary>The countdown to the next refill, or "End of day" and the refill once it is due.</summary>
+    public void RefreshDailyRewardTime()
+    {
+        var remaining = m_DateTime - Now;
+        if (remaining < TimeSpan.Zero)
+        {
+            m_ShownSeconds = long.MinValue;
+            DungeonPopupView.Instance?.SetDailyRewardRemTimeText(c_EndOfDayText);
+            ClaimDailyReward();
+            return;
+        }
+        long seconds = (long)remaining.TotalSeconds;
+        if (seconds == m_ShownSeconds) return;
+        m_ShownSeconds = seconds;
+        DungeonPopupView.Instance?.SetDailyRewardRemTimeText(FormatCountdown(remaining));
+    }
+
+    /// <summary>Hours (of the day part), minutes and seconds of a span, as "00:00:00".</summary>
+    public static string FormatCountdown(TimeSpan _Remaining)
+        => string.Format(CultureInfo.InvariantCulture, c_CountdownFormat, _Remaining.Hours, _Remaining.Minutes, _Remaining.Seconds);
+
+    /// <summary>
+    /// The refill: every unlocked dungeon is topped up, once however many refill times went by, and the clock moves
+    /// to the next one.
+    /// </summary>
+    public void ClaimDailyReward()
+    {
+        for (int i = 0; i < m_Dungeons.Count; i++)
+        {
+            if (!m_Dungeons[i].IsUnlocked()) continue;
+            RefillDungeonKeys(m_Dungeons[i]);
+            RefreshDungeonUI(i);
+        }
+        ResetDailyReward();
+        RefreshDailyRewardTime();
         RefreshNotif();
     }
 
-    /// <summary>The dungeon button's mark: some unlocked dungeon can be entered.</summary>
-    public void RefreshNotif()
+    // ---- play -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A card's enter button: the popup closes and the dungeon's mode starts. No key is spent here; a dungeon that is
+    /// locked or lacks its keys does not start.
+    /// </summary>
+    public void PlayDungeon(DungeonData _Dungeon)
     {
-        bool any = false;
-        for (int i = 0; i < m_Dungeons.Count; i++) any |= m_Dungeons[i].IsUnlocked() && m_Dungeons[i].CanEnter();
-        PreparationView.Instance?.m_CombatPanel?.EnableDungeonNotif(any);
+        if (_Dungeon is null || !_Dungeon.IsUnlocked() || !_Dungeon.CanEnter()) return;
+        var mode = GetGameMode(_Dungeon);
+        if (mode is null) return;
+        DungeonPopupView.Instance?.Hide();
+        GameManager.Instance?.PlayGameMode(mode);
     }
 }

@@ -32,6 +32,7 @@ public static class FlowScreens
         GearMergeView.Build,
         InfoPopup.Build,
         ConversionPopup.Build,
+        DungeonPopupView.Build,
         SpellView.Build,
         CardChoiceView.Build,
         ReviveView.Build,

@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest" };
+    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon" };
 
     static string s_Show = "";
 
@@ -53,6 +53,9 @@ public static class FlowShowcase
                 case "shards": ShowShards(); break;
                 case "invoke": ShowInvoke(menu); break;
                 case "card": ShowCard(menu); break;
+                case "dungeons": ShowDungeons(); break;
+                case "golem": PlayDungeon(GameMode_RockGolem.c_Key); break;
+                case "gear-dungeon": PlayDungeon(GameMode_AllCoinsAtStart.c_Key); break;
                 case "cards": menu?.ChangePanel(PreparationView.Panel.CARD); break;
                 case "shop": menu?.ChangePanel(PreparationView.Panel.SHOP); break;
                 case "settings": SettingsPopup.Instance?.Show(); break;
@@ -79,6 +82,45 @@ public static class FlowShowcase
                     UIFeedbacksView.Instance?.PlayTextFeedback("Level Up", new Color(1f, 0.85f, 0.3f), new Vector3(540f, 1000f, 0f), new Vector3(0f, -150f, 0f));
                     break;
             }
+        }
+
+        /// <summary>
+        /// The dungeon screen with the first dungeon open (a key of two, level 3) and the second locked, as a player
+        /// between the two unlocks sees it; the save is left as it is.
+        /// </summary>
+        static void ShowDungeons()
+        {
+            var popup = DungeonPopupView.Instance;
+            if (popup is null) return;
+            for (int i = 0; popup.GetDungeonUI(i) is { } ui; i++)
+            {
+                ui.SetLocked(i > 0, DungeonManager.c_LockedText);
+                ui.RefreshEnter(i == 0, 1, DungeonManager.Instance?.m_RewardKeyAmount ?? 2);
+                ui.RefreshLevel(i == 0 ? 2 : 0);
+            }
+            popup.Show();
+        }
+
+        /// <summary>
+        /// A dungeon in play: its mode starts as its enter button would start it, blocks from the hero's deck go onto
+        /// the first slots and the fight begins (the golem's with its countdown, the gear vault's first wave).
+        /// </summary>
+        static void PlayDungeon(string _ModeKey)
+        {
+            var dungeons = DungeonManager.Instance;
+            var dungeon = dungeons?.GetDungeons().Find(d => d.m_GameMode == _ModeKey);
+            var template = dungeon is null ? null : dungeons!.GetGameMode(dungeon);
+            if (template is null) return;
+            GameManager.Instance?.PlayGameMode(template);
+            var mode = GameManager.Instance?.GetGameMode();
+            var slots = mode?.GetLevel()?.GetSlots();
+            var deck = AllyManager.Instance?.GetSelectedAlly()?.m_Blocks;
+            var choices = ChoiceManager.Instance;
+            if (slots is not null && deck is not null && deck.Count > 0 && choices is not null)
+                for (int i = 0; i < 4 && i < slots.Count; i++)
+                    choices.CreateBlock(deck[i % deck.Count], false)?.AttachToSlot(slots[i * 2 % slots.Count], true);
+            if (mode is GameMode_RockGolem golem) golem.StartFight();
+            else GameManager.Instance?.OnFightButton();
         }
 
         /// <summary>The heroes panel on the first hero not owned yet: its price, its try button.</summary>

@@ -66,7 +66,7 @@ public sealed partial class ProgressionView
         var duration = Place("Duration", root.transform, 390f, 340f, 300f, 80f);
         Picture(duration, GameIcons.Pill, Color.White);
         view.m_DurationText = Label(Rect("Text", duration.transform).Stretch(), "", 48f, TextLight);
-        var hint = Label(Place("Hint", duration.transform, -200f, 84f, 700f, 60f), "Survive until the time is up", 38f, TextLight);
+        var hint = Label(Place("Hint", duration.transform, -200f, 84f, 700f, 60f), "Place a block to start the clock", 38f, TextLight);
         view.m_DurationStartText = hint.gameObject;
         view.m_DurationContainer = duration.gameObject;
         duration.gameObject.SetActive(false);

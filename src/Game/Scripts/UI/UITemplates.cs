@@ -48,6 +48,7 @@ public static class UITemplates
         XPStatUI.RegisterTemplate,
         XPUnlockUI.RegisterTemplate,
         ShardableRewardUI.RegisterTemplate,
+        DungeonUI.RegisterTemplate,
     };
 
     public static void Register()

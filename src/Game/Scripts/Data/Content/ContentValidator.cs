@@ -19,6 +19,8 @@ static class ContentValidator
         new CodeBlockKeysRule(),
         new GearCatalogueRule(),
         new ExperienceRule(),
+        new LevelWavesRule(),
+        new DungeonsRule(),
     };
 
     /// <summary>

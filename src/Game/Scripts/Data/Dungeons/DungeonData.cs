@@ -3,7 +3,11 @@ using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
-/// <summary>A dungeon: the feature that opens it, the mode it plays and its entry cost.</summary>
+/// <summary>
+/// A dungeon: the feature that opens it, the mode it plays, its entry cost in keys of its own currency, and how
+/// its card looks. Its level is saved under its key. Each dungeon mode's own values are in the record's class
+/// (<see cref="GearDungeonData"/>, <see cref="GolemDungeonData"/>).
+/// </summary>
 [ContentKind("dungeons")]
 public class DungeonData : ContentDefinition
 {
@@ -23,7 +27,12 @@ public class DungeonData : ContentDefinition
     protected internal override void Validate(ContentCheck _Check)
     {
         _Check.NotEmpty("FeatureKey", m_FeatureKey);
+        if (!Enum.TryParse<XPFeatureType>(m_FeatureKey, false, out var feature) || feature.ToString() != m_FeatureKey)
+            throw _Check.Fail("FeatureKey", "'" + m_FeatureKey + "' is not a feature the experience levels unlock; one of " + string.Join(", ", Enum.GetNames<XPFeatureType>()));
+        if (m_EnterCurrencyType is not (GameCurrencyType.CardDungeonToken or GameCurrencyType.GearDungeonToken))
+            throw _Check.Fail("EnterCurrencyType", "a dungeon is entered with dungeon keys (CardDungeonToken or GearDungeonToken), not " + m_EnterCurrencyType);
         _Check.NotEmpty("GameMode", m_GameMode);
+        _Check.NotEmpty("DisplayName", m_DisplayName);
         _Check.AtLeast("EnterCurrencyAmount", m_EnterCurrencyAmount, 0);
     }
 

@@ -52,8 +52,8 @@ public class LevelData : ContentDefinition
         _Check.InRange("CardChoiceCount", m_CardChoiceCount, 1, 6);
         _Check.NoNulls("SlotBlockers", m_SlotBlockers);
         for (int i = 0; i < m_SlotBlockers.Count; i++) _Check.AtLeast(ContentCheck.At("SlotBlockers", i) + ".TriggerCount", m_SlotBlockers[i].m_TriggerCount, 1);
+        // At least one wave, except for the golem's level, which has none: LevelWavesRule, once the dungeons are read.
         _Check.NoNulls("LayoutGroups", m_LayoutGroups);
-        _Check.NotEmptyList("LayoutGroups", m_LayoutGroups, "a level needs at least one wave");
         if (m_LayoutGroups.Count > c_MaxWaveCount)
             throw _Check.Fail("LayoutGroups", "has " + m_LayoutGroups.Count.ToString(CultureInfo.InvariantCulture) + " waves; a level has at most " + c_MaxWaveCount.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < m_LayoutGroups.Count; i++)

@@ -59,6 +59,25 @@ public abstract class GameMode : Behaviour
     /// <summary>Set when the mode raises the end of the game.</summary>
     protected bool m_IsFinished;
 
+    /// <summary>The level's track and slots at the origin.</summary>
+    protected void CreateLevel(LevelData? _LevelData)
+    {
+        m_LevelData = _LevelData;
+        if (m_LevelData is not null && Objects.Instantiate(m_LevelData.m_LevelPrefab, System.Numerics.Vector3.Zero) is { } levelGo)
+        {
+            m_Level = levelGo.GetComponent<Level>();
+            m_Level?.Init(m_LevelData);
+        }
+    }
+
+    /// <summary>A scenery template at the world origin, unturned; nothing for an empty name.</summary>
+    protected static void CreateEnviro(string _EnviroPrefab)
+    {
+        if (string.IsNullOrEmpty(_EnviroPrefab)) return;
+        var go = Objects.Instantiate(_EnviroPrefab, System.Numerics.Vector3.Zero);
+        if (go is not null) go.transform.rotation = 0f;
+    }
+
     public LevelData? GetLevelData() => m_LevelData;
     public Level? GetLevel() => m_Level;
     public int GetWaveIndex() => m_WaveIndex;

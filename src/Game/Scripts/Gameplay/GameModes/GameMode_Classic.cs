@@ -173,17 +173,6 @@ public class GameMode_Classic : GameMode
         m_MainBase.onDie += m_OnBaseDie ??= OnBaseDie;
     }
 
-    /// <summary>The level's track and slots at the origin.</summary>
-    protected void CreateLevel(LevelData? _LevelData)
-    {
-        m_LevelData = _LevelData;
-        if (m_LevelData is not null && Objects.Instantiate(m_LevelData.m_LevelPrefab, Vector3.Zero) is { } levelGo)
-        {
-            m_Level = levelGo.GetComponent<Level>();
-            m_Level?.Init(m_LevelData);
-        }
-    }
-
     /// <summary>The chapter's scenery at the world origin.</summary>
     public void LoadEnviro()
     {
@@ -222,7 +211,8 @@ public class GameMode_Classic : GameMode
         view.PlayEndWave(OnEndWaveBannerDone);
     }
 
-    void OnEndWaveBannerDone()
+    /// <summary>The end-of-wave banner has played: the next placement with the wave's coins, or the win after the last wave.</summary>
+    protected virtual void OnEndWaveBannerDone()
     {
         var fsm = FSMManager.Instance;
         if (m_WaveIndex < WaveCount())
