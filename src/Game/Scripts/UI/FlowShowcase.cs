@@ -114,7 +114,8 @@ public static class FlowShowcase
             GameManager.Instance?.PlayGameMode(template);
             var mode = GameManager.Instance?.GetGameMode();
             var slots = mode?.GetLevel()?.GetSlots();
-            var deck = AllyManager.Instance?.GetSelectedAlly()?.m_Blocks;
+            // The blocks that hurt go first, as a player facing a golem would choose.
+            var deck = AllyManager.Instance?.GetSelectedAlly()?.m_Blocks.OrderBy(b => b.m_Type == BlockType.OFFENSIVE ? 0 : 1).ToList();
             var choices = ChoiceManager.Instance;
             if (slots is not null && deck is not null && deck.Count > 0 && choices is not null)
                 for (int i = 0; i < 4 && i < slots.Count; i++)

@@ -70,7 +70,7 @@ public class EnemyRockGolem : Enemy
         PlayIdle();
         m_LifeBar?.EnableLifeBar(true);
         // A boss's bar: wide enough to read its steps and its fall from across the field.
-        if (m_LifeBar?.transform.parent is { } barRoot) barRoot.localScale = new Vector3(m_LifeBarScale, m_LifeBarScale, 1f);
+        if (m_LifeBar?.transform.parent?.gameObject.GetComponent<LifeBarFacing>() is { } facing) facing.m_Scale *= m_LifeBarScale;
         Pools.EnsureMade(m_LeftArmFX, 2);
         Pools.EnsureMade(m_RightArmFX, 2);
         Pools.EnsureMade(m_HitFX, 1);
