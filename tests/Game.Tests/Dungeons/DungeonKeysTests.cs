@@ -33,6 +33,8 @@ public class DungeonKeysTests
         var run = world.Boot();
         run.Equal("no key before the first refill", (0, 0), () => (Keys(GameCurrencyType.CardDungeonToken), Keys(GameCurrencyType.GearDungeonToken)))
             .Equal("the next refill is saved: today at 14:00", At(6, 14), () => SaveManager.TryParseDate(SaveManager.GetDungeonDateTime(), out var d) ? d : default)
+            .Step("open the dungeon screen", () => DungeonPopupView.Instance!.Show())
+            .Frames("it shows", 1)
             .Equal("the screen counts down to it", "04:00:00", () => DungeonPopupView.Instance!.m_DailyRewardRemTimeText!.text)
             .Step("a second before 14:00", () => world.clock.now = At(6, 13, 59, 59))
             .Frames("the menu runs", 2)

@@ -206,10 +206,17 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
             ClaimDailyReward();
             return;
         }
+        // The text is made only while the screen shows and only when its second changes: the menu makes no garbage.
+        var popup = DungeonPopupView.Instance;
+        if (popup is null || !popup.IsVisible())
+        {
+            m_ShownSeconds = long.MinValue;
+            return;
+        }
         long seconds = (long)remaining.TotalSeconds;
         if (seconds == m_ShownSeconds) return;
         m_ShownSeconds = seconds;
-        DungeonPopupView.Instance?.SetDailyRewardRemTimeText(FormatCountdown(remaining));
+        popup.SetDailyRewardRemTimeText(FormatCountdown(remaining));
     }
 
     /// <summary>Hours (of the day part), minutes and seconds of a span, as "00:00:00".</summary>
