@@ -102,12 +102,13 @@ public class XPLevelTests
         try
         {
             run.Step("earn a level", () => XP.EarnXP(100))
-                .Equal("the popups, in order", new[] { "New Level! Level 2", "Heroes Unlocked!", "Cards Unlocked!" }, () => QueuedHeaders().ToArray())
+                .Equal("the popups, in order, the cards' dungeon with them", new[] { "New Level! Level 2", "Heroes Unlocked!", "Cards Unlocked!", "Dungeon Unlocked!" }, () => QueuedHeaders().ToArray())
+                .Equal("the cards' dungeon got its keys", 2, () => CurrencyManager.Instance!.GetCurrency(GameCurrencyType.CardDungeonToken))
                 .Equal("the two tabs open, the flags saved, the event raised for each", (false, false, true, 1, 1, "Heroes Cards"),
                     () => (menu.m_UpgradeButton!.IsLocked(), menu.m_CardButton!.IsLocked(), menu.m_GearButton!.IsLocked(),
                         OnDisk().GetInt("Feature_Heroes_Unlock"), OnDisk().GetInt("Feature_Cards_Unlock"), string.Join(" ", unlocked)))
                 .Equal("the card booster waits", (1, false), () => (XP.m_PendingUnlocks.Count, RewardView.Instance!.IsVisible()));
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i < 4; i++)
             {
                 int n = i;
                 run.Until($"popup {n + 1} shows", () => info.IsVisible() && info.m_Group!.alpha >= 1f, 60)
@@ -161,7 +162,6 @@ public class XPLevelTests
         using var world = new GameWorld();
         if (_Unlocked) SaveManager.UnlockFeature(nameof(XPFeatureType.Gears));
         world.Boot(frames: 2);
-        DungeonManager.Instance!.m_Dungeons.Add(new DungeonData { m_Key = "GearDungeon", m_FeatureKey = nameof(XPFeatureType.Gears), m_EnterCurrencyType = GameCurrencyType.GearDungeonToken });
         XP.m_MainLevels[0] = new XPManager.XPLevel { m_Unlocks = { new() { m_Type = XPUnlockType.BUFFER, m_Buffer = XPBufferType.DUNGEON_KEYS } } };
         XP.EarnXP(100);
         Assert.Equal(new[] { "New Level! Level 2", "Dungeon Keys x" + _Keys }, QueuedHeaders());
