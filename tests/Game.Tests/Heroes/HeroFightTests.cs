@@ -15,6 +15,8 @@ public class HeroFightTests : IDisposable
     [InlineData("Knight", typeof(Ally_Knight), typeof(MainBase_Knight), "Block_Knight_")]
     [InlineData("Mage", typeof(Ally_Mage), typeof(MainBase_Mage), "Block_Mage_")]
     [InlineData("Cyberpunk", typeof(Ally_Cyberpunk), typeof(MainBase), "")]
+    [InlineData("Dandy", typeof(Ally_Dandy), typeof(MainBase_Dandy), "Block_Dandy_")]
+    [InlineData("Necromancer", typeof(Ally_Necromancer), typeof(MainBase_Necromancer), "Block_Necromancer_")]
     public void A_hero_wins_a_wave_with_its_blocks_its_spell_and_its_base(string _Hero, Type _Class, Type _Base, string _OwnBlocks)
     {
         int fired = 0, cast = 0;

@@ -37,6 +37,14 @@ public static class HeroWorld
     public static List<T> Live<T>() where T : Behaviour
         => Objects.FindObjectsOfType<T>().Where(o => o.exists && o.gameObject.activeInHierarchy).ToList();
 
+    /// <summary>Every hit an enemy takes from now on, with its source and damage.</summary>
+    public static List<(DamageSourceType source, float damage)> Hits(Enemy _Enemy)
+    {
+        var list = new List<(DamageSourceType, float)>();
+        _Enemy.onDamageTaken += (_, s, d) => list.Add((s, d));
+        return list;
+    }
+
     /// <summary>Lost life of an enemy.</summary>
     public static float Lost(this Enemy _Enemy) => _Enemy.GetStat(Constants.c_StatTotalLife) - _Enemy.GetStat(Constants.c_StatLife);
 }

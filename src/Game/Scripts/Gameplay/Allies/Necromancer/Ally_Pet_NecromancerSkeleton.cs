@@ -39,6 +39,8 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
     /// <summary>The skin index it wears (its merge level, within the skins there are).</summary>
     public int m_SkinIndex;
 
+    bool m_SkinSet;
+
     Action<TrackEntry, Wendhold.Engine.Animation.AnimationEvent>? m_OnAttackEvent;
     // The attack's end and the death run here instead of in sequences (below 0: not running).
     float m_AttackEndWait = -1f, m_DeathWait = -1f;
@@ -57,7 +59,11 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
     {
         m_Necromancer = _Hero as Ally_Necromancer;
         if (m_Skins.Count == 0) return;
-        m_SkinIndex = Math.Clamp(_MergeLevel, 0, m_Skins.Count - 1);
+        int index = Math.Clamp(_MergeLevel, 0, m_Skins.Count - 1);
+        // A pooled skeleton often comes back in the skin it wore.
+        if (index == m_SkinIndex && m_SkinSet) return;
+        m_SkinIndex = index;
+        m_SkinSet = true;
         SkeletalAnimSystem.SetSkin(m_Skeleton, m_Skins[m_SkinIndex]);
     }
 

@@ -36,10 +36,15 @@ public sealed class Ally_Pet_NecromancerSpectre : Ally_Pet
     /// <summary>The look of this spectre: stronger or not (a pooled spectre may have been either).</summary>
     public void SetStronger(bool _Stronger)
     {
+        // Skins are changed only when they differ: a pooled spectre often comes back as it was.
+        if (m_SkinSet && m_IsStronger == _Stronger) return;
+        m_SkinSet = true;
         m_IsStronger = _Stronger;
         if (_Stronger) EnableStrongerSkin();
         else SkeletalAnimSystem.SetSkin(m_Skeleton, m_NormalSkin);
     }
+
+    bool m_SkinSet;
 
     public void EnableStrongerSkin() => SkeletalAnimSystem.SetSkin(m_Skeleton, m_StrongerSkin);
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wendhold.Engine;
 
-namespace Wendhold.Game.Tests.Battle;
+using Wendhold.Game.Tests.Battle;
+
+namespace Wendhold.Game.Tests.Heroes;
 
 public class DandyTests : IDisposable
 {
@@ -13,7 +15,7 @@ public class DandyTests : IDisposable
     Ally_Dandy Boot(float _BaseLife = 1e6f)
     {
         m_World.Boot(BattleWorld.Level(Still, 1), _BaseLife: _BaseLife);
-        var hero = m_World.ContentHero<Ally_Dandy>("Dandy", new Vector3(0f, -6f, 0f));
+        var hero = m_World.Hero<Ally_Dandy>("Dandy", new Vector3(0f, -6f, 0f));
         hero.ApplyStatModifier(Constants.c_StatDamage, 10f, ModifierType.OVERRIDE);
         hero.ApplyStatModifier(Constants.c_StatCritChance, 0f, ModifierType.OVERRIDE);
         return hero;

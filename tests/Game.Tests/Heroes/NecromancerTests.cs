@@ -1,7 +1,9 @@
 using System.Numerics;
 using Wendhold.Engine;
 
-namespace Wendhold.Game.Tests.Battle;
+using Wendhold.Game.Tests.Battle;
+
+namespace Wendhold.Game.Tests.Heroes;
 
 public class NecromancerTests : IDisposable
 {
@@ -13,7 +15,7 @@ public class NecromancerTests : IDisposable
     Ally_Necromancer Boot(Vector3 _At = default)
     {
         m_World.Boot(BattleWorld.Level(Still, 1, 1));
-        var hero = m_World.ContentHero<Ally_Necromancer>("Necromancer", _At);
+        var hero = m_World.Hero<Ally_Necromancer>("Necromancer", _At);
         hero.ApplyStatModifier(Constants.c_StatDamage, 10f, ModifierType.OVERRIDE);
         hero.ApplyStatModifier(Constants.c_StatCritChance, 0f, ModifierType.OVERRIDE);
         hero.ApplyStatModifier(Ally_Necromancer.c_StatBoneStackCount, 0f, ModifierType.OVERRIDE);

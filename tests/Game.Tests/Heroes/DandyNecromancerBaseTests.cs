@@ -1,10 +1,12 @@
 using System.Numerics;
 using Wendhold.Engine;
 
-namespace Wendhold.Game.Tests.Battle;
+using Wendhold.Game.Tests.Battle;
+
+namespace Wendhold.Game.Tests.Heroes;
 
 /// <summary>The Dandy's and the Necromancer's main bases.</summary>
-public class HeroBaseTests : IDisposable
+public class DandyNecromancerBaseTests : IDisposable
 {
     readonly BattleWorld m_World = new();
     public void Dispose() => m_World.Dispose();
@@ -25,7 +27,7 @@ public class HeroBaseTests : IDisposable
     public void The_dandy_base_fires_a_curse_bullet_at_each_lap_end_only_with_its_effect_on_and_an_enemy_about()
     {
         m_World.Boot(BattleWorld.Level(Still, 1), _WithBase: false);
-        var hero = m_World.ContentHero<Ally_Dandy>("Dandy");
+        var hero = m_World.Hero<Ally_Dandy>("Dandy", Vector3.Zero);
         hero.ApplyStatModifier(Constants.c_StatSpeed, 25f, ModifierType.OVERRIDE);
         var dandyBase = Base<MainBase_Dandy>("MainBase_Dandy");
         Assert.Same(hero, dandyBase.m_Ally);
@@ -61,7 +63,7 @@ public class HeroBaseTests : IDisposable
     public void The_dandy_bullet_goes_from_the_origin_to_the_enemy_nearest_it()
     {
         m_World.Boot(BattleWorld.Level(Still, 1), _WithBase: false);
-        var hero = m_World.ContentHero<Ally_Dandy>("Dandy", new Vector3(0f, 12f, 0f));
+        var hero = m_World.Hero<Ally_Dandy>("Dandy", new Vector3(0f, 12f, 0f));
         var dandyBase = Base<MainBase_Dandy>("MainBase_Dandy");
         dandyBase.EnableBaseEffect();
         var far = m_World.Spawn(Still, new Vector3(0f, 11f, 0f));      // nearest the hero, not the base
@@ -79,7 +81,7 @@ public class HeroBaseTests : IDisposable
     public void The_necromancer_base_raises_a_spectre_at_2_5_at_the_15th_30th_and_45th_kills()
     {
         m_World.Boot(BattleWorld.Level(Still, 1), _WithBase: false);
-        var hero = m_World.ContentHero<Ally_Necromancer>("Necromancer");
+        var hero = m_World.Hero<Ally_Necromancer>("Necromancer", Vector3.Zero);
         hero.ApplyStatModifier(Ally_Necromancer.c_StatBoneStackProba, 0f, ModifierType.OVERRIDE);
         var necroBase = Base<MainBase_Necromancer>("MainBase_Necromancer");
         var e = m_World.Spawn(Still, new Vector3(0f, 9f, 0f));
