@@ -17,13 +17,13 @@ public static class CyberpunkEffects
         Templates.Register(CombatDamager_Lightning.c_Template, go =>
         {
             var bolt = go.AddComponent<CombatDamager_Lightning>();
-            bolt.m_LineRenderer = Ribbon(go, 0.34f);
+            bolt.m_LineRenderer = Ribbon(go, 0.5f);
             bolt.m_HitFX = c_LightningHitFX;
         });
         Templates.Register(CombatDamager_SubLightning.c_Template, go =>
         {
             var bolt = go.AddComponent<CombatDamager_SubLightning>();
-            bolt.m_LineRenderer = Ribbon(go, 0.2f);
+            bolt.m_LineRenderer = Ribbon(go, 0.32f);
             bolt.m_HitFX = c_LightningHitFX;
         });
         Templates.Register(c_LightningHitFX, go =>
@@ -39,16 +39,16 @@ public static class CyberpunkEffects
     /// </summary>
     static LineRendererPlus Ribbon(GameObject _Go, float _Thickness)
     {
-        var texture = Textures.Find(c_BoltTexture) ?? Textures.Generate(c_BoltTexture, 16, 64, static (x, y) =>
+        var texture = Textures.Find(c_BoltTexture) ?? Textures.Generate(c_BoltTexture, 32, 64, static (x, y) =>
         {
-            // A zigzag centre line, one tooth every 16 rows, with a core and a fading glow round it.
-            int phase = y % 16;
-            float centre = 8f + (phase < 8 ? phase - 4f : 12f - phase) * 1.2f;
-            if ((y / 16) % 2 == 1) centre = 16f - centre;
+            // One zigzag tooth per repeat (the texture repeats once per thickness of the bolt's length): a white-hot
+            // core in a cyan glow that fades to the ribbon's edges.
+            float phase = (y + 0.5f) / 64f;
+            float centre = 16f + 9f * (phase < 0.5f ? phase * 4f - 1f : 3f - phase * 4f);
             float d = MathF.Abs(x + 0.5f - centre);
-            if (d < 1.2f) return s_Core;
-            if (d < 2.6f) return s_Glow.WithAlpha(0.95f);
-            float a = MathF.Max(0f, 0.55f - (d - 2.6f) * 0.12f);
+            if (d < 2f) return s_Core;
+            if (d < 4f) return s_Glow;
+            float a = MathF.Max(0f, 0.6f - (d - 4f) * 0.07f);
             return s_Glow.WithAlpha(a);
         });
         var mr = _Go.AddComponent<MeshRenderer>();
