@@ -26,6 +26,7 @@ public static class GameBoot
         KnightEffects.Register();
         CyberpunkEffects.Register();
         MageEffects.Register();
+        MadScientistEffects.Register();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
         GameMode_Try.RegisterTemplate();
