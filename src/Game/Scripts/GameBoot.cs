@@ -27,6 +27,7 @@ public static class GameBoot
         CyberpunkEffects.Register();
         MageEffects.Register();
         MadScientistEffects.Register();
+        PirateEffects.Register();
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
         GameMode_Try.RegisterTemplate();

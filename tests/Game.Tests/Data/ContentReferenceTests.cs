@@ -88,15 +88,16 @@ public class ContentReferenceTests
     [Fact]
     public void An_awaited_name_once_provided_or_no_longer_used_must_be_taken_off()
     {
-        var assets = new Assets();
-        assets.extra.Add("Spell_CanonSupport");
-        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(ContentLoadTests.PackRoot, assets));
+        // Every name the content uses exists now; the rule is checked over names it is given.
+        Assert.Empty(AwaitedContent.Entries);
+        var db = ContentDatabase.Load(ContentLoadTests.PackRoot, GameAssets.Registered);
+        var provided = new AwaitedContentRule(GameAssets.Registered, new[] { (NameKind.Template, "Spell_CanonSupport") });
+        var ex = Assert.Throws<ContentException>(() => provided.Check(db));
         Assert.Contains("the template 'Spell_CanonSupport' is provided now: take it off the awaited names in AwaitedContent", ex.Message);
 
-        using var pack = new PackCopy();
-        pack.Edit("spells/spells.json", d => d["CanonSupport"]!["CanonSupportPrefab"] = "Spell_DancingSword");
-        ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root, GameAssets.Registered));
-        Assert.Contains("no record names the awaited template 'Spell_CanonSupport'", ex.Message);
+        var unused = new AwaitedContentRule(GameAssets.Registered, new[] { (NameKind.Template, "Spell_KrakenCall") });
+        ex = Assert.Throws<ContentException>(() => unused.Check(db));
+        Assert.Contains("no record names the awaited template 'Spell_KrakenCall'", ex.Message);
     }
 
     [Fact]

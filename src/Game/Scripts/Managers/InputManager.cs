@@ -30,6 +30,11 @@ public class InputManager : SingletonMB<InputManager>
     public static event OnBlockHold? onBlockHold;
     /// <summary>Raised when a held block is released, before the drop takes effect.</summary>
     public static event OnBlockReleased? onBlockReleased;
+    /// <summary>
+    /// Raised when a block dropped for a rewarded video is placed, the video watched (before the placement or the merge
+    /// takes effect): the drop its release announced has happened after all.
+    /// </summary>
+    public static event OnBlockReleased? onRVBlockPlaced;
 
     public const string c_LayerSlot = "Slot";
     public const string c_LayerBlock = BlockArt.c_Layer;
@@ -125,6 +130,14 @@ public class InputManager : SingletonMB<InputManager>
 
     /// <summary>A drop is waiting for a rewarded video's answer; inputs wait with it.</summary>
     public bool IsRVDropPending() => m_RVBlock is not null;
+
+    /// <summary>
+    /// Whether a board block released on a slot or a partner waits for a rewarded video instead of being bought: the
+    /// board's video offer, not affordable and not paid for yet. What its release announces happens only if the video
+    /// is watched (<see cref="onRVBlockPlaced"/>).
+    /// </summary>
+    public bool IsVideoDrop(Block _Block)
+        => _Block is not null && _Block.IsAttachedToBoard() && !_Block.IsBuyable() && !_Block.m_RVGranted && _Block.IsRVAble();
 
     // ---- the frame --------------------------------------------------------------------------------
 
@@ -445,6 +458,7 @@ public class InputManager : SingletonMB<InputManager>
             : slot is not null && slot.exists && !slot.IsBusy() && (!m_HasSlotRule || slot == m_SlotRule));
         if (canPlace)
         {
+            onRVBlockPlaced?.Invoke(block, toMerge ? null : slot, toMerge);
             board?.DetachBlock(block);
             choices?.OnBlockBought();
             if (toMerge)

@@ -10,8 +10,6 @@ public static class AwaitedContent
 {
     static readonly (NameKind kind, string[] names)[] s_Awaited =
     {
-        // The objects of the spells.
-        (NameKind.Template, new[] { "Spell_CanonSupport" }),
     };
 
     static HashSet<(NameKind, string)>? s_Set;

@@ -21,15 +21,18 @@ public abstract class Block_Shot : Block
     }
 
     /// <summary>One shot: the template at the block, no rotation, played at the target.</summary>
-    public virtual void SendBullet(Ally _Ally, Enemy _Target)
+    public virtual void SendBullet(Ally _Ally, Enemy _Target) => Send(m_DamagerPrefab, _Ally, _Target);
+
+    /// <summary>One shot of a template at the block, no rotation, played at the target (a block with a second shot sends it so).</summary>
+    protected void Send(string _Template, Ally _Ally, Enemy _Target)
     {
-        var go = Pools.Spawn(m_DamagerPrefab, transform.position);
+        var go = Pools.Spawn(_Template, transform.position);
         if (go is null) return;
         go.transform.rotation = 0f;
         var shot = go.GetComponent<CombatDamager_AllyBlock>();
         if (shot is null)
         {
-            Log.Error("Block '" + GetBlockKey() + "': its shot '" + m_DamagerPrefab + "' is no block ability object");
+            Log.Error("Block '" + GetBlockKey() + "': its shot '" + _Template + "' is no block ability object");
             Pools.Despawn(go);
             return;
         }

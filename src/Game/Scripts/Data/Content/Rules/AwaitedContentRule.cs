@@ -7,8 +7,14 @@ namespace Wendhold.Game;
 public sealed class AwaitedContentRule : IContentRule
 {
     readonly IContentAssets m_Assets;
+    readonly IEnumerable<(NameKind kind, string name)> m_Entries;
 
-    public AwaitedContentRule(IContentAssets _Assets) => m_Assets = _Assets;
+    /// <summary>The rule over the awaited names of <see cref="AwaitedContent"/>, or over the ones given.</summary>
+    public AwaitedContentRule(IContentAssets _Assets, IEnumerable<(NameKind kind, string name)>? _Entries = null)
+    {
+        m_Assets = _Assets;
+        m_Entries = _Entries ?? AwaitedContent.Entries;
+    }
 
     public void Check(ContentDatabase _Db)
     {
@@ -16,7 +22,7 @@ public sealed class AwaitedContentRule : IContentRule
         foreach (var record in _Db.GetEveryRecord())
             foreach (var name in ContentNames.Of(record))
                 if (name.Names is { } names) used.Add((names.Kind, name.Value));
-        foreach (var (kind, key) in AwaitedContent.Entries)
+        foreach (var (kind, key) in m_Entries)
         {
             string what = ContentNames.Describe(kind) + " '" + key + "'";
             bool provided = kind == NameKind.StatKey ? ContentKeys.IsStat(key) : m_Assets.Has(kind, key, "");

@@ -194,9 +194,10 @@ public static class MadScientistEffects
     /// </summary>
     static void PaintPool(ShapePainter _P)
     {
-        var rim = new Color(0.45f, 0.55f, 0.4f, 0.95f);
-        var body = new Color(0.8f, 0.9f, 0.75f, 0.55f);
-        var sheen = new Color(1f, 1f, 1f, 0.5f);
+        var rim = new Color(0.55f, 0.65f, 0.5f, 0.7f);
+        var edge = new Color(1f, 1f, 0.85f, 0.9f);
+        var body = new Color(0.75f, 0.85f, 0.7f, 0.35f);
+        var sheen = new Color(1f, 1f, 1f, 0.45f);
         // A lumpy rim of drips round the edge, the liquid inside it, a sheen and a few bubbles.
         for (int i = 0; i < 9; i++)
         {
@@ -204,6 +205,14 @@ public static class MadScientistEffects
             _P.Circle(new Vector2(MathF.Cos(a), MathF.Sin(a)) * (0.36f + 0.03f * (i % 2)), 0.1f + 0.02f * (i % 3), rim);
         }
         _P.Circle(Vector2.Zero, 0.42f, rim);
+        const int n = 40;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            _P.Quad(d0 * 0.36f, d0 * 0.4f, d1 * 0.4f, d1 * 0.36f, edge);
+        }
         _P.Circle(new Vector2(0.01f, -0.01f), 0.36f, body);
         _P.Circle(new Vector2(0.03f, -0.03f), 0.26f, body);
         _P.Ellipse(new Vector2(-0.12f, 0.14f), new Vector2(0.16f, 0.06f), sheen);
