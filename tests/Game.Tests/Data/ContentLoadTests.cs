@@ -22,6 +22,18 @@ public class ContentLoadTests
         Assert.Equal(4, db.Get<AllyData>("Mage")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Mage_", StringComparison.Ordinal)));
         Assert.Equal(4, db.Get<AllyData>("Dandy")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Dandy_", StringComparison.Ordinal)));
         Assert.Equal(4, db.Get<AllyData>("Necromancer")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Necromancer_", StringComparison.Ordinal)));
+        Assert.Equal(5, db.Get<AllyData>("MadScientist")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_MadScientist_", StringComparison.Ordinal)));
+        Assert.Equal(4, db.Get<AllyData>("Pirate")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Pirate_", StringComparison.Ordinal)));
+        // Every block kind there is: the six generic ones and those of six heroes, each with icons no other kind shows.
+        var kinds = db.GetAll<BlockData>();
+        Assert.Equal(31, kinds.Count);
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
+            foreach (var icon in kind.m_Icons!)
+            {
+                Assert.True(Wendhold.Engine.Rendering.Sprites.Has(icon), kind.m_Key + " shows the missing picture " + icon);
+                Assert.True(owners.TryAdd(icon, kind.m_Key) || owners[icon] == kind.m_Key, icon + " is shown by " + owners.GetValueOrDefault(icon) + " and " + kind.m_Key);
+            }
         Assert.DoesNotContain(db.Get<AllyData>("Cyberpunk")!.m_Blocks, b => b.m_Key.StartsWith("Block_", StringComparison.Ordinal));
         Assert.True(db.GetAll<EnemyData>().Count >= 4);
         Assert.True(db.GetAll<EnviroData>().Count >= 3);

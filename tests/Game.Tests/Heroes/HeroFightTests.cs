@@ -17,6 +17,8 @@ public class HeroFightTests : IDisposable
     [InlineData("Cyberpunk", typeof(Ally_Cyberpunk), typeof(MainBase), "")]
     [InlineData("Dandy", typeof(Ally_Dandy), typeof(MainBase_Dandy), "Block_Dandy_")]
     [InlineData("Necromancer", typeof(Ally_Necromancer), typeof(MainBase_Necromancer), "Block_Necromancer_")]
+    [InlineData("MadScientist", typeof(Ally_MadScientist), typeof(MainBase_MadScientist), "Block_MadScientist_")]
+    [InlineData("Pirate", typeof(Ally_Pirate), typeof(MainBase_Pirate), "Block_Pirate_")]
     public void A_hero_wins_a_wave_with_its_blocks_its_spell_and_its_base(string _Hero, Type _Class, Type _Base, string _OwnBlocks)
     {
         int fired = 0, cast = 0;
