@@ -40,6 +40,8 @@ public sealed class ChapterShowcaseDirector : Behaviour
         switch (m_Step)
         {
             case 0:
+                // PLAY as a player presses it: once the menu has come up (its panel and experience bar set).
+                if (PreparationView.InstanceIfAny is not { } menu || !menu.IsVisible() || Time.unscaledTime < 0.3f) return;
                 gm.m_ChapterIndex = m_ChapterIndex;
                 gm.OnPlayButton();
                 m_Step = 1;
