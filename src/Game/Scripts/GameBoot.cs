@@ -79,7 +79,8 @@ public static class GameBoot
         new GameObject("RewardManager").AddComponent<RewardManager>();
         new GameObject("PopupManager").AddComponent<PopupManager>();
         new GameObject("BattlePassManager").AddComponent<BattlePassManager>();
-        new GameObject("ShopManager").AddComponent<ShopManager>();
+        // The shop lives for the process, as the ad policy does: a reload keeps the one made by the first build.
+        if (ShopManager.InstanceIfAny is null) new GameObject("ShopManager").AddComponent<ShopManager>();
         new GameObject("ConversionManager").AddComponent<ConversionManager>();
         new GameObject("DungeonManager").AddComponent<DungeonManager>();
         new GameObject("TimedBonusManager").AddComponent<TimedBonusManager>();

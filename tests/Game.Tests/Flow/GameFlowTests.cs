@@ -257,7 +257,8 @@ public class GameFlowTests
                      typeof(View<PreparationView>), typeof(View<CurrencyView>), typeof(View<UIFeedbacksView>), typeof(View<SettingsPopup>),
                      typeof(Wendhold.Engine.UI.UISystem), typeof(AdManager), typeof(Wendhold.Publisher.QvAdvertisementManager),
                      typeof(AllyManager), typeof(View<AllyPerkView>), typeof(View<InfoPopup>), typeof(PopupManager), typeof(XPManager),
-                     typeof(ChestOpeningView), typeof(EnemyManager), typeof(InputManager), typeof(View<DungeonPopupView>) })
+                     typeof(ChestOpeningView), typeof(EnemyManager), typeof(InputManager), typeof(View<DungeonPopupView>),
+                     typeof(ShopManager) })
             foreach (var ev in type.GetEvents(BindingFlags.Public | BindingFlags.Static))
             {
                 var field = type.GetField(ev.Name, BindingFlags.NonPublic | BindingFlags.Static);

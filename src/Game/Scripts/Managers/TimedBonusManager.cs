@@ -30,18 +30,20 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
     public SpeedMode m_SpeedMode;
 
     GameManager.OnGameStateChanged? m_OnGameStarted;
+    ShopManager.OnIAPChanged? m_OnIAPChanged;
 
     protected override void OnCreated()
     {
         m_SpeedBonusData ??= ContentDatabase.Current?.Get<TimedBonusData>(c_SpeedBonusKey);
         InitSpeed();
-        m_OnGameStarted = OnGameStarted;
-        GameManager.onGameStarted += m_OnGameStarted;
+        GameManager.onGameStarted += m_OnGameStarted = OnGameStarted;
+        ShopManager.onIAPChanged += m_OnIAPChanged = OnIAPChanged;
     }
 
     protected override void OnDestroySpecific()
     {
         GameManager.onGameStarted -= m_OnGameStarted;
+        ShopManager.onIAPChanged -= m_OnIAPChanged;
         base.OnDestroySpecific();
     }
 
@@ -54,16 +56,25 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
         if (m_HasPermaSpeedBonus && !m_SpeedBonus.m_IsActive) m_SpeedBonus.Activate();
     }
 
+    /// <summary>
+    /// A level starts: the speed button shows once the shop is open, and the saved speed applies. A saved x2
+    /// applies only while the bonus runs; a bonus that ran out in an earlier level leaves the level at x1.
+    /// </summary>
     void OnGameStarted()
     {
         m_IsPlaying = true;
         ProgressionView.Instance?.EnableSpeedButton(ShopManager.Instance?.IsShopUnlocked() ?? false);
-        ChangeSpeedMode(m_SpeedMode);
+        bool running = m_SpeedBonus is { m_IsActive: true };
+        ChangeSpeedMode(running ? m_SpeedMode : SpeedMode.NORMAL);
     }
 
+    /// <summary>
+    /// The countdown runs during levels on real time, held while an ad is on screen. Without an ad policy in the
+    /// scene no ad can be showing, so the countdown goes on.
+    /// </summary>
     protected override void OnUpdate()
     {
-        if (!m_IsPlaying || (AdManager.Instance?.IsAdShowing() ?? false)) return;
+        if (!m_IsPlaying || (AdManager.InstanceIfAny?.IsAdShowing() ?? false)) return;
         SpeedLoop();
     }
 
@@ -162,7 +173,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
     /// <summary>The permanent bonus was bought: it runs for good, at x2.</summary>
     public void OnIAPChanged(string _ProductId)
     {
-        if (_ProductId != c_PermaSpeedProductId) return;
+        if (_ProductId != c_PermaSpeedProductId || !SaveManager.IsIAPBought(c_PermaSpeedProductId)) return;
         if (SpeedPopup.Instance is { } popup && popup.IsVisible()) OnSpeedCloseButton();
         m_HasPermaSpeedBonus = true;
         if (m_SpeedBonus is not null && !m_SpeedBonus.m_IsActive) ActivateSpeedBonus();
