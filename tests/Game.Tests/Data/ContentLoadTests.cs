@@ -206,6 +206,12 @@ public class ContentLoadTests
             for (int i = 0; i < deck.Count; i++)
                 if ((string?)deck[i] == "Block_Mage_AOEShot") deck[i] = "Block_Mage_Wave";
         });
+        pack.Edit("cards/mage.json", d =>
+        {
+            foreach (var (_, card) in d)
+                foreach (var f in card!["FeatureEnablers"]?.AsArray() ?? new JsonArray())
+                    if ((string?)f!["TargetBlockKey"] == "Block_Mage_AOEShot") f["TargetBlockKey"] = "Block_Mage_Wave";
+        });
         var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
         Assert.Equal("blocks/", ex.File);
         Assert.Equal("Block_Mage_AOEShot", ex.Record);
