@@ -35,7 +35,9 @@ public class ChapterEndTests
             {
                 if (_Case.PassOwned) SaveManager.SetIAPBought(BattlePassManager.c_MonthlyProductId, true);
                 mode = ChapterWorld.Mode(_Case.Chapter, _Case.LastChapter, _Case.Waves, _Case.Cleared);
-                FSMManager.Instance!.ChangePhase(_Case.Won ? GamePhase.SUCCESS : GamePhase.FAILURE);
+                // A level ends from its fight: the tokens wait for the menu.
+                FSMManager.Instance!.CurrentPhase = GamePhase.FIGHT;
+                FSMManager.Instance.ChangePhase(_Case.Won ? GamePhase.SUCCESS : GamePhase.FAILURE);
             })
             .Equal("experience, chapter and monthly tokens as saved", (_Case.ExpectedXP, _Case.ExpectedChapter, _Case.ExpectedTokens),
                 () => (SaveManager.GetXPCount(), SaveManager.GetChapter(), SaveManager.GetBattlePassTokenCount(BattlePassManager.c_MonthlyKey)))

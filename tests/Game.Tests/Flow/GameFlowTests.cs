@@ -258,7 +258,7 @@ public class GameFlowTests
                      typeof(Wendhold.Engine.UI.UISystem), typeof(AdManager), typeof(Wendhold.Publisher.QvAdvertisementManager),
                      typeof(AllyManager), typeof(View<AllyPerkView>), typeof(View<InfoPopup>), typeof(PopupManager), typeof(XPManager),
                      typeof(ChestOpeningView), typeof(EnemyManager), typeof(InputManager), typeof(View<DungeonPopupView>),
-                     typeof(ShopManager) })
+                     typeof(ShopManager), typeof(View<IAPPopup>), typeof(Wendhold.Publisher.AppFocus) })
             foreach (var ev in type.GetEvents(BindingFlags.Public | BindingFlags.Static))
             {
                 var field = type.GetField(ev.Name, BindingFlags.NonPublic | BindingFlags.Static);

@@ -19,6 +19,8 @@ public sealed class GameWorld : IDisposable
         DebugOptionsPanel.ResetForTests();
         Wendhold.Publisher.VantabelProcess.Reset();
         AdManager.s_Clock = null;
+        BattlePassManager.s_Clock = null;
+        BattlePassManager.s_OldMonthlyTokenAmount = -1;
         ReviewService.Reset();
         DungeonManager.s_Clock = null;
     }

@@ -120,6 +120,13 @@ public sealed partial class CardManager : SingletonMB<CardManager>
 
     // ---- the collection ----------------------------------------------------------------------------
 
+    /// <summary>The shards of an ultimate card booster, which grow with the card dungeon's level; returns how many cards received some.</summary>
+    public int EarnBoosterShards()
+    {
+        int dungeonLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
+        return EarnShards(Constants.c_CardBaseShardCount[^1] + dungeonLevel * RemoteConfigs.GetCardShardOffset());
+    }
+
     /// <summary>
     /// Spreads card shards: the first goes to the first of the shuffled candidates, the next ones to random
     /// candidates until three cards have some, then only to those three. Returns how many cards received some.

@@ -9,6 +9,16 @@ public partial class GearManager
     public const string c_GearUpgradedEvent = "gear_upgraded";
 
     /// <summary>
+    /// The pieces and designs of a gear booster: its designs grow with the gear dungeon's level. Each result gets its
+    /// reward card; the booster's look and playing the reward screen are the caller's.
+    /// </summary>
+    public void EarnBoosterGears(bool _FirstEpic)
+    {
+        int dungeonLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Gears))?.GetLevel() ?? 0;
+        EarnGears(dungeonLevel * RemoteConfigs.GetGearDesignOffset() + Constants.c_GearBaseDesignCount, _FirstEpic);
+    }
+
+    /// <summary>
     /// A gear booster: two or three random pieces (the first may be EPIC, or UNCOMMON by chance) and the designs in
     /// packs of five on random slot types, the remainder last. Each result is saved and gets its reward card;
     /// playing the reward screen is the caller's. Better rarities of equipped gear are equipped at once.

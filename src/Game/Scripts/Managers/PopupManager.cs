@@ -51,6 +51,14 @@ public sealed class PopupManager : SingletonMB<PopupManager>
         public int[] m_KeyAmounts = Array.Empty<int>();
     }
 
+    /// <summary>An offer of the shop, shown in the offer popup.</summary>
+    public sealed class PendingIAPPopup : PendingPopup
+    {
+        /// <summary>The template of the offer's widget.</summary>
+        public string m_IAPOfferUI = "";
+        public string m_ProductId = "";
+    }
+
     /// <summary>Seconds of unscaled time between a close and the next popup.</summary>
     public const float c_PopupGap = 0.3f;
 
@@ -68,8 +76,9 @@ public sealed class PopupManager : SingletonMB<PopupManager>
     /// <summary>The entry shown last.</summary>
     public PendingPopup? m_Popup;
 
-    View.StateEvent? m_OnInfoHidden;
+    View.StateEvent? m_OnPopupHidden;
     bool m_WaitingInfoHide;
+    bool m_WaitingIAPHide;
 
     protected override void OnCreated()
     {
@@ -81,7 +90,7 @@ public sealed class PopupManager : SingletonMB<PopupManager>
     {
         GameManager.onInitStarted -= OnInitStarted;
         GameManager.onGameLoaded -= OnGameLoaded;
-        StopWaitingInfoHide();
+        StopWaitingHide();
         base.OnDestroySpecific();
     }
 
@@ -98,6 +107,9 @@ public sealed class PopupManager : SingletonMB<PopupManager>
 
     public void RegisterDungeonKeysPopup(string _HeaderText, string?[] _Icons, int[] _Amounts)
         => RegisterPopup(new PendingDungeonKeysPopup { m_Type = PopupType.DUNGEON_KEYS, m_HeaderText = _HeaderText, m_KeyIcons = _Icons, m_KeyAmounts = _Amounts }, true);
+
+    public void RegisterIAPPopup(string _IAPOfferUI, string _ProductId)
+        => RegisterPopup(new PendingIAPPopup { m_Type = PopupType.IAP, m_IAPOfferUI = _IAPOfferUI, m_ProductId = _ProductId }, true);
 
     /// <summary>A bare entry of a type.</summary>
     public void RegisterPopup(PopupType _Type, bool _WaitClose) => RegisterPopup(new PendingPopup { m_Type = _Type }, _WaitClose);
@@ -132,6 +144,18 @@ public sealed class PopupManager : SingletonMB<PopupManager>
         m_IsDisplayingPopup = true;
         var popup = m_PendingPopups.Peek();
         m_Popup = popup;
+
+        if (popup is PendingIAPPopup offer)
+        {
+            // An offer goes into the offer popup; the info popup is not used.
+            var iap = IAPPopup.Instance;
+            iap?.Init(offer.m_IAPOfferUI, offer.m_ProductId);
+            iap?.Show();
+            if (popup.m_WaitClose) WaitIAPHide();
+            onPopupDisplay?.Invoke(popup.m_Type, true, false);
+            if (!popup.m_WaitClose) StartMoveOn();
+            return true;
+        }
 
         var info = InfoPopup.Instance;
         switch (popup)
@@ -178,22 +202,30 @@ public sealed class PopupManager : SingletonMB<PopupManager>
     void WaitInfoHide()
     {
         if (m_WaitingInfoHide) return;
-        m_OnInfoHidden ??= OnPopupHidden;
-        View<InfoPopup>.onHide += m_OnInfoHidden;
+        m_OnPopupHidden ??= OnPopupHidden;
+        View<InfoPopup>.onHide += m_OnPopupHidden;
         m_WaitingInfoHide = true;
     }
 
-    void StopWaitingInfoHide()
+    void StopWaitingHide()
     {
-        if (!m_WaitingInfoHide) return;
-        View<InfoPopup>.onHide -= m_OnInfoHidden;
-        m_WaitingInfoHide = false;
+        if (m_WaitingInfoHide) View<InfoPopup>.onHide -= m_OnPopupHidden;
+        if (m_WaitingIAPHide) View<IAPPopup>.onHide -= m_OnPopupHidden;
+        m_WaitingInfoHide = m_WaitingIAPHide = false;
+    }
+
+    void WaitIAPHide()
+    {
+        if (m_WaitingIAPHide) return;
+        m_OnPopupHidden ??= OnPopupHidden;
+        View<IAPPopup>.onHide += m_OnPopupHidden;
+        m_WaitingIAPHide = true;
     }
 
     /// <summary>The popup in use was hidden: the queue moves on after the gap.</summary>
     void OnPopupHidden()
     {
-        StopWaitingInfoHide();
+        StopWaitingHide();
         // Closing the perks popup opens the hero perk screen.
         if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance?.OnPerkButton();
         if (m_PendingPopups is not null && m_PendingPopups.Count > 0) StartMoveOn();

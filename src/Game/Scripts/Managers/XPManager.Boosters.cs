@@ -74,10 +74,7 @@ public partial class XPManager
         int chapter = BoosterChapter();
         rewards.Clear();
         rewards.CreateBooster(BoosterType.CARD, BoosterSizeType.ULTIMATE);
-        var sizes = Constants.c_CardBaseShardCount;
-        int dungeonLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
-        int shards = sizes[^1] + dungeonLevel * RemoteConfigs.GetCardShardOffset();
-        int cards = CardManager.Instance?.EarnShards(shards) ?? 0;
+        int cards = CardManager.Instance?.EarnBoosterShards() ?? 0;
         if (cards <= 1) rewards.GiveChapterSCReward(chapter);
         PlayerPrefSystem.ForceSave();
         rewards.Play(_AllowDoubleReward, _OnEnded);
@@ -90,8 +87,7 @@ public partial class XPManager
         if (rewards is null) return;
         rewards.Clear();
         rewards.CreateBooster(BoosterType.GEAR, BoosterSizeType.TINY);
-        int dungeonLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Gears))?.GetLevel() ?? 0;
-        GearManager.Instance?.EarnGears(dungeonLevel * RemoteConfigs.GetGearDesignOffset() + Constants.c_GearBaseDesignCount, false);
+        GearManager.Instance?.EarnBoosterGears(false);
         rewards.Play(_AllowDoubleReward, _OnEnded);
     }
 }

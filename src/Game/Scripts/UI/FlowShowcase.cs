@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon" };
+    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" };
 
     static string s_Show = "";
 
@@ -45,6 +45,9 @@ public static class FlowShowcase
                 case "xp": GearShowcase.ShowLevelList(); break;
                 case "new-level": GearShowcase.ShowNewLevel(); break;
                 case "chest": GearShowcase.ShowChest(); break;
+                case "pass": PassShowcase.ShowMonthly(); break;
+                case "weekly-pass": PassShowcase.ShowWeekly(); break;
+                case "pass-offer": PassShowcase.ShowOffer(); break;
                 case "heroes": menu?.ChangePanel(PreparationView.Panel.UPGRADE); break;
                 case "hero": ShowLockedHero(menu); break;
                 case "perks": ShowPerks(menu); break;

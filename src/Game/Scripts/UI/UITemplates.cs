@@ -49,6 +49,10 @@ public static class UITemplates
         XPUnlockUI.RegisterTemplate,
         ShardableRewardUI.RegisterTemplate,
         DungeonUI.RegisterTemplate,
+        BattlePassRewardUI.RegisterTemplate,
+        BattlePassLevelUI.RegisterTemplate,
+        WeeklyBattlePassButton.RegisterTemplate,
+        BattlePassOfferUI.RegisterTemplates,
     };
 
     public static void Register()

@@ -21,6 +21,7 @@ static class ContentValidator
         new ExperienceRule(),
         new LevelWavesRule(),
         new DungeonsRule(),
+        new BattlePassesRule(),
     };
 
     /// <summary>

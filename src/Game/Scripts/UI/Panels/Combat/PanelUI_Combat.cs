@@ -110,7 +110,7 @@ public sealed partial class PanelUI_Combat : PanelUI
         dungeon.gameObject.SetActive(false);
         panel.m_DungeonButton = dungeon.gameObject;
 
-        var pass = Place("BattlePass", rt.transform, DrawList.ReferenceWidth - 36f - 300f, 40f, 300f, 130f);
+        var pass = Place("BattlePass", rt.transform, (DrawList.ReferenceWidth - 300f) * 0.5f, 1530f, 300f, 130f);
         Button(pass, GameIcons.Pill, Color.White, panel.OnBattlePassButton);
         panel.m_BattlePassProgressUI = BattlePassProgressUI.Build(pass);
         panel.m_BattlePassNotif = NotifDot(pass.transform, new Vector2(0.5f, 0.5f), Vector2.Zero);
