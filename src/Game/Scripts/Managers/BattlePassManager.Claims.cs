@@ -163,7 +163,7 @@ public sealed partial class BattlePassManager
                 rewards?.RegisterCurrencyReward(_Reward.m_CurrencyType, _Reward.m_Amount);
                 break;
             case RewardType.DUNGEON_KEYS:
-                EarnDungeonKeys(_Reward.m_Amount);
+                DungeonManager.Instance?.EarnDungeonKeys(_Reward.m_Amount);
                 break;
             case RewardType.HERO_CARDS:
                 // Every shard to one hero that can take them.
@@ -194,7 +194,4 @@ public sealed partial class BattlePassManager
         PlayerPrefSystem.ForceSave();
         rewards?.Play(false, null);
     }
-
-    /// <summary>Dungeon keys for every unlocked dungeon; the dungeons' own grant, once they hand one out.</summary>
-    partial void EarnDungeonKeys(int _Count);
 }
