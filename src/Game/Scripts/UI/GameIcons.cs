@@ -44,14 +44,16 @@ public static class GameIcons
 
     static bool s_Registered;
 
-    static Color C(uint rgb, Color tint) => new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f) * tint;
+    /// <summary>A colour from 0xRRGGBB, tinted.</summary>
+    internal static Color C(uint rgb, Color tint) => new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f) * tint;
 
     static UIRect Inset(UIRect r, float fx, float fy) => new(r.x + r.width * fx, r.y + r.height * fy, r.width * (1 - 2 * fx), r.height * (1 - 2 * fy));
 
-    static Vector2 P(UIRect r, float fx, float fy) => new(r.x + r.width * fx, r.y + r.height * fy);
+    /// <summary>The point at fractions of a rectangle.</summary>
+    internal static Vector2 P(UIRect r, float fx, float fy) => new(r.x + r.width * fx, r.y + r.height * fy);
 
     /// <summary>The largest centred square inside a rectangle, so icons keep their shape.</summary>
-    static UIRect Square(UIRect r)
+    internal static UIRect Square(UIRect r)
     {
         float s = MathF.Min(r.width, r.height);
         return new UIRect(r.center.X - s / 2, r.center.Y - s / 2, s, s);
@@ -255,7 +257,8 @@ public static class GameIcons
         RosterArt.Register();
     }
 
-    static void DrawChunkyButton(ref UIPainter p, UIRect r, Color face, Color edge, Color shine)
+    /// <summary>A raised button: its face over a darker edge, with a shine on top.</summary>
+    internal static void DrawChunkyButton(ref UIPainter p, UIRect r, Color face, Color edge, Color shine)
     {
         float rad = MathF.Min(r.width, r.height) * 0.3f;
         float depth = MathF.Min(r.height * 0.12f, 16f);

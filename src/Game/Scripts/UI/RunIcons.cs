@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.GameIcons;
 
 namespace Wendhold.Game;
 
@@ -42,23 +43,15 @@ public static class RunIcons
 
     static bool s_Registered;
 
-    static Color C(uint rgb, Color tint) => new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f) * tint;
     static Color Shade(Color c, float f) => new(MathF.Min(1f, c.r * f), MathF.Min(1f, c.g * f), MathF.Min(1f, c.b * f), c.a);
-    static Vector2 P(UIRect r, float fx, float fy) => new(r.x + r.width * fx, r.y + r.height * fy);
-
-    static UIRect Square(UIRect r)
-    {
-        float s = MathF.Min(r.width, r.height);
-        return new UIRect(r.center.X - s / 2, r.center.Y - s / 2, s, s);
-    }
 
     public static void Register()
     {
         if (s_Registered) return;
         s_Registered = true;
 
-        UISprites.Register(ButtonGreen, static (ref UIPainter p, UIRect r, Color t) => Chunky(ref p, r, C(0x2EBF5B, t), C(0x17853A, t), C(0x7BE39A, t)));
-        UISprites.Register(ButtonRed, static (ref UIPainter p, UIRect r, Color t) => Chunky(ref p, r, C(0xE5484D, t), C(0xA12328, t), C(0xF5989B, t)));
+        UISprites.Register(ButtonGreen, static (ref UIPainter p, UIRect r, Color t) => DrawChunkyButton(ref p, r, C(0x2EBF5B, t), C(0x17853A, t), C(0x7BE39A, t)));
+        UISprites.Register(ButtonRed, static (ref UIPainter p, UIRect r, Color t) => DrawChunkyButton(ref p, r, C(0xE5484D, t), C(0xA12328, t), C(0xF5989B, t)));
         UISprites.Register(CardFrame, static (ref UIPainter p, UIRect r, Color t) =>
             UISprites.RoundedRect(ref p, r, MathF.Min(r.width, r.height) * 0.1f, t));
         UISprites.Register(RewardBackground, static (ref UIPainter p, UIRect r, Color t) =>
@@ -161,8 +154,8 @@ public static class RunIcons
             r = Square(r);
             GameIcons.DrawStar(ref p, r.center, r.width * 0.48f, C(0x0E1830, t).WithAlpha(0.7f * t.a));
         });
-        UISprites.Register(SpeedBackActive, static (ref UIPainter p, UIRect r, Color t) => Chunky(ref p, r, C(0xFF9F1C, t), C(0xC76A00, t), C(0xFFC46B, t)));
-        UISprites.Register(SpeedBackInactive, static (ref UIPainter p, UIRect r, Color t) => Chunky(ref p, r, C(0x5C6B8A, t), C(0x2F3A52, t), C(0x8E9BB8, t)));
+        UISprites.Register(SpeedBackActive, static (ref UIPainter p, UIRect r, Color t) => DrawChunkyButton(ref p, r, C(0xFF9F1C, t), C(0xC76A00, t), C(0xFFC46B, t)));
+        UISprites.Register(SpeedBackInactive, static (ref UIPainter p, UIRect r, Color t) => DrawChunkyButton(ref p, r, C(0x5C6B8A, t), C(0x2F3A52, t), C(0x8E9BB8, t)));
         UISprites.Register(Banner, static (ref UIPainter p, UIRect r, Color t) =>
         {
             p.Rect(new UIRect(r.x, r.y + r.height * 0.08f, r.width, r.height * 0.92f), C(0x0E1830, t).WithAlpha(0.6f * t.a));
@@ -337,14 +330,5 @@ public static class RunIcons
         p.Rect(new UIRect(r.x + r.width * 0.08f, r.y + r.height * 0.42f, r.width * 0.84f, r.height * 0.07f), trim);
         p.Rect(new UIRect(r.x + r.width * 0.08f, r.y + r.height * 0.8f, r.width * 0.84f, r.height * 0.06f), trim);
         UISprites.RoundedRect(ref p, new UIRect(r.x + r.width * 0.42f, r.y + r.height * 0.38f, r.width * 0.16f, r.height * 0.2f), r.width * 0.04f, trim);
-    }
-
-    static void Chunky(ref UIPainter p, UIRect r, Color face, Color edge, Color shine)
-    {
-        float rad = MathF.Min(r.width, r.height) * 0.3f;
-        float depth = MathF.Min(r.height * 0.12f, 16f);
-        UISprites.RoundedRect(ref p, new UIRect(r.x, r.y + depth, r.width, r.height - depth), rad, edge);
-        UISprites.RoundedRect(ref p, new UIRect(r.x, r.y, r.width, r.height - depth), rad, face);
-        UISprites.RoundedRect(ref p, new UIRect(r.x + rad * 0.6f, r.y + depth * 0.6f, r.width - rad * 1.2f, (r.height - depth) * 0.22f), rad * 0.3f, shine);
     }
 }

@@ -6,100 +6,66 @@ using static Wendhold.Game.UIParts;
 
 namespace Wendhold.Game;
 
-/// <summary>Base of every reward card the reward screen shows.</summary>
+/// <summary>
+/// Base of every reward card the reward screen shows. Most show an icon on a tinted card with a count under it,
+/// some a name above: <see cref="Fill"/> sets what the card has.
+/// </summary>
 public class RewardUI : Behaviour
 {
     public Image? m_Icon;
+    public Image? m_Background;
+    public Text? m_AmountText;
+    public Text? m_NameText;
 
     /// <summary>Registers the templates of every reward card.</summary>
     public static void RegisterTemplates() => RewardTemplates.RegisterAll();
 
-    protected static void SetName(Text? _NameText, string? _Name)
+    /// <summary>The name (hidden when none is given), the card's tint, the icon and the count.</summary>
+    protected void Fill(string? _Name, Color _Color, string? _Icon, string _AmountText)
     {
-        if (_NameText is null) return;
-        bool shown = !string.IsNullOrEmpty(_Name);
-        _NameText.gameObject.SetActive(shown);
-        if (shown) _NameText.text = _Name!;
+        if (m_NameText is not null)
+        {
+            bool shown = !string.IsNullOrEmpty(_Name);
+            m_NameText.gameObject.SetActive(shown);
+            if (shown) m_NameText.text = _Name!;
+        }
+        if (m_Background is not null) m_Background.color = _Color;
+        if (m_Icon is not null) m_Icon.sprite = _Icon;
+        if (m_AmountText is not null) m_AmountText.text = _AmountText;
     }
 }
 
 /// <summary>A currency (or gear design) reward: a coloured card with the currency's icon and the amount.</summary>
 public sealed class CurrencyRewardUI : RewardUI
 {
-    public Text? m_AmountText;
-    public Image? m_Background;
-
-    public void Init(Color _Color, string? _Icon, string _AmountText)
-    {
-        if (m_Background is not null) m_Background.color = _Color;
-        if (m_Icon is not null) m_Icon.sprite = _Icon;
-        if (m_AmountText is not null) m_AmountText.text = _AmountText;
-    }
+    public void Init(Color _Color, string? _Icon, string _AmountText) => Fill(null, _Color, _Icon, _AmountText);
 }
 
 /// <summary>A gear piece: the rarity's colour, the piece's icon and the count.</summary>
 public sealed class GearRewardUI : RewardUI
 {
-    public Image? m_Background;
-    public Text? m_AmountText;
-
-    public void Init(Color _Color, string? _Icon, string _AmountText)
-    {
-        if (m_Background is not null) m_Background.color = _Color;
-        if (m_Icon is not null) m_Icon.sprite = _Icon;
-        if (m_AmountText is not null) m_AmountText.text = _AmountText;
-    }
+    public void Init(Color _Color, string? _Icon, string _AmountText) => Fill(null, _Color, _Icon, _AmountText);
 }
 
 /// <summary>Card shards: the card's name (when given), its rarity colour, icon and count.</summary>
 public sealed class CardShardRewardUI : RewardUI
 {
-    public Text? m_NameText;
-    public Image? m_Background;
-    public Text? m_AmountText;
-
-    public void Init(string? _Name, Color _Color, string? _Icon, string _AmountText)
-    {
-        SetName(m_NameText, _Name);
-        if (m_Background is not null) m_Background.color = _Color;
-        if (m_Icon is not null) m_Icon.sprite = _Icon;
-        if (m_AmountText is not null) m_AmountText.text = _AmountText;
-    }
+    public void Init(string? _Name, Color _Color, string? _Icon, string _AmountText) => Fill(_Name, _Color, _Icon, _AmountText);
 }
 
 /// <summary>Hero shards: the hero's name (when given), its colour, icon and count.</summary>
 public sealed class HeroShardRewardUI : RewardUI
 {
-    public Text? m_NameText;
-    public Image? m_Background;
-    public Text? m_AmountText;
-
-    public void Init(string? _Name, Color _Color, string? _Icon, string _AmountText)
-    {
-        SetName(m_NameText, _Name);
-        if (m_Background is not null) m_Background.color = _Color;
-        if (m_Icon is not null) m_Icon.sprite = _Icon;
-        if (m_AmountText is not null) m_AmountText.text = _AmountText;
-    }
+    public void Init(string? _Name, Color _Color, string? _Icon, string _AmountText) => Fill(_Name, _Color, _Icon, _AmountText);
 }
 
 /// <summary>A booster shown as a reward card; no giver creates one today.</summary>
 public sealed class BoosterRewardUI : RewardUI
 {
-    public Text? m_NameText;
-    public Image? m_Background;
-    public Text? m_AmountText;
-
     public void Init(string? _Name, Color _Color, string? _Icon, float _IconScale, string _AmountText)
     {
-        SetName(m_NameText, _Name);
-        if (m_Background is not null) m_Background.color = _Color;
-        if (m_Icon is not null)
-        {
-            m_Icon.sprite = _Icon;
-            m_Icon.transform.localScale = new Vector3(_IconScale, _IconScale, _IconScale);
-        }
-        if (m_AmountText is not null) m_AmountText.text = _AmountText;
+        Fill(_Name, _Color, _Icon, _AmountText);
+        if (m_Icon is not null) m_Icon.transform.localScale = new Vector3(_IconScale, _IconScale, _IconScale);
     }
 }
 
@@ -127,44 +93,11 @@ public static class RewardTemplates
 
     public static void RegisterAll()
     {
-        Templates.Register(RewardManager.c_CurrencyRewardUI, go =>
-        {
-            var ui = go.AddComponent<CurrencyRewardUI>();
-            var rt = Card(go, out ui.m_Background);
-            ui.m_Icon = Picture(Place("Icon", rt.transform, 50f, 60f, 200f, 200f), null, Color.White);
-            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
-        });
-        Templates.Register(RewardManager.c_GearRewardUI, go =>
-        {
-            var ui = go.AddComponent<GearRewardUI>();
-            var rt = Card(go, out ui.m_Background);
-            ui.m_Icon = Picture(Place("Icon", rt.transform, 50f, 60f, 200f, 200f), null, Color.White);
-            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
-        });
-        Templates.Register(RewardManager.c_CardShardRewardUI, go =>
-        {
-            var ui = go.AddComponent<CardShardRewardUI>();
-            var rt = Card(go, out ui.m_Background);
-            ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
-            ui.m_Icon = Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), null, Color.White);
-            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
-        });
-        Templates.Register(RewardManager.c_HeroShardRewardUI, go =>
-        {
-            var ui = go.AddComponent<HeroShardRewardUI>();
-            var rt = Card(go, out ui.m_Background);
-            ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
-            ui.m_Icon = Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), RunIcons.HeroShard, Color.White);
-            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
-        });
-        Templates.Register(RewardManager.c_BoosterRewardUI, go =>
-        {
-            var ui = go.AddComponent<BoosterRewardUI>();
-            var rt = Card(go, out ui.m_Background);
-            ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
-            ui.m_Icon = Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), null, Color.White);
-            ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
-        });
+        Templates.Register(RewardManager.c_CurrencyRewardUI, go => Counted<CurrencyRewardUI>(go, false, null));
+        Templates.Register(RewardManager.c_GearRewardUI, go => Counted<GearRewardUI>(go, false, null));
+        Templates.Register(RewardManager.c_CardShardRewardUI, go => Counted<CardShardRewardUI>(go, true, null));
+        Templates.Register(RewardManager.c_HeroShardRewardUI, go => Counted<HeroShardRewardUI>(go, true, RunIcons.HeroShard));
+        Templates.Register(RewardManager.c_BoosterRewardUI, go => Counted<BoosterRewardUI>(go, true, null));
         Templates.Register(RewardManager.c_HeroRewardUI, go =>
         {
             var ui = go.AddComponent<HeroRewardUI>();
@@ -176,6 +109,18 @@ public static class RewardTemplates
         Misc(RewardManager.c_MiscRewardUI + "_BattlePass", RunIcons.PassToken);
         Misc(RewardManager.c_MiscRewardUI + "_WeeklyPass", RunIcons.PassToken);
         Misc(RewardManager.c_MiscRewardUI + "_Speed", RunIcons.Speed);
+    }
+
+    /// <summary>A tinted card with an icon and a count under it; a named one has its name on top and a smaller icon.</summary>
+    static void Counted<T>(GameObject _Go, bool _Named, string? _Icon) where T : RewardUI, new()
+    {
+        var ui = _Go.AddComponent<T>();
+        var rt = Card(_Go, out ui.m_Background);
+        if (_Named) ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
+        ui.m_Icon = _Named
+            ? Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), _Icon, Color.White)
+            : Picture(Place("Icon", rt.transform, 50f, 60f, 200f, 200f), _Icon, Color.White);
+        ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
     }
 
     static void Misc(string _Template, string _Icon) => Templates.Register(_Template, go =>
