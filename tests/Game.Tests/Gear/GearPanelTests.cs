@@ -141,4 +141,17 @@ public class GearPanelTests
         Assert.Equal("200", Line(0));
         Assert.Equal("0", Line(2));
     }
+
+    [Fact]
+    public void Opening_the_panel_after_choosing_another_hero_shows_that_heros_stats()
+    {
+        using var world = new GameWorld();
+        Prefs.SetInt("Ally_Mage_Unlock", 1);
+        world.Boot(frames: 2);
+        var allies = AllyManager.Instance!;
+        var mage = allies.GetAlly("Mage")!;
+        allies.OnSelectButton(mage);
+        PreparationView.Instance!.ChangePanel(PreparationView.Panel.GEAR);
+        Assert.Equal(IntToStr.Format((int)MathF.Round(GameSystem.ComputeDisplayStat(mage, DisplayStatType.DAMAGE))), Panel.m_StatUIs[1].m_Text!.text);
+    }
 }

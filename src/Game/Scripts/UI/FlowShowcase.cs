@@ -73,9 +73,8 @@ public static class FlowShowcase
                     popup.Show();
                     break;
                 case "locked":
-                    menu?.LockUpgradeButton("Reach XP\nLvl 2");
-                    menu?.LockCardButton("Reach XP\nLvl 3");
-                    menu?.LockGearButton("Reach XP\nLvl 5");
+                    var xp = XPManager.Instance;
+                    foreach (var feature in Enum.GetValues<XPFeatureType>()) xp?.SetFeatureUnlocked(feature, false);
                     menu?.LockShopButton("Reach XP\nLvl 4");
                     menu?.EnableCardNotif(true);
                     menu?.m_ShopButton?.OnLockedButton();

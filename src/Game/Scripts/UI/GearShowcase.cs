@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// </summary>
 public static class GearShowcase
 {
-    /// <summary>A few pieces at several rarities, four of the Guardian set worn, designs and soft currency.</summary>
+    /// <summary>A few pieces at several rarities, four of the Guardian set worn, designs, soft currency and the gear tab open.</summary>
     static void GiveSampleGear()
     {
         var gears = GearManager.Instance;
@@ -34,7 +34,9 @@ public static class GearShowcase
         SaveManager.SetGearCurrency(GearSlotType.HELMET, 3);
         SaveManager.SetGearCurrency(GearSlotType.WEAPON, 12);
         SaveManager.SetGearCurrency(GearSlotType.ARMOR, 6);
+        SaveManager.UnlockFeature(nameof(XPFeatureType.Gears));
         PlayerPrefSystem.ForceSave();
+        XPManager.Instance?.SetFeatureUnlocked(XPFeatureType.Gears, true);
         CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, 150);
         gears.RefreshGearUI(false);
     }

@@ -57,9 +57,13 @@ public class PanelUI_Gear : PanelUI
         new(80f, 530f),  // BOOTS
     };
 
-    /// <summary>Every time the panel opens: the figure of the selected hero, idling.</summary>
+    /// <summary>
+    /// Every time the panel opens: the figure of the selected hero, idling, and its stats as they are now (another
+    /// hero may have been chosen, or a level reached, since the panel was last filled).
+    /// </summary>
     public override void Show()
     {
+        GearManager.Instance?.RefreshStatUI();
         var hero = AllyManager.Instance?.m_SelectedAlly;
         if (m_Skeleton is null || hero is null) return;
         SkeletalAnimSystem.SwapSkeleton(m_Skeleton.skeleton, FigureLibrary.Get(hero.m_SkeletonData), null);
