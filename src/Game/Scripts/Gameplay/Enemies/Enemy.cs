@@ -64,6 +64,14 @@ public abstract class Enemy : Behaviour, IStatModifier
     static readonly string[] s_LifeKeys = { Constants.c_StatLife, Constants.c_StatTotalLife };
 
     public bool IsAlive() => m_IsAlive;
+
+    /// <summary>The living enemy a collider belongs to (its own object or a parent), or none: what contact attacks hit.</summary>
+    public static Enemy? LivingOf(Wendhold.Engine.Physics.Collider2D? _Collider)
+    {
+        if (_Collider is null || !_Collider.exists) return null;
+        var enemy = _Collider.GetComponent<Enemy>() ?? _Collider.GetComponentInParent<Enemy>();
+        return enemy is not null && enemy.exists && enemy.IsAlive() ? enemy : null;
+    }
     public LifeBarEnemy? GetLifeBar() => m_LifeBar;
 
     /// <summary>Makes the life bar above the enemy, hidden until the first hit.</summary>

@@ -52,32 +52,22 @@ public sealed class CombatDamager_Lightning : CombatDamager
         if (m_Hero is null) return;
         float dt = Time.deltaTime;
         m_Bolt.Flicker(m_LineRenderer, dt, m_TilingInterval);
-        var from = m_Hero.exists ? m_Hero.transform.position : transform.position;
-        if (!m_Bolt.m_Holding)
-        {
-            if (m_Bolt.m_T >= 1f)
-            {
-                Impact();
-                m_Bolt.m_Holding = true;
-                m_Bolt.m_T = 0f;
-            }
-            else
-            {
-                m_Bolt.m_T += m_TransitionDuration > 0f ? dt / m_TransitionDuration : 1f;
-                Follow();
-                m_Bolt.Refresh(m_LineRenderer, transform, m_Bolt.m_T, from, m_Aim);
-                return;
-            }
-        }
-        if (m_Bolt.m_T >= 1f)
+        var step = m_Bolt.Advance(dt, m_TransitionDuration, m_EndDelay);
+        if (step == LightningBolt.Step.END)
         {
             m_Hero = null;
             m_Target = null;
             DestroySelf();
             return;
         }
-        m_Bolt.m_T += m_EndDelay > 0f ? dt / m_EndDelay : 1f;
+        if (step == LightningBolt.Step.STRIKE) Impact();
+        var from = m_Hero.exists ? m_Hero.transform.position : transform.position;
         Follow();
+        if (step == LightningBolt.Step.GROW)
+        {
+            m_Bolt.Refresh(m_LineRenderer, transform, m_Bolt.m_T, from, m_Aim);
+            return;
+        }
         if (m_HitFXInstance is not null && m_HitFXInstance.exists && m_HitFXInstance.activeInHierarchy) m_HitFXInstance.transform.position = m_Aim;
         m_Bolt.Refresh(m_LineRenderer, transform, 1f, from, m_Aim);
     }

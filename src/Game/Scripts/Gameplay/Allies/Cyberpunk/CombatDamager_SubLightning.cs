@@ -48,24 +48,8 @@ public sealed class CombatDamager_SubLightning : CombatDamager
         if (m_Source is null) return;
         float dt = Time.deltaTime;
         m_Bolt.Flicker(m_LineRenderer, dt, m_TilingInterval);
-        if (!m_Bolt.m_Holding)
-        {
-            if (m_Bolt.m_T >= 1f)
-            {
-                if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Source.MakeDamage(m_Target, m_Damage, false);
-                CreateHitFX(m_Aim);
-                m_Bolt.m_Holding = true;
-                m_Bolt.m_T = 0f;
-            }
-            else
-            {
-                m_Bolt.m_T += m_TransitionDuration > 0f ? dt / m_TransitionDuration : 1f;
-                Follow();
-                m_Bolt.Refresh(m_LineRenderer, transform, m_Bolt.m_T, m_FromPos, m_Aim);
-                return;
-            }
-        }
-        if (m_Bolt.m_T >= 1f)
+        var step = m_Bolt.Advance(dt, m_TransitionDuration, m_EndDelay);
+        if (step == LightningBolt.Step.END)
         {
             m_Source = null;
             m_From = null;
@@ -73,8 +57,17 @@ public sealed class CombatDamager_SubLightning : CombatDamager
             DestroySelf();
             return;
         }
-        m_Bolt.m_T += m_EndDelay > 0f ? dt / m_EndDelay : 1f;
+        if (step == LightningBolt.Step.STRIKE)
+        {
+            if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Source.MakeDamage(m_Target, m_Damage, false);
+            CreateHitFX(m_Aim);
+        }
         Follow();
+        if (step == LightningBolt.Step.GROW)
+        {
+            m_Bolt.Refresh(m_LineRenderer, transform, m_Bolt.m_T, m_FromPos, m_Aim);
+            return;
+        }
         if (m_HitFXInstance is not null && m_HitFXInstance.exists && m_HitFXInstance.activeInHierarchy) m_HitFXInstance.transform.position = m_Aim;
         m_Bolt.Refresh(m_LineRenderer, transform, 1f, m_FromPos, m_Aim);
     }

@@ -15,6 +15,42 @@ public struct LightningBolt
     public bool m_Holding;
     float m_Flicker;
 
+    /// <summary>What a frame of a bolt does.</summary>
+    public enum Step
+    {
+        /// <summary>Still growing towards its end.</summary>
+        GROW,
+        /// <summary>Grown: it strikes now, and this frame already holds.</summary>
+        STRIKE,
+        /// <summary>Holding at full length.</summary>
+        HOLD,
+        /// <summary>The hold is over: the bolt goes.</summary>
+        END,
+    }
+
+    /// <summary>
+    /// One frame: growth over <paramref name="_Transition"/>, then (at the start of the first frame that finds it grown)
+    /// the strike and the hold over <paramref name="_EndDelay"/>, then (at the start of the first frame that finds the
+    /// hold over) the end. A time of 0 or less passes in one frame; a paused frame changes nothing.
+    /// </summary>
+    public Step Advance(float _DeltaTime, float _Transition, float _EndDelay)
+    {
+        if (!m_Holding)
+        {
+            if (m_T < 1f)
+            {
+                m_T += _Transition > 0f ? _DeltaTime / _Transition : 1f;
+                return Step.GROW;
+            }
+            m_Holding = true;
+            m_T = _EndDelay > 0f ? _DeltaTime / _EndDelay : 1f;
+            return Step.STRIKE;
+        }
+        if (m_T >= 1f) return Step.END;
+        m_T += _EndDelay > 0f ? _DeltaTime / _EndDelay : 1f;
+        return Step.HOLD;
+    }
+
     public void Start()
     {
         m_T = 0f;

@@ -188,9 +188,7 @@ public class Ally_Knight : Ally
     /// <summary>A living enemy runs into the shield: it is hurt, knocked back and, with the burning shield, set on fire.</summary>
     public override void OnTriggerEnter(Collider2D _Other)
     {
-        if (_Other is null || !_Other.exists) return;
-        var enemy = _Other.GetComponent<Enemy>() ?? _Other.GetComponentInParent<Enemy>();
-        if (enemy is null || !enemy.exists || !enemy.IsAlive()) return;
+        if (Enemy.LivingOf(_Other) is not { } enemy) return;
         if (!m_IsHitting)
         {
             m_IsHitting = true;

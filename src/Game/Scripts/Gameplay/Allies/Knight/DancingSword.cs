@@ -60,9 +60,7 @@ public sealed class DancingSword : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider2D _Other)
     {
-        if (_Other is null || !_Other.exists) return;
-        var enemy = _Other.GetComponent<Enemy>() ?? _Other.GetComponentInParent<Enemy>();
-        if (enemy is null || !enemy.exists || !enemy.IsAlive()) return;
+        if (Enemy.LivingOf(_Other) is not { } enemy) return;
         if (!string.IsNullOrEmpty(m_HitFX) && Templates.Has(m_HitFX)) Pools.Spawn(m_HitFX, enemy.transform.position);
         enemy.TakeDamage(DamageSourceType.ALLY, m_Damage, false);
     }

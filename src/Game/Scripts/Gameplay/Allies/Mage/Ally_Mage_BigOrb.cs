@@ -76,9 +76,7 @@ public sealed class Ally_Mage_BigOrb : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider2D _Other)
     {
-        if (m_Ally is null || !m_Ally.exists || _Other is null || !_Other.exists) return;
-        var enemy = _Other.GetComponent<Enemy>();
-        if (enemy is null || !enemy.IsAlive()) return;
+        if (m_Ally is null || !m_Ally.exists || Enemy.LivingOf(_Other) is not { } enemy) return;
         m_Ally.MakeDamage(enemy, m_Ally.GetStat(Constants.c_StatDamage) * (1f + m_Ally.GetStat(Ally_Mage.c_StatBigOrbDamageFactor)), false);
     }
 }

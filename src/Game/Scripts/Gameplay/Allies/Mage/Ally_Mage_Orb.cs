@@ -139,9 +139,7 @@ public sealed class Ally_Mage_Orb : Behaviour, ITriggerHandler
     /// <summary>A living enemy touched the orb: the base heals and the enemy freezes (with those cards), then it is hurt.</summary>
     public void OnTriggerEnter(Collider2D _Other)
     {
-        if (m_Ally is null || !m_Ally.exists || _Other is null || !_Other.exists) return;
-        var enemy = _Other.GetComponent<Enemy>();
-        if (enemy is null || !enemy.IsAlive()) return;
+        if (m_Ally is null || !m_Ally.exists || Enemy.LivingOf(_Other) is not { } enemy) return;
         var hero = m_Ally;
         var mode = GameManager.Instance?.GetGameMode();
         if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase

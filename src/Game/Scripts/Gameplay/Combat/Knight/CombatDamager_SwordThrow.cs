@@ -174,9 +174,7 @@ public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITrigger
     /// <summary>An enemy the sword passes through is hurt, on the way out and again on the way back.</summary>
     public void OnTriggerEnter(Collider2D _Other)
     {
-        if (!m_Flying || m_Ally is null || !m_Ally.exists || _Other is null || !_Other.exists) return;
-        var enemy = _Other.GetComponent<Enemy>();
-        if (enemy is null || !enemy.IsAlive()) return;
+        if (!m_Flying || m_Ally is null || !m_Ally.exists || Enemy.LivingOf(_Other) is not { } enemy) return;
         CreateHitFX(enemy.transform.position);
         m_Ally.MakeDamage(enemy, m_Damage, false);
     }

@@ -72,9 +72,7 @@ public sealed class CombatDamager_PiercingShot : CombatDamager_AllyBlock, ITrigg
 
     public void OnTriggerEnter(Collider2D _Other)
     {
-        if (!m_Flying || m_Ally is null || !m_Ally.exists || _Other is null || !_Other.exists) return;
-        var enemy = _Other.GetComponent<Enemy>();
-        if (enemy is null || !enemy.IsAlive()) return;
+        if (!m_Flying || m_Ally is null || !m_Ally.exists || Enemy.LivingOf(_Other) is not { } enemy) return;
         CreateHitFX(enemy.transform.position);
         if (m_HasSplitPiercingShot) Split(enemy);
         m_Ally.MakeDamage(enemy, m_DamageOnFreeze.Apply(m_Damage, enemy), false);
