@@ -25,17 +25,23 @@ public class ChapterPlayTests
     static bool Settled() => !MainCamera.Instance!.IsMoving() && !InputManager.Instance!.IsLocked()
         && ChoiceManager.Instance!.GetChoiceBoard()!.GetBoardSlots().All(c => c.GetBlock() is not { } b || !b.IsMoving());
 
-    /// <summary>
-    /// One placement as a player would play it: buy every block that hurts enemies the coins pay for, dearest first
-    /// (onto a free slot, or onto one of its kind and level to merge), reroll while none is on offer and the coins
-    /// still pay for one after, then FIGHT.
-    /// </summary>
-    static void PlayPlacement(SceneSteps _Run, int _Wave)
+    /// <summary>One placement as a player would play it: the blocks bought, then FIGHT.</summary>
+    internal static void PlayPlacement(SceneSteps _Run, int _Wave)
     {
         string at = "wave " + (_Wave + 1) + ": ";
         _Run.Until(at + "the placement is ready", () => Phase == GamePhase.PLACEMENT && FightButton() is { } b && b.gameObject.activeInHierarchy && Settled(), Seconds(4));
+        BuyBlocks(_Run, at);
+        _Run.Tap(at + "tap FIGHT", FightButton);
+    }
+
+    /// <summary>
+    /// Buys, as a player would, every block that hurts enemies the coins pay for, dearest first (onto a free slot, or
+    /// onto one of its kind and level to merge), rerolling while none is on offer and the coins still pay for one after.
+    /// </summary>
+    internal static void BuyBlocks(SceneSteps _Run, string at)
+    {
         int rerolls = 0;
-        for (int buys = 0; buys < 8; buys++)
+        for (int buys = 0; buys < 8 && Phase == GamePhase.PLACEMENT; buys++)
         {
             var cells = ChoiceManager.Instance!.GetChoiceBoard()!.GetBoardSlots();
             var offer = cells.Select(c => c.GetBlock()).Where(b => b is not null && b.GetData()!.m_Type == BlockType.OFFENSIVE && b.IsBuyable())
@@ -53,9 +59,10 @@ public class ChapterPlayTests
             if (free is null) break;
             int coins = Coins();
             _Run.Step(at + "drag " + offer.GetData()!.m_DisplayName + " onto the track", () => _Run.pointer.Drag(Screen(offer.transform.position), Screen(free.transform.position), 12))
-                .Until(at + "it is bought", () => Coins() == coins - offer.GetILCPrice() && Settled(), Seconds(2));
+                // Bought: placed on the track, or merged away into the one there.
+                .Until(at + "it is bought (or the level ended meanwhile)", () => (!offer.exists || offer.IsAttachedToSlot()) && Coins() != coins && Settled()
+                    || Phase is GamePhase.SUCCESS or GamePhase.FAILURE, Seconds(2));
         }
-        _Run.Tap(at + "tap FIGHT", FightButton);
     }
 
     /// <summary>Plays a wave out: the first card of every pick; ends once the next placement or the level's end comes.</summary>
@@ -73,7 +80,7 @@ public class ChapterPlayTests
     }
 
     /// <summary>Taps through the reward reveal until it closes.</summary>
-    static void TapThroughRewards(SceneSteps _Run)
+    internal static void TapThroughRewards(SceneSteps _Run)
     {
         for (int i = 0; i < 8 && RewardView.Instance is { } view && view.IsVisible(); i++)
         {

@@ -134,6 +134,24 @@ public class ContentLoadTests
             "Cyberpunk_Card_Arc", "CardKey", "neither shared nor one of the cards of hero 'Cyberpunk'");
         yield return Case("a talent in the wrong list", "heroes/heroes.json", d => d["Necromancer"]!["Talents"]![0] = "Necromancer_Tile_TotalLifeUp",
             "Necromancer", "Talents[0]", "");
+        // The dungeons: the golem's steps within the shard table, its level without waves, every other level with some.
+        yield return Case("a golem of seven life steps", "dungeons/dungeons.json", d => d["GolemDungeon"]!["LifeStepCount"] = 7,
+            "GolemDungeon", "LifeStepCount", "a golem has 1 to 6 life steps");
+        yield return Case("a golem's level with a wave", "levels/dungeons.json",
+            d => d["GolemQuarry"]!["LayoutGroups"] = JsonNode.Parse("[{\"ILCReward\": 0, \"Layouts\": [\"Grunt4\"]}]"),
+            "GolemQuarry", "LayoutGroups", "whose only enemy is the golem: it has no waves");
+        yield return Case("a chapter without waves", "levels/chapters.json", d => d["Chapter03"]!["LayoutGroups"] = new JsonArray(),
+            "Chapter03", "LayoutGroups", "missing: a level needs at least one wave");
+        yield return Case("a gear dungeon playing the golem's mode", "dungeons/dungeons.json", d => d["GearDungeon"]!["GameMode"] = "GameMode_RockGolem",
+            "GearDungeon", "GameMode", "a GearDungeonData plays 'GameMode_AllCoinsAtStart'");
+        yield return Case("a dungeon opened by no feature", "dungeons/dungeons.json", d => d["GearDungeon"]!["FeatureKey"] = "Gear",
+            "GearDungeon", "FeatureKey", "not a feature the experience levels unlock");
+        yield return Case("two dungeons on one key", "dungeons/dungeons.json", d => d["GearDungeon"]!["EnterCurrencyType"] = "CardDungeonToken",
+            "GearDungeon", "EnterCurrencyType", "each dungeon has keys of its own");
+        yield return Case("a dungeon paid in coins", "dungeons/dungeons.json", d => d["GolemDungeon"]!["EnterCurrencyType"] = "Soft",
+            "GolemDungeon", "EnterCurrencyType", "entered with dungeon keys");
+        yield return Case("a golem dungeon without its level", "dungeons/dungeons.json", d => d["GolemDungeon"]!.AsObject().Remove("SpecLevelData"),
+            "GolemDungeon", "SpecLevelData", "missing");
         yield return Case("two pieces in one gear cell", "gear/guardian.json", d => d["Gear_Guardian_Boots"]!["SlotType"] = "ARMOR",
             "Gear_Guardian_Boots", "SlotType", "the GUARDIAN set already has its ARMOR piece: 'Gear_Guardian_Armor'");
         yield return Case("a gear piece short of a legendary's sub-stats", "gear/survivor.json", d => d["Gear_Survivor_Gloves"]!["SubStats"]!.AsArray().RemoveAt(3),

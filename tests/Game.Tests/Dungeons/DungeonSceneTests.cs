@@ -1,0 +1,90 @@
+using Wendhold.Engine.Testing;
+using Wendhold.Engine.UI;
+using static Wendhold.Game.Tests.DungeonWorld;
+
+namespace Wendhold.Game.Tests;
+
+/// <summary>Both dungeons entered from the dungeon screen through the pointer and played to their end, as a player would.</summary>
+public class DungeonSceneTests
+{
+    static RectTransform? DungeonButton() => PreparationView.Instance?.m_CombatPanel?.m_DungeonButton?.GetComponent<RectTransform>();
+    static RectTransform? EnterButton(string _Key) => Card(_Key).m_EnterButton?.GetComponent<RectTransform>();
+    static RectTransform? Continue() => EndView.Instance?.m_ContinueButton?.GetComponent<RectTransform>();
+    static RectTransform? NoThanks() => Rt(ReviveView.Instance?.transform.Find("Card")?.Find("NoThanks"));
+
+    /// <summary>From the battle panel: the dungeon button, the screen, the enter button of one dungeon.</summary>
+    static void EnterFromScreen(SceneSteps _Run, string _Key)
+    {
+        _Run.Tap("tap the dungeon button", DungeonButton)
+            .Until("the dungeon screen opens", () => Shown(DungeonPopupView.Instance), Seconds(1))
+            .Equal("one key of two on the card", "1/2", () => Card(_Key).m_CurrencyText!.text)
+            .Tap("tap Enter on " + _Key, () => EnterButton(_Key))
+            .Until("the dungeon opens in placement, the screen gone", () => Phase == GamePhase.PLACEMENT && !DungeonPopupView.Instance!.IsVisible(), Seconds(2));
+    }
+
+    /// <summary>The end screen's continue, the rewards if any, and the reload into the menu.</summary>
+    static void EndToMenu(SceneSteps _Run, GameMode _Mode)
+    {
+        _Run.Until("the end screen shows", () => Shown(EndView.Instance), Seconds(4))
+            .Tap("tap Continue", Continue)
+            .Frames("the rewards or the cover come", 30);
+        ChapterPlayTests.TapThroughRewards(_Run);
+        _Run.Until("the scene reloads into the menu", () => !_Mode.exists && Phase == GamePhase.PREPARATION && PreparationView.Instance is not null, Seconds(4));
+    }
+
+    [Fact]
+    public void The_golem_quarry_is_entered_from_the_dungeon_screen_and_played_to_its_end()
+    {
+        using var world = new DungeonWorld().Unlock("Cards").Keys(GameCurrencyType.CardDungeonToken, 1);
+        var run = world.Boot(30);
+        EnterFromScreen(run, c_Golem);
+        var mode = (GameMode_RockGolem)GameManager.Instance!.GetGameMode()!;
+        run.Until("the camera settles on the field", () => !MainCamera.Instance!.IsMoving(), Seconds(3))
+            .Equal("the golem waits at the centre, the countdown at 30", (true, "30"), () => (mode.m_Enemy is { } g && g.IsAlive(), ProgressionView.Instance!.m_DurationText!.text));
+        ChapterPlayTests.BuyBlocks(run, "before the clock: ");
+        run.Equal("the first block on the track started the clock", true, () => mode.m_IsStarted);
+        for (int round = 0; round < 12 && Phase == GamePhase.PLACEMENT; round++)
+        {
+            run.Frames("the blocks fire for a while", Seconds(3));
+            if (Phase == GamePhase.PLACEMENT) ChapterPlayTests.BuyBlocks(run, "round " + (round + 1) + ": ");
+        }
+        run.Until("the golem falls or the time runs out", () => Phase is GamePhase.SUCCESS or GamePhase.FAILURE, Seconds(35));
+        bool won = Phase == GamePhase.SUCCESS;
+        int broken = mode.m_Enemy!.m_Step;
+        bool paid = mode.m_CardShardReward >= 1;
+        run.Equal("a win breaks every step; a reward comes with any step broken", (won, won || broken >= 1), () => (broken == 3, paid))
+            .Equal("the key is spent only with a reward, the level raised only by a win", (paid ? 0 : 1, won ? 1 : 0),
+                () => (Keys(GameCurrencyType.CardDungeonToken), Dungeon(c_Golem).GetLevel()));
+        EndToMenu(run, mode);
+        run.Equal("back in the menu the card shows what is left", (paid ? "0/2" : "1/2", won ? "Lvl 2" : "Lvl 1"),
+            () => (Card(c_Golem).m_CurrencyText!.text, Card(c_Golem).m_LevelText!.text));
+    }
+
+    [Fact]
+    public void The_forge_vault_is_entered_from_the_dungeon_screen_and_its_waves_played_to_the_end()
+    {
+        using var world = new DungeonWorld().Unlock("Gears").Keys(GameCurrencyType.GearDungeonToken, 1);
+        var run = world.Boot(30);
+        EnterFromScreen(run, c_Gear);
+        var mode = (GameMode_AllCoinsAtStart)GameManager.Instance!.GetGameMode()!;
+        int waves = mode.GetLevelData()!.m_LayoutGroups.Count;
+        ChapterPlayTests.PlayPlacement(run, 0);
+        run.Equal("one fight for every wave", GamePhase.FIGHT, () => Phase);
+        for (int i = 0; i < 40 && Phase == GamePhase.FIGHT; i++)
+        {
+            run.Until("a card pick, the revive offer or the end", () => Shown(CardChoiceView.Instance) && CardManager.Instance!.IsPlayingChoice()
+                || Shown(ReviveView.Instance) || Phase is GamePhase.SUCCESS or GamePhase.FAILURE, Seconds(240));
+            if (Shown(ReviveView.Instance)) run.Tap("refuse the revive", NoThanks);
+            else if (Shown(CardChoiceView.Instance))
+                run.Tap("pick the first card", () => CardChoiceView.Instance!.GetCardUIs()[0].GetComponent<RectTransform>())
+                    .Until("the pick closes", () => !CardChoiceView.Instance!.IsVisible(), Seconds(2));
+            run.Assert("never a placement between waves", () => Phase != GamePhase.PLACEMENT);
+        }
+        run.Until("the level ends", () => Phase is GamePhase.SUCCESS or GamePhase.FAILURE, Seconds(5));
+        bool won = Phase == GamePhase.SUCCESS;
+        run.Equal("a win clears every wave, spends the key and raises the level; a loss keeps both", (won ? waves : EnemyManager.Instance!.GetWaveIndex(), won ? 0 : 1, won ? 1 : 0),
+            () => (EnemyManager.Instance!.GetWaveIndex(), Keys(GameCurrencyType.GearDungeonToken), Dungeon(c_Gear).GetLevel()));
+        EndToMenu(run, mode);
+        run.Equal("the card in the menu", (won ? "0/2" : "1/2", won ? "Lvl 2" : "Lvl 1"), () => (Card(c_Gear).m_CurrencyText!.text, Card(c_Gear).m_LevelText!.text));
+    }
+}
