@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using static Wendhold.Game.GameIcons;
 
 namespace Wendhold.Game;
 
@@ -21,15 +22,6 @@ public static class DungeonArt
     // The quarry's boulders: x, y (fractions of the card) and size (of its height), three numbers each.
     static readonly float[] s_Rocks = { 0.08f, 0.2f, 0.1f, 0.3f, 0.7f, 0.14f, 0.55f, 0.3f, 0.09f, 0.82f, 0.28f, 0.12f,
         0.72f, 0.82f, 0.11f, 0.9f, 0.5f, 0.08f, 0.18f, 0.62f, 0.06f, 0.44f, 0.78f, 0.07f, 0.62f, 0.58f, 0.05f };
-
-    static Color C(uint rgb, Color tint) => new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f) * tint;
-    static Vector2 P(UIRect r, float fx, float fy) => new(r.x + r.width * fx, r.y + r.height * fy);
-
-    static UIRect Square(UIRect r)
-    {
-        float s = MathF.Min(r.width, r.height);
-        return new UIRect(r.x + (r.width - s) * 0.5f, r.y + (r.height - s) * 0.5f, s, s);
-    }
 
     public static void Register()
     {
