@@ -76,6 +76,7 @@ public class BalanceTests
     [InlineData(11, 1270)]
     public void Experience_curve(int level, int need)
     {
+        if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();    // the shipped curve
         using var world = new DataWorld();
         world.Boot();
         Assert.Equal(need, XPManager.Instance!.GetXpForLevel(level));

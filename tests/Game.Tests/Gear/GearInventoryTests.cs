@@ -193,4 +193,19 @@ public class GearInventoryTests
         Gears.RefreshGearUI(true);
         Assert.Null(PreparationView.Instance!.m_GearPanel!.m_EquipedGearUIs![1]);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_G_key_grants_a_common_piece_only_with_the_debug_tools_on(bool _Debug, int _Granted)
+    {
+        using var world = new GameWorld();
+        DebugOptionsPanel.s_CommandLineEnabled = _Debug;
+        var run = world.Steps(frames: 2);
+        int Owned() => Gears.m_Gears.Values.Sum(g => g.GetCount(GearRarity.COMMON));
+        run.Step("press G", () => run.pointer.PressKey(Key.G))
+            .Frames("a frame", 2)
+            .Equal("pieces granted", _Granted, Owned)
+            .Equal("no reward card for a debug grant", 0, () => RewardView.Instance!.m_Rewards?.Count ?? 0);
+    }
 }

@@ -17,20 +17,6 @@ public class XPLevelTests
     static PreferenceStore OnDisk() => new(Prefs.directory!);
 
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(1, 200)]
-    [InlineData(5, 600)]
-    [InlineData(6, 710)]
-    [InlineData(10, 1150)]
-    [InlineData(11, 1270)]
-    public void The_shipped_curve(int _Level, int _Need)
-    {
-        using var world = new GameWorld();
-        world.Boot();
-        Assert.Equal(_Need, XP.GetXpForLevel(_Level));
-    }
-
-    [Theory]
     [InlineData(250, 1, 150, "150/200")]
     [InlineData(500, 1, 400, "400/200")]      // one level a check, even when the surplus covers more
     [InlineData(99, 0, 99, "99/100")]
