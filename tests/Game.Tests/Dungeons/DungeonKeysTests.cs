@@ -57,7 +57,11 @@ public class DungeonKeysTests
         var run = world.Boot();
         run.Equal("the empty dungeon is topped up to 2 once; the one holding 5 keeps them", (2, 5),
                 () => (Keys(GameCurrencyType.CardDungeonToken), Keys(GameCurrencyType.GearDungeonToken)))
-            .Equal("the next refill counts from now", At(10, 2), () => dungeons.m_DateTime);
+            .Equal("the next refill counts from now", At(10, 2), () => dungeons.m_DateTime)
+            .Equal("the refill that was due said so", DungeonManager.c_EndOfDayText, () => DungeonPopupView.Instance!.m_DailyRewardRemTimeText!.text)
+            .Step("open the dungeon screen", () => DungeonPopupView.Instance!.Show())
+            .Frames("a frame", 1)
+            .Equal("it counts down to the next", "08:00:00", () => DungeonPopupView.Instance!.m_DailyRewardRemTimeText!.text);
     }
 
     [Theory]
