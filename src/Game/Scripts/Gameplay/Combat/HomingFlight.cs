@@ -42,12 +42,8 @@ public struct HomingFlight
     public readonly Vector3 Position => m_From + (m_To - m_From) * Math.Clamp(m_T, 0f, 1f);
 
     /// <summary>The facing angle of the flight, degrees from +x about +z.</summary>
-    public readonly float FacingAngle
-    {
-        get
-        {
-            var d = m_To - m_From;
-            return MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
-        }
-    }
+    public readonly float FacingAngle => FacingAngleOf(m_To - m_From);
+
+    /// <summary>The facing angle of a vector: degrees from +x about +z, -180 to 180.</summary>
+    public static float FacingAngleOf(Vector3 _D) => MathF.Atan2(_D.Y, _D.X) * (180f / MathF.PI);
 }

@@ -23,8 +23,7 @@ public abstract class CombatDamager_Card : CombatDamager, ITriggerHandler
     enum Flight { NONE, HOMING, STRAIGHT }
     Flight m_Flight;
     HomingFlight m_Homing;
-    Vector3 m_Direction;
-    float m_FlightTime;
+    StraightFlight m_Straight;
 
     /// <summary>Stores the hero; each suit reads what it needs (with the spell factor for a spell card).</summary>
     public virtual void Init(Ally _Hero, bool _IsSpell) => m_Ally = _Hero;
@@ -43,9 +42,7 @@ public abstract class CombatDamager_Card : CombatDamager, ITriggerHandler
     public virtual void Play(Vector3 _Direction)
     {
         if (m_Collider is not null) m_Collider.enabled = true;
-        m_Direction = _Direction;
-        m_FlightTime = 0f;
-        transform.rotation = MathF.Atan2(_Direction.Y, _Direction.X) * (180f / MathF.PI);
+        m_Straight.Launch(transform, _Direction);
         m_Flight = Flight.STRAIGHT;
     }
 
@@ -70,17 +67,10 @@ public abstract class CombatDamager_Card : CombatDamager, ITriggerHandler
                 transform.rotation += m_RotSpeed * Time.deltaTime;
                 break;
             case Flight.STRAIGHT:
-                if (m_FlightTime >= m_Timeout)
-                {
-                    End();
-                    DestroySelf();
-                    return;
-                }
-                float dt = Time.deltaTime;
-                transform.position += m_Direction * (m_Speed * dt);
-                transform.rotation += m_RotSpeed * dt;
-                m_FlightTime += dt;
-                break;
+                if (m_Straight.Step(transform, Time.deltaTime, m_Speed, m_RotSpeed, m_Timeout)) break;
+                End();
+                DestroySelf();
+                return;
         }
     }
 

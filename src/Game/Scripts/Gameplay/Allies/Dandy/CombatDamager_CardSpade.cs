@@ -22,8 +22,7 @@ public sealed class CombatDamager_CardSpade : CombatDamager, ITriggerHandler
     public bool m_HasConfuse;
     public float m_ConfuseDuration;
 
-    Vector3 m_Direction;
-    float m_FlightTime;
+    StraightFlight m_Straight;
     bool m_Flying;
 
     public void Init(Ally _Hero, bool _IsSpell)
@@ -49,9 +48,7 @@ public sealed class CombatDamager_CardSpade : CombatDamager, ITriggerHandler
     public void Play(Vector3 _Direction)
     {
         if (m_Collider is not null) m_Collider.enabled = true;
-        m_Direction = _Direction;
-        m_FlightTime = 0f;
-        transform.rotation = MathF.Atan2(_Direction.Y, _Direction.X) * (180f / MathF.PI);
+        m_Straight.Launch(transform, _Direction);
         m_Flying = true;
     }
 
@@ -59,17 +56,9 @@ public sealed class CombatDamager_CardSpade : CombatDamager, ITriggerHandler
 
     protected override void OnUpdate()
     {
-        if (!m_Flying) return;
-        if (m_FlightTime >= m_Timeout)
-        {
-            m_Flying = false;
-            DestroySelf();
-            return;
-        }
-        float dt = Time.deltaTime;
-        transform.position += m_Direction * (m_Speed * dt);
-        transform.rotation += m_RotSpeed * dt;
-        m_FlightTime += dt;
+        if (!m_Flying || m_Straight.Step(transform, Time.deltaTime, m_Speed, m_RotSpeed, m_Timeout)) return;
+        m_Flying = false;
+        DestroySelf();
     }
 
     public void OnTriggerEnter(Collider2D _Other)

@@ -81,7 +81,7 @@ public sealed class CombatDamager_MagicianHat : CombatDamager_AllyBlock
     void Face()
     {
         var d = m_To - m_From;
-        if (d.LengthSquared() > 1e-10f) transform.rotation = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        if (d.LengthSquared() > 1e-10f) transform.rotation = HomingFlight.FacingAngleOf(d);
     }
 
     void Arrive(Enemy _Target)

@@ -6,8 +6,8 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>
-/// The Dandy's templates: its four cards with their hits, the curse bullet of its base, the magician's hat, the
-/// voodoo doll, and its four blocks.
+/// The Dandy's templates: its four cards with their hits and the curse bullet of its base; its blocks and what they
+/// fire come through <see cref="DandyBlockTemplates"/>.
 /// </summary>
 public static class DandyEffects
 {
@@ -29,8 +29,8 @@ public static class DandyEffects
     static readonly Color Clover = new(0.35f, 0.85f, 0.35f);
     static readonly Color Ink = new(0.3f, 0.25f, 0.4f);
     static readonly Color Gold = new(1f, 0.85f, 0.25f);
-    static readonly Color Curse = new(0.7f, 0.3f, 1f);
-    static readonly Color Voodoo = new(0.35f, 0.95f, 0.45f);
+    internal static readonly Color Curse = new(0.7f, 0.3f, 1f);
+    internal static readonly Color Voodoo = new(0.35f, 0.95f, 0.45f);
 
     public static void Register()
     {
@@ -83,34 +83,7 @@ public static class DandyEffects
             go.AddComponent<TrailReset>().m_Trail = trail;
         });
 
-        Templates.Register(c_MagicianHat, go =>
-        {
-            var hat = go.AddComponent<CombatDamager_MagicianHat>();
-            hat.m_Renderer = Sprite(go, DandyArt.c_Hat, new Vector2(0.9f, 0.9f));
-            hat.m_HitFX = c_HatHitFX;
-        });
-        Templates.Register(c_HatHitFX, go =>
-        {
-            EnemyEffects.Ring(go, Curse.WithAlpha(0.85f), 0.4f, 1.8f, 0.35f);
-            EnemyEffects.Burst(go, new Color(0.85f, 0.8f, 0.95f), 12, 2.2f, 0.22f, 0.45f);
-        });
-        Templates.Register(c_VoodooDoll, go =>
-        {
-            var doll = go.AddComponent<CombatDamager_VoodooDoll>();
-            doll.m_Speed = 11f;
-            doll.m_Renderer = Sprite(go, DandyArt.c_Doll, new Vector2(0.8f, 0.8f));
-            doll.m_HitFX = c_DollHitFX;
-        });
-        Templates.Register(c_DollHitFX, go =>
-        {
-            EnemyEffects.Ring(go, Voodoo.WithAlpha(0.9f), 0.4f, 1.6f, 0.3f);
-            EnemyEffects.Burst(go, Voodoo, 10, 2.4f, 0.15f, 0.4f);
-        });
-
-        GenericBlockTemplates.Kind<Block_Dandy_JokerCard>("Block_Dandy_JokerCard", new Color(0.95f, 0.3f, 0.45f));
-        GenericBlockTemplates.Kind<Block_Dandy_SleightOfHand>("Block_Dandy_SleightOfHand", new Color(0.75f, 0.6f, 1f));
-        GenericBlockTemplates.Kind<Block_Dandy_MagicianHat>("Block_Dandy_MagicianHat", Curse);
-        GenericBlockTemplates.Kind<Block_Dandy_VoodooDoll>("Block_Dandy_VoodooDoll", Voodoo);
+        DandyBlockTemplates.Register();
     }
 
     static void Card<T>(string _Template, string _Face, string _HitFX) where T : CombatDamager_Card, new()
@@ -126,14 +99,14 @@ public static class DandyEffects
     /// <summary>The card's face and its contact, a trigger the size of the card.</summary>
     static Collider2D CardBody(GameObject _Go, string _Face)
     {
-        Sprite(_Go, _Face, new Vector2(0.42f, 0.58f));
+        Sprite(_Go, _Face, new Vector2(0.56f, 0.78f));
         var contact = _Go.AddComponent<CircleCollider2D>();
         contact.isTrigger = true;
-        contact.radius = 0.3f;
+        contact.radius = 0.36f;
         return contact;
     }
 
-    static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size)
+    internal static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size)
     {
         var r = new GameObject("Picture", _Go.transform).AddComponent<SpriteRenderer>();
         r.spriteName = _Sprite;

@@ -113,13 +113,11 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
                 break;
             case State.MOVE:
                 if (CheckEnd()) return;
-                if (m_Target is not null && m_Target.exists && m_Target.IsAlive())
+                switch (ChaseTarget(m_Target, m_Range))
                 {
-                    var at = m_Target.transform.position;
-                    PathfindingSystem.SetEntityDestination(m_Entity, at);
-                    if (Vector3.Distance(transform.position, at) < m_Range) ChangeState(State.ATTACK);
+                    case Chase.REACHED: ChangeState(State.ATTACK); break;
+                    case Chase.LOST: ChangeState(State.WAIT); break;
                 }
-                else ChangeState(State.WAIT);
                 break;
         }
     }

@@ -69,13 +69,11 @@ public sealed class Ally_Pet_NecromancerSpectre : Ally_Pet
                 if (m_Target is not null) ChangeState(State.MOVE);
                 break;
             case State.MOVE:
-                if (m_Target is not null && m_Target.exists && m_Target.IsAlive())
+                switch (ChaseTarget(m_Target, m_Range))
                 {
-                    var at = m_Target.transform.position;
-                    PathfindingSystem.SetEntityDestination(m_Entity, at);
-                    if (System.Numerics.Vector3.Distance(transform.position, at) < m_Range) ChangeState(State.ATTACK);
+                    case Chase.REACHED: ChangeState(State.ATTACK); break;
+                    case Chase.LOST: ChangeState(State.WAIT); break;
                 }
-                else ChangeState(State.WAIT);
                 break;
             case State.ATTACK:
                 if (Time.time - m_Time > m_AttackDuration) Pools.Despawn(gameObject);

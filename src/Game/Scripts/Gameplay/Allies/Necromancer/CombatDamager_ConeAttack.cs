@@ -34,7 +34,7 @@ public sealed class CombatDamager_ConeAttack : CombatDamager, ITriggerHandler
         var d = _TargetPos - m_From;
         float length = d.Length();
         var dir = length > 1e-5f ? d / length : Vector3.Zero;
-        transform.rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
+        transform.rotation = HomingFlight.FacingAngleOf(dir);
         float angle = _Hero.GetStat(Ally_Necromancer.c_StatConeAttackAngle);
         float range = _Hero.GetStat(Ally_Necromancer.c_StatConeAttackRange);
         m_EndScale = range * 2f * MathF.Tan(angle * (MathF.PI / 180f) / 2f);

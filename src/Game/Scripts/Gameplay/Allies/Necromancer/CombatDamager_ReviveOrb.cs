@@ -67,6 +67,6 @@ public sealed class CombatDamager_ReviveOrb : CombatDamager
     void Face()
     {
         var d = m_Aim - m_From;
-        if (d.LengthSquared() > 1e-10f) transform.rotation = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        if (d.LengthSquared() > 1e-10f) transform.rotation = HomingFlight.FacingAngleOf(d);
     }
 }

@@ -8,8 +8,8 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>
-/// The Necromancer's templates: the cone, the bone stack, the spectre and the skeleton, the revive orb, the bone
-/// spikes, the bell's ring, their hits, and its four blocks.
+/// The Necromancer's templates: the cone, the bone stack, the spectre and the skeleton with their hits; its blocks
+/// and what they fire come through <see cref="NecromancerBlockTemplates"/>.
 /// </summary>
 public static class NecromancerEffects
 {
@@ -31,10 +31,10 @@ public static class NecromancerEffects
     public const string c_SpectreFigure = "figure.pet.spectre";
     public const string c_SkeletonFigure = "figure.pet.skeleton";
 
-    static readonly Color Dark = new(0.35f, 0.12f, 0.5f);
-    static readonly Color Soul = new(0.55f, 0.95f, 0.85f);
-    static readonly Color Bone = new(0.93f, 0.9f, 0.8f);
-    static readonly Color Violet = new(0.7f, 0.45f, 1f);
+    internal static readonly Color Dark = new(0.35f, 0.12f, 0.5f);
+    internal static readonly Color Soul = new(0.55f, 0.95f, 0.85f);
+    internal static readonly Color Bone = new(0.93f, 0.9f, 0.8f);
+    internal static readonly Color Violet = new(0.7f, 0.45f, 1f);
 
     public static void Register()
     {
@@ -69,63 +69,7 @@ public static class NecromancerEffects
             foreach (var skin in new[] { "default", "level1", "level2", "level3" }) skeletonPet.m_Skins.Add(new SkeletalSkinRef(skin));
         });
         Templates.Register(c_SkeletonHitFX, go => EnemyEffects.Burst(go, Bone, 7, 2.2f, 0.14f, 0.3f));
-        Templates.Register(c_ReviveOrb, go =>
-        {
-            var orb = go.AddComponent<CombatDamager_ReviveOrb>();
-            orb.m_HitFX = c_ReviveFX;
-            EnemyEffects.Shape(go, ShapeKind.Circle, new Vector2(0.6f), Violet.WithAlpha(0.45f), 15);
-            EnemyEffects.Shape(go, ShapeKind.Circle, new Vector2(0.3f), new Color(0.9f, 1f, 0.95f), 16);
-            var trail = go.AddComponent<TrailRenderer>();
-            trail.time = 0.35f;
-            trail.startWidth = 0.3f;
-            trail.endWidth = 0f;
-            trail.startColor = Soul.WithAlpha(0.8f);
-            trail.endColor = Violet.WithAlpha(0f);
-            trail.sortingOrder = EnemyEffects.c_Order + 14;
-            go.AddComponent<TrailReset>().m_Trail = trail;
-        });
-        Templates.Register(c_ReviveFX, go =>
-        {
-            EnemyEffects.Ring(go, Violet.WithAlpha(0.9f), 0.3f, 1.8f, 0.4f);
-            EnemyEffects.Burst(go, Soul, 14, 2.2f, 0.16f, 0.5f, gravity: -3f);
-        });
-        Templates.Register(c_BoneSpikes, go =>
-        {
-            var line = go.AddComponent<CombatDamager_BoneSpikes>();
-            line.m_HitFX = c_SpikeHitFX;
-            // Close enough that no enemy slips between two spikes.
-            line.m_BoneSpikeDistance = 1.4f;
-        });
-        Templates.Register(c_BoneSpike, go =>
-        {
-            var spike = go.AddComponent<BoneSpike>();
-            var r = new GameObject("Picture", go.transform).AddComponent<SpriteRenderer>();
-            r.transform.localPosition = new Vector3(0f, 0.45f, 0f);
-            r.size = new Vector2(0.7f, 1.1f);
-            r.sortingOrder = EnemyEffects.c_Order - 10;
-            spike.m_Renderer = r;
-            for (int i = 0; i < NecromancerArt.c_SpikeCount; i++) spike.m_Sprites.Add(NecromancerArt.c_SpikePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            var contact = go.AddComponent<CircleCollider2D>();
-            contact.isTrigger = true;
-            contact.radius = 0.55f;
-            contact.offset = new Vector2(0f, 0.3f);
-            spike.m_Collider = contact;
-        });
-        Templates.Register(c_SpikeHitFX, go => EnemyEffects.Burst(go, Bone, 8, 2.6f, 0.14f, 0.3f, gravity: 6f));
-        Templates.Register(c_SpectralRing, go =>
-        {
-            var ring = go.AddComponent<CombatDamager_AOESpectral>();
-            ring.m_HitFX = c_BellHitFX;
-            var visual = EnemyEffects.Shape(go, ShapeKind.Ring, Vector2.One, Soul.WithAlpha(0.85f), -5);
-            visual.radius = 0.05f;
-            ring.m_Visual = visual;
-        });
-        Templates.Register(c_BellHitFX, go => EnemyEffects.Burst(go, Soul, 6, 2f, 0.13f, 0.3f));
-
-        GenericBlockTemplates.Kind<Block_Necromancer_BoneSpikes>("Block_Necromancer_BoneSpikes", Bone);
-        GenericBlockTemplates.Kind<Block_Necromancer_SpectralBell>("Block_Necromancer_SpectralBell", Soul);
-        GenericBlockTemplates.Kind<Block_Necromancer_Tombstone>("Block_Necromancer_Tombstone", new Color(0.6f, 0.62f, 0.68f));
-        GenericBlockTemplates.Kind<Block_Necromancer_Reincarnation>("Block_Necromancer_Reincarnation", Violet);
+        NecromancerBlockTemplates.Register();
     }
 
     /// <summary>A wedge of dark energy opening forward, its arc at the front; the contact is the wave's front.</summary>

@@ -75,6 +75,20 @@ public abstract class Ally_Pet : Behaviour, IStatModifier
 
     public virtual void Die() => m_IsAlive = false;
 
+    public enum Chase { LOST, CHASING, REACHED }
+
+    /// <summary>
+    /// One frame of walking after a target: while it lives the agent's destination follows it, and it is reached once
+    /// nearer than the range (the full distance); a target dead or gone is lost.
+    /// </summary>
+    protected Chase ChaseTarget(Enemy? _Target, float _Range)
+    {
+        if (_Target is null || !_Target.exists || !_Target.IsAlive()) return Chase.LOST;
+        var at = _Target.transform.position;
+        PathfindingSystem.SetEntityDestination(m_Entity, at);
+        return Vector3.Distance(transform.position, at) < _Range ? Chase.REACHED : Chase.CHASING;
+    }
+
     /// <summary>Shrinks from its size to a hundredth over 0.25 s of game time, then is destroyed.</summary>
     public void Disappear()
     {
