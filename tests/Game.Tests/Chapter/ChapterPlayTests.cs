@@ -66,7 +66,7 @@ public class ChapterPlayTests
     }
 
     /// <summary>Plays a wave out: the first card of every pick; ends once the next placement or the level's end comes.</summary>
-    static void FightOut(SceneSteps _Run, int _Wave)
+    internal static void FightOut(SceneSteps _Run, int _Wave)
     {
         string at = "wave " + (_Wave + 1) + ": ";
         for (int picks = 0; picks < 6; picks++)

@@ -180,6 +180,25 @@ public class ContentLoadTests
             "Experience", "MainLevels[1].Unlocks[0].Key", "no heroes record has the key 'Wizard'");
         yield return Case("two stats for three", "experience/levels.json", d => d["Experience"]!["Stats"]!.AsArray().RemoveAt(2),
             "Experience", "Stats", "has 2 entries; one per experience stat");
+        const string passes = "passes/passes.json";
+        yield return Case("a pass level without its premium reward", passes, d => d["Weekly"]!["Levels"]![2]!.AsObject().Remove("PremiumReward"),
+            "Weekly", "Levels[2].PremiumReward", "missing: every level has a free and a premium reward");
+        yield return Case("experience as a pass reward", passes, d => d["Monthly"]!["Levels"]![0]!["NormalReward"]!["CurrencyType"] = "XP",
+            "Monthly", "Levels[0].NormalReward.CurrencyType", "'XP' cannot be a pass reward");
+        yield return Case("a pass reward of nothing", passes, d => d["Weekly"]!["Levels"]![0]!["NormalReward"]!["Amount"] = 0,
+            "Weekly", "Levels[0].NormalReward.Amount", "value 0 is out of range: at least 1");
+        yield return Case("a pass hero past the track", passes, d => d["Weekly"]!["UnlockableAllyLevelIndex"] = 7,
+            "Weekly", "UnlockableAllyLevelIndex", "value 7 is out of range 0 .. 6");
+        yield return Case("a pass hero owned from the start", passes, d => d["Monthly"]!["UnlockableAlly"] = "Knight",
+            "Monthly", "UnlockableAlly", "owned from the start");
+        yield return Case("a pass hero that does not exist", passes, d => d["Monthly"]!["UnlockableAlly"] = "Wizard",
+            "Monthly", "UnlockableAlly", "no heroes record has the key 'Wizard'");
+        yield return Case("a monthly goal of no token", passes, d => d["Monthly"]!["BaseTokenGoal"] = 0,
+            "Monthly", "BaseTokenGoal", "value 0 is out of range: at least 1");
+        yield return Case("a token curve on the weekly pass", passes, d => d["Weekly"]!["StepLevelCount"] = 5,
+            "Weekly", "StepLevelCount", "the weekly pass goes by days");
+        yield return Case("a second weekly pass", passes, d => d["Weekly2"] = d["Weekly"]!.DeepClone(),
+            "Weekly2", "Type", "a second WEEKLY pass; 'Weekly' is the first");
     }
 
     [Theory]

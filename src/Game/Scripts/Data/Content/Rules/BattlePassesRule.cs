@@ -16,7 +16,8 @@ public sealed class BattlePassesRule : IContentRule
                     throw new ContentException(pass.SourceFile, pass.m_Key, "Type", "a second " + type + " pass; '" + first.m_Key + "' is the first");
                 first = pass;
             }
-            if (first is null) throw new ContentException("passes", "", "", "no " + type + " pass: the menu's pass screens need one");
+            if (first is null)
+                throw new ContentException(passes.Count > 0 ? passes[0].SourceFile : "passes", "", "", "no " + type + " pass: the menu's pass screens need one");
         }
     }
 }
