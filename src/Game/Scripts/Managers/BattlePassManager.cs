@@ -56,10 +56,9 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
 
     /// <summary>The weekly date has been read (or written) since the scene started, so the check each frame compares only.</summary>
     bool m_WeeklyDateKnown;
-    bool m_ListensToPopups;
     GameManager.OnGameStateChanged? m_OnInitLoading;
     AllyManager.OnAllyUnlocked? m_OnAllyUnlocked;
-    PopupManager.OnPopupDisplay? m_OnPopupDisplay;
+    PopupDisplayListener? m_PopupListener;
     ShopManager.OnIAPChanged? m_OnIAPChanged;
     Action<bool>? m_OnFocusChanged;
     bool m_ListensToShop;
@@ -82,7 +81,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
         AppFocus.onFocusChanged -= m_OnFocusChanged;
         if (m_ListensToShop) ShopManager.onIAPChanged -= m_OnIAPChanged;
         m_ListensToShop = false;
-        StopListeningToPopups();
+        m_PopupListener?.Stop();
         base.OnDestroySpecific();
     }
 
@@ -127,7 +126,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
         if (s_OldMonthlyTokenAmount == -1) s_OldMonthlyTokenAmount = SaveManager.GetBattlePassTokenCount(c_MonthlyKey);
         RefreshMonthlyOldProgressUI();
         // The level-up animation never plays under the popups of the experience levels: it waits for the queue to empty.
-        if (PopupManager.Instance is { m_IsDisplayingPopup: true }) ListenToPopups();
+        if (PopupManager.Instance is { m_IsDisplayingPopup: true }) (m_PopupListener ??= new PopupDisplayListener(OnPopupDisplay)).Listen();
         else CheckMonthlyLevelUp();
         if (!m_ListensToShop)
         {
@@ -147,26 +146,11 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
         if (_Focused && m_Initialized) CheckMonthlyReset();
     }
 
-    void ListenToPopups()
-    {
-        if (m_ListensToPopups) return;
-        m_OnPopupDisplay ??= OnPopupDisplay;
-        PopupManager.onPopupDisplay += m_OnPopupDisplay;
-        m_ListensToPopups = true;
-    }
-
-    void StopListeningToPopups()
-    {
-        if (!m_ListensToPopups) return;
-        PopupManager.onPopupDisplay -= m_OnPopupDisplay;
-        m_ListensToPopups = false;
-    }
-
     /// <summary>The start-up conversion, once the last queued popup has closed.</summary>
     public void OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
     {
         if (_Displayed || !_IsLast) return;
-        StopListeningToPopups();
+        m_PopupListener?.Stop();
         CheckMonthlyLevelUp();
     }
 

@@ -16,6 +16,33 @@ public enum PopupType
 }
 
 /// <summary>
+/// A manager's subscription to <see cref="PopupManager.onPopupDisplay"/>, made while it waits for the queue to run
+/// dry and dropped after; making or dropping it twice does nothing.
+/// </summary>
+public sealed class PopupDisplayListener
+{
+    readonly PopupManager.OnPopupDisplay m_Handler;
+
+    public PopupDisplayListener(PopupManager.OnPopupDisplay _Handler) => m_Handler = _Handler;
+
+    public bool isListening { get; private set; }
+
+    public void Listen()
+    {
+        if (isListening) return;
+        PopupManager.onPopupDisplay += m_Handler;
+        isListening = true;
+    }
+
+    public void Stop()
+    {
+        if (!isListening) return;
+        PopupManager.onPopupDisplay -= m_Handler;
+        isListening = false;
+    }
+}
+
+/// <summary>
 /// Shows announcement popups one at a time, in the order they were registered. Registrations made before the
 /// game's start-up only queue; once started, the queue presents them with a short real-time gap between two.
 /// Managers that wait for the queue to run dry listen to <see cref="onPopupDisplay"/> until it says so.

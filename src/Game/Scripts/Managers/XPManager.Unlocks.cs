@@ -188,26 +188,13 @@ public partial class XPManager
 
     // ---- the popups and the level boosters ---------------------------------------------------------
 
-    void ListenToPopups()
-    {
-        if (m_ListensToPopups) return;
-        m_OnPopupDisplay ??= OnPopupDisplay;
-        PopupManager.onPopupDisplay += m_OnPopupDisplay;
-        m_ListensToPopups = true;
-    }
-
-    void StopListeningToPopups()
-    {
-        if (!m_ListensToPopups) return;
-        PopupManager.onPopupDisplay -= m_OnPopupDisplay;
-        m_ListensToPopups = false;
-    }
+    void ListenToPopups() => (m_PopupListener ??= new PopupDisplayListener(OnPopupDisplay)).Listen();
 
     /// <summary>When the popup queue has run dry, the level boosters open one after another.</summary>
     public void OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
     {
         if (_Displayed || !_IsLast) return;
-        StopListeningToPopups();
+        m_PopupListener?.Stop();
         MoveToNextPendingUnlock();
     }
 }

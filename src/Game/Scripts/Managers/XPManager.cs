@@ -92,8 +92,7 @@ public partial class XPManager : SingletonMB<XPManager>
     public Queue<XPUnlock> m_PendingUnlocks = new();
 
     GameManager.OnGameStateChanged? m_OnInitStarted;
-    PopupManager.OnPopupDisplay? m_OnPopupDisplay;
-    bool m_ListensToPopups;
+    PopupDisplayListener? m_PopupListener;
 
     protected override void OnCreated()
     {
@@ -108,7 +107,7 @@ public partial class XPManager : SingletonMB<XPManager>
     {
         GameManager.onInitStarted -= m_OnInitStarted;
         PreparationView.onPanelChanged -= OnPanelChanged;
-        StopListeningToPopups();
+        m_PopupListener?.Stop();
         base.OnDestroySpecific();
     }
 

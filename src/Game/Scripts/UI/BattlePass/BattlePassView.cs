@@ -10,23 +10,11 @@ namespace Wendhold.Game;
 /// The monthly pass screen: the season's countdown, the progress toward the next level, one row a level (free and
 /// premium), and the button that offers the premium track. Rows scrolled out of sight hide their content.
 /// </summary>
-public sealed class BattlePassView : View<BattlePassView>
+public sealed class BattlePassView : BattlePassScreen<BattlePassView>
 {
     public BattlePassProgressUI? m_ProgressUI;
     public RectTransform? m_ScrollViewport;
-    public RectTransform? m_LevelContainer;
-    public string m_LevelUIPrefab = BattlePassLevelUI.c_Template;
-    public List<BattlePassLevelUI> m_LevelUIs = new();
     public GameObject? m_UpgradeButton;
-
-    public BattlePassLevelUI? RegisterLevel()
-    {
-        var ui = Spawn<BattlePassLevelUI>(m_LevelUIPrefab, m_LevelContainer);
-        if (ui is not null) m_LevelUIs.Add(ui);
-        return ui;
-    }
-
-    public BattlePassLevelUI? GetLevelUI(int _Index) => _Index >= 0 && _Index < m_LevelUIs.Count ? m_LevelUIs[_Index] : null;
 
     public void RefreshProgress(int _LevelIndex, int _Count, int _Goal, float _Fill) => m_ProgressUI?.RefreshProgress(_LevelIndex, _Count, _Goal, _Fill);
 
@@ -34,14 +22,6 @@ public sealed class BattlePassView : View<BattlePassView>
     public void EnableUpgradeButton(bool _Enable) => m_UpgradeButton?.SetActive(_Enable);
 
     public void OnUpgradeButton() => BattlePassManager.Instance?.OnMonthlyUpgradeButton();
-
-    public void OnCloseButton() => Hide();
-
-    public override BackKey.Answer OnBackKey()
-    {
-        OnCloseButton();
-        return BackKey.Answer.Handled;
-    }
 
     /// <summary>Only the rows that overlap the viewport keep their content on.</summary>
     protected override void OnLateUpdate()
@@ -79,20 +59,14 @@ public sealed class BattlePassView : View<BattlePassView>
         var card = LargeCard<BattlePassView>("BattlePassView", 130f, 1700f, v => v.OnCloseButton(), out var view);
         ShadowLabel("Title", card.transform, 0f, 30f, 1000f, 100f, "Battle Pass", 76f, TextLight);
 
-        var timer = Place("Timer", card.transform, 250f, 132f, 500f, 64f);
-        Picture(timer, GameIcons.Pill, Color.White);
-        Picture(Place("Icon", timer.transform, 14f, 6f, 52f, 52f), RunIcons.Hourglass, Color.White);
-        BattlePassTimeText.Build(Place("Text", timer.transform, 70f, 0f, 420f, 64f), BattlePassType.MONTHLY, 40f);
+        BuildTimer(card, 250f, 132f, 500f, BattlePassType.MONTHLY);
 
         // Progress: the level in the star, the tokens against the goal and the bar.
         var progress = Place("Progress", card.transform, 140f, 212f, 720f, 140f);
         Picture(progress, GameIcons.Pill, Color.White);
         view.m_ProgressUI = BattlePassProgressUI.Build(progress, 720f, 140f);
 
-        ShadowLabel("Free", card.transform, 254f, 372f, 316f, 56f, "FREE", 44f, new Color(0.7f, 0.82f, 1f));
-        var premiumHead = Place("PremiumHead", card.transform, 580f, 372f, 316f, 56f);
-        Picture(Place("Star", premiumHead.transform, 8f, 4f, 48f, 48f), GameIcons.Star, Color.White);
-        ShadowLabel("Label", premiumHead.transform, 40f, 0f, 276f, 56f, "PREMIUM", 44f, new Color(1f, 0.82f, 0.4f));
+        BuildColumnHeads(card, 100f, 372f);
 
         var list = Place("Levels", card.transform, 80f, 440f, BattlePassLevelUI.c_Width + 40f, 1080f);
         view.m_LevelContainer = ScrollColumn(list, new Padding(20f, 10f, 20f, 10f), 8f, out _);
