@@ -34,6 +34,8 @@ public abstract class Collider2D : Behaviour
     internal float m_Radius;     // circle radius
     internal Vector2 m_Min, m_Max;
     internal bool m_Registered;
+    /// <summary>Switched off since the last physics step: its next contacts are new ones.</summary>
+    internal bool m_Rejoined;
     internal int m_Slot = -1;
 
     /// <summary>A trigger reports overlaps to handlers; two plain colliders do not tell each other.</summary>

@@ -50,11 +50,9 @@ public static class Physics2D
         if (!c.m_Registered) return;
         c.m_Registered = false;
         // A collider switched off between steps ends its contacts: switched on again over the same collider before
-        // the next step (a pooled shot reused where it was), it enters anew instead of staying. The pairs stay for
-        // the exit the next step reports when it is not back. Inside a step the report handles it itself.
-        if (!s_Stepping)
-            for (int i = 0; i < s_Pairs.Count; i++)
-                if (ReferenceEquals(s_Pairs[i].a, c) || ReferenceEquals(s_Pairs[i].b, c)) s_Keys.Remove(s_Pairs[i].key);
+        // the next step (a pooled shot reused where it was), it enters anew instead of staying. Inside a step the
+        // report handles it itself.
+        if (!s_Stepping) c.m_Rejoined = true;
         // Swap with the last: the step sorts the list anyway.
         int slot = c.m_Slot, last = s_Active.Count - 1;
         if (slot >= 0 && slot <= last && ReferenceEquals(s_Active[slot], c))
@@ -164,7 +162,7 @@ public static class Physics2D
                 s_Keys.Remove(p.key);
                 continue;
             }
-            bool stay = s_PreviousKeys.Contains(p.key);
+            bool stay = s_PreviousKeys.Contains(p.key) && !p.a.m_Rejoined && !p.b.m_Rejoined;
             Tell(p.a, p.b, stay ? Event.Stay : Event.Enter);
             if (p.b.isActive && p.a.isActive) Tell(p.b, p.a, stay ? Event.Stay : Event.Enter);
         }
@@ -179,6 +177,7 @@ public static class Physics2D
         // Pairs dropped above are not carried into the next step.
         for (int i = s_Pairs.Count - 1; i >= 0; i--)
             if (!s_Pairs[i].live) s_Pairs.RemoveAt(i);
+        for (int i = 0; i < s_Active.Count; i++) s_Active[i].m_Rejoined = false;
     }
 
     enum Event { Enter, Stay, Exit }
