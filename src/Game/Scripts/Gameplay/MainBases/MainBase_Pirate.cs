@@ -15,7 +15,7 @@ public class MainBase_Pirate : MainBase
     public const string c_HeadTemplate = "Pirate_OctopusHead";
     public const string c_TentacleTemplate = "Pirate_OctopusTentacle";
 
-    public int m_BaseEffectLapCoinGoal = 6;
+    public int m_BaseEffectLapCoinGoal = 3;
     public string m_OctopusHeadPrefab = c_HeadTemplate;
     public string m_OctopusTentaclePrefab = c_TentacleTemplate;
     public float m_ProgressBarLocalY = MainBase_ProgressBar.c_DefaultLocalY;

@@ -194,32 +194,31 @@ public static class MadScientistEffects
     /// </summary>
     static void PaintPool(ShapePainter _P)
     {
-        var rim = new Color(0.55f, 0.65f, 0.5f, 0.7f);
-        var edge = new Color(1f, 1f, 0.85f, 0.9f);
-        var body = new Color(0.75f, 0.85f, 0.7f, 0.35f);
-        var sheen = new Color(1f, 1f, 1f, 0.45f);
-        // A lumpy rim of drips round the edge, the liquid inside it, a sheen and a few bubbles.
-        for (int i = 0; i < 9; i++)
-        {
-            float a = i * MathF.Tau / 9f + 0.3f;
-            _P.Circle(new Vector2(MathF.Cos(a), MathF.Sin(a)) * (0.36f + 0.03f * (i % 2)), 0.1f + 0.02f * (i % 3), rim);
-        }
-        _P.Circle(Vector2.Zero, 0.42f, rim);
-        const int n = 40;
+        // A flat puddle with a wavy edge: a faint halo, the liquid, a bright rim, a darker swirl and a sheen.
+        var halo = new Color(0.8f, 0.9f, 0.75f, 0.25f);
+        var body = new Color(0.7f, 0.82f, 0.65f, 0.5f);
+        var rim = new Color(1f, 1f, 0.9f, 0.95f);
+        var swirl = new Color(0.45f, 0.55f, 0.4f, 0.45f);
+        const int n = 48;
         for (int i = 0; i < n; i++)
         {
             float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            float r0 = Edge(a0), r1 = Edge(a1);
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            _P.Quad(d0 * 0.36f, d0 * 0.4f, d1 * 0.4f, d1 * 0.36f, edge);
+            _P.Quad(d0 * r0, d0 * 0.5f, d1 * 0.5f, d1 * r1, halo);
+            _P.Triangle(Vector2.Zero, d0 * (r0 - 0.03f), d1 * (r1 - 0.03f), body);
+            _P.Quad(d0 * (r0 - 0.04f), d0 * r0, d1 * r1, d1 * (r1 - 0.04f), rim);
+            if (i % 2 == 0) _P.Quad(d0 * 0.22f, d0 * 0.26f, d1 * 0.26f, d1 * 0.22f, swirl);
         }
-        _P.Circle(new Vector2(0.01f, -0.01f), 0.36f, body);
-        _P.Circle(new Vector2(0.03f, -0.03f), 0.26f, body);
-        _P.Ellipse(new Vector2(-0.12f, 0.14f), new Vector2(0.16f, 0.06f), sheen);
-        _P.Circle(new Vector2(0.16f, -0.12f), 0.045f, Color.White.WithAlpha(0.9f));
-        _P.Circle(new Vector2(-0.18f, -0.17f), 0.03f, Color.White.WithAlpha(0.9f));
-        _P.Circle(new Vector2(0.22f, 0.14f), 0.025f, Color.White.WithAlpha(0.9f));
+        _P.Ellipse(new Vector2(-0.14f, 0.16f), new Vector2(0.13f, 0.05f), Color.White.WithAlpha(0.45f));
+        _P.Circle(new Vector2(0.15f, -0.1f), 0.04f, Color.White.WithAlpha(0.85f));
+        _P.Circle(new Vector2(-0.2f, -0.16f), 0.028f, Color.White.WithAlpha(0.85f));
+        _P.Circle(new Vector2(0.22f, 0.18f), 0.022f, Color.White.WithAlpha(0.85f));
     }
+
+    /// <summary>The puddle's wavy edge at an angle.</summary>
+    static float Edge(float _Angle) => 0.43f + 0.035f * MathF.Sin(5f * _Angle) + 0.02f * MathF.Sin(3f * _Angle + 1f);
 
     /// <summary>A round flask of poison, its neck up, with a cork and a shine.</summary>
     internal static void PaintVial(ShapePainter _P, Color _Liquid)
