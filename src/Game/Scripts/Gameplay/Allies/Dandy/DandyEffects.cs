@@ -106,14 +106,7 @@ public static class DandyEffects
         return contact;
     }
 
-    internal static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size)
-    {
-        var r = new GameObject("Picture", _Go.transform).AddComponent<SpriteRenderer>();
-        r.spriteName = _Sprite;
-        r.size = _Size;
-        r.sortingOrder = EnemyEffects.c_Order + 15;
-        return r;
-    }
+    internal static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size) => ShotLooks.Sprite(_Go, _Sprite, _Size, "Picture");
 }
 
 /// <summary>Clears a pooled object's trail each time it is spawned again, so it does not streak from where it last was.</summary>

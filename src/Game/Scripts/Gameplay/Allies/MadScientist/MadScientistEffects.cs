@@ -33,7 +33,7 @@ public static class MadScientistEffects
 
     /// <summary>Pools lie on the ground: over the road, under every figure.</summary>
     public const int c_PoolOrder = 200;
-    const int c_ShotOrder = EnemyEffects.c_Order + 15;
+    const int c_ShotOrder = ShotLooks.c_Order;
 
     public static void Register()
     {

@@ -26,7 +26,7 @@ public static class PirateEffects
     public static readonly Color s_Iron = new(0.25f, 0.25f, 0.3f);
     public static readonly Color s_Fire = new(1f, 0.6f, 0.15f);
     public static readonly Color s_Gold = new(1f, 0.8f, 0.22f);
-    const int c_ShotOrder = EnemyEffects.c_Order + 15;
+    const int c_ShotOrder = ShotLooks.c_Order;
 
     public static void Register()
     {
@@ -122,13 +122,7 @@ public static class PirateEffects
         r.spriteName = c_BallSprite;
         r.size = new Vector2(0.5f, 0.5f);
         r.sortingOrder = c_ShotOrder + 2;
-        var trail = new GameObject("Trail", _Go.transform).AddComponent<TrailRenderer>();
-        trail.time = 0.2f;
-        trail.startWidth = 0.35f;
-        trail.endWidth = 0f;
-        trail.startColor = new Color(0.9f, 0.9f, 0.9f, 0.6f);
-        trail.endColor = new Color(0.9f, 0.9f, 0.9f, 0f);
-        trail.sortingOrder = c_ShotOrder + 1;
+        ShotLooks.Trail(_Go, new Color(0.9f, 0.9f, 0.9f), 0.35f, 0.2f, 0.6f, c_ShotOrder + 1);
         var hit = _Go.AddComponent<CircleCollider2D>();
         hit.isTrigger = true;
         hit.radius = 0.35f;

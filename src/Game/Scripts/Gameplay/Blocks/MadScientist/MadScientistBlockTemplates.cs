@@ -15,7 +15,7 @@ public static class MadScientistBlockTemplates
     public const string c_WaveSprite = "fx/madscientist-wave";
     const string c_BlockVialSprite = "fx/madscientist-blockvial.";
     const string c_DartSprite = "fx/madscientist-dart.";
-    const int c_ShotOrder = EnemyEffects.c_Order + 15;
+    const int c_ShotOrder = ShotLooks.c_Order;
 
     static readonly Color s_Toxic = MadScientistEffects.s_Toxic;
     static readonly Color s_Purple = new(0.72f, 0.4f, 1f);
@@ -45,19 +45,9 @@ public static class MadScientistBlockTemplates
         Templates.Register(CombatDamager_ConfusingDart.c_Template, go =>
         {
             var dart = go.AddComponent<CombatDamager_ConfusingDart>();
-            var r = new GameObject("Dart", go.transform).AddComponent<SpriteRenderer>();
-            r.spriteName = c_DartSprite + "0";
-            r.size = new Vector2(0.8f, 0.3f);
-            r.sortingOrder = c_ShotOrder;
-            dart.m_Renderer = r;
+            dart.m_Renderer = ShotLooks.Sprite(go, c_DartSprite + "0", new Vector2(0.8f, 0.3f), "Dart");
             dart.m_Icons.AddRange(Looks(c_DartSprite, s_DartLevels.Length));
-            var trail = new GameObject("Trail", go.transform).AddComponent<TrailRenderer>();
-            trail.time = 0.15f;
-            trail.startWidth = 0.12f;
-            trail.endWidth = 0f;
-            trail.startColor = s_Purple.WithAlpha(0.7f);
-            trail.endColor = s_Purple.WithAlpha(0f);
-            trail.sortingOrder = c_ShotOrder - 1;
+            ShotLooks.Trail(go, s_Purple, 0.12f, 0.15f, 0.7f, c_ShotOrder - 1);
             dart.m_HitFX = EnemyEffects.c_BlockHitFX;
         });
         Templates.Register(CombatDamager_PoisonWave.c_Template, go =>
@@ -73,10 +63,7 @@ public static class MadScientistBlockTemplates
         });
     }
 
-    static IEnumerable<string> Looks(string _Prefix, int _Count)
-    {
-        for (int i = 0; i < _Count; i++) yield return _Prefix + i.ToString(CultureInfo.InvariantCulture);
-    }
+    static IEnumerable<string> Looks(string _Prefix, int _Count) => ShotLooks.Names(_Prefix, _Count);
 
     static void RegisterArt()
     {

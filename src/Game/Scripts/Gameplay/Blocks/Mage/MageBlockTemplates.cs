@@ -129,19 +129,9 @@ public static class MageBlockTemplates
         });
     }
 
-    static IEnumerable<string> Looks(string _Prefix, int _Count)
-    {
-        for (int i = 0; i < _Count; i++) yield return _Prefix + i.ToString(CultureInfo.InvariantCulture);
-    }
+    static IEnumerable<string> Looks(string _Prefix, int _Count) => ShotLooks.Names(_Prefix, _Count);
 
-    static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size)
-    {
-        var r = new GameObject("Look", _Go.transform).AddComponent<SpriteRenderer>();
-        r.spriteName = _Sprite;
-        r.size = _Size;
-        r.sortingOrder = c_ShotOrder;
-        return r;
-    }
+    static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size) => ShotLooks.Sprite(_Go, _Sprite, _Size, "Look", c_ShotOrder);
 
     static TrailRenderer Trail(GameObject _Go, float _Width, float _Time)
     {

@@ -28,7 +28,7 @@ public static class PirateBlockTemplates
     const string c_MegaSaberSprite = "fx/pirate-megasaber";
     /// <summary>The dots the saber block can show in its fan.</summary>
     public const int c_SaberDots = 6;
-    const int c_ShotOrder = EnemyEffects.c_Order + 15;
+    const int c_ShotOrder = ShotLooks.c_Order;
 
     static readonly Color s_Gold = PirateEffects.s_Gold;
     static readonly Color s_Steel = new(0.82f, 0.86f, 0.92f);
@@ -156,30 +156,11 @@ public static class PirateBlockTemplates
         anchor.m_HitFX = EnemyEffects.c_BlockHitFX;
     }
 
-    static IEnumerable<string> Looks(string _Prefix)
-    {
-        for (int i = 0; i < s_Levels.Length; i++) yield return _Prefix + i.ToString(CultureInfo.InvariantCulture);
-    }
+    static IEnumerable<string> Looks(string _Prefix) => ShotLooks.Names(_Prefix, s_Levels.Length);
 
-    static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size)
-    {
-        var r = new GameObject("Look", _Go.transform).AddComponent<SpriteRenderer>();
-        r.spriteName = _Sprite;
-        r.size = _Size;
-        r.sortingOrder = c_ShotOrder;
-        return r;
-    }
+    static SpriteRenderer Sprite(GameObject _Go, string _Sprite, Vector2 _Size) => ShotLooks.Sprite(_Go, _Sprite, _Size);
 
-    static void Trail(GameObject _Go, Color _Color, float _Width, float _Time)
-    {
-        var trail = new GameObject("Trail", _Go.transform).AddComponent<TrailRenderer>();
-        trail.time = _Time;
-        trail.startWidth = _Width;
-        trail.endWidth = 0f;
-        trail.startColor = _Color.WithAlpha(0.75f);
-        trail.endColor = _Color.WithAlpha(0f);
-        trail.sortingOrder = c_ShotOrder - 2;
-    }
+    static void Trail(GameObject _Go, Color _Color, float _Width, float _Time) => ShotLooks.Trail(_Go, _Color, _Width, _Time);
 
     // ---- pictures ---------------------------------------------------------------------------------------
 
