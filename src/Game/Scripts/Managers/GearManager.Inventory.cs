@@ -68,7 +68,7 @@ public partial class GearManager
         RefreshGearUI(true);
     }
 
-    static int AddClamped(int _Have, int _Add) => (int)Math.Clamp((long)_Have + _Add, 0, int.MaxValue);
+    internal static int AddClamped(int _Have, int _Add) => (int)Math.Clamp((long)_Have + _Add, 0, int.MaxValue);
 
     /// <summary>Better rarities first when asked, then the panel's pieces and equipped slots.</summary>
     public void RefreshGearUI(bool _AutoEquipBetterRarities)

@@ -22,6 +22,7 @@ static class ContentValidator
         new LevelWavesRule(),
         new DungeonsRule(),
         new BattlePassesRule(),
+        new ShopOffersRule(),
     };
 
     /// <summary>
