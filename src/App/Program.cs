@@ -51,6 +51,10 @@ Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
 Wendhold.Publisher.SimulatedMediationSdk.overlays = !options.Headless;
 // Likewise the store's rating dialog: shown in the window, only logged headless.
 ReviewService.dialogs = !options.Headless;
+// The stand-in store asks for each purchase in its test-purchase sheet in the window; it starts with the first
+// scene (the SDK's loader), so its products are listed by the time the game's scene starts.
+StandInStore.dialogs = !options.Headless;
+Scenes.firstSceneLoading += _ => ShopManager.StartStore();
 
 if (options.Headless)
 {

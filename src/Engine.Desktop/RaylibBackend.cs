@@ -26,6 +26,8 @@ internal sealed unsafe class RaylibBackend : IDisposable
     readonly Clip[] m_Clips = new Clip[64];
     readonly int[] m_Released = new int[64];
     int m_ClipDepth, m_ClipBase;
+    /// <summary>The screen's clip base while a render texture is drawn into.</summary>
+    int m_ScreenClipBase;
     bool m_InTarget;
     Vector2 m_Offset, m_Scale;
     Viewport m_Viewport;
@@ -268,6 +270,7 @@ internal sealed unsafe class RaylibBackend : IDisposable
         m_InTarget = true;
         m_Offset = Vector2.Zero;
         m_Scale = Vector2.One;
+        m_ScreenClipBase = m_ClipBase;
         m_ClipBase = m_ClipDepth;
         PushClipPixels(0, 0, t.width, t.height);
     }
@@ -279,7 +282,9 @@ internal sealed unsafe class RaylibBackend : IDisposable
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         m_InTarget = false;
+        // The screen's clips come back as they were, its base too, so they pop again after the texture's pass.
         m_ClipDepth = m_ClipBase;
+        m_ClipBase = m_ScreenClipBase;
         ScreenSpace();
         ApplyClip();
     }

@@ -7,12 +7,13 @@ namespace Wendhold.App.Showcases;
 /// <summary>
 /// The scene "chapter" (`--chapter N`, `--show MOMENT`): the real game playing chapter N from the menu's PLAY,
 /// brought to one moment of a level so it can be looked at: the placement with two blocks placed, the fight, the
-/// end-of-wave banner, a card pick, the revive offer, the end screen or the reward reveal.
+/// end-of-wave banner, a card pick, the revive offer, the end screen, the reward reveal or the speed bonus's popup
+/// (from chapter 3 on, where the shop and its speed button open).
 /// </summary>
 public static class ChapterShowcase
 {
     public const string Name = "chapter";
-    public static readonly string[] ShowNames = { "placement", "fight", "banner", "cards", "revive", "end", "reward" };
+    public static readonly string[] ShowNames = { "placement", "fight", "banner", "cards", "revive", "end", "reward", "speed" };
 
     public static void Register(int _ChapterIndex, string _Show) => Scenes.Register(Name, () =>
     {
@@ -95,6 +96,7 @@ public sealed class ChapterShowcaseDirector : Behaviour
             case "fight": _Gm.OnFightButton(); m_Step = 9; break;
             case "banner": _Gm.OnFightButton(); m_Step = 3; break;
             case "cards": CardManager.Instance?.TriggerChoice(); m_Step = 9; break;
+            case "speed": TimedBonusManager.Instance?.OnSpeedButton(); m_Step = 9; break;
             case "revive": _Gm.OnFightButton(); m_Step = 4; break;
             case "end":
             case "reward": _Gm.OnFightButton(); m_Step = 5; break;

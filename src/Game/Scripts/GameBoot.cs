@@ -45,6 +45,8 @@ public static class GameBoot
         DandyEffects.Register();
         NecromancerEffects.Register();
         GenericBlockTemplates.Register();
+        // The UI widgets' templates too: the offer records of the content name some of them.
+        UITemplates.Register();
         s_Registered = true;
         Scenes.Register(GameScene, BuildGameScene);
     }

@@ -23,6 +23,17 @@ public sealed class GameWorld : IDisposable
         BattlePassManager.s_OldMonthlyTokenAmount = -1;
         ReviewService.Reset();
         DungeonManager.s_Clock = null;
+        ResetShop();
+    }
+
+    /// <summary>A fresh store for the run, listing its products at once and answering on the next frame; the shop on the system's clock.</summary>
+    static void ResetShop()
+    {
+        StandInStore.Reset();
+        StandInStore.settings = new StoreSettings { ready_seconds = 0f, late_seconds = 0f };
+        ShopManager.s_Clock = null;
+        ShopManager.s_Store = null;
+        IAPHeroPack.Reset();
     }
 
     /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
@@ -44,6 +55,7 @@ public sealed class GameWorld : IDisposable
         AdManager.s_Clock = null;
         ReviewService.Reset();
         DungeonManager.s_Clock = null;
+        ResetShop();
         Prefs.Close();
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }

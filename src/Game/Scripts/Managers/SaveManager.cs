@@ -49,6 +49,7 @@ public class SaveManager : SingletonMB<SaveManager>
     public const string c_GearEpicCount = "GearEpicCount";
     public const string c_SpecialOfferKey = "SpecialOffer";
     public const string c_PendingIAPRewardsKey = "PendingIAPRewards";
+    public const string c_IAPReceiptKey = "IAPReceipt";
 
     /// <summary>The content folder of the save snapshots.</summary>
     public const string c_SnapshotFolder = "saves";
@@ -220,6 +221,16 @@ public class SaveManager : SingletonMB<SaveManager>
     public static void SetDailyOfferString(int _Slot, int _Index, string _Value) => PlayerPrefSystem.SetString(K(c_DailyOfferKey, I(_Slot), I(_Index)), _Value);
     public static int GetDailyOfferInt(int _Slot, int _Index) => PlayerPrefSystem.GetInt(K(c_DailyOfferKey, I(_Slot), I(_Index)), 0);
     public static void SetDailyOfferInt(int _Slot, int _Index, int _Value) => PlayerPrefSystem.SetInt(K(c_DailyOfferKey, I(_Slot), I(_Index)), _Value);
+
+    public static void ClearDailyOffer(int _Slot)
+    {
+        string key = K(c_DailyOfferKey, I(_Slot));
+        if (PlayerPrefSystem.HasKey(key)) PlayerPrefSystem.DeleteKey(key);
+    }
+
+    /// <summary>The product a store transaction granted, kept so that a purchase the store delivers again is not granted twice; null when unknown.</summary>
+    public static string? GetIAPReceipt(string _TransactionId) => GetOptionalString(K(c_IAPReceiptKey, _TransactionId));
+    public static void SetIAPReceipt(string _TransactionId, string _ProductId) => PlayerPrefSystem.SetString(K(c_IAPReceiptKey, _TransactionId), _ProductId);
 
     public static void ClearDailyOfferString(int _Slot, int _Index)
     {

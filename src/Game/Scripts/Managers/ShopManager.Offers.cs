@@ -1,3 +1,5 @@
+using Wendhold.Engine;
+
 namespace Wendhold.Game;
 
 /// <summary>The widgets a premium offer is shown with, and the offer popups queued for the player.</summary>
@@ -15,17 +17,23 @@ public sealed partial class ShopManager
         public string m_PopupOfferUI = "";
     }
 
-    public const string c_NoAdsProductId = "com.wendhold.noads";
-    public const string c_SpecialOfferPrefix = "com.wendhold.specialoffer";
-    /// <summary>The saved content key under which an unlock-hero special offer keeps the hero it rolled.</summary>
-    public const string c_SpecialOfferAllyValue = "Ally";
+    /// <summary>At most this many offer popups follow each other at a start-up.</summary>
+    public const int c_MaxStartPopups = 3;
 
-    /// <summary>Looked up by product identifier, first match.</summary>
-    public List<IAPOfferVisuals> m_IAPOfferVisuals = new()
+    /// <summary>Looked up by product identifier, first match; one per offer record of the content.</summary>
+    public List<IAPOfferVisuals> m_IAPOfferVisuals = new();
+
+    /// <summary>The start-up popups were considered in this scene.</summary>
+    public bool m_PopupsTriggered;
+
+    void TakeOfferVisuals()
     {
-        new() { m_ProductId = BattlePassManager.c_MonthlyProductId, m_PopupOfferUI = BattlePassOfferUI.c_MonthlyTemplate },
-        new() { m_ProductId = BattlePassManager.c_WeeklyProductId, m_PopupOfferUI = BattlePassOfferUI.c_WeeklyTemplate },
-    };
+        var offers = ContentDatabase.Current?.GetAll<IAPOfferData>();
+        if (offers is null) return;
+        m_IAPOfferVisuals = new List<IAPOfferVisuals>();
+        foreach (var o in offers)
+            m_IAPOfferVisuals.Add(new IAPOfferVisuals { m_ProductId = o.m_Key, m_ShopOfferUI = o.m_ShopOfferUI, m_PopupButton = o.m_PopupButton, m_PopupOfferUI = o.m_PopupOfferUI });
+    }
 
     public IAPOfferVisuals? GetIAPVisuals(string _ProductId)
     {
@@ -53,31 +61,100 @@ public sealed partial class ShopManager
 
     bool MayOffer(string _ProductId)
     {
-        switch (_ProductId)
+        if (_ProductId == IAPBattlePass.c_ProductId || IAPSpecialOffers.IsSpecialOffer(_ProductId))
+            return IsSpecialShopUnlocked() && HasAvailableContent(_ProductId);
+        return _ProductId switch
         {
-            case BattlePassManager.c_MonthlyProductId:
-            case c_SpecialOfferPrefix + "1":
-            case c_SpecialOfferPrefix + "2":
-            case c_SpecialOfferPrefix + "5":
-            case c_SpecialOfferPrefix + "6":
-                return IsSpecialShopUnlocked();
-            case c_SpecialOfferPrefix + "3":
-            case c_SpecialOfferPrefix + "4":
-                return IsSpecialShopUnlocked() && IsRolledAllyAvailable(_ProductId);
-            case BattlePassManager.c_WeeklyProductId:
-                return BattlePassManager.Instance?.IsWeeklyBattlePassUnlocked() ?? false;
-            case c_NoAdsProductId:
-                return SaveManager.IsFSTriggered();
-            default:
-                return true;
-        }
+            IAPWeeklyBattlePass.c_ProductId => BattlePassManager.Instance?.IsWeeklyBattlePassUnlocked() ?? false,
+            IAPNoAds.c_ProductId => SaveManager.IsFSTriggered(),
+            _ => true,
+        };
     }
 
-    /// <summary>An unlock-hero offer has rolled a hero and that hero is still locked.</summary>
-    static bool IsRolledAllyAvailable(string _ProductId)
+    /// <summary>The hero pack of the playing hero's tier.</summary>
+    public bool ShowHeroPackPopup()
     {
-        string key = SaveManager.GetSpecialOfferValue(_ProductId, c_SpecialOfferAllyValue);
-        var hero = key.Length > 0 ? AllyManager.Instance?.GetAlly(key) : null;
-        return hero is not null && !hero.IsUnlocked();
+        IAPHeroPack.Init(AllyManager.Instance?.GetSelectedAlly());
+        if (IAPHeroPack.s_AllyData is null) return false;
+        return ShowIAPPopup(IAPHeroPack.GetProductId());
+    }
+
+    public bool ShowSpecialOfferPopup(int _Slot)
+    {
+        string id = SaveManager.GetSpecialOffer(_Slot);
+        return id.Length > 0 && ShowIAPPopup(id);
+    }
+
+    /// <summary>An offer button of the battle panel: its popup at once, not through the queue.</summary>
+    public void OnIAPPopupButton(string _ProductId)
+    {
+        var visuals = GetIAPVisuals(_ProductId);
+        if (visuals is null || visuals.m_PopupOfferUI.Length == 0) return;
+        var popup = IAPPopup.Instance;
+        if (popup is null) return;
+        popup.Init(visuals.m_PopupOfferUI, null);
+        popup.Show();
+    }
+
+    /// <summary>
+    /// The menu's start-up popups, once a scene: after a level, the offer that fits how it ended; on the day's first
+    /// launch the starter pack and the passes; otherwise the special offers first. At most three follow each other.
+    /// </summary>
+    public void TriggerPopups()
+    {
+        if (!m_IsSceneLoaded || !IsCatalogueReady() || m_PopupsTriggered || !IsShopUnlocked() || !SaveManager.IsTutoDone()) return;
+        if ((FSMManager.InstanceIfAny?.CurrentPhase ?? GamePhase.PREPARATION) != GamePhase.PREPARATION) return;
+        m_PopupsTriggered = true;
+        if (PopupManager.Instance?.IsDisplayingPopup() ?? false) return;
+
+        if (SaveManager.IsLevelReload())
+        {
+            if (SaveManager.IsLevelReloadWin())
+            {
+                Log.Info("TriggerPopups - Just won a level");
+                ShowIAPPopup(SaveManager.GetChapter() % 2 == 1 ? IAPNoAds.c_ProductId : IAPSpeed.c_ProductId);
+            }
+            else
+            {
+                Log.Info("TriggerPopups - Just lost a level");
+                ShowHeroPackPopup();
+            }
+            SaveManager.SetLevelReload(false);
+            SaveManager.SetLevelReloadWin(false);
+            PlayerPrefSystem.ForceSave();
+            return;
+        }
+
+        Func<bool>[] candidates;
+        if (m_IsDailyReset)
+        {
+            Log.Info("TriggerPopups - First daily launch");
+            candidates = new Func<bool>[]
+            {
+                () => ShowIAPPopup(IAPStarterPack.c_ProductId),
+                () => ShowIAPPopup(IAPWeeklyBattlePass.c_ProductId),
+                () => ShowIAPPopup(IAPBattlePass.c_ProductId),
+                () => ShowSpecialOfferPopup(0),
+                () => ShowSpecialOfferPopup(1),
+            };
+        }
+        else
+        {
+            Log.Info("TriggerPopups - Daily relaunch");
+            candidates = new Func<bool>[]
+            {
+                () => ShowSpecialOfferPopup(0),
+                () => ShowSpecialOfferPopup(1),
+                () => ShowIAPPopup(IAPStarterPack.c_ProductId),
+                () => ShowIAPPopup(IAPBattlePass.c_ProductId),
+                () => ShowIAPPopup(IAPSpeed.c_ProductId),
+            };
+        }
+        int queued = 0;
+        for (int i = 0; i < candidates.Length; i++)
+        {
+            if (i >= c_MaxStartPopups && queued >= c_MaxStartPopups) break;
+            if (candidates[i]()) queued++;
+        }
     }
 }

@@ -13,7 +13,8 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" };
+    public static readonly string[] c_ShowNames = new[] { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" }
+        .Concat(ShopShowcase.c_ShowNames.Skip(1)).ToArray();
 
     static string s_Show = "";
 
@@ -23,6 +24,7 @@ public static class FlowShowcase
         s_Show = _Show ?? "";
         Scenes.Register(c_Scene, () =>
         {
+            ShopShowcase.Prepare(s_Show);
             GameBoot.BuildScene();
             new GameObject("Showcase").AddComponent<Opener>().m_Show = s_Show;
         });
@@ -60,7 +62,7 @@ public static class FlowShowcase
                 case "golem": PlayDungeon(GameMode_RockGolem.c_Key); break;
                 case "gear-dungeon": PlayDungeon(GameMode_AllCoinsAtStart.c_Key); break;
                 case "cards": menu?.ChangePanel(PreparationView.Panel.CARD); break;
-                case "shop": menu?.ChangePanel(PreparationView.Panel.SHOP); break;
+                case var shop when ShopShowcase.IsShopShow(shop): ShopShowcase.Show(shop, menu); break;
                 case "settings": SettingsPopup.Instance?.Show(); break;
                 case "pause": PausePopup.Instance?.Show(); break;
                 case "cheat": CheatPopup.Instance?.Show(); break;

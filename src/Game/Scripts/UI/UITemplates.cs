@@ -53,6 +53,11 @@ public static class UITemplates
         BattlePassLevelUI.RegisterTemplate,
         WeeklyBattlePassButton.RegisterTemplate,
         BattlePassOfferUI.RegisterTemplates,
+        DailyOfferUI.RegisterTemplate,
+        SCOfferUI_HC.RegisterTemplate,
+        SCOfferUI_RV.RegisterTemplate,
+        RVHCSlotUI.RegisterTemplate,
+        ShopOfferTemplates.Register,
     };
 
     public static void Register()

@@ -51,7 +51,8 @@ public class DailyOfferData : ContentDefinition
         if (!Enum.IsDefined(m_GearRarity)) throw _Check.Fail("GearRarity", "not a gear rarity");
         if (m_BuyType is DailyOfferBuyType.SC or DailyOfferBuyType.HC) _Check.AtLeast("Price", m_Price, 5);
         else if (m_Price != 0) throw _Check.Fail("Price", "a " + m_BuyType + " offer is not paid: leave the price out");
-        if (HasAmount()) _Check.AtLeast("Amount", m_Amount, 1);
+        if (m_RewardType is DailyOfferRewardType.HeroCards or DailyOfferRewardType.GearDesigns or DailyOfferRewardType.HeroTokens
+            or DailyOfferRewardType.DungeonKeys or DailyOfferRewardType.CardJokers) _Check.AtLeast("Amount", m_Amount, 1);
         if (m_RewardType == DailyOfferRewardType.SC) _Check.InRange("SCFactor", m_SCFactor, 0.1f, 100f);
     }
 

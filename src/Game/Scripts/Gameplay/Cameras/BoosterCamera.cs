@@ -48,19 +48,31 @@ public sealed class BoosterCamera : Behaviour
         int w = Math.Clamp((int)MathF.Round(textureSize.X), 1, Textures.MaxSize);
         int h = Math.Clamp((int)MathF.Round(textureSize.Y), 1, Textures.MaxSize);
         if (m_RenderTexture is not null) Textures.Release(m_RenderTexture);
-        m_RenderTexture = Textures.CreateRenderTexture(c_TextureName, w, h);
+        // Several cameras may film at once (the shop's booster previews): each keeps a texture of its own.
+        string name = Textures.Find(c_TextureName) is { released: false } ? c_TextureName + "_" + instanceId.ToString(System.Globalization.CultureInfo.InvariantCulture) : c_TextureName;
+        m_RenderTexture = Textures.CreateRenderTexture(name, w, h);
         m_FieldOfView = fieldOfView;
-        if (m_Camera is not null)
-        {
-            m_Camera.targetTexture = m_RenderTexture;
-            float half = Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            m_Camera.orthographicSize = MathF.Max(0.01f, MathF.Tan(half) * m_Distance);
-        }
+        if (m_Camera is not null) m_Camera.targetTexture = m_RenderTexture;
+        Frame();
         if (m_TopRenderer is not null) m_TopRenderer.color = material;
         if (m_Renderer is not null) m_Renderer.color = material;
     }
 
     public RenderTexture? GetRenderTexture() => m_RenderTexture;
+
+    /// <summary>Films the booster from another distance with the same lens (a preview that shows it whole).</summary>
+    public void FrameFrom(float _Distance)
+    {
+        m_Distance = MathF.Max(0.01f, _Distance);
+        Frame();
+    }
+
+    void Frame()
+    {
+        if (m_Camera is null) return;
+        float half = Math.Clamp(m_FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        m_Camera.orthographicSize = MathF.Max(0.01f, MathF.Tan(half) * m_Distance);
+    }
 
     // Openings waiting for their real-time delay to pass, each with its callback. They are counted down by the
     // camera's own update rather than timed sequences, so opening a booster allocates nothing.

@@ -82,7 +82,9 @@ public sealed class StandInStore : IStore
             Log.Info("Store: no connection to the store, its products stay unlisted");
             return;
         }
-        After(m_Settings.ready_seconds, BecomeReady);
+        // A store without a delay is ready at once (tests); otherwise it lists its products a while later.
+        if (m_Settings.ready_seconds <= 0f) BecomeReady();
+        else After(m_Settings.ready_seconds, BecomeReady);
     }
 
     void BecomeReady()

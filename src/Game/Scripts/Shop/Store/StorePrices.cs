@@ -24,8 +24,6 @@ public static class StorePrices
         (99.99m, 109.99m, 15000m),
     };
 
-    static readonly CultureInfo s_German = CultureInfo.GetCultureInfo("de-DE");
-
     public static string CurrencyOf(string _Storefront) => _Storefront switch
     {
         "DE" => "EUR",
@@ -47,9 +45,17 @@ public static class StorePrices
         };
     }
 
+    /// <summary>A euro amount as a German storefront writes it: "1.234,56" (the game runs without culture data, so the separators swap by hand).</summary>
+    static string EuroDigits(decimal _Price)
+    {
+        var digits = _Price.ToString("#,##0.00", CultureInfo.InvariantCulture).ToCharArray();
+        for (int i = 0; i < digits.Length; i++) digits[i] = digits[i] switch { ',' => '.', '.' => ',', var c => c };
+        return new string(digits);
+    }
+
     public static string Format(decimal _Price, string _Currency) => _Currency switch
     {
-        "EUR" => _Price.ToString("#,##0.00", s_German) + " €",
+        "EUR" => EuroDigits(_Price) + " €",
         "JPY" => "¥" + _Price.ToString("#,##0", CultureInfo.InvariantCulture),
         _ => "$" + _Price.ToString("#,##0.00", CultureInfo.InvariantCulture),
     };

@@ -25,6 +25,8 @@ public sealed class RVButton : Behaviour
     public GameObject? m_LoadingContainer;
     /// <summary>Shown otherwise.</summary>
     public GameObject? m_AvailableContainer;
+    /// <summary>The label of the available look.</summary>
+    public Text? m_LabelText;
     /// <summary>What the video pays for and where it is asked, sent with the request (set per button in its template).</summary>
     public RewardedAdCategory m_RVCategory = RewardedAdCategory.Other;
     public RewardedAdSource m_RVSource = RewardedAdSource.Other;
@@ -44,6 +46,12 @@ public sealed class RVButton : Behaviour
     protected override void OnDestroyed()
     {
         if (m_OnReady is not null) AdManager.onRVReady -= m_OnReady;
+    }
+
+    /// <summary>Changes the label of the available look.</summary>
+    public void SetText(string _Text)
+    {
+        if (m_LabelText is not null) m_LabelText.text = _Text;
     }
 
     public void SetInteractable(bool _Interactable)
@@ -100,7 +108,7 @@ public sealed class RVButton : Behaviour
         float icon = MathF.Min(_H * 0.6f, 110f);
         Picture(Place("Video", available.transform, _H * 0.18f, (_H - icon) * 0.45f, icon, icon), RunIcons.Video, Color.White);
         float labelW = _W - icon - _H * 0.3f;
-        ShadowLabel("Label", available.transform, _H * 0.18f + icon, 0f, labelW, _H - 14f, _Label, FitSize(_Label, labelW, MathF.Min(_H * 0.42f, 66f)), TextLight);
+        rv.m_LabelText = ShadowLabel("Label", available.transform, _H * 0.18f + icon, 0f, labelW, _H - 14f, _Label, FitSize(_Label, labelW, MathF.Min(_H * 0.42f, 66f)), TextLight);
         rv.m_AvailableContainer = available.gameObject;
 
         var loading = Rect("Loading", rt.transform).Stretch();

@@ -54,15 +54,16 @@ public sealed class BattlePassOfferUI : IAPOfferUI
             ui.m_ProductId = _Type == BattlePassType.WEEKLY ? BattlePassManager.c_WeeklyProductId : BattlePassManager.c_MonthlyProductId;
             Picture(rt, GameIcons.Panel, Color.White);
             ShadowLabel("Title", rt.transform, 0f, 40f, 860f, 110f, _Title, 80f, new Color(1f, 0.86f, 0.45f));
-            Picture(Place("Star", rt.transform, 300f, 170f, 260f, 260f), GameIcons.Star, Color.White);
-            var desc = Label(Place("Desc", rt.transform, 70f, 450f, 720f, 200f), _Desc, 44f, TextLight);
+            Picture(Place("Star", rt.transform, 320f, 160f, 220f, 220f), GameIcons.Star, Color.White);
+            var desc = Label(Place("Desc", rt.transform, 70f, 390f, 720f, 180f), _Desc, 44f, TextLight);
             desc.wrap = true;
-            ShadowLabel("Preview", rt.transform, 0f, 670f, 860f, 70f, "Among them", 44f, new Color(0.8f, 0.86f, 1f));
-            var preview = Place("Rewards", rt.transform, 50f, 760f, 760f, 180f);
+            ShadowLabel("Preview", rt.transform, 0f, 570f, 860f, 70f, "Among them", 44f, new Color(0.8f, 0.86f, 1f));
+            var preview = Place("Rewards", rt.transform, 50f, 650f, 760f, 180f);
             var row = preview.gameObject.AddComponent<HorizontalLayoutGroup>();
             row.spacing = 16f;
             row.childAlignment = TextAnchor.MiddleCenter;
             ui.m_PreviewContainer = preview;
+            ShopOfferTemplates.BuyArea(ui, rt, 200f, 860f, 460f, 110f, 40f);
         });
     }
 }
