@@ -87,6 +87,91 @@ public class FramePassTests
     }
 
     [Fact]
+    public void A_component_switched_off_and_on_during_the_updates_runs_once_in_that_frame_when_it_comes_after_the_one_switching_it()
+    {
+        // a, b and c update in that order; a's update toggles c (after it) and the switcher itself toggles b (before it).
+        Probe? a = null, b = null, c = null;
+        var host = Boot(() =>
+        {
+            b = new GameObject("b").AddComponent<Probe>();
+            a = new GameObject("a").AddComponent<Probe>();
+            c = new GameObject("c").AddComponent<Probe>();
+        });
+        host.RunFrames(2);
+
+        // Off and on again before its turn: c still updates once this frame.
+        a!.onUpdate = _ => { c!.enabled = false; c.enabled = true; };
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "b:update", "a:update", "c:update" }, Probe.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
+
+        // Switched off before its turn it is skipped; switched on again after its turn it waits for the next frame.
+        a.onUpdate = _ => c!.enabled = false;
+        c!.onUpdate = null;
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.DoesNotContain("c:update", Probe.Journal);
+        a.onUpdate = _ => { b!.enabled = true; c.enabled = true; };
+        b!.enabled = false;
+        Probe.Journal.Clear();
+        host.Step();
+        // b comes back before a's turn is over: not again this frame; c comes back ahead of its turn: it runs.
+        Assert.Equal(new[] { "a:update", "c:update" }, Probe.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
+        Probe.Journal.Clear();
+        a.onUpdate = null;
+        host.Step();
+        Assert.Equal(new[] { "b:update", "a:update", "c:update" }, Probe.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "b:late", "a:late", "c:late" }, Probe.Journal.Where(j => j.EndsWith(":late", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_parked_object_taken_again_updates_in_the_order_it_first_joined_and_a_destroyed_one_never_again()
+    {
+        Probe? first = null, second = null, third = null;
+        var host = Boot(() =>
+        {
+            first = new GameObject("first").AddComponent<Probe>();
+            second = new GameObject("second").AddComponent<Probe>();
+            third = new GameObject("third").AddComponent<Probe>();
+        });
+        host.RunFrames(2);
+        first!.gameObject.SetActive(false);
+        host.Step();
+        third!.gameObject.SetActive(false);
+        host.Step();
+        first.gameObject.SetActive(true);
+        third.gameObject.SetActive(true);
+        Objects.Destroy(second!.gameObject);
+        host.Step();
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "first:update", "third:update" }, Probe.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_search_that_missed_finds_a_component_added_later_and_a_found_one_destroyed_gives_way_to_the_next()
+    {
+        var host = Boot(() => new GameObject("plain").AddComponent<Quiet>());
+        host.Step();
+        Assert.Null(Objects.FindObjectOfType<Probe>(includeInactive: true));
+        Assert.Null(Objects.FindObjectOfType<Probe>(includeInactive: true));
+
+        var one = new GameObject("one").AddComponent<Probe>();
+        one.gameObject.SetActive(false);
+        var two = new GameObject("two").AddComponent<Probe>();
+        Assert.Same(one, Objects.FindObjectOfType<Probe>(includeInactive: true));
+        Assert.Same(two, Objects.FindObjectOfType<Probe>());
+        Objects.Destroy(one.gameObject);
+        Assert.Same(two, Objects.FindObjectOfType<Probe>(includeInactive: true));
+        host.Step();
+        Assert.Same(two, Objects.FindObjectOfType<Probe>(includeInactive: true));
+
+        // A scene load forgets what was found.
+        Scenes.LoadNow(Scene);
+        Assert.Null(Objects.FindObjectOfType<Probe>(includeInactive: true));
+    }
+
+    [Fact]
     public void The_cached_layout_finds_groups_added_later_and_skips_those_under_an_inactive_parent_until_it_shows()
     {
         var f = new UIFixture();

@@ -13,6 +13,8 @@ public abstract class Behaviour : EngineObject
     internal bool m_Created, m_Started, m_EnabledCalled, m_CreateQueued, m_StartQueued;
     /// <summary>The order in which the component joined the world, which the frame passes follow.</summary>
     internal long m_RegisterOrder;
+    /// <summary>Whether the class has an update or a late update of its own, and whether the component is in those passes now.</summary>
+    internal bool m_HasUpdate, m_HasLateUpdate, m_InUpdates, m_InLateUpdates;
     bool m_Enabled = true;
     internal List<Sequence>? m_Sequences;
 

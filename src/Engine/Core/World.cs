@@ -9,10 +9,13 @@ internal static class World
     static readonly List<GameObject> s_Roots = new();
     static int s_ObjectCount;
     static readonly List<Behaviour> s_Components = new();
-    // The components whose class has an update or late update of its own, in registration order, and those enabled
-    // but not yet started: the per-frame passes walk these instead of every component of the scene.
-    static readonly List<Behaviour> s_Updaters = new();
-    static readonly List<Behaviour> s_LateUpdaters = new();
+    // Destroyed components still in s_Components: the list is swept once they are a good part of it, not on every
+    // destroy (a scene holds thousands of components, a fight destroys a few each frame).
+    static int s_DeadComponents;
+    // The started and enabled components whose class has an update or late update of its own, in registration order:
+    // the per-frame passes walk these instead of every component of the scene (parked shots, hidden screens).
+    static readonly PassList s_Updaters = new(update: true);
+    static readonly PassList s_LateUpdaters = new(update: false);
     static readonly List<Behaviour> s_StartQueue = new();
     static readonly List<Behaviour> s_Starting = new();
     static readonly Dictionary<Type, (bool update, bool late)> s_Overrides = new();
@@ -63,9 +66,7 @@ internal static class World
     {
         c.m_RegisterOrder = ++s_RegisterCount;
         s_Components.Add(c);
-        var (update, late) = OverridesOf(c.GetType());
-        if (update) s_Updaters.Add(c);
-        if (late) s_LateUpdaters.Add(c);
+        (c.m_HasUpdate, c.m_HasLateUpdate) = OverridesOf(c.GetType());
         if (c.gameObject.activeInHierarchy) QueueOrCreate(c);
     }
 
@@ -129,7 +130,8 @@ internal static class World
         if (c.enabled && !c.m_EnabledCalled && c.gameObject.activeInHierarchy)
         {
             c.m_EnabledCalled = true;
-            if (!c.m_Started && !c.m_StartQueued)
+            if (c.m_Started) Track(c);
+            else if (!c.m_StartQueued)
             {
                 c.m_StartQueued = true;
                 s_StartQueue.Add(c);
@@ -143,6 +145,7 @@ internal static class World
         if (c.m_EnabledCalled)
         {
             c.m_EnabledCalled = false;
+            Untrack(c);
             Call(c, Hook.Disabled);
         }
     }
@@ -240,16 +243,30 @@ internal static class World
         Deactivate(c);
         if (c.m_Created) Call(c, Hook.Destroyed);
         c.m_GameObject.m_Components.Remove(c);
-        s_ComponentsDirty = true;
+        Untrack(c);
+        if (++s_DeadComponents >= 256 && s_DeadComponents * 8 >= s_Components.Count) s_ComponentsDirty = true;
         hierarchyVersion++;
     }
 
     static void Compact()
     {
         s_Components.RemoveAll(static c => !c.exists);
-        s_Updaters.RemoveAll(static c => !c.exists);
-        s_LateUpdaters.RemoveAll(static c => !c.exists);
+        s_DeadComponents = 0;
         s_ComponentsDirty = false;
+    }
+
+    /// <summary>A component that is now started and enabled joins the passes its class has hooks for.</summary>
+    static void Track(Behaviour c)
+    {
+        if (c.m_HasUpdate) s_Updaters.Add(c);
+        if (c.m_HasLateUpdate) s_LateUpdaters.Add(c);
+    }
+
+    /// <summary>A component disabled or destroyed leaves the passes (at the next sweep; the passes skip it until then).</summary>
+    static void Untrack(Behaviour c)
+    {
+        if (c.m_InUpdates) s_Updaters.MarkDirty();
+        if (c.m_InLateUpdates) s_LateUpdaters.MarkDirty();
     }
 
     /// <summary>Removes every object except those marked to survive, running their hooks now.</summary>
@@ -260,6 +277,7 @@ internal static class World
             if (includeSurvivors || !root.survivesLoad) doomed.Add(root);
         foreach (var go in doomed) Destroy(go);
         FlushDestroyed();
+        foreach (var reset in s_FindResets) reset();
     }
 
     internal static void ResetAll()
@@ -268,6 +286,8 @@ internal static class World
         s_Roots.Clear();
         s_ObjectCount = 0;
         s_Components.Clear();
+        s_DeadComponents = 0;
+        s_ComponentsDirty = false;
         s_Updaters.Clear();
         s_LateUpdaters.Clear();
         s_StartQueue.Clear();
@@ -297,20 +317,13 @@ internal static class World
             c.m_StartQueued = false;
             if (c.m_Started || !c.m_EnabledCalled || !c.exists) continue;
             c.m_Started = true;
+            Track(c);
             Call(c, Hook.Started);
         }
         s_Starting.Clear();
     }
 
-    internal static void RunUpdates()
-    {
-        int count = s_Updaters.Count;
-        for (int i = 0; i < count && i < s_Updaters.Count; i++)
-        {
-            var c = s_Updaters[i];
-            if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.Update);
-        }
-    }
+    internal static void RunUpdates() => s_Updaters.Run(Hook.Update);
 
     internal static void RunSequences()
     {
@@ -327,13 +340,83 @@ internal static class World
         s_Sequences.RemoveAll(static s => s.isDone);
     }
 
-    internal static void RunLateUpdates()
+    internal static void RunLateUpdates() => s_LateUpdaters.Run(Hook.LateUpdate);
+
+    /// <summary>
+    /// The components one pass runs: started, enabled and alive, kept in registration order. A component that joins
+    /// while the pass walks the list runs in this pass when it comes after the one running (as it would in a walk over
+    /// every component); one that leaves stays in the list, skipped, until the sweep before the next pass.
+    /// </summary>
+    sealed class PassList
     {
-        int count = s_LateUpdaters.Count;
-        for (int i = 0; i < count && i < s_LateUpdaters.Count; i++)
+        readonly List<Behaviour> m_Items = new();
+        readonly bool m_Update;
+        int m_Cursor = -1;
+        bool m_Dirty;
+
+        public PassList(bool update) => m_Update = update;
+
+        bool InList(Behaviour c) => m_Update ? c.m_InUpdates : c.m_InLateUpdates;
+        void SetInList(Behaviour c, bool value)
         {
-            var c = s_LateUpdaters[i];
-            if (c.m_Started && c.m_EnabledCalled && c.exists) Call(c, Hook.LateUpdate);
+            if (m_Update) c.m_InUpdates = value;
+            else c.m_InLateUpdates = value;
+        }
+
+        public void Add(Behaviour c)
+        {
+            if (InList(c)) return;
+            SetInList(c, true);
+            // Binary search on the registration order; most arrivals are the newest and go at the end.
+            int lo = 0, hi = m_Items.Count;
+            if (hi > 0 && m_Items[hi - 1].m_RegisterOrder < c.m_RegisterOrder) lo = hi;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (m_Items[mid].m_RegisterOrder < c.m_RegisterOrder) lo = mid + 1;
+                else hi = mid;
+            }
+            m_Items.Insert(lo, c);
+            if (m_Cursor >= 0 && lo <= m_Cursor) m_Cursor++;
+        }
+
+        public void MarkDirty() => m_Dirty = true;
+
+        static bool Runs(Behaviour c) => c.m_Started && c.m_EnabledCalled && c.exists;
+
+        void Sweep()
+        {
+            m_Dirty = false;
+            int kept = 0;
+            for (int i = 0; i < m_Items.Count; i++)
+            {
+                var c = m_Items[i];
+                if (Runs(c)) m_Items[kept++] = c;
+                else SetInList(c, false);
+            }
+            m_Items.RemoveRange(kept, m_Items.Count - kept);
+        }
+
+        public void Run(Hook hook)
+        {
+            if (m_Dirty) Sweep();
+            try
+            {
+                for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
+                {
+                    var c = m_Items[m_Cursor];
+                    if (Runs(c)) Call(c, hook);
+                }
+            }
+            finally { m_Cursor = -1; }
+        }
+
+        public void Clear()
+        {
+            foreach (var c in m_Items) SetInList(c, false);
+            m_Items.Clear();
+            m_Cursor = -1;
+            m_Dirty = false;
         }
     }
 
@@ -359,13 +442,50 @@ internal static class World
 
     // ---- queries --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The last answer of a search of every component of type T, active or not. The components keep the order they
+    /// joined in and newcomers go at the end, so a found one stays the first while it lives, and a miss stays a miss
+    /// until a component joins.
+    /// </summary>
+    static class FirstOf<T> where T : class
+    {
+        internal static T? s_Found;
+        internal static Behaviour? s_FoundComponent;
+        internal static long s_MissedAt = -1;
+
+        // Cleared with the scene, so that a found component does not keep the scene it was in alive.
+        static FirstOf() => s_FindResets.Add(static () =>
+        {
+            s_Found = null;
+            s_FoundComponent = null;
+            s_MissedAt = -1;
+        });
+    }
+
+    static readonly List<Action> s_FindResets = new();
+
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
+        if (includeInactive)
+        {
+            if (FirstOf<T>.s_FoundComponent is { exists: true }) return FirstOf<T>.s_Found;
+            if (FirstOf<T>.s_FoundComponent is null && FirstOf<T>.s_MissedAt == s_RegisterCount) return null;
+        }
         for (int i = 0; i < s_Components.Count; i++)
         {
             var c = s_Components[i];
             if (!c.exists || c is not T t) continue;
-            if (includeInactive || c.isActiveAndEnabled) return t;
+            if (includeInactive || c.isActiveAndEnabled)
+            {
+                if (includeInactive) { FirstOf<T>.s_Found = t; FirstOf<T>.s_FoundComponent = c; }
+                return t;
+            }
+        }
+        if (includeInactive)
+        {
+            FirstOf<T>.s_Found = null;
+            FirstOf<T>.s_FoundComponent = null;
+            FirstOf<T>.s_MissedAt = s_RegisterCount;
         }
         return null;
     }

@@ -39,17 +39,17 @@ public abstract class SingletonMB<T> : Behaviour where T : SingletonMB<T>
     static T? Find()
     {
         if (_instance is not null && _instance.exists) return _instance;
-        _instance = null;
+        // The engine remembers a miss until a component joins the scene, so asking for a screen that is not built is cheap.
+        _instance = Objects.FindObjectOfType<T>(includeInactive: true);
+        if (_instance is null) return null;
         s_Found.Clear();
         Objects.FindObjectsOfType(s_Found, includeInactive: true);
-        if (s_Found.Count == 0) return null;
-        _instance = s_Found[0];
         if (s_Found.Count > 1)
         {
             Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
         }
         s_Found.Clear();
-        return _instance.exists ? _instance : null;
+        return _instance;
     }
 
     static void ReportMissing()
