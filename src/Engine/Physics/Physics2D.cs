@@ -43,6 +43,22 @@ public static class Physics2D
         c.m_Registered = true;
         c.m_Slot = s_Active.Count;
         s_Active.Add(c);
+        // The pair buffers follow the colliders in play, so that a fight's contacts, which come and go with the
+        // colliders already there, never grow them in the middle of it.
+        if (s_Active.Count > s_PairRoom)
+        {
+            s_PairRoom = s_Active.Count * 2;
+            EnsureRoom(s_Pairs, s_Keys);
+            EnsureRoom(s_PreviousPairs, s_PreviousKeys);
+        }
+    }
+
+    static int s_PairRoom;
+
+    static void EnsureRoom(List<Pair> _Pairs, HashSet<long> _Keys)
+    {
+        if (_Pairs.Capacity < s_PairRoom) _Pairs.Capacity = s_PairRoom;
+        _Keys.EnsureCapacity(s_PairRoom);
     }
 
     internal static void Remove(Collider2D c)
@@ -75,6 +91,7 @@ public static class Physics2D
         s_Keys.Clear();
         s_PreviousKeys.Clear();
         s_Handlers.Clear();
+        s_PairRoom = 0;
         s_Stepping = false;
         queriesHitTriggers = true;
     }
