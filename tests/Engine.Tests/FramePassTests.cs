@@ -149,6 +149,35 @@ public class FramePassTests
     }
 
     [Fact]
+    public void The_cached_layout_sees_a_row_moved_in_from_another_tree_and_a_group_added_deep_inside()
+    {
+        var f = new UIFixture();
+        var holder = f.Element("Holder", 0, 0, 620, 100);
+        var inner = UIFixture.Element(holder.transform, "Inner", 0, 0, 620, 100);
+        f.canvas.RebuildLayout();
+
+        // A row built in a tree of its own, laid out by the canvas once it moves under it.
+        var elsewhere = new GameObject("Elsewhere").AddComponent<RectTransform>();
+        var row = UIFixture.Element(elsewhere.transform, "Row", 0, 0, 620, 100);
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 20;
+        var kids = Enumerable.Range(0, 2).Select(i => UIFixture.Element(row.transform, "C" + i, 0, 0, 100, 30)).ToArray();
+        f.canvas.RebuildLayout();
+        row.transform.SetParent(inner.transform, false);
+        f.canvas.RebuildLayout();
+        UIFixture.AssertRect(new UIRect(120, 0, 100, 30), kids[1].rect);
+
+        // A group added to an object already under the canvas, three levels down.
+        var column = UIFixture.Element(inner.transform, "Column", 0, 200, 100, 200);
+        var cells = Enumerable.Range(0, 2).Select(i => UIFixture.Element(column.transform, "R" + i, 0, 0, 100, 40)).ToArray();
+        f.canvas.RebuildLayout();
+        UIFixture.AssertRect(new UIRect(0, 200, 100, 40), cells[1].rect);
+        column.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 5;
+        f.canvas.RebuildLayout();
+        UIFixture.AssertRect(new UIRect(0, 245, 100, 40), cells[1].rect);
+    }
+
+    [Fact]
     public void A_search_that_missed_finds_a_component_added_later_and_a_found_one_destroyed_gives_way_to_the_next()
     {
         var host = Boot(() => new GameObject("plain").AddComponent<Quiet>());

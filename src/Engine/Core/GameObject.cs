@@ -72,7 +72,7 @@ public sealed class GameObject : EngineObject
             return;
         }
         m_Components.Add(c);
-        World.hierarchyVersion++;
+        World.ShapeChanged(transform);
         World.RegisterComponent(c);
     }
 

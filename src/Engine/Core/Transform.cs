@@ -9,6 +9,8 @@ namespace Wendhold.Engine;
 public sealed class Transform
 {
     internal readonly List<Transform> m_Children = new();
+    /// <summary>Grows whenever this object's subtree changes shape (see <see cref="World.ShapeChanged"/>).</summary>
+    internal int m_ShapeVersion;
     Vector3 m_LocalPosition;
     float m_LocalRotation;
     Vector3 m_LocalScale = Vector3.One;
@@ -134,12 +136,16 @@ public sealed class Transform
         bool wasActive = gameObject.activeInHierarchy;
 
         if (parent is null) World.RemoveRoot(gameObject);
-        else RemoveChild(parent.m_Children, this);
+        else
+        {
+            RemoveChild(parent.m_Children, this);
+            World.ShapeChanged(parent);
+        }
 
         parent = newParent;
         if (parent is null) World.AddRoot(gameObject);
         else parent.m_Children.Add(this);
-        World.hierarchyVersion++;
+        World.ShapeChanged(this);
 
         if (worldPositionStays)
         {
@@ -180,7 +186,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         var list = parent is not null ? parent.m_Children : null;
-        World.hierarchyVersion++;
+        World.ShapeChanged(parent ?? this);
         if (list is null) { World.SetRootIndex(gameObject, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

@@ -28,8 +28,15 @@ internal static class World
 
     internal static int objectCount => s_ObjectCount;
 
-    /// <summary>Grows whenever the tree changes shape (a parent, a sibling order, a component added or gone).</summary>
-    internal static int hierarchyVersion;
+    /// <summary>
+    /// The tree changed shape at this transform (a child, a sibling order or a component of it): the versions of the
+    /// transform and of every object above it grow, so a cache of one subtree (a canvas's layout) sees only its own changes.
+    /// </summary>
+    internal static void ShapeChanged(Transform? _At)
+    {
+        for (var t = _At; t is not null; t = t.parent) t.m_ShapeVersion++;
+    }
+
     internal static IReadOnlyList<GameObject> roots => s_Roots;
     internal static IReadOnlyList<Behaviour> components => s_Components;
 
@@ -228,9 +235,10 @@ internal static class World
         }
         if (detach)
         {
-            if (go.transform.parent is null) s_Roots.Remove(go);
-            else Transform.RemoveChild(go.transform.parent.m_Children, go.transform);
-            hierarchyVersion++;
+            var parent = go.transform.parent;
+            if (parent is null) s_Roots.Remove(go);
+            else Transform.RemoveChild(parent.m_Children, go.transform);
+            ShapeChanged(parent);
         }
         s_ObjectCount--;
     }
@@ -245,7 +253,7 @@ internal static class World
         c.m_GameObject.m_Components.Remove(c);
         Untrack(c);
         if (++s_DeadComponents >= 256 && s_DeadComponents * 8 >= s_Components.Count) s_ComponentsDirty = true;
-        hierarchyVersion++;
+        ShapeChanged(c.m_GameObject.transform);
     }
 
     static void Compact()

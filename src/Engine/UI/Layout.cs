@@ -40,7 +40,10 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>The preferred size of the whole group, from its children.</summary>
     public abstract Vector2 GetPreferredSize();
 
-    /// <summary>Places the children inside the group's current rectangle.</summary>
+    /// <summary>
+    /// Places the children inside the group's current rectangle, through <see cref="RectTransform.SetLayoutRect"/>
+    /// (a layout pass that moved nothing through it is not run a second time).
+    /// </summary>
     public abstract void Arrange();
 
     protected RectTransform? ownRect => GetComponent<RectTransform>();
@@ -67,6 +70,7 @@ public abstract class LayoutGroup : Behaviour
 public abstract class LinearLayoutGroup : LayoutGroup
 {
     readonly List<RectTransform> m_Children = new();
+    readonly List<Vector2> m_Sizes = new();
 
     public float spacing { get; set; }
     /// <summary>Set the children's size across the axis (to the group's inner size when expanding, else to their preferred size).</summary>
@@ -132,9 +136,12 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var r = own.rect;
         var inner = InnerSize();
         float total = 0f;
+        // Each child's size is worked out once: placing a child does not change what its siblings want.
+        m_Sizes.Clear();
         for (int i = 0; i < n; i++)
         {
             var s = ChildSize(m_Children[i], inner);
+            m_Sizes.Add(s);
             total += vertical ? s.Y : s.X;
         }
         total += spacing * (n - 1);
@@ -147,8 +154,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float pos = (vertical ? padding.top : padding.left) + start;
         for (int k = 0; k < n; k++)
         {
-            var child = m_Children[reverseArrangement ? n - 1 - k : k];
-            var s = ChildSize(child, inner);
+            int index = reverseArrangement ? n - 1 - k : k;
+            var child = m_Children[index];
+            var s = m_Sizes[index];
             bool ctrlAlong = vertical ? controlChildHeight : controlChildWidth;
             if (vertical)
             {
@@ -267,7 +275,7 @@ public static class UILayout
 
     /// <summary>
     /// The size fitters of a tree in the order a layout fits them (children first) and its layout groups in the order
-    /// it arranges them (parents first), kept until the tree changes shape. Inactive parts stay in the lists and are
+    /// it arranges them (parents first), kept until that tree changes shape. Inactive parts stay in the lists and are
     /// passed over while they are inactive, as a walk of the tree would.
     /// </summary>
     public sealed class Cache
@@ -275,21 +283,27 @@ public static class UILayout
         internal readonly List<ContentSizeFitter> fitters = new();
         internal readonly List<LayoutGroup> groups = new();
         internal int version = -1;
+        internal Transform? root;
     }
 
     /// <summary>Lays out a tree the way <see cref="Rebuild(Transform)"/> does, with the tree's layout parts cached.</summary>
     public static void Rebuild(Transform root, Cache cache)
     {
-        if (cache.version != World.hierarchyVersion)
+        if (cache.version != root.m_ShapeVersion || !ReferenceEquals(cache.root, root))
         {
             cache.fitters.Clear();
             cache.groups.Clear();
             Collect(root, cache);
-            cache.version = World.hierarchyVersion;
+            cache.version = root.m_ShapeVersion;
+            cache.root = root;
         }
         if (cache.fitters.Count == 0 && cache.groups.Count == 0) return;
+        long changes = -1;
         for (int pass = 0; pass < 2; pass++)
         {
+            // A first pass that moved nothing leaves the tree as it found it: a second would do the same again.
+            if (pass == 1 && RectTransform.layoutChanges == changes) break;
+            changes = RectTransform.layoutChanges;
             for (int i = 0; i < cache.fitters.Count; i++)
             {
                 var fitter = cache.fitters[i];
