@@ -46,7 +46,7 @@ public static class ChapterBench
     static void CountGameTime() => s_GameSeconds += Time.deltaTime;
 
     /// <summary>
-    /// Plays <paramref name="_Runs"/> levels from the menu on a fresh save, starting at chapter <paramref name="_FirstChapter"/>
+    /// Plays <paramref name="_Runs"/> levels from the menu on a fresh save past the tutorial, starting at chapter <paramref name="_FirstChapter"/>
     /// (0-based): before each level the save's newest chapter is set to the one to play, so the menu opens on it.
     /// </summary>
     public static Report Play(int _FirstChapter, int _Runs, int _Seed)
@@ -67,6 +67,9 @@ public static class ChapterBench
         try
         {
             SaveManager.SetChapter(chapter);
+            // A returning player's save: the tutorial is behind it, so the game opens on the menu the player plays from.
+            foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
+            SaveManager.SetTutoDone();
             GameManager.s_GameSpeed = 1f;
             var host = new HeadlessHost(_Seed).Boot(GameBoot.GameScene);
             var player = new ChapterPlayer(host);

@@ -82,6 +82,26 @@ public static class UISystem
         return null;
     }
 
+    /// <summary>
+    /// The topmost graphic at a reference point that takes presses on the canvases drawn under <paramref name="above"/>
+    /// (the canvas itself left out), or null. A graphic's hit test can ask this about what lies beneath its own canvas.
+    /// </summary>
+    public static Graphic? RaycastBelow(Vector2 point, Canvas above)
+    {
+        Sort();
+        int start = s_Canvases.IndexOf(above);
+        if (start < 0) return null;
+        for (int i = start + 1; i < s_Canvases.Count; i++)
+        {
+            var c = s_Canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            c.BuildNodes();
+            var hit = c.Raycast(point);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
     /// <summary>True when the pointer is over an element that takes presses.</summary>
     public static bool IsPointerOverUI()
     {

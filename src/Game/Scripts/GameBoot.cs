@@ -22,6 +22,7 @@ public static class GameBoot
         GearIcons.Register();
         ChestArt.Register();
         DungeonArt.Register();
+        TutoArt.Register();
         AllyTemplates.RegisterAll();
         KnightEffects.Register();
         CyberpunkEffects.Register();
@@ -99,11 +100,13 @@ public static class GameBoot
         new GameObject("VibrationManager").AddComponent<VibrationManager>();
         // The ad policy lives for the process: a reload keeps the one made by the first build.
         if (AdManager.InstanceIfAny is null) new GameObject("AdManager").AddComponent<AdManager>();
-        new GameObject("ChoiceManager").AddComponent<ChoiceManager>();
+        var choices = new GameObject("ChoiceManager").AddComponent<ChoiceManager>();
+        choices.m_TutoChoices = new List<ChoiceManager.Choice>(ContentDatabase.Current?.GetCampaign()?.m_TutoChoices ?? new List<ChoiceManager.Choice>());
         new GameObject("InputManager").AddComponent<InputManager>();
         var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
         enemies.m_PreviewEnemies = PreviewEnemies();
         BuildRunManagers();
+        TutoManager.Build();
         WorldPresentation.Build();
         new GameObject("UIBinding").AddComponent<UIBinding>();
         new GameObject("BackKey").AddComponent<BackKey>();

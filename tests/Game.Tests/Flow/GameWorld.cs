@@ -3,16 +3,21 @@ using Wendhold.Engine.Testing;
 
 namespace Wendhold.Game.Tests;
 
-/// <summary>A fresh save in a temporary folder and the statics of the flow back at their start values.</summary>
+/// <summary>
+/// A save in a temporary folder and the statics of the flow back at their start values. The save is a player's who
+/// has been through the tutorial, so the game opens on the menu and no step points anywhere; a new player's save,
+/// with the tutorial still to come, is asked for with <c>_NewPlayer</c>.
+/// </summary>
 public sealed class GameWorld : IDisposable
 {
     readonly string m_Dir;
 
-    public GameWorld()
+    public GameWorld(bool _NewPlayer = false)
     {
         m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
         Prefs.Open(m_Dir);
+        if (!_NewPlayer) MarkTutorialDone();
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
         GameManager.s_GameSpeed = 1f;
         DebugOptionsPanel.s_CommandLineEnabled = false;
@@ -36,16 +41,35 @@ public sealed class GameWorld : IDisposable
         IAPHeroPack.Reset();
     }
 
-    /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
-    public HeadlessHost Boot(string scene = GameBoot.GameScene, int frames = 1)
+    /// <summary>Every tutorial step and the tutorial itself saved as done.</summary>
+    public static void MarkTutorialDone()
     {
-        var host = new HeadlessHost(7).Boot(scene);
+        foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
+        SaveManager.SetTutoDone();
+    }
+
+    /// <summary>
+    /// Quits and launches again on the same folder: the world is torn down, the store closed and opened from its file
+    /// (only what was written to it survives), and the scene "Game" built and run for its first frames.
+    /// </summary>
+    public SceneSteps Relaunch(int frames = 1)
+    {
+        Runtime.Reset(1);
+        Prefs.Close();
+        Prefs.Open(m_Dir);
+        return Steps(frames: frames);
+    }
+
+    /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
+    public HeadlessHost Boot(string scene = GameBoot.GameScene, int frames = 1, int seed = 7)
+    {
+        var host = new HeadlessHost(seed).Boot(scene);
         host.RunFrames(frames);
         return host;
     }
 
     /// <summary>Builds the scene, runs its first frames and hands back the named-step runner over it.</summary>
-    public SceneSteps Steps(string scene = GameBoot.GameScene, int frames = 1) => new(Boot(scene, frames));
+    public SceneSteps Steps(string scene = GameBoot.GameScene, int frames = 1, int seed = 7) => new(Boot(scene, frames, seed));
 
     public void Dispose()
     {

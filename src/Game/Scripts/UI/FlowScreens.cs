@@ -10,6 +10,8 @@ public static class FlowScreens
     public const int c_MenuOrder = 0;
     public const int c_CurrencyOrder = 20;
     public const int c_PopupOrder = 100;
+    /// <summary>The tutorial's overlay: over the popups it points into, under the reward screens.</summary>
+    public const int c_TutoOrder = c_PopupOrder + 5;
     public const int c_CheatOrder = 120;
     public const int c_FeedbackOrder = 300;
 
@@ -40,6 +42,7 @@ public static class FlowScreens
         CardChoiceView.Build,
         ReviveView.Build,
         EndView.Build,
+        TutoView.Build,
         SpeedPopup.Build,
         RewardView.Build,
         ChestOpeningView.Build,

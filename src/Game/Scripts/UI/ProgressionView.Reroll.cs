@@ -24,7 +24,12 @@ public sealed partial class ProgressionView
 
     public void EnableChoiceContainer(bool _Enable) => m_ChoiceContainer?.SetActive(_Enable);
 
-    public void EnableReroll(bool _Enable) => m_RerollContainer?.SetActive(_Enable);
+    /// <summary>Shows or hides the reroll block: the paid reroll and the reroll for a video beside it.</summary>
+    public void EnableReroll(bool _Enable)
+    {
+        m_RerollContainer?.SetActive(_Enable);
+        m_RerollRVButton?.gameObject.SetActive(_Enable);
+    }
 
     /// <summary>The reroll button: the price when it is paid, "Free x" and the count while free rerolls are left.</summary>
     public void RefreshRerollButton(bool _Interactable, string _PriceText, bool _IsFree, int _FreeCount)

@@ -58,6 +58,9 @@ public static class UITemplates
         SCOfferUI_RV.RegisterTemplate,
         RVHCSlotUI.RegisterTemplate,
         ShopOfferTemplates.Register,
+        TutoMask.RegisterTemplates,
+        TutoHandUI.RegisterTemplate,
+        TutoSwipe.RegisterTemplate,
     };
 
     public static void Register()

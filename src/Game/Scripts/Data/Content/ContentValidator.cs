@@ -23,6 +23,7 @@ static class ContentValidator
         new DungeonsRule(),
         new BattlePassesRule(),
         new ShopOffersRule(),
+        new TutoChoicesRule(),
     };
 
     /// <summary>

@@ -75,6 +75,12 @@ public class CampaignData : ContentDefinition
     public List<EnviroData> m_Enviros = new();
     /// <summary>Consecutive chapters that share one environment.</summary>
     public int m_EnviroSwapMod = 1;
+    /// <summary>
+    /// The boards of the first level's placements while the intro guides it, in order: three cells each, none for an
+    /// empty cell. The intro asks for the first board's cell 0, then a merge with the second board's cell 0, then the
+    /// third board's cell 1.
+    /// </summary>
+    public List<ChoiceManager.Choice> m_TutoChoices = new();
 
     protected internal override void Validate(ContentCheck _Check)
     {
@@ -85,5 +91,9 @@ public class CampaignData : ContentDefinition
         _Check.NotEmptyList("LoopLevels", m_LoopLevels, "needs at least one level to loop once the chapters run out");
         _Check.NotEmptyList("Enviros", m_Enviros, "needs at least one environment");
         _Check.AtLeast("EnviroSwapMod", m_EnviroSwapMod, 1);
+        _Check.NoNulls("TutoChoices", m_TutoChoices);
+        for (int i = 0; i < m_TutoChoices.Count; i++)
+            if (m_TutoChoices[i].m_Blocks.Count > Constants.c_RerollItemCount)
+                throw _Check.Fail(ContentCheck.At("TutoChoices", i) + ".Blocks", "a board has " + Constants.c_RerollItemCount + " cells, not " + m_TutoChoices[i].m_Blocks.Count);
     }
 }
