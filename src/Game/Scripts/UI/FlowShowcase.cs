@@ -25,6 +25,9 @@ public static class FlowShowcase
         Scenes.Register(c_Scene, () =>
         {
             ShopShowcase.Prepare(s_Show);
+            // The menu is what is shown: the save is past the tutorial, so the game opens on it and no step points into it.
+            foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
+            SaveManager.SetTutoDone();
             GameBoot.BuildScene();
             new GameObject("Showcase").AddComponent<Opener>().m_Show = s_Show;
         });
