@@ -13,7 +13,8 @@ namespace Wendhold.App;
 /// else the dearest, and another kind only when 10 coins remain after it) onto a free slot (or, with none left,
 /// onto a block it merges with), rerolls up to twice a placement while nothing that hurts enemies is on offer, and
 /// then presses FIGHT; it casts the hero's spell whenever it is ready, takes the first card of every pick, refuses
-/// the revive, taps through the end screen and the rewards back to the menu and closes the menu's popups.
+/// the revive, taps through the end screen and the rewards back to the menu and closes the menu's popups and the shop's
+/// start-up offers.
 /// </summary>
 public sealed class ChapterPlayer
 {
@@ -50,6 +51,12 @@ public sealed class ChapterPlayer
         if (InfoPopup.InstanceIfAny is { } info && info.IsVisible())
         {
             if (Ready(info) && Array.Find(info.GetComponentsInChildren<Button>(), b => b.gameObject.name == "Ok") is { } ok) Tap(ok);
+            return;
+        }
+        if (IAPPopup.InstanceIfAny is { } offer && offer.IsVisible())
+        {
+            // An offer of the shop at start-up: the player closes it.
+            if (Ready(offer) && offer.transform.Find("CloseHolder")?.Find("Close") is { } close) Tap(close.gameObject.GetComponent<RectTransform>());
             return;
         }
         if (EndView.InstanceIfAny is { } end && end.IsVisible())

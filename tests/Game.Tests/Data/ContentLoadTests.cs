@@ -10,6 +10,8 @@ public class ContentLoadTests
     [Fact]
     public void The_shipped_pack_loads_and_holds_what_a_campaign_needs()
     {
+        // The block icons checked below are the game's registered pictures, whichever test ran before this one.
+        GameBoot.Register();
         var db = ContentDatabase.Load(PackRoot);
         var heroes = db.GetHeroes();
         Assert.Equal(7, heroes.Count);

@@ -27,6 +27,8 @@ public sealed class DungeonWorld : IDisposable
     {
         clock = new FakeClock(_Now ?? new DateTime(2024, 5, 6, 10, 0, 0));
         DungeonManager.s_Clock = () => clock.now;
+        // A player with the dungeons open is past the tutorial: no step points into the menu.
+        GameWorld.MarkTutorialDone();
     }
 
     public DungeonWorld Unlock(params string[] _Features)

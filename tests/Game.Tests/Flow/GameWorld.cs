@@ -5,8 +5,8 @@ namespace Wendhold.Game.Tests;
 
 /// <summary>
 /// A save in a temporary folder and the statics of the flow back at their start values. The save is a player's who
-/// has been through the tutorial, so the game opens on the menu and no step points anywhere; a new player's save,
-/// with the tutorial still to come, is asked for with <c>_NewPlayer</c>.
+/// has played the intro (see <see cref="MarkIntroDone"/>), so the game opens on the menu; a new player's save, with
+/// the tutorial still to come, is asked for with <c>_NewPlayer</c>.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -17,7 +17,7 @@ public sealed class GameWorld : IDisposable
         m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
         Prefs.Open(m_Dir);
-        if (!_NewPlayer) MarkTutorialDone();
+        if (!_NewPlayer) MarkIntroDone();
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
         GameManager.s_GameSpeed = 1f;
         DebugOptionsPanel.s_CommandLineEnabled = false;
@@ -46,6 +46,18 @@ public sealed class GameWorld : IDisposable
     {
         foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
         SaveManager.SetTutoDone();
+    }
+
+    /// <summary>
+    /// The intro and the heroes and dungeon steps saved as done, the cards step not: the game opens on the menu and no
+    /// step points into it unless a test opens the cards, and the tutorial as a whole is not done (the shop keeps its
+    /// start-up offers for players past it).
+    /// </summary>
+    public static void MarkIntroDone()
+    {
+        SaveManager.SetTutoStepDone(TutoManager.c_IntroSaveKey);
+        SaveManager.SetTutoStepDone(TutoManager.c_UpgradeSaveKey);
+        SaveManager.SetTutoStepDone(TutoManager.c_DungeonSaveKey);
     }
 
     /// <summary>

@@ -64,6 +64,7 @@ public class XPScreenTests
     public void The_list_holds_the_current_level_in_view_until_the_player_drags_it()
     {
         using var world = new GameWorld();
+        GameWorld.MarkTutorialDone();
         SaveManager.SetXPLevel(6);
         var run = world.Steps(frames: 2);
         var scroll = View.m_XPScrollRect!;
@@ -85,6 +86,7 @@ public class XPScreenTests
     public void The_bar_shows_on_the_battle_panel_sits_lower_on_the_card_panel_and_opens_the_list()
     {
         using var world = new GameWorld();
+        GameWorld.MarkTutorialDone();
         SaveManager.UnlockFeature(nameof(XPFeatureType.Cards));
         SaveManager.SetXPCount(40);
         var run = world.Steps(frames: 2);

@@ -18,8 +18,9 @@ public sealed class TutoChoicesRule : IContentRule
         Cell(campaign, 2, 1);
         if (merge != first)
             throw Fail(campaign, "TutoChoices[1].Blocks[0]", "the intro merges it into the first board's '" + first.m_Key + "', so it must be that kind, not '" + merge.m_Key + "'");
-        if (first.GetILCPrice(0) > GameMode_Classic.c_StartingCoins)
-            throw Fail(campaign, "TutoChoices[0].Blocks[0]", "'" + first.m_Key + "' costs " + first.GetILCPrice(0) + ", more than the " + GameMode_Classic.c_StartingCoins + " coins a level starts with");
+        // The board's own price, before any run's multiplier.
+        if (first.m_ILCPrice > GameMode_Classic.c_StartingCoins)
+            throw Fail(campaign, "TutoChoices[0].Blocks[0]", "'" + first.m_Key + "' costs " + first.m_ILCPrice + ", more than the " + GameMode_Classic.c_StartingCoins + " coins a level starts with");
 
         AllyData? hero = null;
         foreach (var h in _Db.GetHeroes()) if (h.m_UnlockAtStart) { hero = h; break; }
