@@ -201,6 +201,24 @@ public class ContentLoadTests
             "Weekly", "StepLevelCount", "the weekly pass goes by days");
         yield return Case("a second weekly pass", passes, d => d["Weekly2"] = d["Weekly"]!.DeepClone(),
             "Weekly2", "Type", "a second WEEKLY pass; 'Weekly' is the first");
+
+        const string shop = "shop/shop.json", daily = "dailyoffers/dailyoffers.json", offers = "offers/offers.json";
+        yield return Case("a paid offer in the free pool", shop, d => d["Shop"]!["FreeDailyOffers"]![0] = "Daily_HC_Gems",
+            "Shop", "FreeDailyOffers[0]", "'Daily_HC_Gems' is paid HC, this pool holds FREE offers");
+        yield return Case("an offer twice in a pool", shop, d => d["Shop"]!["HCTier1DailyOffers"]![1] = "Daily_HC_Gems",
+            "Shop", "HCTier1DailyOffers[1]", "'Daily_HC_Gems' is in the pool twice");
+        yield return Case("a gear text that never says how many", shop, d => d["Shop"]!["GearRewardText"] = "Epic gear soon",
+            "Shop", "GearRewardText", "must say how many boosters are left with {RemCount}");
+        yield return Case("a crystal pack without its icon", shop, d => d["Shop"]!["IAPHCIcons"]!.AsArray().RemoveAt(5),
+            "Shop", "IAPHCIcons", "needs 6 icons, one per hard-currency pack (5 given)");
+        yield return Case("a paid daily offer for nothing", daily, d => d["Daily_SC_HeroTokens"]!.AsObject().Remove("Price"),
+            "Daily_SC_HeroTokens", "Price", "missing: give a value of at least 5");
+        yield return Case("a free daily offer with a price", daily, d => d["Daily_Free_Gems"]!["Price"] = 10,
+            "Daily_Free_Gems", "Price", "a FREE offer is not paid");
+        yield return Case("hero cards without an amount", daily, d => d["Daily_RV_HeroCards"]!.AsObject().Remove("Amount"),
+            "Daily_RV_HeroCards", "Amount", "missing: give a value of at least 1");
+        yield return Case("a special offer without its shop card", offers, d => d["com.wendhold.specialoffer2"]!.AsObject().Remove("ShopOfferUI"),
+            "com.wendhold.specialoffer2", "ShopOfferUI", "missing: the widget the shop shows");
     }
 
     [Theory]
@@ -226,6 +244,21 @@ public class ContentLoadTests
         Assert.True(ex.Field == field, name + ": field " + ex.Message);
         Assert.Contains(problem, ex.Message);
         Assert.StartsWith("Content error in " + file + ", record '" + record + "', field '" + field + "': ", ex.Message);
+    }
+
+    /// <summary>Shop content wrong as a whole record: a daily offer no pool draws, a product the game does not sell, one it sells without its record.</summary>
+    [Theory]
+    [InlineData("Daily_Spare", "Content error in dailyoffers/dailyoffers.json, record 'Daily_Spare': the daily offer is in none of the shop's pools, so it is never drawn")]
+    [InlineData("com.wendhold.hc7", "Content error in offers/offers.json, record 'com.wendhold.hc7': no offer of the game sells the product 'com.wendhold.hc7'")]
+    [InlineData("com.wendhold.speed", "Content error in offers, record 'com.wendhold.speed': the product 'com.wendhold.speed' has no offer record: the store could not list it")]
+    public void Shop_records_no_code_uses_or_that_the_code_misses_are_refused(string _Record, string _Message)
+    {
+        using var pack = new PackCopy();
+        if (_Record == "Daily_Spare") pack.Edit("dailyoffers/dailyoffers.json", d => d["Daily_Spare"] = d["Daily_HC_Gems"]!.DeepClone());
+        else if (_Record == "com.wendhold.hc7") pack.Edit("offers/offers.json", d => d["com.wendhold.hc7"] = d["com.wendhold.hc6"]!.DeepClone());
+        else pack.Edit("offers/offers.json", d => d.Remove(_Record));
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.Equal(_Message, ex.Message);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class ContentReferenceTests
         yield return Case("enemies/enemies.json", d => d["Brute"]!["EnemyPrefabs"]![0] = "Enemy_Brut", "Brute", "EnemyPrefabs[0]", "no template is registered as 'Enemy_Brut'");
         yield return Case("environments/environments.json", d => d["Frostmere"]!["EnviroPrefab"] = "Enviro_Frost", "Frostmere", "EnviroPrefab", "no template is registered as 'Enviro_Frost'");
         yield return Case("spells/spells.json", d => d["SwordDance"]!["SwordPrefab"] = "Spell_DancingSwrd", "SwordDance", "SwordPrefab", "no template is registered as 'Spell_DancingSwrd'");
+        yield return Case("offers/offers.json", d => d["com.wendhold.noads"]!["PopupOfferUI"] = "UI_IAPOffer_NoAdz", "com.wendhold.noads", "PopupOfferUI", "no template is registered as 'UI_IAPOffer_NoAdz'");
         // Figures and their skins.
         yield return Case("heroes/heroes.json", d => d["Dandy"]!["SkeletonData"] = "figure.hero.dandi", "Dandy", "SkeletonData", "no figure has the key 'figure.hero.dandi'");
         yield return Case("enemies/enemies.json", d => d["Runner"]!["Skeletons"]![0]!["Data"] = "figure.enemy.runer", "Runner", "Skeletons[0].Data", "no figure has the key 'figure.enemy.runer'");
@@ -41,6 +42,7 @@ public class ContentReferenceTests
         yield return Case("heroes/heroes.json", d => d["Knight"]!["Stats"]![0]!["Icon"] = "icon.stat.dmg", "Knight", "Stats[0].Icon", "no picture is drawn under the name 'icon.stat.dmg'");
         yield return Case("blocks/generic.json", d => d["Coins"]!["Icons"]![2] = "icon.block.coin.3", "Coins", "Icons[2]", "no picture is drawn under the name 'icon.block.coin.3'");
         yield return Case("spells/spells.json", d => d["Mutation"]!["GreyIcon"] = "icon.spell.mutaton.grey", "Mutation", "GreyIcon", "no picture is drawn under the name 'icon.spell.mutaton.grey'");
+        yield return Case("shop/shop.json", d => d["Shop"]!["SCIcons"]![1] = "icon.shop.gems2", "Shop", "SCIcons[1]", "no picture is drawn under the name 'icon.shop.gems2'");
         // Stat keys: each kind's stats and the keys of the texts.
         yield return Case("heroes/heroes.json", d => d["Knight"]!["Stats"]![1]!["Key"] = "Sped", "Knight", "Stats[1].Key", "unknown stat key 'Sped': no code reads it");
         yield return Case("heroes/heroes.json", d => d["Mage"]!["Stats"]![9]!["Key"] = "ShieldDamageFactr", "Mage", "Stats[9].Key", "unknown stat key 'ShieldDamageFactr'");

@@ -83,6 +83,21 @@ public sealed class GameWorld : IDisposable
     /// <summary>Builds the scene, runs its first frames and hands back the named-step runner over it.</summary>
     public SceneSteps Steps(string scene = GameBoot.GameScene, int frames = 1, int seed = 7) => new(Boot(scene, frames, seed));
 
+    /// <summary>
+    /// The program quits and starts again on the same save: the scene and the process's statics go, the save is
+    /// written and read back, the store starts anew (its own file in the data folder stays), the scene is built again.
+    /// </summary>
+    public SceneSteps Restart(Action? _Before = null, int frames = 1)
+    {
+        Runtime.Reset(1);
+        Wendhold.Publisher.VantabelProcess.Reset();
+        ResetShop();
+        Prefs.Close();
+        Prefs.Open(m_Dir);
+        _Before?.Invoke();
+        return Steps(frames: frames);
+    }
+
     public void Dispose()
     {
         Runtime.Reset(1);

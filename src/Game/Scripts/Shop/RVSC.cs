@@ -13,10 +13,12 @@ public static class RVSC
     public static readonly int[] c_HCPrices = { 0, 50, 125 };
 
     /// <summary>The factor times the chapter's reward, rounded half to even, then down to tens, never below 10.</summary>
-    public static int GetReward(int _Index)
+    public static int GetReward(int _Index) => GetReward(_Index, GameSystem.GetSCRewardFromChapter(SaveManager.GetChapter()));
+
+    public static int GetReward(int _Index, int _ChapterReward)
     {
         if (_Index < 0 || _Index >= c_OfferCount) return 0;
-        int r = (int)MathF.Round(c_RewardFactors[_Index] * GameSystem.GetSCRewardFromChapter(SaveManager.GetChapter()));
+        int r = (int)MathF.Round(c_RewardFactors[_Index] * _ChapterReward);
         return c_RoundValue * Math.Max(1, r / c_RoundValue);
     }
 
