@@ -52,12 +52,17 @@ public partial class XPManager
         view.SetProgress(level, CurrentFraction());
     }
 
-    /// <summary>The bar belongs to the battle panel; the other panels hide it.</summary>
+    /// <summary>
+    /// The bar belongs to the battle panel of the menu on screen; the other panels hide it. A menu that is not shown
+    /// (it starts its first panel late when a level was begun at once, and the level's coins sit where the bar
+    /// would) leaves it hidden.
+    /// </summary>
     public void OnPanelChanged(PreparationView.Panel _Panel)
     {
         var bar = XPBarView.Instance;
         if (bar is null) return;
-        if (_Panel == PreparationView.Panel.COMBAT) bar.Show();
+        bool menuShown = PreparationView.InstanceIfAny is { } menu && menu.IsVisible();
+        if (_Panel == PreparationView.Panel.COMBAT && menuShown) bar.Show();
         else bar.Hide();
     }
 }
