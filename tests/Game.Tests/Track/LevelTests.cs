@@ -101,8 +101,12 @@ public sealed class BonusFeedbackTests : IDisposable
         var text = Assert.Single(container.gameObject.GetComponentsInChildren<TextUIFeedback>());
         Assert.Equal("x2", text.m_Text!.text);
         Assert.Equal(slot.m_BonusFeedbackColor, text.m_Text.color);
-        var at = cam.WorldToReference(slot.transform.position);
-        Assert.Equal(at, text.GetComponent<Wendhold.Engine.UI.RectTransform>()!.anchoredPosition);
+        // It starts at the top of a placed block's "Lv" tag, not over it, and rises from there.
+        var tagTop = cam.WorldToReference(slot.transform.position + new Vector3(0f, BlockArt.TagTop, 0f));
+        Assert.Equal(tagTop, text.GetComponent<Wendhold.Engine.UI.RectTransform>()!.anchoredPosition);
+        for (int i = 0; i < 40; i++) Runtime.Frame(1f / 60f);
+        var risen = text.GetComponent<Wendhold.Engine.UI.RectTransform>()!.anchoredPosition;
+        Assert.True(risen.Y + text.m_Text.fontSize / 2f < tagTop.Y, "the x2's foot at " + (risen.Y + text.m_Text.fontSize / 2f) + " is still over the tag's top at " + tagTop.Y);
 
         // A fight pass tints it white again.
         PlainHero hero = null!;

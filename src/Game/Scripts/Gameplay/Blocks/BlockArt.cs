@@ -20,6 +20,9 @@ public static class BlockArt
     /// <summary>Where blocks sort in the world, and where the held block sorts.</summary>
     public const int c_Order = 10;
     public const int c_HeldOrder = 30000;
+    /// <summary>Where the "Lv" tag sits on the tile and its size, in world units; its top is the tile's highest point.</summary>
+    static readonly Vector2 s_TagAt = new(0.34f, 0.5f), s_TagSize = new(0.68f, 0.4f);
+    public static float TagTop => s_TagAt.Y + s_TagSize.Y / 2f;
     public const string c_HeldLayer = "Overlay";
 
     public const string c_BackgroundPrefix = "block/bg-";
@@ -191,10 +194,10 @@ public static class BlockArt
         block.m_FillImage = gauge;
 
         var tagGo = new GameObject("LevelTag", root);
-        tagGo.transform.localPosition = new Vector3(0.34f, 0.5f, 0f);
+        tagGo.transform.localPosition = new Vector3(s_TagAt.X, s_TagAt.Y, 0f);
         var tagBack = tagGo.AddComponent<ShapeRenderer>();
         tagBack.shape = ShapeKind.RoundedRectangle;
-        tagBack.size = new Vector2(0.68f, 0.4f);
+        tagBack.size = s_TagSize;
         tagBack.radius = 0.14f;
         tagBack.color = new Color(0.08f, 0.09f, 0.14f, 0.9f);
         tagBack.sortingOrder = 4;

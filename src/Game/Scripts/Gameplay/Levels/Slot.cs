@@ -38,6 +38,11 @@ public class Slot : Behaviour
     public string m_LockHitFX = "";
     /// <summary>Template of the floating "x2" text; none shows no text.</summary>
     public string m_BonusFeedback = "";
+    /// <summary>
+    /// World units above the slot where the "x2" starts its rise: the slot's art sets the top of a placed block's
+    /// "Lv" tag, so the text floats clear of the tag instead of over it.
+    /// </summary>
+    public float m_BonusFeedbackLift;
     /// <summary>Tint of the bonus glow and of the "x2" text.</summary>
     public Color m_BonusFeedbackColor = new(1f, 0.85f, 0.2f);
 
@@ -178,7 +183,7 @@ public class Slot : Behaviour
         var view = UIFeedbacksView.Instance;
         var camera = Camera.main;
         if (view is null || camera is null) return;
-        var at = camera.WorldToReference(transform.position);
+        var at = camera.WorldToReference(transform.position + new Vector3(0f, m_BonusFeedbackLift, 0f));
         // Canvas positions run down the screen: the text rises 75 reference pixels.
         view.PlayTextFeedback(m_BonusFeedback, "x2", m_BonusFeedbackColor, new Vector3(at.X, at.Y, 0f), new Vector3(0f, -75f, 0f));
     }

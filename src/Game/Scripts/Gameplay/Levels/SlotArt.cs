@@ -61,6 +61,7 @@ public static class SlotArt
         Register();
         var root = slot.transform;
         slot.m_BonusFeedback = UITemplates.c_TextFeedback;
+        slot.m_BonusFeedbackLift = BlockArt.TagTop;
         // What a dragged block is dropped onto.
         slot.gameObject.layer = Layers.Define(InputManager.c_LayerSlot);
         var drop = slot.gameObject.AddComponent<BoxCollider2D>();
