@@ -13,6 +13,7 @@ namespace Wendhold.Game;
 public sealed partial class ProgressionView
 {
     RVButton.OnRVStateChanged? m_OnRerollRV;
+    static readonly Color s_BarBack = new(0.05f, 0.08f, 0.16f);
 
     protected override void OnCreated()
     {
@@ -41,22 +42,25 @@ public sealed partial class ProgressionView
         view.m_SpeedButton = SpeedButton.Build(root.transform, DrawList.ReferenceWidth - 34f - 200f, 40f);
         view.m_SpeedButton.gameObject.SetActive(false);
 
+        // The bars' backs are opaque: the track's top runs under them, and a hero or an enemy there must not show
+        // through the texts.
         var wave = Rect("Wave", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 206f), new Vector2(640f, 90f));
-        Picture(wave, GameIcons.Pill, Color.White);
-        var waveBar = Place("Bar", wave.transform, 290f, 26f, 320f, 38f);
+        Picture(wave, "pill", s_BarBack);
+        var waveBar = Place("Bar", wave.transform, 346f, 26f, 268f, 38f);
         Picture(waveBar, "pill", new Color(0.1f, 0.14f, 0.26f));
         var waveFill = Picture(Rect("Fill", waveBar.transform).Stretch(4f, 4f, 4f, 4f), "pill", new Color(0.95f, 0.36f, 0.3f));
         waveFill.fillMethod = FillMethod.Horizontal;
         waveFill.fillAmount = 0f;
         view.m_WaveFill = waveFill;
         Picture(Place("Flag", wave.transform, 12f, 8f, 74f, 74f), RunIcons.Flag, Color.White);
-        view.m_WaveText = Label(Place("Text", wave.transform, 88f, 0f, 196f, 90f), "Wave 1/1", 44f, TextLight, TextAnchor.MiddleLeft);
+        // Wide enough for "Wave 12/12" on one line.
+        view.m_WaveText = Label(Place("Text", wave.transform, 88f, 0f, 252f, 90f), "Wave 1/1", 44f, TextLight, TextAnchor.MiddleLeft);
         view.m_WaveContainer = wave.gameObject;
 
         var xp = Rect("XP", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 300f), new Vector2(520f, 56f));
         Picture(Place("Icon", xp.transform, -8f, -6f, 68f, 68f), RunIcons.XP, Color.White);
         var xpBar = Place("Bar", xp.transform, 64f, 12f, 450f, 32f);
-        Picture(xpBar, "pill", new Color(0.1f, 0.14f, 0.26f, 0.9f));
+        Picture(xpBar, "pill", new Color(0.1f, 0.14f, 0.26f));
         var xpFill = Picture(Rect("Fill", xpBar.transform).Stretch(4f, 4f, 4f, 4f), "pill", new Color(0.35f, 0.8f, 1f));
         xpFill.fillMethod = FillMethod.Horizontal;
         xpFill.fillAmount = 0f;

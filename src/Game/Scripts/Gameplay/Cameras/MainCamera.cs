@@ -15,10 +15,12 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     public EffectCamera? m_EffectCamera;
     public float m_TransitionDuration = 0.6f;
     public Curve m_TransitionCurve = Curve.EaseInOut();
-    public Vector3 m_PlacementPos = new(0f, -2.5f, -10f);
-    public float m_PlacementOrthoSize = 13f;
-    public Vector3 m_FightPos = new(0f, 0f, -10f);
-    public float m_FightOrthoSize = 11f;
+    // Both framings keep the largest track (its blocks reach 8.1 above the keep and 8 below) between the head-up
+    // display's bars at the top and, in placement, the choice board at the bottom.
+    public Vector3 m_PlacementPos = new(0f, -1.1f, -10f);
+    public float m_PlacementOrthoSize = 15f;
+    public Vector3 m_FightPos = new(0f, 0.75f, -10f);
+    public float m_FightOrthoSize = 12f;
 
     Sequence? m_Transition;
 
