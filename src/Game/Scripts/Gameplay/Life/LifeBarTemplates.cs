@@ -39,6 +39,7 @@ public static class LifeBarTemplates
     static readonly Color s_Back = new(0.1f, 0.09f, 0.12f, 0.9f);
     static readonly Color s_EnemyFill = new(0.9f, 0.22f, 0.2f);
     static readonly Color s_BaseFill = new(0.3f, 0.85f, 0.3f);
+    static readonly Color s_BaseFrame = new(0.95f, 0.93f, 0.84f);
 
     public static void Register()
     {
@@ -132,10 +133,17 @@ public static class LifeBarTemplates
 
     static void BuildSprite(GameObject go)
     {
+        // The keep's bar draws over the enemies that crowd round the keep: an opaque back in a light frame, so a
+        // body behind it never shows through the life lost.
+        var frame = new GameObject("Frame", go.transform).AddComponent<SpriteRenderer>();
+        frame.spriteName = c_BackSprite;
+        frame.size = new Vector2(3.14f, 0.5f);
+        frame.color = s_BaseFrame;
+        frame.sortingOrder = 31999;
         var back = new GameObject("Back", go.transform).AddComponent<SpriteRenderer>();
         back.spriteName = c_BackSprite;
         back.size = new Vector2(3f, 0.36f);
-        back.color = s_Back;
+        back.color = s_Back.WithAlpha(1f);
         back.sortingOrder = 32000;
         var fill = new GameObject("Fill", go.transform).AddComponent<SpriteRenderer>();
         fill.spriteName = c_FillSprite;
