@@ -43,7 +43,11 @@ public sealed class CardUI : Behaviour
     {
         m_CardData = _Card;
         if (m_Icon is not null) m_Icon.sprite = _Card.m_Icon;
-        if (m_DescText is not null) m_DescText.text = _FromDeck ? _Card.GetDeckDesc() : _Card.GetDesc();
+        if (m_DescText is not null)
+        {
+            m_DescText.text = _FromDeck ? _Card.GetDeckDesc() : _Card.GetDesc();
+            FitDescription(m_DescText);
+        }
         m_DarkFilter?.gameObject.SetActive(false);
         var rarity = CardManager.Instance?.GetRarity(_Card.m_Rarity);
         if (rarity is not null)
@@ -60,6 +64,17 @@ public sealed class CardUI : Behaviour
             // A place with neither star is taken out of the row, so the stars shown stay centred.
             m_StarUIs[i].m_EmptyStar?.transform.parent?.gameObject.SetActive(i < max || i < m_PickCount);
         }
+    }
+
+    /// <summary>The description's type size: the largest from the template's down to the least that keeps the text in its box, over the stars.</summary>
+    public const float c_DescSize = 34f, c_DescMinSize = 24f;
+
+    /// <summary>A long description shrinks until its lines fit the box above the stars instead of running over them.</summary>
+    static void FitDescription(Text _Text)
+    {
+        _Text.fontSize = c_DescSize;
+        float width = _Text.rectTransform.rect.width, height = _Text.rectTransform.rect.height;
+        while (_Text.fontSize > c_DescMinSize && _Text.GetPreferredHeight(width) > height) _Text.fontSize -= 2f;
     }
 
     public void SetPickCount(int _Count)
@@ -165,7 +180,7 @@ public sealed class CardUI : Behaviour
             Picture(Rect("Inner", rt.transform).Stretch(14f, 70f, 14f, 14f), RunIcons.CardFrame, new Color(0.08f, 0.11f, 0.24f, 0.92f));
             ui.m_RarityText = ShadowLabel("Rarity", rt.transform, 0f, 6f, c_Width, 64f, "", 40f, TextLight);
             ui.m_Icon = Picture(Place("Icon", rt.transform, (c_Width - 150f) * 0.5f, 92f, 150f, 150f), null, Color.White);
-            var desc = Label(Place("Desc", rt.transform, 26f, 254f, c_Width - 52f, 180f), "", 34f, TextLight);
+            var desc = Label(Place("Desc", rt.transform, 26f, 254f, c_Width - 52f, 180f), "", c_DescSize, TextLight);
             desc.wrap = true;
             ui.m_DescText = desc;
             var stars = Place("Stars", rt.transform, 20f, 438f, c_Width - 40f, 46f);
