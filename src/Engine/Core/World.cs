@@ -452,8 +452,8 @@ internal static class World
 
     /// <summary>
     /// The last answer of a search of every component of type T, active or not. The components keep the order they
-    /// joined in and newcomers go at the end, so a found one stays the first while it lives, and a miss stays a miss
-    /// until a component joins.
+    /// joined in and newcomers go at the end, so a found one stays the first while it lives, and after a miss only the
+    /// components that joined since need a look.
     /// </summary>
     static class FirstOf<T> where T : class
     {
@@ -474,12 +474,19 @@ internal static class World
 
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
+        int from = 0;
         if (includeInactive)
         {
             if (FirstOf<T>.s_FoundComponent is { exists: true }) return FirstOf<T>.s_Found;
-            if (FirstOf<T>.s_FoundComponent is null && FirstOf<T>.s_MissedAt == s_RegisterCount) return null;
+            long missedAt = FirstOf<T>.s_MissedAt;
+            if (FirstOf<T>.s_FoundComponent is null && missedAt >= 0)
+            {
+                if (missedAt == s_RegisterCount) return null;
+                from = s_Components.Count;
+                while (from > 0 && s_Components[from - 1].m_RegisterOrder > missedAt) from--;
+            }
         }
-        for (int i = 0; i < s_Components.Count; i++)
+        for (int i = from; i < s_Components.Count; i++)
         {
             var c = s_Components[i];
             if (!c.exists || c is not T t) continue;
