@@ -69,6 +69,17 @@ public class PoolsTests
         Assert.Equal(5, Pools.MadeCount("pool-test-shot"));
         Assert.NotNull(Pools.PeekParked<Shot>("pool-test-shot"));
         Assert.True(a!.activeSelf);
+
+        // Users gone give their copies back: the next ones are served by what was made, and only more at once than
+        // ever before makes more; giving back more than was asked for leaves nothing asked for.
+        Pools.Release("pool-test-shot", 3);
+        Pools.Reserve("pool-test-shot", 3);
+        Assert.Equal(5, Pools.MadeCount("pool-test-shot"));
+        Pools.Reserve("pool-test-shot", 1);
+        Assert.Equal(6, Pools.MadeCount("pool-test-shot"));
+        Pools.Release("pool-test-shot", 100);
+        Pools.Reserve("pool-test-shot", 6);
+        Assert.Equal(6, Pools.MadeCount("pool-test-shot"));
     }
 
     [Theory]

@@ -97,6 +97,19 @@ public static class Pools
         }
     }
 
+    /// <summary>
+    /// Gives back <paramref name="count"/> copies asked for by <see cref="Reserve"/> whose user is gone (an enemy
+    /// destroyed): nothing is destroyed, but the copies it had asked for serve the next users' reservations, so a
+    /// level makes as many as its users need at once rather than one set per user it ever had.
+    /// </summary>
+    public static void Release(string template, int count)
+    {
+        if (string.IsNullOrEmpty(template) || count <= 0) return;
+        Forget();
+        if (!s_Counts.TryGetValue(template, out var c)) return;
+        s_Counts[template] = (c.made, Math.Max(0, c.reserved - count));
+    }
+
     /// <summary>Makes parked copies of the template until at least <paramref name="count"/> were made in this scene.</summary>
     public static void EnsureMade(string template, int count)
     {

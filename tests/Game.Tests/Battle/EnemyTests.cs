@@ -58,6 +58,29 @@ public class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void Enemies_that_come_one_after_another_share_the_shots_and_looks_made_for_the_first()
+    {
+        var first = Standing(new Vector3(0f, 6f, 0f));
+        string shot = first.m_DamagerPrefab, look = first.m_Burn!.m_BurnFX;
+        int shots = Pools.MadeCount(shot), looks = Pools.MadeCount(look);
+        Assert.True(shots >= 2 && looks >= 1);
+        var e = first;
+        for (int i = 0; i < 5; i++)
+        {
+            e.Die();
+            m_World.host.RunFrames((int)(e.m_DieDuration * 60f) + 20);
+            Assert.False(e.exists);
+            e = m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(0f, 6f, 0f));
+        }
+        Assert.Equal(shots, Pools.MadeCount(shot));
+        Assert.Equal(looks, Pools.MadeCount(look));
+
+        // Two at once need a second set.
+        m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(0f, -6f, 0f));
+        Assert.True(Pools.MadeCount(shot) > shots);
+    }
+
+    [Fact]
     public void An_enemy_that_reaches_its_range_and_is_confused_in_the_same_frame_ends_it_confused()
     {
         var e = Standing(new Vector3(0f, 1.5f, 0f), _Range: 2f);

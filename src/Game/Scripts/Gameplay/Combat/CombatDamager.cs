@@ -63,6 +63,15 @@ public abstract class CombatDamager : Behaviour
         if (sample is not null && !string.IsNullOrEmpty(sample.m_HitFX)) Pools.Reserve(sample.m_HitFX, _Count);
     }
 
+    /// <summary>Gives back what <see cref="Reserve"/> asked for, once its user is gone.</summary>
+    public static void Release(string _Template, int _Count)
+    {
+        if (string.IsNullOrEmpty(_Template)) return;
+        Pools.Release(_Template, _Count);
+        var sample = Pools.PeekParked<CombatDamager>(_Template);
+        if (sample is not null && !string.IsNullOrEmpty(sample.m_HitFX)) Pools.Release(sample.m_HitFX, _Count);
+    }
+
     /// <summary>Whether the object is in play (not parked in the pool).</summary>
     protected bool InPlay => exists && gameObject.activeInHierarchy;
 

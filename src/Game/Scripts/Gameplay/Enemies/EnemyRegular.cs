@@ -90,6 +90,9 @@ public class EnemyRegular : Enemy
         base.OnDestroyed();
         if (m_Confuse is not null) m_Confuse.onEffectEnded -= m_OnConfuseEnded;
         GameManager.onGameFinished -= m_OnGameFinished;
+        // Its shots and flash serve the enemies that come after it.
+        CombatDamager.Release(m_DamagerPrefab, 2);
+        Pools.Release(m_ShotFX, 1);
     }
 
     // ---- entry ------------------------------------------------------------------------------------

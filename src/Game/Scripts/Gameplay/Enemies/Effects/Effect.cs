@@ -80,6 +80,8 @@ public abstract class Effect : Behaviour
     protected override void OnDestroyed()
     {
         if (m_Enemy is not null && m_Enemy.exists) m_Enemy.onDie -= m_OnEnemyDie;
+        if (m_ReservedLook is not null) Pools.Release(m_ReservedLook, 1);
+        m_ReservedLook = null;
     }
 
     /// <summary>
@@ -87,6 +89,17 @@ public abstract class Effect : Behaviour
     /// enemy shows one at a time), so a fight puts them on without making any.
     /// </summary>
     protected virtual void ReserveLooks() { }
+
+    string? m_ReservedLook;
+
+    /// <summary>Keeps a copy of the effect's look ready in the pool while the enemy lives (see <see cref="ReserveLooks"/>).</summary>
+    protected void ReserveLook(string _Template)
+    {
+        if (string.IsNullOrEmpty(_Template)) return;
+        if (m_ReservedLook is not null) Pools.Release(m_ReservedLook, 1);
+        Pools.Reserve(_Template, 1);
+        m_ReservedLook = _Template;
+    }
 
     /// <summary>At least one instance runs.</summary>
     public bool IsActive() => m_EffectInstances is { Count: > 0 };

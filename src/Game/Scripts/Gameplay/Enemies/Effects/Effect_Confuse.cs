@@ -13,7 +13,7 @@ public sealed class Effect_Confuse : Effect
 
     protected override void ReserveLooks()
     {
-        Pools.Reserve(m_ConfuseFX, 1);
+        ReserveLook(m_ConfuseFX);
     }
 
     protected override void PlayInstance(EffectInstance _Instance)

@@ -19,7 +19,7 @@ public abstract class Effect_DamageOverTime : Effect
     protected abstract GameObject? LookInstance { get; set; }
     protected abstract RuntimeParams_Tick Ticks(EffectInstance _Instance);
 
-    protected override void ReserveLooks() => Pools.Reserve(Look, 1);
+    protected override void ReserveLooks() => ReserveLook(Look);
 
     protected override void PlayInstance(EffectInstance _Instance)
     {

@@ -18,7 +18,7 @@ public sealed class Effect_Fear : Effect
     protected override void ReserveLooks()
     {
         PrepareIcon(c_Key, m_FearEffectUI);
-        Pools.Reserve(m_FearFX, 1);
+        ReserveLook(m_FearFX);
         GameSystem.ReserveTempStatModifiers(c_ReservedRecords);
     }
 

@@ -10,7 +10,7 @@ public sealed class Effect_Freeze : Effect
 
     protected override void ReserveLooks()
     {
-        Pools.Reserve(m_FreezeFX, 1);
+        ReserveLook(m_FreezeFX);
         GameSystem.ReserveTempStatModifiers(c_ReservedRecords);
     }
 

@@ -26,7 +26,7 @@ public sealed class Effect_Knockback : Effect
 
     protected override void ReserveLooks()
     {
-        Pools.Reserve(m_KnockbackFX, 1);
+        ReserveLook(m_KnockbackFX);
     }
 
     protected override void PlayInstance(EffectInstance _Instance)

@@ -39,7 +39,7 @@ public sealed class Effect_Possession : Effect
     protected override void ReserveLooks()
     {
         PrepareIcon(c_Key, m_PossessionEffectUI);
-        Pools.Reserve(m_PossessionFX, 1);
+        ReserveLook(m_PossessionFX);
     }
 
     protected override void PlayInstance(EffectInstance _Instance)

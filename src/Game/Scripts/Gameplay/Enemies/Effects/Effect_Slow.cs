@@ -17,7 +17,7 @@ public sealed class Effect_Slow : Effect
     protected override void ReserveLooks()
     {
         PrepareIcon(c_Key, m_SlowEffectUI);
-        Pools.Reserve(m_SlowFX, 1);
+        ReserveLook(m_SlowFX);
     }
 
     protected override void PlayInstance(EffectInstance _Instance)
