@@ -180,6 +180,20 @@ public class MadScientistTests : IDisposable
         m_World.host.RunUntil(() => enemy.HasSlow(), 120);
     }
 
+    [Fact]
+    public void A_dash_with_the_adrenaline_feature_throws_vials_faster_for_its_duration()
+    {
+        var hero = Boot(_Cooldown: 1.6f);
+        var dash = m_World.Block<Block_Dash>("Dash");
+        dash.Fire(hero);
+        Assert.Equal(1.6f, hero.GetStat(Ally_MadScientist.c_StatPoisonVialCooldown), 3);
+        hero.EnableFeature(Ally_MadScientist.c_FeatureAttackSpeedBoostOnDash, new[] { 1f, 2f });
+        dash.Fire(hero);
+        Assert.Equal(0.8f, hero.GetStat(Ally_MadScientist.c_StatPoisonVialCooldown), 3);
+        m_World.host.RunFrames(66);
+        Assert.Equal(1.6f, hero.GetStat(Ally_MadScientist.c_StatPoisonVialCooldown), 3);
+    }
+
     // ---- the mutation -----------------------------------------------------------------------------
 
     static Spell_Mutation Mutation(float _Duration = 2f, float _Damage = 2f, float _Speed = 1.5f)
@@ -226,6 +240,8 @@ public class MadScientistTests : IDisposable
         Assert.False(hero.m_IsBeast);
         Assert.False(hero.m_IsPlayingSpell);
         Assert.Equal(10f, hero.GetStat(Constants.c_StatDamage), 3);
+        // Back to a man, the level's end leaves him in his win pose, not walking.
+        if (_LevelEnd) Assert.Equal("win", hero.m_Skeleton!.state!.GetCurrent(0)!.animation.name);
     }
 
     [Fact]

@@ -106,12 +106,13 @@ public class MainBase_Pirate : MainBase
         Templates.Register(c_HeadTemplate, go =>
         {
             var body = new GameObject("Body", go.transform);
+            // It rises behind the keep, its head over the battlements.
             body.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
-            body.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+            body.transform.localPosition = new Vector3(0f, 1.1f, 0f);
             var skeleton = body.AddComponent<WorldSkeleton>();
             skeleton.SetFigure("figure.pirate.octopus_head");
             skeleton.player.state?.ReserveEntries(4);
-            skeleton.sortingOrder = EnemyEffects.c_Order + 8;
+            skeleton.sortingOrder = (int)(-100f * MainBaseTemplates.c_FootY) - 10;
             go.AddComponent<Pirate_OctopusHead>().m_Skeleton = skeleton;
         });
         Templates.Register(c_TentacleTemplate, go =>
