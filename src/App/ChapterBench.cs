@@ -68,8 +68,7 @@ public static class ChapterBench
         {
             SaveManager.SetChapter(chapter);
             // A returning player's save: the tutorial is behind it, so the game opens on the menu the player plays from.
-            foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
-            SaveManager.SetTutoDone();
+            TutoManager.SaveAllDone();
             GameManager.s_GameSpeed = 1f;
             var host = new HeadlessHost(_Seed).Boot(GameBoot.GameScene);
             var player = new ChapterPlayer(host);

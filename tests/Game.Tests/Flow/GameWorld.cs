@@ -44,8 +44,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Every tutorial step and the tutorial itself saved as done.</summary>
     public static void MarkTutorialDone()
     {
-        foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
-        SaveManager.SetTutoDone();
+        TutoManager.SaveAllDone();
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// blocks of its own gets its deck's), its base effect is on, its spell is allowed and cast whenever its gauge is
 /// full, every card pick takes the first card, and each placement goes on to the next wave by itself.
 /// The hero is chosen for this run only: the saved selection, owned heroes and unlocked features are left as they
-/// are (a level played to its end still counts in the save, as any played level does).
+/// are, the tutorial is saved as done (a level played to its end still counts in the save, as any played level does).
 /// </summary>
 public static class FightShowcase
 {
@@ -18,6 +18,8 @@ public static class FightShowcase
     /// <summary>Registers the scene for chapter index <paramref name="_ChapterIndex"/> (from 0) and the hero of that key.</summary>
     public static void Register(int _ChapterIndex, string _HeroKey) => Scenes.Register(c_Scene, () =>
     {
+        // Straight into the fights: on a new save the tutorial would hold the first level at its first placement.
+        TutoManager.SaveAllDone();
         GameBoot.BuildScene();
         var director = new GameObject("Fight showcase").AddComponent<FightDirector>();
         director.m_ChapterIndex = _ChapterIndex;

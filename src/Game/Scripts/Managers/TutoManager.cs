@@ -18,6 +18,13 @@ public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial
     /// <summary>Every step's save key, in the order the steps come.</summary>
     public static readonly string[] c_SaveKeys = { c_IntroSaveKey, c_UpgradeSaveKey, c_DungeonSaveKey, c_CardSaveKey };
 
+    /// <summary>Saves every step and the tutorial itself as done (a save past the tutorial, for the showcases and benchmarks).</summary>
+    public static void SaveAllDone()
+    {
+        foreach (var key in c_SaveKeys) SaveManager.SetTutoStepDone(key);
+        SaveManager.SetTutoDone();
+    }
+
     public TutoStep_Intro? m_Intro;
     public TutoStep_Panel? m_Upgrade;
     public TutoStep_Dungeon? m_Dungeon;

@@ -26,8 +26,7 @@ public static class FlowShowcase
         {
             ShopShowcase.Prepare(s_Show);
             // The menu is what is shown: the save is past the tutorial, so the game opens on it and no step points into it.
-            foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
-            SaveManager.SetTutoDone();
+            TutoManager.SaveAllDone();
             GameBoot.BuildScene();
             new GameObject("Showcase").AddComponent<Opener>().m_Show = s_Show;
         });
