@@ -63,16 +63,16 @@ public sealed class DynamicRulesLiveTests
         await using var live = await LiveSdk.StartServer(s => s.SetMode("/v3/event/retrieve", AnswerMode.NoContent));
         using var log = Wendhold.Engine.Log.StartCapture();
         live.Launch();
-        live.Pump(() => live.server.Answered("/v3/event/retrieve", 204).Count == 1, "the empty answer");
-        live.Frames(2);
-        Assert.True(log.Contains("No logic received from the server"));
+        // Waits for the SDK to have read each answer, not for the server to have sent it.
+        live.Pump(() => log.Contains("No logic received from the server"), "the empty answer was read");
+        Assert.Single(live.server.Answered("/v3/event/retrieve", 204));
         Assert.Empty(PelmoraEventUtils.GetInstance().dynamicEvents);
 
         live.server.SetMode("/v3/event/retrieve", AnswerMode.ServerError);
         live.core.StartSequence(PelmoraEventUtils.GetInstance().FetchTokenLogicsFromEndpoint());
-        live.Pump(() => live.server.Answered("/v3/event/retrieve", 500).Count == 1, "the refusal");
-        live.Frames(2);
-        Assert.True(log.Contains("[PelmoraEventUtils]> Error parsing JSON: "));
+        live.Pump(() => log.Contains("[PelmoraEventUtils]> Error parsing JSON: "), "the refusal was read");
+        Assert.Single(live.server.Answered("/v3/event/retrieve", 500));
+        Assert.Empty(PelmoraEventUtils.GetInstance().dynamicEvents);
     }
 
     [Fact]
