@@ -13,7 +13,7 @@ public sealed class StandInServerTests
     {
         var dll = ProgramRunner.Built(Path.Combine("src", "App"), "Wendhold.Tools.PublisherServer.dll");
         var environment = new Dictionary<string, string> { ["WENDHOLD_PUBLISHER_GAME_ID"] = "test-game", ["WENDHOLD_PUBLISHER_GAME_SECRET"] = "test-secret" };
-        using var server = ProgramRunner.Start(dll, new[] { "--port", "0" }, environment);
+        using var server = ProgramRunner.Start(dll, new[] { "--port", "0" }, environment, defaultSignals: true);
         var first = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
         Assert.StartsWith("stand-in publisher server on http://127.0.0.1:", first);
 

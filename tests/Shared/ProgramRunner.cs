@@ -48,10 +48,16 @@ public static class ProgramRunner
 
     static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Starts a .NET program with its output redirected; the caller reads and waits.</summary>
-    public static Process Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Starts a .NET program with its output redirected; the caller reads and waits. With <paramref name="defaultSignals"/>
+    /// the program starts with the interrupt and termination signals at their default handling, as from a terminal, even
+    /// when the tests themselves were started with them ignored (a background job of a script ignores the interrupt, and
+    /// a .NET program keeps a signal ignored that it was started with ignored).
+    /// </summary>
+    public static Process Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, bool defaultSignals = false)
     {
-        var psi = new ProcessStartInfo(Dotnet)
+        bool wrap = defaultSignals && !OperatingSystem.IsWindows();
+        var psi = new ProcessStartInfo(wrap ? "env" : Dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -60,6 +66,12 @@ public static class ProgramRunner
         };
         foreach (var name in s_ClearedVariables) psi.Environment.Remove(name);
         if (environment is not null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
+        if (wrap)
+        {
+            // env replaces itself with the program, so the process id stays the program's.
+            psi.ArgumentList.Add("--default-signal=INT,TERM");
+            psi.ArgumentList.Add(Dotnet);
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
