@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Wendhold.Tests;
 
 namespace Wendhold.App.Tests;
@@ -17,7 +16,7 @@ public sealed class StandInServerTests
         var first = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
         Assert.StartsWith("stand-in publisher server on http://127.0.0.1:", first);
 
-        using (var kill = Process.Start("kill", new[] { "-" + signal, server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!) kill.WaitForExit();
+        ProgramRunner.Signal(server, signal);
         var result = ProgramRunner.Finish(server, 20_000);
         Assert.True(result.code == 0, result.ToString());
         Assert.Contains("received 0 requests", result.stdout);

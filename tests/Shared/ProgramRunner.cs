@@ -77,6 +77,13 @@ public static class ProgramRunner
         return Process.Start(psi)!;
     }
 
+    /// <summary>Sends a started program a signal by name ("TERM", "INT"), as kill does from a terminal.</summary>
+    public static void Signal(Process p, string signal)
+    {
+        using var kill = Process.Start("kill", new[] { "-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
+        kill.WaitForExit();
+    }
+
     /// <summary>Runs the game to its end and returns what it printed.</summary>
     public static ProgramResult Run(params string[] args) => Run(ProgramDll, args, null);
 

@@ -4,9 +4,20 @@ using Wendhold.Tests;
 
 namespace Wendhold.Engine.Tests.Rendering;
 
+/// <summary>A test that sends input to the game's window through the X server's test extension.</summary>
+public sealed class XTestFactAttribute : FactAttribute
+{
+    public XTestFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Input is sent through an X server, which only Linux runs the window on here";
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No X display to open a window on (set DISPLAY, for example by running under xvfb-run)";
+        else if (!QuickTapWindowTests.X.HasLibraries()) Skip = "No libX11 and libXtst (an X11 display) to send the window input with";
+    }
+}
+
 /// <summary>
 /// A click whose press and release reach the window together (as a touchpad tap's do) is sent to the running game
-/// through the X server's test extension; the picture then shows what the click opened.
+/// through the X server's test extension; the window's picture then shows what the click opened.
 /// </summary>
 public sealed class QuickTapWindowTests : IDisposable
 {
@@ -19,41 +30,78 @@ public sealed class QuickTapWindowTests : IDisposable
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
     }
 
-    [DisplayFact]
+    [XTestFact]
     public void A_press_and_release_that_arrive_together_still_open_what_was_tapped()
     {
-        if (!X.Available(out var display)) return; // no X server or no test extension: nothing to send the click with
+        Assert.True(X.Open(out var display), "the X server does not take test input");
         try
         {
-            string png = Path.Combine(m_Dir, "tap.png");
-            using var game = ProgramRunner.Start(ProgramRunner.ProgramDll, new[] { "--scene", "menu-showcase", "--screenshot", png, "--frames", "240", "--data-dir", m_Dir });
-            var clock = Stopwatch.StartNew();
-            (int x, int y)? window = null;
-            while (window is null && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+            // The window runs until it is told to stop, so however slowly a busy machine draws, the tap is never late.
+            using var game = ProgramRunner.Start(ProgramRunner.ProgramDll, new[] { "--scene", "menu-showcase", "--data-dir", m_Dir });
+            try
             {
-                window = X.FindWindow(display, 540, 960);
-                if (window is null) Thread.Sleep(50);
-            }
-            Assert.True(window is not null, "the game's window did not open");
-            // The menu is built and shown, and the window has been moved to the middle of the screen.
-            Thread.Sleep(1000);
-            window = X.FindWindow(display, 540, 960) ?? window;
-            // The settings cog at the top left: (96, 100) of the 1080 x 1920 layout, half that in the window.
-            X.Move(display, window.Value.x + 48, window.Value.y + 50);
-            Thread.Sleep(200);
-            X.Click(display);
-            var result = ProgramRunner.Finish(game, ProgramRunner.TimeoutMs);
-            Assert.True(result.code == 0, result.ToString());
+                // A tap while the menu still fades in is not taken, and on a busy machine the scene may load long after the
+                // window opens: tap once the menu is drawn and its picture has stopped changing for a second and a half.
+                var window = WaitUntilSettled(display, game, TimeSpan.FromSeconds(120));
+                Assert.True(window is not null, game.HasExited ? "the game ended before its menu settled" : "the menu did not settle within 120 s");
+                // The settings cog at the top left: (96, 100) of the 1080 x 1920 layout, half that in the window.
+                X.Move(display, window.Value.x + 48, window.Value.y + 50);
+                Thread.Sleep(200);
+                X.Click(display);
 
-            // The settings popup's blue "Privacy" button is where the chapter's meadow was.
-            var (r, g, b) = Png.Read(png).At(0.5f, 512f / 960f);
-            Assert.True(b > 200 && r < 140, $"the tap did not open the settings: ({r}, {g}, {b}) at the Privacy button");
+                // The settings popup's blue "Privacy" button comes where the chapter's meadow was.
+                var clock = Stopwatch.StartNew();
+                (int r, int g, int b) privacy = default;
+                while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+                {
+                    privacy = X.ColourAt(display, window.Value.x + 270, window.Value.y + 512);
+                    if (privacy.b > 200 && privacy.r < 140) break;
+                    Thread.Sleep(50);
+                }
+                Assert.True(privacy.b > 200 && privacy.r < 140, $"the tap did not open the settings: {privacy} at the Privacy button");
+
+                ProgramRunner.Signal(game, "TERM");
+                var result = ProgramRunner.Finish(game, ProgramRunner.TimeoutMs);
+                Assert.True(result.code == 0, result.ToString());
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true); // a failed wait leaves no window behind
+            }
         }
         finally { X.Close(display); }
     }
 
+    // Points of the menu (window pixels) that change while it fades in: the cog, the chapter's picture, the sky.
+    static readonly (int x, int y)[] s_Probes = { (48, 50), (270, 512), (500, 20) };
+
+    /// <summary>
+    /// The window's position once the menu is drawn (the probes are not all black) and the probes and the position
+    /// have kept the same for a second and a half; null if the game ends or the time runs out first.
+    /// </summary>
+    static (int x, int y)? WaitUntilSettled(nint display, Process game, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        var same = Stopwatch.StartNew();
+        string? last = null;
+        while (clock.Elapsed < limit && !game.HasExited)
+        {
+            var window = X.FindWindow(display, 540, 960);
+            var pixels = window is { } w ? s_Probes.Select(p => X.PixelAt(display, w.x + p.x, w.y + p.y)).ToArray() : null;
+            string? now = pixels is null ? null : window + " " + string.Join(" ", pixels);
+            if (pixels is null || pixels.All(p => p == 0) || now != last)
+            {
+                last = now;
+                same.Restart();
+            }
+            else if (same.Elapsed >= TimeSpan.FromSeconds(1.5)) return window;
+            Thread.Sleep(50);
+        }
+        return null;
+    }
+
     /// <summary>The few calls of libX11 and libXtst the test needs.</summary>
-    static class X
+    internal static class X
     {
         [DllImport("libX11.so.6")] static extern nint XOpenDisplay(nint name);
         [DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
@@ -63,22 +111,34 @@ public sealed class QuickTapWindowTests : IDisposable
         [DllImport("libX11.so.6")] static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
         [DllImport("libX11.so.6")] static extern int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
         [DllImport("libX11.so.6")] static extern int XTranslateCoordinates(nint display, nint from, nint to, int x, int y, out int toX, out int toY, out nint child);
+        [DllImport("libX11.so.6")] static extern int XDisplayWidth(nint display, int screen);
+        [DllImport("libX11.so.6")] static extern int XDisplayHeight(nint display, int screen);
+        [DllImport("libX11.so.6")] static extern int XDefaultScreen(nint display);
+        [DllImport("libX11.so.6")] static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+        [DllImport("libX11.so.6")] static extern ulong XGetPixel(nint image, int x, int y);
+        [DllImport("libX11.so.6")] static extern int XDestroyImage(nint image);
         [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
         [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int press, ulong delay);
 
-        public static bool Available(out nint display)
+        /// <summary>Whether this system has the libraries the test sends its input through (the X server's own).</summary>
+        public static bool HasLibraries()
         {
-            display = 0;
             if (!OperatingSystem.IsLinux()) return false;
-            try
+            foreach (var name in new[] { "libX11.so.6", "libXtst.so.6" })
             {
-                display = XOpenDisplay(0);
-                if (display == 0) return false;
-                XFlush(display);
-                XTestFakeMotionEvent(display, -1, 0, 0, 0);
-                return true;
+                if (!NativeLibrary.TryLoad(name, out var handle)) return false;
+                NativeLibrary.Free(handle);
             }
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+            return true;
+        }
+
+        public static bool Open(out nint display)
+        {
+            display = XOpenDisplay(0);
+            if (display == 0) return false;
+            XFlush(display);
+            XTestFakeMotionEvent(display, -1, 0, 0, 0);
+            return true;
         }
 
         public static void Close(nint display)
@@ -104,6 +164,27 @@ public sealed class QuickTapWindowTests : IDisposable
                 return null;
             }
             finally { XFree(children); }
+        }
+
+        /// <summary>
+        /// The screen's pixel at that point, as the X server holds it (0 outside the screen). Read from the root window,
+        /// which always has a picture, so a window not yet shown cannot make the read fail.
+        /// </summary>
+        public static ulong PixelAt(nint display, int x, int y)
+        {
+            int screen = XDefaultScreen(display);
+            if (x < 0 || y < 0 || x >= XDisplayWidth(display, screen) || y >= XDisplayHeight(display, screen)) return 0;
+            const int ZPixmap = 2;
+            var image = XGetImage(display, XDefaultRootWindow(display), x, y, 1, 1, ulong.MaxValue, ZPixmap);
+            if (image == 0) return 0;
+            try { return XGetPixel(image, 0, 0) & 0xFFFFFF; }
+            finally { XDestroyImage(image); }
+        }
+
+        public static (int r, int g, int b) ColourAt(nint display, int x, int y)
+        {
+            ulong p = PixelAt(display, x, y);
+            return ((int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF, (int)p & 0xFF);
         }
 
         public static void Move(nint display, int x, int y)
