@@ -133,16 +133,22 @@ public sealed class SaveFolderTests : IDisposable
         Assert.Equal(before, Snapshot(dir));
     }
 
-    [NotRootFact]
+    [PermissionsFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_folder_that_cannot_be_written_is_refused()
     {
         var dir = Folder();
         File.WriteAllText(Prefs(dir), SaveText(6));
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        // Everyone may read and enter, no one may write: the program may run as another user than the test (as root).
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute
+                                      | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(m_Root, readable | UnixFileMode.UserWrite);
+        File.SetUnixFileMode(Prefs(dir), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(dir, readable);
         try
         {
-            AssertRefused(Play(dir), dir, "cannot be written");
+            var run = ProgramRunner.Run(ProgramRunner.ProgramDll, new[] { "--headless", "--frames", "3", "--data-dir", dir }, null, unprivileged: true);
+            AssertRefused(run, dir, "cannot be written");
             Assert.Equal(SaveText(6), File.ReadAllText(Prefs(dir)));
         }
         finally { File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }

@@ -47,12 +47,15 @@ public sealed class UnreadableFileFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that needs file permissions to hold, which they do not for root.</summary>
-public sealed class NotRootFactAttribute : FactAttribute
+/// <summary>
+/// A test of the program meeting file permissions, which do not stop root: run as root, the test starts the program as
+/// nobody (<see cref="ProgramRunner.Start"/> with unprivileged), and is skipped, saying why, when that cannot be done.
+/// </summary>
+public sealed class PermissionsFactAttribute : FactAttribute
 {
-    public NotRootFactAttribute()
+    public PermissionsFactAttribute()
     {
         if (OperatingSystem.IsWindows()) Skip = "Unix permissions are needed";
-        else if (Environment.UserName == "root") Skip = "Running as root, whom file permissions do not stop";
+        else if (Unprivileged.IsRoot && Unprivileged.Missing is { } missing) Skip = "Running as root, whom file permissions do not stop, and the program cannot be run as nobody: " + missing;
     }
 }

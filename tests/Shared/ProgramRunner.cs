@@ -52,12 +52,20 @@ public static class ProgramRunner
     /// Starts a .NET program with its output redirected; the caller reads and waits. With <paramref name="defaultSignals"/>
     /// the program starts with the interrupt and termination signals at their default handling, as from a terminal, even
     /// when the tests themselves were started with them ignored (a background job of a script ignores the interrupt, and
-    /// a .NET program keeps a signal ignored that it was started with ignored).
+    /// a .NET program keeps a signal ignored that it was started with ignored). With <paramref name="unprivileged"/> tests
+    /// running as root start it as the user nobody (see <see cref="Unprivileged"/>).
     /// </summary>
-    public static Process Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, bool defaultSignals = false)
+    public static Process Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, bool defaultSignals = false,
+        bool unprivileged = false)
     {
-        bool wrap = defaultSignals && !OperatingSystem.IsWindows();
-        var psi = new ProcessStartInfo(wrap ? "env" : Dotnet)
+        var command = new List<string>();
+        // As root the program runs as nobody, so file permissions hold for it as they do for a player.
+        if (unprivileged && Unprivileged.IsRoot)
+            command.AddRange(Unprivileged.Command ?? throw new InvalidOperationException("cannot run the program as an ordinary user: " + Unprivileged.Missing));
+        // env replaces itself with the program, so the process id stays the program's (setpriv does the same).
+        if (defaultSignals && !OperatingSystem.IsWindows()) command.AddRange(new[] { "env", "--default-signal=INT,TERM" });
+        command.Add(Dotnet);
+        var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -66,12 +74,7 @@ public static class ProgramRunner
         };
         foreach (var name in s_ClearedVariables) psi.Environment.Remove(name);
         if (environment is not null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
-        if (wrap)
-        {
-            // env replaces itself with the program, so the process id stays the program's.
-            psi.ArgumentList.Add("--default-signal=INT,TERM");
-            psi.ArgumentList.Add(Dotnet);
-        }
+        foreach (var c in command.Skip(1)) psi.ArgumentList.Add(c);
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
@@ -87,9 +90,9 @@ public static class ProgramRunner
     /// <summary>Runs the game to its end and returns what it printed.</summary>
     public static ProgramResult Run(params string[] args) => Run(ProgramDll, args, null);
 
-    public static ProgramResult Run(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
+    public static ProgramResult Run(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment, bool unprivileged = false)
     {
-        using var p = Start(dll, args, environment);
+        using var p = Start(dll, args, environment, unprivileged: unprivileged);
         return Finish(p, TimeoutMs);
     }
 
@@ -107,4 +110,29 @@ public static class ProgramRunner
         p.WaitForExit();
         return new ProgramResult(p.ExitCode, stdout.Result, stderr.Result);
     }
+}
+
+/// <summary>Running the program as the user nobody when the tests run as root, whom file permissions do not stop.</summary>
+public static class Unprivileged
+{
+    public static bool IsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
+
+    static readonly string? s_Setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+
+    /// <summary>What keeps the program from running as nobody (null when nothing does): setpriv, and a repository others can read.</summary>
+    public static string? Missing
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows()) return "no Unix users on Windows";
+            if (s_Setpriv is null) return "setpriv (util-linux) is not installed";
+            const UnixFileMode enter = UnixFileMode.OtherExecute;
+            for (var dir = new DirectoryInfo(ProgramRunner.RepositoryRoot); dir is not null; dir = dir.Parent)
+                if ((File.GetUnixFileMode(dir.FullName) & enter) == 0) return "other users cannot enter " + dir.FullName;
+            return null;
+        }
+    }
+
+    /// <summary>The command prefix that runs what follows it as nobody, or null when that cannot be done.</summary>
+    public static string[]? Command => Missing is null ? new[] { s_Setpriv!, "--reuid=65534", "--regid=65534", "--clear-groups", "--" } : null;
 }
