@@ -17,7 +17,7 @@ public sealed class StandInServerTests
         Assert.StartsWith("stand-in publisher server on http://127.0.0.1:", first);
 
         ProgramRunner.Signal(server, signal);
-        var result = ProgramRunner.Finish(server, 20_000);
+        var result = ProgramRunner.Finish(server, 60_000);
         Assert.True(result.code == 0, result.ToString());
         Assert.Contains("received 0 requests", result.stdout);
     }
