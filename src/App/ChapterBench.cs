@@ -17,7 +17,10 @@ public static class ChapterBench
     /// <summary>Frames one level may take at most before the run is given up (an hour of game time).</summary>
     public const int c_MaxFramesPerLevel = 60 * 60 * 60;
 
-    public readonly record struct Result(int Chapter, bool Won, int WavesCleared, int Frames, double GameSeconds, long Checksum);
+    public readonly record struct Result(int Chapter, bool Won, int WavesCleared, int Frames, double GameSeconds, long Checksum, bool Dungeon = false);
+
+    /// <summary>A feature of the menu (or a chapter) and the levels played (and won) and the game minutes before it opened.</summary>
+    public readonly record struct Opening(string Feature, int Levels, int Wins, double Minutes);
 
     public sealed class Report
     {
@@ -31,13 +34,23 @@ public static class ChapterBench
         public double GameSeconds;
         public TimeSpan Elapsed;
         public bool GaveUp;
+        public bool Campaign;
+        public readonly List<Opening> Openings = new();
+        /// <summary>The experience level (1-based) and the hero's level (1-based) at the end of a campaign.</summary>
+        public int XPLevel, HeroLevel;
     }
 
     public static int Run(Options _Options, TextWriter _Out)
     {
         int runs = Math.Max(1, _Options.Runs);
         int seed = _Options.SeedGiven ? _Options.Seed : 1;
-        var report = Play(_Options.Chapter - 1, runs, seed);
+        if (_Options.Campaign && !IsNewSave())
+        {
+            // A campaign measures a new player's path: played on a save with progress it would measure nothing, and it would spend that save.
+            _Out.WriteLine("--campaign plays from a new save: give it an empty folder with --data-dir");
+            return 2;
+        }
+        var report = Play(_Options.Chapter - 1, runs, seed, _Options.Hero, _Options.Campaign);
         Print(report, _Out);
         return report.GaveUp || report.ExceptionLines > 0 ? 1 : 0;
     }
@@ -47,11 +60,14 @@ public static class ChapterBench
 
     /// <summary>
     /// Plays <paramref name="_Runs"/> levels from the menu on a fresh save past the tutorial, starting at chapter <paramref name="_FirstChapter"/>
-    /// (0-based): before each level the save's newest chapter is set to the one to play, so the menu opens on it.
+    /// (0-based) with the hero of <paramref name="_HeroKey"/> (null: the saved selection): before each level the save's
+    /// newest chapter is set to the one to play, so the menu opens on it. A campaign (<paramref name="_Campaign"/>)
+    /// sets nothing: the hero is owned and chosen once, each level is the chapter the menu opens on (a lost chapter
+    /// again) and the player spends between levels what it has earned; it starts from a new save, tutorial included.
     /// </summary>
-    public static Report Play(int _FirstChapter, int _Runs, int _Seed)
+    public static Report Play(int _FirstChapter, int _Runs, int _Seed, string? _HeroKey = null, bool _Campaign = false)
     {
-        var report = new Report();
+        var report = new Report { Campaign = _Campaign };
         // Only the errors are counted: keeping every line would grow the memory the run reports.
         Action<LogLevel, string> count = (level, text) =>
         {
@@ -64,16 +80,31 @@ public static class ChapterBench
         Log.ConsoleEnabled = false;
         int chapter = _FirstChapter;
         GameManager.OnGameStateChanged setNext = () => SaveManager.SetChapter(chapter);
+        var opened = new HashSet<string>();
+        int wins = 0;
         try
         {
-            SaveManager.SetChapter(chapter);
-            // A returning player's save: the tutorial is behind it, so the game opens on the menu the player plays from.
-            TutoManager.SaveAllDone();
+            if (!_Campaign)
+            {
+                SaveManager.SetChapter(chapter);
+                // A returning player's save: the tutorial is behind it, so the game opens on the menu the player plays from.
+                TutoManager.SaveAllDone();
+            }
             GameManager.s_GameSpeed = 1f;
             var host = new HeadlessHost(_Seed).Boot(GameBoot.GameScene);
-            var player = new ChapterPlayer(host);
+            var player = new ChapterPlayer(host) { m_HeroKey = _HeroKey, m_Spends = _Campaign };
             host.RunFrames(2);
-            GameManager.onSceneReload += setNext;
+            if (_Campaign)
+            {
+                // The hero played is owned from the start, as one bought would be, and chosen in the save.
+                if (_HeroKey is not null && AllyManager.InstanceIfAny is { } allies && allies.GetAlly(_HeroKey) is { } owned)
+                {
+                    if (!owned.IsUnlocked()) owned.Unlock();
+                    allies.OnSelectButton(owned);
+                }
+                NoteOpenings(report, opened, 0, 0, 0);
+            }
+            else GameManager.onSceneReload += setNext;
             Runtime.beforeUpdate += CountGameTime;
             report.MemoryBefore = GC.GetTotalMemory(true);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -83,7 +114,7 @@ public static class ChapterBench
             {
                 int start = host.frames;
                 double gameStart = s_GameSeconds;
-                int played = chapter;
+                int played = _Campaign ? SaveManager.GetChapter() : chapter;
                 // The level the menu opens on is played; the reload at its end brings the menu back with the next one.
                 GameMode? mode = null;
                 bool? won = null;
@@ -100,8 +131,13 @@ public static class ChapterBench
                 }
                 GameManager.onGameFinished -= onFinished;
                 if (mode is null || mode.exists) { report.GaveUp = true; break; }
-                report.Levels.Add(new Result(played, won == true, cleared, host.frames - start, s_GameSeconds - gameStart, Checksum(played, won == true, cleared, host.frames - start)));
+                report.Levels.Add(new Result(played, won == true, cleared, host.frames - start, s_GameSeconds - gameStart, Checksum(played, won == true, cleared, host.frames - start),
+                    Dungeon: mode is not GameMode_Classic));
+                if (won == true && mode is GameMode_Classic) wins++;
+                if (_Campaign) NoteOpenings(report, opened, report.Levels.Count, wins, s_GameSeconds / 60);
             }
+            report.XPLevel = SaveManager.GetXPLevel() + 1;
+            report.HeroLevel = (AllyManager.InstanceIfAny?.GetSelectedAlly()?.GetLevel() ?? 0) + 1;
             watch.Stop();
             report.Elapsed = watch.Elapsed;
             report.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -120,6 +156,24 @@ public static class ChapterBench
             Log.RemoveSink(count);
         }
         return report;
+    }
+
+    /// <summary>No level played and no experience earned yet.</summary>
+    static bool IsNewSave()
+        => SaveManager.GetChapter() == 0 && SaveManager.GetXPLevel() == 0 && SaveManager.GetXPCount() == 0
+           && !SaveManager.IsTutoStepDone(TutoManager.c_IntroSaveKey);
+
+    /// <summary>The menu's tabs and the dungeons that have opened since the last look, with the levels played and won until then.</summary>
+    static void NoteOpenings(Report _Report, HashSet<string> _Opened, int _Levels, int _Wins, double _Minutes)
+    {
+        void Note(string _Name, bool _Open)
+        {
+            if (_Open && _Opened.Add(_Name)) _Report.Openings.Add(new Opening(_Name, _Levels, _Wins, _Minutes));
+        }
+        for (int c = 1; c <= SaveManager.GetChapter() && c < MainChapterCount(); c++) Note("chapter " + (c + 1), true);
+        foreach (var feature in Enum.GetValues<XPFeatureType>()) Note(feature + " tab", SaveManager.IsFeatureUnlocked(feature.ToString()));
+        if (DungeonManager.InstanceIfAny is { } dungeons)
+            foreach (var dungeon in dungeons.m_Dungeons) Note(dungeon.m_DisplayName, dungeon.IsUnlocked());
     }
 
     static int MainChapterCount() => Math.Max(1, ContentDatabase.Current?.GetCampaign()?.m_MainLevels.Count ?? 1);
@@ -158,8 +212,8 @@ public static class ChapterBench
     {
         var inv = CultureInfo.InvariantCulture;
         foreach (var r in _Report.Levels)
-            _Out.WriteLine(string.Format(inv, "chapter {0}: {1} after {2} waves, {3} frames, {4:0.0} s of game time, checksum {5:X16}",
-                r.Chapter + 1, r.Won ? "SUCCESS" : "FAILURE", r.WavesCleared, r.Frames, r.GameSeconds, r.Checksum));
+            _Out.WriteLine(string.Format(inv, "{0}: {1} after {2} waves, {3} frames, {4:0.0} s of game time, checksum {5:X16}",
+                r.Dungeon ? "dungeon" : "chapter " + (r.Chapter + 1).ToString(inv), r.Won ? "SUCCESS" : "FAILURE", r.WavesCleared, r.Frames, r.GameSeconds, r.Checksum));
         if (_Report.GaveUp) _Out.WriteLine("a level did not end within an hour of game time; the run stopped there");
         double ratio = _Report.Elapsed.TotalSeconds > 0 ? _Report.GameSeconds / _Report.Elapsed.TotalSeconds : 0;
         _Out.WriteLine(string.Format(inv, "{0} levels, {1} frames, {2:0.0} s of game time in {3:0.00} s: {4:0}x real time, {5:0.000} ms per frame",
@@ -168,8 +222,14 @@ public static class ChapterBench
         _Out.WriteLine(string.Format(inv, "{0:0.#} bytes allocated per frame ({1} in all, {2} collections)",
             _Report.Frames > 0 ? (double)_Report.AllocatedBytes / _Report.Frames : 0, _Report.AllocatedBytes, _Report.Collections));
         _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
-        foreach (var group in _Report.Levels.GroupBy(l => l.Chapter).OrderBy(g => g.Key))
+        foreach (var group in _Report.Levels.Where(l => !l.Dungeon).GroupBy(l => l.Chapter).OrderBy(g => g.Key))
             _Out.WriteLine(string.Format(inv, "chapter {0}: {1} won, {2} lost", group.Key + 1, group.Count(l => l.Won), group.Count(l => !l.Won)));
+        if (_Report.Campaign)
+        {
+            foreach (var o in _Report.Openings)
+                _Out.WriteLine(string.Format(inv, "opened: {0} after {1} levels ({2} won), {3:0.0} minutes of game time", o.Feature, o.Levels, o.Wins, o.Minutes));
+            _Out.WriteLine(string.Format(inv, "at the end: experience level {0}, hero level {1}", _Report.XPLevel, _Report.HeroLevel));
+        }
         _Out.WriteLine(string.Format(inv, "managed memory: {0:0.0} MB at the start, {1:0.0} MB at the end",
             _Report.MemoryBefore / 1048576.0, _Report.MemoryAfter / 1048576.0));
     }

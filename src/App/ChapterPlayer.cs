@@ -8,12 +8,15 @@ using Wendhold.Game;
 namespace Wendhold.App;
 
 /// <summary>
-/// A scripted player for headless runs: it plays the game through the same pointer the window feeds. From the menu
-/// it presses PLAY; in placement it drags the block it likes best that it can pay for (one that hurts enemies,
-/// else the dearest, and another kind only when 10 coins remain after it) onto a free slot (or, with none left,
-/// onto a block it merges with), rerolls up to twice a placement while nothing that hurts enemies is on offer, and
-/// then presses FIGHT; it casts the hero's spell whenever it is ready, takes the first card of every pick, refuses
-/// the revive, taps through the end screen and the rewards back to the menu and closes the menu's popups and the shop's
+/// A scripted player for headless runs: it plays the game through the same pointer the window feeds. It does what
+/// the tutorial's hand shows while the overlay points. From the menu it spends what the save affords when asked to
+/// (<see cref="MenuSpender"/>) and presses PLAY with the hero it was given (for that level only, as the hero trial
+/// does; the saved selection stays). In placement it drags the block it likes best that it can pay for (one that
+/// hurts enemies; one that protects the keep once the keep is hurt; else the dearest, and another kind only once
+/// the reroll is spent and while three slots stay free) onto a free slot (or, with none left, onto a block it
+/// merges with), rerolls once a placement while nothing it wants is on offer, and then presses FIGHT; it casts the
+/// hero's spell whenever it is ready, takes the first card of every pick, refuses the revive, taps through the end
+/// screen and the rewards back to the menu and closes the menu's popups, the screens opened over it and the shop's
 /// start-up offers.
 /// </summary>
 public sealed class ChapterPlayer
@@ -26,6 +29,13 @@ public sealed class ChapterPlayer
         m_Host = _Host;
         m_Pointer = new VirtualPointer(_Host);
     }
+
+    /// <summary>Spends what the save affords in the menu before each level (<see cref="MenuSpender"/>).</summary>
+    public bool m_Spends;
+    bool m_Spent;
+
+    /// <summary>The hero the player plays, by its key; null plays the saved selection.</summary>
+    public string? m_HeroKey;
 
     /// <summary>Frames the player waits between two looks at the game when there is nothing to do.</summary>
     public int m_IdleFrames = 10;
@@ -59,8 +69,26 @@ public sealed class ChapterPlayer
             if (Ready(offer) && offer.transform.Find("CloseHolder")?.Find("Close") is { } close) Tap(close.gameObject.GetComponent<RectTransform>());
             return;
         }
+        // Under the screens above, the tutorial's overlay points at what to do: the player does the gesture its hand shows.
+        if (TutoView.InstanceIfAny is { } tuto && tuto.IsVisible())
+        {
+            if (tuto.m_TutoHands is { Count: > 0 } hands && hands[0] is { exists: true, m_IsPlaying: true } hand
+                && (!ReferenceEquals(hand, m_FollowedHand) || m_Host.frames - m_FollowedAt > 120))
+            {
+                // A gesture the overlay did not take (the hand still there two seconds on) is done again.
+                m_FollowedHand = hand;
+                m_FollowedAt = m_Host.frames;
+                if (hand.m_Interaction == TutoHandUI.InteractionType.MOVE) m_Pointer.Drag(hand.GetFromPoint(), hand.GetToPoint(), 14);
+                else m_Pointer.Tap(hand.GetFromPoint());
+                m_Host.RunFrames(20);
+                return;
+            }
+            if (tuto.m_ValidationButton is { } ok && ok.gameObject.activeInHierarchy && ok.interactable) { Tap(ok); return; }
+            if (tuto.IsInputFilterEnabled()) return;
+        }
         if (EndView.InstanceIfAny is { } end && end.IsVisible())
         {
+            if (Trace && !m_EndTraced) { m_EndTraced = true; Console.Error.WriteLine($" end, waves {EnemyManager.InstanceIfAny?.GetWaveIndex()}, base {GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase()?.GetStat("Life")}/{GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase()?.GetStat("TotalLife")}, taken {m_Taken}"); }
             if (Ready(end) && end.m_ContinueCallback is not null && end.m_ContinueButton is { } cb) Tap(cb);
             return;
         }
@@ -69,31 +97,72 @@ public sealed class ChapterPlayer
             if (Ready(revive) && revive.transform.Find("Card")?.Find("NoThanks") is { } no) Tap(no.gameObject.GetComponent<RectTransform>());
             return;
         }
+        // A screen opened over the menu (the perk screen after its popup, an offer, a deal) is closed.
+        if (CloseShown(AllyPerkView.InstanceIfAny) || CloseShown(IAPPopup.InstanceIfAny) || CloseShown(ConversionPopup.InstanceIfAny)
+            || CloseShown(AllyShardPopup.InstanceIfAny) || CloseShown(CardView.InstanceIfAny) || CloseShown(GearView.InstanceIfAny))
+            return;
         if (CardChoiceView.InstanceIfAny is { } pick && pick.IsVisible())
         {
             if (Ready(pick) && CardManager.InstanceIfAny is { } cards && cards.IsPlayingChoice() && pick.GetCardUIs().Count > 0)
+            {
+                if (Trace) Console.Error.WriteLine($"  card {pick.GetCardUIs()[0].GetCardData()?.m_Key}");
                 Tap(pick.GetCardUIs()[0].GetComponent<RectTransform>());
+            }
             return;
         }
+        if (fsm.CurrentPhase != GamePhase.PREPARATION) m_Spent = false;
         switch (fsm.CurrentPhase)
         {
             case GamePhase.PREPARATION:
                 if (PreparationView.InstanceIfAny is { } menu && Ready(menu) && !(LoadingView.InstanceIfAny?.IsVisible() ?? false))
                 {
+                    // Between two levels of a campaign: what the save affords first, once the menu's popups are done.
+                    if (m_Spends && !m_Spent)
+                    {
+                        if (PopupManager.InstanceIfAny?.IsDisplayingPopup() ?? false) break;
+                        m_Spent = true;
+                        MenuSpender.Spend();
+                        break;
+                    }
+                    // Another tab open (one the tutorial pointed at): back to the battle tab, where PLAY is.
+                    if (menu.GetCurrentPanel() != PreparationView.Panel.COMBAT)
+                    {
+                        Tap(menu.m_CombatButton);
+                        m_Host.RunFrames(20);
+                        break;
+                    }
                     var play = menu.m_CombatPanel?.transform.Find("PlayButton");
-                    if (play is not null) Tap(play.gameObject.GetComponent<RectTransform>());
+                    if (play is null) break;
+                    if (m_HeroKey is not null && AllyManager.InstanceIfAny is { } allies && allies.GetAlly(m_HeroKey) is { } hero) allies.m_SelectedAlly = hero;
+                    Tap(play.gameObject.GetComponent<RectTransform>());
                 }
                 break;
             case GamePhase.PLACEMENT:
+                m_EndTraced = false;
+                if (Trace && GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase() is { } tb && !ReferenceEquals(tb, m_TracedBase)) { m_TracedBase = tb; tb.onDamageTaken += d => m_Taken += d; }
                 Place();
                 break;
             case GamePhase.FIGHT:
+                if (Trace2 && m_Host.frames % 60 < m_IdleFrames && EnemyManager.InstanceIfAny is { } em)
+                {
+                    int n = 0; float minD = 99, life = 0;
+                    foreach (var e in em.GetEnemies()) if (e.IsAlive()) { n++; minD = MathF.Min(minD, e.transform.position.Length()); life += e.GetStat("Life"); }
+                    Console.Error.WriteLine($"   t={m_Host.frames / 60} alive {n} life {life:0} nearest {minD:0.0} base {GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase()?.GetStat("Life"):0}");
+                }
                 // The spell as soon as it is ready.
                 if (SpellView.InstanceIfAny is { } spell && spell.IsVisible() && spell.m_Button is { } sb && sb.interactable && sb.gameObject.activeInHierarchy
                     && AllyManager.InstanceIfAny is { m_IsSpellReady: true } && !(InputManager.InstanceIfAny?.IsLocked() ?? true))
                     Tap(sb);
                 break;
         }
+    }
+
+    /// <summary>A screen that shows is closed by its close button, once it takes taps; true while it shows.</summary>
+    bool CloseShown<T>(T? _View) where T : View<T>
+    {
+        if (_View is null || !_View.IsVisible()) return false;
+        if (Ready(_View) && Array.Find(_View.GetComponentsInChildren<Button>(), b => b.gameObject.name == "Close") is { } close) Tap(close);
+        return true;
     }
 
     /// <summary>A screen has faded in far enough to take taps.</summary>
@@ -107,6 +176,13 @@ public sealed class ChapterPlayer
     }
 
     int m_Rerolls;
+    TutoHandUI? m_FollowedHand;
+    int m_FollowedAt;
+    bool m_EndTraced;
+    MainBase? m_TracedBase;
+    float m_Taken;
+    static readonly bool Trace = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") is "1" or "2";
+    static readonly bool Trace2 = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") == "2";
 
     /// <summary>In placement: buy or merge what the coins allow, then fight.</summary>
     void Place()
@@ -123,6 +199,11 @@ public sealed class ChapterPlayer
         if (MainCamera.InstanceIfAny!.IsMoving() || AnyMoving(board)) return;
 
         int coins = CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
+        bool hurts = choices!.m_Deck.Exists(k => k.m_Type == BlockType.OFFENSIVE);
+        bool baseHurt = mode!.HasMainBase() && mode.GetMainBase() is { } keep && keep.GetLifePercent() < c_HurtBase;
+        bool canReroll = m_Rerolls < 1 && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 10)
+            && ProgressionView.InstanceIfAny?.m_RerollButton is { } rb && rb.gameObject.activeInHierarchy && rb.interactable;
+        int free = FreeSlots(level);
         var cells = board.GetBoardSlots();
         Block? best = null;
         Vector3 to = default;
@@ -130,26 +211,27 @@ public sealed class ChapterPlayer
         {
             var block = cells[i].GetBlock();
             if (block is null || !block.IsBuyable()) continue;
-            // Coins for a block that hurts enemies come first: another kind only with 10 left after it.
-            if (Worth(block) < 1000 && coins - block.GetILCPrice() < 10) continue;
-            if (best is not null && Worth(block) <= Worth(best)) continue;
+            int worth = Worth(block, hurts, baseHurt);
+            // Another kind than the wanted ones only once the reroll is spent, and while slots remain for what hurts.
+            if (worth < c_Wanted && (canReroll || free < 3)) continue;
+            if (best is not null && worth <= Worth(best, hurts, baseHurt)) continue;
             if (FindDrop(block, level, out var target))
             {
                 best = block;
                 to = target;
             }
         }
-        // No block that hurts enemies on offer: a reroll while the coins still pay for one after it.
-        if ((best is null || Worth(best) < 1000) && m_Rerolls < 2 && choices!.GetFreeRerollCount() + (coins >= choices.GetRerollPrice() + 10 ? 1 : 0) > 0
-            && ProgressionView.InstanceIfAny?.m_RerollButton is { } reroll && reroll.gameObject.activeInHierarchy && reroll.interactable)
+        // Nothing wanted on offer: one reroll a placement, while the coins still pay for a block after it.
+        if ((best is null || Worth(best, hurts, baseHurt) < c_Wanted) && canReroll)
         {
             m_Rerolls++;
-            Tap(reroll);
+            Tap(ProgressionView.InstanceIfAny!.m_RerollButton);
             m_Host.RunFrames(20);
             return;
         }
         if (best is not null)
         {
+            if (Trace) Console.Error.WriteLine($"  buy {best.GetBlockKey()}@{best.GetMergeLevel()} for {best.GetILCPrice()} of {coins}");
             m_Pointer.Drag(camera.WorldToReference(best.transform.position), camera.WorldToReference(to), 8);
             m_Host.RunFrames(20);
             return;
@@ -157,12 +239,32 @@ public sealed class ChapterPlayer
         if (ProgressionView.InstanceIfAny?.m_FightButton is { } fight && fight.gameObject.activeInHierarchy)
         {
             m_Rerolls = 0;
+            if (Trace) Console.Error.WriteLine($" fight wave {(EnemyManager.InstanceIfAny?.GetWaveIndex() ?? 0) + 1}, coins {coins}, base {GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase()?.GetStat("Life")}/{GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase()?.GetStat("TotalLife")}, taken {m_Taken}");
             Tap(fight);
         }
     }
 
-    /// <summary>What the player would rather buy: blocks that hurt enemies first, then the dearest.</summary>
-    static int Worth(Block _Block) => (_Block.GetData()?.m_Type == BlockType.OFFENSIVE ? 1000 : 0) + _Block.GetILCPrice();
+    const int c_Wanted = 1000;
+    /// <summary>Below this share of its life the keep is worth protecting first.</summary>
+    const float c_HurtBase = 0.6f;
+
+    /// <summary>
+    /// What the player would rather buy: the wanted blocks (those that hurt enemies; those that protect the keep once
+    /// it is hurt or when the deck has nothing that hurts), then the dearest.
+    /// </summary>
+    static int Worth(Block _Block, bool _DeckHurts, bool _BaseHurt)
+    {
+        var type = _Block.GetData()?.m_Type;
+        bool wanted = type == BlockType.OFFENSIVE || type == BlockType.DEFENSIVE && (_BaseHurt || !_DeckHurts);
+        return (wanted ? c_Wanted : 0) + _Block.GetILCPrice();
+    }
+
+    static int FreeSlots(Level _Level)
+    {
+        int free = 0;
+        foreach (var slot in _Level.GetSlots()) if (!slot.IsBusy()) free++;
+        return free;
+    }
 
     static bool AnyMoving(ChoiceBoard _Board)
     {

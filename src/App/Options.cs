@@ -57,6 +57,8 @@ public sealed class Options
     public string Hero = "Knight";
     /// <summary>Levels `--bench chapter` plays back to back.</summary>
     public int Runs = 1;
+    /// <summary>`--campaign`: the chapter benchmark plays on as a player would, spending between levels.</summary>
+    public bool Campaign;
     /// <summary>The compliance cases the stand-in publisher server asks for (`--publisher-case`).</summary>
     public string[] PublisherCases = Array.Empty<string>();
 
@@ -95,7 +97,7 @@ public sealed class Options
         new("alloc-SCENE", "runs the scene 10,000 frames after a warm-up and reports the bytes allocated per frame (run it with `-c Release`)",
             (o, scene) => Wendhold.App.Bench.Allocations(scene, o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : Wendhold.App.Bench.MeasuredFrames)),
         new("content", "loads and checks the whole content pack and prints the times", (_, _) => ContentBench.Run(Console.Out)),
-        new(ChapterBenchName, "plays chapter N (`--chapter N`, 1 when left out) headless from the menu with a scripted player placing blocks between waves, `--runs N` levels back to back with the chapters in turn, and prints each outcome with a checksum of the state it left (one `--seed` gives one checksum), game time against real time, the bytes allocated per frame, the exceptions logged, the wins and losses by chapter and the managed memory before and after",
+        new(ChapterBenchName, "plays chapter N (`--chapter N`, 1 when left out) headless from the menu on a save past the tutorial with a scripted player placing blocks between waves and playing the hero of `--hero KEY` (or, with `--campaign`, a new player's path), `--runs N` levels back to back with the chapters in turn, and prints each outcome with a checksum of the state it left (one `--seed` gives one checksum), game time against real time, the bytes allocated per frame, the exceptions logged, the wins and losses by chapter and the managed memory before and after",
             (o, _) => ChapterBench.Run(o, Console.Out)),
         new("figures", "updates 500 animated figures and reports the animation runtime's time per frame (target under 1 ms)",
             (o, _) => FiguresBench.Run(o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : 2000)),
@@ -120,17 +122,19 @@ public sealed class Options
         new("--chapter", "N", "with `--scene track`, `--scene battle`, `--scene board`, `--scene chapter` or `--scene fight`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
             Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name, ChapterShowcase.Name, FightShowcase.c_Scene }, Benches: new[] { ChapterBenchName }),
-        new("--hero", "KEY", "with `--scene fight`: the hero to play, by its key in the content (`Knight` when left out)",
+        new("--hero", "KEY", "with `--scene fight` or `--bench chapter`: the hero to play, by its key in the content (`Knight` when left out)",
             (o, v) =>
             {
                 o.Hero = v;
                 var heroes = FightShowcase.HeroKeys();
                 return heroes.Count == 0 || heroes.Contains(v) ? null : $"unknown --hero: {v} (known: {string.Join(", ", heroes)})";
             },
-            Scenes: new[] { FightShowcase.c_Scene }),
+            Scenes: new[] { FightShowcase.c_Scene }, Benches: new[] { ChapterBenchName }),
         new("--runs", "N", "with `--bench chapter`: the levels to play back to back (1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Runs) && o.Runs >= 1 ? null : "--runs takes a whole number of at least 1",
             Benches: new[] { ChapterBenchName }),
+        new("--campaign", null, "with `--bench chapter`: play from a new save (an empty `--data-dir`), the tutorial's guided first level included, as a player would: each level the chapter the menu opens on (a lost one again), the hero of `--hero KEY` owned from the start, the rewards spent between levels on the hero's levels, its cards and gear; prints when each chapter, tab and dungeon opened (after how many levels, and minutes of game time)",
+            (o, _) => { o.Campaign = true; return null; }, Benches: new[] { ChapterBenchName }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
             + "; with `--scene chapter`: the moment of the level: " + Names(ChapterShowcase.ShowNames)

@@ -37,4 +37,19 @@ public sealed class ChapterBenchTests : IDisposable
         Assert.Contains("errors logged: 0, exceptions: 0", first.output);
         Assert.Matches("chapter 1: [01] won, [01] lost", first.output);
     }
+
+    [Fact]
+    public void A_campaign_starts_a_new_save_on_the_guided_first_level_and_refuses_a_save_with_progress()
+    {
+        string save = Path.Combine(m_Dir, "campaign");
+        var first = ProgramRunner.Run("--bench", "chapter", "--campaign", "--runs", "1", "--seed", "3", "--data-dir", save);
+        Assert.True(first.code == 0, first.stdout + first.stderr);
+        Assert.Matches("(?m)^chapter 1: (SUCCESS|FAILURE) after", first.stdout);
+        Assert.Contains("errors logged: 0, exceptions: 0", first.stdout);
+        Assert.Matches("(?m)^at the end: experience level 1, hero level \\d+$", first.stdout);
+
+        var again = ProgramRunner.Run("--bench", "chapter", "--campaign", "--runs", "1", "--data-dir", save);
+        Assert.Equal(2, again.code);
+        Assert.Contains("--campaign plays from a new save", again.stdout);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class OptionsTests
     [InlineData("--publisher-server --publisher-case terms,nope", "unknown --publisher-case: nope (known: terms, video, ccpa, gdpr, blocked, force-update, settings-fail)")]
     [InlineData("--publisher-case terms", "--publisher-case needs --publisher-server")]
     [InlineData("--chapter 3", "--chapter is only for --scene track or --scene battle or --scene board or --scene chapter or --scene fight or --bench chapter")]
-    [InlineData("--hero Mage", "--hero is only for --scene fight")]
+    [InlineData("--hero Mage", "--hero is only for --scene fight or --bench chapter")]
     [InlineData("--scene fight --hero Paladin", "unknown --hero: Paladin (known: Knight, Mage, Pirate, Dandy, MadScientist, Necromancer, Cyberpunk)")]
     [InlineData("--scene figures --chapter 3", "--chapter is only for --scene track or --scene battle or --scene board or --scene chapter or --scene fight or --bench chapter")]
     [InlineData("--scene track --chapter 0", "--chapter takes a chapter number of at least 1")]
