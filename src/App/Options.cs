@@ -136,7 +136,7 @@ public sealed class Options
         new("--campaign", null, "with `--bench chapter`: play from a new save (an empty `--data-dir`), the tutorial's guided first level included, as a player would: each level the chapter the menu opens on (a lost one again), the hero of `--hero KEY` owned from the start, the rewards spent between levels on the hero's levels, its cards and gear; prints when each chapter, tab and dungeon opened (after how many levels, and minutes of game time)",
             (o, _) => { o.Campaign = true; return null; }, Benches: new[] { ChapterBenchName }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
-            + " (`locked` shows the locked tabs and their floating text); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
+            + " (`locked` shows the locked tabs and their floating text; `debug` the debug options panel, with `--debug`); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
             + "; with `--scene chapter`: the moment of the level: " + Names(ChapterShowcase.ShowNames)
             + "; with `--scene ads`: the ad to ask for as soon as it can show: " + Names(AdsShowcase.ShowNames),
             (o, v) => { o.Show = v; return null; },

@@ -231,7 +231,9 @@ public class SnapshotLoadTests
     [InlineData("")]
     [InlineData("Chapter|Number|5\r\nSoftCurrency|Int|lots\r\n\r\n")]
     [InlineData("__ALL_KEYS__|String|Chapter&SoftCurrency\n")]
-    public void A_snapshot_without_a_readable_entry_leaves_the_save(string text)
+    [InlineData("Chapter|Int|5\nSoftCurrency|Int|lots\nHardCurrency|Int|9\n")] // one bad line refuses all of it
+    [InlineData("Chapter|Int|5\nBroken line\n")]
+    public void A_snapshot_with_a_bad_line_or_no_entry_leaves_the_save(string text)
     {
         using var world = new DataWorld();
         var content = Path.Combine(world.directory, "content");

@@ -76,6 +76,13 @@ public sealed partial class CardManager
         PreparationView.InstanceIfAny?.EnableCardNotif(any);
     }
 
+    /// <summary>Debug grant: card shards spread as a booster spreads them, then the panel refreshed.</summary>
+    public void CheatEarnCardShards(int _Amount)
+    {
+        EarnShards(_Amount);
+        RefreshCardUI();
+    }
+
     /// <summary>
     /// The card view's upgrade: below the last level, with the soft-currency price covered and the shards (or card
     /// jokers for the missing ones) covering the goal, the price is paid, experience earned and the level raised.

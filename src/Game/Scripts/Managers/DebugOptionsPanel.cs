@@ -4,8 +4,8 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The in-game debug options panel. It is started only when the program runs with --debug or when the remote
-/// debug-panel switch is on; the panel's content (speed, grants, chapter, snapshots, reset) hangs on
-/// <see cref="started"/>.
+/// debug-panel switch is on; it then holds the game's <see cref="DebugOptions"/>, which <see cref="DebugPanelView"/>
+/// shows.
 /// </summary>
 public static class DebugOptionsPanel
 {
@@ -14,8 +14,8 @@ public static class DebugOptionsPanel
 
     public static bool isStarted { get; private set; }
 
-    /// <summary>Raised once when the panel starts; the debug tools build their entries on it.</summary>
-    public static event Action? started;
+    /// <summary>The game's entries, made when the panel starts and kept as long as it runs.</summary>
+    public static DebugOptions? options { get; private set; }
 
     /// <summary>True with --debug, or when the remote debug-panel switch is on.</summary>
     public static bool IsEnabled() => s_CommandLineEnabled || RemoteSwitch();
@@ -25,12 +25,16 @@ public static class DebugOptionsPanel
     {
         if (isStarted) return;
         isStarted = true;
+        options = new DebugOptions();
         Log.Info("Debug options panel started");
-        started?.Invoke();
     }
 
     static bool RemoteSwitch() => RemoteConfigs.IsDebugPanelEnabled();
 
     /// <summary>Back to not started; for tests.</summary>
-    public static void ResetForTests() => isStarted = false;
+    public static void ResetForTests()
+    {
+        isStarted = false;
+        options = null;
+    }
 }

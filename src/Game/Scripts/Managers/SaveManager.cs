@@ -241,40 +241,21 @@ public class SaveManager : SingletonMB<SaveManager>
     /// <summary>The store key of the n-th grant not yet given.</summary>
     public static string GetPendingIAPRewardKey(int _Index) => K(c_PendingIAPRewardsKey, I(_Index));
 
+    /// <summary>The snapshot loader of the debug tools.</summary>
+    public SaveFileBridge? m_SaveFileBridge;
+
+    protected override void OnCreated()
+    {
+        m_SaveFileBridge = GetComponent<SaveFileBridge>() ?? gameObject.AddComponent<SaveFileBridge>();
+    }
+
     /// <summary>
-    /// Puts the store into the state of a shipped save snapshot, chosen by name among the listed ones.
-    /// The snapshot is read and checked in full first; an unknown name, a missing file or a snapshot without a
-    /// single readable entry leaves the save as it was.
+    /// Puts the store into the state of a shipped save snapshot, chosen by name among the listed ones; the snapshot
+    /// is read and checked in full first, and one that does not load leaves the save as it was.
     /// </summary>
     public bool LoadFile(string _FileName)
     {
-        var names = GetSnapshotNames();
-        if (!names.Contains(_FileName))
-        {
-            Log.Error("Save snapshot not found: '" + _FileName + "'");
-            return false;
-        }
-        string? text = Resources.LoadText(c_SnapshotFolder + "/" + _FileName);
-        if (text is null) return false;
-        var entries = PlayerPrefSystem.ParseBackup(text);
-        if (entries.Count == 0)
-        {
-            // Nothing in it could be read: loading it would only wipe the save.
-            Log.Error("Save snapshot '" + _FileName + "' holds no readable entry; the save is left as it was");
-            return false;
-        }
-        PlayerPrefSystem.DeleteAll();
-        PlayerPrefSystem.ApplyBackup(entries);
-        PlayerPrefSystem.ForceSave();
-        return true;
-    }
-
-    /// <summary>The names of the shipped save snapshots (file names without their extension).</summary>
-    public static List<string> GetSnapshotNames()
-    {
-        var list = new List<string>();
-        foreach (var path in Resources.List(c_SnapshotFolder))
-            list.Add(Path.GetFileNameWithoutExtension(path));
-        return list;
+        m_SaveFileBridge ??= GetComponent<SaveFileBridge>() ?? gameObject.AddComponent<SaveFileBridge>();
+        return m_SaveFileBridge.LoadFile(_FileName);
     }
 }

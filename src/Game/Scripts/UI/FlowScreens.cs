@@ -46,6 +46,7 @@ public static class FlowScreens
         SpeedPopup.Build,
         RewardView.Build,
         ChestOpeningView.Build,
+        DebugPanelView.Build,
         CheatPopup.Build,
         UIFeedbacksView.Build,
         LoadingView.Build,

@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = new[] { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" }
+    public static readonly string[] c_ShowNames = new[] { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "debug", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" }
         .Concat(ShopShowcase.c_ShowNames.Skip(1)).ToArray();
 
     static string s_Show = "";
@@ -68,6 +68,8 @@ public static class FlowShowcase
                 case "settings": SettingsPopup.Instance?.Show(); break;
                 case "pause": PausePopup.Instance?.Show(); break;
                 case "cheat": CheatPopup.Instance?.Show(); break;
+                // The panel opens only when it is started: run with --debug.
+                case "debug": DebugPanelView.Instance?.Show(); break;
                 case "info":
                     var popup = InfoPopup.Instance;
                     if (popup is null) break;

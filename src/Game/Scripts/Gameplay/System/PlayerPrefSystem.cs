@@ -72,37 +72,56 @@ public static class PlayerPrefSystem
         var lines = _Text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
-            string line = Clean(lines[n]);
-            if (line.Length == 0) continue;
-            var fields = line.Split('|');
-            string key = fields[0];
-            if (key == c_AllKeysRegistry || key == c_KeyTypesRegistry) continue;
-            if (fields.Length < 3 || key.Length == 0)
-            {
-                Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: expected key|kind|value");
-                continue;
-            }
-            switch (fields[1])
-            {
-                case nameof(PrefType.Int):
-                    if (int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
-                        entries.Add(new SnapshotEntry(key, PrefType.Int, i, 0f, ""));
-                    else Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: '" + fields[2] + "' is not a whole number");
-                    break;
-                case nameof(PrefType.Float):
-                    if (float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
-                        entries.Add(new SnapshotEntry(key, PrefType.Float, 0, f, ""));
-                    else Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: '" + fields[2] + "' is not a number");
-                    break;
-                case nameof(PrefType.String):
-                    entries.Add(new SnapshotEntry(key, PrefType.String, 0, 0f, fields[2]));
-                    break;
-                default:
-                    Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: unknown kind '" + fields[1] + "'");
-                    break;
-            }
+            if (TryParseLine(lines[n], out var entry, out string? problem)) entries.Add(entry);
+            else if (problem is not null)
+                Log.Warning("Save snapshot line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " skipped: " + problem);
         }
         return entries;
+    }
+
+    /// <summary>
+    /// One line of a snapshot, control characters dropped. False with no problem for a line to skip (empty, or one of
+    /// the store's registry lines); false with the problem for a line that does not read.
+    /// </summary>
+    public static bool TryParseLine(string _Line, out SnapshotEntry _Entry, out string? _Problem)
+    {
+        _Entry = default;
+        _Problem = null;
+        string line = Clean(_Line ?? "");
+        if (line.Length == 0) return false;
+        var fields = line.Split('|');
+        string key = fields[0];
+        if (key == c_AllKeysRegistry || key == c_KeyTypesRegistry) return false;
+        if (fields.Length < 3 || key.Length == 0)
+        {
+            _Problem = "expected key|kind|value";
+            return false;
+        }
+        switch (fields[1])
+        {
+            case nameof(PrefType.Int):
+                if (int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+                {
+                    _Entry = new SnapshotEntry(key, PrefType.Int, i, 0f, "");
+                    return true;
+                }
+                _Problem = "'" + fields[2] + "' is not a whole number";
+                return false;
+            case nameof(PrefType.Float):
+                if (float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+                {
+                    _Entry = new SnapshotEntry(key, PrefType.Float, 0, f, "");
+                    return true;
+                }
+                _Problem = "'" + fields[2] + "' is not a number";
+                return false;
+            case nameof(PrefType.String):
+                _Entry = new SnapshotEntry(key, PrefType.String, 0, 0f, fields[2]);
+                return true;
+            default:
+                _Problem = "unknown kind '" + fields[1] + "'";
+                return false;
+        }
     }
 
     /// <summary>Writes the keys of a snapshot text, in order, so a later line for a key wins.</summary>
