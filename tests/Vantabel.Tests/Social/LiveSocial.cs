@@ -39,12 +39,24 @@ public sealed class LiveSocial : IDisposable
         m_Main = MainThreadContext.Enter();
     }
 
+    /// <summary>
+    /// The requests' time limits that default to a few seconds of real time, which a busy machine can spend on one
+    /// loopback round trip: tests get a minute unless they set a limit themselves.
+    /// </summary>
+    static readonly string[] s_ShortLimits =
+    {
+        "social_player_timeout", "team_health_check_timeout", "tournament_health_check_timeout", "tournament_add_score_timeout",
+        "tournament_add_scores_timeout",
+    };
+
     /// <summary>Starts the servers and launches the SDK; settings are remote settings the open response carries.</summary>
     public static LiveSocial Start(params (string key, string value)[] settings)
     {
         var sdk = LiveSdk.StartServer(s =>
         {
             foreach (var (key, value) in settings) s.remoteSettings.Add(new(key, value));
+            string limit = ((int)NetworkSteps.RoundTripLimit.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var key in s_ShortLimits.Where(k => settings.All(x => x.key != k))) s.remoteSettings.Add(new(key, limit));
         }).GetAwaiter().GetResult();
         var server = StandInSocialServer.StartAsync(sdk.gameId, sdk.secret).GetAwaiter().GetResult();
         var dev = StandInSocialServer.StartAsync(sdk.gameId, sdk.secret).GetAwaiter().GetResult();
