@@ -111,12 +111,13 @@ public class ConversionTests
                 title = UIParts.Place("HCTitle", content.transform, 0f, 900f, 1080f, 100f);
                 shop.m_MainContainer = content;
                 shop.m_HardCurrencyTitle = title;
+                GearView.Instance!.Show();
                 AllyPerkView.Instance!.Show();
                 ConversionPopup.Instance!.Show();
             })
             .Step("go to the shop's hard currency", () => ShopManager.Instance!.GoToHCShop())
-            .Equal("the shop tab, the two screens closing", (PreparationView.Panel.SHOP, false, false),
-                () => (PreparationView.Instance!.GetCurrentPanel(), AllyPerkView.Instance!.IsVisible(), ConversionPopup.Instance!.IsVisible()))
+            .Equal("the shop tab, the three screens closing", (PreparationView.Panel.SHOP, false, false, false),
+                () => (PreparationView.Instance!.GetCurrentPanel(), GearView.Instance!.IsVisible(), AllyPerkView.Instance!.IsVisible(), ConversionPopup.Instance!.IsVisible()))
             .Frames("the panel's focus waits a frame", 2)
             .Near("the title sits 75 below the top of the view", 200f + 75f, () => title!.rect.y, 0.01);
     }

@@ -9,6 +9,7 @@ public sealed partial class ShopManager
     /// <summary>Closes the screens over the menu that send here, opens the shop tab and scrolls to hard currency.</summary>
     public void GoToHCShop()
     {
+        if (GearView.InstanceIfAny is { } gear && gear.IsVisible()) gear.Hide();
         if (AllyPerkView.Instance is { } perks && perks.IsVisible()) perks.Hide();
         if (ConversionPopup.Instance is { } conversion && conversion.IsVisible()) conversion.Hide();
         var menu = PreparationView.Instance;

@@ -22,6 +22,7 @@ public static class FlowShowcase
     public static void Register(string _Show)
     {
         s_Show = _Show ?? "";
+        ShopShowcase.PrepareStore(s_Show);
         Scenes.Register(c_Scene, () =>
         {
             ShopShowcase.Prepare(s_Show);

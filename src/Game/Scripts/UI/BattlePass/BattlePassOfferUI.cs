@@ -21,6 +21,8 @@ public sealed class BattlePassOfferUI : IAPOfferUI
 
     protected override void OnStarted()
     {
+        // The offer's own state, price and subscriptions first: the preview only adds to it.
+        base.OnStarted();
         var passes = BattlePassManager.Instance;
         if (passes is null || m_PreviewContainer is null) return;
         var levels = m_PassType == BattlePassType.WEEKLY ? passes.m_WeeklyLevels : passes.m_MonthlyLevels;

@@ -238,7 +238,8 @@ public static class ShopOfferTemplates
     {
         var hero = _Rt.gameObject.AddComponent<IAPSpecialOfferHeroUI>();
         hero.m_OfferType = _Type;
-        string level = "Unlocked at level " + (_Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Levels read from 1, as the heroes tab shows them.
+        string level = "Joins you at Lvl " + (_Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var tryType = _Type == IAPSpecialOfferHeroUI.OfferType.UNLOCK_HIGH_LEVEL ? IAPHeroTryUI.OfferType.UNLOCK_HIGH_LEVEL : IAPHeroTryUI.OfferType.UNLOCK_LOW_LEVEL;
         if (_Popup)
         {

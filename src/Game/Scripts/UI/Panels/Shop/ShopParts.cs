@@ -80,7 +80,17 @@ public static class ShopParts
         return rt.gameObject;
     }
 
-    /// <summary>A reward line of an offer: its icon and its text, read from the shop by reward key.</summary>
+    /// <summary>What a reward line of an offer holds, named under its amount so that the player knows which is which.</summary>
+    public static string RewardName(string _Key) => _Key switch
+    {
+        "HeroCards" => "Hero cards",
+        "CardUpgrades" => "Card upgrades",
+        "HeroTokens" => "Hero tokens",
+        "CardJokers" => "Card jokers",
+        _ => "",
+    };
+
+    /// <summary>A reward line of an offer: its icon, its amount read from the shop by reward key, and what it is.</summary>
     public static void RewardLine(Transform _Parent, string _Key, float _X, float _Y, float _IconSize, float _TextW, float _TextSize, string _Prefix = "x")
     {
         var icon = Place(_Key + "Icon", _Parent, _X, _Y, _IconSize, _IconSize);
@@ -88,7 +98,11 @@ public static class ShopParts
         var iconLine = icon.gameObject.AddComponent<IAPOfferRewardIcon>();
         iconLine.m_Key = _Key;
         iconLine.m_Icon = img;
-        var text = ShadowLabel(_Key + "Text", _Parent, _X + _IconSize + 10f, _Y, _TextW, _IconSize, "", _TextSize, TextLight, TextAnchor.MiddleLeft);
+        string name = RewardName(_Key);
+        float textH = name.Length > 0 ? _IconSize * 0.6f : _IconSize;
+        if (name.Length > 0)
+            ShadowLabel(_Key + "Name", _Parent, _X + _IconSize + 10f, _Y + textH - 4f, _TextW, _IconSize - textH + 4f, name, _TextSize * 0.62f, Muted, TextAnchor.UpperLeft);
+        var text = ShadowLabel(_Key + "Text", _Parent, _X + _IconSize + 10f, _Y, _TextW, textH, "", _TextSize, TextLight, TextAnchor.LowerLeft);
         var textLine = text.transform.parent!.gameObject.AddComponent<IAPOfferRewardText>();
         textLine.m_Key = _Key;
         textLine.m_Text = text;

@@ -1,15 +1,30 @@
+using Wendhold.Engine.UI;
+
 namespace Wendhold.Game;
 
 /// <summary>
 /// The menu showcase's shop: a save far enough on for every section (chapter 6, every feature open, the tutorial
-/// done, some gems and crystals), then the shop tab, its hard-currency section, an offer popup, a hero offer's
-/// popup or the store's test-purchase sheet.
+/// done, some gems and crystals), then the shop tab at its top, at its daily offers, at its hard-currency section or
+/// at its gems, an offer popup, a hero offer's popup or the store's test-purchase sheet.
 /// </summary>
 public static class ShopShowcase
 {
-    public static readonly string[] c_ShowNames = { "shop", "shop-hc", "offer", "offer-hero", "purchase" };
+    public static readonly string[] c_ShowNames = { "shop", "shop-daily", "shop-hc", "shop-gems", "offer", "offer-hero", "purchase" };
 
     public static bool IsShopShow(string _Show) => Array.IndexOf(c_ShowNames, _Show) >= 0;
+
+    /// <summary>
+    /// As the program starts, before the store does: the store of a shop show lists its products at once (the rest of
+    /// its settings as the data folder's file gives them), so the first frames already show the prices.
+    /// </summary>
+    public static void PrepareStore(string _Show)
+    {
+        if (!IsShopShow(_Show)) return;
+        var settings = StoreSettings.LoadFromDataFolder();
+        settings.ready_seconds = 0f;
+        settings.never_ready = false;
+        StandInStore.settings = settings;
+    }
 
     /// <summary>Before the scene is built: the save the shop shows.</summary>
     public static void Prepare(string _Show)
@@ -39,10 +54,20 @@ public static class ShopShowcase
             ShopManager.onStoreReady += later;
             return;
         }
+        // The day's first offers the menu queued are put away: the show is of what was asked for.
+        PopupManager.InstanceIfAny?.ClearPopups();
+        if (IAPPopup.InstanceIfAny is { } offers && offers.IsVisible()) offers.Hide();
         switch (_Show)
         {
             case "shop": _Menu?.ChangePanel(PreparationView.Panel.SHOP); break;
+            case "shop-daily": OpenShopAt(_Menu, _Menu?.m_ShopPanel?.m_DailyOfferTitle?.GetComponent<RectTransform>(), ShopManager.c_HCFocusOffset); break;
             case "shop-hc": shop.GoToHCShop(); break;
+            case "shop-gems":
+                // The last section at the bottom of the view.
+                var panel = _Menu?.m_ShopPanel;
+                float view = panel?.m_MainContainer?.parentRect?.rect.height ?? 0f;
+                OpenShopAt(_Menu, panel?.m_SoftCurrencyContainer, -(view - SCOfferUI.c_Height - 60f));
+                break;
             case "offer": shop.OnIAPPopupButton(IAPStarterPack.c_ProductId); break;
             case "offer-hero":
                 IAPSpecialOfferUnlockHeroHighLevel.Roll();
@@ -54,5 +79,12 @@ public static class ShopShowcase
                 shop.BuyProduct(IAPHardCurrency.c_ProductIds[2]);
                 break;
         }
+    }
+
+    /// <summary>Opens the shop tab scrolled so that a target sits at an offset below the top of its view.</summary>
+    static void OpenShopAt(PreparationView? _Menu, RectTransform? _Target, float _YOffset)
+    {
+        _Menu?.m_ShopPanel?.Focus(_Target, _YOffset);
+        _Menu?.ChangePanel(PreparationView.Panel.SHOP);
     }
 }

@@ -1,0 +1,96 @@
+using Wendhold.Engine;
+using Wendhold.Engine.UI;
+
+namespace Wendhold.Game.Tests;
+
+/// <summary>Buying as a player does: the pointer on the offers' buttons and on the store's test-purchase sheet.</summary>
+public sealed class ShopSceneTests
+{
+    const string Starter = "com.wendhold.starterpack";
+    const string Joker1 = "com.wendhold.cardjoker1";
+
+    static bool Shown<T>(View<T>? _View) where T : View<T> => _View is not null && _View.IsVisible() && _View.m_Group is { alpha: >= 1f };
+
+    static RectTransform? RectOf(Behaviour? _Behaviour) => _Behaviour is null ? null : _Behaviour.GetComponent<RectTransform>();
+    static RectTransform? RectOf(GameObject? _Object) => _Object?.GetComponent<RectTransform>();
+
+    static PurchaseDialog? Sheet() => StandInStore.instance.dialog;
+
+    static int Receipts() => Prefs.store!.keys.Count(k => k.StartsWith("IAPReceipt_", StringComparison.Ordinal));
+
+    /// <summary>The offer popup's close button (the round button over its top right corner).</summary>
+    static RectTransform? PopupClose() => IAPPopup.Instance!.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == "Close")?.GetComponent<RectTransform>();
+
+    [Fact]
+    public void The_days_starter_pack_bought_from_its_popup_through_the_sheet_is_granted_once_with_its_reward_screen()
+    {
+        using var shopWorld = new ShopWorld(_Chapter: 3);
+        StandInStore.dialogs = true;
+        var run = shopWorld.Steps(frames: 3);
+        run.Until("the day's first offer is on screen", () => Shown(IAPPopup.Instance) && IAPPopup.Instance!.m_OfferUI?.m_ProductId == Starter, 60)
+            .Equal("at its price, nothing bought yet", ("$1.99", 0), () => (IAPPopup.Instance!.m_OfferUI!.m_PriceText!.text, ShopWorld.Balance(GameCurrencyType.HeroToken)))
+            .Tap("tap its Buy", () => RectOf(IAPPopup.Instance!.m_OfferUI!.m_BuyButton))
+            .Until("the test-purchase sheet asks", () => Sheet() is not null, 10)
+            .Equal("for the starter pack at its price", ("$1.99", false), () => (Sheet()!.m_PriceText!.text, SaveManager.IsIAPBought(Starter)))
+            .Tap("tap the sheet's Buy", () => RectOf(Sheet()!.m_BuyButton))
+            .Until("granted", () => SaveManager.IsIAPBought(Starter), 30)
+            .Equal("its hero tokens, one receipt, the sheet gone", (IAPStarterPack.c_HeroTokenCount, 1, false),
+                () => (ShopWorld.Balance(GameCurrencyType.HeroToken), Receipts(), Sheet() is not null))
+            .Assert("the player's own purchase plays the reward screen", () => RewardView.Instance!.IsVisible())
+            .Until("the offer popup closed itself", () => !IAPPopup.Instance!.IsVisible(), 30)
+            .Assert("the battle panel's starter-pack button is gone", () => PreparationView.Instance!.m_CombatPanel!.m_RightOffers![1] is not { activeSelf: true })
+            .Frames("later frames", 30)
+            .Equal("granted once", (IAPStarterPack.c_HeroTokenCount, 1), () => (ShopWorld.Balance(GameCurrencyType.HeroToken), Receipts()));
+    }
+
+    [Fact]
+    public void A_card_joker_pack_bought_on_the_shop_tab_cancelled_once_then_bought()
+    {
+        using var shopWorld = new ShopWorld(_Chapter: 3);
+        StandInStore.dialogs = true;
+        var run = shopWorld.Steps(frames: 3);
+        IAPOfferUI Pack() => ShopWorld.panel.m_PackUIs.First(p => p.m_ProductId == Joker1);
+        int Jokers() => ShopWorld.Balance(GameCurrencyType.CardJoker);
+        run.Until("the day's first offer is on screen", () => Shown(IAPPopup.Instance), 60)
+            .Tap("close it", PopupClose)
+            .Until("it is gone", () => !IAPPopup.Instance!.IsVisible(), 30)
+            .Tap("tap the Shop tab", () => RectOf(PreparationView.Instance!.m_ShopButton))
+            .Until("the shop is open", () => PreparationView.Instance!.GetCurrentPanel() == PreparationView.Panel.SHOP && ShopWorld.panel.gameObject.activeInHierarchy, 30)
+            .Frames("its layout settles", 2)
+            .Equal("the smallest joker pack at its price", ("$4.99", true), () => (Pack().m_PriceText!.text, Pack().m_BuyButton!.interactable))
+            .Tap("tap its Buy", () => RectOf(Pack().m_BuyButton))
+            .Until("the sheet asks", () => Sheet() is not null, 10)
+            .Tap("Cancel", () => RectOf(Sheet()!.m_CancelButton))
+            .Frames("the answer", 3)
+            .Equal("nothing granted, no receipt", (0, 0, false), () => (Jokers(), Receipts(), Sheet() is not null))
+            .Tap("tap its Buy again", () => RectOf(Pack().m_BuyButton))
+            .Until("the sheet asks again", () => Sheet() is not null, 10)
+            .Tap("the sheet's Buy", () => RectOf(Sheet()!.m_BuyButton))
+            .Until("granted", () => Jokers() > 0, 30)
+            .Equal("25 jokers with the reward screen, one receipt", (25, true, 1), () => (Jokers(), RewardView.Instance!.IsVisible(), Receipts()))
+            .Assert("a repeatable pack stays on sale", () => Pack().gameObject.activeSelf && Pack().m_BuyButton!.interactable);
+    }
+
+    [Fact]
+    public void The_monthly_pass_premium_is_bought_through_the_store_from_Get_Premium()
+    {
+        // No start-up offers: the tutorial as a whole is not done.
+        using var world = new GameWorld();
+        SaveManager.SetChapter(5);
+        StandInStore.dialogs = true;
+        var run = world.Steps(frames: 3);
+        run.Step("open the monthly pass", () => BattlePassManager.Instance!.ShowBattlePassView("main_menu"))
+            .Until("it is up", () => Shown(BattlePassView.Instance), 60)
+            .Tap("tap Get Premium", () => RectOf(BattlePassView.Instance!.m_UpgradeButton))
+            .Until("its offer shows", () => Shown(IAPPopup.Instance), 60)
+            .Equal("for the monthly product, buyable at its price", (BattlePassManager.c_MonthlyProductId, "$14.99", true),
+                () => (IAPPopup.Instance!.m_OfferUI!.m_ProductId, IAPPopup.Instance.m_OfferUI.m_PriceText!.text, IAPPopup.Instance.m_OfferUI.m_BuyButton!.interactable))
+            .Tap("tap its Buy", () => RectOf(IAPPopup.Instance!.m_OfferUI!.m_BuyButton))
+            .Until("the sheet asks", () => Sheet() is not null, 10)
+            .Tap("the sheet's Buy", () => RectOf(Sheet()!.m_BuyButton))
+            .Until("the premium is owned", BattlePassManager.IsMonthlyPremiumOwned, 30)
+            .Until("the offer closed itself", () => !IAPPopup.Instance!.IsVisible(), 30)
+            .Equal("Get Premium gone, the premium sides open, the pass card shown", (false, BattlePassRewardUI.State.UNCLAIMABLE, true),
+                () => (BattlePassView.Instance!.m_UpgradeButton!.activeSelf, BattlePassView.Instance.GetLevelUI(0)!.m_PremiumRewardUI!.m_State, RewardView.Instance!.IsVisible()));
+    }
+}
