@@ -185,6 +185,12 @@ public sealed class TutoView : View<TutoView>
         m_TutoHands.Clear();
     }
 
+    /// <summary>
+    /// While the overlay keeps presses to its holes, the back key does nothing either: a pause popup or a screen
+    /// closed under it would leave the player facing something the overlay does not let them touch.
+    /// </summary>
+    public override BackKey.Answer OnBackKey() => IsInputFilterEnabled() ? BackKey.Answer.Handled : BackKey.Answer.Pass;
+
     /// <summary>The validation button's tap.</summary>
     public void OnValidationButton() => onValidationButton?.Invoke();
 }
