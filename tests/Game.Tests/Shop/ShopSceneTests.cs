@@ -93,4 +93,19 @@ public sealed class ShopSceneTests
             .Equal("Get Premium gone, the premium sides open, the pass card shown", (false, BattlePassRewardUI.State.UNCLAIMABLE, true),
                 () => (BattlePassView.Instance!.m_UpgradeButton!.activeSelf, BattlePassView.Instance.GetLevelUI(0)!.m_PremiumRewardUI!.m_State, RewardView.Instance!.IsVisible()));
     }
+
+    [Fact]
+    public void The_hard_currency_shortcut_lands_on_its_title_when_offers_hide_themselves_as_the_shop_opens()
+    {
+        // The special offers wait for a store that never lists them: they hide as the shop first opens.
+        using var shopWorld = new ShopWorld();
+        ShopWorld.store.never_ready = true;
+        var run = shopWorld.Steps(frames: 3);
+        var panel = ShopWorld.panel;
+        run.Assert("two special offers were drawn", () => panel.m_SpecialOfferUIs.Count == 2)
+            .Step("the shortcut", () => ShopWorld.shop.GoToHCShop())
+            .Frames("the focus and a layout", 3)
+            .Assert("the special offers hid", () => panel.m_SpecialOfferUIs.All(u => !u.gameObject.activeSelf))
+            .Near("the crystals title sits 75 below the top of the view", panel.m_MainContainer!.parentRect!.rect.y + 75f, () => panel.m_HardCurrencyTitle!.rect.y, 0.5);
+    }
 }

@@ -134,6 +134,9 @@ public class PanelUI_Shop : PanelUI
         var target = m_FocusTarget;
         m_FocusTarget = null;
         if (m_MainContainer is null || target is null || !target.exists) yield break;
+        // Offers that hid themselves as they started (unavailable, owned, waiting for the store) are out of the column
+        // only once it is laid out again: the target's place is read after that.
+        UILayout.ForceRebuild(m_MainContainer);
         // The offset counts upwards from the top of the view (-75 is 75 below it); the canvas' y points down.
         float top = m_MainContainer.parentRect?.rect.y ?? 0f;
         float delta = top - m_FocusYOffset - target.rect.y;

@@ -1,3 +1,4 @@
+using Wendhold.Engine;
 using Wendhold.Engine.UI;
 
 namespace Wendhold.Game;
@@ -14,16 +15,13 @@ public static class ShopShowcase
     public static bool IsShopShow(string _Show) => Array.IndexOf(c_ShowNames, _Show) >= 0;
 
     /// <summary>
-    /// As the program starts, before the store does: the store of a shop show lists its products at once (the rest of
-    /// its settings as the data folder's file gives them), so the first frames already show the prices.
+    /// As the program starts, before the store does: unless the data folder has store settings of its own (to show the
+    /// waiting look, say), the store of a shop show lists its products at once, so the first frames show the prices.
     /// </summary>
     public static void PrepareStore(string _Show)
     {
-        if (!IsShopShow(_Show)) return;
-        var settings = StoreSettings.LoadFromDataFolder();
-        settings.ready_seconds = 0f;
-        settings.never_ready = false;
-        StandInStore.settings = settings;
+        if (!IsShopShow(_Show) || Prefs.directory is not { } folder || File.Exists(Path.Combine(folder, StoreSettings.FileName))) return;
+        StandInStore.settings = new StoreSettings { ready_seconds = 0f };
     }
 
     /// <summary>Before the scene is built: the save the shop shows.</summary>
@@ -38,12 +36,14 @@ public static class ShopShowcase
         PlayerPrefSystem.ForceSave();
     }
 
-    /// <summary>Once the menu is up, and as soon as the store lists its products (the offers show their prices only then).</summary>
+    /// <summary>Once the menu is up.</summary>
     public static void Show(string _Show, PreparationView? _Menu)
     {
         var shop = ShopManager.Instance;
         if (shop is null) return;
-        if (!ShopManager.IsCatalogueReady())
+        // A purchase can only be asked for once the store lists its products; everything else shows at once, with the
+        // waiting look of the offers while a slow store (from the settings file) lists nothing yet.
+        if (_Show == "purchase" && !ShopManager.IsCatalogueReady())
         {
             ShopManager.OnStoreReady? later = null;
             later = () =>
