@@ -164,7 +164,8 @@ public sealed class DebugOptions : INotifyPropertyChanged
         PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(_Option));
     }
 
-    static void Reload()
+    /// <summary>Starts the game again on the save as it now is (the scene "Game" loaded anew).</summary>
+    public static void Reload()
     {
         var gm = GameManager.InstanceIfAny;
         if (gm is not null) gm.ReloadScene(false);

@@ -80,9 +80,7 @@ public sealed class CheatPopup : View<CheatPopup>
             currencies.EarnCurrency(GameCurrencyType.HeroToken, c_CheatCurrency);
         }
         PlayerPrefSystem.ForceSave();
-        var gm = GameManager.InstanceIfAny;
-        if (gm is not null) gm.ReloadScene(false);
-        else Scenes.Load(GameBoot.GameScene);
+        DebugOptions.Reload();
     }
 
     public void OnCloseButton()
