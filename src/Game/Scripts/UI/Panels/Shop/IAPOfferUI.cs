@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// badge when it has a discount) and a buy button. Everything is read again from the shop on start, whenever the
 /// product changes and when the store becomes ready.
 /// </summary>
-public class IAPOfferUI : Behaviour
+public class IAPOfferUI : IAPStateListener
 {
     public string m_ProductId = "";
     public Button? m_BuyButton;
@@ -22,9 +22,6 @@ public class IAPOfferUI : Behaviour
     public GameObject? m_BuyableContainer;
     /// <summary>The waiting indicator.</summary>
     public GameObject? m_LoadingContainer;
-
-    ShopManager.OnIAPChanged? m_OnIAPChanged;
-    ShopManager.OnStoreReady? m_OnStoreReady;
 
     /// <summary>Binds the widget, and every reward line under it, to a product.</summary>
     public virtual void ChangeProductId(string _ProductId)
@@ -46,25 +43,10 @@ public class IAPOfferUI : Behaviour
         }
     }
 
-    protected override void OnStarted()
-    {
-        Refresh();
-        ShopManager.onIAPChanged += m_OnIAPChanged = OnIAPChanged;
-        ShopManager.onStoreReady += m_OnStoreReady = Refresh;
-    }
+    /// <summary>Only a change of its own product concerns the widget.</summary>
+    protected override bool IsAbout(string _ProductId) => _ProductId == m_ProductId;
 
-    protected override void OnDestroyed()
-    {
-        if (m_OnIAPChanged is not null) ShopManager.onIAPChanged -= m_OnIAPChanged;
-        if (m_OnStoreReady is not null) ShopManager.onStoreReady -= m_OnStoreReady;
-    }
-
-    void OnIAPChanged(string _ProductId)
-    {
-        if (_ProductId == m_ProductId) Refresh();
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         var shop = ShopManager.Instance;
         var state = shop?.GetIAPState(m_ProductId) ?? IAPState.UNAVAILABLE;
