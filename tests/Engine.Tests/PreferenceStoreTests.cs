@@ -52,6 +52,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_keeps_the_one_before_as_the_backup_and_no_temporary_file()
+    {
+        var store = new PreferenceStore(m_Dir);
+        for (int coins = 1; coins <= 3; coins++)
+        {
+            store.SetInt("coins", coins);
+            store.Save();
+            Assert.Equal(coins, new PreferenceStore(m_Dir).GetInt("coins"));
+        }
+        // The backup is the second save's file, not a second name of the newest one.
+        Assert.Contains("\"value\":2", File.ReadAllText(Backup));
+        Assert.Contains("\"value\":3", File.ReadAllText(MainFile));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, Directory.GetFiles(m_Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_save_interrupted_between_write_and_rename_leaves_the_last_good_values()
     {
         SavedWith(10, "old").SetInt("coins", 11);

@@ -43,7 +43,6 @@ public sealed class PreferenceStore
     public string filePath => Path.Combine(directory, FileName);
     public string backupPath => filePath + ".bak";
     string tempPath => filePath + ".tmp";
-    string backupTempPath => backupPath + ".tmp";
 
     public int count => m_Entries.Count;
 
@@ -115,10 +114,10 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes the store to disk when anything changed since the last save. At every moment the folder holds
-    /// a complete file: the new text goes to a temporary file that is flushed, the current file is copied to
-    /// the backup (through a temporary copy renamed into place), and the temporary file is then renamed over
-    /// the current one. A crash at any point leaves the last good values readable. A save that fails keeps the
-    /// changes for the next try and is logged once until a save succeeds again.
+    /// a complete file: the new text goes to a temporary file that is flushed, then the current file becomes the
+    /// backup (a link to it where the system allows, else a copy) as the temporary file is renamed over it.
+    /// A crash at any point leaves the last good values readable. A save that fails keeps the changes for the
+    /// next try and is logged once until a save succeeds again.
     /// </summary>
     public void Save()
     {
@@ -130,12 +129,10 @@ public sealed class PreferenceStore
                 throw new IOException($"the save would be {bytes.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} it can be read back at");
             Directory.CreateDirectory(directory);
             WriteFlushed(tempPath, bytes);
-            if (File.Exists(filePath))
-            {
-                File.Copy(filePath, backupTempPath, overwrite: true);
-                File.Move(backupTempPath, backupPath, overwrite: true);
-            }
-            File.Move(tempPath, filePath, overwrite: true);
+            // The current file becomes the backup (linked where the system can, else copied) and the new text
+            // takes its name in one rename: the current file is complete throughout.
+            if (File.Exists(filePath)) File.Replace(tempPath, filePath, backupPath, ignoreMetadataErrors: true);
+            else File.Move(tempPath, filePath, overwrite: true);
             m_Dirty = false;
             if (m_FailedSaves > 0) Log.Info($"Preferences were saved to '{filePath}' again after {m_FailedSaves.ToString(CultureInfo.InvariantCulture)} failed tries");
             m_FailedSaves = 0;
