@@ -306,6 +306,35 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_asked_for_during_a_frame_are_written_once_at_its_end_with_everything_it_changed()
+    {
+        Runtime.Reset(1);
+        Prefs.Open(m_Dir);
+        Prefs.SetInt("level", 1);
+        Prefs.Save();
+        var seenDuringFrame = new List<int>();
+        Action play = () =>
+        {
+            for (int step = 2; step <= 4; step++)
+            {
+                Prefs.SetInt("level", step);
+                Prefs.Save();
+                seenDuringFrame.Add(new PreferenceStore(m_Dir).GetInt("level"));
+            }
+        };
+        Runtime.beforeUpdate += play;
+        try { Runtime.Frame(Time.FixedStep); }
+        finally { Runtime.beforeUpdate -= play; }
+        Assert.Equal(new[] { 1, 1, 1 }, seenDuringFrame);
+        Assert.Equal(4, new PreferenceStore(m_Dir).GetInt("level"));
+        // Between frames a save is written at once.
+        Prefs.SetInt("level", 5);
+        Prefs.Save();
+        Assert.Equal(5, new PreferenceStore(m_Dir).GetInt("level"));
+        Prefs.Close();
+    }
+
+    [Fact]
     public void A_save_that_fails_in_play_is_logged_once_and_tried_again_until_it_is_written()
     {
         Runtime.Reset(1);

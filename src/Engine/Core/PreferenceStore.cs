@@ -430,6 +430,7 @@ public static class Prefs
     public static PreferenceStore Open(string directory)
     {
         if (s_Store is { hasUnsavedChanges: true }) s_Store.Save();
+        s_SaveAtFrameEnd = false;
         s_Store = new PreferenceStore(directory);
         return s_Store;
     }
@@ -447,10 +448,29 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => s_Store?.Save();
+    static bool s_SaveAtFrameEnd;
 
-    /// <summary>Tries a failed save again when its wait is over; the frame loop calls this once a frame.</summary>
-    public static void RetryFailedSave() => s_Store?.RetryFailedSave();
+    /// <summary>
+    /// Writes the store: at once between frames, at the frame's end during one, so the saves a frame asks for (the
+    /// managers of a scene start one after another) write the file once, with everything the frame changed.
+    /// </summary>
+    public static void Save()
+    {
+        if (s_Store is null) return;
+        if (Runtime.inFrame) s_SaveAtFrameEnd = true;
+        else s_Store.Save();
+    }
+
+    /// <summary>The frame loop's last step: the save the frame asked for, else a failed save tried again when its wait is over.</summary>
+    internal static void EndFrame()
+    {
+        if (s_SaveAtFrameEnd)
+        {
+            s_SaveAtFrameEnd = false;
+            s_Store?.Save();
+        }
+        else s_Store?.RetryFailedSave();
+    }
 }
 
 /// <summary>Where the player's files live.</summary>

@@ -89,7 +89,7 @@ public static class Runtime
         finally { inFrame = false; }
         World.FlushDestroyed();
         Scenes.ProcessPending();
-        Prefs.RetryFailedSave();
+        Prefs.EndFrame();
     }
 
     /// <summary>Runs each system once; one that throws is logged and the others still run.</summary>
