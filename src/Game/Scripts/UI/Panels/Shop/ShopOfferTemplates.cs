@@ -21,6 +21,8 @@ public static class ShopOfferTemplates
     public const float c_ShopWidth = 1000f;
     public const float c_ShopHeight = 440f;
     public const float c_ButtonSize = 150f;
+    /// <summary>What the popup's title leaves free at each side: the close button's width and a gap.</summary>
+    public const float c_PopupTitleMargin = 130f;
 
     public const string c_HardCurrencyPack = "UI_IAPOffer_HCPack";
     public const string c_CardJokerPack = "UI_IAPOffer_CardJokerPack";
@@ -93,7 +95,8 @@ public static class ShopOfferTemplates
             var (ui, rt) = PopupBody(go, "", "Hero pack", new Color(0.25f, 0.45f, 0.8f));
             var hero = rt.gameObject.AddComponent<IAPHeroPackHeroUI>();
             hero.m_HeroName = ShadowLabel("HeroName", rt.transform, 0f, 140f, c_PopupWidth, 70f, "", 54f, ShopParts.Gold);
-            hero.m_Skeleton = Place("Figure", rt.transform, 230f, 210f, 400f, 380f).gameObject.AddComponent<UISkeleton>();
+            // A plume or a hat stands out above the figure's box: the box keeps clear of the name.
+            hero.m_Skeleton = Place("Figure", rt.transform, 250f, 260f, 360f, 330f).gameObject.AddComponent<UISkeleton>();
             ShopParts.RewardLine(rt.transform, IAPHeroPack.c_HeroCardsKey, 200f, 610f, 100f, 400f, 52f);
             ShopParts.RewardLine(rt.transform, IAPHeroPack.c_HeroTokensKey, 200f, 720f, 100f, 400f, 52f);
         });
@@ -169,7 +172,11 @@ public static class ShopOfferTemplates
         ui.m_ProductId = _ProductId;
         Picture(rt, GameIcons.Panel, Color.White);
         Picture(Place("Band", rt.transform, 30f, 30f, c_PopupWidth - 60f, 110f), ShopIcons.Tile, _Tint);
-        ShadowLabel("Title", rt.transform, 0f, 30f, c_PopupWidth, 110f, _Title, 70f, TextLight);
+        // The title keeps clear of the popup's close button on the right (and as far from the left, to stay centred);
+        // a long one takes a smaller size, at about half its size a letter.
+        float titleWidth = c_PopupWidth - 2f * c_PopupTitleMargin;
+        float titleSize = MathF.Min(70f, titleWidth / (0.5f * MathF.Max(1, _Title.Length)));
+        ShadowLabel("Title", rt.transform, c_PopupTitleMargin, 30f, titleWidth, 110f, _Title, titleSize, TextLight);
         BuyArea(ui, rt, 200f, 860f, 460f, 110f, 40f);
         ui.m_PromoContainer = ShopParts.PromoBadge(rt.transform, 20f, 120f, out ui.m_PromoText, 190f, 76f);
         return (ui, rt);
