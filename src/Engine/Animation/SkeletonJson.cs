@@ -392,7 +392,7 @@ public static class SkeletonJson
 
     static Color Col(JsonElement v, string field, string where)
     {
-        if (v.ValueKind != JsonValueKind.String || !Color.TryParseHex(v.GetString(), out var c))
+        if (v.ValueKind != JsonValueKind.String || !Color.TryParseHex(v.GetString(), out var c, requireHash: true))
             throw new FigureFormatException($"{where}: '{field}' must be a colour like \"#rrggbb\" or \"#rrggbbaa\"");
         return c;
     }

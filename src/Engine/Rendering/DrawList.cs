@@ -12,22 +12,35 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; false on anything else.</summary>
-    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
+    /// <summary>
+    /// Parses "#RRGGBB" or "#RRGGBBAA" (the "#" may be left out unless <paramref name="requireHash"/>); false on
+    /// anything else, spaces and signs inside included.
+    /// </summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color, bool requireHash = false)
     {
         color = White;
         if (text.Length > 0 && text[0] == '#') text = text[1..];
+        else if (requireHash) return false;
         if (text.Length != 6 && text.Length != 8) return false;
-        Span<byte> v = stackalloc byte[4];
-        v[3] = 255;
+        Span<float> v = stackalloc float[4];
+        v[3] = 1f;
         for (int i = 0; i < text.Length / 2; i++)
         {
-            if (!byte.TryParse(text.Slice(i * 2, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out v[i]))
-                return false;
+            int hi = HexDigit(text[i * 2]), lo = HexDigit(text[i * 2 + 1]);
+            if (hi < 0 || lo < 0) return false;
+            v[i] = (hi * 16 + lo) / 255f;
         }
-        color = new Color(v[0] / 255f, v[1] / 255f, v[2] / 255f, v[3] / 255f);
+        color = new Color(v[0], v[1], v[2], v[3]);
         return true;
     }
+
+    static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 }
 
 public enum DrawCommandKind : byte

@@ -84,6 +84,22 @@ public class DrawListTests
         Assert.Equal(370f, list.commands[0].C.X);
     }
 
+    [Theory]
+    [InlineData("#ff8000", false, true, 255, 128, 0, 255)]
+    [InlineData("#FF800040", true, true, 255, 128, 0, 64)]
+    [InlineData("FF8000", false, true, 255, 128, 0, 255)]
+    [InlineData("FF8000", true, false, 0, 0, 0, 0)]
+    [InlineData("#FF 800", false, false, 0, 0, 0, 0)]
+    [InlineData("#+F8000", false, false, 0, 0, 0, 0)]
+    [InlineData("#FF80", false, false, 0, 0, 0, 0)]
+    [InlineData("", false, false, 0, 0, 0, 0)]
+    public void A_hex_colour_has_six_or_eight_hex_digits_and_nothing_else(string text, bool requireHash, bool ok, int r, int g, int b, int a)
+    {
+        Assert.Equal(ok, Color.TryParseHex(text, out var c, requireHash));
+        if (ok) Assert.Equal(new Color(r / 255f, g / 255f, b / 255f, a / 255f), c);
+        else Assert.Equal(Color.White, c);
+    }
+
     [Fact]
     public void Renderers_at_broken_places_never_hand_non_numbers_to_the_backend()
     {

@@ -105,6 +105,10 @@ public class ContentLoadTests
             "Grunt4", "EnemySpots", "a wave needs at least one enemy");
         yield return Case("block without icons", "blocks/generic.json", d => d["Coins"]!["Icons"] = new JsonArray(),
             "Coins", "Icons", "needs at least one icon");
+        // A colour is "#" and six or eight hex digits: a space or minus among them, or no "#", is refused.
+        foreach (var colour in new[] { "#3E 5C9", "#3E5C9 ", "#3E-5C9", "3E5C9A", "#3E5C9", "#3E5C9AGG" })
+            yield return Case("colour '" + colour + "'", "heroes/heroes.json", d => d["Knight"]!["BgColor"] = colour,
+                "Knight", "BgColor", "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"" + colour + "\"");
         yield return Case("unknown enum member", "blocks/generic.json", d => d["Coins"]!["Type"] = "SUPORT",
             "Coins", "Type", "unknown value 'SUPORT'");
         yield return Case("unknown class", "spells/spells.json", d => d["CardFury"]!["Class"] = "Spell_CardStorm",

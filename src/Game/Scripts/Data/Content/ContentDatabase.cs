@@ -270,7 +270,7 @@ sealed class ContentLoader
         }
         if (_Type == typeof(Color))
         {
-            if (_Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(_Value.GetString(), out var c))
+            if (_Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(_Value.GetString(), out var c, requireHash: true))
                 throw Fail(_Path, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
             return c;
         }
