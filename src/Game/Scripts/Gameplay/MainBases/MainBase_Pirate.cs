@@ -106,9 +106,9 @@ public class MainBase_Pirate : MainBase
         Templates.Register(c_HeadTemplate, go =>
         {
             var body = new GameObject("Body", go.transform);
-            // It rises behind the keep, its head over the battlements.
+            // It rises behind the keep, its head over the battlements beside the flag and the life bar.
             body.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
-            body.transform.localPosition = new Vector3(0f, 1.1f, 0f);
+            body.transform.localPosition = new Vector3(1.35f, 0.75f, 0f);
             var skeleton = body.AddComponent<WorldSkeleton>();
             skeleton.SetFigure("figure.pirate.octopus_head");
             skeleton.player.state?.ReserveEntries(4);
