@@ -17,7 +17,7 @@ public static class ChapterBench
     /// <summary>Frames one level may take at most before the run is given up (an hour of game time).</summary>
     public const int c_MaxFramesPerLevel = 60 * 60 * 60;
 
-    public readonly record struct Result(int Chapter, bool Won, int WavesCleared, int Frames, double GameSeconds, long Checksum, bool Dungeon = false);
+    public readonly record struct Result(int Chapter, bool Won, int WavesCleared, int Frames, double GameSeconds, long Checksum, bool Dungeon = false, string Hero = "");
 
     /// <summary>A feature of the menu (or a chapter) and the levels played (and won) and the game minutes before it opened.</summary>
     public readonly record struct Opening(string Feature, int Levels, int Wins, double Minutes);
@@ -97,7 +97,7 @@ public static class ChapterBench
             if (_Campaign)
             {
                 // The hero played is owned from the start, as one bought would be, and chosen in the save.
-                if (_HeroKey is not null && AllyManager.InstanceIfAny is { } allies && allies.GetAlly(_HeroKey) is { } owned)
+                if (_HeroKey is not null && _HeroKey != ChapterPlayer.c_NewestHero && AllyManager.InstanceIfAny is { } allies && allies.GetAlly(_HeroKey) is { } owned)
                 {
                     if (!owned.IsUnlocked()) owned.Unlock();
                     allies.OnSelectButton(owned);
@@ -121,10 +121,12 @@ public static class ChapterBench
                 int cleared = 0;
                 GameManager.OnGameFinished onFinished = w => won = w;
                 GameManager.onGameFinished += onFinished;
+                string heroPlayed = "";
                 chapter = (played + 1) % MainChapterCount();
                 while (host.frames - start < c_MaxFramesPerLevel)
                 {
                     var current = GameManager.InstanceIfAny?.GetGameMode();
+                    if (current is not null && mode is null) heroPlayed = AllyManager.InstanceIfAny?.GetSelectedAlly()?.m_Key ?? "";
                     if (current is not null) { mode = current; cleared = EnemyManager.InstanceIfAny?.GetWaveIndex() ?? cleared; }
                     if (mode is not null && !mode.exists && FSMManager.InstanceIfAny?.CurrentPhase == GamePhase.PREPARATION) break;
                     player.Act();
@@ -132,7 +134,7 @@ public static class ChapterBench
                 GameManager.onGameFinished -= onFinished;
                 if (mode is null || mode.exists) { report.GaveUp = true; break; }
                 report.Levels.Add(new Result(played, won == true, cleared, host.frames - start, s_GameSeconds - gameStart, Checksum(played, won == true, cleared, host.frames - start),
-                    Dungeon: mode is not GameMode_Classic));
+                    Dungeon: mode is not GameMode_Classic, Hero: heroPlayed));
                 if (won == true && mode is GameMode_Classic) wins++;
                 if (_Campaign) NoteOpenings(report, opened, report.Levels.Count, wins, s_GameSeconds / 60);
             }
@@ -163,7 +165,7 @@ public static class ChapterBench
         => SaveManager.GetChapter() == 0 && SaveManager.GetXPLevel() == 0 && SaveManager.GetXPCount() == 0
            && !SaveManager.IsTutoStepDone(TutoManager.c_IntroSaveKey);
 
-    /// <summary>The menu's tabs and the dungeons that have opened since the last look, with the levels played and won until then.</summary>
+    /// <summary>The chapters, the menu's tabs, the heroes and the dungeons that have opened since the last look, with the levels played and won until then.</summary>
     static void NoteOpenings(Report _Report, HashSet<string> _Opened, int _Levels, int _Wins, double _Minutes)
     {
         void Note(string _Name, bool _Open)
@@ -172,6 +174,8 @@ public static class ChapterBench
         }
         for (int c = 1; c <= SaveManager.GetChapter() && c < MainChapterCount(); c++) Note("chapter " + (c + 1), true);
         foreach (var feature in Enum.GetValues<XPFeatureType>()) Note(feature + " tab", SaveManager.IsFeatureUnlocked(feature.ToString()));
+        if (AllyManager.InstanceIfAny is { } allies)
+            foreach (var hero in allies.GetAllies()) Note(hero.m_Key + " hero", hero.IsUnlocked());
         if (DungeonManager.InstanceIfAny is { } dungeons)
             foreach (var dungeon in dungeons.m_Dungeons) Note(dungeon.m_DisplayName, dungeon.IsUnlocked());
     }
@@ -224,6 +228,9 @@ public static class ChapterBench
         _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
         foreach (var group in _Report.Levels.Where(l => !l.Dungeon).GroupBy(l => l.Chapter).OrderBy(g => g.Key))
             _Out.WriteLine(string.Format(inv, "chapter {0}: {1} won, {2} lost", group.Key + 1, group.Count(l => l.Won), group.Count(l => !l.Won)));
+        if (_Report.Campaign && _Report.Levels.Select(l => l.Hero).Distinct().Count() > 1)
+            foreach (var group in _Report.Levels.Where(l => !l.Dungeon).GroupBy(l => (l.Chapter, l.Hero)).OrderBy(g => g.Key.Chapter))
+                _Out.WriteLine(string.Format(inv, "chapter {0} with {1}: {2} won, {3} lost", group.Key.Chapter + 1, group.Key.Hero, group.Count(l => l.Won), group.Count(l => !l.Won)));
         if (_Report.Campaign)
         {
             foreach (var o in _Report.Openings)

@@ -13,8 +13,8 @@ namespace Wendhold.App;
 /// (<see cref="MenuSpender"/>) and presses PLAY with the hero it was given (for that level only, as the hero trial
 /// does; the saved selection stays). In placement it drags the block it likes best that it can pay for (one that
 /// hurts enemies; one that protects the keep once the keep is hurt; else the dearest, and another kind only once
-/// the reroll is spent and while three slots stay free) onto a free slot (or, with none left, onto a block it
-/// merges with), rerolls once a placement while nothing it wants is on offer, and then presses FIGHT; it casts the
+/// the rerolls are spent and while two slots stay free) onto a free slot (or, with none left, onto a block it
+/// merges with), rerolls up to three times a placement while nothing it wants is on offer, and then presses FIGHT; it casts the
 /// hero's spell whenever it is ready, takes the first card of every pick, refuses the revive, taps through the end
 /// screen and the rewards back to the menu and closes the menu's popups, the screens opened over it and the shop's
 /// start-up offers.
@@ -34,8 +34,10 @@ public sealed class ChapterPlayer
     public bool m_Spends;
     bool m_Spent;
 
-    /// <summary>The hero the player plays, by its key; null plays the saved selection.</summary>
+    /// <summary>The hero the player plays, by its key; null plays the saved selection; <see cref="c_NewestHero"/> chooses the hero last unlocked, in the save, before each level.</summary>
     public string? m_HeroKey;
+
+    public const string c_NewestHero = "newest";
 
     /// <summary>Frames the player waits between two looks at the game when there is nothing to do.</summary>
     public int m_IdleFrames = 10;
@@ -121,6 +123,7 @@ public sealed class ChapterPlayer
                     {
                         if (PopupManager.InstanceIfAny?.IsDisplayingPopup() ?? false) break;
                         m_Spent = true;
+                        if (m_HeroKey == c_NewestHero) ChooseNewest();
                         MenuSpender.Spend();
                         break;
                     }
@@ -133,7 +136,8 @@ public sealed class ChapterPlayer
                     }
                     var play = menu.m_CombatPanel?.transform.Find("PlayButton");
                     if (play is null) break;
-                    if (m_HeroKey is not null && AllyManager.InstanceIfAny is { } allies && allies.GetAlly(m_HeroKey) is { } hero) allies.m_SelectedAlly = hero;
+                    if (m_HeroKey == c_NewestHero) { }
+                    else if (m_HeroKey is not null && AllyManager.InstanceIfAny is { } allies && allies.GetAlly(m_HeroKey) is { } hero) allies.m_SelectedAlly = hero;
                     Tap(play.gameObject.GetComponent<RectTransform>());
                 }
                 break;
@@ -155,6 +159,16 @@ public sealed class ChapterPlayer
                     Tap(sb);
                 break;
         }
+    }
+
+    /// <summary>The unlocked hero that comes last in the roster's order (the one unlocked last) is chosen in the save.</summary>
+    static void ChooseNewest()
+    {
+        if (AllyManager.InstanceIfAny is not { } allies) return;
+        AllyData? newest = null;
+        foreach (var hero in allies.GetAllies())
+            if (hero.IsUnlocked() && (newest is null || hero.m_Order > newest.m_Order)) newest = hero;
+        if (newest is not null && newest != allies.GetSelectedAlly()) allies.OnSelectButton(newest);
     }
 
     /// <summary>A screen that shows is closed by its close button, once it takes taps; true while it shows.</summary>
@@ -201,7 +215,7 @@ public sealed class ChapterPlayer
         int coins = CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
         bool hurts = choices!.m_Deck.Exists(k => k.m_Type == BlockType.OFFENSIVE);
         bool baseHurt = mode!.HasMainBase() && mode.GetMainBase() is { } keep && keep.GetLifePercent() < c_HurtBase;
-        bool canReroll = m_Rerolls < 1 && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 10)
+        bool canReroll = m_Rerolls < c_MaxRerolls && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 8)
             && ProgressionView.InstanceIfAny?.m_RerollButton is { } rb && rb.gameObject.activeInHierarchy && rb.interactable;
         int free = FreeSlots(level);
         var cells = board.GetBoardSlots();
@@ -213,7 +227,7 @@ public sealed class ChapterPlayer
             if (block is null || !block.IsBuyable()) continue;
             int worth = Worth(block, hurts, baseHurt);
             // Another kind than the wanted ones only once the reroll is spent, and while slots remain for what hurts.
-            if (worth < c_Wanted && (canReroll || free < 3)) continue;
+            if (worth < c_Wanted && (canReroll || free < 2)) continue;
             if (best is not null && worth <= Worth(best, hurts, baseHurt)) continue;
             if (FindDrop(block, level, out var target))
             {
@@ -221,7 +235,7 @@ public sealed class ChapterPlayer
                 to = target;
             }
         }
-        // Nothing wanted on offer: one reroll a placement, while the coins still pay for a block after it.
+        // Nothing wanted on offer: up to three rerolls a placement, while the coins still pay for a block after it.
         if ((best is null || Worth(best, hurts, baseHurt) < c_Wanted) && canReroll)
         {
             m_Rerolls++;
@@ -245,6 +259,7 @@ public sealed class ChapterPlayer
     }
 
     const int c_Wanted = 1000;
+    const int c_MaxRerolls = 3;
     /// <summary>Below this share of its life the keep is worth protecting first.</summary>
     const float c_HurtBase = 0.6f;
 

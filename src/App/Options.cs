@@ -122,12 +122,12 @@ public sealed class Options
         new("--chapter", "N", "with `--scene track`, `--scene battle`, `--scene board`, `--scene chapter` or `--scene fight`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Chapter) && o.Chapter >= 1 ? null : "--chapter takes a chapter number of at least 1",
             Scenes: new[] { TrackShowcase.Name, BattleShowcase.Name, BoardShowcase.Name, ChapterShowcase.Name, FightShowcase.c_Scene }, Benches: new[] { ChapterBenchName }),
-        new("--hero", "KEY", "with `--scene fight` or `--bench chapter`: the hero to play, by its key in the content (`Knight` when left out)",
+        new("--hero", "KEY", "with `--scene fight` or `--bench chapter`: the hero to play, by its key in the content (`Knight` when left out); with `--bench chapter --campaign`, `newest` plays each hero from the level it unlocks on",
             (o, v) =>
             {
                 o.Hero = v;
                 var heroes = FightShowcase.HeroKeys();
-                return heroes.Count == 0 || heroes.Contains(v) ? null : $"unknown --hero: {v} (known: {string.Join(", ", heroes)})";
+                return heroes.Count == 0 || heroes.Contains(v) || v == ChapterPlayer.c_NewestHero ? null : $"unknown --hero: {v} (known: {string.Join(", ", heroes)})";
             },
             Scenes: new[] { FightShowcase.c_Scene }, Benches: new[] { ChapterBenchName }),
         new("--runs", "N", "with `--bench chapter`: the levels to play back to back (1 when left out)",
