@@ -61,19 +61,19 @@ public class BalanceTests
             new XPManager.XPStat { m_StepPercent = 0.02f },  // REWARD
         };
         SaveManager.SetXPLevel(2);
-        SaveManager.SetXPCount(150);        // need(2) = 100 + 100 + 100 = 300: half a level
-        Assert.Equal(0.25f, XPManager.Instance!.GetStatValue(XPStatType.DAMAGE), 5);
-        Assert.Equal(225f, GameSystem.ComputeMainBaseLife(), 3);
-        Assert.Equal(52, GameSystem.GetSCRewardFromChapter(0));   // 1.05 x 50 = 52.5, half to even
+        SaveManager.SetXPCount(9);          // need(2) = 15 + 15 + 15 = 45: a fifth of a level
+        Assert.Equal(0.22f, XPManager.Instance!.GetStatValue(XPStatType.DAMAGE), 5);
+        Assert.Equal(222f, GameSystem.ComputeMainBaseLife(), 3);
+        Assert.Equal(52, GameSystem.GetSCRewardFromChapter(0));   // 1.044 x 50 = 52.2
     }
 
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(1, 200)]
-    [InlineData(5, 600)]
-    [InlineData(6, 710)]
-    [InlineData(10, 1150)]
-    [InlineData(11, 1270)]
+    [InlineData(0, 15)]
+    [InlineData(1, 30)]
+    [InlineData(5, 90)]
+    [InlineData(6, 110)]     // the increment grows by 5 after every 5 levels
+    [InlineData(10, 190)]
+    [InlineData(11, 215)]
     public void Experience_curve(int level, int need)
     {
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();    // the shipped curve

@@ -17,9 +17,9 @@ public class XPLevelTests
     static PreferenceStore OnDisk() => new(Prefs.directory!);
 
     [Theory]
-    [InlineData(250, 1, 150, "150/200")]
-    [InlineData(500, 1, 400, "400/200")]      // one level a check, even when the surplus covers more
-    [InlineData(99, 0, 99, "99/100")]
+    [InlineData(40, 1, 25, "25/30")]
+    [InlineData(100, 1, 85, "85/30")]         // one level a check, even when the surplus covers more
+    [InlineData(14, 0, 14, "14/15")]
     public void Experience_in_the_menu_gives_at_most_one_level_and_carries_the_rest(int _Earned, int _Level, int _Count, string _Bar)
     {
         using var world = new GameWorld();
@@ -37,12 +37,12 @@ public class XPLevelTests
         using var world = new GameWorld();
         world.Boot(frames: 2);
         FSMManager.Instance!.CurrentPhase = GamePhase.FIGHT;
-        XP.EarnXP(130);
-        Assert.Equal((0, 130), (SaveManager.GetXPLevel(), SaveManager.GetXPCount()));
-        Assert.Equal(130, OnDisk().GetInt("XP_Count"));
+        XP.EarnXP(25);
+        Assert.Equal((0, 25), (SaveManager.GetXPLevel(), SaveManager.GetXPCount()));
+        Assert.Equal(25, OnDisk().GetInt("XP_Count"));
 
         world.Boot(frames: 2);
-        Assert.Equal((1, 30), (SaveManager.GetXPLevel(), SaveManager.GetXPCount()));
+        Assert.Equal((1, 10), (SaveManager.GetXPLevel(), SaveManager.GetXPCount()));
         Assert.Equal("New Level! Level 2", QueuedHeaders()[0]);
     }
 
@@ -183,7 +183,7 @@ public class XPLevelTests
     {
         using var world = new GameWorld();
         SaveManager.SetXPLevel(3);
-        SaveManager.SetXPCount(200);          // half of need(3) = 400
+        SaveManager.SetXPCount(30);           // half of need(3) = 60
         world.Boot(frames: 2);
         Assert.Equal(0.07f, XP.GetStatValue(XPStatType.DAMAGE), 5);
         Assert.Equal(0.07f, XP.GetStatValue(XPStatType.LIFE), 5);

@@ -44,7 +44,7 @@ public class XPScreenTests
     {
         using var world = new GameWorld();
         SaveManager.SetXPLevel(3);
-        SaveManager.SetXPCount(100);
+        SaveManager.SetXPCount(15);
         world.Boot(frames: 2);
         var xp = XPManager.Instance!;
         xp.ShowXPView();
@@ -88,11 +88,11 @@ public class XPScreenTests
         using var world = new GameWorld();
         GameWorld.MarkTutorialDone();
         SaveManager.UnlockFeature(nameof(XPFeatureType.Cards));
-        SaveManager.SetXPCount(40);
+        SaveManager.SetXPCount(6);
         var run = world.Steps(frames: 2);
         var bar = XPBarView.Instance!;
         var menu = PreparationView.Instance!;
-        run.Equal("on the battle panel, at the top", (true, bar.m_DefaultPanelY, "1", "40/100"),
+        run.Equal("on the battle panel, at the top", (true, bar.m_DefaultPanelY, "1", "6/15"),
                 () => (bar.IsVisible(), bar.m_Container!.anchoredPosition.Y, bar.m_LevelText!.text, bar.m_XPText!.text))
             .Near("filled by the experience", 0.4f, () => bar.m_XPFill!.fillAmount, 1e-5f)
             .Step("the cards panel", () => menu.ChangePanel(PreparationView.Panel.CARD))
