@@ -363,6 +363,24 @@ public class MadScientistTests : IDisposable
     }
 
     [Fact]
+    public void A_clone_bursts_once_closer_than_its_range_even_with_the_enemy_outside_its_pool()
+    {
+        var hero = Boot();
+        hero.OnWaveStarted();
+        var vat = Vat(1f);
+        vat.ApplyStatModifier(Block_MadScientist_MadClone.c_StatMadCloneRange, 3f, ModifierType.OVERRIDE);
+        vat.ApplyStatModifier(Block_MadScientist_MadClone.c_StatMadCloneRadius, 0.5f, ModifierType.OVERRIDE);
+        var enemy = m_World.Still(vat.transform.position + new Vector3(0f, -8f, 0f));
+        vat.Fire(hero);
+        m_World.host.RunUntil(() => HeroWorld.Live<Ally_Pet_MadClone>().Count == 0, 600);
+        var pool = Assert.Single(HeroWorld.Live<PoisonSplat>());
+        float gap = Vector3.Distance(pool.transform.position, enemy.transform.position);
+        Assert.InRange(gap, 2.5f, 3f);
+        m_World.host.RunFrames(30);
+        Assert.False(enemy.HasPoison());
+    }
+
+    [Fact]
     public void A_clone_whose_enemy_dies_looks_for_the_nearest_and_idles_when_there_is_none()
     {
         var hero = Boot();
