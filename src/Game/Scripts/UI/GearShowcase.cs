@@ -71,9 +71,10 @@ public static class GearShowcase
     public static void ShowLevelList()
     {
         SaveManager.SetXPLevel(3);
-        SaveManager.SetXPCount(130);
-        PlayerPrefSystem.ForceSave();
         var xp = XPManager.Instance;
+        // A third of the way to the next level, whatever the curve asks for it.
+        SaveManager.SetXPCount((xp?.GetXpForLevel(3) ?? 0) / 3);
+        PlayerPrefSystem.ForceSave();
         xp?.RefreshXPBar();
         xp?.ShowXPView();
     }
