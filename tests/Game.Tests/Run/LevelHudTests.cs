@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
 
 namespace Wendhold.Game.Tests;
@@ -28,6 +29,34 @@ public sealed class LevelHudTests : IDisposable
         host.RunFrames(30);
         Assert.Equal(GamePhase.PLACEMENT, FSMManager.Instance!.CurrentPhase);
         Assert.Equal((false, true), (XPBarView.Instance!.IsVisible(), ProgressionView.Instance!.IsVisible()));
+    }
+
+    [Fact]
+    public void A_damage_number_rising_over_the_top_bars_passes_under_them_and_under_the_coins()
+    {
+        var host = m_World.Boot();
+        GameManager.Instance!.OnPlayButton();
+        host.RunFrames(30);
+        var view = ProgressionView.Instance!;
+        var wave = view.m_WaveText!;
+        // An enemy hit just under the top of the track: its number rises into the wave bar.
+        var at = wave.rectTransform.worldCenter;
+        UIFeedbacksView.Instance!.PlayNumberFeedback("987", Color.White, new Vector3(at.X, at.Y + 60f, 0f), new Vector3(0f, -75f, 0f));
+        host.RunFrames(10);
+        var list = new DrawList();
+        FrameDrawers.DrawAll(list);
+        int number = -1, waveText = -1, coins = -1;
+        var coinText = CurrencyView.Instance!.GetComponentsInChildren<Text>(true).First(t => t.isActiveAndEnabled && t.text.Length > 0 && char.IsDigit(t.text[0])).text;
+        var cmds = list.commands;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            if (cmds[i].Kind != DrawCommandKind.Text) continue;
+            if (cmds[i].Text == "987") number = i;
+            else if (cmds[i].Text == wave.text) waveText = i;
+            else if (cmds[i].Text == coinText) coins = i;
+        }
+        Assert.True(number >= 0 && waveText >= 0 && coins >= 0, $"number at {number}, wave text at {waveText}, coins at {coins}");
+        Assert.True(number < waveText && number < coins, $"the number ({number}) draws over the wave text ({waveText}) or the coins ({coins})");
     }
 
     [Fact]

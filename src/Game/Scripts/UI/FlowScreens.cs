@@ -14,6 +14,9 @@ public static class FlowScreens
     public const int c_TutoOrder = c_PopupOrder + 5;
     public const int c_CheatOrder = 120;
     public const int c_FeedbackOrder = 300;
+    /// <summary>The fight's damage numbers: over the world and the units' life bars, under every screen, so a number
+    /// rising from an enemy at the top of the track passes under the coins and wave bars instead of over them.</summary>
+    public const int c_DamageNumberOrder = c_MenuOrder - 1;
 
     /// <summary>The screens, built in this order (among equal sorting orders, a later one draws over an earlier one).</summary>
     public static readonly IReadOnlyList<Action> s_Screens = new Action[]

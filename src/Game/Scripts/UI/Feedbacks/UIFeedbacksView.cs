@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// A transparent overlay above every screen: currency fly-ins and floating texts, and the hidden corner taps
-/// that open the cheat popup. Positions are canvas positions (reference pixels, origin at the top-left).
+/// that open the cheat popup; the fight's damage numbers float on a layer of their own under the screens. Positions are canvas positions (reference pixels, origin at the top-left).
 /// </summary>
 public sealed class UIFeedbacksView : View<UIFeedbacksView>
 {
@@ -37,7 +37,10 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
         var view = root.AddComponent<UIFeedbacksView>();
         view.m_Group = group;
         view.m_ContainerTr = Rect("Container", root.transform).Stretch();
-        view.m_Numbers = Rect("Numbers", root.transform).Stretch().gameObject.AddComponent<FloatingNumbers>();
+        // The damage numbers belong to the fight: their own canvas puts them under the screens, not over them.
+        var numbers = Rect("Numbers", root.transform).Stretch().gameObject;
+        numbers.AddComponent<Canvas>().sortingOrder = FlowScreens.c_DamageNumberOrder;
+        view.m_Numbers = numbers.AddComponent<FloatingNumbers>();
     }
 
     protected override void OnUpdate()
