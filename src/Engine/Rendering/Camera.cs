@@ -247,10 +247,11 @@ public sealed class Camera : Behaviour, IFrameDrawer
         {
             var r = RenderWorld.Get(i);
             if (!r.exists || (cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            var group = OutermostGroup(r.transform, out bool overlaid);
+            if (overlaid) continue; // its overlay draws it, over the world-space canvases
             ref var item = ref m_Sorted[n++];
             item.renderer = r;
             item.serial = r.m_EnableSerial;
-            var group = OutermostGroup(r.transform);
             if (group is null)
             {
                 item.outerKey = r.sortKey;
@@ -268,14 +269,19 @@ public sealed class Camera : Behaviour, IFrameDrawer
         return n;
     }
 
-    static SortingGroup? OutermostGroup(Transform t)
+    /// <summary>The outermost sorting group over a renderer, and whether a world overlay that is on holds it.</summary>
+    static SortingGroup? OutermostGroup(Transform t, out bool overlaid)
     {
         SortingGroup? found = null;
+        overlaid = false;
         for (var p = t; p is not null; p = p.parent)
         {
             var comps = p.gameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is SortingGroup g && g.exists && g.enabled) { found = g; break; }
+            {
+                if (comps[i] is SortingGroup g && g.exists && g.enabled) found = g;
+                else if (comps[i] is WorldOverlay o && o.exists && o.enabled) overlaid = true;
+            }
         }
         return found;
     }

@@ -192,6 +192,40 @@ public class LifeBarTemplateTests
     }
 
     [Fact]
+    public void The_keeps_bar_draws_over_the_bars_of_enemies_crowding_it()
+    {
+        Runtime.Reset(1);
+        LifeBarTemplates.Register();
+        var camGo = new GameObject("cam") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0f, 0f, -10f);
+        camGo.AddComponent<Camera>().orthographicSize = 10f;
+        var keep = Objects.Instantiate(LifeBarTemplates.c_Sprite)!.GetComponent<LifeBarSprite>()!;
+        keep.transform.position = new Vector3(0f, 2f, 0f);
+        keep.SetLife(150f, 200f);
+        // An enemy standing right over the keep's bar, hit once so its own bar shows.
+        var enemy = new GameObject("enemy");
+        enemy.transform.position = new Vector3(0.3f, 2f, 0f);
+        var enemyBar = Objects.Instantiate(LifeBarTemplates.c_Enemy, enemy.transform)!.GetComponentInChildren<LifeBarEnemy>()!;
+        enemyBar.EnableLifeBar(true);
+        enemyBar.SetLife(60f, 120f);
+        Runtime.Frame(1f / 60f);
+
+        var list = new DrawList();
+        FrameDrawers.DrawAll(list);
+        int enemyFill = -1, keepFill = -1;
+        var cmds = list.commands;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            var c = cmds[i].Color;
+            if (c.r > 0.8f && c.g < 0.3f && c.b < 0.3f) enemyFill = i;
+            if (c.g > 0.8f && c.r < 0.4f && c.b < 0.4f && keepFill < 0) keepFill = i;
+        }
+        var seen = string.Join(" ", cmds.ToArray().Select(c => $"{c.Kind}:{c.Color.r:0.00}/{c.Color.g:0.00}/{c.Color.b:0.00}"));
+        Assert.True(enemyFill >= 0 && keepFill >= 0, $"enemy fill at {enemyFill}, keep fill at {keepFill}: {seen}");
+        Assert.True(keepFill > enemyFill, $"the keep's fill ({keepFill}) is drawn before the enemy's ({enemyFill}), under it");
+    }
+
+    [Fact]
     public void The_sprite_bar_template_fills_from_the_left()
     {
         Runtime.Reset(1);

@@ -36,6 +36,11 @@ public static class LifeBarTemplates
     public const string c_BackSprite = "lifebar/back";
     public const string c_FillSprite = "lifebar/fill";
 
+    /// <summary>The enemies' bars: world-space canvases over the whole world.</summary>
+    public const int c_EnemyBarOrder = -500;
+    /// <summary>The keep's bar: drawn over the enemies' bars, so a crowd at the keep never hides the keep's life.</summary>
+    public const int c_BaseBarOrder = c_EnemyBarOrder + 1;
+
     static readonly Color s_Back = new(0.1f, 0.09f, 0.12f, 0.9f);
     static readonly Color s_EnemyFill = new(0.9f, 0.22f, 0.2f);
     static readonly Color s_BaseFill = new(0.3f, 0.85f, 0.3f);
@@ -71,7 +76,7 @@ public static class LifeBarTemplates
     {
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = Canvas.RenderMode.WorldSpace;
-        canvas.sortingOrder = -500;
+        canvas.sortingOrder = c_EnemyBarOrder;
         var root = go.AddComponent<RectTransform>();
         root.sizeDelta = new Vector2(140f, 44f);
         go.AddComponent<LifeBarFacing>();
@@ -133,8 +138,9 @@ public static class LifeBarTemplates
 
     static void BuildSprite(GameObject go)
     {
-        // The keep's bar draws over the enemies that crowd round the keep: an opaque back in a light frame, so a
-        // body behind it never shows through the life lost.
+        // The keep's bar draws over the enemies that crowd round the keep, and over their own bars: an opaque back
+        // in a light frame, so a body behind it never shows through the life lost.
+        go.AddComponent<WorldOverlay>().sortingOrder = c_BaseBarOrder;
         var frame = new GameObject("Frame", go.transform).AddComponent<SpriteRenderer>();
         frame.spriteName = c_BackSprite;
         frame.size = new Vector2(3.14f, 0.5f);
