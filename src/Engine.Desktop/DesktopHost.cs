@@ -182,6 +182,12 @@ public static class DesktopHost
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) Input.FeedScroll(wheel);
         for (int i = 0; i < s_Keys.Length; i++) Input.FeedKey((Key)i, Raylib.IsKeyDown(s_Keys[i]));
+        // The held state misses a key pressed and released between two frames; the press queue keeps it.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            int i = Array.IndexOf(s_Keys, (KeyboardKey)key);
+            if (i >= 0) Input.FeedKeyPress((Key)i);
+        }
     }
 
     /// <summary>Writes the viewport of the frame being drawn as a PNG.</summary>

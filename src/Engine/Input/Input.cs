@@ -39,6 +39,7 @@ public static class Input
     static Vector2 s_FedTapPosition;
     static float s_FedScroll;
     static readonly bool[] s_FedKeys = new bool[Enum.GetValues<Key>().Length];
+    static readonly bool[] s_FedKeyPresses = new bool[s_FedKeys.Length];
     static readonly bool[] s_Keys = new bool[s_FedKeys.Length];
     static readonly bool[] s_KeysPrev = new bool[s_FedKeys.Length];
 
@@ -104,6 +105,12 @@ public static class Input
 
     public static void FeedKey(Key key, bool held) => s_FedKeys[(int)key] = held;
 
+    /// <summary>
+    /// A key pressed since the last frame, which may already be up again (a quick tap, or a slow frame): the next
+    /// frame sees it down, so <see cref="GetKeyDown"/> still answers, and the frame after sees its release.
+    /// </summary>
+    public static void FeedKeyPress(Key key) => s_FedKeyPresses[(int)key] = true;
+
     /// <summary>Turns the fed state into this frame's state. Called by the frame loop.</summary>
     internal static void BeginFrame()
     {
@@ -131,7 +138,13 @@ public static class Input
         scrollDelta = s_FedScroll;
         s_FedScroll = 0f;
         Array.Copy(s_Keys, s_KeysPrev, s_Keys.Length);
-        Array.Copy(s_FedKeys, s_Keys, s_Keys.Length);
+        for (int i = 0; i < s_Keys.Length; i++)
+        {
+            // A press whose key is up again shows for this one frame; one made while the key still looked down
+            // from the frame before is the same press.
+            s_Keys[i] = s_FedKeys[i] || (s_FedKeyPresses[i] && !s_KeysPrev[i]);
+            s_FedKeyPresses[i] = false;
+        }
     }
 
     internal static void Reset()
@@ -141,6 +154,6 @@ public static class Input
         pointerHeld = pointerPressed = pointerReleased = false;
         pressTakenByUI = false;
         scrollDelta = 0f;
-        Array.Clear(s_FedKeys); Array.Clear(s_Keys); Array.Clear(s_KeysPrev);
+        Array.Clear(s_FedKeys); Array.Clear(s_FedKeyPresses); Array.Clear(s_Keys); Array.Clear(s_KeysPrev);
     }
 }

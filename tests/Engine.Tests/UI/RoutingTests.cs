@@ -320,6 +320,34 @@ public class RoutingTests
     }
 
     [Fact]
+    public void A_key_pressed_and_released_between_two_frames_still_counts_once()
+    {
+        var f = new UIFixture();
+        int backs = 0;
+        void OnBack() => backs++;
+        UISystem.onBack += OnBack;
+        try
+        {
+            // Down and up again before the frame: the frame sees the press, the next its release.
+            Input.FeedKeyPress(Key.Escape);
+            f.host.Step();
+            Assert.Equal((1, true, true), (backs, Input.GetKeyDown(Key.Escape), Input.GetKey(Key.Escape)));
+            f.host.Step();
+            Assert.Equal((1, true, false), (backs, Input.GetKeyUp(Key.Escape), Input.GetKey(Key.Escape)));
+            // A held key's own press, reported again while it is still down, is not a second press.
+            Input.FeedKey(Key.Escape, true);
+            Input.FeedKeyPress(Key.Escape);
+            f.host.Step();
+            Input.FeedKeyPress(Key.Escape);
+            f.host.Step();
+            Input.FeedKey(Key.Escape, false);
+            f.host.Step();
+            Assert.Equal(2, backs);
+        }
+        finally { UISystem.onBack -= OnBack; }
+    }
+
+    [Fact]
     public void A_cutout_mask_takes_presses_except_in_its_hole()
     {
         var f = new UIFixture();
