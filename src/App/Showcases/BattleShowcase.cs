@@ -16,6 +16,8 @@ public static class BattleShowcase
 
     public static void Register(int chapterIndex) => Scenes.Register(Name, () =>
     {
+        // On a new save the game would open on the tutorial's first level, under this one.
+        TutoManager.SaveAllDone();
         GameBoot.BuildScene();
         var director = new GameObject("Battle showcase").AddComponent<BattleShowcaseDirector>();
         director.m_ChapterIndex = chapterIndex;

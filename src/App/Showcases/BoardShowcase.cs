@@ -24,6 +24,8 @@ public static class BoardShowcase
 
     static void Build()
     {
+        // On a new save the game would open on the tutorial's first level, under this one.
+        TutoManager.SaveAllDone();
         GameBoot.BuildScene();
         if (AllyManager.InstanceIfAny is null) new GameObject("AllyManager").AddComponent<AllyManager>();
         var templates = new GameObject("ShowcaseTemplates");

@@ -18,12 +18,9 @@ public static class ChapterShowcase
     public static void Register(int _ChapterIndex, string _Show) => Scenes.Register(Name, () =>
     {
         SaveManager.SetChapter(Math.Max(SaveManager.GetChapter(), _ChapterIndex));
-        if (_Show == "speed")
-        {
-            // A player who reached the speed button is past the tutorial, whose pointer would hold the level.
-            foreach (var key in TutoManager.c_SaveKeys) SaveManager.SetTutoStepDone(key);
-            SaveManager.SetTutoDone();
-        }
+        // On a new save the game would open on the tutorial's first level instead of the menu's PLAY, and a player who
+        // reached the speed button is past the tutorial anyway.
+        TutoManager.SaveAllDone();
         GameBoot.BuildScene();
         var director = new GameObject("Chapter showcase").AddComponent<ChapterShowcaseDirector>();
         director.m_ChapterIndex = _ChapterIndex;
