@@ -26,6 +26,29 @@ public class GolemDungeonTests
     static void BreakStep() => Golem.TakeDamage(DamageSourceType.MISC, Stat(Constants.c_StatLife), false);
 
     [Fact]
+    public void The_clock_and_its_hint_stand_clear_of_the_track_and_the_coins()
+    {
+        var (world, run) = Start();
+        using (world)
+        {
+            var view = ProgressionView.Instance!;
+            float Bottom(GameObject _Go) => _Go.GetComponentsInChildren<Wendhold.Engine.UI.RectTransform>(true).SelectMany(r => r.GetWorldCorners()).Max(c => c.Y);
+            float Top(GameObject _Go) => _Go.GetComponentsInChildren<Wendhold.Engine.UI.RectTransform>(true).SelectMany(r => r.GetWorldCorners()).Min(c => c.Y);
+            run.Frames("the camera settles on the placement", 90)
+                .Assert("the clock and its hint are shown, the wave and experience bars are not", () => view.m_DurationContainer!.activeInHierarchy && view.m_DurationStartText!.activeInHierarchy
+                    && !view.m_WaveContainer!.activeInHierarchy && !view.m_XPContainer!.activeInHierarchy)
+                .Assert("the hint ends above the hero's head on the track's top", () =>
+                {
+                    var camera = MainCamera.Instance!.m_Camera!;
+                    float trackTop = Mode.m_Level!.m_Slots.Min(sl => camera.WorldToReference(sl.transform.position).Y) - 110f;
+                    return Bottom(view.m_DurationContainer!) < trackTop;
+                }, () => $"hint bottom {Bottom(view.m_DurationContainer!):0}")
+                .Assert("the clock starts under the coins", () => Top(view.m_DurationContainer!) > Bottom(CurrencyView.Instance!.gameObject.GetComponentsInChildren<Wendhold.Engine.UI.Text>(true).First(t => t.isActiveAndEnabled).gameObject),
+                    () => $"clock top {Top(view.m_DurationContainer!):0}");
+        }
+    }
+
+    [Fact]
     public void The_golem_grows_by_level_and_by_step()
     {
         Assert.Equal(1440f, GameMode_RockGolem.GetGolemLife(1000f, 1.2f, 2), 3);

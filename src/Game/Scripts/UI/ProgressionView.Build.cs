@@ -67,7 +67,9 @@ public sealed partial class ProgressionView
         view.m_XPFill = xpFill;
         view.m_XPContainer = xp.gameObject;
 
-        var duration = Place("Duration", root.transform, 390f, 340f, 300f, 80f);
+        // The golem's clock takes the wave bar's place (a level with a clock has no waves, so neither bar shows):
+        // lower down, it and its hint would lie over the track's top slots and the hero running past them.
+        var duration = Place("Duration", root.transform, 390f, 166f, 300f, 80f);
         Picture(duration, GameIcons.Pill, Color.White);
         view.m_DurationText = Label(Rect("Text", duration.transform).Stretch(), "", 48f, TextLight);
         var hint = Label(Place("Hint", duration.transform, -200f, 84f, 700f, 60f), "Place a block to start the clock", 38f, TextLight);
