@@ -85,6 +85,18 @@ public sealed class StandInSocialServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:port".</summary>
     public string baseUrl { get; private set; } = "";
     public int port { get; private set; }
+    /// <summary>
+    /// A request made by another player's game, on another device: the path's handler answers it as it answers one
+    /// over the network (the same rules, the same announcements on the team chat), without this process's game
+    /// taking part. Tests use it for what other players do while the local player's game runs.
+    /// </summary>
+    public SocialReply RequestFrom(string userId, string path, object body)
+    {
+        if (!m_Routes.TryMatch(path, out _, out var handler, out var values)) throw new ArgumentException("no such path: " + path, nameof(path));
+        var json = JsonSerializer.SerializeToElement(body);
+        return handler!(new SocialCall { caller = state.PlayerOf(userId), body = json, values = values });
+    }
+
     /// <summary>"ws://127.0.0.1:port": the root of the team chat's endpoint on the same port.</summary>
     public string chatUrl => "ws://127.0.0.1:" + port;
 

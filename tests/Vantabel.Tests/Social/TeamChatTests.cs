@@ -20,6 +20,17 @@ public sealed class TeamChatTests
         Assert.True(task.IsCompletedSuccessfully, what + " failed: " + task.Exception?.GetBaseException().Message);
     }
 
+    /// <summary>
+    /// What another player does from another device while this game runs as the local player: the server answers it
+    /// directly. Acting as the other player in this game instead (<see cref="As"/>) would have the local player's chat
+    /// handle the announcement in the same frames, under the other player's identity.
+    /// </summary>
+    static void Elsewhere(LiveSocial s, string userId, string route, object body)
+    {
+        var reply = s.server.RequestFrom(userId, LiveSocial.Route(route), body);
+        Assert.True(reply.status == 200, userId + " " + route + ": " + reply.status + " " + reply.json);
+    }
+
     static TeamChatManager Chat(LiveSocial s)
     {
         var manager = s.Await(TeamChatManager.GetCurrentTeamChatAsync(), "the team chat");
@@ -258,7 +269,7 @@ public sealed class TeamChatTests
         Assert.Equal(expected, manager.Messages.Select(ChatWatch.Describe));
 
         // A new request shows once; the requesters already shown raise nothing.
-        As(s, "tom", () => TeamService.JoinTeamAsync(teamId), "Tom asked");
+        Elsewhere(s, "tom", "/team/join", new { team_id = teamId });
         s.Pump(() => watch.seen.Count >= 2, "Tom's request reached the leader");
         s.Frames(2);
         Assert.Equal(new[] { "new JOIN_REQUEST sid-tom", "join request sid-tom" }, watch.Take());
@@ -312,17 +323,17 @@ public sealed class TeamChatTests
         try
         {
             // Kim lets Max in: the accept arrives as a chat record, and it is not about Lou.
-            As(s, "kim", () => TeamService.AcceptJoinRequestAsync("sid-max"), "Kim let Max in");
+            Elsewhere(s, "kim", "/team/accept", new { target_social_id = "sid-max" });
             s.Pump(() => records.Count == 1, "the accept reached the chat");
             Assert.Equal("join_accept sid-max", records[0]);
-            As(s, "kim", () => TeamService.KickMemberAsync("sid-max"), "Kim sent Max away");
+            Elsewhere(s, "kim", "/team/kick_member", new { target_social_id = "sid-max" });
             s.Pump(() => records.Count == 2, "the kick reached the chat");
             Assert.Equal("kick sid-max", records[1]);
             Assert.Empty(watch.Take());
             Assert.Empty(team);
             Assert.Empty(manager.Messages);
 
-            As(s, "kim", () => TeamService.KickMemberAsync("sid-lou"), "Kim sent Lou away");
+            Elsewhere(s, "kim", "/team/kick_member", new { target_social_id = "sid-lou" });
             s.Pump(() => team.Count == 1, "Lou heard of the kick");
             Assert.Equal(new[] { "kicked" }, watch.Take());
             Assert.Equal(new[] { "left" }, team);
@@ -331,7 +342,7 @@ public sealed class TeamChatTests
             s.Await(Succeeds(TeamService.JoinTeamAsync(teamId)), "Lou asked again");
             s.Frames(2);
             team.Clear();
-            As(s, "kim", () => TeamService.AcceptJoinRequestAsync("sid-lou"), "Kim let Lou in again");
+            Elsewhere(s, "kim", "/team/accept", new { target_social_id = "sid-lou" });
             s.Pump(() => team.Count == 1, "Lou heard of the accept");
             s.Frames(2);
             Assert.Equal(new[] { "joined" }, team);
