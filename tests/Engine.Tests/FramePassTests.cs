@@ -200,6 +200,49 @@ public class FramePassTests
         Assert.Null(Objects.FindObjectOfType<Probe>(includeInactive: true));
     }
 
+    /// <summary>A second class behind an interface, to search by it.</summary>
+    public interface IMarked { }
+    public class Marked : Behaviour, IMarked { }
+
+    [Fact]
+    public void A_search_of_every_component_follows_additions_destructions_and_disabling_in_the_order_they_joined()
+    {
+        var host = Boot(() => new GameObject("first").AddComponent<Probe>());
+        host.Step();
+        string Names<T>(bool includeInactive) where T : class
+            => string.Join(",", Objects.FindObjectsOfType<T>(includeInactive).Select(c => ((Behaviour)(object)c).name));
+        Assert.Equal("first", Names<Probe>(true));
+        Assert.Equal("", Names<IMarked>(true));
+
+        var marked = new GameObject("marked");
+        marked.AddComponent<Marked>();
+        var second = new GameObject("second").AddComponent<Probe>();
+        var third = new GameObject("third").AddComponent<Probe>();
+        marked.AddComponent<Probe>();
+        Assert.Equal("first,second,third,marked", Names<Probe>(true));
+        Assert.Equal("marked", Names<IMarked>(false));
+
+        third.enabled = false;
+        second.gameObject.SetActive(false);
+        Assert.Equal("first,marked", Names<Probe>(false));
+        Assert.Equal("first,second,third,marked", Names<Probe>(true));
+
+        // Gone at once, before the frame ends, and after it; a newcomer still goes last.
+        Objects.Destroy(second.gameObject);
+        Assert.Equal("first,third,marked", Names<Probe>(true));
+        host.Step();
+        new GameObject("fourth").AddComponent<Probe>();
+        Assert.Equal("first,third,marked,fourth", Names<Probe>(true));
+        Objects.Destroy(marked);
+        host.Step();
+        Assert.Equal("first,third,fourth", Names<Probe>(true));
+        Assert.Equal("", Names<IMarked>(true));
+
+        // A scene load starts from the new scene's components.
+        Scenes.LoadNow(Scene);
+        Assert.Equal("first", Names<Probe>(true));
+    }
+
     [Fact]
     public void The_cached_layout_finds_groups_added_later_and_skips_those_under_an_inactive_parent_until_it_shows()
     {

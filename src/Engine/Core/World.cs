@@ -505,13 +505,60 @@ internal static class World
         return null;
     }
 
+    /// <summary>
+    /// The components of one type seen so far, in the order they joined, and the last registration looked at: a
+    /// search of every component of the type looks only at the components that joined since (newcomers go at the end
+    /// of the list) and drops the ones that are gone.
+    /// </summary>
+    static class AllOf<T> where T : class
+    {
+        internal static readonly List<Behaviour> s_Components = new();
+        internal static readonly List<T> s_Found = new();
+        internal static long s_SeenUpTo = -1;
+
+        static AllOf() => s_FindResets.Add(static () =>
+        {
+            s_Components.Clear();
+            s_Found.Clear();
+            s_SeenUpTo = -1;
+        });
+    }
+
     internal static void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
-        for (int i = 0; i < s_Components.Count; i++)
+        var comps = AllOf<T>.s_Components;
+        var found = AllOf<T>.s_Found;
+        long seen = AllOf<T>.s_SeenUpTo;
+        if (seen != s_RegisterCount)
         {
-            var c = s_Components[i];
-            if (!c.exists || c is not T t) continue;
+            int from = s_Components.Count;
+            while (from > 0 && s_Components[from - 1].m_RegisterOrder > seen) from--;
+            for (int i = from; i < s_Components.Count; i++)
+            {
+                var c = s_Components[i];
+                if (c.exists && c is T t)
+                {
+                    comps.Add(c);
+                    found.Add(t);
+                }
+            }
+            AllOf<T>.s_SeenUpTo = s_RegisterCount;
+        }
+        int kept = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.exists) continue;
+            var t = found[i];
+            comps[kept] = c;
+            found[kept] = t;
+            kept++;
             if (includeInactive || c.isActiveAndEnabled) results.Add(t);
+        }
+        if (kept < comps.Count)
+        {
+            comps.RemoveRange(kept, comps.Count - kept);
+            found.RemoveRange(kept, found.Count - kept);
         }
     }
 }
