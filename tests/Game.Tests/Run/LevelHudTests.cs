@@ -60,6 +60,32 @@ public sealed class LevelHudTests : IDisposable
     }
 
     [Fact]
+    public void The_coins_back_is_opaque_so_an_enemy_walking_in_under_it_does_not_show_through()
+    {
+        var host = m_World.Boot();
+        GameManager.Instance!.OnPlayButton();
+        host.RunFrames(30);
+        var counter = CurrencyView.Instance!.m_ILCContainer!;
+        Assert.True(counter.activeInHierarchy);
+        var back = counter.transform.Find("Back")!.gameObject.GetComponent<RectTransform>()!.worldCenter;
+        var list = new DrawList();
+        CurrencyView.Instance!.GetComponent<Canvas>()!.Draw(list);
+        // The first shape drawn under the back's centre is the back itself.
+        float alpha = -1f;
+        var cmds = list.commands;
+        for (int i = 0; i < cmds.Length && alpha < 0f; i++)
+        {
+            if (cmds[i].Kind != DrawCommandKind.Polygon || cmds[i].PointCount < 3) continue;
+            var pts = list.points.Slice(cmds[i].PointStart, cmds[i].PointCount);
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var p in pts) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
+            if (back.X < minX || back.X > maxX || back.Y < minY || back.Y > maxY) continue;
+            alpha = cmds[i].Color.a;
+        }
+        Assert.True(alpha > 0.99f, $"the coins' back is drawn with alpha {alpha}");
+    }
+
+    [Fact]
     public void Every_tracks_blocks_sit_under_the_top_bars_and_the_board_above_the_bottom_buttons_in_both_framings()
     {
         m_World.Boot();

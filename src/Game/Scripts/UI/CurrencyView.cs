@@ -44,10 +44,14 @@ public sealed class CurrencyView : View<CurrencyView>
         (view.m_CardJokerContainer, view.m_CardJokerImage, view.m_CardJokerText) = Counter(bar, "CardJoker");
     }
 
+    /// <summary>The counters' back: the dark of the other pills, without their see-through.</summary>
+    static readonly Color s_CounterBack = new(0.05f, 0.08f, 0.16f);
+
     static (GameObject, Image, Text) Counter(RectTransform bar, string name)
     {
         var rt = Place(name, bar.transform, 0f, 0f, 300f, 100f);
-        Picture(Rect("Back", rt.transform).Stretch(30f, 8f, 0f, 8f), GameIcons.Pill, Color.White);
+        // Opaque: in a level the enemies walk in under the coins, and must not show through the count.
+        Picture(Rect("Back", rt.transform).Stretch(30f, 8f, 0f, 8f), "pill", s_CounterBack);
         var icon = Picture(Place("Icon", rt.transform, 0f, 0f, 100f, 100f), null, Color.White);
         var text = Label(Place("Count", rt.transform, 110f, 8f, 176f, 84f), "0", 56f, TextLight);
         return (rt.gameObject, icon, text);
