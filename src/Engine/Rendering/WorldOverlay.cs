@@ -8,9 +8,6 @@ namespace Wendhold.Engine.Rendering;
 /// </summary>
 public sealed class WorldOverlay : Behaviour, IFrameDrawer
 {
-    /// <summary>Draw order of an overlay with sorting order 0 (a canvas's base order).</summary>
-    public const int BaseDrawOrder = 1000;
-
     int m_SortingOrder;
     readonly List<Renderer> m_Renderers = new(8);
 
@@ -19,14 +16,14 @@ public sealed class WorldOverlay : Behaviour, IFrameDrawer
         get => m_SortingOrder;
         set
         {
-            value = Math.Clamp(value, -(BaseDrawOrder - 1), 1_000_000);
+            value = UI.Canvas.ClampSortingOrder(value);
             if (value == m_SortingOrder) return;
             m_SortingOrder = value;
             FrameDrawers.MarkUnsorted();
         }
     }
 
-    public int drawOrder => BaseDrawOrder + m_SortingOrder;
+    public int drawOrder => UI.Canvas.BaseDrawOrder + m_SortingOrder;
 
     protected override void OnEnabled() => FrameDrawers.Register(this);
     protected override void OnDisabled() => FrameDrawers.Unregister(this);

@@ -26,7 +26,7 @@ public sealed class Canvas : Behaviour, IFrameDrawer
         get => m_SortingOrder;
         set
         {
-            value = Math.Clamp(value, -(BaseDrawOrder - 1), 1_000_000);
+            value = ClampSortingOrder(value);
             if (value == m_SortingOrder) return;
             m_SortingOrder = value;
             FrameDrawers.MarkUnsorted();
@@ -35,6 +35,9 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     }
 
     public int drawOrder => BaseDrawOrder + m_SortingOrder;
+
+    /// <summary>A sorting order kept above the world's draw order (and any screen-space drawer's lowest).</summary>
+    public static int ClampSortingOrder(int _Order) => Math.Clamp(_Order, -(BaseDrawOrder - 1), 1_000_000);
 
     public RenderMode renderMode { get; set; }
     /// <summary>The camera a world-space canvas is seen through; the main camera when not set.</summary>

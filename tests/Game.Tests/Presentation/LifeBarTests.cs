@@ -150,14 +150,20 @@ public class LifeBarTests
 
 public class LifeBarTemplateTests
 {
-    [Fact]
-    public void The_enemy_bar_template_stands_over_its_unit_unmirrored_and_takes_effect_icons()
+    /// <summary>A fresh run with the bar templates and a main camera ten units high over the origin.</summary>
+    static void StartWithCamera()
     {
         Runtime.Reset(1);
         LifeBarTemplates.Register();
         var camGo = new GameObject("cam") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0f, 0f, -10f);
         camGo.AddComponent<Camera>().orthographicSize = 10f;
+    }
+
+    [Fact]
+    public void The_enemy_bar_template_stands_over_its_unit_unmirrored_and_takes_effect_icons()
+    {
+        StartWithCamera();
         var enemy = new GameObject("enemy");
         enemy.transform.position = new Vector3(2f, 1f, 0f);
         enemy.transform.localScale = new Vector3(-1f, 1f, 1f); // looking left
@@ -194,11 +200,7 @@ public class LifeBarTemplateTests
     [Fact]
     public void The_keeps_bar_draws_over_the_bars_of_enemies_crowding_it()
     {
-        Runtime.Reset(1);
-        LifeBarTemplates.Register();
-        var camGo = new GameObject("cam") { tag = Camera.MainCameraTag };
-        camGo.transform.position = new Vector3(0f, 0f, -10f);
-        camGo.AddComponent<Camera>().orthographicSize = 10f;
+        StartWithCamera();
         var keep = Objects.Instantiate(LifeBarTemplates.c_Sprite)!.GetComponent<LifeBarSprite>()!;
         keep.transform.position = new Vector3(0f, 2f, 0f);
         keep.SetLife(150f, 200f);
