@@ -46,18 +46,42 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
 
     public WebSocketState State { get { lock (_stateLock) return _state; } }
 
-    public async Task ConnectAsync(string url, Dictionary<string, string>? headers)
+    public Task ConnectAsync(string url, Dictionary<string, string>? headers)
     {
         VantabelLog.Log(Tag, "ConnectAsync called with URL: " + WithoutQuery(url));
         ClientWebSocket? old;
         lock (_stateLock)
         {
-            if (_state is WebSocketState.Open or WebSocketState.Connecting) return;
+            if (_state is WebSocketState.Open or WebSocketState.Connecting) return Task.CompletedTask;
             _state = WebSocketState.Connecting;
             old = _webSocket;
             _authority = WebSocketTraffic.AuthorityOf(url);
         }
-        using var operation = WebSocketTraffic.Begin(_authority);
+        var operation = WebSocketTraffic.Begin(_authority);
+        var done = new TaskCompletionSource();
+        _ = Run();
+        return done.Task;
+
+        async Task Run()
+        {
+            try
+            {
+                await ConnectCoreAsync(url, headers, old).ConfigureAwait(false);
+                done.TrySetResult();
+            }
+            catch (Exception ex) { done.TrySetException(ex); }
+            finally
+            {
+                // Completing the task above hands the caller's continuation to the main thread's queue at once; the
+                // connect stops counting as under way only after that, so whoever steps the game once nothing is
+                // under way finds the continuation queued.
+                operation.Dispose();
+            }
+        }
+    }
+
+    async Task ConnectCoreAsync(string url, Dictionary<string, string>? headers, ClientWebSocket? old)
+    {
         if (old is not null && old.State != PlatformState.None)
         {
             try { old.Dispose(); }
