@@ -100,6 +100,36 @@ public sealed class ChatConnectionTests
     }
 
     [Fact]
+    public void A_connect_counts_as_under_way_until_what_waits_on_it_is_queued_for_the_main_thread()
+    {
+        using var s = LiveSocial.Start();
+        s.server.AddPlayer("ann", "sid-ann", "Ann");
+        using var transport = new NativeWebSocketClient();
+        bool resumed = false;
+        async Task Connect()
+        {
+            await transport.ConnectAsync(ChatPeer.Address(s, "ann", "sid-ann"), Bearer("sid-ann"));
+            resumed = true;
+        }
+        var connect = Connect();
+        // No frame runs here: once the connect no longer counts as under way, the main thread's queued work resumes
+        // what waited on it (a stepper that advances the game when the network is quiet relies on that).
+        string authority = "127.0.0.1:" + s.server.port;
+        long end = Environment.TickCount64 + 60_000;
+        var spin = new SpinWait();
+        while (WebSocketTraffic.Of(authority).busy > 0)
+        {
+            Assert.True(Environment.TickCount64 < end, "the connect was still under way after 60 s");
+            spin.SpinOnce(sleep1Threshold: 20);
+        }
+        Assert.False(resumed);
+        MainThreadContext.instance.RunPosted();
+        Assert.True(resumed, "the connect's caller was not queued when the connect stopped counting");
+        Assert.True(connect.IsCompletedSuccessfully);
+        Assert.Equal(SocketState.Open, transport.State);
+    }
+
+    [Fact]
     public void Messages_arrive_whole_once_each_whatever_their_frames()
     {
         using var s = LiveSocial.Start();
