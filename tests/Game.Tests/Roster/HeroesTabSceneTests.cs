@@ -1,4 +1,5 @@
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 using Wendhold.Engine.Testing;
 using Wendhold.Engine.UI;
 using static Wendhold.Game.Tests.Roster.RosterWorld;
@@ -9,6 +10,21 @@ namespace Wendhold.Game.Tests.Roster;
 public class HeroesTabSceneTests
 {
     static RectTransform? RectOf(Behaviour? _Behaviour) => _Behaviour?.GetComponent<RectTransform>();
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5000, true)]
+    public void A_locked_heros_buy_button_darkens_while_its_price_is_out_of_reach_so_the_price_reads(int _Gems, bool _Affordable)
+    {
+        using var world = new GameWorld();
+        SaveManager.UnlockFeature(nameof(XPFeatureType.Heroes));
+        SetBalance(GameCurrencyType.Hard, _Gems);
+        var run = HeroesTab(world);
+        var locked = Allies.GetAllyUI(Hero("Mage"))!;
+        run.Equal("the Mage's button is shown", true, () => locked.m_BuyButton!.gameObject.activeInHierarchy)
+            .Equal(_Affordable ? "full colour within reach" : "darkened out of reach",
+                _Affordable ? Color.White : AllyUI.s_ShortOfCurrencyTint, () => locked.m_BuyButton!.GetComponent<Image>()!.color);
+    }
 
     [Fact]
     public void Another_hero_selected_in_the_heroes_tab_plays_the_next_level_with_its_perk()

@@ -116,9 +116,18 @@ public sealed class AllyUI : Behaviour
                 text = GameSystem.GetDeniedText(text);
             else interactable = false;
         }
-        if (m_BuyButton is not null) m_BuyButton.interactable = interactable;
+        if (m_BuyButton is not null)
+        {
+            m_BuyButton.interactable = interactable;
+            // Short of hard currency the button darkens: the price in the denied red would not read on its green.
+            var image = m_BuyButton.GetComponent<Image>();
+            if (image is not null) image.color = _Hero.IsBuyable() ? Color.White : s_ShortOfCurrencyTint;
+        }
         if (m_BuyCurrencyText is not null) m_BuyCurrencyText.text = text;
     }
+
+    /// <summary>The buy button's tint while the hero costs more than the player has.</summary>
+    public static readonly Color s_ShortOfCurrencyTint = new(0.32f, 0.34f, 0.4f);
 
     void RefreshUnlocked(AllyData _Hero, AllyManager? _Manager)
     {
