@@ -391,10 +391,12 @@ public sealed class DeliveryTests
                 using var file = new FileStream(fx.FilePath(CrashReporter.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
                 return new StreamReader(file).ReadToEnd();
             }
-            NetworkSteps.Until(() => Breadcrumbs().Contains("[PelmoraEventUtils]", StringComparison.Ordinal), "the event rules were asked for", 60);
+            // The two requests give up in either order: wait for both warnings, then read the whole log.
+            const string newUser = "WARNING|COMPLIANCE|The publisher server is unreachable; the new-user request was not sent";
+            const string rules = "WARNING|[PelmoraEventUtils]|The publisher server is unreachable; the request for the dynamic event rules was not sent";
+            NetworkSteps.Until(() => Breadcrumbs() is var text && text.Contains(newUser, StringComparison.Ordinal) && text.Contains(rules, StringComparison.Ordinal),
+                "both requests were given up", 600, state: Breadcrumbs);
             var log = Breadcrumbs();
-            Assert.Contains("WARNING|COMPLIANCE|The publisher server is unreachable; the new-user request was not sent", log);
-            Assert.Contains("WARNING|[PelmoraEventUtils]|The publisher server is unreachable; the request for the dynamic event rules was not sent", log);
             Assert.DoesNotContain("Error on new user creation", log);
             Assert.DoesNotContain("Error parsing JSON", log);
         }
