@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 using Wendhold.Engine.Testing;
 
 namespace Wendhold.Game.Tests;
@@ -31,6 +32,20 @@ public class CornerTapTests
             else run.Frames($"{n}: wait {step[1..]} frames", int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
         }
         run.Equal(opened ? "the cheat popup opened" : "the cheat popup stayed closed", opened, () => CheatPopup.Instance!.IsVisible());
+    }
+
+    [Fact]
+    public void Quick_taps_on_a_button_in_the_corner_are_the_buttons_and_open_no_cheat_popup()
+    {
+        // As the speed button of a level stands there.
+        using var world = new GameWorld();
+        var run = world.Steps(frames: 60);
+        int clicks = 0;
+        var root = UIParts.ScreenRoot("CornerButton", null, FlowScreens.c_PopupOrder, out _);
+        var rt = UIParts.Place("Button", root.transform, 900f, 10f, 160f, 100f);
+        UIParts.Button(rt, RunIcons.ButtonGreen, Color.White, () => clicks++);
+        for (int i = 1; i <= 4; i++) run.TapAt($"tap {i} on the button", new Vector2(1000f, 60f));
+        run.Equal("the button took the four taps, the cheat popup stayed closed", (4, false), () => (clicks, CheatPopup.Instance!.IsVisible()));
     }
 
     [Theory]

@@ -45,11 +45,22 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
 
     protected override void OnUpdate()
     {
-        if (Input.touchCount > 0 && Input.pointerPressed) HandleTap(Input.touchPosition);
+        if (Input.touchCount > 0 && Input.pointerPressed && !IsOnAButton(Input.pointerPosition)) HandleTap(Input.touchPosition);
     }
 
     /// <summary>
-    /// A tap at a screen position (pixels, origin at the bottom-left). Taps in the top-right square count; the
+    /// Whether a press at a canvas point lands on a button that is on: such a tap is the button's, so the speed
+    /// button in a level's top-right corner can be tapped quickly without opening the cheat popup.
+    /// </summary>
+    static bool IsOnAButton(Vector2 _Point)
+    {
+        for (var t = UISystem.Raycast(_Point)?.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Button>() is { } button && button.isActiveAndEnabled && button.interactable) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A tap at a screen position (pixels, origin at the bottom-left), not taken by a button. Taps in the top-right square count; the
     /// fourth of a series whose taps each follow the last within half a second opens the cheat popup.
     /// </summary>
     public void HandleTap(Vector2 _Position)
