@@ -172,6 +172,9 @@ public static class Pools
         return s_Holders[template] = new GameObject("Pool " + template);
     }
 
+    /// <summary>Whether the object was made by the pool (parked or in play).</summary>
+    public static bool IsPooled(GameObject? go) => go is not null && go.GetComponent<PooledObject>() is not null;
+
     /// <summary>Whether the object is a pooled copy waiting for reuse.</summary>
     public static bool IsParked(GameObject? go) => go is not null && go.GetComponent<PooledObject>() is { m_Parked: true };
 

@@ -74,17 +74,40 @@ public abstract class Enemy : Behaviour, IStatModifier
     }
     public LifeBarEnemy? GetLifeBar() => m_LifeBar;
 
+    /// <summary>
+    /// Whether the life bar comes from the object pool and goes back to it when the enemy shrinks away (a wave's
+    /// enemies come and go by the dozen); a kind that changes its bar for good (the golem widens it) makes its own.
+    /// </summary>
+    protected virtual bool PoolsLifeBar => true;
+
+    // The object the life bar template built (the bar itself sits on a child of it).
+    GameObject? m_LifeBarRoot;
+
     /// <summary>Makes the life bar above the enemy, hidden until the first hit.</summary>
     protected override void OnCreated()
     {
         // Critical hits are few at a time: a handful of their effects is kept ready for everyone.
         Pools.EnsureMade(m_CritFX, 8);
         if (string.IsNullOrEmpty(m_LifeBarPrefab) || !Templates.Has(m_LifeBarPrefab)) return;
-        var go = Objects.Instantiate(m_LifeBarPrefab, transform);
+        var go = PoolsLifeBar ? Pools.Spawn(m_LifeBarPrefab, transform.position, transform) : Objects.Instantiate(m_LifeBarPrefab, transform);
         if (go is null) return;
+        m_LifeBarRoot = go;
         go.transform.localPosition = new Vector3(0f, m_LifeBarYOffset, 0f);
         m_LifeBar = go.GetComponentInChildren<LifeBarEnemy>(true);
-        m_LifeBar?.EnableLifeBar(false);
+        // A bar that served an enemy before starts over: shown again, no effect icons, no armour, hidden until a hit.
+        m_LifeBar?.StartOver();
+    }
+
+    /// <summary>
+    /// Gives the life bar back to the pool before the enemy goes away (a bar made for this enemy alone goes with it).
+    /// The enemy forgets it, so nothing of the enemy that is going touches the bar once another enemy has it.
+    /// </summary>
+    protected void ReleaseLifeBar()
+    {
+        var root = m_LifeBarRoot;
+        m_LifeBarRoot = null;
+        m_LifeBar = null;
+        if (root is not null && root.exists && Pools.IsPooled(root)) Pools.Despawn(root);
     }
 
     protected override void OnDestroyed() { }

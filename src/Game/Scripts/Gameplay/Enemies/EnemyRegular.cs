@@ -352,6 +352,7 @@ public class EnemyRegular : Enemy
             if (t >= 1f) break;
             yield return null;
         }
+        ReleaseLifeBar();
         Objects.Destroy(gameObject);
     }
 

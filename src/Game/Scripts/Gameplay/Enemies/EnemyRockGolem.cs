@@ -57,6 +57,9 @@ public class EnemyRockGolem : Enemy
     Action<TrackEntry, AnimationEvent>? m_OnIdleEvent;
     readonly float[] m_EffectParams = new float[Effect.c_MaxParams];
 
+    // Its bar is widened for good when it is made, so it is its own rather than one from the pool.
+    protected override bool PoolsLifeBar => false;
+
     protected override void OnCreated()
     {
         base.OnCreated();

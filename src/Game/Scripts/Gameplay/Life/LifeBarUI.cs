@@ -71,6 +71,28 @@ public class LifeBarEnemy : LifeBarUI
         (m_Hidden ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal))[key] = go.GetComponent<LifeBarEffectUI>() ?? go.AddComponent<LifeBarEffectUI>();
     }
 
+    /// <summary>
+    /// Puts a bar taken from the pool back as a new one is made: shown (a dying enemy hides it), its icons hidden
+    /// and kept for their effects, no armour, and the whole bar hidden until the first hit.
+    /// </summary>
+    public void StartOver()
+    {
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
+        if (m_Effects is not null && m_Effects.Count > 0)
+        {
+            m_Hidden ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal);
+            foreach (var pair in m_Effects)
+            {
+                if (!EngineObject.Exists(pair.Value)) continue;
+                pair.Value.gameObject.SetActive(false);
+                m_Hidden[pair.Key] = pair.Value;
+            }
+            m_Effects.Clear();
+        }
+        EnableArmor(false);
+        EnableLifeBar(false);
+    }
+
     /// <summary>Hides the icon kept under the key when it still exists and forgets the key.</summary>
     public void UnregisterEffect(string key)
     {
