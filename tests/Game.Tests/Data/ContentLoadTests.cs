@@ -164,7 +164,7 @@ public class ContentLoadTests
             "Gear_Survivor_Gloves", "SubStats", "has 3 entries; a legendary item reads 4");
         yield return Case("a sub-stat text naming no value", "gear/guardian.json", d => d["Gear_Guardian_Helmet"]!["SubStats"]![0]!["RawDesc"] = "Base life {Life}",
             "Gear_Guardian_Helmet", "SubStats[0].RawDesc", "has a placeholder that none of its values fills");
-        yield return Case("a set sub-stat raising what its bonus does not read", "gear/prospector.json",
+        yield return Case("a set sub-stat raising what its bonus does not read", "gear/miner.json",
             d =>
             {
                 var raise = d["Gear_Prospector_Weapon"]!["SubStats"]![3]!;
@@ -226,7 +226,7 @@ public class ContentLoadTests
     }
 
     [Theory]
-    [InlineData("gear/prospector.json", "Gear_Prospector_Boots", "gear/prospector.json", "the PROSPECTOR set has no BOOTS piece")]
+    [InlineData("gear/miner.json", "Gear_Prospector_Boots", "gear/miner.json", "the PROSPECTOR set has no BOOTS piece")]
     [InlineData("gearsets/sets.json", "GearSet_Survivor", "gearsets", "the SURVIVOR set has no bonus record")]
     public void A_gear_table_with_a_hole_is_refused(string _File, string _Removed, string _NamedFile, string _Problem)
     {
