@@ -73,6 +73,16 @@ public static class SkeletalAnimSystem
         skeleton!.player.state!.ClearTracks();
     }
 
+    /// <summary>
+    /// Clears every track and loops the animation alone on track 0: a hero back to running once a wave ends,
+    /// whatever its spells and attacks had left on the other tracks.
+    /// </summary>
+    public static TrackEntry? LoopAlone(WorldSkeleton? skeleton, SkeletalAnimRef? anim)
+    {
+        ClearTracks(skeleton);
+        return PlayAnim(skeleton, anim, 0, true);
+    }
+
     /// <summary>Sets the skin by name, puts every slot in its setup pose and updates the figure without advancing time.</summary>
     public static void SetSkin(WorldSkeleton? skeleton, SkeletalSkinRef? skin)
     {

@@ -72,8 +72,7 @@ public class Ally_Dandy : Ally
         base.OnWaveFinished();
         StopSpell();
         m_DoubleCardWait = -1f;
-        SkeletalAnimSystem.ClearTracks(m_Skeleton);
-        SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
+        SkeletalAnimSystem.LoopAlone(m_Skeleton, m_WalkAnim);
     }
 
     public override void OnGameFinished(bool _IsWon)

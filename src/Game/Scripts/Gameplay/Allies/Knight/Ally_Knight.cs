@@ -145,8 +145,7 @@ public class Ally_Knight : Ally
     {
         base.OnWaveFinished();
         StopAllSpells();
-        SkeletalAnimSystem.ClearTracks(m_Skeleton);
-        SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
+        SkeletalAnimSystem.LoopAlone(m_Skeleton, m_WalkAnim);
         if (m_IsHitting)
         {
             m_IsHitting = false;

@@ -130,8 +130,7 @@ public class Ally_MadScientist : Ally
     {
         base.OnWaveFinished();
         StopAllSpells();
-        SkeletalAnimSystem.ClearTracks(m_Skeleton);
-        SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
+        SkeletalAnimSystem.LoopAlone(m_Skeleton, m_WalkAnim);
     }
 
     /// <summary>

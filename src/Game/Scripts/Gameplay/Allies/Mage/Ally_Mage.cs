@@ -81,8 +81,7 @@ public class Ally_Mage : Ally
     {
         base.OnWaveFinished();
         StopAllSpells();
-        SkeletalAnimSystem.ClearTracks(m_Skeleton);
-        SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
+        SkeletalAnimSystem.LoopAlone(m_Skeleton, m_WalkAnim);
     }
 
     public override void OnGameFinished(bool _IsWon)

@@ -140,8 +140,7 @@ public class Ally_Necromancer : Ally
             Pools.Despawn(stack.gameObject);
         }
         m_BoneStacks.Clear();
-        SkeletalAnimSystem.ClearTracks(m_Skeleton);
-        SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
+        SkeletalAnimSystem.LoopAlone(m_Skeleton, m_WalkAnim);
     }
 
     public override void OnGameFinished(bool _IsWon)
