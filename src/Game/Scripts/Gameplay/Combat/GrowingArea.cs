@@ -36,6 +36,16 @@ public sealed class GrowingArea
         if (_Scaled is not null) m_BaseScale = _Scaled.localScale;
     }
 
+    /// <summary>Starts over with the shot's own size, duration, curve and fade.</summary>
+    public void Begin(float _Radius, float _Duration, Curve _Curve, float _DisappearPercent, Renderer? _Visual, Transform? _Scaled)
+    {
+        m_Radius = _Radius;
+        m_Duration = _Duration;
+        m_Curve = _Curve;
+        m_DisappearPercent = _DisappearPercent;
+        Begin(_Visual, _Scaled);
+    }
+
     /// <summary>Whether the area is over (checked at the start of a frame, before stepping).</summary>
     public bool Done => m_T >= 1f;
 

@@ -33,17 +33,13 @@ public sealed class CombatDamager_AOESpectral : CombatDamager_AllyBlock
         m_Radius = _Block?.GetStat(Block_Necromancer_SpectralBell.c_StatRadius) ?? 0f;
         m_Damage = _Hero.GetStat(Constants.c_StatDamage) * (_Block?.GetStat(Constants.c_StatDamageFactor) ?? 0f);
         m_FearDuration = _Block?.GetStat(Block_Necromancer_SpectralBell.c_StatFearDuration) ?? 0f;
-        m_Area.m_Radius = m_Radius;
-        m_Area.m_Duration = m_Duration;
-        m_Area.m_Curve = m_Curve;
-        m_Area.m_DisappearPercent = m_DisappearPercent;
         if (m_Visual is not null)
         {
             m_BaseColor ??= m_Visual.color;
             m_Visual.color = m_BaseColor.Value;
             m_Visual.transform.localScale = System.Numerics.Vector3.One;
         }
-        m_Area.Begin(m_Visual, m_Visual?.transform);
+        m_Area.Begin(m_Radius, m_Duration, m_Curve, m_DisappearPercent, m_Visual, m_Visual?.transform);
         m_Growing = true;
     }
 

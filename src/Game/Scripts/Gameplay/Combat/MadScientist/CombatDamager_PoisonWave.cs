@@ -51,11 +51,7 @@ public sealed class CombatDamager_PoisonWave : CombatDamager
             m_Renderer.color = m_Tint;
             m_Renderer.transform.localScale = m_BaseScale;
         }
-        m_Area.m_Radius = m_PoisonRadius;
-        m_Area.m_Duration = m_Duration;
-        m_Area.m_Curve = m_Curve;
-        m_Area.m_DisappearPercent = m_DisappearPercent;
-        m_Area.Begin(m_Renderer, m_Renderer?.transform);
+        m_Area.Begin(m_PoisonRadius, m_Duration, m_Curve, m_DisappearPercent, m_Renderer, m_Renderer?.transform);
         m_Playing = true;
     }
 

@@ -62,11 +62,7 @@ public sealed class CombatDamager_AOEShot : CombatDamager_AllyBlock
             m_Renderer.spriteName = m_HasBurn ? m_BurnSprite : m_NormalSprite;
             m_Renderer.color = m_Tint;
         }
-        m_Area.m_Radius = m_Radius;
-        m_Area.m_Duration = m_Duration;
-        m_Area.m_Curve = m_Curve;
-        m_Area.m_DisappearPercent = m_DisappearPercent;
-        m_Area.Begin(m_Renderer, m_Renderer?.transform);
+        m_Area.Begin(m_Radius, m_Duration, m_Curve, m_DisappearPercent, m_Renderer, m_Renderer?.transform);
         m_Playing = true;
     }
 
