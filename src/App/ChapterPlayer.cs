@@ -269,7 +269,7 @@ public sealed class ChapterPlayer
     /// </summary>
     static int Worth(Block _Block, bool _DeckHurts, bool _BaseHurt)
     {
-        var type = _Block.GetData()?.m_Type;
+        var type = _Block.GetBlockData()?.m_Type;
         bool wanted = type == BlockType.OFFENSIVE || type == BlockType.DEFENSIVE && (_BaseHurt || !_DeckHurts);
         return (wanted ? c_Wanted : 0) + _Block.GetILCPrice();
     }
@@ -301,7 +301,7 @@ public sealed class ChapterPlayer
         for (int i = 0; i < slots.Count; i++)
         {
             var placed = slots[i].GetBlock();
-            if (placed is not null && placed.GetData() == _Block.GetData() && placed.GetMergeLevel() == _Block.GetMergeLevel())
+            if (placed is not null && placed.GetBlockData() == _Block.GetBlockData() && placed.GetMergeLevel() == _Block.GetMergeLevel())
             {
                 _To = slots[i].transform.position;
                 return true;

@@ -71,11 +71,11 @@ public class ChoiceBoardTests
         {
             EnemyManager.Instance!.m_WaveIndex = wave;
             ForSeeds(w, 100, (seed, blocks) =>
-                Assert.True(blocks.Any(x => x!.GetData()!.m_IsMandatory), $"wave {wave} seed {seed}: {string.Join(",", blocks.Select(x => x!.GetBlockKey()))}"));
+                Assert.True(blocks.Any(x => x!.GetBlockData()!.m_IsMandatory), $"wave {wave} seed {seed}: {string.Join(",", blocks.Select(x => x!.GetBlockKey()))}"));
         }
         EnemyManager.Instance!.m_WaveIndex = 3;
         int withoutMandatory = 0;
-        ForSeeds(w, 100, (seed, blocks) => { if (!blocks.Any(x => x!.GetData()!.m_IsMandatory)) withoutMandatory++; });
+        ForSeeds(w, 100, (seed, blocks) => { if (!blocks.Any(x => x!.GetBlockData()!.m_IsMandatory)) withoutMandatory++; });
         Assert.True(withoutMandatory > 20, withoutMandatory.ToString());
     }
 
@@ -109,7 +109,7 @@ public class ChoiceBoardTests
                 int m = x!.GetMergeLevel();
                 levels[m]++;
                 Assert.Equal(10f * MathF.Pow(2f, m), x.GetStat("Power"));
-                Assert.Equal(x.GetData()!.m_ILCPrice * (1 << m), x.GetILCPrice());
+                Assert.Equal(x.GetBlockData()!.m_ILCPrice * (1 << m), x.GetILCPrice());
                 Assert.Equal(Block.GetLevelText(m), x.m_LevelText!.text);
             }
         });

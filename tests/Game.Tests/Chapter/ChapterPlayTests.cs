@@ -44,7 +44,7 @@ public class ChapterPlayTests
         for (int buys = 0; buys < 8 && Phase == GamePhase.PLACEMENT; buys++)
         {
             var cells = ChoiceManager.Instance!.GetChoiceBoard()!.GetBoardSlots();
-            var offer = cells.Select(c => c.GetBlock()).Where(b => b is not null && b.GetData()!.m_Type == BlockType.OFFENSIVE && b.IsBuyable())
+            var offer = cells.Select(c => c.GetBlock()).Where(b => b is not null && b.GetBlockData()!.m_Type == BlockType.OFFENSIVE && b.IsBuyable())
                 .OrderByDescending(b => b!.GetILCPrice()).FirstOrDefault();
             if (offer is null)
             {
@@ -55,10 +55,10 @@ public class ChapterPlayTests
                 continue;
             }
             var free = Slots().FirstOrDefault(x => !x.IsBusy())
-                ?? Slots().FirstOrDefault(x => x.GetBlock() is { } b && b.GetData() == offer.GetData() && b.GetMergeLevel() == offer.GetMergeLevel());
+                ?? Slots().FirstOrDefault(x => x.GetBlock() is { } b && b.GetBlockData() == offer.GetBlockData() && b.GetMergeLevel() == offer.GetMergeLevel());
             if (free is null) break;
             int coins = Coins();
-            _Run.Step(at + "drag " + offer.GetData()!.m_DisplayName + " onto the track", () => _Run.pointer.Drag(Screen(offer.transform.position), Screen(free.transform.position), 12))
+            _Run.Step(at + "drag " + offer.GetBlockData()!.m_DisplayName + " onto the track", () => _Run.pointer.Drag(Screen(offer.transform.position), Screen(free.transform.position), 12))
                 // Bought: placed on the track, or merged away into the one there.
                 .Until(at + "it is bought (or the level ended meanwhile)", () => (!offer.exists || offer.IsAttachedToSlot()) && Coins() != coins && Settled()
                     || Phase is GamePhase.SUCCESS or GamePhase.FAILURE, Seconds(2));

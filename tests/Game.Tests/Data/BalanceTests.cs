@@ -164,7 +164,7 @@ public class BalanceTests
         data.Init();
         data.EnableFeature("BlockSpike", new[] { 0.5f });
         var block = new GameObject("b").AddComponent<InertBlock>();
-        block.m_Data = data;
+        block.m_BlockData = data;
         GameSystem.ApplyBlockStats(data, block);
         Assert.True(block.HasFeature("BlockSpike"));
         GameSystem.ApplyBlockMerge(block);

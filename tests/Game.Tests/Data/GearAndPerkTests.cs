@@ -159,10 +159,10 @@ public class GearAndPerkTests
         coins.Init();
         ChoiceManager.Instance!.m_Deck.AddRange(new[] { coins, heal });
         var live = new GameObject("block").AddComponent<InertBlock>();
-        live.m_Data = coins;
+        live.m_BlockData = coins;
         GameSystem.ApplyBlockStats(coins, live);
         var other = new GameObject("other").AddComponent<InertBlock>();
-        other.m_Data = heal;
+        other.m_BlockData = heal;
         AllyManager.Instance!.GetBlocks().AddRange(new[] { live, other });
         var targets = GameSystem.GetModifierTargets(ModifierTarget.BLOCK, "Coins");
         Assert.Equal(new IStatModifier[] { coins, live }, targets);
@@ -170,7 +170,7 @@ public class GearAndPerkTests
         Assert.Equal(3f, coins.GetStat("CoinCount"));
         Assert.Equal(3f, live.GetStat("CoinCount"));
         var ghost = new GameObject("ghost").AddComponent<InertBlock>();
-        ghost.m_Data = new BlockData { m_Key = "Ghost" };                 // a kind the deck does not know
+        ghost.m_BlockData = new BlockData { m_Key = "Ghost" };                 // a kind the deck does not know
         AllyManager.Instance.GetBlocks().Add(ghost);
         Assert.Equal(new IStatModifier[] { ghost }, GameSystem.GetModifierTargets(ModifierTarget.BLOCK, "Ghost"));
         Assert.Same(AllyManager.Instance.m_Ally, GameSystem.GetModifierTargets(ModifierTarget.ALLY, "")[0]);

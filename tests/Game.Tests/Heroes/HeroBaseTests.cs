@@ -105,7 +105,7 @@ public class HeroBaseTests : IDisposable
         var offensive = m_World.Block<Block_Mage_Fireball>("Block_Mage_Fireball", 0);
         var support = m_World.Block<Block_Coins>("Coins", 1);
         var defensive = m_World.Block<Block_Mage_FreezeBolt>("Block_Mage_FreezeBolt", 2);
-        Assert.Equal((BlockType.OFFENSIVE, BlockType.SUPPORT, BlockType.DEFENSIVE), (offensive.GetData()!.m_Type, support.GetData()!.m_Type, defensive.GetData()!.m_Type));
+        Assert.Equal((BlockType.OFFENSIVE, BlockType.SUPPORT, BlockType.DEFENSIVE), (offensive.GetBlockData()!.m_Type, support.GetBlockData()!.m_Type, defensive.GetBlockData()!.m_Type));
         Assert.Equal(5, tower.m_TileChargeCount);
 
         offensive.Trigger(hero, true, Color.White);

@@ -136,7 +136,7 @@ public class RunTests
             block = go.AddComponent<Board.CountingBlock>();
             block.m_UpgradeContainer = new GameObject("Upgrade", go.transform);
         });
-        block.m_Data = _Kind;
+        block.m_BlockData = _Kind;
         block.m_MergeLevel = _MergeLevel;
         Allies.RegisterBlock(block);
         return block;

@@ -26,7 +26,7 @@ public sealed class BlockRegistryTests : IDisposable
             block = go.AddComponent<CountingBlock>();
             block.m_UpgradeContainer = new GameObject("Upgrade", go.transform);
         });
-        block.m_Data = data;
+        block.m_BlockData = data;
         block.m_MergeLevel = mergeLevel;
         m_Manager.RegisterBlock(block);
         return block;

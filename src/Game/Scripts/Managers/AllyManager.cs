@@ -138,7 +138,7 @@ public partial class AllyManager : SingletonMB<AllyManager>
                 if (j == i) continue;
                 var other = m_Blocks[j];
                 if (!other.exists) continue;
-                if (other.GetData() == block.GetData() && other.GetMergeLevel() == block.GetMergeLevel())
+                if (other.GetBlockData() == block.GetBlockData() && other.GetMergeLevel() == block.GetMergeLevel())
                 {
                     block.EnableUpgrade(true);
                     break;

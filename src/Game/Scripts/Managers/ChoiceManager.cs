@@ -196,7 +196,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
             if (go is not null) Objects.Destroy(go);
             return null;
         }
-        block.m_Data = _Kind;
+        block.m_BlockData = _Kind;
         GameSystem.ApplyBlockStats(_Kind, block);
         block.Init(_Kind, _CanBeRVAble);
         return block;
@@ -233,7 +233,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         return null;
     }
 
-    public string? GetBlockSprite(Block _Block) => _Block.GetData() is { } kind ? GetBlockSprite(kind, _Block.GetMergeLevel()) : null;
+    public string? GetBlockSprite(Block _Block) => _Block.GetBlockData() is { } kind ? GetBlockSprite(kind, _Block.GetMergeLevel()) : null;
 
     /// <summary>The background of a kind's type at a merge level; none when there is no such picture.</summary>
     public string? GetBlockSprite(BlockData _Kind, int _Level)

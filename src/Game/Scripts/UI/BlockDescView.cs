@@ -49,7 +49,7 @@ public sealed class BlockDescView : View<BlockDescView>
     /// <summary>Fills the panel for a block: name, description with its live values, icon and "Lv" tag.</summary>
     public void Init(Block _Block)
     {
-        var kind = _Block.GetData();
+        var kind = _Block.GetBlockData();
         int level = _Block.GetMergeLevel();
         if (m_NameText is not null) m_NameText.text = kind?.m_DisplayName ?? "";
         if (m_DescText is not null) m_DescText.text = kind?.GetDesc(_Block) ?? "";

@@ -141,7 +141,7 @@ public class AllyPerkTalentBlockStatData : AllyPerkTalentStatData
         {
             if (blocks is not null)
                 for (int b = 0; b < blocks.Count; b++)
-                    if (ReferenceEquals(blocks[b].GetData(), data)) m_StatModifiers[i].Apply(blocks[b]);
+                    if (ReferenceEquals(blocks[b].GetBlockData(), data)) m_StatModifiers[i].Apply(blocks[b]);
             m_StatModifiers[i].Apply(data);
         }
     }
@@ -215,7 +215,7 @@ public class AllyPerkTalentBlockFeatureData : AllyPerkTalentFeatureData
         {
             if (blocks is not null)
                 for (int b = 0; b < blocks.Count; b++)
-                    if (ReferenceEquals(blocks[b].GetData(), data)) m_FeatureEnablers[i].Apply(blocks[b]);
+                    if (ReferenceEquals(blocks[b].GetBlockData(), data)) m_FeatureEnablers[i].Apply(blocks[b]);
             m_FeatureEnablers[i].Apply(data);
         }
     }

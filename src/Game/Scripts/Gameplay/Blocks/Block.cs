@@ -21,7 +21,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
 
     [FeatureKey(1)] public const string c_FeatureBlockSpike = "BlockSpike";
 
-    public BlockData? m_Data;
+    public BlockData? m_BlockData;
     public int m_MergeLevel;
     /// <summary>The slot it is attached to, or none.</summary>
     public Slot? m_Slot;
@@ -97,8 +97,8 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
     public Dictionary<string, List<TempStatModifier>>? m_TempStats;
     public Dictionary<string, float[]>? m_Features;
 
-    public BlockData? GetData() => m_Data;
-    public string GetBlockKey() => m_Data?.m_Key ?? "";
+    public BlockData? GetBlockData() => m_BlockData;
+    public string GetBlockKey() => m_BlockData?.m_Key ?? "";
     public int GetMergeLevel() => m_MergeLevel;
 
     /// <summary>
@@ -125,7 +125,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
     /// </summary>
     public void Init(BlockData _Data, bool _CanBeRVAble)
     {
-        m_Data = _Data;
+        m_BlockData = _Data;
         m_CanBeRVAble = _CanBeRVAble;
         SetMergeLevel(m_MergeLevel);
         m_Colliders.Clear();
@@ -144,12 +144,12 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         if (m_Icon is not null && m_Icon.exists) m_Icon.spriteName = GetIcon(m_MergeLevel);
     }
 
-    public virtual string? GetIcon(int _MergeLevel) => m_Data?.GetIcon(_MergeLevel);
+    public virtual string? GetIcon(int _MergeLevel) => m_BlockData?.GetIcon(_MergeLevel);
 
     // ---- price and rewarded video ------------------------------------------------------------------
 
     /// <summary>The board price at the block's merge level.</summary>
-    public int GetILCPrice() => m_Data?.GetILCPrice(m_MergeLevel) ?? 0;
+    public int GetILCPrice() => m_BlockData?.GetILCPrice(m_MergeLevel) ?? 0;
 
     /// <summary>The in-level coins held cover the price.</summary>
     public bool IsBuyable()
@@ -163,7 +163,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
     /// price multiplier does not count.
     /// </summary>
     public int GetSellPrice()
-        => m_Data is null ? 0 : (int)MathF.Floor(m_Data.m_ILCPrice * (m_MergeLevel + 1) * Constants.c_SellPriceFactor);
+        => m_BlockData is null ? 0 : (int)MathF.Floor(m_BlockData.m_ILCPrice * (m_MergeLevel + 1) * Constants.c_SellPriceFactor);
 
     public bool CanBeRVAble() => m_CanBeRVAble;
     public bool IsRVAble() => m_IsRVAble;

@@ -34,7 +34,7 @@ public sealed class BoardSlot : Behaviour
         m_Block = _Block;
         _Block.transform.position = GetPos();
         m_PriceContainer?.SetActive(true);
-        var kind = _Block.GetData();
+        var kind = _Block.GetBlockData();
         SetText(m_NameText, kind?.m_DisplayName ?? "");
         SetText(m_DescText, kind?.GetShortDesc(_Block) ?? "");
         Refresh();

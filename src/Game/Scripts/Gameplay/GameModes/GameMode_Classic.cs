@@ -459,7 +459,7 @@ public class GameMode_Classic : GameMode
         for (int i = 0; i < slots.Count; i++)
         {
             var block = slots[i] is { } slot && slot.exists ? slot.GetBlock() : null;
-            if (block is null || block.GetData() is not { } data) continue;
+            if (block is null || block.GetBlockData() is not { } data) continue;
             var p = GameSystem.GetCommonTrackingParams(m_ChapterIndex, m_LastChapterIndex)
                 .Set("outcome", m_IsWon ? "win" : "fail")
                 .Set("tile_name", data.m_DisplayName)

@@ -41,7 +41,7 @@ public class MainBase_Mage : MainBase
     /// <summary>An offensive block fired: one more charge; a full charge launches the big orb.</summary>
     public void OnBlockActivated(Block _Block)
     {
-        if (!m_BaseEffectEnabled || _Block is null || _Block.GetData()?.m_Type != BlockType.OFFENSIVE) return;
+        if (!m_BaseEffectEnabled || _Block is null || _Block.GetBlockData()?.m_Type != BlockType.OFFENSIVE) return;
         m_TileCharge++;
         if (m_TileCharge >= ChargeCount)
         {

@@ -132,7 +132,7 @@ public static partial class GameSystem
     /// <summary>Multiplies a block's merge stats by their factors, then raises its merge level.</summary>
     public static void ApplyBlockMerge(Block _Block)
     {
-        var data = _Block.GetData();
+        var data = _Block.GetBlockData();
         if (data is not null)
         {
             for (int i = 0; i < data.m_Stats.Count; i++)
