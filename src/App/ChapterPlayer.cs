@@ -213,7 +213,7 @@ public sealed class ChapterPlayer
         if (MainCamera.InstanceIfAny!.IsMoving() || AnyMoving(board)) return;
 
         int coins = CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
-        bool hurts = choices!.m_Deck.Exists(k => k.m_Type == BlockType.OFFENSIVE);
+        bool hurts = choices!.m_Blocks.Exists(k => k.m_Type == BlockType.OFFENSIVE);
         bool baseHurt = mode!.HasMainBase() && mode.GetMainBase() is { } keep && keep.GetLifePercent() < c_HurtBase;
         bool canReroll = m_Rerolls < c_MaxRerolls && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 8)
             && ProgressionView.InstanceIfAny?.m_RerollButton is { } rb && rb.gameObject.activeInHierarchy && rb.interactable;

@@ -76,7 +76,7 @@ public sealed class BoardShowcaseMode : GameMode
         GameManager.Instance?.GameStarted();
         // Two blocks of one kind on the track, so a merge is a drag away.
         var choices = ChoiceManager.Instance;
-        var first = choices?.m_Deck.FirstOrDefault(k => k.m_IsMandatory) ?? choices?.m_Deck.FirstOrDefault();
+        var first = choices?.m_Blocks.FirstOrDefault(k => k.m_IsMandatory) ?? choices?.m_Blocks.FirstOrDefault();
         if (choices is not null && first is not null)
         {
             choices.AddBlockOnBoard(first);

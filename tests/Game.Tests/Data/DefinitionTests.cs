@@ -232,14 +232,14 @@ public class DefinitionTests
         var choices = ChoiceManager.Instance!;
 
         choices.InitDeck();
-        Assert.Equal(new[] { "Coins", "Dash", "Heal" }, choices.m_Deck.Select(b => b.m_Key).OrderBy(k => k));
+        Assert.Equal(new[] { "Coins", "Dash", "Heal" }, choices.m_Blocks.Select(b => b.m_Key).OrderBy(k => k));
         Assert.Equal(new[] { coins, dash }, choices.m_MandatoryBlocks);
         // A card of the first run raises a kind; the next run starts from what the content says.
         choices.GetBlockData("Coins")!.ApplyStatModifier("CoinCount", 3f, ModifierType.MULTIPLIER);
         Assert.Equal(6f, coins.GetStat("CoinCount"));
         choices.InitDeck();
         Assert.Equal(2f, coins.GetStat("CoinCount"));
-        Assert.Equal(3, choices.m_Deck.Count);
+        Assert.Equal(3, choices.m_Blocks.Count);
     }
 
     [Fact]

@@ -157,7 +157,7 @@ public class GearAndPerkTests
         var coins = new BlockData { m_Key = "Coins", m_Stats = { new() { m_Key = "CoinCount", m_Value = 2f } } };
         var heal = new BlockData { m_Key = "Heal" };
         coins.Init();
-        ChoiceManager.Instance!.m_Deck.AddRange(new[] { coins, heal });
+        ChoiceManager.Instance!.m_Blocks.AddRange(new[] { coins, heal });
         var live = new GameObject("block").AddComponent<InertBlock>();
         live.m_BlockData = coins;
         GameSystem.ApplyBlockStats(coins, live);

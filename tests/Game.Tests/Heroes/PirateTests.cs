@@ -321,7 +321,7 @@ public class PirateTests : IDisposable
         var hero = Boot(_Build: root => root.AddComponent<ChoiceManager>());
         var kind = ContentDatabase.Current!.Get<BlockData>(Ally_Pirate.c_SaberShotBlockKey)!;
         kind.Init();
-        ChoiceManager.Instance!.m_Deck.Add(kind);
+        ChoiceManager.Instance!.m_Blocks.Add(kind);
         float before = kind.GetStat(Constants.c_StatDamageFactor);
         hero.EnableFeature(Ally_Pirate.c_FeaturePiercingSaber, new[] { 2f, 0.4f });
         Assert.Equal(before + 0.4f, kind.GetStat(Constants.c_StatDamageFactor), 4);

@@ -50,7 +50,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     public bool m_KeepBoard;
     public ChoiceBoard? m_ChoiceBoard;
     /// <summary>The run's deck: the selected hero's block kinds, shuffled.</summary>
-    public List<BlockData> m_Deck = new();
+    public List<BlockData> m_Blocks = new();
     /// <summary>The deck's kinds marked mandatory, in the hero's order.</summary>
     public List<BlockData> m_MandatoryBlocks = new();
     public Dictionary<string, float>? m_Stats;
@@ -170,7 +170,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     /// </summary>
     public void InitDeck()
     {
-        m_Deck.Clear();
+        m_Blocks.Clear();
         m_MandatoryBlocks.Clear();
         var hero = AllyManager.Instance?.m_SelectedAlly;
         if (hero is null) { Log.Error("ChoiceManager: no hero is selected, the deck is empty"); return; }
@@ -179,10 +179,10 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
             var kind = hero.m_Blocks[i];
             if (kind is null) continue;
             kind.Init();
-            m_Deck.Add(kind);
+            m_Blocks.Add(kind);
             if (kind.m_IsMandatory) m_MandatoryBlocks.Add(kind);
         }
-        m_Deck.Shuffle();
+        m_Blocks.Shuffle();
     }
 
     /// <summary>A block of a kind from its template, with the kind's run-time stats and features copied in.</summary>
@@ -229,7 +229,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     /// <summary>The deck's kind with that key, or none.</summary>
     public BlockData? GetBlockData(string _Key)
     {
-        for (int i = 0; i < m_Deck.Count; i++) if (m_Deck[i].m_Key == _Key) return m_Deck[i];
+        for (int i = 0; i < m_Blocks.Count; i++) if (m_Blocks[i].m_Key == _Key) return m_Blocks[i];
         return null;
     }
 
@@ -269,12 +269,12 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
 
         for (int k = 0; k < m_Offers.Length; k++)
         {
-            var source = k == 0 && wave <= Constants.c_MandatoryWaveThreshold && m_MandatoryBlocks.Count > 0 ? m_MandatoryBlocks : m_Deck;
+            var source = k == 0 && wave <= Constants.c_MandatoryWaveThreshold && m_MandatoryBlocks.Count > 0 ? m_MandatoryBlocks : m_Blocks;
             BlockData? excluded = k == 2 && m_Offers[0] is { } a && m_Offers[1] is { } b && a.m_BlockData == b.m_BlockData
                 ? b.m_BlockData : null;
             var kind = Pick(source, excluded);
             // A first pick whose mandatory kinds are none of them offered now is taken from the whole deck.
-            if (kind is null && source != m_Deck) kind = Pick(m_Deck, excluded);
+            if (kind is null && source != m_Blocks) kind = Pick(m_Blocks, excluded);
             if (kind is null) { m_Offers[k] = null; continue; }
             int level;
             if (Rand.value < p3) level = 2;
