@@ -198,11 +198,11 @@ public sealed partial class CardManager : SingletonMB<CardManager>
     /// <summary>An in-level level-up: the interstitial is asked for after a short wait, and a choice of three opens.</summary>
     public void TriggerChoice()
     {
-        if (isActiveAndEnabled) StartSequence(AskInterstitialLater());
+        if (isActiveAndEnabled) StartSequence(WaitAndShowFS());
         TriggerChoice(Constants.c_CardChoiceCount);
     }
 
-    IEnumerator AskInterstitialLater()
+    IEnumerator WaitAndShowFS()
     {
         yield return new WaitRealSeconds(c_ChoiceWait);
         AdManager.Instance?.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);

@@ -242,7 +242,7 @@ public static class BlockArt
         for (int i = 0; i < c_RVBurstFrames; i++) anim.m_Sprites.Add(c_RVBurstPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         anim.enabled = false;
         var rv = rvGo.AddComponent<BlockRVContainer>();
-        rv.m_SpriteAnim = anim;
+        rv.m_UISpriteAnim = anim;
         block.m_RVContainer = rv;
         rvGo.SetActive(false);
     }

@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 public sealed class BlockRVContainer : Behaviour
 {
     /// <summary>The burst played when the video was watched; it stays off until then.</summary>
-    public SpriteAnim? m_SpriteAnim;
+    public SpriteAnim? m_UISpriteAnim;
     /// <summary>Seconds of game time the burst shows before the badge hides.</summary>
     public float m_Delay = 0.4f;
 
@@ -25,10 +25,10 @@ public sealed class BlockRVContainer : Behaviour
 
     IEnumerator Burst()
     {
-        if (m_SpriteAnim is not null && m_SpriteAnim.exists) m_SpriteAnim.enabled = true;
+        if (m_UISpriteAnim is not null && m_UISpriteAnim.exists) m_UISpriteAnim.enabled = true;
         m_Wait.seconds = m_Delay;
         yield return m_Wait;
-        if (m_SpriteAnim is not null && m_SpriteAnim.exists) m_SpriteAnim.enabled = false;
+        if (m_UISpriteAnim is not null && m_UISpriteAnim.exists) m_UISpriteAnim.enabled = false;
         gameObject.SetActive(false);
     }
 }

@@ -56,7 +56,7 @@ public class MainBase_MadScientist : MainBase
         RefreshBar();
     }
 
-    void RefreshBar() => m_ProgressBar?.SetFill(m_TotalCharge > 0f ? Math.Clamp(m_Charge / m_TotalCharge, 0f, 1f) : 0f);
+    void RefreshBar() => m_ProgressBar?.SetProgress(m_TotalCharge > 0f ? Math.Clamp(m_Charge / m_TotalCharge, 0f, 1f) : 0f);
 
     void SpillPool()
     {

@@ -49,7 +49,7 @@ public class MainBase_Mage : MainBase
             LaunchBigOrb();
             m_ProgressBar?.PlayPulse();
         }
-        m_ProgressBar?.SetFill((float)m_TileCharge / ChargeCount);
+        m_ProgressBar?.SetProgress((float)m_TileCharge / ChargeCount);
     }
 
     void LaunchBigOrb()

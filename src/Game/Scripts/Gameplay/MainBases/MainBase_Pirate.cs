@@ -58,7 +58,7 @@ public class MainBase_Pirate : MainBase
             CallOctopus();
             m_ProgressBar?.PlayPulse();
         }
-        m_ProgressBar?.SetFill((float)m_BaseEffectLapCoinCount / Goal);
+        m_ProgressBar?.SetProgress((float)m_BaseEffectLapCoinCount / Goal);
     }
 
     /// <summary>The head rises at the fort and a tentacle by every enemy on the field.</summary>

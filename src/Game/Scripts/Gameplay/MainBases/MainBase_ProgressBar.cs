@@ -19,7 +19,7 @@ public sealed class MainBase_ProgressBar : Behaviour
     public const float c_Height = 0.26f;
 
     public ShapeRenderer? m_Back;
-    public ShapeRenderer? m_Fill;
+    public ShapeRenderer? m_FillBar;
     public ShapeRenderer? m_Flash;
     public float m_PulseDuration = 0.4f;
     public float m_PulseScaleFactor = 1.25f;
@@ -46,21 +46,21 @@ public sealed class MainBase_ProgressBar : Behaviour
         go.transform.localRotation = 0f;
         var bar = go.GetComponent<MainBase_ProgressBar>();
         if (bar is null) return null;
-        if (bar.m_Fill is not null) bar.m_Fill.color = _Colour;
-        bar.SetFill(0f);
+        if (bar.m_FillBar is not null) bar.m_FillBar.color = _Colour;
+        bar.SetProgress(0f);
         return bar;
     }
 
     /// <summary>Shows a charge from 0 (empty) to 1 (full); outside values are clamped, a value that is not a number reads empty.</summary>
-    public void SetFill(float _Amount)
+    public void SetProgress(float _Amount)
     {
         m_Amount = float.IsNaN(_Amount) ? 0f : Math.Clamp(_Amount, 0f, 1f);
-        if (m_Fill is null || !m_Fill.exists) return;
+        if (m_FillBar is null || !m_FillBar.exists) return;
         float inner = c_Width - 0.08f;
         float w = inner * m_Amount;
-        m_Fill.size = new Vector2(w, c_Height - 0.08f);
-        m_Fill.transform.localPosition = new Vector3(-inner * 0.5f + w * 0.5f, 0f, 0f);
-        m_Fill.gameObject.SetActive(w > 0.001f);
+        m_FillBar.size = new Vector2(w, c_Height - 0.08f);
+        m_FillBar.transform.localPosition = new Vector3(-inner * 0.5f + w * 0.5f, 0f, 0f);
+        m_FillBar.gameObject.SetActive(w > 0.001f);
     }
 
     /// <summary>The bar swells and flashes white once, on game time.</summary>
@@ -120,7 +120,7 @@ public sealed class MainBase_ProgressBar : Behaviour
         flash.gameObject.SetActive(false);
         var bar = _Go.AddComponent<MainBase_ProgressBar>();
         bar.m_Back = back;
-        bar.m_Fill = fill;
+        bar.m_FillBar = fill;
         bar.m_Flash = flash;
     }
 }
