@@ -117,6 +117,43 @@ public class KnightTests : IDisposable
     }
 
     [Fact]
+    public void The_bump_pose_is_kept_over_the_waves_end_and_its_countdown_takes_up_again_with_the_next_wave()
+    {
+        var hero = Boot();
+        var shield = hero.m_ShieldRenderer!.transform;
+        float raised = hero.m_ShieldScale.X * hero.m_ShieldScaleFactor;
+        hero.OnWaveStarted();
+        var enemy = m_World.Still(new Vector3(12f, 12f, 0f));
+        enemy.Teleport(hero.transform.position + new Vector3(0f, 0.6f, 0f));
+        m_World.host.RunFrames(2);
+        Assert.True(hero.m_IsHitting);
+        enemy.Teleport(new Vector3(12f, 12f, 0f));
+        m_World.host.RunFrames(10);
+
+        // The wave ends part way through the pose: it stays on, shield raised, however long the break lasts.
+        hero.OnWaveFinished();
+        float heldFor = Time.time - hero.m_LastHitTime;
+        Assert.InRange(heldFor, 0.1f, hero.m_BumpStayMaxDuration - 0.1f);
+        m_World.host.RunFrames(180);
+        Assert.True(hero.m_IsHitting);
+        Assert.Equal(raised, shield.localScale.X, 3);
+        Assert.Equal(heldFor, Time.time - hero.m_LastHitTime, 3);
+
+        // The next wave runs down only what was left of it, ending on the first frame past the duration, then the
+        // shield comes back down.
+        hero.OnWaveStarted();
+        int steps = -1;
+        float before = 0f;
+        m_World.host.RunUntil(() => { steps++; if (hero.m_IsHitting) before = Time.time - hero.m_LastHitTime; return !hero.m_IsHitting; }, 120);
+        Assert.False(hero.m_IsHitting);
+        float atEnd = Time.time - hero.m_LastHitTime;
+        Assert.True(before <= hero.m_BumpStayMaxDuration && atEnd > hero.m_BumpStayMaxDuration, $"held {before} then {atEnd}");
+        Assert.Equal(heldFor + steps * Time.deltaTime, atEnd, 3);
+        m_World.host.RunFrames(15);
+        Assert.Equal(hero.m_ShieldScale.X, shield.localScale.X, 3);
+    }
+
+    [Fact]
     public void A_stomp_hits_and_knocks_back_every_enemy_however_far_after_its_delay_and_shakes_the_screen_once()
     {
         var hero = Boot();

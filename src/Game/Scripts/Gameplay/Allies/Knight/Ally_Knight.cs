@@ -54,6 +54,8 @@ public class Ally_Knight : Ally
     // The running shield scale change: its factors and progress 0..1, or below 0 when none runs.
     float m_ShieldFrom = 1f, m_ShieldTo = 1f, m_ShieldT = -1f;
     MainBase? m_WatchedBase;
+    // Seconds since the last contact when the hero stopped playing with its bump pose on, or below 0 while it plays.
+    float m_BumpHeldFor = -1f;
 
     protected override void OnCreated()
     {
@@ -141,23 +143,34 @@ public class Ally_Knight : Ally
         m_WatchedBase = null;
     }
 
+    /// <summary>
+    /// The wave's end stops the dance and puts the hero back to its run alone. A bump pose under way stays on, its
+    /// shield raised: its countdown stands still until the next wave (see <see cref="OnUpdate"/>).
+    /// </summary>
     public override void OnWaveFinished()
     {
         base.OnWaveFinished();
         StopAllSpells();
         SkeletalAnimSystem.LoopAlone(m_Skeleton, m_WalkAnim);
-        if (m_IsHitting)
-        {
-            m_IsHitting = false;
-            ScaleShield(m_ShieldScaleFactor, 1f);
-        }
+        if (m_IsHitting) m_BumpHeldFor = Time.time - m_LastHitTime;
     }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
         StepShieldScale(Time.deltaTime);
-        if (!m_IsPlaying) return;
+        if (!m_IsPlaying)
+        {
+            // The bump pose only counts down during a wave: between waves the time since the last contact stands
+            // still (the last contact moves along with the clock), so the next wave takes it up where it stopped.
+            if (m_IsHitting)
+            {
+                if (m_BumpHeldFor < 0f) m_BumpHeldFor = Time.time - m_LastHitTime;
+                m_LastHitTime = Time.time - m_BumpHeldFor;
+            }
+            return;
+        }
+        m_BumpHeldFor = -1f;
         if (m_IsHitting && m_BumpStayMaxDuration < Time.time - m_LastHitTime)
         {
             m_IsHitting = false;
@@ -196,6 +209,7 @@ public class Ally_Knight : Ally
             ScaleShield(1f, m_ShieldScaleFactor);
         }
         m_LastHitTime = Time.time;
+        m_BumpHeldFor = -1f;
         float d = GetStat(Constants.c_StatDamage) * GetStat(c_StatShieldDamageFactor);
         int id = gameObject.instanceId;
         if (HasStat(c_StatBurningShieldDamageFactor)) enemy.Burn(id, c_BurningShieldDuration, d * GetStat(c_StatBurningShieldDamageFactor));
