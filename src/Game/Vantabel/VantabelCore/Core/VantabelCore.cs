@@ -62,7 +62,11 @@ public sealed partial class VantabelCore : Behaviour
     public static event Action<bool, ComplianceTosResponse?>? onOpen;
     public static event Action? onRemoteConfigLoaded;
     public static event Action<string>? onNotificationOpened;
-#pragma warning disable CS0067 // raised by the offer and compliance screens
+    /// <summary>
+    /// One of the core's public events, but nothing in the program raises it (and nothing listens): a handler
+    /// added here is never called.
+    /// </summary>
+#pragma warning disable CS0067 // declared, never raised (see above)
     public static event Action? onOfferUIFetched;
 #pragma warning restore CS0067
     public static event Action<bool>? OnInternetConnectionChanged;
