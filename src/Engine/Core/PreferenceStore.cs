@@ -304,8 +304,11 @@ public sealed class PreferenceStore
         return name;
     }
 
-    /// <summary>Renames a damaged file to a free name beside it; returns that name (or the old one when the move failed).</summary>
-    static string MoveAside(string path)
+    /// <summary>
+    /// Renames a damaged file to a free name beside it (path + ".damaged-" + the time), as the save's own damaged files
+    /// are; returns that name (or the old one when the move failed, with a log line).
+    /// </summary>
+    public static string MoveAside(string path)
     {
         var aside = FreeName(path, ".damaged-");
         try

@@ -80,6 +80,28 @@ public sealed class PurchaseTests
         run.Equal("granted once, acknowledged", (HC1Amount, 0, "com.wendhold.hc1"), () => (Crystals(), StandInStore.instance.unfinishedCount, SaveManager.GetIAPReceipt("TEST-000009-abc")));
     }
 
+    [Theory]
+    [InlineData("{\"unfinished\":[{\"id\":\"TEST-0")]
+    [InlineData("null")]
+    [InlineData("{\"unfinished\":7}")]
+    public void A_damaged_ledger_is_moved_aside_as_it_was_and_the_store_starts_a_new_one(string _Damaged)
+    {
+        using var shopWorld = new ShopWorld();
+        ShopWorld.store.never_ready = true;
+        shopWorld.Steps();
+        string ledger = Path.Combine(Prefs.directory!, StandInStore.LedgerFileName);
+        File.WriteAllText(ledger, _Damaged);
+        using var log = Log.StartCapture();
+        var run = shopWorld.Restart(frames: 3);
+        run.Step("buy", () => ShopWorld.shop.BuyProduct(HC1))
+            .Until("granted", () => Crystals() == HC1Amount, 5)
+            .Frames("acknowledged", 2);
+        var aside = Assert.Single(Directory.GetFiles(Prefs.directory!, StandInStore.LedgerFileName + ".damaged-*"));
+        Assert.Equal(_Damaged, File.ReadAllText(aside));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("is damaged") && l.Text.Contains(aside));
+        Assert.Contains("\"next\": 2", File.ReadAllText(ledger));
+    }
+
     [Fact]
     public void A_late_answer_after_a_reload_waits_in_the_pending_queue_and_is_granted_once_at_the_next_start_up()
     {
