@@ -123,6 +123,7 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (!m_Dirty && File.Exists(filePath)) return;
+        if (!DiskWrites.Allowed(filePath)) return;
         try
         {
             var bytes = Serialize();
@@ -488,6 +489,17 @@ public static class Prefs
         if (s_Store is null) return;
         if (Runtime.inFrame) s_SaveAtFrameEnd = true;
         else s_Store.Save();
+    }
+
+    /// <summary>
+    /// Writes the store at once, also during a frame: for the moment something outside the game is to be told that a
+    /// fact is kept (the app store, that a purchase is granted). True when the file holds every change.
+    /// </summary>
+    public static bool SaveNow()
+    {
+        if (s_Store is null) return false;
+        s_Store.Save();
+        return !s_Store.hasUnsavedChanges;
     }
 
     /// <summary>The frame loop's last step: the save the frame asked for, else a failed save tried again when its wait is over.</summary>

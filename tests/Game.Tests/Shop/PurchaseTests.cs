@@ -80,6 +80,96 @@ public sealed class PurchaseTests
         run.Equal("granted once, acknowledged", (HC1Amount, 0, "com.wendhold.hc1"), () => (Crystals(), StandInStore.instance.unfinishedCount, SaveManager.GetIAPReceipt("TEST-000009-abc")));
     }
 
+    /// <summary>
+    /// What a purchase left in the save, in totals that do not depend on how a grant's random shares fell: the saved
+    /// currencies, all hero and card shards, all gear pieces and designs, the heroes owned, the products bought, the
+    /// receipts, the grants still queued and the purchases the store waits to hear of.
+    /// </summary>
+    static string Granted()
+    {
+        var store = Prefs.store!;
+        var keys = store.keys.ToList();
+        int Sum(Func<string, bool> _Which) => keys.Where(_Which).Sum(k => store.GetInt(k));
+        var parts = new List<string>();
+        foreach (var type in new[] { GameCurrencyType.Soft, GameCurrencyType.Hard, GameCurrencyType.HeroToken, GameCurrencyType.CardJoker,
+                     GameCurrencyType.CardDungeonToken, GameCurrencyType.GearDungeonToken })
+            parts.Add(type + " " + ShopWorld.Balance(type));
+        parts.Add("shards " + Sum(k => k.EndsWith("_ShardCount", StringComparison.Ordinal)));
+        parts.Add("gear " + Sum(k => k.StartsWith("Gear_", StringComparison.Ordinal) && k.EndsWith("_Count", StringComparison.Ordinal)));
+        parts.Add("heroes " + Sum(k => k.StartsWith("Ally_", StringComparison.Ordinal) && k.EndsWith("_Unlock", StringComparison.Ordinal)));
+        parts.Add("bought " + string.Join(",", keys.Where(k => k.StartsWith("IAPBought_", StringComparison.Ordinal) && store.GetInt(k) == 1).Order()));
+        parts.Add("receipts " + keys.Count(k => k.StartsWith("IAPReceipt_", StringComparison.Ordinal)));
+        parts.Add("queued " + ShopManager.GetPendingIAPRewards().Count);
+        parts.Add("unacknowledged " + StandInStore.instance.unfinishedCount);
+        return string.Join("; ", parts);
+    }
+
+    /// <summary>
+    /// A purchase of one product, the program killed after the given number of its files' writes from the tap on (none:
+    /// not killed), then started again on its folder: what the save holds then, and the writes that went out.
+    /// </summary>
+    static (string granted, List<string> writes) BuyKilledAfter(string _Product, int? _Writes)
+    {
+        using var shopWorld = new ShopWorld();
+        var run = shopWorld.Steps(frames: 2);
+        using var kill = _Writes is { } n ? KillSwitch.AfterWrites(n) : new KillSwitch((_, _) => false);
+        run.Step("buy", () => StandInStore.instance.Purchase(_Product))
+            .Until("the store answered", () => StandInStore.instance.purchasing is null, 5)
+            .Frames("the frames after", 3);
+        var writes = kill.writes.ToList();
+        var again = shopWorld.world.Restart(() =>
+        {
+            kill.Dispose();
+            ShopManager.s_Clock = () => shopWorld.clock.now;
+        }, frames: 3);
+        again.Frames("the start-up's deliveries", 3);
+        return (Granted(), writes);
+    }
+
+    [Theory]
+    [InlineData(HC1)]
+    [InlineData(IAPStarterPack.c_ProductId)]
+    [InlineData(IAPBattlePass.c_ProductId)]
+    [InlineData(IAPWeeklyBattlePass.c_ProductId)]
+    [InlineData(IAPNoAds.c_ProductId)]
+    [InlineData(IAPSpeed.c_ProductId)]
+    public void A_kill_between_any_two_writes_of_a_purchase_leaves_it_granted_once_by_the_next_start(string _Product)
+    {
+        var (whole, writes) = BuyKilledAfter(_Product, null);
+        Assert.Contains("receipts 1", whole);
+        Assert.Contains("unacknowledged 0", whole);
+        // From the store's record of the purchase on (before it the player has bought nothing): the grant with its
+        // receipt, the store told, and what follows, each kill point in turn.
+        Assert.True(writes.Count >= 3 && writes[0] == StandInStore.LedgerFileName, string.Join(", ", writes));
+        for (int k = 1; k <= writes.Count; k++)
+        {
+            var (granted, _) = BuyKilledAfter(_Product, k);
+            Assert.True(whole == granted, $"killed after {k} of the writes {string.Join(", ", writes)}:\n  whole: {whole}\n  after: {granted}");
+        }
+    }
+
+    [Fact]
+    public void A_purchase_whose_grant_cannot_be_saved_is_not_acknowledged_and_is_granted_once_when_it_is()
+    {
+        using var shopWorld = new ShopWorld();
+        var run = shopWorld.Steps();
+        using var log = Log.StartCapture();
+        // The save fails (a full disk), the store's ledger does not.
+        DiskWrites.gate = _Path => !_Path.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal);
+        try
+        {
+            run.Step("buy", () => ShopWorld.shop.BuyProduct(HC1))
+                .Until("granted in the game", () => Crystals() == HC1Amount, 5)
+                .Frames("the frames after", 3)
+                .Equal("the store is not told", 1, () => StandInStore.instance.unfinishedCount)
+                .Assert("and the log says why", () => log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("is granted but not saved yet")));
+        }
+        finally { DiskWrites.gate = null; }
+        // The save is written at the quit; the store delivers the purchase again at the next start, and its receipt is there.
+        var again = shopWorld.Restart(frames: 3);
+        again.Equal("granted once, now acknowledged", (HC1Amount, 0), () => (Crystals(), StandInStore.instance.unfinishedCount));
+    }
+
     [Theory]
     [InlineData("{\"unfinished\":[{\"id\":\"TEST-0")]
     [InlineData("null")]

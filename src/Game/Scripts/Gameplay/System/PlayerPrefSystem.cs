@@ -34,6 +34,13 @@ public static class PlayerPrefSystem
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Writes the store to its file now, also in the middle of a frame, before the game tells something outside it that
+    /// a fact is kept. False when the file does not hold every change: the write failed, or a flush group is still open
+    /// (its step is not whole yet, so it is not written).
+    /// </summary>
+    public static bool SaveNow() => s_GroupDepth == 0 && Prefs.SaveNow();
+
     static int s_GroupDepth;
 
     /// <summary>

@@ -254,7 +254,7 @@ public sealed class StandInStore : IStore
     void WriteLedger()
     {
         string? path = LedgerPath();
-        if (path is null) return;
+        if (path is null || !DiskWrites.Allowed(path)) return;
         try
         {
             string tmp = path + ".tmp";
