@@ -132,8 +132,11 @@ public sealed class KillSwitch : IDisposable
         DiskWrites.gate = Gate;
     }
 
+    /// <summary>Killed now: nothing more is written from here on.</summary>
+    public static KillSwitch Now() => new((_, _) => true) { dead = true };
+
     /// <summary>Killed after the given number of writes (0: before any).</summary>
-    public static KillSwitch AfterWrites(int _Count) => _Count == 0 ? new KillSwitch((_, _) => true) { dead = true } : new KillSwitch((_, n) => n + 1 >= _Count);
+    public static KillSwitch AfterWrites(int _Count) => _Count == 0 ? Now() : new KillSwitch((_, n) => n + 1 >= _Count);
 
     bool Gate(string _Path)
     {

@@ -80,29 +80,9 @@ public sealed class PurchaseTests
         run.Equal("granted once, acknowledged", (HC1Amount, 0, "com.wendhold.hc1"), () => (Crystals(), StandInStore.instance.unfinishedCount, SaveManager.GetIAPReceipt("TEST-000009-abc")));
     }
 
-    /// <summary>
-    /// What a purchase left in the save, in totals that do not depend on how a grant's random shares fell: the saved
-    /// currencies, all hero and card shards, all gear pieces and designs, the heroes owned, the products bought, the
-    /// receipts, the grants still queued and the purchases the store waits to hear of.
-    /// </summary>
+    /// <summary>What a purchase left in the save, with the grants still queued and the purchases the store waits to hear of.</summary>
     static string Granted()
-    {
-        var store = Prefs.store!;
-        var keys = store.keys.ToList();
-        int Sum(Func<string, bool> _Which) => keys.Where(_Which).Sum(k => store.GetInt(k));
-        var parts = new List<string>();
-        foreach (var type in new[] { GameCurrencyType.Soft, GameCurrencyType.Hard, GameCurrencyType.HeroToken, GameCurrencyType.CardJoker,
-                     GameCurrencyType.CardDungeonToken, GameCurrencyType.GearDungeonToken })
-            parts.Add(type + " " + ShopWorld.Balance(type));
-        parts.Add("shards " + Sum(k => k.EndsWith("_ShardCount", StringComparison.Ordinal)));
-        parts.Add("gear " + Sum(k => k.StartsWith("Gear_", StringComparison.Ordinal) && k.EndsWith("_Count", StringComparison.Ordinal)));
-        parts.Add("heroes " + Sum(k => k.StartsWith("Ally_", StringComparison.Ordinal) && k.EndsWith("_Unlock", StringComparison.Ordinal)));
-        parts.Add("bought " + string.Join(",", keys.Where(k => k.StartsWith("IAPBought_", StringComparison.Ordinal) && store.GetInt(k) == 1).Order()));
-        parts.Add("receipts " + keys.Count(k => k.StartsWith("IAPReceipt_", StringComparison.Ordinal)));
-        parts.Add("queued " + ShopManager.GetPendingIAPRewards().Count);
-        parts.Add("unacknowledged " + StandInStore.instance.unfinishedCount);
-        return string.Join("; ", parts);
-    }
+        => SaveTotals.Read() + "; queued " + ShopManager.GetPendingIAPRewards().Count + "; unacknowledged " + StandInStore.instance.unfinishedCount;
 
     /// <summary>
     /// A purchase of one product, the program killed after the given number of its files' writes from the tap on (none:
