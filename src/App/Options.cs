@@ -116,7 +116,7 @@ public sealed class Options
             o.SeedGiven = true;
             return null;
         }),
-        new("--data-dir", "DIR", "keep the save in DIR", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
+        new("--data-dir", "DIR", "keep the save in DIR (benchmarks and showcase scenes run on a fresh temporary folder, removed at the end, unless this names one)", (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "--data-dir takes a folder" : null; }),
         new("--scene", "NAME", "open another scene instead of the SDK's loader: " + Names(SceneTable.Skip(1).Select(s => s.Name)),
             (o, v) => { o.Scene = v; return FindScene(v) is null ? $"unknown scene: {v} (known: {string.Join(", ", SceneTable.Select(s => s.Name))})" : null; }),
         new("--chapter", "N", "with `--scene track`, `--scene battle`, `--scene board`, `--scene chapter` or `--scene fight`: the chapter to show; with `--bench chapter`: the first chapter to play; as the menu numbers chapters (from 1; 1 when left out)",
@@ -133,7 +133,7 @@ public sealed class Options
         new("--runs", "N", "with `--bench chapter`: the levels to play back to back (1 when left out)",
             (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Runs) && o.Runs >= 1 ? null : "--runs takes a whole number of at least 1",
             Benches: new[] { ChapterBenchName }),
-        new("--campaign", null, "with `--bench chapter`: play from a new save (an empty `--data-dir`), the tutorial's guided first level included, as a player would: each level the chapter the menu opens on (a lost one again), the hero of `--hero KEY` owned from the start, the rewards spent between levels on the hero's levels, its cards and gear; prints when each chapter, tab and dungeon opened (after how many levels, and minutes of game time)",
+        new("--campaign", null, "with `--bench chapter`: play from a new save (the temporary folder, or an empty `--data-dir`), the tutorial's guided first level included, as a player would: each level the chapter the menu opens on (a lost one again), the hero of `--hero KEY` owned from the start, the rewards spent between levels on the hero's levels, its cards and gear; prints when each chapter, tab and dungeon opened (after how many levels, and minutes of game time)",
             (o, _) => { o.Campaign = true; return null; }, Benches: new[] { ChapterBenchName }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text; `debug` the debug options panel, with `--debug`); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
@@ -247,12 +247,22 @@ public sealed class Options
         foreach (var s in SceneTable) s.Register?.Invoke(this);
     }
 
-    /// <summary>Runs the benchmark asked for; the exit code.</summary>
+    /// <summary>Runs the benchmark asked for; the exit code, 5 when its last save failed (as a game's run).</summary>
     public int RunBench()
     {
         var row = FindBench(Bench!, out var scene)!;
-        return row.Run(this, scene);
+        return SaveFolder.Closed(row.Run(this, scene));
     }
+
+    /// <summary>
+    /// A benchmark or a showcase scene without `--data-dir` runs on a fresh temporary folder, never on the player's save:
+    /// the run as the command line names it ("--bench chapter", "--scene menu-showcase"), or null for a run on the
+    /// folder of the save (the game's own scenes, or `--data-dir` given).
+    /// </summary>
+    public string? ThrowawayRun => DataDir is not null ? null
+        : Bench is not null ? "--bench " + Bench
+        : Scene != VantabelLoaderScene.SceneName && Scene != GameBoot.GameScene ? "--scene " + Scene
+        : null;
 
     // ---- the texts the tables make -------------------------------------------------------------------
 

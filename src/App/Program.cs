@@ -16,8 +16,11 @@ if (options.Help)
     return 0;
 }
 
-// The data folder is locked for as long as the program runs, and the save is checked before anything is written.
-using var dataFolder = SaveFolder.Open(DataPaths.Resolve(options.DataDir));
+// Benchmarks and showcase scenes never play on the player's save: unless --data-dir names a folder, a fresh
+// temporary one, removed at the end. The data folder is locked for as long as the program runs, and the save is
+// checked before anything is written.
+using var scratch = options.ThrowawayRun is { } throwaway ? ScratchFolder.Create(throwaway) : null;
+using var dataFolder = SaveFolder.Open(scratch?.path ?? DataPaths.Resolve(options.DataDir));
 if (dataFolder is null) return ExitCodes.DataFolder;
 DebugOptionsPanel.s_CommandLineEnabled = options.Debug;
 var remoteOverrides = Path.Combine(Prefs.directory!, RemoteConfigs.c_OverrideFileName);

@@ -52,3 +52,33 @@ public static class SaveFolder
         return code == ExitCodes.Ok ? ExitCodes.SaveNotWritten : code;
     }
 }
+
+/// <summary>
+/// The data folder of a run that must not touch the player's save (a benchmark, a showcase scene): a fresh folder
+/// under the system's temporary folder, named on standard error, and removed with everything in it at the end.
+/// </summary>
+public sealed class ScratchFolder : IDisposable
+{
+    public string path { get; }
+
+    ScratchFolder(string _Path) => path = _Path;
+
+    /// <summary>Makes the folder for the run named (as the command line names it, "--bench chapter") and says so.</summary>
+    public static ScratchFolder Create(string _Run)
+    {
+        string tag = new string(_Run.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray()).Trim('-');
+        var dir = Path.Combine(Path.GetTempPath(), "wendhold-" + tag + "-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        Console.Error.WriteLine($"data folder: {_Run} runs on a fresh temporary folder, '{dir}', removed at the end (--data-dir keeps a folder)");
+        return new ScratchFolder(dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(path, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"data folder: the temporary folder '{path}' could not be removed ({ex.Message})");
+        }
+    }
+}

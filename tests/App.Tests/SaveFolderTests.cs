@@ -87,6 +87,7 @@ public sealed class SaveFolderTests : IDisposable
     [InlineData("prefs.json.bak is a folder")]
     [InlineData("prefs.json is a fifo")]
     [InlineData("prefs.json is newer")]
+    [InlineData("prefs.json names no format")]
     public void A_folder_whose_save_cannot_be_used_is_refused_with_the_path_and_the_reason(string setUp)
     {
         var dir = Folder();
@@ -110,6 +111,10 @@ public sealed class SaveFolderTests : IDisposable
             case "prefs.json is a fifo":
                 using (var mk = Process.Start("mkfifo", prefs)) mk.WaitForExit();
                 expected = $"'{prefs}' is not a regular file";
+                break;
+            case "prefs.json names no format":
+                File.WriteAllText(prefs, "{\"version\":\"1.0\",\"entries\":{\"Chapter\":{\"type\":\"Int\",\"value\":9}}}");
+                expected = $"The save '{prefs}' names its format as \"1.0\", which is not a save format this version of Wendhold reads";
                 break;
             default:
                 File.WriteAllText(prefs, "{\"version\":3,\"entries\":{}}");

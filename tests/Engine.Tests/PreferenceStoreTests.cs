@@ -230,6 +230,64 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("1.0")]
+    [InlineData("1e0")]
+    [InlineData("10e-1")]
+    public void A_version_written_as_any_JSON_form_of_one_reads_as_format_one(string version)
+    {
+        Directory.CreateDirectory(m_Dir);
+        File.WriteAllText(MainFile, "{\"version\":" + version + ",\"entries\":{\"coins\":{\"type\":\"Int\",\"value\":30}}}");
+        var before = Snapshot();
+        var store = new PreferenceStore(m_Dir);
+        Assert.Equal(30, store.GetInt("coins"));
+        Assert.Equal(before, Snapshot());
+    }
+
+    [Theory]
+    [InlineData("\"1\"")]
+    [InlineData("1.5")]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    public void A_version_that_is_no_format_number_is_refused_and_the_files_are_left_as_they_are(string version)
+    {
+        SavedWith(10, "first");
+        File.WriteAllText(MainFile, "{\"version\":" + version + ",\"entries\":{\"coins\":{\"type\":\"Int\",\"value\":30}}}");
+        var before = Snapshot();
+        var ex = Assert.Throws<DataFolderException>(() => new PreferenceStore(m_Dir));
+        Assert.Contains($"The save '{MainFile}' names its format as {version}, which is not a save format this version of Wendhold reads (format 1)", ex.Message);
+        Assert.Equal(before, Snapshot());
+
+        // Over a damaged main file the backup's version decides, and nothing is moved either.
+        File.WriteAllText(MainFile, "garbage");
+        File.WriteAllText(Backup, "{\"version\":" + version + ",\"entries\":{}}");
+        before = Snapshot();
+        ex = Assert.Throws<DataFolderException>(() => new PreferenceStore(m_Dir));
+        Assert.Contains($"The save '{Backup}' names its format as {version}", ex.Message);
+        Assert.Equal(before, Snapshot());
+    }
+
+    [Theory]
+    [InlineData(65)]
+    [InlineData(100_000)]
+    public void A_deeply_nested_entry_is_left_out_alone_and_the_rest_of_the_file_reads(int depth)
+    {
+        Directory.CreateDirectory(m_Dir);
+        string nested = new string('[', depth) + new string(']', depth);
+        File.WriteAllText(MainFile, "{\"version\":1,\"entries\":{\"coins\":{\"type\":\"Int\",\"value\":30},\"deep\":{\"type\":\"Int\",\"value\":" + nested
+            + "},\"deeper\":" + nested + "}}");
+        using var log = Log.StartCapture();
+        var store = new PreferenceStore(m_Dir);
+        Assert.Equal((30, 1), (store.GetInt("coins"), store.count));
+        Assert.Contains(log.Lines, l => l.Text.Contains("'deep' left out: the value is not a whole number"));
+        Assert.Contains(log.Lines, l => l.Text.Contains("'deeper' left out: not an entry"));
+        Assert.Empty(Directory.GetFiles(m_Dir, "*.damaged-*"));
+    }
+
     [Fact]
     public void Entries_that_do_not_read_are_left_out_one_by_one_and_the_file_is_kept_as_it_was()
     {

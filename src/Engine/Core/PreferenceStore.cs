@@ -10,8 +10,9 @@ namespace Wendhold.Engine;
 /// Saving writes a temporary file, flushes it, keeps the previous file as a backup and renames
 /// the new one into place. A damaged file is never silently replaced by an empty store: the backup
 /// is loaded instead, and when both are bad the damaged file is moved aside with a log line. A file that
-/// cannot be read, that a newer version of the game wrote, or that is not a regular file is left where it
-/// is and opening the store fails with <see cref="DataFolderException"/>: it is never taken for damage.
+/// cannot be read, that a newer version of the game wrote (or that names a format this one cannot read), or that
+/// is not a regular file is left where it is and opening the store fails with <see cref="DataFolderException"/>:
+/// it is never taken for damage.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -122,6 +123,7 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (!m_Dirty && File.Exists(filePath)) return;
+        if (!DiskWrites.Allowed(filePath)) return;
         try
         {
             var bytes = Serialize();
@@ -190,6 +192,8 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
+    static readonly JsonDocumentOptions s_ReaderOptions = new() { MaxDepth = MaxFileBytes };
+
     /// <summary>What reading one file found.</summary>
     sealed class ReadResult
     {
@@ -198,8 +202,8 @@ public sealed class PreferenceStore
         public readonly List<string> dropped = new();
         /// <summary>Why the file is damaged (null when it read).</summary>
         public string? damage;
-        /// <summary>The newer format the file is in, or 0.</summary>
-        public int newerVersion;
+        /// <summary>Why the file's format cannot be read by this build (a newer format, or a version that is no format number), or null.</summary>
+        public string? refusal;
         public bool ok => entries is not null;
     }
 
@@ -213,12 +217,12 @@ public sealed class PreferenceStore
         if (!hasMain && !hasBackup) return;
 
         var main = hasMain ? Read(filePath) : null;
-        if (main is { newerVersion: > 0 }) throw Newer(filePath, main.newerVersion);
+        if (main?.refusal is { } mainRefusal) throw new DataFolderException(filePath, mainRefusal);
         if (main is { ok: true }) { Take(main, filePath); return; }
 
         // The main file is damaged or gone: the backup is read in full before anything is moved.
         var backup = hasBackup ? Read(backupPath) : null;
-        if (backup is { newerVersion: > 0 }) throw Newer(backupPath, backup.newerVersion);
+        if (backup?.refusal is { } backupRefusal) throw new DataFolderException(backupPath, backupRefusal);
 
         if (main is not null)
         {
@@ -264,8 +268,23 @@ public sealed class PreferenceStore
         };
     }
 
-    static DataFolderException Newer(string path, int version)
-        => new(path, $"The save '{path}' was written by a newer version of Wendhold (save format {version.ToString(CultureInfo.InvariantCulture)}; this one reads format {FormatVersion.ToString(CultureInfo.InvariantCulture)}). It is left as it is; run the newer version, or give this one another folder with --data-dir.");
+    static string Newer(string path, string format)
+        => $"The save '{path}' was written by a newer version of Wendhold (save format {format}; this one reads format {FormatVersion.ToString(CultureInfo.InvariantCulture)}). It is left as it is; run the newer version, or give this one another folder with --data-dir.";
+
+    static string Unreadable(string path, string version)
+        => $"The save '{path}' names its format as {version}, which is not a save format this version of Wendhold reads (format {FormatVersion.ToString(CultureInfo.InvariantCulture)}). It is left as it is; give the game another folder with --data-dir.";
+
+    /// <summary>
+    /// The format a save's "version" names: a whole number of at least 1, written as JSON writes numbers (1, 1.0,
+    /// 1e0 are format 1). Null for anything else; a format past this build's comes back as it is, to be refused.
+    /// </summary>
+    static long? FormatOf(JsonElement version)
+    {
+        if (version.ValueKind != JsonValueKind.Number) return null;
+        if (version.TryGetInt64(out long whole)) return whole >= 1 ? whole : null;
+        if (!version.TryGetDouble(out double d) || !double.IsFinite(d) || d < 1 || Math.Floor(d) != d) return null;
+        return d >= long.MaxValue ? long.MaxValue : (long)d;
+    }
 
     /// <summary>Takes the entries that read; the keys left out are logged one by one and the file is copied beside the save first.</summary>
     void Take(ReadResult result, string path)
@@ -286,8 +305,11 @@ public sealed class PreferenceStore
         return name;
     }
 
-    /// <summary>Renames a damaged file to a free name beside it; returns that name (or the old one when the move failed).</summary>
-    static string MoveAside(string path)
+    /// <summary>
+    /// Renames a damaged file to a free name beside it (path + ".damaged-" + the time), as the save's own damaged files
+    /// are; returns that name (or the old one when the move failed, with a log line).
+    /// </summary>
+    public static string MoveAside(string path)
     {
         var aside = FreeName(path, ".damaged-");
         try
@@ -348,7 +370,9 @@ public sealed class PreferenceStore
         if (span.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         try
         {
-            using var doc = JsonDocument.Parse(span);
+            // No depth limit of its own: a deeply nested entry is left out as the entry it is, not taken for a damaged
+            // file (the size cap bounds the depth).
+            using var doc = JsonDocument.Parse(span, s_ReaderOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
             {
@@ -357,12 +381,18 @@ public sealed class PreferenceStore
             }
             if (root.TryGetProperty("version", out var version))
             {
-                if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v < 1)
+                // A version is not damage: a file that names a format this build cannot read is left alone, whole.
+                if (FormatOf(version) is not { } format)
                 {
-                    result.damage = "its version is not a format number";
+                    string raw = version.GetRawText();
+                    result.refusal = Unreadable(path, raw.Length <= 40 ? raw : raw[..40] + "...");
                     return result;
                 }
-                if (v > FormatVersion) { result.newerVersion = v; return result; }
+                if (format > FormatVersion)
+                {
+                    result.refusal = Newer(path, format.ToString(CultureInfo.InvariantCulture));
+                    return result;
+                }
             }
             var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
             int seen = 0;
@@ -459,6 +489,17 @@ public static class Prefs
         if (s_Store is null) return;
         if (Runtime.inFrame) s_SaveAtFrameEnd = true;
         else s_Store.Save();
+    }
+
+    /// <summary>
+    /// Writes the store at once, also during a frame: for the moment something outside the game is to be told that a
+    /// fact is kept (the app store, that a purchase is granted). True when the file holds every change.
+    /// </summary>
+    public static bool SaveNow()
+    {
+        if (s_Store is null) return false;
+        s_Store.Save();
+        return !s_Store.hasUnsavedChanges;
     }
 
     /// <summary>The frame loop's last step: the save the frame asked for, else a failed save tried again when its wait is over.</summary>

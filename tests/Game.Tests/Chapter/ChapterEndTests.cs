@@ -70,8 +70,9 @@ public class ChapterEndTests
         var mode = ChapterWorld.Mode(_Chapter, _Last, _Waves, _Cleared);
         int soft0 = CurrencyManager.Instance!.GetCurrency(GameCurrencyType.Soft);
         int tokens0 = CurrencyManager.Instance.GetCurrency(GameCurrencyType.HeroToken);
+        // The end of the level grants them; its Continue only shows them.
         FSMManager.Instance!.ChangePhase(_Won ? GamePhase.SUCCESS : GamePhase.FAILURE);
-        mode.GiveBooster(true);
+        mode.ShowBooster(true);
 
         float percent = _Won ? 1f : (float)_Cleared / _Waves;
         float nerf = _Chapter == _Last ? 1f : RemoteConfigs.GetOldLevelNerfFactor();

@@ -227,14 +227,32 @@ public class SaveManagerTests
 
 public class SnapshotLoadTests
 {
-    [Theory]
-    [InlineData("")]
-    [InlineData("Chapter|Number|5\r\nSoftCurrency|Int|lots\r\n\r\n")]
-    [InlineData("__ALL_KEYS__|String|Chapter&SoftCurrency\n")]
-    [InlineData("Chapter|Int|5\nSoftCurrency|Int|lots\nHardCurrency|Int|9\n")] // one bad line refuses all of it
-    [InlineData("Chapter|Int|5\nBroken line\n")]
-    public void A_snapshot_with_a_bad_line_or_no_entry_leaves_the_save(string text)
+    public sealed record Garbled(string Name, string Text)
     {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Garbled> GarbledSnapshots => new()
+    {
+        new("empty", ""),
+        new("no line reads", "Chapter|Number|5\r\nSoftCurrency|Int|lots\r\n\r\n"),
+        new("only a registry line", "__ALL_KEYS__|String|Chapter&SoftCurrency\n"),
+        // One bad line refuses all of it, whatever its place.
+        new("a number that does not read", "Chapter|Int|5\nSoftCurrency|Int|lots\nHardCurrency|Int|9\n"),
+        new("a line without fields", "Chapter|Int|5\nBroken line\n"),
+        new("a float that is not a number", "Chapter|Int|5\nTimedBonus_Speed_RemTime|Float|NaN\n"),
+        new("an infinite float", "Chapter|Int|5\nTimedBonus_Speed_RemTime|Float|-Infinity\n"),
+        new("a float past the float range", "Chapter|Int|5\nTimedBonus_Speed_RemTime|Float|1e39\n"),
+        new("a field after the value", "Chapter|Int|5|9\nSoftCurrency|Int|900\n"),
+        new("a separator after a text", "Chapter|Int|5\nAlly_Selected|String|Mage|\n"),
+        new("a text longer than the save holds", "Chapter|Int|5\nAlly_Selected|String|" + new string('x', PreferenceStore.MaxTextLength + 1) + "\n"),
+    };
+
+    [Theory]
+    [MemberData(nameof(GarbledSnapshots))]
+    public void A_snapshot_with_a_bad_line_or_no_entry_leaves_the_save(Garbled _Case)
+    {
+        string text = _Case.Text;
         using var world = new DataWorld();
         var content = Path.Combine(world.directory, "content");
         Directory.CreateDirectory(Path.Combine(content, "saves"));

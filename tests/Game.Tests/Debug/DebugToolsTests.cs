@@ -46,6 +46,24 @@ public class CheatPopupTests : IDisposable
                 () => (Scenes.loadCount, CheatPopup.Instance!.IsVisible(), SaveManager.IsTutoDone(), SaveManager.GetChapter()));
     }
 
+    [Theory]
+    [InlineData(3, 1000, 14, 1000 + 99999)]
+    [InlineData(14, 0, 14, 99999)]
+    [InlineData(24, 50, 24, 50 + 99999)]
+    public void The_code_only_raises_the_chapter_and_adds_to_the_balances(int _Chapter, int _Soft, int _ExpectedChapter, int _ExpectedSoft)
+    {
+        using var world = new GameWorld();
+        SaveManager.SetChapter(_Chapter);
+        SaveManager.SetCurrency(Constants.c_SCSaveKey, _Soft);
+        var run = world.Steps(frames: 60);
+        OpenByCorner(run)
+            .Step("type the code", () => { CheatPopup.Instance!.m_PasswordField!.text = CheatPopup.c_Password; CheatPopup.Instance.OnCheatButton(); })
+            .Frames("the reload", 3)
+            .Equal("the chapter never goes back; the soft currency grows", (_ExpectedChapter, _ExpectedSoft),
+                () => (SaveManager.GetChapter(), CurrencyManager.Instance!.GetCurrency(GameCurrencyType.Soft)))
+            .Equal("and so it is on disk", _ExpectedChapter, () => new PreferenceStore(Prefs.directory!).GetInt(SaveManager.c_ChapterKey));
+    }
+
     [Fact]
     public void The_code_comes_from_the_settings_and_the_built_in_one_then_fails()
     {

@@ -77,11 +77,13 @@ public class GearDungeonTests
                 .Until("its banner plays out", () => Phase != GamePhase.FIGHT, Seconds(6))
                 .Equal("won: one key spent, the next level, the designs", (GamePhase.SUCCESS, 1, _Level + 1, _Designs),
                     () => (Phase, Keys(GameCurrencyType.GearDungeonToken), Dungeon(c_Gear).GetLevel(), Mode.m_DesignRewardCount))
-                .Equal("and on disk before any screen", (_Level + 1, 1), () => (OnDisk().GetInt("Dungeon_GearDungeon_Level"), OnDisk().GetInt("GearDungeonToken")))
+                .Equal("and on disk before any screen, the booster's designs with them", (_Level + 1, 1, designs + _Designs),
+                    () => (OnDisk().GetInt("Dungeon_GearDungeon_Level"), OnDisk().GetInt("GearDungeonToken"), DesignsOnDisk()))
                 .Until("the end screen with its booster line", () => Shown(EndView.Instance), Seconds(3))
                 .Equal("the reward panel shows", true, () => EndView.Instance!.m_RewardPanel!.activeSelf)
                 .Step("continue", () => EndView.Instance!.OnContinueButton())
-                .Equal("the gear booster brings the designs", (true, designs + _Designs), () => (RewardView.Instance!.IsVisible(), Designs()));
+                .Equal("the gear booster shows the designs the win brought, and brings no more", (true, designs + _Designs, _Designs),
+                    () => (RewardView.Instance!.IsVisible(), Designs(), ShownDesigns()));
         }
     }
 
@@ -118,4 +120,14 @@ public class GearDungeonTests
     }
 
     static PreferenceStore OnDisk() => new(Prefs.directory!);
+
+    static int DesignsOnDisk()
+    {
+        var disk = OnDisk();
+        return Enum.GetValues<GearSlotType>().Sum(t => disk.GetInt("Gear_" + t + "_Count"));
+    }
+
+    /// <summary>The designs the reward screen's cards show (the design cards are currency cards).</summary>
+    static int ShownDesigns() => RewardView.Instance!.m_Rewards!.Select(r => r.m_RewardUI).OfType<CurrencyRewardUI>()
+        .Sum(c => int.Parse(c.m_AmountText!.text.TrimStart('x'), System.Globalization.CultureInfo.InvariantCulture));
 }

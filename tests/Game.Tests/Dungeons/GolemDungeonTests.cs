@@ -171,8 +171,11 @@ public class GolemDungeonTests
         var (world, run) = Start(_Level: _Level, _Keys: 2);
         using (world)
         {
+            int shards = 0;
             run.Step("break " + _Broken + " steps", () => { for (int i = 0; i < _Broken; i++) BreakStep(); })
+                .Step("note the card shards", () => shards = CardShardsOnDisk())
                 .Step("the time runs out", () => FSMManager.Instance!.ChangePhase(GamePhase.FAILURE))
+                .Equal("the booster's shards are on disk with the end, before any screen", shards + _Shards, CardShardsOnDisk)
                 .Equal("the reward", (_Shards, _Shards > 0 ? _Size : BoosterSizeType.TINY), () => (Mode.m_CardShardReward, _Shards > 0 ? Mode.m_BoosterSize : BoosterSizeType.TINY))
                 .Equal("the key", _KeySpent ? 1 : 2, () => Keys(GameCurrencyType.CardDungeonToken))
                 .Equal("the level stays", _Level, () => Dungeon(c_Golem).GetLevel())
@@ -194,6 +197,13 @@ public class GolemDungeonTests
                     () => (Mode.m_BoosterSize, Mode.m_CardShardReward, Keys(GameCurrencyType.CardDungeonToken), Dungeon(c_Golem).GetLevel()));
             FinishAfterEnd(run, true);
         }
+    }
+
+    /// <summary>Every card's shards as the save file holds them.</summary>
+    static int CardShardsOnDisk()
+    {
+        var disk = new PreferenceStore(Prefs.directory!);
+        return ContentDatabase.Current!.GetAll<CardData>().Sum(c => disk.GetInt(c.m_Key + "_ShardCount"));
     }
 
     /// <summary>The end screen's continue, the booster when there is one, and the reload into the menu.</summary>

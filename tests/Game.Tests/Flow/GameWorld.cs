@@ -14,6 +14,7 @@ public sealed class GameWorld : IDisposable
 
     public GameWorld(bool _NewPlayer = false)
     {
+        DiskWrites.gate = null;
         m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
         Prefs.Open(m_Dir);
@@ -107,6 +108,46 @@ public sealed class GameWorld : IDisposable
         DungeonManager.s_Clock = null;
         ResetShop();
         Prefs.Close();
+        DiskWrites.gate = null;
         try { Directory.Delete(m_Dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// A kill of the program between two writes of its files: every write goes ahead (and is noted) until the one
+/// <c>_Last</c> picks; that one still reaches the disk, and from then on nothing more is written, as after a kill.
+/// Disposing it lets writes through again (the next launch).
+/// </summary>
+public sealed class KillSwitch : IDisposable
+{
+    readonly Func<string, int, bool> m_Last;
+    /// <summary>The files written so far, by name, in order.</summary>
+    public readonly List<string> writes = new();
+    public bool dead { get; private set; }
+
+    /// <param name="_Last">Given a file's path and how many writes went before it, whether it is the last write.</param>
+    public KillSwitch(Func<string, int, bool> _Last)
+    {
+        m_Last = _Last;
+        DiskWrites.gate = Gate;
+    }
+
+    /// <summary>Killed now: nothing more is written from here on.</summary>
+    public static KillSwitch Now() => new((_, _) => true) { dead = true };
+
+    /// <summary>Killed after the given number of writes (0: before any).</summary>
+    public static KillSwitch AfterWrites(int _Count) => _Count == 0 ? Now() : new KillSwitch((_, n) => n + 1 >= _Count);
+
+    bool Gate(string _Path)
+    {
+        if (dead) return false;
+        if (m_Last(_Path, writes.Count)) dead = true;
+        writes.Add(Path.GetFileName(_Path));
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (DiskWrites.gate == Gate) DiskWrites.gate = null;
     }
 }

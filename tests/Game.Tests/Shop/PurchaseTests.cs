@@ -80,6 +80,98 @@ public sealed class PurchaseTests
         run.Equal("granted once, acknowledged", (HC1Amount, 0, "com.wendhold.hc1"), () => (Crystals(), StandInStore.instance.unfinishedCount, SaveManager.GetIAPReceipt("TEST-000009-abc")));
     }
 
+    /// <summary>What a purchase left in the save, with the grants still queued and the purchases the store waits to hear of.</summary>
+    static string Granted()
+        => SaveTotals.Read() + "; queued " + ShopManager.GetPendingIAPRewards().Count + "; unacknowledged " + StandInStore.instance.unfinishedCount;
+
+    /// <summary>
+    /// A purchase of one product, the program killed after the given number of its files' writes from the tap on (none:
+    /// not killed), then started again on its folder: what the save holds then, and the writes that went out.
+    /// </summary>
+    static (string granted, List<string> writes) BuyKilledAfter(string _Product, int? _Writes)
+    {
+        using var shopWorld = new ShopWorld();
+        var run = shopWorld.Steps(frames: 2);
+        using var kill = _Writes is { } n ? KillSwitch.AfterWrites(n) : new KillSwitch((_, _) => false);
+        run.Step("buy", () => StandInStore.instance.Purchase(_Product))
+            .Until("the store answered", () => StandInStore.instance.purchasing is null, 5)
+            .Frames("the frames after", 3);
+        var writes = kill.writes.ToList();
+        var again = shopWorld.world.Restart(() =>
+        {
+            kill.Dispose();
+            ShopManager.s_Clock = () => shopWorld.clock.now;
+        }, frames: 3);
+        again.Frames("the start-up's deliveries", 3);
+        return (Granted(), writes);
+    }
+
+    [Theory]
+    [InlineData(HC1)]
+    [InlineData(IAPStarterPack.c_ProductId)]
+    [InlineData(IAPBattlePass.c_ProductId)]
+    [InlineData(IAPWeeklyBattlePass.c_ProductId)]
+    [InlineData(IAPNoAds.c_ProductId)]
+    [InlineData(IAPSpeed.c_ProductId)]
+    public void A_kill_between_any_two_writes_of_a_purchase_leaves_it_granted_once_by_the_next_start(string _Product)
+    {
+        var (whole, writes) = BuyKilledAfter(_Product, null);
+        Assert.Contains("receipts 1", whole);
+        Assert.Contains("unacknowledged 0", whole);
+        // From the store's record of the purchase on (before it the player has bought nothing): the grant with its
+        // receipt, the store told, and what follows, each kill point in turn.
+        Assert.True(writes.Count >= 3 && writes[0] == StandInStore.LedgerFileName, string.Join(", ", writes));
+        for (int k = 1; k <= writes.Count; k++)
+        {
+            var (granted, _) = BuyKilledAfter(_Product, k);
+            Assert.True(whole == granted, $"killed after {k} of the writes {string.Join(", ", writes)}:\n  whole: {whole}\n  after: {granted}");
+        }
+    }
+
+    [Fact]
+    public void A_purchase_whose_grant_cannot_be_saved_is_not_acknowledged_and_is_granted_once_when_it_is()
+    {
+        using var shopWorld = new ShopWorld();
+        var run = shopWorld.Steps();
+        using var log = Log.StartCapture();
+        // The save fails (a full disk), the store's ledger does not.
+        DiskWrites.gate = _Path => !_Path.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal);
+        try
+        {
+            run.Step("buy", () => ShopWorld.shop.BuyProduct(HC1))
+                .Until("granted in the game", () => Crystals() == HC1Amount, 5)
+                .Frames("the frames after", 3)
+                .Equal("the store is not told", 1, () => StandInStore.instance.unfinishedCount)
+                .Assert("and the log says why", () => log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("is granted but not saved yet")));
+        }
+        finally { DiskWrites.gate = null; }
+        // The save is written at the quit; the store delivers the purchase again at the next start, and its receipt is there.
+        var again = shopWorld.Restart(frames: 3);
+        again.Equal("granted once, now acknowledged", (HC1Amount, 0), () => (Crystals(), StandInStore.instance.unfinishedCount));
+    }
+
+    [Theory]
+    [InlineData("{\"unfinished\":[{\"id\":\"TEST-0")]
+    [InlineData("null")]
+    [InlineData("{\"unfinished\":7}")]
+    public void A_damaged_ledger_is_moved_aside_as_it_was_and_the_store_starts_a_new_one(string _Damaged)
+    {
+        using var shopWorld = new ShopWorld();
+        ShopWorld.store.never_ready = true;
+        shopWorld.Steps();
+        string ledger = Path.Combine(Prefs.directory!, StandInStore.LedgerFileName);
+        File.WriteAllText(ledger, _Damaged);
+        using var log = Log.StartCapture();
+        var run = shopWorld.Restart(frames: 3);
+        run.Step("buy", () => ShopWorld.shop.BuyProduct(HC1))
+            .Until("granted", () => Crystals() == HC1Amount, 5)
+            .Frames("acknowledged", 2);
+        var aside = Assert.Single(Directory.GetFiles(Prefs.directory!, StandInStore.LedgerFileName + ".damaged-*"));
+        Assert.Equal(_Damaged, File.ReadAllText(aside));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("is damaged") && l.Text.Contains(aside));
+        Assert.Contains("\"next\": 2", File.ReadAllText(ledger));
+    }
+
     [Fact]
     public void A_late_answer_after_a_reload_waits_in_the_pending_queue_and_is_granted_once_at_the_next_start_up()
     {

@@ -159,6 +159,12 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
     /// <summary>The local midnight that begins the day <paramref name="_Days"/> days after <paramref name="_Now"/>.</summary>
     public static DateTime MidnightAfter(DateTime _Now, int _Days) => _Now.Date.AddDays(_Days);
 
+    static readonly TimeSpan s_OneDay = TimeSpan.FromDays(1);
+
+    static void ClockMovedBack(string _Pass, string _What, DateTime _Saved)
+        => Log.Warning("Battle pass: the " + _Pass + "'s next " + _What + " was saved for " + SaveManager.FormatDate(_Saved)
+            + ", further ahead than it is ever set; the clock was moved back, so it is counted from now");
+
     /// <summary>
     /// Reads a stored pass date. An empty text asks for a reset silently; one that does not parse asks for a reset
     /// with a log line. False when a reset is due.
@@ -176,7 +182,8 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
     /// <summary>
     /// The weekly calendar step, every frame in the menu: past the stored midnight one more day opens (only one,
     /// however many midnights passed) and the next midnight is stored. A finished track waits while it has
-    /// something left to claim; the step after its last claim starts it again.
+    /// something left to claim; the step after its last claim starts it again. A stored midnight more than a day
+    /// ahead comes from a clock moved back: the next midnight from now is stored instead, and nothing else changes.
     /// </summary>
     public void CheckWeeklyTime()
     {
@@ -187,6 +194,15 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
             m_WeeklyDateKnown = !reset;
         }
         var now = Now;
+        if (!reset && m_WeeklyDateTime - now > s_OneDay)
+        {
+            // Further ahead than the next midnight can be: the clock was moved back. The days go on from now; nothing opened is taken back.
+            ClockMovedBack("weekly pass", "day", m_WeeklyDateTime);
+            m_WeeklyDateTime = MidnightAfter(now, 1);
+            SaveManager.SetBattlePassDateTime(c_WeeklyKey, SaveManager.FormatDate(m_WeeklyDateTime));
+            PlayerPrefSystem.ForceSave();
+            return;
+        }
         if (!reset && (m_WeeklyDateTime - now).TotalSeconds >= 0) return;
 
         m_WeeklyDateTime = MidnightAfter(now, 1);
@@ -218,10 +234,24 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
         RefreshWeeklyLevelUI();
     }
 
-    /// <summary>The monthly season step, at start-up and when the game gets the focus back: past its date the season resets.</summary>
+    /// <summary>
+    /// The monthly season step, at start-up and when the game gets the focus back: past its date the season resets. A
+    /// date more than a season ahead comes from a clock moved back: the season then ends a season from now, nothing reset.
+    /// </summary>
     public void CheckMonthlyReset()
     {
-        if (ReadDate(c_MonthlyKey, out m_MonthlyDateTime) && m_MonthlyDateTime >= Now) return;
+        bool known = ReadDate(c_MonthlyKey, out m_MonthlyDateTime);
+        if (known && m_MonthlyDateTime - Now > TimeSpan.FromDays(c_MonthlySeasonDays))
+        {
+            // Further ahead than a season lasts: the clock was moved back. The season ends a season from now, and its
+            // tokens, levels, claims and premium stay.
+            ClockMovedBack("monthly pass", "season's end", m_MonthlyDateTime);
+            m_MonthlyDateTime = MidnightAfter(Now, c_MonthlySeasonDays);
+            SaveManager.SetBattlePassDateTime(c_MonthlyKey, SaveManager.FormatDate(m_MonthlyDateTime));
+            PlayerPrefSystem.ForceSave();
+            return;
+        }
+        if (known && m_MonthlyDateTime >= Now) return;
         m_MonthlyDateTime = MidnightAfter(Now, c_MonthlySeasonDays);
         SaveManager.SetBattlePassDateTime(c_MonthlyKey, SaveManager.FormatDate(m_MonthlyDateTime));
         ResetMonthlyBattlePass();

@@ -18,6 +18,9 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
     public const int c_DayRefillHour = 14;
     public const int c_NightRefillHour = 2;
 
+    /// <summary>The longest wait a refill time is set to: from midnight to the day's refill.</summary>
+    public static readonly TimeSpan c_LongestRefillWait = TimeSpan.FromHours(Math.Max(c_DayRefillHour, 24 + c_NightRefillHour - c_DayRefillHour));
+
     /// <summary>The local clock the refills follow; tests set their own.</summary>
     public static Func<DateTime>? s_Clock;
     static DateTime Now => s_Clock?.Invoke() ?? DateTime.Now;
@@ -195,10 +198,22 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         PlayerPrefSystem.ForceSave();
     }
 
-    /// <summary>The countdown to the next refill, or "End of day" and the refill once it is due.</summary>
+    /// <summary>
+    /// The countdown to the next refill, or "End of day" and the refill once it is due. A refill time further ahead than
+    /// one is ever set (a clock moved back) is set again from now.
+    /// </summary>
     public void RefreshDailyRewardTime()
     {
         var remaining = m_DateTime - Now;
+        if (remaining > c_LongestRefillWait)
+        {
+            // Further ahead than a refill is ever set: the clock was moved back. The next refill is counted from now;
+            // no key is taken or given by it.
+            Log.Warning("Dungeon keys: the next refill was saved for " + SaveManager.FormatDate(m_DateTime)
+                + ", further ahead than a refill is ever set; the clock was moved back, so it is counted from now");
+            ResetDailyReward();
+            remaining = m_DateTime - Now;
+        }
         if (remaining < TimeSpan.Zero)
         {
             m_ShownSeconds = long.MinValue;

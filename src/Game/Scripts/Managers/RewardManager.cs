@@ -24,10 +24,34 @@ public enum BoosterSizeType
     ULTIMATE = 4,
 }
 
+/// <summary>What a reward card shows: one of the registrations of <see cref="RewardManager"/>.</summary>
+public enum RewardCardKind
+{
+    Currency,
+    GearDesign,
+    Gear,
+    Hero,
+    HeroShard,
+    CardShard,
+    NoAds,
+    BattlePass,
+    WeeklyBattlePass,
+    Speed,
+}
+
+/// <summary>
+/// A reward card as data, kept by a giver that grants ahead of its reveal (the end of a level): the item (a gear, a
+/// hero or a card definition), the currency or slot, the rarity and the amount its registration took.
+/// </summary>
+public readonly record struct RewardCard(RewardCardKind Kind, int Amount = 0, GameCurrencyType Currency = default, GearSlotType Slot = default,
+    GearRarity Rarity = default, ContentDefinition? Item = null);
+
 /// <summary>
 /// The one way the game shows what the player has just received. A giver clears the reward screen, may create a
 /// booster, registers one reward card per item it has already granted, then plays the screen with a callback.
-/// The screen reveals the cards one by one, shows several together at the end, and may offer to double them.
+/// The screen reveals the cards one by one, shows several together at the end, and may offer to double them. A giver
+/// that must grant well before its reveal (a level's end, saved with the level) keeps the cards with
+/// <see cref="Capture"/> and registers them when the reveal comes.
 /// </summary>
 public sealed class RewardManager : SingletonMB<RewardManager>
 {
@@ -84,6 +108,68 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     public OnRewardEnded? m_EndCallback;
 
     OnRewardEnded? m_End;
+    // While a giver grants ahead of its reveal, the cards its grants register are kept here instead of shown.
+    List<RewardCard>? m_Capture;
+
+    /// <summary>Ends a capture, putting back the one it was opened inside, if any.</summary>
+    public readonly struct CaptureScope : IDisposable
+    {
+        readonly RewardManager? m_Manager;
+        readonly List<RewardCard>? m_Outer;
+
+        internal CaptureScope(RewardManager _Manager, List<RewardCard>? _Outer)
+        {
+            m_Manager = _Manager;
+            m_Outer = _Outer;
+        }
+
+        public void Dispose()
+        {
+            if (m_Manager is not null) m_Manager.m_Capture = m_Outer;
+        }
+    }
+
+    /// <summary>
+    /// Until the scope ends, every card registered (by a grant that registers its own, as the shard and gear grants do)
+    /// is added to <paramref name="_Into"/> instead of the screen: the giver grants and saves first, and shows the cards
+    /// later with <see cref="RegisterCards"/>, however long the player waits before the reveal.
+    /// </summary>
+    public CaptureScope Capture(List<RewardCard> _Into)
+    {
+        var scope = new CaptureScope(this, m_Capture);
+        m_Capture = _Into;
+        return scope;
+    }
+
+    /// <summary>Registers kept cards, in their order, as their registrations would have.</summary>
+    public void RegisterCards(IReadOnlyList<RewardCard> _Cards)
+    {
+        for (int i = 0; i < _Cards.Count; i++)
+        {
+            var c = _Cards[i];
+            switch (c.Kind)
+            {
+                case RewardCardKind.Currency: RegisterCurrencyReward(c.Currency, c.Amount); break;
+                case RewardCardKind.GearDesign: RegisterGearDesignReward(c.Slot, c.Amount); break;
+                case RewardCardKind.Gear when c.Item is GearData gear: RegisterGearReward(gear, c.Rarity, c.Amount); break;
+                case RewardCardKind.Hero when c.Item is AllyData hero: RegisterHeroReward(hero); break;
+                case RewardCardKind.HeroShard when c.Item is AllyData hero: RegisterHeroShardReward(hero, c.Amount); break;
+                case RewardCardKind.CardShard when c.Item is CardData card: RegisterCardShardReward(card, c.Amount); break;
+                case RewardCardKind.NoAds: RegisterNoAdsReward(); break;
+                case RewardCardKind.BattlePass: RegisterBattlePassReward(); break;
+                case RewardCardKind.WeeklyBattlePass: RegisterWeeklyBattlePassReward(); break;
+                case RewardCardKind.Speed: RegisterSpeedReward(); break;
+            }
+        }
+    }
+
+    /// <summary>True when the card was kept for later instead of being shown.</summary>
+    bool Kept(in RewardCard _Card)
+    {
+        if (m_Capture is null) return false;
+        m_Capture.Add(_Card);
+        return true;
+    }
 
     // ---- presentation ----------------------------------------------------------------------------------
 
@@ -126,6 +212,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
 
     public void RegisterCurrencyReward(GameCurrencyType _Type, int _Amount)
     {
+        if (Kept(new RewardCard(RewardCardKind.Currency, _Amount, Currency: _Type))) return;
         var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
         ui?.Init(GetCurrencyBackColor(_Type), CurrencyManager.Instance?.GetCurrencyIcon(_Type), Amount(_Amount));
         Register(null, null, null, ui);
@@ -133,6 +220,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
 
     public void RegisterGearDesignReward(GearSlotType _SlotType, int _Amount)
     {
+        if (Kept(new RewardCard(RewardCardKind.GearDesign, _Amount, Slot: _SlotType))) return;
         var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
         ui?.Init(m_GearDesignBackColor, GearManager.Instance?.GetSlot(_SlotType).m_CurrencyIcon, Amount(_Amount));
         Register(null, null, null, ui);
@@ -140,6 +228,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
 
     public void RegisterGearReward(GearData _Gear, GearRarity _Rarity, int _Amount)
     {
+        if (Kept(new RewardCard(RewardCardKind.Gear, _Amount, Rarity: _Rarity, Item: _Gear))) return;
         var gears = GearManager.Instance;
         var color = gears?.GetRarityColor(_Rarity) ?? Color.White;
         var ui = CreateCard<GearRewardUI>(m_GearRewardUIPrefab);
@@ -150,6 +239,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
 
     public void RegisterHeroReward(AllyData _Ally)
     {
+        if (Kept(new RewardCard(RewardCardKind.Hero, Item: _Ally))) return;
         var ui = CreateCard<HeroRewardUI>(m_HeroRewardUIPrefab);
         ui?.Init(_Ally);
         Register("New Hero Unlocked", null, _Ally.m_DisplayName, ui);
@@ -157,6 +247,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
 
     public void RegisterHeroShardReward(AllyData _Ally, int _Amount)
     {
+        if (Kept(new RewardCard(RewardCardKind.HeroShard, _Amount, Item: _Ally))) return;
         var ui = CreateCard<HeroShardRewardUI>(m_HeroShardRewardUIPrefab);
         ui?.Init(_Ally.m_DisplayName, _Ally.m_BgColor, _Ally.m_Icon, Amount(_Amount));
         Register(null, null, null, ui);
@@ -164,16 +255,32 @@ public sealed class RewardManager : SingletonMB<RewardManager>
 
     public void RegisterCardShardReward(CardData _Card, int _Amount)
     {
+        if (Kept(new RewardCard(RewardCardKind.CardShard, _Amount, Item: _Card))) return;
         var color = CardManager.Instance?.GetRarity(_Card.m_Rarity)?.m_Color ?? Color.White;
         var ui = CreateCard<CardShardRewardUI>(m_CardShardRewardUIPrefab);
         ui?.Init(_Card.m_DisplayName, color, _Card.m_Icon, Amount(_Amount));
         Register(null, null, null, ui);
     }
 
-    public void RegisterNoAdsReward() => RegisterMisc(m_NoAdsRewardUIPrefab, m_NoAdsRewardTitle);
-    public void RegisterBattlePassReward() => RegisterMisc(m_BattlePassRewardUIPrefab, m_BattlePassRewardTitle);
-    public void RegisterWeeklyBattlePassReward() => RegisterMisc(m_WeeklyBattlePassRewardUIPrefab, m_WeeklyBattlePassRewardTitle);
-    public void RegisterSpeedReward() => RegisterMisc(m_SpeedRewardUIPrefab, m_SpeedRewardTitle);
+    public void RegisterNoAdsReward()
+    {
+        if (!Kept(new RewardCard(RewardCardKind.NoAds))) RegisterMisc(m_NoAdsRewardUIPrefab, m_NoAdsRewardTitle);
+    }
+
+    public void RegisterBattlePassReward()
+    {
+        if (!Kept(new RewardCard(RewardCardKind.BattlePass))) RegisterMisc(m_BattlePassRewardUIPrefab, m_BattlePassRewardTitle);
+    }
+
+    public void RegisterWeeklyBattlePassReward()
+    {
+        if (!Kept(new RewardCard(RewardCardKind.WeeklyBattlePass))) RegisterMisc(m_WeeklyBattlePassRewardUIPrefab, m_WeeklyBattlePassRewardTitle);
+    }
+
+    public void RegisterSpeedReward()
+    {
+        if (!Kept(new RewardCard(RewardCardKind.Speed))) RegisterMisc(m_SpeedRewardUIPrefab, m_SpeedRewardTitle);
+    }
 
     void RegisterMisc(string _Template, string _Title) => Register(_Title, null, null, CreateCard<MiscRewardUI>(_Template));
 

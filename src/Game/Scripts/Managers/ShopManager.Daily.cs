@@ -30,7 +30,10 @@ public sealed partial class ShopManager
         if (_Focus && m_IsSceneLoaded) CheckDailyReset();
     }
 
-    /// <summary>The calendar check: resets the shop when the saved reset moment has passed, is missing or does not read.</summary>
+    /// <summary>
+    /// The calendar check: resets the shop when the saved reset moment has passed, is missing or does not read. A moment
+    /// more than a day ahead comes from a clock moved back: the coming midnight is saved instead, without a reset.
+    /// </summary>
     public void CheckDailyReset()
     {
         string? text = SaveManager.GetShopDateTime();
@@ -42,6 +45,17 @@ public sealed partial class ShopManager
             else
             {
                 m_DateTime = saved;
+                if (m_DateTime - now > TimeSpan.FromDays(1))
+                {
+                    // Further ahead than the coming midnight can be: the clock was moved back. The next reset is the
+                    // coming midnight; the offers of the day stay as they are.
+                    Log.Warning("Shop: the next daily reset was saved for " + SaveManager.FormatDate(saved)
+                        + ", further ahead than it is ever set; the clock was moved back, so it is counted from now");
+                    m_DateTime = now.Date.AddDays(1);
+                    SaveManager.SetShopDateTime(SaveManager.FormatDate(m_DateTime));
+                    PlayerPrefSystem.ForceSave();
+                    return;
+                }
                 if (m_DateTime - now >= TimeSpan.Zero) return;
             }
         }

@@ -54,7 +54,8 @@ public sealed partial class ShopManager
 
     /// <summary>
     /// The store's answer. A refusal grants nothing (the player hears why); a success not granted before is saved as a
-    /// receipt with its grant in one write, then acknowledged; one already granted is only acknowledged.
+    /// receipt with its grant in one write, written to the file at once, then acknowledged; one already granted is only
+    /// acknowledged.
     /// </summary>
     public static void HandlePurchase(PurchaseAnswer _Answer)
     {
@@ -67,7 +68,7 @@ public sealed partial class ShopManager
         if (SaveManager.GetIAPReceipt(_Answer.transactionId) is not null)
         {
             Log.Info("Shop: purchase " + _Answer.transactionId + " of " + _Answer.productId + " was granted before");
-            Store.FinishTransaction(_Answer.transactionId);
+            Acknowledge(_Answer);
             return;
         }
         using (PlayerPrefSystem.GroupFlushes())
@@ -83,7 +84,18 @@ public sealed partial class ShopManager
             }
             PlayerPrefSystem.ForceSave();
         }
-        Store.FinishTransaction(_Answer.transactionId);
+        Acknowledge(_Answer);
+    }
+
+    /// <summary>
+    /// The store hears a purchase is granted only once the grant and its receipt are in the file: a quit at any moment
+    /// leaves either a purchase the store delivers again (and the receipt tells whether it was granted) or both done.
+    /// A save that cannot be written now leaves the purchase unacknowledged; the store delivers it at the next start.
+    /// </summary>
+    static void Acknowledge(PurchaseAnswer _Answer)
+    {
+        if (PlayerPrefSystem.SaveNow()) Store.FinishTransaction(_Answer.transactionId);
+        else Log.Warning("Shop: purchase " + _Answer.transactionId + " of " + _Answer.productId + " is granted but not saved yet; the store is not told, so it delivers it again at the next start");
     }
 
     static void TellPlayer(string _Text)

@@ -7,9 +7,9 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The hidden cheat popup, opened by four quick taps in the top-right corner. The right access code skips the
-/// early game: the intro and the heroes step saved as done, the tutorial counted as done, the save moved to
-/// chapter 15 with plenty of soft currency and hero tokens, and the game started again on it. A wrong code is
-/// ignored and the popup stays open.
+/// early game: the intro and the heroes step saved as done, the tutorial counted as done, the save moved up to
+/// chapter 15 (a save past it keeps its chapter) with plenty of soft currency and hero tokens, and the game started
+/// again on it. A wrong code is ignored and the popup stays open.
 /// </summary>
 public sealed class CheatPopup : View<CheatPopup>
 {
@@ -17,7 +17,7 @@ public sealed class CheatPopup : View<CheatPopup>
     public const string c_Password = "318046";
     /// <summary>The environment setting that replaces the access code.</summary>
     public const string c_PasswordVariable = "WENDHOLD_CHEAT_CODE";
-    /// <summary>The chapter index the code moves the save to.</summary>
+    /// <summary>The chapter index the code moves a save below it up to.</summary>
     public const int c_CheatChapter = 14;
     /// <summary>The soft currency and hero tokens the code grants.</summary>
     public const int c_CheatCurrency = 99999;
@@ -72,7 +72,8 @@ public sealed class CheatPopup : View<CheatPopup>
         SaveManager.SetTutoStepDone(TutoManager.c_IntroSaveKey);
         SaveManager.SetTutoStepDone(TutoManager.c_UpgradeSaveKey);
         SaveManager.SetTutoDone();
-        SaveManager.SetChapter(c_CheatChapter);
+        // It skips the early game and never takes a save back: a save past chapter 15 keeps its own.
+        if (SaveManager.GetChapter() < c_CheatChapter) SaveManager.SetChapter(c_CheatChapter);
         var currencies = CurrencyManager.InstanceIfAny;
         if (currencies is not null)
         {

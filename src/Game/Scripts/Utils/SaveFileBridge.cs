@@ -49,8 +49,9 @@ public sealed class SaveFileBridge : Behaviour
     }
 
     /// <summary>
-    /// Reads a snapshot in full: every line that is not empty or one of the store's registry lines must be a
-    /// "key|kind|value" entry that reads, and there must be at least one. The first fault is described in the error.
+    /// Reads a snapshot in full: every line that is not empty or one of the store's registry lines must be exactly a
+    /// "key|kind|value" entry that reads and that the save takes (a finite number, a text within the saved texts'
+    /// length), and there must be at least one. The first fault is described in the error.
     /// </summary>
     public static bool TryRead(string _Text, out List<PlayerPrefSystem.SnapshotEntry> _Entries, out string _Error)
     {
@@ -59,8 +60,18 @@ public sealed class SaveFileBridge : Behaviour
         var lines = (_Text ?? "").Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
-            if (PlayerPrefSystem.TryParseLine(lines[n], out var entry, out string? problem)) _Entries.Add(entry);
-            else if (problem is not null)
+            string? problem;
+            if (PlayerPrefSystem.TryParseLine(lines[n], out var entry, out problem))
+            {
+                // Whatever follows the value is not what the snapshot's writer meant the value to be.
+                if (PlayerPrefSystem.Clean(lines[n]).Split('|').Length == 3)
+                {
+                    _Entries.Add(entry);
+                    continue;
+                }
+                problem = "something follows its value (a '|' after key|kind|value)";
+            }
+            if (problem is not null)
             {
                 _Error = "line " + (n + 1).ToString(CultureInfo.InvariantCulture) + " does not read (" + problem + ")";
                 return false;

@@ -123,8 +123,8 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
     }
 
     /// <summary>
-    /// A win spends the key, raises the dungeon's level and shows the gear booster to come; a loss spends nothing and
-    /// keeps the level. Then the end screen, a second later.
+    /// A win spends the key, raises the dungeon's level and grants the gear booster, all in one write; a loss spends
+    /// nothing and keeps the level. Then the end screen, a second later, whose Continue reveals the booster.
     /// </summary>
     public override void EndLevel(bool _IsWon)
     {
@@ -146,12 +146,17 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
                 {
                     view?.EnableRewardPanel(true);
                     view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.GEAR), 1);
+                    // The booster is the player's with the win: granted in the same write, revealed at Continue.
+                    m_BoosterCards.Clear();
+                    var rewards = RewardManager.Instance;
+                    using (rewards is null ? default : rewards.Capture(m_BoosterCards))
+                        GearManager.Instance?.EarnGears(m_DesignRewardCount, false);
                 }
             }
             Vantabel.Event(_IsWon ? c_CompletedEvent : c_FailedEvent, m_DungeonLevel + 1, p, "");
             SaveManager.SetLevelReload(true);
             SaveManager.SetLevelReloadWin(_IsWon);
-            // The key and the level are the player's: a win is on disk before its screens play.
+            // The key, the level and the booster are the player's: a win is on disk before its screens play.
             PlayerPrefSystem.ForceSave();
         }
         if (isActiveAndEnabled) StartSequence(ShowDungeonEnd());
@@ -174,7 +179,7 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
         view.Show();
     }
 
-    /// <summary>The end screen's continue: the gear booster after a win, then the interstitial and the reload.</summary>
+    /// <summary>The end screen's continue: the reveal of the gear booster a win granted, then the interstitial and the reload.</summary>
     void OnDungeonContinue()
     {
         var rewards = RewardManager.Instance;
@@ -185,7 +190,7 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
         }
         rewards.Clear();
         rewards.CreateBooster(BoosterType.GEAR, BoosterSizeType.TINY);
-        GearManager.Instance?.EarnGears(m_DesignRewardCount, false);
+        rewards.RegisterCards(m_BoosterCards);
         rewards.Play(false, m_OnBoosterEnd ??= EndStep);
     }
 

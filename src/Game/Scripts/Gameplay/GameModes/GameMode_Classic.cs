@@ -106,6 +106,9 @@ public class GameMode_Classic : GameMode
     public int m_RewardUnitCount;
     public int m_RewardShardCount;
 
+    /// <summary>The cards of the booster last granted, shown by its reveal.</summary>
+    public readonly List<RewardCard> m_BoosterCards = new();
+
     EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
     MainBase.OnDieHandler? m_OnBaseDie;
     OnRewardEnded? m_OnRewardEnd;
@@ -261,8 +264,9 @@ public class GameMode_Classic : GameMode
     static void OnCollapsed() => FSMManager.Instance?.ChangePhase(GamePhase.FAILURE);
 
     /// <summary>
-    /// The level is decided: experience, the next chapter, pass tokens and the booster's size are worked out and
-    /// written as one step, then the end screen comes a second later.
+    /// The level is decided: experience, the next chapter, pass tokens and the booster (hero shards, soft currency and
+    /// hero tokens) are granted and written as one step, so a quit at any moment after it keeps them all; then the end
+    /// screen comes a second later, and its Continue reveals the booster already granted.
     /// </summary>
     public override void EndLevel(bool _IsWon)
     {
@@ -308,6 +312,7 @@ public class GameMode_Classic : GameMode
                 view?.EnableRewardPanel(true);
                 view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.DEFAULT), 1);
             }
+            GrantBooster();
             if (isActiveAndEnabled) StartSequence(ShowEndView());
             SaveManager.SetLevelReload(true);
             SaveManager.SetLevelReloadWin(_IsWon);
@@ -374,26 +379,49 @@ public class GameMode_Classic : GameMode
         var view = EndView.Instance;
         if (view is null)
         {
-            GiveBooster(true);
+            ShowBooster(true);
             yield break;
         }
         view.Init(m_IsWon, OnContinue);
         view.Show();
     }
 
-    void OnContinue() => GiveBooster(true);
+    void OnContinue() => ShowBooster(true);
 
-    /// <summary>
-    /// The chapter's rewards, granted and shown: the booster of hero shards, soft currency and hero tokens, cut on a
-    /// loss by the share of waves cleared and on an older chapter by the nerf factor. Written as one step.
-    /// </summary>
+    /// <summary>The chapter's rewards granted once more and shown (the doubling video's second pass).</summary>
     public void GiveBooster(bool _AllowDoubleReward)
     {
+        GrantBooster();
+        ShowBooster(_AllowDoubleReward);
+    }
+
+    /// <summary>The reveal of the booster last granted: the chest, then its cards, then the end of the level.</summary>
+    public void ShowBooster(bool _AllowDoubleReward)
+    {
         var rewards = RewardManager.Instance;
-        using (PlayerPrefSystem.GroupFlushes())
+        if (rewards is null)
         {
-            rewards?.Clear();
-            rewards?.CreateBooster(BoosterType.DEFAULT, BoosterSizeType.TINY);
+            OnEnd(false);
+            return;
+        }
+        rewards.Clear();
+        rewards.CreateBooster(BoosterType.DEFAULT, BoosterSizeType.TINY);
+        rewards.RegisterCards(m_BoosterCards);
+        rewards.Play(_AllowDoubleReward, m_OnRewardEnd ??= OnEnd);
+    }
+
+    /// <summary>
+    /// The chapter's rewards granted: the booster of hero shards, soft currency and hero tokens, cut on a loss by the
+    /// share of waves cleared and on an older chapter by the nerf factor. Written as one step; its cards are kept in
+    /// <see cref="m_BoosterCards"/> for the reveal.
+    /// </summary>
+    public void GrantBooster()
+    {
+        var rewards = RewardManager.Instance;
+        m_BoosterCards.Clear();
+        using (PlayerPrefSystem.GroupFlushes())
+        using (rewards is null ? default : rewards.Capture(m_BoosterCards))
+        {
             float nerf = RemoteConfigs.GetOldLevelNerfFactor();
             bool old = !IsNewestChapter();
             var allies = AllyManager.Instance;
@@ -419,8 +447,6 @@ public class GameMode_Classic : GameMode
                 rewards?.RegisterCurrencyReward(GameCurrencyType.HeroToken, tokens);
             }
         }
-        if (rewards is null) OnEnd(false);
-        else rewards.Play(_AllowDoubleReward, m_OnRewardEnd ??= OnEnd);
     }
 
     /// <summary>The reward screens ended: a doubling grants the whole reward again; then the level's reports and the reload.</summary>

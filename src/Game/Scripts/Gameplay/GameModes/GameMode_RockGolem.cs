@@ -42,6 +42,8 @@ public class GameMode_RockGolem : GameMode
     EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
     InputManager.OnBlockReleased? m_OnBlockReleased;
     OnRewardEnded? m_OnBoosterEnd;
+    /// <summary>The cards of the booster the end granted, shown by its reveal.</summary>
+    public readonly List<RewardCard> m_BoosterCards = new();
     readonly WaitSeconds m_Second = new(1f);
 
     /// <summary>The mode's template, with the values of the golem dungeon that plays it.</summary>
@@ -239,6 +241,7 @@ public class GameMode_RockGolem : GameMode
                 m_CardShardReward += RemoteConfigs.GetCardShardOffset() * m_DungeonLevel;
                 view?.EnableRewardPanel(true);
                 view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.CARD), 1);
+                GrantBooster();
             }
             else view?.EnableRewardPanel(false);
 
@@ -247,7 +250,7 @@ public class GameMode_RockGolem : GameMode
             gm?.PlacementFinished();
             SaveManager.SetLevelReload(true);
             SaveManager.SetLevelReloadWin(_IsWon);
-            // The key and the level are the player's: they are on disk before the end screens play.
+            // The key, the level and the booster are the player's: they are on disk before the end screens play.
             PlayerPrefSystem.ForceSave();
         }
         if (isActiveAndEnabled) StartSequence(ShowGolemEnd());
@@ -267,9 +270,26 @@ public class GameMode_RockGolem : GameMode
     }
 
     /// <summary>
-    /// The end screen's continue: the card booster when there is one (spread over the cards; when at most one card can
-    /// take shards, the soft coins of the chapter before the saved one join it), then the interstitial and the reload.
+    /// The card booster, granted with the run's end: its shards spread over the cards; when at most one card can take
+    /// shards, the soft coins of the chapter before the saved one join it. Its cards are kept for the reveal.
     /// </summary>
+    void GrantBooster()
+    {
+        var rewards = RewardManager.Instance;
+        m_BoosterCards.Clear();
+        using (rewards is null ? default : rewards.Capture(m_BoosterCards))
+        {
+            int cards = CardManager.Instance?.EarnShards(m_CardShardReward) ?? 0;
+            if (cards <= 1)
+            {
+                int chapter = Math.Max(SaveManager.GetChapter() - 1, 0);
+                if (rewards is not null) rewards.GiveChapterSCReward(chapter);
+                else CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
+            }
+        }
+    }
+
+    /// <summary>The end screen's continue: the reveal of the card booster the end granted, if any, then the interstitial and the reload.</summary>
     void OnGolemContinue()
     {
         var rewards = RewardManager.Instance;
@@ -278,13 +298,9 @@ public class GameMode_RockGolem : GameMode
             EndStep(false);
             return;
         }
-        using (PlayerPrefSystem.GroupFlushes())
-        {
-            rewards.Clear();
-            rewards.CreateBooster(BoosterType.CARD, m_BoosterSize);
-            int cards = CardManager.Instance?.EarnShards(m_CardShardReward) ?? 0;
-            if (cards <= 1) rewards.GiveChapterSCReward(Math.Max(SaveManager.GetChapter() - 1, 0));
-        }
+        rewards.Clear();
+        rewards.CreateBooster(BoosterType.CARD, m_BoosterSize);
+        rewards.RegisterCards(m_BoosterCards);
         rewards.Play(false, m_OnBoosterEnd ??= EndStep);
     }
 

@@ -34,6 +34,13 @@ public static class PlayerPrefSystem
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Writes the store to its file now, also in the middle of a frame, before the game tells something outside it that
+    /// a fact is kept. False when the file does not hold every change: the write failed, or a flush group is still open
+    /// (its step is not whole yet, so it is not written).
+    /// </summary>
+    public static bool SaveNow() => s_GroupDepth == 0 && Prefs.SaveNow();
+
     static int s_GroupDepth;
 
     /// <summary>
@@ -80,8 +87,9 @@ public static class PlayerPrefSystem
     }
 
     /// <summary>
-    /// One line of a snapshot, control characters dropped. False with no problem for a line to skip (empty, or one of
-    /// the store's registry lines); false with the problem for a line that does not read.
+    /// One line of a snapshot, control characters dropped; fields after the third are not read. False with no problem
+    /// for a line to skip (empty, or one of the store's registry lines); false with the problem for a line that does
+    /// not read or holds what the save refuses (a number that is not finite, a text longer than a saved text can be).
     /// </summary>
     public static bool TryParseLine(string _Line, out SnapshotEntry _Entry, out string? _Problem)
     {
@@ -108,14 +116,20 @@ public static class PlayerPrefSystem
                 _Problem = "'" + fields[2] + "' is not a whole number";
                 return false;
             case nameof(PrefType.Float):
-                if (float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+                if (float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f))
                 {
                     _Entry = new SnapshotEntry(key, PrefType.Float, 0, f, "");
                     return true;
                 }
-                _Problem = "'" + fields[2] + "' is not a number";
+                _Problem = "'" + fields[2] + "' is not a finite number";
                 return false;
             case nameof(PrefType.String):
+                if (fields[2].Length > PreferenceStore.MaxTextLength)
+                {
+                    _Problem = "its text is " + fields[2].Length.ToString(CultureInfo.InvariantCulture) + " characters, more than the "
+                        + PreferenceStore.MaxTextLength.ToString(CultureInfo.InvariantCulture) + " a saved text can hold";
+                    return false;
+                }
                 _Entry = new SnapshotEntry(key, PrefType.String, 0, 0f, fields[2]);
                 return true;
             default:

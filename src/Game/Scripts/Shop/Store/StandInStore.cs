@@ -230,14 +230,21 @@ public sealed class StandInStore : IStore
         if (path is null || !File.Exists(path)) return new Ledger();
         try
         {
-            var ledger = JsonSerializer.Deserialize<Ledger>(File.ReadAllText(path), s_Json) ?? new Ledger();
+            var ledger = JsonSerializer.Deserialize<Ledger>(File.ReadAllText(path), s_Json) ?? throw new JsonException("it holds no ledger");
             ledger.unfinished ??= new List<Transaction>();
             ledger.unfinished.RemoveAll(t => t is null || string.IsNullOrEmpty(t.id) || string.IsNullOrEmpty(t.product));
             ledger.owned ??= new List<string>();
             if (ledger.next < 1) ledger.next = 1;
             return ledger;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (JsonException ex)
+        {
+            // A damaged ledger is kept for a look, as a damaged save is, instead of being written over.
+            string aside = PreferenceStore.MoveAside(path);
+            Log.Error("Store: its purchase ledger '" + path + "' is damaged (" + ex.Message + "); it was moved to '" + aside + "' and the store starts from an empty one");
+            return new Ledger();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("Store: its purchase ledger '" + path + "' could not be read (" + ex.Message + "); it starts empty");
             return new Ledger();
@@ -247,7 +254,7 @@ public sealed class StandInStore : IStore
     void WriteLedger()
     {
         string? path = LedgerPath();
-        if (path is null) return;
+        if (path is null || !DiskWrites.Allowed(path)) return;
         try
         {
             string tmp = path + ".tmp";
