@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Wendhold.Engine;
+using Wendhold.Tests;
 
 namespace Wendhold.Game.Tests;
 
@@ -248,6 +249,38 @@ public class ContentLoadTests
         Assert.True(ex.Field == field, name + ": field " + ex.Message);
         Assert.Contains(problem, ex.Message);
         Assert.StartsWith("Content error in " + file + ", record '" + record + "', field '" + field + "': ", ex.Message);
+    }
+
+    /// <summary>
+    /// A content file that is no readable file stops the load naming it, whichever folder it is in: the records' folders,
+    /// or those of the figures, tracks and snapshots the game reads later. A FIFO would otherwise hold the start for ever.
+    /// </summary>
+    [Theory]
+    [InlineData("heroes/heroes.json", "folder", "could not be read: it is a folder, not a file")]
+    [InlineData("heroes/heroes.json", "fifo", "could not be read: it is not a regular file")]
+    [InlineData("layouts/waves.json", "device", "could not be read: it is not a regular file")]
+    [InlineData("cards/shared.json", "loop", "could not be read: it is not a regular file")]
+    [InlineData("figures/figure.hero.knight.json", "fifo", "could not be read: it is not a regular file")]
+    [InlineData("saves/chapter-06.txt", "dangling", "could not be read: it is not a regular file")]
+    [InlineData("tracks/level-ring-01.json", "folder", "could not be read: it is a folder, not a file")]
+    public async Task A_content_file_that_is_no_readable_file_stops_the_load_naming_it(string _File, string _Kind, string _Problem)
+    {
+        using var pack = new PackCopy();
+        var path = Path.Combine(pack.root, _File);
+        File.Delete(path);
+        OddFiles.Make(path, _Kind);
+        var ex = await Task.Run(() => Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root))).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.StartsWith("Content error in " + _File + ": " + _Problem, ex.Message);
+    }
+
+    [UnreadableFileFact]
+    public void A_content_file_that_cannot_be_read_stops_the_load_with_the_reason()
+    {
+        using var pack = new PackCopy();
+        UnreadableFileFactAttribute.MakeUnreadable(Path.Combine(pack.root, "enemies", "enemies.json"));
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.StartsWith("Content error in enemies/enemies.json: could not be read: reading it failed (", ex.Message);
+        Assert.Contains("denied", ex.Message);
     }
 
     /// <summary>Shop content wrong as a whole record: a daily offer no pool draws, a product the game does not sell, one it sells without its record.</summary>

@@ -133,6 +133,7 @@ sealed class ContentLoader
     public void ReadAll()
     {
         if (!Directory.Exists(m_Root)) throw new ContentException(m_Root, "", "", "the content folder does not exist");
+        CheckEntries(m_Root);
         foreach (var kind in ContentKinds.s_Kinds)
         {
             string folder = Path.Combine(m_Root, kind.Folder);
@@ -143,22 +144,52 @@ sealed class ContentLoader
         }
     }
 
+    string Relative(string _Path) => Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
+
+    /// <summary>
+    /// Every entry of the content folder, the figures, tracks and snapshots read later included, is a folder or a regular
+    /// file, and a folder can be listed: a FIFO in place of a file would hold the start for ever, a device never ends,
+    /// and a folder named as a file would be passed over as if the file were not there.
+    /// </summary>
+    void CheckEntries(string _Folder)
+    {
+        string[] entries;
+        try { entries = Directory.GetFileSystemEntries(_Folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(Relative(_Folder), "", "", "the folder cannot be read (" + ex.Message.TrimEnd('.') + ")");
+        }
+        foreach (var entry in entries)
+        {
+            switch (PathKinds.Of(entry))
+            {
+                case PathKind.Folder:
+                    if (Path.GetExtension(entry) is ".json" or ".txt")
+                        throw new ContentException(Relative(entry), "", "", "could not be read: it is a folder, not a file");
+                    CheckEntries(entry);
+                    break;
+                case PathKind.Other:
+                    throw new ContentException(Relative(entry), "", "", "could not be read: it is not a regular file (a FIFO, a device, a socket or a broken link)");
+            }
+        }
+    }
+
     void ReadFile(ContentKinds.Kind _Kind, string _Path)
     {
-        m_File = Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
+        m_File = Relative(_Path);
         m_Record = "";
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(_Path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(SafeFile.ReadAllText(_Path, SafeFile.ContentMaxBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException ex)
         {
             throw Fail("", "not valid JSON (" + ex.Message + ")");
         }
-        catch (IOException ex)
+        catch (FileRefusedException ex)
         {
-            throw Fail("", "could not be read (" + ex.Message + ")");
+            throw Fail("", "could not be read: " + ex.reason);
         }
         using (doc)
         {
