@@ -35,11 +35,11 @@ public sealed class StoreSettings
         var folder = Prefs.directory;
         if (folder is null) return new StoreSettings();
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new StoreSettings();
+        if (SafeFile.ReadOptionalText(path, SafeFile.SettingsMaxBytes, "Store settings") is not { } text) return new StoreSettings();
         try
         {
             var options = new JsonSerializerOptions { IncludeFields = true };
-            var read = JsonSerializer.Deserialize<StoreSettings>(File.ReadAllText(path), options) ?? new StoreSettings();
+            var read = JsonSerializer.Deserialize<StoreSettings>(text, options) ?? new StoreSettings();
             return read.Sanitised(path);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

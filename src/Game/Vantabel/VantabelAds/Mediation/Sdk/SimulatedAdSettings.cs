@@ -58,10 +58,10 @@ public sealed class SimulatedAdSettings
         var folder = Prefs.directory;
         if (folder is null) return new SimulatedAdSettings();
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new SimulatedAdSettings();
+        if (SafeFile.ReadOptionalText(path, SafeFile.SettingsMaxBytes, "Mediation settings") is not { } text) return new SimulatedAdSettings();
         try
         {
-            var read = JsonSerializer.Deserialize<SimulatedAdSettings>(File.ReadAllText(path), SdkJson.Options) ?? new SimulatedAdSettings();
+            var read = JsonSerializer.Deserialize<SimulatedAdSettings>(text, SdkJson.Options) ?? new SimulatedAdSettings();
             return read.Sanitised();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
