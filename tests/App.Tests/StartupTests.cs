@@ -115,6 +115,26 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", run.stderr);
     }
 
+    /// <summary>
+    /// Without an X server the drawing library crashed the program (exit 139) as it opened the window: the program
+    /// asks the server first, as a client would, and ends with one line and exit 1.
+    /// </summary>
+    [Theory]
+    [InlineData(":987", "no X server answers at DISPLAY ':987'")]
+    [InlineData("unix:987.0", "no X server answers at DISPLAY 'unix:987.0'")]
+    [InlineData("nowhere", "DISPLAY 'nowhere' is not an X display name")]
+    [InlineData(null, "DISPLAY is not set")]
+    public void Without_an_X_server_the_window_says_it_could_not_open(string? _Display, string _Why)
+    {
+        Assert.False(File.Exists("/tmp/.X11-unix/X987"), "a display :987 is running here");
+        var environment = new Dictionary<string, string>();
+        if (_Display is not null) environment["DISPLAY"] = _Display;
+        var run = ProgramRunner.Run(ProgramRunner.ProgramDll, new[] { "--frames", "3", "--data-dir", m_Dir }, environment,
+            unset: _Display is null ? new[] { "DISPLAY", "WAYLAND_DISPLAY" } : new[] { "WAYLAND_DISPLAY" });
+        Assert.True(run.code == ExitCodes.Window, run.ToString());
+        Assert.Equal("The window could not open: " + _Why + ". Run under xvfb-run -a, or with --headless.", run.stderr.Trim());
+    }
+
     [Fact]
     public void A_saved_chapter_past_the_int_range_opens_on_the_last_chapter_a_save_can_hold()
     {
