@@ -24,7 +24,7 @@ using var dataFolder = SaveFolder.Open(scratch?.path ?? DataPaths.Resolve(option
 if (dataFolder is null) return ExitCodes.DataFolder;
 DebugOptionsPanel.s_CommandLineEnabled = options.Debug;
 var remoteOverrides = Path.Combine(Prefs.directory!, RemoteConfigs.c_OverrideFileName);
-if (File.Exists(remoteOverrides) && !RemoteConfigs.LoadOverrideFile(remoteOverrides, out var remoteError))
+if (!RemoteConfigs.LoadOverrideFile(remoteOverrides, out var remoteError))
 {
     Console.Error.WriteLine("settings error: " + remoteError);
     return 3;
@@ -39,6 +39,12 @@ catch (ContentException ex)
 catch (InvalidDataException ex)
 {
     Console.Error.WriteLine("content error: " + ex.Message);
+    return 3;
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    // The readers name the file they could not read; whatever got past them is still a content folder that cannot be used.
+    Console.Error.WriteLine("content error: the content folder '" + Resources.root + "' cannot be read: " + ex.Message);
     return 3;
 }
 options.RegisterScenes();

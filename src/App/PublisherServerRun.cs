@@ -42,7 +42,9 @@ public static class PublisherServerRun
     {
         if (server is null) return;
         var received = server.received;
-        Console.WriteLine("publisher server received " + received.Count.ToString(CultureInfo.InvariantCulture) + " requests");
+        Console.WriteLine("publisher server received " + server.receivedCount.ToString(CultureInfo.InvariantCulture) + " requests"
+            + (server.refused > 0 ? " and refused " + server.refused.ToString(CultureInfo.InvariantCulture) : "")
+            + (received.Count < server.receivedCount ? "; the last " + received.Count.ToString(CultureInfo.InvariantCulture) + ":" : ""));
         foreach (var group in received.GroupBy(r => r.path + " " + r.status.ToString(CultureInfo.InvariantCulture)).OrderBy(g => g.Key, StringComparer.Ordinal))
             Console.WriteLine("  " + group.Key + ": " + group.Count().ToString(CultureInfo.InvariantCulture));
         var events = received.Where(r => r.path == "/v3/event" && r.status == 200).Select(r => r.type).ToList();

@@ -36,10 +36,10 @@ public static class DesktopHost
     /// <summary>Runs the window until it is closed (or the frames are done); 0 on success.</summary>
     public static int Run(DesktopOptions options)
     {
-        if (!HasDisplay())
+        if (DisplayProbe.WhyNot() is { } why)
         {
-            // raylib does not survive starting without one, so say so before it is asked to.
-            Console.Error.WriteLine("There is no display to open the window on (DISPLAY is not set). Run under xvfb-run -a, or with --headless.");
+            // raylib does not survive starting without an X server, so say so before it is asked to.
+            Console.Error.WriteLine("The window could not open: " + why + ". Run under xvfb-run -a, or with --headless.");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -126,13 +126,8 @@ public static class DesktopHost
         return result;
     }
 
-    /// <summary>Whether a window can be opened: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
-    public static bool HasDisplay()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
+    /// <summary>Whether a window can be opened: always on Windows and macOS, elsewhere when an X server answers at DISPLAY.</summary>
+    public static bool HasDisplay() => DisplayProbe.WhyNot() is null;
 
     /// <summary>Ctrl+C, a terminal hang-up or a polite kill end the run after the frame, so the save is flushed.</summary>
     static List<System.Runtime.InteropServices.PosixSignalRegistration> ListenForSignals()

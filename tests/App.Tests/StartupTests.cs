@@ -55,6 +55,86 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("127.0.0.1:9", File.ReadAllText(Path.Combine(m_Dir, "crash_report.log")));
     }
 
+    /// <summary>
+    /// Every optional file of the data folder the game reads at start-up (the settings a tester writes, the store's
+    /// ledger, the publisher SDK's queue and caches): a FIFO in its place would hold the start for ever, a folder would
+    /// pass for no file. Each is a warning naming it, and the game runs on the defaults.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo", "it is not a regular file (a FIFO, a device, a socket or a broken link)")]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("device", "it is not a regular file (a FIFO, a device, a socket or a broken link)")]
+    public void Data_folder_files_that_are_no_readable_files_are_named_and_the_game_runs_on_its_defaults(string _Kind, string _Reason)
+    {
+        string[] names =
+        {
+            "store_settings.json", "mediation_settings.json", "remote-config.json", "vantabel_settings.json", "store_ledger.json",
+            "VANTABEL_DATA_QUEUE_", "CACHED_OPEN_RESPONSE", "VANTABEL_FIRST_OPEN_TIME", "Time_Spend",
+        };
+        foreach (var name in names) OddFiles.Make(Path.Combine(m_Dir, name), _Kind);
+        var run = Play("--frames", "400");
+        Assert.True(run.code == 0, run.ToString());
+        foreach (var name in names)
+            Assert.Contains($" '{Path.Combine(m_Dir, name)}' is not read: {_Reason}; the defaults are used", run.stderr);
+    }
+
+    /// <summary>A copy of the built program whose content folder can be broken without touching the build.</summary>
+    string ProgramCopy()
+    {
+        var copy = Path.Combine(m_Dir, "program");
+        using (var cp = System.Diagnostics.Process.Start("cp", new[] { "-r", Path.GetDirectoryName(ProgramRunner.ProgramDll)!, copy })!) cp.WaitForExit();
+        return copy;
+    }
+
+    ProgramResult PlayCopy(string _Copy)
+        => ProgramRunner.Run(Path.Combine(_Copy, "Wendhold.dll"), new[] { "--headless", "--frames", "3", "--data-dir", Path.Combine(m_Dir, "data") }, null);
+
+    [Theory]
+    [InlineData("heroes/heroes.json", "fifo", "Content error in heroes/heroes.json: could not be read: it is not a regular file")]
+    [InlineData("figures/figure.enemy.grunt.json", "fifo", "content error: figures/figure.enemy.grunt: can't be read: it is not a regular file")]
+    [InlineData("tracks/level-ring-02.json", "folder", "Content error in tracks/level-ring-02.json: could not be read: it is a folder, not a file")]
+    public void A_content_file_that_is_no_readable_file_stops_the_start_with_its_name(string _File, string _Kind, string _Line)
+    {
+        var copy = ProgramCopy();
+        var path = Path.Combine(copy, "Content", _File);
+        File.Delete(path);
+        OddFiles.Make(path, _Kind);
+        var run = PlayCopy(copy);
+        Assert.True(run.code == ExitCodes.Content, run.ToString());
+        Assert.StartsWith(_Line, run.stderr.Trim());
+    }
+
+    [UnreadableFileFact]
+    public void A_content_file_that_cannot_be_read_is_a_content_error_with_the_reason()
+    {
+        var copy = ProgramCopy();
+        UnreadableFileFactAttribute.MakeUnreadable(Path.Combine(copy, "Content", "enemies", "enemies.json"));
+        var run = PlayCopy(copy);
+        Assert.True(run.code == ExitCodes.Content, run.ToString());
+        Assert.StartsWith("Content error in enemies/enemies.json: could not be read: reading it failed (Access to the path", run.stderr.Trim());
+        Assert.DoesNotContain("Unhandled exception", run.stderr);
+    }
+
+    /// <summary>
+    /// Without an X server the drawing library crashed the program (exit 139) as it opened the window: the program
+    /// asks the server first, as a client would, and ends with one line and exit 1.
+    /// </summary>
+    [Theory]
+    [InlineData(":987", "no X server answers at DISPLAY ':987'")]
+    [InlineData("unix:987.0", "no X server answers at DISPLAY 'unix:987.0'")]
+    [InlineData("nowhere", "DISPLAY 'nowhere' is not an X display name")]
+    [InlineData(null, "DISPLAY is not set")]
+    public void Without_an_X_server_the_window_says_it_could_not_open(string? _Display, string _Why)
+    {
+        Assert.False(File.Exists("/tmp/.X11-unix/X987"), "a display :987 is running here");
+        var environment = new Dictionary<string, string>();
+        if (_Display is not null) environment["DISPLAY"] = _Display;
+        var run = ProgramRunner.Run(ProgramRunner.ProgramDll, new[] { "--frames", "3", "--data-dir", m_Dir }, environment,
+            unset: _Display is null ? new[] { "DISPLAY", "WAYLAND_DISPLAY" } : new[] { "WAYLAND_DISPLAY" });
+        Assert.True(run.code == ExitCodes.Window, run.ToString());
+        Assert.Equal("The window could not open: " + _Why + ". Run under xvfb-run -a, or with --headless.", run.stderr.Trim());
+    }
+
     [Fact]
     public void A_saved_chapter_past_the_int_range_opens_on_the_last_chapter_a_save_can_hold()
     {

@@ -59,3 +59,24 @@ public sealed class PermissionsFactAttribute : FactAttribute
         else if (Unprivileged.IsRoot && Unprivileged.Missing is { } missing) Skip = "Running as root, whom file permissions do not stop, and the program cannot be run as nobody: " + missing;
     }
 }
+
+/// <summary>Things a tester can put where the game expects a file: a folder, a FIFO, a device, a link to itself or to nothing.</summary>
+public static class OddFiles
+{
+    public static readonly string[] Kinds = { "folder", "fifo", "device", "loop", "dangling" };
+
+    public static void Make(string path, string kind)
+    {
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path)!) mk.WaitForExit();
+                break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "loop": File.CreateSymbolicLink(path, path); break;
+            case "dangling": File.CreateSymbolicLink(path, path + ".gone"); break;
+            default: throw new ArgumentException("no such kind: " + kind, nameof(kind));
+        }
+    }
+}

@@ -56,7 +56,7 @@ public static class ProgramRunner
     /// running as root start it as the user nobody (see <see cref="Unprivileged"/>).
     /// </summary>
     public static Process Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, bool defaultSignals = false,
-        bool unprivileged = false)
+        bool unprivileged = false, IEnumerable<string>? unset = null)
     {
         var command = new List<string>();
         // As root the program runs as nobody, so file permissions hold for it as they do for a player.
@@ -74,6 +74,7 @@ public static class ProgramRunner
         };
         foreach (var name in s_ClearedVariables) psi.Environment.Remove(name);
         if (environment is not null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
+        if (unset is not null) foreach (var name in unset) psi.Environment.Remove(name);
         foreach (var c in command.Skip(1)) psi.ArgumentList.Add(c);
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -90,9 +91,11 @@ public static class ProgramRunner
     /// <summary>Runs the game to its end and returns what it printed.</summary>
     public static ProgramResult Run(params string[] args) => Run(ProgramDll, args, null);
 
-    public static ProgramResult Run(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment, bool unprivileged = false)
+    /// <summary>Runs a program to its end with these variables set and those of <paramref name="unset"/> taken out of its environment.</summary>
+    public static ProgramResult Run(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment, bool unprivileged = false,
+        IEnumerable<string>? unset = null)
     {
-        using var p = Start(dll, args, environment, unprivileged: unprivileged);
+        using var p = Start(dll, args, environment, unprivileged: unprivileged, unset: unset);
         return Finish(p, TimeoutMs);
     }
 

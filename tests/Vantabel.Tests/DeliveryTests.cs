@@ -90,10 +90,11 @@ public sealed class DeliveryTests
         var core = live.Launch(useSecret: StandInPublisherServer.NewCredential());
         Assert.False(core.openRequestSucceded);
         Vantabel.Event("refused", 1, null);
-        live.Pump(() => live.server.Arrived("/v3/event").Any(r => r.type == "refused"), "the event reached the server");
+        live.Pump(() => core.failedRequests.Any(r => r.data.Contains("\"refused\"", StringComparison.Ordinal)), "the event was refused and kept to be sent again");
         live.Settle();
-        Assert.All(live.server.received, r => { Assert.False(r.signatureValid); Assert.Equal(401, r.status); });
-        Assert.Contains(core.failedRequests, r => r.data.Contains("\"refused\"", StringComparison.Ordinal));
+        // The server only counts what it refuses: anyone who reaches its port could fill its memory with such requests.
+        Assert.Empty(live.server.received);
+        Assert.True(live.server.refused >= 2, "refused " + live.server.refused);
 
         using var http = new HttpClient();
         var body = "{\"data\":\"\"}";

@@ -29,5 +29,5 @@ void Stop(PosixSignalContext context)
 using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 await done.Task;
-Console.WriteLine("received " + server.received.Count.ToString(CultureInfo.InvariantCulture) + " requests");
+Console.WriteLine("received " + server.receivedCount.ToString(CultureInfo.InvariantCulture) + " requests, refused " + server.refused.ToString(CultureInfo.InvariantCulture));
 return 0;

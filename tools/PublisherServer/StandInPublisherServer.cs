@@ -25,7 +25,7 @@ public enum AnswerMode
     Drop,
 }
 
-/// <summary>One request the server received.</summary>
+/// <summary>One request the server took (its body and data cut past <see cref="StandInHost.KeptBodyChars"/>).</summary>
 public sealed class ReceivedRequest
 {
     public required string path;
@@ -76,7 +76,8 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     readonly string m_Secret;
     readonly CancellationTokenSource m_Stopping = new();
     readonly ConcurrentDictionary<string, AnswerMode> m_PathModes = new(StringComparer.Ordinal);
-    readonly List<ReceivedRequest> m_Received = new();
+    readonly RequestLog<ReceivedRequest> m_Received = new();
+    int m_Refused;
     int m_UserCounter;
     readonly List<CancellationTokenSource> m_Held = new();
 
@@ -192,7 +193,7 @@ public sealed class StandInPublisherServer : IAsyncDisposable
     public static async Task<StandInPublisherServer> StartAsync(string gameId, string secret, int port = 0)
     {
         if (string.IsNullOrEmpty(secret)) throw new ArgumentException("The server needs a game secret to check signatures.", nameof(secret));
-        var app = StandInHost.CreateLoopback(port, 8 * 1024 * 1024);
+        var app = StandInHost.CreateLoopback(port, StandInHost.MaxBodyBytes);
         var server = new StandInPublisherServer(app, gameId, secret);
         foreach (var path in Paths) app.MapPost(path, (HttpContext ctx) => server.Handle(ctx, path));
         app.MapPut("/v3/settings", (HttpContext ctx) => server.Handle(ctx, "/v3/settings"));
@@ -230,21 +231,25 @@ public sealed class StandInPublisherServer : IAsyncDisposable
         if (pathMode is AnswerMode m) m_PathModes[path] = m; else m_PathModes.TryRemove(path, out _);
     }
 
-    public IReadOnlyList<ReceivedRequest> received { get { lock (m_Received) return m_Received.ToArray(); } }
+    /// <summary>
+    /// The latest requests the server took (<see cref="StandInHost.KeptRequests"/> at most, bodies cut past
+    /// <see cref="StandInHost.KeptBodyChars"/>). Refused ones (a bad signature or game id, a body over the cap) are only counted.
+    /// </summary>
+    public IReadOnlyList<ReceivedRequest> received => m_Received.ToArray();
 
-    public void ClearReceived() { lock (m_Received) m_Received.Clear(); }
+    /// <summary>Every request the server took since it started, those no longer kept included.</summary>
+    public long receivedCount => m_Received.total;
+
+    /// <summary>Requests refused (401 for a bad signature or game id, 413 for a body over the cap), which are not kept.</summary>
+    public int refused => Volatile.Read(ref m_Refused);
+
+    public void ClearReceived() => m_Received.Clear();
 
     /// <summary>Requests of a path answered with that status (200 by default).</summary>
-    public List<ReceivedRequest> Answered(string path, int status = 200)
-    {
-        lock (m_Received) return m_Received.Where(r => r.path == path && r.status == status).ToList();
-    }
+    public List<ReceivedRequest> Answered(string path, int status = 200) => m_Received.Where(r => r.path == path && r.status == status);
 
-    /// <summary>Every request of a path that reached the server, whatever it was answered.</summary>
-    public List<ReceivedRequest> Arrived(string path)
-    {
-        lock (m_Received) return m_Received.Where(r => r.path == path).ToList();
-    }
+    /// <summary>Every kept request of a path, whatever it was answered.</summary>
+    public List<ReceivedRequest> Arrived(string path) => m_Received.Where(r => r.path == path);
 
     /// <summary>The open response's hash: a digest of what it carries for every player (settings, internal switches, compliance, segments).</summary>
     public string currentHash
@@ -302,23 +307,30 @@ public sealed class StandInPublisherServer : IAsyncDisposable
 
     async Task Handle(HttpContext ctx, string path)
     {
-        string body;
-        using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
+        if (await StandInHost.ReadBodyAsync(ctx).ConfigureAwait(false) is not { } body)
+        {
+            Interlocked.Increment(ref m_Refused);
+            await StandInHost.AnswerTooLarge(ctx).ConfigureAwait(false);
+            return;
+        }
         string sentGameId = ctx.Request.Headers["GameID"].ToString();
         string signature = ctx.Request.Headers.Authorization.ToString();
         bool valid = SignatureMatches(body, signature) && string.Equals(sentGameId, gameId, StringComparison.Ordinal);
-        var record = new ReceivedRequest
-        {
-            path = path, body = body, gameId = sentGameId, data = InnerData(body), signatureValid = valid,
-            contentEncoding = ctx.Request.Headers.ContentEncoding.ToString(), contentType = ctx.Request.ContentType,
-        };
-        lock (m_Received) m_Received.Add(record);
-
         if (!valid)
         {
-            await Answer(ctx, record, 401, "{\"error\":\"bad signature\"}").ConfigureAwait(false);
+            // Not kept: whoever can reach the port could fill the memory with unsigned requests.
+            Interlocked.Increment(ref m_Refused);
+            ctx.Response.StatusCode = 401;
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.WriteAsync("{\"error\":\"bad signature\"}", ctx.RequestAborted).ConfigureAwait(false);
             return;
         }
+        var record = new ReceivedRequest
+        {
+            path = path, body = StandInHost.Cut(body), gameId = sentGameId, data = StandInHost.Cut(InnerData(body)), signatureValid = valid,
+            contentEncoding = ctx.Request.Headers.ContentEncoding.ToString(), contentType = ctx.Request.ContentType,
+        };
+        m_Received.Add(record);
 
         var answerMode = m_PathModes.TryGetValue(path, out var m) ? m : mode;
         switch (answerMode)

@@ -29,6 +29,10 @@ public sealed class ChatArea
 {
     public const string Path = "/chat_server/api/v1/ws/es";
     public const string SystemSender = "system-admin";
+    /// <summary>The largest message a socket may send, in bytes; a larger one is refused to its sender, not read on, kept or sent.</summary>
+    public const int MaxMessageBytes = 16 * 1024;
+    /// <summary>The longest text a chat message may carry, in characters.</summary>
+    public const int MaxTextLength = 2000;
 
     sealed record Outgoing(byte[] bytes, WebSocketMessageType type, bool close, WebSocketCloseStatus status, string? description);
 
@@ -225,8 +229,15 @@ public sealed class ChatArea
 
     void Refuse(HttpContext ctx, int status, string why)
     {
-        lock (m_State.gate) m_Refusals.Add(why);
+        lock (m_State.gate) Keep(m_Refusals, why);
         ctx.Response.StatusCode = status;
+    }
+
+    /// <summary>Adds to one of the endpoint's records, which keep the latest <see cref="StandInHost.KeptRequests"/> (under the gate).</summary>
+    static void Keep<T>(List<T> _List, T _Item)
+    {
+        _List.Add(_Item);
+        if (_List.Count > Wendhold.Tools.PublisherServer.StandInHost.KeptRequests) _List.RemoveAt(0);
     }
 
     /// <summary>Null when the token and header admit the player, else why not.</summary>
@@ -272,6 +283,7 @@ public sealed class ChatArea
     {
         var buffer = new byte[16 * 1024];
         var message = new MemoryStream();
+        bool tooLarge = false;
         try
         {
             while (c.socket.State is WebSocketState.Open or WebSocketState.CloseSent)
@@ -279,13 +291,27 @@ public sealed class ChatArea
                 var result = await c.socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    lock (m_State.gate) m_Closes.Add(new ChatClose(c.socialId, result.CloseStatus, result.CloseStatusDescription));
+                    lock (m_State.gate) Keep(m_Closes, new ChatClose(c.socialId, result.CloseStatus, result.CloseStatusDescription));
                     // The answering close goes out after whatever is queued before it.
                     Enqueue(c, new Outgoing(Array.Empty<byte>(), WebSocketMessageType.Close, true, result.CloseStatus ?? WebSocketCloseStatus.NormalClosure, result.CloseStatusDescription));
                     return;
                 }
-                message.Write(buffer, 0, result.Count);
+                // Past the cap the rest of the message is read and dropped; what came first still says whom to answer.
+                if (message.Length + result.Count > MaxMessageBytes) tooLarge = true;
+                if (!tooLarge) message.Write(buffer, 0, result.Count);
                 if (!result.EndOfMessage) continue;
+                if (tooLarge)
+                {
+                    var (id, channel) = Addressing(message.GetBuffer().AsSpan(0, (int)message.Length));
+                    lock (m_State.gate)
+                    {
+                        Deny(c, channel ?? "", id, "the message is over " + MaxMessageBytes.ToString(CultureInfo.InvariantCulture) + " bytes; it is not sent");
+                        c.handled++;
+                    }
+                    tooLarge = false;
+                    message.SetLength(0);
+                    continue;
+                }
                 string text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
                 message.SetLength(0);
                 lock (m_State.gate)
@@ -338,6 +364,29 @@ public sealed class ChatArea
         }
     }
 
+    /// <summary>The "id" and "channel" of an envelope from the start of its text, as far as it reaches (the first bytes of one too large to take).</summary>
+    static (string? id, string? channel) Addressing(ReadOnlySpan<byte> _Start)
+    {
+        string? id = null, channel = null;
+        var reader = new Utf8JsonReader(_Start, isFinalBlock: false, state: default);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return (null, null);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString() ?? "";
+                if (!reader.Read()) break;
+                if (reader.TokenType == JsonTokenType.String && name is "id" or "channel")
+                {
+                    if (name == "id") id = reader.GetString(); else channel = reader.GetString();
+                }
+                else if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && !reader.TrySkip()) break;
+            }
+        }
+        catch (JsonException) { }
+        return (id, channel);
+    }
+
     /// <summary>Queues a message for one socket (under the gate or not).</summary>
     void Enqueue(Connection c, Outgoing item)
     {
@@ -374,17 +423,17 @@ public sealed class ChatArea
         try { root = JsonDocument.Parse(text).RootElement.Clone(); }
         catch (JsonException)
         {
-            m_Received.Add(new ChatEnvelope(c.socialId, null, null, null, default, text));
+            Keep(m_Received, new ChatEnvelope(c.socialId, null, null, null, default, text));
             return;
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
-            m_Received.Add(new ChatEnvelope(c.socialId, null, null, null, default, text));
+            Keep(m_Received, new ChatEnvelope(c.socialId, null, null, null, default, text));
             return;
         }
         string? id = Text(root, "id"), type = Text(root, "type"), channel = Text(root, "channel");
         var payload = root.TryGetProperty("payload", out var p) ? p : default;
-        m_Received.Add(new ChatEnvelope(c.socialId, id, type, channel, payload, text));
+        Keep(m_Received, new ChatEnvelope(c.socialId, id, type, channel, payload, text));
         if (channel is null || type is null) return;
         if (m_Denials.Count > 0)
         {
@@ -416,6 +465,11 @@ public sealed class ChatArea
                 if (string.IsNullOrWhiteSpace(body))
                 {
                     Deny(c, channel, id, "a message needs a body");
+                    break;
+                }
+                if (body.Length > MaxTextLength)
+                {
+                    Deny(c, channel, id, "a message is at most " + MaxTextLength.ToString(CultureInfo.InvariantCulture) + " characters; this one has " + body.Length.ToString(CultureInfo.InvariantCulture));
                     break;
                 }
                 Created(c, channel, id, NewRecord(c.socialId, "text", new Dictionary<string, object?> { ["text_message"] = body }));

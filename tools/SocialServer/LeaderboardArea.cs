@@ -60,7 +60,8 @@ public sealed class LeaderboardArea
                 return SocialReply.Error(400, 2001, "leaderboard id of the body does not match the path");
             string? operation = call.Text("operation");
             if (operation is not ("set" or "incr")) return SocialReply.Error(400, 2002, "operation must be set or incr");
-            long score = call.Number("score") ?? 0;
+            // A fraction, a text or no score at all is refused: read as 0 it would wipe the player's score.
+            if (call.Number("score") is not long score) return SocialReply.Error(400, 2004, "score must be a whole number");
             lock (m_State.gate)
             {
                 var board = BoardOf(id);

@@ -22,5 +22,5 @@ Console.WriteLine("stand-in social server on " + server.baseUrl + " (Ctrl+C stop
 var done = new TaskCompletionSource();
 using var onStop = server.stopping.Register(() => done.TrySetResult());
 await done.Task;
-Console.WriteLine("received " + server.received.Count.ToString(CultureInfo.InvariantCulture) + " requests");
+Console.WriteLine("received " + server.receivedCount.ToString(CultureInfo.InvariantCulture) + " requests, refused " + server.refused.ToString(CultureInfo.InvariantCulture));
 return 0;

@@ -8,7 +8,7 @@ using Wendhold.Tools.PublisherServer;
 
 namespace Wendhold.Tools.SocialServer;
 
-/// <summary>One request the server received.</summary>
+/// <summary>One request the server took (its body cut past <see cref="StandInHost.KeptBodyChars"/>).</summary>
 public sealed class SocialRequestRecord
 {
     /// <summary>The request path, unescaped.</summary>
@@ -51,8 +51,8 @@ public sealed class StandInSocialServer : IAsyncDisposable
     readonly CancellationTokenSource m_Stopping = new();
     readonly SocialRoutes m_Routes = new();
     readonly ConcurrentDictionary<string, (SocialFault fault, int left)> m_Faults = new(StringComparer.Ordinal);
-    readonly List<SocialRequestRecord> m_Received = new();
-    int m_Held;
+    readonly RequestLog<SocialRequestRecord> m_Received = new();
+    int m_Held, m_Refused;
 
     public readonly SocialState state = new();
     public readonly LeaderboardArea leaderboards;
@@ -110,7 +110,7 @@ public sealed class StandInSocialServer : IAsyncDisposable
     public static async Task<StandInSocialServer> StartAsync(string gameId, string secret, int port = 0)
     {
         if (string.IsNullOrEmpty(secret)) throw new ArgumentException("The server needs a game secret to check signatures.", nameof(secret));
-        var app = StandInHost.CreateLoopback(port, 1024 * 1024);
+        var app = StandInHost.CreateLoopback(port, StandInHost.MaxBodyBytes);
         var server = new StandInSocialServer(app, gameId, secret);
         app.UseWebSockets();
         app.Run(server.Handle);
@@ -133,15 +133,22 @@ public sealed class StandInSocialServer : IAsyncDisposable
     /// <summary>Requests held without an answer (<see cref="SocialFault.Silent"/>).</summary>
     public int held => Volatile.Read(ref m_Held);
 
-    public IReadOnlyList<SocialRequestRecord> received { get { lock (m_Received) return m_Received.ToArray(); } }
+    /// <summary>
+    /// The latest requests the server took (<see cref="StandInHost.KeptRequests"/> at most, bodies cut past
+    /// <see cref="StandInHost.KeptBodyChars"/>). Refused ones (a bad signature or game id, a body over the cap) are only counted.
+    /// </summary>
+    public IReadOnlyList<SocialRequestRecord> received => m_Received.ToArray();
 
-    public void ClearReceived() { lock (m_Received) m_Received.Clear(); }
+    /// <summary>Every request the server took since it started, those no longer kept included.</summary>
+    public long receivedCount => m_Received.total;
 
-    /// <summary>Requests of a route (its pattern) that reached the server.</summary>
-    public List<SocialRequestRecord> Arrived(string route)
-    {
-        lock (m_Received) return m_Received.Where(r => r.route == route).ToList();
-    }
+    /// <summary>Requests refused (401 for a bad signature or game id, 413 for a body over the cap), which are not kept.</summary>
+    public int refused => Volatile.Read(ref m_Refused);
+
+    public void ClearReceived() => m_Received.Clear();
+
+    /// <summary>Kept requests of a route (its pattern) that reached the server.</summary>
+    public List<SocialRequestRecord> Arrived(string route) => m_Received.Where(r => r.route == route);
 
     /// <summary>Adds a player with a chosen social id, name and country (players are otherwise made on first sight).</summary>
     public SocialPlayer AddPlayer(string userId, string socialId, string? name = null, string? country = "US")
@@ -156,8 +163,12 @@ public sealed class StandInSocialServer : IAsyncDisposable
         }
         string rawTarget = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? ctx.Request.Path.ToString();
         string rawPath = rawTarget.Split('?', 2)[0];
-        string body;
-        using (var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
+        if (await StandInHost.ReadBodyAsync(ctx).ConfigureAwait(false) is not { } body)
+        {
+            Interlocked.Increment(ref m_Refused);
+            await StandInHost.AnswerTooLarge(ctx).ConfigureAwait(false);
+            return;
+        }
 
         bool isHealth = rawPath == "/" && (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method));
         string route = "";
@@ -172,15 +183,16 @@ public sealed class StandInSocialServer : IAsyncDisposable
                                   && string.Equals(ctx.Request.Headers["GameID"].ToString(), gameId, StringComparison.Ordinal));
         var record = new SocialRequestRecord
         {
-            path = Unescape(rawPath), route = route, body = body, method = ctx.Request.Method, userId = userId, signatureValid = valid, values = values,
+            path = Unescape(rawPath), route = route, body = StandInHost.Cut(body), method = ctx.Request.Method, userId = userId, signatureValid = valid, values = values,
         };
-        lock (m_Received) m_Received.Add(record);
-
         if (!valid)
         {
+            // Not kept: whoever can reach the port could fill the memory with unsigned requests.
+            Interlocked.Increment(ref m_Refused);
             await Answer(ctx, record, SocialReply.Error(401, 401, "bad signature or game id")).ConfigureAwait(false);
             return;
         }
+        m_Received.Add(record);
         if (!known)
         {
             await Answer(ctx, record, SocialReply.Error(404, 404, "no such path")).ConfigureAwait(false);

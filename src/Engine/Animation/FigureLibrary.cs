@@ -76,8 +76,9 @@ public static class FigureLibrary
         var errors = new List<string>();
         foreach (var key in Keys())
         {
-            var text = Resources.LoadText(Folder + "/" + key);
-            if (text is null) { errors.Add($"{key}: can't be read"); continue; }
+            string text;
+            try { text = Resources.ReadText(Folder + "/" + key); }
+            catch (FileRefusedException ex) { errors.Add($"{key}: can't be read: {ex.reason}"); continue; }
             try
             {
                 var data = SkeletonJson.Read(text, key);

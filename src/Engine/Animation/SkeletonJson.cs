@@ -44,7 +44,12 @@ public static class SkeletonJson
             string where = name;
             try
             {
-                if (root.TryGetProperty("height", out var h)) data.height = Num(h, "height", where);
+                if (root.TryGetProperty("height", out var h))
+                {
+                    data.height = Num(h, "height", where);
+                    // The figure's height scales it into its place: none (or less) would blow it up past any screen.
+                    if (!(data.height > 0f)) throw new FigureFormatException($"{where}: 'height' must be above 0");
+                }
                 ReadBones(root, data, name);
                 ReadSlots(root, data, name);
                 ReadSkins(root, data, name);
@@ -372,10 +377,16 @@ public static class SkeletonJson
         return v.GetString();
     }
 
+    /// <summary>The largest size a figure's number can have: a position, a length, an angle in degrees, a scale or a time.</summary>
+    public const float MaxNumber = 10_000f;
+
     static float Num(JsonElement v, string field, string where)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || double.IsNaN(d) || double.IsInfinity(d))
             throw new FigureFormatException($"{where}: '{field}' must be a number");
+        // A number written past a float's range reads as an infinity; one past the figure's scale is a slip too.
+        if (!(Math.Abs(d) <= MaxNumber))
+            throw new FigureFormatException($"{where}: '{field}' is {v.GetRawText()}, out of range: a figure's numbers are within -{F(MaxNumber)} and {F(MaxNumber)}");
         return (float)d;
     }
 

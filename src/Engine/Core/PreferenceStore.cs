@@ -348,22 +348,15 @@ public sealed class PreferenceStore
     {
         var result = new ReadResult();
         byte[] bytes;
-        try
+        try { bytes = SafeFile.ReadAllBytes(path, MaxFileBytes); }
+        catch (FileRefusedException ex) when (ex.refusal == FileRefusal.TooLarge)
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            long length = fs.Length;
-            if (length > MaxFileBytes)
-            {
-                result.damage = $"it is {length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} a save can be";
-                return result;
-            }
-            bytes = new byte[length];
-            fs.ReadExactly(bytes);
+            result.damage = ex.reason.Replace("such a file", "a save", StringComparison.Ordinal);
+            return result;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (FileRefusedException ex)
         {
-            string reason = ex.InnerException is { } inner ? $"{ex.Message} ({inner.Message})" : ex.Message;
-            throw new DataFolderException(path, $"The save '{path}' cannot be read: {reason} It is left as it is.", ex);
+            throw new DataFolderException(path, $"The save '{path}' cannot be read: {ex.reason}. It is left as it is.", ex);
         }
 
         var span = new ReadOnlyMemory<byte>(bytes);

@@ -18,24 +18,48 @@ public static class Resources
     /// </summary>
     public static string? LoadText(string path)
     {
-        var full = Resolve(path);
-        if (full is null) return null;
-        foreach (var candidate in new[] { full, full + ".json", full + ".txt" })
+        try { return ReadText(path); }
+        catch (FileRefusedException ex) when (ex.refusal == FileRefusal.Missing)
         {
-            if (File.Exists(candidate))
-            {
-                try { return File.ReadAllText(candidate); }
-                catch (Exception ex) { Log.Error($"Resource '{path}' could not be read: {ex.Message}"); return null; }
-            }
+            Log.Error($"Resource not found: '{path}'");
+            return null;
         }
-        Log.Error($"Resource not found: '{path}'");
+        catch (FileRefusedException ex)
+        {
+            Log.Error($"Resource '{path}' could not be read: {ex.reason}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The text at a path relative to the content folder, as <see cref="LoadText"/> finds it; throws
+    /// <see cref="FileRefusedException"/> when it is missing, outside the folder, not a regular file, too large or unreadable.
+    /// </summary>
+    public static string ReadText(string path)
+    {
+        var full = Resolve(path) ?? throw new FileRefusedException(path, FileRefusal.Missing, "the path is not inside the content folder");
+        var found = Find(full) ?? throw new FileRefusedException(path, FileRefusal.Missing, "there is no such file");
+        return SafeFile.ReadAllText(found, SafeFile.ContentMaxBytes);
+    }
+
+    /// <summary>
+    /// The file a resource path names: the path itself, else with ".json" or ".txt". A folder of the bare name is not
+    /// it (a resource names a file), but anything else there is, so that reading it says what is wrong.
+    /// </summary>
+    static string? Find(string full)
+    {
+        var kind = PathKinds.Of(full);
+        if (kind is not (PathKind.Missing or PathKind.Folder)) return full;
+        if (SafeFile.Exists(full + ".json")) return full + ".json";
+        if (SafeFile.Exists(full + ".txt")) return full + ".txt";
         return null;
     }
 
+    /// <summary>Whether the path names a resource: something other than a folder of the bare name (a FIFO counts, and reading it says what is wrong).</summary>
     public static bool Exists(string path)
     {
         var full = Resolve(path, quiet: true);
-        return full is not null && (File.Exists(full) || File.Exists(full + ".json") || File.Exists(full + ".txt"));
+        return full is not null && Find(full) is not null;
     }
 
     /// <summary>Relative paths of the files in a content folder (not recursive), sorted ordinally.</summary>
@@ -49,9 +73,14 @@ public static class Resources
             return Array.Empty<string>();
         }
         var rootFull = Path.GetFullPath(root);
-        var files = Directory.GetFiles(full)
-            .Select(f => Path.GetRelativePath(rootFull, f).Replace('\\', '/'))
-            .ToArray();
+        string[] found;
+        try { found = Directory.GetFiles(full); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource folder '{folder}' cannot be read: {ex.Message}");
+            return Array.Empty<string>();
+        }
+        var files = found.Select(f => Path.GetRelativePath(rootFull, f).Replace('\\', '/')).ToArray();
         Array.Sort(files, StringComparer.Ordinal);
         return files;
     }

@@ -95,15 +95,17 @@ public static class RemoteConfigs
 
     /// <summary>
     /// Reads an override file: a JSON object of setting keys and values. The file is checked in full before
-    /// any value is taken; the error names the file and the key.
+    /// any value is taken; the error names the file and the key. No file is nothing to take; a folder, a FIFO or an
+    /// unreadable file in its place is a warning naming it, and the built-in values stay.
     /// </summary>
     public static bool LoadOverrideFile(string _Path, out string? _Error)
     {
         _Error = null;
         var parsed = new List<KeyValuePair<string, string>>();
+        if (SafeFile.ReadOptionalText(_Path, SafeFile.SettingsMaxBytes, "Remote settings overrides") is not { } json) return true;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_Path));
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { _Error = _Path + ": expected an object of settings"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {

@@ -74,6 +74,14 @@ public class SkeletonTests
     [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "a": { "bones": { "root": { "rotate": [[1, 0], [0.5, 3]] } } } } }""", "animation 'a', bone 'root', 'rotate': key 1 comes before")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "a": { "events": [[0.1, "boom"]] } } }""", "animation 'a': event 0 names 'boom'")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "events": { "hit": {} }, "animations": { "a": { "duration": 0.5, "events": [[0.8, "hit"]] } } }""", "lies after the duration")]
+    // Numbers past the figure's scale, or past a float's range (which read as an infinity), and heights of none or less.
+    [InlineData("""{ "bones": [ { "name": "root", "x": 1e300 } ] }""", "bone 'root': 'x' is 1e300, out of range: a figure's numbers are within -10000 and 10000")]
+    [InlineData("""{ "bones": [ { "name": "root", "scaleY": -4e38 } ] }""", "bone 'root': 'scaleY' is -4e38, out of range")]
+    [InlineData("""{ "height": 0, "bones": [ { "name": "root" } ] }""", "broken: 'height' must be above 0")]
+    [InlineData("""{ "height": -1, "bones": [ { "name": "root" } ] }""", "broken: 'height' must be above 0")]
+    [InlineData("""{ "height": 1e39, "bones": [ { "name": "root" } ] }""", "broken: 'height' is 1e39, out of range")]
+    [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ], "skins": { "default": { "s": { "a": { "type": "rect", "width": 1, "height": 1e20 } } } } }""", "attachment 'a': 'height' is 1e20, out of range")]
+    [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "a": { "bones": { "root": { "rotate": [[0, 0], [0.5, 1e300]] } } } } }""", "animation 'a', bone 'root', 'rotate': 'key 1 value' is 1e300, out of range")]
     public void Broken_figures_fail_with_a_message_naming_the_record_and_field(string json, string fragment)
     {
         var ex = Assert.Throws<FigureFormatException>(() => SkeletonJson.Read(json, "broken"));

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Wendhold.Engine;
+using Wendhold.Tests;
 
 namespace Wendhold.Game.Tests;
 
@@ -75,10 +76,35 @@ public class ContentLoadTests
         Assert.Equal(db.GetHeroes().Select(h => h.m_AllyPrefab).OrderBy(n => n, StringComparer.Ordinal), AllyTemplates.names);
     }
 
+    /// <summary>Every number a content file can write, in any record or object within one, says beside it what it may be.</summary>
+    [Fact]
+    public void Every_number_a_content_file_can_write_declares_its_range()
+    {
+        var numbers = new SortedSet<string>(StringComparer.Ordinal);
+        var undeclared = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in ContentTypes.Authored())
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+            {
+                if (!field.Name.StartsWith("m_", StringComparison.Ordinal) || field.IsInitOnly || !ContentTypes.IsNumeric(field.FieldType)) continue;
+                if (Attribute.IsDefined(field, typeof(ContentIgnoreAttribute))) continue;
+                string name = field.DeclaringType!.Name + "." + field.Name;
+                numbers.Add(name);
+                if (!Attribute.IsDefined(field, typeof(ValueRangeAttribute))) undeclared.Add(name);
+            }
+        Assert.Empty(undeclared);
+        Assert.Contains("EnemySpot.m_Count", numbers);
+        Assert.Contains("CardData_PoisonSplatWithSlow.m_PoisonTiling", numbers);
+        Assert.Contains("CardData.m_StartShardGoal", numbers);
+        Assert.True(numbers.Count > 60, numbers.Count + " numbers found");
+    }
+
     public static IEnumerable<object[]> BrokenPacks()
     {
         object[] Case(string name, string file, Action<JsonObject> change, string record, string field, string problem)
-            => new object[] { name, file, change, record, field, problem };
+            => new object[] { name, file, change, record, field, problem, file };
+        // An edit in one file that another file's record is refused for.
+        object[] CaseIn(string name, string edited, Action<JsonObject> change, string file, string record, string field, string problem)
+            => new object[] { name, edited, change, record, field, problem, file };
 
         yield return Case("missing reference", "levels/chapters.json", d => d["Chapter03"]!["LayoutGroups"]![1]!["Layouts"]![0] = "Nope",
             "Chapter03", "LayoutGroups[1].Layouts[0]", "no layouts record has the key 'Nope'");
@@ -223,6 +249,57 @@ public class ContentLoadTests
             "Daily_RV_HeroCards", "Amount", "missing: give a value of at least 1");
         yield return Case("a special offer without its shop card", offers, d => d["com.wendhold.specialoffer2"]!.AsObject().Remove("ShopOfferUI"),
             "com.wendhold.specialoffer2", "ShopOfferUI", "missing: the widget the shop shows");
+
+        // Every number is held to the range its field declares, before anything reads it (a wave of 2147483647 enemies
+        // grew the game to 23 GB when it came), and NaN or an infinity is no number.
+        yield return Case("a wave of int.MaxValue enemies", "layouts/waves.json", d => d["Grunt4"]!["EnemySpots"]![0]!["Count"] = int.MaxValue,
+            "Grunt4", "EnemySpots[0].Count", "value 2147483647 is out of range: at most 1000");
+        yield return Case("a count past the whole numbers", "layouts/waves.json", d => d["Grunt5"]!["EnemySpots"]![0]!["Count"] = JsonNode.Parse("1000000000000"),
+            "Grunt5", "EnemySpots[0].Count", "value 1000000000000 is out of range: at most 1000");
+        yield return CaseIn("a level of more enemies than a level brings", "layouts/waves.json", d => d["Grunt4"]!["EnemySpots"]![0]!["Count"] = 1000,
+            "levels/chapters.json", "Chapter01", "LayoutGroups", "its waves bring up to 1023 enemies; a level brings at most 1000");
+        yield return Case("a hero's shard goal past the save's counts", "heroes/heroes.json", d => d["Knight"]!["StartShardGoal"] = int.MaxValue,
+            "Knight", "StartShardGoal", "value 2147483647 is out of range: at most 100000000");
+        yield return Case("a hero's shard goals growing past the save's counts", "heroes/heroes.json", d =>
+        {
+            d["Mage"]!["StartShardGoal"] = 1000;
+            d["Mage"]!["ShardGoalFactor"] = 10;
+        }, "Mage", "StartShardGoal", "the shard goals of its 19 steps come to 1.111E+21, more than the 100000000 a save counts");
+        yield return Case("a card's shard goals past the save's counts", "cards/shared.json", d => d["Card_Coins"]!["ShardGoalInc"] = 10000000,
+            "Card_Coins", "StartShardGoal", "the shard goals of its 29 steps come to 4060000145, more than the 100000000 a save counts");
+        yield return Case("NaN for a number", "enemies/enemies.json", d => d["Brute"]!["Stats"]![0]!["Value"] = "NaN",
+            "Brute", "Stats[0].Value", "expected a number, got \"NaN\"");
+        yield return Case("a stat past any stat", "cards/knight.json", d => d["Knight_Valor"]!["StatModifiers"]![0]!["Value"] = 1e7,
+            "Knight_Valor", "StatModifiers[0].Value", "value 10000000 is out of range: at most 1000000");
+        yield return Case("a list entry past its range", "cards/shared.json", d => d["Card_Coins"]!["MultOffsets"]![0] = 500,
+            "Card_Coins", "MultOffsets[0]", "value 500 is out of range: at most 100");
+        yield return Case("a point of no size", "cards/madscientist.json", d => d["MadScientist_Slime"]!["PoisonTiling"] = JsonNode.Parse("[1, 0]"),
+            "MadScientist_Slime", "PoisonTiling[1]", "value 0 is out of range: at least 0.01");
+        yield return Case("a spell of minus one swords", "spells/spells.json", d => d["SwordDance"]!["SwordCount"] = -1,
+            "SwordDance", "SwordCount", "value -1 is out of range: at least 0");
+        yield return Case("a spell of a million swords", "spells/spells.json", d => d["SwordDance"]!["SwordCount"] = 1000000,
+            "SwordDance", "SwordCount", "value 1000000 is out of range: at most 100");
+        yield return Case("a golem fight of a billion seconds", "dungeons/dungeons.json", d => d["GolemDungeon"]!["Duration"] = 1000000000,
+            "GolemDungeon", "Duration", "value 1000000000 is out of range: at most 3600");
+        yield return Case("a bonus of no time", "bonuses/speed.json", d => d["Speed"]!["Duration"] = 0,
+            "Speed", "Duration", "value 0 is out of range: at least 1");
+        // Cards that wait for each other to be picked first, and a card text with a placeholder nothing fills.
+        yield return Case("pick dependencies in a circle", "cards/knight.json", d =>
+        {
+            d["Knight_Tempo"]!["HasPickDependency"] = true;
+            d["Knight_Tempo"]!["PickDependencies"] = new JsonArray("Knight_Valor");
+            d["Knight_Valor"]!["HasPickDependency"] = true;
+            d["Knight_Valor"]!["PickDependencies"] = new JsonArray("Knight_Bash", "Knight_Tempo");
+        }, "Knight_Tempo", "PickDependencies", "the pick dependencies go round in a circle ('Knight_Tempo' -> 'Knight_Valor' -> 'Knight_Tempo')");
+        yield return Case("a card depending on itself", "cards/knight.json", d =>
+        {
+            d["Knight_Bash"]!["HasPickDependency"] = true;
+            d["Knight_Bash"]!["PickDependencies"] = new JsonArray("Knight_Bash");
+        }, "Knight_Bash", "PickDependencies", "the pick dependencies go round in a circle ('Knight_Bash' -> 'Knight_Bash')");
+        yield return Case("a card text with an unfilled placeholder", "cards/knight.json", d => d["Knight_Tempo"]!["DeckDesc"] = "The sword dance recharges {SpellCooldown} faster.",
+            "Knight_Tempo", "DeckDesc", "\"The sword dance recharges {SpellCooldown} faster.\" has a placeholder that none of its modifiers fills");
+        yield return Case("a coin card's upgrade text naming the pick's coins", "cards/shared.json", d => d["Card_Coins"]!["UpgradeDesc"] = "Earns {CoinCount} coins.",
+            "Card_Coins", "UpgradeDesc", "has a placeholder that none of its modifiers fills");
     }
 
     [Theory]
@@ -238,16 +315,48 @@ public class ContentLoadTests
 
     [Theory]
     [MemberData(nameof(BrokenPacks))]
-    public void A_broken_pack_is_refused_with_one_message_naming_the_place(string name, string file, Action<JsonObject> change, string record, string field, string problem)
+    public void A_broken_pack_is_refused_with_one_message_naming_the_place(string name, string edited, Action<JsonObject> change, string record, string field, string problem, string file)
     {
         using var pack = new PackCopy();
-        pack.Edit(file, change);
+        pack.Edit(edited, change);
         var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
         Assert.True(ex.File == file, name + ": file " + ex.Message);
         Assert.True(ex.Record == record, name + ": record " + ex.Message);
         Assert.True(ex.Field == field, name + ": field " + ex.Message);
         Assert.Contains(problem, ex.Message);
         Assert.StartsWith("Content error in " + file + ", record '" + record + "', field '" + field + "': ", ex.Message);
+    }
+
+    /// <summary>
+    /// A content file that is no readable file stops the load naming it, whichever folder it is in: the records' folders,
+    /// or those of the figures, tracks and snapshots the game reads later. A FIFO would otherwise hold the start for ever.
+    /// </summary>
+    [Theory]
+    [InlineData("heroes/heroes.json", "folder", "could not be read: it is a folder, not a file")]
+    [InlineData("heroes/heroes.json", "fifo", "could not be read: it is not a regular file")]
+    [InlineData("layouts/waves.json", "device", "could not be read: it is not a regular file")]
+    [InlineData("cards/shared.json", "loop", "could not be read: it is not a regular file")]
+    [InlineData("figures/figure.hero.knight.json", "fifo", "could not be read: it is not a regular file")]
+    [InlineData("saves/chapter-06.txt", "dangling", "could not be read: it is not a regular file")]
+    [InlineData("tracks/level-ring-01.json", "folder", "could not be read: it is a folder, not a file")]
+    public async Task A_content_file_that_is_no_readable_file_stops_the_load_naming_it(string _File, string _Kind, string _Problem)
+    {
+        using var pack = new PackCopy();
+        var path = Path.Combine(pack.root, _File);
+        File.Delete(path);
+        OddFiles.Make(path, _Kind);
+        var ex = await Task.Run(() => Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root))).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.StartsWith("Content error in " + _File + ": " + _Problem, ex.Message);
+    }
+
+    [UnreadableFileFact]
+    public void A_content_file_that_cannot_be_read_stops_the_load_with_the_reason()
+    {
+        using var pack = new PackCopy();
+        UnreadableFileFactAttribute.MakeUnreadable(Path.Combine(pack.root, "enemies", "enemies.json"));
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.StartsWith("Content error in enemies/enemies.json: could not be read: reading it failed (", ex.Message);
+        Assert.Contains("denied", ex.Message);
     }
 
     /// <summary>Shop content wrong as a whole record: a daily offer no pool draws, a product the game does not sell, one it sells without its record.</summary>

@@ -87,6 +87,12 @@ public class TrackContentTests
     [InlineData("[[0,-6],[6,0],[0,6],[-6,0]]", "[[6,6],[6,6],[6,6],[6,6]]", "the track has no length")]
     [InlineData("\"key\": \"T\",", "", "field 'key' is missing")]
     [InlineData("\"slots\"", "\"slotz\"", "tracks/t.json")]
+    // Numbers past any sense (or past a float's range, which read as an infinity) are refused too.
+    [InlineData("[[0,-6],[6,0]", "[[0,-6e39],[6,0]", "node 0: a node is two numbers [x, y] within -1000 and 1000")]
+    [InlineData("\"control\":[6,6]", "\"control\":[6,1e5]", "link 1: field 'control' of a Bezier link is two numbers")]
+    [InlineData("\"lockStepMod\": 3", "\"lockStepMod\": 2147483647", "slot 1: field 'lockStepMod' must be at most 1000")]
+    [InlineData("\"pathDistance\": 0}", "\"pathDistance\": 0, \"triggerDelay\": 1e30}", "slot 0: field 'triggerDelay' must be 0 or more and at most 60")]
+    [InlineData("\"key\": \"T\",", "\"key\": \"T\", \"previewScale\": 0,", "field 'previewScale' must be above 0")]
     public void A_bad_track_is_refused_with_the_file_and_field(string from, string to, string message)
     {
         Assert.Contains(from, Good);

@@ -126,6 +126,40 @@ public sealed class RevenueSequenceTests : IDisposable
     static string NetworkPlacement(string line) => Extra(line, "network_placement");
     static string CreativeId(string line) => Extra(line, "creative_id");
 
+    /// <summary>
+    /// An impression paid more than a saved number holds (a huge eCPM), or no sum at all, left the lifetime value at
+    /// Infinity in the save for good: the sums stay as they were, and a sum saved so by an older build starts again.
+    /// </summary>
+    [Fact]
+    public void Revenue_that_is_no_sum_of_money_leaves_the_saved_sums_finite()
+    {
+        var w = m_W;
+        w.core.attributionAdapter = new Journal.Attribution(new Journal());
+        var wrapper = w.Start();
+        w.run.Until("the network started", () => wrapper.isMediationInitialized, 5);
+        MediationAdInfo Paid(double revenue) => new() { AdUnitIdentifier = "banner-unit", AdFormat = "BANNER", NetworkName = "Lanternmedia", Revenue = revenue };
+        wrapper.LogRevenue(Paid(0.5), QvAdFormat.Banner);
+        using (var log = Log.StartCapture())
+        {
+            foreach (var revenue in new[] { 1e300, double.PositiveInfinity, double.NaN, -2, 3e38 })
+                wrapper.LogRevenue(Paid(revenue), QvAdFormat.Banner);
+            wrapper.LogRevenue(Paid(3e38), QvAdFormat.Banner);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("An ad revenue of Infinity is not added to the lifetime ad revenue, which stays at 0.5", StringComparison.Ordinal));
+        }
+        var store = Prefs.store!;
+        foreach (var key in new[] { LtvManager.LtvStorageKey, RevenueForwardingUtils.KeyLtv, RevenueForwardingUtils.KeyRevenueToSend })
+            Assert.True(float.IsFinite(store.GetFloat(key)), key + " is " + store.GetFloat(key));
+        Assert.Equal(3e38f + 0.5f, LtvManager.GetInstance().LifeTimeRevenue);
+
+        store.SetFloat(LtvManager.LtvStorageKey, float.PositiveInfinity);
+        LtvManager.ResetInstance();
+        using (var log = Log.StartCapture())
+        {
+            Assert.Equal(0f, LtvManager.GetInstance().LifeTimeRevenue);
+            Assert.Contains(log.Lines, l => l.Text == "The saved revenue sum '" + LtvManager.LtvStorageKey + "' is Infinity, no sum of money; it starts again from 0");
+        }
+    }
+
     [Fact]
     public void A_banner_impression_carries_no_placement_record_and_no_impression_id()
     {

@@ -5,6 +5,8 @@ using Wendhold.Engine;
 using Wendhold.Tools.PublisherServer;
 using SocketState = Wendhold.Social.WebSocketState;
 
+using ChatArea = Wendhold.Tools.SocialServer.ChatArea;
+
 namespace Wendhold.Social.Tests;
 
 /// <summary>The chat's token, its WebSocket transport and its protocol client against the stand-in's chat endpoint.</summary>
@@ -263,6 +265,37 @@ public sealed class ChatConnectionTests
         s.Frames(2);
         Assert.Empty(Assert.Single(peer.histories).Messages!);
         Assert.Equal(acks, peer.acks.Count);
+    }
+
+    /// <summary>A 50 MB chat message was stored and sent to every member: a message over the caps is refused to its sender alone.</summary>
+    [Fact]
+    public void A_message_over_the_size_caps_is_refused_to_its_sender_and_neither_kept_nor_sent()
+    {
+        using var s = LiveSocial.Start();
+        var (ann, teamId, channel) = TeamOfAnn(s);
+        using var peer = new ChatPeer(s, "ann", ann);
+        peer.ConnectAndWait();
+        peer.Enter(teamId);
+        int envelopes = s.server.chat.received.Count;
+
+        _ = peer.client.SendMessageAsync(channel, "new_message", new NewMessagePayload { Body = new string('w', ChatArea.MaxTextLength + 1) });
+        s.Pump(() => peer.denials.Count == 1, "the long text was refused");
+        _ = peer.client.SendMessageAsync(channel, "new_message", new NewMessagePayload { Body = new string('w', 3 * ChatArea.MaxMessageBytes) });
+        s.Pump(() => peer.denials.Count == 2, "the large message was refused");
+        Assert.Equal(new[]
+        {
+            "a message is at most " + ChatArea.MaxTextLength + " characters; this one has " + (ChatArea.MaxTextLength + 1),
+            "the message is over " + ChatArea.MaxMessageBytes + " bytes; it is not sent",
+        }, peer.denials);
+        Assert.Empty(s.server.chat.History(teamId));
+        Assert.Empty(peer.created);
+        // The large one was not even kept as it came; the long text, within the message cap, was.
+        Assert.Equal(envelopes + 1, s.server.chat.received.Count);
+
+        // The connection goes on: a message within the caps is taken and sent back.
+        var sent = peer.client.SendMessageAsync(channel, "new_message", new NewMessagePayload { Body = new string('w', ChatArea.MaxTextLength) }, waitForAck: true);
+        s.Pump(() => sent.IsCompleted && peer.created.Count == 1, "the message within the caps went through");
+        Assert.Single(s.server.chat.History(teamId));
     }
 
     [Fact]

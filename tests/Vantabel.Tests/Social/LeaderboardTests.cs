@@ -239,4 +239,26 @@ public sealed class LeaderboardTests
         s.Pump(() => error is not null, "the empty board was refused");
         Assert.Equal("The board reply carried no board", error);
     }
+
+    /// <summary>A score of 1.5 was stored as 0, wiping the score before it: a score that is no whole number is refused.</summary>
+    [Theory]
+    [InlineData("1.5")]
+    [InlineData("\"120\"")]
+    [InlineData("null")]
+    [InlineData("1e3")]
+    public async Task A_score_that_is_no_whole_number_is_refused_and_the_score_kept(string _Score)
+    {
+        await using var server = await StandInSocialServer.StartAsync("board-game", "board-secret");
+        var player = server.AddPlayer("u-ann", "sid-ann", "Ann");
+        string path = SocialRoutes.Api + "/leaderboard/7/score";
+        Assert.Equal(200, server.RequestFrom("u-ann", path, new { operation = "set", score = 120 }).status);
+        foreach (var operation in new[] { "set", "incr" })
+        {
+            var body = System.Text.Json.JsonDocument.Parse("{\"operation\":\"" + operation + "\",\"score\":" + _Score + "}").RootElement;
+            var reply = server.RequestFrom("u-ann", path, body);
+            Assert.Equal(400, reply.status);
+            Assert.Contains("score must be a whole number", reply.json);
+        }
+        Assert.Equal(120, server.leaderboards.ScoreOf(7, player.socialId));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Wendhold.Engine;
 
 namespace Wendhold.Game;
 
@@ -32,9 +33,10 @@ public static class JsonHelper
         if (append) File.AppendAllText(path, text); else File.WriteAllText(path, text);
     }
 
+    /// <summary>The value in a file, or the default when there is none; a file that is no readable one throws <see cref="FileRefusedException"/>.</summary>
     public static T? Load<T>(string path)
-        => File.Exists(path) ? JsonSerializer.Deserialize<T>(File.ReadAllText(path), s_Options) : default;
+        => SafeFile.Exists(path) ? JsonSerializer.Deserialize<T>(SafeFile.ReadAllText(path, SafeFile.DataMaxBytes), s_Options) : default;
 
     public static List<T> LoadArray<T>(string path)
-        => File.Exists(path) ? new List<T>(FromJsonArrayWithWrapper<T>(File.ReadAllText(path))) : new List<T>();
+        => SafeFile.Exists(path) ? new List<T>(FromJsonArrayWithWrapper<T>(SafeFile.ReadAllText(path, SafeFile.DataMaxBytes))) : new List<T>();
 }

@@ -38,7 +38,7 @@ public static class FightShowcase
             var folder = Path.Combine(_Root ?? Resources.root, "heroes");
             foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                using var doc = JsonDocument.Parse(SafeFile.ReadAllText(file, SafeFile.ContentMaxBytes));
                 foreach (var record in doc.RootElement.EnumerateObject()) keys.Add(record.Name);
             }
         }

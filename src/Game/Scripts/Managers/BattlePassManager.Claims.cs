@@ -35,8 +35,8 @@ public sealed partial class BattlePassManager
         /// <summary>GENERIC_BOOSTER without bonus chapters: the booster's look.</summary>
         public BoosterSizeType m_BoosterSize;
         /// <summary>GENERIC_BOOSTER and CARD_BOOSTER: chapters added to the player's chapter to size the booster.</summary>
-        public int m_BonusLevelCount;
-        public int m_Amount;
+        [ValueRange(0, 100)] public int m_BonusLevelCount;
+        [ValueRange(0, ContentLimits.c_Amount)] public int m_Amount;
         [Names(NameKind.Picture)] public string m_OverridenIcon = "";
 
         /// <summary>The cell's picture: the one set here, else the picture of its kind.</summary>

@@ -47,7 +47,7 @@ public partial class XPManager : SingletonMB<XPManager>
         public string m_DisplayName = "";
         [Names(NameKind.Picture)] public string m_Icon = "";
         /// <summary>Bonus per level, as a fraction.</summary>
-        public float m_StepPercent;
+        [ValueRange(-1, 1)] public float m_StepPercent;
     }
 
     public sealed class XPUnlock

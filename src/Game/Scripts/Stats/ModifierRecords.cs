@@ -7,9 +7,9 @@ public sealed class CardStatModifier
     public ModifierTarget m_Target;
     [KeyOf(typeof(BlockData))] public string m_TargetBlockKey = "";
     public ModifierType m_ModifierType;
-    public float m_Value;
+    [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] public float m_Value;
     /// <summary>Total offsets by ten card levels, from level index 9 on; may be absent.</summary>
-    public List<float>? m_ValueOffsets;
+    [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] public List<float>? m_ValueOffsets;
     public StatFormat m_Format = new();
 
     public float GetValue(int _Level) => m_Value + CardLevelOffset(m_ValueOffsets, _Level);
@@ -45,8 +45,8 @@ public sealed class CardFeatureEnabler
     {
         public string m_ParameterKey = "";
         /// <summary>One value per pick; the last repeats for later picks.</summary>
-        public List<float> m_Values = new();
-        public List<float>? m_ValueOffsets;
+        [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] public List<float> m_Values = new();
+        [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] public List<float>? m_ValueOffsets;
         public StatFormat m_Format = new();
         public bool m_IsMultiplier;
     }
@@ -91,7 +91,7 @@ public abstract class FixedStatModifier
 {
     [Names(NameKind.StatKey)] public string m_StatKey = "";
     public ModifierType m_ModifierType;
-    public float m_Value;
+    [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] public float m_Value;
     public StatFormat m_Format = new();
 
     public void Apply(IStatModifier _StatModifier) => _StatModifier.ApplyStatModifier(m_StatKey, m_Value, m_ModifierType);
@@ -118,7 +118,7 @@ public abstract class FixedFeatureEnabler
     public sealed class FeatureParameter
     {
         public string m_ParameterKey = "";
-        public float m_Value;
+        [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] public float m_Value;
         public bool m_IsMultiplier;
         public StatFormat m_Format = new();
     }

@@ -18,11 +18,11 @@ public sealed class AllyStat
     public string m_DisplayName = "";
     public string m_DisplaySuffix = "";
     public bool m_IsPercent;
-    public int m_DigitCount;
+    [ValueRange(0, 6)] public int m_DigitCount;
     [Names(NameKind.Picture)] public string m_Icon = "";
-    [ContentRequired] public float m_BaseValue;
+    [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] [ContentRequired] public float m_BaseValue;
     public StatLevelMode m_LevelMode;
-    public float m_LevelValue;
+    [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] public float m_LevelValue;
 
     public float GetValue(int _LevelIndex) => m_LevelMode switch
     {
@@ -71,16 +71,16 @@ public class AllyData : ShardableData
     /// <summary>Share of the price paid for the first hero bought with hard currency.</summary>
     public const float c_HCPromoPriceFactor = 0.34f;
 
-    public int m_StartShardGoal;
-    public float m_ShardGoalFactor = 1f;
-    public int m_StartTokenGoal;
-    public float m_TokenGoalFactor = 1f;
+    [ValueRange(1, ContentLimits.c_GoalTotal)] public int m_StartShardGoal;
+    [ValueRange(1, 10)] public float m_ShardGoalFactor = 1f;
+    [ValueRange(0, ContentLimits.c_GoalTotal)] public int m_StartTokenGoal;
+    [ValueRange(1, 10)] public float m_TokenGoalFactor = 1f;
     public bool m_UnlockAtStart;
-    public int m_Order;
+    [ValueRange(0, ContentLimits.c_Index)] public int m_Order;
     public bool m_BuyableByHC;
-    public int m_Price;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_Price;
     public string m_LockedText = "";
-    public int m_LevelCount;
+    [ValueRange(1, 100)] public int m_LevelCount;
     public Color m_BgColor = Color.White;
     [Names(NameKind.Picture)] public string m_GreyIcon = "";
     [Names(NameKind.Picture)] public string m_HeadIcon = "";
@@ -113,6 +113,8 @@ public class AllyData : ShardableData
         _Check.AtLeast("StartTokenGoal", m_StartTokenGoal, 0);
         _Check.AtLeast("TokenGoalFactor", m_TokenGoalFactor, 1f);
         _Check.AtLeast("LevelCount", m_LevelCount, 1);
+        _Check.GoalTotal("StartShardGoal", "shard", m_LevelCount - 1, l => m_StartShardGoal * Math.Pow(m_ShardGoalFactor, l));
+        _Check.GoalTotal("StartTokenGoal", "hero token", m_LevelCount - 1, l => m_StartTokenGoal * Math.Pow(m_TokenGoalFactor, l));
         _Check.AtLeast("Price", m_Price, m_BuyableByHC ? 1 : 0);
         _Check.NoNulls("Stats", m_Stats);
         _Check.NotEmptyList("Stats", m_Stats, "a hero needs its base stats");

@@ -19,14 +19,14 @@ public class BattlePassData : ContentDefinition
     [KeyOf(typeof(AllyData))] public string m_UnlockableAlly = "";
     /// <summary>The hero stands on the premium side of its level when true, on the free side otherwise.</summary>
     public bool m_IsUnlockableAllyPremium;
-    public int m_UnlockableAllyLevelIndex;
+    [ValueRange(0, ContentLimits.c_Index)] public int m_UnlockableAllyLevelIndex;
     /// <summary>The hero cell's picture; the hero's own icon when empty.</summary>
     [Names(NameKind.Picture)] public string m_UnlockableAllyIcon = "";
     /// <summary>Monthly pass: tokens the first levels need.</summary>
-    public int m_BaseTokenGoal;
+    [ValueRange(0, ContentLimits.c_GoalTotal)] public int m_BaseTokenGoal;
     /// <summary>Monthly pass: every this many levels the goal grows by <see cref="m_StepLevelIncrement"/>.</summary>
-    public int m_StepLevelCount;
-    public int m_StepLevelIncrement;
+    [ValueRange(0, ContentLimits.c_Index)] public int m_StepLevelCount;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_StepLevelIncrement;
 
     static readonly GameCurrencyType[] s_RewardCurrencies =
     {
@@ -57,6 +57,7 @@ public class BattlePassData : ContentDefinition
             _Check.AtLeast("BaseTokenGoal", m_BaseTokenGoal, 1);
             _Check.AtLeast("StepLevelCount", m_StepLevelCount, 1);
             _Check.AtLeast("StepLevelIncrement", m_StepLevelIncrement, 0);
+            _Check.GoalTotal("BaseTokenGoal", "token", m_Levels.Count, l => m_BaseTokenGoal + (double)m_StepLevelIncrement * (l / m_StepLevelCount));
         }
         else if (m_BaseTokenGoal != 0 || m_StepLevelCount != 0 || m_StepLevelIncrement != 0)
         {

@@ -17,10 +17,10 @@ public class BlockData : ContentDefinition, IStatModifier
     public sealed class BlockStat
     {
         [Names(NameKind.StatKey)] public string m_Key = "";
-        [ContentRequired] public float m_Value;
+        [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] [ContentRequired] public float m_Value;
         public bool m_HasMergeFactor;
         /// <summary>Multiplies the block's stat at each merge.</summary>
-        public float m_MergeFactor = 1f;
+        [ValueRange(0, ContentLimits.c_Factor)] public float m_MergeFactor = 1f;
     }
 
     public sealed class DescParam
@@ -42,14 +42,14 @@ public class BlockData : ContentDefinition, IStatModifier
     public string m_DisplayName = "";
     public bool m_IsMandatory;
     public bool m_RVAble;
-    public int m_RVAbleMinLevel;
+    [ValueRange(0, 100)] public int m_RVAbleMinLevel;
     public bool m_HasWaveFilter;
-    public int m_MinWaveIndex = -1;
-    public int m_MaxWaveIndex = -1;
+    [ValueRange(-1, LevelData.c_MaxWaveCount - 1)] public int m_MinWaveIndex = -1;
+    [ValueRange(-1, LevelData.c_MaxWaveCount - 1)] public int m_MaxWaveIndex = -1;
     public bool m_NeedMainBase;
     [Names(NameKind.GameMode)] public List<string> m_BannedGameModes = new();
     [Names(NameKind.Template)] public string m_BlockPrefab = "";
-    public int m_ILCPrice;
+    [ValueRange(1, ContentLimits.c_Amount)] public int m_ILCPrice;
     [Names(NameKind.Picture)] public List<string>? m_Icons;
     public string m_DeckDesc = "";
     public List<DescParam> m_DeckParams = new();

@@ -26,10 +26,10 @@ public abstract class CardData : ShardableData
         public bool m_IsStarUp;
     }
 
-    public int m_StartShardGoal;
-    public int m_ShardGoalInc;
+    [ValueRange(1, ContentLimits.c_GoalTotal)] public int m_StartShardGoal;
+    [ValueRange(0, ContentLimits.c_GoalTotal)] public int m_ShardGoalInc;
     /// <summary>Picks allowed per run; -1 for unlimited.</summary>
-    public int m_MaxPickCount = -1;
+    [ValueRange(-1, 100)] public int m_MaxPickCount = -1;
     [Names(NameKind.GameMode)] public List<string> m_BannedGameModes = new();
     public CardRarity m_Rarity;
     public List<Threshold> m_Thresholds = new();
@@ -46,12 +46,41 @@ public abstract class CardData : ShardableData
         _Check.AtLeast("ShardGoalInc", m_ShardGoalInc, 0);
         _Check.AtLeast("MaxPickCount", m_MaxPickCount, -1);
         if (m_MaxPickCount == 0) throw _Check.Fail("MaxPickCount", "0 picks would never offer the card; use -1 for unlimited");
+        _Check.GoalTotal("StartShardGoal", "shard", Constants.c_CardMaxLevel - 1, l => m_StartShardGoal + (double)l * m_ShardGoalInc);
         _Check.NoNulls("Thresholds", m_Thresholds);
         // Cards level to index 29: the thresholds at 9, 19 and 29 are read by the texts and the pick count.
         int needed = m_MaxPickCount == -1 ? 1 : Constants.c_CardMaxLevel / Constants.c_CardStepLevelCount;
         if (m_Thresholds.Count < needed)
             throw _Check.Fail("Thresholds", (_Check.IsGiven("Thresholds") ? "has " + m_Thresholds.Count.ToString(CultureInfo.InvariantCulture) + " entries" : "missing")
                 + "; the card's levels need " + needed.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A card's texts in the order its screens read them: the field each is in, and whether it is a pick's, an upgrade's or the deck's.</summary>
+    protected enum TextUse { Deck, Upgrade, Pick }
+
+    /// <summary>A text with what this class fills in it filled (with sample values), as the card's screens show it.</summary>
+    protected virtual string Filled(string _Text, TextUse _Use) => _Text;
+
+    /// <summary>Every text the card shows has its placeholders filled: a "{...}" left over would show braces to the player.</summary>
+    protected void CheckTextsFilled(ContentCheck _Check)
+    {
+        void Text(string _Field, string _Text, TextUse _Use)
+        {
+            string shown = Filled(_Text, _Use);
+            if (shown.Contains('{', StringComparison.Ordinal))
+                throw _Check.Fail(_Field, "\"" + _Text + "\" has a placeholder that none of its modifiers fills");
+        }
+        Text("DeckDesc", m_DeckDesc, TextUse.Deck);
+        Text("UpgradeDesc", m_UpgradeDesc, TextUse.Upgrade);
+        Text("FirstPickDesc", m_FirstPickDesc, TextUse.Pick);
+        Text("NextPickDesc", m_NextPickDesc, TextUse.Pick);
+        for (int i = 0; i < m_Thresholds.Count; i++)
+        {
+            string at = ContentCheck.At("Thresholds", i);
+            Text(at + ".UpgradeDesc", m_Thresholds[i].m_UpgradeDesc, TextUse.Upgrade);
+            Text(at + ".FirstPickDesc", m_Thresholds[i].m_FirstPickDesc, TextUse.Pick);
+            Text(at + ".NextPickDesc", m_Thresholds[i].m_NextPickDesc, TextUse.Pick);
+        }
     }
 
     public override bool IsUnlocked() => true;
@@ -139,7 +168,10 @@ public class CardData_Basic : CardData
             }
         }
         if (m_HasPickDependency) _Check.NotEmptyList("PickDependencies", m_PickDependencies, "needs at least one card key");
+        CheckTextsFilled(_Check);
     }
+
+    protected override string Filled(string _Text, TextUse _Use) => Format(_Text, 0, 0);
 
     public override bool IsElligible()
     {
@@ -199,7 +231,7 @@ public class CardData_PoisonSplatWithSlow : CardData_Basic
 {
     public Color m_PoisonColor = Color.White;
     [Names(NameKind.Texture)] public string m_PoisonTex = "";
-    public System.Numerics.Vector2 m_PoisonTiling = System.Numerics.Vector2.One;
+    [ValueRange(0.01, 100)] public System.Numerics.Vector2 m_PoisonTiling = System.Numerics.Vector2.One;
 
     /// <summary>Raised after the card's modifiers are applied, with the poison look; the effect camera listens.</summary>
     public static event Action<Color, string, System.Numerics.Vector2>? onPoisonAspect;
@@ -214,15 +246,23 @@ public class CardData_PoisonSplatWithSlow : CardData_Basic
 /// <summary>A card that pays in-level coins worth a multiple of the current reroll price.</summary>
 public class CardData_EarnCoins : CardData
 {
-    public float m_CoinMult = 1f;
+    [ValueRange(0, ContentLimits.c_Factor)] public float m_CoinMult = 1f;
     /// <summary>One offset per threshold.</summary>
-    public List<float> m_MultOffsets = new();
+    [ValueRange(-ContentLimits.c_Factor, ContentLimits.c_Factor)] public List<float> m_MultOffsets = new();
 
     protected internal override void Validate(ContentCheck _Check)
     {
         base.Validate(_Check);
         _Check.NotEmptyList("MultOffsets", m_MultOffsets, "needs one offset per threshold");
+        CheckTextsFilled(_Check);
     }
+
+    protected override string Filled(string _Text, TextUse _Use) => _Use switch
+    {
+        TextUse.Pick => _Text.Replace("{CoinCount}", "0", StringComparison.Ordinal),
+        TextUse.Upgrade => _Text.Replace("{CoinMult}", "x1", StringComparison.Ordinal),
+        _ => _Text,
+    };
 
     public float GetMult(int _Level)
     {

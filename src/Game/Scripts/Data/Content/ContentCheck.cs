@@ -54,6 +54,20 @@ public sealed class ContentCheck
         throw Fail(_Field, "value " + Num(_Value) + " is out of range " + Num(_Min) + " .. " + Num(_Max));
     }
 
+    /// <summary>
+    /// The goals of a curve's steps (shards for each level-up, tokens for each pass level) added up stay within what a
+    /// save counts: past it a count that fills them would overflow. Each goal is worked out exactly, not as the game rounds it.
+    /// </summary>
+    public void GoalTotal(string _Field, string _What, int _Steps, Func<int, double> _Goal)
+    {
+        double total = 0;
+        for (int i = 0; i < _Steps; i++) total += _Goal(i);
+        if (total <= ContentLimits.c_GoalTotal) return;
+        throw Fail(_Field, "the " + _What + " goals of its " + _Steps.ToString(CultureInfo.InvariantCulture) + " steps come to "
+            + (total < 1e15 ? total.ToString("0", CultureInfo.InvariantCulture) : total.ToString("0.###E+0", CultureInfo.InvariantCulture))
+            + ", more than the " + ContentLimits.c_GoalTotal.ToString(CultureInfo.InvariantCulture) + " a save counts");
+    }
+
     /// <summary>A list whose entries are all given (an entry written as null is refused).</summary>
     public void NoNulls<T>(string _Field, List<T>? _List) where T : class
     {

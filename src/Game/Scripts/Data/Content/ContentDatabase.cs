@@ -133,6 +133,7 @@ sealed class ContentLoader
     public void ReadAll()
     {
         if (!Directory.Exists(m_Root)) throw new ContentException(m_Root, "", "", "the content folder does not exist");
+        CheckEntries(m_Root);
         foreach (var kind in ContentKinds.s_Kinds)
         {
             string folder = Path.Combine(m_Root, kind.Folder);
@@ -143,22 +144,52 @@ sealed class ContentLoader
         }
     }
 
+    string Relative(string _Path) => Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
+
+    /// <summary>
+    /// Every entry of the content folder, the figures, tracks and snapshots read later included, is a folder or a regular
+    /// file, and a folder can be listed: a FIFO in place of a file would hold the start for ever, a device never ends,
+    /// and a folder named as a file would be passed over as if the file were not there.
+    /// </summary>
+    void CheckEntries(string _Folder)
+    {
+        string[] entries;
+        try { entries = Directory.GetFileSystemEntries(_Folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(Relative(_Folder), "", "", "the folder cannot be read (" + ex.Message.TrimEnd('.') + ")");
+        }
+        foreach (var entry in entries)
+        {
+            switch (PathKinds.Of(entry))
+            {
+                case PathKind.Folder:
+                    if (Path.GetExtension(entry) is ".json" or ".txt")
+                        throw new ContentException(Relative(entry), "", "", "could not be read: it is a folder, not a file");
+                    CheckEntries(entry);
+                    break;
+                case PathKind.Other:
+                    throw new ContentException(Relative(entry), "", "", "could not be read: it is not a regular file (a FIFO, a device, a socket or a broken link)");
+            }
+        }
+    }
+
     void ReadFile(ContentKinds.Kind _Kind, string _Path)
     {
-        m_File = Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
+        m_File = Relative(_Path);
         m_Record = "";
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(_Path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(SafeFile.ReadAllText(_Path, SafeFile.ContentMaxBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException ex)
         {
             throw Fail("", "not valid JSON (" + ex.Message + ")");
         }
-        catch (IOException ex)
+        catch (FileRefusedException ex)
         {
-            throw Fail("", "could not be read (" + ex.Message + ")");
+            throw Fail("", "could not be read: " + ex.reason);
         }
         using (doc)
         {
@@ -219,7 +250,7 @@ sealed class ContentLoader
                 throw Fail(path, "unknown field of " + _Target.GetType().Name);
             m_Given.Add(path);
             var target = _Target;
-            var value = Convert(field.FieldType, p.Value, path, v => field.SetValue(target, v));
+            var value = Convert(field.FieldType, p.Value, path, v => field.SetValue(target, v), ContentTypes.RangeOf(field));
             if (!ReferenceEquals(value, s_Deferred)) field.SetValue(_Target, value);
         }
         foreach (var (name, field) in fields)
@@ -229,7 +260,13 @@ sealed class ContentLoader
 
     static readonly object s_Deferred = new();
 
-    object? Convert(Type _Type, JsonElement _Value, string _Path, Action<object?> _SetLater)
+    /// <summary>A number outside its field's range: the bound it passes, in the words of the record checks.</summary>
+    ContentException OutOfRange(string _Path, JsonElement _Value, double _Number, ValueRangeAttribute _Range)
+        => Fail(_Path, "value " + _Value.GetRawText() + " is out of range: " + (_Number < _Range.Min
+            ? "at least " + _Range.Min.ToString(CultureInfo.InvariantCulture)
+            : "at most " + _Range.Max.ToString(CultureInfo.InvariantCulture)));
+
+    object? Convert(Type _Type, JsonElement _Value, string _Path, Action<object?> _SetLater, ValueRangeAttribute? _Range = null)
     {
         var underlying = Nullable.GetUnderlyingType(_Type);
         if (_Value.ValueKind == JsonValueKind.Null)
@@ -246,7 +283,14 @@ sealed class ContentLoader
         }
         if (_Type == typeof(int))
         {
-            if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetInt32(out int i)) throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+            if (_Value.ValueKind != JsonValueKind.Number) throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+            if (!_Value.TryGetInt32(out int i))
+            {
+                // A whole number past the int range is out of range, not "not a whole number".
+                if (_Range is not null && _Value.TryGetInt64(out long wide)) throw OutOfRange(_Path, _Value, wide, _Range);
+                throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+            }
+            if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(_Path, _Value, i, _Range);
             return i;
         }
         if (_Type == typeof(float))
@@ -254,6 +298,7 @@ sealed class ContentLoader
             if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, "expected a number, got " + Describe(_Value));
             float f = (float)d;
             if (!float.IsFinite(f)) throw Fail(_Path, "the number " + _Value.GetRawText() + " is out of range");
+            if (_Range is not null && (f < _Range.Min || f > _Range.Max)) throw OutOfRange(_Path, _Value, f, _Range);
             return f;
         }
         if (_Type == typeof(bool))
@@ -277,8 +322,8 @@ sealed class ContentLoader
         if (_Type == typeof(Vector2))
         {
             if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
-            float x = (float)Convert(typeof(float), _Value[0], _Path + "[0]", _ => { })!;
-            float y = (float)Convert(typeof(float), _Value[1], _Path + "[1]", _ => { })!;
+            float x = (float)Convert(typeof(float), _Value[0], _Path + "[0]", _ => { }, _Range)!;
+            float y = (float)Convert(typeof(float), _Value[1], _Path + "[1]", _ => { }, _Range)!;
             return new Vector2(x, y);
         }
         if (typeof(ContentDefinition).IsAssignableFrom(_Type))
@@ -299,7 +344,7 @@ sealed class ContentLoader
                 int slot = index++;
                 m_Given.Add(_Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]");
                 list.Add(itemType.IsValueType ? Activator.CreateInstance(itemType) : null);
-                var converted = Convert(itemType, item, _Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]", v => list[slot] = v);
+                var converted = Convert(itemType, item, _Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]", v => list[slot] = v, _Range);
                 if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
             }
             return list;
@@ -337,10 +382,11 @@ sealed class ContentLoader
     }
 }
 
-/// <summary>Reflection over the content classes, cached.</summary>
+/// <summary>Reflection over the content classes, cached: each type's fields and their ranges are looked up once.</summary>
 static class ContentTypes
 {
     static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_Fields = new();
+    static readonly Dictionary<FieldInfo, ValueRangeAttribute> s_Ranges = new();
     static Dictionary<string, Type>? s_ByName;
 
     public static Dictionary<string, FieldInfo> FieldsOf(Type _Type)
@@ -355,6 +401,9 @@ static class ContentTypes
                 if (f.GetCustomAttribute<ContentIgnoreAttribute>() is not null) continue;
                 if (f.Name == nameof(ContentDefinition.m_Key) && typeof(ContentDefinition).IsAssignableFrom(_Type)) continue;
                 map[f.Name[2..]] = f;
+                if (IsNumeric(f.FieldType))
+                    s_Ranges[f] = f.GetCustomAttribute<ValueRangeAttribute>()
+                        ?? throw new InvalidOperationException(f.DeclaringType!.Name + "." + f.Name + " holds numbers of the content but declares no [ValueRange]");
             }
             s_Fields[_Type] = map;
             return map;
@@ -362,6 +411,12 @@ static class ContentTypes
     }
 
     public static bool IsRequired(FieldInfo _Field) => _Field.IsDefined(typeof(ContentRequiredAttribute), true);
+
+    /// <summary>The declared range of a numeric field of a type <see cref="FieldsOf"/> has seen; null for other fields.</summary>
+    public static ValueRangeAttribute? RangeOf(FieldInfo _Field)
+    {
+        lock (s_Fields) return s_Ranges.TryGetValue(_Field, out var range) ? range : null;
+    }
 
     static Dictionary<string, Type> ByName()
     {
@@ -376,4 +431,35 @@ static class ContentTypes
 
     public static IEnumerable<Type> ConcreteOf(Type _Base)
         => ByName().Values.Where(t => !t.IsAbstract && _Base.IsAssignableFrom(t)).OrderBy(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>Whether a field holds numbers the content writes: a whole number, a number, a point, or a list of them.</summary>
+    public static bool IsNumeric(Type _Type)
+    {
+        _Type = Nullable.GetUnderlyingType(_Type) ?? _Type;
+        if (_Type.IsGenericType && _Type.GetGenericTypeDefinition() == typeof(List<>)) _Type = _Type.GetGenericArguments()[0];
+        return _Type == typeof(int) || _Type == typeof(float) || _Type == typeof(Vector2);
+    }
+
+    /// <summary>Every class a content file can give an object of: the kinds, their classes, and the classes of their fields, down to the last.</summary>
+    public static List<Type> Authored()
+    {
+        var seen = new HashSet<Type>();
+        var order = new List<Type>();
+        var pending = new Queue<Type>();
+        void Reach(Type _Type)
+        {
+            if (_Type.IsAbstract) { foreach (var t in ConcreteOf(_Type)) Reach(t); return; }
+            if (seen.Add(_Type)) { order.Add(_Type); pending.Enqueue(_Type); }
+            foreach (var t in ConcreteOf(_Type)) if (seen.Add(t)) { order.Add(t); pending.Enqueue(t); }
+        }
+        foreach (var kind in ContentKinds.s_Kinds) Reach(kind.BaseType);
+        while (pending.Count > 0)
+            foreach (var field in FieldsOf(pending.Dequeue()).Values)
+            {
+                var type = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
+                if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) type = type.GetGenericArguments()[0];
+                if (type.IsClass && type != typeof(string) && !typeof(ContentDefinition).IsAssignableFrom(type)) Reach(type);
+            }
+        return order;
+    }
 }

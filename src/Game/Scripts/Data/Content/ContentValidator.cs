@@ -15,6 +15,7 @@ static class ContentValidator
         new StartingHeroRule(),
         new SingleCampaignRule(),
         new CardSetsRule(),
+        new CardDependenciesRule(),
         new HeroPerksRule(),
         new CodeBlockKeysRule(),
         new GearCatalogueRule(),

@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 public class DungeonData : ContentDefinition
 {
     public string m_FeatureKey = "";
-    public int m_Order;
+    [ValueRange(0, ContentLimits.c_Index)] public int m_Order;
     [Names(NameKind.Template)] public string m_GameMode = "";
     [Names(NameKind.Picture)] public string m_RewardIcon = "";
     [Names(NameKind.Picture)] public string m_Motif = "";
@@ -22,7 +22,7 @@ public class DungeonData : ContentDefinition
     public string m_DisplayName = "";
     public string m_DisplayDesc = "";
     public GameCurrencyType m_EnterCurrencyType = GameCurrencyType.GearDungeonToken;
-    public int m_EnterCurrencyAmount = 1;
+    [ValueRange(1, 1000)] public int m_EnterCurrencyAmount = 1;
 
     protected internal override void Validate(ContentCheck _Check)
     {

@@ -11,11 +11,11 @@ public sealed class GearDungeonData : DungeonData
     /// <summary>The scenery under it.</summary>
     public EnviroData? m_SpecEnviro;
     /// <summary>In-level coins given at the start: the only coins of the run.</summary>
-    [ContentRequired] public int m_BaseILCAmount;
+    [ValueRange(0, ContentLimits.c_Amount)] [ContentRequired] public int m_BaseILCAmount;
     /// <summary>Enemy growth by dungeon level, as the chapters grow by chapter.</summary>
-    [ContentRequired] public float m_EnemyMinMetaFactor;
-    [ContentRequired] public float m_EnemyMaxMetaFactor;
-    [ContentRequired] public int m_EnemyMetaFactorLevelRange;
+    [ValueRange(0.01, ContentLimits.c_Factor)] [ContentRequired] public float m_EnemyMinMetaFactor;
+    [ValueRange(0.01, ContentLimits.c_Factor)] [ContentRequired] public float m_EnemyMaxMetaFactor;
+    [ValueRange(1, ContentLimits.c_Index)] [ContentRequired] public int m_EnemyMetaFactorLevelRange;
 
     protected internal override void Validate(ContentCheck _Check)
     {

@@ -10,21 +10,21 @@ public sealed class GolemDungeonData : DungeonData
 {
     public LevelData? m_SpecLevelData;
     public EnviroData? m_SpecEnviro;
-    [ContentRequired] public int m_BaseILCAmount;
+    [ValueRange(0, ContentLimits.c_Amount)] [ContentRequired] public int m_BaseILCAmount;
     /// <summary>Seconds to break the golem, counted from the first block placed.</summary>
-    [ContentRequired] public int m_Duration;
+    [ValueRange(1, ContentLimits.c_Seconds)] [ContentRequired] public int m_Duration;
     /// <summary>The golem's template.</summary>
     [Names(NameKind.Template)] public string m_EnemyPrefab = "";
     /// <summary>The first life step's life at dungeon level 0, and its growth per dungeon level.</summary>
-    [ContentRequired] public float m_LifeBase;
-    [ContentRequired] public float m_LifeFactor;
+    [ValueRange(1, ContentLimits.c_Stat)] [ContentRequired] public float m_LifeBase;
+    [ValueRange(0.01, ContentLimits.c_Factor)] [ContentRequired] public float m_LifeFactor;
     /// <summary>Growth of the life from one life step to the next, and how many steps the golem has.</summary>
-    [ContentRequired] public float m_LifeStepFactor;
-    [ContentRequired] public int m_LifeStepCount;
+    [ValueRange(0.01, ContentLimits.c_Factor)] [ContentRequired] public float m_LifeStepFactor;
+    [ValueRange(1, 100)] [ContentRequired] public int m_LifeStepCount;
     /// <summary>Coins one life step pays, in how many parts, and their growth from one step to the next.</summary>
-    [ContentRequired] public int m_ILCByStep;
-    [ContentRequired] public int m_ILCStepEarnCount;
-    [ContentRequired] public float m_ILCStepFactor;
+    [ValueRange(0, ContentLimits.c_Amount)] [ContentRequired] public int m_ILCByStep;
+    [ValueRange(0, 1000)] [ContentRequired] public int m_ILCStepEarnCount;
+    [ValueRange(0, ContentLimits.c_Factor)] [ContentRequired] public float m_ILCStepFactor;
 
     /// <summary>
     /// The most life steps a golem may have: a loss after breaking s steps pays entry s - 1 of the card shard table,

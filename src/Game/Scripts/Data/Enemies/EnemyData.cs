@@ -13,7 +13,7 @@ public class EnemyData : ContentDefinition
     public sealed class EnemyStat
     {
         [Names(NameKind.StatKey)] public string m_Key = "";
-        [ContentRequired] public float m_Value;
+        [ValueRange(-ContentLimits.c_Stat, ContentLimits.c_Stat)] [ContentRequired] public float m_Value;
     }
 
     /// <summary>Spawns close around the base instead of walking in.</summary>
@@ -48,7 +48,7 @@ public class EnemyLayoutData : ContentDefinition
 {
     public sealed class EnemySpot
     {
-        public int m_Count;
+        [ValueRange(0, LevelData.c_MaxEnemyCount)] public int m_Count;
         public EnemyData? m_EnemyData;
     }
 

@@ -344,7 +344,7 @@ public class GearSubStatData_MainBaseFeature : GearSubStatData_Feature
 /// <summary>Earns in-level coins at game start.</summary>
 public class GearSubStatData_EarnCoins : GearSubStatData
 {
-    public int m_CoinCount;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_CoinCount;
 
     public override void Apply()
         => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_CoinCount, true, true, System.Numerics.Vector3.Zero);

@@ -26,22 +26,24 @@ public class LevelData : ContentDefinition
     public sealed class SlotBlocker
     {
         /// <summary>Hero passes that unlock the blocked slot.</summary>
-        public int m_TriggerCount;
+        [ValueRange(1, 1000)] public int m_TriggerCount;
     }
 
     public sealed class LayoutGroup
     {
         /// <summary>In-level coins for the wave.</summary>
-        public int m_ILCReward;
+        [ValueRange(0, ContentLimits.c_Amount)] public int m_ILCReward;
         /// <summary>Candidates for the wave.</summary>
         public List<EnemyLayoutData> m_Layouts = new();
     }
 
     /// <summary>The most waves a level can have: the wave-indexed tuning tables hold this many entries.</summary>
     public const int c_MaxWaveCount = 12;
+    /// <summary>The most enemies a level's waves bring together (five times the largest shipped level), so a typo cannot spawn millions.</summary>
+    public const int c_MaxEnemyCount = 1000;
 
     public bool m_IsHard;
-    public int m_CardChoiceCount = Constants.c_CardChoiceCount;
+    [ValueRange(1, 6)] public int m_CardChoiceCount = Constants.c_CardChoiceCount;
     public List<SlotBlocker> m_SlotBlockers = new();
     [Names(NameKind.Track)] public string m_LevelPrefab = "";
     public List<LayoutGroup> m_LayoutGroups = new();
@@ -63,6 +65,17 @@ public class LevelData : ContentDefinition
             _Check.NoNulls(at + ".Layouts", m_LayoutGroups[i].m_Layouts);
             _Check.NotEmptyList(at + ".Layouts", m_LayoutGroups[i].m_Layouts, "a wave needs at least one layout");
         }
+        // Each wave plays one of its layouts: the level brings at most the largest of each.
+        long enemies = 0;
+        for (int i = 0; i < m_LayoutGroups.Count; i++)
+        {
+            int most = 0;
+            foreach (var layout in m_LayoutGroups[i].m_Layouts) most = Math.Max(most, layout.GetEnemyCount());
+            enemies += most;
+        }
+        if (enemies > c_MaxEnemyCount)
+            throw _Check.Fail("LayoutGroups", "its waves bring up to " + enemies.ToString(CultureInfo.InvariantCulture) + " enemies; a level brings at most "
+                + c_MaxEnemyCount.ToString(CultureInfo.InvariantCulture));
     }
 }
 
@@ -74,7 +87,7 @@ public class CampaignData : ContentDefinition
     public List<LevelData> m_LoopLevels = new();
     public List<EnviroData> m_Enviros = new();
     /// <summary>Consecutive chapters that share one environment.</summary>
-    public int m_EnviroSwapMod = 1;
+    [ValueRange(1, ContentLimits.c_Index)] public int m_EnviroSwapMod = 1;
     /// <summary>
     /// The boards of the first level's placements while the intro guides it, in order: three cells each, none for an
     /// empty cell. The intro asks for the first board's cell 0, then a merge with the second board's cell 0, then the

@@ -8,17 +8,17 @@ namespace Wendhold.Game;
 [ContentKind("experience")]
 public class XPLevelsData : ContentDefinition
 {
-    public int m_BaseXP = 100;
-    public int m_StepLevelCount = 5;
-    public int m_StepLevelIncrement = 10;
+    [ValueRange(1, ContentLimits.c_Amount)] public int m_BaseXP = 100;
+    [ValueRange(1, ContentLimits.c_Index)] public int m_StepLevelCount = 5;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_StepLevelIncrement = 10;
     /// <summary>Indexed by <see cref="XPStatType"/>.</summary>
     public List<XPManager.XPStat> m_Stats = new();
     /// <summary>The unlocks of levels 1 .. count (level index 0 has none).</summary>
     public List<XPManager.XPLevel> m_MainLevels = new();
     /// <summary>Repeated in turn after the main levels.</summary>
     public List<XPManager.XPLevel> m_LoopLevels = new();
-    public int m_BackUILevelCount = 2;
-    public int m_FrontUILevelCount = 6;
+    [ValueRange(0, 20)] public int m_BackUILevelCount = 2;
+    [ValueRange(0, 20)] public int m_FrontUILevelCount = 6;
 
     protected internal override void Validate(ContentCheck _Check)
     {

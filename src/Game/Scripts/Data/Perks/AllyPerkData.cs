@@ -4,7 +4,7 @@ namespace Wendhold.Game;
 [ContentKind("perks")]
 public class AllyPerkData : ContentDefinition
 {
-    public int m_Price;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_Price;
 
     protected internal override void Validate(ContentCheck _Check) => _Check.AtLeast("Price", m_Price, 0);
 

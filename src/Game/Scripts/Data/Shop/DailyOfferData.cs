@@ -32,12 +32,12 @@ public class DailyOfferData : ContentDefinition
     public Color m_BackColor = Color.White;
     public DailyOfferBuyType m_BuyType;
     /// <summary>Full price in the currency of the buy type (soft and hard currency only).</summary>
-    public int m_Price;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_Price;
     public DailyOfferRewardType m_RewardType;
     /// <summary>Hero shards, gear designs, hero tokens, dungeon keys or card jokers granted.</summary>
-    public int m_Amount;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_Amount;
     /// <summary>Soft-currency rewards: the factor on the chapter's soft-currency reward.</summary>
-    public float m_SCFactor;
+    [ValueRange(0, ContentLimits.c_Factor)] public float m_SCFactor;
     public BoosterSizeType m_BoosterSize;
     public GearRarity m_GearRarity;
     /// <summary>An icon shown instead of the one the reward type gives.</summary>

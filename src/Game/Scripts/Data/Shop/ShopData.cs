@@ -10,12 +10,12 @@ public class ShopData : ContentDefinition
 {
     public const string c_RemCountPlaceholder = "{RemCount}";
 
-    public int m_UnlockChapterIndex;
-    public int m_SpecialUnlockChapterIndex;
-    public int m_GenericBoosterPrice;
-    public int m_CardBoosterPrice;
-    public int m_GearBoosterPrice;
-    public int m_GearEpicBuyCount;
+    [ValueRange(0, ContentLimits.c_Index)] public int m_UnlockChapterIndex;
+    [ValueRange(0, ContentLimits.c_Index)] public int m_SpecialUnlockChapterIndex;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_GenericBoosterPrice;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_CardBoosterPrice;
+    [ValueRange(0, ContentLimits.c_Amount)] public int m_GearBoosterPrice;
+    [ValueRange(1, 1000)] public int m_GearEpicBuyCount;
     public string m_GearRewardText = "";
     public List<DailyOfferData> m_FreeDailyOffers = new();
     public List<DailyOfferData> m_RVDailyOffers = new();

@@ -8,7 +8,7 @@ public class SpellData : ContentDefinition
     [Names(NameKind.Picture)] public string m_Icon = "";
     public string m_Desc = "";
     /// <summary>Seconds for the spell gauge to fill.</summary>
-    public float m_LoadDuration = 30f;
+    [ValueRange(0.1, ContentLimits.c_Seconds)] public float m_LoadDuration = 30f;
 
     protected internal override void Validate(ContentCheck _Check)
     {
@@ -22,41 +22,41 @@ public class SpellData : ContentDefinition
 
 public class Spell_BouncingOrbs : SpellData
 {
-    public float m_Duration;
+    [ValueRange(0, ContentLimits.c_Seconds)] public float m_Duration;
 }
 
 public class Spell_CanonSupport : SpellData
 {
-    public float m_DelayBetweenCanons;
-    public float m_CanonCount;
+    [ValueRange(0, 60)] public float m_DelayBetweenCanons;
+    [ValueRange(0, ContentLimits.c_Spawned)] public float m_CanonCount;
     [Names(NameKind.Template)] public string m_CanonSupportPrefab = "";
 }
 
 public class Spell_CardFury : SpellData
 {
-    public int m_CardCount;
-    public float m_CardAngle;
-    public float m_CardDelay;
+    [ValueRange(0, ContentLimits.c_Spawned)] public int m_CardCount;
+    [ValueRange(0, 360)] public float m_CardAngle;
+    [ValueRange(0, 60)] public float m_CardDelay;
 }
 
 public class Spell_Mutation : SpellData
 {
-    public float m_Duration;
-    public float m_SpeedFactor;
-    public float m_DamageFactor;
-    public float m_KnockbackDistance;
-    public float m_KnockbackDuration;
+    [ValueRange(0, ContentLimits.c_Seconds)] public float m_Duration;
+    [ValueRange(0, ContentLimits.c_Factor)] public float m_SpeedFactor;
+    [ValueRange(0, ContentLimits.c_Factor)] public float m_DamageFactor;
+    [ValueRange(0, 100)] public float m_KnockbackDistance;
+    [ValueRange(0, 60)] public float m_KnockbackDuration;
 }
 
 public class Spell_SpectreFury : SpellData
 {
-    public int m_SpectreCount;
+    [ValueRange(0, ContentLimits.c_Spawned)] public int m_SpectreCount;
 }
 
 public class Spell_SwordDance : SpellData
 {
-    public float m_Duration;
-    public int m_SwordCount;
+    [ValueRange(0, ContentLimits.c_Seconds)] public float m_Duration;
+    [ValueRange(0, ContentLimits.c_Spawned)] public int m_SwordCount;
     [Names(NameKind.Template)] public string m_SwordPrefab = "";
 
     public override string GetDesc() => m_Desc

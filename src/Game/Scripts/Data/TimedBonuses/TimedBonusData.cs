@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 public sealed class TimedBonusData : ContentDefinition
 {
     /// <summary>Seconds one activation lasts.</summary>
-    public float m_Duration;
+    [ValueRange(1, 7 * 24 * 3600)] public float m_Duration;
     [ContentIgnore] public bool m_IsActive;
     /// <summary>Unscaled time of the last periodic save of the remaining time.</summary>
     [ContentIgnore] public float m_LastSaveTime;

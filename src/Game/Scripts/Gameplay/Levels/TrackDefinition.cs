@@ -119,17 +119,27 @@ public sealed class TrackDefinition
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    /// <summary>How far from the base a node or a control point may lie: the world's view is a few dozen units wide.</summary>
+    public const float c_MaxCoordinate = 1000f;
+    /// <summary>The largest preview scale, slot trigger delay (seconds) and lock step.</summary>
+    public const float c_MaxPreviewScale = 100f, c_MaxTriggerDelay = 60f;
+    public const int c_MaxLockStepMod = 1000;
+
+    static bool IsPoint(float[]? _Point)
+        => _Point is { Length: 2 } && Math.Abs(_Point[0]) <= c_MaxCoordinate && Math.Abs(_Point[1]) <= c_MaxCoordinate;
+
     /// <summary>Checks the track: a closed, linked route with a length, and slots on it in ring order.</summary>
     public void Validate()
     {
         string where = string.IsNullOrEmpty(key) ? source : $"{source}, track '{key}'";
         if (string.IsNullOrWhiteSpace(key)) throw new InvalidDataException($"{source}: field 'key' is missing");
-        if (!(previewScale > 0f) || float.IsInfinity(previewScale)) throw new InvalidDataException($"{where}: field 'previewScale' must be above 0");
+        if (!(previewScale > 0f && previewScale <= c_MaxPreviewScale))
+            throw new InvalidDataException($"{where}: field 'previewScale' must be above 0 and at most {F(c_MaxPreviewScale)}");
         if (nodes.Count < 2) throw new InvalidDataException($"{where}: field 'nodes' needs at least 2 nodes, has {nodes.Count}");
         for (int i = 0; i < nodes.Count; i++)
         {
-            if (nodes[i] is null || nodes[i].Length != 2 || !float.IsFinite(nodes[i][0]) || !float.IsFinite(nodes[i][1]))
-                throw new InvalidDataException($"{where}: node {i}: a node is two finite numbers [x, y]");
+            if (!IsPoint(nodes[i]))
+                throw new InvalidDataException($"{where}: node {i}: a node is two numbers [x, y] within -{F(c_MaxCoordinate)} and {F(c_MaxCoordinate)}");
         }
         if (links.Count != nodes.Count)
             throw new InvalidDataException($"{where}: field 'links' needs one link per node ({nodes.Count}, the last back to node 0), has {links.Count}");
@@ -140,8 +150,8 @@ public sealed class TrackDefinition
             switch (link.type)
             {
                 case "Bezier":
-                    if (link.control is null || link.control.Length != 2 || !float.IsFinite(link.control[0]) || !float.IsFinite(link.control[1]))
-                        throw new InvalidDataException($"{where}: link {i}: field 'control' of a Bezier link is two finite numbers [x, y]");
+                    if (!IsPoint(link.control))
+                        throw new InvalidDataException($"{where}: link {i}: field 'control' of a Bezier link is two numbers [x, y] within -{F(c_MaxCoordinate)} and {F(c_MaxCoordinate)}");
                     break;
                 case "Straight":
                 case "Teleport":
@@ -165,8 +175,10 @@ public sealed class TrackDefinition
             if (!(slot.pathDistance > last))
                 throw new InvalidDataException($"{where}: slot {i}: field 'pathDistance' {F(slot.pathDistance)} is not after the slot before it (slots go in ring order)");
             if (slot.lockStepMod < 1) throw new InvalidDataException($"{where}: slot {i}: field 'lockStepMod' must be at least 1, is {slot.lockStepMod}");
-            if (!(slot.triggerDelay >= 0f) || !float.IsFinite(slot.triggerDelay))
-                throw new InvalidDataException($"{where}: slot {i}: field 'triggerDelay' must be 0 or more");
+            if (slot.lockStepMod > c_MaxLockStepMod)
+                throw new InvalidDataException($"{where}: slot {i}: field 'lockStepMod' must be at most {c_MaxLockStepMod}, is {slot.lockStepMod}");
+            if (!(slot.triggerDelay >= 0f && slot.triggerDelay <= c_MaxTriggerDelay))
+                throw new InvalidDataException($"{where}: slot {i}: field 'triggerDelay' must be 0 or more and at most {F(c_MaxTriggerDelay)}");
             last = slot.pathDistance;
         }
     }

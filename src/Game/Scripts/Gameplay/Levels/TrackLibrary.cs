@@ -31,7 +31,9 @@ public static class TrackLibrary
         foreach (var file in files)
         {
             if (!file.EndsWith(".json", StringComparison.Ordinal)) continue;
-            var text = Resources.LoadText(file) ?? throw new InvalidDataException($"{file}: the file could not be read");
+            string text;
+            try { text = Resources.ReadText(file); }
+            catch (FileRefusedException ex) { throw new InvalidDataException($"{file}: the file could not be read: {ex.reason}", ex); }
             var def = TrackDefinition.Parse(text, file);
             if (seen.TryGetValue(def.key, out var other))
                 throw new InvalidDataException($"{file}: track '{def.key}' is also defined in {other}");

@@ -227,10 +227,10 @@ public sealed class StandInStore : IStore
     static Ledger ReadLedger()
     {
         string? path = LedgerPath();
-        if (path is null || !File.Exists(path)) return new Ledger();
+        if (path is null || SafeFile.ReadOptionalText(path, SafeFile.DataMaxBytes, "Store: its purchase ledger") is not { } text) return new Ledger();
         try
         {
-            var ledger = JsonSerializer.Deserialize<Ledger>(File.ReadAllText(path), s_Json) ?? throw new JsonException("it holds no ledger");
+            var ledger = JsonSerializer.Deserialize<Ledger>(text, s_Json) ?? throw new JsonException("it holds no ledger");
             ledger.unfinished ??= new List<Transaction>();
             ledger.unfinished.RemoveAll(t => t is null || string.IsNullOrEmpty(t.id) || string.IsNullOrEmpty(t.product));
             ledger.owned ??= new List<string>();

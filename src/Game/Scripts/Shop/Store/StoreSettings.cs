@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Wendhold.Engine;
 
 namespace Wendhold.Game;
@@ -12,41 +11,36 @@ public sealed class StoreSettings
     public const string FileName = "store_settings.json";
 
     /// <summary>How long the store takes to list its products after it starts.</summary>
-    public float ready_seconds = 1f;
+    [SettingRange(0, c_MaxSeconds)] public float ready_seconds = 1f;
     /// <summary>The store never becomes ready (no connection to it).</summary>
     public bool never_ready;
     /// <summary>What a confirmed purchase answers: "success", "cancel" or "failure".</summary>
-    public string answer = "success";
+    [SettingChoices("success", "cancel", "failure")] public string answer = "success";
     /// <summary>Seconds between the confirmation and the answer (a slow store answers late).</summary>
-    public float late_seconds = 0.3f;
+    [SettingRange(0, c_MaxSeconds)] public float late_seconds = 0.3f;
     /// <summary>The player's storefront: "US" (US dollars), "DE" (euros) or "JP" (yen).</summary>
-    public string storefront = "US";
+    [SettingChoices("US", "DE", "JP")] public string storefront = "US";
     /// <summary>Products the store does not list.</summary>
     public HashSet<string> unlisted = new(StringComparer.Ordinal);
     /// <summary>The game's acknowledgements never reach the store, so it delivers its purchases again at each start.</summary>
     public bool lose_acknowledgements;
 
+    /// <summary>The longest wait a file can ask for: an hour.</summary>
+    public const float c_MaxSeconds = 3600f;
+
     public static readonly string[] c_Answers = { "success", "cancel", "failure" };
     public static readonly string[] c_Storefronts = { "US", "DE", "JP" };
 
-    /// <summary>The settings file of the data folder, or the defaults. A file that does not read is reported and the defaults are used.</summary>
+    /// <summary>
+    /// The settings file of the data folder, or the defaults. A file that does not read is reported and the defaults are
+    /// used; an unknown key, a value of the wrong type or out of its range is named and its default used.
+    /// </summary>
     public static StoreSettings LoadFromDataFolder()
     {
         var folder = Prefs.directory;
         if (folder is null) return new StoreSettings();
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new StoreSettings();
-        try
-        {
-            var options = new JsonSerializerOptions { IncludeFields = true };
-            var read = JsonSerializer.Deserialize<StoreSettings>(File.ReadAllText(path), options) ?? new StoreSettings();
-            return read.Sanitised(path);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error("Store settings '" + path + "' could not be read (" + ex.Message + "); the defaults are used");
-            return new StoreSettings();
-        }
+        return SettingsFile.Read<StoreSettings>(path, "Store settings").Sanitised(path);
     }
 
     /// <summary>Unknown answers and storefronts and negative or non-finite times fall back to the defaults, each with a log line.</summary>

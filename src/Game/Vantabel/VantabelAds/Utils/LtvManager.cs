@@ -19,9 +19,9 @@ public sealed class LtvManager
 
     LtvManager()
     {
-        LifeTimeRevenue = Prefs.store?.GetFloat(LtvStorageKey, 0f) ?? 0f;
+        LifeTimeRevenue = RevenueSum.Read(LtvStorageKey);
         ConversionValue = Prefs.store?.GetInt(CvHistoryKey, -1) ?? -1;
-        IapLifetimeRevenue = Prefs.store?.GetFloat(IapLtvStorageKey, 0f) ?? 0f;
+        IapLifetimeRevenue = RevenueSum.Read(IapLtvStorageKey);
         IsBuyer = IapLifetimeRevenue > 0f;
     }
 
@@ -30,7 +30,7 @@ public sealed class LtvManager
     /// <summary>Adds one impression's ad revenue, stores the sum, then the revenue milestones and the dynamic rules.</summary>
     public void UpdateRevenue(float rev)
     {
-        LifeTimeRevenue += rev;
+        LifeTimeRevenue = (float)RevenueSum.Add(LifeTimeRevenue, rev, "the lifetime ad revenue");
         Prefs.store?.SetFloat(LtvStorageKey, LifeTimeRevenue);
         Prefs.Save();
         var events = PelmoraEventUtils.GetInstance();
@@ -46,4 +46,27 @@ public sealed class LtvManager
     }
 
     internal static void ResetInstance() => s_Instance = null;
+}
+
+/// <summary>The sums of money the ad services keep in the save: finite, never below 0, within what a saved number holds.</summary>
+static class RevenueSum
+{
+    /// <summary>A stored sum; one that is no sum of money (NaN, an infinity or below 0, as an older build could leave) starts again from 0, said once.</summary>
+    public static float Read(string _Key)
+    {
+        float value = Prefs.store?.GetFloat(_Key, 0f) ?? 0f;
+        if (float.IsFinite(value) && value >= 0f) return value;
+        Log.Error("The saved revenue sum '" + _Key + "' is " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", no sum of money; it starts again from 0");
+        return 0f;
+    }
+
+    /// <summary>The sum with the amount added; the sum as it was when the amount is no sum of money or the total would not fit a saved number.</summary>
+    public static double Add(double _Sum, double _Amount, string _What)
+    {
+        double total = _Sum + _Amount;
+        if (double.IsFinite(_Amount) && _Amount >= 0 && float.IsFinite((float)total)) return total;
+        Log.Error("An ad revenue of " + _Amount.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " is not added to " + _What + ", which stays at "
+                  + _Sum.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + ": it is no sum of money, or the total would pass what a saved number holds");
+        return _Sum;
+    }
 }

@@ -38,8 +38,8 @@ public sealed class RevenueForwardingUtils
         _threshold = threshold;
         _frequency = frequencyPercentage * threshold / 100.0;
         var store = Prefs.store;
-        _lifeTimeRevenue = store?.GetFloat(KeyLtv, 0f) ?? 0f;
-        _revenueToSend = store?.GetFloat(KeyRevenueToSend, 0f) ?? 0f;
+        _lifeTimeRevenue = store is null ? 0f : RevenueSum.Read(KeyLtv);
+        _revenueToSend = store is null ? 0f : RevenueSum.Read(KeyRevenueToSend);
         _isRevenueForwardingUnlocked = ReadFlag(KeyRevenueForwardingLock);
         _firstForwarding = ReadFlag(KeyFirstForward);
         if (_firstForwarding) _threshold = _frequency;
@@ -57,8 +57,8 @@ public sealed class RevenueForwardingUtils
 
     public void UpdateRevenue(double revenue)
     {
-        _lifeTimeRevenue += revenue;
-        _revenueToSend += revenue;
+        _lifeTimeRevenue = RevenueSum.Add(_lifeTimeRevenue, revenue, "the forwarded lifetime revenue");
+        _revenueToSend = RevenueSum.Add(_revenueToSend, revenue, "the revenue to forward");
         Prefs.store?.SetFloat(KeyLtv, (float)_lifeTimeRevenue);
         Prefs.Save();
         Prefs.store?.SetFloat(KeyRevenueToSend, (float)_revenueToSend);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Wendhold.Engine;
 using System.Text;
 
 namespace Wendhold.Publisher;
@@ -55,6 +56,9 @@ public static class DeviceFacts
         return offset.ToString(offset < TimeSpan.Zero ? "\\-hh\\:mm\\:ss" : "hh\\:mm\\:ss", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The most read of a system file that holds one short value (a battery's charge, the machine id).</summary>
+    const int SystemFileMaxBytes = 4096;
+
     /// <summary>Battery charge 0..1 from the system's power supply, or -1 when there is no battery.</summary>
     public static float BatteryLevel()
     {
@@ -65,7 +69,7 @@ public static class DeviceFacts
             foreach (var dir in Directory.GetDirectories(root, "BAT*"))
             {
                 var file = Path.Combine(dir, "capacity");
-                if (File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pct))
+                if (SafeFile.Exists(file) && int.TryParse(SafeFile.ReadAllText(file, SystemFileMaxBytes).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pct))
                     return Math.Clamp(pct, 0, 100) / 100f;
             }
         }
@@ -98,9 +102,9 @@ public static class DeviceFacts
         try
         {
             const string file = "/sys/devices/virtual/dmi/id/product_name";
-            if (File.Exists(file))
+            if (SafeFile.Exists(file))
             {
-                var text = File.ReadAllText(file).Trim();
+                var text = SafeFile.ReadAllText(file, SystemFileMaxBytes).Trim();
                 if (text.Length > 0) return text;
             }
         }
@@ -126,8 +130,8 @@ public static class DeviceFacts
         {
             foreach (var file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
             {
-                if (!File.Exists(file)) continue;
-                var id = File.ReadAllText(file).Trim();
+                if (!SafeFile.Exists(file)) continue;
+                var id = SafeFile.ReadAllText(file, SystemFileMaxBytes).Trim();
                 if (id.Length == 0) continue;
                 var hash = SHA256.HashData(Encoding.UTF8.GetBytes(BundleId + ":" + id));
                 return new Guid(hash.AsSpan(0, 16)).ToString();

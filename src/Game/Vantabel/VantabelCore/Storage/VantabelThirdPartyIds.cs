@@ -96,7 +96,8 @@ public static class VantabelThirdPartyIds
         string path = Path.Combine(Utils.persistentDataPath, SettingsFileName);
         try
         {
-            if (File.Exists(path)) file = JsonSerializer.Deserialize<SettingsFile>(File.ReadAllText(path), SdkJson.Options);
+            if (SafeFile.ReadOptionalText(path, SafeFile.SettingsMaxBytes, "Publisher settings") is { } text)
+                file = JsonSerializer.Deserialize<SettingsFile>(text, SdkJson.Options);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

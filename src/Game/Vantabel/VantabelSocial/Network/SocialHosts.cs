@@ -73,7 +73,8 @@ public static class SocialHosts
         string path = Path.Combine(Utils.persistentDataPath, VantabelThirdPartyIds.SettingsFileName);
         try
         {
-            if (File.Exists(path)) file = JsonSerializer.Deserialize<SettingsFile>(File.ReadAllText(path), SdkJson.Options);
+            if (SafeFile.ReadOptionalText(path, SafeFile.SettingsMaxBytes, "Social settings") is { } text)
+                file = JsonSerializer.Deserialize<SettingsFile>(text, SdkJson.Options);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Wendhold.Engine;
 
 namespace Wendhold.Publisher;
@@ -11,11 +10,15 @@ namespace Wendhold.Publisher;
 public sealed class SimulatedAdSettings
 {
     public const string FileName = "mediation_settings.json";
+    /// <summary>The longest wait or video a file can ask for: an hour.</summary>
+    public const float MaxSeconds = 3600f;
+    /// <summary>The highest eCPM a file can give (USD per thousand impressions; real ones stay far below).</summary>
+    public const double MaxEcpm = 10_000;
 
     /// <summary>How long a load takes before it answers.</summary>
-    public float load_seconds = 1.5f;
+    [SettingRange(0, MaxSeconds)] public float load_seconds = 1.5f;
     /// <summary>Extra wait added to every load answer (a slow network).</summary>
-    public float late_seconds;
+    [SettingRange(0, MaxSeconds)] public float late_seconds;
     /// <summary>Every load of every format answers "no fill".</summary>
     public bool no_fill;
     public bool no_fill_interstitial;
@@ -24,15 +27,15 @@ public sealed class SimulatedAdSettings
     /// <summary>A show of a loaded ad fails to display (the ad is used up).</summary>
     public bool display_failure;
     /// <summary>Length of a rewarded video: the reward comes when it has played to the end.</summary>
-    public float rewarded_seconds = 6f;
+    [SettingRange(0, MaxSeconds)] public float rewarded_seconds = 6f;
     /// <summary>Time before an interstitial can be closed (headless, it closes then).</summary>
-    public float interstitial_seconds = 3f;
+    [SettingRange(0, MaxSeconds)] public float interstitial_seconds = 3f;
     /// <summary>Headless only: rewarded videos are closed at the end without a reward, as a player who skips.</summary>
     public bool skip_rewarded;
     /// <summary>eCPM (USD per thousand impressions) of every ad; a unit's floor above it means no fill.</summary>
-    public double ecpm = 12.0;
+    [SettingRange(0, MaxEcpm)] public double ecpm = 12.0;
     /// <summary>Per-unit eCPMs over <see cref="ecpm"/>.</summary>
-    public Dictionary<string, double> ecpm_by_unit = new(StringComparer.Ordinal);
+    [SettingRange(0, MaxEcpm)] public Dictionary<string, double> ecpm_by_unit = new(StringComparer.Ordinal);
     /// <summary>Units that never fill.</summary>
     public HashSet<string> no_fill_units = new(StringComparer.Ordinal);
 
@@ -51,24 +54,14 @@ public sealed class SimulatedAdSettings
 
     /// <summary>
     /// The settings file of the data folder, or the defaults when there is none. A file that does not read is
-    /// reported and the defaults are used; negative or non-finite times become the defaults.
+    /// reported and the defaults are used; an unknown key, a value of the wrong type or out of its range is named and
+    /// its default used.
     /// </summary>
     public static SimulatedAdSettings LoadFromDataFolder()
     {
         var folder = Prefs.directory;
         if (folder is null) return new SimulatedAdSettings();
-        string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new SimulatedAdSettings();
-        try
-        {
-            var read = JsonSerializer.Deserialize<SimulatedAdSettings>(File.ReadAllText(path), SdkJson.Options) ?? new SimulatedAdSettings();
-            return read.Sanitised();
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error("Mediation settings '" + path + "' could not be read (" + ex.Message + "); the defaults are used");
-            return new SimulatedAdSettings();
-        }
+        return SettingsFile.Read<SimulatedAdSettings>(Path.Combine(folder, FileName), "Mediation settings").Sanitised();
     }
 
     SimulatedAdSettings Sanitised()

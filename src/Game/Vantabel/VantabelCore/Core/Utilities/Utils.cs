@@ -30,12 +30,14 @@ public static class Utils
         try
         {
             VantabelLog.Log(filter, "filename: " + fileName + " path: " + path);
-            if (!File.Exists(path))
+            if (!SafeFile.Exists(path))
             {
                 VantabelLog.Log(filter, "File not found: " + path);
                 return null;
             }
-            string text = File.ReadAllText(path, Encoding.UTF8);
+            string? read = SafeFile.ReadOptionalText(path, SafeFile.DataMaxBytes, "The publisher SDK's file");
+            if (read is null) return null;
+            string text = read;
             string preview = text.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
             if (preview.Length > 200) preview = preview[..200] + "...(truncated)";
             VantabelLog.Log(filter, "Read file '" + path + "'. Content preview: '" + preview + "'");

@@ -1,0 +1,90 @@
+using System.Text;
+using Wendhold.Tests;
+
+namespace Wendhold.Engine.Tests;
+
+public sealed class SafeFileTests : IDisposable
+{
+    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-safefile-" + Guid.NewGuid().ToString("N"));
+
+    public SafeFileTests() => Directory.CreateDirectory(m_Dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("missing", FileRefusal.Missing, "there is no such file")]
+    [InlineData("folder", FileRefusal.Folder, "it is a folder, not a file")]
+    [InlineData("fifo", FileRefusal.NotRegular, "it is not a regular file")]
+    [InlineData("device", FileRefusal.NotRegular, "it is not a regular file")]
+    [InlineData("loop", FileRefusal.NotRegular, "it is not a regular file")]
+    [InlineData("dangling", FileRefusal.NotRegular, "it is not a regular file")]
+    public async Task What_is_no_regular_file_is_refused_without_being_opened(string kind, FileRefusal refusal, string reason)
+    {
+        var path = Path.Combine(m_Dir, "settings.json");
+        if (kind != "missing") OddFiles.Make(path, kind);
+        // A FIFO opened for reading would wait here for a writer for ever, and /dev/zero never ends.
+        var read = Task.Run(() => Assert.Throws<FileRefusedException>(() => SafeFile.ReadAllText(path, 1024)));
+        var ex = await read.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal((path, refusal), (ex.path, ex.refusal));
+        Assert.StartsWith(reason, ex.reason);
+        Assert.Equal("'" + path + "' cannot be read: " + ex.reason, ex.Message);
+        Assert.Equal(kind != "missing", SafeFile.Exists(path));
+    }
+
+    [Fact]
+    public void A_file_is_held_to_its_cap_and_read_whole_up_to_it()
+    {
+        var path = Path.Combine(m_Dir, "data");
+        File.WriteAllBytes(path, new byte[100]);
+        Assert.Equal(100, SafeFile.ReadAllBytes(path, 100).Length);
+        var ex = Assert.Throws<FileRefusedException>(() => SafeFile.ReadAllBytes(path, 99));
+        Assert.Equal(FileRefusal.TooLarge, ex.refusal);
+        Assert.Equal("it is 100 bytes, more than the 99 such a file can be", ex.reason);
+
+        // A kernel file says it is 4096 bytes long and holds a few: what counts is what comes.
+        const string kernel = "/proc/self/stat";
+        if (File.Exists(kernel)) Assert.NotEmpty(SafeFile.ReadAllText(kernel, 64 * 1024));
+        File.WriteAllBytes(path, Array.Empty<byte>());
+        Assert.Equal("", SafeFile.ReadAllText(path, 10));
+    }
+
+    [Fact]
+    public void Texts_are_read_as_utf8_with_or_without_a_byte_order_mark()
+    {
+        var path = Path.Combine(m_Dir, "text");
+        File.WriteAllText(path, "{\"a\": \"é\"}", new UTF8Encoding(true));
+        Assert.Equal("{\"a\": \"é\"}", SafeFile.ReadAllText(path, 1024));
+        File.WriteAllText(path, "é", new UTF8Encoding(false));
+        Assert.Equal("é", SafeFile.ReadAllText(path, 1024));
+        File.WriteAllText(path, "é", Encoding.Unicode);
+        Assert.Equal("é", SafeFile.ReadAllText(path, 1024));
+    }
+
+    [UnreadableFileFact]
+    public void An_unreadable_file_is_refused_with_the_systems_reason()
+    {
+        var path = Path.Combine(m_Dir, "locked.json");
+        File.WriteAllText(path, "{}");
+        UnreadableFileFactAttribute.MakeUnreadable(path);
+        var ex = Assert.Throws<FileRefusedException>(() => SafeFile.ReadAllText(path, 1024));
+        Assert.Equal(FileRefusal.Unreadable, ex.refusal);
+        Assert.StartsWith("reading it failed (", ex.reason);
+    }
+
+    [Fact]
+    public void An_optional_file_refused_is_a_warning_naming_it_and_none_is_nothing()
+    {
+        var path = Path.Combine(m_Dir, "store_settings.json");
+        using var log = Log.StartCapture();
+        Assert.Null(SafeFile.ReadOptionalText(path, 1024, "Store settings"));
+        Assert.Empty(log.Lines);
+        OddFiles.Make(path, "fifo");
+        Assert.Null(SafeFile.ReadOptionalText(path, 1024, "Store settings"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal("Store settings '" + path + "' is not read: it is not a regular file (a FIFO, a device, a socket or a broken link); the defaults are used", line.Text);
+    }
+}
