@@ -78,6 +78,25 @@ public sealed class StartupTests : IDisposable
             Assert.Contains($" '{Path.Combine(m_Dir, name)}' is not read: {_Reason}; the defaults are used", run.stderr);
     }
 
+    /// <summary>
+    /// The temporary names the SDK's files are written under before their rename: a FIFO or a device standing there
+    /// would hold the write, and so the start, for ever. It is cleared away and the write goes on.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public void Odd_files_at_the_temporary_write_names_do_not_hold_the_start(string _Kind)
+    {
+        string[] names = { "VANTABEL_DATA_QUEUE_.tmp", "CACHED_OPEN_RESPONSE.tmp", "Time_Spend.tmp" };
+        foreach (var name in names) OddFiles.Make(Path.Combine(m_Dir, name), _Kind);
+        var run = Play("--frames", "400");
+        Assert.True(run.code == 0, run.ToString());
+        foreach (var name in names)
+            Assert.Equal(PathKind.Missing, PathKinds.Of(Path.Combine(m_Dir, name)));
+        foreach (var name in names)
+            Assert.Equal(PathKind.File, PathKinds.Of(Path.Combine(m_Dir, Path.GetFileNameWithoutExtension(name))));
+    }
+
     /// <summary>A copy of the built program whose content folder can be broken without touching the build.</summary>
     string ProgramCopy()
     {

@@ -34,6 +34,40 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(kind != "missing", SafeFile.Exists(path));
     }
 
+    /// <summary>What stands at a temporary write name is cleared, so the write that follows neither waits on a FIFO nor goes through a link.</summary>
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("file")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("loop")]
+    [InlineData("dangling")]
+    public async Task A_temporary_write_name_is_cleared_of_what_would_hold_or_divert_the_write(string kind)
+    {
+        var path = Path.Combine(m_Dir, "ledger.json.tmp");
+        if (kind == "file") File.WriteAllText(path, "half a write");
+        else if (kind != "missing") OddFiles.Make(path, kind);
+        var write = Task.Run(() =>
+        {
+            SafeFile.ClearTempPath(path);
+            File.WriteAllText(path, "{}");
+        });
+        await write.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(PathKind.File, PathKinds.Of(path));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("{}", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_folder_at_a_temporary_write_name_fails_the_write_naming_it()
+    {
+        var path = Path.Combine(m_Dir, "ledger.json.tmp");
+        Directory.CreateDirectory(path);
+        var ex = Assert.Throws<IOException>(() => SafeFile.ClearTempPath(path));
+        Assert.Contains(path, ex.Message);
+        Assert.True(Directory.Exists(path));
+    }
+
     [Fact]
     public void A_file_is_held_to_its_cap_and_read_whole_up_to_it()
     {

@@ -38,6 +38,21 @@ public static class SafeFile
     /// <summary>The cap of a file the game keeps in its data folder (the save, the SDK's queue and caches).</summary>
     public const int DataMaxBytes = 16 * 1024 * 1024;
 
+    /// <summary>
+    /// Clears the way for a temporary file about to be written and renamed: a FIFO, a device or a link standing at
+    /// that name would hold the write (or send it elsewhere), so it is removed first; a folder there makes the write
+    /// fail as an <see cref="IOException"/> naming it.
+    /// </summary>
+    public static void ClearTempPath(string path)
+    {
+        switch (PathKinds.Of(path))
+        {
+            case PathKind.Folder: throw new IOException($"'{path}' is a folder, not a file");
+            case PathKind.Other: File.Delete(path); break;
+            case PathKind.File when new FileInfo(path).LinkTarget is not null: File.Delete(path); break;
+        }
+    }
+
     /// <summary>Whether a file is at the path at all (a folder, a FIFO or a broken link count as there: reading them is refused, not skipped).</summary>
     public static bool Exists(string path) => PathKinds.Of(path) != PathKind.Missing;
 

@@ -258,6 +258,7 @@ public sealed class StandInStore : IStore
         try
         {
             string tmp = path + ".tmp";
+            SafeFile.ClearTempPath(tmp);
             File.WriteAllText(tmp, JsonSerializer.Serialize(m_Ledger, s_Json));
             File.Move(tmp, path, true);
         }

@@ -73,6 +73,7 @@ public static class Utils
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string temp = path + ".tmp";
+            SafeFile.ClearTempPath(temp);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(Encoding.UTF8.GetBytes(text ?? ""));
