@@ -38,6 +38,8 @@ public static class ChapterBench
         public readonly List<Opening> Openings = new();
         /// <summary>The experience level (1-based) and the hero's level (1-based) at the end of a campaign.</summary>
         public int XPLevel, HeroLevel;
+        /// <summary>Revives whose video was watched to its reward, and those after which the keep stood at full life as the video closed.</summary>
+        public int RevivesWatched, RevivesRebuilt;
     }
 
     public static int Run(Options _Options, TextWriter _Out)
@@ -82,6 +84,9 @@ public static class ChapterBench
         GameManager.OnGameStateChanged setNext = () => SaveManager.SetChapter(chapter);
         var opened = new HashSet<string>();
         int wins = 0;
+        // The ads play as they do in the window: a rewarded video is the network's overlay, closed by the player once it has played.
+        bool overlays = Wendhold.Publisher.SimulatedMediationSdk.overlays;
+        Wendhold.Publisher.SimulatedMediationSdk.overlays = true;
         try
         {
             if (!_Campaign)
@@ -138,6 +143,8 @@ public static class ChapterBench
                 if (won == true && mode is GameMode_Classic) wins++;
                 if (_Campaign) NoteOpenings(report, opened, report.Levels.Count, wins, s_GameSeconds / 60);
             }
+            report.RevivesWatched = player.m_RevivesWatched;
+            report.RevivesRebuilt = player.m_RevivesRebuilt;
             report.XPLevel = SaveManager.GetXPLevel() + 1;
             report.HeroLevel = (AllyManager.InstanceIfAny?.GetSelectedAlly()?.GetLevel() ?? 0) + 1;
             watch.Stop();
@@ -151,6 +158,7 @@ public static class ChapterBench
         }
         finally
         {
+            Wendhold.Publisher.SimulatedMediationSdk.overlays = overlays;
             GameManager.onSceneReload -= setNext;
             Runtime.beforeUpdate -= CountGameTime;
             s_GameSeconds = 0;
@@ -226,6 +234,7 @@ public static class ChapterBench
         _Out.WriteLine(string.Format(inv, "{0:0.#} bytes allocated per frame ({1} in all, {2} collections)",
             _Report.Frames > 0 ? (double)_Report.AllocatedBytes / _Report.Frames : 0, _Report.AllocatedBytes, _Report.Collections));
         _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
+        _Out.WriteLine(string.Format(inv, "revives: {0} watched, {1} rebuilt the keep at full life", _Report.RevivesWatched, _Report.RevivesRebuilt));
         foreach (var group in _Report.Levels.Where(l => !l.Dungeon).GroupBy(l => l.Chapter).OrderBy(g => g.Key))
             _Out.WriteLine(string.Format(inv, "chapter {0}: {1} won, {2} lost", group.Key + 1, group.Count(l => l.Won), group.Count(l => !l.Won)));
         if (_Report.Campaign && _Report.Levels.Select(l => l.Hero).Distinct().Count() > 1)

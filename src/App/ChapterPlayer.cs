@@ -4,6 +4,7 @@ using Wendhold.Engine.Rendering;
 using Wendhold.Engine.Testing;
 using Wendhold.Engine.UI;
 using Wendhold.Game;
+using Wendhold.Publisher;
 
 namespace Wendhold.App;
 
@@ -15,9 +16,9 @@ namespace Wendhold.App;
 /// hurts enemies; one that protects the keep once the keep is hurt; else the dearest, and another kind only once
 /// the rerolls are spent and while two slots stay free) onto a free slot (or, with none left, onto a block it
 /// merges with), rerolls up to three times a placement while nothing it wants is on offer, and then presses FIGHT; it casts the
-/// hero's spell whenever it is ready, takes the first card of every pick, refuses the revive, taps through the end
-/// screen and the rewards back to the menu and closes the menu's popups, the screens opened over it and the shop's
-/// start-up offers.
+/// hero's spell whenever it is ready, takes the first card of every pick, takes the revive when the keep falls (Revive,
+/// then the video's overlay closed once it has played, as in the window), taps through the end screen and the rewards
+/// back to the menu and closes the menu's popups, the screens opened over it and the shop's start-up offers.
 /// </summary>
 public sealed class ChapterPlayer
 {
@@ -42,6 +43,13 @@ public sealed class ChapterPlayer
     /// <summary>Frames the player waits between two looks at the game when there is nothing to do.</summary>
     public int m_IdleFrames = 10;
 
+    /// <summary>Revives whose video the player watched to its reward, and of those the ones after which the keep stood at full life when the video closed.</summary>
+    public int m_RevivesWatched, m_RevivesRebuilt;
+    bool m_ReviveAsked;
+    int m_CloseSeenAt = -1;
+    /// <summary>Frames a person takes to read an ad's end and find its close button.</summary>
+    const int c_ReadFrames = 60;
+
     /// <summary>Looks at the game once, acts when there is something to do, and runs at least one frame.</summary>
     public void Act()
     {
@@ -54,6 +62,26 @@ public sealed class ChapterPlayer
     {
         var fsm = FSMManager.InstanceIfAny;
         if (fsm is null) return;
+
+        // A full-screen ad covers the game: the player waits until it can be closed, takes a second to read it, and closes it.
+        if (SimulatedMediationSdk.InstanceIfAny is { showing: not null } ads)
+        {
+            if (!ads.closeOffered) m_CloseSeenAt = -1;
+            else if (m_CloseSeenAt < 0) m_CloseSeenAt = m_Host.frames;
+            else if (m_Host.frames - m_CloseSeenAt >= c_ReadFrames && ads.overlay?.m_LeaveButton is { } leave)
+            {
+                m_CloseSeenAt = -1;
+                bool revived = m_ReviveAsked && ads.rewardGiven;
+                m_ReviveAsked = false;
+                Tap(leave);
+                if (revived)
+                {
+                    m_RevivesWatched++;
+                    if (GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase() is { exists: true } keep && keep.IsAlive() && keep.GetLifePercent() >= 1f) m_RevivesRebuilt++;
+                }
+            }
+            return;
+        }
 
         if (RewardView.InstanceIfAny is { } reward && reward.IsVisible() && reward.m_Button is { } rb && rb.gameObject.activeInHierarchy)
         {
@@ -96,7 +124,12 @@ public sealed class ChapterPlayer
         }
         if (ReviveView.InstanceIfAny is { } revive && revive.IsVisible())
         {
-            if (Ready(revive) && revive.transform.Find("Card")?.Find("NoThanks") is { } no) Tap(no.gameObject.GetComponent<RectTransform>());
+            // Revive as soon as a video is ready; a video that failed leaves the button to be tapped again.
+            if (Ready(revive) && revive.m_RVButton is { m_Button: { interactable: true } watch })
+            {
+                m_ReviveAsked = true;
+                Tap(watch);
+            }
             return;
         }
         // A screen opened over the menu (the perk screen after its popup, an offer, a deal) is closed.

@@ -38,6 +38,22 @@ public sealed class ChapterBenchTests : IDisposable
         Assert.Matches("chapter 1: [01] won, [01] lost", first.output);
     }
 
+    /// <summary>
+    /// Chapters 4 and 5 wear the keep down: the player takes the revive through the offer and the ad network's
+    /// overlay, reads "Reward earned!" for a second and closes it; the keep stands at full life every time.
+    /// </summary>
+    [Fact]
+    public void A_fallen_keep_is_revived_by_video_and_every_watched_revive_rebuilds_it_at_full_life()
+    {
+        var run = ProgramRunner.Run("--bench", "chapter", "--chapter", "4", "--runs", "2", "--seed", "1", "--data-dir", Path.Combine(m_Dir, "revive"));
+        Assert.True(run.code == 0, run.stdout + run.stderr);
+        var revives = Regex.Match(run.stdout, "^revives: (\\d+) watched, (\\d+) rebuilt the keep at full life$", RegexOptions.Multiline);
+        Assert.True(revives.Success, run.stdout);
+        Assert.True(int.Parse(revives.Groups[1].Value) > 0, "no revive was watched:\n" + run.stdout);
+        Assert.Equal(revives.Groups[1].Value, revives.Groups[2].Value);
+        Assert.Contains("errors logged: 0, exceptions: 0", run.stdout);
+    }
+
     [Fact]
     public void A_campaign_starts_a_new_save_on_the_guided_first_level_and_refuses_a_save_with_progress()
     {

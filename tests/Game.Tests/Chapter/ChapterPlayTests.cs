@@ -223,4 +223,43 @@ public class ChapterPlayTests
             .Equal("no offer the second time", false, () => ReviveView.Instance!.IsVisible())
             .Until("the end screen shows the defeat", () => Shown(EndView.Instance), Seconds(3));
     }
+
+    /// <summary>
+    /// The window's path: the video is an overlay that earns the reward at its end and then waits for the player's
+    /// Close. The reward revives the keep before the close, so the level must wait under the overlay; playing on
+    /// unseen, the wave pulled the rebuilt keep down again while the player read "Reward earned!".
+    /// </summary>
+    [Fact]
+    public void A_revive_watched_in_the_overlay_waits_for_its_close_and_the_keep_stands_at_full_life_after_it()
+    {
+        using var world = new GameWorld();
+        Wendhold.Publisher.SimulatedMediationSdk.settings = new Wendhold.Publisher.SimulatedAdSettings();
+        Wendhold.Publisher.SimulatedMediationSdk.overlays = true;
+        AdsGameScene.Register();
+        var run = world.Steps(AdsGameScene.Name, frames: 30);
+        MainBase? keep = null;
+        int hits = 0;
+        Wendhold.Publisher.RewardedAdOverlay? Overlay() => Wendhold.Publisher.SimulatedMediationSdk.InstanceIfAny?.overlay as Wendhold.Publisher.RewardedAdOverlay;
+        run.Tap("tap PLAY", PlayButton)
+            .Until("the level is in placement", () => Phase == GamePhase.PLACEMENT && FightButton() is { } b && b.gameObject.activeInHierarchy, Seconds(2))
+            .Step("remember the keep", () => keep = GameManager.Instance!.GetGameMode()!.GetMainBase())
+            .Frames("let the camera settle", 40)
+            .Tap("tap FIGHT without a block", FightButton)
+            .Until("the keep falls and the revive is offered", () => Shown(ReviveView.Instance), Seconds(120))
+            .Until("a video is ready and the offer's button can be pressed", () => AdManager.Instance!.IsRVReady() && ReviveView.Instance!.m_RVButton!.m_Button!.interactable, Seconds(3))
+            .Tap("tap Revive", Watch)
+            .Until("the video's overlay covers the level", () => Overlay() is not null, Seconds(2))
+            .Until("the video plays to its end and offers Close", () => Overlay()!.m_LeaveLabel!.text == "Close", Seconds(10))
+            .Equal("the reward is earned and the keep rebuilt at full life under the overlay", ("Reward earned!", false, 1f),
+                () => (Overlay()!.m_Countdown!.text, ReviveView.Instance!.IsVisible(), keep!.GetLifePercent()))
+            .Step("count the hits on the keep from now", () => keep!.onDamageTaken += _ => hits++)
+            .Frames("the player reads the reward for ten seconds", Seconds(10))
+            .Equal("the level waits under the overlay: paused, the keep untouched", (0f, GamePhase.FIGHT, 0, 1f),
+                () => (Time.timeScale, Phase, hits, keep!.GetLifePercent()))
+            .Tap("tap the overlay's Close", () => Overlay()!.m_LeaveButton!.GetComponent<RectTransform>())
+            .Equal("the overlay is gone and the level runs again", (false, false, 1f),
+                () => (AdManager.Instance!.IsAdShowing(), GameManager.Instance!.IsPaused(), Time.timeScale))
+            .Equal("the keep stands at full life in the fight, its revive spent", (true, 1f, false, GamePhase.FIGHT),
+                () => (keep!.IsAlive(), keep.GetLifePercent(), keep.CanRevive(), Phase));
+    }
 }

@@ -1,5 +1,7 @@
 using Wendhold.Engine;
 using Wendhold.Engine.Testing;
+using Wendhold.Engine.UI;
+using Wendhold.Publisher;
 
 namespace Wendhold.Game.Tests;
 
@@ -98,6 +100,176 @@ public sealed class BackKeyTests
         Assert.True(new GameObject("Revive").AddComponent<ReviveView>().holdsPauseUntilAnswered);
         Assert.True(new GameObject("Pick").AddComponent<CardChoiceView>().holdsPauseUntilAnswered);
         Assert.False(PausePopup.Instance!.holdsPauseUntilAnswered);
+    }
+
+    static RectTransform? SettingsButton(string _Name) => SettingsPopup.Instance!.transform.Find("Card")?.Find(_Name)?.gameObject.GetComponent<RectTransform>();
+
+    [Fact]
+    public void Escape_closes_the_sdk_contact_dialog_over_the_settings_before_the_settings()
+    {
+        using var world = new GameWorld();
+        try
+        {
+            var run = world.Steps(frames: 2);
+            run.Step("open the settings", () => SettingsPopup.Instance!.Show())
+                .Frames("they fade in", 30)
+                .Tap("tap Contact us", () => SettingsButton("Contact"))
+                .Assert("the SDK's Contact us dialog shows over them (no mail program here)", () => VantabelPopups.Find<SupportPopup>() is not null);
+            Escape(run, "escape")
+                .Equal("the dialog closes, the settings stay", (false, true), () => (VantabelPopups.Find<SupportPopup>() is not null, SettingsPopup.Instance!.IsVisible()));
+            Escape(run, "escape again").Assert("then the settings close", () => !SettingsPopup.Instance!.IsVisible());
+        }
+        finally { VantabelProcess.Reset(); }
+    }
+
+    /// <summary>The popups opened over the heroes and cards panels.</summary>
+    public static TheoryData<string> PanelPopups() => new() { "perks", "deck", "shards", "conversion", "card" };
+
+    [Theory]
+    [MemberData(nameof(PanelPopups))]
+    public void Escape_closes_a_popup_over_a_menu_panel_then_backs_out_of_the_panel(string _Popup)
+    {
+        using var world = new GameWorld();
+        GameWorld.MarkTutorialDone();
+        foreach (var feature in Enum.GetValues<XPFeatureType>()) SaveManager.UnlockFeature(feature.ToString());
+        var run = world.Steps(frames: 2);
+        var menu = PreparationView.Instance!;
+        var panel = _Popup == "card" ? PreparationView.Panel.CARD : PreparationView.Panel.UPGRADE;
+        Func<bool> shown = _Popup switch
+        {
+            "perks" => () => AllyPerkView.Instance!.IsVisible(),
+            "deck" => () => AllyDeckView.Instance!.IsVisible(),
+            "shards" => () => AllyShardPopup.Instance!.IsVisible(),
+            "conversion" => () => ConversionPopup.Instance!.IsVisible(),
+            _ => () => CardView.Instance!.IsVisible(),
+        };
+        run.Step("open the panel, then the popup over it", () =>
+            {
+                menu.ChangePanel(panel);
+                var allies = AllyManager.Instance!;
+                var hero = allies.GetSelectedAlly()!;
+                switch (_Popup)
+                {
+                    case "perks":
+                        hero.SetLevel(6);
+                        allies.RefreshUpgradeUI();
+                        allies.OnPerkButton();
+                        break;
+                    case "deck": allies.OnDeckButton(hero); break;
+                    case "shards":
+                        AllyShardPopup.Instance!.RegisterShard(hero, 5);
+                        AllyShardPopup.Instance.Show();
+                        break;
+                    case "conversion": allies.OnUpgradeButton(hero); break;
+                    default:
+                        CardView.Instance!.Init(CardManager.Instance!.m_CommonCards[0]);
+                        CardView.Instance.Show();
+                        break;
+                }
+            })
+            .Frames("they fade in", 40)
+            .Assert("the popup shows over the panel", shown);
+        Escape(run, "escape")
+            .Equal("the popup closes, the panel stays", (false, panel), () => (shown(), menu.GetCurrentPanel()));
+        Escape(run, "escape again")
+            .Equal("then the menu backs out to the battle panel", PreparationView.Panel.COMBAT, menu.GetCurrentPanel);
+    }
+
+    /// <summary>A layer drawn over the game's screens, and whether the back key closes it (else it waits for its answer).</summary>
+    public static TheoryData<string, bool> OverLayers() => new()
+    {
+        { "purchase sheet", true },
+        { "review prompt", true },
+        { "native settings dialog", true },
+        { "native consent dialog", false },
+        { "sdk loading", false },
+        { "reward reveal", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverLayers))]
+    public void Escape_reaches_a_layer_over_the_settings_first_and_closes_it_or_waits_for_its_answer(string _Layer, bool _Closes)
+    {
+        using var world = new GameWorld();
+        try
+        {
+            var run = world.Steps(frames: 2);
+            int purchases = -1, stars = -1;
+            Func<bool> shown = () => false;
+            run.Step("open the settings, then the layer over them", () =>
+                {
+                    SettingsPopup.Instance!.Show();
+                    switch (_Layer)
+                    {
+                        case "purchase sheet":
+                            var sheet = PurchaseDialog.Open(new StoreProduct("com.wendhold.test", StoreProductType.Consumable, "Test pack", "$0.99", "USD", 0.99m), b => purchases = b ? 1 : 0);
+                            shown = () => sheet.exists;
+                            break;
+                        case "review prompt":
+                            var review = ReviewDialog.Open(s => stars = s);
+                            shown = () => review.exists;
+                            break;
+                        case "native settings dialog":
+                            var settings = NativeDialogs.ShowSettingsView(NativeDialog.Content, "", false, "player-1")!;
+                            shown = () => settings.isOpen;
+                            break;
+                        case "native consent dialog":
+                            var consent = NativeDialogs.Show(Wendhold.Publisher.PopupType.Tos, "TOS", NativeDialog.Content, "Terms", "Accept the terms to play.", new NativeDialogButton("Accept", "TOS_ACCEPT"))!;
+                            shown = () => consent.isOpen;
+                            break;
+                        case "sdk loading":
+                            var loading = VantabelPopups.Show<LoadingPopup>(LoadingPopup.Resource)!;
+                            shown = () => loading.isOpen;
+                            break;
+                        default:
+                            RewardView.Instance!.Show();
+                            shown = () => RewardView.Instance!.IsVisible();
+                            break;
+                    }
+                })
+                .Frames("they fade in", 30)
+                .Assert("the layer shows", () => shown());
+            Escape(run, "escape")
+                .Equal(_Closes ? "the layer closes as its closing button would, the settings stay" : "the layer waits for its answer, the settings stay",
+                    (!_Closes, true), () => (shown(), SettingsPopup.Instance!.IsVisible()));
+            if (_Layer == "purchase sheet") run.Equal("the sheet answered as Cancel", 0, () => purchases);
+            if (_Layer == "review prompt") run.Equal("the prompt answered as Not now", 0, () => stars);
+            if (!_Closes) return;
+            Escape(run, "escape again").Assert("then the settings close", () => !SettingsPopup.Instance!.IsVisible());
+        }
+        finally { VantabelProcess.Reset(); }
+    }
+
+    /// <summary>
+    /// The video's overlay is the topmost layer of all: Escape does what its leave button does (a skip while it plays),
+    /// and the revive offer under it, which waits for its answer, then takes the key and nothing else happens.
+    /// </summary>
+    [Fact]
+    public void Escape_over_the_revive_video_skips_it_and_leaves_the_offer_waiting_for_its_answer()
+    {
+        using var world = new GameWorld();
+        SimulatedMediationSdk.settings = new SimulatedAdSettings();
+        SimulatedMediationSdk.overlays = true;
+        AdsGameScene.Register();
+        var run = world.Steps(AdsGameScene.Name, frames: 30);
+        var gm = GameManager.Instance!;
+        static int Seconds(double _S) => (int)Math.Ceiling(_S * 60);
+        run.Tap("tap PLAY", () => PreparationView.Instance!.m_CombatPanel!.transform.Find("PlayButton")!.gameObject.GetComponent<RectTransform>())
+            .Until("the level is in placement", () => FSMManager.Instance!.CurrentPhase == GamePhase.PLACEMENT && ProgressionView.Instance!.m_FightButton!.gameObject.activeInHierarchy, Seconds(2))
+            .Frames("let the camera settle", 40)
+            .Tap("tap FIGHT without a block", () => ProgressionView.Instance!.m_FightButton!.GetComponent<RectTransform>())
+            .Until("the keep falls and the revive is offered", () => ReviveView.Instance!.IsVisible() && ReviveView.Instance.m_Group is { alpha: >= 1f }, Seconds(120))
+            .Until("a video is ready", () => ReviveView.Instance!.m_RVButton!.m_Button!.interactable, Seconds(3))
+            .Tap("tap Revive", () => ReviveView.Instance!.m_RVButton!.GetComponent<RectTransform>())
+            .Until("the video's overlay covers the level", () => SimulatedMediationSdk.InstanceIfAny?.overlay is not null, Seconds(2))
+            .Frames("a second of the video", Seconds(1));
+        Escape(run, "escape while it plays")
+            .Equal("the video is skipped without its reward and the offer waits again, its countdown full", (false, true, true, "5"),
+                () => (SimulatedMediationSdk.InstanceIfAny?.showing is not null, ReviveView.Instance!.IsVisible(), ReviveView.Instance.m_RVButton!.m_Interactable, ReviveView.Instance.m_TimerText!.text))
+            .Equal("the keep has not stood up", true, () => gm.GetGameMode()!.GetMainBase()!.CanRevive());
+        Escape(run, "escape over the offer")
+            .Equal("the offer takes it: still shown, no pause popup, the level held by the offer alone", (true, false, true, false),
+                () => (ReviveView.Instance!.IsVisible(), PausePopup.Instance!.IsVisible(), gm.IsPausedBy(GameManager.PauseReason.REVIVE), gm.IsPausedBy(GameManager.PauseReason.PAUSE_MENU)));
     }
 
     /// <summary>Shows the menu's screens, then reloads the scene; hands back a weak hold on the screens that were shown.</summary>

@@ -131,6 +131,23 @@ public sealed class AdManager : SingletonMB<AdManager>
 
     static string D(double value) => value.ToString(CultureInfo.InvariantCulture);
 
+    // ---- the game under a full-screen ad --------------------------------------------------------
+
+    /// <summary>
+    /// The game stands still while a full-screen ad covers it. A reward answered before the video closes (a revive,
+    /// a speed bonus) resumes its own pause reason, and the level would otherwise play on unseen under the video
+    /// until the player closes it.
+    /// </summary>
+    static void HoldGame() => GameManager.InstanceIfAny?.PauseGame(GameManager.PauseReason.FULL_SCREEN_AD);
+
+    /// <summary>The ad has gone: the game runs again unless another reason still holds it.</summary>
+    void ReleaseGame()
+    {
+        if (IsAdShowing()) return;
+        var gm = GameManager.InstanceIfAny;
+        if (gm is not null && gm.IsPausedBy(GameManager.PauseReason.FULL_SCREEN_AD)) gm.ResumeGame(GameManager.PauseReason.FULL_SCREEN_AD);
+    }
+
     // ---- interstitials --------------------------------------------------------------------------
 
     /// <summary>Shows an interstitial when the player has no no-ads product, one is ready and the pacing rules allow it.</summary>
@@ -197,6 +214,7 @@ public sealed class AdManager : SingletonMB<AdManager>
     void OnFSShown()
     {
         m_IsFSShowing = true;
+        HoldGame();
         if (!SaveManager.IsFSTriggered())
         {
             SaveManager.SetFSTriggered();
@@ -207,6 +225,7 @@ public sealed class AdManager : SingletonMB<AdManager>
     void OnFSDismissed()
     {
         m_IsFSShowing = false;
+        ReleaseGame();
         if (RunningMode() is { } mode) m_LastFSWaveIndex = mode.m_WaveIndex;
         m_LastFSDateTime = Now;
     }
@@ -260,6 +279,7 @@ public sealed class AdManager : SingletonMB<AdManager>
     void OnRVShown()
     {
         m_IsRVShowing = true;
+        HoldGame();
         m_LastRVDateTime = Now;
         Vantabel.Event("rewarded_ad_started", CurrentLevel(), Params.New().Set("source", m_RVItem));
     }
@@ -288,6 +308,7 @@ public sealed class AdManager : SingletonMB<AdManager>
     void OnRVClosed()
     {
         m_IsRVShowing = false;
+        ReleaseGame();
         // Closed before the reward: the requester hears "no reward" now instead of never.
         Answer(false);
     }

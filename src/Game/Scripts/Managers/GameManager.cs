@@ -19,6 +19,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         PAUSE_MENU = 2,
         REVIVE = 3,
         SPEED_POPUP = 4,
+        /// <summary>A full-screen ad is on screen: the level waits under it, as a phone's game waits under a native ad.</summary>
+        FULL_SCREEN_AD = 5,
     }
 
     public delegate void OnGameStateChanged();

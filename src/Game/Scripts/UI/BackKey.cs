@@ -4,10 +4,12 @@ using Wendhold.Engine.UI;
 namespace Wendhold.Game;
 
 /// <summary>
-/// The back key (Escape): it goes to the topmost screen shown (the highest canvas, then the one shown last) and on
-/// down until one answers it. A popup closes as its close button would, the menu backs out of an open panel to the
-/// battle panel, the pause popup resumes; a screen that holds the game until it is answered (the revive offer, the
-/// card pick) takes the key and does nothing. When no screen takes it during a level, the pause popup opens; on the
+/// The back key (Escape): it goes to the topmost layer shown (the highest canvas, then the one shown last) and on
+/// down until one answers it. The layers are the game's screens and popups and what is drawn over them: the SDK's
+/// popups and dialogs, the ad network's overlays, the store's purchase sheet and the review prompt. A popup closes as
+/// its close button would, the menu backs out of an open panel to the battle panel, the pause popup resumes; a layer
+/// that waits for its own answer (the revive offer, the card pick, a consent notice, a video still playing without
+/// its close) takes the key and does nothing. When no layer takes it during a level, the pause popup opens; on the
 /// menu with nothing open nothing happens.
 /// </summary>
 public sealed class BackKey : Behaviour
@@ -23,7 +25,10 @@ public sealed class BackKey : Behaviour
         Hold,
     }
 
-    /// <summary>A screen the back key can reach (every <see cref="View{T}"/>).</summary>
+    /// <summary>
+    /// A layer the back key can reach: every <see cref="View{T}"/>, and the layers drawn over the game's screens, which
+    /// tell the key when they are shown and hidden themselves (<see cref="Shown"/>, <see cref="Hidden"/>).
+    /// </summary>
     internal interface IScreen
     {
         bool isShownForBack { get; }
@@ -44,6 +49,14 @@ public sealed class BackKey : Behaviour
     }
 
     internal static void Hidden(IScreen _Screen) => s_Shown.Remove(_Screen);
+
+    /// <summary>The sorting order of the canvas a layer draws on: its own, or its nearest parent's.</summary>
+    internal static int SortingOrderOf(Transform _Transform)
+    {
+        for (var t = _Transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } canvas) return canvas.sortingOrder;
+        return 0;
+    }
 
     protected override void OnCreated() => UISystem.onBack += Press;
 

@@ -31,6 +31,9 @@ public sealed class ConversionPopup : View<ConversionPopup>
     public void OnAcceptButton() => ConversionManager.Instance?.OnAcceptButton();
     public void OnRefuseButton() => ConversionManager.Instance?.OnRefuseButton();
 
+    /// <summary>The back key does what the close button does: the deal is refused.</summary>
+    public override BackKey.Answer OnBackKey() { OnRefuseButton(); return BackKey.Answer.Handled; }
+
     public static void Build()
     {
         var card = PopupCard<ConversionPopup>("ConversionPopup", FlowScreens.c_PopupOrder, 820f, "Not enough?", out var view);

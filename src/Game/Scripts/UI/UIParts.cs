@@ -128,10 +128,12 @@ public static class UIParts
 
     /// <summary>
     /// A scrolling column in a rectangle: the content grows with its children, laid out top down with their
-    /// preferred heights across the whole width.
+    /// preferred heights across the whole width. The rectangle takes the presses and the wheel that its rows'
+    /// pictures leave through (their gaps, titles and texts), so the column drags and scrolls wherever it shows.
     /// </summary>
     public static RectTransform ScrollColumn(RectTransform view, Padding padding, float spacing, out ScrollView scroll)
     {
+        if (view.GetComponent<Graphic>() is null) Picture(view, null, Color.Clear, takesPresses: true);
         scroll = view.gameObject.AddComponent<ScrollView>();
         var content = Rect("Content", view.transform);
         content.anchorMin = Vector2.Zero;

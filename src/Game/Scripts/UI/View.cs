@@ -98,15 +98,7 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
     bool BackKey.IScreen.isShownForBack => exists && m_Visible && gameObject.activeInHierarchy;
     int BackKey.IScreen.backShownOrder => m_ShownOrder;
 
-    int BackKey.IScreen.backSortingOrder
-    {
-        get
-        {
-            for (var t = transform; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { } canvas) return canvas.sortingOrder;
-            return 0;
-        }
-    }
+    int BackKey.IScreen.backSortingOrder => BackKey.SortingOrderOf(transform);
 
     BackKey.Answer BackKey.IScreen.AnswerBack() => holdsPauseUntilAnswered ? BackKey.Answer.Hold : OnBackKey();
 

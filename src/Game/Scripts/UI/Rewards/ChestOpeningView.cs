@@ -29,6 +29,9 @@ public sealed class ChestShardableReward
 /// </summary>
 public sealed class ChestOpeningView : View<ChestOpeningView>
 {
+    /// <summary>The opening waits for the player's taps: the back key does nothing over it (and never reaches the menu under it).</summary>
+    public override BackKey.Answer OnBackKey() => BackKey.Answer.Hold;
+
     public static event Action? onOpenChestButton;
     public static event Action? onCollectButton;
 

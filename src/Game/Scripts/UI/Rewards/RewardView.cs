@@ -38,6 +38,9 @@ public sealed class RewardView : View<RewardView>
     public bool m_AllowDoubleReward;
     public bool m_IsEnded;
     public int m_RewardIndex;
+
+    /// <summary>The reveal waits for the player's taps through it: the back key does nothing over it (and never reaches the menu under it).</summary>
+    public override BackKey.Answer OnBackKey() => BackKey.Answer.Hold;
     public List<Reward>? m_Rewards;
     public OnRewardEnded? m_EndCallback;
 

@@ -48,6 +48,8 @@ public sealed class NativeDialog : VantabelPopup
             var button = buttons[i];
             if (i == 0) b.Primary(button.label, () => Answer(button));
             else b.Secondary(button.label, () => Answer(button));
+            // The back key answers as the button that only closes the dialog; a dialog without one waits for a choice.
+            if (button.action is null && !closesOnBack) OnBack(() => Answer(button));
         }
         b.Finish();
     }

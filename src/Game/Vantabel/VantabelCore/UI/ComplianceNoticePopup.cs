@@ -67,7 +67,12 @@ public abstract class ChoiceNoticePopup : ComplianceNoticePopup
         var b = LayoutNotice(section, defaultTitle);
         b.Primary(Or(section.agree_text_action_button, "Agree"), () => Answer(true));
         b.Secondary(Or(section.decline_text_action_button, "Decline"), () => Answer(false));
-        if (!string.IsNullOrWhiteSpace(section.back_to_game_text_action_button)) b.Link(section.back_to_game_text_action_button, Close);
+        // Back to the game without an answer, where the notice offers it; otherwise the notice waits for a choice.
+        if (!string.IsNullOrWhiteSpace(section.back_to_game_text_action_button))
+        {
+            b.Link(section.back_to_game_text_action_button, Close);
+            OnBack(Close);
+        }
         b.Finish();
     }
 

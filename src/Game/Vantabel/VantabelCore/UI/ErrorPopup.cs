@@ -19,6 +19,7 @@ public sealed class ErrorPopup : VantabelPopup
         b.Body(text);
         b.Space(16f);
         b.Primary(button, Close);
+        OnBack(Close);
         b.Finish();
     }
 

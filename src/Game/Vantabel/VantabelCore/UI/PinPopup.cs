@@ -21,6 +21,7 @@ public sealed class PinPopup : VantabelPopup
         b.Big(VantabelConsentActions.FormatPin(pin), 96f);
         b.Space(16f);
         b.Primary("Go Back", Close);
+        OnBack(Close);
         b.Finish();
     }
 

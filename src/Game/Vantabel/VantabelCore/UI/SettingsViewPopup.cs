@@ -26,6 +26,7 @@ public sealed class SettingsViewPopup : VantabelPopup
         b.Space(8f);
         if (userId.Length > 0) b.Note("Vantabel ID: " + userId);
         b.Primary("Close", Close);
+        OnBack(Close);
         b.Finish();
     }
 

@@ -22,6 +22,7 @@ public sealed class SupportPopup : VantabelPopup
         b.Note(mailText.Trim());
         b.Space(8f);
         b.Primary("OK", Close);
+        OnBack(Close);
         b.Finish();
     }
 

@@ -118,11 +118,38 @@ public static class VantabelPopups
 /// <summary>
 /// Base of the SDK's popups: a dimmed screen that takes every press, with a card in its middle. A template
 /// builds the empty card (<see cref="Frame"/>); each popup's Fill method lays its texts and buttons out in it.
+/// An open popup is a layer of the back key's: on top, it does what its closing button does (the one its Fill
+/// names with <see cref="OnBack"/>), or, waiting for the player's answer, takes the key and does nothing.
 /// </summary>
-public abstract class VantabelPopup : Behaviour
+public abstract class VantabelPopup : Behaviour, Wendhold.Game.BackKey.IScreen
 {
     public abstract PopupType kind { get; }
     public RectTransform? card;
+    Action? m_OnBack;
+    int m_ShownOrder;
+
+    /// <summary>What the back key does while the popup is on top: the action of the button that only closes it; none while it waits for an answer.</summary>
+    protected void OnBack(Action? _Action) => m_OnBack = _Action;
+
+    /// <summary>Whether the back key closes the popup (it has a button that only closes it).</summary>
+    public bool closesOnBack => m_OnBack is not null;
+
+    protected override void OnEnabled() => m_ShownOrder = Wendhold.Game.BackKey.Shown(this);
+
+    protected override void OnDisabled() => Wendhold.Game.BackKey.Hidden(this);
+
+    protected override void OnDestroyed() => Wendhold.Game.BackKey.Hidden(this);
+
+    bool Wendhold.Game.BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
+    int Wendhold.Game.BackKey.IScreen.backSortingOrder => Wendhold.Game.BackKey.SortingOrderOf(transform);
+    int Wendhold.Game.BackKey.IScreen.backShownOrder => m_ShownOrder;
+
+    Wendhold.Game.BackKey.Answer Wendhold.Game.BackKey.IScreen.AnswerBack()
+    {
+        if (m_OnBack is not { } back) return Wendhold.Game.BackKey.Answer.Hold;
+        back();
+        return Wendhold.Game.BackKey.Answer.Handled;
+    }
 
     /// <summary>The look of the card: the publisher's by default.</summary>
     public virtual VantabelUIKit.Style style => VantabelUIKit.Publisher;
@@ -148,8 +175,12 @@ public abstract class VantabelPopup : Behaviour
         return popup;
     }
 
-    /// <summary>Clears the card for a new layout.</summary>
-    protected PopupBuilder Layout() => new(card!, style);
+    /// <summary>Clears the card for a new layout (and what the back key does: the new layout says it again).</summary>
+    protected PopupBuilder Layout()
+    {
+        m_OnBack = null;
+        return new(card!, style);
+    }
 }
 
 /// <summary>Lays a card out top-down: titles, texts and buttons, each below the last; Finish sizes and centres it.</summary>

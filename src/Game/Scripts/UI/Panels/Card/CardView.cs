@@ -239,6 +239,9 @@ public sealed class CardView : View<CardView>
         Hide();
     }
 
+    /// <summary>The back key does what the close button does.</summary>
+    public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
+
     static Animator Pulse(GameObject _Go, float _Peak, float _Duration)
     {
         var animator = _Go.AddComponent<Animator>();

@@ -65,6 +65,9 @@ public sealed class AllyDeckView : View<AllyDeckView>
 
     public void OnCloseButton() => Hide();
 
+    /// <summary>The back key does what the close button does.</summary>
+    public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
+
     static RectTransform Section(Transform _Content, string _Title)
     {
         var header = Rect(_Title + "Title", _Content);

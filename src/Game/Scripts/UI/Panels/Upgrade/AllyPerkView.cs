@@ -112,6 +112,9 @@ public sealed class AllyPerkView : View<AllyPerkView>
     public void OnSelectButton() => AllyManager.Instance?.OnSelectPerkButton();
     public void OnCloseButton() => Hide();
 
+    /// <summary>The back key does what the close button does.</summary>
+    public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
+
     static RectTransform Row(RectTransform _Card, string _Name, float _Y, float _Height, float _Spacing)
     {
         var row = Place(_Name, _Card.transform, 0f, _Y, 1000f, _Height);

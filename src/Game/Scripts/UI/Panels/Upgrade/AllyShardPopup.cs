@@ -45,6 +45,9 @@ public sealed class AllyShardPopup : View<AllyShardPopup>
 
     public void OnCloseButton() => Hide();
 
+    /// <summary>The back key does what the close button does.</summary>
+    public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
+
     public static void Build()
     {
         var card = PopupCard<AllyShardPopup>("AllyShardPopup", FlowScreens.c_PopupOrder, 1200f, "Hero shards", out var view);

@@ -9,9 +9,10 @@ namespace Wendhold.Publisher;
 /// <summary>
 /// What the simulated network puts over the whole window while a full-screen ad plays: a backdrop that takes
 /// every press (the game underneath gets none), the ad's label and its "video", a countdown and the buttons of
-/// its kind. The network owns the timing; the overlay shows it and hands the taps back.
+/// its kind. The network owns the timing; the overlay shows it and hands the taps back. On top of everything, it
+/// takes the back key: the key does what its leave button does while that shows (skip, then close), else nothing.
 /// </summary>
-public abstract class FullScreenAdOverlay : Behaviour
+public abstract class FullScreenAdOverlay : Behaviour, Wendhold.Game.BackKey.IScreen
 {
     protected static readonly CultureInfo s_Inv = CultureInfo.InvariantCulture;
 
@@ -81,6 +82,25 @@ public abstract class FullScreenAdOverlay : Behaviour
     }
 
     protected void OnLeave() => m_Sdk?.CloseShowing();
+
+    int m_ShownOrder;
+
+    protected override void OnEnabled() => m_ShownOrder = Wendhold.Game.BackKey.Shown(this);
+
+    protected override void OnDisabled() => Wendhold.Game.BackKey.Hidden(this);
+
+    protected override void OnDestroyed() => Wendhold.Game.BackKey.Hidden(this);
+
+    bool Wendhold.Game.BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
+    int Wendhold.Game.BackKey.IScreen.backSortingOrder => Wendhold.Game.BackKey.SortingOrderOf(transform);
+    int Wendhold.Game.BackKey.IScreen.backShownOrder => m_ShownOrder;
+
+    Wendhold.Game.BackKey.Answer Wendhold.Game.BackKey.IScreen.AnswerBack()
+    {
+        if (m_LeaveButton is not { } leave || !leave.gameObject.activeInHierarchy || !leave.interactable) return Wendhold.Game.BackKey.Answer.Hold;
+        OnLeave();
+        return Wendhold.Game.BackKey.Answer.Handled;
+    }
 
     protected void OnLearnMore() => m_Sdk?.ClickShowing();
 

@@ -145,6 +145,12 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
     /// <summary>The overlay of the full-screen ad on screen, when overlays are on.</summary>
     public FullScreenAdOverlay? overlay => m_Show?.overlay;
 
+    /// <summary>The full-screen ad on screen has played its time and waits for its close button.</summary>
+    public bool closeOffered => m_Show is { closeOffered: true };
+
+    /// <summary>The rewarded video on screen has paid its reward.</summary>
+    public bool rewardGiven => m_Show is { rewardGiven: true };
+
     /// <summary>The banner view of a unit, when it is created and overlays are on.</summary>
     public BannerAdView? BannerView(string unit) => m_Units.TryGetValue(unit, out var u) ? u.view : null;
 
