@@ -34,6 +34,7 @@ public class SaveManagerTests
         yield return Row("Gear_Sword_EPIC_Count", () => SaveManager.GetGearCount("Sword", GearRarity.EPIC), 0, () => SaveManager.SetGearCount("Sword", GearRarity.EPIC, 2), 2);
         yield return Row("XP_Level", () => SaveManager.GetXPLevel(), 0, () => SaveManager.SetXPLevel(8), 8);
         yield return Row("XP_Count", () => SaveManager.GetXPCount(), 0, () => SaveManager.SetXPCount(80), 80);
+        yield return Row("XP_Boosters", () => SaveManager.GetXPBoosters(), "", () => SaveManager.SetXPBoosters("[]"), "[]");
         yield return Row("TimedBonus_Speed_FreeUse", () => SaveManager.HasTimedBonusFreeUse("Speed"), true, () => SaveManager.UseTimedBonusFreeUse("Speed"), 0);
         yield return Row("TimedBonus_Speed_Active", () => SaveManager.IsTimedBonusActive("Speed"), false, () => SaveManager.SetTimedBonusActive("Speed", true), 1);
         yield return Row("TimedBonus_Speed_RemTime", () => SaveManager.GetTimedBonusRemTime("Speed"), 0f, () => SaveManager.SetTimedBonusRemTime("Speed", 12.5f), 12.5f);

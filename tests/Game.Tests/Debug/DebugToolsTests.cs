@@ -242,9 +242,15 @@ public class SnapshotLoadFromPanelTests
         Assert.Contains("chapter-06", DebugOptions.GetSaveNames());
         options.SaveName = "chapter-06";
         int loads = Scenes.loadCount;
+        // The snapshot's experience covers its level's need: the start reaches the next level, whose hero booster's
+        // soft currency is the player's with it (its reveal waits behind the level's popups).
+        int BoosterSoft() => XPManager.Instance!.m_PendingUnlocks.SelectMany(b => b.m_Cards)
+            .Where(c => c.Kind == RewardCardKind.Currency && c.Currency == GameCurrencyType.Soft).Sum(c => c.Amount);
         run.Step("Load Save", options.LoadSave).Frames("the reload", 2)
             .Equal("reloaded on the snapshot: chapter 6, its balances, none of the old keys", (loads + 1, 5, 1800, false),
-                () => (Scenes.loadCount, GameManager.Instance!.GetLastChapterIndex(), CurrencyManager.Instance!.GetCurrency(GameCurrencyType.Soft), Prefs.HasKey("TimedBonus_Speed_FreeUse")))
+                () => (Scenes.loadCount, GameManager.Instance!.GetLastChapterIndex(), CurrencyManager.Instance!.GetCurrency(GameCurrencyType.Soft) - BoosterSoft(),
+                    Prefs.HasKey("TimedBonus_Speed_FreeUse")))
+            .Assert("which granted that booster", () => BoosterSoft() > 0)
             .Assert("past the intro: the menu, not the first level", () => GameManager.IsInGameTutoDone() && GameManager.Instance!.GetGameMode() is null);
         var again = world.Relaunch();
         again.Equal("the snapshot is what the file holds", 5, () => SaveManager.GetChapter());

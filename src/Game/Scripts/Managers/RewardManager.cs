@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
 
@@ -44,7 +45,75 @@ public enum RewardCardKind
 /// hero or a card definition), the currency or slot, the rarity and the amount its registration took.
 /// </summary>
 public readonly record struct RewardCard(RewardCardKind Kind, int Amount = 0, GameCurrencyType Currency = default, GearSlotType Slot = default,
-    GearRarity Rarity = default, ContentDefinition? Item = null);
+    GearRarity Rarity = default, ContentDefinition? Item = null)
+{
+    /// <summary>
+    /// Writes the card as a JSON object for the save: its kind and amount, then what its kind needs (the currency, the
+    /// slot, the rarity, the item's key), all by name.
+    /// </summary>
+    public void WriteTo(Utf8JsonWriter _Json)
+    {
+        _Json.WriteStartObject();
+        _Json.WriteString("Kind", Kind.ToString());
+        _Json.WriteNumber("Amount", Amount);
+        switch (Kind)
+        {
+            case RewardCardKind.Currency: _Json.WriteString("Currency", Currency.ToString()); break;
+            case RewardCardKind.GearDesign: _Json.WriteString("Slot", Slot.ToString()); break;
+            case RewardCardKind.Gear: _Json.WriteString("Rarity", Rarity.ToString()); break;
+        }
+        if (Item is not null) _Json.WriteString("Item", Item.m_Key);
+        _Json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// A card written by <see cref="WriteTo"/>, its item found again in the content; false with the reason for one that
+    /// does not read (an unknown kind or name, an item the content no longer has).
+    /// </summary>
+    public static bool TryRead(JsonElement _Json, ContentDatabase? _Content, out RewardCard _Card, out string _Problem)
+    {
+        _Card = default;
+        _Problem = "";
+        if (_Json.ValueKind != JsonValueKind.Object) return Fail("it is not an object", out _Problem);
+        if (!TryName(_Json, "Kind", out RewardCardKind kind)) return Fail("no known kind", out _Problem);
+        if (!_Json.TryGetProperty("Amount", out var amountJson) || !amountJson.TryGetInt32(out int amount) || amount < 0)
+            return Fail("no amount", out _Problem);
+        GameCurrencyType currency = default;
+        GearSlotType slot = default;
+        GearRarity rarity = default;
+        ContentDefinition? item = null;
+        switch (kind)
+        {
+            case RewardCardKind.Currency when !TryName(_Json, "Currency", out currency): return Fail("no known currency", out _Problem);
+            case RewardCardKind.GearDesign when !TryName(_Json, "Slot", out slot): return Fail("no known gear slot", out _Problem);
+            case RewardCardKind.Gear when !TryName(_Json, "Rarity", out rarity): return Fail("no known rarity", out _Problem);
+        }
+        string key = _Json.TryGetProperty("Item", out var itemJson) && itemJson.ValueKind == JsonValueKind.String ? itemJson.GetString() ?? "" : "";
+        switch (kind)
+        {
+            case RewardCardKind.Gear: item = _Content?.Get<GearData>(key); break;
+            case RewardCardKind.Hero or RewardCardKind.HeroShard: item = _Content?.Get<AllyData>(key); break;
+            case RewardCardKind.CardShard: item = _Content?.Get<CardData>(key); break;
+        }
+        if (item is null && kind is RewardCardKind.Gear or RewardCardKind.Hero or RewardCardKind.HeroShard or RewardCardKind.CardShard)
+            return Fail("the content has no " + kind + " '" + key + "'", out _Problem);
+        _Card = new RewardCard(kind, amount, currency, slot, rarity, item);
+        return true;
+    }
+
+    static bool TryName<T>(JsonElement _Json, string _Name, out T _Value) where T : struct, Enum
+    {
+        _Value = default;
+        return _Json.TryGetProperty(_Name, out var text) && text.ValueKind == JsonValueKind.String
+            && Enum.TryParse(text.GetString(), false, out _Value) && Enum.IsDefined(_Value) && !int.TryParse(text.GetString(), out _);
+    }
+
+    static bool Fail(string _Why, out string _Problem)
+    {
+        _Problem = _Why;
+        return false;
+    }
+}
 
 /// <summary>
 /// The one way the game shows what the player has just received. A giver clears the reward screen, may create a

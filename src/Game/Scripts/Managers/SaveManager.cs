@@ -50,6 +50,7 @@ public class SaveManager : SingletonMB<SaveManager>
     public const string c_SpecialOfferKey = "SpecialOffer";
     public const string c_PendingIAPRewardsKey = "PendingIAPRewards";
     public const string c_IAPReceiptKey = "IAPReceipt";
+    public const string c_BoostersKey = "Boosters";
 
     /// <summary>The content folder of the save snapshots.</summary>
     public const string c_SnapshotFolder = "saves";
@@ -159,6 +160,14 @@ public class SaveManager : SingletonMB<SaveManager>
     public static void SetXPLevel(int _Level) => PlayerPrefSystem.SetInt(K(c_XPKey, c_LevelKey), _Level);
     public static int GetXPCount() => PlayerPrefSystem.GetInt(K(c_XPKey, c_CountKey), 0);
     public static void SetXPCount(int _Count) => PlayerPrefSystem.SetInt(K(c_XPKey, c_CountKey), _Count);
+    /// <summary>The level boosters granted but not yet revealed, as their text form; empty when none waits.</summary>
+    public static string GetXPBoosters() => PlayerPrefSystem.GetString(K(c_XPKey, c_BoostersKey), "");
+    public static void SetXPBoosters(string _Text)
+    {
+        string key = K(c_XPKey, c_BoostersKey);
+        if (_Text.Length > 0) PlayerPrefSystem.SetString(key, _Text);
+        else if (PlayerPrefSystem.HasKey(key)) PlayerPrefSystem.DeleteKey(key);
+    }
 
     // Timed bonuses and the speed mode.
     public static bool HasTimedBonusFreeUse(string _Bonus) => PlayerPrefSystem.GetInt(K(c_TimedBonusKey, _Bonus, c_TimedBonusFreeUseKey), 1) == 1;

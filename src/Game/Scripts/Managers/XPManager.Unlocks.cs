@@ -11,8 +11,9 @@ public partial class XPManager
     public const string c_DungeonUnlockedHeader = "Dungeon Unlocked!";
 
     /// <summary>
-    /// At most one level-up: when the count covers the current level's need, the next level is reached and the
-    /// surplus carries over (written as one saved step). The experience bar is refreshed either way.
+    /// At most one level-up: when the count covers the current level's need, the next level is reached, the surplus
+    /// carries over and the level's boosters are granted (at the level reached), all written as one saved step, so a
+    /// quit during the popups or the reveals that follow loses none of it. The experience bar is refreshed either way.
     /// </summary>
     public void CheckLevelUp()
     {
@@ -26,6 +27,7 @@ public partial class XPManager
                 Unlock(level + 1, GetXPLevel(level + 1));
                 SaveManager.SetXPCount(count - need);
                 SaveManager.SetXPLevel(level + 1);
+                GrantPendingBoosters();
                 PlayerPrefSystem.ForceSave();
             }
         }
@@ -34,7 +36,7 @@ public partial class XPManager
 
     /// <summary>
     /// A level reached: its "New Level!" popup, then each unlock in order (heroes, features, dungeon keys at once;
-    /// boosters wait until the popups are closed).
+    /// boosters are queued, granted by the level-up's step and revealed once the popups are closed).
     /// </summary>
     public void Unlock(int _LevelIndex, XPLevel? _Level)
     {
@@ -58,8 +60,8 @@ public partial class XPManager
                 case XPUnlockType.BUFFER when unlock.m_Buffer == XPBufferType.DUNGEON_KEYS:
                     GiveDungeonKeys(popups);
                     break;
-                case XPUnlockType.BUFFER:
-                    m_PendingUnlocks.Enqueue(unlock);
+                case XPUnlockType.BUFFER when IsBooster(unlock.m_Buffer):
+                    m_PendingUnlocks.Enqueue(new PendingBooster { m_Buffer = unlock.m_Buffer });
                     break;
             }
         }
@@ -147,14 +149,20 @@ public partial class XPManager
     public string GetLockText(XPFeatureType _Feature)
         => "Reach XP\nLvl " + (GetFeatureUnlockLevel(_Feature) + 2).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Start-up: what levels already reached unlock is granted again, the tabs follow the flags, then a level-up check.</summary>
+    /// <summary>
+    /// Start-up: the boosters an interrupted run granted and did not reveal are queued for their reveal, what levels
+    /// already reached unlock is granted again, the tabs follow the flags, then a level-up check. Kept boosters open
+    /// before a new level's, after its popups; with no level-up they open after the start-up's popups.
+    /// </summary>
     void OnInitStarted()
     {
+        LoadSavedBoosters();
         InitUnlocks();
         foreach (var feature in Enum.GetValues<XPFeatureType>()) SetFeatureUnlocked(feature, IsFeatureUnlocked(feature));
         DungeonManager.Instance?.RefreshDungeonUnlocks();
         CheckLevelUp();
         RefreshXPBar();
+        if (m_PendingUnlocks.Count > 0 && m_PopupListener is not { isListening: true } && isActiveAndEnabled) StartSequence(RevealSavedBoosters());
     }
 
     /// <summary>

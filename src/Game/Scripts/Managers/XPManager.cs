@@ -88,8 +88,8 @@ public partial class XPManager : SingletonMB<XPManager>
     public int m_FrontUILevelCount = 6;
     /// <summary>The kind of the level booster being opened, to give it again when doubled.</summary>
     public BoosterType m_BoosterType;
-    /// <summary>Level boosters waiting to be opened, in the order they were reached.</summary>
-    public Queue<XPUnlock> m_PendingUnlocks = new();
+    /// <summary>Level boosters waiting to be opened, in the order they were reached (granted with their level-up, kept in the save until revealed).</summary>
+    public Queue<PendingBooster> m_PendingUnlocks = new();
 
     GameManager.OnGameStateChanged? m_OnInitStarted;
     PopupDisplayListener? m_PopupListener;
@@ -97,7 +97,7 @@ public partial class XPManager : SingletonMB<XPManager>
     protected override void OnCreated()
     {
         if (ContentDatabase.Current?.GetAll<XPLevelsData>() is [var table, ..]) Take(table);
-        m_PendingUnlocks = new Queue<XPUnlock>();
+        m_PendingUnlocks = new Queue<PendingBooster>();
         m_OnInitStarted = OnInitStarted;
         GameManager.onInitStarted += m_OnInitStarted;
         PreparationView.onPanelChanged += OnPanelChanged;
@@ -196,14 +196,18 @@ public partial class XPManager : SingletonMB<XPManager>
 
     /// <summary>
     /// Adds experience to the current level's count and saves it at once, so a quit on an end screen loses none.
-    /// Outside the menu it waits: the level-up check runs in the menu, at the next scene start.
+    /// Outside the menu it waits: the level-up check runs in the menu, at the next scene start. In the menu the
+    /// experience and the level-up it brings (with the level's boosters) are one write.
     /// </summary>
     public void EarnXP(int _XPAmount)
     {
-        SaveManager.SetXPCount((int)Math.Clamp((long)SaveManager.GetXPCount() + _XPAmount, 0, int.MaxValue));
-        PlayerPrefSystem.ForceSave();
-        var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
-        if (phase == GamePhase.PREPARATION) CheckLevelUp();
+        using (PlayerPrefSystem.GroupFlushes())
+        {
+            SaveManager.SetXPCount((int)Math.Clamp((long)SaveManager.GetXPCount() + _XPAmount, 0, int.MaxValue));
+            PlayerPrefSystem.ForceSave();
+            var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
+            if (phase == GamePhase.PREPARATION) CheckLevelUp();
+        }
     }
 
     static void RaiseFeatureUnlocked(XPFeatureType _Feature) => onFeatureUnlocked?.Invoke(_Feature);
