@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = new[] { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "debug", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" }
+    public static readonly string[] c_ShowNames = new[] { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "debug", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "gear-booster", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" }
         .Concat(ShopShowcase.c_ShowNames.Skip(1)).ToArray();
 
     static string s_Show = "";
@@ -50,6 +50,7 @@ public static class FlowShowcase
                 case "xp": GearShowcase.ShowLevelList(); break;
                 case "new-level": GearShowcase.ShowNewLevel(); break;
                 case "chest": GearShowcase.ShowChest(); break;
+                case "gear-booster": GearShowcase.ShowGearBooster(); break;
                 case "pass": PassShowcase.ShowMonthly(); break;
                 case "weekly-pass": PassShowcase.ShowWeekly(); break;
                 case "pass-offer": PassShowcase.ShowOffer(); break;
