@@ -63,8 +63,18 @@ public static class LayoutCheck
         public float alpha;
     }
 
-    /// <summary>The texts at fault in the frame last drawn into <paramref name="list"/>, traced by <paramref name="trace"/>.</summary>
-    public static List<LayoutFinding> Inspect(DrawList list, UIDrawTrace trace)
+    /// <summary>A drawn frame read back: each command's owner, clip, box and alpha, and the layers.</summary>
+    sealed class Frame
+    {
+        public DrawList list = null!;
+        public Cmd[] info = null!;
+        public IReadOnlyList<UIDrawTrace.Entry> entries = null!;
+        public object?[] screens = null!;
+        public List<(int index, object? screen)> layers = new();
+        public ITextMetrics metrics = null!;
+    }
+
+    static Frame Read(DrawList list, UIDrawTrace trace)
     {
         var cmds = list.commands;
         var pts = list.points;
@@ -107,13 +117,33 @@ public static class LayoutCheck
         }
 
         // The layers: pictures over the whole window, by the screen that drew them.
-        var screens = new object?[entries.Count];
-        for (int e = 0; e < entries.Count; e++) screens[e] = ScreenOf(entries[e].canvas);
-        var layers = new List<(int index, object? screen)>();
+        var frame = new Frame { list = list, info = info, entries = entries, screens = new object?[entries.Count], metrics = metrics };
+        for (int e = 0; e < entries.Count; e++) frame.screens[e] = ScreenOf(entries[e].canvas);
         for (int i = 0; i < cmds.Length; i++)
             if (info[i].drawn && cmds[i].Kind == DrawCommandKind.Polygon && Contains(info[i].clip, UIRect.Screen) && CoversWindow(cmds[i], pts))
-                layers.Add((i, info[i].owner >= 0 ? screens[info[i].owner] : null));
+                frame.layers.Add((i, info[i].owner >= 0 ? frame.screens[info[i].owner] : null));
+        return frame;
+    }
 
+    /// <summary>
+    /// How much of what a graphic drew in the frame lies under later drawing that hides it, as for a text's letters
+    /// (0 when it drew nothing that shows), and what covers most of it: a button hidden under a header's art.
+    /// </summary>
+    public static (float share, string by) CoveredShare(DrawList list, UIDrawTrace trace, Graphic graphic)
+    {
+        var frame = Read(list, trace);
+        for (int e = 0; e < frame.entries.Count; e++)
+            if (ReferenceEquals(frame.entries[e].graphic, graphic)) return Coverage(e, frame);
+        return (0f, "");
+    }
+
+    /// <summary>The texts at fault in the frame last drawn into <paramref name="list"/>, traced by <paramref name="trace"/>.</summary>
+    public static List<LayoutFinding> Inspect(DrawList list, UIDrawTrace trace)
+    {
+        var frame = Read(list, trace);
+        var cmds = list.commands;
+        var info = frame.info;
+        var entries = frame.entries;
         var findings = new List<LayoutFinding>();
         for (int e = 0; e < entries.Count; e++)
         {
@@ -144,7 +174,7 @@ public static class LayoutCheck
             if (text.wrap && text.BreaksWordAt(entry.rect.width))
                 findings.Add(new LayoutFinding(LayoutProblem.BrokenWord, path, text.text,
                     $"a word is wider than its rectangle of {F(entry.rect.width)}"));
-            var cover = Coverage(e, entries, screens, layers, cmds, info, pts, metrics);
+            var cover = Coverage(e, frame);
             if (cover.share > c_CoveredShare)
                 findings.Add(new LayoutFinding(LayoutProblem.Covered, path, text.text,
                     $"{F(cover.share * 100f)}% of its letters lie under {cover.by}"));
@@ -152,11 +182,18 @@ public static class LayoutCheck
         return findings;
     }
 
-    /// <summary>The share of the text's letter band under later drawing that counts, and what covers most of it.</summary>
-    static (float share, string by) Coverage(int e, IReadOnlyList<UIDrawTrace.Entry> entries, object?[] screens,
-        List<(int index, object? screen)> layers, ReadOnlySpan<DrawCommand> cmds, Cmd[] info, ReadOnlySpan<Vector2> pts, ITextMetrics metrics)
+    /// <summary>
+    /// The share of what an entry shows that lies under later drawing that counts, and what covers most of it: for a
+    /// text the letter band of each line, for a picture the points its own shapes cover.
+    /// </summary>
+    static (float share, string by) Coverage(int e, Frame frame)
     {
+        var cmds = frame.list.commands;
+        var pts = frame.list.points;
+        var info = frame.info;
+        var entries = frame.entries;
         var entry = entries[e];
+        bool isText = entry.graphic is Text;
         var own = entry.graphic.gameObject;
         var copy = CopyOf(e, entries);
         int total = 0, covered = 0;
@@ -165,29 +202,31 @@ public static class LayoutCheck
         for (int t = entry.first; t < entry.end; t++)
         {
             ref readonly var tc = ref cmds[t];
-            if (tc.Kind != DrawCommandKind.Text || !info[t].drawn) continue;
-            var band = LetterBand(info[t].box, tc.B.X);
-            band = UIRect.Intersect(UIRect.Intersect(band, info[t].clip), UIRect.Screen);
-            if (band.width < 1f || band.height < 1f) continue;
+            if (!info[t].drawn || tc.Kind == DrawCommandKind.PushClip || tc.Kind == DrawCommandKind.PopClip) continue;
+            if (isText != (tc.Kind == DrawCommandKind.Text)) continue;
+            var region = isText ? LetterBand(info[t].box, tc.B.X) : info[t].box;
+            region = UIRect.Intersect(UIRect.Intersect(region, info[t].clip), UIRect.Screen);
+            if (region.width < 1f || region.height < 1f) continue;
             candidates.Clear();
             for (int j = entry.end; j < cmds.Length; j++)
             {
                 if (!info[j].drawn || info[j].alpha < c_HidingAlpha) continue;
-                if (!Overlaps(info[j].box, band) || !Overlaps(info[j].clip, band)) continue;
+                if (!Overlaps(info[j].box, region) || !Overlaps(info[j].clip, region)) continue;
                 int owner = info[j].owner;
                 if (owner >= 0 && IsOwn(entries[owner].graphic.gameObject, own, copy)) continue;
                 ref readonly var jc = ref cmds[j];
-                if (jc.Kind == DrawCommandKind.Text && IsCopy(tc, jc)) continue;
-                if (BehindLayer(t, j, owner >= 0 ? screens[owner] : null, layers)) continue;
+                if (isText && jc.Kind == DrawCommandKind.Text && IsCopy(tc, jc)) continue;
+                if (BehindLayer(t, j, owner >= 0 ? frame.screens[owner] : null, frame.layers)) continue;
                 candidates.Add(j);
             }
-            float step = Math.Clamp(tc.B.X / 6f, 2f, 8f);
-            int nx = Math.Max(2, (int)MathF.Ceiling(band.width / step));
-            int ny = Math.Max(2, (int)MathF.Ceiling(band.height / step));
+            float step = isText ? Math.Clamp(tc.B.X / 6f, 2f, 8f) : Math.Clamp(MathF.Min(region.width, region.height) / 8f, 2f, 8f);
+            int nx = Math.Max(2, (int)MathF.Ceiling(region.width / step));
+            int ny = Math.Max(2, (int)MathF.Ceiling(region.height / step));
             for (int sy = 0; sy < ny; sy++)
                 for (int sx = 0; sx < nx; sx++)
                 {
-                    var p = new Vector2(band.x + (sx + 0.5f) * band.width / nx, band.y + (sy + 0.5f) * band.height / ny);
+                    var p = new Vector2(region.x + (sx + 0.5f) * region.width / nx, region.y + (sy + 0.5f) * region.height / ny);
+                    if (!isText && !Inside(tc, info[t].box, pts, p)) continue;
                     total++;
                     for (int k = 0; k < candidates.Count; k++)
                     {
