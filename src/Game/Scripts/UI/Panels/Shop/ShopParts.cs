@@ -63,7 +63,8 @@ public static class ShopParts
     {
         var rt = Place("OldPrice", _Parent, _X, _Y, _W, _H);
         _Text = Label(Rect("Text", rt.transform).Stretch(), "", _Size, OldPrice);
-        Picture(Rect("Strike", rt.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(_W * 0.6f, 4f)), null, OldPrice);
+        // The strike is the old price's own part, drawn over it.
+        Picture(Rect("Strike", _Text.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(_W * 0.6f, 4f)), null, OldPrice);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
