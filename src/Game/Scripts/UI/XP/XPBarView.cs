@@ -9,14 +9,14 @@ namespace Wendhold.Game;
 /// <summary>
 /// The small experience bar of the menu: the player's level, the experience of the level over what it needs and a
 /// fill; a tap opens the level list. It sits at the top of the battle panel, and over the card screen (where a card
-/// upgrade earns experience) at the foot of the window.
+/// upgrade earns experience) at the foot of the card, under the upgrade button and clear of the tab bar.
 /// </summary>
 public sealed class XPBarView : View<XPBarView>
 {
     public RectTransform? m_Container;
     /// <summary>The bar's top on the menu's panels and on the card panel, in reference pixels.</summary>
     public float m_DefaultPanelY = 40f;
-    public float m_CardPanelY = 1745f;
+    public float m_CardPanelY = 1580f;
     public Image? m_XPIcon;
     public Text? m_LevelText;
     public Text? m_XPText;
