@@ -73,6 +73,34 @@ public sealed class ScreenLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>Every name a reward card can carry (cards, heroes, gear pieces, currencies, designs, passes) fits its one line.</summary>
+    [Fact]
+    public void Every_reward_cards_name_fits_its_line()
+    {
+        var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplates(), font =>
+        {
+            var label = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!.m_NameText!;
+            var content = ContentDatabase.Current!;
+            var names = new List<string>();
+            names.AddRange(content.GetAll<CardData>().Select(c => c.m_DisplayName));
+            names.AddRange(content.GetAll<AllyData>().Select(h => h.m_DisplayName));
+            names.AddRange(content.GetAll<GearData>().Select(g => g.m_DisplayName));
+            names.AddRange(Enum.GetValues<GameCurrencyType>().Select(RewardManager.GetCurrencyName));
+            names.AddRange(new GearManager().m_Slots.Select(s => RewardManager.GetGearDesignName(s.m_NameText)));
+            var rewards = new RewardManager();
+            names.AddRange(new[] { rewards.m_NoAdsRewardName, rewards.m_BattlePassRewardName, rewards.m_WeeklyBattlePassRewardName, rewards.m_SpeedRewardName });
+            var box = label.rectTransform.rect;
+            var faults = new List<string>();
+            foreach (var name in names.Distinct())
+            {
+                label.text = name;
+                if (label.preferredWidth > box.width) faults.Add($"\"{name}\" is {label.preferredWidth:0} wide in a line of {box.width:0} ({font})");
+            }
+            return faults;
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The texts that, put into the label, take more lines than its box holds or break a word.</summary>
     static List<string> Misfits(Text _Label, List<(string what, string text)> _Texts, string _Font)
     {

@@ -116,6 +116,37 @@ public class RewardRevealTests
             }, () => string.Join(", ", View.m_Rewards!.Select(r => Bounds(r.m_RewardUI!))));
     }
 
+    [Fact]
+    public void Every_reward_card_names_what_it_gives()
+    {
+        using var world = new GameWorld();
+        world.Steps(frames: 2);
+        var rewards = RewardManager.Instance!;
+        var cards = CardManager.Instance!;
+        var hero = ContentDatabase.Current!.GetHeroes()[1];
+        var gear = GearManager.Instance!.GetSetGears(GearSet.GUARDIAN)[(int)GearSlotType.HELMET]!;
+        var expected = new List<string>();
+        rewards.Clear();
+        void Expect(string _Name, Action _Register) { _Register(); expected.Add(_Name); }
+        Expect("Gems", () => rewards.RegisterCurrencyReward(GameCurrencyType.Soft, 50));
+        Expect("Crystals", () => rewards.RegisterCurrencyReward(GameCurrencyType.Hard, 20));
+        Expect("Hero tokens", () => rewards.RegisterCurrencyReward(GameCurrencyType.HeroToken, 12));
+        Expect("Card jokers", () => rewards.RegisterCurrencyReward(GameCurrencyType.CardJoker, 5));
+        Expect("Quarry keys", () => rewards.RegisterCurrencyReward(GameCurrencyType.CardDungeonToken, 1));
+        Expect("Vault keys", () => rewards.RegisterCurrencyReward(GameCurrencyType.GearDungeonToken, 1));
+        Expect("Helmet designs", () => rewards.RegisterGearDesignReward(GearSlotType.HELMET, 3));
+        Expect(gear.m_DisplayName, () => rewards.RegisterGearReward(gear, GearRarity.RARE, 1));
+        Expect(hero.m_DisplayName, () => rewards.RegisterHeroReward(hero));
+        Expect(hero.m_DisplayName, () => rewards.RegisterHeroShardReward(hero, 4));
+        Expect(cards.m_CommonCards[0].m_DisplayName, () => rewards.RegisterCardShardReward(cards.m_CommonCards[0], 2));
+        Expect("No ads", rewards.RegisterNoAdsReward);
+        Expect("Battle pass", rewards.RegisterBattlePassReward);
+        Expect("Weekly pass", rewards.RegisterWeeklyBattlePassReward);
+        Expect("Double speed", rewards.RegisterSpeedReward);
+        var names = View.m_Rewards!.Select(r => r.m_RewardUI!.m_NameText is { } t && t.gameObject.activeSelf ? t.text : "(none)").ToList();
+        Assert.Equal(expected, names);
+    }
+
     /// <summary>A rectangle as drawn on the canvas, through the scales above it.</summary>
     static UIRect Drawn(RectTransform _Rt)
     {
