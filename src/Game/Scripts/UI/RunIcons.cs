@@ -35,6 +35,8 @@ public static class RunIcons
     public const string SpeedBackActive = "speed_back_active";
     public const string SpeedBackInactive = "speed_back_inactive";
     public const string Banner = "wave_banner";
+    /// <summary>A title's ribbon, flat with folded tails, in the tint's colour: a heading, not a button.</summary>
+    public const string TitleRibbon = "title_ribbon";
     public const string Eye = "icon_eye";
     public const string CardShard = "icon_card_shard";
 
@@ -163,6 +165,7 @@ public static class RunIcons
             p.Rect(new UIRect(r.x, r.y, r.width, r.height * 0.06f), C(0xFFC93C, t));
             p.Rect(new UIRect(r.x, r.y + r.height * 0.84f, r.width, r.height * 0.06f), C(0xFFC93C, t));
         });
+        UISprites.Register(TitleRibbon, static (ref UIPainter p, UIRect r, Color t) => DrawRibbon(ref p, r, t));
         UISprites.Register(Eye, static (ref UIPainter p, UIRect r, Color t) =>
         {
             r = Square(r);
@@ -170,6 +173,32 @@ public static class RunIcons
             p.Circle(r.center, r.width * 0.17f, C(0x1F56B8, t));
             p.Circle(r.center, r.width * 0.07f, C(0x0E1830, t));
         });
+    }
+
+    /// <summary>
+    /// A ribbon across the rectangle: the band over its top three quarters, and behind its ends two notched tails that
+    /// hang lower, with the folds between them. Flat colours only (no shine, no raised edge), so it reads as a title.
+    /// </summary>
+    static void DrawRibbon(ref UIPainter p, UIRect r, Color t)
+    {
+        var band = t;
+        var tail = Shade(t, 0.72f);
+        var fold = Shade(t, 0.45f);
+        var trim = new Color(1f, 1f, 1f, 0.35f * t.a);
+        float w = r.width, h = r.height;
+        float bandBottom = r.y + h * 0.75f, tailTop = r.y + h * 0.25f, notch = r.y + h * 0.625f;
+        for (int side = 0; side < 2; side++)
+        {
+            // Mirrored for the right: x from the rectangle's edge inwards.
+            float X(float f) => side == 0 ? r.x + w * f : r.xMax - w * f;
+            p.Quad(new Vector2(X(0.06f), tailTop), new Vector2(X(0.17f), tailTop), new Vector2(X(0.17f), r.yMax), new Vector2(X(0.06f), r.yMax), tail);
+            p.Triangle(new Vector2(X(0f), tailTop), new Vector2(X(0.06f), tailTop), new Vector2(X(0.06f), notch), tail);
+            p.Triangle(new Vector2(X(0.06f), notch), new Vector2(X(0.06f), r.yMax), new Vector2(X(0f), r.yMax), tail);
+            p.Triangle(new Vector2(X(0.1f), bandBottom), new Vector2(X(0.17f), bandBottom), new Vector2(X(0.17f), r.y + h * 0.9f), fold);
+        }
+        p.Rect(new UIRect(r.x + w * 0.1f, r.y, w * 0.8f, h * 0.75f), band);
+        p.Rect(new UIRect(r.x + w * 0.1f, r.y + h * 0.07f, w * 0.8f, h * 0.025f), trim);
+        p.Rect(new UIRect(r.x + w * 0.1f, r.y + h * 0.655f, w * 0.8f, h * 0.025f), trim);
     }
 
     /// <summary>Registers the icon of a card under its content name, in a motif and a colour.</summary>
