@@ -73,6 +73,21 @@ public sealed class ScreenLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>Every card's upgrade text, at each step of its upgrade screen, fits the step's box.</summary>
+    [Fact]
+    public void Every_cards_upgrade_text_fits_its_step_at_every_tier()
+    {
+        var faults = ShowcaseScreens.WithScene(() => Objects.Instantiate(CardUpgradeUI.c_Template, null), font =>
+        {
+            var texts = new List<(string, string)>();
+            foreach (var card in ContentDatabase.Current!.GetAll<CardData>())
+                foreach (int level in new[] { 0, 9, 19, 29 })
+                    texts.Add(($"{card.m_Key} at level {level + 1}", card.GetUpgradeDesc(level)));
+            return Misfits(Objects.FindObjectOfType<CardUpgradeUI>()!.m_DescText!, texts, font);
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>Every name a reward card can carry (cards, heroes, gear pieces, currencies, designs, passes) fits its one line.</summary>
     [Fact]
     public void Every_reward_cards_name_fits_its_line()
