@@ -91,12 +91,15 @@ public static class RunIcons
             p.Triangle(P(r, 0.5f, 0.04f), P(r, 0.9f, 0.4f), P(r, 0.5f, 0.4f), C(0xD6E6FF, t));
             p.Triangle(P(r, 0.1f, 0.4f), P(r, 0.5f, 0.4f), P(r, 0.5f, 0.96f), C(0x3D6FD8, t));
         });
+        // A card broken in two along a slant, its halves apart: shards of cards, amber, never the purple card with a
+        // star of the card joker.
         UISprites.Register(CardShard, static (ref UIPainter p, UIRect r, Color t) =>
         {
             r = Square(r);
-            UISprites.RoundedRect(ref p, new UIRect(r.x + r.width * 0.22f, r.y + r.height * 0.08f, r.width * 0.56f, r.height * 0.84f), r.width * 0.08f, C(0x0E1830, t));
-            UISprites.RoundedRect(ref p, new UIRect(r.x + r.width * 0.26f, r.y + r.height * 0.12f, r.width * 0.48f, r.height * 0.76f), r.width * 0.06f, C(0x8E7CFF, t));
-            GameIcons.DrawStar(ref p, r.center, r.width * 0.2f, C(0xFFE082, t));
+            Shard(ref p, r, true, C(0x3A2410, t), 0.035f);
+            Shard(ref p, r, false, C(0x3A2410, t), 0.035f);
+            Shard(ref p, r, true, C(0xFFB347, t), 0f);
+            Shard(ref p, r, false, C(0xFFD27F, t), 0f);
         });
         UISprites.Register(NoAds, static (ref UIPainter p, UIRect r, Color t) =>
         {
@@ -199,6 +202,23 @@ public static class RunIcons
         p.Rect(new UIRect(r.x + w * 0.1f, r.y, w * 0.8f, h * 0.75f), band);
         p.Rect(new UIRect(r.x + w * 0.1f, r.y + h * 0.07f, w * 0.8f, h * 0.025f), trim);
         p.Rect(new UIRect(r.x + w * 0.1f, r.y + h * 0.655f, w * 0.8f, h * 0.025f), trim);
+    }
+
+    /// <summary>
+    /// One half of the broken card of the card-shard icon (the left one or the right one), grown by an edge for its
+    /// outline: the card stands in the middle of the square, cut from near its top right to near its bottom left, and
+    /// each half moves a little away from the cut.
+    /// </summary>
+    static void Shard(ref UIPainter p, UIRect r, bool _Left, Color _Color, float _Edge)
+    {
+        float w = r.width, e = w * _Edge;
+        float x0 = r.x + w * 0.24f - e, x1 = r.x + w * 0.76f + e, y0 = r.y + w * 0.1f - e, y1 = r.y + w * 0.9f + e;
+        float cutTop = r.x + w * 0.58f, cutBottom = r.x + w * 0.42f;
+        var away = _Left ? new Vector2(-w * 0.05f, w * 0.03f) : new Vector2(w * 0.05f, -w * 0.03f);
+        if (_Left)
+            p.Quad(new Vector2(x0, y0) + away, new Vector2(cutTop + e, y0) + away, new Vector2(cutBottom + e, y1) + away, new Vector2(x0, y1) + away, _Color);
+        else
+            p.Quad(new Vector2(cutTop - e, y0) + away, new Vector2(x1, y0) + away, new Vector2(x1, y1) + away, new Vector2(cutBottom - e, y1) + away, _Color);
     }
 
     /// <summary>Registers the icon of a card under its content name, in a motif and a colour.</summary>

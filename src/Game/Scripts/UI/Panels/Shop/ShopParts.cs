@@ -85,7 +85,8 @@ public static class ShopParts
     public static string RewardName(string _Key) => _Key switch
     {
         "HeroCards" => "Hero cards",
-        "CardUpgrades" => "Card upgrades",
+        // The pack's card shards go to as many cards as one grant spreads over.
+        "CardUpgrades" => "Shards for " + Constants.c_MaxCardRewardCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cards",
         "HeroTokens" => "Hero tokens",
         "CardJokers" => "Card jokers",
         _ => "",
