@@ -22,22 +22,29 @@ public sealed class ScreenLayoutTests
 
     public ScreenLayoutTests(ITestOutputHelper output) => m_Out = output;
 
+    /// <summary>
+    /// Every menu show, the SDK's views, and a level's moments in chapter 1 and in chapter 3 (where locked slots, the
+    /// shop's speed button and its popup come in).
+    /// </summary>
     public static IEnumerable<object[]> Screens()
     {
-        foreach (var show in FlowShowcase.c_ShowNames) yield return new object[] { FlowShowcase.c_Scene, show };
-        foreach (var show in ChapterShowcase.ShowNames) yield return new object[] { ChapterShowcase.Name, show };
-        foreach (var show in SdkShowcase.ShowNames) yield return new object[] { SdkShowcase.Name, show };
+        foreach (var show in FlowShowcase.c_ShowNames) yield return new object[] { FlowShowcase.c_Scene, show, 0 };
+        foreach (int chapter in new[] { 1, 3 })
+            foreach (var show in ChapterShowcase.ShowNames)
+                if (show != "speed" || chapter >= 3) yield return new object[] { ChapterShowcase.Name, show, chapter };
+        foreach (var show in SdkShowcase.ShowNames) yield return new object[] { SdkShowcase.Name, show, 0 };
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_fits_its_box_and_shows(string scene, string show)
+    public void Every_text_fits_its_box_and_shows(string scene, string show, int chapter)
     {
-        var result = ShowcaseScreens.Check(scene, show);
-        m_Out.WriteLine($"{scene} --show {show}: {result.samples} frames checked, texts measured with {result.font}");
+        var result = ShowcaseScreens.Check(scene, show, chapter);
+        string what = $"{scene} --show {show}" + (chapter > 0 ? $" --chapter {chapter}" : "");
+        m_Out.WriteLine($"{what}: {result.samples} frames checked, texts measured with {result.font}");
         foreach (var f in result.findings) m_Out.WriteLine("  " + f);
         Assert.True(result.findings.Count == 0,
-            $"{scene} --show {show}: {result.findings.Count} texts at fault (measured with {result.font}):\n  " + string.Join("\n  ", result.findings));
+            $"{what}: {result.findings.Count} texts at fault (measured with {result.font}):\n  " + string.Join("\n  ", result.findings));
     }
 
     /// <summary>
@@ -165,7 +172,7 @@ static class ShowcaseScreens
 
     public sealed record Result(List<LayoutFinding> findings, int samples, string font);
 
-    public static Result Check(string scene, string show)
+    public static Result Check(string scene, string show, int chapter)
     {
         Install();
         string dir = Path.Combine(Path.GetTempPath(), "wendhold-layout-" + Guid.NewGuid().ToString("N"));
@@ -181,8 +188,7 @@ static class ShowcaseScreens
             ReviewService.dialogs = true;
             StandInStore.dialogs = true;
             var args = new List<string> { "--scene", scene, "--show", show };
-            // The speed bonus opens with the shop, from chapter 3 on.
-            if (scene == ChapterShowcase.Name && show == "speed") args.AddRange(new[] { "--chapter", "3" });
+            if (chapter > 0) args.AddRange(new[] { "--chapter", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture) });
             var (options, error) = Options.Parse(args.ToArray());
             Assert.Null(error);
             options.RegisterScenes();
