@@ -16,6 +16,7 @@ namespace Wendhold.App.Tests;
 /// no text out of its rectangle, no word broken, no text under a later picture. Texts are measured with the window's
 /// own font, read from its file, so the widths are the ones the window draws.
 /// </summary>
+[Collection(EngineWorldCollection.Name)]
 public sealed class ScreenLayoutTests
 {
     readonly ITestOutputHelper m_Out;
@@ -41,7 +42,7 @@ public sealed class ScreenLayoutTests
     {
         var result = ShowcaseScreens.Check(scene, show, chapter);
         string what = $"{scene} --show {show}" + (chapter > 0 ? $" --chapter {chapter}" : "");
-        m_Out.WriteLine($"{what}: {result.samples} frames checked, texts measured with {result.font}");
+        m_Out.WriteLine($"{what}: {result.samples} frames checked from frame {result.settledAt}, texts measured with {result.font}");
         foreach (var f in result.findings) m_Out.WriteLine("  " + f);
         Assert.True(result.findings.Count == 0,
             $"{what}: {result.findings.Count} texts at fault (measured with {result.font}):\n  " + string.Join("\n  ", result.findings));
@@ -170,7 +171,7 @@ static class ShowcaseScreens
     static ITextMetrics? s_Font;
     static string s_FontName = "";
 
-    public sealed record Result(List<LayoutFinding> findings, int samples, string font);
+    public sealed record Result(List<LayoutFinding> findings, int samples, string font, int settledAt);
 
     public static Result Check(string scene, string show, int chapter)
     {
@@ -196,6 +197,7 @@ static class ShowcaseScreens
             var host = new HeadlessHost(1) { drawList = new DrawList() };
             host.Boot(scene);
             Settle(host, scene);
+            int settledAt = host.frames;
             UIDrawTrace.current = trace;
             var seen = new List<HashSet<string>>();
             var last = new Dictionary<string, LayoutFinding>();
@@ -218,7 +220,7 @@ static class ShowcaseScreens
             foreach (var (key, f) in last)
                 for (int i = 1; i < seen.Count; i++)
                     if (seen[i - 1].Contains(key) && seen[i].Contains(key)) { lasting.Add(f); break; }
-            return new Result(lasting, c_Samples, s_FontName);
+            return new Result(lasting, c_Samples, s_FontName, settledAt);
         }
         finally
         {
@@ -256,15 +258,21 @@ static class ShowcaseScreens
         }
     }
 
-    /// <summary>Runs the screen to where it stands still: a chapter to its moment and a second past it, other screens 1.5 s.</summary>
+    /// <summary>
+    /// Runs the screen to where it stands still: a chapter to its moment and 1.5 s past it, other screens 1.5 s. A
+    /// level can wait on real time on its way (an ad's answer, the store), so the moment is waited for up to a minute of
+    /// real time, not for a count of fast frames.
+    /// </summary>
     static void Settle(HeadlessHost host, string scene)
     {
         if (scene == ChapterShowcase.Name)
         {
-            bool at = host.RunUntil(() => Objects.FindObjectOfType<ChapterShowcaseDirector>() is { atMoment: true }, 60 * 60);
-            Assert.True(at, "the chapter did not reach its moment within a minute of game time");
-            host.RunFrames(90);
-            return;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (Objects.FindObjectOfType<ChapterShowcaseDirector>() is not { atMoment: true })
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), $"the chapter did not reach its moment within a minute ({host.frames} frames)");
+                host.Step();
+            }
         }
         host.RunFrames(90);
     }
