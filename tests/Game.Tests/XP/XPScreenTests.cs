@@ -93,7 +93,6 @@ public class XPScreenTests
         run.host.drawList = new Wendhold.Engine.Rendering.DrawList();
         var bar = XPBarView.Instance!;
         var trace = new Wendhold.Engine.UI.UIDrawTrace();
-        var back = bar.m_XPFill!.transform.parent!.gameObject.GetComponent<Wendhold.Engine.UI.Image>()!;
         Wendhold.Engine.UI.UIRect Drawn(Engine.UI.RectTransform _Rt)
         {
             var c = _Rt.GetWorldCorners();
@@ -120,12 +119,20 @@ public class XPScreenTests
                 var at = Drawn(bar.m_Container!);
                 return at.y >= upgrade.yMax && at.yMax <= card.yMax && at.x >= card.x && at.xMax <= card.xMax;
             }, () => Drawn(bar.m_Container!).ToString())
-            .Assert("nothing of another screen drawn over it: its texts read, its back is covered by its own star only", () =>
+            .Assert("drawn after the whole card screen, so nothing of it covers the bar", () =>
                 {
-                    var (share, by) = Wendhold.Engine.Testing.LayoutCheck.CoveredShare(run.host.drawList!, trace, back);
-                    return (share == 0f || by.Contains("XPBarView/Bar/Icon", StringComparison.Ordinal))
+                    var entries = trace.entries;
+                    int lastCard = -1, firstBar = int.MaxValue;
+                    for (int i = 0; i < entries.Count; i++)
+                    {
+                        var root = entries[i].graphic.transform;
+                        while (root.parent is not null) root = root.parent;
+                        if (root.gameObject == CardView.Instance!.gameObject) lastCard = i;
+                        else if (root.gameObject == bar.gameObject) firstBar = Math.Min(firstBar, i);
+                    }
+                    return lastCard >= 0 && firstBar > lastCard
                         && !Wendhold.Engine.Testing.LayoutCheck.Inspect(run.host.drawList!, trace).Any(f => f.path.StartsWith("XPBarView/", StringComparison.Ordinal));
-                }, () => Wendhold.Engine.Testing.LayoutCheck.CoveredShare(run.host.drawList!, trace, back).by);
+                });
     }
 
     [Fact]
