@@ -71,7 +71,6 @@ public static class LayoutCheck
         public IReadOnlyList<UIDrawTrace.Entry> entries = null!;
         public object?[] screens = null!;
         public List<(int index, object? screen)> layers = new();
-        public ITextMetrics metrics = null!;
     }
 
     static Frame Read(DrawList list, UIDrawTrace trace)
@@ -117,7 +116,7 @@ public static class LayoutCheck
         }
 
         // The layers: pictures over the whole window, by the screen that drew them.
-        var frame = new Frame { list = list, info = info, entries = entries, screens = new object?[entries.Count], metrics = metrics };
+        var frame = new Frame { list = list, info = info, entries = entries, screens = new object?[entries.Count] };
         for (int e = 0; e < entries.Count; e++) frame.screens[e] = ScreenOf(entries[e].canvas);
         for (int i = 0; i < cmds.Length; i++)
             if (info[i].drawn && cmds[i].Kind == DrawCommandKind.Polygon && Contains(info[i].clip, UIRect.Screen) && CoversWindow(cmds[i], pts))
