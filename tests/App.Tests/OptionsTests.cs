@@ -14,7 +14,7 @@ public sealed class OptionsTests
     [InlineData("--frames -3", "--frames takes a whole number of at least 0")]
     [InlineData("--seed many", "--seed takes a whole number")]
     [InlineData("--scene nowhere", "unknown scene: nowhere (known: VantabelLoader, Game, render-check, showcase, track, menu-showcase, figures, battle, sdk-showcase, board, chapter, fight, ads)")]
-    [InlineData("--scene menu-showcase --show lockd", "unknown --show name: lockd (known: gear, heroes, cards, shop, settings, info, pause, cheat, debug, locked, feedback, hero, perks, deck, conversion, shards, invoke, card, gear-view, merge, xp, new-level, chest, dungeons, golem, gear-dungeon, pass, weekly-pass, pass-offer, shop-daily, shop-hc, shop-gems, offer, offer-hero, purchase)")]
+    [InlineData("--scene menu-showcase --show lockd", "unknown --show name: lockd (known: gear, heroes, cards, shop, settings, info, pause, cheat, debug, locked, feedback, hero, perks, deck, conversion, shards, invoke, card, gear-view, merge, xp, new-level, chest, gear-booster, dungeons, golem, gear-dungeon, pass, weekly-pass, pass-offer, shop-daily, shop-hc, shop-gems, offer, offer-hero, purchase)")]
     [InlineData("--show locked", "--show is only for --scene menu-showcase or --scene sdk-showcase or --scene chapter or --scene ads")]
     [InlineData("--scene track --show locked", "--show is only for --scene menu-showcase or --scene sdk-showcase or --scene chapter or --scene ads")]
     [InlineData("--scene sdk-showcase --show locked", "unknown --show name: locked (known: tos, vppa, ccpa, gdpr, blocked, force-update, offline, pin, error, loading, support, settings, native-tos, native-ccpa, native-settings)")]

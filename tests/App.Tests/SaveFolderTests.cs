@@ -8,6 +8,7 @@ namespace Wendhold.App.Tests;
 /// The save under hostile use, tried as a player would: the built program is started on a temporary data folder,
 /// and its exit code, its message and the files it leaves are checked.
 /// </summary>
+[Collection(EngineWorldCollection.Name)]
 public sealed class SaveFolderTests : IDisposable
 {
     readonly string m_Root = Path.Combine(Path.GetTempPath(), "wendhold-save-" + Guid.NewGuid().ToString("N"));

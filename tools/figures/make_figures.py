@@ -269,8 +269,9 @@ heroes = {
       front=[glow_slots("#ffe680")], reach=0.8),
   "figure.hero.mage": dict(height=1.9, leg=0.5, hipw=0.08, body=(0.6, 0.7), arm=0.48, head=H * 0.95, skin="#f3d2b0",
       cloth="#3a5bd9", limb="#3a5bd9", legc="#29357a", boot="#29357a", bodyshape="robe", attack="cast",
-      head_extra=[on("beard", "head", poly([-0.02, 0.12, 0.24, 0.12, 0.1, -0.28], "#eeeeee")),
-                  on("hat", "head", poly([-0.32, H * 0.7, 0.34, H * 0.7, 0.06, H * 2.1], "#2a3fa8")),
+      # Her long hair falls from under the hat to her shoulders: over the robe, behind the face.
+      torso=[on("hair", "head", poly([-0.34, H * 0.82, 0.24, H * 0.82, 0.28, H * 0.1, 0.2, -0.24, -0.36, -0.28, -0.4, H * 0.1], "#b5562e"))],
+      head_extra=[on("hat", "head", poly([-0.32, H * 0.7, 0.34, H * 0.7, 0.06, H * 2.1], "#2a3fa8")),
                   on("hatstar", "head", glyph("*", 0.28, "#ffe14d", x=0.03, y=H * 1.2), outline=False)],
       item=[item("staff", capsule(0, -0.45, 0, 0.55, 0.07, "#7a5230")),
             on("orb", "muzzle", ellipse(0.2, 0.2, "#7fe8ff"))],

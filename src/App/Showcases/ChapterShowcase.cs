@@ -7,13 +7,14 @@ namespace Wendhold.App.Showcases;
 /// <summary>
 /// The scene "chapter" (`--chapter N`, `--show MOMENT`): the real game playing chapter N from the menu's PLAY,
 /// brought to one moment of a level so it can be looked at: the placement with two blocks placed, the fight, the
-/// end-of-wave banner, a card pick, the revive offer, the end screen, the reward reveal or the speed bonus's popup
-/// (from chapter 3 on, where the shop and its speed button open).
+/// end-of-wave banner, a card pick, the revive offer, the end screen, the reward reveal's closed booster, its first
+/// reward card, its summary of every reward or the speed bonus's popup (from chapter 3 on, where the shop and its
+/// speed button open).
 /// </summary>
 public static class ChapterShowcase
 {
     public const string Name = "chapter";
-    public static readonly string[] ShowNames = { "placement", "fight", "banner", "cards", "revive", "end", "reward", "speed" };
+    public static readonly string[] ShowNames = { "placement", "fight", "banner", "cards", "revive", "end", "reward", "reveal", "rewards", "speed" };
 
     public static void Register(int _ChapterIndex, string _Show) => Scenes.Register(Name, () =>
     {
@@ -35,6 +36,9 @@ public sealed class ChapterShowcaseDirector : Behaviour
     public string m_Show = "placement";
     int m_Step;
     float m_At;
+
+    /// <summary>True once the level stands at the moment asked for (what follows is the game's own doing).</summary>
+    public bool atMoment => m_Step == 9;
 
     protected override void OnUpdate()
     {
@@ -79,14 +83,31 @@ public sealed class ChapterShowcaseDirector : Behaviour
                     gm.GameFinished(true);
                     fsm.ChangePhase(GamePhase.SUCCESS);
                 }
-                m_Step = m_Show == "reward" ? 6 : 9;
+                m_Step = m_Show is "reward" or "reveal" or "rewards" ? 6 : 9;
                 break;
             case 6:
                 if (EndView.InstanceIfAny is { } end && end.IsVisible() && end.m_Group is { alpha: >= 1f })
                 {
                     end.OnContinueButton();
-                    m_Step = 9;
+                    m_Step = m_Show == "reward" ? 9 : 7;
                 }
+                break;
+            case 7:
+                // The booster opened as its button opens it; the first card shows once the opening has played.
+                if (RewardView.InstanceIfAny is not { } booster || !booster.IsVisible() || booster.GetButtonText() != RewardView.c_OpenText) return;
+                booster.OnButton();
+                m_Step = 8;
+                break;
+            case 8:
+                if (RewardView.InstanceIfAny is not { } reveal || reveal.m_RewardIndex < 1) return;
+                // Next through every card to the summary (a level gives at least its coins and hero tokens).
+                if (m_Show == "rewards")
+                {
+                    int count = reveal.m_Rewards?.Count ?? 0;
+                    while (reveal.m_RewardIndex < count) reveal.GoToNextReward();
+                    if (count >= 2) reveal.GoToNextReward();
+                }
+                m_Step = 9;
                 break;
         }
     }
@@ -102,7 +123,9 @@ public sealed class ChapterShowcaseDirector : Behaviour
             case "speed": TimedBonusManager.Instance?.OnSpeedButton(); m_Step = 9; break;
             case "revive": _Gm.OnFightButton(); m_Step = 4; break;
             case "end":
-            case "reward": _Gm.OnFightButton(); m_Step = 5; break;
+            case "reward":
+            case "reveal":
+            case "rewards": _Gm.OnFightButton(); m_Step = 5; break;
             default: m_Step = 9; break;
         }
     }

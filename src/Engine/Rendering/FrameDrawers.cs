@@ -31,6 +31,7 @@ public static class FrameDrawers
     public static void DrawAll(DrawList list)
     {
         list.Clear();
+        UI.UIDrawTrace.current?.Clear();
         if (!s_Sorted)
         {
             // Insertion sort keeps equal orders in registration order and allocates nothing.

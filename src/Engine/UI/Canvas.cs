@@ -125,7 +125,12 @@ public sealed class Canvas : Behaviour, IFrameDrawer
                     {
                         var painter = new UIPainter(list, node.matrix, node.alpha);
                         int clips = list.clipDepth;
-                        try { g.Draw(ref painter, node.rect); }
+                        int first = list.count;
+                        try
+                        {
+                            g.Draw(ref painter, node.rect);
+                            UIDrawTrace.current?.Add(g, this, node.rect, node.matrix, first, list.count);
+                        }
                         catch (Exception ex)
                         {
                             // One broken graphic leaves the rest of the canvas drawn.

@@ -31,7 +31,7 @@ public sealed class Text : Graphic
     readonly List<float> m_LineWidths = new();
     bool m_RunsDirty = true;
     float m_LaidWidth = float.NaN, m_LaidSize, m_LaidSpacing;
-    bool m_LaidWrap;
+    bool m_LaidWrap, m_BrokeWord;
     ITextMetrics? m_LaidMetrics;
     float m_UnwrappedWidth, m_UnwrappedSize = -1f;
     ITextMetrics? m_UnwrappedMetrics;
@@ -99,6 +99,13 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Whether wrapping at a width has to break a word between its characters (a word wider than the line).</summary>
+    public bool BreaksWordAt(float width)
+    {
+        EnsureLayout(width);
+        return m_BrokeWord;
+    }
+
     /// <summary>Height of the lines at a width (the current rectangle's width when not given).</summary>
     public float GetPreferredHeight(float width)
     {
@@ -139,6 +146,7 @@ public sealed class Text : Graphic
     {
         m_Pieces.Clear();
         m_LineWidths.Clear();
+        m_BrokeWord = false;
         if (m_Runs.Count == 0 || !(m_FontSize > 0f)) return;
         var metrics = TextMetrics.current;
         float size = m_FontSize;
@@ -180,6 +188,7 @@ public sealed class Text : Graphic
                     while (cut < wordEnd && metrics.Measure(s.AsSpan(i, cut + 1 - i), size).X <= maxWidth) cut++;
                     if (cut < wordEnd)
                     {
+                        m_BrokeWord = true;
                         AddPiece(s, i, cut, 0f, line, run, metrics, size, trimEnd: false);
                         line++; x = 0f; m_LineWidths.Add(0f);
                         pieceStart = cut; i = cut;

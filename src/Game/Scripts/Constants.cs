@@ -7,6 +7,7 @@ public static class Constants
     public const string c_SCSaveKey = "SoftCurrency";
     public const string c_SCDisplayName = "Gems";
     public const string c_HCSaveKey = "HardCurrency";
+    public const string c_HCDisplayName = "Crystals";
     public const string c_HeroTokenSaveKey = "HeroToken";
     public const string c_CardDungeonTokenKey = "CardDungeonToken";
     public const string c_GearDungeonTokenKey = "GearDungeonToken";

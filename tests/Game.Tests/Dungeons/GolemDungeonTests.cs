@@ -33,7 +33,8 @@ public class GolemDungeonTests
         {
             var view = ProgressionView.Instance!;
             float Bottom(GameObject _Go) => _Go.GetComponentsInChildren<Wendhold.Engine.UI.RectTransform>(true).SelectMany(r => r.GetWorldCorners()).Max(c => c.Y);
-            float Top(GameObject _Go) => _Go.GetComponentsInChildren<Wendhold.Engine.UI.RectTransform>(true).SelectMany(r => r.GetWorldCorners()).Min(c => c.Y);
+            float Left(GameObject _Go) => _Go.GetComponentsInChildren<Wendhold.Engine.UI.RectTransform>(true).SelectMany(r => r.GetWorldCorners()).Min(c => c.X);
+            float Right(GameObject _Go) => _Go.GetComponentsInChildren<Wendhold.Engine.UI.RectTransform>(true).SelectMany(r => r.GetWorldCorners()).Max(c => c.X);
             run.Frames("the camera settles on the placement", 90)
                 .Assert("the clock and its hint are shown, the wave and experience bars are not", () => view.m_DurationContainer!.activeInHierarchy && view.m_DurationStartText!.activeInHierarchy
                     && !view.m_WaveContainer!.activeInHierarchy && !view.m_XPContainer!.activeInHierarchy)
@@ -43,8 +44,11 @@ public class GolemDungeonTests
                     float trackTop = Mode.m_Level!.m_Slots.Min(sl => camera.WorldToReference(sl.transform.position).Y) - 110f;
                     return Bottom(view.m_DurationContainer!) < trackTop;
                 }, () => $"hint bottom {Bottom(view.m_DurationContainer!):0}")
-                .Assert("the clock starts under the coins", () => Top(view.m_DurationContainer!) > Bottom(CurrencyView.Instance!.gameObject.GetComponentsInChildren<Wendhold.Engine.UI.Text>(true).First(t => t.isActiveAndEnabled).gameObject),
-                    () => $"clock top {Top(view.m_DurationContainer!):0}");
+                .Assert("the clock stands in the top bar beside the coins, clear of them", () =>
+                    {
+                        var clock = view.m_DurationContainer!.transform.Find("Text")!.gameObject;
+                        return Bottom(clock) <= ProgressionView.c_TopBarHeight && Left(clock) > Right(CurrencyView.Instance!.m_ILCContainer!);
+                    }, () => $"clock from x {Left(view.m_DurationContainer!):0}, bottom {Bottom(view.m_DurationContainer!):0}; coins end at x {Right(CurrencyView.Instance!.m_ILCContainer!):0}");
         }
     }
 

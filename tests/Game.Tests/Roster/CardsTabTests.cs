@@ -182,4 +182,54 @@ public class CardsTabTests
         Cards.OnUpgradeButton(keen);
         Assert.Equal(Constants.c_CardMaxLevel - 1, keen.GetLevel());
     }
+
+    /// <summary>Each step of the upgrade screen reads the card's values at its own level, a number where the values are numbers.</summary>
+    [Theory]
+    [InlineData("Card_Keen", new[] { "Critical chance +6%", "Critical chance +7%", "Critical chance +8%", "Critical chance +9%" })]
+    [InlineData("Knight_IronHeart", new[] { "0.5 armour per point", "0.6 armour per point", "0.7 armour per point", "0.8 armour per point" })]
+    [InlineData("Card_Coins", new[] { "Coins worth x1.25 a reroll", "Coins worth x1.5 a reroll", "Coins worth x1.75 a reroll", "Coins worth x2.25 a reroll" })]
+    public void The_upgrade_screens_steps_read_the_values_of_their_own_levels(string _Card, string[] _Steps)
+    {
+        using var world = new GameWorld();
+        SetBalance(GameCurrencyType.Soft, 100);
+        var run = CardsTab(world);
+        var card = ContentDatabase.Current!.Get<CardData>(_Card)!;
+        run.Step("its upgrade screen", () => { View.Init(card); View.Show(); })
+            .Equal("one step per tier, each with its own level's values", _Steps, () => View.m_CardSteps!.Select(s => s.m_CardUI!.m_DescText!.text));
+    }
+
+    [Fact]
+    public void Past_a_threshold_the_first_step_reads_the_new_value_where_it_read_the_same_before_and_after()
+    {
+        using var world = new GameWorld();
+        SetBalance(GameCurrencyType.Soft, 100000);
+        var run = CardsTab(world);
+        var keen = Keen();
+        keen.SetLevel(8);
+        string First() => View.m_CardSteps![0].m_CardUI!.m_DescText!.text;
+        run.Step("the screen a level before the threshold", () => { View.Init(keen); View.Show(); })
+            .Equal("the first step reads the value of now", "Critical chance +6%", First)
+            .Step("the upgrade", () => { keen.SetShardCount(keen.GetShardGoal()); Cards.OnUpgradeButton(keen); })
+            .Frames("the strip is rebuilt", 14)
+            .Equal("the first step reads the value the upgrade gave", "Critical chance +7%", First);
+    }
+
+    /// <summary>A card whose level raises a value names that value in its upgrade text, so the steps differ.</summary>
+    [Fact]
+    public void Every_card_whose_values_grow_with_its_level_shows_them_in_its_upgrade_text()
+    {
+        using var world = new GameWorld();
+        world.Steps(frames: 1);
+        var same = ContentDatabase.Current!.GetAll<CardData>().Where(c => GrowsWithLevel(c) && c.GetUpgradeDesc(0) == c.GetUpgradeDesc(Constants.c_CardMaxLevel - 1))
+            .Select(c => c.m_Key + ": \"" + c.GetUpgradeDesc(0) + "\"").ToList();
+        Assert.True(same.Count == 0, string.Join("\n", same));
+    }
+
+    static bool GrowsWithLevel(CardData _Card) => _Card switch
+    {
+        CardData_EarnCoins coins => coins.m_MultOffsets.Any(o => o != 0f),
+        CardData_Basic basic => basic.m_StatModifiers.Any(m => m.m_ValueOffsets is { Count: > 0 })
+            || (basic.m_FeatureEnablers ?? new()).Any(f => f.m_Parameters.Any(p => p.m_ValueOffsets is { Count: > 0 })),
+        _ => false,
+    };
 }

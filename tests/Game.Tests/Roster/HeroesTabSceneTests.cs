@@ -56,4 +56,32 @@ public class HeroesTabSceneTests
             .Equal("the Mage runs the track", typeof(Ally_Mage), () => Allies.GetAlly()!.GetType())
             .Near("with her talent: three orbs", 3.0, () => Allies.GetAlly()!.GetStat(Ally_Mage.c_StatOrbCount), 1e-5);
     }
+
+    [Fact]
+    public void The_perk_screens_close_button_shows_over_its_header_art_and_closes_it_when_tapped()
+    {
+        using var world = new GameWorld();
+        SaveManager.UnlockFeature(nameof(XPFeatureType.Heroes));
+        var run = world.Steps(frames: 3);
+        run.host.drawList = new DrawList();
+        var menu = PreparationView.Instance!;
+        var card = menu.m_UpgradePanel!.m_DescUI!;
+        var perks = AllyPerkView.Instance!;
+        Image Close() => perks.GetComponentsInChildren<Button>().First(b => b.gameObject.name == "Close").GetComponent<Image>()!;
+        var trace = new UIDrawTrace();
+        run.Tap("open the heroes tab", () => RectOf(menu.m_UpgradeButton!.m_Button))
+            .Frames("the tab lays out", 2)
+            .Tap("open the Knight's perks", () => RectOf(card.m_PerkButton))
+            .Until("the perk screen", () => perks.IsVisible() && perks.m_Group!.alpha >= 1f, 40)
+            .Step("draw a frame", () =>
+            {
+                UIDrawTrace.current = trace;
+                try { run.host.Step(); }
+                finally { UIDrawTrace.current = null; }
+            })
+            .Assert("nothing is drawn over the close button", () => LayoutCheck.CoveredShare(run.host.drawList!, trace, Close()).share == 0f,
+                () => LayoutCheck.CoveredShare(run.host.drawList!, trace, Close()).by)
+            .Tap("tap it", () => Close().rectTransform)
+            .Until("the perk screen closes", () => !perks.gameObject.activeSelf, 40);
+    }
 }

@@ -85,34 +85,64 @@ public sealed class LevelHudTests : IDisposable
         Assert.True(alpha > 0.99f, $"the coins' back is drawn with alpha {alpha}");
     }
 
+    /// <summary>
+    /// The display's top lies in one opaque band along the window's top edge: pause, the coins, the wave and
+    /// experience, the speed button, the golem's clock and the spell button. Every track (its road and its blocks, tags
+    /// included) lies below the band in both framings, so the display covers neither the track nor the field where the
+    /// enemies come into view, and the choice board stays above the bottom buttons.
+    /// </summary>
     [Fact]
-    public void Every_tracks_blocks_sit_under_the_top_bars_and_the_board_above_the_bottom_buttons_in_both_framings()
+    public void The_top_bar_holds_the_whole_display_and_every_track_lies_below_it_in_both_framings()
     {
-        m_World.Boot();
+        var host = m_World.Boot();
+        GameManager.Instance!.OnPlayButton();
+        host.RunFrames(30);
         var view = ProgressionView.Instance!;
+        var bar = view.transform.Find("TopBar")!.gameObject;
+        float barBottom = Bottom(bar);
+        Assert.Equal(ProgressionView.c_TopBarHeight, barBottom, 3);
+        Assert.True(bar.GetComponent<Image>()!.color.a >= 1f, "the top bar lets the world show through");
+        Assert.True(Corners(bar).Min(c => c.X) <= 0f && Corners(bar).Max(c => c.X) >= Wendhold.Engine.Rendering.DrawList.ReferenceWidth, "the top bar does not span the window");
+        var top = new (string name, GameObject go)[]
+        {
+            ("pause", view.m_PauseButton!.gameObject), ("coins", CurrencyView.Instance!.m_ILCContainer!), ("wave", view.m_WaveContainer!),
+            ("experience", view.m_XPContainer!), ("speed", view.m_SpeedButton!.gameObject), ("spell", SpellView.Instance!.transform.Find("Spell")!.gameObject),
+            ("golem clock", view.m_DurationContainer!.transform.Find("Text")!.gameObject),
+        };
+        var faults = new List<string>();
+        Assert.True(CurrencyView.Instance!.m_ILCContainer!.activeInHierarchy, "the coins do not show in the level");
+        foreach (var (name, go) in top)
+            if (Bottom(go) > barBottom || Top(go) < 0f) faults.Add($"{name} reaches from {Top(go):0} to {Bottom(go):0}, out of the bar (0 to {barBottom:0})");
+
+        float buttonsTop = new[] { view.m_RerollContainer!, view.m_FightButton!.gameObject, view.m_RerollRVButton!.gameObject }.Min(Top);
         var main = MainCamera.Instance!;
         var camera = main.m_Camera!;
-        float barsBottom = MathF.Max(Bottom(view.m_WaveContainer!), Bottom(view.m_XPContainer!));
-        float buttonsTop = new[] { view.m_RerollContainer!, view.m_FightButton!.gameObject, view.m_RerollRVButton!.gameObject }.Min(Top);
         var choices = ChoiceManager.Instance!;
         float boardTop = choices.m_ChoiceBoardPos.Y + ChoiceBoardArt.CellSize.Y / 2f;
         float boardBottom = choices.m_ChoiceBoardPos.Y - ChoiceBoardArt.CellSize.Y / 2f;
         var framings = new[] { ("fight", main.m_FightPos, main.m_FightOrthoSize), ("placement", main.m_PlacementPos, main.m_PlacementOrthoSize) };
-        var faults = new List<string>();
         Assert.NotEmpty(TrackLibrary.keys);
         foreach (var key in TrackLibrary.keys)
         {
-            var level = Objects.Instantiate(key, Vector3.Zero)!.GetComponent<Level>()!;
-            // A block's highest point is its level tag, its lowest the tile's edge.
+            var level = Objects.Instantiate(key, new Vector3(0f, 0f, 0f))!.GetComponent<Level>()!;
+            // A block's highest point is its level tag, its lowest the tile's edge; the road is its band's half width out.
             float highest = level.m_Slots.Max(s => s.transform.position.Y) + BlockArt.TagTop;
             float lowest = level.m_Slots.Min(s => s.transform.position.Y) - BlockArt.c_Size / 2f;
+            var road = level.GetComponentInChildren<TrackLine>()!;
+            float roadTop = float.MinValue;
+            var path = level.m_NodePath.m_Path;
+            for (int i = 0; i + 1 < path.Count; i++)
+                path[i]!.GetLink(path[i + 1]!)?.DrawGizmos((a, b) => roadTop = MathF.Max(roadTop, MathF.Max(a.Y, b.Y)));
+            roadTop += road.m_Width * 0.5f + 0.08f;
             if (lowest <= boardTop) faults.Add($"{key}: its lowest block reaches the board ({lowest:0.00} against {boardTop:0.00})");
             foreach (var (name, at, size) in framings)
             {
                 main.transform.position = at;
                 main.SetOrthoSize(size);
-                float top = camera.WorldToReference(new Vector3(0f, highest, 0f)).Y;
-                if (top < barsBottom) faults.Add($"{key}, {name}: its highest block at {top:0} runs under the bars ending at {barsBottom:0}");
+                float blocksTop = camera.WorldToReference(new Vector3(0f, highest, 0f)).Y;
+                float roadTopOnScreen = camera.WorldToReference(new Vector3(0f, roadTop, 0f)).Y;
+                if (blocksTop < barBottom) faults.Add($"{key}, {name}: its highest block at {blocksTop:0} runs under the top bar ending at {barBottom:0}");
+                if (roadTopOnScreen < barBottom) faults.Add($"{key}, {name}: its road at {roadTopOnScreen:0} runs under the top bar ending at {barBottom:0}");
                 float bottom = camera.WorldToReference(new Vector3(0f, lowest, 0f)).Y;
                 if (bottom > Wendhold.Engine.Rendering.DrawList.ReferenceHeight) faults.Add($"{key}, {name}: its lowest block at {bottom:0} is off the screen");
             }
@@ -123,6 +153,43 @@ public sealed class LevelHudTests : IDisposable
         float boardFoot = camera.WorldToReference(new Vector3(0f, boardBottom, 0f)).Y;
         if (boardFoot > buttonsTop) faults.Add($"placement: the board's foot at {boardFoot:0} runs under the buttons starting at {buttonsTop:0}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Coins_earned_on_the_track_rise_into_the_counter_from_under_the_top_bar_at_their_own_size_and_never_cross_the_track()
+    {
+        var host = m_World.Boot();
+        GameManager.Instance!.OnPlayButton();
+        host.RunFrames(30);
+        var slots = GameManager.Instance!.GetGameMode()!.GetLevel()!.GetSlots();
+        var camera = MainCamera.Instance!.m_Camera!;
+        // Every slot's tile on the screen, with room for its level tag above.
+        var tiles = slots.Select(s =>
+        {
+            var c = camera.WorldToReference(s.transform.position);
+            float half = BlockArt.c_Size / 2f / (2f * camera.orthographicSize) * Wendhold.Engine.Rendering.DrawList.ReferenceHeight;
+            return new UIRect(c.X - half, c.Y - half * 1.4f, half * 2f, half * 2.4f);
+        }).ToList();
+        var container = UIFeedbacksView.Instance!.m_ContainerTr!;
+        int before = container.transform.childCount;
+        // A coin block on the lowest slot pays, as a sale there would.
+        var lowest = slots.OrderBy(s => s.transform.position.Y).First();
+        CurrencyManager.Instance!.EarnCurrency(GameCurrencyType.InLevel, 2, true, true, lowest.transform.position);
+        Assert.Equal(before + 1, container.transform.childCount);
+        var line = container.transform.children[^1].gameObject;
+        var counter = CurrencyView.Instance!.GetILCIconCenter();
+        var faults = new List<string>();
+        for (int frame = 0; frame < 120 && line.exists; frame++)
+        {
+            var box = new UIRect(Corners(line).Min(c => c.X), Top(line), Corners(line).Max(c => c.X) - Corners(line).Min(c => c.X), Bottom(line) - Top(line));
+            if (line.transform.localScale.X > 1.001f) faults.Add($"frame {frame}: grown to {line.transform.localScale.X:0.00}");
+            if (tiles.Any(t => t.x < box.xMax && box.x < t.xMax && t.y < box.yMax && box.y < t.yMax)) faults.Add($"frame {frame}: over a slot at {box}");
+            if (box.y > ProgressionView.c_TopBarHeight + CurrencyManager.c_TrackCoinsRise) faults.Add($"frame {frame}: down at {box.y:0}, below its rise");
+            host.RunFrames(1);
+        }
+        Assert.False(line.exists, "the coins never reached the counter");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(counter.Y < ProgressionView.c_TopBarHeight, $"the counter at {counter} is not in the top bar");
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Wendhold.Engine.UI;
+
 namespace Wendhold.Game.Tests;
 
 public sealed class OfferCatalogueTests
@@ -58,6 +60,41 @@ public sealed class OfferCatalogueTests
     }
 
     static int CardShards() => ContentDatabase.Current!.GetAll<CardData>().Sum(c => c.GetShardCount());
+
+    /// <summary>
+    /// The starter pack's popup says what its card line grants: card shards, how many and over how many cards, with
+    /// the card-shard picture rather than the card joker's; and the grant is exactly that.
+    /// </summary>
+    [Fact]
+    public void The_starter_packs_card_line_names_and_shows_the_card_shards_it_grants()
+    {
+        using var shopWorld = new ShopWorld();
+        var run = shopWorld.Steps(frames: 3);
+        const string key = IAPStarterPack.c_CardUpgradesKey;
+        Text Text(string _Name) => IAPPopup.Instance!.m_OfferUI!.GetComponentsInChildren<Text>().First(t => t.transform.parent!.gameObject.name == _Name && t.gameObject.name == "Text");
+        var before = new Dictionary<string, int>();
+        run.Step("its popup", () => ShopWorld.shop.OnIAPPopupButton(IAPStarterPack.c_ProductId))
+            .Frames("it shows", 20)
+            .Equal("x150, shards for 3 cards", ("x" + IAPStarterPack.c_CardUpgradeCount, "Shards for " + Constants.c_MaxCardRewardCount + " cards"),
+                () => (Text(key + "Text").text, Text(key + "Name").text))
+            .Equal("the card shard's picture, not the joker's", (RunIcons.CardShard, false),
+                () => (IAPPopup.Instance!.m_OfferUI!.GetComponentsInChildren<IAPOfferRewardIcon>().First(i => i.m_Key == key).m_Icon!.sprite,
+                    RunIcons.CardShard == CurrencyManager.Instance!.GetCurrencyIcon(GameCurrencyType.CardJoker)))
+            .Step("bought", () =>
+            {
+                foreach (var card in ContentDatabase.Current!.GetAll<CardData>()) before[card.m_Key] = card.GetShardCount();
+                ShopWorld.shop.m_IAPIntent = IAPIntent.USER;
+                ShopWorld.shop.ComputeIAPRewards(IAPStarterPack.c_ProductId);
+                ShopWorld.shop.m_IAPIntent = IAPIntent.NONE;
+            })
+            .Assert("150 shards over at most 3 cards, each shown as that card's shards", () =>
+            {
+                var gained = ContentDatabase.Current!.GetAll<CardData>().Where(c => c.GetShardCount() > before[c.m_Key]).ToList();
+                var shown = RewardView.Instance!.m_Rewards!.Select(r => r.m_RewardUI).OfType<CardShardRewardUI>().Select(u => u.m_NameText!.text).ToList();
+                return gained.Sum(c => c.GetShardCount() - before[c.m_Key]) == IAPStarterPack.c_CardUpgradeCount
+                    && gained.Count <= Constants.c_MaxCardRewardCount && shown.OrderBy(n => n).SequenceEqual(gained.Select(c => c.m_DisplayName).OrderBy(n => n));
+            });
+    }
 
     [Theory]
     [InlineData("com.wendhold.noads")]

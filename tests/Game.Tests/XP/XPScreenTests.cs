@@ -82,6 +82,59 @@ public class XPScreenTests
             .Near("held again", View.m_Progress, () => scroll.verticalNormalizedPosition, 0.001f);
     }
 
+    /// <summary>Over a card's upgrade screen the bar lies on the card's foot, drawn over it, clear of the tab bar.</summary>
+    [Fact]
+    public void Over_the_card_screen_the_bar_lies_on_the_cards_foot_with_nothing_drawn_over_it()
+    {
+        using var world = new GameWorld();
+        GameWorld.MarkTutorialDone();
+        SaveManager.UnlockFeature(nameof(XPFeatureType.Cards));
+        var run = world.Steps(frames: 5);
+        run.host.drawList = new Wendhold.Engine.Rendering.DrawList();
+        var bar = XPBarView.Instance!;
+        var trace = new Wendhold.Engine.UI.UIDrawTrace();
+        Wendhold.Engine.UI.UIRect Drawn(Engine.UI.RectTransform _Rt)
+        {
+            var c = _Rt.GetWorldCorners();
+            return new(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
+        }
+        run.Step("a card's upgrade screen over the cards tab", () =>
+            {
+                PreparationView.Instance!.ChangePanel(PreparationView.Panel.CARD);
+                CardView.Instance!.Init(CardManager.Instance!.m_CommonCards[0]);
+                CardView.Instance.Show();
+            })
+            .Frames("both fade in", 30)
+            .Step("draw a frame", () =>
+            {
+                Wendhold.Engine.UI.UIDrawTrace.current = trace;
+                try { run.host.Step(); }
+                finally { Wendhold.Engine.UI.UIDrawTrace.current = null; }
+            })
+            .Equal("shown", true, () => bar.IsVisible())
+            .Assert("on the card, under its upgrade button", () =>
+            {
+                var card = Drawn(CardView.Instance!.transform.Find("Card")!.gameObject.GetComponent<Engine.UI.RectTransform>()!);
+                var upgrade = Drawn(CardView.Instance.m_UpgradeButton!.GetComponent<Engine.UI.RectTransform>()!);
+                var at = Drawn(bar.m_Container!);
+                return at.y >= upgrade.yMax && at.yMax <= card.yMax && at.x >= card.x && at.xMax <= card.xMax;
+            }, () => Drawn(bar.m_Container!).ToString())
+            .Assert("drawn after the whole card screen, so nothing of it covers the bar", () =>
+                {
+                    var entries = trace.entries;
+                    int lastCard = -1, firstBar = int.MaxValue;
+                    for (int i = 0; i < entries.Count; i++)
+                    {
+                        var root = entries[i].graphic.transform;
+                        while (root.parent is not null) root = root.parent;
+                        if (root.gameObject == CardView.Instance!.gameObject) lastCard = i;
+                        else if (root.gameObject == bar.gameObject) firstBar = Math.Min(firstBar, i);
+                    }
+                    return lastCard >= 0 && firstBar > lastCard
+                        && !Wendhold.Engine.Testing.LayoutCheck.Inspect(run.host.drawList!, trace).Any(f => f.path.StartsWith("XPBarView/", StringComparison.Ordinal));
+                });
+    }
+
     [Fact]
     public void The_bar_shows_on_the_battle_panel_sits_lower_on_the_card_panel_and_opens_the_list()
     {

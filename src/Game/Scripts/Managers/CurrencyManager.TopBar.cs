@@ -89,8 +89,26 @@ public sealed partial class CurrencyManager
         _ => null,
     };
 
+    /// <summary>How far under the coin counter the coins earned on the track start their rise into it, in reference pixels.</summary>
+    public const float c_TrackCoinsRise = 130f;
+
+    /// <summary>
+    /// Coins earned on the track (a coin block's pay, a sale, a hero's pickup) rise into the counter from just under
+    /// the top bar, at their own size: the line never crosses the track, where it would cover blocks and mix with the
+    /// damage numbers. Anything else flies from where it was earned to the top of the screen, growing.
+    /// </summary>
     partial void PlayEarnAnim(GameCurrencyType _Type, int _Amount, bool _IsWorldPos, Vector3 _FromPos)
-        => UIFeedbacksView.Instance?.PlayCurrencyAnim(GetCurrencyIcon(_Type), _Amount, _IsWorldPos, _FromPos, m_RewardUITarget);
+    {
+        var view = UIFeedbacksView.Instance;
+        if (view is null) return;
+        if (_Type == GameCurrencyType.InLevel && _IsWorldPos && CurrencyView.InstanceIfAny is { } bar)
+        {
+            var to = bar.GetILCIconCenter();
+            view.PlayCurrencyLine(GetCurrencyIcon(_Type), _Amount, new Vector3(to.X, to.Y + c_TrackCoinsRise, 0f), to, 1f);
+            return;
+        }
+        view.PlayCurrencyAnim(GetCurrencyIcon(_Type), _Amount, _IsWorldPos, _FromPos, m_RewardUITarget);
+    }
 
     partial void RefreshCounter(GameCurrencyType _Type)
     {

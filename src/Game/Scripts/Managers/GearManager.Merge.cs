@@ -76,7 +76,7 @@ public partial class GearManager
         var view = GearMergeView.Instance;
         if (view is null || _Rarity >= GearRarity.LEGENDARY) return;
         var next = _Rarity + 1;
-        string top = GameSystem.GetColorizedText(GetRarityName(next), GetRarityColor(next)) + " " + _Gear.m_DisplayName + "<br>";
+        string top = GameSystem.GetColorizedText(GetRarityName(next), GetRarityColor(next)) + " " + _Gear.m_DisplayName;
         string bottom = "Max lvl: " + GameSystem.GetColorizedText(Num(GetRarityMaxLevel(_Rarity)), s_MaxLevelFrom)
             + " to " + GameSystem.GetColorizedText(Num(GetRarityMaxLevel(next)), s_MaxLevelTo);
         int count = _Gear.GetCount(_Rarity);

@@ -163,12 +163,16 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     public string m_CardShardRewardUIPrefab = c_CardShardRewardUI;
     public string m_HeroRewardUIPrefab = c_HeroRewardUI;
     public string m_NoAdsRewardTitle = "No more ads!";
+    public string m_NoAdsRewardName = "No ads";
     public string m_NoAdsRewardUIPrefab = c_MiscRewardUI + "_NoAds";
     public string m_BattlePassRewardTitle = "Battle pass unlocked!";
+    public string m_BattlePassRewardName = "Battle pass";
     public string m_BattlePassRewardUIPrefab = c_MiscRewardUI + "_BattlePass";
     public string m_WeeklyBattlePassRewardTitle = "Weekly pass unlocked!";
+    public string m_WeeklyBattlePassRewardName = "Weekly pass";
     public string m_WeeklyBattlePassRewardUIPrefab = c_MiscRewardUI + "_WeeklyPass";
     public string m_SpeedRewardTitle = "Double speed for good!";
+    public string m_SpeedRewardName = "Double speed";
     public string m_SpeedRewardUIPrefab = c_MiscRewardUI + "_Speed";
 
     public bool m_HasBooster;
@@ -283,7 +287,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     {
         if (Kept(new RewardCard(RewardCardKind.Currency, _Amount, Currency: _Type))) return;
         var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
-        ui?.Init(GetCurrencyBackColor(_Type), CurrencyManager.Instance?.GetCurrencyIcon(_Type), Amount(_Amount));
+        ui?.Init(GetCurrencyName(_Type), GetCurrencyBackColor(_Type), CurrencyManager.Instance?.GetCurrencyIcon(_Type), Amount(_Amount));
         Register(null, null, null, ui);
     }
 
@@ -291,7 +295,8 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     {
         if (Kept(new RewardCard(RewardCardKind.GearDesign, _Amount, Slot: _SlotType))) return;
         var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
-        ui?.Init(m_GearDesignBackColor, GearManager.Instance?.GetSlot(_SlotType).m_CurrencyIcon, Amount(_Amount));
+        var slot = GearManager.Instance?.GetSlot(_SlotType);
+        ui?.Init(GetGearDesignName(slot?.m_NameText), m_GearDesignBackColor, slot?.m_CurrencyIcon, Amount(_Amount));
         Register(null, null, null, ui);
     }
 
@@ -301,7 +306,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
         var gears = GearManager.Instance;
         var color = gears?.GetRarityColor(_Rarity) ?? Color.White;
         var ui = CreateCard<GearRewardUI>(m_GearRewardUIPrefab);
-        ui?.Init(color, _Gear.m_Icon, Amount(_Amount));
+        ui?.Init(_Gear.m_DisplayName, color, _Gear.m_Icon, Amount(_Amount));
         string title = GameSystem.GetColorizedText(gears?.GetRarityName(_Rarity) ?? _Rarity.ToString(), color);
         Register(title, _Gear.m_DisplayName, gears?.GetSetName(_Gear.m_Set), ui);
     }
@@ -333,25 +338,30 @@ public sealed class RewardManager : SingletonMB<RewardManager>
 
     public void RegisterNoAdsReward()
     {
-        if (!Kept(new RewardCard(RewardCardKind.NoAds))) RegisterMisc(m_NoAdsRewardUIPrefab, m_NoAdsRewardTitle);
+        if (!Kept(new RewardCard(RewardCardKind.NoAds))) RegisterMisc(m_NoAdsRewardUIPrefab, m_NoAdsRewardTitle, m_NoAdsRewardName);
     }
 
     public void RegisterBattlePassReward()
     {
-        if (!Kept(new RewardCard(RewardCardKind.BattlePass))) RegisterMisc(m_BattlePassRewardUIPrefab, m_BattlePassRewardTitle);
+        if (!Kept(new RewardCard(RewardCardKind.BattlePass))) RegisterMisc(m_BattlePassRewardUIPrefab, m_BattlePassRewardTitle, m_BattlePassRewardName);
     }
 
     public void RegisterWeeklyBattlePassReward()
     {
-        if (!Kept(new RewardCard(RewardCardKind.WeeklyBattlePass))) RegisterMisc(m_WeeklyBattlePassRewardUIPrefab, m_WeeklyBattlePassRewardTitle);
+        if (!Kept(new RewardCard(RewardCardKind.WeeklyBattlePass))) RegisterMisc(m_WeeklyBattlePassRewardUIPrefab, m_WeeklyBattlePassRewardTitle, m_WeeklyBattlePassRewardName);
     }
 
     public void RegisterSpeedReward()
     {
-        if (!Kept(new RewardCard(RewardCardKind.Speed))) RegisterMisc(m_SpeedRewardUIPrefab, m_SpeedRewardTitle);
+        if (!Kept(new RewardCard(RewardCardKind.Speed))) RegisterMisc(m_SpeedRewardUIPrefab, m_SpeedRewardTitle, m_SpeedRewardName);
     }
 
-    void RegisterMisc(string _Template, string _Title) => Register(_Title, null, null, CreateCard<MiscRewardUI>(_Template));
+    void RegisterMisc(string _Template, string _Title, string _Name)
+    {
+        var ui = CreateCard<MiscRewardUI>(_Template);
+        ui?.Init(_Name);
+        Register(_Title, null, null, ui);
+    }
 
     /// <summary>Plays the screen: with a booster it waits for "Open", otherwise the reveal starts at once.</summary>
     public void Play(bool _AllowDoubleReward, OnRewardEnded? _OnEnded)
@@ -432,6 +442,39 @@ public sealed class RewardManager : SingletonMB<RewardManager>
         BoosterSizeType.ULTIMATE => "Ultimate",
         _ => "",
     };
+
+    /// <summary>
+    /// What a currency's reward card is called: "Gems", "Crystals", "Hero tokens", "Card jokers", or the keys of the
+    /// dungeon the currency enters ("Quarry keys" for the Golem Quarry's).
+    /// </summary>
+    public static string GetCurrencyName(GameCurrencyType _Type) => _Type switch
+    {
+        GameCurrencyType.Soft => Constants.c_SCDisplayName,
+        GameCurrencyType.Hard => Constants.c_HCDisplayName,
+        GameCurrencyType.HeroToken => "Hero tokens",
+        GameCurrencyType.CardJoker => "Card jokers",
+        GameCurrencyType.CardDungeonToken or GameCurrencyType.GearDungeonToken => DungeonKeysName(_Type),
+        GameCurrencyType.XP => "Experience",
+        _ => "Coins",
+    };
+
+    /// <summary>The last word of the name of the dungeon a key currency enters, with "keys": "Quarry keys", "Vault keys".</summary>
+    static string DungeonKeysName(GameCurrencyType _Type)
+    {
+        var dungeons = ContentDatabase.Current?.GetAll<DungeonData>();
+        if (dungeons is not null)
+            foreach (var dungeon in dungeons)
+                if (dungeon.m_EnterCurrencyType == _Type && dungeon.m_DisplayName.Length > 0)
+                {
+                    string name = dungeon.m_DisplayName.Trim();
+                    int space = name.LastIndexOf(' ');
+                    return (space < 0 ? name : name[(space + 1)..]) + " keys";
+                }
+        return "Dungeon keys";
+    }
+
+    /// <summary>What a gear design reward card is called: the slot's designs ("Helmet designs").</summary>
+    public static string GetGearDesignName(string? _SlotName) => string.IsNullOrEmpty(_SlotName) ? "Gear designs" : _SlotName + " designs";
 
     /// <summary>The background of a currency's reward card; both dungeon keys share one, currencies without a colour are white.</summary>
     public Color GetCurrencyBackColor(GameCurrencyType _Type) => _Type switch

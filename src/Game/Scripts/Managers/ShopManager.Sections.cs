@@ -16,7 +16,7 @@ public sealed partial class ShopManager
         => _Taken > RVSC.c_DailyRVCount ? c_MaxText
             : (RVSC.c_DailyRVCount - _Taken + 1).ToString(CultureInfo.InvariantCulture) + "/" + RVSC.c_DailyRVCount.ToString(CultureInfo.InvariantCulture);
 
-    int BoosterPrice(BoosterType _Type) => _Type switch
+    public int BoosterPrice(BoosterType _Type) => _Type switch
     {
         BoosterType.CARD => m_CardBoosterPrice,
         BoosterType.GEAR => m_GearBoosterPrice,

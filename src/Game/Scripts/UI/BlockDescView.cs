@@ -12,7 +12,8 @@ namespace Wendhold.Game;
 public sealed class BlockDescView : View<BlockDescView>
 {
     public const int c_Order = 40;
-    public const float c_Width = 640f, c_Height = 340f;
+    /// <summary>The panel's size: four lines of description under the name and level, the longest a block has.</summary>
+    public const float c_Width = 640f, c_Height = 420f;
     /// <summary>
     /// The panel's two places inside the track in the placement framing (centres, reference pixels): the upper
     /// half of the ring while the pointer is in the lower half of the screen, the lower half otherwise, so the

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
@@ -7,10 +8,16 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The currency bar at the top of the menu and of the placement phase: one counter per shown currency. The
-/// currency manager decides which counters show and passes texts it has already formatted.
+/// currency manager decides which counters show and passes texts it has already formatted. In a level the in-level
+/// coins show alone, at their place in the level's top bar beside the pause button.
 /// </summary>
 public sealed class CurrencyView : View<CurrencyView>
 {
+    /// <summary>The bar over the menu: the shown counters centred across the top.</summary>
+    public static readonly UIRect c_MenuRect = new(180f, 40f, 720f, 104f);
+
+    public RectTransform? m_Bar;
+    public HorizontalLayoutGroup? m_Layout;
     public GameObject? m_ILCContainer;
     public Image? m_ILCImage;
     public Text? m_ILCText;
@@ -33,8 +40,10 @@ public sealed class CurrencyView : View<CurrencyView>
         var root = ScreenRoot("CurrencyView", null, FlowScreens.c_CurrencyOrder, out var group);
         var view = root.AddComponent<CurrencyView>();
         view.m_Group = group;
-        var bar = Place("Bar", root.transform, 180f, 40f, 720f, 104f);
+        var bar = Place("Bar", root.transform, c_MenuRect.x, c_MenuRect.y, c_MenuRect.width, c_MenuRect.height);
+        view.m_Bar = bar;
         var layout = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
+        view.m_Layout = layout;
         layout.spacing = 18f;
         layout.childAlignment = TextAnchor.MiddleCenter;
         (view.m_ILCContainer, view.m_ILCImage, view.m_ILCText) = Counter(bar, "InLevel");
@@ -84,7 +93,21 @@ public sealed class CurrencyView : View<CurrencyView>
         if (text is not null) text.text = value;
     }
 
-    public void EnableILC(bool _Enable) => Enable(m_ILCContainer, _Enable);
+    /// <summary>The in-level coins on or off; on, the bar takes their place in the level's top bar.</summary>
+    public void EnableILC(bool _Enable)
+    {
+        Enable(m_ILCContainer, _Enable);
+        var at = _Enable ? ProgressionView.c_CoinsRect : c_MenuRect;
+        m_Bar?.Place(at.x, at.y, at.width, at.height);
+        if (m_Layout is not null) m_Layout.childAlignment = _Enable ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
+    }
+
+    /// <summary>The centre of the in-level coins' icon on the canvas: where coins earned in a level fly to.</summary>
+    public Vector2 GetILCIconCenter()
+    {
+        var icon = m_ILCImage?.rectTransform;
+        return icon is null ? new Vector2(ProgressionView.c_CoinsRect.x + 50f, ProgressionView.c_CoinsRect.center.Y) : icon.worldCenter;
+    }
     public void EnableSC(bool _Enable) => Enable(m_SCContainer, _Enable);
     public void EnableHC(bool _Enable) => Enable(m_HCContainer, _Enable);
     public void EnableHeroToken(bool _Enable) => Enable(m_HeroTokenContainer, _Enable);

@@ -81,8 +81,8 @@ public sealed class EndView : View<EndView>
         view.m_Group = group;
         Picture(Rect("Dim", root.transform).Stretch(), null, new Color(0.02f, 0.03f, 0.08f, 0.78f), takesPresses: true);
 
-        view.m_SuccessBanner = Banner(root.transform, "Success", "Victory!", GameIcons.ButtonOrange, new Color(1f, 0.95f, 0.7f));
-        view.m_FailureBanner = Banner(root.transform, "Failure", "Defeat", RunIcons.ButtonRed, new Color(1f, 0.86f, 0.86f));
+        view.m_SuccessBanner = Banner(root.transform, "Success", "Victory!", new Color(0.91f, 0.62f, 0.16f), new Color(1f, 0.95f, 0.7f));
+        view.m_FailureBanner = Banner(root.transform, "Failure", "Defeat", new Color(0.72f, 0.2f, 0.22f), new Color(1f, 0.86f, 0.86f));
 
         var panel = Place("Rewards", root.transform, 110f, 640f, 860f, 420f);
         Picture(panel, GameIcons.Panel, Color.White);
@@ -114,11 +114,15 @@ public sealed class EndView : View<EndView>
         ShadowLabel("Label", cont.transform, 0f, 6f, 500f, 140f, "Continue", 72f, TextLight);
     }
 
-    static GameObject Banner(Transform _Parent, string _Name, string _Text, string _Sprite, Color _TextColor)
+    /// <summary>
+    /// The outcome's title on a ribbon in its colour: flat, with folded tails, and taking no presses, so that it reads
+    /// as a heading and never as a button like Continue under it.
+    /// </summary>
+    static GameObject Banner(Transform _Parent, string _Name, string _Text, Color _Ribbon, Color _TextColor)
     {
-        var rt = Place(_Name, _Parent, 90f, 300f, 900f, 240f);
-        Picture(rt, _Sprite, Color.White);
-        ShadowLabel("Label", rt.transform, 0f, 10f, 900f, 200f, _Text, 130f, _TextColor);
+        var rt = Place(_Name, _Parent, 60f, 300f, 960f, 240f);
+        Picture(rt, RunIcons.TitleRibbon, _Ribbon);
+        ShadowLabel("Label", rt.transform, 0f, 0f, 960f, 180f, _Text, 120f, _TextColor);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }

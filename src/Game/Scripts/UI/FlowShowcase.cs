@@ -13,7 +13,7 @@ public static class FlowShowcase
     public const string c_Scene = "menu-showcase";
 
     /// <summary>What "--show" can open.</summary>
-    public static readonly string[] c_ShowNames = new[] { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "debug", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" }
+    public static readonly string[] c_ShowNames = new[] { "gear", "heroes", "cards", "shop", "settings", "info", "pause", "cheat", "debug", "locked", "feedback", "hero", "perks", "deck", "conversion", "shards", "invoke", "card", "gear-view", "merge", "xp", "new-level", "chest", "gear-booster", "dungeons", "golem", "gear-dungeon", "pass", "weekly-pass", "pass-offer" }
         .Concat(ShopShowcase.c_ShowNames.Skip(1)).ToArray();
 
     static string s_Show = "";
@@ -50,6 +50,7 @@ public static class FlowShowcase
                 case "xp": GearShowcase.ShowLevelList(); break;
                 case "new-level": GearShowcase.ShowNewLevel(); break;
                 case "chest": GearShowcase.ShowChest(); break;
+                case "gear-booster": GearShowcase.ShowGearBooster(); break;
                 case "pass": PassShowcase.ShowMonthly(); break;
                 case "weekly-pass": PassShowcase.ShowWeekly(); break;
                 case "pass-offer": PassShowcase.ShowOffer(); break;
@@ -75,8 +76,9 @@ public static class FlowShowcase
                     var popup = InfoPopup.Instance;
                     if (popup is null) break;
                     popup.EnableHeader(true);
-                    popup.SetHeaderText("Level 5!");
-                    popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, Vector2.Zero)?.Init("New cards are waiting in the card shop.");
+                    // As the game fills it for a new experience level.
+                    popup.SetHeaderText(XPManager.c_NewLevelHeader);
+                    popup.SetContent<NewXPLevelUI>(UITemplates.c_NewXPLevelUI, Vector2.Zero)?.Init("Level 5");
                     popup.Show();
                     break;
                 case "locked":
@@ -209,7 +211,7 @@ public static class FlowShowcase
             view?.Show();
         }
 
-        /// <summary>The invoke button alone over the heroes panel, as a caller would place it.</summary>
+        /// <summary>The invoke button alone over the heroes panel, as a caller would place it: beside the playing hero, clear of the list.</summary>
         static void ShowInvoke(PreparationView? _Menu)
         {
             _Menu?.ChangePanel(PreparationView.Panel.UPGRADE);
@@ -218,7 +220,7 @@ public static class FlowShowcase
             var go = Objects.Instantiate(AllyInvokeButton.c_Template, panel.transform);
             var button = go?.GetComponent<AllyInvokeButton>();
             if (button is null) return;
-            go!.GetComponent<Engine.UI.RectTransform>()?.Place(360f, 1500f, 360f, 160f);
+            go!.GetComponent<Engine.UI.RectTransform>()?.Place(560f, 1010f, 360f, 160f);
             button.Init("Summon", "25");
             button.SetInteractable(true);
         }

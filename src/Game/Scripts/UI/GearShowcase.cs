@@ -88,6 +88,20 @@ public static class GearShowcase
         xp.EarnXP(Math.Max(need, 0));
     }
 
+    /// <summary>
+    /// A gear booster as the shop sells it, opened at once: the opening plays, then the reveal of its first piece with
+    /// the piece's rarity, name and set.
+    /// </summary>
+    public static void ShowGearBooster()
+    {
+        var shop = ShopManager.Instance;
+        if (shop is null) return;
+        GiveSampleGear();
+        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Hard, shop.BoosterPrice(BoosterType.GEAR));
+        shop.OnBoosterOfferBuyButton(BoosterType.GEAR);
+        RewardView.Instance?.OnButton();
+    }
+
     /// <summary>A chest of three shard rewards (the playing hero and two cards) opening.</summary>
     public static void ShowChest()
     {

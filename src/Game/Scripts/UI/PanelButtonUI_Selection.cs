@@ -21,8 +21,11 @@ public sealed class PanelButtonUI_Selection : Behaviour
     /// <summary>Icon vertical offset unselected (x) and selected (y), in canvas pixels (negative is up).</summary>
     public Vector2 m_SelectionIconY = new(0f, -34f);
     public float m_SelectionWidthPercent = 0.3f;
-    /// <summary>Tab height unselected (x) and selected (y).</summary>
-    public Vector2 m_SelectionHeight = new(170f, 214f);
+    /// <summary>
+    /// Tab height unselected (x) and selected (y). The selected tab rises to the foot of the menu's panels and no
+    /// higher, so what a panel's list shows at its bottom never passes under it.
+    /// </summary>
+    public Vector2 m_SelectionHeight = new(170f, 206f);
     public float m_SelectionDuration = 0.18f;
     public Curve m_SelectionCurve = Curve.EaseInOut();
     public float m_UnselectedPixelMult = 1f;

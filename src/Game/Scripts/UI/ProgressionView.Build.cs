@@ -7,13 +7,36 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>
-/// The head-up display's layout: the wave and experience bars at the top between the pause and the speed buttons,
-/// the banner across the middle, and under the choice board the reroll buttons beside the fight button.
+/// The head-up display's layout: the top bar along the window's top edge (pause, coins, the wave and experience
+/// pill, speed, spell), the banner across the middle, and under the choice board the reroll buttons beside the
+/// fight button.
 /// </summary>
 public sealed partial class ProgressionView
 {
     RVButton.OnRVStateChanged? m_OnRerollRV;
-    static readonly Color s_BarBack = new(0.05f, 0.08f, 0.16f);
+    static readonly Color s_BarBack = new(0.03f, 0.045f, 0.1f);
+    static readonly Color s_BarEdge = new(0.16f, 0.22f, 0.4f);
+    /// <summary>The pills on the bar: the dark of the coin counter's back, a step lighter than the bar.</summary>
+    static readonly Color s_PillBack = new(0.05f, 0.08f, 0.16f);
+
+    /// <summary>The top bar's height, in reference pixels: everything of the display at the top lies within it.</summary>
+    public const float c_TopBarHeight = 150f;
+    /// <summary>Where the top bar keeps the level's coin counter (the currency bar's), the wave pill, the speed button and the spell button.</summary>
+    public static readonly UIRect c_CoinsRect = new(124f, 23f, 300f, 104f);
+    public const float c_WaveX = 432f, c_WaveWidth = 320f;
+    public const float c_SpeedX = 760f;
+    public static readonly UIRect c_SpellRect = new(946f, 18f, 114f, 114f);
+
+    /// <summary>A thin progress bar: its dark track and a fill from the left, returned.</summary>
+    static Image Bar(RectTransform _Parent, string _Name, float _X, float _Y, float _W, Color _Fill)
+    {
+        var bar = Place(_Name, _Parent.transform, _X, _Y, _W, 20f);
+        Picture(bar, "pill", new Color(0.12f, 0.16f, 0.3f));
+        var fill = Picture(Rect("Fill", bar.transform).Stretch(3f, 3f, 3f, 3f), "pill", _Fill);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        return fill;
+    }
 
     protected override void OnCreated()
     {
@@ -34,45 +57,41 @@ public sealed partial class ProgressionView
         var view = root.AddComponent<ProgressionView>();
         view.m_Group = group;
 
-        // The top: pause, the wave and the experience, the speed.
-        var pause = Place("PauseButton", root.transform, 34f, 40f, 120f, 120f);
-        view.m_PauseButton = Button(pause, GameIcons.ButtonRound, Color.White, view.OnPauseButton);
-        Picture(Rect("Icon", pause.transform).Stretch(26f, 22f, 26f, 30f), RunIcons.Pause, Color.White);
+        // The top bar: one opaque band along the window's top edge with pause, the coins (the currency bar's counter
+        // takes its place there), the wave and the experience, the speed and the spell (its own screen) in one row.
+        // The field under it is free of the display: the track lies below the band in both framings and the
+        // enemies come into view at its edge instead of walking in under pills.
+        Picture(Place("TopBar", root.transform, 0f, 0f, DrawList.ReferenceWidth, c_TopBarHeight), null, s_BarBack);
+        Picture(Place("TopBarEdge", root.transform, 0f, c_TopBarHeight - 4f, DrawList.ReferenceWidth, 4f), null, s_BarEdge);
 
-        view.m_SpeedButton = SpeedButton.Build(root.transform, DrawList.ReferenceWidth - 34f - 200f, 40f);
+        var pause = Place("PauseButton", root.transform, 16f, 25f, 100f, 100f);
+        view.m_PauseButton = Button(pause, GameIcons.ButtonRound, Color.White, view.OnPauseButton);
+        Picture(Rect("Icon", pause.transform).Stretch(22f, 18f, 22f, 26f), RunIcons.Pause, Color.White);
+
+        view.m_SpeedButton = SpeedButton.Build(root.transform, c_SpeedX, 25f);
         view.m_SpeedButton.gameObject.SetActive(false);
 
-        // The bars' backs are opaque: the track's top runs under them, and a hero or an enemy there must not show
-        // through the texts.
-        var wave = Rect("Wave", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 206f), new Vector2(640f, 90f));
-        Picture(wave, "pill", s_BarBack);
-        var waveBar = Place("Bar", wave.transform, 346f, 26f, 268f, 38f);
-        Picture(waveBar, "pill", new Color(0.1f, 0.14f, 0.26f));
-        var waveFill = Picture(Rect("Fill", waveBar.transform).Stretch(4f, 4f, 4f, 4f), "pill", new Color(0.95f, 0.36f, 0.3f));
-        waveFill.fillMethod = FillMethod.Horizontal;
-        waveFill.fillAmount = 0f;
-        view.m_WaveFill = waveFill;
-        Picture(Place("Flag", wave.transform, 12f, 8f, 74f, 74f), RunIcons.Flag, Color.White);
+        // The wave over its progress, and under it the experience, in one pill: the flag and the star on the left,
+        // the text and the two bars on the right.
+        var wave = Place("Wave", root.transform, c_WaveX, 20f, c_WaveWidth, 110f);
+        Picture(wave, "pill", s_PillBack);
+        Picture(Place("Flag", wave.transform, 18f, 6f, 48f, 48f), RunIcons.Flag, Color.White);
         // Wide enough for "Wave 12/12" on one line.
-        view.m_WaveText = Label(Place("Text", wave.transform, 88f, 0f, 252f, 90f), "Wave 1/1", 44f, TextLight, TextAnchor.MiddleLeft);
+        view.m_WaveText = Label(Place("Text", wave.transform, 72f, 2f, c_WaveWidth - 90f, 56f), "Wave 1/1", 40f, TextLight, TextAnchor.MiddleLeft);
+        view.m_WaveFill = Bar(wave, "Bar", 72f, 62f, c_WaveWidth - 96f, new Color(0.95f, 0.36f, 0.3f));
         view.m_WaveContainer = wave.gameObject;
 
-        var xp = Rect("XP", root.transform).Anchor(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 300f), new Vector2(520f, 56f));
-        Picture(Place("Icon", xp.transform, -8f, -6f, 68f, 68f), RunIcons.XP, Color.White);
-        var xpBar = Place("Bar", xp.transform, 64f, 12f, 450f, 32f);
-        Picture(xpBar, "pill", new Color(0.1f, 0.14f, 0.26f));
-        var xpFill = Picture(Rect("Fill", xpBar.transform).Stretch(4f, 4f, 4f, 4f), "pill", new Color(0.35f, 0.8f, 1f));
-        xpFill.fillMethod = FillMethod.Horizontal;
-        xpFill.fillAmount = 0f;
-        view.m_XPFill = xpFill;
+        var xp = Place("XP", wave.transform, 0f, 56f, c_WaveWidth, 54f);
+        Picture(Place("Icon", xp.transform, 20f, 6f, 44f, 44f), RunIcons.XP, Color.White);
+        view.m_XPFill = Bar(xp, "Bar", 72f, 28f, c_WaveWidth - 96f, new Color(0.35f, 0.8f, 1f));
         view.m_XPContainer = xp.gameObject;
 
-        // The golem's clock takes the wave bar's place (a level with a clock has no waves, so neither bar shows):
-        // lower down, it and its hint would lie over the track's top slots and the hero running past them.
-        var duration = Place("Duration", root.transform, 390f, 166f, 300f, 80f);
+        // The golem's clock takes the wave's place (a level with a clock has no waves, so neither bar shows); its hint
+        // hangs under the band, above the track's top slots and the hero running past them.
+        var duration = Place("Duration", root.transform, c_WaveX, 25f, c_WaveWidth, 100f);
         Picture(duration, GameIcons.Pill, Color.White);
         view.m_DurationText = Label(Rect("Text", duration.transform).Stretch(), "", 48f, TextLight);
-        var hint = Label(Place("Hint", duration.transform, -200f, 84f, 700f, 60f), "Place a block to start the clock", 38f, TextLight);
+        var hint = Label(Place("Hint", duration.transform, (c_WaveWidth - 720f) * 0.5f, 140f, 720f, 56f), "Place a block to start the clock", 36f, TextLight);
         view.m_DurationStartText = hint.gameObject;
         view.m_DurationContainer = duration.gameObject;
         duration.gameObject.SetActive(false);

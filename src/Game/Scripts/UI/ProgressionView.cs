@@ -37,10 +37,10 @@ public sealed partial class ProgressionView : View<ProgressionView>
         if (m_XPFill is not null) m_XPFill.fillAmount = Math.Clamp(_Fill, 0f, 1f);
     }
 
-    /// <summary>Where the experience display stands on the canvas (reference pixels, y down); none without it.</summary>
+    /// <summary>Where the experience display stands on the canvas (reference pixels, y down): its centre; none without it.</summary>
     public Vector2? GetXPContainerPos()
     {
         var rt = m_XPContainer?.GetComponent<RectTransform>();
-        return rt is null ? null : rt.anchoredPosition;
+        return rt is null ? null : rt.worldCenter;
     }
 }

@@ -35,6 +35,8 @@ public static class RunIcons
     public const string SpeedBackActive = "speed_back_active";
     public const string SpeedBackInactive = "speed_back_inactive";
     public const string Banner = "wave_banner";
+    /// <summary>A title's ribbon, flat with folded tails, in the tint's colour: a heading, not a button.</summary>
+    public const string TitleRibbon = "title_ribbon";
     public const string Eye = "icon_eye";
     public const string CardShard = "icon_card_shard";
 
@@ -89,12 +91,15 @@ public static class RunIcons
             p.Triangle(P(r, 0.5f, 0.04f), P(r, 0.9f, 0.4f), P(r, 0.5f, 0.4f), C(0xD6E6FF, t));
             p.Triangle(P(r, 0.1f, 0.4f), P(r, 0.5f, 0.4f), P(r, 0.5f, 0.96f), C(0x3D6FD8, t));
         });
+        // A card broken in two along a slant, its halves apart: shards of cards, amber, never the purple card with a
+        // star of the card joker.
         UISprites.Register(CardShard, static (ref UIPainter p, UIRect r, Color t) =>
         {
             r = Square(r);
-            UISprites.RoundedRect(ref p, new UIRect(r.x + r.width * 0.22f, r.y + r.height * 0.08f, r.width * 0.56f, r.height * 0.84f), r.width * 0.08f, C(0x0E1830, t));
-            UISprites.RoundedRect(ref p, new UIRect(r.x + r.width * 0.26f, r.y + r.height * 0.12f, r.width * 0.48f, r.height * 0.76f), r.width * 0.06f, C(0x8E7CFF, t));
-            GameIcons.DrawStar(ref p, r.center, r.width * 0.2f, C(0xFFE082, t));
+            Shard(ref p, r, true, C(0x3A2410, t), 0.035f);
+            Shard(ref p, r, false, C(0x3A2410, t), 0.035f);
+            Shard(ref p, r, true, C(0xFFB347, t), 0f);
+            Shard(ref p, r, false, C(0xFFD27F, t), 0f);
         });
         UISprites.Register(NoAds, static (ref UIPainter p, UIRect r, Color t) =>
         {
@@ -163,6 +168,7 @@ public static class RunIcons
             p.Rect(new UIRect(r.x, r.y, r.width, r.height * 0.06f), C(0xFFC93C, t));
             p.Rect(new UIRect(r.x, r.y + r.height * 0.84f, r.width, r.height * 0.06f), C(0xFFC93C, t));
         });
+        UISprites.Register(TitleRibbon, static (ref UIPainter p, UIRect r, Color t) => DrawRibbon(ref p, r, t));
         UISprites.Register(Eye, static (ref UIPainter p, UIRect r, Color t) =>
         {
             r = Square(r);
@@ -170,6 +176,49 @@ public static class RunIcons
             p.Circle(r.center, r.width * 0.17f, C(0x1F56B8, t));
             p.Circle(r.center, r.width * 0.07f, C(0x0E1830, t));
         });
+    }
+
+    /// <summary>
+    /// A ribbon across the rectangle: the band over its top three quarters, and behind its ends two notched tails that
+    /// hang lower, with the folds between them. Flat colours only (no shine, no raised edge), so it reads as a title.
+    /// </summary>
+    static void DrawRibbon(ref UIPainter p, UIRect r, Color t)
+    {
+        var band = t;
+        var tail = Shade(t, 0.72f);
+        var fold = Shade(t, 0.45f);
+        var trim = new Color(1f, 1f, 1f, 0.35f * t.a);
+        float w = r.width, h = r.height;
+        float bandBottom = r.y + h * 0.75f, tailTop = r.y + h * 0.25f, notch = r.y + h * 0.625f;
+        for (int side = 0; side < 2; side++)
+        {
+            // Mirrored for the right: x from the rectangle's edge inwards.
+            float X(float f) => side == 0 ? r.x + w * f : r.xMax - w * f;
+            p.Quad(new Vector2(X(0.06f), tailTop), new Vector2(X(0.17f), tailTop), new Vector2(X(0.17f), r.yMax), new Vector2(X(0.06f), r.yMax), tail);
+            p.Triangle(new Vector2(X(0f), tailTop), new Vector2(X(0.06f), tailTop), new Vector2(X(0.06f), notch), tail);
+            p.Triangle(new Vector2(X(0.06f), notch), new Vector2(X(0.06f), r.yMax), new Vector2(X(0f), r.yMax), tail);
+            p.Triangle(new Vector2(X(0.1f), bandBottom), new Vector2(X(0.17f), bandBottom), new Vector2(X(0.17f), r.y + h * 0.9f), fold);
+        }
+        p.Rect(new UIRect(r.x + w * 0.1f, r.y, w * 0.8f, h * 0.75f), band);
+        p.Rect(new UIRect(r.x + w * 0.1f, r.y + h * 0.07f, w * 0.8f, h * 0.025f), trim);
+        p.Rect(new UIRect(r.x + w * 0.1f, r.y + h * 0.655f, w * 0.8f, h * 0.025f), trim);
+    }
+
+    /// <summary>
+    /// One half of the broken card of the card-shard icon (the left one or the right one), grown by an edge for its
+    /// outline: the card stands in the middle of the square, cut from near its top right to near its bottom left, and
+    /// each half moves a little away from the cut.
+    /// </summary>
+    static void Shard(ref UIPainter p, UIRect r, bool _Left, Color _Color, float _Edge)
+    {
+        float w = r.width, e = w * _Edge;
+        float x0 = r.x + w * 0.24f - e, x1 = r.x + w * 0.76f + e, y0 = r.y + w * 0.1f - e, y1 = r.y + w * 0.9f + e;
+        float cutTop = r.x + w * 0.58f, cutBottom = r.x + w * 0.42f;
+        var away = _Left ? new Vector2(-w * 0.05f, w * 0.03f) : new Vector2(w * 0.05f, -w * 0.03f);
+        if (_Left)
+            p.Quad(new Vector2(x0, y0) + away, new Vector2(cutTop + e, y0) + away, new Vector2(cutBottom + e, y1) + away, new Vector2(x0, y1) + away, _Color);
+        else
+            p.Quad(new Vector2(cutTop - e, y0) + away, new Vector2(x1, y0) + away, new Vector2(x1, y1) + away, new Vector2(cutBottom - e, y1) + away, _Color);
     }
 
     /// <summary>Registers the icon of a card under its content name, in a motif and a colour.</summary>

@@ -8,7 +8,8 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The hero's spell button during waves: the spell's grey icon under its coloured icon filling up as the gauge
-/// loads; when full it lights up and pulses, and a tap casts the spell.
+/// loads; when full it lights up and pulses, and a tap casts the spell. It stands at the right end of the level's top
+/// bar, clear of the track and of the enemies coming in.
 /// </summary>
 public sealed class SpellView : View<SpellView>
 {
@@ -54,7 +55,8 @@ public sealed class SpellView : View<SpellView>
         var root = ScreenRoot("SpellView", null, FlowScreens.c_MenuOrder + 5, out var group);
         var view = root.AddComponent<SpellView>();
         view.m_Group = group;
-        var holder = Place("Spell", root.transform, DrawList.ReferenceWidth - 250f, 1500f, 210f, 210f);
+        var at = ProgressionView.c_SpellRect;
+        var holder = Place("Spell", root.transform, at.x, at.y, at.width, at.height);
         var pulse = holder.gameObject.AddComponent<PulseAnim>();
         pulse.m_Loop = true;
         pulse.m_UseUnscaledTime = true;
@@ -62,7 +64,7 @@ public sealed class SpellView : View<SpellView>
         pulse.m_Duration = 0.8f;
         view.m_Pulse = pulse;
 
-        var glow = Rect("Ready", holder.transform).Stretch(-22f, -22f, -22f, -22f);
+        var glow = Rect("Ready", holder.transform).Stretch(-8f, -8f, -8f, -8f);
         Picture(glow, "circle", new Color(1f, 0.85f, 0.3f, 0.55f));
         view.m_ActiveContainer = glow.gameObject;
         glow.gameObject.SetActive(false);
@@ -71,15 +73,14 @@ public sealed class SpellView : View<SpellView>
         var button = Button(back, "circle", new Color(0.07f, 0.1f, 0.2f, 0.92f), view.OnSpellButton);
         button.interactable = false;
         view.m_Button = button;
-        var ring = Picture(Rect("Gauge", holder.transform).Stretch(-6f, -6f, -6f, -6f), "ring", new Color(0.35f, 0.85f, 1f));
+        var ring = Picture(Rect("Gauge", holder.transform).Stretch(-4f, -4f, -4f, -4f), "ring", new Color(0.35f, 0.85f, 1f));
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 0f;
         view.m_Fill = ring;
-        view.m_GreyIcon = Picture(Rect("Grey", holder.transform).Stretch(22f, 22f, 22f, 22f), null, Color.White);
-        var icon = Picture(Rect("Icon", holder.transform).Stretch(22f, 22f, 22f, 22f), null, Color.White);
+        view.m_GreyIcon = Picture(Rect("Grey", holder.transform).Stretch(16f, 16f, 16f, 16f), null, Color.White);
+        var icon = Picture(Rect("Icon", holder.transform).Stretch(16f, 16f, 16f, 16f), null, Color.White);
         icon.fillMethod = FillMethod.Vertical;
         icon.fillAmount = 0f;
         view.m_Icon = icon;
-        Label(Place("Label", holder.transform, -40f, 212f, 290f, 56f), "Spell", 40f, TextLight);
     }
 }

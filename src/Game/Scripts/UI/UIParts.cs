@@ -111,7 +111,7 @@ public static class UIParts
 
     /// <summary>
     /// A screen over the menu nearly as large as the window: a dimmed screen that takes every press, a 1000-wide
-    /// card from <paramref name="top"/> down to <paramref name="height"/>, and its close button.
+    /// card from <paramref name="top"/> down to <paramref name="height"/>, and its close button over the card.
     /// </summary>
     public static RectTransform LargeCard<T>(string name, float top, float height, Action<T> onClose, out T view) where T : View<T>, new()
     {
@@ -121,8 +121,11 @@ public static class UIParts
         Picture(Rect("Dim", root.transform).Stretch(), null, PopupDim, takesPresses: true);
         var card = Place("Card", root.transform, 40f, top, 1000f, height);
         Picture(card, GameIcons.Panel, Color.White);
+        // The close button lies on a frame over the card, drawn after everything the screen puts on the card, so no
+        // header art covers it or takes its taps.
+        var front = Place("Front", root.transform, 40f, top, 1000f, height);
         var v = view;
-        CloseButton(card, () => onClose(v), 1000f);
+        CloseButton(front, () => onClose(v), 1000f);
         return card;
     }
 

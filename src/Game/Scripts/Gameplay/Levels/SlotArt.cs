@@ -43,15 +43,17 @@ public static class SlotArt
         p.Sector(new Vector2(0f, 0.12f + lift), 0.17f, 0f, 180f, PlateColor);
         p.Rect(new Vector2(-0.36f, -0.42f), new Vector2(0.36f, 0.14f), LockBody);
         p.Rect(new Vector2(-0.36f, 0.1f), new Vector2(0.36f, 0.14f), LockDark);
+        // The cracks run in from the body's corners, above and below the row of the count in its middle, so none
+        // stands beside a digit where it reads as one more character ("3(").
         if (cracks >= 1)
         {
-            p.Line(new Vector2(0.36f, -0.05f), new Vector2(0.25f, -0.16f), 0.035f, Crack);
-            p.Line(new Vector2(0.25f, -0.16f), new Vector2(0.29f, -0.34f), 0.035f, Crack);
+            p.Line(new Vector2(0.36f, 0.06f), new Vector2(0.27f, 0.02f), 0.035f, Crack);
+            p.Line(new Vector2(0.27f, 0.02f), new Vector2(0.2f, 0.07f), 0.035f, Crack);
         }
         if (cracks >= 2)
         {
-            p.Line(new Vector2(-0.36f, -0.3f), new Vector2(-0.25f, -0.2f), 0.035f, Crack);
-            p.Line(new Vector2(-0.25f, -0.2f), new Vector2(-0.29f, 0.06f), 0.035f, Crack);
+            p.Line(new Vector2(-0.36f, -0.39f), new Vector2(-0.27f, -0.35f), 0.035f, Crack);
+            p.Line(new Vector2(-0.27f, -0.35f), new Vector2(-0.2f, -0.4f), 0.035f, Crack);
         }
     }
 

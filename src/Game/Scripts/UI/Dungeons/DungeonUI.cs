@@ -31,6 +31,8 @@ public sealed class DungeonUI : Behaviour
     public Image? m_Mask;
     public GameObject? m_LockContainer;
     public Text? m_LockText;
+    /// <summary>The description and the reward, which the lock's picture and text replace while locked.</summary>
+    public List<GameObject> m_HiddenWhileLocked = new();
     public DungeonData? m_DungeonData;
 
     public static void RegisterTemplate()
@@ -56,8 +58,11 @@ public sealed class DungeonUI : Behaviour
             ui.m_LevelText = Label(Rect("Text", level.transform).Stretch(), "", 40f, new Color(1f, 0.88f, 0.55f));
             ui.m_DescText = Label(Place("Desc", rt.transform, 330f, 130f, 560f, 150f), "", 38f, new Color(0.9f, 0.93f, 1f), TextAnchor.UpperLeft);
             ui.m_DescText.wrap = true;
-            Label(Place("RewardLabel", rt.transform, 330f, 290f, 200f, 60f), "Reward", 38f, TextLight, TextAnchor.MiddleLeft);
+            var rewardLabel = Label(Place("RewardLabel", rt.transform, 330f, 290f, 200f, 60f), "Reward", 38f, TextLight, TextAnchor.MiddleLeft);
             ui.m_Reward = Picture(Place("Reward", rt.transform, 500f, 270f, 100f, 100f), null, Color.White);
+            ui.m_HiddenWhileLocked.Add(ui.m_DescText.gameObject);
+            ui.m_HiddenWhileLocked.Add(rewardLabel.gameObject);
+            ui.m_HiddenWhileLocked.Add(ui.m_Reward.gameObject);
 
             var keys = Place("Keys", rt.transform, 40f, 412f, 280f, 110f);
             Picture(keys, GameIcons.Pill, Color.White);
@@ -89,10 +94,14 @@ public sealed class DungeonUI : Behaviour
         if (m_Mask is not null) m_Mask.color = _Dungeon.m_MaskColor;
     }
 
-    /// <summary>The lock covers the card, with the manager's text, or is taken away.</summary>
+    /// <summary>
+    /// The lock covers the card, with the manager's text, or is taken away. Its picture and text stand where the
+    /// description and the reward are, so those go while it shows rather than show through under it.
+    /// </summary>
     public void SetLocked(bool _Locked, string _Text)
     {
         m_LockContainer?.SetActive(_Locked);
+        for (int i = 0; i < m_HiddenWhileLocked.Count; i++) m_HiddenWhileLocked[i].SetActive(!_Locked);
         if (_Locked && m_LockText is not null) m_LockText.text = _Text;
     }
 

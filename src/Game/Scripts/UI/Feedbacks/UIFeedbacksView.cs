@@ -84,13 +84,6 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
     /// </summary>
     public void PlayCurrencyAnim(string? _Icon, int _Count, bool _WorldPos, Vector3 _FromPos, Vector2 _ToUIPercent)
     {
-        if (m_ContainerTr is null || !isActiveAndEnabled) return;
-        var go = Objects.Instantiate(m_CurrencyLinePrefab, m_ContainerTr.transform);
-        var line = go?.GetComponent<CurrencyLine>();
-        if (go is null || line is null) return;
-        line.SetIcon(_Icon);
-        line.SetCount(_Count);
-
         Vector3 start = _FromPos;
         if (_WorldPos)
         {
@@ -101,7 +94,19 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
         var corner = TopRightCorner();
         // The corner's y counts from the bottom of the overlay, as the fraction does.
         var target = new Vector2(_ToUIPercent.X * corner.X, (1f - _ToUIPercent.Y) * corner.Y);
-        StartSequence(FlyCurrency(go, start, target));
+        PlayCurrencyLine(_Icon, _Count, start, target, m_CurrencyScaleFactor);
+    }
+
+    /// <summary>A currency line from one canvas point to another, growing to a scale on its way (1 keeps its size).</summary>
+    public void PlayCurrencyLine(string? _Icon, int _Count, Vector3 _From, Vector2 _To, float _ScaleFactor)
+    {
+        if (m_ContainerTr is null || !isActiveAndEnabled) return;
+        var go = Objects.Instantiate(m_CurrencyLinePrefab, m_ContainerTr.transform);
+        var line = go?.GetComponent<CurrencyLine>();
+        if (go is null || line is null) return;
+        line.SetIcon(_Icon);
+        line.SetCount(_Count);
+        StartSequence(FlyCurrency(go, _From, _To, _ScaleFactor));
     }
 
     /// <summary>The overlay's width and height: its top-right corner with the origin at the bottom-left.</summary>
@@ -111,7 +116,7 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
         return new Vector2(r.xMax, r.yMax);
     }
 
-    IEnumerator FlyCurrency(GameObject line, Vector3 start, Vector2 target)
+    IEnumerator FlyCurrency(GameObject line, Vector3 start, Vector2 target, float scaleFactor)
     {
         var rt = line.GetComponent<RectTransform>()!;
         float t = 0f;
@@ -122,7 +127,7 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
             rt.anchoredPosition = Vector2.Lerp(new Vector2(start.X, start.Y), target, c);
             var lp = line.transform.localPosition;
             line.transform.localPosition = new Vector3(lp.X, lp.Y, start.Z + (0f - start.Z) * c);
-            float s = 1f + (m_CurrencyScaleFactor - 1f) * Math.Clamp(m_CurrencyScaleCurve.Evaluate(t), 0f, 1f);
+            float s = 1f + (scaleFactor - 1f) * Math.Clamp(m_CurrencyScaleCurve.Evaluate(t), 0f, 1f);
             line.transform.localScale = new Vector3(s, s, s);
             yield return null;
         }

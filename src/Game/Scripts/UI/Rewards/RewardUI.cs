@@ -7,8 +7,9 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>
-/// Base of every reward card the reward screen shows. Most show an icon on a tinted card with a count under it,
-/// some a name above: <see cref="Fill"/> sets what the card has.
+/// Base of every reward card the reward screen shows: a name on top that says what it gives (the summary of several
+/// rewards shows the cards without the reveal's titles, so each card names itself), and most an icon on a tinted card
+/// with a count under it: <see cref="Fill"/> sets what the card has.
 /// </summary>
 public class RewardUI : Behaviour
 {
@@ -35,16 +36,16 @@ public class RewardUI : Behaviour
     }
 }
 
-/// <summary>A currency (or gear design) reward: a coloured card with the currency's icon and the amount.</summary>
+/// <summary>A currency (or gear design) reward: its name, a coloured card with the currency's icon and the amount.</summary>
 public sealed class CurrencyRewardUI : RewardUI
 {
-    public void Init(Color _Color, string? _Icon, string _AmountText) => Fill(null, _Color, _Icon, _AmountText);
+    public void Init(string _Name, Color _Color, string? _Icon, string _AmountText) => Fill(_Name, _Color, _Icon, _AmountText);
 }
 
-/// <summary>A gear piece: the rarity's colour, the piece's icon and the count.</summary>
+/// <summary>A gear piece: its name, the rarity's colour, the piece's icon and the count.</summary>
 public sealed class GearRewardUI : RewardUI
 {
-    public void Init(Color _Color, string? _Icon, string _AmountText) => Fill(null, _Color, _Icon, _AmountText);
+    public void Init(string _Name, Color _Color, string? _Icon, string _AmountText) => Fill(_Name, _Color, _Icon, _AmountText);
 }
 
 /// <summary>Card shards: the card's name (when given), its rarity colour, icon and count.</summary>
@@ -69,7 +70,7 @@ public sealed class BoosterRewardUI : RewardUI
     }
 }
 
-/// <summary>A newly unlocked hero: its figure, idling.</summary>
+/// <summary>A newly unlocked hero: its name over its figure, idling.</summary>
 public sealed class HeroRewardUI : RewardUI
 {
     public UISkeleton? m_Skeleton;
@@ -77,13 +78,17 @@ public sealed class HeroRewardUI : RewardUI
 
     public void Init(AllyData _Ally)
     {
+        if (m_NameText is not null) m_NameText.text = _Ally.m_DisplayName;
         if (m_Skeleton is null || !m_Skeleton.SetFigure(_Ally.m_SkeletonData, "default")) return;
         SkeletalAnimSystem.PlayAnim(m_Skeleton.skeleton, m_IdleAnim, 0, true);
     }
 }
 
-/// <summary>A fixed reward whose template carries its own picture.</summary>
-public sealed class MiscRewardUI : RewardUI { }
+/// <summary>A fixed reward whose template carries its own picture; its name is what it grants.</summary>
+public sealed class MiscRewardUI : RewardUI
+{
+    public void Init(string _Name) => Fill(_Name, m_Background?.color ?? Color.White, m_Icon?.sprite, "");
+}
 
 /// <summary>The reward card templates, 300 x 380 at the reference size.</summary>
 public static class RewardTemplates
@@ -93,17 +98,18 @@ public static class RewardTemplates
 
     public static void RegisterAll()
     {
-        Templates.Register(RewardManager.c_CurrencyRewardUI, go => Counted<CurrencyRewardUI>(go, false, null));
-        Templates.Register(RewardManager.c_GearRewardUI, go => Counted<GearRewardUI>(go, false, null));
-        Templates.Register(RewardManager.c_CardShardRewardUI, go => Counted<CardShardRewardUI>(go, true, null));
-        Templates.Register(RewardManager.c_HeroShardRewardUI, go => Counted<HeroShardRewardUI>(go, true, RunIcons.HeroShard));
-        Templates.Register(RewardManager.c_BoosterRewardUI, go => Counted<BoosterRewardUI>(go, true, null));
+        Templates.Register(RewardManager.c_CurrencyRewardUI, go => Counted<CurrencyRewardUI>(go, null));
+        Templates.Register(RewardManager.c_GearRewardUI, go => Counted<GearRewardUI>(go, null));
+        Templates.Register(RewardManager.c_CardShardRewardUI, go => Counted<CardShardRewardUI>(go, null));
+        Templates.Register(RewardManager.c_HeroShardRewardUI, go => Counted<HeroShardRewardUI>(go, RunIcons.HeroShard));
+        Templates.Register(RewardManager.c_BoosterRewardUI, go => Counted<BoosterRewardUI>(go, null));
         Templates.Register(RewardManager.c_HeroRewardUI, go =>
         {
             var ui = go.AddComponent<HeroRewardUI>();
             var rt = Card(go, out var back);
             back!.color = new Color(0.35f, 0.5f, 0.85f);
-            ui.m_Skeleton = Place("Figure", rt.transform, 30f, 20f, c_Width - 60f, c_Height - 40f).gameObject.AddComponent<UISkeleton>();
+            ui.m_NameText = Name(rt);
+            ui.m_Skeleton = Place("Figure", rt.transform, 30f, 80f, c_Width - 60f, c_Height - 100f).gameObject.AddComponent<UISkeleton>();
         });
         Misc(RewardManager.c_MiscRewardUI + "_NoAds", RunIcons.NoAds);
         Misc(RewardManager.c_MiscRewardUI + "_BattlePass", RunIcons.PassToken);
@@ -111,24 +117,29 @@ public static class RewardTemplates
         Misc(RewardManager.c_MiscRewardUI + "_Speed", RunIcons.Speed);
     }
 
-    /// <summary>A tinted card with an icon and a count under it; a named one has its name on top and a smaller icon.</summary>
-    static void Counted<T>(GameObject _Go, bool _Named, string? _Icon) where T : RewardUI, new()
+    /// <summary>The name along a card's top, in one line: a hero's, a card's, a currency's, a piece's.</summary>
+    static Text Name(RectTransform _Card) => ShadowLabel("Name", _Card.transform, 14f, 16f, c_Width - 28f, 56f, "", c_NameSize, TextLight);
+
+    /// <summary>The size of a card's name; the longest name of the content fits in one line at it.</summary>
+    public const float c_NameSize = 34f;
+
+    /// <summary>A tinted card with its name on top, an icon and a count under it.</summary>
+    static void Counted<T>(GameObject _Go, string? _Icon) where T : RewardUI, new()
     {
         var ui = _Go.AddComponent<T>();
         var rt = Card(_Go, out ui.m_Background);
-        if (_Named) ui.m_NameText = ShadowLabel("Name", rt.transform, 10f, 14f, c_Width - 20f, 60f, "", 40f, TextLight);
-        ui.m_Icon = _Named
-            ? Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), _Icon, Color.White)
-            : Picture(Place("Icon", rt.transform, 50f, 60f, 200f, 200f), _Icon, Color.White);
+        ui.m_NameText = Name(rt);
+        ui.m_Icon = Picture(Place("Icon", rt.transform, 70f, 86f, 160f, 160f), _Icon, Color.White);
         ui.m_AmountText = ShadowLabel("Amount", rt.transform, 0f, 276f, c_Width, 90f, "", 72f, TextLight);
     }
 
     static void Misc(string _Template, string _Icon) => Templates.Register(_Template, go =>
     {
         var ui = go.AddComponent<MiscRewardUI>();
-        var rt = Card(go, out var back);
-        back!.color = new Color(0.95f, 0.75f, 0.3f);
-        ui.m_Icon = Picture(Place("Icon", rt.transform, 40f, 80f, 220f, 220f), _Icon, Color.White);
+        var rt = Card(go, out ui.m_Background);
+        ui.m_Background!.color = new Color(0.95f, 0.75f, 0.3f);
+        ui.m_NameText = Name(rt);
+        ui.m_Icon = Picture(Place("Icon", rt.transform, 50f, 100f, 200f, 200f), _Icon, Color.White);
     });
 
     /// <summary>A card centred on its position, with a tinted face over a dark edge.</summary>

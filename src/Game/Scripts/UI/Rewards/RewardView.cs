@@ -113,9 +113,13 @@ public sealed class RewardView : View<RewardView>
         SetButton(c_OpenText);
     }
 
-    /// <summary>Starts the reveal with the first reward.</summary>
+    /// <summary>
+    /// Starts the reveal with the first reward. An opened booster has played its part and goes, so its open lid never
+    /// stands behind the reward's texts.
+    /// </summary>
     public void PlayRewards(bool _AllowDoubleReward, OnRewardEnded _EndCallback)
     {
+        m_BoosterImage?.gameObject.SetActive(false);
         m_AllowDoubleReward = _AllowDoubleReward;
         m_EndCallback = _EndCallback;
         m_IsOpened = true;
@@ -174,12 +178,33 @@ public sealed class RewardView : View<RewardView>
             MoveInto(card, m_MultipleRewardContainer);
             card.gameObject.SetActive(true);
         }
+        FitSummary(count);
         if (m_DoubleRewardButton is not null)
         {
             m_DoubleRewardButton.gameObject.SetActive(m_AllowDoubleReward);
             if (m_AllowDoubleReward) m_DoubleRewardButton.SetInteractable(true);
         }
         SetButton(c_ClaimText);
+    }
+
+    /// <summary>The summary's place under its header and above the buttons, in reference pixels.</summary>
+    public const float c_SummaryTop = 470f, c_SummaryHeight = 820f;
+    public const int c_SummaryColumns = 3;
+    const float c_SummarySpacing = 34f;
+
+    /// <summary>
+    /// The summary's rows stand in their place between the header and the buttons; rows more than it holds shrink
+    /// together to fit it, so the cards never climb over the header nor reach the buttons.
+    /// </summary>
+    void FitSummary(int _Count)
+    {
+        if (m_MultipleRewardContainer is null) return;
+        int rows = Math.Max(1, (_Count + c_SummaryColumns - 1) / c_SummaryColumns);
+        float needed = rows * RewardTemplates.c_Height + (rows - 1) * c_SummarySpacing;
+        float scale = MathF.Min(1f, c_SummaryHeight / needed);
+        // The rows' own height, so they stay centred in the place as they shrink about its middle.
+        m_MultipleRewardContainer.sizeDelta = new Vector2(m_MultipleRewardContainer.sizeDelta.X, needed);
+        m_MultipleRewardContainer.transform.localScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>The texts shown for the current entry, for tests and the window title of a screenshot.</summary>
@@ -232,10 +257,13 @@ public sealed class RewardView : View<RewardView>
 
         var multiple = Rect("Multiple", root.transform).Stretch();
         Label(Place("Header", multiple.transform, 40f, 330f, 1000f, 120f), "Rewards", 86f, TextLight);
-        var row = Rect("Row", multiple.transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 800f), new Vector2(1040f, 820f));
+        // The rows fill the place between the header and the buttons, three cards to a row, centred in it.
+        var row = Rect("Row", multiple.transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, c_SummaryTop + c_SummaryHeight * 0.5f), new Vector2(1040f, c_SummaryHeight));
         var grid = row.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(RewardTemplates.c_Width, RewardTemplates.c_Height);
-        grid.spacing = new Vector2(34f, 34f);
+        grid.spacing = new Vector2(c_SummarySpacing, c_SummarySpacing);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = c_SummaryColumns;
         grid.childAlignment = TextAnchor.MiddleCenter;
         view.m_MultipleRewardContainer = row;
         view.m_MultipleRewardParent = multiple.gameObject;

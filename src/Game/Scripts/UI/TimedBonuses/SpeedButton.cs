@@ -39,17 +39,18 @@ public sealed class SpeedButton : Behaviour
 
     public void OnTap() => TimedBonusManager.Instance?.OnSpeedButton();
 
+    /// <summary>The button in the level's top bar: 170 x 100, the icon and the speed, the time left under the speed.</summary>
     public static SpeedButton Build(Transform _Parent, float _X, float _Y)
     {
-        var rt = Place("SpeedButton", _Parent, _X, _Y, 200f, 120f);
+        var rt = Place("SpeedButton", _Parent, _X, _Y, 170f, 100f);
         var button = rt.gameObject.AddComponent<SpeedButton>();
         Button(rt, RunIcons.SpeedBackInactive, Color.White, button.OnTap);
         button.m_BackImage = rt.gameObject.GetComponent<Image>();
-        button.m_SpeedIcon = Picture(Place("Icon", rt.transform, 18f, 18f, 76f, 76f), RunIcons.SpeedNormal, Color.White);
-        button.m_SpeedText = ShadowLabel("Speed", rt.transform, 90f, 6f, 100f, 96f, "x1", 56f, TextLight);
-        var rem = Place("RemTime", rt.transform, 10f, 118f, 180f, 56f);
-        Picture(rem, GameIcons.Pill, Color.White);
-        button.m_RemTimeText = Label(Rect("Text", rem.transform).Stretch(), "", 40f, TextLight);
+        button.m_SpeedIcon = Picture(Place("Icon", rt.transform, 10f, 16f, 68f, 68f), RunIcons.SpeedNormal, Color.White);
+        button.m_SpeedText = ShadowLabel("Speed", rt.transform, 80f, 2f, 84f, 60f, "x1", 48f, TextLight);
+        // In the button, so the bar keeps its height while the bonus runs.
+        var rem = Place("RemTime", rt.transform, 78f, 58f, 88f, 36f);
+        button.m_RemTimeText = Label(Rect("Text", rem.transform).Stretch(), "", 30f, TextLight);
         button.m_RemTimeContainer = rem.gameObject;
         rem.gameObject.SetActive(false);
         return button;

@@ -9,14 +9,14 @@ namespace Wendhold.Game;
 /// <summary>
 /// The small experience bar of the menu: the player's level, the experience of the level over what it needs and a
 /// fill; a tap opens the level list. It sits at the top of the battle panel, and over the card screen (where a card
-/// upgrade earns experience) at the foot of the window.
+/// upgrade earns experience) at the foot of the card, under the upgrade button and clear of the tab bar.
 /// </summary>
 public sealed class XPBarView : View<XPBarView>
 {
     public RectTransform? m_Container;
     /// <summary>The bar's top on the menu's panels and on the card panel, in reference pixels.</summary>
     public float m_DefaultPanelY = 40f;
-    public float m_CardPanelY = 1745f;
+    public float m_CardPanelY = 1580f;
     public Image? m_XPIcon;
     public Text? m_LevelText;
     public Text? m_XPText;
@@ -37,8 +37,8 @@ public sealed class XPBarView : View<XPBarView>
     }
 
     /// <summary>
-    /// On the card panel the bar moves down and draws over the card screen, which shows it while a card is
-    /// upgraded; on the other panels it sits at the top, over the menu only.
+    /// On the card panel the bar moves down to the card screen's foot and draws over it (the card screen shows it);
+    /// on the other panels it sits at the top, over the menu only.
     /// </summary>
     public void OnPanelChanged(PreparationView.Panel _Panel)
     {
@@ -48,7 +48,9 @@ public sealed class XPBarView : View<XPBarView>
             var at = m_Container.anchoredPosition;
             m_Container.anchoredPosition = new Vector2(at.X, card ? m_CardPanelY : m_DefaultPanelY);
         }
-        if (m_Canvas is not null) m_Canvas.sortingOrder = card ? FlowScreens.c_PopupOrder : FlowScreens.c_MenuOrder;
+        // Just over the card screen, which it lies on: among equal orders a screen shown again while it fades out
+        // keeps its old place under a screen shown since.
+        if (m_Canvas is not null) m_Canvas.sortingOrder = card ? FlowScreens.c_PopupOrder + 1 : FlowScreens.c_MenuOrder;
     }
 
     public void SetLevel(string _Text)

@@ -63,7 +63,8 @@ public static class ShopParts
     {
         var rt = Place("OldPrice", _Parent, _X, _Y, _W, _H);
         _Text = Label(Rect("Text", rt.transform).Stretch(), "", _Size, OldPrice);
-        Picture(Rect("Strike", rt.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(_W * 0.6f, 4f)), null, OldPrice);
+        // The strike is the old price's own part, drawn over it.
+        Picture(Rect("Strike", _Text.transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(_W * 0.6f, 4f)), null, OldPrice);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
@@ -84,7 +85,8 @@ public static class ShopParts
     public static string RewardName(string _Key) => _Key switch
     {
         "HeroCards" => "Hero cards",
-        "CardUpgrades" => "Card upgrades",
+        // The pack's card shards go to as many cards as one grant spreads over.
+        "CardUpgrades" => "Shards for " + Constants.c_MaxCardRewardCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cards",
         "HeroTokens" => "Hero tokens",
         "CardJokers" => "Card jokers",
         _ => "",

@@ -74,11 +74,13 @@ public sealed class AllyCategoryUI : Behaviour
             ui.m_NameText = ShadowLabel("Name", rt.transform, 4f, 150f, c_Width - 8f, 70f, "", 28f, TextLight);
             ui.m_NameText.wrap = true;
 
+            // The lock, and the level that opens it on one line under it, stand above the caption, which stays
+            // readable under the shade.
             var lockRt = Rect("Lock", rt.transform).Stretch();
             Picture(Rect("Shade", lockRt.transform).Stretch(), "rounded", new Color(0.04f, 0.06f, 0.14f, 0.72f));
-            Picture(Place("Icon", lockRt.transform, 50f, 20f, 80f, 80f), GameIcons.Lock, Color.White);
-            Label(Place("Lvl", lockRt.transform, 0f, 100f, c_Width, 44f), "Lvl", 30f, new Color(0.8f, 0.84f, 0.95f));
-            ui.m_LockLevelText = ShadowLabel("Level", lockRt.transform, 0f, 136f, c_Width, 70f, "", 52f, new Color(1f, 0.86f, 0.45f));
+            Picture(Place("Icon", lockRt.transform, 56f, 12f, 68f, 68f), GameIcons.Lock, Color.White);
+            Label(Place("Lvl", lockRt.transform, 0f, 84f, 84f, 60f), "Lvl", 30f, new Color(0.8f, 0.84f, 0.95f), TextAnchor.MiddleRight);
+            ui.m_LockLevelText = ShadowLabel("Level", lockRt.transform, 92f, 80f, 88f, 66f, "", 46f, new Color(1f, 0.86f, 0.45f), TextAnchor.MiddleLeft);
             ui.m_LockContainer = lockRt.gameObject;
             lockRt.gameObject.SetActive(false);
             ui.m_Notif = NotifDot(rt.transform, new Vector2(0.6f, 0.4f), Vector2.Zero);

@@ -219,7 +219,8 @@ public sealed class AllyUI : Behaviour
             ui.m_LockedTextContainer = reason.gameObject;
             var old = Place("OldPrice", locked.transform, 40f, 194f, c_Width - 80f, 40f);
             ui.m_BuyOldPriceText = Label(Rect("Text", old.transform).Stretch(), "", 30f, new Color(0.75f, 0.78f, 0.88f));
-            Picture(Place("Strike", old.transform, 40f, 18f, c_Width - 160f, 5f), null, new Color(0.93f, 0.3f, 0.3f));
+            // The strike is the old price's own part, drawn over it.
+            Picture(Place("Strike", ui.m_BuyOldPriceText.transform, 40f, 18f, c_Width - 160f, 5f), null, new Color(0.93f, 0.3f, 0.3f));
             ui.m_BuyOldPriceContainer = old.gameObject;
             var buy = Place("Buy", locked.transform, 14f, 236f, c_Width - 28f, 66f);
             ui.m_BuyButton = Button(buy, RunIcons.ButtonGreen, Color.White, ui.OnBuyButton);
