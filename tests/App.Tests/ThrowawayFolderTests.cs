@@ -5,6 +5,8 @@ using Wendhold.Tests;
 namespace Wendhold.App.Tests;
 
 /// <summary>Benchmarks and showcase scenes on a folder of their own: the player's save is never theirs to play on.</summary>
+/// <remarks>One case opens this process's own save store, which the other tests of the engine's world use too.</remarks>
+[Collection(EngineWorldCollection.Name)]
 public sealed class ThrowawayFolderTests : IDisposable
 {
     readonly string m_Root = Path.Combine(Path.GetTempPath(), "wendhold-throwaway-" + Guid.NewGuid().ToString("N"));
