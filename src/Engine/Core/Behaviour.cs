@@ -36,6 +36,9 @@ public abstract class Behaviour : EngineObject
 
     public bool isActiveAndEnabled => exists && m_Enabled && m_GameObject is not null && m_GameObject.activeInHierarchy;
 
+    /// <summary>Whether the started hook has run (once, before the first update).</summary>
+    public bool hasStarted => m_Started;
+
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnStarted() { }
