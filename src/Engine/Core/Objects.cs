@@ -63,8 +63,8 @@ public static class Objects
 
     /// <summary>
     /// The components that implement T (a listener interface) and hear an event raised now, for a foreach: every
-    /// component past its created hook and not destroyed, active or not, in the order the components joined the
-    /// scene. It reads the same cached search as <see cref="FindObjectsOfType{T}(List{T}, bool)"/> and allocates
+    /// component whose created hook has returned and that is not destroyed, active or not, in the order the components
+    /// joined the scene (as a subscription made at the end of the created hook and removed in the destroyed hook). It reads the same cached search as <see cref="FindObjectsOfType{T}(List{T}, bool)"/> and allocates
     /// nothing. The walk covers the components there when it starts: one added during it is not called, one
     /// destroyed during it is skipped, a walk started inside it (an event raised by a listener) is a walk of its own,
     /// and a scene cleared under it ends it.

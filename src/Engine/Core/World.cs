@@ -132,6 +132,8 @@ internal static class World
         {
             c.m_Created = true;
             Call(c, Hook.Created);
+            // Events raised while the hook ran (by the component itself or what it built) did not reach it.
+            c.m_CreatedHookDone = true;
             if (!c.exists) return;
         }
         if (c.enabled && !c.m_EnabledCalled && c.gameObject.activeInHierarchy)
@@ -616,7 +618,7 @@ internal static class World
 
     /// <summary>
     /// The next component of the walk that hears now: alive (not destroyed, even if its destroyed hook has not run
-    /// yet) and past its created hook, active or not. False at the end, or once the scene was cleared under the walk.
+    /// yet) and past the end of its created hook, active or not. False at the end, or once the scene was cleared under the walk.
     /// </summary>
     internal static bool NextListener<T>(ref int _Index, int _End, int _Generation, out T? _Listener) where T : class
     {
@@ -624,7 +626,7 @@ internal static class World
         while (++_Index < _End && _Generation == AllOf<T>.s_Generation && _Index < comps.Count)
         {
             var c = comps[_Index];
-            if (c.exists && c.m_Created)
+            if (c.exists && c.m_CreatedHookDone)
             {
                 _Listener = AllOf<T>.s_Found[_Index];
                 return true;

@@ -300,6 +300,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         m_TriggerAmount = 0;
         SetGauge(0f);
         Fire(_Ally);
+        foreach (var listener in Objects.Listeners<IBlockActivated>()) listener.OnBlockActivated(this);
         onBlockActivated?.Invoke(this);
     }
 
@@ -512,3 +513,6 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         if (_Key == c_FeatureBlockSpike && m_SpikeContainer is not null && m_SpikeContainer.exists) m_SpikeContainer.SetActive(false);
     }
 }
+
+/// <summary>Hears <see cref="Block.onBlockActivated"/>: a block fired.</summary>
+public interface IBlockActivated { void OnBlockActivated(Block _Block); }
