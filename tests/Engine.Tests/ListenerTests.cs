@@ -27,6 +27,12 @@ public class Pinged : Behaviour, IPinged
     }
 }
 
+/// <summary>Raises the test's event from its own created hook, and hears it too.</summary>
+public class PingsWhenCreated : Pinged
+{
+    protected override void OnCreated() => Ping(99);
+}
+
 /// <summary>Only counts what it hears, so a raise to it allocates nothing of its own.</summary>
 public class CountsPings : Behaviour, IPinged
 {
@@ -91,6 +97,20 @@ public class ListenerTests
         Objects.Destroy(late.gameObject);
         host.Step();
         Assert.Equal("a:5 built-inactive:5 hidden:5 disabled:5 z:5", HeardOnce(5));
+    }
+
+    [Fact]
+    public void A_component_hears_from_the_end_of_its_created_hook_and_those_created_after_it_not_yet()
+    {
+        Boot(() =>
+        {
+            Add("before");
+            new GameObject("raiser").AddComponent<PingsWhenCreated>();
+            Add("after");
+        });
+        // The scene's components are created in the order they joined: the raise reached only the one created before.
+        Assert.Equal("before:99", string.Join(" ", Pinged.Heard));
+        Assert.Equal("before:1 raiser:1 after:1", HeardOnce(1));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// is within its "Range", and shoots its projectile at its attack animation's hit event every "Cooldown" seconds.
 /// Confusion makes it wander, freezing stops it, fear makes it run away; after a lost level it stops and cheers.
 /// </summary>
-public class EnemyRegular : Enemy
+public class EnemyRegular : Enemy, IGameFinished
 {
     public enum State
     {
@@ -65,7 +65,6 @@ public class EnemyRegular : Enemy
     public float m_Time;
 
     Effect.OnEffectEvent? m_OnConfuseEnded;
-    GameManager.OnGameFinished? m_OnGameFinished;
     Action<TrackEntry, AnimationEvent>? m_OnAttackEvent;
     // One parameter array for every effect call: the effects copy what they keep.
     readonly float[] m_EffectParams = new float[Effect.c_MaxParams];
@@ -76,10 +75,8 @@ public class EnemyRegular : Enemy
     {
         base.OnCreated();
         m_OnConfuseEnded = OnConfuseEnded;
-        m_OnGameFinished = OnGameFinished;
         m_OnAttackEvent = OnAttackEvent;
         if (m_Confuse is not null) m_Confuse.onEffectEnded += m_OnConfuseEnded;
-        GameManager.onGameFinished += m_OnGameFinished;
         // An enemy has at most a couple of shots in flight and one flash: they are made now, not mid-fight.
         CombatDamager.Reserve(m_DamagerPrefab, 2);
         Pools.Reserve(m_ShotFX, 1);
@@ -89,7 +86,6 @@ public class EnemyRegular : Enemy
     {
         base.OnDestroyed();
         if (m_Confuse is not null) m_Confuse.onEffectEnded -= m_OnConfuseEnded;
-        GameManager.onGameFinished -= m_OnGameFinished;
         // Its shots and flash serve the enemies that come after it.
         CombatDamager.Release(m_DamagerPrefab, 2);
         Pools.Release(m_ShotFX, 1);
@@ -356,7 +352,7 @@ public class EnemyRegular : Enemy
         Objects.Destroy(gameObject);
     }
 
-    void OnGameFinished(bool _IsWon)
+    public void OnGameFinished(bool _IsWon)
     {
         if (_IsWon) return;
         m_GameLost = true;

@@ -12,7 +12,7 @@ namespace Wendhold.Publisher;
 /// job has its own file: .Startup.cs (mediation start, first loads, analytics), .PostBid.cs, .Interstitial.cs,
 /// .Rewarded.cs, .Banner.cs, .Revenue.cs, .Rules.cs, .Segments.cs.
 /// </summary>
-public sealed partial class QvAdvertisementManager : Behaviour
+public sealed partial class QvAdvertisementManager : Behaviour, ILevelCompleted
 {
     public const string ObjectName = "QvAdvertisementManager";
     public const string EventsTag = "QvADS-EVENTS";
@@ -155,7 +155,6 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     protected override void OnCreated()
     {
-        Vantabel.OnLevelCompleted += OnLevelCompleted;
         if (instance is null || !instance.exists)
         {
             instance = this;
@@ -178,7 +177,6 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        Vantabel.OnLevelCompleted -= OnLevelCompleted;
         StopRuleTimers();
         if (instance == this) instance = null;
     }

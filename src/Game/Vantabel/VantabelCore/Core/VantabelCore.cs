@@ -13,7 +13,7 @@ namespace Wendhold.Publisher;
 /// This file holds the shared state, creation and the frame; each job has its own file:
 /// VantabelCore.Startup.cs, .Sessions.cs, .Queue.cs (queue and journal), .Monitoring.cs, .HealthCheck.cs.
 /// </summary>
-public sealed partial class VantabelCore : Behaviour
+public sealed partial class VantabelCore : Behaviour, IFocusChanged
 {
     public string gameID = "";
     public string gameSecret = "";
@@ -137,7 +137,6 @@ public sealed partial class VantabelCore : Behaviour
             }
         }
         Adapters = new List<IVantabelAdapter>();
-        AppFocus.onFocusChanged += OnFocusChanged;
     }
 
     protected override void OnStarted()
@@ -149,7 +148,6 @@ public sealed partial class VantabelCore : Behaviour
 
     protected override void OnDestroyed()
     {
-        AppFocus.onFocusChanged -= OnFocusChanged;
         if (s_Instance == this) s_Instance = null;
     }
 
