@@ -11,7 +11,7 @@ public sealed class Effect_Burn : Effect_DamageOverTime, IStatusEffect
     public const string c_Look = "FX_Burn";
 
     public static int order => 2;
-    public static ReadOnlySpan<float> example => new[] { 2.5f, 4f };
+    public static ReadOnlySpan<float> example => new[] { 1.2f, 3f };
 
     public static void RegisterLooks()
     {

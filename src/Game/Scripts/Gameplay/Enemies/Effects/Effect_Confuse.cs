@@ -11,7 +11,7 @@ public sealed class Effect_Confuse : Effect, IStatusEffect
     public const string c_Look = "FX_Confuse";
 
     public static int order => 6;
-    public static ReadOnlySpan<float> example => new[] { 2.5f };
+    public static ReadOnlySpan<float> example => new[] { 0.8f };
 
     public static void RegisterLooks()
     {

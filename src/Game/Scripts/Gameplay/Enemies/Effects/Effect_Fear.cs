@@ -16,7 +16,7 @@ public sealed class Effect_Fear : Effect, IStatusEffect
     public const float c_SpeedFactor = -0.5f;
 
     public static int order => 7;
-    public static ReadOnlySpan<float> example => new[] { 0.8f };
+    public static ReadOnlySpan<float> example => new[] { 0.4f };
 
     public static void RegisterLooks()
     {

@@ -11,7 +11,7 @@ public sealed class Effect_Freeze : Effect, IStatusEffect
     public const string c_Look = "FX_Freeze";
 
     public static int order => 5;
-    public static ReadOnlySpan<float> example => new[] { 1.5f };
+    public static ReadOnlySpan<float> example => new[] { 0.4f };
 
     public static void RegisterLooks()
     {

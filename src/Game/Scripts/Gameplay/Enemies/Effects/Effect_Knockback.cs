@@ -16,7 +16,7 @@ public sealed class Effect_Knockback : Effect, IStatusEffect
     public const string c_Look = "FX_Knockback";
 
     public static int order => 1;
-    public static ReadOnlySpan<float> example => new[] { 0.4f, 2f };
+    public static ReadOnlySpan<float> example => new[] { 0.3f, 0.6f };
 
     public static void RegisterLooks()
     {

@@ -11,7 +11,7 @@ public sealed class Effect_Poison : Effect_DamageOverTime, IStatusEffect
     public const string c_Look = "FX_Poison";
 
     public static int order => 3;
-    public static ReadOnlySpan<float> example => new[] { 3f, 3f };
+    public static ReadOnlySpan<float> example => new[] { 1.5f, 2f };
 
     public static void RegisterLooks()
     {

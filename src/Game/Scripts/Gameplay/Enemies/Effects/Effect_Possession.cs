@@ -15,7 +15,7 @@ public sealed class Effect_Possession : Effect, IStatusEffect
     public const string c_Look = "FX_Possession";
 
     public static int order => 8;
-    public static ReadOnlySpan<float> example => new[] { 3f, 2f, 10f, 3f };
+    public static ReadOnlySpan<float> example => new[] { 1.5f, 2f, 10f, 3f };
 
     public static void RegisterLooks()
     {

@@ -15,7 +15,7 @@ public sealed class Effect_Slow : Effect, IStatusEffect
     public const string c_Look = "FX_Slow";
 
     public static int order => 4;
-    public static ReadOnlySpan<float> example => new[] { 3f, 0.5f };
+    public static ReadOnlySpan<float> example => new[] { 1.5f, 0.6f };
 
     public static void RegisterLooks()
     {
