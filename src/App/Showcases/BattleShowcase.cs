@@ -169,7 +169,7 @@ public static class BattleSetup
             hero = go.AddComponent<BattleShowcaseHero>();
             hero.m_Agent = agent;
             hero.m_Skeleton = sk;
-            hero.m_Figure = "figure.hero." + heroData.m_Key.ToLowerInvariant();
+            hero.m_Figure = heroData.m_SkeletonData;
         });
         allyManager.m_Ally = hero;
         GameSystem.ApplyAllyStats(heroData, hero!);

@@ -56,16 +56,7 @@ public static class KnightEffects
             e.shapeRadius = 0.35f;
             e.gravity = -3f;
         });
-        Templates.Register(c_BurningTrail, go =>
-        {
-            var trail = go.AddComponent<TrailRenderer>();
-            trail.time = 0f;
-            trail.startWidth = 0.55f;
-            trail.endWidth = 0f;
-            trail.startColor = Fire;
-            trail.endColor = Fire.WithAlpha(0f);
-            trail.sortingOrder = -1;
-        });
+        Templates.Register(c_BurningTrail, go => AllyEffects.SpeedTrail(go, 0.55f, Fire, Fire.WithAlpha(0f)));
         Templates.Register(c_BurningDash, go =>
         {
             var e = go.AddComponent<ParticleEmitter>();

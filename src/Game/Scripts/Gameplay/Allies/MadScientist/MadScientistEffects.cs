@@ -81,16 +81,7 @@ public static class MadScientistEffects
             r.transform.localPosition = new Vector3(0f, 0.7f, 0f);
             EnemyEffects.Life(go, 0.3f, 0.8f, 1.25f, r);
         });
-        Templates.Register(c_BeastTrail, go =>
-        {
-            var trail = go.AddComponent<TrailRenderer>();
-            trail.time = 0f;
-            trail.startWidth = 0.7f;
-            trail.endWidth = 0f;
-            trail.startColor = s_Toxic.WithAlpha(0.8f);
-            trail.endColor = s_ToxicDark.WithAlpha(0f);
-            trail.sortingOrder = -1;
-        });
+        Templates.Register(c_BeastTrail, go => AllyEffects.SpeedTrail(go, 0.7f, s_Toxic.WithAlpha(0.8f), s_ToxicDark.WithAlpha(0f)));
         Templates.Register(c_CloneDieFX, go =>
         {
             EnemyEffects.Ring(go, s_Toxic.WithAlpha(0.85f), 0.4f, 1.8f, 0.3f);
