@@ -7,7 +7,7 @@ namespace Wendhold.Game;
 /// <see cref="ContentDefinition.Validate"/>), then the rules that look across records. The first problem stops the load.
 /// The rules are found by their type: every <see cref="IContentRule"/> of the game, run by stage, then by class name.
 /// A rule that reads the game's registries takes them in its constructor (<see cref="IContentAssets"/>) and runs
-/// only when the load is given them.
+/// only when the load is given them, after the others.
 /// </summary>
 static class ContentValidator
 {
@@ -24,7 +24,7 @@ static class ContentValidator
 
     static Rules Find()
     {
-        var types = new List<(Type type, ContentRuleStage stage, ConstructorInfo? withAssets)>();
+        var found = new List<(Type type, ContentRuleStage stage, ConstructorInfo? withAssets)>();
         foreach (var type in GameTypes.all)
         {
             if (!typeof(IContentRule).IsAssignableFrom(type) || !type.IsClass || type.IsAbstract) continue;
@@ -32,17 +32,18 @@ static class ContentValidator
             if (withAssets is null && type.GetConstructor(Type.EmptyTypes) is null)
                 throw new InvalidOperationException("The content rule " + type.Name + " can be made neither without arguments nor from the game's registries (IContentAssets)");
             var stage = type.GetCustomAttribute<ContentRuleStageAttribute>()?.stage ?? ContentRuleStage.Records;
-            types.Add((type, stage, withAssets));
+            found.Add((type, stage, withAssets));
         }
-        // By stage, then in class-name order (the order GameTypes gives); a stable sort keeps it.
-        var ordered = types.OrderBy(t => t.stage).ToList();
+        // By stage, then in class-name order (the order GameTypes gives them in).
         var plain = new List<IContentRule>();
         var assets = new List<ConstructorInfo>();
-        foreach (var (type, _, withAssets) in ordered)
-        {
-            if (withAssets is null) plain.Add((IContentRule)Activator.CreateInstance(type)!);
-            else assets.Add(withAssets);
-        }
+        foreach (var stage in Enum.GetValues<ContentRuleStage>())
+            foreach (var (type, s, withAssets) in found)
+            {
+                if (s != stage) continue;
+                if (withAssets is null) plain.Add((IContentRule)Activator.CreateInstance(type)!);
+                else assets.Add(withAssets);
+            }
         return new Rules(plain.ToArray(), assets.ToArray());
     }
 
@@ -71,3 +72,4 @@ static class ContentValidator
         foreach (var ctor in rules.withAssets) ((IContentRule)ctor.Invoke(new object?[] { _Assets })).Check(_Db);
     }
 }
+
