@@ -102,11 +102,13 @@ public sealed class ScreenLayoutTests
     {
         var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplates(), font =>
         {
-            var label = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!.m_NameText!;
+            var card = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!;
+            var label = card.m_NameText!;
             var content = ContentDatabase.Current!;
             var names = new List<string>();
             names.AddRange(content.GetAll<CardData>().Select(c => c.m_DisplayName));
             names.AddRange(content.GetAll<AllyData>().Select(h => h.m_DisplayName));
+            names.AddRange(content.GetAll<AllyData>().Select(RewardManager.HeroShardsName));
             names.AddRange(content.GetAll<GearData>().Select(g => g.m_DisplayName));
             names.AddRange(Enum.GetValues<GameCurrencyType>().Select(RewardManager.GetCurrencyName));
             names.AddRange(new GearManager().m_Slots.Select(s => RewardManager.GetGearDesignName(s.m_NameText)));
@@ -116,7 +118,7 @@ public sealed class ScreenLayoutTests
             var faults = new List<string>();
             foreach (var name in names.Distinct())
             {
-                label.text = name;
+                card.SetName(name);
                 if (label.preferredWidth > box.width) faults.Add($"\"{name}\" is {label.preferredWidth:0} wide in a line of {box.width:0} ({font})");
             }
             return faults;
