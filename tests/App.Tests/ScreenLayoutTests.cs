@@ -5,6 +5,7 @@ using Wendhold.Engine.Rendering;
 using Wendhold.Engine.Testing;
 using Wendhold.Engine.UI;
 using Wendhold.Game;
+using Wendhold.Tests;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -185,7 +186,7 @@ static class ShowcaseScreens
         try
         {
             Prefs.Open(dir);
-            ResetProcess();
+            GameStatics.Reset();
             DebugOptionsPanel.s_CommandLineEnabled = show == "debug";
             // As the window runs: the store's purchase sheet and the review prompt show.
             ReviewService.dialogs = true;
@@ -229,7 +230,7 @@ static class ShowcaseScreens
             UIDrawTrace.current = null;
             TextMetrics.current = metrics;
             Runtime.Reset(1);
-            ResetProcess();
+            GameStatics.Reset();
             Prefs.Close();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
@@ -293,23 +294,5 @@ static class ShowcaseScreens
         s_FontName = s_Font is null
             ? "the headless estimate (no font file the window would load was found; widths are a guess)"
             : "the window's font " + Path.GetFileName(source);
-    }
-
-    /// <summary>The process-wide state a new launch starts without.</summary>
-    static void ResetProcess()
-    {
-        GameManager.s_GameSpeed = 1f;
-        DebugOptionsPanel.s_CommandLineEnabled = false;
-        DebugOptionsPanel.ResetForTests();
-        Wendhold.Publisher.VantabelProcess.Reset();
-        AdManager.s_Clock = null;
-        BattlePassManager.s_Clock = null;
-        BattlePassManager.s_OldMonthlyTokenAmount = -1;
-        ReviewService.Reset();
-        DungeonManager.s_Clock = null;
-        StandInStore.Reset();
-        ShopManager.s_Clock = null;
-        ShopManager.s_Store = null;
-        IAPHeroPack.Reset();
     }
 }
