@@ -101,7 +101,7 @@ public sealed class ScreenLayoutTests
     [Fact]
     public void Every_reward_cards_name_fits_its_line()
     {
-        var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplates(), font =>
+        var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplate(), font =>
         {
             var card = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!;
             var label = card.m_NameText!;

@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// rewards shows the cards without the reveal's titles, so each card names itself), and most an icon on a tinted card
 /// with a count under it: <see cref="Fill"/> sets what the card has.
 /// </summary>
+[WidgetTemplate]
 public class RewardUI : Behaviour
 {
     public Image? m_Icon;
@@ -22,7 +23,7 @@ public class RewardUI : Behaviour
     const float c_MinNameScale = 0.75f;
 
     /// <summary>Registers the templates of every reward card.</summary>
-    public static void RegisterTemplates() => RewardTemplates.RegisterAll();
+    public static void RegisterTemplate() => RewardTemplates.RegisterAll();
 
     /// <summary>The name (hidden when none is given), the card's tint, the icon and the count.</summary>
     protected void Fill(string? _Name, Color _Color, string? _Icon, string _AmountText)
