@@ -165,7 +165,8 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
 
         int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
         string template = _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
-        var go = Objects.Instantiate(template, spawn);
+        // Enemies come and go by the dozen: one that shrank away comes back from the pool as a new one.
+        var go = Pools.SpawnAsNew(template, spawn);
         var enemy = go?.GetComponent<Enemy>();
         if (enemy is null)
         {

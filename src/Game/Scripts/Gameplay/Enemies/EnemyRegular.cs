@@ -60,24 +60,61 @@ public class EnemyRegular : Enemy, IGameFinished
     // Set once the level is lost: an enemy that finishes its entry afterwards stands still too.
     bool m_GameLost;
 
+    // The agent its template gave it, which it keeps through its lives (its death switches it off), and how it was set.
+    NavAgent? m_Agent;
+    float m_AgentSpeed, m_AgentPriority;
+
     protected override void OnCreated()
     {
+        m_Agent = m_Entity;
+        if (m_Agent is not null)
+        {
+            m_AgentSpeed = m_Agent.maxSpeed;
+            m_AgentPriority = m_Agent.priority;
+        }
         base.OnCreated();
         m_OnConfuseEnded = OnConfuseEnded;
         m_OnAttackEvent = OnAttackEvent;
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded += m_OnConfuseEnded;
-        // An enemy has at most a couple of shots in flight and one flash: they are made now, not mid-fight.
-        CombatDamager.Reserve(m_DamagerPrefab, 2);
-        Pools.Reserve(m_ShotFX, 1);
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded -= m_OnConfuseEnded;
-        // Its shots and flash serve the enemies that come after it.
+    }
+
+    /// <summary>An enemy has at most a couple of shots in flight and one flash: they are made as its life begins, not mid-fight.</summary>
+    protected override void BeginLife()
+    {
+        base.BeginLife();
+        CombatDamager.Reserve(m_DamagerPrefab, 2);
+        Pools.Reserve(m_ShotFX, 1);
+    }
+
+    /// <summary>Back as a new one: facing right, about to walk, and its agent on again, standing, as its template set it.</summary>
+    protected override void StartOver()
+    {
+        base.StartOver();
+        m_State = State.MOVE;
+        m_Time = 0f;
+        m_IsLookingRight = true;
+        m_LastPos = Vector3.Zero;
+        m_GameLost = false;
+        m_Entity = m_Agent;
+        if (m_Agent is null) return;
+        m_Agent.Stop();
+        m_Agent.maxSpeed = m_AgentSpeed;
+        m_Agent.priority = m_AgentPriority;
+        m_Agent.enabled = true;
+    }
+
+    /// <summary>Its shots and flash serve the enemies that come after it.</summary>
+    protected override void EndLife()
+    {
         CombatDamager.Release(m_DamagerPrefab, 2);
         Pools.Release(m_ShotFX, 1);
+        base.EndLife();
     }
 
     // ---- entry ------------------------------------------------------------------------------------
@@ -311,12 +348,12 @@ public class EnemyRegular : Enemy, IGameFinished
 
     // ---- death and the end of the level --------------------------------------------------------
 
-    /// <summary>Plays its death, loses its agent, and tells the listeners; it shrinks away a moment later.</summary>
+    /// <summary>Plays its death, loses its agent (switched off until a next life), and tells the listeners; it shrinks away a moment later.</summary>
     public override void Die()
     {
         if (isActiveAndEnabled) StartSequence(DeathSequence());
         SkeletalAnimSystem.PlayAnim(m_Skeleton, m_DieAnim, 0, false);
-        if (m_Entity is not null && m_Entity.exists) Objects.Destroy(m_Entity);
+        if (m_Entity is not null && m_Entity.exists) m_Entity.enabled = false;
         m_Entity = null;
         m_IsAlive = false;
         RaiseDie();
@@ -337,8 +374,7 @@ public class EnemyRegular : Enemy, IGameFinished
             if (t >= 1f) break;
             yield return null;
         }
-        ReleaseLifeBar();
-        Objects.Destroy(gameObject);
+        Vanish();
     }
 
     public void OnGameFinished(bool _IsWon)
