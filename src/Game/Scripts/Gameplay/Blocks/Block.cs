@@ -80,10 +80,13 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     readonly List<Volley> m_Volleys = new();
     readonly Stack<Volley> m_FreeVolleys = new();
 
-    /// <summary>One volley: the enemies nearest first when it began, its cursor, the shots left and the wait before the next.</summary>
+    // The enemies nearest first as a volley begins, before the volley takes them.
+    readonly List<Enemy> m_Ordered = new();
+
+    /// <summary>One volley: the enemies nearest first when it began (each in that life), its cursor, the shots left and the wait before the next.</summary>
     sealed class Volley
     {
-        public readonly List<Enemy> m_Enemies = new();
+        public readonly List<EnemyHandle> m_Enemies = new();
         public int m_Index;
         public int m_Left;
         public float m_Wait;
@@ -346,7 +349,9 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         var manager = EnemyManager.Instance;
         if (manager is null || _BulletCount <= 0) return;
         var volley = m_FreeVolleys.Count > 0 ? m_FreeVolleys.Pop() : new Volley();
-        manager.GetDistanceOrderedEnemies(transform.position, volley.m_Enemies);
+        manager.GetDistanceOrderedEnemies(transform.position, m_Ordered);
+        volley.m_Enemies.HoldAll(m_Ordered);
+        m_Ordered.Clear();
         if (volley.m_Enemies.Count == 0)
         {
             m_FreeVolleys.Push(volley);
@@ -397,17 +402,18 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
 
     /// <summary>
     /// From the cursor on (wrapping), the first enemy still there and alive, at most one turn of the list; the cursor
-    /// then moves one past it. None when a whole turn found none (the cursor has still moved).
+    /// then moves one past it. None when a whole turn found none (the cursor has still moved). An enemy that went back
+    /// to the pool since it was taken is not there, whatever enemy the pool made of it since.
     /// </summary>
-    public static Enemy? FindNextTargetableEnemy(List<Enemy> _Enemies, ref int _Index)
+    public static Enemy? FindNextTargetableEnemy(List<EnemyHandle> _Enemies, ref int _Index)
     {
         int count = _Enemies.Count;
         if (count == 0) return null;
         _Index = ((_Index % count) + count) % count;
         for (int steps = 0; steps < count; steps++)
         {
-            var e = _Enemies[_Index];
-            if (e is not null && e.exists && e.IsAlive())
+            var e = _Enemies[_Index].Living();
+            if (e is not null)
             {
                 _Index = (_Index + 1) % count;
                 return e;

@@ -164,7 +164,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// back to the pool, and the enemy goes back to its own pool for the next spawn of its kind (destroyed when the pool
     /// did not make it).
     /// </summary>
-    protected void Vanish()
+    protected internal void Vanish()
     {
         StopEffects();
         ReleaseLifeBar();
