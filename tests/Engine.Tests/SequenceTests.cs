@@ -7,6 +7,7 @@ public class Runner : Behaviour
 {
     public readonly List<string> marks = new();
     public Sequence? Run(IEnumerator routine) => StartSequence(routine);
+    public Sequence? Run(IEnumerator routine, Sequence? reuse) => StartSequence(routine, reuse);
     public void StopOne(Sequence? s) => StopSequence(s);
     public void StopAll() => StopAllSequences();
 }
@@ -185,5 +186,31 @@ public class SequenceTests
         Time.timeScale = float.NaN;
         Assert.Equal(2f, Time.timeScale);
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_done_sequence_its_owner_keeps_runs_again_once_it_left_the_list_and_as_a_new_one_before()
+    {
+        var r = NewRunner(out var host);
+        var first = r.Run(Marks(r, "a", null!))!;
+        // Still running, and then done but still listed in the frame it ended: a new sequence each time.
+        var busy = r.Run(Marks(r, "b", null!), first)!;
+        Assert.NotSame(first, busy);
+        host.Step();
+        Assert.True(first.isDone);
+        host.Step();
+        r.marks.Clear();
+        var again = r.Run(Marks(r, "c", new WaitSeconds(0.1f)), first)!;
+        Assert.Same(first, again);
+        Assert.False(again.isDone);
+        host.RunFrames(8);
+        Assert.True(again.isDone);
+        Assert.Equal(2, r.marks.Count);
+        Assert.StartsWith("c:begin", r.marks[0]);
+        Assert.StartsWith("c:after", r.marks[1]);
+        // Another component's sequence is never taken.
+        var other = new GameObject("other").AddComponent<Runner>();
+        host.Step();
+        Assert.NotSame(again, other.Run(Marks(other, "d", null!), again));
     }
 }

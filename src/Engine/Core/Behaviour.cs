@@ -76,14 +76,27 @@ public abstract class Behaviour : EngineObject
     /// after the frame's updates. It ends when the owner's object is deactivated or destroyed.
     /// Returns null (and logs) when the owner is not active.
     /// </summary>
-    public Sequence? StartSequence(IEnumerator routine)
+    public Sequence? StartSequence(IEnumerator routine) => StartSequence(routine, null);
+
+    /// <summary>
+    /// The same, running the routine on <paramref name="reuse"/> when it is a sequence of this component that is done and
+    /// has left the world's list (what a component that runs a sequence for every one of its lives keeps): nothing is
+    /// made. Any other (none, another's, one still running or just finished this frame) gets a new sequence.
+    /// </summary>
+    public Sequence? StartSequence(IEnumerator routine, Sequence? reuse)
     {
         if (!exists || m_GameObject is null || !m_GameObject.activeInHierarchy)
         {
             Log.Warning($"Sequence not started: '{name}' is not active");
             return null;
         }
-        var seq = new Sequence(this, routine);
+        Sequence seq;
+        if (reuse is not null && ReferenceEquals(reuse.owner, this) && reuse.reusable)
+        {
+            seq = reuse;
+            seq.Restart(routine);
+        }
+        else seq = new Sequence(this, routine);
         (m_Sequences ??= new List<Sequence>()).Add(seq);
         World.AddSequence(seq);
         seq.Step();

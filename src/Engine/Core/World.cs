@@ -88,7 +88,11 @@ internal static class World
         return found;
     }
 
-    internal static void AddSequence(Sequence s) => s_Sequences.Add(s);
+    internal static void AddSequence(Sequence s)
+    {
+        s.m_Listed = true;
+        s_Sequences.Add(s);
+    }
 
     // ---- batches: a scene build or an instantiation creates all its components before any hook --
 
@@ -450,6 +454,7 @@ internal static class World
         s_Updaters.Clear();
         s_LateUpdaters.Clear();
         s_StartQueue.Clear();
+        foreach (var s in s_Sequences) s.m_Listed = false;
         s_Sequences.Clear();
         s_DestroyQueue.Clear();
         s_CreateQueue.Clear();
@@ -496,7 +501,15 @@ internal static class World
                 else s.Tick();
             }
         }
-        s_Sequences.RemoveAll(static s => s.isDone);
+        // The done leave the list (without a copy); a sequence its owner runs again is listed anew.
+        int kept = 0;
+        for (int i = 0; i < s_Sequences.Count; i++)
+        {
+            var s = s_Sequences[i];
+            if (s.isDone) s.m_Listed = false;
+            else s_Sequences[kept++] = s;
+        }
+        s_Sequences.RemoveRange(kept, s_Sequences.Count - kept);
     }
 
     internal static void RunLateUpdates() => s_LateUpdaters.Run(Hook.LateUpdate);
