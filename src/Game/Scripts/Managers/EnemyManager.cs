@@ -102,6 +102,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             }
         }
         m_HasWaves = m_EnemyLayouts.Count > 0;
+        ReserveEnemies();
         m_EnableXP = GameManager.IsInGameTutoDone();
         if (!m_EnableXP)
         {
@@ -114,11 +115,54 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         RefreshXPDisplay();
     }
 
+    // Per template, the most of it one wave of the level brings, and one wave's count of it (kept from level to level).
+    readonly Dictionary<string, int> m_ReserveCounts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> m_WaveCounts = new(StringComparer.Ordinal);
+    readonly List<Enemy> m_Reserved = new();
+    /// <summary>Where the enemies made ahead stand for the moment they are out: far off the field.</summary>
+    static readonly Vector3 s_ReservePoint = new(0f, -1000f, 0f);
+
+    /// <summary>
+    /// Makes the level's enemies ready in the pool as it starts, so its waves make none: of each template, as many as
+    /// the wave that brings most of it, each taking what a life of it uses (its life bar, shots and effects' looks),
+    /// then all back in the pool at once. The pool's copies already made are taken first.
+    /// </summary>
+    void ReserveEnemies()
+    {
+        m_ReserveCounts.Clear();
+        for (int w = 0; w < m_EnemyLayouts.Count; w++)
+        {
+            m_WaveCounts.Clear();
+            var spots = m_EnemyLayouts[w].m_EnemySpots;
+            for (int i = 0; i < spots.Count; i++)
+            {
+                var data = spots[i].m_EnemyData;
+                if (data is null || data.m_EnemyPrefabs.Count == 0 || spots[i].m_Count <= 0) continue;
+                string template = TemplateOf(data);
+                m_WaveCounts[template] = m_WaveCounts.GetValueOrDefault(template) + spots[i].m_Count;
+            }
+            foreach (var kv in m_WaveCounts) m_ReserveCounts[kv.Key] = Math.Max(m_ReserveCounts.GetValueOrDefault(kv.Key), kv.Value);
+        }
+        foreach (var kv in m_ReserveCounts)
+            for (int i = 0; i < kv.Value; i++)
+                if (Pools.SpawnAsNew(kv.Key, s_ReservePoint)?.GetComponent<Enemy>() is { } enemy) m_Reserved.Add(enemy);
+        for (int i = 0; i < m_Reserved.Count; i++) m_Reserved[i].Vanish();
+        m_Reserved.Clear();
+        if (m_ReserveCounts.Count > 0) Pools.EnsureMade(m_SpawnDirtFX, 4);
+    }
+
+    /// <summary>The template an enemy kind spawns as in this chapter (its look changes from chapter to chapter).</summary>
+    static string TemplateOf(EnemyData _Data)
+    {
+        int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
+        return _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
+    }
+
     /// <summary>The wave to come is composed: its layout's enemies, shuffled.</summary>
     public void OnWaveTransition()
     {
         if (!m_HasWaves || m_WaveIndex >= m_EnemyLayouts.Count) return;
-        m_WaveEnemies = GameSystem.GenerateEnemyWave(m_EnemyLayouts[m_WaveIndex]);
+        m_WaveEnemies = GameSystem.GenerateEnemyWave(m_EnemyLayouts[m_WaveIndex], m_WaveEnemies);
         m_EnemyKillCount = 0;
         m_EnemyTotalCount = m_WaveEnemies.Count;
         m_WaveCleared = false;
@@ -163,8 +207,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         var near = dir * (_Data.m_SpawnAroundBase ? Constants.c_EnemySpawnAroundBaseRadius : Constants.c_EnemySpawnRadius);
         var spawn = _Data.m_SpawnAroundBase ? near : near + dir * Constants.c_EnemySpawnRadius;
 
-        int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
-        string template = _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
+        string template = TemplateOf(_Data);
         // Enemies come and go by the dozen: one that shrank away comes back from the pool as a new one.
         var go = Pools.SpawnAsNew(template, spawn);
         var enemy = go?.GetComponent<Enemy>();
@@ -189,7 +232,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     void Register(Enemy _Enemy)
     {
         m_Enemies.Add(_Enemy);
-        _Enemy.onDie += m_OnDie ??= OnEnemyDie;
+        _Enemy.m_DeathFollower = m_OnDie ??= OnEnemyDie;
     }
 
     /// <summary>Registers an enemy made elsewhere (the golem): it counts in the wave and its death is followed.</summary>
@@ -202,7 +245,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     /// <summary>A registered enemy died: the kill counts, experience grows, and the wave may end.</summary>
     void OnEnemyDie(Enemy _Enemy)
     {
-        _Enemy.onDie -= m_OnDie;
+        if (ReferenceEquals(_Enemy.m_DeathFollower, m_OnDie)) _Enemy.m_DeathFollower = null;
         if (!m_Enemies.Remove(_Enemy)) return;
         foreach (var listener in Objects.Listeners<IEnemyDied>()) listener.OnEnemyDead(_Enemy);
         onEnemyDead?.Invoke(_Enemy);
@@ -291,8 +334,14 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     public static string GetWaveText(int _WaveIndex, int _WaveCount)
     {
         int shown = Math.Clamp(_WaveIndex, 0, Math.Max(0, _WaveCount - 1)) + 1;
-        return "Wave " + shown.ToString(CultureInfo.InvariantCulture) + "/" + _WaveCount.ToString(CultureInfo.InvariantCulture);
+        // Written once for each wave and count: the display is refreshed at every kill.
+        if (s_WaveTexts.TryGetValue((shown, _WaveCount), out var known)) return known;
+        var text = "Wave " + shown.ToString(CultureInfo.InvariantCulture) + "/" + _WaveCount.ToString(CultureInfo.InvariantCulture);
+        if (s_WaveTexts.Count < 1024) s_WaveTexts[(shown, _WaveCount)] = text;
+        return text;
     }
+
+    static readonly Dictionary<(int, int), string> s_WaveTexts = new();
 
     void RefreshXPDisplay()
     {

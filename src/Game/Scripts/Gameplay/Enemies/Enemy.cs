@@ -267,11 +267,21 @@ public abstract class Enemy : Behaviour, IStatModifier
     public virtual void Die()
     {
         m_IsAlive = false;
-        onDie?.Invoke(this);
+        RaiseDie();
     }
 
-    /// <summary>Raises the death event; for kinds that run their own death before telling the listeners.</summary>
-    protected void RaiseDie() => onDie?.Invoke(this);
+    /// <summary>
+    /// Who follows the death of the enemy beyond its own listeners (the wave manager that spawned it: it counts the
+    /// kill), told after them; set and cleared by the follower, so following an enemy for each of its lives makes nothing.
+    /// </summary>
+    internal OnDie? m_DeathFollower;
+
+    /// <summary>Raises the death event, then tells its follower; for kinds that run their own death before telling the listeners.</summary>
+    protected void RaiseDie()
+    {
+        onDie?.Invoke(this);
+        m_DeathFollower?.Invoke(this);
+    }
 
     // ---- status effects ---------------------------------------------------------------------------
 
