@@ -65,7 +65,7 @@ public class PopupTests
             .Equal("the popup is hidden and the time runs at 2 again", (false, 2f), () => (popup.IsVisible(), Time.timeScale));
     }
 
-    [Fact]
+    [Fact, Wendhold.Tests.ExpectsMissingManager]
     public void Buttons_whose_manager_is_gone_log_its_name_once_and_throw_nothing()
     {
         using var world = new GameWorld();
