@@ -103,7 +103,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         base.OnDestroySpecific();
     }
 
-    static LevelData? RunningLevel() => GameManager.Instance?.GetGameMode()?.GetLevelData();
+    static LevelData? RunningLevel() => GameManager.Instance.GetGameMode()?.GetLevelData();
 
     // ---- the level's waves ------------------------------------------------------------------------
 
@@ -187,7 +187,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         var near = dir * (_Data.m_SpawnAroundBase ? Constants.c_EnemySpawnAroundBaseRadius : Constants.c_EnemySpawnRadius);
         var spawn = _Data.m_SpawnAroundBase ? near : near + dir * Constants.c_EnemySpawnRadius;
 
-        int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
+        int chapter = Math.Max(0, GameManager.Instance.GetChapterIndex());
         string template = _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
         var go = Objects.Instantiate(template, spawn);
         var enemy = go?.GetComponent<Enemy>();
@@ -228,7 +228,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         _Enemy.onDie -= m_OnDie;
         if (!m_Enemies.Remove(_Enemy)) return;
         onEnemyDead?.Invoke(_Enemy);
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
         m_EnemyKillCount++;
         RefreshWaveDisplay();
         if (!m_EnableXP)
@@ -264,7 +264,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
 
     static bool IsBaseStanding()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase()) return true;
         var mainBase = mode.GetMainBase();
         return mainBase is not null && mainBase.exists && mainBase.IsAlive() && !mainBase.IsCollapsing();

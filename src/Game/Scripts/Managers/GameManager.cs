@@ -154,14 +154,14 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     /// <summary>The in-level pause button: the pause popup opens and holds the game paused.</summary>
     public void OnPauseButton()
     {
-        PausePopup.Instance?.Show();
+        PausePopup.Instance.Show();
         PauseGame(PauseReason.PAUSE_MENU);
     }
 
     /// <summary>The pause popup's resume button.</summary>
     public void OnResumeButton()
     {
-        PausePopup.Instance?.Hide();
+        PausePopup.Instance.Hide();
         ResumeGame(PauseReason.PAUSE_MENU);
     }
 

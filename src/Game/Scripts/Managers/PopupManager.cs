@@ -254,7 +254,7 @@ public sealed class PopupManager : SingletonMB<PopupManager>
     {
         StopWaitingHide();
         // Closing the perks popup opens the hero perk screen.
-        if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance?.OnPerkButton();
+        if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance.OnPerkButton();
         if (m_PendingPopups is not null && m_PendingPopups.Count > 0) StartMoveOn();
     }
 

@@ -91,7 +91,7 @@ public abstract class GameMode : Behaviour
         var loading = LoadingView.Instance;
         if (loading is null)
         {
-            GameManager.Instance?.ReloadScene(true);
+            GameManager.Instance.ReloadScene(true);
             return;
         }
         View<LoadingView>.onTransitionFinished += OnLoadingTransitionFinished;
@@ -104,12 +104,12 @@ public abstract class GameMode : Behaviour
     {
         View<LoadingView>.onTransitionFinished -= OnLoadingTransitionFinished;
         if (isActiveAndEnabled) StartSequence(ReloadAfterCover());
-        else GameManager.Instance?.ReloadScene(true);
+        else GameManager.Instance.ReloadScene(true);
     }
 
     System.Collections.IEnumerator ReloadAfterCover()
     {
         yield return new WaitRealSeconds(0.25f);
-        GameManager.Instance?.ReloadScene(true);
+        GameManager.Instance.ReloadScene(true);
     }
 }

@@ -112,14 +112,14 @@ public class GameMode_RockGolem : GameMode
         CreateEnviro(m_SpecEnviroPrefab);
         CreateLevel(m_SpecLevelData);
         m_RemTime = m_Duration;
-        if (m_Level is not null) AllyManager.Instance?.CreateAlly(m_Level);
+        if (m_Level is not null) AllyManager.Instance.CreateAlly(m_Level);
         gm?.GameLoaded();
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
         gm?.GameStarted();
         // No perks in this mode: only the equipped gear.
-        GearManager.Instance?.ApplyGears();
-        InputManager.Instance?.SetMoveLocked(true);
-        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+        GearManager.Instance.ApplyGears();
+        InputManager.Instance.SetMoveLocked(true);
+        FSMManager.Instance.ChangePhase(GamePhase.PLACEMENT);
 
         var view = ProgressionView.Instance;
         view?.EnableDurationStartText(true);
@@ -132,7 +132,7 @@ public class GameMode_RockGolem : GameMode
         var view = ProgressionView.Instance;
         view?.EnableDuration(true);
         view?.EnableFightButton(false);
-        GameManager.Instance?.PlacementStarted();
+        GameManager.Instance.PlacementStarted();
         if (m_Enemy is not null) return;
         var go = Objects.Instantiate(m_EnemyPrefab, Vector3.Zero);
         m_Enemy = go?.GetComponent<EnemyRockGolem>();
@@ -146,7 +146,7 @@ public class GameMode_RockGolem : GameMode
         m_Enemy.ApplyStatModifier(EnemyRockGolem.c_StatLifeStepCount, m_LifeStepCount, ModifierType.OVERRIDE);
         m_Enemy.ApplyStatModifier(Constants.c_StatTotalLife, GetGolemLife(m_LifeBase, m_LifeFactor, m_DungeonLevel), ModifierType.OVERRIDE);
         m_Enemy.ApplyStatModifier(EnemyRockGolem.c_StatLifeStepFactor, m_LifeStepFactor, ModifierType.OVERRIDE);
-        EnemyManager.Instance?.AddExtraEnemy(m_Enemy);
+        EnemyManager.Instance.AddExtraEnemy(m_Enemy);
     }
 
     /// <summary>There is no fight button: the fight begins with the first block on a slot.</summary>
@@ -163,7 +163,7 @@ public class GameMode_RockGolem : GameMode
     {
         if (m_IsStarted || m_IsFinished) return;
         m_IsStarted = true;
-        ProgressionView.Instance?.EnableDurationStartText(false);
+        ProgressionView.Instance.EnableDurationStartText(false);
         var gm = GameManager.Instance;
         gm?.WaveTransition();
         gm?.WaveStarted();
@@ -178,7 +178,7 @@ public class GameMode_RockGolem : GameMode
         {
             if (m_RemTime <= 0)
             {
-                FSMManager.Instance?.ChangePhase(GamePhase.FAILURE);
+                FSMManager.Instance.ChangePhase(GamePhase.FAILURE);
                 yield break;
             }
             view?.SetDuration(m_RemTime.ToString(CultureInfo.InvariantCulture));
@@ -208,7 +208,7 @@ public class GameMode_RockGolem : GameMode
         m_Enemy?.StopPlaying();
         var view = EndView.Instance;
         view?.EnableBattlePassReward(false);
-        InputManager.Instance?.SetMoveLocked(false);
+        InputManager.Instance.SetMoveLocked(false);
         var p = GameMode_AllCoinsAtStart.DungeonParams(m_DungeonData, m_DungeonLevel);
         string eventName;
         var shards = Constants.c_CardBaseShardCount;
@@ -240,7 +240,7 @@ public class GameMode_RockGolem : GameMode
                 m_DungeonData?.SpendKey();
                 m_CardShardReward += RemoteConfigs.GetCardShardOffset() * m_DungeonLevel;
                 view?.EnableRewardPanel(true);
-                view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.CARD), 1);
+                view?.RegisterReward(RewardManager.Instance.GetBoosterIcon(BoosterType.CARD), 1);
                 GrantBooster();
             }
             else view?.EnableRewardPanel(false);
@@ -279,12 +279,12 @@ public class GameMode_RockGolem : GameMode
         m_BoosterCards.Clear();
         using (rewards is null ? default : rewards.Capture(m_BoosterCards))
         {
-            int cards = CardManager.Instance?.EarnShards(m_CardShardReward) ?? 0;
+            int cards = CardManager.Instance.EarnShards(m_CardShardReward);
             if (cards <= 1)
             {
                 int chapter = Math.Max(SaveManager.GetChapter() - 1, 0);
                 if (rewards is not null) rewards.GiveChapterSCReward(chapter);
-                else CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
+                else CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
             }
         }
     }
@@ -306,7 +306,7 @@ public class GameMode_RockGolem : GameMode
 
     void EndStep(bool _DoubleReward)
     {
-        AdManager.Instance?.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
+        AdManager.Instance.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
         ReloadGame();
     }
 }

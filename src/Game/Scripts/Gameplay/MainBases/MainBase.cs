@@ -267,7 +267,7 @@ public class MainBase : Behaviour, IStatModifier
         else if (_Key == Constants.c_StatLife)
         {
             if (_Value > 0f && _Modifier == ModifierType.OFFSET && GetStat(Constants.c_StatLife) < GetStat(Constants.c_StatTotalLife))
-                PlayFeedback(AllyManager.Instance?.m_MainBaseHealFX);
+                PlayFeedback(AllyManager.Instance.m_MainBaseHealFX);
             GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
             RefreshLife();
         }
@@ -275,7 +275,7 @@ public class MainBase : Behaviour, IStatModifier
         {
             GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
             RefreshLife();
-            if (_Value > 0f && _Modifier == ModifierType.OFFSET) PlayFeedback(AllyManager.Instance?.m_MainBaseArmorFX);
+            if (_Value > 0f && _Modifier == ModifierType.OFFSET) PlayFeedback(AllyManager.Instance.m_MainBaseArmorFX);
         }
         else GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
     }
@@ -407,6 +407,6 @@ public class MainBase : Behaviour, IStatModifier
     {
         if (Time.time - _Last <= 0.4f) return;
         _Last = Time.time;
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
     }
 }

@@ -122,7 +122,7 @@ public class Ally_Knight : Ally
     public override void OnGameStarted()
     {
         base.OnGameStarted();
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase)
         {
             m_WatchedBase = mainBase;
@@ -222,7 +222,7 @@ public class Ally_Knight : Ally
     public new void OnEnemyDead(Enemy _Enemy)
     {
         if (!HasStat(c_StatRegenLifeOnKillFactor)) return;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         mainBase.ApplyStatModifier(Constants.c_StatLife, mainBase.GetStat(Constants.c_StatBaseLife) * GetStat(c_StatRegenLifeOnKillFactor), ModifierType.OFFSET);
     }
@@ -295,7 +295,7 @@ public class Ally_Knight : Ally
     /// </summary>
     public void RefreshPowerBelowLife()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         int id = gameObject.instanceId;
         float total = mainBase.GetStat(Constants.c_StatTotalLife);
