@@ -147,7 +147,7 @@ public sealed class FightBenchDirector : Behaviour
                 var e = enemies[i];
                 if (!e.IsAlive()) continue;
                 alive++;
-                if (e.HasBurn() || e.HasPoison() || e.HasSlow() || e.HasFreeze() || e.HasConfuse() || e.HasFear() || e.HasKnockback()) affected++;
+                if (e.HasAnyEffect()) affected++;
             }
         return (flying, alive, affected);
     }

@@ -5,6 +5,7 @@ using Wendhold.Engine.Rendering;
 using Wendhold.Engine.Testing;
 using Wendhold.Engine.UI;
 using Wendhold.Game;
+using Wendhold.Tests;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -100,13 +101,15 @@ public sealed class ScreenLayoutTests
     [Fact]
     public void Every_reward_cards_name_fits_its_line()
     {
-        var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplates(), font =>
+        var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplate(), font =>
         {
-            var label = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!.m_NameText!;
+            var card = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!;
+            var label = card.m_NameText!;
             var content = ContentDatabase.Current!;
             var names = new List<string>();
             names.AddRange(content.GetAll<CardData>().Select(c => c.m_DisplayName));
             names.AddRange(content.GetAll<AllyData>().Select(h => h.m_DisplayName));
+            names.AddRange(content.GetAll<AllyData>().Select(RewardManager.HeroShardsName));
             names.AddRange(content.GetAll<GearData>().Select(g => g.m_DisplayName));
             names.AddRange(Enum.GetValues<GameCurrencyType>().Select(RewardManager.GetCurrencyName));
             names.AddRange(new GearManager().m_Slots.Select(s => RewardManager.GetGearDesignName(s.m_NameText)));
@@ -116,7 +119,7 @@ public sealed class ScreenLayoutTests
             var faults = new List<string>();
             foreach (var name in names.Distinct())
             {
-                label.text = name;
+                card.SetName(name);
                 if (label.preferredWidth > box.width) faults.Add($"\"{name}\" is {label.preferredWidth:0} wide in a line of {box.width:0} ({font})");
             }
             return faults;
@@ -217,7 +220,7 @@ static class ShowcaseScreens
         try
         {
             Prefs.Open(dir);
-            ResetProcess();
+            GameStatics.Reset();
             DebugOptionsPanel.s_CommandLineEnabled = show == "debug";
             // As the window runs: the store's purchase sheet and the review prompt show.
             ReviewService.dialogs = true;
@@ -238,7 +241,7 @@ static class ShowcaseScreens
             UIDrawTrace.current = null;
             TextMetrics.current = metrics;
             Runtime.Reset(1);
-            ResetProcess();
+            GameStatics.Reset();
             Prefs.Close();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
@@ -302,23 +305,5 @@ static class ShowcaseScreens
         s_FontName = s_Font is null
             ? "the headless estimate (no font file the window would load was found; widths are a guess)"
             : "the window's font " + Path.GetFileName(source);
-    }
-
-    /// <summary>The process-wide state a new launch starts without.</summary>
-    static void ResetProcess()
-    {
-        GameManager.s_GameSpeed = 1f;
-        DebugOptionsPanel.s_CommandLineEnabled = false;
-        DebugOptionsPanel.ResetForTests();
-        Wendhold.Publisher.VantabelProcess.Reset();
-        AdManager.s_Clock = null;
-        BattlePassManager.s_Clock = null;
-        BattlePassManager.s_OldMonthlyTokenAmount = -1;
-        ReviewService.Reset();
-        DungeonManager.s_Clock = null;
-        StandInStore.Reset();
-        ShopManager.s_Clock = null;
-        ShopManager.s_Store = null;
-        IAPHeroPack.Reset();
     }
 }

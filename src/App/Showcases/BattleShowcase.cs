@@ -169,7 +169,7 @@ public static class BattleSetup
             hero = go.AddComponent<BattleShowcaseHero>();
             hero.m_Agent = agent;
             hero.m_Skeleton = sk;
-            hero.m_Figure = "figure.hero." + heroData.m_Key.ToLowerInvariant();
+            hero.m_Figure = heroData.m_SkeletonData;
         });
         allyManager.m_Ally = hero;
         GameSystem.ApplyAllyStats(heroData, hero!);
@@ -252,16 +252,12 @@ public sealed class EffectStorm : Behaviour
         var e = enemies[Rand.Range(0, enemies.Count)];
         if (!e.IsAlive() || e.transform.position.Length() > 9f) return;
         int id = gameObject.instanceId + Rand.Range(0, 3);
-        switch (Rand.Range(0, 8))
-        {
-            case 0: e.Burn(id, 2.5f, 4f); break;
-            case 1: e.Poison(id, 3f, 3f); break;
-            case 2: e.Slow(id, 3f, 0.5f); break;
-            case 3: e.Freeze(id, 1.5f); break;
-            case 4: e.Confuse(id, 2.5f); break;
-            case 5: e.Fear(id, 0.8f); break;
-            case 6: e.Knockback(id, 0.4f, 2f); break;
-            default: e.Possess(id, 3f, 2, 10f, 3f); break;
-        }
+        // Any kind the game has, with its own example application held twice as long, so that each can be seen.
+        var kinds = StatusEffects.kinds;
+        var kind = kinds[Rand.Range(0, kinds.Count)];
+        Span<float> held = stackalloc float[Effect.c_MaxParams];
+        kind.example.CopyTo(held);
+        held[0] *= 2f;
+        e.PlayEffect(kind, id, held);
     }
 }

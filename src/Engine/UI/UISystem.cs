@@ -71,15 +71,7 @@ public static class UISystem
     public static Graphic? Raycast(Vector2 point)
     {
         Sort();
-        for (int i = 0; i < s_Canvases.Count; i++)
-        {
-            var c = s_Canvases[i];
-            if (!c.isActiveAndEnabled) continue;
-            c.BuildNodes();
-            var hit = c.Raycast(point);
-            if (hit is not null) return hit;
-        }
-        return null;
+        return RaycastFrom(0, point);
     }
 
     /// <summary>
@@ -90,8 +82,13 @@ public static class UISystem
     {
         Sort();
         int start = s_Canvases.IndexOf(above);
-        if (start < 0) return null;
-        for (int i = start + 1; i < s_Canvases.Count; i++)
+        return start < 0 ? null : RaycastFrom(start + 1, point);
+    }
+
+    /// <summary>The topmost graphic that takes presses on the sorted canvases from index <paramref name="first"/> on.</summary>
+    static Graphic? RaycastFrom(int first, Vector2 point)
+    {
+        for (int i = first; i < s_Canvases.Count; i++)
         {
             var c = s_Canvases[i];
             if (!c.isActiveAndEnabled) continue;

@@ -24,11 +24,8 @@ public static class GameBoot
         DungeonArt.Register();
         TutoArt.Register();
         AllyTemplates.RegisterAll();
-        KnightEffects.Register();
-        CyberpunkEffects.Register();
-        MageEffects.Register();
-        MadScientistEffects.Register();
-        PirateEffects.Register();
+        // Each hero's own templates and pictures: the class marked [HeroTemplates] in its folder.
+        GameTypes.CallMarked<HeroTemplatesAttribute>(HeroTemplatesAttribute.c_Method);
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
         GameMode_Try.RegisterTemplate();
@@ -42,9 +39,6 @@ public static class GameBoot
         EnemyTemplates.Register();
         EnemyRockGolem.RegisterTemplate();
         MainBaseTemplates.Register();
-        VoodooDollTemplates.Register();
-        DandyEffects.Register();
-        NecromancerEffects.Register();
         GenericBlockTemplates.Register();
         // The UI widgets' templates too: the offer records of the content name some of them.
         UITemplates.Register();

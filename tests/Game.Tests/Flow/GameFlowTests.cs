@@ -5,7 +5,7 @@ using Wendhold.Engine.Testing;
 namespace Wendhold.Game.Tests;
 
 /// <summary>A game mode that records what the flow asks of it.</summary>
-public sealed class RecordingMode : GameMode
+public sealed class RecordingMode : TestGameMode
 {
     public static readonly List<string> s_Calls = new();
     /// <summary>When set, FightPhase presses the fight button again (a second tap while the phase changes).</summary>
@@ -27,13 +27,6 @@ public sealed class RecordingMode : GameMode
 
     public override void EndLevel(bool _IsWon) => s_Calls.Add("EndLevel " + _IsWon);
 
-    public override bool HasMainBase() => false;
-    public override MainBase? GetMainBase() => null;
-    public override int GetEnemyLevelIndex() => 0;
-    public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
-    public override float GetEnemyMinMetaFactor() => 1f;
-    public override float GetEnemyMaxMetaFactor() => 1f;
-    public override int GetEnemyMetaFactorLevelRange() => 1;
     public override string GetKey() => "GameMode_Test";
 }
 

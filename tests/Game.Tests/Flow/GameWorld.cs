@@ -20,26 +20,15 @@ public sealed class GameWorld : IDisposable
         Prefs.Open(m_Dir);
         if (!_NewPlayer) MarkIntroDone();
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
-        GameManager.s_GameSpeed = 1f;
-        DebugOptionsPanel.s_CommandLineEnabled = false;
-        DebugOptionsPanel.ResetForTests();
-        Wendhold.Publisher.VantabelProcess.Reset();
-        AdManager.s_Clock = null;
-        BattlePassManager.s_Clock = null;
-        BattlePassManager.s_OldMonthlyTokenAmount = -1;
-        ReviewService.Reset();
-        DungeonManager.s_Clock = null;
+        Wendhold.Tests.GameStatics.Reset();
         ResetShop();
     }
 
     /// <summary>A fresh store for the run, listing its products at once and answering on the next frame; the shop on the system's clock.</summary>
     static void ResetShop()
     {
-        StandInStore.Reset();
+        Wendhold.Tests.GameStatics.ResetStore();
         StandInStore.settings = new StoreSettings { ready_seconds = 0f, late_seconds = 0f };
-        ShopManager.s_Clock = null;
-        ShopManager.s_Store = null;
-        IAPHeroPack.Reset();
     }
 
     /// <summary>Every tutorial step and the tutorial itself saved as done.</summary>

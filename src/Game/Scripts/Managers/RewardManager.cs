@@ -323,9 +323,13 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     {
         if (Kept(new RewardCard(RewardCardKind.HeroShard, _Amount, Item: _Ally))) return;
         var ui = CreateCard<HeroShardRewardUI>(m_HeroShardRewardUIPrefab);
-        ui?.Init(_Ally.m_DisplayName, _Ally.m_BgColor, _Ally.m_Icon, Amount(_Amount));
+        // "Knight shards": the hero's name alone under its portrait reads as the hero itself.
+        ui?.Init(HeroShardsName(_Ally), _Ally.m_BgColor, _Ally.m_Icon, Amount(_Amount));
         Register(null, null, null, ui);
     }
+
+    /// <summary>What a card of a hero's shards is called: "Knight shards".</summary>
+    public static string HeroShardsName(AllyData _Ally) => _Ally.m_DisplayName + " shards";
 
     public void RegisterCardShardReward(CardData _Card, int _Amount)
     {

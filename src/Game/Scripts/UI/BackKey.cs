@@ -91,3 +91,26 @@ public sealed class BackKey : Behaviour
         if (fsm.CurrentPhase is GamePhase.PLACEMENT or GamePhase.FIGHT) gm.OnPauseButton();
     }
 }
+
+/// <summary>
+/// A layer drawn over the game's screens (the store's sheets, the SDK's popups, the ad overlays) that the back key
+/// reaches while it is shown: from when it is enabled until it is disabled or destroyed.
+/// </summary>
+public abstract class BackKeyLayer : Behaviour, BackKey.IScreen
+{
+    int m_ShownOrder;
+
+    /// <summary>What the layer does with the back key while it is the topmost one shown.</summary>
+    protected abstract BackKey.Answer AnswerBack();
+
+    protected override void OnEnabled() => m_ShownOrder = BackKey.Shown(this);
+
+    protected override void OnDisabled() => BackKey.Hidden(this);
+
+    protected override void OnDestroyed() => BackKey.Hidden(this);
+
+    bool BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
+    int BackKey.IScreen.backSortingOrder => BackKey.SortingOrderOf(transform);
+    int BackKey.IScreen.backShownOrder => m_ShownOrder;
+    BackKey.Answer BackKey.IScreen.AnswerBack() => AnswerBack();
+}

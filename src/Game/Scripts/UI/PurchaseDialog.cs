@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// purchase, with the product's title and price, "Buy" and "Cancel". It belongs to the store, not to the game: it
 /// survives a scene load and keeps no game state; its answer goes back to the store, which then answers the game.
 /// </summary>
-public sealed class PurchaseDialog : Behaviour, BackKey.IScreen
+public sealed class PurchaseDialog : BackKeyLayer
 {
     /// <summary>Above every screen of the game and the ad overlays.</summary>
     public const int SortingOrder = 1100;
@@ -70,19 +70,7 @@ public sealed class PurchaseDialog : Behaviour, BackKey.IScreen
 
     // ---- the back key: on top, the sheet does what "Cancel" does ----------------------------------------
 
-    int m_ShownOrder;
-
-    protected override void OnEnabled() => m_ShownOrder = BackKey.Shown(this);
-
-    protected override void OnDisabled() => BackKey.Hidden(this);
-
-    protected override void OnDestroyed() => BackKey.Hidden(this);
-
-    bool BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
-    int BackKey.IScreen.backSortingOrder => BackKey.SortingOrderOf(transform);
-    int BackKey.IScreen.backShownOrder => m_ShownOrder;
-
-    BackKey.Answer BackKey.IScreen.AnswerBack()
+    protected override BackKey.Answer AnswerBack()
     {
         OnCancel();
         return BackKey.Answer.Handled;

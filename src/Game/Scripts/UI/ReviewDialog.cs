@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// "Not now" closes it at once. Either answer goes back to the review service, which then ends its launch step.
 /// It belongs to the store, not to the game: it survives a scene load and keeps no game state.
 /// </summary>
-public sealed class ReviewDialog : Behaviour, BackKey.IScreen
+public sealed class ReviewDialog : BackKeyLayer
 {
     /// <summary>Above every screen of the game and the ad overlays.</summary>
     public const int SortingOrder = 1100;
@@ -90,19 +90,7 @@ public sealed class ReviewDialog : Behaviour, BackKey.IScreen
 
     // ---- the back key: on top, the dialog does what "Not now" does ----------------------------------------
 
-    int m_ShownOrder;
-
-    protected override void OnEnabled() => m_ShownOrder = BackKey.Shown(this);
-
-    protected override void OnDisabled() => BackKey.Hidden(this);
-
-    protected override void OnDestroyed() => BackKey.Hidden(this);
-
-    bool BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
-    int BackKey.IScreen.backSortingOrder => BackKey.SortingOrderOf(transform);
-    int BackKey.IScreen.backShownOrder => m_ShownOrder;
-
-    BackKey.Answer BackKey.IScreen.AnswerBack()
+    protected override BackKey.Answer AnswerBack()
     {
         OnNotNow();
         return BackKey.Answer.Handled;

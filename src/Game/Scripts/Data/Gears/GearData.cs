@@ -121,12 +121,7 @@ public abstract class GearSubStatData_Stat : GearSubStatData
 
     public override string GetDesc() => GetAuthoredDesc();
 
-    protected internal override string GetAuthoredDesc()
-    {
-        string text = m_RawDesc;
-        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
-        return text;
-    }
+    protected internal override string GetAuthoredDesc() => FixedStatModifier.FormatAll(m_RawDesc, m_StatModifiers);
 
     protected internal override void Validate(ContentCheck _Check, string _Field)
     {
@@ -269,12 +264,7 @@ public abstract class GearSubStatData_Feature : GearSubStatData
 
     public override string GetDesc() => GetAuthoredDesc();
 
-    protected internal override string GetAuthoredDesc()
-    {
-        string text = m_RawDesc;
-        for (int i = 0; i < m_FeatureEnablers.Count; i++) text = m_FeatureEnablers[i].FormatStat(text);
-        return text;
-    }
+    protected internal override string GetAuthoredDesc() => FixedFeatureEnabler.FormatAll(m_RawDesc, m_FeatureEnablers);
 
     protected internal override void Validate(ContentCheck _Check, string _Field)
     {

@@ -103,13 +103,7 @@ public abstract class AllyPerkTalentStatData : AllyPerkTalentData
         _Check.KeysGiven("StatModifiers", _Modifiers, "StatKey", m => m.m_StatKey);
     }
 
-    public override string GetDesc()
-    {
-        if (m_StatModifiers is null) return m_RawDesc;
-        string text = m_RawDesc;
-        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
-        return text;
-    }
+    public override string GetDesc() => FixedStatModifier.FormatAll(m_RawDesc, m_StatModifiers);
 }
 
 public class AllyPerkTalentAllyStatData : AllyPerkTalentStatData
@@ -178,12 +172,7 @@ public abstract class AllyPerkTalentFeatureData : AllyPerkTalentData
         CheckFilled(_Check, GetDesc());
     }
 
-    public override string GetDesc()
-    {
-        string text = m_RawDesc;
-        for (int i = 0; i < m_FeatureEnablers.Count; i++) text = m_FeatureEnablers[i].FormatStat(text);
-        return text;
-    }
+    public override string GetDesc() => FixedFeatureEnabler.FormatAll(m_RawDesc, m_FeatureEnablers);
 }
 
 public class AllyPerkTalentAllyFeatureData : AllyPerkTalentFeatureData
@@ -239,13 +228,7 @@ public abstract class AllyPerkUpgradeAllData : AllyPerkData
 
     public abstract void Apply();
 
-    public string GetDesc()
-    {
-        if (m_StatModifiers is null) return m_RawDesc;
-        string text = m_RawDesc;
-        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
-        return text;
-    }
+    public string GetDesc() => FixedStatModifier.FormatAll(m_RawDesc, m_StatModifiers);
 }
 
 public class AllyPerkUpgradeAllAllyData : AllyPerkUpgradeAllData

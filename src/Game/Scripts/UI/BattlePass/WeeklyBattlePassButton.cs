@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>The weekly pass's button in the menu's offer column, with a dot while a day waits to be claimed.</summary>
+[WidgetTemplate]
 public sealed class WeeklyBattlePassButton : Behaviour
 {
     public const string c_Template = "UI_WeeklyBattlePassButton";

@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// A skill card: its icon, description and rarity, and a star per pick it allows in a level (filled for the
 /// picks already taken). Offered in the level-up pick, and shown in a hero's deck.
 /// </summary>
+[WidgetTemplate]
 public sealed class CardUI : Behaviour
 {
     public sealed class StarUI

@@ -12,6 +12,7 @@ namespace Wendhold.Game;
 /// description, the reward it gives, its keys against the refill amount and the enter button; a lock covers it
 /// while its feature is locked. The dungeon manager fills it; the enter button asks the manager to play it.
 /// </summary>
+[WidgetTemplate]
 public sealed class DungeonUI : Behaviour
 {
     public const string c_Template = "UI_DungeonCard";

@@ -51,18 +51,8 @@ public sealed partial class QvAdvertisementManager
             CreateBannerView();
             return;
         }
-        var pre = preBid;
-        pre.RequestBanner(_preBidBannerSlotId, 320, 50, response =>
-        {
-            VantabelLog.Log(EventsTag, "Banner success: " + response);
-            mediation.SetBannerLocalExtraParameter(_bannerAdUnit, pre.ResponseParameterName, response);
-            CreateBannerView();
-        }, error =>
-        {
-            VantabelLog.Log(EventsTag, "Banner failed: " + error.Message);
-            mediation.SetBannerLocalExtraParameter(_bannerAdUnit, pre.ErrorParameterName, error);
-            CreateBannerView();
-        });
+        AskPreBid(_preBidBannerSlotId, banner: true, "Banner",
+            (key, value) => mediation.SetBannerLocalExtraParameter(_bannerAdUnit, key, value), CreateBannerView);
     }
 
     void CreateBannerView()

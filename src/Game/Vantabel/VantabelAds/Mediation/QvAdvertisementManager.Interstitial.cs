@@ -51,18 +51,8 @@ public sealed partial class QvAdvertisementManager
         if (isFirstVideoInterstitialRequest && !string.IsNullOrEmpty(_preBidInterstitialSlotId))
         {
             isFirstVideoInterstitialRequest = false;
-            var pre = preBid;
-            pre.RequestVideo(_preBidInterstitialSlotId, 320, 480, response =>
-            {
-                VantabelLog.Log(EventsTag, "Inter success: " + response);
-                mediation.SetInterstitialLocalExtraParameter(id, pre.ResponseParameterName, response);
-                LoadInterstitialUnit(id);
-            }, error =>
-            {
-                VantabelLog.Log(EventsTag, "Inter failed: " + error.Message);
-                mediation.SetInterstitialLocalExtraParameter(id, pre.ErrorParameterName, error);
-                LoadInterstitialUnit(id);
-            });
+            AskPreBid(_preBidInterstitialSlotId, banner: false, "Inter",
+                (key, value) => mediation.SetInterstitialLocalExtraParameter(id, key, value), () => LoadInterstitialUnit(id));
             return;
         }
         LoadInterstitialUnit(id);

@@ -31,18 +31,8 @@ public sealed partial class QvAdvertisementManager
         if (isFirstRewardedVideoRequest && !string.IsNullOrEmpty(_preBidRewardedSlotId))
         {
             isFirstRewardedVideoRequest = false;
-            var pre = preBid;
-            pre.RequestVideo(_preBidRewardedSlotId, 320, 480, response =>
-            {
-                VantabelLog.Log(EventsTag, "Rewarded success: " + response);
-                mediation.SetRewardedAdLocalExtraParameter(id, pre.ResponseParameterName, response);
-                LoadRewardedUnit(id);
-            }, error =>
-            {
-                VantabelLog.Log(EventsTag, "Rewarded failed: " + error.Message);
-                mediation.SetRewardedAdLocalExtraParameter(id, pre.ErrorParameterName, error);
-                LoadRewardedUnit(id);
-            });
+            AskPreBid(_preBidRewardedSlotId, banner: false, "Rewarded",
+                (key, value) => mediation.SetRewardedAdLocalExtraParameter(id, key, value), () => LoadRewardedUnit(id));
             return;
         }
         LoadRewardedUnit(id);

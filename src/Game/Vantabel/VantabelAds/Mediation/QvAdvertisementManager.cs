@@ -124,6 +124,29 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     IPreBidNetwork preBid => preBidOverride ?? SimulatedPreBidNetwork.Instance;
 
+    /// <summary>
+    /// Asks the pre-bidder for its bid on a slot (a 320x480 video or a 320x50 banner); its answer or its error goes to
+    /// the unit as a local extra parameter, and the load goes on either way.
+    /// </summary>
+    void AskPreBid(string slotId, bool banner, string label, Action<string, object?> setExtra, Action load)
+    {
+        var pre = preBid;
+        Action<PreBidResponse> answered = response =>
+        {
+            VantabelLog.Log(EventsTag, label + " success: " + response);
+            setExtra(pre.ResponseParameterName, response);
+            load();
+        };
+        Action<PreBidError> failed = error =>
+        {
+            VantabelLog.Log(EventsTag, label + " failed: " + error.Message);
+            setExtra(pre.ErrorParameterName, error);
+            load();
+        };
+        if (banner) pre.RequestBanner(slotId, 320, 50, answered, failed);
+        else pre.RequestVideo(slotId, 320, 480, answered, failed);
+    }
+
     /// <summary>The open response the wrapper reads: the SDK core's, or an empty one before the core exists.</summary>
     static OpenResponse openResponse => VantabelCore.Instance?.openResponse ?? s_NoOpenResponse;
     static readonly OpenResponse s_NoOpenResponse = new();

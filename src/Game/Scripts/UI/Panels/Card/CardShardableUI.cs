@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A card's tile in the cards panel: its name, icon and rarity colour, its shard progress and a dot when it can be upgraded.</summary>
+[WidgetTemplate]
 public sealed class CardShardableUI : Behaviour
 {
     public const string c_Template = "UI_CardTile";

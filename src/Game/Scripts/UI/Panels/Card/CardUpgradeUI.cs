@@ -8,6 +8,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One step of a card's upgrade strip: what the card does from that level, and the picks a run allows.</summary>
+[WidgetTemplate]
 public sealed class CardUpgradeUI : Behaviour
 {
     public const string c_Template = "UI_CardStep";

@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// The home panel of the menu: the preview of the selected chapter with its slots, the arrows between chapters,
 /// the play button, two columns of offer buttons, the battle pass block, the dungeon button and the settings.
 /// </summary>
+[WidgetTemplate]
 public sealed partial class PanelUI_Combat : PanelUI
 {
     public const int c_MaxOfferCount = 8;
@@ -43,7 +44,7 @@ public sealed partial class PanelUI_Combat : PanelUI
     public GameObject?[]? m_RightOffers;
 
     /// <summary>The marker of one slot in the preview.</summary>
-    public static void RegisterSlotMarkerTemplate()
+    public static void RegisterTemplate()
     {
         Templates.Register(UITemplates.c_SlotMarker, go =>
         {

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One design counter: the designs of a slot type, with that slot's design icon.</summary>
+[WidgetTemplate]
 public sealed class GearCurrencyUI : Behaviour
 {
     public const string c_Template = "UI_GearCurrency";

@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// A gear tile: the piece's icon on its rarity's colour (grey and not tappable while the piece is not owned), the
 /// level its slot gives it, the equipped mark and a dot. A tap is announced to whoever placed the tile.
 /// </summary>
+[WidgetTemplate]
 public sealed class GearUI : Behaviour
 {
     public delegate void OnGearButtonTap(GearData _Gear, GearRarity _Rarity);

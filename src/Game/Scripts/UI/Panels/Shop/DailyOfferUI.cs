@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// One tile of the daily offers: what it grants, on the offer's colour, and one way to take it (free, a video, or
 /// a price with its discount); a claimed tile shows its mark and no button.
 /// </summary>
+[WidgetTemplate]
 public sealed class DailyOfferUI : Behaviour
 {
     public enum State { FREE = 0, RV = 1, SC_BUYABLE = 2, HC_BUYABLE = 3, CLAIMED = 4 }

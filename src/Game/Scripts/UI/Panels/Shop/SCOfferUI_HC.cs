@@ -4,6 +4,7 @@ using Wendhold.Engine.UI;
 namespace Wendhold.Game;
 
 /// <summary>A soft-currency offer paid with hard currency.</summary>
+[WidgetTemplate]
 public sealed class SCOfferUI_HC : SCOfferUI
 {
     public const string c_Template = "UI_SCOffer_HC";

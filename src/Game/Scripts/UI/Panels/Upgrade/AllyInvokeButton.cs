@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A button with a label and a hero-token price that raises its own event when tapped; its dot shows while it can be used.</summary>
+[WidgetTemplate]
 public sealed class AllyInvokeButton : Behaviour
 {
     public const string c_Template = "UI_AllyInvoke";

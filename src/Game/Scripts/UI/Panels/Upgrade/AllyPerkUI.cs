@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A perk's button in the perk screen: its icon in the category's colours, marked when selected or inspected.</summary>
+[WidgetTemplate]
 public sealed class AllyPerkUI : Behaviour
 {
     public const string c_Template = "UI_AllyPerk";

@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// A hero's tile in the heroes panel: locked (its price, or why it can't be bought) or owned (its level and shard
 /// progress), playing or not, shown in the description card or not, and a dot when it can be levelled up.
 /// </summary>
+[WidgetTemplate]
 public sealed class AllyUI : Behaviour
 {
     public const string c_Template = "UI_AllyTile";

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A block of a hero's deck: its background and icon at the first merge level, and its deck text.</summary>
+[WidgetTemplate]
 public sealed class BlockUI : Behaviour
 {
     public const string c_Template = "UI_DeckBlock";
