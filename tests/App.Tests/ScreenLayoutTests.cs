@@ -223,8 +223,8 @@ static class ShowcaseScreens
             GameStatics.Reset();
             DebugOptionsPanel.s_CommandLineEnabled = show == "debug";
             // As the window runs: the store's purchase sheet and the review prompt show.
-            ReviewService.dialogs = true;
-            StandInStore.dialogs = true;
+            ReviewService.s_Dialogs = true;
+            StandInStore.s_Dialogs = true;
             var args = new List<string> { "--scene", scene };
             if (show.Length > 0) args.AddRange(new[] { "--show", show });
             if (chapter > 0) args.AddRange(new[] { "--chapter", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture) });
@@ -297,7 +297,7 @@ static class ShowcaseScreens
         if (s_Installed) return;
         s_Installed = true;
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
-        Scenes.SetBuildOrder(Wendhold.Publisher.VantabelLoaderScene.SceneName, GameBoot.GameScene);
+        Scenes.SetBuildOrder(Wendhold.Publisher.VantabelLoaderScene.SceneName, GameBoot.c_GameScene);
         Wendhold.Publisher.VantabelStartupHooks.Install();
         Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
         Scenes.firstSceneLoading += _ => ShopManager.StartStore();

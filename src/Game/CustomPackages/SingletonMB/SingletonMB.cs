@@ -9,8 +9,11 @@ namespace Wendhold.Game;
 /// </summary>
 public abstract class SingletonMB<T> : Behaviour where T : SingletonMB<T>
 {
+    // The names of the package's own fields, as it has always had them.
+#pragma warning disable IDE1006
     static T? _instance;
     static bool _isQuitting;
+#pragma warning restore IDE1006
     static readonly List<T> s_Found = new();
     /// <summary>The scene generation in which a missing T was last reported; -1 before the first report.</summary>
     static int s_MissingReportedIn = -1;

@@ -232,8 +232,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     public void ReloadScene(bool _Async)
     {
         onSceneReload?.Invoke();
-        if (_Async) Scenes.LoadAsync(GameBoot.GameScene);
-        else Scenes.Load(GameBoot.GameScene);
+        if (_Async) Scenes.LoadAsync(GameBoot.c_GameScene);
+        else Scenes.Load(GameBoot.c_GameScene);
     }
 
     // ---- accessors --------------------------------------------------------------------------------
