@@ -25,20 +25,11 @@ public static class BattleShowcase
 }
 
 /// <summary>The showcase's game mode: waves one after another, a second of placement between them, the base's fall ending it.</summary>
-public sealed class BattleShowcaseMode : GameMode
+public sealed class BattleShowcaseMode : GameMode, IAllEnemiesDead
 {
     public MainBase? m_MainBase;
     public float m_PlacementSeconds = 1f;
-    EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
     float m_FightAt = -1f;
-
-    protected override void OnCreated()
-    {
-        m_OnAllEnemyDead = OnAllEnemyDead;
-        EnemyManager.onAllEnemyDead += m_OnAllEnemyDead;
-    }
-
-    protected override void OnDestroyed() => EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
 
     public override void Play() { }
 
@@ -63,7 +54,7 @@ public sealed class BattleShowcaseMode : GameMode
         if (FSMManager.Instance.CurrentPhase == GamePhase.PLACEMENT) FSMManager.Instance.ChangePhase(GamePhase.FIGHT);
     }
 
-    void OnAllEnemyDead(int _WaveIndex)
+    public void OnAllEnemyDead(int _WaveIndex)
     {
         m_WaveIndex = _WaveIndex;
         GameManager.Instance.WaveFinished();

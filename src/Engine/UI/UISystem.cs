@@ -7,7 +7,7 @@ namespace Wendhold.Engine.UI;
 /// after the late updates. A press over a visible element that blocks raycasts goes to the UI only: the
 /// world's pointer code asks <see cref="Input.pressTakenByUI"/> (or reads <see cref="Input.worldPointerPressed"/>).
 /// Handlers are found from the element hit up through its parents: the nearest component that handles the
-/// event gets it. Escape raises <see cref="onBack"/>.
+/// event gets it. Escape calls every component that implements <see cref="IBackPressed"/>, then raises <see cref="onBack"/>.
 /// </summary>
 public static class UISystem
 {
@@ -151,9 +151,13 @@ public static class UISystem
             }
         }
 
-        if (Input.GetKeyDown(Key.Escape) && onBack is { } back)
+        if (Input.GetKeyDown(Key.Escape))
         {
-            try { back(); }
+            try
+            {
+                foreach (var listener in Objects.Listeners<IBackPressed>()) listener.OnBackPressed();
+                onBack?.Invoke();
+            }
             catch (Exception ex) { Log.Error($"A back handler failed: {ex}"); }
         }
     }
@@ -248,3 +252,9 @@ public static class UISystem
         InputField.ResetFocus();
     }
 }
+
+/// <summary>
+/// Hears the back key (<see cref="UISystem.onBack"/>): every component that implements it (created and not destroyed,
+/// active or not, in the order they joined the scene), then the event's subscribers.
+/// </summary>
+public interface IBackPressed { void OnBackPressed(); }

@@ -55,10 +55,7 @@ public partial class AllyManager
     public PanelUI_Upgrade? m_UpgradePanel;
     public PanelButtonUI? m_UpgradePanelButton;
 
-    GameManager.OnGameStateChanged? m_OnInitStarted, m_OnInitLoading;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-
-    /// <summary>At creation: the panel and its tab from the menu, the roster from the content, the subscriptions.</summary>
+    /// <summary>At creation: the panel and its tab from the menu, the roster from the content.</summary>
     void InitRoster()
     {
         var menu = PreparationView.InstanceIfAny;
@@ -67,22 +64,9 @@ public partial class AllyManager
         var content = ContentDatabase.Current;
         if (content is not null) m_Allies = content.GetHeroes();
         m_SpikeBlocks = new List<SpikeBlock>();
-        m_OnInitStarted = InitSelectedAlly;
-        m_OnInitLoading = OnInitLoading;
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        GameManager.onInitStarted += m_OnInitStarted;
-        GameManager.onInitLoading += m_OnInitLoading;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
-        SubscribeRun();
     }
 
-    void ReleaseRoster()
-    {
-        GameManager.onInitStarted -= m_OnInitStarted;
-        GameManager.onInitLoading -= m_OnInitLoading;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        UnsubscribeRun();
-    }
+    void IInitStarted.OnInitStarted() => InitSelectedAlly();
 
     // ---- queries ---------------------------------------------------------------------------------
 
@@ -156,7 +140,7 @@ public partial class AllyManager
         if (hero is not null) m_UpgradePanel?.HighlightAlly(hero);
     }
 
-    void OnInitLoading()
+    public void OnInitLoading()
     {
         m_IsUIReady = true;
         InitUpgradeUI();
@@ -206,7 +190,7 @@ public partial class AllyManager
         m_UpgradePanelButton?.EnableNotif(any);
     }
 
-    void OnCurrencyChanged(GameCurrencyType _Type)
+    public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         switch (_Type)
         {
@@ -367,6 +351,7 @@ public partial class AllyManager
             rewards.Play(false, null);
         }
         Vantabel.Event(c_HeroUnlockedEvent, GameManager.Instance.GetLastChapterIndex(), Params.New().Set("hero_name", _AllyData.m_Key));
+        foreach (var listener in Objects.Listeners<IAllyUnlocked>()) listener.OnAllyUnlocked(_AllyData);
         onAllyUnlocked?.Invoke(_AllyData);
     }
 
@@ -412,3 +397,6 @@ public partial class AllyManager
         RefreshUpgradeUI();
     }
 }
+
+/// <summary>Hears <see cref="AllyManager.onAllyUnlocked"/>: a hero was unlocked.</summary>
+public interface IAllyUnlocked { void OnAllyUnlocked(AllyData _Ally); }

@@ -25,26 +25,6 @@ public partial class AllyManager
     /// <summary>Seconds loaded since the last cast.</summary>
     public float m_SpellTime;
 
-    GameManager.OnGameStateChanged? m_OnGameStarted;
-    GameManager.OnWaveStateChanged? m_OnWaveStarted, m_OnWaveFinished;
-
-    void SubscribeRun()
-    {
-        m_OnGameStarted = OnGameStarted;
-        m_OnWaveStarted = OnWaveStarted;
-        m_OnWaveFinished = OnWaveFinished;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onWaveStarted += m_OnWaveStarted;
-        GameManager.onWaveFinished += m_OnWaveFinished;
-    }
-
-    void UnsubscribeRun()
-    {
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onWaveStarted -= m_OnWaveStarted;
-        GameManager.onWaveFinished -= m_OnWaveFinished;
-    }
-
     protected override void OnUpdate()
     {
         if (m_SpellAvailable && m_CanSpellLoad) SpellLoop();
@@ -87,7 +67,7 @@ public partial class AllyManager
         view?.SetButtonInteractable(true);
     }
 
-    void OnWaveStarted()
+    public void OnWaveStarted()
     {
         if (m_SpellAvailable)
         {
@@ -98,7 +78,7 @@ public partial class AllyManager
             for (int i = 0; i < m_Blocks.Count; i++) m_Blocks[i].EnableUpgrade(false);
     }
 
-    void OnWaveFinished()
+    public void OnWaveFinished()
     {
         if (m_SpellAvailable)
         {

@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// drawn by rarity; the player takes one (or, with videos, rerolls the offer or takes all of it), and the card's
 /// effect applies at once.
 /// </summary>
-public sealed partial class CardManager : SingletonMB<CardManager>
+public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
 {
     public delegate void OnChoiceStateChanged();
 
@@ -59,7 +59,6 @@ public sealed partial class CardManager : SingletonMB<CardManager>
     public int m_TakeAllRVRemCount;
     public int m_TakeAllRVTotalCount;
 
-    GameManager.OnGameStateChanged? m_OnGameStarted;
     Sequence? m_EndSequence;
 
     protected override void OnCreated()
@@ -70,16 +69,6 @@ public sealed partial class CardManager : SingletonMB<CardManager>
             m_CommonCards = GetSharedCards(content);
             m_DefaultCard = content.Get<CardData>(c_DefaultCardKey);
         }
-        m_OnGameStarted = OnGameStarted;
-        GameManager.onGameStarted += m_OnGameStarted;
-        SubscribeCollection();
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onGameStarted -= m_OnGameStarted;
-        UnsubscribeCollection();
-        base.OnDestroySpecific();
     }
 
     /// <summary>The shared set: every card that no hero lists among its own, in content order.</summary>
@@ -188,7 +177,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>
 
     // ---- the run's card choice -----------------------------------------------------------------------
 
-    void OnGameStarted()
+    public void OnGameStarted()
     {
         m_TakeAllRVRemCount = m_TakeAllRVTotalCount = RemoteConfigs.GetTakeAllRVCountByRun();
         var hero = AllyManager.Instance.GetSelectedAlly();

@@ -9,7 +9,8 @@ namespace Wendhold.Game;
 /// unaffordable offer as the rewarded-video offer, and keeps an unaffordable board through the fight. It creates
 /// every block of the level, and holds the board's two stats: the price multiplier and the free rerolls left.
 /// </summary>
-public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
+public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoading, IGameLoaded, IGameStarted,
+    IPlacementStarted, IPlacementFinished, IGameFinished, ISetupChanged, ICurrencyChanged
 {
     [StatKey] public const string c_StatFreeRerollCount = "FreeRerollCount";
     [StatKey] public const string c_StatBlockPriceMult = "BlockPriceMult";
@@ -59,45 +60,15 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     readonly List<BlockData> m_Candidates = new();
     readonly ChoiceBlock?[] m_Offers = new ChoiceBlock?[Constants.c_RerollItemCount];
 
-    GameManager.OnGameStateChanged? m_OnInitLoading, m_OnGameLoaded, m_OnGameStarted, m_OnPlacementStarted, m_OnPlacementFinished;
-    GameManager.OnGameFinished? m_OnGameFinished;
-    InputManager.OnSetupChanged? m_OnSetupChanged;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-
     protected override void OnCreated()
     {
         base.OnCreated();
         ResetStats();
-        m_OnInitLoading = ResetStats;
-        m_OnGameLoaded = OnGameLoaded;
-        m_OnGameStarted = OnGameStarted;
-        m_OnPlacementStarted = OnPlacementStarted;
-        m_OnPlacementFinished = OnPlacementFinished;
-        m_OnGameFinished = OnGameFinished;
-        m_OnSetupChanged = RefreshRVAble;
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        GameManager.onInitLoading += m_OnInitLoading;
-        GameManager.onGameLoaded += m_OnGameLoaded;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onPlacementStarted += m_OnPlacementStarted;
-        GameManager.onPlacementFinished += m_OnPlacementFinished;
-        GameManager.onGameFinished += m_OnGameFinished;
-        InputManager.onSetupChanged += m_OnSetupChanged;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
     }
 
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitLoading -= m_OnInitLoading;
-        GameManager.onGameLoaded -= m_OnGameLoaded;
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onPlacementStarted -= m_OnPlacementStarted;
-        GameManager.onPlacementFinished -= m_OnPlacementFinished;
-        GameManager.onGameFinished -= m_OnGameFinished;
-        InputManager.onSetupChanged -= m_OnSetupChanged;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        base.OnDestroySpecific();
-    }
+    void IInitLoading.OnInitLoading() => ResetStats();
+
+    void ISetupChanged.OnSetupChanged() => RefreshRVAble();
 
     // ---- the level's events -----------------------------------------------------------------------
 
@@ -108,7 +79,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         GameSystem.ApplyStatModifier(ref m_Stats, c_StatFreeRerollCount, 0f, ModifierType.OVERRIDE);
     }
 
-    void OnGameLoaded()
+    public void OnGameLoaded()
     {
         var go = Objects.Instantiate(m_ChoiceBoardPrefab, m_ChoiceBoardPos);
         m_ChoiceBoard = go?.GetComponent<ChoiceBoard>();
@@ -123,14 +94,14 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         go.SetActive(false);
     }
 
-    void OnGameStarted()
+    public void OnGameStarted()
     {
         InitDeck();
         RefreshRerollButton();
         m_RerollIndex = 0;
     }
 
-    void OnPlacementStarted()
+    public void OnPlacementStarted()
     {
         ProgressionView.Instance?.EnableChoiceContainer(true);
         if (m_ChoiceBoard is not null && m_ChoiceBoard.exists) m_ChoiceBoard.gameObject.SetActive(true);
@@ -139,7 +110,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         else RerollTuto();
     }
 
-    void OnPlacementFinished()
+    public void OnPlacementFinished()
     {
         ProgressionView.Instance.EnableChoiceContainer(false);
         if (m_ChoiceBoard is null || !m_ChoiceBoard.exists) return;
@@ -149,12 +120,12 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         m_ChoiceBoard.gameObject.SetActive(false);
     }
 
-    void OnGameFinished(bool _IsWon)
+    public void OnGameFinished(bool _IsWon)
     {
         if (m_ChoiceBoard is not null && m_ChoiceBoard.exists) m_ChoiceBoard.Clear();
     }
 
-    void OnCurrencyChanged(GameCurrencyType _Type)
+    public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         if (_Type != GameCurrencyType.InLevel) return;
         if (m_ChoiceBoard is not null && m_ChoiceBoard.exists) m_ChoiceBoard.Refresh();

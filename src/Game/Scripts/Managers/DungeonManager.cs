@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// up at 14:00 and at 02:00 local time, grants reward keys, lights the battle panel's dungeon mark, and starts a
 /// dungeon's game mode (which spends the key and raises the level itself when the run ends).
 /// </summary>
-public sealed class DungeonManager : SingletonMB<DungeonManager>
+public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChanged
 {
     public const string c_LockedText = "Locked";
     public const string c_EndOfDayText = "End of day";
@@ -36,7 +36,6 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
 
     // Each dungeon's game mode, kept as an inactive template copy that playing it copies again.
     readonly Dictionary<DungeonData, GameMode> m_Modes = new();
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
     // The countdown text is rebuilt only when the second it shows changes.
     long m_ShownSeconds = long.MinValue;
 
@@ -60,14 +59,6 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         RefreshDungeonUnlocks();
         InitDailyRewardTime();
         RefreshNotif();
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        base.OnDestroySpecific();
     }
 
     protected override void OnUpdate()
@@ -126,7 +117,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         PreparationView.Instance.m_CombatPanel?.EnableDungeonNotif(any);
     }
 
-    void OnCurrencyChanged(GameCurrencyType _Type)
+    public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         bool changed = false;
         for (int i = 0; i < m_Dungeons.Count; i++)

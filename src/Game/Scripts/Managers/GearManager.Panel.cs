@@ -4,7 +4,7 @@ namespace Wendhold.Game;
 public partial class GearManager
 {
     /// <summary>Once a scene load: one grid per set, the stat icons, the designs row, then the pieces and the slots.</summary>
-    void OnInitLoading()
+    public void OnInitLoading()
     {
         var menu = PreparationView.Instance;
         m_Panel = menu?.m_GearPanel;

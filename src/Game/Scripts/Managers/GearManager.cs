@@ -4,7 +4,7 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>The player's gear between runs: the catalogue, the slots with their levels and main stats, the rarities and the set values.</summary>
-public partial class GearManager : SingletonMB<GearManager>
+public partial class GearManager : SingletonMB<GearManager>, IInitLoading, ICurrencyChanged
 {
     public sealed class Slot
     {
@@ -73,9 +73,6 @@ public partial class GearManager : SingletonMB<GearManager>
         }
     }
 
-    GameManager.OnGameStateChanged? m_OnInitLoading;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-
     protected override void OnCreated()
     {
         m_GearSlotCount = Enum.GetValues<GearSlotType>().Length;
@@ -99,17 +96,6 @@ public partial class GearManager : SingletonMB<GearManager>
                 if (set >= 0 && set < m_Sets.Count) m_Sets[set].m_SetSubStat = bonus.m_SetSubStat;
             }
         }
-        m_OnInitLoading = OnInitLoading;
-        GameManager.onInitLoading += m_OnInitLoading;
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitLoading -= m_OnInitLoading;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        base.OnDestroySpecific();
     }
 
     public GearData? GetGear(string _Key) => m_Gears.TryGetValue(_Key, out var g) ? g : null;

@@ -7,7 +7,7 @@ namespace Wendhold.Game;
 /// later ones cost a rewarded video; the permanent offer keeps it on for good. While it runs, the level's speed
 /// button switches between x1 and x2.
 /// </summary>
-public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
+public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameStarted, IIAPChanged
 {
     public enum SpeedMode
     {
@@ -29,22 +29,10 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
     public TimedBonusData? m_SpeedBonus;
     public SpeedMode m_SpeedMode;
 
-    GameManager.OnGameStateChanged? m_OnGameStarted;
-    ShopManager.OnIAPChanged? m_OnIAPChanged;
-
     protected override void OnCreated()
     {
         m_SpeedBonusData ??= ContentDatabase.Current?.Get<TimedBonusData>(c_SpeedBonusKey);
         InitSpeed();
-        GameManager.onGameStarted += m_OnGameStarted = OnGameStarted;
-        ShopManager.onIAPChanged += m_OnIAPChanged = OnIAPChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onGameStarted -= m_OnGameStarted;
-        ShopManager.onIAPChanged -= m_OnIAPChanged;
-        base.OnDestroySpecific();
     }
 
     void InitSpeed()
@@ -60,7 +48,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
     /// A level starts: the speed button shows once the shop is open, and the saved speed applies. A saved x2
     /// applies only while the bonus runs; a bonus that ran out in an earlier level leaves the level at x1.
     /// </summary>
-    void OnGameStarted()
+    public void OnGameStarted()
     {
         m_IsPlaying = true;
         ProgressionView.Instance.EnableSpeedButton(ShopManager.Instance.IsShopUnlocked());

@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// its close) takes the key and does nothing. When no layer takes it during a level, the pause popup opens; on the
 /// menu with nothing open nothing happens.
 /// </summary>
-public sealed class BackKey : Behaviour
+public sealed class BackKey : Behaviour, IBackPressed
 {
     /// <summary>What a screen does with the back key.</summary>
     public enum Answer
@@ -58,9 +58,7 @@ public sealed class BackKey : Behaviour
         return 0;
     }
 
-    protected override void OnCreated() => UISystem.onBack += Press;
-
-    protected override void OnDestroyed() => UISystem.onBack -= Press;
+    public void OnBackPressed() => Press();
 
     /// <summary>Sends the back key down the shown screens, then to the level's pause.</summary>
     public static void Press()

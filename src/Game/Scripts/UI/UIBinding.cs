@@ -7,12 +7,8 @@ namespace Wendhold.Game;
 /// in PREPARATION, the level's head-up display in PLACEMENT, the currency bar and the feedback overlay in both;
 /// the head-up display goes at the end of a level. Other screens are shown by their managers.
 /// </summary>
-public sealed class UIBinding : Behaviour
+public sealed class UIBinding : Behaviour, IPhaseChanged
 {
-    protected override void OnCreated() => FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-
-    protected override void OnDestroyed() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-
     public void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
     {
         if (_oldPhase == GamePhase.PREPARATION)

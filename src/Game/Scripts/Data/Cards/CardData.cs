@@ -239,6 +239,7 @@ public class CardData_PoisonSplatWithSlow : CardData_Basic
     public override void Select()
     {
         base.Select();
+        foreach (var listener in Objects.Listeners<IPoisonAspect>()) listener.OnPoisonAspect(m_PoisonColor, m_PoisonTex, m_PoisonTiling);
         onPoisonAspect?.Invoke(m_PoisonColor, m_PoisonTex, m_PoisonTiling);
     }
 }
@@ -280,3 +281,6 @@ public class CardData_EarnCoins : CardData
     public override string GetUpgradeDesc(int _LevelIndex)
         => base.GetUpgradeDesc(_LevelIndex).Replace("{CoinMult}", "x" + GameSystem.GetFormatedValue(GetMult(_LevelIndex)), StringComparison.Ordinal);
 }
+
+/// <summary>Hears <see cref="CardData_PoisonSplatWithSlow.onPoisonAspect"/>: the poison look a card gave.</summary>
+public interface IPoisonAspect { void OnPoisonAspect(Color _Color, string _Texture, System.Numerics.Vector2 _Tiling); }

@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// is within its "Range", and shoots its projectile at its attack animation's hit event every "Cooldown" seconds.
 /// Confusion makes it wander, freezing stops it, fear makes it run away; after a lost level it stops and cheers.
 /// </summary>
-public class EnemyRegular : Enemy
+public class EnemyRegular : Enemy, IGameFinished
 {
     public enum State
     {
@@ -56,7 +56,6 @@ public class EnemyRegular : Enemy
     public float m_Time;
 
     Effect.OnEffectEvent? m_OnConfuseEnded;
-    GameManager.OnGameFinished? m_OnGameFinished;
     Action<TrackEntry, AnimationEvent>? m_OnAttackEvent;
     // Set once the level is lost: an enemy that finishes its entry afterwards stands still too.
     bool m_GameLost;
@@ -65,10 +64,8 @@ public class EnemyRegular : Enemy
     {
         base.OnCreated();
         m_OnConfuseEnded = OnConfuseEnded;
-        m_OnGameFinished = OnGameFinished;
         m_OnAttackEvent = OnAttackEvent;
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded += m_OnConfuseEnded;
-        GameManager.onGameFinished += m_OnGameFinished;
         // An enemy has at most a couple of shots in flight and one flash: they are made now, not mid-fight.
         CombatDamager.Reserve(m_DamagerPrefab, 2);
         Pools.Reserve(m_ShotFX, 1);
@@ -78,7 +75,6 @@ public class EnemyRegular : Enemy
     {
         base.OnDestroyed();
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded -= m_OnConfuseEnded;
-        GameManager.onGameFinished -= m_OnGameFinished;
         // Its shots and flash serve the enemies that come after it.
         CombatDamager.Release(m_DamagerPrefab, 2);
         Pools.Release(m_ShotFX, 1);
@@ -345,7 +341,7 @@ public class EnemyRegular : Enemy
         Objects.Destroy(gameObject);
     }
 
-    void OnGameFinished(bool _IsWon)
+    public void OnGameFinished(bool _IsWon)
     {
         if (_IsWon) return;
         m_GameLost = true;

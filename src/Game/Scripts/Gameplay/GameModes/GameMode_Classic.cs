@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// The chapter mode, the campaign: chapter N of an endless list of levels (the main levels, then the loop levels
 /// over and over), played on a cycle of environments shared by blocks of consecutive chapters.
 /// </summary>
-public class GameMode_Classic : GameMode
+public class GameMode_Classic : GameMode, IAllEnemiesDead
 {
     [GameModeKey] public const string c_Key = "GameMode_Classic";
 
@@ -109,20 +109,12 @@ public class GameMode_Classic : GameMode
     /// <summary>The cards of the booster last granted, shown by its reveal.</summary>
     public readonly List<RewardCard> m_BoosterCards = new();
 
-    EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
     MainBase.OnDieHandler? m_OnBaseDie;
     OnRewardEnded? m_OnRewardEnd;
-
-    protected override void OnCreated()
-    {
-        m_OnAllEnemyDead = OnAllEnemyDead;
-        EnemyManager.onAllEnemyDead += m_OnAllEnemyDead;
-    }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
         if (m_MainBase is not null && m_OnBaseDie is not null) m_MainBase.onDie -= m_OnBaseDie;
     }
 
@@ -198,7 +190,7 @@ public class GameMode_Classic : GameMode
     }
 
     /// <summary>A wave's last enemy died: the banner plays, then the next placement with the wave's coins, or the win.</summary>
-    void OnAllEnemyDead(int _WaveIndex)
+    public void OnAllEnemyDead(int _WaveIndex)
     {
         GameManager.Instance.WaveFinished();
         m_WaveIndex = _WaveIndex;

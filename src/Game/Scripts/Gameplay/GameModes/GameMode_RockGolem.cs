@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// open, there is no fight button). Breaking the golem wins; the countdown reaching 0 loses. The reward is a booster
 /// of card shards that grows with the golem's broken life steps, and the dungeon's key is spent only when there is one.
 /// </summary>
-public class GameMode_RockGolem : GameMode
+public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
 {
     [GameModeKey] public const string c_Key = "GameMode_RockGolem";
     public const string c_EnemyStepParam = "enemy_step";
@@ -39,8 +39,6 @@ public class GameMode_RockGolem : GameMode
     public BoosterSizeType m_BoosterSize;
     public int m_CardShardReward;
 
-    EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
-    InputManager.OnBlockReleased? m_OnBlockReleased;
     OnRewardEnded? m_OnBoosterEnd;
     /// <summary>The cards of the booster the end granted, shown by its reveal.</summary>
     public readonly List<RewardCard> m_BoosterCards = new();
@@ -65,21 +63,6 @@ public class GameMode_RockGolem : GameMode
             mode.m_LifeStepFactor = data.m_LifeStepFactor;
             mode.m_LifeStepCount = data.m_LifeStepCount;
         });
-    }
-
-    protected override void OnCreated()
-    {
-        m_OnAllEnemyDead = OnAllEnemyDead;
-        m_OnBlockReleased = OnBlockReleased;
-        EnemyManager.onAllEnemyDead += m_OnAllEnemyDead;
-        InputManager.onBlockReleased += m_OnBlockReleased;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
-        InputManager.onBlockReleased -= m_OnBlockReleased;
     }
 
     // ---- what the running mode answers --------------------------------------------------------
@@ -153,7 +136,7 @@ public class GameMode_RockGolem : GameMode
     public override void FightPhase() { }
 
     /// <summary>The first block released onto a slot starts the fight; one released anywhere else does not.</summary>
-    void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
+    public void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
     {
         if (_Slot is not null) StartFight();
     }
@@ -188,7 +171,7 @@ public class GameMode_RockGolem : GameMode
     }
 
     /// <summary>The golem fell: the countdown stops and, while the fight is on, the level is won.</summary>
-    void OnAllEnemyDead(int _WaveIndex)
+    public void OnAllEnemyDead(int _WaveIndex)
     {
         StopAllSequences();
         var fsm = FSMManager.Instance;

@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// slot, fight. Each action is pointed at by a hand, and only the pointed block, slot or button takes input;
 /// the waves themselves are fought without guidance. The third FIGHT ends the step.
 /// </summary>
-public sealed class TutoStep_Intro : TutoStep
+public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
 {
     public enum Phase
     {
@@ -36,10 +36,9 @@ public sealed class TutoStep_Intro : TutoStep
     public Block? m_Block;
     public Slot? m_Slot;
 
-    InputManager.OnBlockReleased? m_OnBlockReleased;
-    GameManager.OnGameStateChanged? m_OnPlacementStarted;
     Action<int>? m_OnFightButton;
-    bool m_Subscribed;
+    /// <summary>The step hears the drops and the placements from its start to its end.</summary>
+    bool m_Listening;
 
     public override void Play()
     {
@@ -47,34 +46,13 @@ public sealed class TutoStep_Intro : TutoStep
         m_Phase = Phase.DragDrop_1;
         m_Block = null;
         m_Slot = null;
-        m_OnBlockReleased ??= OnBlockReleased;
-        m_OnPlacementStarted ??= OnPlacementStarted;
-        if (!m_Subscribed)
-        {
-            InputManager.onBlockReleased += m_OnBlockReleased;
-            GameManager.onPlacementStarted += m_OnPlacementStarted;
-            m_Subscribed = true;
-        }
+        m_Listening = true;
         InputManager.Instance.LockInputs(InputManager.LockReason.TUTO);
         var hud = ProgressionView.Instance;
         hud?.EnableReroll(false);
         hud?.EnableFightButton(false);
         hud?.EnablePauseButton(false);
         StartSequence(After(c_StartDelay, Phase.DragDrop_1));
-    }
-
-    protected override void OnDestroyed()
-    {
-        Unsubscribe();
-        base.OnDestroyed();
-    }
-
-    void Unsubscribe()
-    {
-        if (!m_Subscribed) return;
-        InputManager.onBlockReleased -= m_OnBlockReleased;
-        GameManager.onPlacementStarted -= m_OnPlacementStarted;
-        m_Subscribed = false;
     }
 
     /// <summary>Whatever the phase: the board's inputs and its rules back as a normal level has them, the pause button back.</summary>
@@ -85,7 +63,7 @@ public sealed class TutoStep_Intro : TutoStep
         // The rules end with the step: left set, every other block and slot would refuse input for the rest of the level.
         ClearDragRules();
         ProgressionView.InstanceIfAny?.EnablePauseButton(true);
-        Unsubscribe();
+        m_Listening = false;
     }
 
     IEnumerator After(float _Seconds, Phase _Phase)
@@ -155,8 +133,9 @@ public sealed class TutoStep_Intro : TutoStep
     }
 
     /// <summary>A block let go, before its drop applies: the asked drop moves the step on; anything else is ignored.</summary>
-    void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
+    public void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
     {
+        if (!m_Listening) return;
         switch (m_Phase)
         {
             case Phase.DragDrop_1 when m_Block is not null && _Block == m_Block && _Slot == m_Slot:
@@ -184,8 +163,9 @@ public sealed class TutoStep_Intro : TutoStep
         }
     }
 
-    void OnPlacementStarted()
+    public void OnPlacementStarted()
     {
+        if (!m_Listening) return;
         if (m_Phase == Phase.Wait_1) StartSequence(After(c_StartDelay, Phase.Merge));
         else if (m_Phase == Phase.Wait_2) StartSequence(After(c_StartDelay, Phase.DragDrop_2));
     }

@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// fill; a tap opens the level list. It sits at the top of the battle panel, and over the card screen (where a card
 /// upgrade earns experience) at the foot of the card, under the upgrade button and clear of the tab bar.
 /// </summary>
-public sealed class XPBarView : View<XPBarView>
+public sealed class XPBarView : View<XPBarView>, IPanelChanged
 {
     public RectTransform? m_Container;
     /// <summary>The bar's top on the menu's panels and on the card panel, in reference pixels.</summary>
@@ -27,13 +27,6 @@ public sealed class XPBarView : View<XPBarView>
     {
         base.OnCreated();
         if (m_XPIcon is not null) m_XPIcon.sprite = XPManager.Instance.m_XPRewardIcon;
-        PreparationView.onPanelChanged += OnPanelChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        PreparationView.onPanelChanged -= OnPanelChanged;
-        base.OnDestroySpecific();
     }
 
     /// <summary>

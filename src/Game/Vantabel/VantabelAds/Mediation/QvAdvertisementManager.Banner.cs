@@ -74,6 +74,7 @@ public sealed partial class QvAdvertisementManager
         AdEvent("OnAdLoadedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdLoaded("", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
         _dravixPublishingAdapter?.ReportAdLoadedDetails(adUnitId, "", adInfo.NetworkName, PublishingAdFormat.Banner, adInfo.Revenue);
+        foreach (var listener in Objects.Listeners<IBannerLoaded>()) listener.OnBannerLoaded();
         OnPelmoraAdsAdLoadedEvent?.Invoke();
         if (_isBannerAutoShowEnabled) showBanner();
         StartSoundReset();
@@ -85,6 +86,7 @@ public sealed partial class QvAdvertisementManager
         Run(RequestBannerAgain());
         AdEventTwice("OnAdFailedEvent", Ilrd.FromError(error, adUnitId, QvAdFormat.Banner, bannerAdCycleId));
         _dravixPublishingAdapter?.ReportAdLoadFailed("", error.LatencyMillis, error.Code.ToString(), error.Message);
+        foreach (var listener in Objects.Listeners<IBannerFailed>()) listener.OnBannerFailed(error.Message);
         OnPelmoraAdsAdFailedEvent?.Invoke(error.Message);
     }
 
@@ -104,18 +106,21 @@ public sealed partial class QvAdvertisementManager
     {
         AdEvent("OnAdClickedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdClick("", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
+        foreach (var listener in Objects.Listeners<IBannerClicked>()) listener.OnBannerClicked();
         OnPelmoraAdsAdClickedEvent?.Invoke();
     }
 
     void OnBannerAdCollapsedEvent(string adUnitId, MediationAdInfo adInfo)
     {
         AdEvent("OnAdCollapsedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IBannerCollapsed>()) listener.OnBannerCollapsed(adInfo.NetworkName);
         OnPelmoraAdsAdCollapsedEvent?.Invoke(adInfo.NetworkName);
     }
 
     void OnBannerAdExpandedEvent(string adUnitId, MediationAdInfo adInfo)
     {
         AdEvent("OnAdExpandedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IBannerExpanded>()) listener.OnBannerExpanded(adInfo.NetworkName);
         OnPelmoraAdsAdExpandedEvent?.Invoke(adInfo.NetworkName);
     }
 }

@@ -133,6 +133,7 @@ public sealed partial class QvAdvertisementManager
         _dravixPublishingAdapter?.ReportAdLoaded(_pelmoraInterstitialAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
         _dravixPublishingAdapter?.ReportAdLoadedDetails(adUnitId, _pelmoraInterstitialAd.adUuid ?? "", adInfo.NetworkName, PublishingAdFormat.Interstitial, adInfo.Revenue);
         _pelmoraInterstitialAd = PelmoraInterstitialAd.VideoAdReady(_pelmoraInterstitialAd, ilrd);
+        foreach (var listener in Objects.Listeners<IInterstitialLoaded>()) listener.OnInterstitialLoaded(adInfo.NetworkName);
         OnPelmoraAdsInterstitialLoadedEvent?.Invoke(adInfo.NetworkName);
         StartSoundReset();
     }
@@ -168,7 +169,9 @@ public sealed partial class QvAdvertisementManager
         ApplyPostbidIlrdLoadFailed(ilrd, _interstitialPostBidManager, adUnitId);
         AdEvent("OnInterstitialFailedEvent", ilrd);
         _dravixPublishingAdapter?.ReportAdLoadFailed(_pelmoraInterstitialAd.adUuid ?? "", error.LatencyMillis, error.Code.ToString(), error.Message);
-        OnPelmoraAdsInterstitialFailedEvent?.Invoke(new AdErrorInfo { code = error.MediatedNetworkErrorCode, description = error.Message });
+        var failure = new AdErrorInfo { code = error.MediatedNetworkErrorCode, description = error.Message };
+        foreach (var listener in Objects.Listeners<IInterstitialFailed>()) listener.OnInterstitialFailed(failure);
+        OnPelmoraAdsInterstitialFailedEvent?.Invoke(failure);
     }
 
     /// <summary>One retry after a failed load, after the next retry period of real time.</summary>
@@ -242,6 +245,7 @@ public sealed partial class QvAdvertisementManager
         ApplyPostbidIlrdAdUnitName(ilrd, _interstitialPostBidManager, adUnitId);
         AdEvent("OnInterstitialShownEvent", ilrd);
         RecordInterstitialDisplay();
+        foreach (var listener in Objects.Listeners<IInterstitialShown>()) listener.OnInterstitialShown();
         OnPelmoraAdsInterstitialShownEvent?.Invoke();
     }
 
@@ -292,6 +296,7 @@ public sealed partial class QvAdvertisementManager
         PelmoraInterstitialAd.VideoFailedToPlay(failedRecord);
         AdEventTwice("OnInterstitialFailedToShowEvent", Ilrd.FromError(error, adUnitId, QvAdFormat.Interstitial, interstitialCycleId));
         _dravixPublishingAdapter?.ReportAdShowFailed(failedRecord.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis, error.Code.ToString(), error.Message);
+        foreach (var listener in Objects.Listeners<IInterstitialShowFailed>()) listener.OnInterstitialShowFailed();
         OnPelmoraAdsInterstitialAdShowFailedEvent?.Invoke();
     }
 
@@ -327,6 +332,7 @@ public sealed partial class QvAdvertisementManager
 
         PelmoraInterstitialAd.VideoClosed(closedRecord);
         AdEvent("OnInterstitialDismissedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Interstitial, interstitialCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IInterstitialDismissed>()) listener.OnInterstitialDismissed();
         OnPelmoraAdsInterstitialDismissedEvent?.Invoke();
         PelmoraEventUtils.GetInstance().SendInterstitialEvents();
         StartSoundReset();
@@ -336,6 +342,7 @@ public sealed partial class QvAdvertisementManager
     {
         AdEvent("OnInterstitialClickedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Interstitial, interstitialCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdClick(_pelmoraInterstitialAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
+        foreach (var listener in Objects.Listeners<IInterstitialClicked>()) listener.OnInterstitialClicked();
         OnPelmoraAdsInterstitialClickedEvent?.Invoke();
     }
 

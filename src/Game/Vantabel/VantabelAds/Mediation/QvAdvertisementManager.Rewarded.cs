@@ -105,6 +105,7 @@ public sealed partial class QvAdvertisementManager
         AdEvent("OnRewardedVideoLoadedEvent", ilrd);
         _dravixPublishingAdapter?.ReportAdLoaded(_pelmoraRewardedAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
         _dravixPublishingAdapter?.ReportAdLoadedDetails(adUnitId, _pelmoraRewardedAd.adUuid ?? "", adInfo.NetworkName, PublishingAdFormat.Rewarded, adInfo.Revenue);
+        foreach (var listener in Objects.Listeners<IRewardedVideoLoaded>()) listener.OnRewardedVideoLoaded(adInfo.NetworkName);
         OnPelmoraAdsRewardedVideoLoadedEvent?.Invoke(adInfo.NetworkName);
         StartSoundReset();
     }
@@ -131,6 +132,7 @@ public sealed partial class QvAdvertisementManager
         _dravixPublishingAdapter?.ReportAdLoadFailed(_pelmoraRewardedAd.adUuid ?? "", error.LatencyMillis, error.Code.ToString(), error.Message);
         PelmoraRewardedAd.VideoFailedToPlay(_pelmoraRewardedAd);
         _pelmoraRewardedAd = PelmoraRewardedAd.RefreshAd();
+        foreach (var listener in Objects.Listeners<IRewardedVideoFailed>()) listener.OnRewardedVideoFailed(adUnitId, error.Message);
         OnPelmoraAdsRewardedVideoFailedEvent?.Invoke(adUnitId, error.Message);
     }
 
@@ -212,6 +214,7 @@ public sealed partial class QvAdvertisementManager
         ApplyPostbidIlrdAdUnitName(ilrd, _rewardedPostBidManager, adUnitId);
         AdEvent("OnRewardedVideoShownEvent", ilrd);
         _pelmoraRewardedAd = PelmoraRewardedAd.VideoShown(_pelmoraRewardedAd, ilrd);
+        foreach (var listener in Objects.Listeners<IRewardedVideoShown>()) listener.OnRewardedVideoShown();
         OnPelmoraAdsRewardedVideoShownEvent?.Invoke();
     }
 
@@ -221,6 +224,7 @@ public sealed partial class QvAdvertisementManager
         _isRewardAvailable = true;
         if (IsRewardedPostBidActive) _rewardedPostBidManager!.SetCycleStartUnit(adUnitId);
         AdEvent("OnRewardedVideoReceivedRewardEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.RewardedAd, rewardedAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IRewardedVideoRewarded>()) listener.OnRewardedVideoRewarded(adInfo.NetworkName);
         OnPelmoraAdsRewardedVideoReceivedRewardEvent?.Invoke(adInfo.NetworkName);
         PelmoraEventUtils.GetInstance().SendRewardedEvents();
     }
@@ -259,6 +263,7 @@ public sealed partial class QvAdvertisementManager
             rewardedAdResultCallback?.Invoke(QvRewardedAdResult.Skipped);
         }
         AdEvent("OnRewardedVideoClosedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.RewardedAd, rewardedAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IRewardedVideoClosed>()) listener.OnRewardedVideoClosed();
         OnPelmoraAdsRewardedVideoClosedEvent?.Invoke();
         StartSoundReset();
     }
@@ -303,6 +308,7 @@ public sealed partial class QvAdvertisementManager
         rewardedAdResultCallback?.Invoke(QvRewardedAdResult.Failed);
         AdEventTwice("OnRewardedVideoFailedToPlayEvent", Ilrd.FromError(error, adUnitId, QvAdFormat.RewardedAd, rewardedAdCycleId));
         _dravixPublishingAdapter?.ReportAdShowFailed(_pelmoraRewardedAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis, error.Code.ToString(), error.Message);
+        foreach (var listener in Objects.Listeners<IRewardedVideoFailedToPlay>()) listener.OnRewardedVideoFailedToPlay();
         OnPelmoraAdsRewardedVideoFailedToPlayEvent?.Invoke();
     }
 
@@ -310,6 +316,7 @@ public sealed partial class QvAdvertisementManager
     {
         AdEvent("OnRewardedVideoClickedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.RewardedAd, rewardedAdCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdClick(_pelmoraRewardedAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
+        foreach (var listener in Objects.Listeners<IRewardedVideoClicked>()) listener.OnRewardedVideoClicked();
         OnPelmoraAdsRewardedVideoClickedEvent?.Invoke();
     }
 

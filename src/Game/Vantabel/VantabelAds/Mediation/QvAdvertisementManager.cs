@@ -12,7 +12,7 @@ namespace Wendhold.Publisher;
 /// job has its own file: .Startup.cs (mediation start, first loads, analytics), .PostBid.cs, .Interstitial.cs,
 /// .Rewarded.cs, .Banner.cs, .Revenue.cs, .Rules.cs, .Segments.cs.
 /// </summary>
-public sealed partial class QvAdvertisementManager : Behaviour
+public sealed partial class QvAdvertisementManager : Behaviour, ILevelCompleted
 {
     public const string ObjectName = "QvAdvertisementManager";
     public const string EventsTag = "QvADS-EVENTS";
@@ -178,7 +178,6 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     protected override void OnCreated()
     {
-        Vantabel.OnLevelCompleted += OnLevelCompleted;
         if (instance is null || !instance.exists)
         {
             instance = this;
@@ -201,7 +200,6 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        Vantabel.OnLevelCompleted -= OnLevelCompleted;
         StopRuleTimers();
         if (instance == this) instance = null;
     }
@@ -397,3 +395,65 @@ public sealed partial class QvAdvertisementManager : Behaviour
         else Log.Warning("Ad wrapper routine not started: the wrapper is not active");
     }
 }
+
+// What a component implements to hear the wrapper's events: each raise calls every component that implements the
+// interface (created and not destroyed, active or not, in the order they joined the scene), then the event's own
+// subscribers. The events that nothing in a scene hears (an interstitial expired, the app left from a video, the
+// analytics service started) have none.
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsSdkInitializedEvent"/>: the mediation SDK started.</summary>
+public interface IAdsSdkInitialized { void OnAdsSdkInitialized(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdLoadedEvent"/>: a banner loaded.</summary>
+public interface IBannerLoaded { void OnBannerLoaded(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdFailedEvent"/>: a banner failed to load.</summary>
+public interface IBannerFailed { void OnBannerFailed(string _Message); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdClickedEvent"/>.</summary>
+public interface IBannerClicked { void OnBannerClicked(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdExpandedEvent"/>.</summary>
+public interface IBannerExpanded { void OnBannerExpanded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdCollapsedEvent"/>.</summary>
+public interface IBannerCollapsed { void OnBannerCollapsed(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialLoadedEvent"/>.</summary>
+public interface IInterstitialLoaded { void OnInterstitialLoaded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialFailedEvent"/>: an interstitial failed to load.</summary>
+public interface IInterstitialFailed { void OnInterstitialFailed(AdErrorInfo _Error); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialShownEvent"/>.</summary>
+public interface IInterstitialShown { void OnInterstitialShown(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialAdShowFailedEvent"/>.</summary>
+public interface IInterstitialShowFailed { void OnInterstitialShowFailed(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialDismissedEvent"/>: an interstitial closed.</summary>
+public interface IInterstitialDismissed { void OnInterstitialDismissed(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialClickedEvent"/>.</summary>
+public interface IInterstitialClicked { void OnInterstitialClicked(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoLoadedEvent"/>.</summary>
+public interface IRewardedVideoLoaded { void OnRewardedVideoLoaded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedEvent"/>: a rewarded video failed to load.</summary>
+public interface IRewardedVideoFailed { void OnRewardedVideoFailed(string _AdUnitId, string _Message); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoShownEvent"/>.</summary>
+public interface IRewardedVideoShown { void OnRewardedVideoShown(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoReceivedRewardEvent"/>: the video was watched to the end.</summary>
+public interface IRewardedVideoRewarded { void OnRewardedVideoRewarded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoClosedEvent"/>.</summary>
+public interface IRewardedVideoClosed { void OnRewardedVideoClosed(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedToPlayEvent"/>.</summary>
+public interface IRewardedVideoFailedToPlay { void OnRewardedVideoFailedToPlay(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoClickedEvent"/>.</summary>
+public interface IRewardedVideoClicked { void OnRewardedVideoClicked(); }

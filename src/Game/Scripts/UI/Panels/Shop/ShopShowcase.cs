@@ -45,13 +45,9 @@ public static class ShopShowcase
         // waiting look of the offers while a slow store (from the settings file) lists nothing yet.
         if (_Show == "purchase" && !ShopManager.IsCatalogueReady())
         {
-            ShopManager.OnStoreReady? later = null;
-            later = () =>
-            {
-                ShopManager.onStoreReady -= later;
-                Show(_Show, _Menu);
-            };
-            ShopManager.onStoreReady += later;
+            var waiter = new GameObject("ShopShowcaseWaiter").AddComponent<ShowWhenStoreReady>();
+            waiter.m_Show = _Show;
+            waiter.m_Menu = _Menu;
             return;
         }
         // The day's first offers the menu queued are put away: the show is of what was asked for.
@@ -86,5 +82,18 @@ public static class ShopShowcase
     {
         _Menu?.m_ShopPanel?.Focus(_Target, _YOffset);
         _Menu?.ChangePanel(PreparationView.Panel.SHOP);
+    }
+}
+
+/// <summary>Holds a shop show back until the store lists its products, then shows it once and goes.</summary>
+public sealed class ShowWhenStoreReady : Behaviour, IStoreReady
+{
+    public string m_Show = "";
+    public PreparationView? m_Menu;
+
+    public void OnStoreReady()
+    {
+        Objects.Destroy(gameObject);
+        ShopShowcase.Show(m_Show, m_Menu);
     }
 }
