@@ -219,7 +219,7 @@ public class DailyOfferData : ContentDefinition
 
     public string GetDisplayName() => m_RewardType switch
     {
-        DailyOfferRewardType.HeroCards => "Hero cards",
+        DailyOfferRewardType.HeroCards => "Hero shards",
         DailyOfferRewardType.SC => Constants.c_SCDisplayName,
         DailyOfferRewardType.GearDesigns => "Gear designs",
         DailyOfferRewardType.HeroTokens => "Hero tokens",
