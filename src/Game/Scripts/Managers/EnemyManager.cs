@@ -79,7 +79,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         m_OnDie = OnEnemyDie;
     }
 
-    static LevelData? RunningLevel() => GameManager.Instance?.GetGameMode()?.GetLevelData();
+    static LevelData? RunningLevel() => GameManager.Instance.GetGameMode()?.GetLevelData();
 
     // ---- the level's waves ------------------------------------------------------------------------
 
@@ -154,7 +154,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     /// <summary>The template an enemy kind spawns as in this chapter (its look changes from chapter to chapter).</summary>
     static string TemplateOf(EnemyData _Data)
     {
-        int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
+        int chapter = Math.Max(0, GameManager.Instance.GetChapterIndex());
         return _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
     }
 
@@ -249,7 +249,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         if (!m_Enemies.Remove(_Enemy)) return;
         foreach (var listener in Objects.Listeners<IEnemyDied>()) listener.OnEnemyDead(_Enemy);
         onEnemyDead?.Invoke(_Enemy);
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
         m_EnemyKillCount++;
         RefreshWaveDisplay();
         if (!m_EnableXP)
@@ -285,7 +285,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
 
     static bool IsBaseStanding()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase()) return true;
         var mainBase = mode.GetMainBase();
         return mainBase is not null && mainBase.exists && mainBase.IsAlive() && !mainBase.IsCollapsing();

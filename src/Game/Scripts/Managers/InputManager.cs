@@ -205,7 +205,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
         m_WillSell = false;
         _Block.SetHeld(true);
 
-        var board = ChoiceManager.Instance?.GetChoiceBoard();
+        var board = ChoiceManager.Instance.GetChoiceBoard();
         if (fromBoard) board?.EnableSellZone(false, "");
         else
         {
@@ -220,7 +220,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
         }
 
         m_ElligibleMerges.Clear();
-        var blocks = AllyManager.Instance?.GetBlocks();
+        var blocks = AllyManager.Instance.GetBlocks();
         if (blocks is null) return;
         for (int i = 0; i < blocks.Count; i++)
         {
@@ -262,7 +262,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             if (willSell != m_WillSell)
             {
                 m_WillSell = willSell;
-                ChoiceManager.Instance?.GetChoiceBoard()?.SetSellZoneActive(willSell);
+                ChoiceManager.Instance.GetChoiceBoard()?.SetSellZoneActive(willSell);
             }
         }
     }
@@ -335,7 +335,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
                 choices?.OnBlockBought();
                 Objects.Destroy(_Block.gameObject);
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
-                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+                if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
             else OnRVDrop(_Block, board);
         }
@@ -369,14 +369,14 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
                 choices?.OnBlockBought();
                 _Block.m_RVGranted = false;
                 _Block.AttachToSlot(m_Slot, true);
-                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+                if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
             else OnRVDrop(_Block, board);
         }
         else if (m_WillSell)
         {
             vibration?.PlayMediumHaptic();
-            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
+            CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
             _Block.DetachFromSlot();
             Objects.Destroy(_Block.gameObject);
         }

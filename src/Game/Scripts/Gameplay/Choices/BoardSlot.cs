@@ -58,7 +58,7 @@ public sealed class BoardSlot : Behaviour
         string price = _Block.GetILCPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!_Block.IsBuyable())
             return game is null ? price : "<color=#" + game.GetDeniedColorStr() + ">" + price + "</color>";
-        float mult = ChoiceManager.Instance?.GetStat(ChoiceManager.c_StatBlockPriceMult) ?? 1f;
+        float mult = ChoiceManager.Instance.GetStat(ChoiceManager.c_StatBlockPriceMult);
         if (mult >= 1f || game is null) return price;
         return "<color=#" + game.GetBonusColorStr() + ">" + price + "</color>";
     }

@@ -109,7 +109,7 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
         {
             case State.WAIT:
                 if (CheckEnd()) return;
-                m_Target = new EnemyHandle(EnemyManager.Instance?.FindNearestEnemy(transform.position));
+                m_Target = new EnemyHandle(EnemyManager.Instance.FindNearestEnemy(transform.position));
                 if (m_Target.IsSet) ChangeState(State.MOVE);
                 break;
             case State.MOVE:

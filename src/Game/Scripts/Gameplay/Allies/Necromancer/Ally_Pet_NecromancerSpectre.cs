@@ -66,7 +66,7 @@ public sealed class Ally_Pet_NecromancerSpectre : Ally_Pet
                 if (Time.time - m_Time > m_SpawnDuration) ChangeState(State.WAIT);
                 break;
             case State.WAIT:
-                m_Target = new EnemyHandle(EnemyManager.Instance?.FindNearestEnemy(transform.position));
+                m_Target = new EnemyHandle(EnemyManager.Instance.FindNearestEnemy(transform.position));
                 if (m_Target.IsSet) ChangeState(State.MOVE);
                 break;
             case State.MOVE:

@@ -95,7 +95,7 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
         switch (m_State)
         {
             case State.WAIT:
-                m_Target = new EnemyHandle(EnemyManager.Instance?.FindNearestEnemy(transform.position));
+                m_Target = new EnemyHandle(EnemyManager.Instance.FindNearestEnemy(transform.position));
                 if (m_Target.IsSet) ChangeState(State.MOVE);
                 break;
             case State.MOVE:
