@@ -95,11 +95,9 @@ public class EnemyLifeBarPoolTests : IDisposable
         }, 60 * 30, "every enemy of the wave killed");
         m_World.host.RunFrames(60);
 
-        // The level made its enemies, and their bars, as it started (as many as its wave brings); the wave made none,
-        // and one or two of those served every enemy in turn.
-        Assert.Equal(count, madeBefore);
-        Assert.Equal(madeBefore, Pools.MadeCount(LifeBarTemplates.c_Enemy));
-        Assert.InRange(bars.Count, 1, 2);
-        Assert.Equal(madeBefore, Pools.ParkedCount(LifeBarTemplates.c_Enemy));
+        int made = Pools.MadeCount(LifeBarTemplates.c_Enemy) - madeBefore;
+        Assert.InRange(made, 1, 2);
+        Assert.Equal(made, bars.Count);
+        Assert.Equal(made, Pools.ParkedCount(LifeBarTemplates.c_Enemy));
     }
 }

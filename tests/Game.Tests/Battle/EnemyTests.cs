@@ -75,9 +75,8 @@ public class EnemyTests : IDisposable
         Assert.Equal(shots, Pools.MadeCount(shot));
         Assert.Equal(looks, Pools.MadeCount(look));
 
-        // More at once than the pool holds need another set (the level made one more enemy as it started: a spawn in
-        // the very frame of its start finds that one not yet back in the pool).
-        for (int i = Pools.ParkedCount("Enemy_Grunt"); i >= 0; i--) m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(i, -6f, 0f));
+        // Two at once need a second set.
+        m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(0f, -6f, 0f));
         Assert.True(Pools.MadeCount(shot) > shots);
     }
 

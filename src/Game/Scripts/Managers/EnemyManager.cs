@@ -102,7 +102,6 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             }
         }
         m_HasWaves = m_EnemyLayouts.Count > 0;
-        ReserveEnemies();
         m_EnableXP = GameManager.IsInGameTutoDone();
         if (!m_EnableXP)
         {
@@ -113,42 +112,6 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         int choices = level?.m_CardChoiceCount ?? Constants.c_CardChoiceCount;
         m_XPByEnemy = total > 0 ? (choices + 0.5f) / total : 0f;
         RefreshXPDisplay();
-    }
-
-    // Per template, the most of it one wave of the level brings, and one wave's count of it (kept from level to level).
-    readonly Dictionary<string, int> m_ReserveCounts = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> m_WaveCounts = new(StringComparer.Ordinal);
-    readonly List<Enemy> m_Reserved = new();
-    /// <summary>Where the enemies made ahead stand for the moment they are out: far off the field.</summary>
-    static readonly Vector3 s_ReservePoint = new(0f, -1000f, 0f);
-
-    /// <summary>
-    /// Makes the level's enemies ready in the pool as it starts, so its waves make none: of each template, as many as
-    /// the wave that brings most of it, each taking what a life of it uses (its life bar, shots and effects' looks),
-    /// then all back in the pool at once. The pool's copies already made are taken first.
-    /// </summary>
-    void ReserveEnemies()
-    {
-        m_ReserveCounts.Clear();
-        for (int w = 0; w < m_EnemyLayouts.Count; w++)
-        {
-            m_WaveCounts.Clear();
-            var spots = m_EnemyLayouts[w].m_EnemySpots;
-            for (int i = 0; i < spots.Count; i++)
-            {
-                var data = spots[i].m_EnemyData;
-                if (data is null || data.m_EnemyPrefabs.Count == 0 || spots[i].m_Count <= 0) continue;
-                string template = TemplateOf(data);
-                m_WaveCounts[template] = m_WaveCounts.GetValueOrDefault(template) + spots[i].m_Count;
-            }
-            foreach (var kv in m_WaveCounts) m_ReserveCounts[kv.Key] = Math.Max(m_ReserveCounts.GetValueOrDefault(kv.Key), kv.Value);
-        }
-        foreach (var kv in m_ReserveCounts)
-            for (int i = 0; i < kv.Value; i++)
-                if (Pools.SpawnAsNew(kv.Key, s_ReservePoint)?.GetComponent<Enemy>() is { } enemy) m_Reserved.Add(enemy);
-        for (int i = 0; i < m_Reserved.Count; i++) m_Reserved[i].Vanish();
-        m_Reserved.Clear();
-        if (m_ReserveCounts.Count > 0) Pools.EnsureMade(m_SpawnDirtFX, 4);
     }
 
     /// <summary>The template an enemy kind spawns as in this chapter (its look changes from chapter to chapter).</summary>
