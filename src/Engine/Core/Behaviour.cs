@@ -17,6 +17,8 @@ public abstract class Behaviour : EngineObject
     internal long m_RegisterOrder;
     /// <summary>Whether the class has an update or a late update of its own, and whether the component is in those passes now.</summary>
     internal bool m_HasUpdate, m_HasLateUpdate, m_InUpdates, m_InLateUpdates;
+    /// <summary>The system a <see cref="FrameProfile"/> put the component in, and which profile did.</summary>
+    internal int m_ProfileSystem, m_ProfileId;
     bool m_Enabled = true;
     internal List<Sequence>? m_Sequences;
 

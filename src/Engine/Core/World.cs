@@ -337,6 +337,7 @@ internal static class World
 
     internal static void RunSequences()
     {
+        var profile = Runtime.profile;
         int count = s_Sequences.Count;
         for (int i = 0; i < count && i < s_Sequences.Count; i++)
         {
@@ -344,7 +345,13 @@ internal static class World
             if (!s.isDone)
             {
                 if (!s.owner.exists) s.Stop();
-                else s.Tick();
+                else if (profile is null) s.Tick();
+                else
+                {
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    s.Tick();
+                    profile.Add(profile.SystemOf(s.owner), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                }
             }
         }
         s_Sequences.RemoveAll(static s => s.isDone);
@@ -410,8 +417,10 @@ internal static class World
         public void Run(Hook hook)
         {
             if (m_Dirty) Sweep();
+            var profile = Runtime.profile;
             try
             {
+                if (profile is not null) { RunProfiled(hook, profile); return; }
                 for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
                 {
                     var c = m_Items[m_Cursor];
@@ -419,6 +428,21 @@ internal static class World
                 }
             }
             finally { m_Cursor = -1; }
+        }
+
+        /// <summary>The same pass, each component's call timed for its system.</summary>
+        void RunProfiled(Hook hook, FrameProfile profile)
+        {
+            long before = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
+            {
+                var c = m_Items[m_Cursor];
+                if (!Runs(c)) continue;
+                Call(c, hook);
+                long after = System.Diagnostics.Stopwatch.GetTimestamp();
+                profile.Add(profile.SystemOf(c), after - before);
+                before = after;
+            }
         }
 
         public void Clear()
