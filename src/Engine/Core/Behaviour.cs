@@ -92,6 +92,28 @@ public abstract class Behaviour : EngineObject
         return seq;
     }
 
+    /// <summary>
+    /// Runs a routine on a sequence the component keeps in <paramref name="kept"/>: one that has ended runs the
+    /// routine from its start instead of a new sequence being made (a new one is made and kept when there is none, or
+    /// when the kept one still runs). With a routine object that starts over too, a component that plays the same
+    /// animation again and again makes nothing. A kept sequence is its owner's alone: nothing else waits on it or stops it.
+    /// Returns null (and logs) when the owner is not active.
+    /// </summary>
+    public Sequence? StartSequence(ref Sequence? kept, IEnumerator routine)
+    {
+        if (kept is not { isDone: true } again || again.owner != this) return kept = StartSequence(routine);
+        if (!exists || m_GameObject is null || !m_GameObject.activeInHierarchy)
+        {
+            Log.Warning($"Sequence not started: '{name}' is not active");
+            return null;
+        }
+        again.Restart(routine);
+        (m_Sequences ??= new List<Sequence>()).Add(again);
+        World.AddSequence(again);
+        again.Step();
+        return again;
+    }
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is null || sequence.owner != this) return;

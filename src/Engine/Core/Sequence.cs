@@ -54,6 +54,21 @@ public sealed class Sequence
 
     public Behaviour owner { get; }
     public bool isDone { get; private set; }
+    /// <summary>In the world's list of sequences (it leaves it once done, at the next pass).</summary>
+    internal bool m_InWorld;
+
+    /// <summary>An ended sequence runs a routine again from its start, as a new one would.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        m_Stack.Clear();
+        m_Stack.Push(routine);
+        m_Wait = WaitKind.None;
+        m_Remaining = 0;
+        m_LastStepFrame = -1;
+        m_Condition = null;
+        m_Other = null;
+        isDone = false;
+    }
 
     internal void Stop()
     {
