@@ -54,14 +54,13 @@ public sealed class Sequence
 
     public Behaviour owner { get; }
     public bool isDone { get; private set; }
-
     /// <summary>In the world's list of sequences (it leaves it after the pass that finds it done).</summary>
-    internal bool m_Listed;
+    internal bool m_InWorld;
 
     /// <summary>Whether a done sequence has left the world's list, so its owner may run it again for another routine.</summary>
-    internal bool reusable => isDone && !m_Listed;
+    internal bool reusable => isDone && !m_InWorld;
 
-    /// <summary>A done sequence that left the world's list starts over with another routine.</summary>
+    /// <summary>A done sequence that left the world's list runs a routine from its start, as a new one would.</summary>
     internal void Restart(IEnumerator routine)
     {
         isDone = false;

@@ -90,7 +90,7 @@ internal static class World
 
     internal static void AddSequence(Sequence s)
     {
-        s.m_Listed = true;
+        s.m_InWorld = true;
         s_Sequences.Add(s);
     }
 
@@ -157,8 +157,8 @@ internal static class World
     {
         if (c.m_EnabledCalled)
         {
+            // It leaves the passes: they skip it from now on, and a sweep takes it out of their lists.
             c.m_EnabledCalled = false;
-            Untrack(c);
             Call(c, Hook.Disabled);
         }
     }
@@ -272,7 +272,6 @@ internal static class World
         Deactivate(c);
         if (c.m_Created) Call(c, Hook.Destroyed);
         c.m_GameObject.m_Components.Remove(c);
-        Untrack(c);
         if (++s_DeadComponents >= 256 && s_DeadComponents * 8 >= s_Components.Count) s_ComponentsDirty = true;
         ShapeChanged(c.m_GameObject.transform);
     }
@@ -425,12 +424,7 @@ internal static class World
         if (c.m_HasLateUpdate) s_LateUpdaters.Add(c);
     }
 
-    /// <summary>A component disabled or destroyed leaves the passes (at the next sweep; the passes skip it until then).</summary>
-    static void Untrack(Behaviour c)
-    {
-        if (c.m_InUpdates) s_Updaters.MarkDirty();
-        if (c.m_InLateUpdates) s_LateUpdaters.MarkDirty();
-    }
+
 
     /// <summary>Removes every object except those marked to survive, running their hooks now.</summary>
     internal static void ClearScene(bool includeSurvivors)
@@ -440,6 +434,9 @@ internal static class World
             if (includeSurvivors || !root.survivesLoad) doomed.Add(root);
         foreach (var go in doomed) Destroy(go);
         FlushDestroyed();
+        // The passes let the scene's components go now, not at their next sweep.
+        s_Updaters.SweepIfIdle();
+        s_LateUpdaters.SweepIfIdle();
         foreach (var reset in s_FindResets) reset();
     }
 
@@ -454,7 +451,7 @@ internal static class World
         s_Updaters.Clear();
         s_LateUpdaters.Clear();
         s_StartQueue.Clear();
-        foreach (var s in s_Sequences) s.m_Listed = false;
+        foreach (var s in s_Sequences) s.m_InWorld = false;
         s_Sequences.Clear();
         s_DestroyQueue.Clear();
         s_CreateQueue.Clear();
@@ -491,6 +488,7 @@ internal static class World
 
     internal static void RunSequences()
     {
+        var profile = Runtime.profile;
         int count = s_Sequences.Count;
         for (int i = 0; i < count && i < s_Sequences.Count; i++)
         {
@@ -498,7 +496,13 @@ internal static class World
             if (!s.isDone)
             {
                 if (!s.owner.exists) s.Stop();
-                else s.Tick();
+                else if (profile is null) s.Tick();
+                else
+                {
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    s.Tick();
+                    profile.Add(profile.SystemOf(s.owner), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                }
             }
         }
         // The done leave the list (without a copy); a sequence its owner runs again is listed anew.
@@ -506,7 +510,7 @@ internal static class World
         for (int i = 0; i < s_Sequences.Count; i++)
         {
             var s = s_Sequences[i];
-            if (s.isDone) s.m_Listed = false;
+            if (s.isDone) s.m_InWorld = false;
             else s_Sequences[kept++] = s;
         }
         s_Sequences.RemoveRange(kept, s_Sequences.Count - kept);
@@ -517,14 +521,17 @@ internal static class World
     /// <summary>
     /// The components one pass runs: started, enabled and alive, kept in registration order. A component that joins
     /// while the pass walks the list runs in this pass when it comes after the one running (as it would in a walk over
-    /// every component); one that leaves stays in the list, skipped, until the sweep before the next pass.
+    /// every component); one that leaves stays in the list, skipped, until a sweep before a pass finds a quarter of the
+    /// list skipped. A component that comes back before that (a pooled shot spawned again) is still in its place.
     /// </summary>
     sealed class PassList
     {
         readonly List<Behaviour> m_Items = new();
         readonly bool m_Update;
         int m_Cursor = -1;
-        bool m_Dirty;
+        /// <summary>Entries the last pass skipped.</summary>
+        int m_Skipped;
+        const int c_SweepAtLeast = 64;
 
         public PassList(bool update) => m_Update = update;
 
@@ -552,8 +559,6 @@ internal static class World
             if (m_Cursor >= 0 && lo <= m_Cursor) m_Cursor++;
         }
 
-        public void MarkDirty() => m_Dirty = true;
-
         /// <summary>Takes a component out at once (one that comes back as new joins again at its new place).</summary>
         public void Remove(Behaviour c)
         {
@@ -567,9 +572,15 @@ internal static class World
 
         static bool Runs(Behaviour c) => c.m_Started && c.m_EnabledCalled && c.exists;
 
+        /// <summary>Sweeps now unless a pass walks the list.</summary>
+        public void SweepIfIdle()
+        {
+            if (m_Cursor < 0) Sweep();
+        }
+
         void Sweep()
         {
-            m_Dirty = false;
+            m_Skipped = 0;
             int kept = 0;
             for (int i = 0; i < m_Items.Count; i++)
             {
@@ -582,16 +593,39 @@ internal static class World
 
         public void Run(Hook hook)
         {
-            if (m_Dirty) Sweep();
+            if (m_Skipped >= c_SweepAtLeast && m_Skipped * 4 >= m_Items.Count) Sweep();
+            int skipped = 0;
+            var profile = Runtime.profile;
             try
             {
+                if (profile is not null) { RunProfiled(hook, profile, ref skipped); return; }
                 for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
                 {
                     var c = m_Items[m_Cursor];
                     if (Runs(c)) Call(c, hook);
+                    else skipped++;
                 }
             }
-            finally { m_Cursor = -1; }
+            finally
+            {
+                m_Cursor = -1;
+                m_Skipped = skipped;
+            }
+        }
+
+        /// <summary>The same pass, each component's call timed for its system.</summary>
+        void RunProfiled(Hook hook, FrameProfile profile, ref int skipped)
+        {
+            long before = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
+            {
+                var c = m_Items[m_Cursor];
+                if (!Runs(c)) { skipped++; continue; }
+                Call(c, hook);
+                long after = System.Diagnostics.Stopwatch.GetTimestamp();
+                profile.Add(profile.SystemOf(c), after - before);
+                before = after;
+            }
         }
 
         public void Clear()
@@ -599,7 +633,7 @@ internal static class World
             foreach (var c in m_Items) SetInList(c, false);
             m_Items.Clear();
             m_Cursor = -1;
-            m_Dirty = false;
+            m_Skipped = 0;
         }
     }
 

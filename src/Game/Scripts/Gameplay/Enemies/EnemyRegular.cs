@@ -129,14 +129,14 @@ public class EnemyRegular : Enemy, IGameFinished
     public override void PlaySpawnTransition()
     {
         m_EntryRoutine ??= new Routine(this);
-        m_EntrySequence = StartSequence(m_EntryRoutine.Begin(Routine.Kind.Spawn, default, default), m_EntrySequence) ?? m_EntrySequence;
+        StartSequence(ref m_EntrySequence, m_EntryRoutine.Begin(Routine.Kind.Spawn, default, default));
     }
 
     /// <summary>Walks in: the enemy slides from the first point to the second over 0.5 s of game time, facing its way.</summary>
     public override void PlayMoveTransition(Vector3 _FromPos, Vector3 _ToPos)
     {
         m_EntryRoutine ??= new Routine(this);
-        m_EntrySequence = StartSequence(m_EntryRoutine.Begin(Routine.Kind.Move, _FromPos, _ToPos), m_EntrySequence) ?? m_EntrySequence;
+        StartSequence(ref m_EntrySequence, m_EntryRoutine.Begin(Routine.Kind.Move, _FromPos, _ToPos));
     }
 
     /// <summary>
@@ -437,7 +437,7 @@ public class EnemyRegular : Enemy, IGameFinished
         if (isActiveAndEnabled)
         {
             m_DeathRoutine ??= new Routine(this);
-            m_DeathSequence = StartSequence(m_DeathRoutine.Begin(Routine.Kind.Death, default, default), m_DeathSequence) ?? m_DeathSequence;
+            StartSequence(ref m_DeathSequence, m_DeathRoutine.Begin(Routine.Kind.Death, default, default));
         }
         SkeletalAnimSystem.PlayAnim(m_Skeleton, m_DieAnim, 0, false);
         if (m_Entity is not null && m_Entity.exists) m_Entity.enabled = false;

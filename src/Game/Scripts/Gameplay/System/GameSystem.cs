@@ -271,6 +271,13 @@ public static partial class GameSystem
     public static List<IStatModifier> GetModifierTargets(ModifierTarget _Type, string _BlockKey)
     {
         var list = new List<IStatModifier>();
+        GetModifierTargets(_Type, _BlockKey, list);
+        return list;
+    }
+
+    /// <summary>The holders a card modifier reaches, added to a list.</summary>
+    public static void GetModifierTargets(ModifierTarget _Type, string _BlockKey, List<IStatModifier> list)
+    {
         switch (_Type)
         {
             case ModifierTarget.ALLY:
@@ -302,7 +309,6 @@ public static partial class GameSystem
                 if (ChoiceManager.Instance is { } choices) list.Add(choices);
                 break;
         }
-        return list;
     }
 
     /// <summary>A number with at most two decimals, trailing zeros dropped, never "-0".</summary>
