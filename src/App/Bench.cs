@@ -25,10 +25,14 @@ public static class Bench
         host.Boot(scene);
         host.RunFrames(WarmUpFrames);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // WENDHOLD_ALLOC_TRACE=1 prints where the bytes went, by component and hook, after the figures.
+        var trace = Environment.GetEnvironmentVariable(TraceVariable) == "1" ? new AllocationTrace() : null;
+        Runtime.allocationTrace = trace;
         int gcs = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.allocationTrace = null;
         int collections = GC.CollectionCount(0) - gcs;
         var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         int ran = host.frames - WarmUpFrames;
@@ -37,6 +41,20 @@ public static class Bench
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench alloc-{0}: {1} frames after {2} warm-up, {3} bytes allocated, {4:0.##} bytes/frame, {5} collections, {6:0.000} ms/frame, {7} draw commands",
             scene, ran, WarmUpFrames, bytes, perFrame, collections, ran > 0 ? elapsed.TotalMilliseconds / ran : 0, host.drawList!.count));
+        if (trace is not null) PrintTrace(trace);
         return 0;
+    }
+
+    public const string TraceVariable = "WENDHOLD_ALLOC_TRACE";
+
+    /// <summary>The traced bytes, most first (the trace's own bookkeeping is among them).</summary>
+    public static void PrintTrace(AllocationTrace trace)
+    {
+        var rows = new List<KeyValuePair<(Type, string), AllocationTrace.Entry>>(trace.entries);
+        rows.RemoveAll(static r => r.Value.bytes == 0);
+        rows.Sort(static (a, b) => b.Value.bytes.CompareTo(a.Value.bytes));
+        foreach (var r in rows)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,10} bytes {1,8} calls  {2}.{3}",
+                r.Value.bytes, r.Value.calls, r.Key.Item1.Name, r.Key.Item2));
     }
 }

@@ -496,6 +496,12 @@ internal static class World
             if (!s.isDone)
             {
                 if (!s.owner.exists) s.Stop();
+                else if (Runtime.allocationTrace is { } trace)
+                {
+                    long start = trace.Enter();
+                    try { s.Tick(); }
+                    finally { trace.Exit(s.owner.GetType(), "sequence", start); }
+                }
                 else if (profile is null) s.Tick();
                 else
                 {
@@ -650,11 +656,26 @@ internal static class World
     /// <summary>Runs one hook; an exception is logged with the object's name and goes no further.</summary>
     static void Call(Behaviour c, Hook hook)
     {
+        var trace = Runtime.allocationTrace;
+        if (trace is not null) { CallTraced(c, hook, trace); return; }
         try { c.Invoke(hook); }
         catch (Exception ex)
         {
             Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
         }
+    }
+
+    static readonly string[] s_HookNames = Enum.GetNames<Hook>();
+
+    static void CallTraced(Behaviour c, Hook hook, AllocationTrace trace)
+    {
+        long start = trace.Enter();
+        try { c.Invoke(hook); }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+        }
+        finally { trace.Exit(c.GetType(), s_HookNames[(int)hook], start); }
     }
 
     // ---- queries --------------------------------------------------------------------------------
