@@ -138,6 +138,43 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         AllyManager.Instance.RegisterBlock(this);
     }
 
+    /// <summary>
+    /// A block the pool kept from an earlier offer starts over as a newly built one would be before its kind is set:
+    /// merge level 0, on no slot and off the board, no stats, temporary stats or features, no video offer, nothing
+    /// moving, pulsing, glowing or held, its colliders on, no volley; what the pool restored (its objects as built) it
+    /// does not touch. Nothing is made.
+    /// </summary>
+    public void StartOver()
+    {
+        m_MergeLevel = 0;
+        m_Slot = null;
+        m_AttachedToBoard = false;
+        m_IsRVAble = false;
+        m_RVGranted = false;
+        m_TriggerAmount = 0;
+        m_PulseT = -1f;
+        m_GlowT = -1f;
+        m_MoveCoroutine = null;
+        m_Stats?.Clear();
+        m_TempStats?.Clear();
+        m_Features?.Clear();
+        for (int i = 0; i < m_Volleys.Count; i++) m_FreeVolleys.Push(m_Volleys[i]);
+        m_Volleys.Clear();
+        m_Ordered.Clear();
+        SetHeld(false);
+        EnableColliders(true);
+    }
+
+    /// <summary>
+    /// An offer the board lets go of: it leaves the run's blocks and goes back to the pool for a later offer (one the
+    /// pool did not make is destroyed).
+    /// </summary>
+    public void LeaveBoard()
+    {
+        AllyManager.InstanceIfAny?.UnregisterBlock(this);
+        Pools.Retire(gameObject);
+    }
+
     void RefreshPictures()
     {
         if (m_Background is not null && m_Background.exists)

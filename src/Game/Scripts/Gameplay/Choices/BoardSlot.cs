@@ -66,7 +66,12 @@ public sealed class BoardSlot : Behaviour
     /// <summary>Destroys the cell's block at once and empties the cell.</summary>
     public void Clear()
     {
-        if (m_Block is not null && m_Block.exists) Objects.Destroy(m_Block.gameObject);
+        // An offer still on the board goes back to the pool; one taken off it (a board test's) is destroyed.
+        if (m_Block is not null && m_Block.exists)
+        {
+            if (m_Block.IsAttachedToBoard()) m_Block.LeaveBoard();
+            else Objects.Destroy(m_Block.gameObject);
+        }
         SetBlock(null);
     }
 
