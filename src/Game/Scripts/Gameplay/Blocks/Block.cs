@@ -130,7 +130,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         m_CanBeRVAble = _CanBeRVAble;
         SetMergeLevel(m_MergeLevel);
         m_Colliders.Clear();
-        m_Colliders.AddRange(GetComponentsInChildren<Collider2D>(true));
+        gameObject.GetComponentsInChildren(m_Colliders, true);
         m_TriggerAmount = 0;
         if (m_FillImage is not null && m_FillImage.exists) m_FillImage.fillAmount = 0f;
         EnableGlow(false, Color.White);
