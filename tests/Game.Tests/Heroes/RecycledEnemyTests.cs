@@ -17,10 +17,15 @@ public class RecycledEnemyTests : IDisposable
     readonly GameWorld m_World = new();
     public void Dispose() => m_World.Dispose();
 
-    /// <summary>Where the recycled enemy stands: off the field, beyond every hero's reach but a homing shot's.</summary>
-    static readonly Vector3 s_FarAway = new(0f, 28f, 0f);
+    /// <summary>
+    /// Where the recycled enemy stands: off the field, beyond every hero's reach but a homing shot's (a card of the
+    /// card fury flies straight for 30 units from the hero and hits what it touches there, rightly).
+    /// </summary>
+    static readonly Vector3 s_FarAway = new(0f, 45f, 0f);
 
-    const int c_Recycles = 3;
+    const int c_Recycles = 8;
+    /// <summary>Frames a round waits for an enemy held by a kind of holder no round caught yet before it takes any.</summary>
+    const int c_WaitForNewHolder = 60 * 8;
 
     [Theory]
     [MemberData(nameof(HeroFightTests.Heroes), MemberType = typeof(HeroFightTests))]
@@ -36,14 +41,21 @@ public class RecycledEnemyTests : IDisposable
         {
             Enemy? old = null;
             List<string> holders = new();
+            int waited = 0;
             steps.Until("round " + round + ": something of the hero's aims at a living enemy", () =>
             {
-                if (FSMManager.Instance!.CurrentPhase != GamePhase.FIGHT) return false;
+                var phase = FSMManager.Instance!.CurrentPhase;
+                // The level won (or lost) first: the rounds so far are the test's.
+                if (phase is GamePhase.SUCCESS or GamePhase.FAILURE) return true;
+                if (phase != GamePhase.FIGHT) return false;
+                // A holder of a kind not yet caught first (chains, links, pets, tentacles come later than shots); after
+                // a while, any.
+                bool any = ++waited > c_WaitForNewHolder;
                 foreach (var e in EnemyManager.Instance!.Enemies)
                 {
                     if (!e.exists || !e.IsAlive() || e is not EnemyRegular) continue;
                     var found = HoldersOf(e);
-                    if (found.Count == 0) continue;
+                    if (found.Count == 0 || (!any && caught.IsSupersetOf(found))) continue;
                     old = e;
                     holders = found;
                     return true;
@@ -51,7 +63,8 @@ public class RecycledEnemyTests : IDisposable
                 return false;
             }, 60 * 120, () => "phase " + FSMManager.Instance!.CurrentPhase + ", enemies " + EnemyManager.Instance!.Enemies.Count);
 
-            var enemy = old!;
+            if (old is null) break;
+            var enemy = old;
             string template = enemy.GetComponent<Pools.PooledObject>()!.template;
             int life = enemy.GetSpawnNumber();
             caught.UnionWith(holders);
