@@ -41,6 +41,37 @@ public class DragDropTests
         }
     }
 
+    /// <summary>Points on a cell's plate away from the block's tile: its name, its price, a corner.</summary>
+    [Theory]
+    [InlineData(0f, -1.0f)]
+    [InlineData(0f, 1.3f)]
+    [InlineData(-1.9f, -1.5f)]
+    [InlineData(1.9f, 1.5f)]
+    public void A_board_offer_is_taken_from_anywhere_on_its_cell(float dx, float dy)
+    {
+        var kind = BoardWorld.Kind("A", 5);
+        using var w = new BoardWorld().Start(20, kind);
+        var block = w.SetBoard(null, kind)[0];
+        var cell = w.board.GetBoardSlots()[1];
+        var from = w.Screen(cell.transform.position + new System.Numerics.Vector3(dx, dy, 0f));
+        w.Drag(from, w.SlotPoint(2));
+        Assert.Same(w.level.GetSlots()[2], block.GetSlot());
+        Assert.Equal(15, w.coins);
+    }
+
+    [Fact]
+    public void A_press_beside_the_cells_takes_nothing()
+    {
+        var kind = BoardWorld.Kind("A", 5);
+        using var w = new BoardWorld().Start(20, kind);
+        var block = w.SetBoard(null, null, kind)[0];
+        var cell = w.board.GetBoardSlots()[2];
+        var from = w.Screen(cell.transform.position + new System.Numerics.Vector3(0f, 2.2f, 0f));
+        w.Drag(from, w.SlotPoint(2));
+        Assert.True(block.IsAttachedToBoard());
+        Assert.Equal(20, w.coins);
+    }
+
     [Fact]
     public void An_unaffordable_board_block_cannot_be_picked_up()
     {

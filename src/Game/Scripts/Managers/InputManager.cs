@@ -168,8 +168,27 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
     void Press()
     {
         if (!GetPointerWorld(out var point)) return;
-        var block = FindBlockAt(new Vector2(point.X, point.Y), null);
+        var at = new Vector2(point.X, point.Y);
+        var block = FindBlockAt(at, null) ?? FindBoardBlockAt(at);
         if (block is not null) OnBlockInputDown(block);
+    }
+
+    /// <summary>
+    /// The offer on the board cell under a point: a press anywhere on a cell's plate (its name, description or
+    /// price, not only the block's tile) takes the block it offers.
+    /// </summary>
+    Block? FindBoardBlockAt(Vector2 _Point)
+    {
+        var board = ChoiceManager.Instance.GetChoiceBoard();
+        if (board is null || !board.exists || !board.gameObject.activeInHierarchy) return null;
+        for (int i = 0; i < board.m_Slots.Count; i++)
+        {
+            var cell = board.m_Slots[i];
+            if (cell is null || !cell.exists || !cell.gameObject.activeInHierarchy || !cell.Contains(_Point)) continue;
+            var block = cell.GetBlock();
+            if (block is not null && block.gameObject.activeInHierarchy) return block;
+        }
+        return null;
     }
 
     /// <summary>The block under a point, nearest first, leaving out one block (the held one).</summary>

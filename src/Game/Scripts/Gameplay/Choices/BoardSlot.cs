@@ -98,6 +98,16 @@ public sealed class BoardSlot : Behaviour
     }
 
     public bool IsFree() => GetBlock() is null;
+
+    /// <summary>Whether a world point lies on the cell's plate (its name, price and block together).</summary>
+    public bool Contains(Vector2 _Point)
+    {
+        var center = transform.position;
+        var scale = transform.lossyScale;
+        var half = ChoiceBoardArt.CellSize * 0.5f;
+        return MathF.Abs(_Point.X - center.X) <= half.X * MathF.Abs(scale.X)
+            && MathF.Abs(_Point.Y - center.Y) <= half.Y * MathF.Abs(scale.Y);
+    }
     public Block? GetBlock() => m_Block is not null && m_Block.exists ? m_Block : null;
 
     static void SetText(WorldText? _Text, string _Value)
