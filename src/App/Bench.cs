@@ -41,20 +41,20 @@ public static class Bench
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench alloc-{0}: {1} frames after {2} warm-up, {3} bytes allocated, {4:0.##} bytes/frame, {5} collections, {6:0.000} ms/frame, {7} draw commands",
             scene, ran, WarmUpFrames, bytes, perFrame, collections, ran > 0 ? elapsed.TotalMilliseconds / ran : 0, host.drawList!.count));
-        if (trace is not null) PrintTrace(trace);
+        if (trace is not null) PrintTrace(trace, Console.Out);
         return 0;
     }
 
     public const string TraceVariable = "WENDHOLD_ALLOC_TRACE";
 
     /// <summary>The traced bytes, most first (the trace's own bookkeeping is among them).</summary>
-    public static void PrintTrace(AllocationTrace trace)
+    public static void PrintTrace(AllocationTrace trace, TextWriter output)
     {
         var rows = new List<KeyValuePair<(Type, string), AllocationTrace.Entry>>(trace.entries);
         rows.RemoveAll(static r => r.Value.bytes == 0);
         rows.Sort(static (a, b) => b.Value.bytes.CompareTo(a.Value.bytes));
         foreach (var r in rows)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,10} bytes {1,8} calls  {2}.{3}",
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,10} bytes {1,8} calls  {2}.{3}",
                 r.Value.bytes, r.Value.calls, r.Key.Item1.Name, r.Key.Item2));
     }
 }
