@@ -72,8 +72,49 @@ public static class FightBench
             "{6} enemies alive, {7:0} with effects on average, {8:0} ability objects in flight on average (at least {9}), {10} blocks firing -> {11}",
             frames, c_WarmUpFrames, ms, TargetMs, bytes, allocated, alive, (double)affected / samples, (double)flying / samples, minFlying, BlockCount,
             ok ? "ok" : "MISSED"));
+        Console.WriteLine(BySystem(host, Math.Min(frames, c_ProfiledFrames)));
         host.Shutdown();
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Frames timed system by system after the measured ones (the timing of each component costs time of its own).</summary>
+    const int c_ProfiledFrames = 1000;
+
+    static readonly string[] s_Systems = { "enemies", "effects", "shots", "blocks", "UI", "hero and level" };
+    const int c_Enemies = 0, c_Effects = 1, c_Shots = 2, c_Blocks = 3, c_UI = 4, c_HeroAndLevel = 5;
+
+    /// <summary>
+    /// Runs more frames with every component's update, late update, sequences and layout timed, and returns the line
+    /// that splits them: the enemies (their logic, walk, figures and life bars), the status effects and their looks
+    /// and bursts, the shots in flight (with the damage they deal), the blocks (with the volleys they send), the
+    /// screens, the hero and the level, the physics step and the rest of the frame.
+    /// </summary>
+    static string BySystem(HeadlessHost _Host, int _Frames)
+    {
+        var profile = new FrameProfile(s_Systems, SystemOf);
+        Runtime.profile = profile;
+        try { _Host.RunFrames(_Frames); }
+        finally { Runtime.profile = null; }
+        var line = new System.Text.StringBuilder();
+        line.Append(string.Format(CultureInfo.InvariantCulture, "update by system over {0} more frames, each component timed ({1:0.000} ms/frame with the timing):",
+            profile.frames, profile.TotalMsPerFrame));
+        for (int i = 0; i < profile.systems.Length; i++)
+            line.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0.000} ms", i == 0 ? "" : ",", profile.systems[i], profile.MsPerFrame(i)));
+        return line.ToString();
+    }
+
+    static int SystemOf(Behaviour _Component)
+    {
+        if (_Component is Effect) return c_Effects;
+        for (var t = _Component.transform; t is not null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<CombatDamager>() is not null) return c_Shots;
+            if (go.GetComponent<EffectFollow>() is not null || go.GetComponent<PooledFX>() is not null) return c_Effects;
+            if (go.GetComponent<Block>() is not null || go.GetComponent<Slot>() is not null) return c_Blocks;
+            if (go.GetComponent<Enemy>() is not null) return c_Enemies;
+        }
+        return _Component.GetComponent<Wendhold.Engine.UI.RectTransform>() is not null ? c_UI : c_HeroAndLevel;
     }
 }
 

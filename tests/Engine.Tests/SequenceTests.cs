@@ -7,6 +7,8 @@ public class Runner : Behaviour
 {
     public readonly List<string> marks = new();
     public Sequence? Run(IEnumerator routine) => StartSequence(routine);
+    public Sequence? kept;
+    public Sequence? RunKept(IEnumerator routine) => StartSequence(ref kept, routine);
     public void StopOne(Sequence? s) => StopSequence(s);
     public void StopAll() => StopAllSequences();
 }
@@ -185,5 +187,108 @@ public class SequenceTests
         Time.timeScale = float.NaN;
         Assert.Equal(2f, Time.timeScale);
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_done_sequence_its_owner_keeps_runs_again_once_it_left_the_list_and_as_a_new_one_before()
+    {
+        var r = NewRunner(out var host);
+        var first = r.RunKept(Marks(r, "a", null!))!;
+        // Still running: a new sequence, kept in its place.
+        var busy = r.RunKept(Marks(r, "b", null!))!;
+        Assert.NotSame(first, busy);
+        Assert.Same(busy, r.kept);
+        host.Step();
+        Assert.True(first.isDone);
+        host.Step();
+        r.marks.Clear();
+        r.kept = first;
+        var again = r.RunKept(Marks(r, "c", new WaitSeconds(0.1f)))!;
+        Assert.Same(first, again);
+        Assert.False(again.isDone);
+        host.RunFrames(8);
+        Assert.True(again.isDone);
+        Assert.Equal(2, r.marks.Count);
+        Assert.StartsWith("c:begin", r.marks[0]);
+        Assert.StartsWith("c:after", r.marks[1]);
+        // Another component's sequence is never taken.
+        var other = new GameObject("other").AddComponent<Runner>();
+        host.Step();
+        other.kept = again;
+        Assert.NotSame(again, other.RunKept(Marks(other, "d", null!)));
+    }
+
+    /// <summary>A routine that starts over: a number of frames, marking each step; Begin sets it up again.</summary>
+    sealed class Steps : IEnumerator
+    {
+        readonly Runner m_Runner;
+        int m_Left;
+        public Steps(Runner _Runner) => m_Runner = _Runner;
+        public void Begin(int _Frames) => m_Left = _Frames;
+        public object? Current => null;
+        public void Reset() { }
+        public bool MoveNext()
+        {
+            m_Runner.marks.Add("step@" + Time.frameCount);
+            return m_Left-- > 0;
+        }
+    }
+
+    [Fact]
+    public void A_kept_sequence_runs_its_routine_again_once_ended_and_a_running_one_gets_a_new_one_beside_it()
+    {
+        var r = NewRunner(out var host);
+        var routine = new Steps(r);
+        routine.Begin(2);
+        var first = r.RunKept(routine);
+        host.RunFrames(3);
+        Assert.True(first!.isDone);
+        r.marks.Clear();
+
+        // Ended: the same sequence runs the routine again from its start, one step a frame.
+        routine.Begin(1);
+        int at = Time.frameCount;
+        Assert.Same(first, r.RunKept(routine));
+        host.RunFrames(3);
+        Assert.Equal(new[] { "step@" + at, "step@" + (at + 1) }, r.marks);
+
+        // Stopped and started again in one frame: still stepped once a frame.
+        routine.Begin(10);
+        r.RunKept(routine);
+        var stopped = r.kept;
+        r.StopOne(stopped);
+        r.marks.Clear();
+        at = Time.frameCount;
+        // Still listed: a new one, so that it runs where any sequence started now runs.
+        Assert.NotSame(stopped, r.RunKept(routine));
+        host.RunFrames(2);
+        Assert.Equal(new[] { "step@" + at, "step@" + (at + 1), "step@" + (at + 2) }, r.marks);
+
+        // Still running: a new sequence is made and kept, the running one goes on.
+        var running = r.kept;
+        var other = r.RunKept(Marks(r, "other", null!));
+        Assert.NotSame(running, other);
+        Assert.False(running!.isDone);
+        Assert.Same(other, r.kept);
+    }
+
+    [Fact]
+    public void Starting_a_kept_sequence_again_with_its_routine_allocates_nothing()
+    {
+        var r = NewRunner(out var host);
+        var quiet = new Quiet();
+        for (int warm = 0; warm < 2; warm++) { quiet.Begin(2); r.RunKept(quiet); host.RunFrames(4); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { quiet.Begin(2); r.RunKept(quiet); host.RunFrames(4); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    sealed class Quiet : IEnumerator
+    {
+        int m_Left;
+        public void Begin(int _Frames) => m_Left = _Frames;
+        public object? Current => null;
+        public void Reset() { }
+        public bool MoveNext() => m_Left-- > 0;
     }
 }

@@ -17,6 +17,8 @@ public abstract class Behaviour : EngineObject
     internal long m_RegisterOrder;
     /// <summary>Whether the class has an update or a late update of its own, and whether the component is in those passes now.</summary>
     internal bool m_HasUpdate, m_HasLateUpdate, m_InUpdates, m_InLateUpdates;
+    /// <summary>The system a <see cref="FrameProfile"/> put the component in, and which profile did.</summary>
+    internal int m_ProfileSystem, m_ProfileId;
     bool m_Enabled = true;
     internal List<Sequence>? m_Sequences;
 
@@ -83,7 +85,36 @@ public abstract class Behaviour : EngineObject
             Log.Warning($"Sequence not started: '{name}' is not active");
             return null;
         }
-        var seq = new Sequence(this, routine);
+        return Begin(new Sequence(this, routine));
+    }
+
+    /// <summary>
+    /// Runs a routine on a sequence the component keeps in <paramref name="kept"/>: one of its own that has ended and
+    /// left the world's list runs the routine from its start instead of a new sequence being made, and runs where a
+    /// new one would. A new one is made and kept when there is none, when the kept one still runs, or when it ended in
+    /// this frame's pass and is still listed. With a routine object that starts over too, a component that plays the
+    /// same animation again and again makes nothing. A kept sequence is its owner's alone: nothing else waits on it or
+    /// stops it. Returns null (and logs) when the owner is not active; <paramref name="kept"/> is then left as it was.
+    /// </summary>
+    public Sequence? StartSequence(ref Sequence? kept, IEnumerator routine)
+    {
+        if (kept is null || !ReferenceEquals(kept.owner, this) || !kept.reusable)
+        {
+            var made = StartSequence(routine);
+            if (made is not null) kept = made;
+            return made;
+        }
+        if (!exists || m_GameObject is null || !m_GameObject.activeInHierarchy)
+        {
+            Log.Warning($"Sequence not started: '{name}' is not active");
+            return null;
+        }
+        kept.Restart(routine);
+        return Begin(kept);
+    }
+
+    Sequence Begin(Sequence seq)
+    {
         (m_Sequences ??= new List<Sequence>()).Add(seq);
         World.AddSequence(seq);
         seq.Step();

@@ -27,6 +27,12 @@ public static class Runtime
 
     public static bool isRunning { get; private set; }
 
+    /// <summary>While set, every frame adds up where its time goes by system (see <see cref="FrameProfile"/>); null in play.</summary>
+    public static FrameProfile? profile { get; set; }
+
+    /// <summary>While set, every frame adds up where its bytes go by component and hook (see <see cref="AllocationTrace"/>); null in play.</summary>
+    public static AllocationTrace? allocationTrace { get; set; }
+
     /// <summary>True while a frame runs its passes (between time advancing and the end-of-frame cleanup).</summary>
     public static bool inFrame { get; private set; }
 
@@ -62,6 +68,10 @@ public static class Runtime
 
     static void FramePasses(float unscaledDelta)
     {
+        var timed = profile;
+        timed?.BeginFrame();
+        var traced = allocationTrace;
+        traced?.BeginFrame();
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
         inFrame = true;
@@ -75,7 +85,13 @@ public static class Runtime
             World.RunSequences();
             // Triggers are found after the updates and sequences have moved things, so late updates
             // (cameras, followers) see this frame's contacts.
-            Physics.Physics2D.Step();
+            if (timed is null) Physics.Physics2D.Step();
+            else
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Physics.Physics2D.Step();
+                timed.Add(timed.physicsIndex, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            }
             World.RunLateUpdates();
             RunSystems(s_AfterLateUpdate, "afterLateUpdate");
             UI.UISystem.LayoutAll();
@@ -90,6 +106,8 @@ public static class Runtime
         World.FlushDestroyed();
         Scenes.ProcessPending();
         Prefs.EndFrame();
+        traced?.EndFrame();
+        timed?.EndFrame();
     }
 
     /// <summary>Runs each system once; one that throws is logged and the others still run.</summary>

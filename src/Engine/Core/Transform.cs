@@ -18,6 +18,8 @@ public sealed class Transform
     bool m_Dirty = true;
     /// <summary>Goes up each time the world matrix goes stale; shapes cached from it (colliders) compare it.</summary>
     internal int m_WorldVersion;
+    /// <summary>The navigation agents on this object, told when its world place goes stale.</summary>
+    internal Navigation.NavAgent? m_Agents;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -215,6 +217,7 @@ public sealed class Transform
         if (m_Dirty) return;
         m_Dirty = true;
         m_WorldVersion++;
+        m_Agents?.OnTransformMoved();
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
     }
 }

@@ -13,6 +13,17 @@ public sealed class NavAgent : Behaviour
 {
     static readonly List<NavAgent> s_Agents = new();
 
+    // Each agent's place and radius in the order of s_Agents, for the crowd's first sort: an agent's push looks closely
+    // only at the agents these say may overlap it. A place is read again once its transform has moved (the transform
+    // tells its agents when its world place goes stale), so the copies are the agents' places whenever a push reads them.
+    static float[] s_X = new float[16], s_Y = new float[16], s_R = new float[16];
+    static readonly List<NavAgent> s_Moved = new();
+    int m_Index = -1;
+    bool m_Moved;
+    /// <summary>The next agent on the same object, told with this one when the object moves.</summary>
+    internal NavAgent? m_NextOnTransform;
+    float m_Radius = 0.35f;
+
     float m_MaxSpeed = 3.5f;
     Vector3 m_Destination;
     bool m_HasPath;
@@ -28,7 +39,15 @@ public sealed class NavAgent : Behaviour
     /// <summary>Distance from the destination at which the agent counts as arrived and stops.</summary>
     public float stoppingDistance = 0.05f;
     /// <summary>Radius of the agent's body for avoidance.</summary>
-    public float radius = 0.35f;
+    public float radius
+    {
+        get => m_Radius;
+        set
+        {
+            m_Radius = value;
+            if (m_Index >= 0) s_R[m_Index] = value;
+        }
+    }
     /// <summary>Whether the agent keeps clear of other agents.</summary>
     public bool avoidance = true;
     /// <summary>
@@ -87,9 +106,75 @@ public sealed class NavAgent : Behaviour
     /// <summary>Moves the agent by an offset at once, keeping its destination.</summary>
     public void Move(Vector3 offset) => transform.position += new Vector3(offset.X, offset.Y, 0f);
 
-    protected override void OnEnabled() { if (!s_Agents.Contains(this)) s_Agents.Add(this); }
-    protected override void OnDisabled() => s_Agents.Remove(this);
-    protected override void OnDestroyed() => s_Agents.Remove(this);
+    protected override void OnEnabled()
+    {
+        if (m_Index >= 0) return;
+        m_Index = s_Agents.Count;
+        s_Agents.Add(this);
+        if (s_X.Length < s_Agents.Count)
+        {
+            int size = s_X.Length * 2;
+            Array.Resize(ref s_X, size);
+            Array.Resize(ref s_Y, size);
+            Array.Resize(ref s_R, size);
+        }
+        s_R[m_Index] = m_Radius;
+        var t = transform;
+        m_NextOnTransform = t.m_Agents;
+        t.m_Agents = this;
+        // Its place is read before the next push looks at it.
+        OnTransformMoved();
+    }
+
+    protected override void OnDisabled() => Leave();
+    protected override void OnDestroyed() => Leave();
+
+    void Leave()
+    {
+        if (m_Index < 0) return;
+        int at = m_Index;
+        s_Agents.RemoveAt(at);
+        int after = s_Agents.Count - at;
+        Array.Copy(s_X, at + 1, s_X, at, after);
+        Array.Copy(s_Y, at + 1, s_Y, at, after);
+        Array.Copy(s_R, at + 1, s_R, at, after);
+        for (int i = at; i < s_Agents.Count; i++) s_Agents[i].m_Index = i;
+        m_Index = -1;
+        if (m_GameObject is { } go)
+        {
+            var t = go.transform;
+            if (t.m_Agents == this) t.m_Agents = m_NextOnTransform;
+            else
+                for (var a = t.m_Agents; a is not null; a = a.m_NextOnTransform)
+                    if (a.m_NextOnTransform == this) { a.m_NextOnTransform = m_NextOnTransform; break; }
+        }
+        m_NextOnTransform = null;
+    }
+
+    /// <summary>The transform's world place went stale: the copy of this agent's place is read again before the next push.</summary>
+    internal void OnTransformMoved()
+    {
+        for (var a = this; a is not null; a = a.m_NextOnTransform)
+        {
+            if (a.m_Moved || a.m_Index < 0) continue;
+            a.m_Moved = true;
+            s_Moved.Add(a);
+        }
+    }
+
+    static void ReadMoved()
+    {
+        for (int i = 0; i < s_Moved.Count; i++)
+        {
+            var a = s_Moved[i];
+            a.m_Moved = false;
+            if (a.m_Index < 0) continue;
+            var p = a.transform.position;
+            s_X[a.m_Index] = p.X;
+            s_Y[a.m_Index] = p.Y;
+        }
+        s_Moved.Clear();
+    }
 
     protected override void OnUpdate()
     {
@@ -114,27 +199,70 @@ public sealed class NavAgent : Behaviour
         if (avoidance) Separate();
     }
 
+    /// <summary>
+    /// Pushes the agent out of the agents it overlaps, in the order they joined. The copies of their places rule out
+    /// at once the agents too far to overlap (with a margin, so no rounding can rule out one that does); the others are
+    /// looked at from their own transforms, so the push is the one a look at every agent would give.
+    /// </summary>
     void Separate()
     {
+        ReadMoved();
         var pos = transform.position;
         var push = Vector2.Zero;
-        for (int i = 0; i < s_Agents.Count; i++)
+        int count = s_Agents.Count;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            var other = s_Agents[i];
-            if (other == this || !other.avoidance || !other.exists) continue;
-            var op = other.transform.position;
-            var d = new Vector2(pos.X - op.X, pos.Y - op.Y);
-            float min = radius + other.radius;
-            float distSq = d.LengthSquared();
-            if (distSq >= min * min) continue;
-            float dist = MathF.Sqrt(distSq);
-            // Two agents on the same point part along a direction given by their ids, so they don't stay stuck.
-            var n = dist > 1e-5f ? d / dist : (instanceId < other.instanceId ? Vector2.UnitX : -Vector2.UnitX);
-            float mine = Math.Clamp(priority, 0f, 1f), theirs = Math.Clamp(other.priority, 0f, 1f);
-            float share = mine + theirs <= 0f ? 0.5f : theirs / (mine + theirs);
-            // Each frame moves half of this agent's share of the overlap, so crowds settle without jitter.
-            push += n * ((min - dist) * share * 0.5f);
+            int width = Vector<float>.Count;
+            var x = new Vector<float>(pos.X);
+            var y = new Vector<float>(pos.Y);
+            var r = new Vector<float>(m_Radius);
+            var margin = new Vector<float>(c_Margin);
+            var floor = new Vector<float>(c_Floor);
+            for (; i + width <= count; i += width)
+            {
+                var dx = x - new Vector<float>(s_X, i);
+                var dy = y - new Vector<float>(s_Y, i);
+                var min = r + new Vector<float>(s_R, i);
+                // Far is true only where the distance is surely no less than the sum of the radii: a place or a radius
+                // that is not a number is never far, and is looked at.
+                var far = Vector.GreaterThanOrEqual(dx * dx + dy * dy, min * min * margin + floor);
+                if (Vector.EqualsAll(far, Vector<int>.AllBitsSet)) continue;
+                for (int k = 0; k < width; k++)
+                    if (far[k] == 0) PushFrom(i + k, pos, ref push);
+            }
+        }
+        for (; i < count; i++)
+        {
+            float dx = pos.X - s_X[i], dy = pos.Y - s_Y[i], min = m_Radius + s_R[i];
+            if (dx * dx + dy * dy >= min * min * c_Margin + c_Floor) continue;
+            PushFrom(i, pos, ref push);
         }
         if (push != Vector2.Zero) transform.position = pos + new Vector3(push, 0f);
+    }
+
+    /// <summary>
+    /// How much farther than the sum of their radii two copied places are still looked at closely: a thousandth more
+    /// squared, and a little more for radii too small for a thousandth to count.
+    /// </summary>
+    const float c_Margin = 1.001f, c_Floor = 1e-30f;
+
+    /// <summary>The push of one agent that may overlap this one, as a look at every agent gives it.</summary>
+    void PushFrom(int _Index, Vector3 _Pos, ref Vector2 _Push)
+    {
+        var other = s_Agents[_Index];
+        if (other == this || !other.avoidance || !other.exists) return;
+        var op = other.transform.position;
+        var d = new Vector2(_Pos.X - op.X, _Pos.Y - op.Y);
+        float min = radius + other.radius;
+        float distSq = d.LengthSquared();
+        if (distSq >= min * min) return;
+        float dist = MathF.Sqrt(distSq);
+        // Two agents on the same point part along a direction given by their ids, so they don't stay stuck.
+        var n = dist > 1e-5f ? d / dist : (instanceId < other.instanceId ? Vector2.UnitX : -Vector2.UnitX);
+        float mine = Math.Clamp(priority, 0f, 1f), theirs = Math.Clamp(other.priority, 0f, 1f);
+        float share = mine + theirs <= 0f ? 0.5f : theirs / (mine + theirs);
+        // Each frame moves half of this agent's share of the overlap, so crowds settle without jitter.
+        _Push += n * ((min - dist) * share * 0.5f);
     }
 }

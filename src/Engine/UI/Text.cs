@@ -207,7 +207,7 @@ public sealed class Text : Graphic
         if (trimEnd) while (e > start && s[e - 1] == ' ') e--;
         if (x == 0f) while (start < e && s[start] == ' ') start++;
         if (e <= start) return x;
-        string part = start == 0 && e == s.Length ? s : s.Substring(start, e - start);
+        string part = start == 0 && e == s.Length ? s : TextParts.Get(s, start, e - start);
         float w = metrics.Measure(part, size).X;
         m_Pieces.Add(new Piece { text = part, x = x, line = line, hasColor = run.hasColor, color = run.color });
         x += w;
@@ -237,5 +237,39 @@ public sealed class Text : Graphic
             var c = piece.hasColor ? new Color(piece.color.r * tint.r, piece.color.g * tint.g, piece.color.b * tint.b, piece.color.a * baseColor.a) : baseColor;
             p.Text(piece.text, new Vector2(lineX + piece.x, top + piece.line * lh + pad), m_FontSize, c);
         }
+    }
+}
+
+/// <summary>
+/// The parts of texts cut for their lines, kept by text and place: a text laid out again (at another size, or in a
+/// widget shown again with a text it had) is cut into the parts it had, and makes none. The table is emptied when it
+/// grows large, so texts that change all the time (a counter that wraps) cost it nothing lasting.
+/// </summary>
+internal static class TextParts
+{
+    const int c_Most = 4096;
+
+    readonly struct Part : IEquatable<Part>
+    {
+        readonly string m_Text;
+        readonly int m_Start, m_Length;
+
+        public Part(string _Text, int _Start, int _Length) { m_Text = _Text; m_Start = _Start; m_Length = _Length; }
+
+        public bool Equals(Part _Other) => ReferenceEquals(m_Text, _Other.m_Text) && m_Start == _Other.m_Start && m_Length == _Other.m_Length;
+        public override bool Equals(object? _Other) => _Other is Part p && Equals(p);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_Text), m_Start, m_Length);
+    }
+
+    static readonly Dictionary<Part, string> s_Parts = new();
+
+    public static string Get(string _Text, int _Start, int _Length)
+    {
+        var key = new Part(_Text, _Start, _Length);
+        if (s_Parts.TryGetValue(key, out var part)) return part;
+        if (s_Parts.Count >= c_Most) s_Parts.Clear();
+        part = _Text.Substring(_Start, _Length);
+        s_Parts[key] = part;
+        return part;
     }
 }

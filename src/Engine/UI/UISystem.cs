@@ -231,12 +231,15 @@ public static class UISystem
     /// <summary>Runs every canvas's layouts (after the late updates, before drawing).</summary>
     internal static void LayoutAll()
     {
+        var profile = Runtime.profile;
         for (int i = 0; i < s_Canvases.Count; i++)
         {
             var canvas = s_Canvases[i];
             if (!canvas.isActiveAndEnabled) continue;
+            long start = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             try { canvas.RebuildLayout(); }
             catch (Exception ex) { Log.Error($"Layout of canvas '{canvas.name}' failed: {ex}"); }
+            profile?.Add(profile.SystemOf(canvas), System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 

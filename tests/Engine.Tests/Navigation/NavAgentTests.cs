@@ -103,4 +103,98 @@ public class NavAgentTests
         Runtime.Frame(0.1f);
         Assert.DoesNotContain(a, NavAgent.agents);
     }
+
+    /// <summary>
+    /// The push every agent gets from every other, worked out as a look at every agent does it, for agents that only
+    /// part (no destination): the same floats in the same order.
+    /// </summary>
+    static void ReferencePushes(List<NavAgent> _Agents, Vector2[] _Places)
+    {
+        for (int a = 0; a < _Agents.Count; a++)
+        {
+            var me = _Agents[a];
+            if (!me.avoidance) continue;
+            var pos = _Places[a];
+            var push = Vector2.Zero;
+            for (int o = 0; o < _Agents.Count; o++)
+            {
+                var other = _Agents[o];
+                if (o == a || !other.avoidance) continue;
+                var d = new Vector2(pos.X - _Places[o].X, pos.Y - _Places[o].Y);
+                float min = me.radius + other.radius;
+                float distSq = d.LengthSquared();
+                if (distSq >= min * min) continue;
+                float dist = MathF.Sqrt(distSq);
+                var n = dist > 1e-5f ? d / dist : (me.instanceId < other.instanceId ? Vector2.UnitX : -Vector2.UnitX);
+                float mine = Math.Clamp(me.priority, 0f, 1f), theirs = Math.Clamp(other.priority, 0f, 1f);
+                float share = mine + theirs <= 0f ? 0.5f : theirs / (mine + theirs);
+                push += n * ((min - dist) * share * 0.5f);
+            }
+            if (push != Vector2.Zero) _Places[a] = pos + push;
+        }
+    }
+
+    [Fact]
+    public void A_crowd_parts_exactly_as_a_look_at_every_agent_would_part_it_whoever_moves_the_agents()
+    {
+        Runtime.Reset(3);
+        var random = new System.Random(7);
+        var parent = new GameObject("group");
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 90; i++)
+        {
+            var at = new Vector3((float)random.NextDouble() * 6f - 3f, (float)random.NextDouble() * 6f - 3f, 0f);
+            var a = Agent(at, 0f, avoidance: true);
+            a.priority = 0f;
+            if (i % 3 == 0) a.radius = 0.2f + (float)random.NextDouble() * 0.4f;
+            // One agent is the child of a group that moves as a whole: its place changes without its own transform
+            // being set. It never gives way (the others have no priority), so no push of its own is written through
+            // the group's inverse, which would round it.
+            if (i == 10)
+            {
+                a.transform.SetParent(parent.transform);
+                a.priority = 1f;
+            }
+            agents.Add(a);
+        }
+        agents[5].avoidance = false;
+        agents[6].transform.position = agents[7].transform.position; // two on one point part along their ids
+        var places = new Vector2[agents.Count];
+        for (int frame = 0; frame < 40; frame++)
+        {
+            for (int i = 0; i < agents.Count; i++) places[i] = new Vector2(agents[i].position.X, agents[i].position.Y);
+            ReferencePushes(agents, places);
+            Runtime.Frame(1f / 60f);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                Assert.Equal(places[i].X, agents[i].position.X);
+                Assert.Equal(places[i].Y, agents[i].position.Y);
+            }
+            // Between frames: knockbacks, the group moved, a body grown; last, a radius that is not a number, which the
+            // copies never rule out (it makes every push near it not a number, as a look at every agent does).
+            agents[(frame * 7) % agents.Count].transform.position += new Vector3(0.3f, -0.2f, 0f);
+            if (frame % 4 == 0) parent.transform.position += new Vector3(0.05f, 0.1f, 0f);
+            if (frame == 10) agents[12].radius = 1.5f;
+            if (frame == 38) agents[13].radius = float.NaN;
+        }
+        Assert.True(float.IsNaN(agents[13].position.X));
+    }
+
+    [Fact]
+    public void An_agent_disabled_and_enabled_again_parts_from_where_it_was_put_meanwhile()
+    {
+        Runtime.Reset(1);
+        var a = Agent(new Vector3(0f, 0f, 0f), 0f, avoidance: true);
+        var b = Agent(new Vector3(5f, 0f, 0f), 0f, avoidance: true);
+        Runtime.Frame(1f / 60f);
+        b.enabled = false;
+        b.transform.position = new Vector3(0.3f, 0f, 0f);
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(0f, a.position.X);
+        b.enabled = true;
+        Runtime.Frame(1f / 60f);
+        Assert.True(a.position.X < 0f, $"a at {a.position.X}");
+        Assert.True(b.position.X > 0.3f, $"b at {b.position.X}");
+        Assert.Equal(2, NavAgent.agents.Count);
+    }
 }

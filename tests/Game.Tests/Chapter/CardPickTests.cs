@@ -192,4 +192,125 @@ public class CardPickTests
             foreach (var c in everyCard) { c.SetLevel(0); c.SetShardCount(0); }
         }
     }
+
+    /// <summary>
+    /// A pick opened as the bonus block opens one, rerolled, then taken (whole with the take-all video, or its second
+    /// card by a tap), with its frames until it has closed and a little after.
+    /// </summary>
+    static void PlayPick(HeadlessHost _Host, bool _TakeAll)
+    {
+        var cards = CardManager.Instance!;
+        cards.TriggerChoice(3);
+        for (int i = 0; i < 25; i++) _Host.Step();
+        cards.OnRerollRVGranted();
+        for (int i = 0; i < 5; i++) _Host.Step();
+        if (_TakeAll) cards.OnTakeAllRVGranted();
+        else cards.SelectCardFromUI(cards.m_ChoiceCards[1]);
+        for (int i = 0; i < 60 && cards.IsPlayingChoice(); i++) _Host.Step();
+        for (int i = 0; i < 30; i++) _Host.Step();
+    }
+
+    /// <summary>
+    /// The level as it was before a pick, for the same pick to come again: the random draws from the same seed, no
+    /// card picked yet, every take-all left. What the first pick applied stays applied.
+    /// </summary>
+    static void SamePickAgain()
+    {
+        var cards = CardManager.Instance!;
+        cards.m_PickCounts?.Clear();
+        cards.m_TakeAllRVRemCount = cards.m_TakeAllRVTotalCount;
+        Rand.InitState(38);
+    }
+
+    /// <summary>
+    /// The level in placement once the ad network's stand-in has answered the first loads (it answers on a clock of its
+    /// own, and its wrapper asks again for what it did not get): what is measured then is the pick's.
+    /// </summary>
+    static SceneSteps InPlacementWithAdsLoaded(GameWorld _World)
+        => InPlacement(_World).Frames("the first ads load", 60 * 20);
+
+    [Fact]
+    public void The_same_pick_again_makes_nothing_its_widgets_texts_animations_and_effects_are_those_of_the_first()
+    {
+        using var world = new GameWorld();
+        var run = InPlacementWithAdsLoaded(world);
+        long allocated = -1;
+        run.Step("a first pick, rerolled and taken whole with the take-all video", () =>
+            {
+                SamePickAgain();
+                PlayPick(run.host, _TakeAll: true);
+            })
+            .Step("the same pick again", () =>
+            {
+                SamePickAgain();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                PlayPick(run.host, _TakeAll: true);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            })
+            .Equal("it allocated nothing", 0L, () => allocated);
+    }
+
+    [Fact]
+    public void The_same_pick_taken_by_a_tap_again_makes_nothing_but_the_analytics_event_of_the_tap()
+    {
+        using var world = new GameWorld();
+        var run = InPlacementWithAdsLoaded(world);
+        long opened = -1, closed = -1;
+        run.Step("a first pick, taken by a tap", () =>
+            {
+                SamePickAgain();
+                PlayPick(run.host, _TakeAll: false);
+            })
+            .Step("the same pick again: its opening and reroll, then after the tap its animations and closing", () =>
+            {
+                SamePickAgain();
+                var cards = CardManager.Instance!;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                cards.TriggerChoice(3);
+                for (int i = 0; i < 25; i++) run.host.Step();
+                cards.OnRerollRVGranted();
+                for (int i = 0; i < 5; i++) run.host.Step();
+                opened = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The tap sends the pick's "skill_chosen" event: the publisher SDK's record of it is not the pick's.
+                cards.SelectCardFromUI(cards.m_ChoiceCards[1]);
+                before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 60 && cards.IsPlayingChoice(); i++) run.host.Step();
+                for (int i = 0; i < 30; i++) run.host.Step();
+                closed = GC.GetAllocatedBytesForCurrentThread() - before;
+            })
+            .Equal("neither allocated anything", (0L, 0L), () => (opened, closed));
+    }
+
+    [Fact]
+    public void A_widget_shown_again_is_as_new_in_its_place_after_the_others()
+    {
+        using var world = new GameWorld();
+        var run = InPlacement(world);
+        var view = () => CardChoiceView.Instance!;
+        List<CardUI>? first = null;
+        run.Step("a pick", () => CardManager.Instance!.TriggerChoice(3))
+            .Frames("it fades in", 25)
+            .Step("note its widgets, take a card", () =>
+            {
+                first = view().GetCardUIs().ToList();
+                CardManager.Instance!.SelectCardFromUI(CardManager.Instance.m_ChoiceCards[0]);
+            })
+            .Frames("the picked card pulses, the others darken", 40)
+            .Until("the pick ends", () => !CardManager.Instance!.IsPlayingChoice(), 40)
+            .Step("a pick of two, then one of three", () =>
+            {
+                CardManager.Instance!.TriggerChoice(2);
+                CardManager.Instance.SelectCardFromUI(CardManager.Instance.m_ChoiceCards[0]);
+                CardManager.Instance.OnChoiceEnd();
+                CardManager.Instance.TriggerChoice(3);
+            })
+            .Equal("the same widgets, in the order of the cards, and no more", (true, true, 3),
+                () => (view().GetCardUIs().All(first!.Contains),
+                       view().GetCardUIs().Select(u => u.transform.GetSiblingIndex()).SequenceEqual(view().GetCardUIs().Select(u => u.transform.GetSiblingIndex()).OrderBy(i => i)),
+                       view().m_CardContainer!.transform.children.Count))
+            .Equal("each at full size, not darkened, tappable, showing its own card", true, () => view().GetCardUIs().All(u =>
+                u.transform.localScale == System.Numerics.Vector3.One && !u.m_DarkFilter!.gameObject.activeSelf && u.m_Button!.interactable
+                && u.m_DescText!.text == u.GetCardData()!.GetDesc() && u.m_StarUIs.All(st => st.m_Star!.transform.localScale == System.Numerics.Vector3.One)
+                && u.m_StarUIs.Count(st => st.m_Star!.activeSelf) == CardManager.Instance!.GetPickCount(u.GetCardData()!.GetPickKey())));
+    }
 }

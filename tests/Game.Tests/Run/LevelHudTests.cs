@@ -179,7 +179,9 @@ public sealed class LevelHudTests : IDisposable
         var line = container.transform.children[^1].gameObject;
         var counter = CurrencyView.Instance!.GetILCIconCenter();
         var faults = new List<string>();
-        for (int frame = 0; frame < 120 && line.exists; frame++)
+        // At the counter the line goes back to the pool of lines: out of sight.
+        bool Flying() => line.exists && line.activeInHierarchy;
+        for (int frame = 0; frame < 120 && Flying(); frame++)
         {
             var box = new UIRect(Corners(line).Min(c => c.X), Top(line), Corners(line).Max(c => c.X) - Corners(line).Min(c => c.X), Bottom(line) - Top(line));
             if (line.transform.localScale.X > 1.001f) faults.Add($"frame {frame}: grown to {line.transform.localScale.X:0.00}");
@@ -187,7 +189,7 @@ public sealed class LevelHudTests : IDisposable
             if (box.y > ProgressionView.c_TopBarHeight + CurrencyManager.c_TrackCoinsRise) faults.Add($"frame {frame}: down at {box.y:0}, below its rise");
             host.RunFrames(1);
         }
-        Assert.False(line.exists, "the coins never reached the counter");
+        Assert.False(Flying(), "the coins never reached the counter");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.True(counter.Y < ProgressionView.c_TopBarHeight, $"the counter at {counter} is not in the top bar");
     }

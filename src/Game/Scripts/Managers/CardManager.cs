@@ -187,14 +187,60 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     /// <summary>An in-level level-up: the interstitial is asked for after a short wait, and a choice of three opens.</summary>
     public void TriggerChoice()
     {
-        if (isActiveAndEnabled) StartSequence(WaitAndShowFS());
+        if (isActiveAndEnabled)
+        {
+            // Two level-ups in a row ask twice: a wait still running keeps its own.
+            RealTimeCall? wait = null;
+            for (int i = 0; i < m_FSWaits.Count && wait is null; i++)
+                if (m_FSWaits[i].m_Sequence is not { isDone: false }) wait = m_FSWaits[i];
+            if (wait is null) m_FSWaits.Add(wait = new RealTimeCall(s_ShowFS));
+            wait.Begin(c_ChoiceWait);
+            StartSequence(ref wait.m_Sequence, wait);
+        }
         TriggerChoice(Constants.c_CardChoiceCount);
     }
 
-    IEnumerator WaitAndShowFS()
+    static readonly Action s_ShowFS = static () => AdManager.Instance.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
+
+    // The waits before the interstitial is asked for and before a pick ends, kept with their sequences for the next picks.
+    readonly List<RealTimeCall> m_FSWaits = new(1);
+    RealTimeCall? m_EndWait;
+
+    /// <summary>A wait of real seconds, then a call: a routine started again for each pick.</summary>
+    sealed class RealTimeCall : IEnumerator
     {
-        yield return new WaitRealSeconds(c_ChoiceWait);
-        AdManager.Instance.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
+        readonly Action m_Call;
+        readonly WaitRealSeconds m_Wait = new(0f);
+        public Sequence? m_Sequence;
+        // 0: not begun, 1: waiting, 2: over.
+        int m_State;
+
+        public RealTimeCall(Action _Call) => m_Call = _Call;
+
+        public void Begin(float _Seconds)
+        {
+            m_Wait.seconds = _Seconds;
+            m_State = 0;
+        }
+
+        public object? Current => m_State == 1 ? m_Wait : null;
+        public void Reset() => m_State = 0;
+
+        public bool MoveNext()
+        {
+            switch (m_State)
+            {
+                case 0:
+                    m_State = 1;
+                    return true;
+                case 1:
+                    m_State = 2;
+                    m_Call();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>A choice of n cards; queued while another is on screen. Never once the level is decided.</summary>
@@ -261,9 +307,26 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         }
         bool takeAll = m_ChoiceCards.Count >= 2 && m_TakeAllRVRemCount >= 1;
         view?.EnableTakeAllRVButton(takeAll);
-        if (takeAll)
-            view?.SetTakeAllRVCountText(m_TakeAllRVRemCount.ToString(CultureInfo.InvariantCulture) + "/" + m_TakeAllRVTotalCount.ToString(CultureInfo.InvariantCulture));
+        if (takeAll) view?.SetTakeAllRVCountText(TakeAllCountText());
         view?.EnableRerollRVButton(_AllowReroll);
+    }
+
+    // The take-all counts as written ("2/3"), by the count left, for the run's total: each is made once.
+    string?[] m_TakeAllTexts = Array.Empty<string?>();
+    int m_TakeAllTextsTotal = -1;
+
+    /// <summary>The take-all videos left and granted for the run, as the button shows them: "2/3".</summary>
+    string TakeAllCountText()
+    {
+        int left = m_TakeAllRVRemCount, total = m_TakeAllRVTotalCount;
+        if (left < 0 || left > total)
+            return left.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+        if (m_TakeAllTextsTotal != total)
+        {
+            m_TakeAllTexts = new string?[total + 1];
+            m_TakeAllTextsTotal = total;
+        }
+        return m_TakeAllTexts[left] ??= left.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
     }
 
     void AddToPools(List<CardData> _Cards)
@@ -347,9 +410,29 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         Vantabel.Event(c_SkillChosenEvent, GameManager.Instance.GetChapterIndex() + 1, Params.New()
             .Set("hero_name", hero?.m_Key ?? "")
             .Set("skill_name", _Card.m_Key)
-            .Set("skill_rarity", rarity.ToString())
+            .Set("skill_rarity", RarityName(rarity))
             .Set("pick_count", GetPickCount(_Card.GetPickKey())));
         EndChoiceLater();
+    }
+
+    // The rarities' member names by value, made once (an enum's name is a new string each time it is asked for).
+    static readonly string[] s_RarityNames = RarityNames();
+
+    static string[] RarityNames()
+    {
+        var values = Enum.GetValues<CardRarity>();
+        int most = 0;
+        foreach (var v in values) most = Math.Max(most, (int)v);
+        var names = new string[most + 1];
+        foreach (var v in values) if ((int)v >= 0) names[(int)v] = v.ToString();
+        return names;
+    }
+
+    /// <summary>A rarity's member name ("EPIC"), as the analytics read it.</summary>
+    static string RarityName(CardRarity _Rarity)
+    {
+        int i = (int)_Rarity;
+        return i >= 0 && i < s_RarityNames.Length && s_RarityNames[i] is { } name ? name : _Rarity.ToString();
     }
 
     /// <summary>The take-all video was watched: every offered card is taken.</summary>
@@ -375,13 +458,17 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
 
     void EndChoiceLater()
     {
-        if (isActiveAndEnabled) m_EndSequence = StartSequence(EndChoiceAfterWait());
+        if (isActiveAndEnabled)
+        {
+            if (m_EndWait is null || m_EndWait.m_Sequence is { isDone: false }) m_EndWait = new RealTimeCall(EndChoiceAfterWait);
+            m_EndWait.Begin(c_ChoiceWait);
+            m_EndSequence = StartSequence(ref m_EndWait.m_Sequence, m_EndWait);
+        }
         else OnChoiceEnd();
     }
 
-    IEnumerator EndChoiceAfterWait()
+    void EndChoiceAfterWait()
     {
-        yield return new WaitRealSeconds(c_ChoiceWait);
         m_EndSequence = null;
         OnChoiceEnd();
     }

@@ -57,10 +57,36 @@ public class SaveManager : SingletonMB<SaveManager>
 
     static readonly CultureInfo s_Inv = CultureInfo.InvariantCulture;
 
-    static string K(string a, string b) => a + "_" + b;
-    static string K(string a, string b, string c) => a + "_" + b + "_" + c;
-    static string K(string a, string b, string c, string d) => a + "_" + b + "_" + c + "_" + d;
-    static string I(int _Value) => _Value.ToString(s_Inv);
+    // A key is joined once and kept: the save is read every frame of a level (a card's level, a hero's), and its keys
+    // are made of the content's keys and a few counters, so the table stays small.
+    static readonly Dictionary<(string, string), string> s_Keys2 = new();
+    static readonly Dictionary<(string, string, string), string> s_Keys3 = new();
+    static readonly Dictionary<(string, string, string, string), string> s_Keys4 = new();
+    static readonly string[] s_Numbers = new string[256];
+
+    static string K(string a, string b)
+    {
+        if (!s_Keys2.TryGetValue((a, b), out var key)) s_Keys2[(a, b)] = key = a + "_" + b;
+        return key;
+    }
+
+    static string K(string a, string b, string c)
+    {
+        if (!s_Keys3.TryGetValue((a, b, c), out var key)) s_Keys3[(a, b, c)] = key = a + "_" + b + "_" + c;
+        return key;
+    }
+
+    static string K(string a, string b, string c, string d)
+    {
+        if (!s_Keys4.TryGetValue((a, b, c, d), out var key)) s_Keys4[(a, b, c, d)] = key = a + "_" + b + "_" + c + "_" + d;
+        return key;
+    }
+
+    static string I(int _Value)
+    {
+        if (_Value < 0 || _Value >= s_Numbers.Length) return _Value.ToString(s_Inv);
+        return s_Numbers[_Value] ??= _Value.ToString(s_Inv);
+    }
 
     static bool GetBool(string _Key) => PlayerPrefSystem.GetInt(_Key, 0) == 1;
     static void SetBool(string _Key, bool _Value) => PlayerPrefSystem.SetInt(_Key, _Value ? 1 : 0);
@@ -101,8 +127,17 @@ public class SaveManager : SingletonMB<SaveManager>
     public static void UnlockPerks() => SetBool(K(c_FeatureKey, c_PerksFeature, c_UnlockKey), true);
     public static bool IsTutoDone() => IsDebugMode() || GetBool(c_TutoDoneKey);
     public static void SetTutoDone() => SetBool(c_TutoDoneKey, true);
-    public static bool IsTutoStepDone(string _Step) => IsDebugMode() || GetBool(c_TutoPrefixSaveKey + _Step);
-    public static void SetTutoStepDone(string _Step) => SetBool(c_TutoPrefixSaveKey + _Step, true);
+    public static bool IsTutoStepDone(string _Step) => IsDebugMode() || GetBool(TutoStepKey(_Step));
+    public static void SetTutoStepDone(string _Step) => SetBool(TutoStepKey(_Step), true);
+
+    static readonly Dictionary<string, string> s_TutoStepKeys = new(StringComparer.Ordinal);
+
+    /// <summary>A step's key, "Tuto" and the step's own without a separator (asked at every level-up), joined once.</summary>
+    static string TutoStepKey(string _Step)
+    {
+        if (!s_TutoStepKeys.TryGetValue(_Step, out var key)) s_TutoStepKeys[_Step] = key = c_TutoPrefixSaveKey + _Step;
+        return key;
+    }
 
     // Currencies.
     public static int GetCurrency(string _Key) => PlayerPrefSystem.GetInt(_Key, 0);

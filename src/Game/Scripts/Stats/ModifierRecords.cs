@@ -1,5 +1,24 @@
 namespace Wendhold.Game;
 
+/// <summary>Lists of a card modifier's holders, lent while it applies (a modifier that applies another gets a list of its own).</summary>
+internal static class ModifierTargets
+{
+    static readonly Stack<List<IStatModifier>> s_Free = new();
+
+    public static List<IStatModifier> Take(ModifierTarget _Target, string _BlockKey)
+    {
+        var list = s_Free.Count > 0 ? s_Free.Pop() : new List<IStatModifier>();
+        GameSystem.GetModifierTargets(_Target, _BlockKey, list);
+        return list;
+    }
+
+    public static void Give(List<IStatModifier> _List)
+    {
+        _List.Clear();
+        s_Free.Push(_List);
+    }
+}
+
 /// <summary>A card's permanent change of one stat on its target holders.</summary>
 public sealed class CardStatModifier
 {
@@ -16,9 +35,13 @@ public sealed class CardStatModifier
 
     public void Apply(int _Level)
     {
-        var targets = GameSystem.GetModifierTargets(m_Target, m_TargetBlockKey);
+        var targets = ModifierTargets.Take(m_Target, m_TargetBlockKey);
         float value = GetValue(_Level);
-        for (int i = 0; i < targets.Count; i++) targets[i].ApplyStatModifier(m_StatKey, value, m_ModifierType);
+        try
+        {
+            for (int i = 0; i < targets.Count; i++) targets[i].ApplyStatModifier(m_StatKey, value, m_ModifierType);
+        }
+        finally { ModifierTargets.Give(targets); }
     }
 
     public string FormatStat(string _Str, int _Level)
@@ -66,10 +89,40 @@ public sealed class CardFeatureEnabler
 
     public void Apply(int _PickCount, int _Level)
     {
-        var array = new float[m_Parameters.Count];
-        for (int i = 0; i < array.Length; i++) array[i] = GetParamValue(i, _PickCount - 1, _Level);
-        var targets = GameSystem.GetModifierTargets(m_Target, m_TargetBlockKey);
-        for (int i = 0; i < targets.Count; i++) targets[i].EnableFeature(m_FeatureKey, array);
+        var array = Parameters(_PickCount - 1, _Level);
+        var targets = ModifierTargets.Take(m_Target, m_TargetBlockKey);
+        try
+        {
+            for (int i = 0; i < targets.Count; i++) targets[i].EnableFeature(m_FeatureKey, array);
+        }
+        finally { ModifierTargets.Give(targets); }
+    }
+
+    // The feature's parameters for each pick at one card level, made once: the holders keep them and never write
+    // into them, so a later pick hands the same values over without making them again.
+    float[]?[] m_ParameterSets = Array.Empty<float[]?>();
+    int m_ParameterSetsLevel = -1;
+
+    /// <summary>The parameters the feature gets at a pick (0 for the first) and a card level.</summary>
+    float[] Parameters(int _Pick, int _Level)
+    {
+        // Past the last value of every parameter the values repeat.
+        int distinct = 1;
+        for (int i = 0; i < m_Parameters.Count; i++) distinct = Math.Max(distinct, m_Parameters[i].m_Values.Count);
+        if (m_ParameterSetsLevel != _Level || m_ParameterSets.Length != distinct)
+        {
+            m_ParameterSets = new float[]?[distinct];
+            m_ParameterSetsLevel = _Level;
+        }
+        int at = Math.Clamp(_Pick, 0, distinct - 1);
+        var set = m_ParameterSets[at];
+        if (set is null)
+        {
+            set = new float[m_Parameters.Count];
+            for (int i = 0; i < set.Length; i++) set[i] = GetParamValue(i, at, _Level);
+            m_ParameterSets[at] = set;
+        }
+        return set;
     }
 
     public string FormatStat(string _Str, int _PickCount, int _Level)

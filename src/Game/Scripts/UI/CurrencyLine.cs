@@ -34,7 +34,7 @@ public sealed class CurrencyLine : Behaviour
     }
 
     /// <summary>The count in plain decimal digits (no short format).</summary>
-    public void SetCount(int _Count) => SetCount(_Count.ToString(CultureInfo.InvariantCulture));
+    public void SetCount(int _Count) => SetCount(IntToStr.Plain(_Count));
 
     public void SetCount(string _Count)
     {

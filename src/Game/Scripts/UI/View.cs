@@ -124,7 +124,21 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
             if (!visible) gameObject.SetActive(false);
             return;
         }
-        StartSequence(Fade(visible ? m_FadeInDuration : m_FadeOutDuration));
+        StartFade(visible ? m_FadeInDuration : m_FadeOutDuration);
+    }
+
+    // The fades and their sequences, kept for the next transitions: one that has ended runs the next fade, so
+    // showing and hiding a screen makes nothing once it has faded once (two fades running at once have one each).
+    readonly List<FadeRoutine> m_Fades = new(1);
+
+    void StartFade(float _Duration)
+    {
+        FadeRoutine? fade = null;
+        for (int i = 0; i < m_Fades.Count && fade is null; i++)
+            if (m_Fades[i].m_Sequence is not { isDone: false }) fade = m_Fades[i];
+        if (fade is null) m_Fades.Add(fade = new FadeRoutine(this));
+        fade.Begin(_Duration);
+        StartSequence(ref fade.m_Sequence, fade);
     }
 
     void RaiseTransitionFinished()
@@ -135,35 +149,74 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
 
     /// <summary>
     /// The fade: its own progress grows by unscaled frame time over the duration, and every step reads the
-    /// current visibility, so a later Show or Hide turns it around.
+    /// current visibility, so a later Show or Hide turns it around. A routine object of the view's, started again for
+    /// each transition.
     /// </summary>
-    IEnumerator Fade(float duration)
+    sealed class FadeRoutine : IEnumerator
     {
-        var g = group;
-        if (m_Visible)
+        readonly View<T> m_View;
+        public Sequence? m_Sequence;
+        float m_Duration, m_T;
+        CanvasGroup? m_Group;
+        // 0: not begun, 1: waiting a frame after a step, 2: over.
+        int m_State;
+
+        public FadeRoutine(View<T> _View) => m_View = _View;
+
+        public void Begin(float _Duration)
         {
-            g.interactable = true;
-            g.blocksRaycasts = true;
+            m_Duration = _Duration;
+            m_T = 0f;
+            m_Group = null;
+            m_State = 0;
         }
-        float t = 0f;
-        while (true)
+
+        public object? Current => null;
+        public void Reset() => m_State = 0;
+
+        public bool MoveNext()
+        {
+            var view = m_View;
+            switch (m_State)
+            {
+                case 0:
+                    m_Group = view.group;
+                    if (view.m_Visible)
+                    {
+                        m_Group.interactable = true;
+                        m_Group.blocksRaycasts = true;
+                    }
+                    m_T = 0f;
+                    Advance();
+                    m_State = 1;
+                    return true;
+                case 1:
+                    if (m_T >= 1f)
+                    {
+                        m_State = 2;
+                        var g = m_Group!;
+                        g.alpha = view.m_Visible ? 1f : 0f;
+                        if (!view.m_Visible)
+                        {
+                            g.interactable = false;
+                            g.blocksRaycasts = false;
+                        }
+                        view.RaiseTransitionFinished();
+                        if (!view.m_Visible) view.gameObject.SetActive(false);
+                        return false;
+                    }
+                    Advance();
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        void Advance()
         {
             // A duration of 0 (or less) completes in one step instead of dividing by zero.
-            t += duration > 0f ? Time.unscaledDeltaTime / duration : 1f;
-            g.alpha = m_Visible ? t : 1f - t;
-            yield return null;
-            if (t >= 1f)
-            {
-                g.alpha = m_Visible ? 1f : 0f;
-                if (!m_Visible)
-                {
-                    g.interactable = false;
-                    g.blocksRaycasts = false;
-                }
-                RaiseTransitionFinished();
-                if (!m_Visible) gameObject.SetActive(false);
-                yield break;
-            }
+            m_T += m_Duration > 0f ? Time.unscaledDeltaTime / m_Duration : 1f;
+            m_Group!.alpha = m_View.m_Visible ? m_T : 1f - m_T;
         }
     }
 }

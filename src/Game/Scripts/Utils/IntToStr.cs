@@ -10,10 +10,21 @@ public static class IntToStr
 {
     static readonly string[] s_Letters = { "", "K", "M", "B", "T", "q", "Q", "s", "S", "O", "N" };
 
+    // The counts a level shows over and over (coins, prices, levels) written once each.
+    const int c_Kept = 10000;
+    static readonly string?[] s_Plain = new string?[c_Kept];
+
+    /// <summary>A number in plain decimal digits ("1234"), the same text each time for the small ones.</summary>
+    public static string Plain(int value)
+    {
+        if (value < 0 || value >= c_Kept) return value.ToString(CultureInfo.InvariantCulture);
+        return s_Plain[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
     public static string Format(int value)
     {
         if (value == int.MaxValue) return "Max";
-        if (value < 1000) return value.ToString(CultureInfo.InvariantCulture);
+        if (value < 1000) return Plain(value);
 
         int n = 0;
         int v = value;

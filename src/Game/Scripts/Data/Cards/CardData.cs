@@ -207,7 +207,32 @@ public class CardData_Basic : CardData
 
     public override string GetDeckDesc() => Format(base.GetDeckDesc(), 0, GetLevel());
     public override string GetUpgradeDesc(int _LevelIndex) => Format(base.GetUpgradeDesc(_LevelIndex), 0, _LevelIndex);
-    public override string GetDesc() => Format(base.GetDesc(), GetRunPickCount(), GetLevel());
+
+    // The pick texts at one card level, worked out together the first time a pick shows the card at that level: a
+    // text changes with the picks only up to the first pick and the last value of the features, so a card has few,
+    // and a later pick that shows it again makes none.
+    string[]? m_PickTexts;
+    int m_PickTextsLevel = -1;
+
+    public override string GetDesc()
+    {
+        int level = GetLevel();
+        if (m_PickTexts is null || m_PickTextsLevel != level)
+        {
+            int distinct = 2;
+            if (m_FeatureEnablers is not null)
+                for (int i = 0; i < m_FeatureEnablers.Count; i++)
+                    for (int p = 0; p < m_FeatureEnablers[i].m_Parameters.Count; p++)
+                        distinct = Math.Max(distinct, m_FeatureEnablers[i].m_Parameters[p].m_Values.Count);
+            var texts = new string[distinct];
+            var threshold = GetThreshold(level);
+            for (int picks = 0; picks < distinct; picks++)
+                texts[picks] = Format(picks > 0 ? threshold?.m_NextPickDesc ?? m_NextPickDesc : threshold?.m_FirstPickDesc ?? m_FirstPickDesc, picks, level);
+            m_PickTexts = texts;
+            m_PickTextsLevel = level;
+        }
+        return m_PickTexts[Math.Clamp(GetRunPickCount(), 0, m_PickTexts.Length - 1)];
+    }
 }
 
 /// <summary>A card whose "Armor" modifier gives the base armour in units of its "BaseLife".</summary>
@@ -276,7 +301,23 @@ public class CardData_EarnCoins : CardData
     public override void Select()
         => CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, GetCoinAmount(), true, true, System.Numerics.Vector3.Zero);
 
-    public override string GetDesc() => base.GetDesc().Replace("{CoinCount}", GetCoinAmount().ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    // The last pick text and what it was made of: the coins paid change with the rerolls, and a pick shows the same
+    // text again without making it again.
+    string? m_DescText, m_DescBase;
+    int m_DescCoins;
+
+    public override string GetDesc()
+    {
+        string text = base.GetDesc();
+        int coins = GetCoinAmount();
+        if (m_DescText is null || !ReferenceEquals(m_DescBase, text) || m_DescCoins != coins)
+        {
+            m_DescText = text.Replace("{CoinCount}", coins.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            m_DescBase = text;
+            m_DescCoins = coins;
+        }
+        return m_DescText;
+    }
 
     public override string GetUpgradeDesc(int _LevelIndex)
         => base.GetUpgradeDesc(_LevelIndex).Replace("{CoinMult}", "x" + GameSystem.GetFormatedValue(GetMult(_LevelIndex)), StringComparison.Ordinal);

@@ -27,6 +27,8 @@ public sealed class CardChoiceView : View<CardChoiceView>
     public RVButton? m_RerollRVButton;
     public Sequence? m_BoardCoroutine;
     public List<CardUI>? m_CardUIs;
+    /// <summary>Widgets of earlier picks, hidden, for the next pick to show again: a pick makes none once the first picks made theirs.</summary>
+    readonly List<CardUI> m_SpareCardUIs = new();
 
     RVButton.OnRVStateChanged? m_OnTakeAll, m_OnReroll;
 
@@ -62,21 +64,40 @@ public sealed class CardChoiceView : View<CardChoiceView>
         if (m_Artwork is not null) m_Artwork.sprite = _Sprite;
     }
 
+    /// <summary>Shows an offered card after the others: a widget an earlier pick left, made fresh again, or a new one.</summary>
     public CardUI? RegisterCard(CardData _Card)
     {
         if (m_CardContainer is null) return null;
-        var ui = Objects.Instantiate(m_CardUIPrefab, m_CardContainer.transform)?.GetComponent<CardUI>();
+        CardUI? ui = null;
+        while (ui is null && m_SpareCardUIs.Count > 0)
+        {
+            var spare = m_SpareCardUIs[0];
+            m_SpareCardUIs.RemoveAt(0);
+            if (spare.exists && spare.transform.parent == m_CardContainer.transform) ui = spare;
+        }
+        if (ui is not null)
+        {
+            ui.transform.SetAsLastSibling();
+            ui.gameObject.SetActive(true);
+            ui.ResetLook();
+        }
+        else ui = Objects.Instantiate(m_CardUIPrefab, m_CardContainer.transform)?.GetComponent<CardUI>();
         if (ui is null) return null;
         ui.Init(_Card, false);
         (m_CardUIs ??= new List<CardUI>()).Add(ui);
         return ui;
     }
 
+    /// <summary>Takes every card off the pick: their widgets are hidden and kept for the next pick.</summary>
     public void ClearCards()
     {
         if (m_CardUIs is null) return;
         for (int i = 0; i < m_CardUIs.Count; i++)
-            if (m_CardUIs[i] is { } ui && ui.exists) Objects.Destroy(ui.gameObject);
+        {
+            if (m_CardUIs[i] is not { } ui || !ui.exists) continue;
+            ui.gameObject.SetActive(false);
+            m_SpareCardUIs.Add(ui);
+        }
         m_CardUIs.Clear();
     }
 

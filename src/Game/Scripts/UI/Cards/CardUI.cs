@@ -78,6 +78,23 @@ public sealed class CardUI : Behaviour
         while (_Text.fontSize > c_DescMinSize && _Text.GetPreferredHeight(width) > height) _Text.fontSize -= 2f;
     }
 
+    /// <summary>
+    /// A widget shown again for another card looks as a new one does: full size, its stars at rest, tappable, not
+    /// darkened (the animations of its last pick stopped when it was hidden).
+    /// </summary>
+    public void ResetLook()
+    {
+        transform.localScale = Vector3.One;
+        for (int i = 0; i < m_StarUIs.Count; i++)
+            if (m_StarUIs[i].m_Star is { } star) star.transform.localScale = Vector3.One;
+        if (m_DarkFilter is not null)
+        {
+            m_DarkFilter.color = new Color(0f, 0f, 0f, 0f);
+            m_DarkFilter.gameObject.SetActive(false);
+        }
+        SetButtonEnabled(true);
+    }
+
     public void SetPickCount(int _Count)
     {
         m_PickCount = _Count;
@@ -100,12 +117,12 @@ public sealed class CardUI : Behaviour
     public void PlaySelectAnim()
     {
         if (!isActiveAndEnabled) return;
-        StartSequence(Pulse());
+        Play(ref m_Pulse, CardAnim.Kind.Pulse, null);
         if (m_PickCount < m_StarUIs.Count && m_StarUIs[m_PickCount].m_Star is { } star)
         {
             star.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
             SetPickCount(m_PickCount + 1);
-            StartSequence(StarPop(star.transform));
+            Play(ref m_StarPop, CardAnim.Kind.StarPop, star.transform);
         }
     }
 
@@ -114,54 +131,99 @@ public sealed class CardUI : Behaviour
         if (m_DarkFilter is null || !isActiveAndEnabled) return;
         m_DarkFilter.color = new Color(0f, 0f, 0f, 0f);
         m_DarkFilter.gameObject.SetActive(true);
-        StartSequence(Darken());
+        Play(ref m_Darken, CardAnim.Kind.Darken, null);
     }
 
-    IEnumerator Pulse()
+    // The widget's animations, each kept with its sequence for the widget's next pick, so a pick plays them without
+    // making anything; one asked for while the last of its kind still plays runs beside it on a routine of its own.
+    CardAnim? m_Pulse, m_StarPop, m_Darken;
+
+    void Play(ref CardAnim? _Anim, CardAnim.Kind _Kind, Transform? _Star)
     {
-        float t = 0f;
-        while (true)
+        if (_Anim is null || _Anim.m_Sequence is { isDone: false }) _Anim = new CardAnim(this, _Kind);
+        _Anim.Begin(_Star);
+        StartSequence(ref _Anim.m_Sequence, _Anim);
+    }
+
+    /// <summary>
+    /// One of the card's animations on unscaled time: the pulse of a picked card (up to the pulse factor, kept), the
+    /// pop of the star it fills, or the darkening of a skipped card (to half black over the pulse factor's value in seconds).
+    /// </summary>
+    sealed class CardAnim : IEnumerator
+    {
+        public enum Kind { Pulse, StarPop, Darken }
+
+        readonly CardUI m_Card;
+        readonly Kind m_Kind;
+        public Sequence? m_Sequence;
+        Transform? m_Star;
+        float m_T, m_Duration;
+        bool m_Over;
+
+        public CardAnim(CardUI _Card, Kind _Kind)
         {
-            t += m_PulseDuration > 0f ? Time.unscaledDeltaTime / m_PulseDuration : 1f;
-            if (t >= 1f)
-            {
-                transform.localScale = new Vector3(m_PulseFactor, m_PulseFactor, m_PulseFactor);
-                yield break;
-            }
-            float s = 1f + (m_PulseFactor - 1f) * Math.Clamp(m_PulseCurve.Evaluate(t), 0f, 1f);
-            transform.localScale = new Vector3(s, s, s);
-            yield return null;
+            m_Card = _Card;
+            m_Kind = _Kind;
         }
-    }
 
-    IEnumerator StarPop(Transform _Star)
-    {
-        float t = 0f;
-        while (true)
+        public void Begin(Transform? _Star)
         {
-            t += m_StarDuration > 0f ? Time.unscaledDeltaTime / m_StarDuration : 1f;
-            if (t >= 1f)
-            {
-                _Star.localScale = Vector3.One;
-                yield break;
-            }
-            float s = 0.01f + 0.99f * m_StarCurve.Evaluate(t);
-            _Star.localScale = new Vector3(s, s, s);
-            yield return null;
+            m_Star = _Star;
+            m_T = 0f;
+            m_Over = false;
+            // The darkening's length is read when it starts.
+            m_Duration = m_Kind == Kind.Darken ? m_Card.m_PulseFactor : 0f;
         }
-    }
 
-    IEnumerator Darken()
-    {
-        float t = 0f;
-        float duration = m_PulseFactor;
-        while (true)
+        public object? Current => null;
+        public void Reset() => Begin(m_Star);
+
+        public bool MoveNext()
         {
-            t += duration > 0f ? Time.unscaledDeltaTime / duration : 1f;
-            if (m_DarkFilter is null) yield break;
-            m_DarkFilter.color = new Color(0f, 0f, 0f, 0.5f * Math.Clamp(t, 0f, 1f));
-            if (t >= 1f) yield break;
-            yield return null;
+            if (m_Over) return false;
+            var card = m_Card;
+            switch (m_Kind)
+            {
+                case Kind.Pulse:
+                {
+                    m_T += card.m_PulseDuration > 0f ? Time.unscaledDeltaTime / card.m_PulseDuration : 1f;
+                    if (m_T >= 1f)
+                    {
+                        card.transform.localScale = new Vector3(card.m_PulseFactor, card.m_PulseFactor, card.m_PulseFactor);
+                        return End();
+                    }
+                    float s = 1f + (card.m_PulseFactor - 1f) * Math.Clamp(card.m_PulseCurve.Evaluate(m_T), 0f, 1f);
+                    card.transform.localScale = new Vector3(s, s, s);
+                    return true;
+                }
+                case Kind.StarPop:
+                {
+                    m_T += card.m_StarDuration > 0f ? Time.unscaledDeltaTime / card.m_StarDuration : 1f;
+                    if (m_T >= 1f)
+                    {
+                        m_Star!.localScale = Vector3.One;
+                        return End();
+                    }
+                    float s = 0.01f + 0.99f * card.m_StarCurve.Evaluate(m_T);
+                    m_Star!.localScale = new Vector3(s, s, s);
+                    return true;
+                }
+                default:
+                {
+                    m_T += m_Duration > 0f ? Time.unscaledDeltaTime / m_Duration : 1f;
+                    if (card.m_DarkFilter is null) return End();
+                    card.m_DarkFilter.color = new Color(0f, 0f, 0f, 0.5f * Math.Clamp(m_T, 0f, 1f));
+                    if (m_T >= 1f) return End();
+                    return true;
+                }
+            }
+        }
+
+        bool End()
+        {
+            m_Over = true;
+            m_Star = null;
+            return false;
         }
     }
 

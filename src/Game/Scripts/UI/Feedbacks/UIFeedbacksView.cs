@@ -101,13 +101,27 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
     public void PlayCurrencyLine(string? _Icon, int _Count, Vector3 _From, Vector2 _To, float _ScaleFactor)
     {
         if (m_ContainerTr is null || !isActiveAndEnabled) return;
-        var go = Objects.Instantiate(m_CurrencyLinePrefab, m_ContainerTr.transform);
+        // Coins fly all level long: the lines are reused from the pool, each on a flight kept for the next.
+        var go = Pools.Spawn(m_CurrencyLinePrefab, Vector3.Zero, m_ContainerTr.transform);
         var line = go?.GetComponent<CurrencyLine>();
-        if (go is null || line is null) return;
+        if (go is null || line is null)
+        {
+            if (go is not null) Objects.Destroy(go);
+            return;
+        }
+        // The newest line draws over the older ones.
+        go.transform.SetAsLastSibling();
         line.SetIcon(_Icon);
         line.SetCount(_Count);
-        StartSequence(FlyCurrency(go, _From, _To, _ScaleFactor));
+        CurrencyFlight? flight = null;
+        for (int i = 0; i < m_Flights.Count && flight is null; i++)
+            if (m_Flights[i].m_Sequence is not { isDone: false }) flight = m_Flights[i];
+        if (flight is null) m_Flights.Add(flight = new CurrencyFlight(this));
+        flight.Begin(go, _From, _To, _ScaleFactor);
+        StartSequence(ref flight.m_Sequence, flight);
     }
+
+    readonly List<CurrencyFlight> m_Flights = new();
 
     /// <summary>The overlay's width and height: its top-right corner with the origin at the bottom-left.</summary>
     Vector2 TopRightCorner()
@@ -116,22 +130,58 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
         return new Vector2(r.xMax, r.yMax);
     }
 
-    IEnumerator FlyCurrency(GameObject line, Vector3 start, Vector2 target, float scaleFactor)
+    /// <summary>
+    /// One line's flight over unscaled time along the curves, growing to the scale and back; at its end the line goes
+    /// back to the pool. A routine of the view's, flown again by later lines.
+    /// </summary>
+    sealed class CurrencyFlight : IEnumerator
     {
-        var rt = line.GetComponent<RectTransform>()!;
-        float t = 0f;
-        while (t < 1f)
+        readonly UIFeedbacksView m_View;
+        public Sequence? m_Sequence;
+        GameObject? m_Line;
+        RectTransform? m_Rect;
+        Vector3 m_Start;
+        Vector2 m_Target;
+        float m_ScaleFactor, m_T;
+        bool m_Over;
+
+        public CurrencyFlight(UIFeedbacksView _View) => m_View = _View;
+
+        public void Begin(GameObject _Line, Vector3 _Start, Vector2 _Target, float _ScaleFactor)
         {
-            t += Time.unscaledDeltaTime / MathF.Max(m_CurrencyDuration, 1e-4f);
-            float c = Math.Clamp(m_CurrencyCurve.Evaluate(t), 0f, 1f);
-            rt.anchoredPosition = Vector2.Lerp(new Vector2(start.X, start.Y), target, c);
-            var lp = line.transform.localPosition;
-            line.transform.localPosition = new Vector3(lp.X, lp.Y, start.Z + (0f - start.Z) * c);
-            float s = 1f + (scaleFactor - 1f) * Math.Clamp(m_CurrencyScaleCurve.Evaluate(t), 0f, 1f);
-            line.transform.localScale = new Vector3(s, s, s);
-            yield return null;
+            m_Line = _Line;
+            m_Rect = _Line.GetComponent<RectTransform>();
+            m_Start = _Start;
+            m_Target = _Target;
+            m_ScaleFactor = _ScaleFactor;
+            m_T = 0f;
+            m_Over = false;
         }
-        Objects.Destroy(line);
+
+        public object? Current => null;
+        public void Reset() => m_T = 0f;
+
+        public bool MoveNext()
+        {
+            if (m_Over || m_Line is null) return false;
+            if (m_T < 1f)
+            {
+                var view = m_View;
+                m_T += Time.unscaledDeltaTime / MathF.Max(view.m_CurrencyDuration, 1e-4f);
+                float c = Math.Clamp(view.m_CurrencyCurve.Evaluate(m_T), 0f, 1f);
+                m_Rect!.anchoredPosition = Vector2.Lerp(new Vector2(m_Start.X, m_Start.Y), m_Target, c);
+                var lp = m_Line.transform.localPosition;
+                m_Line.transform.localPosition = new Vector3(lp.X, lp.Y, m_Start.Z + (0f - m_Start.Z) * c);
+                float s = 1f + (m_ScaleFactor - 1f) * Math.Clamp(view.m_CurrencyScaleCurve.Evaluate(m_T), 0f, 1f);
+                m_Line.transform.localScale = new Vector3(s, s, s);
+                return true;
+            }
+            m_Over = true;
+            Pools.Despawn(m_Line);
+            m_Line = null;
+            m_Rect = null;
+            return false;
+        }
     }
 
     /// <summary>

@@ -358,8 +358,8 @@ public sealed partial class QvAdvertisementManager
         if (IsInterstitialPostBidActive)
         {
             var manager = _interstitialPostBidManager!;
-            var high = manager.GetHighestPriorityReadyUnit(mediation.IsInterstitialReady);
-            var any = manager.GetAnyReadyUnit(mediation.IsInterstitialReady);
+            var high = manager.GetHighestPriorityReadyUnit(InterstitialReady);
+            var any = manager.GetAnyReadyUnit(InterstitialReady);
             var chosen = high ?? any;
             unitId = chosen?.Id ?? "";
             ready = chosen is not null;
@@ -388,7 +388,7 @@ public sealed partial class QvAdvertisementManager
         _pelmoraInterstitialAd = PelmoraInterstitialAd.ShowCalled(_pelmoraInterstitialAd, source);
         if (IsInterstitialPostBidActive)
         {
-            var unit = _interstitialPostBidManager!.GetReadyUnit(mediation.IsInterstitialReady);
+            var unit = _interstitialPostBidManager!.GetReadyUnit(InterstitialReady);
             if (unit is null) return;
             VantabelLog.Log(PostBidAdUnitManager.Tag, "showInterstitial, unit[" + unit.Index.ToString(s_Inv) + "]");
             mediation.ShowInterstitial(unit.Id);

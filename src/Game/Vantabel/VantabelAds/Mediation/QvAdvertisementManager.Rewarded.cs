@@ -332,8 +332,8 @@ public sealed partial class QvAdvertisementManager
         if (IsRewardedPostBidActive)
         {
             var manager = _rewardedPostBidManager!;
-            var high = manager.GetHighestPriorityReadyUnit(sdk.IsRewardedAdReady);
-            var any = manager.GetAnyReadyUnit(sdk.IsRewardedAdReady);
+            var high = manager.GetHighestPriorityReadyUnit(RewardedReady);
+            var any = manager.GetAnyReadyUnit(RewardedReady);
             return high is not null || any is not null;
         }
         if (!isRewardedFloorTest) return sdk.IsRewardedAdReady(_rewardedVideoAdUnit);
@@ -352,7 +352,7 @@ public sealed partial class QvAdvertisementManager
         var sdk = mediation;
         if (IsRewardedPostBidActive)
         {
-            var unit = _rewardedPostBidManager!.GetReadyUnit(sdk.IsRewardedAdReady);
+            var unit = _rewardedPostBidManager!.GetReadyUnit(RewardedReady);
             if (unit is null) return;
             VantabelLog.Log(PostBidAdUnitManager.Tag, "showRewardedVideo, unit[" + unit.Index.ToString(s_Inv) + "]");
             sdk.ShowRewardedAd(unit.Id);

@@ -110,17 +110,41 @@ public sealed partial class QvAdvertisementManager : Behaviour, ILevelCompleted
         {
             if (instance is not null && instance.exists) return instance;
             var found = Objects.FindObjectOfType<QvAdvertisementManager>(includeInactive: true);
-            if (found is not null) return found;
-            QvAdvertisementManager made = null!;
-            Objects.Create(ObjectName, null, go => made = go.AddComponent<QvAdvertisementManager>());
-            return made;
+            return found ?? Make();
         }
+    }
+
+    // Apart from the lookup, so that the lookup (asked on every refresh of a video button) makes no closure.
+    static QvAdvertisementManager Make()
+    {
+        QvAdvertisementManager made = null!;
+        Objects.Create(ObjectName, null, go => made = go.AddComponent<QvAdvertisementManager>());
+        return made;
     }
 
     /// <summary>The wrapper when one exists, without making one.</summary>
     public static QvAdvertisementManager? InstanceIfAny => instance is not null && instance.exists ? instance : null;
 
     IMediationSdk mediation => mediationOverride ?? SimulatedMediationSdk.Instance;
+
+    // The readiness queries handed to the post-bid units, made once per network: a button asks on every refresh.
+    IMediationSdk? m_ReadyOf;
+    Func<string, bool>? m_RewardedReady, m_InterstitialReady;
+
+    Func<string, bool> RewardedReady => ReadyQueries().rewarded;
+    Func<string, bool> InterstitialReady => ReadyQueries().interstitial;
+
+    (Func<string, bool> rewarded, Func<string, bool> interstitial) ReadyQueries()
+    {
+        var sdk = mediation;
+        if (!ReferenceEquals(sdk, m_ReadyOf) || m_RewardedReady is null || m_InterstitialReady is null)
+        {
+            m_ReadyOf = sdk;
+            m_RewardedReady = sdk.IsRewardedAdReady;
+            m_InterstitialReady = sdk.IsInterstitialReady;
+        }
+        return (m_RewardedReady, m_InterstitialReady);
+    }
 
     IPreBidNetwork preBid => preBidOverride ?? SimulatedPreBidNetwork.Instance;
 

@@ -35,12 +35,17 @@ public sealed class SimulatedMediationSdk : Behaviour, IMediationSdk
         get
         {
             if (s_Instance is not null && s_Instance.exists) return s_Instance;
-            SimulatedMediationSdk made = null!;
-            Objects.Create(ObjectName, null, go => made = go.AddComponent<SimulatedMediationSdk>());
-            Objects.SurviveLoad(made.gameObject);
-            s_Instance = made;
-            return made;
+            return s_Instance = Make();
         }
+    }
+
+    // Apart from the lookup, so that the lookup (asked by every readiness query) makes no closure.
+    static SimulatedMediationSdk Make()
+    {
+        SimulatedMediationSdk made = null!;
+        Objects.Create(ObjectName, null, go => made = go.AddComponent<SimulatedMediationSdk>());
+        Objects.SurviveLoad(made.gameObject);
+        return made;
     }
 
     /// <summary>The live network, or null.</summary>
