@@ -269,7 +269,7 @@ sealed class ContentLoader
                 if (!plan.fields.TryGetValue(name, out var field))
                     throw Fail(path, "unknown field of " + _Target.GetType().Name);
                 m_Given.Add(path);
-                var value = Convert(field.type, p.Value, path, _Target, field.info, 0, field.range);
+                var value = Convert(field.shape, p.Value, path, _Target, field.info, 0, field.range);
                 if (!ReferenceEquals(value, s_Deferred)) field.info.SetValue(_Target, value);
             }
             foreach (var (name, _) in plan.required)
@@ -296,15 +296,15 @@ sealed class ContentLoader
     /// of <paramref name="_Holder"/>) or the list's place (<paramref name="_Slot"/> of the list <paramref name="_Holder"/>)
     /// once every record is read.
     /// </summary>
-    object? Convert(Type _Type, JsonElement _Value, string _Path, object _Holder, FieldInfo? _Field, int _Slot, ValueRangeAttribute? _Range = null)
+    object? Convert(ContentTypes.Shape _Shape, JsonElement _Value, string _Path, object _Holder, FieldInfo? _Field, int _Slot, ValueRangeAttribute? _Range = null)
     {
-        var shape = ContentTypes.ShapeOf(_Type);
+        var shape = _Shape;
         if (_Value.ValueKind == JsonValueKind.Null)
         {
             if (shape.nullable) return null;
             throw Fail(_Path, "must not be null");
         }
-        _Type = shape.type;
+        var declared = shape.type;
 
         switch (shape.kind)
         {
@@ -351,22 +351,23 @@ sealed class ContentLoader
             case ContentTypes.Kind.Point:
             {
                 if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
-                float x = (float)Convert(typeof(float), _Value[0], _Path + "[0]", _Holder, null, 0, _Range)!;
-                float y = (float)Convert(typeof(float), _Value[1], _Path + "[1]", _Holder, null, 0, _Range)!;
+                var number = ContentTypes.ShapeOf(typeof(float));
+                float x = (float)Convert(number, _Value[0], _Path + "[0]", _Holder, null, 0, _Range)!;
+                float y = (float)Convert(number, _Value[1], _Path + "[1]", _Holder, null, 0, _Range)!;
                 return new Vector2(x, y);
             }
             case ContentTypes.Kind.Reference:
             {
-                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected the key of a " + _Type.Name + ", got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected the key of a " + declared.Name + ", got " + Describe(_Value));
                 string key = _Value.GetString()!;
-                m_Fixups.Add(new Fixup(m_File, m_Record, _Path, _Type, key, _Holder, _Field, _Slot));
+                m_Fixups.Add(new Fixup(m_File, m_Record, _Path, declared, key, _Holder, _Field, _Slot));
                 return s_Deferred;
             }
             case ContentTypes.Kind.List:
             {
                 if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, "expected a list, got " + Describe(_Value));
-                var itemType = shape.item!;
-                var list = (IList)Activator.CreateInstance(_Type, _Value.GetArrayLength())!;
+                var itemShape = shape.itemShape!;
+                var list = (IList)Activator.CreateInstance(declared, _Value.GetArrayLength())!;
                 int index = 0;
                 foreach (var item in _Value.EnumerateArray())
                 {
@@ -374,7 +375,7 @@ sealed class ContentLoader
                     string at = _Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]";
                     m_Given.Add(at);
                     list.Add(shape.itemDefault);
-                    var converted = Convert(itemType, item, at, list, null, slot, _Range);
+                    var converted = Convert(itemShape, item, at, list, null, slot, _Range);
                     if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
                 }
                 return list;
@@ -382,13 +383,13 @@ sealed class ContentLoader
             case ContentTypes.Kind.Object:
             {
                 if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, "expected an object, got " + Describe(_Value));
-                var type = ResolveType(_Type, _Value, _Path);
+                var type = ResolveType(declared, _Value, _Path);
                 var obj = Activator.CreateInstance(type)!;
                 Bind(obj, _Value, _Path);
                 return obj;
             }
             default:
-                throw Fail(_Path, "fields of type " + _Type.Name + " cannot be authored");
+                throw Fail(_Path, "fields of type " + declared.Name + " cannot be authored");
         }
     }
 
@@ -427,7 +428,7 @@ static class ContentTypes
     static Dictionary<string, Type>? s_ByName;
 
     /// <summary>A field as the binder reads it: its reflection, its type, its declared range, whether it must be given.</summary>
-    internal sealed record FieldPlan(FieldInfo info, Type type, ValueRangeAttribute? range, bool required);
+    internal sealed record FieldPlan(FieldInfo info, Shape shape, ValueRangeAttribute? range, bool required);
 
     /// <summary>A type's authored fields by name, and those it must be given, in declaration order.</summary>
     internal sealed record Plan(Dictionary<string, FieldPlan> fields, List<(string name, FieldPlan field)> required);
@@ -437,9 +438,9 @@ static class ContentTypes
 
     /// <summary>
     /// What a field's type takes: its kind, the type without its nullable wrapper, whether null is allowed; for a
-    /// choice its names and their values; for a list its item type and the item's default value.
+    /// choice its names and their values; for a list its item's shape and default value.
     /// </summary>
-    internal sealed record Shape(Kind kind, Type type, bool nullable, string[]? names, Dictionary<string, object>? values, Type? item, object? itemDefault);
+    internal sealed record Shape(Kind kind, Type type, bool nullable, string[]? names, Dictionary<string, object>? values, Shape? itemShape, object? itemDefault);
 
     public static Plan PlanOf(Type _Type)
     {
@@ -450,7 +451,7 @@ static class ContentTypes
             var required = new List<(string, FieldPlan)>();
             foreach (var (name, info) in FieldsOf(_Type))
             {
-                var field = new FieldPlan(info, info.FieldType, s_Ranges.TryGetValue(info, out var range) ? range : null, IsRequired(info));
+                var field = new FieldPlan(info, ShapeOf(info.FieldType), s_Ranges.TryGetValue(info, out var range) ? range : null, IsRequired(info));
                 fields[name] = field;
                 if (field.required) required.Add((name, field));
             }
@@ -483,7 +484,7 @@ static class ContentTypes
             else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             {
                 var item = type.GetGenericArguments()[0];
-                shape = new Shape(Kind.List, type, nullable, null, null, item, item.IsValueType ? Activator.CreateInstance(item) : null);
+                shape = new Shape(Kind.List, type, nullable, null, null, ShapeOf(item), item.IsValueType ? Activator.CreateInstance(item) : null);
             }
             else if (type.IsClass) shape = new Shape(Kind.Object, type, nullable, null, null, null, null);
             else shape = new Shape(Kind.Unsupported, type, nullable, null, null, null, null);

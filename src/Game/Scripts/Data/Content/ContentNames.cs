@@ -61,7 +61,8 @@ public readonly record struct NamedValue(ContentDefinition Record, string Field,
 /// <summary>Finds the named values of records by walking their authored fields, nested records and lists included.</summary>
 public static class ContentNames
 {
-    sealed record Slot(string Name, FieldInfo Field, NamesAttribute? Names, KeyOfAttribute? KeyOf, FieldInfo? Parameters, FieldInfo? Context);
+    /// <summary>A field the walk reads: what it names, or whether it holds authored objects (a list of them, or one).</summary>
+    sealed record Slot(string Name, FieldInfo Field, NamesAttribute? Names, KeyOfAttribute? KeyOf, FieldInfo? Parameters, FieldInfo? Context, bool NestedList);
 
     static readonly Dictionary<Type, Slot[]> s_Slots = new();
 
@@ -107,7 +108,7 @@ public static class ContentNames
                 continue;
             }
             if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
-            if (value is IList items && IsNested(slot.Field.FieldType.IsGenericType ? slot.Field.FieldType.GetGenericArguments()[0] : null))
+            if (value is IList items && slot.NestedList)
             {
                 for (int i = 0; i < items.Count; i++)
                     if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, ContentCheck.At(path, i), _Found);
@@ -142,7 +143,7 @@ public static class ContentNames
                 bool nestedList = field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>)
                                   && IsNested(field.FieldType.GetGenericArguments()[0]);
                 if (names is null && keyOf is null && !nestedList && !IsNested(field.FieldType)) continue;
-                list.Add(new Slot(name, field, names, keyOf, parameters, context));
+                list.Add(new Slot(name, field, names, keyOf, parameters, context, field.FieldType.IsGenericType && IsNested(field.FieldType.GetGenericArguments()[0])));
             }
             return s_Slots[_Type] = list.ToArray();
         }
