@@ -367,12 +367,13 @@ sealed class ContentLoader
             {
                 if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, "expected a list, got " + Describe(_Value));
                 var itemShape = shape.itemShape!;
-                var list = (IList)Activator.CreateInstance(declared, _Value.GetArrayLength())!;
+                // Made by its parameterless constructor, the one the runtime keeps ready (a capacity would be looked up each time).
+                var list = (IList)Activator.CreateInstance(declared)!;
                 int index = 0;
                 foreach (var item in _Value.EnumerateArray())
                 {
                     int slot = index++;
-                    string at = _Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]";
+                    string at = ContentCheck.At(_Path, slot);
                     m_Given.Add(at);
                     list.Add(shape.itemDefault);
                     var converted = Convert(itemShape, item, at, list, null, slot, _Range);
