@@ -96,7 +96,7 @@ public static class ChapterBench
                 TutoManager.SaveAllDone();
             }
             GameManager.s_GameSpeed = 1f;
-            var host = new HeadlessHost(_Seed).Boot(GameBoot.GameScene);
+            var host = new HeadlessHost(_Seed).Boot(GameBoot.c_GameScene);
             var player = new ChapterPlayer(host) { m_HeroKey = _HeroKey, m_Spends = _Campaign };
             host.RunFrames(2);
             if (_Campaign)

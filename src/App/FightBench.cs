@@ -186,7 +186,7 @@ public sealed class FightBenchDirector : Behaviour
         Objects.FindObjectsOfType(m_Damagers);
         int flying = 0;
         for (int i = 0; i < m_Damagers.Count; i++) if (m_Damagers[i].isActiveAndEnabled) flying++;
-        var enemies = EnemyManager.Instance?.Enemies;
+        var enemies = EnemyManager.Instance.Enemies;
         int alive = 0, affected = 0;
         if (enemies is not null)
             for (int i = 0; i < enemies.Count; i++)

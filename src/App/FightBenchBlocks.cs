@@ -89,7 +89,7 @@ public sealed class BenchShot : CombatDamager_Homing
     /// Every kind of status effect with its example application, but the possession: a possessed enemy hurt by a shot
     /// sends a chain to every other enemy, so a wave of 200 would measure the chains rather than the effects.
     /// </summary>
-    static readonly StatusEffectKind[] s_Kinds = StatusEffects.kinds.Where(k => k.type != typeof(Effect_Possession)).ToArray();
+    static readonly StatusEffectKind[] s_Kinds = StatusEffects.kinds.Where(k => k.m_Type != typeof(Effect_Possession)).ToArray();
 
     protected override void OnArrive(Enemy? _LivingTarget)
     {

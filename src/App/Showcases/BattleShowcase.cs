@@ -35,7 +35,7 @@ public sealed class BattleShowcaseMode : GameMode, IAllEnemiesDead
 
     public override void PlacementPhase()
     {
-        GameManager.Instance?.PlacementStarted();
+        GameManager.Instance.PlacementStarted();
         m_FightAt = Time.time + m_PlacementSeconds;
     }
 
@@ -51,18 +51,18 @@ public sealed class BattleShowcaseMode : GameMode, IAllEnemiesDead
     {
         if (m_FightAt < 0f || Time.time < m_FightAt) return;
         m_FightAt = -1f;
-        if (FSMManager.Instance?.CurrentPhase == GamePhase.PLACEMENT) FSMManager.Instance.ChangePhase(GamePhase.FIGHT);
+        if (FSMManager.Instance.CurrentPhase == GamePhase.PLACEMENT) FSMManager.Instance.ChangePhase(GamePhase.FIGHT);
     }
 
     public void OnAllEnemyDead(int _WaveIndex)
     {
         m_WaveIndex = _WaveIndex;
-        GameManager.Instance?.WaveFinished();
+        GameManager.Instance.WaveFinished();
         var fsm = FSMManager.Instance;
         if (fsm is null) return;
         if (m_LevelData is not null && m_WaveIndex >= m_LevelData.m_LayoutGroups.Count)
         {
-            GameManager.Instance?.GameFinished(true);
+            GameManager.Instance.GameFinished(true);
             fsm.ChangePhase(GamePhase.SUCCESS);
         }
         else fsm.ChangePhase(GamePhase.PLACEMENT);
@@ -70,14 +70,14 @@ public sealed class BattleShowcaseMode : GameMode, IAllEnemiesDead
 
     public void OnBaseDie()
     {
-        GameManager.Instance?.GameFinished(false);
-        m_MainBase?.Collapse(() => FSMManager.Instance?.ChangePhase(GamePhase.FAILURE));
+        GameManager.Instance.GameFinished(false);
+        m_MainBase?.Collapse(() => FSMManager.Instance.ChangePhase(GamePhase.FAILURE));
     }
 
     public override void EndLevel(bool _IsWon) { }
     public override bool HasMainBase() => m_MainBase is not null;
     public override MainBase? GetMainBase() => m_MainBase;
-    public override int GetEnemyLevelIndex() => GameManager.Instance?.GetChapterIndex() ?? 0;
+    public override int GetEnemyLevelIndex() => GameManager.Instance.GetChapterIndex();
     public override float GetEnemyIntraFactor(int _WaveIndex) => GameMode_Classic.WaveFactor(_WaveIndex);
     public override float GetEnemyMinMetaFactor() => RemoteConfigs.GetFloat(RemoteConfigs.c_EnemyMinMetaFactor);
     public override float GetEnemyMaxMetaFactor() => RemoteConfigs.GetFloat(RemoteConfigs.c_EnemyMaxMetaFactor);
@@ -238,7 +238,7 @@ public sealed class EffectStorm : Behaviour
     {
         if (Time.time < m_Next) return;
         m_Next = Time.time + 1f;
-        var enemies = EnemyManager.Instance?.Enemies;
+        var enemies = EnemyManager.Instance.Enemies;
         if (enemies is null || enemies.Count == 0) return;
         var e = enemies[Rand.Range(0, enemies.Count)];
         if (!e.IsAlive() || e.transform.position.Length() > 9f) return;

@@ -249,7 +249,7 @@ public sealed class FigureCycle : Behaviour
     {
         if (e.data.name is not ("hit" or "throw" or "spell")) return;
         hits++;
-        SoundManager.Instance?.PlaySFX(e.data.name == "spell" ? SoundTable.Spell : e.data.name == "throw" ? SoundTable.Shoot : SoundTable.Hit, 0.6f);
+        SoundManager.Instance.PlaySFX(e.data.name == "spell" ? SoundTable.Spell : e.data.name == "throw" ? SoundTable.Shoot : SoundTable.Hit, 0.6f);
     }
 }
 

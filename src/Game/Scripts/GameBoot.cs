@@ -8,7 +8,7 @@ namespace Wendhold.Game;
 /// </summary>
 public static class GameBoot
 {
-    public const string GameScene = "Game";
+    public const string c_GameScene = "Game";
 
     static bool s_Registered;
 
@@ -43,7 +43,7 @@ public static class GameBoot
         // The UI widgets' templates too: the offer records of the content name some of them.
         UITemplates.Register();
         s_Registered = true;
-        Scenes.Register(GameScene, BuildGameScene);
+        Scenes.Register(c_GameScene, BuildGameScene);
     }
 
     /// <summary>The one scene of the game: its managers and screens.</summary>

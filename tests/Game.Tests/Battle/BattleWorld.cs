@@ -88,6 +88,9 @@ public sealed class BattleWorld : IDisposable
     {
         Scenes.Register("battle-test", () =>
         {
+            // The waves, the hero and the blocks alone: no screens, no choice board, no card picks, no player experience.
+            SceneManagers.LeaveOutScreens();
+            SceneManagers.LeaveOut(typeof(ChoiceManager), typeof(CardManager), typeof(XPManager));
             var root = new GameObject("Managers");
             gm = root.AddComponent<GameManager>();
             root.AddComponent<FSMManager>();

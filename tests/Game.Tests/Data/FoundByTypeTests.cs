@@ -34,18 +34,18 @@ public class FoundByTypeTests : IDisposable
     public void The_status_effects_are_every_effect_class_in_their_declared_order_each_with_its_looks()
     {
         var kinds = StatusEffects.kinds;
-        Assert.Equal(GameTypes.ConcreteOf<Effect>().OrderBy(t => t.Name, StringComparer.Ordinal), kinds.Select(k => k.type).OrderBy(t => t.Name, StringComparer.Ordinal));
+        Assert.Equal(GameTypes.ConcreteOf<Effect>().OrderBy(t => t.Name, StringComparer.Ordinal), kinds.Select(k => k.m_Type).OrderBy(t => t.Name, StringComparer.Ordinal));
         for (int i = 0; i < kinds.Count; i++)
         {
-            Assert.Equal(i, kinds[i].index);
-            if (i > 0) Assert.True(kinds[i - 1].order <= kinds[i].order, kinds[i].name + " is out of its order");
+            Assert.Equal(i, kinds[i].m_Index);
+            if (i > 0) Assert.True(kinds[i - 1].m_Order <= kinds[i].m_Order, kinds[i].name + " is out of its order");
             Assert.InRange(kinds[i].example.Length, 1, Effect.c_MaxParams);
             Assert.True(kinds[i].example[0] > 0f, kinds[i].name + "'s example has no duration");
         }
         // The order the enemies have always carried and updated them in.
-        Assert.Equal(typeof(Effect_Knockback), kinds[0].type);
-        Assert.Equal(typeof(Effect_Possession), kinds[^1].type);
-        Assert.Same(kinds[StatusEffects.Of<Effect_Fear>().index], StatusEffects.Of(typeof(Effect_Fear)));
+        Assert.Equal(typeof(Effect_Knockback), kinds[0].m_Type);
+        Assert.Equal(typeof(Effect_Possession), kinds[^1].m_Type);
+        Assert.Same(kinds[StatusEffects.Of<Effect_Fear>().m_Index], StatusEffects.Of(typeof(Effect_Fear)));
         Assert.Null(StatusEffects.Of(typeof(EnemyRegular)));
         // Each declares its worn look, and those with a life-bar icon their icon, under their own names.
         GameBoot.Register();
@@ -62,7 +62,7 @@ public class FoundByTypeTests : IDisposable
         m_World.Boot(BattleWorld.Level(BattleWorld.Kind(), 1));
         var e = m_World.Spawn(BattleWorld.Kind(life: 1000f, speed: 0f), new Vector3(0f, 8f, 0f));
         var effects = e.gameObject.GetComponents<Effect>();
-        Assert.Equal(StatusEffects.kinds.Select(k => k.type), effects.Select(c => c.GetType()));
+        Assert.Equal(StatusEffects.kinds.Select(k => k.m_Type), effects.Select(c => c.GetType()));
         Assert.False(e.HasAnyEffect());
         foreach (var kind in StatusEffects.kinds)
         {
@@ -123,8 +123,8 @@ public class FoundByTypeTests : IDisposable
         {
             var look = HeroLook.Of(hero);
             Assert.True(Templates.Has(MainBaseTemplates.TemplateOf(hero)), hero.Name);
-            foreach (var picture in new[] { "icon.hero." + look.id, "icon.hero." + look.id + ".grey", "icon.hero." + look.id + ".head",
-                         "art.hero." + look.id + ".perks", "art.hero." + look.id + ".cards" })
+            foreach (var picture in new[] { "icon.hero." + look.m_Id, "icon.hero." + look.m_Id + ".grey", "icon.hero." + look.m_Id + ".head",
+                         "art.hero." + look.m_Id + ".perks", "art.hero." + look.m_Id + ".cards" })
                 Assert.True(UISprites.Has(picture), picture);
         }
 

@@ -47,6 +47,8 @@ public class GameFlowTests
         Templates.Register("RecordingMode", go => go.AddComponent<RecordingMode>());
         Scenes.Register(FlowScene, () =>
         {
+            // The flow alone: no screens show it.
+            SceneManagers.LeaveOutScreens();
             var templates = new GameObject("Templates");
             templates.SetActive(false);
             var mode = Objects.Instantiate("RecordingMode", templates.transform)!.GetComponent<RecordingMode>();

@@ -28,7 +28,7 @@ public sealed class GameWorld : IDisposable
     static void ResetShop()
     {
         Wendhold.Tests.GameStatics.ResetStore();
-        StandInStore.settings = new StoreSettings { ready_seconds = 0f, late_seconds = 0f };
+        StandInStore.s_Settings = new StoreSettings { ready_seconds = 0f, late_seconds = 0f };
     }
 
     /// <summary>Every tutorial step and the tutorial itself saved as done.</summary>
@@ -62,7 +62,7 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
-    public HeadlessHost Boot(string scene = GameBoot.GameScene, int frames = 1, int seed = 7)
+    public HeadlessHost Boot(string scene = GameBoot.c_GameScene, int frames = 1, int seed = 7)
     {
         var host = new HeadlessHost(seed).Boot(scene);
         host.RunFrames(frames);
@@ -70,7 +70,7 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Builds the scene, runs its first frames and hands back the named-step runner over it.</summary>
-    public SceneSteps Steps(string scene = GameBoot.GameScene, int frames = 1, int seed = 7) => new(Boot(scene, frames, seed));
+    public SceneSteps Steps(string scene = GameBoot.c_GameScene, int frames = 1, int seed = 7) => new(Boot(scene, frames, seed));
 
     /// <summary>
     /// The program quits and starts again on the same save: the scene and the process's statics go, the save is

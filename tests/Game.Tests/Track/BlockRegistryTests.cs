@@ -13,6 +13,8 @@ public sealed class BlockRegistryTests : IDisposable
     public BlockRegistryTests()
     {
         Runtime.Reset(8);
+        SceneManagers.LeaveOutScreens(); // blocks on the hero roster, with no board or screens
+        SceneManagers.LeaveOut(typeof(ChoiceManager));
         m_Manager = new GameObject("AllyManager").AddComponent<AllyManager>();
     }
 

@@ -251,10 +251,10 @@ public partial class AllyManager
         if (_AllyData.IsUnlocked()) return;
         if (!_AllyData.IsBuyable())
         {
-            ShopManager.Instance?.GoToHCShop();
+            ShopManager.Instance.GoToHCShop();
             return;
         }
-        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Hard, _AllyData.GetPrice());
+        CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Hard, _AllyData.GetPrice());
         if (!SaveManager.IsAllyHCPromoUsed())
         {
             SaveManager.UseAllyHCPromo();
@@ -278,13 +278,13 @@ public partial class AllyManager
             conversion.Clear();
             int shards = _AllyData.GetShardGoal(level) - _AllyData.GetShardCount();
             if (shards > 0) conversion.RegisterHeroCardNeed(_AllyData, shards);
-            int tokens = _AllyData.GetTokenGoal(level) - (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.HeroToken) ?? 0);
+            int tokens = _AllyData.GetTokenGoal(level) - CurrencyManager.Instance.GetCurrency(GameCurrencyType.HeroToken);
             if (tokens > 0) conversion.RegisterHeroTokenNeed(tokens);
             conversion.ProposeDeal();
             return;
         }
 
-        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.HeroToken, _AllyData.GetTokenGoal(level));
+        CurrencyManager.Instance.SpendCurrency(GameCurrencyType.HeroToken, _AllyData.GetTokenGoal(level));
         _AllyData.LevelUp();
         PlayerPrefSystem.ForceSave();
         GetAllyUI(_AllyData)?.PlayLevelUp();
@@ -295,9 +295,9 @@ public partial class AllyManager
         {
             SaveManager.UnlockPerks();
             PlayerPrefSystem.ForceSave();
-            PopupManager.Instance?.RegisterPerksUnlockedPopup(c_PerksUnlockedText, m_PerksUnlockIcon);
+            PopupManager.Instance.RegisterPerksUnlockedPopup(c_PerksUnlockedText, m_PerksUnlockIcon);
         }
-        Vantabel.Event(c_HeroUpgradedEvent, GameManager.Instance?.GetLastChapterIndex() ?? 0, Params.New()
+        Vantabel.Event(c_HeroUpgradedEvent, GameManager.Instance.GetLastChapterIndex(), Params.New()
             .Set("hero_name", _AllyData.m_Key)
             .Set("level_reached", reached + 1));
     }
@@ -350,7 +350,7 @@ public partial class AllyManager
             rewards.RegisterHeroReward(_AllyData);
             rewards.Play(false, null);
         }
-        Vantabel.Event(c_HeroUnlockedEvent, GameManager.Instance?.GetLastChapterIndex() ?? 0, Params.New().Set("hero_name", _AllyData.m_Key));
+        Vantabel.Event(c_HeroUnlockedEvent, GameManager.Instance.GetLastChapterIndex(), Params.New().Set("hero_name", _AllyData.m_Key));
         foreach (var listener in Objects.Listeners<IAllyUnlocked>()) listener.OnAllyUnlocked(_AllyData);
         onAllyUnlocked?.Invoke(_AllyData);
     }

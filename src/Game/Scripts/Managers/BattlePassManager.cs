@@ -125,7 +125,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>, 
 
     protected override void OnUpdate()
     {
-        if (m_Initialized && FSMManager.Instance?.CurrentPhase == GamePhase.PREPARATION) CheckWeeklyTime();
+        if (m_Initialized && FSMManager.Instance.CurrentPhase == GamePhase.PREPARATION) CheckWeeklyTime();
     }
 
     public void OnFocusChanged(bool _Focused)
@@ -214,7 +214,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>, 
     /// <summary>A new weekly cycle: the premium withdrawn, day 0, no claims. Nothing is claimable before the next midnight.</summary>
     public void ResetWeeklyBattlePass()
     {
-        if (IsWeeklyPremiumOwned()) ShopManager.Instance?.SetIAPChanged(c_WeeklyProductId, false);
+        if (IsWeeklyPremiumOwned()) ShopManager.Instance.SetIAPChanged(c_WeeklyProductId, false);
         SaveManager.SetBattlePassLevel(c_WeeklyKey, 0);
         for (int i = 0; i < m_WeeklyLevels.Count; i++) SaveManager.ResetBattlePassLevel(c_WeeklyKey, i);
         PlayerPrefSystem.ForceSave();
@@ -247,7 +247,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>, 
     /// <summary>A new season: the premium withdrawn, level 0, no tokens, no claims.</summary>
     public void ResetMonthlyBattlePass()
     {
-        if (IsMonthlyPremiumOwned()) ShopManager.Instance?.SetIAPChanged(c_MonthlyProductId, false);
+        if (IsMonthlyPremiumOwned()) ShopManager.Instance.SetIAPChanged(c_MonthlyProductId, false);
         SaveManager.SetBattlePassLevel(c_MonthlyKey, 0);
         SaveManager.SetBattlePassTokenCount(c_MonthlyKey, 0);
         for (int i = 0; i < m_MonthlyLevels.Count; i++) SaveManager.ResetBattlePassLevel(c_MonthlyKey, i);

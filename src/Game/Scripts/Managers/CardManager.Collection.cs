@@ -72,7 +72,7 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
         if (!_CardData.IsMax() && _CardData.IsSCUpgradable() && (_CardData.IsShardUpgradable() || _CardData.IsJokerUpgradable()))
         {
             int level = _CardData.GetLevel();
-            CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Soft, _CardData.GetSCPrice());
+            CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Soft, _CardData.GetSCPrice());
             int xp = GetRarity(_CardData.m_Rarity)?.GetXPReward(level) ?? 0;
             var xpManager = XPManager.Instance;
             xpManager?.EarnXP(xp);
@@ -80,7 +80,7 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
             if (view?.m_NextLevelImage?.GetComponent<Engine.UI.RectTransform>() is { } from)
             {
                 var p = from.worldCenter;
-                UIFeedbacksView.Instance?.PlayCurrencyAnim(xpManager?.m_XPRewardIcon, xp, false, new System.Numerics.Vector3(p.X, p.Y, 0f), new System.Numerics.Vector2(0f, 1f));
+                UIFeedbacksView.Instance.PlayCurrencyAnim(xpManager?.m_XPRewardIcon, xp, false, new System.Numerics.Vector3(p.X, p.Y, 0f), new System.Numerics.Vector2(0f, 1f));
             }
             _CardData.LevelUp();
             PlayerPrefSystem.ForceSave();

@@ -112,7 +112,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     /// <summary>The shards of an ultimate card booster, which grow with the card dungeon's level; returns how many cards received some.</summary>
     public int EarnBoosterShards()
     {
-        int dungeonLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
+        int dungeonLevel = DungeonManager.Instance.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
         return EarnShards(Constants.c_CardBaseShardCount[^1] + dungeonLevel * RemoteConfigs.GetCardShardOffset());
     }
 
@@ -180,7 +180,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     public void OnGameStarted()
     {
         m_TakeAllRVRemCount = m_TakeAllRVTotalCount = RemoteConfigs.GetTakeAllRVCountByRun();
-        var hero = AllyManager.Instance?.GetSelectedAlly();
+        var hero = AllyManager.Instance.GetSelectedAlly();
         if (hero is not null) CardChoiceView.Instance?.SetArtwork(hero.m_CardChoiceArtwork);
     }
 
@@ -200,7 +200,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         TriggerChoice(Constants.c_CardChoiceCount);
     }
 
-    static readonly Action s_ShowFS = static () => AdManager.Instance?.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
+    static readonly Action s_ShowFS = static () => AdManager.Instance.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
 
     // The waits before the interstitial is asked for and before a pick ends, kept with their sequences for the next picks.
     readonly List<RealTimeCall> m_FSWaits = new(1);
@@ -247,7 +247,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     public void TriggerChoice(int _CardCount)
     {
         if (!GameManager.IsInGameTutoDone()) return;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.AreCardChoicesAvailable() || !IsRunOpen(mode)) return;
         if (m_IsPlayingChoice) m_PendingChoices.Enqueue(_CardCount);
         else ShowChoice(_CardCount);
@@ -259,17 +259,17 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     /// </summary>
     static bool IsRunOpen(GameMode _Mode)
     {
-        var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
+        var phase = FSMManager.Instance.CurrentPhase;
         if (phase != GamePhase.PLACEMENT && phase != GamePhase.FIGHT) return false;
         return !_Mode.IsFinished();
     }
 
     void ShowChoice(int _CardCount)
     {
-        GameManager.Instance?.PauseGame(GameManager.PauseReason.CARD_CHOICE);
-        InputManager.Instance?.LockInputs(InputManager.LockReason.CARD_CHOICE);
+        GameManager.Instance.PauseGame(GameManager.PauseReason.CARD_CHOICE);
+        InputManager.Instance.LockInputs(InputManager.LockReason.CARD_CHOICE);
         RollChoice(_CardCount, true);
-        CardChoiceView.Instance?.Show();
+        CardChoiceView.Instance.Show();
         onChoiceStarted?.Invoke();
     }
 
@@ -283,7 +283,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         for (int i = 0; i < m_Rarities.Count; i++) m_Rarities[i].m_Cards.Clear();
 
         AddToPools(m_CommonCards);
-        var hero = AllyManager.Instance?.GetSelectedAlly();
+        var hero = AllyManager.Instance.GetSelectedAlly();
         if (hero is not null) AddToPools(hero.m_Cards);
 
         for (int i = 0; i < _CardCount; i++)
@@ -405,9 +405,9 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
             if (i == index) view?.PlaySelectAnim(i);
             else view?.PlaySkipAnim(i);
         }
-        var hero = AllyManager.Instance?.GetSelectedAlly();
+        var hero = AllyManager.Instance.GetSelectedAlly();
         var rarity = _Card.m_Rarity;
-        Vantabel.Event(c_SkillChosenEvent, (GameManager.Instance?.GetChapterIndex() ?? 0) + 1, Params.New()
+        Vantabel.Event(c_SkillChosenEvent, GameManager.Instance.GetChapterIndex() + 1, Params.New()
             .Set("hero_name", hero?.m_Key ?? "")
             .Set("skill_name", _Card.m_Key)
             .Set("skill_rarity", RarityName(rarity))
@@ -479,13 +479,13 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         if (m_EndSequence is not null) StopSequence(m_EndSequence);
         m_EndSequence = null;
         m_IsPlayingChoice = false;
-        CardChoiceView.Instance?.Hide();
-        GameManager.Instance?.ResumeGame(GameManager.PauseReason.CARD_CHOICE);
-        InputManager.Instance?.UnlockInputs(InputManager.LockReason.CARD_CHOICE);
+        CardChoiceView.Instance.Hide();
+        GameManager.Instance.ResumeGame(GameManager.PauseReason.CARD_CHOICE);
+        InputManager.Instance.UnlockInputs(InputManager.LockReason.CARD_CHOICE);
         if (m_PendingChoices.Count > 0)
         {
             int count = m_PendingChoices.Dequeue();
-            var mode = GameManager.Instance?.GetGameMode();
+            var mode = GameManager.Instance.GetGameMode();
             if (mode is not null && IsRunOpen(mode)) ShowChoice(count);
             else m_PendingChoices.Clear();
         }

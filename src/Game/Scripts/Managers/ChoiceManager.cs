@@ -112,7 +112,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
 
     public void OnPlacementFinished()
     {
-        ProgressionView.Instance?.EnableChoiceContainer(false);
+        ProgressionView.Instance.EnableChoiceContainer(false);
         if (m_ChoiceBoard is null || !m_ChoiceBoard.exists) return;
         // A drop still waiting for its video keeps the board, so a watched video's block is not thrown away.
         if (InputManager.InstanceIfAny is { } input && input.IsRVDropPending()) m_KeepBoard = true;
@@ -143,7 +143,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
     {
         m_Blocks.Clear();
         m_MandatoryBlocks.Clear();
-        var hero = AllyManager.Instance?.m_SelectedAlly;
+        var hero = AllyManager.Instance.m_SelectedAlly;
         if (hero is null) { Log.Error("ChoiceManager: no hero is selected, the deck is empty"); return; }
         for (int i = 0; i < hero.m_Blocks.Count; i++)
         {
@@ -179,7 +179,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
     /// </summary>
     public Block? AddBlockOnBoard(BlockData _Kind)
     {
-        var level = GameManager.Instance?.GetGameMode()?.GetLevel();
+        var level = GameManager.Instance.GetGameMode()?.GetLevel();
         Slot? free = null;
         if (level is not null)
         {
@@ -233,7 +233,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
         if (board is null || !board.exists) return;
         board.Clear();
 
-        int wave = EnemyManager.Instance?.GetWaveIndex() ?? 0;
+        int wave = EnemyManager.Instance.GetWaveIndex();
         int w = Math.Clamp(wave, 0, Constants.c_LevelTwoBlockProbas.Length - 1);
         float p2 = Constants.c_LevelTwoBlockProbas[w];
         float p3 = Constants.c_LevelThreeBlockProbas[Math.Min(w, Constants.c_LevelThreeBlockProbas.Length - 1)];
@@ -328,7 +328,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
     /// </summary>
     public void OnRerollButton()
     {
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
         if (GetFreeRerollCount() != 0)
         {
             ApplyStatModifier(c_StatFreeRerollCount, -1f, ModifierType.OFFSET);
@@ -386,7 +386,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
             return;
         }
         int price = GetRerollPrice();
-        int coins = CurrencyManager.Instance?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
+        int coins = CurrencyManager.Instance.GetCurrency(GameCurrencyType.InLevel);
         view.RefreshRerollButton(coins >= price, IntToStr.Format(price), false, 0);
         view.SetRerollRVInteractable(GameManager.IsInGameTutoDone());
     }

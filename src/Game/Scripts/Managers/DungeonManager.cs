@@ -87,9 +87,9 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     {
         if (_Index < 0 || _Index >= m_Dungeons.Count) return;
         var dungeon = m_Dungeons[_Index];
-        var ui = DungeonPopupView.Instance?.GetDungeonUI(_Index);
+        var ui = DungeonPopupView.Instance.GetDungeonUI(_Index);
         if (ui is null) return;
-        int keys = CurrencyManager.Instance?.GetCurrency(dungeon.m_EnterCurrencyType) ?? 0;
+        int keys = CurrencyManager.Instance.GetCurrency(dungeon.m_EnterCurrencyType);
         ui.RefreshEnter(dungeon.CanEnter(), keys, m_RewardKeyAmount);
         ui.RefreshLevel(dungeon.GetLevel());
     }
@@ -105,7 +105,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
             any |= unlocked;
             popup?.GetDungeonUI(i)?.SetLocked(!unlocked, c_LockedText);
         }
-        PreparationView.Instance?.m_CombatPanel?.EnableDungeonButton(any);
+        PreparationView.Instance.m_CombatPanel?.EnableDungeonButton(any);
         RefreshNotif();
     }
 
@@ -114,7 +114,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     {
         bool any = false;
         for (int i = 0; i < m_Dungeons.Count; i++) any |= m_Dungeons[i].IsUnlocked() && m_Dungeons[i].CanEnter();
-        PreparationView.Instance?.m_CombatPanel?.EnableDungeonNotif(any);
+        PreparationView.Instance.m_CombatPanel?.EnableDungeonNotif(any);
     }
 
     public void OnCurrencyChanged(GameCurrencyType _Type)
@@ -208,7 +208,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
         if (remaining < TimeSpan.Zero)
         {
             m_ShownSeconds = long.MinValue;
-            DungeonPopupView.Instance?.SetDailyRewardRemTimeText(c_EndOfDayText);
+            DungeonPopupView.Instance.SetDailyRewardRemTimeText(c_EndOfDayText);
             ClaimDailyReward();
             return;
         }
@@ -257,7 +257,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
         if (_Dungeon is null || !_Dungeon.IsUnlocked() || !_Dungeon.CanEnter()) return;
         var mode = GetGameMode(_Dungeon);
         if (mode is null) return;
-        DungeonPopupView.Instance?.Hide();
-        GameManager.Instance?.PlayGameMode(mode);
+        DungeonPopupView.Instance.Hide();
+        GameManager.Instance.PlayGameMode(mode);
     }
 }

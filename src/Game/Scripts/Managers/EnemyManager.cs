@@ -79,7 +79,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         m_OnDie = OnEnemyDie;
     }
 
-    static LevelData? RunningLevel() => GameManager.Instance?.GetGameMode()?.GetLevelData();
+    static LevelData? RunningLevel() => GameManager.Instance.GetGameMode()?.GetLevelData();
 
     // ---- the level's waves ------------------------------------------------------------------------
 
@@ -163,7 +163,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         var near = dir * (_Data.m_SpawnAroundBase ? Constants.c_EnemySpawnAroundBaseRadius : Constants.c_EnemySpawnRadius);
         var spawn = _Data.m_SpawnAroundBase ? near : near + dir * Constants.c_EnemySpawnRadius;
 
-        int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
+        int chapter = Math.Max(0, GameManager.Instance.GetChapterIndex());
         string template = _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
         var go = Objects.Instantiate(template, spawn);
         var enemy = go?.GetComponent<Enemy>();
@@ -205,7 +205,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         if (!m_Enemies.Remove(_Enemy)) return;
         foreach (var listener in Objects.Listeners<IEnemyDied>()) listener.OnEnemyDead(_Enemy);
         onEnemyDead?.Invoke(_Enemy);
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
         m_EnemyKillCount++;
         RefreshWaveDisplay();
         if (!m_EnableXP)
@@ -241,7 +241,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
 
     static bool IsBaseStanding()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase()) return true;
         var mainBase = mode.GetMainBase();
         return mainBase is not null && mainBase.exists && mainBase.IsAlive() && !mainBase.IsCollapsing();

@@ -149,14 +149,14 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
     /// <summary>The in-level pause button: the pause popup opens and holds the game paused.</summary>
     public void OnPauseButton()
     {
-        PausePopup.Instance?.Show();
+        PausePopup.Instance.Show();
         PauseGame(PauseReason.PAUSE_MENU);
     }
 
     /// <summary>The pause popup's resume button.</summary>
     public void OnResumeButton()
     {
-        PausePopup.Instance?.Hide();
+        PausePopup.Instance.Hide();
         ResumeGame(PauseReason.PAUSE_MENU);
     }
 
@@ -228,8 +228,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
     {
         foreach (var listener in Objects.Listeners<ISceneReload>()) listener.OnSceneReload();
         onSceneReload?.Invoke();
-        if (_Async) Scenes.LoadAsync(GameBoot.GameScene);
-        else Scenes.Load(GameBoot.GameScene);
+        if (_Async) Scenes.LoadAsync(GameBoot.c_GameScene);
+        else Scenes.Load(GameBoot.c_GameScene);
     }
 
     // ---- accessors --------------------------------------------------------------------------------

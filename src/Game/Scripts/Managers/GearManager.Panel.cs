@@ -98,7 +98,7 @@ public partial class GearManager
     public void RefreshStatUI()
     {
         var panel = m_Panel;
-        var hero = AllyManager.Instance?.m_SelectedAlly;
+        var hero = AllyManager.Instance.m_SelectedAlly;
         if (panel is null || hero is null) return;
         for (int i = 0; i < 3; i++)
             panel.SetStatText(i, IntToStr.Format((int)MathF.Round(GameSystem.ComputeDisplayStat(hero, (DisplayStatType)i))));

@@ -114,7 +114,7 @@ public partial class GearManager : SingletonMB<GearManager>, IInitLoading, ICurr
     public bool IsSlotDesignUpgradable(GearSlotType _SlotType) => GetSlotDesignCount(_SlotType) >= GetSlotDesignUpgradePrice(_SlotType);
 
     public bool IsSlotSCUpgradable(GearSlotType _SlotType)
-        => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0) >= GetSlotSCUpgradePrice(_SlotType);
+        => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft) >= GetSlotSCUpgradePrice(_SlotType);
 
     /// <summary>The slot has reached the last level a piece of that rarity can use.</summary>
     public bool IsSlotMax(GearSlotType _SlotType, GearRarity _Rarity) => GetSlotLevel(_SlotType) >= GetRarityMaxLevel(_Rarity) - 1;
@@ -132,7 +132,7 @@ public partial class GearManager : SingletonMB<GearManager>, IInitLoading, ICurr
             GearStatType.DAMAGE => "DMG ",
             _ => "ARMOR ",
         };
-        string color = GameManager.Instance?.GetBonusColorStr() ?? GameSystem.ToHexRGB(new Color(0.33f, 0.85f, 0.35f));
+        string color = GameManager.Instance.GetBonusColorStr();
         int percent = (int)MathF.Round(GetSlotStatValue(_SlotType, _Level) * 100f);
         return prefix + "<color=#" + color + ">+" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%</color>";
     }

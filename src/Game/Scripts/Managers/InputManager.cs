@@ -168,8 +168,27 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
     void Press()
     {
         if (!GetPointerWorld(out var point)) return;
-        var block = FindBlockAt(new Vector2(point.X, point.Y), null);
+        var at = new Vector2(point.X, point.Y);
+        var block = FindBlockAt(at, null) ?? FindBoardBlockAt(at);
         if (block is not null) OnBlockInputDown(block);
+    }
+
+    /// <summary>
+    /// The offer on the board cell under a point: a press anywhere on a cell's plate (its name, description or
+    /// price, not only the block's tile) takes the block it offers.
+    /// </summary>
+    Block? FindBoardBlockAt(Vector2 _Point)
+    {
+        var board = ChoiceManager.Instance.GetChoiceBoard();
+        if (board is null || !board.exists || !board.gameObject.activeInHierarchy) return null;
+        for (int i = 0; i < board.m_Slots.Count; i++)
+        {
+            var cell = board.m_Slots[i];
+            if (cell is null || !cell.exists || !cell.gameObject.activeInHierarchy || !cell.Contains(_Point)) continue;
+            var block = cell.GetBlock();
+            if (block is not null && block.gameObject.activeInHierarchy) return block;
+        }
+        return null;
     }
 
     /// <summary>The block under a point, nearest first, leaving out one block (the held one).</summary>
@@ -205,7 +224,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
         m_WillSell = false;
         _Block.SetHeld(true);
 
-        var board = ChoiceManager.Instance?.GetChoiceBoard();
+        var board = ChoiceManager.Instance.GetChoiceBoard();
         if (fromBoard) board?.EnableSellZone(false, "");
         else
         {
@@ -220,7 +239,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
         }
 
         m_ElligibleMerges.Clear();
-        var blocks = AllyManager.Instance?.GetBlocks();
+        var blocks = AllyManager.Instance.GetBlocks();
         if (blocks is null) return;
         for (int i = 0; i < blocks.Count; i++)
         {
@@ -262,7 +281,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             if (willSell != m_WillSell)
             {
                 m_WillSell = willSell;
-                ChoiceManager.Instance?.GetChoiceBoard()?.SetSellZoneActive(willSell);
+                ChoiceManager.Instance.GetChoiceBoard()?.SetSellZoneActive(willSell);
             }
         }
     }
@@ -335,7 +354,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
                 choices?.OnBlockBought();
                 Objects.Destroy(_Block.gameObject);
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
-                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+                if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
             else OnRVDrop(_Block, board);
         }
@@ -369,14 +388,14 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
                 choices?.OnBlockBought();
                 _Block.m_RVGranted = false;
                 _Block.AttachToSlot(m_Slot, true);
-                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+                if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
             else OnRVDrop(_Block, board);
         }
         else if (m_WillSell)
         {
             vibration?.PlayMediumHaptic();
-            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
+            CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
             _Block.DetachFromSlot();
             Objects.Destroy(_Block.gameObject);
         }

@@ -200,7 +200,7 @@ public sealed class PopupManager : SingletonMB<PopupManager>, IInitStarted, IGam
     {
         m_WaitingInfoHide = m_WaitingIAPHide = false;
         // Closing the perks popup opens the hero perk screen.
-        if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance?.OnPerkButton();
+        if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance.OnPerkButton();
         if (m_PendingPopups is not null && m_PendingPopups.Count > 0) StartMoveOn();
     }
 

@@ -89,8 +89,8 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted
     static PreparationView? Menu() => PreparationView.InstanceIfAny;
     static PanelUI_Shop? Panel() => PreparationView.InstanceIfAny?.m_ShopPanel;
     static PanelUI_Combat? CombatPanel() => PreparationView.InstanceIfAny?.m_CombatPanel;
-    static int HardCurrency() => CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Hard) ?? 0;
-    static int SoftCurrency() => CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0;
+    static int HardCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Hard);
+    static int SoftCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft);
 
     // ---- start-up -------------------------------------------------------------------------------
 

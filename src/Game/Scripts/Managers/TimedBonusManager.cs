@@ -51,7 +51,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameSta
     public void OnGameStarted()
     {
         m_IsPlaying = true;
-        ProgressionView.Instance?.EnableSpeedButton(ShopManager.Instance?.IsShopUnlocked() ?? false);
+        ProgressionView.Instance.EnableSpeedButton(ShopManager.Instance.IsShopUnlocked());
         bool running = m_SpeedBonus is { m_IsActive: true };
         ChangeSpeedMode(running ? m_SpeedMode : SpeedMode.NORMAL);
     }
@@ -68,7 +68,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameSta
 
     public void ChangeSpeedMode(SpeedMode _Mode)
     {
-        if (m_IsPlaying) GameManager.Instance?.SetGameSpeed(_Mode == SpeedMode.FAST ? 2f : 1f);
+        if (m_IsPlaying) GameManager.Instance.SetGameSpeed(_Mode == SpeedMode.FAST ? 2f : 1f);
         m_SpeedMode = _Mode;
         SaveManager.SetSpeedMode((int)_Mode);
         RefreshSpeedBonus();
@@ -81,7 +81,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameSta
         if (bonus is null) return;
         if (!bonus.m_IsActive)
         {
-            GameManager.Instance?.PauseGame(GameManager.PauseReason.SPEED_POPUP);
+            GameManager.Instance.PauseGame(GameManager.PauseReason.SPEED_POPUP);
             var popup = SpeedPopup.Instance;
             bool free = bonus.HasFreeUse();
             popup?.EnableFreeButton(free);
@@ -104,8 +104,8 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameSta
 
     public void OnSpeedCloseButton()
     {
-        GameManager.Instance?.ResumeGame(GameManager.PauseReason.SPEED_POPUP);
-        SpeedPopup.Instance?.Hide();
+        GameManager.Instance.ResumeGame(GameManager.PauseReason.SPEED_POPUP);
+        SpeedPopup.Instance.Hide();
     }
 
     public void ActivateSpeedBonus()
@@ -126,13 +126,13 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameSta
             RefreshSpeedBonus();
             return;
         }
-        ProgressionView.Instance?.m_SpeedButton?.SetRemTimeText(bonus.GetRemTimeStr());
+        ProgressionView.Instance.m_SpeedButton?.SetRemTimeText(bonus.GetRemTimeStr());
     }
 
     /// <summary>The speed button shows whether the bonus runs, the time left (unless it is for good) and the speed.</summary>
     public void RefreshSpeedBonus()
     {
-        var button = ProgressionView.Instance?.m_SpeedButton;
+        var button = ProgressionView.Instance.m_SpeedButton;
         if (button is null) return;
         var bonus = m_SpeedBonus;
         if (bonus is not null && bonus.m_IsActive)

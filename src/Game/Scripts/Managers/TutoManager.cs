@@ -114,12 +114,12 @@ public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial, IIn
         if (m_Upgrade is not null && !m_Upgrade.IsDone())
         {
             bool open = xp is not null && xp.IsFeatureUnlocked(XPFeatureType.Heroes);
-            return open && AllyManager.Instance?.GetFirstUpgradableAlly() is not null ? m_Upgrade : null;
+            return open && AllyManager.Instance.GetFirstUpgradableAlly() is not null ? m_Upgrade : null;
         }
         bool cards = xp is not null && xp.IsFeatureUnlocked(XPFeatureType.Cards);
         if (m_Dungeon is not null && !m_Dungeon.IsDone())
         {
-            int keys = CurrencyManager.Instance?.GetCurrency(GameCurrencyType.CardDungeonToken) ?? 0;
+            int keys = CurrencyManager.Instance.GetCurrency(GameCurrencyType.CardDungeonToken);
             return cards && keys > 0 ? m_Dungeon : null;
         }
         if (m_Card is not null && !m_Card.IsDone()) return cards ? m_Card : null;

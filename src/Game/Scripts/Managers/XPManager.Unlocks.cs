@@ -55,7 +55,7 @@ public partial class XPManager
                     break;
                 case XPUnlockType.FEATURE:
                     UnlockFeature(unlock.m_Feature);
-                    DungeonManager.Instance?.RefreshDungeonUnlocks();
+                    DungeonManager.Instance.RefreshDungeonUnlocks();
                     break;
                 case XPUnlockType.BUFFER when unlock.m_Buffer == XPBufferType.DUNGEON_KEYS:
                     GiveDungeonKeys(popups);

@@ -194,7 +194,7 @@ public partial class XPManager : SingletonMB<XPManager>, IInitStarted, IPanelCha
         {
             SaveManager.SetXPCount((int)Math.Clamp((long)SaveManager.GetXPCount() + _XPAmount, 0, int.MaxValue));
             PlayerPrefSystem.ForceSave();
-            var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
+            var phase = FSMManager.Instance.CurrentPhase;
             if (phase == GamePhase.PREPARATION) CheckLevelUp();
         }
     }

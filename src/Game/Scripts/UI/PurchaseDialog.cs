@@ -13,9 +13,9 @@ namespace Wendhold.Game;
 public sealed class PurchaseDialog : BackKeyLayer
 {
     /// <summary>Above every screen of the game and the ad overlays.</summary>
-    public const int SortingOrder = 1100;
-    public const string TestLabel = "TEST PURCHASE";
-    public const string Note = "No store is connected: nothing is charged.";
+    public const int c_SortingOrder = 1100;
+    public const string c_TestLabel = "TEST PURCHASE";
+    public const string c_Note = "No store is connected: nothing is charged.";
 
     static readonly Color s_Sheet = new(0.98f, 0.98f, 0.99f);
     static readonly Color s_Grey = new(0.38f, 0.4f, 0.46f);
@@ -32,7 +32,7 @@ public sealed class PurchaseDialog : BackKeyLayer
     public static PurchaseDialog Open(StoreProduct _Product, Action<bool> _OnAnswer)
     {
         GameIcons.Register();
-        var root = ScreenRoot("PurchaseDialog", null, SortingOrder, out _);
+        var root = ScreenRoot("PurchaseDialog", null, c_SortingOrder, out _);
         Objects.SurviveLoad(root);
         var view = root.AddComponent<PurchaseDialog>();
         view.m_OnAnswer = _OnAnswer;
@@ -43,12 +43,12 @@ public sealed class PurchaseDialog : BackKeyLayer
         Picture(sheet, null, s_Sheet, takesPresses: true);
         var band = Place("TestBand", sheet.transform, 0f, 0f, DrawList.ReferenceWidth, 90f);
         Picture(band, null, s_Test);
-        Label(Rect("Label", band.transform).Stretch(), TestLabel, 48f, TextLight);
+        Label(Rect("Label", band.transform).Stretch(), c_TestLabel, 48f, TextLight);
 
         Label(Place("Store", sheet.transform, 0f, 120f, DrawList.ReferenceWidth, 60f), "Wendhold store", 40f, s_Grey);
         view.m_TitleText = Label(Place("Title", sheet.transform, 60f, 200f, DrawList.ReferenceWidth - 120f, 90f), _Product.title, 62f, TextDark);
         view.m_PriceText = Label(Place("Price", sheet.transform, 60f, 300f, DrawList.ReferenceWidth - 120f, 90f), _Product.localizedPriceString, 72f, TextDark);
-        Label(Place("Note", sheet.transform, 60f, 400f, DrawList.ReferenceWidth - 120f, 60f), Note, 36f, s_Grey);
+        Label(Place("Note", sheet.transform, 60f, 400f, DrawList.ReferenceWidth - 120f, 60f), c_Note, 36f, s_Grey);
 
         var buy = Place("Buy", sheet.transform, 140f, 500f, DrawList.ReferenceWidth - 280f, 130f);
         Picture(buy, GameIcons.ButtonBlue, Color.White, takesPresses: true);

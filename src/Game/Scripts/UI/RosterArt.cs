@@ -77,10 +77,10 @@ public static class RosterArt
         foreach (var type in AllyTemplates.heroClasses)
         {
             var h = HeroLook.Of(type);
-            UISprites.Register("icon.hero." + h.id, (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, h.figure, h.colour, false, t));
-            UISprites.Register("icon.hero." + h.id + ".grey", (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, h.figure, h.colour, true, t));
-            UISprites.Register("icon.hero." + h.id + ".head", (ref UIPainter p, UIRect r, Color t) => Head(ref p, r, h.figure, h.colour, t));
-            UISprites.Register("art.hero." + h.id + ".perks", (ref UIPainter p, UIRect r, Color t) => PerkArt(ref p, r, h.colour, t));
+            UISprites.Register("icon.hero." + h.m_Id, (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, h.figure, h.colour, false, t));
+            UISprites.Register("icon.hero." + h.m_Id + ".grey", (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, h.figure, h.colour, true, t));
+            UISprites.Register("icon.hero." + h.m_Id + ".head", (ref UIPainter p, UIRect r, Color t) => Head(ref p, r, h.figure, h.colour, t));
+            UISprites.Register("art.hero." + h.m_Id + ".perks", (ref UIPainter p, UIRect r, Color t) => PerkArt(ref p, r, h.colour, t));
         }
         RegisterStats();
         RegisterPerks();

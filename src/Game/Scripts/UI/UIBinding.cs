@@ -13,7 +13,7 @@ public sealed class UIBinding : Behaviour, IPhaseChanged
     {
         if (_oldPhase == GamePhase.PREPARATION)
         {
-            PreparationView.Instance?.Hide();
+            PreparationView.Instance.Hide();
             // The experience bar joins the menu with the experience screens; until then the menu has none.
             XPBarView.InstanceIfAny?.Hide();
         }
@@ -21,17 +21,17 @@ public sealed class UIBinding : Behaviour, IPhaseChanged
         {
             case GamePhase.SUCCESS:
             case GamePhase.FAILURE:
-                ProgressionView.Instance?.Hide();
+                ProgressionView.Instance.Hide();
                 return;
             case GamePhase.PLACEMENT:
-                ProgressionView.Instance?.Show();
-                CurrencyView.Instance?.Show();
-                UIFeedbacksView.Instance?.Show();
+                ProgressionView.Instance.Show();
+                CurrencyView.Instance.Show();
+                UIFeedbacksView.Instance.Show();
                 break;
             case GamePhase.PREPARATION:
-                PreparationView.Instance?.Show();
-                CurrencyView.Instance?.Show();
-                UIFeedbacksView.Instance?.Show();
+                PreparationView.Instance.Show();
+                CurrencyView.Instance.Show();
+                UIFeedbacksView.Instance.Show();
                 break;
         }
     }

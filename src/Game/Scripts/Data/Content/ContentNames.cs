@@ -69,7 +69,7 @@ public static class ContentNames
     /// <summary>Every non-empty name of the record, in field order.</summary>
     public static List<NamedValue> Of(ContentDefinition _Record)
     {
-        var kept = t_Kept;
+        var kept = s_Kept;
         if (kept is not null && kept.TryGetValue(_Record, out var known)) return new List<NamedValue>(known);
         var found = new List<NamedValue>();
         Walk(_Record, _Record, "", found);
@@ -79,16 +79,16 @@ public static class ContentNames
 
     // While the content is checked, each record is walked once for the rules that read its names (its records do not
     // change meanwhile); outside a check every call walks the record as it is.
-    [ThreadStatic] static Dictionary<ContentDefinition, NamedValue[]>? t_Kept;
+    [ThreadStatic] static Dictionary<ContentDefinition, NamedValue[]>? s_Kept;
 
     /// <summary>Keeps what the walks find until the returned scope ends (the content check's).</summary>
-    internal static KeptNames KeepWhileChecking() => new(t_Kept = new Dictionary<ContentDefinition, NamedValue[]>(ReferenceEqualityComparer.Instance));
+    internal static KeptNames KeepWhileChecking() => new(s_Kept = new Dictionary<ContentDefinition, NamedValue[]>(ReferenceEqualityComparer.Instance));
 
     internal readonly struct KeptNames : IDisposable
     {
         readonly Dictionary<ContentDefinition, NamedValue[]> m_Kept;
         public KeptNames(Dictionary<ContentDefinition, NamedValue[]> _Kept) => m_Kept = _Kept;
-        public void Dispose() { if (ReferenceEquals(t_Kept, m_Kept)) t_Kept = null; }
+        public void Dispose() { if (ReferenceEquals(s_Kept, m_Kept)) s_Kept = null; }
     }
 
     static void Walk(ContentDefinition _Record, object _Target, string _Path, List<NamedValue> _Found)

@@ -13,7 +13,7 @@ public class AllyPerkData : ContentDefinition
 
     internal static MainBase? RunMainBase()
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         return mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
     }
 }
@@ -110,7 +110,7 @@ public class AllyPerkTalentAllyStatData : AllyPerkTalentStatData
 {
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null || m_StatModifiers is null) return;
         for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(hero);
     }
@@ -128,9 +128,9 @@ public class AllyPerkTalentBlockStatData : AllyPerkTalentStatData
 
     public override void Apply()
     {
-        var data = ChoiceManager.Instance?.GetBlockData(m_BlockKey);
+        var data = ChoiceManager.Instance.GetBlockData(m_BlockKey);
         if (data is null || m_StatModifiers is null) return;
-        var blocks = AllyManager.Instance?.GetBlocks();
+        var blocks = AllyManager.Instance.GetBlocks();
         for (int i = 0; i < m_StatModifiers.Count; i++)
         {
             if (blocks is not null)
@@ -179,7 +179,7 @@ public class AllyPerkTalentAllyFeatureData : AllyPerkTalentFeatureData
 {
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null) return;
         for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero);
     }
@@ -197,9 +197,9 @@ public class AllyPerkTalentBlockFeatureData : AllyPerkTalentFeatureData
 
     public override void Apply()
     {
-        var data = ChoiceManager.Instance?.GetBlockData(m_BlockKey);
+        var data = ChoiceManager.Instance.GetBlockData(m_BlockKey);
         if (data is null) return;
-        var blocks = AllyManager.Instance?.GetBlocks();
+        var blocks = AllyManager.Instance.GetBlocks();
         for (int i = 0; i < m_FeatureEnablers.Count; i++)
         {
             if (blocks is not null)
@@ -235,7 +235,7 @@ public class AllyPerkUpgradeAllAllyData : AllyPerkUpgradeAllData
 {
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null || m_StatModifiers is null) return;
         for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(hero);
     }
@@ -266,6 +266,6 @@ public class AllyPerkUpgradeAllStartingCoinsData : AllyPerkUpgradeAllData
         if (m_StatModifiers is null) return;
         for (int i = 0; i < m_StatModifiers.Count; i++)
             if (m_StatModifiers[i].m_StatKey == c_StatStartingCoins)
-                CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(m_StatModifiers[i].m_Value), false, false, System.Numerics.Vector3.Zero);
+                CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(m_StatModifiers[i].m_Value), false, false, System.Numerics.Vector3.Zero);
     }
 }

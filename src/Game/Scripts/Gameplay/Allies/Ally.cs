@@ -195,7 +195,7 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler, IWaveSta
     {
         m_IsPlaying = false;
         if (!HasStat(c_StatCritChanceEvery3Waves)) return;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null) return;
         if ((mode.GetWaveIndex() + 1) % 3 == 0)
             ApplyStatModifier(Constants.c_StatCritChance, GetStat(c_StatCritChanceEvery3Waves), ModifierType.OFFSET);
@@ -275,7 +275,7 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler, IWaveSta
         if (!HasStat(c_StatEarnCoinOnKillChance)) return;
         if (!(Rand.value < GetStat(c_StatEarnCoinOnKillChance))) return;
         var position = _Enemy is not null && _Enemy.exists ? _Enemy.transform.position : transform.position;
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, position);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, position);
     }
 
     // Stats and features.

@@ -16,9 +16,9 @@ public sealed class HeroLook
     static readonly Dictionary<string, HeroLook> s_ByTemplate = new(StringComparer.Ordinal);
 
     /// <summary>The hero's template, its class name ("Ally_Knight").</summary>
-    public readonly string template;
+    public readonly string m_Template;
     /// <summary>The id its pictures are named with ("knight": "icon.hero.knight", "art.hero.knight.perks").</summary>
-    public readonly string id;
+    public readonly string m_Id;
 
     ContentDatabase? m_Db;
     Color m_Colour = s_NoRecord;
@@ -26,8 +26,8 @@ public sealed class HeroLook
 
     HeroLook(string _Template)
     {
-        template = _Template;
-        id = AllyTemplates.HeroName(_Template).ToLowerInvariant();
+        m_Template = _Template;
+        m_Id = AllyTemplates.HeroName(_Template).ToLowerInvariant();
     }
 
     /// <summary>The look of the hero whose class is the template of that name.</summary>
@@ -68,7 +68,7 @@ public sealed class HeroLook
         var db = ContentDatabase.Current;
         if (ReferenceEquals(db, m_Db)) return;
         m_Db = db;
-        var record = db is null ? null : AllyTemplates.RecordOf(template);
+        var record = db is null ? null : AllyTemplates.RecordOf(m_Template);
         m_Colour = record?.m_BgColor ?? s_NoRecord;
         m_Figure = record?.m_SkeletonData ?? "";
     }

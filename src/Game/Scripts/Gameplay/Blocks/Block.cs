@@ -132,7 +132,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         if (m_FillImage is not null && m_FillImage.exists) m_FillImage.fillAmount = 0f;
         EnableGlow(false, Color.White);
         SetRVAble(false);
-        AllyManager.Instance?.RegisterBlock(this);
+        AllyManager.Instance.RegisterBlock(this);
     }
 
     void RefreshPictures()
@@ -438,7 +438,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         if (!HasFeature(c_FeatureBlockSpike) || GetFeature(c_FeatureBlockSpike) is not { Length: > 0 } p) return;
         var enemy = _Other.GetComponent<Enemy>() ?? _Other.GetComponentInParent<Enemy>();
         if (enemy is null || !enemy.IsAlive()) return;
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         float damage = hero is not null && hero.exists ? hero.GetStat(Constants.c_StatDamage) : 0f;
         enemy.TakeDamage(DamageSourceType.MISC, p[0] * damage, false);
     }

@@ -219,7 +219,7 @@ public abstract class Enemy : Behaviour, IStatModifier
         effect.m_Enemy = this;
         effect.FitTo(this);
         m_Effects ??= new Effect?[StatusEffects.kinds.Count];
-        m_Effects[_Kind.index] = effect;
+        m_Effects[_Kind.m_Index] = effect;
         return effect;
     }
 
@@ -232,7 +232,7 @@ public abstract class Enemy : Behaviour, IStatModifier
         return effects is null ? null : effects[StatusEffects.Slot<T>.index] as T;
     }
 
-    public Effect? GetEffect(StatusEffectKind _Kind) => m_Effects?[_Kind.index];
+    public Effect? GetEffect(StatusEffectKind _Kind) => m_Effects?[_Kind.m_Index];
 
     /// <summary>Whether the enemy's effect of the kind runs (at least one instance).</summary>
     public bool HasEffect<T>() where T : Effect, IStatusEffect => GetEffect<T>() is { } effect && effect.IsActive();

@@ -171,7 +171,7 @@ public class EnemyRockGolem : Enemy
         float total = GetStat(Constants.c_StatTotalLife);
         float f = total > 0f ? GetStat(Constants.c_StatLife) / total : 0f;
         while (f < m_ILCLifeThreshold && TryMoveThreshold()) sum += GetPartCoins(m_ILCStep);
-        if (sum >= 1) CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, sum, true, true, Vector3.Zero);
+        if (sum >= 1) CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, sum, true, true, Vector3.Zero);
     }
 
     bool TryMoveThreshold()

@@ -94,7 +94,7 @@ public abstract class GameMode : Behaviour, IViewTransitionFinished<LoadingView>
         var loading = LoadingView.Instance;
         if (loading is null)
         {
-            GameManager.Instance?.ReloadScene(true);
+            GameManager.Instance.ReloadScene(true);
             return;
         }
         m_WaitsForCover = true;
@@ -110,12 +110,12 @@ public abstract class GameMode : Behaviour, IViewTransitionFinished<LoadingView>
     {
         m_WaitsForCover = false;
         if (isActiveAndEnabled) StartSequence(ReloadAfterCover());
-        else GameManager.Instance?.ReloadScene(true);
+        else GameManager.Instance.ReloadScene(true);
     }
 
     System.Collections.IEnumerator ReloadAfterCover()
     {
         yield return new WaitRealSeconds(0.25f);
-        GameManager.Instance?.ReloadScene(true);
+        GameManager.Instance.ReloadScene(true);
     }
 }

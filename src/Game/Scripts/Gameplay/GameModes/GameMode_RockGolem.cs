@@ -95,14 +95,14 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
         CreateEnviro(m_SpecEnviroPrefab);
         CreateLevel(m_SpecLevelData);
         m_RemTime = m_Duration;
-        if (m_Level is not null) AllyManager.Instance?.CreateAlly(m_Level);
+        if (m_Level is not null) AllyManager.Instance.CreateAlly(m_Level);
         gm?.GameLoaded();
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
         gm?.GameStarted();
         // No perks in this mode: only the equipped gear.
-        GearManager.Instance?.ApplyGears();
-        InputManager.Instance?.SetMoveLocked(true);
-        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+        GearManager.Instance.ApplyGears();
+        InputManager.Instance.SetMoveLocked(true);
+        FSMManager.Instance.ChangePhase(GamePhase.PLACEMENT);
 
         var view = ProgressionView.Instance;
         view?.EnableDurationStartText(true);
@@ -115,7 +115,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
         var view = ProgressionView.Instance;
         view?.EnableDuration(true);
         view?.EnableFightButton(false);
-        GameManager.Instance?.PlacementStarted();
+        GameManager.Instance.PlacementStarted();
         if (m_Enemy is not null) return;
         var go = Objects.Instantiate(m_EnemyPrefab, Vector3.Zero);
         m_Enemy = go?.GetComponent<EnemyRockGolem>();
@@ -129,7 +129,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
         m_Enemy.ApplyStatModifier(EnemyRockGolem.c_StatLifeStepCount, m_LifeStepCount, ModifierType.OVERRIDE);
         m_Enemy.ApplyStatModifier(Constants.c_StatTotalLife, GetGolemLife(m_LifeBase, m_LifeFactor, m_DungeonLevel), ModifierType.OVERRIDE);
         m_Enemy.ApplyStatModifier(EnemyRockGolem.c_StatLifeStepFactor, m_LifeStepFactor, ModifierType.OVERRIDE);
-        EnemyManager.Instance?.AddExtraEnemy(m_Enemy);
+        EnemyManager.Instance.AddExtraEnemy(m_Enemy);
     }
 
     /// <summary>There is no fight button: the fight begins with the first block on a slot.</summary>
@@ -146,7 +146,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
     {
         if (m_IsStarted || m_IsFinished) return;
         m_IsStarted = true;
-        ProgressionView.Instance?.EnableDurationStartText(false);
+        ProgressionView.Instance.EnableDurationStartText(false);
         var gm = GameManager.Instance;
         gm?.WaveTransition();
         gm?.WaveStarted();
@@ -161,7 +161,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
         {
             if (m_RemTime <= 0)
             {
-                FSMManager.Instance?.ChangePhase(GamePhase.FAILURE);
+                FSMManager.Instance.ChangePhase(GamePhase.FAILURE);
                 yield break;
             }
             view?.SetDuration(m_RemTime.ToString(CultureInfo.InvariantCulture));
@@ -191,7 +191,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
         m_Enemy?.StopPlaying();
         var view = EndView.Instance;
         view?.EnableBattlePassReward(false);
-        InputManager.Instance?.SetMoveLocked(false);
+        InputManager.Instance.SetMoveLocked(false);
         var p = GameMode_AllCoinsAtStart.DungeonParams(m_DungeonData, m_DungeonLevel);
         string eventName;
         var shards = Constants.c_CardBaseShardCount;
@@ -223,7 +223,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
                 m_DungeonData?.SpendKey();
                 m_CardShardReward += RemoteConfigs.GetCardShardOffset() * m_DungeonLevel;
                 view?.EnableRewardPanel(true);
-                view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.CARD), 1);
+                view?.RegisterReward(RewardManager.Instance.GetBoosterIcon(BoosterType.CARD), 1);
                 GrantBooster();
             }
             else view?.EnableRewardPanel(false);
@@ -262,12 +262,12 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
         m_BoosterCards.Clear();
         using (rewards is null ? default : rewards.Capture(m_BoosterCards))
         {
-            int cards = CardManager.Instance?.EarnShards(m_CardShardReward) ?? 0;
+            int cards = CardManager.Instance.EarnShards(m_CardShardReward);
             if (cards <= 1)
             {
                 int chapter = Math.Max(SaveManager.GetChapter() - 1, 0);
                 if (rewards is not null) rewards.GiveChapterSCReward(chapter);
-                else CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
+                else CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
             }
         }
     }
@@ -289,7 +289,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
 
     void EndStep(bool _DoubleReward)
     {
-        AdManager.Instance?.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
+        AdManager.Instance.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
         ReloadGame();
     }
 }

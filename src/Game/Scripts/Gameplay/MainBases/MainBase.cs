@@ -255,7 +255,7 @@ public class MainBase : Behaviour, IStatModifier, IEnemyDied, IWaveFinished
         else if (_Key == Constants.c_StatLife)
         {
             if (_Value > 0f && _Modifier == ModifierType.OFFSET && GetStat(Constants.c_StatLife) < GetStat(Constants.c_StatTotalLife))
-                PlayFeedback(AllyManager.Instance?.m_MainBaseHealFX);
+                PlayFeedback(AllyManager.Instance.m_MainBaseHealFX);
             GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
             RefreshLife();
         }
@@ -263,7 +263,7 @@ public class MainBase : Behaviour, IStatModifier, IEnemyDied, IWaveFinished
         {
             GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
             RefreshLife();
-            if (_Value > 0f && _Modifier == ModifierType.OFFSET) PlayFeedback(AllyManager.Instance?.m_MainBaseArmorFX);
+            if (_Value > 0f && _Modifier == ModifierType.OFFSET) PlayFeedback(AllyManager.Instance.m_MainBaseArmorFX);
         }
         else GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
     }
@@ -395,6 +395,6 @@ public class MainBase : Behaviour, IStatModifier, IEnemyDied, IWaveFinished
     {
         if (Time.time - _Last <= 0.4f) return;
         _Last = Time.time;
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
     }
 }

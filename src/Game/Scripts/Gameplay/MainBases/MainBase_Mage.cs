@@ -44,7 +44,7 @@ public class MainBase_Mage : MainBase, IBlockActivated
 
     void LaunchBigOrb()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null || !hero.exists || string.IsNullOrEmpty(m_BigOrbPrefab) || !Templates.Has(m_BigOrbPrefab)) return;
         var go = Pools.Spawn(m_BigOrbPrefab, Vector3.Zero);
         if (go is null) return;

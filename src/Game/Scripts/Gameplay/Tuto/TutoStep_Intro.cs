@@ -47,7 +47,7 @@ public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
         m_Block = null;
         m_Slot = null;
         m_Listening = true;
-        InputManager.Instance?.LockInputs(InputManager.LockReason.TUTO);
+        InputManager.Instance.LockInputs(InputManager.LockReason.TUTO);
         var hud = ProgressionView.Instance;
         hud?.EnableReroll(false);
         hud?.EnableFightButton(false);
@@ -59,7 +59,7 @@ public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
     public override void End()
     {
         base.End();
-        InputManager.Instance?.UnlockInputs(InputManager.LockReason.TUTO);
+        InputManager.Instance.UnlockInputs(InputManager.LockReason.TUTO);
         // The rules end with the step: left set, every other block and slot would refuse input for the rest of the level.
         ClearDragRules();
         ProgressionView.InstanceIfAny?.EnablePauseButton(true);
@@ -89,7 +89,7 @@ public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
                 AskDragDrop(1, 0);
                 break;
             case Phase.Fight_1:
-                ProgressionView.Instance?.EnableFightButton(true);
+                ProgressionView.Instance.EnableFightButton(true);
                 AskFight();
                 break;
             case Phase.Fight_2:
@@ -113,8 +113,8 @@ public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
     /// <summary>The block of a board cell onto a slot of the level.</summary>
     void AskDragDrop(int _Cell, int _SlotIndex)
     {
-        var cells = ChoiceManager.Instance?.GetChoiceBoard()?.GetBoardSlots();
-        var slots = GameManager.Instance?.GetGameMode()?.GetLevel()?.GetSlots();
+        var cells = ChoiceManager.Instance.GetChoiceBoard()?.GetBoardSlots();
+        var slots = GameManager.Instance.GetGameMode()?.GetLevel()?.GetSlots();
         m_Block = cells is not null && _Cell < cells.Count ? cells[_Cell].GetBlock() : null;
         m_Slot = slots is not null && _SlotIndex < slots.Count ? slots[_SlotIndex] : null;
         if (m_Block is null || m_Slot is null)
@@ -127,7 +127,7 @@ public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
 
     void AskFight()
     {
-        var button = ProgressionView.Instance?.m_FightButton?.GetComponent<RectTransform>();
+        var button = ProgressionView.Instance.m_FightButton?.GetComponent<RectTransform>();
         if (button is null) return;
         SetupTap(button, TutoMaskShape.RECT, m_Fight_MaskSize, 0f, m_OnFightButton!);
     }
@@ -154,7 +154,7 @@ public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
     void OnFightButton(int _Param)
     {
         if (m_Phase is not (Phase.Fight_1 or Phase.Fight_2 or Phase.Fight_3)) return;
-        ProgressionView.Instance?.OnFightButton();
+        ProgressionView.Instance.OnFightButton();
         switch (m_Phase)
         {
             case Phase.Fight_1: SetPhase(Phase.Wait_1); break;

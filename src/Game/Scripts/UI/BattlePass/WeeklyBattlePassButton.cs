@@ -16,7 +16,7 @@ public sealed class WeeklyBattlePassButton : Behaviour
 
     public void EnableNotif(bool _Enable) => m_Notif?.SetActive(_Enable);
 
-    public void OnButtonTap() => BattlePassManager.Instance?.OnWeeklyButton();
+    public void OnButtonTap() => BattlePassManager.Instance.OnWeeklyButton();
 
     public static void RegisterTemplate()
     {

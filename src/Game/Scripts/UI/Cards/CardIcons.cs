@@ -44,7 +44,7 @@ public static class CardIcons
     /// </summary>
     public static void RegisterHero(HeroLook _Hero, RunIcons.Motif _Backdrop, Picture _Spell, params Picture[] _Cards)
     {
-        RunIcons.RegisterHeroArt("art.hero." + _Hero.id + ".cards", _Backdrop, _Hero);
+        RunIcons.RegisterHeroArt("art.hero." + _Hero.m_Id + ".cards", _Backdrop, _Hero);
         RunIcons.RegisterSpellIcon(_Spell.icon, _Spell.icon + ".grey", _Spell.motif, Parse(_Spell.color));
         foreach (var (icon, motif, color) in _Cards) RunIcons.RegisterCardIcon(icon, motif, Parse(color));
     }

@@ -26,7 +26,7 @@ public sealed class XPBarView : View<XPBarView>, IPanelChanged
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (m_XPIcon is not null) m_XPIcon.sprite = XPManager.Instance?.m_XPRewardIcon;
+        if (m_XPIcon is not null) m_XPIcon.sprite = XPManager.Instance.m_XPRewardIcon;
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public sealed class XPBarView : View<XPBarView>, IPanelChanged
         if (m_XPFill is not null) m_XPFill.fillAmount = Math.Clamp(_Fill, 0f, 1f);
     }
 
-    public void OnButtonTap() => XPManager.Instance?.ShowXPView();
+    public void OnButtonTap() => XPManager.Instance.ShowXPView();
 
     /// <summary>Builds the bar: drawn after the menu, hidden until the battle panel shows it.</summary>
     public static void Build()

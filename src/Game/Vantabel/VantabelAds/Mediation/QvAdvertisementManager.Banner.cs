@@ -10,16 +10,20 @@ public sealed partial class QvAdvertisementManager
     public const string BannerPlacement = "MY_BANNER_PLACEMENT";
 
     /// <summary>Starts the banner-load routine (after the mediation SDK's start); autoShow shows it as soon as it loads.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void loadBanner(bool autoShow)
+#pragma warning restore IDE1006
     {
         if (!IsMediationReady()) return;
         Run(BannerLoadRoutine());
         _isBannerAutoShowEnabled = autoShow;
     }
 
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void showBanner() => mediation.ShowBanner(_bannerAdUnit);
     public void hideBanner() => mediation.HideBanner(_bannerAdUnit);
     public void destroyBanner() => mediation.DestroyBanner(_bannerAdUnit);
+#pragma warning restore IDE1006
     public void SetBannerBackground(string color) => _bannerBackgroundColor = color ?? "";
     public void SetAdaptiveBannerEnabled(bool enabled) => _isAdaptiveBannerEnabled = enabled;
 

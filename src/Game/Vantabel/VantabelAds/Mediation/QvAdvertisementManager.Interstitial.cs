@@ -349,7 +349,9 @@ public sealed partial class QvAdvertisementManager
     // ---- what the game calls ----------------------------------------------------------------------
 
     /// <summary>Whether an interstitial can be shown; every query is also reported as an ad event.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public bool isInterstitialReady()
+#pragma warning restore IDE1006
     {
         string unitId;
         bool ready;
@@ -379,7 +381,9 @@ public sealed partial class QvAdvertisementManager
     }
 
     /// <summary>Shows an interstitial; the show-called placement event goes out before any readiness test.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void showInterstitial(InterstitialAdSource source)
+#pragma warning restore IDE1006
     {
         _pelmoraInterstitialAd = PelmoraInterstitialAd.ShowCalled(_pelmoraInterstitialAd, source);
         if (IsInterstitialPostBidActive)

@@ -323,7 +323,9 @@ public sealed partial class QvAdvertisementManager
     // ---- what the game calls ----------------------------------------------------------------------
 
     /// <summary>Whether a rewarded video can be shown (false before the mediation SDK started).</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public bool isRewardedVideoAvailable()
+#pragma warning restore IDE1006
     {
         if (!IsMediationReady()) return false;
         var sdk = mediation;
@@ -341,7 +343,9 @@ public sealed partial class QvAdvertisementManager
     }
 
     /// <summary>Shows a rewarded video for a placement (nothing before the mediation SDK started).</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void showRewardedVideo(RewardedAdCategory category, RewardedAdSource source, string? item)
+#pragma warning restore IDE1006
     {
         if (!IsMediationReady()) return;
         _pelmoraRewardedAd = PelmoraRewardedAd.ShowTapped(_pelmoraRewardedAd, category, source, item);

@@ -249,7 +249,9 @@ public sealed partial class QvAdvertisementManager : Behaviour, ILevelCompleted
     }
 
     /// <summary>Starts with the default options.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void init(bool isDebugEnabled) => Init(null);
+#pragma warning restore IDE1006
 
     /// <summary>The ads adapter's start: only makes the wrapper.</summary>
     public static void StartAdManager() => _ = Instance;

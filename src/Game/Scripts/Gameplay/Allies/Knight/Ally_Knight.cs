@@ -118,7 +118,7 @@ public class Ally_Knight : Ally
     public override void OnGameStarted()
     {
         base.OnGameStarted();
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase)
         {
             m_WatchedBase = mainBase;
@@ -219,7 +219,7 @@ public class Ally_Knight : Ally
     {
         base.OnEnemyDead(_Enemy);
         if (!HasStat(c_StatRegenLifeOnKillFactor)) return;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         mainBase.ApplyStatModifier(Constants.c_StatLife, mainBase.GetStat(Constants.c_StatBaseLife) * GetStat(c_StatRegenLifeOnKillFactor), ModifierType.OFFSET);
     }
@@ -292,7 +292,7 @@ public class Ally_Knight : Ally
     /// </summary>
     public void RefreshPowerBelowLife()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         int id = gameObject.instanceId;
         float total = mainBase.GetStat(Constants.c_StatTotalLife);

@@ -76,7 +76,7 @@ public class Ally_Necromancer : Ally
     /// <summary>With a living enemy in range the attack starts: it aims where that enemy stands, and the cone leaves at the animation's event.</summary>
     public void Attack()
     {
-        var target = EnemyManager.Instance?.FindNearestEnemy(transform.position, GetStat(c_StatConeAttackRange));
+        var target = EnemyManager.Instance.FindNearestEnemy(transform.position, GetStat(c_StatConeAttackRange));
         if (target is null) return;
         m_LastConeTime = Time.time;
         m_TargetPos = target.transform.position;

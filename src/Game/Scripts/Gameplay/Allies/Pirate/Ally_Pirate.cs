@@ -94,7 +94,7 @@ public class Ally_Pirate : Ally, IBlockReleased, IRVBlockPlaced
         if (m_LapCount < n) return;
         m_LapCount = 0;
         int amount = (int)MathF.Round(GetStat(c_StatLapILCAmount));
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, amount, true, true, transform.position);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, amount, true, true, transform.position);
         onLapCoinCollected?.Invoke(amount);
     }
 
@@ -118,7 +118,7 @@ public class Ally_Pirate : Ally, IBlockReleased, IRVBlockPlaced
     void PayMerge(Vector3 _From)
     {
         if (!HasFeature(c_FeatureEarnCoinsOnMerge) || GetFeature(c_FeatureEarnCoinsOnMerge) is not { Length: > 0 } p) return;
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(p[0]), true, true, _From);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(p[0]), true, true, _From);
     }
 
     // ---- barrels ------------------------------------------------------------------------------------

@@ -23,34 +23,34 @@ public interface IStatusEffect
 /// <summary>One kind of status effect as the game found it: its class, its index among the kinds and its example.</summary>
 public sealed class StatusEffectKind
 {
-    public readonly Type type;
+    public readonly Type m_Type;
     /// <summary>Its place in <see cref="StatusEffects.kinds"/>, and in every enemy's table of effects.</summary>
-    public readonly int index;
+    public readonly int m_Index;
     /// <summary>Its order as it declares it.</summary>
-    public readonly int order;
+    public readonly int m_Order;
     readonly float[] m_Example;
-    internal readonly Action registerLooks;
+    internal readonly Action m_RegisterLooks;
     readonly Func<GameObject, Effect> m_Add;
 
     internal StatusEffectKind(Type _Type, int _Index, int _Order, float[] _Example, Action _RegisterLooks, Func<GameObject, Effect> _Add)
     {
-        type = _Type;
-        index = _Index;
-        order = _Order;
+        m_Type = _Type;
+        m_Index = _Index;
+        m_Order = _Order;
         m_Example = _Example;
-        registerLooks = _RegisterLooks;
+        m_RegisterLooks = _RegisterLooks;
         m_Add = _Add;
     }
 
     /// <summary>The class name ("Effect_Burn").</summary>
-    public string name => type.Name;
+    public string name => m_Type.Name;
 
     /// <summary>A typical application: the duration first, then what the kind reads.</summary>
     public ReadOnlySpan<float> example => m_Example;
 
     internal Effect AddTo(GameObject _Go) => m_Add(_Go);
 
-    internal StatusEffectKind WithIndex(int _Index) => new(type, _Index, order, m_Example, registerLooks, m_Add);
+    internal StatusEffectKind WithIndex(int _Index) => new(m_Type, _Index, m_Order, m_Example, m_RegisterLooks, m_Add);
 }
 
 /// <summary>
@@ -79,21 +79,21 @@ public static class StatusEffects
     public static StatusEffectKind? Of(Type _Type)
     {
         var all = kinds;
-        for (int i = 0; i < all.Count; i++) if (all[i].type == _Type) return all[i];
+        for (int i = 0; i < all.Count; i++) if (all[i].m_Type == _Type) return all[i];
         return null;
     }
 
     /// <summary>The index of an effect class among the kinds, found once for each class.</summary>
     internal static class Slot<T> where T : Effect, IStatusEffect
     {
-        public static readonly int index = Of(typeof(T))!.index;
+        public static readonly int index = Of(typeof(T))!.m_Index;
     }
 
     /// <summary>Registers every kind's looks and life-bar icon, in the kinds' order.</summary>
     public static void RegisterLooks()
     {
         var all = kinds;
-        for (int i = 0; i < all.Count; i++) all[i].registerLooks();
+        for (int i = 0; i < all.Count; i++) all[i].m_RegisterLooks();
     }
 
     static StatusEffectKind[] Find()
@@ -107,7 +107,7 @@ public static class StatusEffects
             found.Add((StatusEffectKind)describe.MakeGenericMethod(type).Invoke(null, null)!);
         }
         // Kinds of the same order keep their class-name order.
-        var sorted = found.OrderBy(k => k.order).ToList();
+        var sorted = found.OrderBy(k => k.m_Order).ToList();
         var kinds = new StatusEffectKind[sorted.Count];
         for (int i = 0; i < kinds.Length; i++) kinds[i] = sorted[i].WithIndex(i);
         return kinds;

@@ -20,7 +20,7 @@ public sealed class GearCurrencyUI : Behaviour
     public void Init(GearSlotType _SlotType)
     {
         m_SlotType = _SlotType;
-        if (m_Icon is not null) m_Icon.sprite = GearManager.Instance?.GetSlot(_SlotType).m_CurrencyIcon;
+        if (m_Icon is not null) m_Icon.sprite = GearManager.Instance.GetSlot(_SlotType).m_CurrencyIcon;
         Refresh();
     }
 

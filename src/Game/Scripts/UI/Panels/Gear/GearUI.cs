@@ -62,7 +62,7 @@ public sealed class GearUI : Behaviour
     /// <summary>The equipped mark shows when allowed and the piece's slot holds exactly this piece at this rarity.</summary>
     public void RefreshEquiped(bool _MayShow)
     {
-        bool shown = _MayShow && m_Data is not null && (GearManager.Instance?.IsGearEquiped(m_Data, m_Rarity) ?? false);
+        bool shown = _MayShow && m_Data is not null && GearManager.Instance.IsGearEquiped(m_Data, m_Rarity);
         m_EquipedContainer?.SetActive(shown);
     }
 

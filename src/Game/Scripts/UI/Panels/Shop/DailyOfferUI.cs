@@ -69,7 +69,7 @@ public sealed class DailyOfferUI : Behaviour
         bool buy = _State is State.SC_BUYABLE or State.HC_BUYABLE;
         m_BuyButton?.gameObject.SetActive(buy);
         if (buy && m_PriceCurrencyIcon is not null)
-            m_PriceCurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(_State == State.SC_BUYABLE ? GameCurrencyType.Soft : GameCurrencyType.Hard);
+            m_PriceCurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(_State == State.SC_BUYABLE ? GameCurrencyType.Soft : GameCurrencyType.Hard);
         m_OldPriceContainer?.SetActive(buy);
         m_ClaimedContainer?.SetActive(_State == State.CLAIMED);
     }
@@ -93,9 +93,9 @@ public sealed class DailyOfferUI : Behaviour
 
     public int GetSlotIndex() => m_SlotIndex;
 
-    public void OnFreeButton() => ShopManager.Instance?.OnDailyOfferFreeButton(m_SlotIndex);
-    public void OnRVDone() => ShopManager.Instance?.OnDailyOfferRVGranted(m_SlotIndex);
-    public void OnBuyButton() => ShopManager.Instance?.OnDailyOfferBuyButton(m_SlotIndex);
+    public void OnFreeButton() => ShopManager.Instance.OnDailyOfferFreeButton(m_SlotIndex);
+    public void OnRVDone() => ShopManager.Instance.OnDailyOfferRVGranted(m_SlotIndex);
+    public void OnBuyButton() => ShopManager.Instance.OnDailyOfferBuyButton(m_SlotIndex);
 
     public static void RegisterTemplate()
     {

@@ -42,8 +42,8 @@ public sealed class SCOfferUI_RV : SCOfferUI
 
     public void EnableNotif(bool _Enable) => m_Notif?.SetActive(_Enable);
 
-    public void OnFreeButton() => ShopManager.Instance?.OnFreeSCDone(m_OfferIndex);
-    public void OnRVDone() => ShopManager.Instance?.OnFreeSCDone(m_OfferIndex);
+    public void OnFreeButton() => ShopManager.Instance.OnFreeSCDone(m_OfferIndex);
+    public void OnRVDone() => ShopManager.Instance.OnFreeSCDone(m_OfferIndex);
 
     public static void RegisterTemplate()
     {

@@ -20,8 +20,8 @@ public static class ShopShowcase
     /// </summary>
     public static void PrepareStore(string _Show)
     {
-        if (!IsShopShow(_Show) || Prefs.directory is not { } folder || File.Exists(Path.Combine(folder, StoreSettings.FileName))) return;
-        StandInStore.settings = new StoreSettings { ready_seconds = 0f };
+        if (!IsShopShow(_Show) || Prefs.directory is not { } folder || File.Exists(Path.Combine(folder, StoreSettings.c_FileName))) return;
+        StandInStore.s_Settings = new StoreSettings { ready_seconds = 0f };
     }
 
     /// <summary>Before the scene is built: the save the shop shows.</summary>
@@ -70,7 +70,7 @@ public static class ShopShowcase
                 shop.OnIAPPopupButton(IAPSpecialOfferUnlockHeroHighLevel.c_ProductId);
                 break;
             case "purchase":
-                StandInStore.dialogs = true;
+                StandInStore.s_Dialogs = true;
                 _Menu?.ChangePanel(PreparationView.Panel.SHOP);
                 shop.BuyProduct(IAPHardCurrency.c_ProductIds[2]);
                 break;

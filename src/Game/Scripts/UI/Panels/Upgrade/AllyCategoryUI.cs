@@ -53,7 +53,7 @@ public sealed class AllyCategoryUI : Behaviour
 
     public void EnableNotif(bool _Enable) => m_Notif?.SetActive(_Enable);
 
-    public void OnButtonTap() => AllyManager.Instance?.OnCharacterCategoryButton(m_Index);
+    public void OnButtonTap() => AllyManager.Instance.OnCharacterCategoryButton(m_Index);
 
     public static void RegisterTemplate()
     {

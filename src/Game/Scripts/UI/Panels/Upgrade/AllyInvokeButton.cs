@@ -24,7 +24,7 @@ public sealed class AllyInvokeButton : Behaviour
     {
         if (m_InvokeText is not null) m_InvokeText.text = _Label;
         if (m_PriceText is not null) m_PriceText.text = _PriceText;
-        if (m_PriceIcon is not null) m_PriceIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.HeroToken);
+        if (m_PriceIcon is not null) m_PriceIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.HeroToken);
     }
 
     public void SetInteractable(bool _Interactable)

@@ -38,7 +38,7 @@ public sealed class AllyPerkUI : Behaviour
     public void SetSelected(bool _Selected) => m_SelectedContainer?.SetActive(_Selected);
     public void SetLocked(bool _Locked) => m_LockContainer?.SetActive(_Locked);
 
-    public void OnButtonTap() => AllyManager.Instance?.OnAllyPerkButton(m_Index);
+    public void OnButtonTap() => AllyManager.Instance.OnAllyPerkButton(m_Index);
 
     public static void RegisterTemplate()
     {

@@ -136,7 +136,7 @@ public sealed class AllyShardUI : Behaviour
         var rt = GetComponent<RectTransform>();
         if (rt is null) return;
         var from = rt.worldCenter;
-        UIFeedbacksView.Instance?.PlayTextFeedback(m_TextFeedback, "Level\nUp", Color.White, new Vector3(from.X, from.Y, 0f), new Vector3(0f, -m_TextFeedbackOffset, 0f));
+        UIFeedbacksView.Instance.PlayTextFeedback(m_TextFeedback, "Level\nUp", Color.White, new Vector3(from.X, from.Y, 0f), new Vector3(0f, -m_TextFeedbackOffset, 0f));
     }
 
     IEnumerator Pulse()

@@ -20,7 +20,7 @@ public sealed class BlockUI : Behaviour
 
     public void Init(AllyData _AllyData, BlockData _Block)
     {
-        if (m_Background is not null) m_Background.sprite = ChoiceManager.Instance?.GetBlockSprite(_Block, 0);
+        if (m_Background is not null) m_Background.sprite = ChoiceManager.Instance.GetBlockSprite(_Block, 0);
         if (m_Icon is not null) m_Icon.sprite = _Block.GetIcon(0);
         if (m_DescText is not null) m_DescText.text = _Block.GetDeckDesc(_AllyData);
     }
