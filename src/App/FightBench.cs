@@ -10,7 +10,7 @@ namespace Wendhold.App;
 /// `--bench fight`: one wave of 200 enemies (every kind, with life enough to last) against the base in the scene
 /// "Game", headless, with 12 blocks on a 12-slot track firing volleys of homing shots that leave a different status
 /// effect each (burn, poison, slow, freeze, confusion, fear, knockback), about 500 of them in flight. After a warm-up
-/// that spawns the whole wave and fills the air, it reports the update time per frame (target under 1 ms), the bytes
+/// that spawns the whole wave and fills the air, it reports the update time per frame (target under 0.5 ms), the bytes
 /// allocated per frame (target 0), and what was in play.
 /// </summary>
 public static class FightBench
@@ -18,7 +18,7 @@ public static class FightBench
     public const string Name = "fight";
     public const int EnemyCount = 200;
     public const int BlockCount = 12;
-    public const double TargetMs = 1.0;
+    public const double TargetMs = 0.5;
     const string c_Scene = "fight-bench";
     const string c_Level = "Level_Ring4";
     /// <summary>The wave spawns over 15 s; then the air fills and every pool reaches the size the fight needs.</summary>
@@ -31,6 +31,8 @@ public static class FightBench
             GameBoot.BuildScene();
             new GameObject("Fight bench").AddComponent<FightBenchDirector>();
         });
+        // The save is past the tutorial: its guided first level would point at a board and a track the bench does not build.
+        TutoManager.SaveAllDone();
         var host = new HeadlessHost(_Seed);
         host.Boot(c_Scene);
         // The wave spawns over 15 s; then the volleys fill the air.
@@ -124,6 +126,7 @@ public sealed class FightBenchDirector : Behaviour
     public bool m_Ready;
     bool m_Started;
     readonly List<CombatDamager> m_Damagers = new();
+    const int c_CritFlashes = 24;
 
     protected override void OnUpdate()
     {
@@ -158,6 +161,9 @@ public sealed class FightBenchDirector : Behaviour
         // The hero runs at the speed cap so every block fires every lap.
         run.Value.hero.m_StrikeRadius = 0f;
         run.Value.hero.ApplyStatModifier(Constants.c_StatSpeed, Constants.c_StatMaxSpeed, ModifierType.OVERRIDE);
+        // Critical hits come in bursts: their flashes are made up front to the most a long fight has at once (15 in
+        // 6,000 frames on seed 1), so that a late burst is not a pool growing inside the measured frames.
+        Pools.EnsureMade(EnemyEffects.c_CritFX, c_CritFlashes);
         BattleSetup.Begin();
         run.Value.mode.m_PlacementSeconds = 0f;
         m_Ready = placed == FightBench.BlockCount;

@@ -10,6 +10,17 @@ public class Quiet : Behaviour
     protected override void OnStarted() => Journal.Add(name + ":started");
 }
 
+/// <summary>A component that can leave the update pass and come back, and notes its updates and late updates.</summary>
+public class Sleeper : Behaviour
+{
+    public static readonly List<string> Journal = new();
+    public Action<Sleeper>? onUpdate;
+    public void Pause() => PauseUpdates();
+    public void Resume() => ResumeUpdates();
+    protected override void OnUpdate() { Journal.Add(name + ":update"); onUpdate?.Invoke(this); }
+    protected override void OnLateUpdate() => Journal.Add(name + ":late");
+}
+
 public class FramePassTests
 {
     const string Scene = "frame-pass-test";
@@ -20,6 +31,7 @@ public class FramePassTests
         Runtime.Reset();
         Probe.Journal.Clear();
         Quiet.Journal.Clear();
+        Sleeper.Journal.Clear();
         return new HeadlessHost(7).Boot(Scene);
     }
 
@@ -122,6 +134,58 @@ public class FramePassTests
         host.Step();
         Assert.Equal(new[] { "b:update", "a:update", "c:update" }, Probe.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
         Assert.Equal(new[] { "b:late", "a:late", "c:late" }, Probe.Journal.Where(j => j.EndsWith(":late", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_paused_update_is_left_out_keeps_its_late_update_and_comes_back_at_its_place_after_the_pass_swept()
+    {
+        var sleepers = new List<Sleeper>();
+        var host = Boot(() =>
+        {
+            // Enough of them that the paused ones are swept out of the pass, not only passed by.
+            for (int i = 0; i < 100; i++) sleepers.Add(new GameObject("s" + i).AddComponent<Sleeper>());
+        });
+        host.RunFrames(2);
+        for (int i = 0; i < 100; i++) if (i % 10 != 0) sleepers[i].Pause();
+        host.RunFrames(3);
+        Sleeper.Journal.Clear();
+        host.Step();
+        string[] awake = { "s0", "s10", "s20", "s30", "s40", "s50", "s60", "s70", "s80", "s90" };
+        Assert.Equal(awake.Select(n => n + ":update"), Sleeper.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
+        Assert.Equal(100, Sleeper.Journal.Count(j => j.EndsWith(":late", StringComparison.Ordinal)));
+
+        // Woken in another order, and one resumed twice: they update among the others in the order they joined.
+        sleepers[55].Resume();
+        sleepers[3].Resume();
+        sleepers[55].Resume();
+        Sleeper.Journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "s0", "s3", "s10", "s20", "s30", "s40", "s50", "s55", "s60", "s70", "s80", "s90" }.Select(n => n + ":update"),
+            Sleeper.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void One_resumed_during_the_pass_updates_in_it_when_its_place_is_ahead_and_from_the_next_frame_when_behind()
+    {
+        Sleeper? early = null, middle = null, late = null;
+        var host = Boot(() =>
+        {
+            early = new GameObject("early").AddComponent<Sleeper>();
+            middle = new GameObject("middle").AddComponent<Sleeper>();
+            late = new GameObject("late").AddComponent<Sleeper>();
+        });
+        host.RunFrames(2);
+        early!.Pause();
+        late!.Pause();
+        host.Step();
+        middle!.onUpdate = _ => { early.Resume(); late.Resume(); };
+        Sleeper.Journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "middle:update", "late:update" }, Sleeper.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
+        middle.onUpdate = null;
+        Sleeper.Journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "early:update", "middle:update", "late:update" }, Sleeper.Journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -93,6 +93,20 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal("é", SafeFile.ReadAllText(path, 1024));
     }
 
+
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' })] // UTF-8 with its mark
+    [InlineData(new byte[] { (byte)'a', 0xC3, 0xA9 })] // UTF-8 without one
+    [InlineData(new byte[] { 0xFF, 0xFE, (byte)'a', 0, 0xE9, 0 })] // UTF-16 little-endian
+    [InlineData(new byte[] { 0xFE, 0xFF, 0, (byte)'a', 0, 0xE9 })] // UTF-16 big-endian
+    [InlineData(new byte[] { (byte)'a', 0xC3, (byte)'b', 0xFF })] // bytes that are not UTF-8
+    [InlineData(new byte[0])]
+    public void A_files_utf8_is_the_text_it_reads_as_encoded(byte[] _Bytes)
+    {
+        var path = Path.Combine(m_Dir, "text");
+        File.WriteAllBytes(path, _Bytes);
+        Assert.Equal(Encoding.UTF8.GetBytes(SafeFile.ReadAllText(path, 1024)), SafeFile.ReadAllUtf8(path, 1024).ToArray());
+    }
     [UnreadableFileFact]
     public void An_unreadable_file_is_refused_with_the_systems_reason()
     {

@@ -17,6 +17,8 @@ public abstract class Behaviour : EngineObject
     internal long m_RegisterOrder;
     /// <summary>Whether the class has an update or a late update of its own, and whether the component is in those passes now.</summary>
     internal bool m_HasUpdate, m_HasLateUpdate, m_InUpdates, m_InLateUpdates;
+    /// <summary>The component asked to be left out of the update pass (<see cref="PauseUpdates"/>).</summary>
+    internal bool m_UpdatesPaused;
     /// <summary>The system a <see cref="FrameProfile"/> put the component in, and which profile did.</summary>
     internal int m_ProfileSystem, m_ProfileId;
     bool m_Enabled = true;
@@ -42,6 +44,24 @@ public abstract class Behaviour : EngineObject
 
     /// <summary>Whether the started hook has run (once, before the first update).</summary>
     public bool hasStarted => m_Started;
+
+    /// <summary>
+    /// Leaves the update pass until <see cref="ResumeUpdates"/>, for a component whose update has nothing to do for a
+    /// while and would only return: the pass no longer calls it, nor looks at it once it has swept. Everything else
+    /// (the late update, the other hooks, being enabled or not) goes on as before.
+    /// </summary>
+    protected void PauseUpdates() => m_UpdatesPaused = true;
+
+    /// <summary>
+    /// Back in the update pass, at the place it had among the components in the order they joined: resumed during a
+    /// pass, it is updated in this one when its place is still ahead, as it would have been had it never paused.
+    /// </summary>
+    protected void ResumeUpdates()
+    {
+        if (!m_UpdatesPaused) return;
+        m_UpdatesPaused = false;
+        World.OnUpdatesResumed(this);
+    }
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Wendhold.Engine;
 
@@ -67,14 +68,33 @@ public static class SafeFile
     public static string ReadAllText(string path, int maxBytes)
     {
         int length = Read(path, maxBytes, out var buffer);
-        var span = buffer.AsSpan(0, length);
+        return Decode(buffer, length);
+    }
+
+    static string Decode(byte[] _Buffer, int _Length)
+    {
+        var span = _Buffer.AsSpan(0, _Length);
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return Encoding.UTF8.GetString(span[3..]);
         if (span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
         {
-            using var reader = new StreamReader(new MemoryStream(buffer, 0, length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            using var reader = new StreamReader(new MemoryStream(_Buffer, 0, _Length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
         }
         return Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>
+    /// The text <see cref="ReadAllText"/> gives, as UTF-8 bytes: a UTF-8 file as it is (without its byte-order mark), with
+    /// nothing decoded; another, or one with bytes that are not UTF-8, decoded as the text is and encoded again.
+    /// </summary>
+    public static ReadOnlyMemory<byte> ReadAllUtf8(string path, int maxBytes)
+    {
+        int length = Read(path, maxBytes, out var buffer);
+        var bytes = new ReadOnlyMemory<byte>(buffer, 0, length);
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        else if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+            return Encoding.UTF8.GetBytes(Decode(buffer, length));
+        return Utf8.IsValid(bytes.Span) ? bytes : Encoding.UTF8.GetBytes(Decode(buffer, length));
     }
 
     /// <summary>

@@ -424,6 +424,12 @@ internal static class World
         if (c.m_HasLateUpdate) s_LateUpdaters.Add(c);
     }
 
+    /// <summary>A paused component resumed: back in the update pass if it is started and enabled (else it joins when it is).</summary>
+    internal static void OnUpdatesResumed(Behaviour c)
+    {
+        if (c.m_HasUpdate && c.m_Started && c.m_EnabledCalled && c.exists) s_Updaters.Add(c);
+    }
+
 
 
     /// <summary>Removes every object except those marked to survive, running their hooks now.</summary>
@@ -576,7 +582,8 @@ internal static class World
             if (m_Cursor >= 0 && i <= m_Cursor) m_Cursor--;
         }
 
-        static bool Runs(Behaviour c) => c.m_Started && c.m_EnabledCalled && c.exists;
+        /// <summary>Whether the pass calls the component: started, enabled, there, and in the update pass not paused.</summary>
+        bool Runs(Behaviour c) => c.m_Started && c.m_EnabledCalled && c.exists && !(m_Update && c.m_UpdatesPaused);
 
         /// <summary>Sweeps now unless a pass walks the list.</summary>
         public void SweepIfIdle()

@@ -101,16 +101,16 @@ public abstract class LinearLayoutGroup : LayoutGroup
             : new Vector2(along + padding.horizontal, across + padding.vertical);
     }
 
-    Vector2 InnerSize()
-    {
-        var r = ownRect?.rect ?? UIRect.Screen;
-        return new Vector2(MathF.Max(0f, r.width - padding.horizontal), MathF.Max(0f, r.height - padding.vertical));
-    }
+    Vector2 InnerSize() => InnerSize(ownRect?.rect ?? UIRect.Screen);
+
+    Vector2 InnerSize(UIRect r) => new(MathF.Max(0f, r.width - padding.horizontal), MathF.Max(0f, r.height - padding.vertical));
 
     /// <summary>The size a child gets: preferred where the group controls it, else its own.</summary>
-    Vector2 ChildSize(RectTransform child, Vector2 inner)
+    Vector2 ChildSize(RectTransform child, Vector2 inner) => ChildSize(child, inner, child.rect.size);
+
+    /// <summary>The same, the child's current size given.</summary>
+    Vector2 ChildSize(RectTransform child, Vector2 inner, Vector2 current)
     {
-        var current = child.rect.size;
         float w = current.X, h = current.Y;
         bool ctrlW = controlChildWidth, ctrlH = controlChildHeight;
         if (vertical)
@@ -133,14 +133,16 @@ public abstract class LinearLayoutGroup : LayoutGroup
         CollectChildren(m_Children);
         int n = m_Children.Count;
         if (n == 0) return;
+        // The group's rectangle is worked out once, and each child's inside it (the group is the child's parent).
         var r = own.rect;
-        var inner = InnerSize();
+        var inner = InnerSize(r);
         float total = 0f;
         // Each child's size is worked out once: placing a child does not change what its siblings want.
         m_Sizes.Clear();
         for (int i = 0; i < n; i++)
         {
-            var s = ChildSize(m_Children[i], inner);
+            var child = m_Children[i];
+            var s = ChildSize(child, inner, child.RectIn(r).size);
             m_Sizes.Add(s);
             total += vertical ? s.Y : s.X;
         }
@@ -175,7 +177,6 @@ public abstract class LinearLayoutGroup : LayoutGroup
                 pos += s.X + extra + spacing;
             }
         }
-        _ = r;
     }
 }
 

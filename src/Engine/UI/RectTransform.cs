@@ -72,6 +72,12 @@ public sealed class RectTransform : Behaviour
         }
     }
 
+    /// <summary>
+    /// The laid-out rectangle, for a child of an object whose rectangle is known: what <see cref="rect"/> gives when
+    /// that rectangle is its parent's.
+    /// </summary>
+    internal UIRect RectIn(UIRect _ParentRect) => GetComponent<Canvas>() is { } canvas ? canvas.rootRect : ComputeRect(_ParentRect);
+
     /// <summary>The rectangle this object takes inside a given parent rectangle.</summary>
     public UIRect ComputeRect(UIRect parent)
     {

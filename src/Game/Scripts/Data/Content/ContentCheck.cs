@@ -29,7 +29,12 @@ public sealed class ContentCheck
     /// <summary>Whether the file gave the field (a path like "Stats[1].Value"). Unknown when the record was built in code.</summary>
     public bool IsGiven(string _Field) => m_Given is null || m_Given.Contains(_Field);
 
-    public static string At(string _Field, int _Index) => _Field + "[" + _Index.ToString(CultureInfo.InvariantCulture) + "]";
+    public static string At(string _Field, int _Index) => _Field + Index(_Index);
+
+    /// <summary>"[i]" for a list's place; the first places' are written once.</summary>
+    static string Index(int _Index) => _Index >= 0 && _Index < s_Indices.Length ? s_Indices[_Index] : "[" + _Index.ToString(CultureInfo.InvariantCulture) + "]";
+
+    static readonly string[] s_Indices = Enumerable.Range(0, 64).Select(i => "[" + i.ToString(CultureInfo.InvariantCulture) + "]").ToArray();
 
     static string Num(float _Value) => _Value.ToString(CultureInfo.InvariantCulture);
 

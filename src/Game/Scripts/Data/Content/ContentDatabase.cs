@@ -120,7 +120,20 @@ sealed class ContentLoader
     /// <summary>The field paths the record being read gives, for "missing" messages.</summary>
     HashSet<string> m_Given = new(StringComparer.Ordinal);
 
-    sealed record Fixup(string File, string Record, string Field, Type FieldType, string Key, Action<object?> Set);
+    /// <summary>
+    /// A reference to resolve once every record is read: where it goes is a field of an object, or a place of a list.
+    /// </summary>
+    sealed record Fixup(string File, string Record, string Field, Type FieldType, string Key, object Holder, FieldInfo? Target, int Slot)
+    {
+        public void Set(object? _Value)
+        {
+            if (Target is not null) Target.SetValue(Holder, _Value);
+            else ((IList)Holder)[Slot] = _Value;
+        }
+    }
+
+    // The field names a record's objects gave, one set per object being bound (objects nest), kept for the next.
+    readonly Stack<HashSet<string>> m_FreeSeen = new();
 
     public ContentLoader(ContentDatabase _Db, string _Root)
     {
@@ -143,6 +156,8 @@ sealed class ContentLoader
             foreach (var path in files) ReadFile(kind, path);
         }
     }
+
+    static readonly JsonDocumentOptions s_JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     string Relative(string _Path) => Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
 
@@ -181,7 +196,8 @@ sealed class ContentLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(SafeFile.ReadAllText(_Path, SafeFile.ContentMaxBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Parsed from the file's UTF-8 as it is: the text is not decoded first, nor encoded again by the parser.
+            doc = JsonDocument.Parse(SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes), s_JsonOptions);
         }
         catch (JsonException ex)
         {
@@ -196,14 +212,14 @@ sealed class ContentLoader
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object of records by key");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                m_Record = p.Name;
-                if (string.IsNullOrWhiteSpace(p.Name)) throw Fail("", "a record key is empty");
-                if (m_Db.Find(_Kind.BaseType, p.Name) is { } earlier)
+                string key = m_Record = p.Name;
+                if (string.IsNullOrWhiteSpace(key)) throw Fail("", "a record key is empty");
+                if (m_Db.Find(_Kind.BaseType, key) is { } earlier)
                     throw Fail("", earlier.SourceFile == m_File ? "duplicate record: the key is given twice in this file" : "key already used in " + earlier.SourceFile);
                 if (p.Value.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object");
                 var type = ResolveType(_Kind.BaseType, p.Value, "");
                 var record = (ContentDefinition)Activator.CreateInstance(type)!;
-                record.m_Key = p.Name;
+                record.m_Key = key;
                 record.SourceFile = m_File;
                 record.GivenFields = m_Given = new HashSet<string>(StringComparer.Ordinal);
                 Bind(record, p.Value, "", isRecord: true);
@@ -233,29 +249,38 @@ sealed class ContentLoader
 
     void Bind(object _Target, JsonElement _Body, string _Path, bool isRecord = false)
     {
-        var fields = ContentTypes.FieldsOf(_Target.GetType());
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in _Body.EnumerateObject())
+        var plan = ContentTypes.PlanOf(_Target.GetType());
+        var seen = m_FreeSeen.Count > 0 ? m_FreeSeen.Pop() : new HashSet<string>(StringComparer.Ordinal);
+        try
         {
-            string path = Join(_Path, p.Name);
-            if (!seen.Add(p.Name)) throw Fail(path, "duplicate field: given twice");
-            if (p.Name == ContentDatabase.c_TypeProperty) continue;
-            if (isRecord && p.Name == "Key")
+            foreach (var p in _Body.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != m_Record)
-                    throw Fail("Key", "differs from the record's key '" + m_Record + "'");
-                continue;
+                // A property's name is made from the document each time it is asked for: it is asked once.
+                string name = p.Name;
+                string path = Join(_Path, name);
+                if (!seen.Add(name)) throw Fail(path, "duplicate field: given twice");
+                if (name == ContentDatabase.c_TypeProperty) continue;
+                if (isRecord && name == "Key")
+                {
+                    if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != m_Record)
+                        throw Fail("Key", "differs from the record's key '" + m_Record + "'");
+                    continue;
+                }
+                if (!plan.fields.TryGetValue(name, out var field))
+                    throw Fail(path, "unknown field of " + _Target.GetType().Name);
+                m_Given.Add(path);
+                var value = Convert(field.shape, p.Value, path, _Target, field.info, 0, field.range);
+                if (!ReferenceEquals(value, s_Deferred)) field.info.SetValue(_Target, value);
             }
-            if (!fields.TryGetValue(p.Name, out var field))
-                throw Fail(path, "unknown field of " + _Target.GetType().Name);
-            m_Given.Add(path);
-            var target = _Target;
-            var value = Convert(field.FieldType, p.Value, path, v => field.SetValue(target, v), ContentTypes.RangeOf(field));
-            if (!ReferenceEquals(value, s_Deferred)) field.SetValue(_Target, value);
+            foreach (var (name, _) in plan.required)
+                if (!seen.Contains(name))
+                    throw Fail(Join(_Path, name), "missing");
         }
-        foreach (var (name, field) in fields)
-            if (!seen.Contains(name) && ContentTypes.IsRequired(field))
-                throw Fail(Join(_Path, name), "missing");
+        finally
+        {
+            seen.Clear();
+            m_FreeSeen.Push(seen);
+        }
     }
 
     static readonly object s_Deferred = new();
@@ -266,98 +291,107 @@ sealed class ContentLoader
             ? "at least " + _Range.Min.ToString(CultureInfo.InvariantCulture)
             : "at most " + _Range.Max.ToString(CultureInfo.InvariantCulture)));
 
-    object? Convert(Type _Type, JsonElement _Value, string _Path, Action<object?> _SetLater, ValueRangeAttribute? _Range = null)
+    /// <summary>
+    /// A value of a field's type; a reference to another record is noted, to be put in the field (<paramref name="_Field"/>
+    /// of <paramref name="_Holder"/>) or the list's place (<paramref name="_Slot"/> of the list <paramref name="_Holder"/>)
+    /// once every record is read.
+    /// </summary>
+    object? Convert(ContentTypes.Shape _Shape, JsonElement _Value, string _Path, object _Holder, FieldInfo? _Field, int _Slot, ValueRangeAttribute? _Range = null)
     {
-        var underlying = Nullable.GetUnderlyingType(_Type);
+        var shape = _Shape;
         if (_Value.ValueKind == JsonValueKind.Null)
         {
-            if (!_Type.IsValueType || underlying is not null) return null;
+            if (shape.nullable) return null;
             throw Fail(_Path, "must not be null");
         }
-        _Type = underlying ?? _Type;
+        var declared = shape.type;
 
-        if (_Type == typeof(string))
+        switch (shape.kind)
         {
-            if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected a text, got " + Describe(_Value));
-            return _Value.GetString();
-        }
-        if (_Type == typeof(int))
-        {
-            if (_Value.ValueKind != JsonValueKind.Number) throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
-            if (!_Value.TryGetInt32(out int i))
+            case ContentTypes.Kind.Text:
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected a text, got " + Describe(_Value));
+                return _Value.GetString();
+            case ContentTypes.Kind.Whole:
             {
-                // A whole number past the int range is out of range, not "not a whole number".
-                if (_Range is not null && _Value.TryGetInt64(out long wide)) throw OutOfRange(_Path, _Value, wide, _Range);
-                throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Number) throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+                if (!_Value.TryGetInt32(out int i))
+                {
+                    // A whole number past the int range is out of range, not "not a whole number".
+                    if (_Range is not null && _Value.TryGetInt64(out long wide)) throw OutOfRange(_Path, _Value, wide, _Range);
+                    throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+                }
+                if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(_Path, _Value, i, _Range);
+                return i;
             }
-            if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(_Path, _Value, i, _Range);
-            return i;
-        }
-        if (_Type == typeof(float))
-        {
-            if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, "expected a number, got " + Describe(_Value));
-            float f = (float)d;
-            if (!float.IsFinite(f)) throw Fail(_Path, "the number " + _Value.GetRawText() + " is out of range");
-            if (_Range is not null && (f < _Range.Min || f > _Range.Max)) throw OutOfRange(_Path, _Value, f, _Range);
-            return f;
-        }
-        if (_Type == typeof(bool))
-        {
-            if (_Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(_Path, "expected true or false, got " + Describe(_Value));
-            return _Value.GetBoolean();
-        }
-        if (_Type.IsEnum)
-        {
-            if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected one of " + string.Join(", ", Enum.GetNames(_Type)) + ", got " + Describe(_Value));
-            string name = _Value.GetString()!;
-            if (!Enum.GetNames(_Type).Contains(name)) throw Fail(_Path, "unknown value '" + name + "'; expected one of " + string.Join(", ", Enum.GetNames(_Type)));
-            return Enum.Parse(_Type, name);
-        }
-        if (_Type == typeof(Color))
-        {
-            if (_Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(_Value.GetString(), out var c, requireHash: true))
-                throw Fail(_Path, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
-            return c;
-        }
-        if (_Type == typeof(Vector2))
-        {
-            if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
-            float x = (float)Convert(typeof(float), _Value[0], _Path + "[0]", _ => { }, _Range)!;
-            float y = (float)Convert(typeof(float), _Value[1], _Path + "[1]", _ => { }, _Range)!;
-            return new Vector2(x, y);
-        }
-        if (typeof(ContentDefinition).IsAssignableFrom(_Type))
-        {
-            if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected the key of a " + _Type.Name + ", got " + Describe(_Value));
-            string key = _Value.GetString()!;
-            m_Fixups.Add(new Fixup(m_File, m_Record, _Path, _Type, key, _SetLater));
-            return s_Deferred;
-        }
-        if (_Type.IsGenericType && _Type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, "expected a list, got " + Describe(_Value));
-            var itemType = _Type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(_Type, _Value.GetArrayLength())!;
-            int index = 0;
-            foreach (var item in _Value.EnumerateArray())
+            case ContentTypes.Kind.Number:
             {
-                int slot = index++;
-                m_Given.Add(_Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]");
-                list.Add(itemType.IsValueType ? Activator.CreateInstance(itemType) : null);
-                var converted = Convert(itemType, item, _Path + "[" + slot.ToString(CultureInfo.InvariantCulture) + "]", v => list[slot] = v, _Range);
-                if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
+                if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, "expected a number, got " + Describe(_Value));
+                float f = (float)d;
+                if (!float.IsFinite(f)) throw Fail(_Path, "the number " + _Value.GetRawText() + " is out of range");
+                if (_Range is not null && (f < _Range.Min || f > _Range.Max)) throw OutOfRange(_Path, _Value, f, _Range);
+                return f;
             }
-            return list;
+            case ContentTypes.Kind.Truth:
+                if (_Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(_Path, "expected true or false, got " + Describe(_Value));
+                return _Value.GetBoolean();
+            case ContentTypes.Kind.Choice:
+            {
+                var names = shape.names!;
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected one of " + string.Join(", ", names) + ", got " + Describe(_Value));
+                string name = _Value.GetString()!;
+                if (!shape.values!.TryGetValue(name, out var member)) throw Fail(_Path, "unknown value '" + name + "'; expected one of " + string.Join(", ", names));
+                return member;
+            }
+            case ContentTypes.Kind.Colour:
+            {
+                if (_Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(_Value.GetString(), out var c, requireHash: true))
+                    throw Fail(_Path, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
+                return c;
+            }
+            case ContentTypes.Kind.Point:
+            {
+                if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
+                var number = ContentTypes.ShapeOf(typeof(float));
+                float x = (float)Convert(number, _Value[0], _Path + "[0]", _Holder, null, 0, _Range)!;
+                float y = (float)Convert(number, _Value[1], _Path + "[1]", _Holder, null, 0, _Range)!;
+                return new Vector2(x, y);
+            }
+            case ContentTypes.Kind.Reference:
+            {
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected the key of a " + declared.Name + ", got " + Describe(_Value));
+                string key = _Value.GetString()!;
+                m_Fixups.Add(new Fixup(m_File, m_Record, _Path, declared, key, _Holder, _Field, _Slot));
+                return s_Deferred;
+            }
+            case ContentTypes.Kind.List:
+            {
+                if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, "expected a list, got " + Describe(_Value));
+                var itemShape = shape.itemShape!;
+                // Made by its parameterless constructor, the one the runtime keeps ready (a capacity would be looked up each time).
+                var list = (IList)Activator.CreateInstance(declared)!;
+                int index = 0;
+                foreach (var item in _Value.EnumerateArray())
+                {
+                    int slot = index++;
+                    string at = ContentCheck.At(_Path, slot);
+                    m_Given.Add(at);
+                    list.Add(shape.itemDefault);
+                    var converted = Convert(itemShape, item, at, list, null, slot, _Range);
+                    if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
+                }
+                return list;
+            }
+            case ContentTypes.Kind.Object:
+            {
+                if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, "expected an object, got " + Describe(_Value));
+                var type = ResolveType(declared, _Value, _Path);
+                var obj = Activator.CreateInstance(type)!;
+                Bind(obj, _Value, _Path);
+                return obj;
+            }
+            default:
+                throw Fail(_Path, "fields of type " + declared.Name + " cannot be authored");
         }
-        if (_Type.IsClass)
-        {
-            if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, "expected an object, got " + Describe(_Value));
-            var type = ResolveType(_Type, _Value, _Path);
-            var obj = Activator.CreateInstance(type)!;
-            Bind(obj, _Value, _Path);
-            return obj;
-        }
-        throw Fail(_Path, "fields of type " + _Type.Name + " cannot be authored");
     }
 
     static string Describe(JsonElement _Value)
@@ -382,12 +416,82 @@ sealed class ContentLoader
     }
 }
 
-/// <summary>Reflection over the content classes, cached: each type's fields and their ranges are looked up once.</summary>
+/// <summary>
+/// Reflection over the content classes, cached: each type's fields, their ranges and whether they are required, and
+/// what kind of value a type takes, are looked up once.
+/// </summary>
 static class ContentTypes
 {
     static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_Fields = new();
     static readonly Dictionary<FieldInfo, ValueRangeAttribute> s_Ranges = new();
+    static readonly Dictionary<Type, Plan> s_Plans = new();
+    static readonly Dictionary<Type, Shape> s_Shapes = new();
     static Dictionary<string, Type>? s_ByName;
+
+    /// <summary>A field as the binder reads it: its reflection, its type, its declared range, whether it must be given.</summary>
+    internal sealed record FieldPlan(FieldInfo info, Shape shape, ValueRangeAttribute? range, bool required);
+
+    /// <summary>A type's authored fields by name, and those it must be given, in declaration order.</summary>
+    internal sealed record Plan(Dictionary<string, FieldPlan> fields, List<(string name, FieldPlan field)> required);
+
+    /// <summary>The kinds of value a field can hold, as the binder reads them.</summary>
+    internal enum Kind { Text, Whole, Number, Truth, Choice, Colour, Point, Reference, List, Object, Unsupported }
+
+    /// <summary>
+    /// What a field's type takes: its kind, the type without its nullable wrapper, whether null is allowed; for a
+    /// choice its names and their values; for a list its item's shape and default value.
+    /// </summary>
+    internal sealed record Shape(Kind kind, Type type, bool nullable, string[]? names, Dictionary<string, object>? values, Shape? itemShape, object? itemDefault);
+
+    public static Plan PlanOf(Type _Type)
+    {
+        lock (s_Fields)
+        {
+            if (s_Plans.TryGetValue(_Type, out var plan)) return plan;
+            var fields = new Dictionary<string, FieldPlan>(StringComparer.Ordinal);
+            var required = new List<(string, FieldPlan)>();
+            foreach (var (name, info) in FieldsOf(_Type))
+            {
+                var field = new FieldPlan(info, ShapeOf(info.FieldType), s_Ranges.TryGetValue(info, out var range) ? range : null, IsRequired(info));
+                fields[name] = field;
+                if (field.required) required.Add((name, field));
+            }
+            return s_Plans[_Type] = new Plan(fields, required);
+        }
+    }
+
+    public static Shape ShapeOf(Type _Type)
+    {
+        lock (s_Shapes)
+        {
+            if (s_Shapes.TryGetValue(_Type, out var shape)) return shape;
+            var underlying = Nullable.GetUnderlyingType(_Type);
+            var type = underlying ?? _Type;
+            bool nullable = !_Type.IsValueType || underlying is not null;
+            if (type == typeof(string)) shape = new Shape(Kind.Text, type, nullable, null, null, null, null);
+            else if (type == typeof(int)) shape = new Shape(Kind.Whole, type, nullable, null, null, null, null);
+            else if (type == typeof(float)) shape = new Shape(Kind.Number, type, nullable, null, null, null, null);
+            else if (type == typeof(bool)) shape = new Shape(Kind.Truth, type, nullable, null, null, null, null);
+            else if (type.IsEnum)
+            {
+                var names = Enum.GetNames(type);
+                var values = new Dictionary<string, object>(StringComparer.Ordinal);
+                foreach (var name in names) values[name] = Enum.Parse(type, name);
+                shape = new Shape(Kind.Choice, type, nullable, names, values, null, null);
+            }
+            else if (type == typeof(Color)) shape = new Shape(Kind.Colour, type, nullable, null, null, null, null);
+            else if (type == typeof(Vector2)) shape = new Shape(Kind.Point, type, nullable, null, null, null, null);
+            else if (typeof(ContentDefinition).IsAssignableFrom(type)) shape = new Shape(Kind.Reference, type, nullable, null, null, null, null);
+            else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var item = type.GetGenericArguments()[0];
+                shape = new Shape(Kind.List, type, nullable, null, null, ShapeOf(item), item.IsValueType ? Activator.CreateInstance(item) : null);
+            }
+            else if (type.IsClass) shape = new Shape(Kind.Object, type, nullable, null, null, null, null);
+            else shape = new Shape(Kind.Unsupported, type, nullable, null, null, null, null);
+            return s_Shapes[_Type] = shape;
+        }
+    }
 
     public static Dictionary<string, FieldInfo> FieldsOf(Type _Type)
     {

@@ -68,7 +68,8 @@ public static class ContentKeys
         foreach (var type in _Assembly.GetTypes())
             foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
             {
-                if (!field.IsLiteral || field.GetRawConstantValue() is not string key) continue;
+                // Most constants declare nothing: their attributes' records are looked at before anything is read of them.
+                if (!field.IsLiteral || !DeclaresKey(field) || field.GetRawConstantValue() is not string key) continue;
                 string by = type.Name + "." + field.Name;
                 if (field.IsDefined(typeof(StatKeyAttribute))) d.m_Stats.TryAdd(key, by);
                 if (field.GetCustomAttribute<GameModeKeyAttribute>() is not null) d.m_GameModes.TryAdd(key, by);
@@ -80,5 +81,16 @@ public static class ContentKeys
                 }
             }
         return d;
+    }
+
+    static bool DeclaresKey(FieldInfo _Field)
+    {
+        foreach (var attribute in _Field.CustomAttributes)
+        {
+            var type = attribute.AttributeType;
+            if (type == typeof(StatKeyAttribute) || type == typeof(GameModeKeyAttribute) || type == typeof(BlockKeyAttribute) || type == typeof(FeatureKeyAttribute))
+                return true;
+        }
+        return false;
     }
 }

@@ -61,16 +61,34 @@ public readonly record struct NamedValue(ContentDefinition Record, string Field,
 /// <summary>Finds the named values of records by walking their authored fields, nested records and lists included.</summary>
 public static class ContentNames
 {
-    sealed record Slot(string Name, FieldInfo Field, NamesAttribute? Names, KeyOfAttribute? KeyOf, FieldInfo? Parameters, FieldInfo? Context);
+    /// <summary>A field the walk reads: what it names, or whether it holds authored objects (a list of them, or one).</summary>
+    sealed record Slot(string Name, FieldInfo Field, NamesAttribute? Names, KeyOfAttribute? KeyOf, FieldInfo? Parameters, FieldInfo? Context, bool NestedList);
 
     static readonly Dictionary<Type, Slot[]> s_Slots = new();
 
     /// <summary>Every non-empty name of the record, in field order.</summary>
     public static List<NamedValue> Of(ContentDefinition _Record)
     {
+        var kept = s_Kept;
+        if (kept is not null && kept.TryGetValue(_Record, out var known)) return new List<NamedValue>(known);
         var found = new List<NamedValue>();
         Walk(_Record, _Record, "", found);
+        kept?.Add(_Record, found.ToArray());
         return found;
+    }
+
+    // While the content is checked, each record is walked once for the rules that read its names (its records do not
+    // change meanwhile); outside a check every call walks the record as it is.
+    [ThreadStatic] static Dictionary<ContentDefinition, NamedValue[]>? s_Kept;
+
+    /// <summary>Keeps what the walks find until the returned scope ends (the content check's).</summary>
+    internal static KeptNames KeepWhileChecking() => new(s_Kept = new Dictionary<ContentDefinition, NamedValue[]>(ReferenceEqualityComparer.Instance));
+
+    internal readonly struct KeptNames : IDisposable
+    {
+        readonly Dictionary<ContentDefinition, NamedValue[]> m_Kept;
+        public KeptNames(Dictionary<ContentDefinition, NamedValue[]> _Kept) => m_Kept = _Kept;
+        public void Dispose() { if (ReferenceEquals(s_Kept, m_Kept)) s_Kept = null; }
     }
 
     static void Walk(ContentDefinition _Record, object _Target, string _Path, List<NamedValue> _Found)
@@ -90,7 +108,7 @@ public static class ContentNames
                 continue;
             }
             if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
-            if (value is IList items && IsNested(slot.Field.FieldType.IsGenericType ? slot.Field.FieldType.GetGenericArguments()[0] : null))
+            if (value is IList items && slot.NestedList)
             {
                 for (int i = 0; i < items.Count; i++)
                     if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, ContentCheck.At(path, i), _Found);
@@ -125,7 +143,7 @@ public static class ContentNames
                 bool nestedList = field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>)
                                   && IsNested(field.FieldType.GetGenericArguments()[0]);
                 if (names is null && keyOf is null && !nestedList && !IsNested(field.FieldType)) continue;
-                list.Add(new Slot(name, field, names, keyOf, parameters, context));
+                list.Add(new Slot(name, field, names, keyOf, parameters, context, field.FieldType.IsGenericType && IsNested(field.FieldType.GetGenericArguments()[0])));
             }
             return s_Slots[_Type] = list.ToArray();
         }

@@ -66,6 +66,8 @@ static class ContentValidator
             record.Validate(new ContentCheck(_Db, record));
             record.GivenFields = null;
         }
+        // The rules only read the records: each is walked for its names once for all of them.
+        using var names = ContentNames.KeepWhileChecking();
         var rules = Found();
         foreach (var rule in rules.plain) rule.Check(_Db);
         if (_Assets is null) return;

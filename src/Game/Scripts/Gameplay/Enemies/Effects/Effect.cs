@@ -144,6 +144,7 @@ public abstract class Effect : Behaviour
     /// </summary>
     public virtual void Play(int _Identifier, float[] _Params)
     {
+        ResumeUpdates();
         m_EffectInstances ??= new List<EffectInstance>(16);
         m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>(16);
         if (m_EffectInstanceDic.TryGetValue(_Identifier, out var running))
@@ -177,7 +178,12 @@ public abstract class Effect : Behaviour
     protected override void OnUpdate()
     {
         var list = m_EffectInstances;
-        if (list is null || list.Count == 0) return;
+        if (list is null || list.Count == 0)
+        {
+            // Nothing runs: the frames pass the effect by until the next application (most of a crowd's effects idle).
+            PauseUpdates();
+            return;
+        }
         float now = Time.time;
         for (int i = 0; i < list.Count;)
         {
