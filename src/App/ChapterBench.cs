@@ -172,6 +172,10 @@ public static class ChapterBench
                 {
                     var current = GameManager.InstanceIfAny?.GetGameMode();
                     if (current is not null && mode is null) heroPlayed = AllyManager.InstanceIfAny?.GetSelectedAlly()?.m_Key ?? "";
+                    if (current is not null && mode is null && ChapterPlayer.Trace) TraceProgress(report.Levels.Count, played);
+                    // The golem's level ends in SUCCESS or FAILURE without announcing the end of the game.
+                    if (current is not null && won is null && FSMManager.InstanceIfAny?.CurrentPhase is { } phase && (phase == GamePhase.SUCCESS || phase == GamePhase.FAILURE))
+                        won = phase == GamePhase.SUCCESS;
                     if (current is not null)
                     {
                         mode = current;
@@ -215,6 +219,17 @@ public static class ChapterBench
             Log.RemoveSink(count);
         }
         return report;
+    }
+
+    /// <summary>With WENDHOLD_TRACE set: what the player has grown to as a level starts (hero and experience levels, card and gear levels, currencies).</summary>
+    static void TraceProgress(int _Level, int _Chapter)
+    {
+        var hero = AllyManager.InstanceIfAny?.GetSelectedAlly();
+        var db = ContentDatabase.Current!;
+        int cards = 0, gear = 0;
+        foreach (var c in db.GetAll<CardData>()) cards += c.GetLevel();
+        foreach (GearSlotType t in Enum.GetValues<GearSlotType>()) gear += GearManager.InstanceIfAny?.GetSlotLevel(t) ?? 0;
+        Console.Error.WriteLine($"progress: level {_Level} chapter {_Chapter + 1} {hero?.m_Key} hero level {hero?.GetLevel() + 1} experience level {SaveManager.GetXPLevel() + 1} card levels {cards} gear levels {gear} gems {CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.Soft)} tokens {CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.HeroToken)} hero shards {hero?.GetShardCount()}");
     }
 
     /// <summary>No level played and no experience earned yet.</summary>

@@ -226,6 +226,8 @@ public sealed class ChapterPlayer
                     if (m_DoubleSpeed && !ReferenceEquals(m_SpeedAskedIn, playing) && TurnSpeedUp(playing)) break;
                 }
                 if (Trace && GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase() is { } tb && !ReferenceEquals(tb, m_TracedBase)) { m_TracedBase = tb; tb.onDamageTaken += d => m_Taken += d; }
+                if (Trace2 && m_Host.frames % 60 < m_IdleFrames && GameManager.InstanceIfAny?.GetGameMode() is GameMode_RockGolem gg && gg.m_Enemy is { } ge)
+                    Console.Error.WriteLine($"   GOLEM t={m_Host.frames / 60} rem {gg.m_RemTime} step {ge.m_Step} life {ge.GetStat("Life"):0}/{ge.GetStat("TotalLife"):0} coins {CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel)}");
                 Place();
                 break;
             case GamePhase.FIGHT:
@@ -310,7 +312,7 @@ public sealed class ChapterPlayer
     bool m_EndTraced;
     MainBase? m_TracedBase;
     float m_Taken;
-    static readonly bool Trace = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") is "1" or "2";
+    public static readonly bool Trace = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") is "1" or "2";
     static readonly bool Trace2 = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") == "2";
 
     /// <summary>In placement: buy or merge what the coins allow, then fight.</summary>
@@ -350,6 +352,15 @@ public sealed class ChapterPlayer
                 to = target;
             }
         }
+        // The track full and a wanted block on offer that the coins pay for and that fits nowhere: two placed twins are
+        // merged first (dragged one onto the other), which frees a slot for it.
+        if (best is null && free == 0 && WantedOnOffer(cells, hurts, baseHurt) && FindPair(level, out var from, out var onto))
+        {
+            if (Trace) Console.Error.WriteLine($"  merge {from.GetBlockKey()}@{from.GetMergeLevel()}");
+            m_Pointer.Drag(camera.WorldToReference(from.transform.position), camera.WorldToReference(onto.transform.position), 8);
+            m_Host.RunFrames(20);
+            return;
+        }
         // Nothing wanted on offer: up to three rerolls a placement, while the coins still pay for a block after it.
         if ((best is null || Worth(best, hurts, baseHurt) < c_Wanted) && canReroll)
         {
@@ -361,6 +372,8 @@ public sealed class ChapterPlayer
         if (best is not null)
         {
             if (Trace) Console.Error.WriteLine($"  buy {best.GetBlockKey()}@{best.GetMergeLevel()} for {best.GetILCPrice()} of {coins}");
+            // A level without a FIGHT button (the golem's) is one long placement: the rerolls count from the last block bought.
+            if (ProgressionView.InstanceIfAny?.m_FightButton is not { gameObject.activeInHierarchy: true }) m_Rerolls = 0;
             m_Pointer.Drag(camera.WorldToReference(best.transform.position), camera.WorldToReference(to), 8);
             m_Host.RunFrames(20);
             return;
@@ -387,6 +400,35 @@ public sealed class ChapterPlayer
         var type = _Block.GetBlockData()?.m_Type;
         bool wanted = type == BlockType.OFFENSIVE || type == BlockType.DEFENSIVE && (_BaseHurt || !_DeckHurts);
         return (wanted ? c_Wanted : 0) + _Block.GetILCPrice();
+    }
+
+    /// <summary>A wanted block on the board that the coins pay for.</summary>
+    static bool WantedOnOffer(IReadOnlyList<BoardSlot> _Cells, bool _DeckHurts, bool _BaseHurt)
+    {
+        for (int i = 0; i < _Cells.Count; i++)
+            if (_Cells[i].GetBlock() is { } block && block.IsBuyable() && Worth(block, _DeckHurts, _BaseHurt) >= c_Wanted) return true;
+        return false;
+    }
+
+    /// <summary>Two placed blocks of one kind and level, the lowest level first (the cheapest to lose a slot of).</summary>
+    static bool FindPair(Level _Level, out Block _From, out Block _Onto)
+    {
+        var slots = _Level.GetSlots();
+        _From = _Onto = null!;
+        int lowest = int.MaxValue;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].GetBlock() is not { } a || a.GetMergeLevel() >= lowest) continue;
+            for (int j = i + 1; j < slots.Count; j++)
+                if (slots[j].GetBlock() is { } b && b.GetBlockData() == a.GetBlockData() && b.GetMergeLevel() == a.GetMergeLevel())
+                {
+                    _From = b;
+                    _Onto = a;
+                    lowest = a.GetMergeLevel();
+                    break;
+                }
+        }
+        return lowest != int.MaxValue;
     }
 
     static int FreeSlots(Level _Level)
