@@ -332,7 +332,10 @@ public sealed class ChapterPlayer
         int coins = CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
         bool hurts = choices!.m_Blocks.Exists(k => k.m_Type == BlockType.OFFENSIVE);
         bool baseHurt = mode!.HasMainBase() && mode.GetMainBase() is { } keep && keep.GetLifePercent() < c_HurtBase;
-        bool canReroll = m_Rerolls < c_MaxRerolls && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 8)
+        // A level whose coins all come before its one placement (the gear dungeon's) pays nothing later: coins kept are
+        // coins lost, so there the player rerolls for as long as the coins still pay for a block after it.
+        int maxRerolls = mode is GameMode_AllCoinsAtStart ? int.MaxValue : c_MaxRerolls;
+        bool canReroll = m_Rerolls < maxRerolls && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 8)
             && ProgressionView.InstanceIfAny?.m_RerollButton is { } rb && rb.gameObject.activeInHierarchy && rb.interactable;
         int free = FreeSlots(level);
         var cells = board.GetBoardSlots();
