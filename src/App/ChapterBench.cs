@@ -133,7 +133,7 @@ public static class ChapterBench
             }
             GameManager.s_GameSpeed = 1f;
             var host = running = new HeadlessHost(_Seed);
-            host.Boot(GameBoot.GameScene);
+            host.Boot(GameBoot.c_GameScene);
             var player = new ChapterPlayer(host) { m_HeroKey = _HeroKey, m_Spends = _Campaign, m_DoubleSpeed = _Speed == 2 };
             host.RunFrames(2);
             if (_Campaign)

@@ -139,7 +139,7 @@ public sealed class FightBenchDirector : Behaviour
         Objects.FindObjectsOfType(m_Damagers);
         int flying = 0;
         for (int i = 0; i < m_Damagers.Count; i++) if (m_Damagers[i].isActiveAndEnabled) flying++;
-        var enemies = EnemyManager.Instance?.Enemies;
+        var enemies = EnemyManager.Instance.Enemies;
         int alive = 0, affected = 0;
         if (enemies is not null)
             for (int i = 0; i < enemies.Count; i++)
@@ -147,7 +147,7 @@ public sealed class FightBenchDirector : Behaviour
                 var e = enemies[i];
                 if (!e.IsAlive()) continue;
                 alive++;
-                if (e.HasBurn() || e.HasPoison() || e.HasSlow() || e.HasFreeze() || e.HasConfuse() || e.HasFear() || e.HasKnockback()) affected++;
+                if (e.HasAnyEffect()) affected++;
             }
         return (flying, alive, affected);
     }

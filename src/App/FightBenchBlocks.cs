@@ -85,6 +85,12 @@ public sealed class BenchShot : CombatDamager_Homing
 {
     static int s_Next;
 
+    /// <summary>
+    /// Every kind of status effect with its example application, but the possession: a possessed enemy hurt by a shot
+    /// sends a chain to every other enemy, so a wave of 200 would measure the chains rather than the effects.
+    /// </summary>
+    static readonly StatusEffectKind[] s_Kinds = StatusEffects.kinds.Where(k => k.m_Type != typeof(Effect_Possession)).ToArray();
+
     protected override void OnArrive(Enemy? _LivingTarget)
     {
         if (_LivingTarget is null || m_Hero is null || !m_Hero.exists) return;
@@ -92,16 +98,8 @@ public sealed class BenchShot : CombatDamager_Homing
         m_Hero.MakeDamage(_LivingTarget, m_Hero.GetStat(Constants.c_StatDamage) * factor, false);
         if (!_LivingTarget.IsAlive()) return;
         int id = instanceId;
-        switch (s_Next++ % 7)
-        {
-            case 0: _LivingTarget.Burn(id, 1.2f, 3f); break;
-            case 1: _LivingTarget.Poison(id, 1.5f, 2f); break;
-            case 2: _LivingTarget.Slow(id, 1.5f, 0.6f); break;
-            case 3: _LivingTarget.Freeze(id, 0.4f); break;
-            case 4: _LivingTarget.Confuse(id, 0.8f); break;
-            case 5: _LivingTarget.Fear(id, 0.4f); break;
-            default: _LivingTarget.Knockback(id, 0.3f, 0.6f); break;
-        }
+        var kind = s_Kinds[s_Next++ % s_Kinds.Length];
+        _LivingTarget.PlayEffect(kind, id, kind.example);
     }
 
     /// <summary>The shot's transform faces its flight; the arrow shape points up, so a quarter turn less.</summary>

@@ -23,7 +23,7 @@ public static class FiguresBench
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0f, 0f, -10f);
         camGo.AddComponent<Camera>().orthographicSize = 16f;
-        var keys = FiguresShowcase.Heroes.Concat(FiguresShowcase.Enemies).Concat(FiguresShowcase.Pets).ToArray();
+        var keys = FiguresShowcase.Find().Walkers;
         var players = new List<SkeletonPlayer>(FigureCount);
         int events = 0;
         for (int i = 0; i < FigureCount; i++)

@@ -283,7 +283,7 @@ public sealed class Options
     /// </summary>
     public string? ThrowawayRun => DataDir is not null ? null
         : Bench is not null ? "--bench " + Bench
-        : Scene != VantabelLoaderScene.SceneName && Scene != GameBoot.GameScene ? "--scene " + Scene
+        : Scene != VantabelLoaderScene.SceneName && Scene != GameBoot.c_GameScene ? "--scene " + Scene
         : null;
 
     // ---- the texts the tables make -------------------------------------------------------------------

@@ -50,7 +50,7 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 options.RegisterScenes();
 // The program opens in the publisher SDK's loader, which loads the game's scene (build index 1) when it is done;
 // the SDK's start-up hooks register its services before the first scene starts.
-Scenes.SetBuildOrder(Wendhold.Publisher.VantabelLoaderScene.SceneName, GameBoot.GameScene);
+Scenes.SetBuildOrder(Wendhold.Publisher.VantabelLoaderScene.SceneName, GameBoot.c_GameScene);
 Wendhold.Publisher.VantabelStartupHooks.Install();
 if (options.Bench is not null) return options.RunBench();
 
@@ -59,10 +59,10 @@ Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
 // The simulated ad network shows its ads as overlays in the window; headless it answers after the same delays.
 Wendhold.Publisher.SimulatedMediationSdk.overlays = !options.Headless;
 // Likewise the store's rating dialog: shown in the window, only logged headless.
-ReviewService.dialogs = !options.Headless;
+ReviewService.s_Dialogs = !options.Headless;
 // The stand-in store asks for each purchase in its test-purchase sheet in the window; it starts with the first
 // scene (the SDK's loader), so its products are listed by the time the game's scene starts.
-StandInStore.dialogs = !options.Headless;
+StandInStore.s_Dialogs = !options.Headless;
 Scenes.firstSceneLoading += _ => ShopManager.StartStore();
 
 if (options.Headless)

@@ -1,5 +1,7 @@
 // The process tests start the built program; each keeps its files in its own temporary folder, so they may run side by side.
 [assembly: Xunit.CollectionBehavior(MaxParallelThreads = 4)]
+// A scene built in this process that misses a manager it did not declare left out fails the test that built it.
+[assembly: Wendhold.Tests.FailOnMissingManager]
 
 namespace Wendhold.App.Tests
 {

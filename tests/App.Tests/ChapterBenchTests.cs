@@ -6,14 +6,10 @@ namespace Wendhold.App.Tests;
 /// <summary>`--bench chapter`: a level played by the scripted player, its outcome and checksum the same for one seed.</summary>
 public sealed class ChapterBenchTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-bench-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-bench-");
+    string m_Dir => m_Temp.path;
 
-    public ChapterBenchTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     /// <summary>Chapter 1 on a fresh save of its own; the line of the level's outcome and the program's output.</summary>
     (string level, string output) Bench(int _Seed, string _Save)

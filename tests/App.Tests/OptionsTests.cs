@@ -22,7 +22,6 @@ public sealed class OptionsTests
     [InlineData("--publisher-case terms", "--publisher-case needs --publisher-server")]
     [InlineData("--chapter 3", "--chapter is only for --scene track or --scene battle or --scene board or --scene chapter or --scene fight or --bench chapter")]
     [InlineData("--hero Mage", "--hero is only for --scene fight or --bench chapter")]
-    [InlineData("--scene fight --hero Paladin", "unknown --hero: Paladin (known: Knight, Mage, Pirate, Dandy, MadScientist, Necromancer, Cyberpunk)")]
     [InlineData("--scene figures --chapter 3", "--chapter is only for --scene track or --scene battle or --scene board or --scene chapter or --scene fight or --bench chapter")]
     [InlineData("--scene track --chapter 0", "--chapter takes a chapter number of at least 1")]
     [InlineData("--bench alloc-", "unknown benchmark: alloc- (known: alloc-SCENE, content, chapter, figures, fight)")]
@@ -30,6 +29,15 @@ public sealed class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)")]
     public void What_is_not_in_the_table_is_refused_with_the_reason(string line, string error)
         => Assert.Equal(error, Options.Parse(line.Split(' ')).error);
+
+    [Fact]
+    public void An_unknown_hero_is_refused_with_the_heroes_of_the_content()
+    {
+        var heroes = Wendhold.Game.ContentDatabase.Load().GetAll<Wendhold.Game.AllyData>().Select(h => h.m_Key).ToList();
+        Assert.Contains("Knight", heroes);
+        Assert.Equal("unknown --hero: Paladin (known: " + string.Join(", ", heroes) + ")", Options.Parse(new[] { "--scene", "fight", "--hero", "Paladin" }).error);
+        Assert.Null(Options.Parse(new[] { "--scene", "fight", "--hero", heroes[^1] }).error);
+    }
 
     [Fact]
     public void Every_row_takes_its_value()

@@ -11,14 +11,10 @@ namespace Wendhold.App.Tests;
 [Collection(EngineWorldCollection.Name)]
 public sealed class SaveFolderTests : IDisposable
 {
-    readonly string m_Root = Path.Combine(Path.GetTempPath(), "wendhold-save-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-save-");
+    string m_Root => m_Temp.path;
 
-    public SaveFolderTests() => Directory.CreateDirectory(m_Root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Root, recursive: true); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     string Folder(string name = "data")
     {

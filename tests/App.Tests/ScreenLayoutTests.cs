@@ -5,6 +5,7 @@ using Wendhold.Engine.Rendering;
 using Wendhold.Engine.Testing;
 using Wendhold.Engine.UI;
 using Wendhold.Game;
+using Wendhold.Tests;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -100,13 +101,15 @@ public sealed class ScreenLayoutTests
     [Fact]
     public void Every_reward_cards_name_fits_its_line()
     {
-        var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplates(), font =>
+        var faults = ShowcaseScreens.WithScene(() => RewardUI.RegisterTemplate(), font =>
         {
-            var label = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!.m_NameText!;
+            var card = Objects.Instantiate(RewardManager.c_CurrencyRewardUI, null)!.GetComponent<CurrencyRewardUI>()!;
+            var label = card.m_NameText!;
             var content = ContentDatabase.Current!;
             var names = new List<string>();
             names.AddRange(content.GetAll<CardData>().Select(c => c.m_DisplayName));
             names.AddRange(content.GetAll<AllyData>().Select(h => h.m_DisplayName));
+            names.AddRange(content.GetAll<AllyData>().Select(RewardManager.HeroShardsName));
             names.AddRange(content.GetAll<GearData>().Select(g => g.m_DisplayName));
             names.AddRange(Enum.GetValues<GameCurrencyType>().Select(RewardManager.GetCurrencyName));
             names.AddRange(new GearManager().m_Slots.Select(s => RewardManager.GetGearDesignName(s.m_NameText)));
@@ -116,7 +119,7 @@ public sealed class ScreenLayoutTests
             var faults = new List<string>();
             foreach (var name in names.Distinct())
             {
-                label.text = name;
+                card.SetName(name);
                 if (label.preferredWidth > box.width) faults.Add($"\"{name}\" is {label.preferredWidth:0} wide in a line of {box.width:0} ({font})");
             }
             return faults;
@@ -173,22 +176,57 @@ static class ShowcaseScreens
 
     public sealed record Result(List<LayoutFinding> findings, int samples, string font, int settledAt);
 
-    public static Result Check(string scene, string show, int chapter)
+    public static Result Check(string scene, string show, int chapter) => InProgramScene(scene, show, chapter, host =>
+    {
+        var trace = new UIDrawTrace();
+        Settle(host, scene);
+        int settledAt = host.frames;
+        UIDrawTrace.current = trace;
+        var seen = new List<HashSet<string>>();
+        var last = new Dictionary<string, LayoutFinding>();
+        for (int i = 0; i < c_Samples; i++)
+        {
+            if (i > 0) host.RunFrames(c_SampleGap - 1);
+            host.Step();
+            var found = LayoutCheck.Inspect(host.drawList!, trace);
+            var keys = new HashSet<string>();
+            foreach (var f in found)
+            {
+                string key = f.problem + "|" + f.path + "|" + f.text;
+                keys.Add(key);
+                last[key] = f;
+            }
+            seen.Add(keys);
+        }
+        // What stays for two looks running is on the screen, not a frame of something passing by.
+        var lasting = new List<LayoutFinding>();
+        foreach (var (key, f) in last)
+            for (int i = 1; i < seen.Count; i++)
+                if (seen[i - 1].Contains(key) && seen[i].Contains(key)) { lasting.Add(f); break; }
+        return new Result(lasting, c_Samples, s_FontName, settledAt);
+    });
+
+    /// <summary>
+    /// Opens a scene of the program in this process as `--scene SCENE --show SHOW --chapter N` would (no show or
+    /// chapter when empty or 0), on a fresh data folder and with the window's font measure, and hands its host to
+    /// <paramref name="_Play"/>; the process is put back as a launch finds it afterwards.
+    /// </summary>
+    public static T InProgramScene<T>(string scene, string show, int chapter, Func<HeadlessHost, T> _Play)
     {
         Install();
         string dir = Path.Combine(Path.GetTempPath(), "wendhold-layout-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var metrics = TextMetrics.current;
-        var trace = new UIDrawTrace();
         try
         {
             Prefs.Open(dir);
-            ResetProcess();
+            GameStatics.Reset();
             DebugOptionsPanel.s_CommandLineEnabled = show == "debug";
             // As the window runs: the store's purchase sheet and the review prompt show.
-            ReviewService.dialogs = true;
-            StandInStore.dialogs = true;
-            var args = new List<string> { "--scene", scene, "--show", show };
+            ReviewService.s_Dialogs = true;
+            StandInStore.s_Dialogs = true;
+            var args = new List<string> { "--scene", scene };
+            if (show.Length > 0) args.AddRange(new[] { "--show", show });
             if (chapter > 0) args.AddRange(new[] { "--chapter", chapter.ToString(System.Globalization.CultureInfo.InvariantCulture) });
             var (options, error) = Options.Parse(args.ToArray());
             Assert.Null(error);
@@ -196,38 +234,14 @@ static class ShowcaseScreens
             TextMetrics.current = s_Font ?? new EstimatedTextMetrics();
             var host = new HeadlessHost(1) { drawList = new DrawList() };
             host.Boot(scene);
-            Settle(host, scene);
-            int settledAt = host.frames;
-            UIDrawTrace.current = trace;
-            var seen = new List<HashSet<string>>();
-            var last = new Dictionary<string, LayoutFinding>();
-            for (int i = 0; i < c_Samples; i++)
-            {
-                if (i > 0) host.RunFrames(c_SampleGap - 1);
-                host.Step();
-                var found = LayoutCheck.Inspect(host.drawList!, trace);
-                var keys = new HashSet<string>();
-                foreach (var f in found)
-                {
-                    string key = f.problem + "|" + f.path + "|" + f.text;
-                    keys.Add(key);
-                    last[key] = f;
-                }
-                seen.Add(keys);
-            }
-            // What stays for two looks running is on the screen, not a frame of something passing by.
-            var lasting = new List<LayoutFinding>();
-            foreach (var (key, f) in last)
-                for (int i = 1; i < seen.Count; i++)
-                    if (seen[i - 1].Contains(key) && seen[i].Contains(key)) { lasting.Add(f); break; }
-            return new Result(lasting, c_Samples, s_FontName, settledAt);
+            return _Play(host);
         }
         finally
         {
             UIDrawTrace.current = null;
             TextMetrics.current = metrics;
             Runtime.Reset(1);
-            ResetProcess();
+            GameStatics.Reset();
             Prefs.Close();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
@@ -283,7 +297,7 @@ static class ShowcaseScreens
         if (s_Installed) return;
         s_Installed = true;
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
-        Scenes.SetBuildOrder(Wendhold.Publisher.VantabelLoaderScene.SceneName, GameBoot.GameScene);
+        Scenes.SetBuildOrder(Wendhold.Publisher.VantabelLoaderScene.SceneName, GameBoot.c_GameScene);
         Wendhold.Publisher.VantabelStartupHooks.Install();
         Runtime.beforeUpdate += Wendhold.Publisher.VantabelStartup.EnsureStarted;
         Scenes.firstSceneLoading += _ => ShopManager.StartStore();
@@ -291,23 +305,5 @@ static class ShowcaseScreens
         s_FontName = s_Font is null
             ? "the headless estimate (no font file the window would load was found; widths are a guess)"
             : "the window's font " + Path.GetFileName(source);
-    }
-
-    /// <summary>The process-wide state a new launch starts without.</summary>
-    static void ResetProcess()
-    {
-        GameManager.s_GameSpeed = 1f;
-        DebugOptionsPanel.s_CommandLineEnabled = false;
-        DebugOptionsPanel.ResetForTests();
-        Wendhold.Publisher.VantabelProcess.Reset();
-        AdManager.s_Clock = null;
-        BattlePassManager.s_Clock = null;
-        BattlePassManager.s_OldMonthlyTokenAmount = -1;
-        ReviewService.Reset();
-        DungeonManager.s_Clock = null;
-        StandInStore.Reset();
-        ShopManager.s_Clock = null;
-        ShopManager.s_Store = null;
-        IAPHeroPack.Reset();
     }
 }

@@ -6,14 +6,10 @@ namespace Wendhold.App.Tests;
 /// <summary>The program's start-up on settings a tester wrote by hand: what it says, how it ends, what it leaves.</summary>
 public sealed class StartupTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-start-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-start-");
+    string m_Dir => m_Temp.path;
 
-    public StartupTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     ProgramResult Play(params string[] more)
         => ProgramRunner.Run(new[] { "--headless", "--frames", "3", "--data-dir", m_Dir }.Concat(more).ToArray());

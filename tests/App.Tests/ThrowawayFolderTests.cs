@@ -9,14 +9,10 @@ namespace Wendhold.App.Tests;
 [Collection(EngineWorldCollection.Name)]
 public sealed class ThrowawayFolderTests : IDisposable
 {
-    readonly string m_Root = Path.Combine(Path.GetTempPath(), "wendhold-throwaway-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-throwaway-");
+    string m_Root => m_Temp.path;
 
-    public ThrowawayFolderTests() => Directory.CreateDirectory(m_Root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     [Theory]
     [InlineData("--bench chapter --chapter 1", "--bench chapter")]

@@ -5,14 +5,10 @@ namespace Wendhold.Engine.Tests;
 
 public sealed class SafeFileTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-safefile-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-safefile-");
+    string m_Dir => m_Temp.path;
 
-    public SafeFileTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     [Theory]
     [InlineData("missing", FileRefusal.Missing, "there is no such file")]

@@ -46,7 +46,7 @@ public class SingletonMBTests
 
     static string Missing(string type) => "There is no manager of this type in this scene : " + type;
 
-    [Fact]
+    [Fact, Wendhold.Tests.ExpectsMissingManager]
     public void A_missing_manager_reads_as_none_and_is_reported_once_per_scene_by_name()
     {
         Boot(() => new GameObject("empty"));
@@ -69,7 +69,33 @@ public class SingletonMBTests
         Assert.Equal(3, log.Lines.Count);
     }
 
-    [Fact]
+    [Fact, Wendhold.Tests.ExpectsMissingManager]
+    public void What_a_scene_declares_left_out_reads_as_none_without_a_word_until_the_scene_is_built_again()
+    {
+        Boot(() =>
+        {
+            new GameObject("empty");
+            SceneManagers.LeaveOut(typeof(OtherManager));
+            SceneManagers.LeaveOutScreens();
+        });
+        using var log = Log.StartCapture();
+        Assert.Null(OtherManager.Instance);
+        Assert.Null(PausePopup.Instance); // a screen
+        Assert.Empty(log.Lines);
+        // What it did not declare is still a fault of the scene.
+        Assert.Null(TestManager.Instance);
+        Assert.Equal(new[] { new Log.Line(LogLevel.Error, Missing("TestManager")) }, log.Lines);
+
+        // The declaration was the scene's: built again without it, the same scene is told.
+        Scenes.Register("singleton-test", () => new GameObject("empty"));
+        Scenes.LoadNow("singleton-test");
+        Assert.Null(OtherManager.Instance);
+        Assert.Null(PausePopup.Instance);
+        Assert.Equal(1, log.Count(Missing("OtherManager")));
+        Assert.Equal(1, log.Count(Missing("PausePopup")));
+    }
+
+    [Fact, Wendhold.Tests.ExpectsMissingManager]
     public void Teardown_paths_read_a_missing_manager_without_a_word()
     {
         Boot(() => new GameObject("empty"));
@@ -86,7 +112,7 @@ public class SingletonMBTests
         Assert.Equal(1, log.Count(Missing("OtherManager")));
     }
 
-    [Fact]
+    [Fact, Wendhold.Tests.ExpectsMissingManager]
     public void An_inactive_manager_is_found_and_SetActive_switches_its_object()
     {
         TestManager? manager = null;
@@ -104,7 +130,7 @@ public class SingletonMBTests
         OtherManager.SetActive(true); // no instance: nothing happens
     }
 
-    [Fact]
+    [Fact, Wendhold.Tests.ExpectsMissingManager]
     public void A_destroyed_manager_reads_as_none_and_a_reload_finds_the_new_one()
     {
         var host = Boot(() => new GameObject("manager").AddComponent<TestManager>());

@@ -40,20 +40,52 @@ public static class TestBases
     }
 }
 
-/// <summary>A running mode with a main base or without one.</summary>
-public sealed class StatTestMode : GameMode
+/// <summary>
+/// A game mode for tests: the enemies at their content's strength (level 0, no factor), no main base, and what a test
+/// does not override does nothing.
+/// </summary>
+public abstract class TestGameMode : GameMode
 {
-    public MainBase? m_Base;
     public override void Play() { }
     public override void PlacementPhase() { }
     public override void FightPhase() { }
     public override void EndLevel(bool _IsWon) { }
-    public override bool HasMainBase() => m_Base is not null;
-    public override MainBase? GetMainBase() => m_Base;
+    public override bool HasMainBase() => false;
+    public override MainBase? GetMainBase() => null;
     public override int GetEnemyLevelIndex() => 0;
     public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
+    public override float GetEnemyMinMetaFactor() => 1f;
+    public override float GetEnemyMaxMetaFactor() => 1f;
+    public override int GetEnemyMetaFactorLevelRange() => 1;
+    public override string GetKey() => GameMode_Classic.c_Key;
+}
+
+/// <summary>A running mode with a main base or without one.</summary>
+public sealed class StatTestMode : TestGameMode
+{
+    public MainBase? m_Base;
+    public override bool HasMainBase() => m_Base is not null;
+    public override MainBase? GetMainBase() => m_Base;
     public override float GetEnemyMinMetaFactor() => 1.07f;
     public override float GetEnemyMaxMetaFactor() => 1.13f;
     public override int GetEnemyMetaFactorLevelRange() => 20;
-    public override string GetKey() => "GameMode_Classic";
+}
+
+/// <summary>Blocks made in code for tests.</summary>
+public static class TestBlocks
+{
+    /// <summary>A block of a kind at a merge level, with its upgrade mark, registered with the hero's manager (not placed on a slot).</summary>
+    public static T Registered<T>(AllyManager _Manager, BlockData _Kind, int _MergeLevel) where T : Block, new()
+    {
+        T block = null!;
+        Objects.Create("Block", null, go =>
+        {
+            block = go.AddComponent<T>();
+            block.m_UpgradeContainer = new GameObject("Upgrade", go.transform);
+        });
+        block.m_BlockData = _Kind;
+        block.m_MergeLevel = _MergeLevel;
+        _Manager.RegisterBlock(block);
+        return block;
+    }
 }

@@ -111,7 +111,12 @@ public static class ProgramRunner
             throw new TimeoutException($"the program did not finish within {timeoutMs / 1000} s\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
         }
         p.WaitForExit();
-        return new ProgramResult(p.ExitCode, stdout.Result, stderr.Result);
+        var result = new ProgramResult(p.ExitCode, stdout.Result, stderr.Result);
+        // A scene of the program that misses a manager it did not declare left out fails the test, as one in this process does.
+        var faults = result.stderr.Split('\n').Where(FailOnMissingManagerAttribute.IsFault).ToArray();
+        if (faults.Length > 0)
+            throw new Xunit.Sdk.XunitException("The program missed a manager its scene neither has nor declared left out:\n  " + string.Join("\n  ", faults) + "\n" + result);
+        return result;
     }
 }
 

@@ -96,15 +96,15 @@ public sealed class CoreTests
         await using var live = await LiveSdk.StartServer(s => { s.healthRetryPeriod = 120; s.healthRetryCount = 9; });
         var core = live.Launch();
         Assert.Empty(live.server.Arrived("/health_check"));
-        live.clockAdvance(1.1);
+        live.AdvanceClock(1.1);
         live.Pump(() => core.healthCheckRetryPeriod == 120, "the health check answered");
         Assert.Equal(9, core.failRetryCount);
         Assert.False(core.circuitBreakerEnabled);
         // The timer keeps its first period of 300 s.
-        live.clockAdvance(200);
+        live.AdvanceClock(200);
         live.Frames(60);
         Assert.Single(live.server.Arrived("/health_check"));
-        live.clockAdvance(101);
+        live.AdvanceClock(101);
         live.Pump(() => live.server.Arrived("/health_check").Count == 2, "the second health check");
     }
 

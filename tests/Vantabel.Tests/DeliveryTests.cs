@@ -123,17 +123,17 @@ public sealed class DeliveryTests
         int arrivals = 3;
         foreach (var (wait, serverBack) in new[] { (2.0, false), (4.0, false), (8.0, true) })
         {
-            live.clockAdvance(wait - 0.1);
+            live.AdvanceClock(wait - 0.1);
             live.Frames(200);
             Assert.Equal(arrivals, live.server.Arrived("/v3/event").Count);
             if (serverBack) live.server.SetMode("/v3/event", null);
-            live.clockAdvance(0.2);
+            live.AdvanceClock(0.2);
             arrivals += 3;
             live.Pump(() => live.server.Arrived("/v3/event").Count == arrivals, "the retries after " + wait + " s");
             live.Settle();
         }
 
-        live.clockAdvance(120);
+        live.AdvanceClock(120);
         live.Frames(400);
         Assert.Equal(new[] { "e1", "e2", "e3" }, EventTypes(live.server).Order());
         Assert.Equal(0, core.failedCount);
@@ -154,7 +154,7 @@ public sealed class DeliveryTests
         live.server.SetMode("/v3/event", null);
         live.server.ClearReceived();
         int postsBefore = core.bridge.postCount;
-        live.clockAdvance(2.5);
+        live.AdvanceClock(2.5);
         // The first pass after they fall due takes ten from the end of the list in one frame...
         live.Pump(() => core.failedCount < 12, "the first batch", maxFrames: 400);
         Assert.Equal(2, core.failedCount);
@@ -200,14 +200,14 @@ public sealed class DeliveryTests
         live.Pump(() => core.failedCount == 1 && core.bridge.inFlight == 0, "the failure came back");
         live.server.SetMode("/v3/event", null);
         // The first health check (a second after the start) turns the breaker on before the retry falls due at 2 s.
-        live.clockAdvance(1.5);
+        live.AdvanceClock(1.5);
         live.Pump(() => core.circuitBreakerEnabled, "the health check turned the breaker on");
-        live.clockAdvance(300);
+        live.AdvanceClock(300);
         live.Frames(400);
         Assert.Equal(1, core.failedCount);
         Assert.DoesNotContain(live.server.Answered("/v3/event"), r => r.type == "held");
         live.server.SetMode("/health_check", null);
-        live.clockAdvance(300);
+        live.AdvanceClock(300);
         live.Pump(() => !core.circuitBreakerEnabled, "the breaker went off");
         live.Pump(() => live.server.Answered("/v3/event").Any(r => r.type == "held"), "the held event was delivered");
         live.Settle();
@@ -226,7 +226,7 @@ public sealed class DeliveryTests
         live.Pump(() => core.failedCount == 4 && core.bridge.inFlight == 0, "the failures came back");
         live.Frames(2);
         live.Kill();
-        live.clockAdvance(60);
+        live.AdvanceClock(60);
 
         live.server.SetMode("/v3/event", null);
         core = live.Launch();
@@ -297,7 +297,7 @@ public sealed class DeliveryTests
         Assert.Contains("\\\"late\\\"", File.ReadAllText(live.fx.FilePath(VantabelConstants.QUEUE_DATA_FILE)));
         live.server.SetMode("/v3/event", null);
         AppFocus.SetFocused(true);
-        live.clockAdvance(5);
+        live.AdvanceClock(5);
         live.Pump(() => live.server.Answered("/v3/event").Any(r => r.type == "late"), "the late event was delivered");
         live.Settle();
         Assert.Single(live.server.Answered("/v3/event"), r => r.type == "late");
@@ -324,7 +324,7 @@ public sealed class DeliveryTests
         Assert.Equal(live.fx.clock.now, sent.GetProperty("end_time").GetInt64());
 
         long lossTime = live.fx.clock.now;
-        live.clockAdvance(secondsAway);
+        live.AdvanceClock(secondsAway);
         AppFocus.SetFocused(true);
         Assert.NotEqual(session, core.GetCurrentSession().start_time);
         var meta = MetaDataUtils.GetInstance();

@@ -135,7 +135,7 @@ public sealed class LiveSdk : IAsyncDisposable
             + ", queued " + (core?.queuedCount ?? 0) + ", failed " + (core?.failedCount ?? 0);
     }
 
-    public void clockAdvance(double seconds) => fx.clock.Advance(seconds);
+    public void AdvanceClock(double seconds) => fx.clock.Advance(seconds);
 
     public void Frames(int count)
     {

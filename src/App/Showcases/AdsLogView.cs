@@ -13,7 +13,10 @@ namespace Wendhold.App.Showcases;
 /// interstitial and a banner straight from the wrapper, since the policy's pacing would hold an interstitial back
 /// for a day after install), and the last callbacks with their times.
 /// </summary>
-public sealed class AdsLogView : Behaviour
+public sealed class AdsLogView : Behaviour, ISDKReady, IInterstitialLoaded, IInterstitialFailed, IInterstitialShown,
+    IInterstitialShowFailed, IInterstitialClicked, IInterstitialDismissed, IRewardedVideoLoaded, IRewardedVideoFailed,
+    IRewardedVideoShown, IRewardedVideoFailedToPlay, IRewardedVideoClicked, IRewardedVideoRewarded, IRewardedVideoClosed,
+    IBannerLoaded, IBannerFailed, IBannerClicked, IBannerExpanded, IBannerCollapsed
 {
     public const int MaxLines = 20;
 
@@ -25,7 +28,6 @@ public sealed class AdsLogView : Behaviour
     bool m_ShowDone;
     int m_BannerState;
     readonly List<string> m_Lines = new();
-    readonly List<(Action subscribe, Action unsubscribe)> m_Subscriptions = new();
 
     public IReadOnlyList<string> lines => m_Lines;
 
@@ -55,41 +57,7 @@ public sealed class AdsLogView : Behaviour
         return view;
     }
 
-    protected override void OnCreated()
-    {
-        Listen(() => AdManager.onSDKReady += OnSDKReady, () => AdManager.onSDKReady -= OnSDKReady);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsInterstitialLoadedEvent += OnFSLoaded, () => QvAdvertisementManager.OnPelmoraAdsInterstitialLoadedEvent -= OnFSLoaded);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsInterstitialFailedEvent += OnFSFailed, () => QvAdvertisementManager.OnPelmoraAdsInterstitialFailedEvent -= OnFSFailed);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsInterstitialShownEvent += OnFSShown, () => QvAdvertisementManager.OnPelmoraAdsInterstitialShownEvent -= OnFSShown);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsInterstitialAdShowFailedEvent += OnFSShowFailed, () => QvAdvertisementManager.OnPelmoraAdsInterstitialAdShowFailedEvent -= OnFSShowFailed);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsInterstitialClickedEvent += OnFSClicked, () => QvAdvertisementManager.OnPelmoraAdsInterstitialClickedEvent -= OnFSClicked);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsInterstitialDismissedEvent += OnFSDismissed, () => QvAdvertisementManager.OnPelmoraAdsInterstitialDismissedEvent -= OnFSDismissed);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsRewardedVideoLoadedEvent += OnRVLoaded, () => QvAdvertisementManager.OnPelmoraAdsRewardedVideoLoadedEvent -= OnRVLoaded);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedEvent += OnRVFailed, () => QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedEvent -= OnRVFailed);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsRewardedVideoShownEvent += OnRVShown, () => QvAdvertisementManager.OnPelmoraAdsRewardedVideoShownEvent -= OnRVShown);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedToPlayEvent += OnRVFailedToPlay, () => QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedToPlayEvent -= OnRVFailedToPlay);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsRewardedVideoClickedEvent += OnRVClicked, () => QvAdvertisementManager.OnPelmoraAdsRewardedVideoClickedEvent -= OnRVClicked);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsRewardedVideoReceivedRewardEvent += OnRVReward, () => QvAdvertisementManager.OnPelmoraAdsRewardedVideoReceivedRewardEvent -= OnRVReward);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsRewardedVideoClosedEvent += OnRVClosed, () => QvAdvertisementManager.OnPelmoraAdsRewardedVideoClosedEvent -= OnRVClosed);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsAdLoadedEvent += OnBannerLoaded, () => QvAdvertisementManager.OnPelmoraAdsAdLoadedEvent -= OnBannerLoaded);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsAdFailedEvent += OnBannerFailed, () => QvAdvertisementManager.OnPelmoraAdsAdFailedEvent -= OnBannerFailed);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsAdClickedEvent += OnBannerClicked, () => QvAdvertisementManager.OnPelmoraAdsAdClickedEvent -= OnBannerClicked);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsAdExpandedEvent += OnBannerExpanded, () => QvAdvertisementManager.OnPelmoraAdsAdExpandedEvent -= OnBannerExpanded);
-        Listen(() => QvAdvertisementManager.OnPelmoraAdsAdCollapsedEvent += OnBannerCollapsed, () => QvAdvertisementManager.OnPelmoraAdsAdCollapsedEvent -= OnBannerCollapsed);
-        Add("Waiting for the ad network to start...");
-    }
-
-    void Listen(Action subscribe, Action unsubscribe)
-    {
-        subscribe();
-        m_Subscriptions.Add((subscribe, unsubscribe));
-    }
-
-    protected override void OnDestroyed()
-    {
-        foreach (var (_, unsubscribe) in m_Subscriptions) unsubscribe();
-        m_Subscriptions.Clear();
-    }
+    protected override void OnCreated() => Add("Waiting for the ad network to start...");
 
     // ---- the log --------------------------------------------------------------------------------
 
@@ -100,25 +68,25 @@ public sealed class AdsLogView : Behaviour
         if (m_Log is not null) m_Log.text = string.Join("\n", m_Lines);
     }
 
-    void OnSDKReady() => Add("SDK initialised");
-    void OnFSLoaded(string network) => Add("Interstitial loaded (" + network + ")");
-    void OnFSFailed(AdErrorInfo error) => Add("Interstitial failed to load: " + error.description + " - retrying");
-    void OnFSShown() => Add("Interstitial shown");
-    void OnFSShowFailed() => Add("Interstitial failed to show");
-    void OnFSClicked() => Add("Interstitial clicked");
-    void OnFSDismissed() => Add("Interstitial closed");
-    void OnRVLoaded(string network) => Add("Rewarded video loaded (" + network + ")");
-    void OnRVFailed(string unit, string message) => Add("Rewarded video failed: " + message);
-    void OnRVShown() => Add("Rewarded video shown");
-    void OnRVFailedToPlay() => Add("Rewarded video failed to play");
-    void OnRVClicked() => Add("Rewarded video clicked");
-    void OnRVReward(string network) => Add("Reward granted (" + network + ")");
-    void OnRVClosed() => Add("Rewarded video closed");
-    void OnBannerLoaded() => Add("Banner loaded");
-    void OnBannerFailed(string message) => Add("Banner failed: " + message + " - retrying");
-    void OnBannerClicked() => Add("Banner clicked");
-    void OnBannerExpanded(string network) => Add("Banner expanded (" + network + ")");
-    void OnBannerCollapsed(string network) => Add("Banner collapsed (" + network + ")");
+    public void OnSDKReady() => Add("SDK initialised");
+    public void OnInterstitialLoaded(string _Network) => Add("Interstitial loaded (" + _Network + ")");
+    public void OnInterstitialFailed(AdErrorInfo _Error) => Add("Interstitial failed to load: " + _Error.description + " - retrying");
+    public void OnInterstitialShown() => Add("Interstitial shown");
+    public void OnInterstitialShowFailed() => Add("Interstitial failed to show");
+    public void OnInterstitialClicked() => Add("Interstitial clicked");
+    public void OnInterstitialDismissed() => Add("Interstitial closed");
+    public void OnRewardedVideoLoaded(string _Network) => Add("Rewarded video loaded (" + _Network + ")");
+    public void OnRewardedVideoFailed(string _AdUnitId, string _Message) => Add("Rewarded video failed: " + _Message);
+    public void OnRewardedVideoShown() => Add("Rewarded video shown");
+    public void OnRewardedVideoFailedToPlay() => Add("Rewarded video failed to play");
+    public void OnRewardedVideoClicked() => Add("Rewarded video clicked");
+    public void OnRewardedVideoRewarded(string _Network) => Add("Reward granted (" + _Network + ")");
+    public void OnRewardedVideoClosed() => Add("Rewarded video closed");
+    public void OnBannerLoaded() => Add("Banner loaded");
+    public void OnBannerFailed(string _Message) => Add("Banner failed: " + _Message + " - retrying");
+    public void OnBannerClicked() => Add("Banner clicked");
+    public void OnBannerExpanded(string _Network) => Add("Banner expanded (" + _Network + ")");
+    public void OnBannerCollapsed(string _Network) => Add("Banner collapsed (" + _Network + ")");
 
     // ---- the buttons ----------------------------------------------------------------------------
 

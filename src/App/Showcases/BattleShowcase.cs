@@ -25,26 +25,17 @@ public static class BattleShowcase
 }
 
 /// <summary>The showcase's game mode: waves one after another, a second of placement between them, the base's fall ending it.</summary>
-public sealed class BattleShowcaseMode : GameMode
+public sealed class BattleShowcaseMode : GameMode, IAllEnemiesDead
 {
     public MainBase? m_MainBase;
     public float m_PlacementSeconds = 1f;
-    EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
     float m_FightAt = -1f;
-
-    protected override void OnCreated()
-    {
-        m_OnAllEnemyDead = OnAllEnemyDead;
-        EnemyManager.onAllEnemyDead += m_OnAllEnemyDead;
-    }
-
-    protected override void OnDestroyed() => EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
 
     public override void Play() { }
 
     public override void PlacementPhase()
     {
-        GameManager.Instance?.PlacementStarted();
+        GameManager.Instance.PlacementStarted();
         m_FightAt = Time.time + m_PlacementSeconds;
     }
 
@@ -60,18 +51,18 @@ public sealed class BattleShowcaseMode : GameMode
     {
         if (m_FightAt < 0f || Time.time < m_FightAt) return;
         m_FightAt = -1f;
-        if (FSMManager.Instance?.CurrentPhase == GamePhase.PLACEMENT) FSMManager.Instance.ChangePhase(GamePhase.FIGHT);
+        if (FSMManager.Instance.CurrentPhase == GamePhase.PLACEMENT) FSMManager.Instance.ChangePhase(GamePhase.FIGHT);
     }
 
-    void OnAllEnemyDead(int _WaveIndex)
+    public void OnAllEnemyDead(int _WaveIndex)
     {
         m_WaveIndex = _WaveIndex;
-        GameManager.Instance?.WaveFinished();
+        GameManager.Instance.WaveFinished();
         var fsm = FSMManager.Instance;
         if (fsm is null) return;
         if (m_LevelData is not null && m_WaveIndex >= m_LevelData.m_LayoutGroups.Count)
         {
-            GameManager.Instance?.GameFinished(true);
+            GameManager.Instance.GameFinished(true);
             fsm.ChangePhase(GamePhase.SUCCESS);
         }
         else fsm.ChangePhase(GamePhase.PLACEMENT);
@@ -79,14 +70,14 @@ public sealed class BattleShowcaseMode : GameMode
 
     public void OnBaseDie()
     {
-        GameManager.Instance?.GameFinished(false);
-        m_MainBase?.Collapse(() => FSMManager.Instance?.ChangePhase(GamePhase.FAILURE));
+        GameManager.Instance.GameFinished(false);
+        m_MainBase?.Collapse(() => FSMManager.Instance.ChangePhase(GamePhase.FAILURE));
     }
 
     public override void EndLevel(bool _IsWon) { }
     public override bool HasMainBase() => m_MainBase is not null;
     public override MainBase? GetMainBase() => m_MainBase;
-    public override int GetEnemyLevelIndex() => GameManager.Instance?.GetChapterIndex() ?? 0;
+    public override int GetEnemyLevelIndex() => GameManager.Instance.GetChapterIndex();
     public override float GetEnemyIntraFactor(int _WaveIndex) => GameMode_Classic.WaveFactor(_WaveIndex);
     public override float GetEnemyMinMetaFactor() => RemoteConfigs.GetFloat(RemoteConfigs.c_EnemyMinMetaFactor);
     public override float GetEnemyMaxMetaFactor() => RemoteConfigs.GetFloat(RemoteConfigs.c_EnemyMaxMetaFactor);
@@ -169,7 +160,7 @@ public static class BattleSetup
             hero = go.AddComponent<BattleShowcaseHero>();
             hero.m_Agent = agent;
             hero.m_Skeleton = sk;
-            hero.m_Figure = "figure.hero." + heroData.m_Key.ToLowerInvariant();
+            hero.m_Figure = heroData.m_SkeletonData;
         });
         allyManager.m_Ally = hero;
         GameSystem.ApplyAllyStats(heroData, hero!);
@@ -247,21 +238,17 @@ public sealed class EffectStorm : Behaviour
     {
         if (Time.time < m_Next) return;
         m_Next = Time.time + 1f;
-        var enemies = EnemyManager.Instance?.Enemies;
+        var enemies = EnemyManager.Instance.Enemies;
         if (enemies is null || enemies.Count == 0) return;
         var e = enemies[Rand.Range(0, enemies.Count)];
         if (!e.IsAlive() || e.transform.position.Length() > 9f) return;
         int id = gameObject.instanceId + Rand.Range(0, 3);
-        switch (Rand.Range(0, 8))
-        {
-            case 0: e.Burn(id, 2.5f, 4f); break;
-            case 1: e.Poison(id, 3f, 3f); break;
-            case 2: e.Slow(id, 3f, 0.5f); break;
-            case 3: e.Freeze(id, 1.5f); break;
-            case 4: e.Confuse(id, 2.5f); break;
-            case 5: e.Fear(id, 0.8f); break;
-            case 6: e.Knockback(id, 0.4f, 2f); break;
-            default: e.Possess(id, 3f, 2, 10f, 3f); break;
-        }
+        // Any kind the game has, with its own example application held twice as long, so that each can be seen.
+        var kinds = StatusEffects.kinds;
+        var kind = kinds[Rand.Range(0, kinds.Count)];
+        Span<float> held = stackalloc float[Effect.c_MaxParams];
+        kind.example.CopyTo(held);
+        held[0] *= 2f;
+        e.PlayEffect(kind, id, held);
     }
 }

@@ -70,10 +70,10 @@ public sealed class BoardShowcaseMode : GameMode
         var blockers = new List<int>();
         foreach (var b in m_LevelData!.m_SlotBlockers) blockers.Add(b.m_TriggerCount);
         level.InitSlots(s_ChapterIndex, blockers);
-        AllyManager.Instance?.CreateAlly(level);
-        GameManager.Instance?.GameLoaded();
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, BoardShowcase.StartCoins);
-        GameManager.Instance?.GameStarted();
+        AllyManager.Instance.CreateAlly(level);
+        GameManager.Instance.GameLoaded();
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, BoardShowcase.StartCoins);
+        GameManager.Instance.GameStarted();
         // Two blocks of one kind on the track, so a merge is a drag away.
         var choices = ChoiceManager.Instance;
         var first = choices?.m_Blocks.FirstOrDefault(k => k.m_IsMandatory) ?? choices?.m_Blocks.FirstOrDefault();
@@ -82,12 +82,12 @@ public sealed class BoardShowcaseMode : GameMode
             choices.AddBlockOnBoard(first);
             choices.AddBlockOnBoard(first);
         }
-        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+        FSMManager.Instance.ChangePhase(GamePhase.PLACEMENT);
     }
 
     public override void PlacementPhase()
     {
-        GameManager.Instance?.PlacementStarted();
+        GameManager.Instance.PlacementStarted();
         // There are no waves here: the placement goes on.
         ProgressionView.InstanceIfAny?.EnableFightButton(false);
     }

@@ -64,9 +64,9 @@ public sealed class ChapterShowcaseDirector : Behaviour
             case 3:
                 // The banner: once they have come in, the wave's enemies fall as they arrive, until the wave is cleared.
                 if (Time.time - m_At < 4f) return;
-                foreach (var e in EnemyManager.Instance?.GetEnemies() ?? new List<Enemy>())
+                foreach (var e in EnemyManager.Instance.GetEnemies())
                     if (e.transform.position.Length() < 9f) e.TakeDamage(DamageSourceType.ALLY, 1e6f, false);
-                if ((EnemyManager.Instance?.GetWaveIndex() ?? 0) > 0) m_Step = 9;
+                if (EnemyManager.Instance.GetWaveIndex() > 0) m_Step = 9;
                 break;
             case 4:
                 // The revive: the base falls once the enemies have come in.
@@ -119,8 +119,8 @@ public sealed class ChapterShowcaseDirector : Behaviour
         {
             case "fight": _Gm.OnFightButton(); m_Step = 9; break;
             case "banner": _Gm.OnFightButton(); m_Step = 3; break;
-            case "cards": CardManager.Instance?.TriggerChoice(); m_Step = 9; break;
-            case "speed": TimedBonusManager.Instance?.OnSpeedButton(); m_Step = 9; break;
+            case "cards": CardManager.Instance.TriggerChoice(); m_Step = 9; break;
+            case "speed": TimedBonusManager.Instance.OnSpeedButton(); m_Step = 9; break;
             case "revive": _Gm.OnFightButton(); m_Step = 4; break;
             case "end":
             case "reward":
@@ -134,8 +134,8 @@ public sealed class ChapterShowcaseDirector : Behaviour
     static void PlaceTwoBlocks()
     {
         var choices = ChoiceManager.Instance;
-        var level = GameManager.Instance?.GetGameMode()?.GetLevel();
-        var deck = AllyManager.Instance?.GetSelectedAlly()?.m_Blocks;
+        var level = GameManager.Instance.GetGameMode()?.GetLevel();
+        var deck = AllyManager.Instance.GetSelectedAlly()?.m_Blocks;
         if (choices is null || level is null || deck is null || deck.Count == 0) return;
         var slots = level.GetSlots();
         int placed = 0;
@@ -146,6 +146,6 @@ public sealed class ChapterShowcaseDirector : Behaviour
             block?.AttachToSlot(slots[i], true);
             placed++;
         }
-        AllyManager.Instance?.RefreshBlockUpgrades();
+        AllyManager.Instance.RefreshBlockUpgrades();
     }
 }

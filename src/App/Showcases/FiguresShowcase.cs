@@ -7,8 +7,9 @@ using Wendhold.Game;
 namespace Wendhold.App;
 
 /// <summary>
-/// The scene "figures": every hero and enemy figure of the content folder on one screen, each cycling through its
-/// animations with its name, the animation playing and a life bar that drops on each hurt.
+/// The scene "figures": every figure of the content folder on one screen (the heroes' and enemies' as the content
+/// names them, then the figure library's others), each cycling through its animations with its name, the animation
+/// playing and a life bar that drops on each hurt.
 /// </summary>
 public static class FiguresShowcase
 {
@@ -16,21 +17,33 @@ public static class FiguresShowcase
     public const string BackSprite = "showcase/lifebar-back";
     public const string FillSprite = "showcase/lifebar-fill";
 
-    public static readonly string[] Heroes =
+    /// <summary>
+    /// The figures the scene shows, in its groups: the heroes' and the enemies' as the content names them (the hero
+    /// records in roster order, the enemy records in file order, then the golem's), and the rest of the figure library in
+    /// key order, the ones that walk (the pets) before the ones that only come up and go down (the octopus and its tentacles).
+    /// </summary>
+    public sealed record Figures(string[] Heroes, string[] Enemies, string[] Pets, string[] Props)
     {
-        "figure.hero.cyberpunk", "figure.hero.dandy", "figure.hero.knight", "figure.hero.madscientist",
-        "figure.hero.mage", "figure.hero.necromancer", "figure.hero.pirate",
-    };
+        /// <summary>The figures that walk: heroes, enemies and pets.</summary>
+        public string[] Walkers => Heroes.Concat(Enemies).Concat(Pets).ToArray();
+    }
 
-    public static readonly string[] Enemies =
+    public static Figures Find()
     {
-        "figure.enemy.runner", "figure.enemy.grunt", "figure.enemy.spitter", "figure.enemy.brute", "figure.enemy.burrower",
-        "figure.enemy.golem",
-    };
-
-    public static readonly string[] Pets = { "figure.pet.skeleton", "figure.pet.spectre", "figure.pet.madclone" };
-
-    public static readonly string[] Props = { "figure.pirate.tentacle", "figure.pirate.octopus_head" };
+        var db = ContentDatabase.Current;
+        var heroes = new List<string>();
+        foreach (var hero in db?.GetHeroes() ?? new List<AllyData>())
+            if (!heroes.Contains(hero.m_SkeletonData)) heroes.Add(hero.m_SkeletonData);
+        var enemies = new List<string>();
+        foreach (var enemy in db?.GetAll<EnemyData>() ?? new List<EnemyData>())
+            foreach (var skeleton in enemy.m_Skeletons)
+                if (!enemies.Contains(skeleton.m_Data)) enemies.Add(skeleton.m_Data);
+        // The golem is the boss of its dungeon, not an enemy record: its template names its figure.
+        if (!enemies.Contains(EnemyRockGolem.c_Figure)) enemies.Add(EnemyRockGolem.c_Figure);
+        var rest = FigureLibrary.Keys().Where(k => !heroes.Contains(k) && !enemies.Contains(k)).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        var pets = rest.Where(k => FigureLibrary.Get(k)?.FindAnimation("walk") is not null).ToArray();
+        return new Figures(heroes.ToArray(), enemies.ToArray(), pets, rest.Except(pets).ToArray());
+    }
 
     public static void Register() => Scenes.Register(Name, Build);
 
@@ -50,7 +63,9 @@ public static class FiguresShowcase
 
         new GameObject("SoundManager").AddComponent<SoundManager>().PlayMusicLoop(SoundTable.FightMusic);
         var labels = new GameObject("Labels").AddComponent<FigureLabels>();
-        var keys = Heroes.Concat(Enemies).Concat(Pets).Concat(Props).ToArray();
+        var figures = Find();
+        var keys = figures.Walkers.Concat(figures.Props).ToArray();
+        int heroes = figures.Heroes.Length, enemies = figures.Enemies.Length, props = figures.Props.Length;
         for (int i = 0; i < keys.Length; i++)
         {
             int col = i % 4, row = i / 4;
@@ -64,14 +79,14 @@ public static class FiguresShowcase
             float scale = MathF.Min(1f, 2.3f / height);
             go.transform.localScale = new Vector3(scale, scale, 1f);
             sk.sortingOrder = -(int)(at.Y * 100f);
-            bool enemy = i >= Heroes.Length && i < Heroes.Length + Enemies.Length;
-            LifeBar bar = enemy ? MakeEnemyBar(go.transform, height + 0.35f / scale, scale, keys[i] == "figure.enemy.golem")
+            bool enemy = i >= heroes && i < heroes + enemies;
+            LifeBar bar = enemy ? MakeEnemyBar(go.transform, height + 0.35f / scale, scale, keys[i] == EnemyRockGolem.c_Figure)
                                 : MakeBar(go.transform, height + 0.35f / scale, scale);
             var cycle = go.AddComponent<FigureCycle>();
             cycle.m_Skeleton = sk;
             cycle.m_Bar = bar;
             cycle.m_Phase = i * 0.37f;
-            cycle.m_Kind = i < Heroes.Length ? FigureCycle.Kind.Hero : i >= keys.Length - Props.Length ? FigureCycle.Kind.Prop : FigureCycle.Kind.Enemy;
+            cycle.m_Kind = i < heroes ? FigureCycle.Kind.Hero : i >= keys.Length - props ? FigureCycle.Kind.Prop : FigureCycle.Kind.Enemy;
             labels.Add(cycle, keys[i].Substring(keys[i].LastIndexOf('.') + 1));
         }
         int n = keys.Length;
@@ -234,7 +249,7 @@ public sealed class FigureCycle : Behaviour
     {
         if (e.data.name is not ("hit" or "throw" or "spell")) return;
         hits++;
-        SoundManager.Instance?.PlaySFX(e.data.name == "spell" ? SoundTable.Spell : e.data.name == "throw" ? SoundTable.Shoot : SoundTable.Hit, 0.6f);
+        SoundManager.Instance.PlaySFX(e.data.name == "spell" ? SoundTable.Spell : e.data.name == "throw" ? SoundTable.Shoot : SoundTable.Hit, 0.6f);
     }
 }
 

@@ -5,6 +5,7 @@ using AnimClip = Wendhold.Engine.Animation.AnimClip;
 using AnimProperty = Wendhold.Engine.Animation.AnimProperty;
 using Wendhold.Engine.Rendering;
 using Wendhold.Engine.UI;
+using Wendhold.Game;
 
 namespace Wendhold.App.Showcases;
 
@@ -196,28 +197,16 @@ public static class ShowcaseScene
 
     // ---- building blocks ---------------------------------------------------------------------
 
+    // The game's own builders (UIParts), with the parent first; every box takes presses, as the widgets on it need.
+
     static RectTransform Element(Transform parent, string name, float x, float y, float w, float h)
-        => new GameObject(name, parent).AddComponent<RectTransform>().Place(x, y, w, h);
+        => UIParts.Place(name, parent, x, y, w, h);
 
     static Image Box(Transform parent, string name, float x, float y, float w, float h, Color color, string? sprite)
-    {
-        var rt = Element(parent, name, x, y, w, h);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.sprite = sprite;
-        return img;
-    }
+        => UIParts.Picture(Element(parent, name, x, y, w, h), sprite, color, takesPresses: true);
 
     static Text Label(Transform parent, string name, float x, float y, float w, float h, string text, float size, Color color, TextAnchor align)
-    {
-        var rt = Element(parent, name, x, y, w, h);
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        return t;
-    }
+        => UIParts.Label(Element(parent, name, x, y, w, h), text, size, color, align);
 
     static void Bar(Transform parent, string name, float x, float y, float w, float h, float amount, FillOrigin origin, Color color, string caption)
     {

@@ -20,6 +20,8 @@ public static class TrackShowcase
 
     static void Build(int chapterIndex)
     {
+        // A hero running laps alone: no run around it, so no game, experience or choice board managers.
+        SceneManagers.LeaveOut(typeof(GameManager), typeof(XPManager), typeof(ChoiceManager));
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0f, 0f, -10f);
         var cam = camGo.AddComponent<Camera>();

@@ -11,6 +11,8 @@ public abstract class Behaviour : EngineObject
 {
     internal GameObject? m_GameObject;
     internal bool m_Created, m_Started, m_EnabledCalled, m_CreateQueued, m_StartQueued;
+    /// <summary>The created hook has returned: from then on the component hears the events of the interfaces it implements.</summary>
+    internal bool m_CreatedHookDone;
     /// <summary>The order in which the component joined the world, which the frame passes follow.</summary>
     internal long m_RegisterOrder;
     /// <summary>Whether the class has an update or a late update of its own, and whether the component is in those passes now.</summary>
@@ -35,6 +37,9 @@ public abstract class Behaviour : EngineObject
     }
 
     public bool isActiveAndEnabled => exists && m_Enabled && m_GameObject is not null && m_GameObject.activeInHierarchy;
+
+    /// <summary>Whether the started hook has run (once, before the first update).</summary>
+    public bool hasStarted => m_Started;
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

@@ -61,6 +61,16 @@ public static class Objects
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
         => World.FindAll(results, includeInactive);
 
+    /// <summary>
+    /// The components that implement T (a listener interface) and hear an event raised now, for a foreach: every
+    /// component whose created hook has returned and that is not destroyed, active or not, in the order the components
+    /// joined the scene (as a subscription made at the end of the created hook and removed in the destroyed hook). It reads the same cached search as <see cref="FindObjectsOfType{T}(List{T}, bool)"/> and allocates
+    /// nothing. The walk covers the components there when it starts: one added during it is not called, one
+    /// destroyed during it is skipped, a walk started inside it (an event raised by a listener) is a walk of its own,
+    /// and a scene cleared under it ends it.
+    /// </summary>
+    public static Listeners<T> Listeners<T>() where T : class => default;
+
     /// <summary>Builds a fresh object tree from a template at a position; null (logged) when the name is unknown.</summary>
     /// <remarks>The position is in place before the new components' created and enabled hooks run.</remarks>
     public static GameObject? Instantiate(string template, Vector3 position, Transform? parent = null, int siblingIndex = -1)
@@ -93,6 +103,44 @@ public static class Objects
     }
 
     public static int liveObjectCount => World.objectCount;
+}
+
+/// <summary>The walk of <see cref="Objects.Listeners{T}"/>; use it only in a foreach, which ends it.</summary>
+public readonly struct Listeners<T> where T : class
+{
+    public Enumerator GetEnumerator()
+    {
+        int end = World.BeginWalk<T>(out int generation);
+        return new Enumerator(end, generation);
+    }
+
+    public struct Enumerator : IDisposable
+    {
+        readonly int m_End, m_Generation;
+        int m_Index;
+        T? m_Current;
+        bool m_Ended;
+
+        internal Enumerator(int _End, int _Generation)
+        {
+            m_End = _End;
+            m_Generation = _Generation;
+            m_Index = -1;
+            m_Current = null;
+            m_Ended = false;
+        }
+
+        public readonly T Current => m_Current!;
+
+        public bool MoveNext() => World.NextListener(ref m_Index, m_End, m_Generation, out m_Current);
+
+        public void Dispose()
+        {
+            if (m_Ended) return;
+            m_Ended = true;
+            World.EndWalk<T>();
+        }
+    }
 }
 
 /// <summary>Code factories registered by name; instantiating one gives a fresh object tree.</summary>

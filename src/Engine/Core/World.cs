@@ -132,6 +132,8 @@ internal static class World
         {
             c.m_Created = true;
             Call(c, Hook.Created);
+            // Events raised while the hook ran (by the component itself or what it built) did not reach it.
+            c.m_CreatedHookDone = true;
             if (!c.exists) return;
         }
         if (c.enabled && !c.m_EnabledCalled && c.gameObject.activeInHierarchy)
@@ -515,50 +517,127 @@ internal static class World
         internal static readonly List<Behaviour> s_Components = new();
         internal static readonly List<T> s_Found = new();
         internal static long s_SeenUpTo = -1;
+        /// <summary>Walks of the list under way (<see cref="BeginWalk{T}"/>): the gone are not dropped while one runs.</summary>
+        internal static int s_Walks;
+        /// <summary>Grows each time the scene is cleared and the list with it, so that a walk under way stops.</summary>
+        internal static int s_Generation;
 
         static AllOf() => s_FindResets.Add(static () =>
         {
             s_Components.Clear();
             s_Found.Clear();
             s_SeenUpTo = -1;
+            s_Generation++;
         });
+    }
+
+    /// <summary>Adds the components of type T that joined since the last look, in the order they joined.</summary>
+    static void TakeNewcomers<T>() where T : class
+    {
+        long seen = AllOf<T>.s_SeenUpTo;
+        if (seen == s_RegisterCount) return;
+        var comps = AllOf<T>.s_Components;
+        var found = AllOf<T>.s_Found;
+        int from = s_Components.Count;
+        while (from > 0 && s_Components[from - 1].m_RegisterOrder > seen) from--;
+        for (int i = from; i < s_Components.Count; i++)
+        {
+            var c = s_Components[i];
+            if (c.exists && c is T t)
+            {
+                comps.Add(c);
+                found.Add(t);
+            }
+        }
+        AllOf<T>.s_SeenUpTo = s_RegisterCount;
     }
 
     internal static void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
+        TakeNewcomers<T>();
         var comps = AllOf<T>.s_Components;
         var found = AllOf<T>.s_Found;
-        long seen = AllOf<T>.s_SeenUpTo;
-        if (seen != s_RegisterCount)
+        // While a walk runs over the list its places stay as they are; the gone are only skipped.
+        bool compact = AllOf<T>.s_Walks == 0;
+        int kept = 0;
+        for (int i = 0; i < comps.Count; i++)
         {
-            int from = s_Components.Count;
-            while (from > 0 && s_Components[from - 1].m_RegisterOrder > seen) from--;
-            for (int i = from; i < s_Components.Count; i++)
+            var c = comps[i];
+            if (!c.exists && compact) continue;
+            var t = found[i];
+            if (compact)
             {
-                var c = s_Components[i];
-                if (c.exists && c is T t)
-                {
-                    comps.Add(c);
-                    found.Add(t);
-                }
+                comps[kept] = c;
+                found[kept] = t;
+                kept++;
             }
-            AllOf<T>.s_SeenUpTo = s_RegisterCount;
+            if (c.exists && (includeInactive || c.isActiveAndEnabled)) results.Add(t);
         }
+        if (compact && kept < comps.Count)
+        {
+            comps.RemoveRange(kept, comps.Count - kept);
+            found.RemoveRange(kept, found.Count - kept);
+        }
+    }
+
+    // ---- listener walks -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a walk over the components of type T: the list is brought up to date (newcomers taken, the gone
+    /// dropped unless another walk of it is under way) and the walk covers the entries there now. Returns the end of
+    /// the walk and the list's generation; every walk ends with <see cref="EndWalk{T}"/>.
+    /// </summary>
+    internal static int BeginWalk<T>(out int _Generation) where T : class
+    {
+        TakeNewcomers<T>();
+        if (AllOf<T>.s_Walks == 0) DropGone<T>();
+        AllOf<T>.s_Walks++;
+        _Generation = AllOf<T>.s_Generation;
+        return AllOf<T>.s_Found.Count;
+    }
+
+    static void DropGone<T>() where T : class
+    {
+        var comps = AllOf<T>.s_Components;
+        var found = AllOf<T>.s_Found;
         int kept = 0;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.exists) continue;
-            var t = found[i];
             comps[kept] = c;
-            found[kept] = t;
+            found[kept] = found[i];
             kept++;
-            if (includeInactive || c.isActiveAndEnabled) results.Add(t);
         }
         if (kept < comps.Count)
         {
             comps.RemoveRange(kept, comps.Count - kept);
             found.RemoveRange(kept, found.Count - kept);
         }
+    }
+
+    /// <summary>
+    /// The next component of the walk that hears now: alive (not destroyed, even if its destroyed hook has not run
+    /// yet) and past the end of its created hook, active or not. False at the end, or once the scene was cleared under the walk.
+    /// </summary>
+    internal static bool NextListener<T>(ref int _Index, int _End, int _Generation, out T? _Listener) where T : class
+    {
+        var comps = AllOf<T>.s_Components;
+        while (++_Index < _End && _Generation == AllOf<T>.s_Generation && _Index < comps.Count)
+        {
+            var c = comps[_Index];
+            if (c.exists && c.m_CreatedHookDone)
+            {
+                _Listener = AllOf<T>.s_Found[_Index];
+                return true;
+            }
+        }
+        _Listener = null;
+        return false;
+    }
+
+    internal static void EndWalk<T>() where T : class
+    {
+        if (AllOf<T>.s_Walks > 0) AllOf<T>.s_Walks--;
     }
 }

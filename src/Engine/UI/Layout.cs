@@ -280,38 +280,38 @@ public static class UILayout
     /// </summary>
     public sealed class Cache
     {
-        internal readonly List<ContentSizeFitter> fitters = new();
-        internal readonly List<LayoutGroup> groups = new();
-        internal int version = -1;
-        internal Transform? root;
+        internal readonly List<ContentSizeFitter> m_Fitters = new();
+        internal readonly List<LayoutGroup> m_Groups = new();
+        internal int m_Version = -1;
+        internal Transform? m_Root;
     }
 
     /// <summary>Lays out a tree the way <see cref="Rebuild(Transform)"/> does, with the tree's layout parts cached.</summary>
     public static void Rebuild(Transform root, Cache cache)
     {
-        if (cache.version != root.m_ShapeVersion || !ReferenceEquals(cache.root, root))
+        if (cache.m_Version != root.m_ShapeVersion || !ReferenceEquals(cache.m_Root, root))
         {
-            cache.fitters.Clear();
-            cache.groups.Clear();
+            cache.m_Fitters.Clear();
+            cache.m_Groups.Clear();
             Collect(root, cache);
-            cache.version = root.m_ShapeVersion;
-            cache.root = root;
+            cache.m_Version = root.m_ShapeVersion;
+            cache.m_Root = root;
         }
-        if (cache.fitters.Count == 0 && cache.groups.Count == 0) return;
+        if (cache.m_Fitters.Count == 0 && cache.m_Groups.Count == 0) return;
         long changes = -1;
         for (int pass = 0; pass < 2; pass++)
         {
             // A first pass that moved nothing leaves the tree as it found it: a second would do the same again.
-            if (pass == 1 && RectTransform.layoutChanges == changes) break;
-            changes = RectTransform.layoutChanges;
-            for (int i = 0; i < cache.fitters.Count; i++)
+            if (pass == 1 && RectTransform.s_LayoutChanges == changes) break;
+            changes = RectTransform.s_LayoutChanges;
+            for (int i = 0; i < cache.m_Fitters.Count; i++)
             {
-                var fitter = cache.fitters[i];
+                var fitter = cache.m_Fitters[i];
                 if (fitter.exists && LaidOut(fitter.transform, root)) FitOne(fitter);
             }
-            for (int i = 0; i < cache.groups.Count; i++)
+            for (int i = 0; i < cache.m_Groups.Count; i++)
             {
-                var group = cache.groups[i];
+                var group = cache.m_Groups[i];
                 if (group.exists && group.enabled && LaidOut(group.transform, root)) group.Arrange();
             }
         }
@@ -319,10 +319,10 @@ public static class UILayout
 
     static void Collect(Transform t, Cache cache)
     {
-        if (t.gameObject.GetComponent<LayoutGroup>() is { } group) cache.groups.Add(group);
+        if (t.gameObject.GetComponent<LayoutGroup>() is { } group) cache.m_Groups.Add(group);
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], cache);
-        if (t.gameObject.GetComponent<ContentSizeFitter>() is { } fitter) cache.fitters.Add(fitter);
+        if (t.gameObject.GetComponent<ContentSizeFitter>() is { } fitter) cache.m_Fitters.Add(fitter);
     }
 
     /// <summary>Every object from this one up to the root is active itself: a walk of the tree would reach it.</summary>

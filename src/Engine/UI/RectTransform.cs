@@ -210,11 +210,11 @@ public sealed class RectTransform : Behaviour
         var before = m_SizeDelta;
         if (axis == 0) m_SizeDelta.X = size - parentSize.X * (m_AnchorMax.X - m_AnchorMin.X);
         else m_SizeDelta.Y = size - parentSize.Y * (m_AnchorMax.Y - m_AnchorMin.Y);
-        if (!Same(before, m_SizeDelta)) layoutChanges++;
+        if (!Same(before, m_SizeDelta)) s_LayoutChanges++;
     }
 
     /// <summary>Grows whenever a layout pass moves or resizes a rectangle (see <see cref="UILayout"/>).</summary>
-    internal static long layoutChanges;
+    internal static long s_LayoutChanges;
 
     static bool Same(Vector2 a, Vector2 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
@@ -228,6 +228,6 @@ public sealed class RectTransform : Behaviour
         m_SizeDelta = new Vector2(MathF.Max(0f, width), MathF.Max(0f, height));
         m_AnchoredPosition = new Vector2(x + m_SizeDelta.X * m_Pivot.X, y + m_SizeDelta.Y * m_Pivot.Y);
         if (!float.IsFinite(m_AnchoredPosition.X) || !float.IsFinite(m_AnchoredPosition.Y)) m_AnchoredPosition = Vector2.Zero;
-        if (!Same(min, m_AnchorMin) || !Same(max, m_AnchorMax) || !Same(size, m_SizeDelta) || !Same(position, m_AnchoredPosition)) layoutChanges++;
+        if (!Same(min, m_AnchorMin) || !Same(max, m_AnchorMax) || !Same(size, m_SizeDelta) || !Same(position, m_AnchoredPosition)) s_LayoutChanges++;
     }
 }

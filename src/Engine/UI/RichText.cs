@@ -25,8 +25,11 @@ public static class RichText
         public bool matched;
     }
 
+    // One per thread, named t_ as thread statics are.
+#pragma warning disable IDE1006
     [ThreadStatic] static List<Token>? t_Tokens;
     [ThreadStatic] static List<int>? t_Stack;
+#pragma warning restore IDE1006
 
     /// <summary>Parses a text into runs (appended to the list). With markup off only newlines are special.</summary>
     public static void Parse(string? text, List<RichTextRun> runs, bool markup = true)

@@ -7,7 +7,7 @@ namespace Wendhold.Engine.UI;
 /// after the late updates. A press over a visible element that blocks raycasts goes to the UI only: the
 /// world's pointer code asks <see cref="Input.pressTakenByUI"/> (or reads <see cref="Input.worldPointerPressed"/>).
 /// Handlers are found from the element hit up through its parents: the nearest component that handles the
-/// event gets it. Escape raises <see cref="onBack"/>.
+/// event gets it. Escape calls every component that implements <see cref="IBackPressed"/>, then raises <see cref="onBack"/>.
 /// </summary>
 public static class UISystem
 {
@@ -71,15 +71,7 @@ public static class UISystem
     public static Graphic? Raycast(Vector2 point)
     {
         Sort();
-        for (int i = 0; i < s_Canvases.Count; i++)
-        {
-            var c = s_Canvases[i];
-            if (!c.isActiveAndEnabled) continue;
-            c.BuildNodes();
-            var hit = c.Raycast(point);
-            if (hit is not null) return hit;
-        }
-        return null;
+        return RaycastFrom(0, point);
     }
 
     /// <summary>
@@ -90,8 +82,13 @@ public static class UISystem
     {
         Sort();
         int start = s_Canvases.IndexOf(above);
-        if (start < 0) return null;
-        for (int i = start + 1; i < s_Canvases.Count; i++)
+        return start < 0 ? null : RaycastFrom(start + 1, point);
+    }
+
+    /// <summary>The topmost graphic that takes presses on the sorted canvases from index <paramref name="first"/> on.</summary>
+    static Graphic? RaycastFrom(int first, Vector2 point)
+    {
+        for (int i = first; i < s_Canvases.Count; i++)
         {
             var c = s_Canvases[i];
             if (!c.isActiveAndEnabled) continue;
@@ -154,9 +151,13 @@ public static class UISystem
             }
         }
 
-        if (Input.GetKeyDown(Key.Escape) && onBack is { } back)
+        if (Input.GetKeyDown(Key.Escape))
         {
-            try { back(); }
+            try
+            {
+                foreach (var listener in Objects.Listeners<IBackPressed>()) listener.OnBackPressed();
+                onBack?.Invoke();
+            }
             catch (Exception ex) { Log.Error($"A back handler failed: {ex}"); }
         }
     }
@@ -251,3 +252,9 @@ public static class UISystem
         InputField.ResetFocus();
     }
 }
+
+/// <summary>
+/// Hears the back key (<see cref="UISystem.onBack"/>): every component that implements it (created and not destroyed,
+/// active or not, in the order they joined the scene), then the event's subscribers.
+/// </summary>
+public interface IBackPressed { void OnBackPressed(); }

@@ -8,7 +8,7 @@ namespace Wendhold.Game;
 /// </summary>
 public static class GameBoot
 {
-    public const string GameScene = "Game";
+    public const string c_GameScene = "Game";
 
     static bool s_Registered;
 
@@ -24,11 +24,8 @@ public static class GameBoot
         DungeonArt.Register();
         TutoArt.Register();
         AllyTemplates.RegisterAll();
-        KnightEffects.Register();
-        CyberpunkEffects.Register();
-        MageEffects.Register();
-        MadScientistEffects.Register();
-        PirateEffects.Register();
+        // Each hero's own templates and pictures: the class marked [HeroTemplates] in its folder.
+        GameTypes.CallMarked<HeroTemplatesAttribute>(HeroTemplatesAttribute.c_Method);
         AllyEffects.Register();
         GameMode_Classic.RegisterTemplate();
         GameMode_Try.RegisterTemplate();
@@ -42,14 +39,11 @@ public static class GameBoot
         EnemyTemplates.Register();
         EnemyRockGolem.RegisterTemplate();
         MainBaseTemplates.Register();
-        VoodooDollTemplates.Register();
-        DandyEffects.Register();
-        NecromancerEffects.Register();
         GenericBlockTemplates.Register();
         // The UI widgets' templates too: the offer records of the content name some of them.
         UITemplates.Register();
         s_Registered = true;
-        Scenes.Register(GameScene, BuildGameScene);
+        Scenes.Register(c_GameScene, BuildGameScene);
     }
 
     /// <summary>The one scene of the game: its managers and screens.</summary>

@@ -1,18 +1,15 @@
 using Wendhold.Engine.Tests.Rendering;
+using Wendhold.Tests;
 
 namespace Wendhold.Engine.Tests.Animation;
 
 /// <summary>The figures showcase in the window: every figure is drawn in its cell with a full life bar above it.</summary>
 public sealed class FiguresScreenshotTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-figures-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-figures-");
+    string m_Dir => m_Temp.path;
 
-    public FiguresScreenshotTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     [DisplayFact]
     public void Every_figure_is_drawn_in_its_cell_under_a_full_life_bar_of_its_side()

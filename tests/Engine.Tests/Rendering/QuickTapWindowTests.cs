@@ -21,55 +21,37 @@ public sealed class XTestFactAttribute : FactAttribute
 /// </summary>
 public sealed class QuickTapWindowTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-tap-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-tap-");
+    string m_Dir => m_Temp.path;
 
-    public QuickTapWindowTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     [XTestFact]
     public void A_press_and_release_that_arrive_together_still_open_what_was_tapped()
     {
-        Assert.True(X.Open(out var display), "the X server does not take test input");
-        try
+        // The window runs until it is told to stop, so however slowly a busy machine draws, the tap is never late.
+        X.PlayGame(new[] { "--scene", "menu-showcase", "--data-dir", m_Dir }, (display, game) =>
         {
-            // The window runs until it is told to stop, so however slowly a busy machine draws, the tap is never late.
-            using var game = ProgramRunner.Start(ProgramRunner.ProgramDll, new[] { "--scene", "menu-showcase", "--data-dir", m_Dir });
-            try
-            {
-                // A tap while the menu still fades in is not taken, and on a busy machine the scene may load long after the
-                // window opens: tap once the menu is drawn and its picture has stopped changing for a second and a half.
-                var window = WaitUntilSettled(display, game, TimeSpan.FromSeconds(120));
-                Assert.True(window is not null, game.HasExited ? "the game ended before its menu settled" : "the menu did not settle within 120 s");
-                // The settings cog at the top left: (96, 100) of the 1080 x 1920 layout, half that in the window.
-                X.Move(display, window.Value.x + 48, window.Value.y + 50);
-                Thread.Sleep(200);
-                X.Click(display);
+            // A tap while the menu still fades in is not taken, and on a busy machine the scene may load long after the
+            // window opens: tap once the menu is drawn and its picture has stopped changing for a second and a half.
+            var window = WaitUntilSettled(display, game, TimeSpan.FromSeconds(120));
+            Assert.True(window is not null, game.HasExited ? "the game ended before its menu settled" : "the menu did not settle within 120 s");
+            // The settings cog at the top left: (96, 100) of the 1080 x 1920 layout, half that in the window.
+            X.Move(display, window.Value.x + 48, window.Value.y + 50);
+            Thread.Sleep(200);
+            X.Click(display);
 
-                // The settings popup's blue "Privacy" button comes where the chapter's meadow was.
-                var clock = Stopwatch.StartNew();
-                (int r, int g, int b) privacy = default;
-                while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
-                {
-                    privacy = X.ColourAt(display, window.Value.x + 270, window.Value.y + 512);
-                    if (privacy.b > 200 && privacy.r < 140) break;
-                    Thread.Sleep(50);
-                }
-                Assert.True(privacy.b > 200 && privacy.r < 140, $"the tap did not open the settings: {privacy} at the Privacy button");
-
-                ProgramRunner.Signal(game, "TERM");
-                var result = ProgramRunner.Finish(game, ProgramRunner.TimeoutMs);
-                Assert.True(result.code == 0, result.ToString());
-            }
-            finally
+            // The settings popup's blue "Privacy" button comes where the chapter's meadow was.
+            var clock = Stopwatch.StartNew();
+            (int r, int g, int b) privacy = default;
+            while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
             {
-                if (!game.HasExited) game.Kill(entireProcessTree: true); // a failed wait leaves no window behind
+                privacy = X.ColourAt(display, window.Value.x + 270, window.Value.y + 512);
+                if (privacy.b > 200 && privacy.r < 140) break;
+                Thread.Sleep(50);
             }
-        }
-        finally { X.Close(display); }
+            Assert.True(privacy.b > 200 && privacy.r < 140, $"the tap did not open the settings: {privacy} at the Privacy button");
+        });
     }
 
     // Points of the menu (window pixels) that change while it fades in: the cog, the chapter's picture, the sky.
@@ -144,6 +126,31 @@ public sealed class QuickTapWindowTests : IDisposable
         public static void Close(nint display)
         {
             if (display != 0) XCloseDisplay(display);
+        }
+
+        /// <summary>
+        /// Starts the game in its window with these arguments and hands the display and the game to the test; when the
+        /// test is done the game is asked to stop and must end with code 0. A failed test leaves no window behind.
+        /// </summary>
+        public static void PlayGame(string[] args, Action<nint, Process> play)
+        {
+            Assert.True(Open(out var display), "the X server does not take test input");
+            try
+            {
+                using var game = ProgramRunner.Start(ProgramRunner.ProgramDll, args);
+                try
+                {
+                    play(display, game);
+                    ProgramRunner.Signal(game, "TERM");
+                    var result = ProgramRunner.Finish(game, ProgramRunner.TimeoutMs);
+                    Assert.True(result.code == 0, result.ToString());
+                }
+                finally
+                {
+                    if (!game.HasExited) game.Kill(entireProcessTree: true);
+                }
+            }
+            finally { Close(display); }
         }
 
         /// <summary>The screen position of a top-level window of that size, or null.</summary>

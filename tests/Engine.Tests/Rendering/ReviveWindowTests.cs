@@ -11,14 +11,10 @@ namespace Wendhold.Engine.Tests.Rendering;
 /// </summary>
 public sealed class ReviveWindowTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-revive-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-revive-");
+    string m_Dir => m_Temp.path;
 
-    public ReviveWindowTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     // Window pixels (half the 1080 x 1920 layout) of chapter 3's level and of the screens over it.
     static readonly (int x, int y) s_OfferPanel = (80, 450);      // the revive offer's card, beside its clock
@@ -31,63 +27,49 @@ public sealed class ReviveWindowTests : IDisposable
     [XTestFact]
     public void A_revive_watched_to_its_end_and_closed_late_leaves_the_keep_standing_at_full_life()
     {
-        Assert.True(X.Open(out var display), "the X server does not take test input");
-        try
+        // The chapter scene plays chapter 3 from the menu, places two blocks, starts the fight and fells the keep.
+        X.PlayGame(new[] { "--scene", "chapter", "--chapter", "3", "--show", "revive", "--data-dir", m_Dir }, (display, game) =>
         {
-            // The chapter scene plays chapter 3 from the menu, places two blocks, starts the fight and fells the keep.
-            using var game = ProgramRunner.Start(ProgramRunner.ProgramDll, new[] { "--scene", "chapter", "--chapter", "3", "--show", "revive", "--data-dir", m_Dir });
-            try
+            Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(120), () => true), game.HasExited ? "the game ended before its window opened" : "no window within 120 s");
+            // The window is placed once it opens: its position is read again at every look.
+            (int x, int y) window = default;
+            (int r, int g, int b) At(ref readonly (int x, int y) p)
             {
-                Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(120), () => true), game.HasExited ? "the game ended before its window opened" : "no window within 120 s");
-                // The window is placed once it opens: its position is read again at every look.
-                (int x, int y) window = default;
-                (int r, int g, int b) At(ref readonly (int x, int y) p)
-                {
-                    if (X.FindWindow(display, 540, 960) is { } found) window = found;
-                    return X.ColourAt(display, window.x + p.x, window.y + p.y);
-                }
-                void Tap(ref readonly (int x, int y) p)
-                {
-                    At(in p);
-                    X.Move(display, window.x + p.x, window.y + p.y);
-                    Thread.Sleep(100);
-                    X.Click(display);
-                }
-
-                Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(120), () => IsOfferPanel(At(in s_OfferPanel))),
-                    $"the revive offer did not show: {At(in s_OfferPanel)} where its card is");
-
-                // The offer's button shows "Loading" until a video is ready: tapped again until the video covers the window.
-                var clock = Stopwatch.StartNew();
-                while (!IsAdBackdrop(At(in s_AdBackdrop)) && IsOfferPanel(At(in s_OfferPanel)) && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
-                {
-                    Tap(in s_ReviveButton);
-                    Thread.Sleep(400);
-                }
-                Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(10), () => IsAdBackdrop(At(in s_AdBackdrop))),
-                    $"tapping Revive did not open the video: {At(in s_AdBackdrop)} where its backdrop is");
-
-                Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(60), () => IsFilled(At(in s_AdProgressEnd))),
-                    $"the video did not play to its end: {At(in s_AdProgressEnd)} at the end of its progress bar");
-                // The player reads "Reward earned!" for a while: long enough for the wave to wear the keep down had it
-                // gone on playing under the overlay.
-                Thread.Sleep(TimeSpan.FromSeconds(15));
-                Tap(in s_AdClose);
-
-                Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(10), () => !IsAdBackdrop(At(in s_AdBackdrop))), "Close did not close the video");
-                var keep = s_KeepBar.Select(p => At(in p)).ToArray();
-                Assert.True(keep.All(IsLifeGreen), "the keep's life bar is not full once the video closed: " + string.Join(", ", keep));
-
-                ProgramRunner.Signal(game, "TERM");
-                var result = ProgramRunner.Finish(game, ProgramRunner.TimeoutMs);
-                Assert.True(result.code == 0, result.ToString());
+                if (X.FindWindow(display, 540, 960) is { } found) window = found;
+                return X.ColourAt(display, window.x + p.x, window.y + p.y);
             }
-            finally
+            void Tap(ref readonly (int x, int y) p)
             {
-                if (!game.HasExited) game.Kill(entireProcessTree: true); // a failed wait leaves no window behind
+                At(in p);
+                X.Move(display, window.x + p.x, window.y + p.y);
+                Thread.Sleep(100);
+                X.Click(display);
             }
-        }
-        finally { X.Close(display); }
+
+            Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(120), () => IsOfferPanel(At(in s_OfferPanel))),
+                $"the revive offer did not show: {At(in s_OfferPanel)} where its card is");
+
+            // The offer's button shows "Loading" until a video is ready: tapped again until the video covers the window.
+            var clock = Stopwatch.StartNew();
+            while (!IsAdBackdrop(At(in s_AdBackdrop)) && IsOfferPanel(At(in s_OfferPanel)) && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
+            {
+                Tap(in s_ReviveButton);
+                Thread.Sleep(400);
+            }
+            Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(10), () => IsAdBackdrop(At(in s_AdBackdrop))),
+                $"tapping Revive did not open the video: {At(in s_AdBackdrop)} where its backdrop is");
+
+            Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(60), () => IsFilled(At(in s_AdProgressEnd))),
+                $"the video did not play to its end: {At(in s_AdProgressEnd)} at the end of its progress bar");
+            // The player reads "Reward earned!" for a while: long enough for the wave to wear the keep down had it
+            // gone on playing under the overlay.
+            Thread.Sleep(TimeSpan.FromSeconds(15));
+            Tap(in s_AdClose);
+
+            Assert.True(WaitFor(display, game, TimeSpan.FromSeconds(10), () => !IsAdBackdrop(At(in s_AdBackdrop))), "Close did not close the video");
+            var keep = s_KeepBar.Select(p => At(in p)).ToArray();
+            Assert.True(keep.All(IsLifeGreen), "the keep's life bar is not full once the video closed: " + string.Join(", ", keep));
+        });
     }
 
     static bool IsOfferPanel((int r, int g, int b) c) => c.b > c.r + 30 && c.g < 90;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Numerics;
+using Wendhold.Tests;
 
 namespace Wendhold.Engine.Tests.Rendering;
 
@@ -23,14 +24,10 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// <summary>Runs the program in its window and checks the picture it writes.</summary>
 public sealed class WindowScreenshotTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-shot-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-shot-");
+    string m_Dir => m_Temp.path;
 
-    public WindowScreenshotTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     internal static (int code, string output) RunProgram(params string[] args)
     {
@@ -49,12 +46,7 @@ public sealed class WindowScreenshotTests : IDisposable
 
         // World (x, y) at 192 reference pixels a unit from the middle of 1080 x 1920.
         Vector2 World(float x, float y) => new(540f + 192f * x, 960f - 192f * y);
-        void Expect(string what, Vector2 reference, (int r, int g, int b) expected)
-        {
-            var (r, g, b) = image.At(reference.X / 1080f, reference.Y / 1920f);
-            bool ok = Math.Abs(r - expected.r) <= 24 && Math.Abs(g - expected.g) <= 24 && Math.Abs(b - expected.b) <= 24;
-            Assert.True(ok, $"{what} at {reference}: got ({r}, {g}, {b}), wanted {expected}");
-        }
+        void Expect(string what, Vector2 reference, (int r, int g, int b) expected) => image.Expect(what, reference, expected);
 
         var background = (20, 23, 31);
         Expect("background", new Vector2(1040f, 500f), background);
@@ -129,6 +121,14 @@ internal sealed class Png
         int y = Math.Clamp((int)(v * height), 0, height - 1);
         int i = (y * width + x) * channels;
         return (pixels[i], pixels[i + 1], pixels[i + 2]);
+    }
+
+    /// <summary>The pixel at a point of the 1080x1920 reference is within 24 of a colour on each channel.</summary>
+    public void Expect(string what, Vector2 reference, (int r, int g, int b) expected)
+    {
+        var (r, g, b) = At(reference.X / 1080f, reference.Y / 1920f);
+        bool ok = Math.Abs(r - expected.r) <= 24 && Math.Abs(g - expected.g) <= 24 && Math.Abs(b - expected.b) <= 24;
+        Assert.True(ok, $"{what} at {reference}: got ({r}, {g}, {b}), wanted {expected}");
     }
 
     public static Png Read(string path)

@@ -1,19 +1,16 @@
 using System.Numerics;
 using Wendhold.Engine.Tests.Rendering;
+using Wendhold.Tests;
 
 namespace Wendhold.Engine.Tests.UI;
 
 /// <summary>Runs the showcase in its window and checks its picture at known places.</summary>
 public sealed class ShowcaseScreenshotTests : IDisposable
 {
-    readonly string m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-showcase-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder m_Temp = new("wendhold-showcase-");
+    string m_Dir => m_Temp.path;
 
-    public ShowcaseScreenshotTests() => Directory.CreateDirectory(m_Dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_Temp.Dispose();
 
     [DisplayFact]
     public void The_showcase_draws_its_widgets_where_they_are_placed()
@@ -23,12 +20,7 @@ public sealed class ShowcaseScreenshotTests : IDisposable
         Assert.True(code == 0, "exit code " + code + ": " + output);
         var image = Png.Read(png);
 
-        void Expect(string what, Vector2 reference, (int r, int g, int b) expected)
-        {
-            var (r, g, b) = image.At(reference.X / 1080f, reference.Y / 1920f);
-            bool ok = Math.Abs(r - expected.r) <= 24 && Math.Abs(g - expected.g) <= 24 && Math.Abs(b - expected.b) <= 24;
-            Assert.True(ok, $"{what} at {reference}: got ({r}, {g}, {b}), wanted {expected}");
-        }
+        void Expect(string what, Vector2 reference, (int r, int g, int b) expected) => image.Expect(what, reference, expected);
 
         var background = (23, 26, 36);
         Expect("background", new Vector2(20f, 1400f), background);

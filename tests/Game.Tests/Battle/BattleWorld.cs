@@ -4,7 +4,7 @@ using Wendhold.Engine;
 namespace Wendhold.Game.Tests.Battle;
 
 /// <summary>A game mode for battle tests: one level of waves against a main base, with the phases the chapter mode raises.</summary>
-public sealed class BattleTestMode : GameMode
+public sealed class BattleTestMode : TestGameMode
 {
     public MainBase? m_MainBase;
     public readonly List<int> m_Cleared = new();
@@ -18,7 +18,6 @@ public sealed class BattleTestMode : GameMode
 
     protected override void OnDestroyed() => EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
 
-    public override void Play() { }
     public override void PlacementPhase() => GameManager.Instance!.PlacementStarted();
     public override void FightPhase()
     {
@@ -27,15 +26,8 @@ public sealed class BattleTestMode : GameMode
         gm.WaveTransition();
         gm.WaveStarted();
     }
-    public override void EndLevel(bool _IsWon) { }
     public override bool HasMainBase() => m_MainBase is not null;
     public override MainBase? GetMainBase() => m_MainBase;
-    public override int GetEnemyLevelIndex() => 0;
-    public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
-    public override float GetEnemyMinMetaFactor() => 1f;
-    public override float GetEnemyMaxMetaFactor() => 1f;
-    public override int GetEnemyMetaFactorLevelRange() => 1;
-    public override string GetKey() => GameMode_Classic.c_Key;
 }
 
 /// <summary>
@@ -96,6 +88,9 @@ public sealed class BattleWorld : IDisposable
     {
         Scenes.Register("battle-test", () =>
         {
+            // The waves, the hero and the blocks alone: no screens, no choice board, no card picks, no player experience.
+            SceneManagers.LeaveOutScreens();
+            SceneManagers.LeaveOut(typeof(ChoiceManager), typeof(CardManager), typeof(XPManager));
             var root = new GameObject("Managers");
             gm = root.AddComponent<GameManager>();
             root.AddComponent<FSMManager>();

@@ -33,7 +33,7 @@ public class EffectTests : IDisposable
         Assert.Equal(2, before.Count);
         Assert.All(before, h => Assert.Equal(2f, h.damage, 4));
         e.Burn(1, 2f, 20f);                         // new damage, duration from now, same ticks
-        Assert.Equal(1, e.m_Burn!.InstanceCount);
+        Assert.Equal(1, e.GetEffect<Effect_Burn>()!.InstanceCount);
         m_World.host.RunFrames(40);
         var after = hits.Skip(2).ToList();
         Assert.Equal(4f, after[0].damage, 4);
@@ -50,7 +50,7 @@ public class EffectTests : IDisposable
         m_World.host.RunFrames(5);
         e.Burn(2, 2f, 10f);
         m_World.host.RunFrames(55);
-        Assert.Equal(2, e.m_Burn.InstanceCount);
+        Assert.Equal(2, e.GetEffect<Effect_Burn>()!.InstanceCount);
         Assert.Single(hits, h => h.time < hits[0].time + 0.001f);
         Assert.True(hits.Count >= 8, "two sources tick twice as often");
     }
@@ -108,7 +108,7 @@ public class EffectTests : IDisposable
         float start = Time.time;
         e.Confuse(1, 2f);
         float ended = -1f;
-        e.m_Confuse!.onEffectEnded += () => ended = Time.time;
+        e.GetEffect<Effect_Confuse>()!.onEffectEnded += () => ended = Time.time;
         m_World.Until(() => ended >= 0f, 200, "confuse ended");
         Assert.True(ended - start > 2f);
         Assert.True(ended - start <= 2f + Time.FixedStep * 1.01f);
@@ -132,7 +132,7 @@ public class EffectTests : IDisposable
     public void A_knockback_stops_at_the_farthest_distance_and_several_add_up()
     {
         var e = Enemy(new Vector3(0f, 10f, 0f));
-        e.m_Knockback!.m_MaxDistance = 12f;
+        e.GetEffect<Effect_Knockback>()!.m_MaxDistance = 12f;
         e.Knockback(1, 0.5f, 1f);
         e.Knockback(2, 0.5f, 0.5f);
         m_World.host.RunFrames(40);
@@ -148,11 +148,11 @@ public class EffectTests : IDisposable
         var e = Enemy(new Vector3(0f, 8f, 0f));
         var others = new[] { Enemy(new Vector3(1f, 8f, 0f)), Enemy(new Vector3(2f, 8f, 0f)), Enemy(new Vector3(3f, 8f, 0f)) };
         // The entry point takes a whole count; the effect itself rounds what it is given.
-        e.m_Possession!.Play(1, new[] { 5f, 2.6f, 30f, 4f });
-        Assert.Equal(3, e.m_Possession.m_TargetCount);
-        e.m_Possession.Play(1, new[] { 5f, 1f, 30f, 2f });
-        Assert.Equal(3, e.m_Possession.m_TargetCount);
-        Assert.Equal(4f, e.m_Possession.m_SubDamage);
+        e.GetEffect<Effect_Possession>()!.Play(1, new[] { 5f, 2.6f, 30f, 4f });
+        Assert.Equal(3, e.GetEffect<Effect_Possession>()!.m_TargetCount);
+        e.GetEffect<Effect_Possession>()!.Play(1, new[] { 5f, 1f, 30f, 2f });
+        Assert.Equal(3, e.GetEffect<Effect_Possession>()!.m_TargetCount);
+        Assert.Equal(4f, e.GetEffect<Effect_Possession>()!.m_SubDamage);
 
         int Chains() => Objects.FindObjectsOfType<VoodooDoll_Chain>().Count(ch => ch.isActiveAndEnabled);
         e.Burn(9, 1f, 10f);
@@ -192,7 +192,7 @@ public class EffectTests : IDisposable
         var e = Enemy();
         m_World.enemies.EnableFeature(EnemyManager.c_FeatureConfuseEndsWithSlow, new[] { 2f, 0.5f });
         int ended = 0;
-        e.m_Confuse!.onEffectEnded += () => ended++;
+        e.GetEffect<Effect_Confuse>()!.onEffectEnded += () => ended++;
         e.Confuse(1, 1f);
         e.Burn(2, 5f, 10f);
         e.Slow(3, 5f, 0.5f);
@@ -201,7 +201,7 @@ public class EffectTests : IDisposable
         m_World.host.RunFrames(5);
         Assert.Equal(0, ended);
         Assert.False(e.HasSlow());
-        Assert.Null(e.m_Burn!.m_BurnFXInstance);
+        Assert.Null(e.GetEffect<Effect_Burn>()!.m_BurnFXInstance);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class EnemyTests : IDisposable
     public void Enemies_that_come_one_after_another_share_the_shots_and_looks_made_for_the_first()
     {
         var first = Standing(new Vector3(0f, 6f, 0f));
-        string shot = first.m_DamagerPrefab, look = first.m_Burn!.m_BurnFX;
+        string shot = first.m_DamagerPrefab, look = first.GetEffect<Effect_Burn>()!.m_BurnFX;
         int shots = Pools.MadeCount(shot), looks = Pools.MadeCount(look);
         Assert.True(shots >= 2 && looks >= 1);
         var e = first;

@@ -15,7 +15,7 @@ public sealed class CountingBlock : Block
 /// A level as the chapter mode starts one, without enemies: the first track, the board, the start coins, then
 /// PLACEMENT. FIGHT only ends the placement and locks the inputs, so a test can go round the phases.
 /// </summary>
-public sealed class BoardTestMode : GameMode
+public sealed class BoardTestMode : TestGameMode
 {
     public const string c_Template = "BoardTestMode";
     public static int s_StartCoins = 30;
@@ -45,13 +45,6 @@ public sealed class BoardTestMode : GameMode
 
     public override void EndLevel(bool _IsWon) => GameManager.Instance!.GameFinished(_IsWon);
     public override bool HasMainBase() => true;
-    public override MainBase? GetMainBase() => null;
-    public override int GetEnemyLevelIndex() => 0;
-    public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
-    public override float GetEnemyMinMetaFactor() => 1f;
-    public override float GetEnemyMaxMetaFactor() => 1f;
-    public override int GetEnemyMetaFactorLevelRange() => 1;
-    public override string GetKey() => "GameMode_Classic";
 }
 
 /// <summary>

@@ -6,7 +6,7 @@ namespace Wendhold.Game.Tests.Board;
 public class DragDropTests
 {
     /// <summary>One kind for the whole test (xunit makes a new instance per test).</summary>
-    readonly BlockData A = BoardWorld.Kind("A", 5);
+    readonly BlockData m_A = BoardWorld.Kind("A", 5);
 
     static int PlacedBlocks() => AllyManager.Instance!.GetBlocks().Count(b => b.exists && b.IsAttachedToSlot());
 
@@ -41,6 +41,37 @@ public class DragDropTests
         }
     }
 
+    /// <summary>Points on a cell's plate away from the block's tile: its name, its price, a corner.</summary>
+    [Theory]
+    [InlineData(0f, -1.0f)]
+    [InlineData(0f, 1.3f)]
+    [InlineData(-1.9f, -1.5f)]
+    [InlineData(1.9f, 1.5f)]
+    public void A_board_offer_is_taken_from_anywhere_on_its_cell(float dx, float dy)
+    {
+        var kind = BoardWorld.Kind("A", 5);
+        using var w = new BoardWorld().Start(20, kind);
+        var block = w.SetBoard(null, kind)[0];
+        var cell = w.board.GetBoardSlots()[1];
+        var from = w.Screen(cell.transform.position + new System.Numerics.Vector3(dx, dy, 0f));
+        w.Drag(from, w.SlotPoint(2));
+        Assert.Same(w.level.GetSlots()[2], block.GetSlot());
+        Assert.Equal(15, w.coins);
+    }
+
+    [Fact]
+    public void A_press_beside_the_cells_takes_nothing()
+    {
+        var kind = BoardWorld.Kind("A", 5);
+        using var w = new BoardWorld().Start(20, kind);
+        var block = w.SetBoard(null, null, kind)[0];
+        var cell = w.board.GetBoardSlots()[2];
+        var from = w.Screen(cell.transform.position + new System.Numerics.Vector3(0f, 2.2f, 0f));
+        w.Drag(from, w.SlotPoint(2));
+        Assert.True(block.IsAttachedToBoard());
+        Assert.Equal(20, w.coins);
+    }
+
     [Fact]
     public void An_unaffordable_board_block_cannot_be_picked_up()
     {
@@ -59,9 +90,9 @@ public class DragDropTests
     [Fact]
     public void A_placed_block_moves_to_a_free_slot_and_a_board_block_dropped_on_a_taken_slot_returns_to_its_cell()
     {
-        using var w = new BoardWorld().Start(50, A, BoardWorld.Kind("B", 6));
+        using var w = new BoardWorld().Start(50, m_A, BoardWorld.Kind("B", 6));
         var slots = w.level.GetSlots();
-        var placed = w.Place(A, 0);
+        var placed = w.Place(m_A, 0);
         w.Drag(w.SlotPoint(0), w.SlotPoint(3));
         Assert.Same(slots[3], placed.GetSlot());
         Assert.Null(slots[0].GetBlock());
@@ -78,9 +109,9 @@ public class DragDropTests
     [Fact]
     public void A_placed_block_dropped_on_nothing_glides_back_to_its_slot_and_cannot_be_picked_up_while_moving()
     {
-        using var w = new BoardWorld().Start(0, A);
+        using var w = new BoardWorld().Start(0, m_A);
         var slot = w.level.GetSlots()[1];
-        var placed = w.Place(A, 1);
+        var placed = w.Place(m_A, 1);
         var nowhere = w.Screen(new System.Numerics.Vector3(0f, 0f, 0f));
         w.pointer.Drag(w.SlotPoint(1), nowhere, 12);
         w.steps
@@ -93,9 +124,9 @@ public class DragDropTests
     [Fact]
     public void Two_placed_blocks_swap_and_the_displaced_one_glides_to_the_held_ones_slot()
     {
-        using var w = new BoardWorld().Start(0, A, BoardWorld.Kind("B", 6));
+        using var w = new BoardWorld().Start(0, m_A, BoardWorld.Kind("B", 6));
         var slots = w.level.GetSlots();
-        var a = w.Place(A, 0);
+        var a = w.Place(m_A, 0);
         var b = w.Place(BoardWorld.Kind("B", 6), 1);
         w.Drag(w.SlotPoint(0), w.SlotPoint(1));
         Assert.Same(slots[1], a.GetSlot());
@@ -114,7 +145,7 @@ public class DragDropTests
     [InlineData(1, 0, true, "return")]
     public void A_block_merges_only_with_one_of_its_kind_and_merge_level(int heldLevel, int targetLevel, bool fromBoard, string outcome)
     {
-        var kind = A;
+        var kind = m_A;
         using var w = new BoardWorld().Start(100, kind);
         var slots = w.level.GetSlots();
         var target = w.Place(kind, 1, targetLevel);
@@ -181,8 +212,8 @@ public class DragDropTests
     [Fact]
     public void A_board_block_cannot_be_sold_the_sell_zone_stays_hidden_and_the_block_returns()
     {
-        using var w = new BoardWorld().Start(50, A);
-        var offer = w.SetBoard(A, A)[0];
+        using var w = new BoardWorld().Start(50, m_A);
+        var offer = w.SetBoard(m_A, m_A)[0];
         var other = w.board.GetBoardSlots()[1].GetPos();
         w.pointer.MoveTo(w.CellPoint(0));
         w.host.Step();
@@ -200,10 +231,10 @@ public class DragDropTests
     public void Under_the_move_lock_placed_blocks_neither_move_nor_swap_but_still_merge_sell_and_buy()
     {
         var b = BoardWorld.Kind("B", 6);
-        using var w = new BoardWorld().Start(50, A, b);
+        using var w = new BoardWorld().Start(50, m_A, b);
         var slots = w.level.GetSlots();
         w.input.SetMoveLocked(true);
-        var a0 = w.Place(A, 0);
+        var a0 = w.Place(m_A, 0);
         var b1 = w.Place(b, 1);
 
         w.pointer.MoveTo(w.SlotPoint(0));
@@ -219,7 +250,7 @@ public class DragDropTests
         Assert.Same(slots[0], a0.GetSlot());
         Assert.Same(slots[1], b1.GetSlot());
 
-        var a2 = w.Place(A, 2);
+        var a2 = w.Place(m_A, 2);
         w.Drag(w.SlotPoint(2), w.SlotPoint(0));
         Assert.False(a2.exists);
         Assert.Equal(1, a0.GetMergeLevel());
@@ -237,9 +268,9 @@ public class DragDropTests
     [Fact]
     public void With_a_slot_rule_only_that_slot_takes_the_drop_and_with_a_block_rule_only_that_block_is_picked_up()
     {
-        using var w = new BoardWorld().Start(50, A);
+        using var w = new BoardWorld().Start(50, m_A);
         var slots = w.level.GetSlots();
-        var offers = w.SetBoard(A, A);
+        var offers = w.SetBoard(m_A, m_A);
         w.input.SetSlotRule(true, slots[4]);
         w.Drag(w.CellPoint(0), w.SlotPoint(3));
         Assert.True(offers[0].IsAttachedToBoard());
@@ -255,9 +286,9 @@ public class DragDropTests
     [Fact]
     public void While_a_card_pick_locks_the_inputs_a_press_does_nothing_and_a_frozen_hold_drops_once_unlocked()
     {
-        using var w = new BoardWorld().Start(50, A);
+        using var w = new BoardWorld().Start(50, m_A);
         var slots = w.level.GetSlots();
-        var offer = w.SetBoard(A)[0];
+        var offer = w.SetBoard(m_A)[0];
         w.input.LockInputs(InputManager.LockReason.CARD_CHOICE);
         w.input.LockInputs(InputManager.LockReason.CARD_CHOICE);
         w.Drag(w.CellPoint(0), w.SlotPoint(0));
@@ -287,13 +318,13 @@ public class DragDropTests
     public void Holding_a_block_lights_its_merge_partners_and_shows_its_description_until_it_is_released()
     {
         var b = BoardWorld.Kind("B", 6);
-        using var w = new BoardWorld().Start(50, A, b);
+        using var w = new BoardWorld().Start(50, m_A, b);
         // An empty board: its offers would count as partners too.
         w.SetBoard();
-        var partner = w.Place(A, 0, 1);
-        var sameKindOtherLevel = w.Place(A, 1, 0);
+        var partner = w.Place(m_A, 0, 1);
+        var sameKindOtherLevel = w.Place(m_A, 1, 0);
         var otherKind = w.Place(b, 2, 1);
-        var held = w.Place(A, 3, 1);
+        var held = w.Place(m_A, 3, 1);
         var desc = BlockDescView.Instance!;
 
         w.pointer.MoveTo(w.SlotPoint(3));
@@ -323,9 +354,9 @@ public class DragDropTests
     [Fact]
     public void After_a_merge_the_merged_block_has_no_hint_left_from_its_partner()
     {
-        using var w = new BoardWorld().Start(0, A);
-        var a0 = w.Place(A, 0);
-        var a1 = w.Place(A, 1);
+        using var w = new BoardWorld().Start(0, m_A);
+        var a0 = w.Place(m_A, 0);
+        var a1 = w.Place(m_A, 1);
         AllyManager.Instance!.RefreshBlockUpgrades();
         Assert.True(a0.m_UpgradeContainer!.activeSelf);
         w.pointer.Drag(w.SlotPoint(0), w.SlotPoint(1), 12);
@@ -336,8 +367,8 @@ public class DragDropTests
     [Fact]
     public void A_quick_tap_on_a_block_picks_it_up_and_puts_it_back_in_the_same_frame()
     {
-        using var w = new BoardWorld().Start(50, A);
-        var offer = w.SetBoard(A)[0];
+        using var w = new BoardWorld().Start(50, m_A);
+        var offer = w.SetBoard(m_A)[0];
         var cell = w.board.GetBoardSlots()[0].GetPos();
         int released = 0;
         InputManager.OnSetupChanged onSetup = () => released++;
@@ -360,8 +391,8 @@ public class DragDropTests
     [Fact]
     public void Outside_a_level_the_pointer_moves_nothing()
     {
-        using var w = new BoardWorld().Start(50, A);
-        var placed = w.Place(A, 0);
+        using var w = new BoardWorld().Start(50, m_A);
+        var placed = w.Place(m_A, 0);
         GameManager.Instance!.GameFinished(false);
         w.Drag(w.SlotPoint(0), w.SlotPoint(3));
         Assert.Same(w.level.GetSlots()[0], placed.GetSlot());

@@ -21,7 +21,6 @@ public class CardPickTests
     public void A_pick_pauses_offers_three_different_cards_and_ends_a_moment_after_the_tap()
     {
         using var world = new GameWorld();
-        var cards = CardManager.Instance;
         CardData? taken = null;
         var run = InPlacement(world);
         run.Step("a level-up", () => CardManager.Instance!.TriggerChoice())

@@ -89,6 +89,15 @@ public class ChapterPlayTests
         }
     }
 
+    /// <summary>The scene "Game" with the SDK, on the simulated ad network at its defaults (its overlays shown when asked), 30 frames in.</summary>
+    static SceneSteps AdsRun(GameWorld _World, bool overlays = false)
+    {
+        Wendhold.Publisher.SimulatedMediationSdk.settings = new Wendhold.Publisher.SimulatedAdSettings();
+        if (overlays) Wendhold.Publisher.SimulatedMediationSdk.overlays = true;
+        AdsGameScene.Register();
+        return _World.Steps(AdsGameScene.Name, frames: 30);
+    }
+
     [Fact]
     public void Chapter_1_played_from_PLAY_to_success_shows_the_victory_the_rewards_and_the_menu_on_chapter_2()
     {
@@ -125,9 +134,7 @@ public class ChapterPlayTests
     public void A_level_up_offers_a_card_pick_and_the_card_taken_changes_the_hero_by_its_modifier()
     {
         using var world = new GameWorld();
-        Wendhold.Publisher.SimulatedMediationSdk.settings = new Wendhold.Publisher.SimulatedAdSettings();
-        AdsGameScene.Register();
-        var run = world.Steps(AdsGameScene.Name, frames: 30);
+        var run = AdsRun(world);
         run.Tap("tap PLAY", PlayButton);
         for (int wave = 0; wave < 3 && !Shown(CardChoiceView.Instance); wave++)
         {
@@ -201,9 +208,7 @@ public class ChapterPlayTests
     public void A_watched_revive_rebuilds_the_base_once_and_the_second_fall_ends_the_level_without_an_offer()
     {
         using var world = new GameWorld();
-        Wendhold.Publisher.SimulatedMediationSdk.settings = new Wendhold.Publisher.SimulatedAdSettings();
-        AdsGameScene.Register();
-        var run = world.Steps(AdsGameScene.Name, frames: 30);
+        var run = AdsRun(world);
         MainBase? keep = null;
         run.Tap("tap PLAY", PlayButton)
             .Until("the level is in placement", () => Phase == GamePhase.PLACEMENT && FightButton() is { } b && b.gameObject.activeInHierarchy, Seconds(2))
@@ -233,10 +238,7 @@ public class ChapterPlayTests
     public void A_revive_watched_in_the_overlay_waits_for_its_close_and_the_keep_stands_at_full_life_after_it()
     {
         using var world = new GameWorld();
-        Wendhold.Publisher.SimulatedMediationSdk.settings = new Wendhold.Publisher.SimulatedAdSettings();
-        Wendhold.Publisher.SimulatedMediationSdk.overlays = true;
-        AdsGameScene.Register();
-        var run = world.Steps(AdsGameScene.Name, frames: 30);
+        var run = AdsRun(world, overlays: true);
         MainBase? keep = null;
         int hits = 0;
         Wendhold.Publisher.RewardedAdOverlay? Overlay() => Wendhold.Publisher.SimulatedMediationSdk.InstanceIfAny?.overlay as Wendhold.Publisher.RewardedAdOverlay;

@@ -44,7 +44,7 @@ public class ReviewPromptTests
     {
         using var world = new GameWorld();
         using var log = Log.StartCapture();
-        ReviewService.dialogs = true;
+        ReviewService.s_Dialogs = true;
         world.Steps(frames: 3)
             .Step("chapter 3 won for the first time", WinChapter3)
             .Until("the store's dialog is up", () => ReviewService.dialog is not null, 5)
@@ -71,7 +71,7 @@ public class ReviewPromptTests
     {
         using var world = new GameWorld();
         using var log = Log.StartCapture();
-        ReviewService.dialogs = true;
+        ReviewService.s_Dialogs = true;
         world.Steps(frames: 3)
             .Step("chapter 3 won", WinChapter3)
             .Until("the store's dialog is up", () => ReviewService.dialog is not null, 5)
@@ -89,7 +89,7 @@ public class ReviewPromptTests
     {
         using var world = new GameWorld();
         using var log = Log.StartCapture();
-        ReviewService.dialogs = true;
+        ReviewService.s_Dialogs = true;
         ReviewService.s_RequestError = _Request;
         ReviewService.s_LaunchError = _Launch;
         world.Steps(frames: 3)

@@ -15,21 +15,22 @@ public class ContentLoadTests
         GameBoot.Register();
         var db = ContentDatabase.Load(PackRoot);
         var heroes = db.GetHeroes();
-        Assert.Equal(7, heroes.Count);
-        Assert.Equal(new[] { "Knight", "Mage", "Pirate", "Dandy", "MadScientist", "Necromancer", "Cyberpunk" }, heroes.Select(h => h.m_Key));
+        // One hero for each hero class of the game, one of them owned from the start, each with its spell.
+        Assert.Equal(AllyTemplates.heroClasses.Count, heroes.Count);
         Assert.Single(heroes, h => h.m_UnlockAtStart);
         Assert.All(heroes, h => Assert.NotNull(h.m_Spell));
-        // The six generic blocks, and the heroes' own blocks in their own decks only.
-        Assert.Equal(6, db.GetAll<BlockData>().Count(b => !b.m_Key.StartsWith("Block_", StringComparison.Ordinal)));
-        Assert.Equal(4, db.Get<AllyData>("Knight")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Knight_", StringComparison.Ordinal)));
-        Assert.Equal(4, db.Get<AllyData>("Mage")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Mage_", StringComparison.Ordinal)));
-        Assert.Equal(4, db.Get<AllyData>("Dandy")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Dandy_", StringComparison.Ordinal)));
-        Assert.Equal(4, db.Get<AllyData>("Necromancer")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Necromancer_", StringComparison.Ordinal)));
-        Assert.Equal(5, db.Get<AllyData>("MadScientist")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_MadScientist_", StringComparison.Ordinal)));
-        Assert.Equal(4, db.Get<AllyData>("Pirate")!.m_Blocks.Count(b => b.m_Key.StartsWith("Block_Pirate_", StringComparison.Ordinal)));
-        // Every block kind there is: the six generic ones and those of six heroes, each with icons no other kind shows.
+        // The six generic blocks, and the heroes' own blocks ("Block_<hero>_"), each in its own hero's deck only: a hero
+        // with blocks of its own has at least the four the fight scene places.
         var kinds = db.GetAll<BlockData>();
-        Assert.Equal(31, kinds.Count);
+        Assert.Equal(6, kinds.Count(b => !b.m_Key.StartsWith("Block_", StringComparison.Ordinal)));
+        foreach (var kind in kinds.Where(b => b.m_Key.StartsWith("Block_", StringComparison.Ordinal)))
+        {
+            var owner = Assert.Single(heroes, h => h.m_Blocks.Contains(kind));
+            Assert.StartsWith("Block_" + owner.m_Key + "_", kind.m_Key);
+        }
+        foreach (var hero in heroes)
+            Assert.True(hero.m_Blocks.Count(b => b.m_Key.StartsWith("Block_", StringComparison.Ordinal)) is 0 or >= 4, hero.m_Key + " has fewer than four blocks of its own");
+        // Every block kind shows icons no other kind shows.
         var owners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var kind in kinds)
             foreach (var icon in kind.m_Icons!)
@@ -37,7 +38,6 @@ public class ContentLoadTests
                 Assert.True(Wendhold.Engine.Rendering.Sprites.Has(icon), kind.m_Key + " shows the missing picture " + icon);
                 Assert.True(owners.TryAdd(icon, kind.m_Key) || owners[icon] == kind.m_Key, icon + " is shown by " + owners.GetValueOrDefault(icon) + " and " + kind.m_Key);
             }
-        Assert.DoesNotContain(db.Get<AllyData>("Cyberpunk")!.m_Blocks, b => b.m_Key.StartsWith("Block_", StringComparison.Ordinal));
         Assert.True(db.GetAll<EnemyData>().Count >= 4);
         Assert.True(db.GetAll<EnviroData>().Count >= 3);
         var campaign = db.GetCampaign()!;

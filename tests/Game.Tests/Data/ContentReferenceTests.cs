@@ -77,6 +77,7 @@ public class ContentReferenceTests
     public void A_hero_template_is_its_class_with_the_figure_of_its_record()
     {
         Runtime.Reset(1);
+        SceneManagers.LeaveOut(typeof(AllyManager)); // a hero made alone from its template
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
         var knight = Objects.Instantiate("Ally_Knight", System.Numerics.Vector3.Zero)!;
         var hero = knight.GetComponent<Ally_Knight>()!;

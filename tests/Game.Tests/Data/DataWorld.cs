@@ -10,6 +10,8 @@ public sealed class DataWorld : IDisposable
     public DataWorld()
     {
         Runtime.Reset(1);
+        // Until it boots a scene, the content's formulas alone: no game, experience or gear to add to them.
+        SceneManagers.LeaveOut(typeof(GameManager), typeof(XPManager), typeof(GearManager));
         m_Dir = Path.Combine(Path.GetTempPath(), "wendhold-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
         Prefs.Open(m_Dir);
@@ -23,6 +25,9 @@ public sealed class DataWorld : IDisposable
     {
         Scenes.Register("data-test", () =>
         {
+            // The content's rules over their managers, without the screens, the flow or the dungeons.
+            SceneManagers.LeaveOutScreens();
+            SceneManagers.LeaveOut(typeof(GameManager), typeof(FSMManager), typeof(DungeonManager));
             var root = new GameObject("Managers");
             root.AddComponent<CurrencyManager>();
             root.AddComponent<ChoiceManager>();

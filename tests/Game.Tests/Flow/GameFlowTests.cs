@@ -5,7 +5,7 @@ using Wendhold.Engine.Testing;
 namespace Wendhold.Game.Tests;
 
 /// <summary>A game mode that records what the flow asks of it.</summary>
-public sealed class RecordingMode : GameMode
+public sealed class RecordingMode : TestGameMode
 {
     public static readonly List<string> s_Calls = new();
     /// <summary>When set, FightPhase presses the fight button again (a second tap while the phase changes).</summary>
@@ -27,13 +27,6 @@ public sealed class RecordingMode : GameMode
 
     public override void EndLevel(bool _IsWon) => s_Calls.Add("EndLevel " + _IsWon);
 
-    public override bool HasMainBase() => false;
-    public override MainBase? GetMainBase() => null;
-    public override int GetEnemyLevelIndex() => 0;
-    public override float GetEnemyIntraFactor(int _WaveIndex) => 1f;
-    public override float GetEnemyMinMetaFactor() => 1f;
-    public override float GetEnemyMaxMetaFactor() => 1f;
-    public override int GetEnemyMetaFactorLevelRange() => 1;
     public override string GetKey() => "GameMode_Test";
 }
 
@@ -54,6 +47,8 @@ public class GameFlowTests
         Templates.Register("RecordingMode", go => go.AddComponent<RecordingMode>());
         Scenes.Register(FlowScene, () =>
         {
+            // The flow alone: no screens show it.
+            SceneManagers.LeaveOutScreens();
             var templates = new GameObject("Templates");
             templates.SetActive(false);
             var mode = Objects.Instantiate("RecordingMode", templates.transform)!.GetComponent<RecordingMode>();
@@ -251,33 +246,108 @@ public class GameFlowTests
             .Equal("the time runs at 2 again", 2f, () => Time.timeScale);
     }
 
-    static IEnumerable<(string owner, string name, Delegate? value)> StaticEvents()
+    /// <summary>
+    /// Every static event of the engine's and the game's types, with its handlers now: the events of a generic type
+    /// (a screen's <c>View&lt;T&gt;.onShow</c>) once per type it is made for. An event with accessors of its own keeps no
+    /// handlers and is left out.
+    /// </summary>
+    static List<(string name, Delegate? value)> AllStaticEvents()
     {
-        foreach (var type in new[] { typeof(GameManager), typeof(FSMManager), typeof(CurrencyManager), typeof(PreparationView),
-                     typeof(View<PreparationView>), typeof(View<CurrencyView>), typeof(View<UIFeedbacksView>), typeof(View<SettingsPopup>),
-                     typeof(Wendhold.Engine.UI.UISystem), typeof(AdManager), typeof(Wendhold.Publisher.QvAdvertisementManager),
-                     typeof(AllyManager), typeof(View<AllyPerkView>), typeof(View<InfoPopup>), typeof(PopupManager), typeof(XPManager),
-                     typeof(ChestOpeningView), typeof(EnemyManager), typeof(InputManager), typeof(View<DungeonPopupView>),
-                     typeof(ShopManager), typeof(View<IAPPopup>), typeof(Wendhold.Publisher.AppFocus) })
-            foreach (var ev in type.GetEvents(BindingFlags.Public | BindingFlags.Static))
+        var types = new[] { typeof(Behaviour).Assembly, typeof(GameManager).Assembly }.SelectMany(a => a.GetTypes()).ToList();
+        var owners = new HashSet<Type>(types.Where(t => !t.IsGenericTypeDefinition));
+        foreach (var type in types)
+            for (var b = type.BaseType; b is not null; b = b.BaseType)
+                if (b.IsGenericType && !b.ContainsGenericParameters) owners.Add(b);
+        var events = new List<(string, Delegate?)>();
+        const BindingFlags statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var owner in owners)
+            foreach (var ev in owner.GetEvents(statics))
+                if (owner.GetField(ev.Name, statics) is { } field && typeof(Delegate).IsAssignableFrom(field.FieldType))
+                    events.Add((Name(owner) + "." + ev.Name, (Delegate?)field.GetValue(null)));
+        return events;
+    }
+
+    static string Name(Type _Type) => _Type.IsGenericType
+        ? _Type.Name[.._Type.Name.IndexOf('`')] + "<" + string.Join(",", _Type.GetGenericArguments().Select(Name)) + ">"
+        : _Type.Name;
+
+    /// <summary>What a handler keeps of the scene: its target when that is a component or an object, else what its closure holds.</summary>
+    static EngineObject? SceneObjectOf(Delegate _Handler, int _Depth = 0)
+    {
+        var target = _Handler.Target;
+        if (target is EngineObject o) return o;
+        if (target is null || _Depth > 2) return null;
+        foreach (var field in target.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+        {
+            switch (field.GetValue(target))
             {
-                var field = type.GetField(ev.Name, BindingFlags.NonPublic | BindingFlags.Static);
-                yield return (type.Name, ev.Name, (Delegate?)field?.GetValue(null));
+                case EngineObject held: return held;
+                case Delegate inner:
+                    foreach (var h in inner.GetInvocationList())
+                        if (SceneObjectOf(h, _Depth + 1) is { } found) return found;
+                    break;
             }
+        }
+        return null;
+    }
+
+    /// <summary>Every static event handler that keeps a scene object, as "event: object".</summary>
+    static List<string> HeldSceneObjects()
+    {
+        var held = new List<string>();
+        foreach (var (name, value) in AllStaticEvents())
+        {
+            if (value is null) continue;
+            foreach (var handler in value.GetInvocationList())
+                if (SceneObjectOf(handler) is { } o) held.Add(name + ": " + o.GetType().Name + " '" + o.name + "'" + (o.exists ? "" : " (destroyed)"));
+        }
+        return held;
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void After_two_reloads_every_manager_is_new_and_no_old_one_answers_a_static_event(bool async)
+    [InlineData(false, "Necromancer")]
+    [InlineData(true, "MadScientist")]
+    public void After_two_reloads_from_a_fight_no_static_event_holds_a_scene_object_and_each_new_manager_hears_once(bool async, string hero)
     {
         using var world = new GameWorld();
-        var run = world.Steps();
+        var run = world.Steps(frames: 3);
         static List<Behaviour> Managers() => new() { GameManager.Instance!, FSMManager.Instance!, CurrencyManager.Instance!, PreparationView.Instance!, CurrencyView.Instance! };
         var managers = Managers();
         int reloads = 0;
         GameManager.OnGameStateChanged onReload = () => reloads++;
-        GameManager.onSceneReload += onReload;
+        run.Step("the fight scene's director plays " + hero, () => new GameObject("Fight showcase").AddComponent<FightDirector>().m_HeroKey = hero)
+            .Until("the first wave runs", () => FSMManager.Instance!.CurrentPhase == GamePhase.FIGHT, 600)
+            .Until("enemies walk and some have died", () => EnemyManager.Instance!.m_EnemyKillCount >= 2 && EnemyManager.Instance.m_Enemies.Count >= 1, 1800,
+                () => EnemyManager.Instance!.m_EnemyKillCount + " killed, " + EnemyManager.Instance.m_Enemies.Count + " out")
+            .Assert("the events of every static type are read, a screen's for each screen", () =>
+                {
+                    var names = AllStaticEvents().Select(e => e.name).ToList();
+                    return names.Count > 60 && names.Contains("View<PreparationView>.onShow") && names.Contains("UISystem.onBack")
+                        && names.Contains("QvAdvertisementManager.OnPelmoraAdsRewardedVideoClosedEvent");
+                })
+            .Assert("in the fight nothing of the scene is held by a static event", () => HeldSceneObjects().Count == 0,
+                () => string.Join("; ", HeldSceneObjects()))
+            .Step("the scan finds a component held directly and one held by a closure", () =>
+                {
+                    var gm = GameManager.Instance!;
+                    FSMManager.OnGamePhaseChanged direct = gm.OnGamePhaseChanged;
+                    var hero = AllyManager.Instance!.m_Ally!;
+                    GameManager.OnWaveStateChanged closure = () => hero.OnWaveStarted();
+                    FSMManager.onGamePhaseChanged += direct;
+                    GameManager.onWaveStarted += closure;
+                    try
+                    {
+                        var held = HeldSceneObjects();
+                        Assert.Contains(held, h => h.StartsWith("FSMManager.onGamePhaseChanged: GameManager", StringComparison.Ordinal));
+                        Assert.Contains(held, h => h.StartsWith("GameManager.onWaveStarted: Ally_" + hero.GetType().Name[5..], StringComparison.Ordinal));
+                    }
+                    finally
+                    {
+                        FSMManager.onGamePhaseChanged -= direct;
+                        GameManager.onWaveStarted -= closure;
+                    }
+                })
+            .Step("count the reloads", () => GameManager.onSceneReload += onReload);
         try
         {
             for (int i = 1; i <= 2; i++)
@@ -293,19 +363,16 @@ public class GameFlowTests
         }
         finally { GameManager.onSceneReload -= onReload; }
 
-        // Every handler still subscribed belongs to a live component, and the phase event reaches one GameManager.
-        foreach (var (owner, name, value) in StaticEvents())
-        {
-            if (value is null) continue;
-            foreach (var handler in value.GetInvocationList())
-                if (handler.Target is EngineObject target)
-                    Assert.True(target.exists, $"{owner}.{name} still calls a destroyed {target.GetType().Name}");
-        }
-        var phaseHandlers = StaticEvents().Single(e => e.name == "onGamePhaseChanged").value!.GetInvocationList();
-        Assert.Single(phaseHandlers, h => h.Target is GameManager);
-        Assert.Single(phaseHandlers, h => h.Target is CurrencyManager);
-        var panelHandlers = StaticEvents().Single(e => e.name == "onPanelChanged").value!.GetInvocationList();
-        Assert.Single(panelHandlers, h => h.Target is CurrencyManager);
+        Assert.Empty(HeldSceneObjects());
+        // The phase change reaches one live GameManager and one CurrencyManager, the menu's panel one CurrencyManager.
+        var phase = new List<IPhaseChanged>();
+        foreach (var listener in Objects.Listeners<IPhaseChanged>()) phase.Add(listener);
+        Assert.All(phase, l => Assert.True(((Behaviour)l).exists));
+        Assert.Single(phase, l => l is GameManager);
+        Assert.Single(phase, l => l is CurrencyManager);
+        var panel = new List<IPanelChanged>();
+        foreach (var listener in Objects.Listeners<IPanelChanged>()) panel.Add(listener);
+        Assert.Single(panel, l => l is CurrencyManager);
 
         int calls = 0;
         FSMManager.OnGamePhaseChanged count = (o, n) => calls++;

@@ -20,26 +20,15 @@ public sealed class GameWorld : IDisposable
         Prefs.Open(m_Dir);
         if (!_NewPlayer) MarkIntroDone();
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();
-        GameManager.s_GameSpeed = 1f;
-        DebugOptionsPanel.s_CommandLineEnabled = false;
-        DebugOptionsPanel.ResetForTests();
-        Wendhold.Publisher.VantabelProcess.Reset();
-        AdManager.s_Clock = null;
-        BattlePassManager.s_Clock = null;
-        BattlePassManager.s_OldMonthlyTokenAmount = -1;
-        ReviewService.Reset();
-        DungeonManager.s_Clock = null;
+        Wendhold.Tests.GameStatics.Reset();
         ResetShop();
     }
 
     /// <summary>A fresh store for the run, listing its products at once and answering on the next frame; the shop on the system's clock.</summary>
     static void ResetShop()
     {
-        StandInStore.Reset();
-        StandInStore.settings = new StoreSettings { ready_seconds = 0f, late_seconds = 0f };
-        ShopManager.s_Clock = null;
-        ShopManager.s_Store = null;
-        IAPHeroPack.Reset();
+        Wendhold.Tests.GameStatics.ResetStore();
+        StandInStore.s_Settings = new StoreSettings { ready_seconds = 0f, late_seconds = 0f };
     }
 
     /// <summary>Every tutorial step and the tutorial itself saved as done.</summary>
@@ -73,7 +62,7 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Builds the scene "Game" and runs its first frame (creation, then start).</summary>
-    public HeadlessHost Boot(string scene = GameBoot.GameScene, int frames = 1, int seed = 7)
+    public HeadlessHost Boot(string scene = GameBoot.c_GameScene, int frames = 1, int seed = 7)
     {
         var host = new HeadlessHost(seed).Boot(scene);
         host.RunFrames(frames);
@@ -81,7 +70,7 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Builds the scene, runs its first frames and hands back the named-step runner over it.</summary>
-    public SceneSteps Steps(string scene = GameBoot.GameScene, int frames = 1, int seed = 7) => new(Boot(scene, frames, seed));
+    public SceneSteps Steps(string scene = GameBoot.c_GameScene, int frames = 1, int seed = 7) => new(Boot(scene, frames, seed));
 
     /// <summary>
     /// The program quits and starts again on the same save: the scene and the process's statics go, the save is

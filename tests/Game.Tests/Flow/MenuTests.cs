@@ -301,6 +301,26 @@ public class MenuTests
         Assert.Equal(GameIcons.TabSelected, tab.m_ButtonImage!.sprite);
     }
 
+    /// <summary>A dot on a locked tab would call the player to something out of reach: it waits for the unlock.</summary>
+    [Fact]
+    public void A_locked_tab_keeps_its_dot_hidden_until_it_unlocks()
+    {
+        using var world = new GameWorld();
+        world.Boot(frames: 3);
+        var menu = PreparationView.Instance!;
+        var dot = menu.m_ShopButton!.m_NotifContainer!;
+        menu.LockShopButton("Reach XP\nLvl 4");
+        menu.EnableShopNotif(true);
+        Assert.False(dot.activeSelf);
+        menu.UnlockShopButton();
+        Assert.True(dot.activeSelf);
+        menu.LockShopButton("Reach XP\nLvl 4");
+        Assert.False(dot.activeSelf);
+        menu.EnableShopNotif(false);
+        menu.UnlockShopButton();
+        Assert.False(dot.activeSelf);
+    }
+
     [Fact]
     public void With_five_tabs_and_a_selected_share_of_0_4_each_other_tab_takes_0_15()
     {

@@ -65,8 +65,8 @@ public class PopupTests
             .Equal("the popup is hidden and the time runs at 2 again", (false, 2f), () => (popup.IsVisible(), Time.timeScale));
     }
 
-    [Fact]
-    public void Buttons_whose_manager_is_gone_log_its_name_once_and_throw_nothing()
+    [Fact, Wendhold.Tests.ExpectsMissingManager]
+    public void Buttons_whose_manager_is_gone_name_it_once_and_fail_loudly()
     {
         using var world = new GameWorld();
         using var log = Log.StartCapture();
@@ -74,21 +74,24 @@ public class PopupTests
         const string missing = "There is no manager of this type in this scene : GameManager";
         PausePopup? popup = null;
         PanelUI_Combat? combat = null;
+        var presses = new List<(string, Action)>();
         steps.Step("remove the game manager", () =>
             {
                 popup = PausePopup.Instance!;
                 combat = PreparationView.Instance!.m_CombatPanel!;
                 Objects.Destroy(GameManager.Instance!.gameObject);
+                presses.Add(("resume", popup.OnResumeButton));
+                presses.Add(("return", popup.OnReturnButton));
+                presses.Add(("play", combat.OnPlayButton));
+                presses.Add(("left", combat.OnLeftButton));
+                presses.Add(("right", combat.OnRightButton));
             })
             .Frames("let it go", 1)
-            .Step("press resume, return, play and the arrows", () =>
+            .Assert("each press fails on the missing manager instead of doing nothing", () => presses.All(p =>
             {
-                popup!.OnResumeButton();
-                popup.OnReturnButton();
-                combat!.OnPlayButton();
-                combat.OnLeftButton();
-                combat.OnRightButton();
-            })
+                try { p.Item2(); return false; }
+                catch (NullReferenceException) { return true; }
+            }))
             .Frames("run on", 10)
             .Assert("one error line names the game manager", () => log.Count(missing) == 1,
                 () => string.Join(" | ", log.Lines.Select(l => l.Text)))

@@ -39,6 +39,7 @@ public class GearPanelTests
         SaveManager.SetGearCurrency(GearSlotType.WEAPON, 5);
         world.Boot(frames: 2);
         var menu = PreparationView.Instance!;
+        menu.UnlockGearButton(); // a locked tab keeps its dot hidden
         Gears.RefreshGearUI(false);
         Assert.False(menu.m_GearButton!.m_NotifContainer!.activeSelf);
 

@@ -65,7 +65,7 @@ public class DandyTricksTests : IDisposable
         bullet.m_PossessSubDamageFactor = 3f;
         bullet.m_PossessDamageFactor = 2f;
         bullet.Apply(CombatDamager_CurseBullet.c_Possess, target);
-        var possession = ((EnemyRegular)target).m_Possession!;
+        var possession = ((EnemyRegular)target).GetEffect<Effect_Possession>()!;
         Assert.Equal(3f, possession.m_SubDamage);                         // not 3 x the hero's damage
         Assert.Equal(bullet.m_PossessTargetCount, possession.m_TargetCount);
     }

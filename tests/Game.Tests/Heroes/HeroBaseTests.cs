@@ -21,7 +21,8 @@ public class HeroBaseTests : IDisposable
     public void Every_hero_base_template_carries_its_class_and_the_rest_the_plain_base()
     {
         m_World.Boot(BattleWorld.Level(BattleWorld.Kind(), 1), false);
-        foreach (var (template, _) in MainBaseTemplates.s_Bases)
+        Assert.Equal(AllyTemplates.heroClasses.Select(MainBaseTemplates.TemplateOf), MainBaseTemplates.names);
+        foreach (var template in MainBaseTemplates.names)
         {
             var go = Objects.Instantiate(template, Vector3.Zero)!;
             var mainBase = go.GetComponent<MainBase>()!;

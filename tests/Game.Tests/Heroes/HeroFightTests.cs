@@ -11,16 +11,21 @@ public class HeroFightTests : IDisposable
     readonly GameWorld m_World = new();
     public void Dispose() => m_World.Dispose();
 
+    /// <summary>Every hero of the shipped pack, by its key.</summary>
+    public static TheoryData<string> Heroes() => new(ContentDatabase.Load(ContentLoadTests.PackRoot).GetHeroes().Select(h => h.m_Key));
+
     [Theory]
-    [InlineData("Knight", typeof(Ally_Knight), typeof(MainBase_Knight), "Block_Knight_")]
-    [InlineData("Mage", typeof(Ally_Mage), typeof(MainBase_Mage), "Block_Mage_")]
-    [InlineData("Cyberpunk", typeof(Ally_Cyberpunk), typeof(MainBase), "")]
-    [InlineData("Dandy", typeof(Ally_Dandy), typeof(MainBase_Dandy), "Block_Dandy_")]
-    [InlineData("Necromancer", typeof(Ally_Necromancer), typeof(MainBase_Necromancer), "Block_Necromancer_")]
-    [InlineData("MadScientist", typeof(Ally_MadScientist), typeof(MainBase_MadScientist), "Block_MadScientist_")]
-    [InlineData("Pirate", typeof(Ally_Pirate), typeof(MainBase_Pirate), "Block_Pirate_")]
-    public void A_hero_wins_a_wave_with_its_blocks_its_spell_and_its_base(string _Hero, Type _Class, Type _Base, string _OwnBlocks)
+    [MemberData(nameof(Heroes))]
+    public void A_hero_wins_a_wave_with_its_blocks_its_spell_and_its_base(string _Hero)
     {
+        // What the hero's record makes of it: its class, its base's class (the plain base for a base without one), the
+        // prefix of its own blocks (none when it plays the generic ones) and whether its spell has a class of its own
+        // (a plain spell record is only recorded when cast).
+        var hero = ContentDatabase.Current!.Get<AllyData>(_Hero)!;
+        var heroClass = AllyTemplates.heroClasses.Single(t => t.Name == hero.m_AllyPrefab);
+        var baseClass = GameTypes.ConcreteOf<MainBase>().SingleOrDefault(t => t.Name == hero.m_MainBasePrefab) ?? typeof(MainBase);
+        string ownBlocks = hero.m_Blocks.Any(b => b.m_Key.StartsWith("Block_" + _Hero + "_", StringComparison.Ordinal)) ? "Block_" + _Hero + "_" : "";
+        bool spellPlays = hero.m_Spell!.GetType() != typeof(SpellData);
         int fired = 0, cast = 0;
         Block.OnBlockActivated count = _ => fired++;
         Block.onBlockActivated += count;
@@ -34,16 +39,16 @@ public class HeroFightTests : IDisposable
                     director.m_HeroKey = _Hero;
                 })
                 .Until("the first wave runs", () => FSMManager.Instance!.CurrentPhase == GamePhase.FIGHT, 600)
-                .Assert("the hero is " + _Hero, () => AllyManager.Instance!.m_Ally?.GetType() == _Class)
+                .Assert("the hero is " + _Hero, () => AllyManager.Instance!.m_Ally?.GetType() == heroClass)
                 .Assert("its base is its own, with its effect on", () =>
-                    GameManager.Instance!.GetGameMode()!.GetMainBase() is { } b && b.GetType() == _Base && b.m_BaseEffectEnabled)
+                    GameManager.Instance!.GetGameMode()!.GetMainBase() is { } b && b.GetType() == baseClass && b.m_BaseEffectEnabled)
                 .Assert("its own blocks are on the track", () =>
                 {
                     var placed = AllyManager.Instance!.GetBlocks().Where(b => b.IsAttachedToSlot()).Select(b => b.GetBlockKey()).ToList();
-                    return placed.Count >= 4 && placed.All(k => k.StartsWith(_OwnBlocks, StringComparison.Ordinal));
+                    return placed.Count >= 4 && placed.All(k => k.StartsWith(ownBlocks, StringComparison.Ordinal));
                 }, () => string.Join(", ", AllyManager.Instance!.GetBlocks().Select(b => b.GetBlockKey())))
                 .Until("its spell is cast at once", () => AllyManager.Instance!.m_SpellAvailable && !AllyManager.Instance.m_IsSpellReady, 5)
-                .Step("count the casts", () => cast = AllyManager.Instance!.m_Ally!.m_IsPlayingSpell || _Hero == "Cyberpunk" ? 1 : 0)
+                .Step("count the casts", () => cast = AllyManager.Instance!.m_Ally!.m_IsPlayingSpell || !spellPlays ? 1 : 0)
                 .Until("the first wave is won", () => EnemyManager.Instance!.GetWaveIndex() >= 1 && FSMManager.Instance!.CurrentPhase != GamePhase.FIGHT, 6000,
                     () => "phase " + FSMManager.Instance!.CurrentPhase + ", enemies " + EnemyManager.Instance!.m_Enemies.Count)
                 .Assert("the base stands", () => GameManager.Instance!.GetGameMode()!.GetMainBase()!.IsAlive())

@@ -75,12 +75,12 @@ public class MadScientistTests : IDisposable
                 b = Pool(new Vector3(5.5f, 0f, 0f), 2f, 10f, _PoisonDuration: 1f);
             })
             .Frames("the pools grow over it", 40)
-            .Equal("two poison instances, one per pool", 2, () => enemy.m_Poison!.InstanceCount)
+            .Equal("two poison instances, one per pool", 2, () => enemy.GetEffect<Effect_Poison>()!.InstanceCount)
             .Step("the enemy walks out of both", () => enemy.Teleport(new Vector3(-6f, 0f, 0f)))
             .Frames("0.9 s later", 54)
             .Assert("still poisoned", () => enemy.HasPoison())
             .Frames("past the poison's second", 12)
-            .Assert("the poison has worn off", () => !enemy.HasPoison(), () => enemy.m_Poison!.InstanceCount + " instances");
+            .Assert("the poison has worn off", () => !enemy.HasPoison(), () => enemy.GetEffect<Effect_Poison>()!.InstanceCount + " instances");
         Assert.True(enemy.Lost() > 0f);
     }
 
@@ -305,7 +305,7 @@ public class MadScientistTests : IDisposable
         // "Damage" 10 x "PoisonDamageFactor" 0.5 x "DamageFactor" 2.
         Assert.Equal(10f, wave.m_PoisonDamage, 3);
         int hits = 0;
-        m_World.host.RunUntil(() => { hits = Math.Max(hits, near.m_Poison!.InstanceCount); return HeroWorld.Live<CombatDamager_PoisonWave>().Count == 0; }, 200);
+        m_World.host.RunUntil(() => { hits = Math.Max(hits, near.GetEffect<Effect_Poison>()!.InstanceCount); return HeroWorld.Live<CombatDamager_PoisonWave>().Count == 0; }, 200);
         Assert.Equal(1, hits);
         Assert.Single(wave.HitList, e => e == near);
         Assert.True(near.HasPoison());
@@ -359,7 +359,7 @@ public class MadScientistTests : IDisposable
         Assert.All(pools, p => Assert.True(Vector3.Distance(p.transform.position, enemy.transform.position) < 1.5f));
         // Each pool poisons with the hero's "Damage" x "MadClonePoisonDamageFactor".
         Assert.All(pools, p => Assert.Equal(5f, p.m_PoisonDamage, 3));
-        Assert.Equal(3, enemy.m_Poison!.InstanceCount);
+        Assert.Equal(3, enemy.GetEffect<Effect_Poison>()!.InstanceCount);
     }
 
     [Fact]

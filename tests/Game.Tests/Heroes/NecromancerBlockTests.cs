@@ -106,7 +106,7 @@ public class NecromancerBlockTests : IDisposable
         }
         var e = (EnemyRegular)m_World.Spawn(Still, a.transform.position + new Vector3(1f, 0f, 0f));
         var hits = HeroWorld.Hits(e);
-        int Fears() => e.m_Fear!.m_EffectInstances!.Count;
+        int Fears() => e.GetEffect<Effect_Fear>()!.m_EffectInstances!.Count;
         a.Fire(hero);
         m_World.Until(() => HeroWorld.Live<CombatDamager_AOESpectral>().Count == 0, 120, "the ring ended");
         Assert.Equal(1, Fears());

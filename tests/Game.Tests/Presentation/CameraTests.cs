@@ -169,7 +169,7 @@ public class WorldPresentationTests : IDisposable
     public void The_game_scene_has_the_world_camera_with_its_shaker_overlay_and_the_sound_manager()
     {
         GameBoot.Register();
-        var host = new HeadlessHost(1).Boot(GameBoot.GameScene);
+        var host = new HeadlessHost(1).Boot(GameBoot.c_GameScene);
         host.RunFrames(3);
         var main = MainCamera.Instance;
         Assert.NotNull(main);

@@ -4,17 +4,18 @@ namespace Wendhold.Game.Tests.Presentation;
 
 public class FigureContentTests
 {
-    static readonly string[] s_Heroes = { "cyberpunk", "dandy", "knight", "madscientist", "mage", "necromancer", "pirate" };
-    static readonly string[] s_Enemies = { "runner", "grunt", "spitter", "brute", "burrower" };
-
     [Fact]
     public void Every_figure_file_reads_and_carries_the_animations_and_events_the_battle_plays()
     {
         FigureLibrary.ClearCache();
         Assert.Empty(FigureLibrary.Validate());
         var keys = FigureLibrary.Keys();
-        foreach (var h in s_Heroes) Assert.Contains("figure.hero." + h, keys);
-        foreach (var e in s_Enemies) Assert.Contains("figure.enemy." + e, keys);
+        // The figures of every hero and enemy of the shipped pack, and the golem's, which its template names.
+        var db = ContentDatabase.Load(ContentLoadTests.PackRoot);
+        var battle = db.GetHeroes().Select(h => h.m_SkeletonData)
+            .Concat(db.GetAll<EnemyData>().SelectMany(e => e.m_Skeletons).Select(s => s.m_Data))
+            .Append(EnemyRockGolem.c_Figure).ToList();
+        foreach (var figure in battle) Assert.Contains(figure, keys);
 
         foreach (var key in keys)
         {

@@ -46,7 +46,8 @@ public class CardsTabTests
         var set = Panel.m_AllySets![0].m_SetUI!;
         var tile = set.GetCardUIs().First(t => t.GetCardData() == keen);
         int place = set.GetCardUIs().IndexOf(tile);
-        run.Equal("no upgradable card: no row, no dot", (false, false), () => (Panel.m_UpgradableSetTr!.gameObject.activeSelf, PreparationView.Instance!.m_CardButton!.m_NotifContainer!.activeSelf))
+        run.Step("the cards tab is open (a locked tab keeps its dot hidden)", () => PreparationView.Instance!.UnlockCardButton())
+            .Equal("no upgradable card: no row, no dot", (false, false), () => (Panel.m_UpgradableSetTr!.gameObject.activeSelf, PreparationView.Instance!.m_CardButton!.m_NotifContainer!.activeSelf))
             .Step("five shards for Keen Eye", () => { keen.SetShardCount(5); Cards.RefreshCardUI(); })
             .Equal("it moves into the row, which shows first, with the tab's dot", (true, 0, true, true),
                 () => (Panel.m_UpgradableSetTr!.gameObject.activeSelf, Panel.m_UpgradableSetTr.transform.GetSiblingIndex(),

@@ -128,19 +128,7 @@ public class RunTests
             .Equal("the trial always allows it", true, () => Allies.m_SpellAvailable);
     }
 
-    static Block Registered(BlockData _Kind, int _MergeLevel)
-    {
-        Block block = null!;
-        Objects.Create("Block", null, go =>
-        {
-            block = go.AddComponent<Board.CountingBlock>();
-            block.m_UpgradeContainer = new GameObject("Upgrade", go.transform);
-        });
-        block.m_BlockData = _Kind;
-        block.m_MergeLevel = _MergeLevel;
-        Allies.RegisterBlock(block);
-        return block;
-    }
+    static Block Registered(BlockData _Kind, int _MergeLevel) => TestBlocks.Registered<Board.CountingBlock>(Allies, _Kind, _MergeLevel);
 
     [Fact]
     public void Merge_hints_show_between_waves_and_hide_in_a_wave()

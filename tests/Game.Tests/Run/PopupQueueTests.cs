@@ -42,7 +42,7 @@ public class PopupQueueTests
     {
         using var world = new GameWorld();
         using var seen = new Announcements();
-        var host = new HeadlessHost(7).Boot(GameBoot.GameScene);
+        var host = new HeadlessHost(7).Boot(GameBoot.c_GameScene);
         var popups = PopupManager.Instance!;
         // Registered before the scene's start-up events: they only queue.
         popups.RegisterNewXPLevelPopup("New Level!", "Level 2");

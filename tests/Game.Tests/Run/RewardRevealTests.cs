@@ -137,7 +137,7 @@ public class RewardRevealTests
         Expect("Helmet designs", () => rewards.RegisterGearDesignReward(GearSlotType.HELMET, 3));
         Expect(gear.m_DisplayName, () => rewards.RegisterGearReward(gear, GearRarity.RARE, 1));
         Expect(hero.m_DisplayName, () => rewards.RegisterHeroReward(hero));
-        Expect(hero.m_DisplayName, () => rewards.RegisterHeroShardReward(hero, 4));
+        Expect(hero.m_DisplayName + " shards", () => rewards.RegisterHeroShardReward(hero, 4));
         Expect(cards.m_CommonCards[0].m_DisplayName, () => rewards.RegisterCardShardReward(cards.m_CommonCards[0], 2));
         Expect("No ads", rewards.RegisterNoAdsReward);
         Expect("Battle pass", rewards.RegisterBattlePassReward);

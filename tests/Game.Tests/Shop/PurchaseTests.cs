@@ -34,12 +34,12 @@ public sealed class PurchaseTests
     public void The_test_purchase_sheet_asks_first_its_Cancel_grants_nothing_and_its_Buy_grants_once()
     {
         using var shopWorld = new ShopWorld();
-        StandInStore.dialogs = true;
+        StandInStore.s_Dialogs = true;
         var run = shopWorld.Steps();
         PurchaseDialog Sheet() => StandInStore.instance.dialog!;
         run.Step("buy", () => ShopWorld.shop.BuyProduct(HC1))
             .Assert("the sheet is up, marked as a test purchase, with the product and its price", () =>
-                StandInStore.instance.dialog is { } d && d.GetComponentsInChildren<Text>().Any(t => t.text == PurchaseDialog.TestLabel)
+                StandInStore.instance.dialog is { } d && d.GetComponentsInChildren<Text>().Any(t => t.text == PurchaseDialog.c_TestLabel)
                 && d.m_TitleText!.text == "80 crystals" && d.m_PriceText!.text == "$0.99")
             .Step("a second buy while it is up", () => ShopWorld.shop.BuyProduct("com.wendhold.hc2"))
             .Frames("the refusal's frame", 2)
@@ -74,7 +74,7 @@ public sealed class PurchaseTests
         ShopWorld.store.never_ready = true;
         shopWorld.Steps();
         // The store's own memory holds a purchase of a run that ended before the game saw it.
-        File.WriteAllText(Path.Combine(Prefs.directory!, StandInStore.LedgerFileName),
+        File.WriteAllText(Path.Combine(Prefs.directory!, StandInStore.c_LedgerFileName),
             "{\"unfinished\":[{\"id\":\"TEST-000009-abc\",\"product\":\"" + HC1 + "\"}],\"owned\":[],\"next\":10}");
         var run = shopWorld.Restart(frames: 3);
         run.Equal("granted once, acknowledged", (HC1Amount, 0, "com.wendhold.hc1"), () => (Crystals(), StandInStore.instance.unfinishedCount, SaveManager.GetIAPReceipt("TEST-000009-abc")));
@@ -120,7 +120,7 @@ public sealed class PurchaseTests
         Assert.Contains("unacknowledged 0", whole);
         // From the store's record of the purchase on (before it the player has bought nothing): the grant with its
         // receipt, the store told, and what follows, each kill point in turn.
-        Assert.True(writes.Count >= 3 && writes[0] == StandInStore.LedgerFileName, string.Join(", ", writes));
+        Assert.True(writes.Count >= 3 && writes[0] == StandInStore.c_LedgerFileName, string.Join(", ", writes));
         for (int k = 1; k <= writes.Count; k++)
         {
             var (granted, _) = BuyKilledAfter(_Product, k);
@@ -159,14 +159,14 @@ public sealed class PurchaseTests
         using var shopWorld = new ShopWorld();
         ShopWorld.store.never_ready = true;
         shopWorld.Steps();
-        string ledger = Path.Combine(Prefs.directory!, StandInStore.LedgerFileName);
+        string ledger = Path.Combine(Prefs.directory!, StandInStore.c_LedgerFileName);
         File.WriteAllText(ledger, _Damaged);
         using var log = Log.StartCapture();
         var run = shopWorld.Restart(frames: 3);
         run.Step("buy", () => ShopWorld.shop.BuyProduct(HC1))
             .Until("granted", () => Crystals() == HC1Amount, 5)
             .Frames("acknowledged", 2);
-        var aside = Assert.Single(Directory.GetFiles(Prefs.directory!, StandInStore.LedgerFileName + ".damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(Prefs.directory!, StandInStore.c_LedgerFileName + ".damaged-*"));
         Assert.Equal(_Damaged, File.ReadAllText(aside));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("is damaged") && l.Text.Contains(aside));
         Assert.Contains("\"next\": 2", File.ReadAllText(ledger));

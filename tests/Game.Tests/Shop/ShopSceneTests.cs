@@ -25,7 +25,7 @@ public sealed class ShopSceneTests
     public void The_days_starter_pack_bought_from_its_popup_through_the_sheet_is_granted_once_with_its_reward_screen()
     {
         using var shopWorld = new ShopWorld(_Chapter: 3);
-        StandInStore.dialogs = true;
+        StandInStore.s_Dialogs = true;
         var run = shopWorld.Steps(frames: 3);
         run.Until("the day's first offer is on screen", () => Shown(IAPPopup.Instance) && IAPPopup.Instance!.m_OfferUI?.m_ProductId == Starter, 60)
             .Equal("at its price, nothing bought yet", ("$1.99", 0), () => (IAPPopup.Instance!.m_OfferUI!.m_PriceText!.text, ShopWorld.Balance(GameCurrencyType.HeroToken)))
@@ -47,7 +47,7 @@ public sealed class ShopSceneTests
     public void A_card_joker_pack_bought_on_the_shop_tab_cancelled_once_then_bought()
     {
         using var shopWorld = new ShopWorld(_Chapter: 3);
-        StandInStore.dialogs = true;
+        StandInStore.s_Dialogs = true;
         var run = shopWorld.Steps(frames: 3);
         IAPOfferUI Pack() => ShopWorld.panel.m_PackUIs.First(p => p.m_ProductId == Joker1);
         int Jokers() => ShopWorld.Balance(GameCurrencyType.CardJoker);
@@ -77,7 +77,7 @@ public sealed class ShopSceneTests
         // No start-up offers: the tutorial as a whole is not done.
         using var world = new GameWorld();
         SaveManager.SetChapter(5);
-        StandInStore.dialogs = true;
+        StandInStore.s_Dialogs = true;
         var run = world.Steps(frames: 3);
         run.Step("open the monthly pass", () => BattlePassManager.Instance!.ShowBattlePassView("main_menu"))
             .Until("it is up", () => Shown(BattlePassView.Instance), 60)

@@ -22,7 +22,7 @@ sealed class ShopWorld : IDisposable
         PlayerPrefSystem.ForceSave();
     }
 
-    public static StoreSettings store => StandInStore.settings!;
+    public static StoreSettings store => StandInStore.s_Settings!;
 
     public SceneSteps Steps(int frames = 1) => world.Steps(frames: frames);
 

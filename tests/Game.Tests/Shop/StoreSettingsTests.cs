@@ -31,7 +31,7 @@ public sealed class StoreSettingsTests : IDisposable
     [InlineData("\"unlisted\": \"com.wendhold.hc1\"", "'unlisted' needs a list of texts, not \"com.wendhold.hc1\"; the default none is used")]
     public void A_wrong_key_is_named_and_its_default_used_while_the_rest_is_taken(string _Entry, string _Warning)
     {
-        var path = Path.Combine(m_Dir, StoreSettings.FileName);
+        var path = Path.Combine(m_Dir, StoreSettings.c_FileName);
         File.WriteAllText(path, "{ \"late_seconds\": 2, " + _Entry + " }");
         using var log = Log.StartCapture();
         var settings = StoreSettings.LoadFromDataFolder();
@@ -46,7 +46,7 @@ public sealed class StoreSettingsTests : IDisposable
     [Fact]
     public void A_file_without_faults_is_taken_whole_and_silently()
     {
-        File.WriteAllText(Path.Combine(m_Dir, StoreSettings.FileName),
+        File.WriteAllText(Path.Combine(m_Dir, StoreSettings.c_FileName),
             """{ "ready_seconds": 0, "late_seconds": 3600, "answer": "cancel", "storefront": "JP", "unlisted": ["com.wendhold.hc1"], "never_ready": true, "lose_acknowledgements": true }""");
         using var log = Log.StartCapture();
         var s = StoreSettings.LoadFromDataFolder();

@@ -29,6 +29,7 @@ public class AllyTests
     public AllyTests()
     {
         Runtime.Reset(3);
+        SceneManagers.LeaveOut(typeof(AllyManager), typeof(GameManager)); // heroes on hand-made tracks, out of any run
         TrackLibrary.Load();
     }
 

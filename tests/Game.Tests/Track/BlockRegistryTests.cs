@@ -13,24 +13,14 @@ public sealed class BlockRegistryTests : IDisposable
     public BlockRegistryTests()
     {
         Runtime.Reset(8);
+        SceneManagers.LeaveOutScreens(); // blocks on the hero roster, with no board or screens
+        SceneManagers.LeaveOut(typeof(ChoiceManager));
         m_Manager = new GameObject("AllyManager").AddComponent<AllyManager>();
     }
 
     public void Dispose() => m_World.Dispose();
 
-    CountingBlock Block(BlockData data, int mergeLevel)
-    {
-        CountingBlock block = null!;
-        Objects.Create("Block", null, go =>
-        {
-            block = go.AddComponent<CountingBlock>();
-            block.m_UpgradeContainer = new GameObject("Upgrade", go.transform);
-        });
-        block.m_BlockData = data;
-        block.m_MergeLevel = mergeLevel;
-        m_Manager.RegisterBlock(block);
-        return block;
-    }
+    CountingBlock Block(BlockData data, int mergeLevel) => TestBlocks.Registered<CountingBlock>(m_Manager, data, mergeLevel);
 
     [Fact]
     public void Spike_rules_reach_registered_and_later_blocks_of_their_kind()

@@ -5,7 +5,11 @@ namespace Wendhold.Game.Tests.Track;
 
 public class HeroDamageTests
 {
-    public HeroDamageTests() => Runtime.Reset(11);
+    public HeroDamageTests()
+    {
+        Runtime.Reset(11);
+        SceneManagers.LeaveOut(typeof(AllyManager), typeof(GameManager), typeof(EnemyManager)); // a hero's hits, out of any run
+    }
 
     static PlainHero Hero()
     {

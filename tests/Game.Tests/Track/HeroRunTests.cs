@@ -15,6 +15,9 @@ public sealed class HeroRunTests : IDisposable
     public HeroRunTests()
     {
         Runtime.Reset(21);
+        // A run of the hero on a level: no screens, no board, no waves.
+        SceneManagers.LeaveOutScreens();
+        SceneManagers.LeaveOut(typeof(ChoiceManager), typeof(EnemyManager));
         m_Manager = new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("FSMManager").AddComponent<FSMManager>();
         new GameObject("AllyManager").AddComponent<AllyManager>();
@@ -213,6 +216,8 @@ public sealed class CreateAllyTests : IDisposable
     public void The_hero_is_created_on_the_entry_with_its_stats_and_runs()
     {
         Runtime.Reset(2);
+        SceneManagers.LeaveOutScreens(); // the hero roster alone, out of any run
+        SceneManagers.LeaveOut(typeof(XPManager), typeof(GameManager), typeof(ChoiceManager));
         Templates.Register("Test_Hero", go => { go.AddComponent<NodeAgent>(); go.AddComponent<PlainHero>().m_Agent = go.GetComponent<NodeAgent>(); });
         var manager = new GameObject("AllyManager").AddComponent<AllyManager>();
         manager.m_SelectedAlly = new AllyData
@@ -238,6 +243,8 @@ public sealed class CreateAllyTests : IDisposable
     public void A_hero_template_without_a_hero_is_refused()
     {
         Runtime.Reset(2);
+        SceneManagers.LeaveOutScreens(); // the hero roster alone, out of any run
+        SceneManagers.LeaveOut(typeof(XPManager));
         Templates.Register("Test_NotAHero", go => { });
         var manager = new GameObject("AllyManager").AddComponent<AllyManager>();
         manager.m_SelectedAlly = new AllyData { m_Key = "X", m_AllyPrefab = "Test_NotAHero" };
@@ -252,6 +259,8 @@ public sealed class CreateAllyTests : IDisposable
     public void Level_init_uses_the_selected_chapter()
     {
         Runtime.Reset(2);
+        SceneManagers.LeaveOutScreens(); // a level laid out for the flow alone
+        SceneManagers.LeaveOut(typeof(XPManager));
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.m_ChapterIndex = 6;
         var level = Objects.Instantiate("Level_Ring9", Vector3.Zero)!.GetComponent<Level>()!;
@@ -298,6 +307,7 @@ public sealed class HeroLookTests : IDisposable
     public void The_end_animation_loops_on_track_0(bool won, string anim, float timeScale)
     {
         Runtime.Reset(3);
+        SceneManagers.LeaveOut(typeof(AllyManager), typeof(GameManager)); // a hero on a level, out of any run
         var level = Objects.Instantiate("Level_Ring1", Vector3.Zero)!.GetComponent<Level>()!;
         var hero = HeroOn(level, true);
         hero.OnGameFinished(won);
@@ -309,6 +319,7 @@ public sealed class HeroLookTests : IDisposable
     public void The_hero_faces_its_run_and_its_trail_follows_the_boost()
     {
         Runtime.Reset(3);
+        SceneManagers.LeaveOut(typeof(GameManager), typeof(ChoiceManager)); // a hero on a level, out of any run
         var level = Objects.Instantiate("Level_Ring1", Vector3.Zero)!.GetComponent<Level>()!;
         new GameObject("AllyManager").AddComponent<AllyManager>();
         var hero = HeroOn(level, false);

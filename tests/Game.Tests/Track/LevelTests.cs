@@ -84,6 +84,7 @@ public sealed class BonusFeedbackTests : IDisposable
     public void The_bonus_feedback_tints_the_glow_and_floats_x2_above_the_slot()
     {
         Runtime.Reset(4);
+        SceneManagers.LeaveOut(typeof(AllyManager)); // a slot and its feedback, with no hero roster
         UITemplates.Register();
         var camGo = new GameObject("Main Camera") { tag = Wendhold.Engine.Rendering.Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0f, 0f, -10f);

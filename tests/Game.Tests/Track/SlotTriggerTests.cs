@@ -11,6 +11,7 @@ public class SlotTriggerTests
     public SlotTriggerTests()
     {
         Runtime.Reset(5);
+        SceneManagers.LeaveOut(typeof(AllyManager)); // slots and blocks on hand-made tracks, with no hero roster
         TrackLibrary.Load();
     }
 

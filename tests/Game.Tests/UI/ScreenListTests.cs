@@ -17,7 +17,14 @@ public sealed class ScreenListTests
     public void Each_listed_screen_builds_one_hidden_view_of_its_own_type_on_its_own_canvas()
     {
         using var world = new GameWorld();
-        Scenes.Register("screen-list", FlowScreens.Build);
+        // The screens over the managers whose icons they take when built.
+        Scenes.Register("screen-list", () =>
+        {
+            new GameObject("CurrencyManager").AddComponent<CurrencyManager>();
+            new GameObject("CardManager").AddComponent<CardManager>();
+            new GameObject("XPManager").AddComponent<XPManager>();
+            FlowScreens.Build();
+        });
         new HeadlessHost(5).Boot("screen-list").Step();
 
         var views = Objects.FindObjectsOfType<Behaviour>(includeInactive: true).Where(b => IsView(b.GetType())).ToList();

@@ -40,6 +40,8 @@ public sealed class ScrollingListTests
 
         ScrollView? list = null;
         run.Assert("a list that does not fit shows", () => (list = LongestShownList()) is not null, () => "no shown list is longer than its view");
+        run.Assert("every picture of the list lies within its width", () => WiderThanView(list!) is null,
+            () => WiderThanView(list!) is { } rt ? $"'{rt.gameObject.name}' spans {rt.rect.x}..{rt.rect.x + rt.rect.width}, the view {list!.viewport!.rect.x}..{list.viewport.rect.x + list.viewport.rect.width}" : "");
         Vector2 margin = default;
         run.Step("point at the list's margin", () =>
             {
@@ -73,6 +75,20 @@ public sealed class ScrollingListTests
             if (best is null || s.scrollRange.Y > best.scrollRange.Y) best = s;
         }
         return best;
+    }
+
+    /// <summary>A shown picture of the list's content that reaches past the sides of its view (the view would cut it), or none.</summary>
+    static RectTransform? WiderThanView(ScrollView _List)
+    {
+        var view = _List.viewport!.rect;
+        foreach (var g in _List.content!.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.isActiveAndEnabled || g.GetComponent<RectTransform>() is not { } rt) continue;
+            var r = rt.rect;
+            if (r.width <= 0f || r.height <= 0f) continue;
+            if (r.x < view.x - 0.5f || r.x + r.width > view.x + view.width + 0.5f) return rt;
+        }
+        return null;
     }
 
     static bool Within(ScrollView _List, Graphic? _Hit)

@@ -13,7 +13,8 @@ public sealed class UIBindingTests : IDisposable
 
     public UIBindingTests()
     {
-        Scenes.Register("binding-test", static () => { });
+        // Bare screens over the phase machine: the currency bar has no currencies to show.
+        Scenes.Register("binding-test", static () => SceneManagers.LeaveOut(typeof(CurrencyManager)));
         m_Host = new HeadlessHost(2).Boot("binding-test");
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Screen<PreparationView>(canvas);

@@ -97,13 +97,13 @@ public sealed class DynamicRulesLiveTests
         File.WriteAllText(live.fx.FilePath(VantabelConstants.TIME_SPEND), (29 * 60_000L).ToString(CultureInfo.InvariantCulture));
         live.Launch();
         var attribution = Attribution(live.core);
-        live.clockAdvance(30);
+        live.AdvanceClock(30);
         AppFocus.SetFocused(false);
         live.Settle();
         AppFocus.SetFocused(true);
         live.Settle();
         Assert.Empty(Tokens(attribution));
-        live.clockAdvance(40);
+        live.AdvanceClock(40);
         AppFocus.SetFocused(false);
         live.Settle();
         Assert.Equal(new[] { AttributionTokens.Timespend_30 }, Tokens(attribution));

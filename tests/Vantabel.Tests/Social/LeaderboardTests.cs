@@ -39,7 +39,7 @@ public sealed class LeaderboardTests
 
         void ReadInsideTheCall(double after)
         {
-            s.sdk.clockAdvance(after);
+            s.sdk.AdvanceClock(after);
             LeaderboardContainer? got = null;
             board.GetLeaderboard(c => got = c, null);
             Assert.NotNull(got);
@@ -50,7 +50,7 @@ public sealed class LeaderboardTests
         Assert.Single(s.server.Arrived(Board));
 
         // Later than that: one fetch, shared by the reads that arrive while it runs, answered in call order.
-        s.sdk.clockAdvance(0.001);
+        s.sdk.AdvanceClock(0.001);
         var order = new List<int>();
         board.GetLeaderboard(_ => order.Add(1), null);
         board.GetLeaderboard(_ => order.Add(2), null);
@@ -83,7 +83,7 @@ public sealed class LeaderboardTests
         Assert.NotNull(board.GetBoardPlayer());
 
         // A hung fetch ends at its time limit too: here a dropped one, and the read after it works.
-        s.sdk.clockAdvance(31);
+        s.sdk.AdvanceClock(31);
         s.server.SetFault(Board, SocialFault.Drop(), 1);
         string? readError = null;
         board.GetLeaderboard(_ => { }, e => readError = e);
@@ -155,7 +155,7 @@ public sealed class LeaderboardTests
         set = null;
         bob.SetScore(500, p => set = p, null);
         s.Pump(() => set is not null, "Bob's score was set");
-        s.sdk.clockAdvance(31);
+        s.sdk.AdvanceClock(31);
         var seenByBob = Read(s, bob);
         Assert.Equal("Bob:500,Ann:300", Names(seenByBob.global));
         Assert.Equal("Bob:500", Names(seenByBob.local));
@@ -232,7 +232,7 @@ public sealed class LeaderboardTests
         Assert.Equal(25, board.GetBoardPlayer()!.score);
 
         // An empty board reply is a failed read, not a board.
-        s.sdk.clockAdvance(31);
+        s.sdk.AdvanceClock(31);
         s.server.SetFault(Board, SocialFault.Body(""), 1);
         string? error = null;
         board.GetLeaderboard(_ => { }, e => error = e);

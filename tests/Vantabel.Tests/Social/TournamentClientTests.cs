@@ -115,7 +115,7 @@ public sealed class TournamentClientTests
         ServerDown(s, true);
         long first = DeviceSeconds;
         Assert.Null(AddScore(s, one, 50));
-        s.sdk.clockAdvance(7);
+        s.sdk.AdvanceClock(7);
         Assert.Null(AddScore(s, one, 30));
         Assert.Equal(new[] { "50@" + first, "30@" + (first + 7) }, Queue(1, 10));
         Assert.Contains("OfflineScores_Tournament_1_10", TournamentDataStore.Instance.GetAllKeysFromIndex());
@@ -306,7 +306,7 @@ public sealed class TournamentClientTests
         Assert.Equal((Time0, "1/10/Running,2/20/Pending"), (list.serverTime, string.Join(",", list.tournaments!.Select(t => t.tournamentID + "/" + t.scheduleID + "/" + t.tournamentState))));
 
         // A success without a body and the server down both answer with the stored list and the device's clock.
-        s.sdk.clockAdvance(42);
+        s.sdk.AdvanceClock(42);
         s.server.SetFault(All, SocialFault.Body(""), 1);
         var empty = Read<TournamentsResponse>(repository.GetTournaments);
         ServerDown(s, true);

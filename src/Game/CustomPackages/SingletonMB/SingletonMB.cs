@@ -9,24 +9,29 @@ namespace Wendhold.Game;
 /// </summary>
 public abstract class SingletonMB<T> : Behaviour where T : SingletonMB<T>
 {
+    // The names of the package's own fields, as it has always had them.
+#pragma warning disable IDE1006
     static T? _instance;
     static bool _isQuitting;
+#pragma warning restore IDE1006
     static readonly List<T> s_Found = new();
     /// <summary>The scene generation in which a missing T was last reported; -1 before the first report.</summary>
     static int s_MissingReportedIn = -1;
 
     /// <summary>
-    /// The one component of type T in the scene, or null. A missing one is a fault of the scene: the first
-    /// lookup that misses it in a scene logs one error line naming the type, later ones stay quiet until the
-    /// scene is built again. Callers go on without it and never throw.
+    /// The one component of type T in the scene. A missing one is a fault of the scene: the first lookup that
+    /// misses it in a scene logs one error line naming the type, later ones stay quiet until the scene is built
+    /// again, and the lookup gives null, so the caller that needed it fails there and then. A scene built without
+    /// T on purpose declares it (<see cref="SceneManagers.LeaveOut"/>) and is not reported; the few callers for
+    /// whom T is optional write <c>Instance?.</c>.
     /// </summary>
-    public static T? Instance
+    public static T Instance
     {
         get
         {
             var found = Find();
             if (found is null) ReportMissing();
-            return found;
+            return found!;
         }
     }
 
@@ -54,7 +59,7 @@ public abstract class SingletonMB<T> : Behaviour where T : SingletonMB<T>
 
     static void ReportMissing()
     {
-        if (s_MissingReportedIn == Scenes.generation) return;
+        if (s_MissingReportedIn == Scenes.generation || SceneManagers.IsLeftOut(typeof(T))) return;
         s_MissingReportedIn = Scenes.generation;
         Log.Error("There is no manager of this type in this scene : " + typeof(T).Name);
     }

@@ -39,7 +39,7 @@ public abstract class ShardableData : ContentDefinition
         int shards = GetShardCount();
         if (shards < goal)
         {
-            CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.CardJoker, goal - shards);
+            CurrencyManager.Instance.SpendCurrency(GameCurrencyType.CardJoker, goal - shards);
             shards = 0;
         }
         else shards -= goal;

@@ -135,7 +135,7 @@ public sealed class FightDirector : Behaviour
     {
         var choices = ChoiceManager.Instance;
         var allies = AllyManager.Instance;
-        var level = GameManager.Instance?.GetGameMode()?.GetLevel();
+        var level = GameManager.Instance.GetGameMode()?.GetLevel();
         var hero = allies?.GetSelectedAlly();
         if (choices is null || allies is null || level is null || hero is null) return;
         var own = new List<BlockData>();

@@ -12,7 +12,9 @@ namespace Wendhold.Game;
 /// the game when the ad SDK and a rewarded video are ready. It lives for the whole process (its object survives
 /// scene reloads); the scene build makes it only when there is none yet.
 /// </summary>
-public sealed class AdManager : SingletonMB<AdManager>
+public sealed class AdManager : SingletonMB<AdManager>, IInitStarted, IGameLoaded,
+    IAdsSdkInitialized, IRewardedVideoLoaded, IInterstitialShown, IInterstitialDismissed, IRewardedVideoShown,
+    IRewardedVideoClosed, IRewardedVideoFailed, IRewardedVideoRewarded, IRewardedVideoFailedToPlay
 {
     public delegate void OnReady();
 
@@ -42,21 +44,14 @@ public sealed class AdManager : SingletonMB<AdManager>
     public DateTime m_LastRVDateTime = DateTime.MinValue;
     public int m_LastFSWaveIndex = -1;
 
-    bool m_Subscribed;
-
     /// <summary>Whether a rewarded request is waiting for its answer.</summary>
     public bool IsRVPending() => m_RVCallback is not null;
 
     // ---- start-up -------------------------------------------------------------------------------
 
-    protected override void OnCreated()
-    {
-        GameManager.onInitStarted += OnInitStarted;
-        GameManager.onGameLoaded += OnGameLoaded;
-        Objects.SurviveLoad(gameObject);
-    }
+    protected override void OnCreated() => Objects.SurviveLoad(gameObject);
 
-    void OnInitStarted()
+    public void OnInitStarted()
     {
         string text = SaveManager.GetInstallDateTime();
         if (!SaveManager.TryParseDate(text, out var installed))
@@ -69,47 +64,28 @@ public sealed class AdManager : SingletonMB<AdManager>
         m_InstallDateTime = installed;
     }
 
-    void OnGameLoaded() => m_LastFSWaveIndex = -1;
+    public void OnGameLoaded() => m_LastFSWaveIndex = -1;
 
     protected override void OnStarted()
     {
         QvAdvertisementManager.Instance.Init(new AdInitConfig { loadInterstitial = true, loadRewarded = true, loadBanner = false });
-        QvAdvertisementManager.OnPelmoraAdsSdkInitializedEvent += OnSDKInitialized;
-        QvAdvertisementManager.OnPelmoraAdsRewardedVideoLoadedEvent += OnRVLoaded;
-        QvAdvertisementManager.OnPelmoraAdsInterstitialShownEvent += OnFSShown;
-        QvAdvertisementManager.OnPelmoraAdsInterstitialDismissedEvent += OnFSDismissed;
-        QvAdvertisementManager.OnPelmoraAdsRewardedVideoShownEvent += OnRVShown;
-        QvAdvertisementManager.OnPelmoraAdsRewardedVideoClosedEvent += OnRVClosed;
-        QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedEvent += OnRVFailed;
-        QvAdvertisementManager.OnPelmoraAdsRewardedVideoReceivedRewardEvent += OnRVSuccess;
-        // A video that cannot be displayed must still answer its requester.
-        QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedToPlayEvent += OnRVFailedToPlay;
-        m_Subscribed = true;
         m_OpenAppDateTime = Now;
         m_LastFSDateTime = DateTime.MinValue;
         m_LastRVDateTime = DateTime.MinValue;
         m_LastFSWaveIndex = -1;
     }
 
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitStarted -= OnInitStarted;
-        GameManager.onGameLoaded -= OnGameLoaded;
-        if (m_Subscribed)
-        {
-            QvAdvertisementManager.OnPelmoraAdsSdkInitializedEvent -= OnSDKInitialized;
-            QvAdvertisementManager.OnPelmoraAdsRewardedVideoLoadedEvent -= OnRVLoaded;
-            QvAdvertisementManager.OnPelmoraAdsInterstitialShownEvent -= OnFSShown;
-            QvAdvertisementManager.OnPelmoraAdsInterstitialDismissedEvent -= OnFSDismissed;
-            QvAdvertisementManager.OnPelmoraAdsRewardedVideoShownEvent -= OnRVShown;
-            QvAdvertisementManager.OnPelmoraAdsRewardedVideoClosedEvent -= OnRVClosed;
-            QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedEvent -= OnRVFailed;
-            QvAdvertisementManager.OnPelmoraAdsRewardedVideoReceivedRewardEvent -= OnRVSuccess;
-            QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedToPlayEvent -= OnRVFailedToPlay;
-            m_Subscribed = false;
-        }
-        base.OnDestroySpecific();
-    }
+    // The ad wrapper's events count from the start on, when the manager has started the wrapper. A video that
+    // cannot be displayed must still answer its requester.
+    void IAdsSdkInitialized.OnAdsSdkInitialized() { if (hasStarted) OnSDKInitialized(); }
+    void IRewardedVideoLoaded.OnRewardedVideoLoaded(string _Network) { if (hasStarted) OnRVLoaded(_Network); }
+    void IInterstitialShown.OnInterstitialShown() { if (hasStarted) OnFSShown(); }
+    void IInterstitialDismissed.OnInterstitialDismissed() { if (hasStarted) OnFSDismissed(); }
+    void IRewardedVideoShown.OnRewardedVideoShown() { if (hasStarted) OnRVShown(); }
+    void IRewardedVideoClosed.OnRewardedVideoClosed() { if (hasStarted) OnRVClosed(); }
+    void IRewardedVideoFailed.OnRewardedVideoFailed(string _AdUnitId, string _Message) { if (hasStarted) OnRVFailed(_AdUnitId, _Message); }
+    void IRewardedVideoRewarded.OnRewardedVideoRewarded(string _Network) { if (hasStarted) OnRVSuccess(_Network); }
+    void IRewardedVideoFailedToPlay.OnRewardedVideoFailedToPlay() { if (hasStarted) OnRVFailedToPlay(); }
 
     // ---- questions ------------------------------------------------------------------------------
 
@@ -271,10 +247,15 @@ public sealed class AdManager : SingletonMB<AdManager>
     void OnSDKInitialized()
     {
         m_IsSDKReady = true;
+        foreach (var listener in Objects.Listeners<ISDKReady>()) listener.OnSDKReady();
         onSDKReady?.Invoke();
     }
 
-    void OnRVLoaded(string _Network) => onRVReady?.Invoke();
+    void OnRVLoaded(string _Network)
+    {
+        foreach (var listener in Objects.Listeners<IRVReady>()) listener.OnRVReady();
+        onRVReady?.Invoke();
+    }
 
     void OnRVShown()
     {
@@ -313,3 +294,9 @@ public sealed class AdManager : SingletonMB<AdManager>
         Answer(false);
     }
 }
+
+/// <summary>Hears <see cref="AdManager.onSDKReady"/>: the ad network started.</summary>
+public interface ISDKReady { void OnSDKReady(); }
+
+/// <summary>Hears <see cref="AdManager.onRVReady"/>: a rewarded video is ready.</summary>
+public interface IRVReady { void OnRVReady(); }

@@ -69,7 +69,7 @@ public partial class AllyManager
         AllyPerkUpgradeAllData all => all.m_Icon,
         AllyPerkBaseEffectData effect => effect.m_Icon,
         AllyPerkStartingTileData tile => _AllyData.GetBlock(tile.m_TileKey)?.GetIcon(0),
-        AllyPerkStartingCardData card => CardManager.Instance?.GetCardData(card.m_CardKey)?.m_Icon,
+        AllyPerkStartingCardData card => CardManager.Instance.GetCardData(card.m_CardKey)?.m_Icon,
         _ => null,
     };
 
@@ -91,7 +91,7 @@ public partial class AllyManager
             case AllyPerkStartingTileData tile:
                 var block = _AllyData.GetBlock(tile.m_TileKey);
                 return block is null ? ("", "") : (block.m_DisplayName, block.GetPerkDesc(_AllyData));
-            case AllyPerkStartingCardData card: return (CardManager.Instance?.GetCardData(card.m_CardKey)?.GetDeckDesc() ?? "", "");
+            case AllyPerkStartingCardData card: return (CardManager.Instance.GetCardData(card.m_CardKey)?.GetDeckDesc() ?? "", "");
             case AllyPerkUpgradeAllData all: return (all.GetDesc(), "");
             case AllyPerkBaseEffectData effect: return (effect.m_DisplayName, effect.m_Desc);
             default: return ("", "");
@@ -195,7 +195,7 @@ public partial class AllyManager
         }
     }
 
-    static int HeroTokens() => CurrencyManager.Instance?.GetCurrency(GameCurrencyType.HeroToken) ?? 0;
+    static int HeroTokens() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.HeroToken);
 
     /// <summary>Buys the shown perk with hero tokens and selects it; short of tokens, proposes a deal for the rest.</summary>
     public void OnBuyPerkButton()
@@ -213,11 +213,11 @@ public partial class AllyManager
             conversion.ProposeDeal();
             return;
         }
-        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.HeroToken, perk.m_Price);
+        CurrencyManager.Instance.SpendCurrency(GameCurrencyType.HeroToken, perk.m_Price);
         perk.Unlock(hero.m_Key);
         SaveManager.SetSelectedAllyPerk(hero.m_Key, m_SelectedCategory.ToString(), perk.m_Key);
         PlayerPrefSystem.ForceSave();
-        AllyPerkView.Instance?.EnableBuyButton(false);
+        AllyPerkView.Instance.EnableBuyButton(false);
         OnSelectPerkButton();
     }
 

@@ -55,10 +55,7 @@ public partial class AllyManager
     public PanelUI_Upgrade? m_UpgradePanel;
     public PanelButtonUI? m_UpgradePanelButton;
 
-    GameManager.OnGameStateChanged? m_OnInitStarted, m_OnInitLoading;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-
-    /// <summary>At creation: the panel and its tab from the menu, the roster from the content, the subscriptions.</summary>
+    /// <summary>At creation: the panel and its tab from the menu, the roster from the content.</summary>
     void InitRoster()
     {
         var menu = PreparationView.InstanceIfAny;
@@ -67,22 +64,9 @@ public partial class AllyManager
         var content = ContentDatabase.Current;
         if (content is not null) m_Allies = content.GetHeroes();
         m_SpikeBlocks = new List<SpikeBlock>();
-        m_OnInitStarted = InitSelectedAlly;
-        m_OnInitLoading = OnInitLoading;
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        GameManager.onInitStarted += m_OnInitStarted;
-        GameManager.onInitLoading += m_OnInitLoading;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
-        SubscribeRun();
     }
 
-    void ReleaseRoster()
-    {
-        GameManager.onInitStarted -= m_OnInitStarted;
-        GameManager.onInitLoading -= m_OnInitLoading;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        UnsubscribeRun();
-    }
+    void IInitStarted.OnInitStarted() => InitSelectedAlly();
 
     // ---- queries ---------------------------------------------------------------------------------
 
@@ -156,7 +140,7 @@ public partial class AllyManager
         if (hero is not null) m_UpgradePanel?.HighlightAlly(hero);
     }
 
-    void OnInitLoading()
+    public void OnInitLoading()
     {
         m_IsUIReady = true;
         InitUpgradeUI();
@@ -206,7 +190,7 @@ public partial class AllyManager
         m_UpgradePanelButton?.EnableNotif(any);
     }
 
-    void OnCurrencyChanged(GameCurrencyType _Type)
+    public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         switch (_Type)
         {
@@ -267,10 +251,10 @@ public partial class AllyManager
         if (_AllyData.IsUnlocked()) return;
         if (!_AllyData.IsBuyable())
         {
-            ShopManager.Instance?.GoToHCShop();
+            ShopManager.Instance.GoToHCShop();
             return;
         }
-        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Hard, _AllyData.GetPrice());
+        CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Hard, _AllyData.GetPrice());
         if (!SaveManager.IsAllyHCPromoUsed())
         {
             SaveManager.UseAllyHCPromo();
@@ -294,13 +278,13 @@ public partial class AllyManager
             conversion.Clear();
             int shards = _AllyData.GetShardGoal(level) - _AllyData.GetShardCount();
             if (shards > 0) conversion.RegisterHeroCardNeed(_AllyData, shards);
-            int tokens = _AllyData.GetTokenGoal(level) - (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.HeroToken) ?? 0);
+            int tokens = _AllyData.GetTokenGoal(level) - CurrencyManager.Instance.GetCurrency(GameCurrencyType.HeroToken);
             if (tokens > 0) conversion.RegisterHeroTokenNeed(tokens);
             conversion.ProposeDeal();
             return;
         }
 
-        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.HeroToken, _AllyData.GetTokenGoal(level));
+        CurrencyManager.Instance.SpendCurrency(GameCurrencyType.HeroToken, _AllyData.GetTokenGoal(level));
         _AllyData.LevelUp();
         PlayerPrefSystem.ForceSave();
         GetAllyUI(_AllyData)?.PlayLevelUp();
@@ -311,9 +295,9 @@ public partial class AllyManager
         {
             SaveManager.UnlockPerks();
             PlayerPrefSystem.ForceSave();
-            PopupManager.Instance?.RegisterPerksUnlockedPopup(c_PerksUnlockedText, m_PerksUnlockIcon);
+            PopupManager.Instance.RegisterPerksUnlockedPopup(c_PerksUnlockedText, m_PerksUnlockIcon);
         }
-        Vantabel.Event(c_HeroUpgradedEvent, GameManager.Instance?.GetLastChapterIndex() ?? 0, Params.New()
+        Vantabel.Event(c_HeroUpgradedEvent, GameManager.Instance.GetLastChapterIndex(), Params.New()
             .Set("hero_name", _AllyData.m_Key)
             .Set("level_reached", reached + 1));
     }
@@ -366,7 +350,8 @@ public partial class AllyManager
             rewards.RegisterHeroReward(_AllyData);
             rewards.Play(false, null);
         }
-        Vantabel.Event(c_HeroUnlockedEvent, GameManager.Instance?.GetLastChapterIndex() ?? 0, Params.New().Set("hero_name", _AllyData.m_Key));
+        Vantabel.Event(c_HeroUnlockedEvent, GameManager.Instance.GetLastChapterIndex(), Params.New().Set("hero_name", _AllyData.m_Key));
+        foreach (var listener in Objects.Listeners<IAllyUnlocked>()) listener.OnAllyUnlocked(_AllyData);
         onAllyUnlocked?.Invoke(_AllyData);
     }
 
@@ -412,3 +397,6 @@ public partial class AllyManager
         RefreshUpgradeUI();
     }
 }
+
+/// <summary>Hears <see cref="AllyManager.onAllyUnlocked"/>: a hero was unlocked.</summary>
+public interface IAllyUnlocked { void OnAllyUnlocked(AllyData _Ally); }

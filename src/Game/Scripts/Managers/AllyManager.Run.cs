@@ -25,26 +25,6 @@ public partial class AllyManager
     /// <summary>Seconds loaded since the last cast.</summary>
     public float m_SpellTime;
 
-    GameManager.OnGameStateChanged? m_OnGameStarted;
-    GameManager.OnWaveStateChanged? m_OnWaveStarted, m_OnWaveFinished;
-
-    void SubscribeRun()
-    {
-        m_OnGameStarted = OnGameStarted;
-        m_OnWaveStarted = OnWaveStarted;
-        m_OnWaveFinished = OnWaveFinished;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onWaveStarted += m_OnWaveStarted;
-        GameManager.onWaveFinished += m_OnWaveFinished;
-    }
-
-    void UnsubscribeRun()
-    {
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onWaveStarted -= m_OnWaveStarted;
-        GameManager.onWaveFinished -= m_OnWaveFinished;
-    }
-
     protected override void OnUpdate()
     {
         if (m_SpellAvailable && m_CanSpellLoad) SpellLoop();
@@ -56,14 +36,14 @@ public partial class AllyManager
     /// </summary>
     public void OnGameStarted()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         string key = mode?.GetKey() ?? "";
         m_SpellAvailable = key == "GameMode_Try"
             || (SaveManager.IsFeatureUnlocked(XPFeatureType.Spells.ToString()) && mode is not null && mode.AreSpellsAvailable());
         if (m_SpellAvailable) EnableSpell();
         if (m_SelectedPerks is not null)
         {
-            int chapter = GameManager.Instance?.GetChapterIndex() ?? 0;
+            int chapter = GameManager.Instance.GetChapterIndex();
             for (int i = 0; i < m_SelectedPerks.Count; i++)
                 Vantabel.Event(c_PerkSelectedEvent, chapter, Params.New()
                     .Set("hero_name", m_SelectedAlly?.m_Key ?? "")
@@ -87,23 +67,23 @@ public partial class AllyManager
         view?.SetButtonInteractable(true);
     }
 
-    void OnWaveStarted()
+    public void OnWaveStarted()
     {
         if (m_SpellAvailable)
         {
             m_CanSpellLoad = true;
-            SpellView.Instance?.Show();
+            SpellView.Instance.Show();
         }
         if (m_Blocks is not null)
             for (int i = 0; i < m_Blocks.Count; i++) m_Blocks[i].EnableUpgrade(false);
     }
 
-    void OnWaveFinished()
+    public void OnWaveFinished()
     {
         if (m_SpellAvailable)
         {
             m_CanSpellLoad = false;
-            SpellView.Instance?.Hide();
+            SpellView.Instance.Hide();
         }
         RefreshBlockUpgrades();
     }
@@ -147,7 +127,7 @@ public partial class AllyManager
         if (!m_SpellAvailable || !m_IsSpellReady) return;
         m_Ally?.PlaySpell(_SpellData);
         ResetSpell();
-        Vantabel.Event(c_SpellUsedEvent, (GameManager.Instance?.GetChapterIndex() ?? 0) + 1,
+        Vantabel.Event(c_SpellUsedEvent, GameManager.Instance.GetChapterIndex() + 1,
             Params.New().Set("hero_name", m_SelectedAlly?.m_Key ?? ""));
     }
 

@@ -4,7 +4,8 @@ using Wendhold.Engine;
 namespace Wendhold.Game;
 
 /// <summary>The hero roster: the selected hero, the run's hero and the registry of live blocks.</summary>
-public partial class AllyManager : SingletonMB<AllyManager>
+public partial class AllyManager : SingletonMB<AllyManager>, IInitStarted, IInitLoading, ICurrencyChanged, ISetupChanged,
+    IGameStarted, IWaveStarted, IWaveFinished
 {
     public enum PerkCategoryType
     {
@@ -36,18 +37,14 @@ public partial class AllyManager : SingletonMB<AllyManager>
     public string m_MainBaseHealFX = EnemyEffects.c_HealFX;
     public string m_MainBaseArmorFX = EnemyEffects.c_ArmorFX;
 
-    InputManager.OnSetupChanged? m_OnSetupChanged;
     ChoiceManager.OnBlockRerolled? m_OnBlockRerolled;
     ChoiceManager? m_RerollSource;
 
     public AllyData? GetSelectedAlly() => m_SelectedAlly;
 
-    protected override void OnCreated()
-    {
-        InitRoster();
-        m_OnSetupChanged = RefreshBlockUpgrades;
-        InputManager.onSetupChanged += m_OnSetupChanged;
-    }
+    protected override void OnCreated() => InitRoster();
+
+    void ISetupChanged.OnSetupChanged() => RefreshBlockUpgrades();
 
     /// <summary>Listens to the board's refills once every manager of the scene exists.</summary>
     protected override void OnStarted()
@@ -60,8 +57,6 @@ public partial class AllyManager : SingletonMB<AllyManager>
 
     protected override void OnDestroySpecific()
     {
-        ReleaseRoster();
-        InputManager.onSetupChanged -= m_OnSetupChanged;
         if (m_RerollSource is not null && m_RerollSource.exists) m_RerollSource.onBlockRerolled -= m_OnBlockRerolled;
         base.OnDestroySpecific();
     }

@@ -45,13 +45,13 @@ public sealed partial class BattlePassManager
             if (m_OverridenIcon.Length > 0) return m_OverridenIcon;
             return m_RewardType switch
             {
-                RewardType.CURRENCY => CurrencyManager.Instance?.GetCurrencyIcon(m_CurrencyType),
-                RewardType.DUNGEON_KEYS => CurrencyManager.Instance?.m_CardDungeonTokenIcon,
-                RewardType.HERO_CARDS => AllyManager.Instance?.m_HeroCardIcon,
-                RewardType.GENERIC_BOOSTER => RewardManager.Instance?.GetBoosterIcon(BoosterType.DEFAULT),
-                RewardType.CARD_BOOSTER => RewardManager.Instance?.GetBoosterIcon(BoosterType.CARD),
-                RewardType.GEAR_BOOSTER => RewardManager.Instance?.GetBoosterIcon(BoosterType.GEAR),
-                RewardType.GEAR_DESIGN => GearManager.Instance?.m_DesignIcon,
+                RewardType.CURRENCY => CurrencyManager.Instance.GetCurrencyIcon(m_CurrencyType),
+                RewardType.DUNGEON_KEYS => CurrencyManager.Instance.m_CardDungeonTokenIcon,
+                RewardType.HERO_CARDS => AllyManager.Instance.m_HeroCardIcon,
+                RewardType.GENERIC_BOOSTER => RewardManager.Instance.GetBoosterIcon(BoosterType.DEFAULT),
+                RewardType.CARD_BOOSTER => RewardManager.Instance.GetBoosterIcon(BoosterType.CARD),
+                RewardType.GEAR_BOOSTER => RewardManager.Instance.GetBoosterIcon(BoosterType.GEAR),
+                RewardType.GEAR_DESIGN => GearManager.Instance.m_DesignIcon,
                 _ => null,
             };
         }
@@ -108,7 +108,7 @@ public sealed partial class BattlePassManager
         PlayerPrefSystem.ForceSave();
         var hero = m_WeeklyUnlockableAlly;
         if (hero is not null && _LevelIndex == m_WeeklyUnlockableAllyLevelIndex && _IsPremium == m_IsWeeklyUnlockableAllyPremium && !hero.IsUnlocked())
-            AllyManager.Instance?.UnlockAlly(hero);
+            AllyManager.Instance.UnlockAlly(hero);
         else if (SideReward(m_WeeklyLevels[_LevelIndex], _IsPremium) is { } reward) ClaimReward(reward);
         RefreshWeeklyLevelUI();
     }
@@ -123,7 +123,7 @@ public sealed partial class BattlePassManager
         if (hero is not null && _LevelIndex == m_MonthlyUnlockableAllyLevelIndex && _IsPremium == m_IsMonthlyUnlockableAllyPremium && !hero.IsUnlocked())
         {
             SendRewardClaimed(_LevelIndex, _IsPremium, "HeroUnlock_" + hero.m_Key, 1);
-            AllyManager.Instance?.UnlockAlly(hero);
+            AllyManager.Instance.UnlockAlly(hero);
         }
         else if (SideReward(m_MonthlyLevels[_LevelIndex], _IsPremium) is { } reward)
         {
@@ -159,36 +159,36 @@ public sealed partial class BattlePassManager
         switch (_Reward.m_RewardType)
         {
             case RewardType.CURRENCY:
-                CurrencyManager.Instance?.EarnCurrency(_Reward.m_CurrencyType, _Reward.m_Amount);
+                CurrencyManager.Instance.EarnCurrency(_Reward.m_CurrencyType, _Reward.m_Amount);
                 rewards?.RegisterCurrencyReward(_Reward.m_CurrencyType, _Reward.m_Amount);
                 break;
             case RewardType.DUNGEON_KEYS:
-                DungeonManager.Instance?.EarnDungeonKeys(_Reward.m_Amount);
+                DungeonManager.Instance.EarnDungeonKeys(_Reward.m_Amount);
                 break;
             case RewardType.HERO_CARDS:
                 // Every shard to one hero that can take them.
-                AllyManager.Instance?.EarnShards(1, _Reward.m_Amount, 1);
+                AllyManager.Instance.EarnShards(1, _Reward.m_Amount, 1);
                 break;
             case RewardType.GENERIC_BOOSTER:
                 if (_Reward.m_BonusLevelCount < 1) rewards?.CreateBooster(BoosterType.DEFAULT, _Reward.m_BoosterSize);
                 else rewards?.CreateBooster(m_PremiumDefaultBoosterMat);
                 var (units, shards) = GameSystem.GetDefaultBoosterFromChapter(chapter);
-                AllyManager.Instance?.EarnShards(units, shards, 1);
+                AllyManager.Instance.EarnShards(units, shards, 1);
                 rewards?.GiveChapterHeroTokenReward(chapter);
                 rewards?.GiveChapterSCReward(chapter);
                 break;
             case RewardType.GEAR_BOOSTER:
                 rewards?.CreateBooster(BoosterType.GEAR, BoosterSizeType.TINY);
-                GearManager.Instance?.EarnBoosterGears(false);
+                GearManager.Instance.EarnBoosterGears(false);
                 break;
             case RewardType.CARD_BOOSTER:
                 rewards?.CreateBooster(BoosterType.CARD, BoosterSizeType.ULTIMATE);
-                int cards = CardManager.Instance?.EarnBoosterShards() ?? 0;
+                int cards = CardManager.Instance.EarnBoosterShards();
                 if (cards <= 1) rewards?.GiveChapterSCReward(chapter);
                 break;
             case RewardType.GEAR_DESIGN:
                 var slot = (GearSlotType)Rand.Range(0, Enum.GetValues<GearSlotType>().Length);
-                GearManager.Instance?.EarnDesigns(slot, _Reward.m_Amount);
+                GearManager.Instance.EarnDesigns(slot, _Reward.m_Amount);
                 break;
         }
         PlayerPrefSystem.ForceSave();

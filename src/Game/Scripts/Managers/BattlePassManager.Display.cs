@@ -38,7 +38,7 @@ public sealed partial class BattlePassManager
     /// <summary>Shows the menu's pass block once the special shop is open and builds one row a level in the pass screen.</summary>
     public void InitMonthlyLevelUI()
     {
-        CombatPanel?.EnableBattlePassButton(ShopManager.Instance?.IsSpecialShopUnlocked() ?? false);
+        CombatPanel?.EnableBattlePassButton(ShopManager.Instance.IsSpecialShopUnlocked());
         var view = BattlePassView.Instance;
         if (view is not null)
             for (int i = 0; i < m_MonthlyLevels.Count; i++)
@@ -98,7 +98,7 @@ public sealed partial class BattlePassManager
     /// <summary>The weekly rows and the weekly button's dot; the first day with something to claim shows the weekly pass for good.</summary>
     public void RefreshWeeklyLevelUI()
     {
-        bool any = RefreshRows(WeeklyBattlePassPopup.Instance?.m_LevelUIs, c_WeeklyKey, IsWeeklyPremiumOwned());
+        bool any = RefreshRows(WeeklyBattlePassPopup.Instance.m_LevelUIs, c_WeeklyKey, IsWeeklyPremiumOwned());
         if (any && !IsWeeklyBattlePassUnlocked())
         {
             SaveManager.UnlockBattlePass(c_WeeklyKey);
@@ -112,8 +112,8 @@ public sealed partial class BattlePassManager
     public void RefreshMonthlyLevelUI()
     {
         bool premium = IsMonthlyPremiumOwned();
-        bool any = RefreshRows(BattlePassView.Instance?.m_LevelUIs, c_MonthlyKey, premium);
-        BattlePassView.Instance?.EnableUpgradeButton(!premium);
+        bool any = RefreshRows(BattlePassView.Instance.m_LevelUIs, c_MonthlyKey, premium);
+        BattlePassView.Instance.EnableUpgradeButton(!premium);
         CombatPanel?.EnableBattlePassNotif(any);
     }
 
@@ -129,7 +129,7 @@ public sealed partial class BattlePassManager
     /// <summary>The weekly button: hidden while the shop is locked, then shown exactly when the weekly pass is.</summary>
     public void CheckWeeklyUnlock()
     {
-        bool shown = (ShopManager.Instance?.IsShopUnlocked() ?? false) && IsWeeklyBattlePassUnlocked();
+        bool shown = ShopManager.Instance.IsShopUnlocked() && IsWeeklyBattlePassUnlocked();
         m_WeeklyBattlePassButton?.gameObject.SetActive(shown);
     }
 
@@ -143,13 +143,13 @@ public sealed partial class BattlePassManager
     /// <summary>A pass's hero unlocked (by the pass or elsewhere): its cell shows the level's own reward from now on.</summary>
     public void OnAllyUnlocked(AllyData _Ally)
     {
-        if (ReferenceEquals(_Ally, m_WeeklyUnlockableAlly) && WeeklyBattlePassPopup.Instance?.GetLevelUI(m_WeeklyUnlockableAllyLevelIndex) is { } weekly
+        if (ReferenceEquals(_Ally, m_WeeklyUnlockableAlly) && WeeklyBattlePassPopup.Instance.GetLevelUI(m_WeeklyUnlockableAllyLevelIndex) is { } weekly
             && m_WeeklyUnlockableAllyLevelIndex < m_WeeklyLevels.Count)
         {
             SetRewardCell(weekly, m_IsWeeklyUnlockableAllyPremium, SideReward(m_WeeklyLevels[m_WeeklyUnlockableAllyLevelIndex], m_IsWeeklyUnlockableAllyPremium));
             RefreshWeeklyLevelUI();
         }
-        if (ReferenceEquals(_Ally, m_MonthlyUnlockableAlly) && BattlePassView.Instance?.GetLevelUI(m_MonthlyUnlockableAllyLevelIndex) is { } monthly
+        if (ReferenceEquals(_Ally, m_MonthlyUnlockableAlly) && BattlePassView.Instance.GetLevelUI(m_MonthlyUnlockableAllyLevelIndex) is { } monthly
             && m_MonthlyUnlockableAllyLevelIndex < m_MonthlyLevels.Count)
         {
             SetRewardCell(monthly, m_IsMonthlyUnlockableAllyPremium, SideReward(m_MonthlyLevels[m_MonthlyUnlockableAllyLevelIndex], m_IsMonthlyUnlockableAllyPremium));
@@ -192,12 +192,12 @@ public sealed partial class BattlePassManager
             .Set("is_premium", premium ? 1 : 0)
             .Set("claimable_free_rewards", free)
             .Set("claimable_premium_rewards", prem));
-        BattlePassView.Instance?.Show();
+        BattlePassView.Instance.Show();
     }
 
     /// <summary>The weekly pass button of the menu.</summary>
-    public void OnWeeklyButton() => WeeklyBattlePassPopup.Instance?.Show();
+    public void OnWeeklyButton() => WeeklyBattlePassPopup.Instance.Show();
 
     /// <summary>The pass screen's premium button: the offer of the monthly product.</summary>
-    public void OnMonthlyUpgradeButton() => ShopManager.Instance?.ShowIAPPopup(c_MonthlyProductId);
+    public void OnMonthlyUpgradeButton() => ShopManager.Instance.ShowIAPPopup(c_MonthlyProductId);
 }

@@ -39,7 +39,7 @@ public sealed partial class BattlePassManager
     {
         long count = (long)SaveManager.GetBattlePassTokenCount(c_MonthlyKey) + _TokenAmount;
         SaveManager.SetBattlePassTokenCount(c_MonthlyKey, (int)Math.Clamp(count, 0, int.MaxValue));
-        var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
+        var phase = FSMManager.Instance.CurrentPhase;
         if (phase == GamePhase.PREPARATION) CheckMonthlyLevelUp();
     }
 
@@ -75,7 +75,7 @@ public sealed partial class BattlePassManager
         if (tokens > old)
         {
             // The pass screen jumps to the new state; the menu's bar plays the way there.
-            BattlePassView.Instance?.RefreshProgress(level, left, GetTokenGoalForLevel(level), Fraction(left, level));
+            BattlePassView.Instance.RefreshProgress(level, left, GetTokenGoalForLevel(level), Fraction(left, level));
             s_OldMonthlyTokenAmount = left;
             if (isActiveAndEnabled) StartSequence(PlayMonthlyProgressAnim(from, Math.Max(old, 0), level, left));
         }
@@ -84,7 +84,7 @@ public sealed partial class BattlePassManager
 
     float Fraction(int _Tokens, int _LevelIndex) => (float)_Tokens / GetTokenGoalForLevel(_LevelIndex);
 
-    static PanelUI_Combat? CombatPanel => PreparationView.Instance?.m_CombatPanel;
+    static PanelUI_Combat? CombatPanel => PreparationView.Instance.m_CombatPanel;
 
     /// <summary>The menu's bar at the state before any animation still to play.</summary>
     public void RefreshMonthlyOldProgressUI()
@@ -100,7 +100,7 @@ public sealed partial class BattlePassManager
         int level = SaveManager.GetBattlePassLevel(c_MonthlyKey);
         int tokens = SaveManager.GetBattlePassTokenCount(c_MonthlyKey);
         int goal = GetTokenGoalForLevel(level);
-        BattlePassView.Instance?.RefreshProgress(level, tokens, goal, Fraction(tokens, level));
+        BattlePassView.Instance.RefreshProgress(level, tokens, goal, Fraction(tokens, level));
         CombatPanel?.RefreshBattlePassProgress(level, tokens, goal, Fraction(tokens, level));
     }
 

@@ -10,7 +10,8 @@ namespace Wendhold.Game;
 /// premium side of a pass opens with its product and closes when the pass resets. This file holds the calendars
 /// and the start-up; the tokens, the claims and the display are in the other parts of the class.
 /// </summary>
-public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
+public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>, IInitLoading, IAllyUnlocked, IFocusChanged,
+    IIAPChanged, IPopupDisplay
 {
     public const string c_MonthlyKey = "Monthly";
     public const string c_WeeklyKey = "Weekly";
@@ -56,33 +57,24 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
 
     /// <summary>The weekly date has been read (or written) since the scene started, so the check each frame compares only.</summary>
     bool m_WeeklyDateKnown;
-    GameManager.OnGameStateChanged? m_OnInitLoading;
-    AllyManager.OnAllyUnlocked? m_OnAllyUnlocked;
-    PopupDisplayListener? m_PopupListener;
-    ShopManager.OnIAPChanged? m_OnIAPChanged;
-    Action<bool>? m_OnFocusChanged;
+    /// <summary>Set while the start-up waits for the popup queue to run dry.</summary>
+    bool m_WaitsForPopups;
+    /// <summary>The shop's product changes are heard from the menu start-up on.</summary>
     bool m_ListensToShop;
 
     protected override void OnCreated()
     {
         if (ContentDatabase.Current is { } content) Take(content.GetAll<BattlePassData>());
-        m_OnInitLoading = OnInitLoading;
-        m_OnAllyUnlocked = OnAllyUnlocked;
-        m_OnFocusChanged = OnFocusChanged;
-        GameManager.onInitLoading += m_OnInitLoading;
-        AllyManager.onAllyUnlocked += m_OnAllyUnlocked;
-        AppFocus.onFocusChanged += m_OnFocusChanged;
     }
 
-    protected override void OnDestroySpecific()
+    void IIAPChanged.OnIAPChanged(string _ProductId)
     {
-        GameManager.onInitLoading -= m_OnInitLoading;
-        AllyManager.onAllyUnlocked -= m_OnAllyUnlocked;
-        AppFocus.onFocusChanged -= m_OnFocusChanged;
-        if (m_ListensToShop) ShopManager.onIAPChanged -= m_OnIAPChanged;
-        m_ListensToShop = false;
-        m_PopupListener?.Stop();
-        base.OnDestroySpecific();
+        if (m_ListensToShop) OnIAPChanged(_ProductId);
+    }
+
+    void IPopupDisplay.OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
+    {
+        if (m_WaitsForPopups) OnPopupDisplay(_Type, _Displayed, _IsLast);
     }
 
     /// <summary>Takes the two tracks from the content's pass records.</summary>
@@ -116,7 +108,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
     // ---- start-up and frames ---------------------------------------------------------------------------
 
     /// <summary>The menu start-up: rows and calendars, the menu's bar at its old state, then the tokens waiting.</summary>
-    void OnInitLoading()
+    public void OnInitLoading()
     {
         m_Initialized = true;
         InitWeeklyLevelUI();
@@ -126,22 +118,17 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
         if (s_OldMonthlyTokenAmount == -1) s_OldMonthlyTokenAmount = SaveManager.GetBattlePassTokenCount(c_MonthlyKey);
         RefreshMonthlyOldProgressUI();
         // The level-up animation never plays under the popups of the experience levels: it waits for the queue to empty.
-        if (PopupManager.Instance is { m_IsDisplayingPopup: true }) (m_PopupListener ??= new PopupDisplayListener(OnPopupDisplay)).Listen();
+        if (PopupManager.Instance is { m_IsDisplayingPopup: true }) m_WaitsForPopups = true;
         else CheckMonthlyLevelUp();
-        if (!m_ListensToShop)
-        {
-            m_OnIAPChanged ??= OnIAPChanged;
-            ShopManager.onIAPChanged += m_OnIAPChanged;
-            m_ListensToShop = true;
-        }
+        m_ListensToShop = true;
     }
 
     protected override void OnUpdate()
     {
-        if (m_Initialized && FSMManager.Instance?.CurrentPhase == GamePhase.PREPARATION) CheckWeeklyTime();
+        if (m_Initialized && FSMManager.Instance.CurrentPhase == GamePhase.PREPARATION) CheckWeeklyTime();
     }
 
-    void OnFocusChanged(bool _Focused)
+    public void OnFocusChanged(bool _Focused)
     {
         if (_Focused && m_Initialized) CheckMonthlyReset();
     }
@@ -150,7 +137,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
     public void OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
     {
         if (_Displayed || !_IsLast) return;
-        m_PopupListener?.Stop();
+        m_WaitsForPopups = false;
         CheckMonthlyLevelUp();
     }
 
@@ -227,7 +214,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
     /// <summary>A new weekly cycle: the premium withdrawn, day 0, no claims. Nothing is claimable before the next midnight.</summary>
     public void ResetWeeklyBattlePass()
     {
-        if (IsWeeklyPremiumOwned()) ShopManager.Instance?.SetIAPChanged(c_WeeklyProductId, false);
+        if (IsWeeklyPremiumOwned()) ShopManager.Instance.SetIAPChanged(c_WeeklyProductId, false);
         SaveManager.SetBattlePassLevel(c_WeeklyKey, 0);
         for (int i = 0; i < m_WeeklyLevels.Count; i++) SaveManager.ResetBattlePassLevel(c_WeeklyKey, i);
         PlayerPrefSystem.ForceSave();
@@ -260,7 +247,7 @@ public sealed partial class BattlePassManager : SingletonMB<BattlePassManager>
     /// <summary>A new season: the premium withdrawn, level 0, no tokens, no claims.</summary>
     public void ResetMonthlyBattlePass()
     {
-        if (IsMonthlyPremiumOwned()) ShopManager.Instance?.SetIAPChanged(c_MonthlyProductId, false);
+        if (IsMonthlyPremiumOwned()) ShopManager.Instance.SetIAPChanged(c_MonthlyProductId, false);
         SaveManager.SetBattlePassLevel(c_MonthlyKey, 0);
         SaveManager.SetBattlePassTokenCount(c_MonthlyKey, 0);
         for (int i = 0; i < m_MonthlyLevels.Count; i++) SaveManager.ResetBattlePassLevel(c_MonthlyKey, i);

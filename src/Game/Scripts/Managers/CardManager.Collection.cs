@@ -3,36 +3,15 @@ using Wendhold.Publisher;
 namespace Wendhold.Game;
 
 /// <summary>The card collection in the menu: the card panel's sets, the tab's dot, and upgrading a card.</summary>
-public sealed partial class CardManager
+public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrencyChanged
 {
     public const string c_CommonSetKey = "Shared";
     public const string c_CardUpgradeEvent = "card_upgrade";
 
-    GameManager.OnGameStateChanged? m_OnInitLoading;
-    AllyManager.OnAllyUnlocked? m_OnAllyUnlocked;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-
-    void SubscribeCollection()
-    {
-        m_OnInitLoading = OnInitLoading;
-        m_OnAllyUnlocked = OnAllyUnlocked;
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        GameManager.onInitLoading += m_OnInitLoading;
-        AllyManager.onAllyUnlocked += m_OnAllyUnlocked;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
-    }
-
-    void UnsubscribeCollection()
-    {
-        GameManager.onInitLoading -= m_OnInitLoading;
-        AllyManager.onAllyUnlocked -= m_OnAllyUnlocked;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-    }
-
     static PanelUI_Card? Panel() => PreparationView.InstanceIfAny?.m_CardPanel;
 
     /// <summary>Builds the card panel: the shared set first, then one set per owned hero in roster order.</summary>
-    void OnInitLoading()
+    public void OnInitLoading()
     {
         m_IsUIReady = true;
         var panel = Panel();
@@ -55,14 +34,14 @@ public sealed partial class CardManager
     }
 
     /// <summary>A hero unlocked after the panel was built brings its set.</summary>
-    void OnAllyUnlocked(AllyData _Hero)
+    public void OnAllyUnlocked(AllyData _Hero)
     {
         if (!m_IsUIReady || Panel() is not { } panel) return;
         RegisterHeroSet(panel, _Hero);
         RefreshCardUI();
     }
 
-    void OnCurrencyChanged(GameCurrencyType _Type)
+    public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         if (_Type != GameCurrencyType.Soft) return;
         if (CardView.Instance is { } view && view.IsVisible()) view.Reinit();
@@ -93,7 +72,7 @@ public sealed partial class CardManager
         if (!_CardData.IsMax() && _CardData.IsSCUpgradable() && (_CardData.IsShardUpgradable() || _CardData.IsJokerUpgradable()))
         {
             int level = _CardData.GetLevel();
-            CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Soft, _CardData.GetSCPrice());
+            CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Soft, _CardData.GetSCPrice());
             int xp = GetRarity(_CardData.m_Rarity)?.GetXPReward(level) ?? 0;
             var xpManager = XPManager.Instance;
             xpManager?.EarnXP(xp);
@@ -101,7 +80,7 @@ public sealed partial class CardManager
             if (view?.m_NextLevelImage?.GetComponent<Engine.UI.RectTransform>() is { } from)
             {
                 var p = from.worldCenter;
-                UIFeedbacksView.Instance?.PlayCurrencyAnim(xpManager?.m_XPRewardIcon, xp, false, new System.Numerics.Vector3(p.X, p.Y, 0f), new System.Numerics.Vector2(0f, 1f));
+                UIFeedbacksView.Instance.PlayCurrencyAnim(xpManager?.m_XPRewardIcon, xp, false, new System.Numerics.Vector3(p.X, p.Y, 0f), new System.Numerics.Vector2(0f, 1f));
             }
             _CardData.LevelUp();
             PlayerPrefSystem.ForceSave();

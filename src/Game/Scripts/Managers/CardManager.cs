@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// drawn by rarity; the player takes one (or, with videos, rerolls the offer or takes all of it), and the card's
 /// effect applies at once.
 /// </summary>
-public sealed partial class CardManager : SingletonMB<CardManager>
+public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
 {
     public delegate void OnChoiceStateChanged();
 
@@ -59,7 +59,6 @@ public sealed partial class CardManager : SingletonMB<CardManager>
     public int m_TakeAllRVRemCount;
     public int m_TakeAllRVTotalCount;
 
-    GameManager.OnGameStateChanged? m_OnGameStarted;
     Sequence? m_EndSequence;
 
     protected override void OnCreated()
@@ -70,16 +69,6 @@ public sealed partial class CardManager : SingletonMB<CardManager>
             m_CommonCards = GetSharedCards(content);
             m_DefaultCard = content.Get<CardData>(c_DefaultCardKey);
         }
-        m_OnGameStarted = OnGameStarted;
-        GameManager.onGameStarted += m_OnGameStarted;
-        SubscribeCollection();
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onGameStarted -= m_OnGameStarted;
-        UnsubscribeCollection();
-        base.OnDestroySpecific();
     }
 
     /// <summary>The shared set: every card that no hero lists among its own, in content order.</summary>
@@ -123,7 +112,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>
     /// <summary>The shards of an ultimate card booster, which grow with the card dungeon's level; returns how many cards received some.</summary>
     public int EarnBoosterShards()
     {
-        int dungeonLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
+        int dungeonLevel = DungeonManager.Instance.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
         return EarnShards(Constants.c_CardBaseShardCount[^1] + dungeonLevel * RemoteConfigs.GetCardShardOffset());
     }
 
@@ -188,10 +177,10 @@ public sealed partial class CardManager : SingletonMB<CardManager>
 
     // ---- the run's card choice -----------------------------------------------------------------------
 
-    void OnGameStarted()
+    public void OnGameStarted()
     {
         m_TakeAllRVRemCount = m_TakeAllRVTotalCount = RemoteConfigs.GetTakeAllRVCountByRun();
-        var hero = AllyManager.Instance?.GetSelectedAlly();
+        var hero = AllyManager.Instance.GetSelectedAlly();
         if (hero is not null) CardChoiceView.Instance?.SetArtwork(hero.m_CardChoiceArtwork);
     }
 
@@ -205,14 +194,14 @@ public sealed partial class CardManager : SingletonMB<CardManager>
     IEnumerator WaitAndShowFS()
     {
         yield return new WaitRealSeconds(c_ChoiceWait);
-        AdManager.Instance?.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
+        AdManager.Instance.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
     }
 
     /// <summary>A choice of n cards; queued while another is on screen. Never once the level is decided.</summary>
     public void TriggerChoice(int _CardCount)
     {
         if (!GameManager.IsInGameTutoDone()) return;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.AreCardChoicesAvailable() || !IsRunOpen(mode)) return;
         if (m_IsPlayingChoice) m_PendingChoices.Enqueue(_CardCount);
         else ShowChoice(_CardCount);
@@ -224,17 +213,17 @@ public sealed partial class CardManager : SingletonMB<CardManager>
     /// </summary>
     static bool IsRunOpen(GameMode _Mode)
     {
-        var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
+        var phase = FSMManager.Instance.CurrentPhase;
         if (phase != GamePhase.PLACEMENT && phase != GamePhase.FIGHT) return false;
         return !_Mode.IsFinished();
     }
 
     void ShowChoice(int _CardCount)
     {
-        GameManager.Instance?.PauseGame(GameManager.PauseReason.CARD_CHOICE);
-        InputManager.Instance?.LockInputs(InputManager.LockReason.CARD_CHOICE);
+        GameManager.Instance.PauseGame(GameManager.PauseReason.CARD_CHOICE);
+        InputManager.Instance.LockInputs(InputManager.LockReason.CARD_CHOICE);
         RollChoice(_CardCount, true);
-        CardChoiceView.Instance?.Show();
+        CardChoiceView.Instance.Show();
         onChoiceStarted?.Invoke();
     }
 
@@ -248,7 +237,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>
         for (int i = 0; i < m_Rarities.Count; i++) m_Rarities[i].m_Cards.Clear();
 
         AddToPools(m_CommonCards);
-        var hero = AllyManager.Instance?.GetSelectedAlly();
+        var hero = AllyManager.Instance.GetSelectedAlly();
         if (hero is not null) AddToPools(hero.m_Cards);
 
         for (int i = 0; i < _CardCount; i++)
@@ -353,9 +342,9 @@ public sealed partial class CardManager : SingletonMB<CardManager>
             if (i == index) view?.PlaySelectAnim(i);
             else view?.PlaySkipAnim(i);
         }
-        var hero = AllyManager.Instance?.GetSelectedAlly();
+        var hero = AllyManager.Instance.GetSelectedAlly();
         var rarity = _Card.m_Rarity;
-        Vantabel.Event(c_SkillChosenEvent, (GameManager.Instance?.GetChapterIndex() ?? 0) + 1, Params.New()
+        Vantabel.Event(c_SkillChosenEvent, GameManager.Instance.GetChapterIndex() + 1, Params.New()
             .Set("hero_name", hero?.m_Key ?? "")
             .Set("skill_name", _Card.m_Key)
             .Set("skill_rarity", rarity.ToString())
@@ -403,13 +392,13 @@ public sealed partial class CardManager : SingletonMB<CardManager>
         if (m_EndSequence is not null) StopSequence(m_EndSequence);
         m_EndSequence = null;
         m_IsPlayingChoice = false;
-        CardChoiceView.Instance?.Hide();
-        GameManager.Instance?.ResumeGame(GameManager.PauseReason.CARD_CHOICE);
-        InputManager.Instance?.UnlockInputs(InputManager.LockReason.CARD_CHOICE);
+        CardChoiceView.Instance.Hide();
+        GameManager.Instance.ResumeGame(GameManager.PauseReason.CARD_CHOICE);
+        InputManager.Instance.UnlockInputs(InputManager.LockReason.CARD_CHOICE);
         if (m_PendingChoices.Count > 0)
         {
             int count = m_PendingChoices.Dequeue();
-            var mode = GameManager.Instance?.GetGameMode();
+            var mode = GameManager.Instance.GetGameMode();
             if (mode is not null && IsRunOpen(mode)) ShowChoice(count);
             else m_PendingChoices.Clear();
         }

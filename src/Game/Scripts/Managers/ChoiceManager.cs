@@ -9,7 +9,8 @@ namespace Wendhold.Game;
 /// unaffordable offer as the rewarded-video offer, and keeps an unaffordable board through the fight. It creates
 /// every block of the level, and holds the board's two stats: the price multiplier and the free rerolls left.
 /// </summary>
-public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
+public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoading, IGameLoaded, IGameStarted,
+    IPlacementStarted, IPlacementFinished, IGameFinished, ISetupChanged, ICurrencyChanged
 {
     [StatKey] public const string c_StatFreeRerollCount = "FreeRerollCount";
     [StatKey] public const string c_StatBlockPriceMult = "BlockPriceMult";
@@ -59,45 +60,15 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     readonly List<BlockData> m_Candidates = new();
     readonly ChoiceBlock?[] m_Offers = new ChoiceBlock?[Constants.c_RerollItemCount];
 
-    GameManager.OnGameStateChanged? m_OnInitLoading, m_OnGameLoaded, m_OnGameStarted, m_OnPlacementStarted, m_OnPlacementFinished;
-    GameManager.OnGameFinished? m_OnGameFinished;
-    InputManager.OnSetupChanged? m_OnSetupChanged;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-
     protected override void OnCreated()
     {
         base.OnCreated();
         ResetStats();
-        m_OnInitLoading = ResetStats;
-        m_OnGameLoaded = OnGameLoaded;
-        m_OnGameStarted = OnGameStarted;
-        m_OnPlacementStarted = OnPlacementStarted;
-        m_OnPlacementFinished = OnPlacementFinished;
-        m_OnGameFinished = OnGameFinished;
-        m_OnSetupChanged = RefreshRVAble;
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        GameManager.onInitLoading += m_OnInitLoading;
-        GameManager.onGameLoaded += m_OnGameLoaded;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onPlacementStarted += m_OnPlacementStarted;
-        GameManager.onPlacementFinished += m_OnPlacementFinished;
-        GameManager.onGameFinished += m_OnGameFinished;
-        InputManager.onSetupChanged += m_OnSetupChanged;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
     }
 
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitLoading -= m_OnInitLoading;
-        GameManager.onGameLoaded -= m_OnGameLoaded;
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onPlacementStarted -= m_OnPlacementStarted;
-        GameManager.onPlacementFinished -= m_OnPlacementFinished;
-        GameManager.onGameFinished -= m_OnGameFinished;
-        InputManager.onSetupChanged -= m_OnSetupChanged;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        base.OnDestroySpecific();
-    }
+    void IInitLoading.OnInitLoading() => ResetStats();
+
+    void ISetupChanged.OnSetupChanged() => RefreshRVAble();
 
     // ---- the level's events -----------------------------------------------------------------------
 
@@ -108,7 +79,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         GameSystem.ApplyStatModifier(ref m_Stats, c_StatFreeRerollCount, 0f, ModifierType.OVERRIDE);
     }
 
-    void OnGameLoaded()
+    public void OnGameLoaded()
     {
         var go = Objects.Instantiate(m_ChoiceBoardPrefab, m_ChoiceBoardPos);
         m_ChoiceBoard = go?.GetComponent<ChoiceBoard>();
@@ -123,14 +94,14 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         go.SetActive(false);
     }
 
-    void OnGameStarted()
+    public void OnGameStarted()
     {
         InitDeck();
         RefreshRerollButton();
         m_RerollIndex = 0;
     }
 
-    void OnPlacementStarted()
+    public void OnPlacementStarted()
     {
         ProgressionView.Instance?.EnableChoiceContainer(true);
         if (m_ChoiceBoard is not null && m_ChoiceBoard.exists) m_ChoiceBoard.gameObject.SetActive(true);
@@ -139,9 +110,9 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         else RerollTuto();
     }
 
-    void OnPlacementFinished()
+    public void OnPlacementFinished()
     {
-        ProgressionView.Instance?.EnableChoiceContainer(false);
+        ProgressionView.Instance.EnableChoiceContainer(false);
         if (m_ChoiceBoard is null || !m_ChoiceBoard.exists) return;
         // A drop still waiting for its video keeps the board, so a watched video's block is not thrown away.
         if (InputManager.InstanceIfAny is { } input && input.IsRVDropPending()) m_KeepBoard = true;
@@ -149,12 +120,12 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         m_ChoiceBoard.gameObject.SetActive(false);
     }
 
-    void OnGameFinished(bool _IsWon)
+    public void OnGameFinished(bool _IsWon)
     {
         if (m_ChoiceBoard is not null && m_ChoiceBoard.exists) m_ChoiceBoard.Clear();
     }
 
-    void OnCurrencyChanged(GameCurrencyType _Type)
+    public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         if (_Type != GameCurrencyType.InLevel) return;
         if (m_ChoiceBoard is not null && m_ChoiceBoard.exists) m_ChoiceBoard.Refresh();
@@ -172,7 +143,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     {
         m_Blocks.Clear();
         m_MandatoryBlocks.Clear();
-        var hero = AllyManager.Instance?.m_SelectedAlly;
+        var hero = AllyManager.Instance.m_SelectedAlly;
         if (hero is null) { Log.Error("ChoiceManager: no hero is selected, the deck is empty"); return; }
         for (int i = 0; i < hero.m_Blocks.Count; i++)
         {
@@ -208,7 +179,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     /// </summary>
     public Block? AddBlockOnBoard(BlockData _Kind)
     {
-        var level = GameManager.Instance?.GetGameMode()?.GetLevel();
+        var level = GameManager.Instance.GetGameMode()?.GetLevel();
         Slot? free = null;
         if (level is not null)
         {
@@ -262,7 +233,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
         if (board is null || !board.exists) return;
         board.Clear();
 
-        int wave = EnemyManager.Instance?.GetWaveIndex() ?? 0;
+        int wave = EnemyManager.Instance.GetWaveIndex();
         int w = Math.Clamp(wave, 0, Constants.c_LevelTwoBlockProbas.Length - 1);
         float p2 = Constants.c_LevelTwoBlockProbas[w];
         float p3 = Constants.c_LevelThreeBlockProbas[Math.Min(w, Constants.c_LevelThreeBlockProbas.Length - 1)];
@@ -357,7 +328,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
     /// </summary>
     public void OnRerollButton()
     {
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
         if (GetFreeRerollCount() != 0)
         {
             ApplyStatModifier(c_StatFreeRerollCount, -1f, ModifierType.OFFSET);
@@ -415,7 +386,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier
             return;
         }
         int price = GetRerollPrice();
-        int coins = CurrencyManager.Instance?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
+        int coins = CurrencyManager.Instance.GetCurrency(GameCurrencyType.InLevel);
         view.RefreshRerollButton(coins >= price, IntToStr.Format(price), false, 0);
         view.SetRerollRVInteractable(GameManager.IsInGameTutoDone());
     }

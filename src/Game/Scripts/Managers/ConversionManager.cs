@@ -70,7 +70,7 @@ public sealed class ConversionManager : SingletonMB<ConversionManager>
         return (int)MathF.Ceiling(sum);
     }
 
-    static int HardCurrency() => CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Hard) ?? 0;
+    static int HardCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Hard);
 
     /// <summary>
     /// Prices the needs and opens the popup. A price the player cannot pay shows in the denied colour, and its
@@ -85,7 +85,7 @@ public sealed class ConversionManager : SingletonMB<ConversionManager>
         if (HardCurrency() < m_HCPrice)
         {
             text = GameSystem.GetDeniedText(text);
-            interactable = ShopManager.Instance?.IsShopUnlocked() ?? false;
+            interactable = ShopManager.Instance.IsShopUnlocked();
         }
         var popup = ConversionPopup.Instance;
         if (popup is null) return;
@@ -98,7 +98,7 @@ public sealed class ConversionManager : SingletonMB<ConversionManager>
     {
         if (HardCurrency() < m_HCPrice)
         {
-            ShopManager.Instance?.GoToHCShop();
+            ShopManager.Instance.GoToHCShop();
         }
         else if (m_Needs is not null && m_Needs.Count > 0)
         {
@@ -111,26 +111,26 @@ public sealed class ConversionManager : SingletonMB<ConversionManager>
                 switch (need.m_Type)
                 {
                     case ConversionType.GearDesign:
-                        GearManager.Instance?.EarnDesigns(need.m_GearSlotType, need.m_Amount);
+                        GearManager.Instance.EarnDesigns(need.m_GearSlotType, need.m_Amount);
                         break;
                     case ConversionType.HeroToken:
-                        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.HeroToken, need.m_Amount);
+                        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.HeroToken, need.m_Amount);
                         rewards?.RegisterCurrencyReward(GameCurrencyType.HeroToken, need.m_Amount);
                         break;
                     case ConversionType.HeroCard:
                         if (need.m_AllyData is null) break;
                         need.m_AllyData.SetShardCount(need.m_AllyData.GetShardCount() + need.m_Amount);
                         rewards?.RegisterHeroShardReward(need.m_AllyData, need.m_Amount);
-                        AllyManager.Instance?.RefreshUpgradeUI();
+                        AllyManager.Instance.RefreshUpgradeUI();
                         break;
                 }
             }
             PlayerPrefSystem.ForceSave();
             rewards?.Play(false, null);
         }
-        ConversionPopup.Instance?.Hide();
+        ConversionPopup.Instance.Hide();
     }
 
     /// <summary>Closes the popup; the needs stay until the next deal clears them.</summary>
-    public void OnRefuseButton() => ConversionPopup.Instance?.Hide();
+    public void OnRefuseButton() => ConversionPopup.Instance.Hide();
 }

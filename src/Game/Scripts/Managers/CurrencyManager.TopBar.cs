@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Wendhold.Game;
 
 /// <summary>The currencies' icons and the top bar: which counters show in each phase and menu panel, and their texts.</summary>
-public sealed partial class CurrencyManager
+public sealed partial class CurrencyManager : IPhaseChanged, IPanelChanged
 {
     public string m_ILCRewardIcon = GameIcons.Coin;
     public string m_SCRewardIcon = GameIcons.Gem;
@@ -33,19 +33,10 @@ public sealed partial class CurrencyManager
             view.EnableCardJoker(false);
             view.SetCardJoker(IntToStr.Format(GetCurrency(GameCurrencyType.CardJoker)));
         }
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-        PreparationView.onPanelChanged += OnPanelChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        PreparationView.onPanelChanged -= OnPanelChanged;
-        base.OnDestroySpecific();
     }
 
     /// <summary>Leaving the menu hides the meta counters; the in-level counter shows in PLACEMENT and goes at the end.</summary>
-    void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
+    public void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
     {
         var view = CurrencyView.Instance;
         if (view is null) return;
@@ -55,7 +46,7 @@ public sealed partial class CurrencyManager
     }
 
     /// <summary>Each menu panel shows the currencies it spends: heroes hard and tokens, cards soft and jokers, shop soft and hard.</summary>
-    void OnPanelChanged(PreparationView.Panel _Panel)
+    public void OnPanelChanged(PreparationView.Panel _Panel)
     {
         var view = CurrencyView.Instance;
         if (view is null) return;

@@ -49,7 +49,7 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
         }
         if (_WithAnim) PlayEarnAnim(_Type, _Amount, _IsWorldPos, _FromPos);
         RefreshCounter(_Type);
-        onCurrencyChanged?.Invoke(_Type);
+        RaiseCurrencyChanged(_Type);
     }
 
     /// <summary>Subtracts from a balance. It tests nothing: callers check the balance first.</summary>
@@ -65,8 +65,14 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
             string key = GetSaveKey(_Type);
             if (key.Length > 0) SaveManager.SetCurrency(key, Clamp((long)SaveManager.GetCurrency(key) - _Amount));
         }
-        onCurrencyChanged?.Invoke(_Type);
+        RaiseCurrencyChanged(_Type);
         RefreshCounter(_Type);
+    }
+
+    static void RaiseCurrencyChanged(GameCurrencyType _Type)
+    {
+        foreach (var listener in Objects.Listeners<ICurrencyChanged>()) listener.OnCurrencyChanged(_Type);
+        onCurrencyChanged?.Invoke(_Type);
     }
 
     public bool HasCurrency(GameCurrencyType _Type, int _Amount) => GetCurrency(_Type) >= _Amount;
@@ -83,7 +89,7 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
     public void ResetCurrency(GameCurrencyType _Type)
     {
         if (_Type == GameCurrencyType.InLevel) m_ILCAmount = 0;
-        onCurrencyChanged?.Invoke(_Type);
+        RaiseCurrencyChanged(_Type);
         if (_Type == GameCurrencyType.InLevel) RefreshCounter(_Type);
     }
 
@@ -110,3 +116,6 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
     /// <summary>Writes the counter of the top bar that shows this currency, if any.</summary>
     partial void RefreshCounter(GameCurrencyType _Type);
 }
+
+/// <summary>Hears <see cref="CurrencyManager.onCurrencyChanged"/>: a balance changed.</summary>
+public interface ICurrencyChanged { void OnCurrencyChanged(GameCurrencyType _CurrencyType); }

@@ -22,9 +22,12 @@ public sealed class DebugOptions : INotifyPropertyChanged
     /// <summary>One entry of the panel, in its category: a toggle, a number, a text or an action.</summary>
     public sealed record Entry(string Category, string Name, EntryKind Kind, Action? Run = null);
 
+    // The panel's bound values keep the names its bindings give them.
+#pragma warning disable IDE1006
     string _saveName = "SaveName";
     int _amount;
     int _chapterIndex;
+#pragma warning restore IDE1006
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -169,6 +172,6 @@ public sealed class DebugOptions : INotifyPropertyChanged
     {
         var gm = GameManager.InstanceIfAny;
         if (gm is not null) gm.ReloadScene(false);
-        else Scenes.Load(GameBoot.GameScene);
+        else Scenes.Load(GameBoot.c_GameScene);
     }
 }

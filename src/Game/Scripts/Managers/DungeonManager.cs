@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// up at 14:00 and at 02:00 local time, grants reward keys, lights the battle panel's dungeon mark, and starts a
 /// dungeon's game mode (which spends the key and raises the level itself when the run ends).
 /// </summary>
-public sealed class DungeonManager : SingletonMB<DungeonManager>
+public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChanged
 {
     public const string c_LockedText = "Locked";
     public const string c_EndOfDayText = "End of day";
@@ -36,7 +36,6 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
 
     // Each dungeon's game mode, kept as an inactive template copy that playing it copies again.
     readonly Dictionary<DungeonData, GameMode> m_Modes = new();
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
     // The countdown text is rebuilt only when the second it shows changes.
     long m_ShownSeconds = long.MinValue;
 
@@ -60,14 +59,6 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         RefreshDungeonUnlocks();
         InitDailyRewardTime();
         RefreshNotif();
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        base.OnDestroySpecific();
     }
 
     protected override void OnUpdate()
@@ -96,9 +87,9 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
     {
         if (_Index < 0 || _Index >= m_Dungeons.Count) return;
         var dungeon = m_Dungeons[_Index];
-        var ui = DungeonPopupView.Instance?.GetDungeonUI(_Index);
+        var ui = DungeonPopupView.Instance.GetDungeonUI(_Index);
         if (ui is null) return;
-        int keys = CurrencyManager.Instance?.GetCurrency(dungeon.m_EnterCurrencyType) ?? 0;
+        int keys = CurrencyManager.Instance.GetCurrency(dungeon.m_EnterCurrencyType);
         ui.RefreshEnter(dungeon.CanEnter(), keys, m_RewardKeyAmount);
         ui.RefreshLevel(dungeon.GetLevel());
     }
@@ -114,7 +105,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
             any |= unlocked;
             popup?.GetDungeonUI(i)?.SetLocked(!unlocked, c_LockedText);
         }
-        PreparationView.Instance?.m_CombatPanel?.EnableDungeonButton(any);
+        PreparationView.Instance.m_CombatPanel?.EnableDungeonButton(any);
         RefreshNotif();
     }
 
@@ -123,10 +114,10 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
     {
         bool any = false;
         for (int i = 0; i < m_Dungeons.Count; i++) any |= m_Dungeons[i].IsUnlocked() && m_Dungeons[i].CanEnter();
-        PreparationView.Instance?.m_CombatPanel?.EnableDungeonNotif(any);
+        PreparationView.Instance.m_CombatPanel?.EnableDungeonNotif(any);
     }
 
-    void OnCurrencyChanged(GameCurrencyType _Type)
+    public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         bool changed = false;
         for (int i = 0; i < m_Dungeons.Count; i++)
@@ -217,7 +208,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         if (remaining < TimeSpan.Zero)
         {
             m_ShownSeconds = long.MinValue;
-            DungeonPopupView.Instance?.SetDailyRewardRemTimeText(c_EndOfDayText);
+            DungeonPopupView.Instance.SetDailyRewardRemTimeText(c_EndOfDayText);
             ClaimDailyReward();
             return;
         }
@@ -266,7 +257,7 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>
         if (_Dungeon is null || !_Dungeon.IsUnlocked() || !_Dungeon.CanEnter()) return;
         var mode = GetGameMode(_Dungeon);
         if (mode is null) return;
-        DungeonPopupView.Instance?.Hide();
-        GameManager.Instance?.PlayGameMode(mode);
+        DungeonPopupView.Instance.Hide();
+        GameManager.Instance.PlayGameMode(mode);
     }
 }

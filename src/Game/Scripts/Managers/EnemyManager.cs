@@ -13,7 +13,7 @@ namespace Wendhold.Game;
 /// when a wave is cleared. It is also the registry of live enemies every attack asks, and a stat holder through
 /// which cards, perks and gear tune the waves.
 /// </summary>
-public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
+public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChanged, IGameStarted, IWaveTransition, IWaveStarted, IGameFinished
 {
     [FeatureKey(1)] public const string c_FeaturePoisonReducesDamage = "PoisonReducesDamage";
     [FeatureKey(2)] public const string c_FeatureConfuseEndsWithSlow = "ConfuseEndsWithSlow";
@@ -63,10 +63,6 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
     public Dictionary<string, float>? m_Stats;
     public Dictionary<string, float[]>? m_Features;
 
-    FSMManager.OnGamePhaseChanged? m_OnPhaseChanged;
-    GameManager.OnGameStateChanged? m_OnGameStarted;
-    GameManager.OnWaveStateChanged? m_OnWaveTransition, m_OnWaveStarted;
-    GameManager.OnGameFinished? m_OnGameFinished;
     Enemy.OnDie? m_OnDie;
     Sequence? m_SpawnRoutine;
     bool m_GameFinished;
@@ -80,30 +76,10 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
     protected override void OnCreated()
     {
         m_Enemies = new List<Enemy>();
-        m_OnPhaseChanged = OnGamePhaseChanged;
-        m_OnGameStarted = OnGameStarted;
-        m_OnWaveTransition = OnWaveTransition;
-        m_OnWaveStarted = OnWaveStarted;
-        m_OnGameFinished = OnGameFinished;
         m_OnDie = OnEnemyDie;
-        FSMManager.onGamePhaseChanged += m_OnPhaseChanged;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onWaveTransition += m_OnWaveTransition;
-        GameManager.onWaveStarted += m_OnWaveStarted;
-        GameManager.onGameFinished += m_OnGameFinished;
     }
 
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= m_OnPhaseChanged;
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onWaveTransition -= m_OnWaveTransition;
-        GameManager.onWaveStarted -= m_OnWaveStarted;
-        GameManager.onGameFinished -= m_OnGameFinished;
-        base.OnDestroySpecific();
-    }
-
-    static LevelData? RunningLevel() => GameManager.Instance?.GetGameMode()?.GetLevelData();
+    static LevelData? RunningLevel() => GameManager.Instance.GetGameMode()?.GetLevelData();
 
     // ---- the level's waves ------------------------------------------------------------------------
 
@@ -187,7 +163,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         var near = dir * (_Data.m_SpawnAroundBase ? Constants.c_EnemySpawnAroundBaseRadius : Constants.c_EnemySpawnRadius);
         var spawn = _Data.m_SpawnAroundBase ? near : near + dir * Constants.c_EnemySpawnRadius;
 
-        int chapter = Math.Max(0, GameManager.Instance?.GetChapterIndex() ?? 0);
+        int chapter = Math.Max(0, GameManager.Instance.GetChapterIndex());
         string template = _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
         var go = Objects.Instantiate(template, spawn);
         var enemy = go?.GetComponent<Enemy>();
@@ -227,8 +203,9 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
     {
         _Enemy.onDie -= m_OnDie;
         if (!m_Enemies.Remove(_Enemy)) return;
+        foreach (var listener in Objects.Listeners<IEnemyDied>()) listener.OnEnemyDead(_Enemy);
         onEnemyDead?.Invoke(_Enemy);
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
         m_EnemyKillCount++;
         RefreshWaveDisplay();
         if (!m_EnableXP)
@@ -264,7 +241,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
 
     static bool IsBaseStanding()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase()) return true;
         var mainBase = mode.GetMainBase();
         return mainBase is not null && mainBase.exists && mainBase.IsAlive() && !mainBase.IsCollapsing();
@@ -290,6 +267,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         {
             m_WaveCleared = true;
             m_WaveIndex++;
+            foreach (var listener in Objects.Listeners<IAllEnemiesDead>()) listener.OnAllEnemyDead(m_WaveIndex);
             onAllEnemyDead?.Invoke(m_WaveIndex);
         }
         RefreshWaveDisplay();
@@ -323,7 +301,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         view.SetXPFill(threshold > 0f ? m_XP / threshold : 0f);
     }
 
-    void OnGamePhaseChanged(GamePhase _Old, GamePhase _New)
+    public void OnGamePhaseChanged(GamePhase _Old, GamePhase _New)
     {
         if (_New != GamePhase.PLACEMENT) return;
         m_IsPlaying = false;
@@ -331,7 +309,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
         RefreshXPDisplay();
     }
 
-    void OnGameFinished(bool _IsWon)
+    public void OnGameFinished(bool _IsWon)
     {
         m_IsPlaying = false;
         m_GameFinished = true;
@@ -462,3 +440,9 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier
     public virtual void EnableFeature(string _Key, float[] _Params) => GameSystem.EnableFeature(ref m_Features, _Key, _Params);
     public virtual void DisableFeature(string _Key) => GameSystem.DisableFeature(ref m_Features, _Key);
 }
+
+/// <summary>Hears <see cref="EnemyManager.onEnemyDead"/>: a registered enemy died.</summary>
+public interface IEnemyDied { void OnEnemyDead(Enemy _Enemy); }
+
+/// <summary>Hears <see cref="EnemyManager.onAllEnemyDead"/>: the wave's last enemy died.</summary>
+public interface IAllEnemiesDead { void OnAllEnemyDead(int _WaveIndex); }

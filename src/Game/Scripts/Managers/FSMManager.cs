@@ -1,3 +1,5 @@
+using Wendhold.Engine;
+
 namespace Wendhold.Game;
 
 /// <summary>The phases of the game; stored as their int value.</summary>
@@ -29,7 +31,15 @@ public sealed class FSMManager : SingletonMB<FSMManager>
     /// <summary>Announces the change, then stores the new phase. Only GameManager and the game modes call it.</summary>
     public void ChangePhase(GamePhase _GamePhase)
     {
-        onGamePhaseChanged?.Invoke(CurrentPhase, _GamePhase);
+        var old = CurrentPhase;
+        foreach (var listener in Objects.Listeners<IPhaseChanged>()) listener.OnGamePhaseChanged(old, _GamePhase);
+        onGamePhaseChanged?.Invoke(old, _GamePhase);
         CurrentPhase = _GamePhase;
     }
 }
+
+/// <summary>
+/// Hears <see cref="FSMManager.onGamePhaseChanged"/>: every component that implements it, in the order they joined the
+/// scene (GameManager, which plays the game mode's phase, before the screens), then the event's subscribers.
+/// </summary>
+public interface IPhaseChanged { void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase); }

@@ -8,7 +8,7 @@ namespace Wendhold.Game;
 /// events, carries the menu's chapter selector, starts game modes, relays the level events, keeps the pause as a
 /// set of reasons with the game speed, and reloads the scene at the end of a level.
 /// </summary>
-public sealed partial class GameManager : SingletonMB<GameManager>
+public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChanged
 {
     /// <summary>Reasons that can hold the game paused.</summary>
     public enum PauseReason
@@ -88,20 +88,15 @@ public sealed partial class GameManager : SingletonMB<GameManager>
         }
         m_ChapterIndex = m_LastChapterIndex;
         RefreshChapterUI();
-
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        base.OnDestroySpecific();
     }
 
     protected override void OnStarted()
     {
+        foreach (var listener in Objects.Listeners<IInitStarted>()) listener.OnInitStarted();
         onInitStarted?.Invoke();
+        foreach (var listener in Objects.Listeners<IInitLoading>()) listener.OnInitLoading();
         onInitLoading?.Invoke();
+        foreach (var listener in Objects.Listeners<IInitDone>()) listener.OnInitDone();
         onInitDone?.Invoke();
 
         if (IsInGameTutoDone())
@@ -154,14 +149,14 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     /// <summary>The in-level pause button: the pause popup opens and holds the game paused.</summary>
     public void OnPauseButton()
     {
-        PausePopup.Instance?.Show();
+        PausePopup.Instance.Show();
         PauseGame(PauseReason.PAUSE_MENU);
     }
 
     /// <summary>The pause popup's resume button.</summary>
     public void OnResumeButton()
     {
-        PausePopup.Instance?.Hide();
+        PausePopup.Instance.Hide();
         ResumeGame(PauseReason.PAUSE_MENU);
     }
 
@@ -174,7 +169,7 @@ public sealed partial class GameManager : SingletonMB<GameManager>
 
     // ---- phases, pause and speed ---------------------------------------------------------------
 
-    void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
+    public void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
     {
         // Every phase change sets the new phase's speed, even while a pause reason is held.
         Time.timeScale = GetGameSpeed(_newPhase);
@@ -231,9 +226,10 @@ public sealed partial class GameManager : SingletonMB<GameManager>
     /// <summary>Raises <see cref="onSceneReload"/>, then loads the scene "Game" anew (at the end of this frame).</summary>
     public void ReloadScene(bool _Async)
     {
+        foreach (var listener in Objects.Listeners<ISceneReload>()) listener.OnSceneReload();
         onSceneReload?.Invoke();
-        if (_Async) Scenes.LoadAsync(GameBoot.GameScene);
-        else Scenes.Load(GameBoot.GameScene);
+        if (_Async) Scenes.LoadAsync(GameBoot.c_GameScene);
+        else Scenes.Load(GameBoot.c_GameScene);
     }
 
     // ---- accessors --------------------------------------------------------------------------------
@@ -250,12 +246,91 @@ public sealed partial class GameManager : SingletonMB<GameManager>
 
     // ---- level events raised for the game modes -----------------------------------------------------
 
-    public void GameLoaded() => onGameLoaded?.Invoke();
-    public void GameStarted() => onGameStarted?.Invoke();
-    public void PlacementStarted() => onPlacementStarted?.Invoke();
-    public void PlacementFinished() => onPlacementFinished?.Invoke();
-    public void WaveTransition() => onWaveTransition?.Invoke();
-    public void WaveStarted() => onWaveStarted?.Invoke();
-    public void WaveFinished() => onWaveFinished?.Invoke();
-    public void GameFinished(bool _IsWon) => onGameFinished?.Invoke(_IsWon);
+    public void GameLoaded()
+    {
+        foreach (var listener in Objects.Listeners<IGameLoaded>()) listener.OnGameLoaded();
+        onGameLoaded?.Invoke();
+    }
+
+    public void GameStarted()
+    {
+        foreach (var listener in Objects.Listeners<IGameStarted>()) listener.OnGameStarted();
+        onGameStarted?.Invoke();
+    }
+
+    public void PlacementStarted()
+    {
+        foreach (var listener in Objects.Listeners<IPlacementStarted>()) listener.OnPlacementStarted();
+        onPlacementStarted?.Invoke();
+    }
+
+    public void PlacementFinished()
+    {
+        foreach (var listener in Objects.Listeners<IPlacementFinished>()) listener.OnPlacementFinished();
+        onPlacementFinished?.Invoke();
+    }
+
+    public void WaveTransition()
+    {
+        foreach (var listener in Objects.Listeners<IWaveTransition>()) listener.OnWaveTransition();
+        onWaveTransition?.Invoke();
+    }
+
+    public void WaveStarted()
+    {
+        foreach (var listener in Objects.Listeners<IWaveStarted>()) listener.OnWaveStarted();
+        onWaveStarted?.Invoke();
+    }
+
+    public void WaveFinished()
+    {
+        foreach (var listener in Objects.Listeners<IWaveFinished>()) listener.OnWaveFinished();
+        onWaveFinished?.Invoke();
+    }
+
+    public void GameFinished(bool _IsWon)
+    {
+        foreach (var listener in Objects.Listeners<IGameFinished>()) listener.OnGameFinished(_IsWon);
+        onGameFinished?.Invoke(_IsWon);
+    }
 }
+
+// What a component implements to hear GameManager's events: each raise calls every component that implements the
+// interface (created and not destroyed, active or not, in the order they joined the scene), then the event's own
+// subscribers.
+
+/// <summary>Hears <see cref="GameManager.onInitStarted"/>, the first of the three start-up events.</summary>
+public interface IInitStarted { void OnInitStarted(); }
+
+/// <summary>Hears <see cref="GameManager.onInitLoading"/>, the second start-up event.</summary>
+public interface IInitLoading { void OnInitLoading(); }
+
+/// <summary>Hears <see cref="GameManager.onInitDone"/>, the last start-up event.</summary>
+public interface IInitDone { void OnInitDone(); }
+
+/// <summary>Hears <see cref="GameManager.onGameLoaded"/>: a level's base, track and hero are built.</summary>
+public interface IGameLoaded { void OnGameLoaded(); }
+
+/// <summary>Hears <see cref="GameManager.onGameStarted"/>: a level starts.</summary>
+public interface IGameStarted { void OnGameStarted(); }
+
+/// <summary>Hears <see cref="GameManager.onPlacementStarted"/>.</summary>
+public interface IPlacementStarted { void OnPlacementStarted(); }
+
+/// <summary>Hears <see cref="GameManager.onPlacementFinished"/>.</summary>
+public interface IPlacementFinished { void OnPlacementFinished(); }
+
+/// <summary>Hears <see cref="GameManager.onWaveTransition"/>: the next wave is composed.</summary>
+public interface IWaveTransition { void OnWaveTransition(); }
+
+/// <summary>Hears <see cref="GameManager.onWaveStarted"/>.</summary>
+public interface IWaveStarted { void OnWaveStarted(); }
+
+/// <summary>Hears <see cref="GameManager.onWaveFinished"/>.</summary>
+public interface IWaveFinished { void OnWaveFinished(); }
+
+/// <summary>Hears <see cref="GameManager.onGameFinished"/>: the level ends, won or lost.</summary>
+public interface IGameFinished { void OnGameFinished(bool _IsWon); }
+
+/// <summary>Hears <see cref="GameManager.onSceneReload"/>, just before the scene "Game" is loaded again.</summary>
+public interface ISceneReload { void OnSceneReload(); }

@@ -6,7 +6,7 @@ public partial class GearManager
     /// <summary>Designs of one slot type (passes, daily offers, the conversion deal): one reward card, saved at once.</summary>
     public void EarnDesigns(GearSlotType _SlotType, int _Amount)
     {
-        RewardManager.Instance?.RegisterGearDesignReward(_SlotType, _Amount);
+        RewardManager.Instance.RegisterGearDesignReward(_SlotType, _Amount);
         SaveManager.SetGearCurrency(_SlotType, AddClamped(SaveManager.GetGearCurrency(_SlotType), _Amount));
         PlayerPrefSystem.ForceSave();
         RefreshPanelGearUI();

@@ -14,7 +14,7 @@ public partial class GearManager
     /// </summary>
     public void EarnBoosterGears(bool _FirstEpic)
     {
-        int dungeonLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Gears))?.GetLevel() ?? 0;
+        int dungeonLevel = DungeonManager.Instance.GetDungeon(nameof(XPFeatureType.Gears))?.GetLevel() ?? 0;
         EarnGears(dungeonLevel * RemoteConfigs.GetGearDesignOffset() + Constants.c_GearBaseDesignCount, _FirstEpic);
     }
 
@@ -107,7 +107,7 @@ public partial class GearManager
     /// <summary>The gear view's equip: the piece goes into its slot, replacing whatever was there.</summary>
     public void OnEquipButton(GearData _Gear, GearRarity _Rarity)
     {
-        GearView.Instance?.Hide();
+        GearView.Instance.Hide();
         SaveManager.SetEquipedGear((int)_Gear.m_SlotType, _Gear.m_Key, _Rarity);
         PlayerPrefSystem.ForceSave();
         RefreshPanelGearUI();
@@ -133,12 +133,12 @@ public partial class GearManager
             if (!scCovered) return;
             SaveManager.SetGearCurrency(_SlotType, designs - price);
             SaveManager.SetGearLevel(_SlotType, level + 1);
-            CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Soft, Constants.c_GearUpgradeSCBasePrice + Constants.c_GearUpgradeSCPriceOffset * level);
+            CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Soft, Constants.c_GearUpgradeSCBasePrice + Constants.c_GearUpgradeSCPriceOffset * level);
             PlayerPrefSystem.ForceSave();
             RefreshPanelGearUI();
             RefreshPanelEquipedUI();
             GearView.InstanceIfAny?.Refresh();
-            Vantabel.Event(c_GearUpgradedEvent, GameManager.Instance?.GetLastChapterIndex() ?? 0, Params.New()
+            Vantabel.Event(c_GearUpgradedEvent, GameManager.Instance.GetLastChapterIndex(), Params.New()
                 .Set("gear_slot", _SlotType.ToString())
                 .Set("level_reached", level + 1));
             return;

@@ -101,7 +101,7 @@ public partial class GearManager
         if (selected.m_GearData.GetCount(selected.m_Rarity) < 3) return;
         Merge(selected.m_GearData, selected.m_Rarity);
         PlayerPrefSystem.ForceSave();
-        GearMergeView.Instance?.ClearMerge();
+        GearMergeView.Instance.ClearMerge();
         rewards?.RegisterGearReward(selected.m_GearData, selected.m_Rarity + 1, 1);
         rewards?.Play(false, MergeRewardGiven);
         m_SelectedGear = null;
@@ -117,7 +117,7 @@ public partial class GearManager
     {
         var rewards = RewardManager.Instance;
         rewards?.Clear();
-        GearMergeView.Instance?.ClearMerge();
+        GearMergeView.Instance.ClearMerge();
         m_SelectedGear = null;
         bool merged;
         do
@@ -169,5 +169,5 @@ public partial class GearManager
     }
 
     /// <summary>The merge's reward screen has ended.</summary>
-    public void OnMergeRewardGiven(bool _DoubleReward) => RewardView.Instance?.Hide();
+    public void OnMergeRewardGiven(bool _DoubleReward) => RewardView.Instance.Hide();
 }

@@ -4,7 +4,7 @@ namespace Wendhold.Game;
 public partial class GearManager
 {
     /// <summary>Once a scene load: one grid per set, the stat icons, the designs row, then the pieces and the slots.</summary>
-    void OnInitLoading()
+    public void OnInitLoading()
     {
         var menu = PreparationView.Instance;
         m_Panel = menu?.m_GearPanel;
@@ -98,7 +98,7 @@ public partial class GearManager
     public void RefreshStatUI()
     {
         var panel = m_Panel;
-        var hero = AllyManager.Instance?.m_SelectedAlly;
+        var hero = AllyManager.Instance.m_SelectedAlly;
         if (panel is null || hero is null) return;
         for (int i = 0; i < 3; i++)
             panel.SetStatText(i, IntToStr.Format((int)MathF.Round(GameSystem.ComputeDisplayStat(hero, (DisplayStatType)i))));

@@ -4,7 +4,7 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>The player's gear between runs: the catalogue, the slots with their levels and main stats, the rarities and the set values.</summary>
-public partial class GearManager : SingletonMB<GearManager>
+public partial class GearManager : SingletonMB<GearManager>, IInitLoading, ICurrencyChanged
 {
     public sealed class Slot
     {
@@ -73,9 +73,6 @@ public partial class GearManager : SingletonMB<GearManager>
         }
     }
 
-    GameManager.OnGameStateChanged? m_OnInitLoading;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-
     protected override void OnCreated()
     {
         m_GearSlotCount = Enum.GetValues<GearSlotType>().Length;
@@ -99,17 +96,6 @@ public partial class GearManager : SingletonMB<GearManager>
                 if (set >= 0 && set < m_Sets.Count) m_Sets[set].m_SetSubStat = bonus.m_SetSubStat;
             }
         }
-        m_OnInitLoading = OnInitLoading;
-        GameManager.onInitLoading += m_OnInitLoading;
-        m_OnCurrencyChanged = OnCurrencyChanged;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitLoading -= m_OnInitLoading;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        base.OnDestroySpecific();
     }
 
     public GearData? GetGear(string _Key) => m_Gears.TryGetValue(_Key, out var g) ? g : null;
@@ -128,7 +114,7 @@ public partial class GearManager : SingletonMB<GearManager>
     public bool IsSlotDesignUpgradable(GearSlotType _SlotType) => GetSlotDesignCount(_SlotType) >= GetSlotDesignUpgradePrice(_SlotType);
 
     public bool IsSlotSCUpgradable(GearSlotType _SlotType)
-        => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0) >= GetSlotSCUpgradePrice(_SlotType);
+        => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft) >= GetSlotSCUpgradePrice(_SlotType);
 
     /// <summary>The slot has reached the last level a piece of that rarity can use.</summary>
     public bool IsSlotMax(GearSlotType _SlotType, GearRarity _Rarity) => GetSlotLevel(_SlotType) >= GetRarityMaxLevel(_Rarity) - 1;
@@ -146,7 +132,7 @@ public partial class GearManager : SingletonMB<GearManager>
             GearStatType.DAMAGE => "DMG ",
             _ => "ARMOR ",
         };
-        string color = GameManager.Instance?.GetBonusColorStr() ?? GameSystem.ToHexRGB(new Color(0.33f, 0.85f, 0.35f));
+        string color = GameManager.Instance.GetBonusColorStr();
         int percent = (int)MathF.Round(GetSlotStatValue(_SlotType, _Level) * 100f);
         return prefix + "<color=#" + color + ">+" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%</color>";
     }

@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// (swap) or on the sell zone (sell); anything else sends it back. An unaffordable board offer that is the
 /// board's video offer can be had by watching a rewarded video. Inputs stop while any lock reason is held.
 /// </summary>
-public class InputManager : SingletonMB<InputManager>
+public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinished
 {
     public enum LockReason
     {
@@ -78,29 +78,15 @@ public class InputManager : SingletonMB<InputManager>
     public bool m_HasMoveLocked;
 
     readonly List<Collider2D> m_Hits = new();
-    GameManager.OnGameStateChanged? m_OnGameStarted;
-    GameManager.OnGameFinished? m_OnGameFinished;
-
     protected override void OnCreated()
     {
         m_SlotMask = 1 << Layers.Define(c_LayerSlot);
         m_BlockMask = 1 << Layers.Define(c_LayerBlock);
         m_SellZoneMask = 1 << Layers.Define(c_LayerSellZone);
-        m_OnGameStarted = OnGameStarted;
-        m_OnGameFinished = OnGameFinished;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onGameFinished += m_OnGameFinished;
     }
 
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onGameFinished -= m_OnGameFinished;
-        base.OnDestroySpecific();
-    }
-
-    void OnGameStarted() => m_IsPlaying = true;
-    void OnGameFinished(bool _IsWon) => m_IsPlaying = false;
+    public void OnGameStarted() => m_IsPlaying = true;
+    public void OnGameFinished(bool _IsWon) => m_IsPlaying = false;
 
     // ---- locks and rules --------------------------------------------------------------------------
 
@@ -182,8 +168,27 @@ public class InputManager : SingletonMB<InputManager>
     void Press()
     {
         if (!GetPointerWorld(out var point)) return;
-        var block = FindBlockAt(new Vector2(point.X, point.Y), null);
+        var at = new Vector2(point.X, point.Y);
+        var block = FindBlockAt(at, null) ?? FindBoardBlockAt(at);
         if (block is not null) OnBlockInputDown(block);
+    }
+
+    /// <summary>
+    /// The offer on the board cell under a point: a press anywhere on a cell's plate (its name, description or
+    /// price, not only the block's tile) takes the block it offers.
+    /// </summary>
+    Block? FindBoardBlockAt(Vector2 _Point)
+    {
+        var board = ChoiceManager.Instance.GetChoiceBoard();
+        if (board is null || !board.exists || !board.gameObject.activeInHierarchy) return null;
+        for (int i = 0; i < board.m_Slots.Count; i++)
+        {
+            var cell = board.m_Slots[i];
+            if (cell is null || !cell.exists || !cell.gameObject.activeInHierarchy || !cell.Contains(_Point)) continue;
+            var block = cell.GetBlock();
+            if (block is not null && block.gameObject.activeInHierarchy) return block;
+        }
+        return null;
     }
 
     /// <summary>The block under a point, nearest first, leaving out one block (the held one).</summary>
@@ -213,12 +218,13 @@ public class InputManager : SingletonMB<InputManager>
         m_IsHolding = true;
         m_HoldBlock = _Block;
         bool fromBoard = _Block.IsAttachedToBoard();
+        foreach (var listener in Objects.Listeners<IBlockHold>()) listener.OnBlockHold(_Block, fromBoard);
         onBlockHold?.Invoke(_Block, fromBoard);
         m_FromBoard = fromBoard;
         m_WillSell = false;
         _Block.SetHeld(true);
 
-        var board = ChoiceManager.Instance?.GetChoiceBoard();
+        var board = ChoiceManager.Instance.GetChoiceBoard();
         if (fromBoard) board?.EnableSellZone(false, "");
         else
         {
@@ -233,7 +239,7 @@ public class InputManager : SingletonMB<InputManager>
         }
 
         m_ElligibleMerges.Clear();
-        var blocks = AllyManager.Instance?.GetBlocks();
+        var blocks = AllyManager.Instance.GetBlocks();
         if (blocks is null) return;
         for (int i = 0; i < blocks.Count; i++)
         {
@@ -275,7 +281,7 @@ public class InputManager : SingletonMB<InputManager>
             if (willSell != m_WillSell)
             {
                 m_WillSell = willSell;
-                ChoiceManager.Instance?.GetChoiceBoard()?.SetSellZoneActive(willSell);
+                ChoiceManager.Instance.GetChoiceBoard()?.SetSellZoneActive(willSell);
             }
         }
     }
@@ -302,6 +308,12 @@ public class InputManager : SingletonMB<InputManager>
         if (m_HoldBlock is not null && m_HoldBlock.exists) Drop(m_HoldBlock);
         m_IsHolding = false;
         m_HoldBlock = null;
+        RaiseSetupChanged();
+    }
+
+    static void RaiseSetupChanged()
+    {
+        foreach (var listener in Objects.Listeners<ISetupChanged>()) listener.OnSetupChanged();
         onSetupChanged?.Invoke();
     }
 
@@ -315,7 +327,9 @@ public class InputManager : SingletonMB<InputManager>
         BlockDescView.InstanceIfAny?.Hide();
         _Block.SetHeld(false);
 
-        onBlockReleased?.Invoke(_Block, m_Slot, m_BlockMerge is not null);
+        bool isMerge = m_BlockMerge is not null;
+        foreach (var listener in Objects.Listeners<IBlockReleased>()) listener.OnBlockReleased(_Block, m_Slot, isMerge);
+        onBlockReleased?.Invoke(_Block, m_Slot, isMerge);
 
         for (int i = 0; i < m_ElligibleMerges.Count; i++)
             if (m_ElligibleMerges[i] is { } candidate && candidate.exists) candidate.EnableGlow(false, Color.White);
@@ -340,7 +354,7 @@ public class InputManager : SingletonMB<InputManager>
                 choices?.OnBlockBought();
                 Objects.Destroy(_Block.gameObject);
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
-                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+                if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
             else OnRVDrop(_Block, board);
         }
@@ -374,14 +388,14 @@ public class InputManager : SingletonMB<InputManager>
                 choices?.OnBlockBought();
                 _Block.m_RVGranted = false;
                 _Block.AttachToSlot(m_Slot, true);
-                if (price > 0) CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.InLevel, price);
+                if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
             else OnRVDrop(_Block, board);
         }
         else if (m_WillSell)
         {
             vibration?.PlayMediumHaptic();
-            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
+            CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
             _Block.DetachFromSlot();
             Objects.Destroy(_Block.gameObject);
         }
@@ -458,7 +472,9 @@ public class InputManager : SingletonMB<InputManager>
             : slot is not null && slot.exists && !slot.IsBusy() && (!m_HasSlotRule || slot == m_SlotRule));
         if (canPlace)
         {
-            onRVBlockPlaced?.Invoke(block, toMerge ? null : slot, toMerge);
+            var placedOn = toMerge ? null : slot;
+            foreach (var listener in Objects.Listeners<IRVBlockPlaced>()) listener.OnRVBlockPlaced(block, placedOn, toMerge);
+            onRVBlockPlaced?.Invoke(block, placedOn, toMerge);
             board?.DetachBlock(block);
             choices?.OnBlockBought();
             if (toMerge)
@@ -476,6 +492,18 @@ public class InputManager : SingletonMB<InputManager>
             board?.Refresh();
         }
         choices?.OnPremiumBlockRVGranted();
-        onSetupChanged?.Invoke();
+        RaiseSetupChanged();
     }
 }
+
+/// <summary>Hears <see cref="InputManager.onSetupChanged"/>: the blocks on the slots may have changed.</summary>
+public interface ISetupChanged { void OnSetupChanged(); }
+
+/// <summary>Hears <see cref="InputManager.onBlockHold"/>: a block was picked up.</summary>
+public interface IBlockHold { void OnBlockHold(Block _Block, bool _FromBoard); }
+
+/// <summary>Hears <see cref="InputManager.onBlockReleased"/>: a held block was released, before the drop takes effect.</summary>
+public interface IBlockReleased { void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge); }
+
+/// <summary>Hears <see cref="InputManager.onRVBlockPlaced"/>: a block released for a video was placed once it was watched.</summary>
+public interface IRVBlockPlaced { void OnRVBlockPlaced(Block _Block, Slot? _Slot, bool _IsMerge); }

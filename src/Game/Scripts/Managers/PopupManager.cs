@@ -16,38 +16,11 @@ public enum PopupType
 }
 
 /// <summary>
-/// A manager's subscription to <see cref="PopupManager.onPopupDisplay"/>, made while it waits for the queue to run
-/// dry and dropped after; making or dropping it twice does nothing.
-/// </summary>
-public sealed class PopupDisplayListener
-{
-    readonly PopupManager.OnPopupDisplay m_Handler;
-
-    public PopupDisplayListener(PopupManager.OnPopupDisplay _Handler) => m_Handler = _Handler;
-
-    public bool isListening { get; private set; }
-
-    public void Listen()
-    {
-        if (isListening) return;
-        PopupManager.onPopupDisplay += m_Handler;
-        isListening = true;
-    }
-
-    public void Stop()
-    {
-        if (!isListening) return;
-        PopupManager.onPopupDisplay -= m_Handler;
-        isListening = false;
-    }
-}
-
-/// <summary>
 /// Shows announcement popups one at a time, in the order they were registered. Registrations made before the
 /// game's start-up only queue; once started, the queue presents them with a short real-time gap between two.
-/// Managers that wait for the queue to run dry listen to <see cref="onPopupDisplay"/> until it says so.
+/// Managers that wait for the queue to run dry hear <see cref="onPopupDisplay"/> (<see cref="IPopupDisplay"/>) until it says so.
 /// </summary>
-public sealed class PopupManager : SingletonMB<PopupManager>
+public sealed class PopupManager : SingletonMB<PopupManager>, IInitStarted, IGameLoaded, IViewHidden<InfoPopup>, IViewHidden<IAPPopup>
 {
     /// <summary>A popup has been shown (displayed true), or the queue moved on after a close (displayed false; isLast when it emptied).</summary>
     public delegate void OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast);
@@ -103,23 +76,9 @@ public sealed class PopupManager : SingletonMB<PopupManager>
     /// <summary>The entry shown last.</summary>
     public PendingPopup? m_Popup;
 
-    View.StateEvent? m_OnPopupHidden;
+    /// <summary>The queue waits for the info popup, or the offer popup, to close.</summary>
     bool m_WaitingInfoHide;
     bool m_WaitingIAPHide;
-
-    protected override void OnCreated()
-    {
-        GameManager.onInitStarted += OnInitStarted;
-        GameManager.onGameLoaded += OnGameLoaded;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitStarted -= OnInitStarted;
-        GameManager.onGameLoaded -= OnGameLoaded;
-        StopWaitingHide();
-        base.OnDestroySpecific();
-    }
 
     // ---- registration ----------------------------------------------------------------------------
 
@@ -156,13 +115,13 @@ public sealed class PopupManager : SingletonMB<PopupManager>
 
     // ---- presentation ----------------------------------------------------------------------------
 
-    void OnInitStarted()
+    public void OnInitStarted()
     {
         m_Initialized = true;
         ShowNextPopup();
     }
 
-    void OnGameLoaded() => ClearPopups();
+    public void OnGameLoaded() => ClearPopups();
 
     /// <summary>Shows the head of the queue (it stays queued until the queue moves on); false when there is none.</summary>
     public bool ShowNextPopup()
@@ -178,8 +137,8 @@ public sealed class PopupManager : SingletonMB<PopupManager>
             var iap = IAPPopup.Instance;
             iap?.Init(offer.m_IAPOfferUI, offer.m_ProductId);
             iap?.Show();
-            if (popup.m_WaitClose) WaitIAPHide();
-            onPopupDisplay?.Invoke(popup.m_Type, true, false);
+            if (popup.m_WaitClose) m_WaitingIAPHide = true;
+            RaisePopupDisplay(popup.m_Type, true, false);
             if (!popup.m_WaitClose) StartMoveOn();
             return true;
         }
@@ -212,8 +171,8 @@ public sealed class PopupManager : SingletonMB<PopupManager>
             info.SetHeaderText(HeaderOf(popup));
             info.Show();
         }
-        if (popup.m_WaitClose) WaitInfoHide();
-        onPopupDisplay?.Invoke(popup.m_Type, true, false);
+        if (popup.m_WaitClose) m_WaitingInfoHide = true;
+        RaisePopupDisplay(popup.m_Type, true, false);
         if (!popup.m_WaitClose) StartMoveOn();
         return true;
     }
@@ -226,35 +185,22 @@ public sealed class PopupManager : SingletonMB<PopupManager>
         _ => "",
     };
 
-    void WaitInfoHide()
+    public void OnViewHidden(InfoPopup _View)
     {
-        if (m_WaitingInfoHide) return;
-        m_OnPopupHidden ??= OnPopupHidden;
-        View<InfoPopup>.onHide += m_OnPopupHidden;
-        m_WaitingInfoHide = true;
+        if (m_WaitingInfoHide) OnPopupHidden();
     }
 
-    void StopWaitingHide()
+    public void OnViewHidden(IAPPopup _View)
     {
-        if (m_WaitingInfoHide) View<InfoPopup>.onHide -= m_OnPopupHidden;
-        if (m_WaitingIAPHide) View<IAPPopup>.onHide -= m_OnPopupHidden;
-        m_WaitingInfoHide = m_WaitingIAPHide = false;
-    }
-
-    void WaitIAPHide()
-    {
-        if (m_WaitingIAPHide) return;
-        m_OnPopupHidden ??= OnPopupHidden;
-        View<IAPPopup>.onHide += m_OnPopupHidden;
-        m_WaitingIAPHide = true;
+        if (m_WaitingIAPHide) OnPopupHidden();
     }
 
     /// <summary>The popup in use was hidden: the queue moves on after the gap.</summary>
     void OnPopupHidden()
     {
-        StopWaitingHide();
+        m_WaitingInfoHide = m_WaitingIAPHide = false;
         // Closing the perks popup opens the hero perk screen.
-        if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance?.OnPerkButton();
+        if (m_Popup?.m_Type == PopupType.PERKS_UNLOCK) AllyManager.Instance.OnPerkButton();
         if (m_PendingPopups is not null && m_PendingPopups.Count > 0) StartMoveOn();
     }
 
@@ -270,12 +216,25 @@ public sealed class PopupManager : SingletonMB<PopupManager>
         if (m_PendingPopups is not null && m_PendingPopups.Count > 0) closed = m_PendingPopups.Dequeue();
         if (ShowNextPopup())
         {
-            onPopupDisplay?.Invoke(m_Popup!.m_Type, false, false);
+            RaisePopupDisplay(m_Popup!.m_Type, false, false);
         }
         else
         {
             m_IsDisplayingPopup = false;
-            onPopupDisplay?.Invoke((closed ?? m_Popup)?.m_Type ?? PopupType.NEW_XP_LEVEL, false, true);
+            RaisePopupDisplay((closed ?? m_Popup)?.m_Type ?? PopupType.NEW_XP_LEVEL, false, true);
         }
     }
+
+    static void RaisePopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
+    {
+        foreach (var listener in Objects.Listeners<IPopupDisplay>()) listener.OnPopupDisplay(_Type, _Displayed, _IsLast);
+        onPopupDisplay?.Invoke(_Type, _Displayed, _IsLast);
+    }
 }
+
+/// <summary>
+/// Hears <see cref="PopupManager.onPopupDisplay"/>: a popup of the queue was shown, or the queue moved on after a close
+/// (the last time with <c>_IsLast</c>). A manager that waits for the queue to run dry keeps a flag of its own and acts
+/// only while it waits.
+/// </summary>
+public interface IPopupDisplay { void OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast); }

@@ -51,7 +51,7 @@ public static class ReviewService
             // The store keeps its own count: the flow succeeds but asks the player nothing more than once a run.
             if (s_DialogCount > 0) return new();
             s_DialogCount++;
-            if (!dialogs)
+            if (!s_Dialogs)
             {
                 Log.Info("Review: the store's rating dialog would show here");
                 return new();
@@ -67,7 +67,7 @@ public static class ReviewService
     }
 
     /// <summary>Whether the launch step shows its dialog (the program turns this on when it has a window; tests may).</summary>
-    public static bool dialogs;
+    public static bool s_Dialogs;
     /// <summary>The error the request and the launch steps answer with; no error unless a test sets one.</summary>
     public static ErrorCode s_RequestError = ErrorCode.NoError;
     public static ErrorCode s_LaunchError = ErrorCode.NoError;
@@ -85,7 +85,7 @@ public static class ReviewService
     /// <summary>A fresh run of the program (tests).</summary>
     public static void Reset()
     {
-        dialogs = false;
+        s_Dialogs = false;
         s_RequestError = ErrorCode.NoError;
         s_LaunchError = ErrorCode.NoError;
         s_DialogCount = 0;

@@ -250,7 +250,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     public void Clear()
     {
         m_HasBooster = false;
-        RewardView.Instance?.Clear();
+        RewardView.Instance.Clear();
     }
 
     public void CreateBooster(BoosterType _Type, BoosterSizeType _Size)
@@ -266,7 +266,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
         m_HasBooster = true;
         DestroyCamera();
         m_Camera = CreateBoosterCamera(new Vector2(1080f, 1920f), 60f, _Material);
-        RewardView.Instance?.SetBoosterTexture(m_Camera.GetRenderTexture());
+        RewardView.Instance.SetBoosterTexture(m_Camera.GetRenderTexture());
     }
 
     public BoosterCamera CreateBoosterCamera(Vector2 _TexSize, float _FOV, BoosterType _Type, BoosterSizeType _Size)
@@ -287,7 +287,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     {
         if (Kept(new RewardCard(RewardCardKind.Currency, _Amount, Currency: _Type))) return;
         var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
-        ui?.Init(GetCurrencyName(_Type), GetCurrencyBackColor(_Type), CurrencyManager.Instance?.GetCurrencyIcon(_Type), Amount(_Amount));
+        ui?.Init(GetCurrencyName(_Type), GetCurrencyBackColor(_Type), CurrencyManager.Instance.GetCurrencyIcon(_Type), Amount(_Amount));
         Register(null, null, null, ui);
     }
 
@@ -295,7 +295,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     {
         if (Kept(new RewardCard(RewardCardKind.GearDesign, _Amount, Slot: _SlotType))) return;
         var ui = CreateCard<CurrencyRewardUI>(m_CurrencyRewardUIPrefab);
-        var slot = GearManager.Instance?.GetSlot(_SlotType);
+        var slot = GearManager.Instance.GetSlot(_SlotType);
         ui?.Init(GetGearDesignName(slot?.m_NameText), m_GearDesignBackColor, slot?.m_CurrencyIcon, Amount(_Amount));
         Register(null, null, null, ui);
     }
@@ -323,14 +323,18 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     {
         if (Kept(new RewardCard(RewardCardKind.HeroShard, _Amount, Item: _Ally))) return;
         var ui = CreateCard<HeroShardRewardUI>(m_HeroShardRewardUIPrefab);
-        ui?.Init(_Ally.m_DisplayName, _Ally.m_BgColor, _Ally.m_Icon, Amount(_Amount));
+        // "Knight shards": the hero's name alone under its portrait reads as the hero itself.
+        ui?.Init(HeroShardsName(_Ally), _Ally.m_BgColor, _Ally.m_Icon, Amount(_Amount));
         Register(null, null, null, ui);
     }
+
+    /// <summary>What a card of a hero's shards is called: "Knight shards".</summary>
+    public static string HeroShardsName(AllyData _Ally) => _Ally.m_DisplayName + " shards";
 
     public void RegisterCardShardReward(CardData _Card, int _Amount)
     {
         if (Kept(new RewardCard(RewardCardKind.CardShard, _Amount, Item: _Card))) return;
-        var color = CardManager.Instance?.GetRarity(_Card.m_Rarity)?.m_Color ?? Color.White;
+        var color = CardManager.Instance.GetRarity(_Card.m_Rarity)?.m_Color ?? Color.White;
         var ui = CreateCard<CardShardRewardUI>(m_CardShardRewardUIPrefab);
         ui?.Init(_Card.m_DisplayName, color, _Card.m_Icon, Amount(_Amount));
         Register(null, null, null, ui);
@@ -386,14 +390,14 @@ public sealed class RewardManager : SingletonMB<RewardManager>
         else OnOpenEnded();
     }
 
-    public void OnOpenEnded() => RewardView.Instance?.PlayRewards(m_AllowDoubleReward, m_End ??= End);
+    public void OnOpenEnded() => RewardView.Instance.PlayRewards(m_AllowDoubleReward, m_End ??= End);
 
     /// <summary>The end of a presentation: the booster goes, the screen clears and hides, then the giver is called back.</summary>
     public void End(bool _DoubleReward)
     {
         if (m_HasBooster)
         {
-            RewardView.Instance?.ClearBoosterTexture();
+            RewardView.Instance.ClearBoosterTexture();
             DestroyCamera();
         }
         var view = RewardView.Instance;
@@ -413,7 +417,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     public void GiveChapterSCReward(int _ChapterIndex)
     {
         int amount = GameSystem.GetSCRewardFromChapter(_ChapterIndex);
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, amount);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, amount);
         RegisterCurrencyReward(GameCurrencyType.Soft, amount);
     }
 
@@ -421,7 +425,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     public void GiveChapterHeroTokenReward(int _ChapterIndex)
     {
         int amount = GameSystem.GetHeroTokenRewardFromChapter(_ChapterIndex);
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.HeroToken, amount);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.HeroToken, amount);
         RegisterCurrencyReward(GameCurrencyType.HeroToken, amount);
     }
 
@@ -502,7 +506,7 @@ public sealed class RewardManager : SingletonMB<RewardManager>
     static void Register(string? _Title, string? _Subtitle, string? _Bottom, RewardUI? _Card)
     {
         if (_Card is null) return;
-        RewardView.Instance?.RegisterReward(_Title, _Subtitle, _Bottom, _Card);
+        RewardView.Instance.RegisterReward(_Title, _Subtitle, _Bottom, _Card);
     }
 
     void DestroyCamera()

@@ -257,7 +257,7 @@ public sealed partial class ShopManager
                 break;
             case DailyOfferBuyType.SC:
                 if (SoftCurrency() < price) return;
-                CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Soft, price);
+                CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Soft, price);
                 break;
             default:
                 return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wendhold.Engine;
 
 namespace Wendhold.Game;
 
@@ -72,9 +73,17 @@ public sealed partial class ShopManager
         RaiseIAPChanged(_ProductId);
     }
 
-    static void RaiseIAPChanged(string _ProductId) => onIAPChanged?.Invoke(_ProductId);
+    static void RaiseIAPChanged(string _ProductId)
+    {
+        foreach (var listener in Objects.Listeners<IIAPChanged>()) listener.OnIAPChanged(_ProductId);
+        onIAPChanged?.Invoke(_ProductId);
+    }
 
-    static void RaiseStoreReady() => onStoreReady?.Invoke();
+    static void RaiseStoreReady()
+    {
+        foreach (var listener in Objects.Listeners<IStoreReady>()) listener.OnStoreReady();
+        onStoreReady?.Invoke();
+    }
 
     // ---- grants ---------------------------------------------------------------------------------
 
@@ -251,3 +260,9 @@ public sealed partial class ShopManager
         return GetDefaultPrice(_ProductId).ToString(CultureInfo.InvariantCulture) + "$";
     }
 }
+
+/// <summary>Hears <see cref="ShopManager.onIAPChanged"/>: a premium product was bought or its state changed.</summary>
+public interface IIAPChanged { void OnIAPChanged(string _ProductId); }
+
+/// <summary>Hears <see cref="ShopManager.onStoreReady"/>: the store listed its products.</summary>
+public interface IStoreReady { void OnStoreReady(); }

@@ -65,7 +65,7 @@ public sealed partial class ShopManager
             return IsSpecialShopUnlocked() && HasAvailableContent(_ProductId);
         return _ProductId switch
         {
-            IAPWeeklyBattlePass.c_ProductId => BattlePassManager.Instance?.IsWeeklyBattlePassUnlocked() ?? false,
+            IAPWeeklyBattlePass.c_ProductId => BattlePassManager.Instance.IsWeeklyBattlePassUnlocked(),
             IAPNoAds.c_ProductId => SaveManager.IsFSTriggered(),
             _ => true,
         };
@@ -74,7 +74,7 @@ public sealed partial class ShopManager
     /// <summary>The hero pack of the playing hero's tier.</summary>
     public bool ShowHeroPackPopup()
     {
-        IAPHeroPack.Init(AllyManager.Instance?.GetSelectedAlly());
+        IAPHeroPack.Init(AllyManager.Instance.GetSelectedAlly());
         if (IAPHeroPack.s_AllyData is null) return false;
         return ShowIAPPopup(IAPHeroPack.GetProductId());
     }
@@ -105,7 +105,7 @@ public sealed partial class ShopManager
         if (!m_IsSceneLoaded || !IsCatalogueReady() || m_PopupsTriggered || !IsShopUnlocked() || !SaveManager.IsTutoDone()) return;
         if ((FSMManager.InstanceIfAny?.CurrentPhase ?? GamePhase.PREPARATION) != GamePhase.PREPARATION) return;
         m_PopupsTriggered = true;
-        if (PopupManager.Instance?.IsDisplayingPopup() ?? false) return;
+        if (PopupManager.Instance.IsDisplayingPopup()) return;
 
         if (SaveManager.IsLevelReload())
         {

@@ -32,7 +32,7 @@ public sealed partial class ShopManager
         foreach (var type in Enum.GetValues<BoosterType>()) panel.InitBoosterOffer(type, IAPCatalogue.Digits(BoosterPrice(type)));
         panel.EnableBoosterOffer(BoosterType.DEFAULT, true);
         panel.EnableBoosterOffer(BoosterType.CARD, true);
-        panel.EnableBoosterOffer(BoosterType.GEAR, XPManager.Instance?.IsFeatureUnlocked(XPFeatureType.Gears) ?? false);
+        panel.EnableBoosterOffer(BoosterType.GEAR, XPManager.Instance.IsFeatureUnlocked(XPFeatureType.Gears));
         RefreshBoosterOffers();
     }
 
@@ -64,8 +64,8 @@ public sealed partial class ShopManager
                 GameSystem.SpendHardCurrency("Shop_GearBooster", price);
                 rewards?.Clear();
                 rewards?.CreateBooster(BoosterType.GEAR, BoosterSizeType.TINY);
-                int gearLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Gears))?.GetLevel() ?? 0;
-                GearManager.Instance?.EarnGears(gearLevel * RemoteConfigs.GetGearDesignOffset() + Constants.c_GearBaseDesignCount, firstEpic);
+                int gearLevel = DungeonManager.Instance.GetDungeon(nameof(XPFeatureType.Gears))?.GetLevel() ?? 0;
+                GearManager.Instance.EarnGears(gearLevel * RemoteConfigs.GetGearDesignOffset() + Constants.c_GearBaseDesignCount, firstEpic);
                 SaveManager.SetGearEpicCount(firstEpic ? 0 : e + 1);
                 break;
             case BoosterType.CARD:
@@ -73,9 +73,9 @@ public sealed partial class ShopManager
                 rewards?.Clear();
                 rewards?.CreateBooster(BoosterType.CARD, BoosterSizeType.ULTIMATE);
                 var sizes = Constants.c_CardBaseShardCount;
-                int cardLevel = DungeonManager.Instance?.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
+                int cardLevel = DungeonManager.Instance.GetDungeon(nameof(XPFeatureType.Cards))?.GetLevel() ?? 0;
                 int shards = sizes[^1] + cardLevel * RemoteConfigs.GetCardShardOffset();
-                if ((CardManager.Instance?.EarnShards(shards) ?? 0) <= 1)
+                if (CardManager.Instance.EarnShards(shards) <= 1)
                     IAPCatalogue.EarnWithCard(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
                 break;
             default:
@@ -83,7 +83,7 @@ public sealed partial class ShopManager
                 rewards?.Clear();
                 var (heroes, heroShards) = GameSystem.GetDefaultBoosterFromChapter(chapter);
                 rewards?.CreateBooster(BoosterType.DEFAULT, BoosterSizeType.TINY);
-                AllyManager.Instance?.EarnShards(heroes, heroShards, 1);
+                AllyManager.Instance.EarnShards(heroes, heroShards, 1);
                 rewards?.GiveChapterSCReward(chapter);
                 break;
         }

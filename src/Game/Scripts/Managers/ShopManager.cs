@@ -6,10 +6,11 @@ namespace Wendhold.Game;
 /// <summary>
 /// The shop: daily offers, boosters, soft and hard currency, special offers and the premium products sold through
 /// the store. It lives for the whole process (its object survives scene reloads; the scene build makes it only
-/// when there is none yet), so its subscriptions to the static events are made once; the screens it fills are
+/// when there is none yet), so it hears the game's events across reloads; the screens it fills are
 /// rebuilt with every scene and found again at each start-up. Its values come from the shop record of the content.
 /// </summary>
-public sealed partial class ShopManager : SingletonMB<ShopManager>
+public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted, IInitLoading, IInitDone, ISceneReload,
+    ICurrencyChanged, IAllyUnlocked, IFeatureUnlocked, IFocusChanged
 {
     public const string c_LockedText = "Reach XP\nLvl ";
 
@@ -44,40 +45,15 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>
     /// <summary>True from the start-up of a scene until it is reloaded: grants are given at once only then.</summary>
     public bool m_IsSceneLoaded;
 
-    GameManager.OnGameStateChanged? m_OnInitStarted, m_OnInitLoading, m_OnInitDone, m_OnSceneReload;
-    CurrencyManager.OnCurrencyChanged? m_OnCurrencyChanged;
-    AllyManager.OnAllyUnlocked? m_OnAllyUnlocked;
-    XPManager.OnFeatureUnlocked? m_OnFeatureUnlocked;
-    Action<bool>? m_OnFocus;
-
     protected override void OnCreated()
     {
         Objects.SurviveLoad(gameObject);
         if (ContentDatabase.Current?.GetAll<ShopData>() is [var shop, ..]) Take(shop);
         TakeOfferVisuals();
-        GameManager.onInitStarted += m_OnInitStarted = OnInitStarted;
-        GameManager.onInitLoading += m_OnInitLoading = OnInitLoading;
-        GameManager.onInitDone += m_OnInitDone = OnInitDone;
-        GameManager.onSceneReload += m_OnSceneReload = OnSceneReload;
-        CurrencyManager.onCurrencyChanged += m_OnCurrencyChanged = OnCurrencyChanged;
-        AllyManager.onAllyUnlocked += m_OnAllyUnlocked = OnAllyUnlocked;
-        XPManager.onFeatureUnlocked += m_OnFeatureUnlocked = OnFeatureUnlocked;
-        AppFocus.onFocusChanged += m_OnFocus = OnApplicationFocus;
         StartStore();
     }
 
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitStarted -= m_OnInitStarted;
-        GameManager.onInitLoading -= m_OnInitLoading;
-        GameManager.onInitDone -= m_OnInitDone;
-        GameManager.onSceneReload -= m_OnSceneReload;
-        CurrencyManager.onCurrencyChanged -= m_OnCurrencyChanged;
-        AllyManager.onAllyUnlocked -= m_OnAllyUnlocked;
-        XPManager.onFeatureUnlocked -= m_OnFeatureUnlocked;
-        AppFocus.onFocusChanged -= m_OnFocus;
-        base.OnDestroySpecific();
-    }
+    void IFocusChanged.OnFocusChanged(bool _Focused) => OnApplicationFocus(_Focused);
 
     /// <summary>Takes the shop record's values.</summary>
     public void Take(ShopData _Shop)
@@ -113,8 +89,8 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>
     static PreparationView? Menu() => PreparationView.InstanceIfAny;
     static PanelUI_Shop? Panel() => PreparationView.InstanceIfAny?.m_ShopPanel;
     static PanelUI_Combat? CombatPanel() => PreparationView.InstanceIfAny?.m_CombatPanel;
-    static int HardCurrency() => CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Hard) ?? 0;
-    static int SoftCurrency() => CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0;
+    static int HardCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Hard);
+    static int SoftCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft);
 
     // ---- start-up -------------------------------------------------------------------------------
 

@@ -7,7 +7,7 @@ namespace Wendhold.Game;
 /// later ones cost a rewarded video; the permanent offer keeps it on for good. While it runs, the level's speed
 /// button switches between x1 and x2.
 /// </summary>
-public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
+public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameStarted, IIAPChanged
 {
     public enum SpeedMode
     {
@@ -29,22 +29,10 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
     public TimedBonusData? m_SpeedBonus;
     public SpeedMode m_SpeedMode;
 
-    GameManager.OnGameStateChanged? m_OnGameStarted;
-    ShopManager.OnIAPChanged? m_OnIAPChanged;
-
     protected override void OnCreated()
     {
         m_SpeedBonusData ??= ContentDatabase.Current?.Get<TimedBonusData>(c_SpeedBonusKey);
         InitSpeed();
-        GameManager.onGameStarted += m_OnGameStarted = OnGameStarted;
-        ShopManager.onIAPChanged += m_OnIAPChanged = OnIAPChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onGameStarted -= m_OnGameStarted;
-        ShopManager.onIAPChanged -= m_OnIAPChanged;
-        base.OnDestroySpecific();
     }
 
     void InitSpeed()
@@ -60,10 +48,10 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
     /// A level starts: the speed button shows once the shop is open, and the saved speed applies. A saved x2
     /// applies only while the bonus runs; a bonus that ran out in an earlier level leaves the level at x1.
     /// </summary>
-    void OnGameStarted()
+    public void OnGameStarted()
     {
         m_IsPlaying = true;
-        ProgressionView.Instance?.EnableSpeedButton(ShopManager.Instance?.IsShopUnlocked() ?? false);
+        ProgressionView.Instance.EnableSpeedButton(ShopManager.Instance.IsShopUnlocked());
         bool running = m_SpeedBonus is { m_IsActive: true };
         ChangeSpeedMode(running ? m_SpeedMode : SpeedMode.NORMAL);
     }
@@ -80,7 +68,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
 
     public void ChangeSpeedMode(SpeedMode _Mode)
     {
-        if (m_IsPlaying) GameManager.Instance?.SetGameSpeed(_Mode == SpeedMode.FAST ? 2f : 1f);
+        if (m_IsPlaying) GameManager.Instance.SetGameSpeed(_Mode == SpeedMode.FAST ? 2f : 1f);
         m_SpeedMode = _Mode;
         SaveManager.SetSpeedMode((int)_Mode);
         RefreshSpeedBonus();
@@ -93,7 +81,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
         if (bonus is null) return;
         if (!bonus.m_IsActive)
         {
-            GameManager.Instance?.PauseGame(GameManager.PauseReason.SPEED_POPUP);
+            GameManager.Instance.PauseGame(GameManager.PauseReason.SPEED_POPUP);
             var popup = SpeedPopup.Instance;
             bool free = bonus.HasFreeUse();
             popup?.EnableFreeButton(free);
@@ -116,8 +104,8 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
 
     public void OnSpeedCloseButton()
     {
-        GameManager.Instance?.ResumeGame(GameManager.PauseReason.SPEED_POPUP);
-        SpeedPopup.Instance?.Hide();
+        GameManager.Instance.ResumeGame(GameManager.PauseReason.SPEED_POPUP);
+        SpeedPopup.Instance.Hide();
     }
 
     public void ActivateSpeedBonus()
@@ -138,13 +126,13 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>
             RefreshSpeedBonus();
             return;
         }
-        ProgressionView.Instance?.m_SpeedButton?.SetRemTimeText(bonus.GetRemTimeStr());
+        ProgressionView.Instance.m_SpeedButton?.SetRemTimeText(bonus.GetRemTimeStr());
     }
 
     /// <summary>The speed button shows whether the bonus runs, the time left (unless it is for good) and the speed.</summary>
     public void RefreshSpeedBonus()
     {
-        var button = ProgressionView.Instance?.m_SpeedButton;
+        var button = ProgressionView.Instance.m_SpeedButton;
         if (button is null) return;
         var bonus = m_SpeedBonus;
         if (bonus is not null && bonus.m_IsActive)

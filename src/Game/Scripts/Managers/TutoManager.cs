@@ -7,7 +7,7 @@ namespace Wendhold.Game;
 /// the heroes step, the dungeon step and the cards step once their features are there. A finished step is saved as
 /// done; one cut short by a reload is not, and plays again from its start the next time its conditions hold.
 /// </summary>
-public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial
+public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial, IInitDone, IGameStarted, IGameFinished, IPopupDisplay
 {
     /// <summary>The steps' save keys: each step is saved as "Tuto" + its key.</summary>
     public const string c_IntroSaveKey = "Intro";
@@ -33,10 +33,8 @@ public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial
     /// <summary>A step is running.</summary>
     public bool m_IsPlayingTuto;
 
-    GameManager.OnGameStateChanged? m_OnInitDone, m_OnGameStarted;
-    GameManager.OnGameFinished? m_OnGameFinished;
-    PopupManager.OnPopupDisplay? m_OnPopupDisplay;
     TutoStep.OnTutoStepDone? m_OnTutoStepDone;
+    /// <summary>Set while the start-up check waits for the popup queue to run dry.</summary>
     bool m_WaitsForPopups;
 
     /// <summary>Builds the manager and its four steps with their save keys and overlay settings into the scene.</summary>
@@ -75,23 +73,7 @@ public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial
             SaveManager.SetTutoDone();
             PlayerPrefSystem.ForceSave();
         }
-        m_OnInitDone = OnInitDone;
-        m_OnGameStarted = OnGameStarted;
-        m_OnGameFinished = OnGameFinished;
-        m_OnPopupDisplay = OnPopupDisplay;
         m_OnTutoStepDone = OnTutoStepDone;
-        GameManager.onInitDone += m_OnInitDone;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onGameFinished += m_OnGameFinished;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitDone -= m_OnInitDone;
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onGameFinished -= m_OnGameFinished;
-        StopWaitingForPopups();
-        base.OnDestroySpecific();
     }
 
     static bool IsDone(TutoStep? _Step) => _Step is not null && _Step.IsDone();
@@ -132,12 +114,12 @@ public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial
         if (m_Upgrade is not null && !m_Upgrade.IsDone())
         {
             bool open = xp is not null && xp.IsFeatureUnlocked(XPFeatureType.Heroes);
-            return open && AllyManager.Instance?.GetFirstUpgradableAlly() is not null ? m_Upgrade : null;
+            return open && AllyManager.Instance.GetFirstUpgradableAlly() is not null ? m_Upgrade : null;
         }
         bool cards = xp is not null && xp.IsFeatureUnlocked(XPFeatureType.Cards);
         if (m_Dungeon is not null && !m_Dungeon.IsDone())
         {
-            int keys = CurrencyManager.Instance?.GetCurrency(GameCurrencyType.CardDungeonToken) ?? 0;
+            int keys = CurrencyManager.Instance.GetCurrency(GameCurrencyType.CardDungeonToken);
             return cards && keys > 0 ? m_Dungeon : null;
         }
         if (m_Card is not null && !m_Card.IsDone()) return cards ? m_Card : null;
@@ -147,41 +129,30 @@ public sealed class TutoManager : SingletonMB<TutoManager>, IInGameTutorial
     // ---- the game's events ----------------------------------------------------------------------------
 
     /// <summary>Each scene start: the check waits for the start-up popups to be closed, when there are any.</summary>
-    void OnInitDone()
+    public void OnInitDone()
     {
         var popups = PopupManager.Instance;
         if (popups is not null && popups.IsDisplayingPopup())
         {
-            if (!m_WaitsForPopups)
-            {
-                PopupManager.onPopupDisplay += m_OnPopupDisplay;
-                m_WaitsForPopups = true;
-            }
+            m_WaitsForPopups = true;
             return;
         }
         CheckStartTuto();
     }
 
-    void OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
+    void IPopupDisplay.OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
     {
-        if (_Displayed || !_IsLast) return;
-        StopWaitingForPopups();
+        if (!m_WaitsForPopups || _Displayed || !_IsLast) return;
+        m_WaitsForPopups = false;
         CheckStartTuto();
     }
 
-    void StopWaitingForPopups()
-    {
-        if (!m_WaitsForPopups) return;
-        PopupManager.onPopupDisplay -= m_OnPopupDisplay;
-        m_WaitsForPopups = false;
-    }
-
-    void OnGameStarted()
+    public void OnGameStarted()
     {
         if (m_Intro is not null && !m_Intro.IsDone()) TriggerTutoStep(m_Intro);
     }
 
-    void OnGameFinished(bool _IsWon) { }
+    public void OnGameFinished(bool _IsWon) { }
 
     void OnTutoStepDone(TutoStep _Step)
     {

@@ -126,15 +126,15 @@ public partial class XPManager
             {
                 case XPBufferType.HERO_BOOSTER:
                     var (units, shards) = GameSystem.GetDefaultBoosterFromChapter(chapter);
-                    AllyManager.Instance?.EarnShards(units, shards, 1);
+                    AllyManager.Instance.EarnShards(units, shards, 1);
                     GiveSoft(rewards, chapter);
                     break;
                 case XPBufferType.CARD_BOOSTER:
-                    int cards = CardManager.Instance?.EarnBoosterShards() ?? 0;
+                    int cards = CardManager.Instance.EarnBoosterShards();
                     if (cards <= 1) GiveSoft(rewards, chapter);
                     break;
                 case XPBufferType.GEAR_BOOSTER:
-                    GearManager.Instance?.EarnBoosterGears(false);
+                    GearManager.Instance.EarnBoosterGears(false);
                     break;
             }
             PlayerPrefSystem.ForceSave();
@@ -145,7 +145,7 @@ public partial class XPManager
     static void GiveSoft(RewardManager? _Rewards, int _Chapter)
     {
         if (_Rewards is not null) _Rewards.GiveChapterSCReward(_Chapter);
-        else CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(_Chapter));
+        else CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(_Chapter));
     }
 
     /// <summary>The reveal of a booster already granted: its chest, then the cards of what it gave.</summary>

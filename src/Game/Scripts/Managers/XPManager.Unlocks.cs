@@ -55,7 +55,7 @@ public partial class XPManager
                     break;
                 case XPUnlockType.FEATURE:
                     UnlockFeature(unlock.m_Feature);
-                    DungeonManager.Instance?.RefreshDungeonUnlocks();
+                    DungeonManager.Instance.RefreshDungeonUnlocks();
                     break;
                 case XPUnlockType.BUFFER when unlock.m_Buffer == XPBufferType.DUNGEON_KEYS:
                     GiveDungeonKeys(popups);
@@ -154,7 +154,7 @@ public partial class XPManager
     /// already reached unlock is granted again, the tabs follow the flags, then a level-up check. Kept boosters open
     /// before a new level's, after its popups; with no level-up they open after the start-up's popups.
     /// </summary>
-    void OnInitStarted()
+    public void OnInitStarted()
     {
         LoadSavedBoosters();
         InitUnlocks();
@@ -162,7 +162,7 @@ public partial class XPManager
         DungeonManager.Instance?.RefreshDungeonUnlocks();
         CheckLevelUp();
         RefreshXPBar();
-        if (m_PendingUnlocks.Count > 0 && m_PopupListener is not { isListening: true } && isActiveAndEnabled) StartSequence(RevealSavedBoosters());
+        if (m_PendingUnlocks.Count > 0 && !m_WaitsForPopups && isActiveAndEnabled) StartSequence(RevealSavedBoosters());
     }
 
     /// <summary>
@@ -196,13 +196,18 @@ public partial class XPManager
 
     // ---- the popups and the level boosters ---------------------------------------------------------
 
-    void ListenToPopups() => (m_PopupListener ??= new PopupDisplayListener(OnPopupDisplay)).Listen();
+    void ListenToPopups() => m_WaitsForPopups = true;
+
+    void IPopupDisplay.OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
+    {
+        if (m_WaitsForPopups) OnPopupDisplay(_Type, _Displayed, _IsLast);
+    }
 
     /// <summary>When the popup queue has run dry, the level boosters open one after another.</summary>
     public void OnPopupDisplay(PopupType _Type, bool _Displayed, bool _IsLast)
     {
         if (_Displayed || !_IsLast) return;
-        m_PopupListener?.Stop();
+        m_WaitsForPopups = false;
         MoveToNextPendingUnlock();
     }
 }

@@ -21,7 +21,7 @@ public partial class XPManager
     public void ShowXPView()
     {
         RefreshXPView();
-        XPView.Instance?.Show();
+        XPView.Instance.Show();
     }
 
     /// <summary>

@@ -38,7 +38,7 @@ public enum XPBufferType
 /// gives, and what reaching a level unlocks (heroes, the menu's features, boosters and dungeon keys). Levels are
 /// gained only in the menu, one per check, and announce themselves through the popup queue.
 /// </summary>
-public partial class XPManager : SingletonMB<XPManager>
+public partial class XPManager : SingletonMB<XPManager>, IInitStarted, IPanelChanged, IPopupDisplay
 {
     public delegate void OnFeatureUnlocked(XPFeatureType _Feature);
 
@@ -91,24 +91,13 @@ public partial class XPManager : SingletonMB<XPManager>
     /// <summary>Level boosters waiting to be opened, in the order they were reached (granted with their level-up, kept in the save until revealed).</summary>
     public Queue<PendingBooster> m_PendingUnlocks = new();
 
-    GameManager.OnGameStateChanged? m_OnInitStarted;
-    PopupDisplayListener? m_PopupListener;
+    /// <summary>Set while the level boosters wait for the popup queue to run dry.</summary>
+    bool m_WaitsForPopups;
 
     protected override void OnCreated()
     {
         if (ContentDatabase.Current?.GetAll<XPLevelsData>() is [var table, ..]) Take(table);
         m_PendingUnlocks = new Queue<PendingBooster>();
-        m_OnInitStarted = OnInitStarted;
-        GameManager.onInitStarted += m_OnInitStarted;
-        PreparationView.onPanelChanged += OnPanelChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        GameManager.onInitStarted -= m_OnInitStarted;
-        PreparationView.onPanelChanged -= OnPanelChanged;
-        m_PopupListener?.Stop();
-        base.OnDestroySpecific();
     }
 
     /// <summary>The authored levels, curve and stats of the content (the lists copied: the content stays as loaded).</summary>
@@ -205,10 +194,17 @@ public partial class XPManager : SingletonMB<XPManager>
         {
             SaveManager.SetXPCount((int)Math.Clamp((long)SaveManager.GetXPCount() + _XPAmount, 0, int.MaxValue));
             PlayerPrefSystem.ForceSave();
-            var phase = FSMManager.Instance?.CurrentPhase ?? GamePhase.PREPARATION;
+            var phase = FSMManager.Instance.CurrentPhase;
             if (phase == GamePhase.PREPARATION) CheckLevelUp();
         }
     }
 
-    static void RaiseFeatureUnlocked(XPFeatureType _Feature) => onFeatureUnlocked?.Invoke(_Feature);
+    static void RaiseFeatureUnlocked(XPFeatureType _Feature)
+    {
+        foreach (var listener in Objects.Listeners<IFeatureUnlocked>()) listener.OnFeatureUnlocked(_Feature);
+        onFeatureUnlocked?.Invoke(_Feature);
+    }
 }
+
+/// <summary>Hears <see cref="XPManager.onFeatureUnlocked"/>: an experience level opened a feature.</summary>
+public interface IFeatureUnlocked { void OnFeatureUnlocked(XPFeatureType _Feature); }

@@ -19,7 +19,7 @@ public sealed class GearSpecialOffer
         m_Rarity = _Rarity;
     }
 
-    public bool IsElligible() => XPManager.Instance?.IsFeatureUnlocked(XPFeatureType.Gears) ?? false;
+    public bool IsElligible() => XPManager.Instance.IsFeatureUnlocked(XPFeatureType.Gears);
 
     public void Roll()
     {
@@ -51,7 +51,7 @@ public sealed class GearSpecialOffer
             {
                 if (gear is null) continue;
                 gear.SetCount(m_Rarity, gear.GetCount(m_Rarity) + 1);
-                RewardManager.Instance?.RegisterGearReward(gear, m_Rarity, 1);
+                RewardManager.Instance.RegisterGearReward(gear, m_Rarity, 1);
             }
         IAPCatalogue.PlayRewards();
         gears?.RefreshGearUI(true);

@@ -16,9 +16,9 @@ public class HeroSpecialOffer
 
     public HeroSpecialOffer(string _ProductId) => m_ProductId = _ProductId;
 
-    protected static List<AllyData> Allies() => AllyManager.Instance?.GetAllies() ?? new List<AllyData>();
+    protected static List<AllyData> Allies() => AllyManager.Instance.GetAllies();
 
-    protected static bool HeroesUnlocked() => XPManager.Instance?.IsFeatureUnlocked(XPFeatureType.Heroes) ?? false;
+    protected static bool HeroesUnlocked() => XPManager.Instance.IsFeatureUnlocked(XPFeatureType.Heroes);
 
     /// <summary>Draws one of the candidates uniformly (in roster order) and saves its key; nothing is saved without candidates.</summary>
     protected void RollAmong(List<AllyData> _Candidates)
@@ -32,7 +32,7 @@ public class HeroSpecialOffer
     public AllyData? GetAllyData()
     {
         string key = SaveManager.GetSpecialOfferValue(m_ProductId, c_AllyValue);
-        return key.Length == 0 ? null : AllyManager.Instance?.GetAlly(key);
+        return key.Length == 0 ? null : AllyManager.Instance.GetAlly(key);
     }
 
     public (string name, string skeleton, string desc) GetAllyUI()
@@ -68,6 +68,6 @@ public sealed class UnlockHeroSpecialOffer : HeroSpecialOffer
         var hero = GetAllyData();
         if (hero is null || hero.IsUnlocked()) return;
         hero.SetLevel(m_UnlockLevel);
-        AllyManager.Instance?.UnlockAlly(hero);
+        AllyManager.Instance.UnlockAlly(hero);
     }
 }

@@ -9,7 +9,7 @@ public static class IAPBattlePass
     public static void GiveRewards()
     {
         IAPCatalogue.ClearRewards();
-        RewardManager.Instance?.RegisterBattlePassReward();
+        RewardManager.Instance.RegisterBattlePassReward();
         IAPCatalogue.PlayRewards();
     }
 

@@ -70,18 +70,18 @@ public static class IAPCatalogue
     /// <summary>Credits a currency without its fly-in and registers its reward card.</summary>
     public static void EarnWithCard(GameCurrencyType _Type, int _Amount)
     {
-        CurrencyManager.Instance?.EarnCurrency(_Type, _Amount);
-        RewardManager.Instance?.RegisterCurrencyReward(_Type, _Amount);
+        CurrencyManager.Instance.EarnCurrency(_Type, _Amount);
+        RewardManager.Instance.RegisterCurrencyReward(_Type, _Amount);
     }
 
     /// <summary>A fresh reward presentation.</summary>
-    public static void ClearRewards() => RewardManager.Instance?.Clear();
+    public static void ClearRewards() => RewardManager.Instance.Clear();
 
     /// <summary>Plays the reward screen without a doubling offer and without an end callback.</summary>
-    public static void PlayRewards() => RewardManager.Instance?.Play(false, null);
+    public static void PlayRewards() => RewardManager.Instance.Play(false, null);
 
-    public static string? HeroCardIcon() => AllyManager.Instance?.m_HeroCardIcon;
-    public static string? CurrencyIcon(GameCurrencyType _Type) => CurrencyManager.Instance?.GetCurrencyIcon(_Type);
+    public static string? HeroCardIcon() => AllyManager.Instance.m_HeroCardIcon;
+    public static string? CurrencyIcon(GameCurrencyType _Type) => CurrencyManager.Instance.GetCurrencyIcon(_Type);
 
     public static string Digits(int _Value) => _Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

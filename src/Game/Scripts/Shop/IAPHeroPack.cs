@@ -52,14 +52,14 @@ public static class IAPHeroPack
         IAPCatalogue.ClearRewards();
         int tier = _ProductId is null ? s_TierIndex : Array.IndexOf(c_ProductIds, _ProductId);
         if (tier < 0) tier = s_TierIndex;
-        var hero = s_AllyData ?? AllyManager.Instance?.GetSelectedAlly();
+        var hero = s_AllyData ?? AllyManager.Instance.GetSelectedAlly();
         if (hero is not null)
         {
             int shards = c_HeroCardRewards[tier];
             hero.SetShardCount(hero.GetShardCount() + shards);
-            RewardManager.Instance?.RegisterHeroShardReward(hero, shards);
+            RewardManager.Instance.RegisterHeroShardReward(hero, shards);
             IAPCatalogue.EarnWithCard(GameCurrencyType.HeroToken, c_HeroTokenRewards[tier]);
-            AllyManager.Instance?.RefreshUpgradeUI();
+            AllyManager.Instance.RefreshUpgradeUI();
         }
         IAPCatalogue.PlayRewards();
     }

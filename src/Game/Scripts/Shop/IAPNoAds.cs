@@ -13,7 +13,7 @@ public static class IAPNoAds
     {
         if (_Intent != IAPIntent.USER) return;
         IAPCatalogue.ClearRewards();
-        RewardManager.Instance?.RegisterNoAdsReward();
+        RewardManager.Instance.RegisterNoAdsReward();
         IAPCatalogue.PlayRewards();
     }
 

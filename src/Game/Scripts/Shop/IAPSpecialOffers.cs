@@ -171,10 +171,10 @@ public static class IAPSpecialOfferHeroTokenAndCards
         if (GetAllyData() is { } hero)
         {
             hero.SetShardCount(hero.GetShardCount() + c_HeroCardCount);
-            RewardManager.Instance?.RegisterHeroShardReward(hero, c_HeroCardCount);
+            RewardManager.Instance.RegisterHeroShardReward(hero, c_HeroCardCount);
         }
         IAPCatalogue.EarnWithCard(GameCurrencyType.HeroToken, c_HeroTokenCount);
-        AllyManager.Instance?.RefreshUpgradeUI();
+        AllyManager.Instance.RefreshUpgradeUI();
         IAPCatalogue.PlayRewards();
     }
 
@@ -206,7 +206,7 @@ public static class IAPSpecialOfferCardJoker
     public const double c_DefaultPrice = 9.99;
     public const string c_CardJokersKey = "CardJokers";
 
-    public static bool IsElligible() => XPManager.Instance?.IsFeatureUnlocked(XPFeatureType.Cards) ?? false;
+    public static bool IsElligible() => XPManager.Instance.IsFeatureUnlocked(XPFeatureType.Cards);
 
     public static void GiveRewards()
     {

@@ -11,7 +11,7 @@ public static class IAPSpeed
     {
         if (_Intent != IAPIntent.USER) return;
         IAPCatalogue.ClearRewards();
-        RewardManager.Instance?.RegisterSpeedReward();
+        RewardManager.Instance.RegisterSpeedReward();
         IAPCatalogue.PlayRewards();
     }
 

@@ -20,11 +20,11 @@ public static class IAPStarterPack
     public static void GiveRewards(IAPIntent _Intent)
     {
         IAPCatalogue.ClearRewards();
-        AllyManager.Instance?.EarnShards(c_HeroCount, c_HeroCardCount, 1);
-        CardManager.Instance?.EarnShards(c_CardUpgradeCount);
+        AllyManager.Instance.EarnShards(c_HeroCount, c_HeroCardCount, 1);
+        CardManager.Instance.EarnShards(c_CardUpgradeCount);
         IAPCatalogue.EarnWithCard(GameCurrencyType.HeroToken, c_HeroTokenCount);
         if (_Intent == IAPIntent.USER) IAPCatalogue.PlayRewards();
-        else RewardManager.Instance?.Clear();
+        else RewardManager.Instance.Clear();
     }
 
     public static string GetRewardText(string _Key) => _Key switch
@@ -38,7 +38,7 @@ public static class IAPStarterPack
     public static string? GetRewardIcon(string _Key) => _Key switch
     {
         c_HeroCardsKey => IAPCatalogue.HeroCardIcon(),
-        c_CardUpgradesKey => CardManager.Instance?.m_CardShardIcon,
+        c_CardUpgradesKey => CardManager.Instance.m_CardShardIcon,
         c_HeroTokensKey => IAPCatalogue.CurrencyIcon(GameCurrencyType.HeroToken),
         _ => null,
     };

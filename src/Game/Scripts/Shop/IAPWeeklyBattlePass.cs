@@ -9,7 +9,7 @@ public static class IAPWeeklyBattlePass
     public static void GiveRewards()
     {
         IAPCatalogue.ClearRewards();
-        RewardManager.Instance?.RegisterWeeklyBattlePassReward();
+        RewardManager.Instance.RegisterWeeklyBattlePassReward();
         IAPCatalogue.PlayRewards();
     }
 

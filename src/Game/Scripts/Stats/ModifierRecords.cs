@@ -101,6 +101,14 @@ public abstract class FixedStatModifier
 
     public string FormatStat(string _Str) => FormatStat(_Str, m_Value);
 
+    /// <summary>A text with the placeholders of every modifier of a list filled (the text as it is without a list).</summary>
+    public static string FormatAll<T>(string _Str, List<T>? _Modifiers) where T : FixedStatModifier
+    {
+        if (_Modifiers is null) return _Str;
+        for (int i = 0; i < _Modifiers.Count; i++) _Str = _Modifiers[i].FormatStat(_Str);
+        return _Str;
+    }
+
     public string FormatStat(string _Str, float _Value)
     {
         string placeholder = "{" + m_StatKey + "}";
@@ -138,6 +146,13 @@ public abstract class FixedFeatureEnabler
     public string FormatStat(string _Str)
     {
         for (int i = 0; i < m_Parameters.Count; i++) _Str = FormatStat(i, _Str);
+        return _Str;
+    }
+
+    /// <summary>A text with the placeholders of every enabler of a list filled.</summary>
+    public static string FormatAll<T>(string _Str, List<T> _Enablers) where T : FixedFeatureEnabler
+    {
+        for (int i = 0; i < _Enablers.Count; i++) _Str = _Enablers[i].FormatStat(_Str);
         return _Str;
     }
 

@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// its close) takes the key and does nothing. When no layer takes it during a level, the pause popup opens; on the
 /// menu with nothing open nothing happens.
 /// </summary>
-public sealed class BackKey : Behaviour
+public sealed class BackKey : Behaviour, IBackPressed
 {
     /// <summary>What a screen does with the back key.</summary>
     public enum Answer
@@ -58,9 +58,7 @@ public sealed class BackKey : Behaviour
         return 0;
     }
 
-    protected override void OnCreated() => UISystem.onBack += Press;
-
-    protected override void OnDestroyed() => UISystem.onBack -= Press;
+    public void OnBackPressed() => Press();
 
     /// <summary>Sends the back key down the shown screens, then to the level's pause.</summary>
     public static void Press()
@@ -90,4 +88,27 @@ public sealed class BackKey : Behaviour
         if (gm is null || fsm is null || gm.IsPaused()) return;
         if (fsm.CurrentPhase is GamePhase.PLACEMENT or GamePhase.FIGHT) gm.OnPauseButton();
     }
+}
+
+/// <summary>
+/// A layer drawn over the game's screens (the store's sheets, the SDK's popups, the ad overlays) that the back key
+/// reaches while it is shown: from when it is enabled until it is disabled or destroyed.
+/// </summary>
+public abstract class BackKeyLayer : Behaviour, BackKey.IScreen
+{
+    int m_ShownOrder;
+
+    /// <summary>What the layer does with the back key while it is the topmost one shown.</summary>
+    protected abstract BackKey.Answer AnswerBack();
+
+    protected override void OnEnabled() => m_ShownOrder = BackKey.Shown(this);
+
+    protected override void OnDisabled() => BackKey.Hidden(this);
+
+    protected override void OnDestroyed() => BackKey.Hidden(this);
+
+    bool BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
+    int BackKey.IScreen.backSortingOrder => BackKey.SortingOrderOf(transform);
+    int BackKey.IScreen.backShownOrder => m_ShownOrder;
+    BackKey.Answer BackKey.IScreen.AnswerBack() => AnswerBack();
 }

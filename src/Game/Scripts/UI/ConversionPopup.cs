@@ -19,7 +19,7 @@ public sealed class ConversionPopup : View<ConversionPopup>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (m_PriceIcon is not null) m_PriceIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.Hard);
+        if (m_PriceIcon is not null) m_PriceIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.Hard);
     }
 
     public void Init(string _PriceText, bool _Interactable)
@@ -28,8 +28,8 @@ public sealed class ConversionPopup : View<ConversionPopup>
         if (m_BuyButton is not null) m_BuyButton.interactable = _Interactable;
     }
 
-    public void OnAcceptButton() => ConversionManager.Instance?.OnAcceptButton();
-    public void OnRefuseButton() => ConversionManager.Instance?.OnRefuseButton();
+    public void OnAcceptButton() => ConversionManager.Instance.OnAcceptButton();
+    public void OnRefuseButton() => ConversionManager.Instance.OnRefuseButton();
 
     /// <summary>The back key does what the close button does: the deal is refused.</summary>
     public override BackKey.Answer OnBackKey() { OnRefuseButton(); return BackKey.Answer.Handled; }

@@ -8,6 +8,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>An icon and a count: the fly-ins, reward lines and key lines.</summary>
+[WidgetTemplate]
 public sealed class CurrencyLine : Behaviour
 {
     public Image? m_Icon;

@@ -67,11 +67,11 @@ public static class FlowShowcase
                 case "gear-dungeon": PlayDungeon(GameMode_AllCoinsAtStart.c_Key); break;
                 case "cards": menu?.ChangePanel(PreparationView.Panel.CARD); break;
                 case var shop when ShopShowcase.IsShopShow(shop): ShopShowcase.Show(shop, menu); break;
-                case "settings": SettingsPopup.Instance?.Show(); break;
-                case "pause": PausePopup.Instance?.Show(); break;
-                case "cheat": CheatPopup.Instance?.Show(); break;
+                case "settings": SettingsPopup.Instance.Show(); break;
+                case "pause": PausePopup.Instance.Show(); break;
+                case "cheat": CheatPopup.Instance.Show(); break;
                 // The panel opens only when it is started: run with --debug.
-                case "debug": DebugPanelView.Instance?.Show(); break;
+                case "debug": DebugPanelView.Instance.Show(); break;
                 case "info":
                     var popup = InfoPopup.Instance;
                     if (popup is null) break;
@@ -89,8 +89,8 @@ public static class FlowShowcase
                     menu?.m_ShopButton?.OnLockedButton();
                     break;
                 case "feedback":
-                    CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, 120, true, false, new Vector3(540f, 1400f, 0f));
-                    UIFeedbacksView.Instance?.PlayTextFeedback("Level Up", new Color(1f, 0.85f, 0.3f), new Vector3(540f, 1000f, 0f), new Vector3(0f, -150f, 0f));
+                    CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, 120, true, false, new Vector3(540f, 1400f, 0f));
+                    UIFeedbacksView.Instance.PlayTextFeedback("Level Up", new Color(1f, 0.85f, 0.3f), new Vector3(540f, 1000f, 0f), new Vector3(0f, -150f, 0f));
                     break;
             }
         }
@@ -106,7 +106,7 @@ public static class FlowShowcase
             for (int i = 0; popup.GetDungeonUI(i) is { } ui; i++)
             {
                 ui.SetLocked(i > 0, DungeonManager.c_LockedText);
-                ui.RefreshEnter(i == 0, 1, DungeonManager.Instance?.m_RewardKeyAmount ?? 2);
+                ui.RefreshEnter(i == 0, 1, DungeonManager.Instance.m_RewardKeyAmount);
                 ui.RefreshLevel(i == 0 ? 2 : 0);
             }
             popup.Show();
@@ -122,17 +122,17 @@ public static class FlowShowcase
             var dungeon = dungeons?.GetDungeons().Find(d => d.m_GameMode == _ModeKey);
             var template = dungeon is null ? null : dungeons!.GetGameMode(dungeon);
             if (template is null) return;
-            GameManager.Instance?.PlayGameMode(template);
-            var mode = GameManager.Instance?.GetGameMode();
+            GameManager.Instance.PlayGameMode(template);
+            var mode = GameManager.Instance.GetGameMode();
             var slots = mode?.GetLevel()?.GetSlots();
             // The blocks that hurt go first, as a player facing a golem would choose.
-            var deck = AllyManager.Instance?.GetSelectedAlly()?.m_Blocks.OrderBy(b => b.m_Type == BlockType.OFFENSIVE ? 0 : 1).ToList();
+            var deck = AllyManager.Instance.GetSelectedAlly()?.m_Blocks.OrderBy(b => b.m_Type == BlockType.OFFENSIVE ? 0 : 1).ToList();
             var choices = ChoiceManager.Instance;
             if (slots is not null && deck is not null && deck.Count > 0 && choices is not null)
                 for (int i = 0; i < 4 && i < slots.Count; i++)
                     choices.CreateBlock(deck[i % deck.Count], false)?.AttachToSlot(slots[i * 2 % slots.Count], true);
             if (mode is GameMode_RockGolem golem) golem.StartFight();
-            else GameManager.Instance?.OnFightButton();
+            else GameManager.Instance.OnFightButton();
         }
 
         /// <summary>The heroes panel on the first hero not owned yet: its price, its try button.</summary>
@@ -151,7 +151,7 @@ public static class FlowShowcase
             var hero = allies?.GetSelectedAlly();
             if (allies is null || hero is null) return;
             if (hero.GetLevel() < 6) hero.SetLevel(6);
-            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.HeroToken, 60);
+            CurrencyManager.Instance.EarnCurrency(GameCurrencyType.HeroToken, 60);
             allies.RefreshUpgradeUI();
             allies.OnPerkButton();
         }

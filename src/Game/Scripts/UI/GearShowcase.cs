@@ -36,8 +36,8 @@ public static class GearShowcase
         SaveManager.SetGearCurrency(GearSlotType.ARMOR, 6);
         SaveManager.UnlockFeature(nameof(XPFeatureType.Gears));
         PlayerPrefSystem.ForceSave();
-        XPManager.Instance?.SetFeatureUnlocked(XPFeatureType.Gears, true);
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, 150);
+        XPManager.Instance.SetFeatureUnlocked(XPFeatureType.Gears, true);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, 150);
         gears.RefreshGearUI(false);
     }
 
@@ -97,9 +97,9 @@ public static class GearShowcase
         var shop = ShopManager.Instance;
         if (shop is null) return;
         GiveSampleGear();
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Hard, shop.BoosterPrice(BoosterType.GEAR));
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Hard, shop.BoosterPrice(BoosterType.GEAR));
         shop.OnBoosterOfferBuyButton(BoosterType.GEAR);
-        RewardView.Instance?.OnButton();
+        RewardView.Instance.OnButton();
     }
 
     /// <summary>A chest of three shard rewards (the playing hero and two cards) opening.</summary>
@@ -108,7 +108,7 @@ public static class GearShowcase
         var view = ChestOpeningView.Instance;
         if (view is null) return;
         var rewards = new List<ChestShardableReward>();
-        if (AllyManager.Instance?.GetSelectedAlly() is { } hero) rewards.Add(new ChestShardableReward(hero, hero.m_BgColor, 12));
+        if (AllyManager.Instance.GetSelectedAlly() is { } hero) rewards.Add(new ChestShardableReward(hero, hero.m_BgColor, 12));
         var cards = CardManager.Instance;
         if (cards is not null)
             for (int i = 0; i < 2 && i < cards.m_CommonCards.Count; i++)

@@ -18,6 +18,8 @@ public sealed class PanelButtonUI : Behaviour
     public string m_ButtonUnselectedSprite = GameIcons.TabUnselected;
     public string m_ButtonLockedSprite = GameIcons.TabLocked;
     public GameObject? m_NotifContainer;
+    // Whether the tab's owner asks for its dot; a locked tab hides it anyway.
+    bool m_NotifWanted;
     public PanelButtonUI_Selection? m_Selection;
     public bool m_IsSelected;
     public bool m_IsLocked;
@@ -85,6 +87,7 @@ public sealed class PanelButtonUI : Behaviour
         SetBackground(m_ButtonLockedSprite);
         SetOverlay(locked: true);
         m_LockedText = _LockedText;
+        RefreshNotif();
     }
 
     public void Unlock()
@@ -93,6 +96,7 @@ public sealed class PanelButtonUI : Behaviour
         if (m_Button is not null) m_Button.interactable = true;
         SetBackground(m_ButtonUnselectedSprite);
         SetOverlay(locked: false);
+        RefreshNotif();
     }
 
     /// <summary>Shows the tab selected or not and animates its width and icon; nothing when the flag is unchanged.</summary>
@@ -107,9 +111,19 @@ public sealed class PanelButtonUI : Behaviour
         m_Selection?.Select(_Selected);
     }
 
+    /// <summary>
+    /// Shows or hides the dot that says something waits behind the tab. A locked tab keeps it hidden (nothing there can
+    /// be reached yet) and shows it when it unlocks, if it is still asked for.
+    /// </summary>
     public void EnableNotif(bool _Enable)
     {
-        if (m_NotifContainer is not null) m_NotifContainer.SetActive(_Enable);
+        m_NotifWanted = _Enable;
+        RefreshNotif();
+    }
+
+    void RefreshNotif()
+    {
+        if (m_NotifContainer is not null) m_NotifContainer.SetActive(m_NotifWanted && !m_IsLocked);
     }
 
     /// <summary>The centre of the tab on the canvas (the tutorial points at it).</summary>

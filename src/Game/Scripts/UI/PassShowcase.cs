@@ -10,7 +10,7 @@ public static class PassShowcase
     static void OpenShop()
     {
         if (SaveManager.GetChapter() < 5) SaveManager.SetChapter(5);
-        PreparationView.Instance?.m_CombatPanel?.EnableBattlePassButton(true);
+        PreparationView.Instance.m_CombatPanel?.EnableBattlePassButton(true);
     }
 
     /// <summary>Level 6 of the season with 5 tokens toward the next: the first levels claimed on the free side but one.</summary>
@@ -53,6 +53,6 @@ public static class PassShowcase
     public static void ShowOffer()
     {
         OpenShop();
-        BattlePassManager.Instance?.OnMonthlyUpgradeButton();
+        BattlePassManager.Instance.OnMonthlyUpgradeButton();
     }
 }

@@ -13,8 +13,8 @@ public sealed class PausePopup : View<PausePopup>
         TextButton(card, "Return", 130f, 410f, 600f, 150f, GameIcons.ButtonBlue, "Main menu", view.OnReturnButton);
     }
 
-    public void OnResumeButton() => GameManager.Instance?.OnResumeButton();
-    public void OnReturnButton() => GameManager.Instance?.OnReturnToMainButton();
+    public void OnResumeButton() => GameManager.Instance.OnResumeButton();
+    public void OnReturnButton() => GameManager.Instance.OnReturnToMainButton();
 
     /// <summary>The back key resumes the level, as the resume button does.</summary>
     public override BackKey.Answer OnBackKey() { OnResumeButton(); return BackKey.Answer.Handled; }

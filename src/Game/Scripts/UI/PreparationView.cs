@@ -78,6 +78,7 @@ public sealed class PreparationView : View<PreparationView>
         Apply(Panel.COMBAT, m_CombatButton, m_CombatPanel, _Panel);
         Apply(Panel.CARD, m_CardButton, m_CardPanel, _Panel);
         Apply(Panel.SHOP, m_ShopButton, m_ShopPanel, _Panel);
+        foreach (var listener in Objects.Listeners<IPanelChanged>()) listener.OnPanelChanged(_Panel);
         onPanelChanged?.Invoke(_Panel);
     }
 
@@ -139,3 +140,6 @@ public sealed class PreparationView : View<PreparationView>
     public void UnlockShopButton() => m_ShopButton?.Unlock();
     public void EnableShopNotif(bool _Enable) => m_ShopButton?.EnableNotif(_Enable);
 }
+
+/// <summary>Hears <see cref="PreparationView.onPanelChanged"/>: the menu shows another panel.</summary>
+public interface IPanelChanged { void OnPanelChanged(PreparationView.Panel _Panel); }

@@ -54,8 +54,8 @@ public sealed partial class ProgressionView
         m_RerollRVButton?.SetInteractable(_Interactable);
     }
 
-    static void OnRerollRVGranted() => ChoiceManager.Instance?.OnRerollRVGranted();
+    static void OnRerollRVGranted() => ChoiceManager.Instance.OnRerollRVGranted();
 
     /// <summary>The reroll button's tap: a free or a paid reroll of the board.</summary>
-    public void OnRerollButton() => ChoiceManager.Instance?.OnRerollButton();
+    public void OnRerollButton() => ChoiceManager.Instance.OnRerollButton();
 }

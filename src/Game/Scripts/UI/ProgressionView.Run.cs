@@ -39,6 +39,6 @@ public sealed partial class ProgressionView
 
     public void SetWaveBannerText(string _Text) => m_WaveBanner?.SetText(_Text);
 
-    public void OnFightButton() => GameManager.Instance?.OnFightButton();
-    public void OnPauseButton() => GameManager.Instance?.OnPauseButton();
+    public void OnFightButton() => GameManager.Instance.OnFightButton();
+    public void OnPauseButton() => GameManager.Instance.OnPauseButton();
 }

@@ -10,12 +10,12 @@ namespace Wendhold.Game;
 /// purchase, with the product's title and price, "Buy" and "Cancel". It belongs to the store, not to the game: it
 /// survives a scene load and keeps no game state; its answer goes back to the store, which then answers the game.
 /// </summary>
-public sealed class PurchaseDialog : Behaviour, BackKey.IScreen
+public sealed class PurchaseDialog : BackKeyLayer
 {
     /// <summary>Above every screen of the game and the ad overlays.</summary>
-    public const int SortingOrder = 1100;
-    public const string TestLabel = "TEST PURCHASE";
-    public const string Note = "No store is connected: nothing is charged.";
+    public const int c_SortingOrder = 1100;
+    public const string c_TestLabel = "TEST PURCHASE";
+    public const string c_Note = "No store is connected: nothing is charged.";
 
     static readonly Color s_Sheet = new(0.98f, 0.98f, 0.99f);
     static readonly Color s_Grey = new(0.38f, 0.4f, 0.46f);
@@ -32,7 +32,7 @@ public sealed class PurchaseDialog : Behaviour, BackKey.IScreen
     public static PurchaseDialog Open(StoreProduct _Product, Action<bool> _OnAnswer)
     {
         GameIcons.Register();
-        var root = ScreenRoot("PurchaseDialog", null, SortingOrder, out _);
+        var root = ScreenRoot("PurchaseDialog", null, c_SortingOrder, out _);
         Objects.SurviveLoad(root);
         var view = root.AddComponent<PurchaseDialog>();
         view.m_OnAnswer = _OnAnswer;
@@ -43,12 +43,12 @@ public sealed class PurchaseDialog : Behaviour, BackKey.IScreen
         Picture(sheet, null, s_Sheet, takesPresses: true);
         var band = Place("TestBand", sheet.transform, 0f, 0f, DrawList.ReferenceWidth, 90f);
         Picture(band, null, s_Test);
-        Label(Rect("Label", band.transform).Stretch(), TestLabel, 48f, TextLight);
+        Label(Rect("Label", band.transform).Stretch(), c_TestLabel, 48f, TextLight);
 
         Label(Place("Store", sheet.transform, 0f, 120f, DrawList.ReferenceWidth, 60f), "Wendhold store", 40f, s_Grey);
         view.m_TitleText = Label(Place("Title", sheet.transform, 60f, 200f, DrawList.ReferenceWidth - 120f, 90f), _Product.title, 62f, TextDark);
         view.m_PriceText = Label(Place("Price", sheet.transform, 60f, 300f, DrawList.ReferenceWidth - 120f, 90f), _Product.localizedPriceString, 72f, TextDark);
-        Label(Place("Note", sheet.transform, 60f, 400f, DrawList.ReferenceWidth - 120f, 60f), Note, 36f, s_Grey);
+        Label(Place("Note", sheet.transform, 60f, 400f, DrawList.ReferenceWidth - 120f, 60f), c_Note, 36f, s_Grey);
 
         var buy = Place("Buy", sheet.transform, 140f, 500f, DrawList.ReferenceWidth - 280f, 130f);
         Picture(buy, GameIcons.ButtonBlue, Color.White, takesPresses: true);
@@ -70,19 +70,7 @@ public sealed class PurchaseDialog : Behaviour, BackKey.IScreen
 
     // ---- the back key: on top, the sheet does what "Cancel" does ----------------------------------------
 
-    int m_ShownOrder;
-
-    protected override void OnEnabled() => m_ShownOrder = BackKey.Shown(this);
-
-    protected override void OnDisabled() => BackKey.Hidden(this);
-
-    protected override void OnDestroyed() => BackKey.Hidden(this);
-
-    bool BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
-    int BackKey.IScreen.backSortingOrder => BackKey.SortingOrderOf(transform);
-    int BackKey.IScreen.backShownOrder => m_ShownOrder;
-
-    BackKey.Answer BackKey.IScreen.AnswerBack()
+    protected override BackKey.Answer AnswerBack()
     {
         OnCancel();
         return BackKey.Answer.Handled;

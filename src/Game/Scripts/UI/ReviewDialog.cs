@@ -12,20 +12,20 @@ namespace Wendhold.Game;
 /// "Not now" closes it at once. Either answer goes back to the review service, which then ends its launch step.
 /// It belongs to the store, not to the game: it survives a scene load and keeps no game state.
 /// </summary>
-public sealed class ReviewDialog : Behaviour, BackKey.IScreen
+public sealed class ReviewDialog : BackKeyLayer
 {
     /// <summary>Above every screen of the game and the ad overlays.</summary>
-    public const int SortingOrder = 1100;
-    public const int StarCount = 5;
+    public const int c_SortingOrder = 1100;
+    public const int c_StarCount = 5;
     /// <summary>Real seconds the lit stars stay before the dialog closes.</summary>
-    public const float ThanksSeconds = 0.5f;
+    public const float c_ThanksSeconds = 0.5f;
 
     static readonly Color s_StarOff = new(1f, 1f, 1f, 0.3f);
     static readonly Color s_StarOn = Color.White;
     static readonly Color s_Grey = new(0.38f, 0.4f, 0.46f);
 
-    public readonly Button[] m_Stars = new Button[StarCount];
-    readonly Image[] m_StarImages = new Image[StarCount];
+    public readonly Button[] m_Stars = new Button[c_StarCount];
+    readonly Image[] m_StarImages = new Image[c_StarCount];
     public Button? m_NotNow;
     public Text? m_Prompt;
     Action<int>? m_OnAnswer;
@@ -36,7 +36,7 @@ public sealed class ReviewDialog : Behaviour, BackKey.IScreen
     public static ReviewDialog Open(Action<int> _OnAnswer)
     {
         GameIcons.Register();
-        var root = ScreenRoot("ReviewDialog", null, SortingOrder, out _);
+        var root = ScreenRoot("ReviewDialog", null, c_SortingOrder, out _);
         Objects.SurviveLoad(root);
         var view = root.AddComponent<ReviewDialog>();
         view.m_OnAnswer = _OnAnswer;
@@ -51,8 +51,8 @@ public sealed class ReviewDialog : Behaviour, BackKey.IScreen
         view.m_Prompt = Label(Place("Prompt", sheet.transform, 0f, 270f, 900f, 60f), "Tap a star to rate it.", 40f, s_Grey);
 
         const float size = 130f, gap = 20f;
-        float left = (900f - StarCount * size - (StarCount - 1) * gap) * 0.5f;
-        for (int i = 0; i < StarCount; i++)
+        float left = (900f - c_StarCount * size - (c_StarCount - 1) * gap) * 0.5f;
+        for (int i = 0; i < c_StarCount; i++)
         {
             int stars = i + 1;
             var rt = Place("Star" + stars.ToString(CultureInfo.InvariantCulture), sheet.transform, left + i * (size + gap), 350f, size, size);
@@ -76,10 +76,10 @@ public sealed class ReviewDialog : Behaviour, BackKey.IScreen
     public void OnStar(int _Stars)
     {
         if (m_CloseAt >= 0f) return;
-        m_Given = Math.Clamp(_Stars, 1, StarCount);
-        for (int i = 0; i < StarCount; i++) m_StarImages[i].color = i < m_Given ? s_StarOn : s_StarOff;
+        m_Given = Math.Clamp(_Stars, 1, c_StarCount);
+        for (int i = 0; i < c_StarCount; i++) m_StarImages[i].color = i < m_Given ? s_StarOn : s_StarOff;
         if (m_Prompt is not null) m_Prompt.text = "Thanks for your rating!";
-        m_CloseAt = Time.unscaledTime + ThanksSeconds;
+        m_CloseAt = Time.unscaledTime + c_ThanksSeconds;
     }
 
     public void OnNotNow()
@@ -90,19 +90,7 @@ public sealed class ReviewDialog : Behaviour, BackKey.IScreen
 
     // ---- the back key: on top, the dialog does what "Not now" does ----------------------------------------
 
-    int m_ShownOrder;
-
-    protected override void OnEnabled() => m_ShownOrder = BackKey.Shown(this);
-
-    protected override void OnDisabled() => BackKey.Hidden(this);
-
-    protected override void OnDestroyed() => BackKey.Hidden(this);
-
-    bool BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
-    int BackKey.IScreen.backSortingOrder => BackKey.SortingOrderOf(transform);
-    int BackKey.IScreen.backShownOrder => m_ShownOrder;
-
-    BackKey.Answer BackKey.IScreen.AnswerBack()
+    protected override BackKey.Answer AnswerBack()
     {
         OnNotNow();
         return BackKey.Answer.Handled;

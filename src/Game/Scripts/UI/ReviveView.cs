@@ -73,20 +73,20 @@ public sealed class ReviveView : View<ReviveView>
         if (m_FillImage is not null) m_FillImage.fillAmount = Math.Clamp(_Fill, 0f, 1f);
     }
 
-    public void OnNoThanksButton() => GameManager.Instance?.OnReviveNoThanksButton();
+    public void OnNoThanksButton() => GameManager.Instance.OnReviveNoThanksButton();
 
     void OnRVAsked()
     {
         m_RVButton?.SetInteractable(false);
-        GameManager.Instance?.OnReviveRVAsked();
+        GameManager.Instance.OnReviveRVAsked();
     }
 
-    static void OnRVGranted() => GameManager.Instance?.OnReviveRVGranted();
+    static void OnRVGranted() => GameManager.Instance.OnReviveRVGranted();
 
     void OnRVFailed()
     {
         m_RVButton?.SetInteractable(true);
-        GameManager.Instance?.OnReviveRVFailed();
+        GameManager.Instance.OnReviveRVFailed();
     }
 
     IEnumerator Pulse()

@@ -11,15 +11,6 @@ namespace Wendhold.Game;
 /// </summary>
 public static class RosterArt
 {
-    /// <summary>A hero's figure and the background colour of its pictures.</summary>
-    readonly record struct Hero(string id, uint color);
-
-    static readonly Hero[] s_Heroes =
-    {
-        new("knight", 0x3E5C9A), new("mage", 0x6A3FA0), new("pirate", 0xA0522D), new("dandy", 0xB03060),
-        new("madscientist", 0x3F8F4F), new("necromancer", 0x4B3B5C), new("cyberpunk", 0x1FA3B5),
-    };
-
     public const string StatLife = "icon.stat.life";
     public const string StatArmor = "icon.stat.armor";
     public const string StatDamage = "icon.stat.damage";
@@ -47,7 +38,8 @@ public static class RosterArt
         return new Color(l * 0.9f, l * 0.92f, l * 1.02f, c.a);
     }
 
-    static Color Tone(uint rgb, Color tint, bool grey) => grey ? Grey(C(rgb, Color.White)) * tint : C(rgb, tint);
+    static Color Tone(uint rgb, Color tint, bool grey) => Tone(C(rgb, Color.White), tint, grey);
+    static Color Tone(Color c, Color tint, bool grey) => grey ? Grey(c) * tint : c * tint;
 
     static Vector2 P(UIRect r, float fx, float fy) => new(r.x + r.width * fx, r.y + r.height * fy);
 
@@ -59,6 +51,7 @@ public static class RosterArt
 
     static Skeleton? Pose(string figure)
     {
+        if (string.IsNullOrEmpty(figure)) return null; // a hero without a record (no content yet)
         if (s_Poses.TryGetValue(figure, out var sk)) return sk;
         var data = FigureLibrary.Get(figure);
         if (data is null) return null; // not loaded yet: asked again at the next draw
@@ -80,14 +73,14 @@ public static class RosterArt
 
     public static void Register()
     {
-        foreach (var hero in s_Heroes)
+        // Every hero class's pictures, in the colour and with the figure of its record.
+        foreach (var type in AllyTemplates.heroClasses)
         {
-            var h = hero;
-            string figure = "figure.hero." + h.id;
-            UISprites.Register("icon.hero." + h.id, (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, figure, h.color, false, t));
-            UISprites.Register("icon.hero." + h.id + ".grey", (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, figure, h.color, true, t));
-            UISprites.Register("icon.hero." + h.id + ".head", (ref UIPainter p, UIRect r, Color t) => Head(ref p, r, figure, h.color, t));
-            UISprites.Register("art.hero." + h.id + ".perks", (ref UIPainter p, UIRect r, Color t) => PerkArt(ref p, r, h.color, t));
+            var h = HeroLook.Of(type);
+            UISprites.Register("icon.hero." + h.m_Id, (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, h.figure, h.colour, false, t));
+            UISprites.Register("icon.hero." + h.m_Id + ".grey", (ref UIPainter p, UIRect r, Color t) => Tile(ref p, r, h.figure, h.colour, true, t));
+            UISprites.Register("icon.hero." + h.m_Id + ".head", (ref UIPainter p, UIRect r, Color t) => Head(ref p, r, h.figure, h.colour, t));
+            UISprites.Register("art.hero." + h.m_Id + ".perks", (ref UIPainter p, UIRect r, Color t) => PerkArt(ref p, r, h.colour, t));
         }
         RegisterStats();
         RegisterPerks();
@@ -114,7 +107,7 @@ public static class RosterArt
 
     // ---- heroes ------------------------------------------------------------------------------------
 
-    static void Tile(ref UIPainter p, UIRect r, string figure, uint color, bool grey, Color t)
+    static void Tile(ref UIPainter p, UIRect r, string figure, Color color, bool grey, Color t)
     {
         r = Square(r);
         float rad = r.width * 0.16f;
@@ -128,11 +121,11 @@ public static class RosterArt
         p.PopClip();
     }
 
-    static void Head(ref UIPainter p, UIRect r, string figure, uint color, Color t)
+    static void Head(ref UIPainter p, UIRect r, string figure, Color color, Color t)
     {
         r = Square(r);
-        p.Circle(r.center, r.width * 0.5f, C(color, t) * new Color(0.6f, 0.6f, 0.6f));
-        p.Circle(r.center, r.width * 0.45f, C(color, t));
+        p.Circle(r.center, r.width * 0.5f, (color * t) * new Color(0.6f, 0.6f, 0.6f));
+        p.Circle(r.center, r.width * 0.45f, (color * t));
         p.PushClip(r);
         DrawFigure(ref p, figure, P(r, 0.5f, 0.52f), r.height * 1.05f, t);
         p.PopClip();
@@ -149,17 +142,16 @@ public static class RosterArt
         }
     }
 
-    static void PerkArt(ref UIPainter p, UIRect r, uint color, Color t)
+    static void PerkArt(ref UIPainter p, UIRect r, Color color, Color t)
     {
         float rad = MathF.Min(r.width, r.height) * 0.08f;
-        UISprites.RoundedRect(ref p, r, rad, C(color, t) * new Color(0.45f, 0.45f, 0.5f));
+        UISprites.RoundedRect(ref p, r, rad, (color * t) * new Color(0.45f, 0.45f, 0.5f));
         p.PushClip(r);
-        Burst(ref p, new UIRect(r.x, r.y - r.height * 0.1f, r.width, r.height), C(color, t).WithAlpha(0.6f * t.a));
+        Burst(ref p, new UIRect(r.x, r.y - r.height * 0.1f, r.width, r.height), (color * t).WithAlpha(0.6f * t.a));
         p.Circle(P(r, 0.5f, 0.52f), MathF.Min(r.width, r.height) * 0.36f, C(0xFFFFFF, t).WithAlpha(0.12f * t.a));
-        // A stone plinth under the hero.
         // A stone plinth for the hero, who stands on it in the perk screen.
         UISprites.Ellipse(ref p, new UIRect(r.x + r.width * 0.3f, r.y + r.height * 0.8f, r.width * 0.4f, r.height * 0.12f), C(0x1B2238, t).WithAlpha(0.7f * t.a));
-        UISprites.Ellipse(ref p, new UIRect(r.x + r.width * 0.33f, r.y + r.height * 0.8f, r.width * 0.34f, r.height * 0.08f), C(color, t) * new Color(0.7f, 0.7f, 0.75f));
+        UISprites.Ellipse(ref p, new UIRect(r.x + r.width * 0.33f, r.y + r.height * 0.8f, r.width * 0.34f, r.height * 0.08f), (color * t) * new Color(0.7f, 0.7f, 0.75f));
         p.PopClip();
     }
 

@@ -235,13 +235,14 @@ public static class RunIcons
         });
     }
 
-    /// <summary>A hero's card-pick backdrop: rays in the hero's colour behind its motif.</summary>
-    public static void RegisterHeroArt(string _Name, Motif _Motif, Color _Color)
+    /// <summary>A hero's card-pick backdrop: rays in the hero's colour (its record's, read when it draws) behind its motif.</summary>
+    public static void RegisterHeroArt(string _Name, Motif _Motif, HeroLook _Hero)
     {
         if (string.IsNullOrEmpty(_Name) || UISprites.Has(_Name)) return;
         UISprites.Register(_Name, (ref UIPainter p, UIRect r, Color t) =>
         {
-            UISprites.RoundedRect(ref p, r, MathF.Min(r.width, r.height) * 0.12f, Shade(_Color, 0.6f) * t);
+            var colour = _Hero.colour;
+            UISprites.RoundedRect(ref p, r, MathF.Min(r.width, r.height) * 0.12f, Shade(colour, 0.6f) * t);
             var c = P(r, 0.5f, 0.55f);
             float len = MathF.Max(r.width, r.height);
             p.PushClip(r);
@@ -249,12 +250,12 @@ public static class RunIcons
             {
                 float a0 = i * MathF.Tau / 16, a1 = a0 + MathF.Tau / 40;
                 p.Triangle(c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * len, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * len,
-                    Shade(_Color, 1.3f).WithAlpha(0.45f) * t);
+                    Shade(colour, 1.3f).WithAlpha(0.45f) * t);
             }
             p.PopClip();
             float s = r.height * 0.8f;
             var disc = new UIRect(c.X - s / 2, c.Y - s / 2, s, s);
-            p.Circle(disc.center, s * 0.5f, Shade(_Color, 1.1f) * t);
+            p.Circle(disc.center, s * 0.5f, Shade(colour, 1.1f) * t);
             DrawMotif(ref p, new UIRect(disc.x + s * 0.18f, disc.y + s * 0.18f, s * 0.64f, s * 0.64f), _Motif, Color.White * t);
         });
     }

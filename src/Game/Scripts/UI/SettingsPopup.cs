@@ -55,7 +55,7 @@ public sealed partial class SettingsPopup : View<SettingsPopup>
     public void OnVibrationStatusChanged(bool _Value)
     {
         if (!m_Initialized) return;
-        VibrationManager.Instance?.EnableVibrations(_Value);
+        VibrationManager.Instance.EnableVibrations(_Value);
     }
 
     public void OnPrivacyButton() => ShowPublisherSettings();

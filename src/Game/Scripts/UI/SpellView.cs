@@ -47,7 +47,7 @@ public sealed class SpellView : View<SpellView>
 
     public void OnSpellButton()
     {
-        if (m_SpellData is not null) AllyManager.Instance?.OnSpellButton(m_SpellData);
+        if (m_SpellData is not null) AllyManager.Instance.OnSpellButton(m_SpellData);
     }
 
     public static void Build()

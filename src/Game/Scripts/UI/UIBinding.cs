@@ -7,17 +7,13 @@ namespace Wendhold.Game;
 /// in PREPARATION, the level's head-up display in PLACEMENT, the currency bar and the feedback overlay in both;
 /// the head-up display goes at the end of a level. Other screens are shown by their managers.
 /// </summary>
-public sealed class UIBinding : Behaviour
+public sealed class UIBinding : Behaviour, IPhaseChanged
 {
-    protected override void OnCreated() => FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-
-    protected override void OnDestroyed() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-
     public void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
     {
         if (_oldPhase == GamePhase.PREPARATION)
         {
-            PreparationView.Instance?.Hide();
+            PreparationView.Instance.Hide();
             // The experience bar joins the menu with the experience screens; until then the menu has none.
             XPBarView.InstanceIfAny?.Hide();
         }
@@ -25,17 +21,17 @@ public sealed class UIBinding : Behaviour
         {
             case GamePhase.SUCCESS:
             case GamePhase.FAILURE:
-                ProgressionView.Instance?.Hide();
+                ProgressionView.Instance.Hide();
                 return;
             case GamePhase.PLACEMENT:
-                ProgressionView.Instance?.Show();
-                CurrencyView.Instance?.Show();
-                UIFeedbacksView.Instance?.Show();
+                ProgressionView.Instance.Show();
+                CurrencyView.Instance.Show();
+                UIFeedbacksView.Instance.Show();
                 break;
             case GamePhase.PREPARATION:
-                PreparationView.Instance?.Show();
-                CurrencyView.Instance?.Show();
-                UIFeedbacksView.Instance?.Show();
+                PreparationView.Instance.Show();
+                CurrencyView.Instance.Show();
+                UIFeedbacksView.Instance.Show();
                 break;
         }
     }

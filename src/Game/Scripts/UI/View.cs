@@ -68,12 +68,14 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
     public virtual void Show()
     {
         if (!m_Visible) Transition(true);
+        foreach (var listener in Objects.Listeners<IViewShown<T>>()) listener.OnViewShown((T)this);
         onShow?.Invoke();
     }
 
     public virtual void Hide()
     {
         if (m_Visible) Transition(false);
+        foreach (var listener in Objects.Listeners<IViewHidden<T>>()) listener.OnViewHidden((T)this);
         onHide?.Invoke();
     }
 
@@ -118,11 +120,17 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
             // callers waiting for the end of the transition are not left waiting.
             g.alpha = visible ? 1f : 0f;
             if (visible) { g.interactable = true; g.blocksRaycasts = true; }
-            onTransitionFinished?.Invoke();
+            RaiseTransitionFinished();
             if (!visible) gameObject.SetActive(false);
             return;
         }
         StartSequence(Fade(visible ? m_FadeInDuration : m_FadeOutDuration));
+    }
+
+    void RaiseTransitionFinished()
+    {
+        foreach (var listener in Objects.Listeners<IViewTransitionFinished<T>>()) listener.OnViewTransitionFinished((T)this);
+        onTransitionFinished?.Invoke();
     }
 
     /// <summary>
@@ -152,10 +160,22 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
                     g.interactable = false;
                     g.blocksRaycasts = false;
                 }
-                onTransitionFinished?.Invoke();
+                RaiseTransitionFinished();
                 if (!m_Visible) gameObject.SetActive(false);
                 yield break;
             }
         }
     }
 }
+
+// What a component implements to hear one screen's events (T is the screen's type): each raise calls every component
+// that implements the interface for that screen, then the event's own subscribers.
+
+/// <summary>Hears <see cref="View{T}.onShow"/> of the screen T.</summary>
+public interface IViewShown<T> where T : View<T> { void OnViewShown(T _View); }
+
+/// <summary>Hears <see cref="View{T}.onHide"/> of the screen T.</summary>
+public interface IViewHidden<T> where T : View<T> { void OnViewHidden(T _View); }
+
+/// <summary>Hears <see cref="View{T}.onTransitionFinished"/> of the screen T.</summary>
+public interface IViewTransitionFinished<T> where T : View<T> { void OnViewTransitionFinished(T _View); }

@@ -88,6 +88,7 @@ public sealed class SoundManager : SingletonMB<SoundManager>
 }
 
 /// <summary>The game's sound table, every clip synthesized when the table is built.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "A name table: its constants read as the sounds they name (SoundTable.Coin), as the icon tables do")]
 public static class SoundTable
 {
     public const string Click = "Click";

@@ -159,7 +159,7 @@ public class AllyData : ShardableData
     public override void Unlock() => SaveManager.UnlockAlly(m_Key);
 
     public override bool IsUpgradable()
-        => base.IsUpgradable() && (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.HeroToken) ?? 0) >= GetTokenGoal(GetLevel());
+        => base.IsUpgradable() && CurrencyManager.Instance.GetCurrency(GameCurrencyType.HeroToken) >= GetTokenGoal(GetLevel());
 
     /// <summary>
     /// The hard-currency price: discounted once, until the first hero is bought with hard currency.
@@ -171,7 +171,7 @@ public class AllyData : ShardableData
         return GameSystem.RoundToNearestStep(m_Price * c_HCPromoPriceFactor, 50);
     }
 
-    public bool IsBuyable() => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Hard) ?? 0) >= GetPrice();
+    public bool IsBuyable() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Hard) >= GetPrice();
 
     /// <summary>The text of the stat at that index at the hero's level; empty for an index outside the list.</summary>
     public string GetDisplayStat(int _StatIndex)

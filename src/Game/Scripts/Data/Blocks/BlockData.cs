@@ -111,18 +111,18 @@ public class BlockData : ContentDefinition, IStatModifier
 
     public bool IsElligible()
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         if (m_NeedMainBase && (mode is null || !mode.HasMainBase())) return false;
         if (mode is not null && m_BannedGameModes.Contains(mode.GetKey())) return false;
         if (!m_HasWaveFilter) return true;
-        int wave = EnemyManager.Instance?.GetWaveIndex() ?? 0;
+        int wave = EnemyManager.Instance.GetWaveIndex();
         return (m_MinWaveIndex == -1 || wave >= m_MinWaveIndex) && (m_MaxWaveIndex == -1 || wave <= m_MaxWaveIndex);
     }
 
     /// <summary>The board price at a merge level: the base price times the board's multiplier, doubled per merge level.</summary>
     public int GetILCPrice(int _MergeLevel)
     {
-        float mult = ChoiceManager.Instance?.GetStat("BlockPriceMult") ?? 1f;
+        float mult = ChoiceManager.Instance.GetStat("BlockPriceMult");
         int a = (int)MathF.Round(m_ILCPrice * mult);
         return (int)MathF.Round(MathF.Pow(2f, _MergeLevel) * a);
     }
@@ -151,7 +151,7 @@ public class BlockData : ContentDefinition, IStatModifier
 
     string GetLiveDesc(IStatModifier _Block, string _Text, List<DescParam> _Params, bool _Colored)
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         for (int i = 0; i < _Params.Count; i++)
         {
             var p = _Params[i];
@@ -160,7 +160,7 @@ public class BlockData : ContentDefinition, IStatModifier
             float value = p.m_OnAlly ? hero?.GetStat(p.m_Key) ?? 0f : _Block.GetStat(p.m_Key);
             if (!string.IsNullOrEmpty(p.m_FactorKey)) value *= _Block.GetStat(p.m_FactorKey);
             string shown = p.GetFormatedValue(value);
-            if (_Colored) shown = GameSystem.GetColorizedText(shown, GameManager.Instance?.m_DeniedColor ?? Wendhold.Engine.Rendering.Color.White);
+            if (_Colored) shown = GameSystem.GetColorizedText(shown, GameManager.Instance.m_DeniedColor);
             _Text = _Text.Replace(placeholder, shown, StringComparison.Ordinal);
         }
         return _Text;

@@ -90,9 +90,9 @@ public abstract class CardData : ShardableData
     public override bool IsUpgradable() => IsSCUpgradable() && IsShardUpgradable();
 
     public int GetSCPrice() => Constants.c_CardUpgradeSCBasePrice + Constants.c_CardUpgradeSCPriceOffset * GetLevel();
-    public bool IsSCUpgradable() => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0) >= GetSCPrice();
+    public bool IsSCUpgradable() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft) >= GetSCPrice();
     public bool IsShardUpgradable() => GetShardCount() >= GetShardGoal();
-    public bool IsJokerUpgradable() => (CurrencyManager.Instance?.GetCurrency(GameCurrencyType.CardJoker) ?? 0) >= GetShardGoal() - GetShardCount();
+    public bool IsJokerUpgradable() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.CardJoker) >= GetShardGoal() - GetShardCount();
 
     public Threshold? GetThreshold(int _Level)
     {
@@ -111,11 +111,11 @@ public abstract class CardData : ShardableData
 
     public int GetMaxPickCount() => GetMaxPickCount(GetLevel());
 
-    protected int GetRunPickCount() => CardManager.Instance?.GetPickCount(GetPickKey()) ?? 0;
+    protected int GetRunPickCount() => CardManager.Instance.GetPickCount(GetPickKey());
 
     public virtual bool IsElligible()
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         if (mode is not null && m_BannedGameModes.Contains(mode.GetKey())) return false;
         int max = GetMaxPickCount();
         if (max == -1) return true;
@@ -220,7 +220,7 @@ public class CardData_Armor : CardData_Basic
             _Modifier.Apply(_Level);
             return;
         }
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         mainBase.ApplyStatModifier(Constants.c_StatArmor, mainBase.GetStat(Constants.c_StatBaseLife) * _Modifier.GetValue(_Level), ModifierType.OFFSET);
     }
@@ -239,6 +239,7 @@ public class CardData_PoisonSplatWithSlow : CardData_Basic
     public override void Select()
     {
         base.Select();
+        foreach (var listener in Objects.Listeners<IPoisonAspect>()) listener.OnPoisonAspect(m_PoisonColor, m_PoisonTex, m_PoisonTiling);
         onPoisonAspect?.Invoke(m_PoisonColor, m_PoisonTex, m_PoisonTiling);
     }
 }
@@ -270,13 +271,16 @@ public class CardData_EarnCoins : CardData
         return m_CoinMult + m_MultOffsets[Math.Min((_Level + 1) / Constants.c_CardStepLevelCount - 1, m_MultOffsets.Count - 1)];
     }
 
-    int GetCoinAmount() => (int)MathF.Round((ChoiceManager.Instance?.GetRerollPrice() ?? 0) * GetMult(GetLevel()));
+    int GetCoinAmount() => (int)MathF.Round(ChoiceManager.Instance.GetRerollPrice() * GetMult(GetLevel()));
 
     public override void Select()
-        => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, GetCoinAmount(), true, true, System.Numerics.Vector3.Zero);
+        => CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, GetCoinAmount(), true, true, System.Numerics.Vector3.Zero);
 
     public override string GetDesc() => base.GetDesc().Replace("{CoinCount}", GetCoinAmount().ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public override string GetUpgradeDesc(int _LevelIndex)
         => base.GetUpgradeDesc(_LevelIndex).Replace("{CoinMult}", "x" + GameSystem.GetFormatedValue(GetMult(_LevelIndex)), StringComparison.Ordinal);
 }
+
+/// <summary>Hears <see cref="CardData_PoisonSplatWithSlow.onPoisonAspect"/>: the poison look a card gave.</summary>
+public interface IPoisonAspect { void OnPoisonAspect(Color _Color, string _Texture, System.Numerics.Vector2 _Tiling); }

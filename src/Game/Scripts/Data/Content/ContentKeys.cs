@@ -35,26 +35,26 @@ public static class ContentKeys
 {
     sealed class Declared
     {
-        public readonly Dictionary<string, string> stats = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, (int count, string by)> features = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, string> gameModes = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, string> blocks = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> m_Stats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (int count, string by)> m_Features = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> m_GameModes = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> m_Blocks = new(StringComparer.Ordinal);
     }
 
     static Declared? s_Declared;
 
-    public static bool IsStat(string _Key) => Get().stats.ContainsKey(_Key);
+    public static bool IsStat(string _Key) => Get().m_Stats.ContainsKey(_Key);
 
     /// <summary>The parameters the feature's readers index, or null for a key no code reads.</summary>
-    public static int? FeatureParameterCount(string _Key) => Get().features.TryGetValue(_Key, out var f) ? f.count : null;
+    public static int? FeatureParameterCount(string _Key) => Get().m_Features.TryGetValue(_Key, out var f) ? f.count : null;
 
-    public static bool IsGameMode(string _Key) => Get().gameModes.ContainsKey(_Key);
+    public static bool IsGameMode(string _Key) => Get().m_GameModes.ContainsKey(_Key);
 
     /// <summary>The block keys the code asks for, each with the constant that names it ("Ally_Mage.c_AOEShotBlockKey").</summary>
-    public static IReadOnlyDictionary<string, string> codeBlockKeys => Get().blocks;
+    public static IReadOnlyDictionary<string, string> codeBlockKeys => Get().m_Blocks;
 
-    public static IReadOnlyCollection<string> statKeys => Get().stats.Keys;
-    public static IReadOnlyCollection<string> featureKeys => Get().features.Keys;
+    public static IReadOnlyCollection<string> statKeys => Get().m_Stats.Keys;
+    public static IReadOnlyCollection<string> featureKeys => Get().m_Features.Keys;
 
     static Declared Get() => s_Declared ??= Collect(typeof(ContentKeys).Assembly);
 
@@ -70,13 +70,13 @@ public static class ContentKeys
             {
                 if (!field.IsLiteral || field.GetRawConstantValue() is not string key) continue;
                 string by = type.Name + "." + field.Name;
-                if (field.IsDefined(typeof(StatKeyAttribute))) d.stats.TryAdd(key, by);
-                if (field.GetCustomAttribute<GameModeKeyAttribute>() is not null) d.gameModes.TryAdd(key, by);
-                if (field.IsDefined(typeof(BlockKeyAttribute))) d.blocks.TryAdd(key, by);
+                if (field.IsDefined(typeof(StatKeyAttribute))) d.m_Stats.TryAdd(key, by);
+                if (field.GetCustomAttribute<GameModeKeyAttribute>() is not null) d.m_GameModes.TryAdd(key, by);
+                if (field.IsDefined(typeof(BlockKeyAttribute))) d.m_Blocks.TryAdd(key, by);
                 if (field.GetCustomAttribute<FeatureKeyAttribute>() is { } feature)
                 {
-                    if (!d.features.TryGetValue(key, out var known) || known.count < feature.ParameterCount)
-                        d.features[key] = (feature.ParameterCount, by);
+                    if (!d.m_Features.TryGetValue(key, out var known) || known.count < feature.ParameterCount)
+                        d.m_Features[key] = (feature.ParameterCount, by);
                 }
             }
         return d;

@@ -39,6 +39,6 @@ public class DungeonData : ContentDefinition
     public bool IsUnlocked() => SaveManager.IsFeatureUnlocked(m_FeatureKey);
     public int GetLevel() => SaveManager.GetDungeonLevel(m_Key);
     public void SetLevel(int _Level) => SaveManager.SetDungeonLevel(m_Key, _Level);
-    public bool CanEnter() => CurrencyManager.Instance?.HasCurrency(m_EnterCurrencyType, m_EnterCurrencyAmount) ?? false;
-    public void SpendKey() => CurrencyManager.Instance?.SpendCurrency(m_EnterCurrencyType, m_EnterCurrencyAmount);
+    public bool CanEnter() => CurrencyManager.Instance.HasCurrency(m_EnterCurrencyType, m_EnterCurrencyAmount);
+    public void SpendKey() => CurrencyManager.Instance.SpendCurrency(m_EnterCurrencyType, m_EnterCurrencyAmount);
 }

@@ -42,12 +42,12 @@ public class GearData : ContentDefinition
         {
             var slot = gears.GetSlot(m_SlotType);
             float v = gears.GetSlotStatValue(m_SlotType, gears.GetSlotClampedLevel(m_SlotType, _Rarity));
-            var mode = GameManager.Instance?.m_GameMode;
+            var mode = GameManager.Instance.m_GameMode;
             var mainBase = mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
             switch (slot.m_StatType)
             {
                 case GearStatType.LIFE: mainBase?.ApplyStatModifier(Constants.c_StatTotalLife, v, ModifierType.OFFSET_PERCENT); break;
-                case GearStatType.DAMAGE: AllyManager.Instance?.m_Ally?.ApplyStatModifier(Constants.c_StatDamage, v, ModifierType.OFFSET_PERCENT); break;
+                case GearStatType.DAMAGE: AllyManager.Instance.m_Ally?.ApplyStatModifier(Constants.c_StatDamage, v, ModifierType.OFFSET_PERCENT); break;
                 case GearStatType.ARMOR: mainBase?.ApplyStatModifier(Constants.c_StatArmor, v * GameSystem.ComputeMainBaseLife(), ModifierType.OFFSET); break;
             }
         }
@@ -121,12 +121,7 @@ public abstract class GearSubStatData_Stat : GearSubStatData
 
     public override string GetDesc() => GetAuthoredDesc();
 
-    protected internal override string GetAuthoredDesc()
-    {
-        string text = m_RawDesc;
-        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
-        return text;
-    }
+    protected internal override string GetAuthoredDesc() => FixedStatModifier.FormatAll(m_RawDesc, m_StatModifiers);
 
     protected internal override void Validate(ContentCheck _Check, string _Field)
     {
@@ -153,14 +148,14 @@ public abstract class GearSubStatData_Stat : GearSubStatData
 
     protected static IStatModifier? RunMainBase()
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         return mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
     }
 }
 
 public class GearSubStatData_AllyStat : GearSubStatData_Stat
 {
-    public override void Apply() => ApplyAll(AllyManager.Instance?.m_Ally);
+    public override void Apply() => ApplyAll(AllyManager.Instance.m_Ally);
 }
 
 public class GearSubStatData_ChoiceStat : GearSubStatData_Stat
@@ -246,7 +241,7 @@ public class GearSubStatData_MainBaseArmorStat : GearSubStatData_MainBaseStat
 public class GearSubStatData_GuardianSet : GearSubStatData_MainBaseStat
 {
     float SetValue(GearStatModifier _Modifier)
-        => GearManager.Instance?.ComputeSetStat(_Modifier.m_StatKey, GearSet.GUARDIAN, _Modifier.m_Value) ?? _Modifier.m_Value;
+        => GearManager.Instance.ComputeSetStat(_Modifier.m_StatKey, GearSet.GUARDIAN, _Modifier.m_Value);
 
     public override void Apply()
     {
@@ -269,12 +264,7 @@ public abstract class GearSubStatData_Feature : GearSubStatData
 
     public override string GetDesc() => GetAuthoredDesc();
 
-    protected internal override string GetAuthoredDesc()
-    {
-        string text = m_RawDesc;
-        for (int i = 0; i < m_FeatureEnablers.Count; i++) text = m_FeatureEnablers[i].FormatStat(text);
-        return text;
-    }
+    protected internal override string GetAuthoredDesc() => FixedFeatureEnabler.FormatAll(m_RawDesc, m_FeatureEnablers);
 
     protected internal override void Validate(ContentCheck _Check, string _Field)
     {
@@ -288,7 +278,7 @@ public class GearSubStatData_AllyFeature : GearSubStatData_Feature
 {
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null) return;
         for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero);
     }
@@ -307,14 +297,14 @@ public class GearSubStatData_SurvivorSet : GearSubStatData_AllyFeature
         for (int i = 0; i < values.Length; i++)
         {
             var p = _Enabler.m_Parameters[i];
-            values[i] = GearManager.Instance?.ComputeSetStat(p.m_ParameterKey, GearSet.SURVIVOR, p.m_Value) ?? p.m_Value;
+            values[i] = GearManager.Instance.ComputeSetStat(p.m_ParameterKey, GearSet.SURVIVOR, p.m_Value);
         }
         return values;
     }
 
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null) return;
         for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero, SetValues(m_FeatureEnablers[i]));
     }
@@ -335,7 +325,7 @@ public class GearSubStatData_MainBaseFeature : GearSubStatData_Feature
 {
     public override void Apply()
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(mainBase);
     }
@@ -347,7 +337,7 @@ public class GearSubStatData_EarnCoins : GearSubStatData
     [ValueRange(0, ContentLimits.c_Amount)] public int m_CoinCount;
 
     public override void Apply()
-        => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_CoinCount, true, true, System.Numerics.Vector3.Zero);
+        => CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_CoinCount, true, true, System.Numerics.Vector3.Zero);
 
     public override string GetDesc() => GetAuthoredDesc();
 
@@ -367,10 +357,10 @@ public class GearSubStatData_ProspectorSet : GearSubStatData_EarnCoins
     /// <summary>The stat of the set's sub-stats that raises the coins.</summary>
     [StatKey] public const string c_StatCoinCount = "CoinCount";
 
-    int GetCoins() => (int)MathF.Round(GearManager.Instance?.ComputeSetStat(c_StatCoinCount, GearSet.PROSPECTOR, m_CoinCount) ?? m_CoinCount);
+    int GetCoins() => (int)MathF.Round(GearManager.Instance.ComputeSetStat(c_StatCoinCount, GearSet.PROSPECTOR, m_CoinCount));
 
     public override void Apply()
-        => CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, GetCoins(), true, true, System.Numerics.Vector3.Zero);
+        => CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, GetCoins(), true, true, System.Numerics.Vector3.Zero);
 
     public override string GetDesc()
         => m_RawDesc.Replace("{CoinCount}", GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);

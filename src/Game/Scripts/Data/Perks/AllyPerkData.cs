@@ -13,7 +13,7 @@ public class AllyPerkData : ContentDefinition
 
     internal static MainBase? RunMainBase()
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         return mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
     }
 }
@@ -103,20 +103,14 @@ public abstract class AllyPerkTalentStatData : AllyPerkTalentData
         _Check.KeysGiven("StatModifiers", _Modifiers, "StatKey", m => m.m_StatKey);
     }
 
-    public override string GetDesc()
-    {
-        if (m_StatModifiers is null) return m_RawDesc;
-        string text = m_RawDesc;
-        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
-        return text;
-    }
+    public override string GetDesc() => FixedStatModifier.FormatAll(m_RawDesc, m_StatModifiers);
 }
 
 public class AllyPerkTalentAllyStatData : AllyPerkTalentStatData
 {
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null || m_StatModifiers is null) return;
         for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(hero);
     }
@@ -134,9 +128,9 @@ public class AllyPerkTalentBlockStatData : AllyPerkTalentStatData
 
     public override void Apply()
     {
-        var data = ChoiceManager.Instance?.GetBlockData(m_BlockKey);
+        var data = ChoiceManager.Instance.GetBlockData(m_BlockKey);
         if (data is null || m_StatModifiers is null) return;
-        var blocks = AllyManager.Instance?.GetBlocks();
+        var blocks = AllyManager.Instance.GetBlocks();
         for (int i = 0; i < m_StatModifiers.Count; i++)
         {
             if (blocks is not null)
@@ -178,19 +172,14 @@ public abstract class AllyPerkTalentFeatureData : AllyPerkTalentData
         CheckFilled(_Check, GetDesc());
     }
 
-    public override string GetDesc()
-    {
-        string text = m_RawDesc;
-        for (int i = 0; i < m_FeatureEnablers.Count; i++) text = m_FeatureEnablers[i].FormatStat(text);
-        return text;
-    }
+    public override string GetDesc() => FixedFeatureEnabler.FormatAll(m_RawDesc, m_FeatureEnablers);
 }
 
 public class AllyPerkTalentAllyFeatureData : AllyPerkTalentFeatureData
 {
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null) return;
         for (int i = 0; i < m_FeatureEnablers.Count; i++) m_FeatureEnablers[i].Apply(hero);
     }
@@ -208,9 +197,9 @@ public class AllyPerkTalentBlockFeatureData : AllyPerkTalentFeatureData
 
     public override void Apply()
     {
-        var data = ChoiceManager.Instance?.GetBlockData(m_BlockKey);
+        var data = ChoiceManager.Instance.GetBlockData(m_BlockKey);
         if (data is null) return;
-        var blocks = AllyManager.Instance?.GetBlocks();
+        var blocks = AllyManager.Instance.GetBlocks();
         for (int i = 0; i < m_FeatureEnablers.Count; i++)
         {
             if (blocks is not null)
@@ -239,20 +228,14 @@ public abstract class AllyPerkUpgradeAllData : AllyPerkData
 
     public abstract void Apply();
 
-    public string GetDesc()
-    {
-        if (m_StatModifiers is null) return m_RawDesc;
-        string text = m_RawDesc;
-        for (int i = 0; i < m_StatModifiers.Count; i++) text = m_StatModifiers[i].FormatStat(text);
-        return text;
-    }
+    public string GetDesc() => FixedStatModifier.FormatAll(m_RawDesc, m_StatModifiers);
 }
 
 public class AllyPerkUpgradeAllAllyData : AllyPerkUpgradeAllData
 {
     public override void Apply()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null || m_StatModifiers is null) return;
         for (int i = 0; i < m_StatModifiers.Count; i++) m_StatModifiers[i].Apply(hero);
     }
@@ -283,6 +266,6 @@ public class AllyPerkUpgradeAllStartingCoinsData : AllyPerkUpgradeAllData
         if (m_StatModifiers is null) return;
         for (int i = 0; i < m_StatModifiers.Count; i++)
             if (m_StatModifiers[i].m_StatKey == c_StatStartingCoins)
-                CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(m_StatModifiers[i].m_Value), false, false, System.Numerics.Vector3.Zero);
+                CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(m_StatModifiers[i].m_Value), false, false, System.Numerics.Vector3.Zero);
     }
 }

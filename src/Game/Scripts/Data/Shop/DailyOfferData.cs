@@ -66,7 +66,7 @@ public class DailyOfferData : ContentDefinition
         return m_RewardType switch
         {
             DailyOfferRewardType.HeroCards or DailyOfferRewardType.HeroTokens or DailyOfferRewardType.GenericBooster
-                => Has(XPFeatureType.Heroes) && (AllyManager.Instance?.CanGiveShard() ?? false),
+                => Has(XPFeatureType.Heroes) && AllyManager.Instance.CanGiveShard(),
             DailyOfferRewardType.CardBooster or DailyOfferRewardType.CardJokers => Has(XPFeatureType.Cards),
             DailyOfferRewardType.GearDesigns or DailyOfferRewardType.Gears or DailyOfferRewardType.GearBooster => Has(XPFeatureType.Gears),
             DailyOfferRewardType.DungeonKeys => Has(XPFeatureType.Cards) && Has(XPFeatureType.Gears),
@@ -118,7 +118,7 @@ public class DailyOfferData : ContentDefinition
     /// <summary>The gear of the rolled set at the rolled slot type, if the gear catalogue has it.</summary>
     public static GearData? GetRolledGear(int _Slot)
     {
-        var cells = GearManager.Instance?.GetSetGears(GetRolledSet(_Slot));
+        var cells = GearManager.Instance.GetSetGears(GetRolledSet(_Slot));
         int i = (int)GetRolledSlotType(_Slot);
         return cells is not null && i < cells.Length ? cells[i] : null;
     }
@@ -135,13 +135,13 @@ public class DailyOfferData : ContentDefinition
         switch (m_RewardType)
         {
             case DailyOfferRewardType.HeroCards:
-                AllyManager.Instance?.EarnShards(1, m_Amount, 1);
+                AllyManager.Instance.EarnShards(1, m_Amount, 1);
                 break;
             case DailyOfferRewardType.SC:
                 IAPCatalogue.EarnWithCard(GameCurrencyType.Soft, GetRolledSC(_Slot));
                 break;
             case DailyOfferRewardType.GearDesigns:
-                GearManager.Instance?.EarnDesigns(GetRolledSlotType(_Slot), m_Amount);
+                GearManager.Instance.EarnDesigns(GetRolledSlotType(_Slot), m_Amount);
                 break;
             case DailyOfferRewardType.HeroTokens:
                 IAPCatalogue.EarnWithCard(GameCurrencyType.HeroToken, m_Amount);
@@ -151,21 +151,21 @@ public class DailyOfferData : ContentDefinition
                 {
                     gear.SetCount(m_GearRarity, GearManager.AddClamped(gear.GetCount(m_GearRarity), 1));
                     rewards?.RegisterGearReward(gear, m_GearRarity, 1);
-                    GearManager.Instance?.RefreshGearUI(true);
+                    GearManager.Instance.RefreshGearUI(true);
                 }
                 break;
             case DailyOfferRewardType.CardBooster:
                 rewards?.CreateBooster(BoosterType.CARD, m_BoosterSize);
                 var sizes = Constants.c_CardBaseShardCount;
                 int shards = sizes[Math.Clamp((int)m_BoosterSize, 0, sizes.Length - 1)] + DungeonLevel(XPFeatureType.Cards) * RemoteConfigs.GetCardShardOffset();
-                if ((CardManager.Instance?.EarnShards(shards) ?? 0) <= 1) rewards?.GiveChapterSCReward(previous);
+                if (CardManager.Instance.EarnShards(shards) <= 1) rewards?.GiveChapterSCReward(previous);
                 break;
             case DailyOfferRewardType.GearBooster:
                 rewards?.CreateBooster(BoosterType.GEAR, BoosterSizeType.TINY);
-                GearManager.Instance?.EarnGears(DungeonLevel(XPFeatureType.Gears) * RemoteConfigs.GetGearDesignOffset() + Constants.c_GearBaseDesignCount, false);
+                GearManager.Instance.EarnGears(DungeonLevel(XPFeatureType.Gears) * RemoteConfigs.GetGearDesignOffset() + Constants.c_GearBaseDesignCount, false);
                 break;
             case DailyOfferRewardType.DungeonKeys:
-                DungeonManager.Instance?.EarnDungeonKeys(m_Amount);
+                DungeonManager.Instance.EarnDungeonKeys(m_Amount);
                 break;
             case DailyOfferRewardType.CardJokers:
                 IAPCatalogue.EarnWithCard(GameCurrencyType.CardJoker, m_Amount);
@@ -173,7 +173,7 @@ public class DailyOfferData : ContentDefinition
             case DailyOfferRewardType.GenericBooster:
                 var (heroes, heroShards) = GameSystem.GetDefaultBoosterFromChapter(previous);
                 rewards?.CreateBooster(BoosterType.DEFAULT, m_BoosterSize);
-                AllyManager.Instance?.EarnShards(heroes, heroShards, 1);
+                AllyManager.Instance.EarnShards(heroes, heroShards, 1);
                 rewards?.GiveChapterHeroTokenReward(previous);
                 rewards?.GiveChapterSCReward(previous);
                 break;
@@ -183,7 +183,7 @@ public class DailyOfferData : ContentDefinition
         PlayerPrefSystem.ForceSave();
     }
 
-    static int DungeonLevel(XPFeatureType _Feature) => DungeonManager.Instance?.GetDungeon(_Feature.ToString())?.GetLevel() ?? 0;
+    static int DungeonLevel(XPFeatureType _Feature) => DungeonManager.Instance.GetDungeon(_Feature.ToString())?.GetLevel() ?? 0;
 
     // ---- the tile's texts ---------------------------------------------------------------------------
 
@@ -207,23 +207,23 @@ public class DailyOfferData : ContentDefinition
             DailyOfferRewardType.SC => IAPCatalogue.CurrencyIcon(GameCurrencyType.Soft),
             DailyOfferRewardType.HeroTokens => IAPCatalogue.CurrencyIcon(GameCurrencyType.HeroToken),
             DailyOfferRewardType.CardJokers => IAPCatalogue.CurrencyIcon(GameCurrencyType.CardJoker),
-            DailyOfferRewardType.GearDesigns => GearManager.Instance?.GetSlot(GetRolledSlotType(_Slot)).m_CurrencyIcon,
+            DailyOfferRewardType.GearDesigns => GearManager.Instance.GetSlot(GetRolledSlotType(_Slot)).m_CurrencyIcon,
             DailyOfferRewardType.Gears => GetRolledGear(_Slot)?.m_Icon,
-            DailyOfferRewardType.CardBooster => RewardManager.Instance?.GetBoosterIcon(BoosterType.CARD),
-            DailyOfferRewardType.GearBooster => RewardManager.Instance?.GetBoosterIcon(BoosterType.GEAR),
-            DailyOfferRewardType.GenericBooster => RewardManager.Instance?.GetBoosterIcon(BoosterType.DEFAULT),
-            DailyOfferRewardType.DungeonKeys => DungeonManager.Instance?.m_DungeonKeySetIcon,
+            DailyOfferRewardType.CardBooster => RewardManager.Instance.GetBoosterIcon(BoosterType.CARD),
+            DailyOfferRewardType.GearBooster => RewardManager.Instance.GetBoosterIcon(BoosterType.GEAR),
+            DailyOfferRewardType.GenericBooster => RewardManager.Instance.GetBoosterIcon(BoosterType.DEFAULT),
+            DailyOfferRewardType.DungeonKeys => DungeonManager.Instance.m_DungeonKeySetIcon,
             _ => null,
         };
     }
 
     public string GetDisplayName() => m_RewardType switch
     {
-        DailyOfferRewardType.HeroCards => "Hero cards",
+        DailyOfferRewardType.HeroCards => "Hero shards",
         DailyOfferRewardType.SC => Constants.c_SCDisplayName,
         DailyOfferRewardType.GearDesigns => "Gear designs",
         DailyOfferRewardType.HeroTokens => "Hero tokens",
-        DailyOfferRewardType.Gears => (GearManager.Instance?.GetRarityName(m_GearRarity) ?? m_GearRarity.ToString()) + " gear",
+        DailyOfferRewardType.Gears => (GearManager.Instance.GetRarityName(m_GearRarity) ?? m_GearRarity.ToString()) + " gear",
         DailyOfferRewardType.CardBooster => RewardManager.GetBoosterSizeText(m_BoosterSize) + " Card Booster",
         DailyOfferRewardType.GearBooster => "Gear booster",
         DailyOfferRewardType.DungeonKeys => "Dungeon keys",

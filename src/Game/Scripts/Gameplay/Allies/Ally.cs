@@ -10,7 +10,8 @@ namespace Wendhold.Game;
 /// The run's hero: runs laps on the level's track, triggers every slot it passes, holds the hero's stats and
 /// features, and is the one way the hero's damage reaches the enemies. Each hero derives from it.
 /// </summary>
-public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
+public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler, IWaveStarted, IWaveFinished, IGameStarted,
+    IGameFinished, IEnemyDied
 {
     [FeatureKey(1)] public const string c_FeatureBonusTrigger = "BonusTrigger";
     [FeatureKey(2)] public const string c_FeatureDamageWithLowLife = "DamageWithLowLife";
@@ -48,10 +49,6 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
     public Dictionary<string, float[]>? m_Features;
 
     OnTempStatExpired? m_OnTempStatEnded;
-    GameManager.OnWaveStateChanged? m_OnWaveStarted, m_OnWaveFinished;
-    GameManager.OnGameStateChanged? m_OnGameStarted;
-    GameManager.OnGameFinished? m_OnGameFinished;
-    EnemyManager.OnEnemyDead? m_OnEnemyDead;
 
     protected override void OnCreated()
     {
@@ -69,27 +66,7 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
         }
         m_SpeedTrailTime = 0f;
 
-        // Handlers go through the virtual operations so that the heroes' overrides receive them.
-        m_OnWaveStarted = OnWaveStarted;
-        m_OnWaveFinished = OnWaveFinished;
-        m_OnGameStarted = OnGameStarted;
-        m_OnGameFinished = OnGameFinished;
-        m_OnEnemyDead = OnEnemyDead;
         m_OnTempStatEnded = OnTempStatEnded;
-        GameManager.onWaveStarted += m_OnWaveStarted;
-        GameManager.onWaveFinished += m_OnWaveFinished;
-        GameManager.onGameStarted += m_OnGameStarted;
-        GameManager.onGameFinished += m_OnGameFinished;
-        EnemyManager.onEnemyDead += m_OnEnemyDead;
-    }
-
-    protected override void OnDestroyed()
-    {
-        GameManager.onWaveStarted -= m_OnWaveStarted;
-        GameManager.onWaveFinished -= m_OnWaveFinished;
-        GameManager.onGameStarted -= m_OnGameStarted;
-        GameManager.onGameFinished -= m_OnGameFinished;
-        EnemyManager.onEnemyDead -= m_OnEnemyDead;
     }
 
     /// <summary>
@@ -185,6 +162,8 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
     /// <summary>Another collider entered the hero's trigger. The base hero does nothing with it.</summary>
     public virtual void OnTriggerEnter(Collider2D _Other) { }
 
+    // The game's events reach the hero through these virtual operations, so the heroes' overrides receive them.
+
     public virtual void OnWaveStarted()
     {
         m_IsPlaying = true;
@@ -216,7 +195,7 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
     {
         m_IsPlaying = false;
         if (!HasStat(c_StatCritChanceEvery3Waves)) return;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null) return;
         if ((mode.GetWaveIndex() + 1) % 3 == 0)
             ApplyStatModifier(Constants.c_StatCritChance, GetStat(c_StatCritChanceEvery3Waves), ModifierType.OFFSET);
@@ -290,13 +269,13 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler
         if (!GameSystem.HasTempStat(ref m_TempStats, Constants.c_StatSpeed)) StopBoost();
     }
 
-    /// <summary>A kill may earn one in-level coin, from where the enemy fell.</summary>
-    public void OnEnemyDead(Enemy _Enemy)
+    /// <summary>A kill may earn one in-level coin, from where the enemy fell. A hero's own reaction overrides it after the base's.</summary>
+    public virtual void OnEnemyDead(Enemy _Enemy)
     {
         if (!HasStat(c_StatEarnCoinOnKillChance)) return;
         if (!(Rand.value < GetStat(c_StatEarnCoinOnKillChance))) return;
         var position = _Enemy is not null && _Enemy.exists ? _Enemy.transform.position : transform.position;
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, position);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, position);
     }
 
     // Stats and features.

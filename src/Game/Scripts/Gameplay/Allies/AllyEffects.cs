@@ -15,16 +15,7 @@ public static class AllyEffects
 
     public static void Register()
     {
-        Templates.Register(c_SpeedTrail, go =>
-        {
-            var trail = go.AddComponent<TrailRenderer>();
-            trail.time = 0f;
-            trail.startWidth = 0.45f;
-            trail.endWidth = 0f;
-            trail.startColor = TrailColor;
-            trail.endColor = TrailColor.WithAlpha(0f);
-            trail.sortingOrder = -1;
-        });
+        Templates.Register(c_SpeedTrail, go => SpeedTrail(go, 0.45f, TrailColor, TrailColor.WithAlpha(0f)));
         Templates.Register(c_WaveBonusTrigger, go =>
         {
             var ring = go.AddComponent<ShapeRenderer>();
@@ -39,5 +30,21 @@ public static class AllyEffects
             pulse.m_ScaleFactor = 1.15f;
             pulse.m_Duration = 0.8f;
         });
+    }
+
+    /// <summary>
+    /// A speed trail behind the hero (a hero's own, as the Knight's burning one, is made the same way): its length is
+    /// the hero's to set while it runs boosted, under the hero's figure.
+    /// </summary>
+    public static TrailRenderer SpeedTrail(GameObject _Go, float _Width, Color _Start, Color _End)
+    {
+        var trail = _Go.AddComponent<TrailRenderer>();
+        trail.time = 0f;
+        trail.startWidth = _Width;
+        trail.endWidth = 0f;
+        trail.startColor = _Start;
+        trail.endColor = _End;
+        trail.sortingOrder = -1;
+        return trail;
     }
 }

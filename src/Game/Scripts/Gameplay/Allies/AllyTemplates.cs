@@ -15,19 +15,25 @@ public static class AllyTemplates
     public const string c_WinAnim = "win";
     public const string c_LoseAnim = "lose";
 
+    /// <summary>The prefix of every hero class's name ("Ally_Knight").</summary>
+    public const string c_ClassPrefix = "Ally_";
+
     static readonly List<string> s_Names = new();
 
     /// <summary>The hero templates registered, in class-name order.</summary>
     public static IReadOnlyList<string> names => s_Names;
 
-    /// <summary>Finds every hero class (a concrete <see cref="Ally"/> of the game) and registers its template.</summary>
+    /// <summary>Every hero class of the game (a concrete <see cref="Ally"/>), in class-name order.</summary>
+    public static IReadOnlyList<Type> heroClasses => GameTypes.ConcreteOf<Ally>();
+
+    /// <summary>The hero's name in its class name and in the names of its things ("Knight" for "Ally_Knight", "MainBase_Knight").</summary>
+    public static string HeroName(string _ClassName)
+        => _ClassName.StartsWith(c_ClassPrefix, StringComparison.Ordinal) ? _ClassName.Substring(c_ClassPrefix.Length) : _ClassName;
+
+    /// <summary>Finds every hero class and registers its template.</summary>
     public static void RegisterAll()
     {
-        var heroes = new List<Type>();
-        foreach (var type in typeof(Ally).Assembly.GetTypes())
-            if (type.IsSubclassOf(typeof(Ally)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null) heroes.Add(type);
-        heroes.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        foreach (var hero in heroes) Register(hero);
+        foreach (var hero in heroClasses) Register(hero);
     }
 
     /// <summary>Registers the template of one hero class under the class's name.</summary>

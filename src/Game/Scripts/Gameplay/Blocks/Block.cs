@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// A block of the run: its kind, merge level and own stat tables, copied from its kind when created. The hero's
 /// passes over its slot trigger it; in fights it fires its ability on every "TriggerCount"-th trigger.
 /// </summary>
-public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
+public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacementStarted
 {
     public delegate void OnBlockActivated(Block _Block);
     /// <summary>Sends one bullet of a volley from the hero at a target.</summary>
@@ -91,8 +91,6 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         public OnSendBullet? m_Send;
     }
 
-    GameManager.OnGameStateChanged? m_OnPlacementStarted;
-
     public Dictionary<string, float>? m_Stats;
     public Dictionary<string, List<TempStatModifier>>? m_TempStats;
     public Dictionary<string, float[]>? m_Features;
@@ -134,7 +132,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         if (m_FillImage is not null && m_FillImage.exists) m_FillImage.fillAmount = 0f;
         EnableGlow(false, Color.White);
         SetRVAble(false);
-        AllyManager.Instance?.RegisterBlock(this);
+        AllyManager.Instance.RegisterBlock(this);
     }
 
     void RefreshPictures()
@@ -256,17 +254,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         }
     }
 
-    protected override void OnCreated()
-    {
-        m_OnPlacementStarted = OnPlacementStarted;
-        GameManager.onPlacementStarted += m_OnPlacementStarted;
-    }
-
-    protected override void OnDestroyed()
-    {
-        GameManager.onPlacementStarted -= m_OnPlacementStarted;
-        AllyManager.InstanceIfAny?.UnregisterBlock(this);
-    }
+    protected override void OnDestroyed() => AllyManager.InstanceIfAny?.UnregisterBlock(this);
 
     protected override void OnUpdate()
     {
@@ -300,6 +288,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         m_TriggerAmount = 0;
         SetGauge(0f);
         Fire(_Ally);
+        foreach (var listener in Objects.Listeners<IBlockActivated>()) listener.OnBlockActivated(this);
         onBlockActivated?.Invoke(this);
     }
 
@@ -309,7 +298,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
     }
 
     /// <summary>Partial counts never carry into the next wave.</summary>
-    void OnPlacementStarted()
+    public void OnPlacementStarted()
     {
         m_TriggerAmount = 0;
         SetGauge(0f);
@@ -449,7 +438,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         if (!HasFeature(c_FeatureBlockSpike) || GetFeature(c_FeatureBlockSpike) is not { Length: > 0 } p) return;
         var enemy = _Other.GetComponent<Enemy>() ?? _Other.GetComponentInParent<Enemy>();
         if (enemy is null || !enemy.IsAlive()) return;
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         float damage = hero is not null && hero.exists ? hero.GetStat(Constants.c_StatDamage) : 0f;
         enemy.TakeDamage(DamageSourceType.MISC, p[0] * damage, false);
     }
@@ -512,3 +501,6 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler
         if (_Key == c_FeatureBlockSpike && m_SpikeContainer is not null && m_SpikeContainer.exists) m_SpikeContainer.SetActive(false);
     }
 }
+
+/// <summary>Hears <see cref="Block.onBlockActivated"/>: a block fired.</summary>
+public interface IBlockActivated { void OnBlockActivated(Block _Block); }

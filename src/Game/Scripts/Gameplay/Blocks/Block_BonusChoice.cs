@@ -9,6 +9,6 @@ public sealed class Block_BonusChoice : Block
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();
-        CardManager.Instance?.TriggerChoice(GetCardCount(GetMergeLevel()));
+        CardManager.Instance.TriggerChoice(GetCardCount(GetMergeLevel()));
     }
 }

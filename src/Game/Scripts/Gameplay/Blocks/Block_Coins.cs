@@ -10,6 +10,6 @@ public sealed class Block_Coins : Block
         PlayFireFX();
         int amount = (int)MathF.Round(GetStat(c_StatCoinCount));
         if (amount <= 0) return;
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, amount, true, true, transform.position);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, amount, true, true, transform.position);
     }
 }

@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// The world camera: it frames the fight at start and moves to the placement framing and back, along an easing
 /// curve on game time, when the phase changes. It carries the effect camera of the poison overlay.
 /// </summary>
-public sealed class MainCamera : SingletonMB<MainCamera>
+public sealed class MainCamera : SingletonMB<MainCamera>, IPhaseChanged
 {
     public Camera? m_Camera;
     public EffectCamera? m_EffectCamera;
@@ -28,13 +28,6 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     {
         transform.position = m_FightPos;
         SetOrthoSize(m_FightOrthoSize);
-        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
-        base.OnDestroySpecific();
     }
 
     /// <summary>Sets the orthographic size of the world camera and of the effect camera.</summary>
@@ -52,7 +45,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
         if (m_EffectCamera is not null) m_EffectCamera.enabled = on;
     }
 
-    void OnGamePhaseChanged(GamePhase old, GamePhase next)
+    public void OnGamePhaseChanged(GamePhase old, GamePhase next)
     {
         if (m_Transition is not null) { StopSequence(m_Transition); m_Transition = null; }
         if (!isActiveAndEnabled) return;

@@ -58,7 +58,7 @@ public sealed class BoardSlot : Behaviour
         string price = _Block.GetILCPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!_Block.IsBuyable())
             return game is null ? price : "<color=#" + game.GetDeniedColorStr() + ">" + price + "</color>";
-        float mult = ChoiceManager.Instance?.GetStat(ChoiceManager.c_StatBlockPriceMult) ?? 1f;
+        float mult = ChoiceManager.Instance.GetStat(ChoiceManager.c_StatBlockPriceMult);
         if (mult >= 1f || game is null) return price;
         return "<color=#" + game.GetBonusColorStr() + ">" + price + "</color>";
     }
@@ -78,6 +78,16 @@ public sealed class BoardSlot : Behaviour
     }
 
     public bool IsFree() => GetBlock() is null;
+
+    /// <summary>Whether a world point lies on the cell's plate (its name, price and block together).</summary>
+    public bool Contains(Vector2 _Point)
+    {
+        var center = transform.position;
+        var scale = transform.lossyScale;
+        var half = ChoiceBoardArt.CellSize * 0.5f;
+        return MathF.Abs(_Point.X - center.X) <= half.X * MathF.Abs(scale.X)
+            && MathF.Abs(_Point.Y - center.Y) <= half.Y * MathF.Abs(scale.Y);
+    }
     public Block? GetBlock() => m_Block is not null && m_Block.exists ? m_Block : null;
 
     static void SetText(WorldText? _Text, string _Value)

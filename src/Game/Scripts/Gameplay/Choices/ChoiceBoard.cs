@@ -28,7 +28,7 @@ public sealed class ChoiceBoard : Behaviour
 
     protected override void OnCreated()
     {
-        string? coin = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.InLevel);
+        string? coin = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.InLevel);
         for (int i = 0; i < m_Slots.Count; i++)
             if (m_Slots[i].m_PriceIcon is { } icon) icon.spriteName = coin;
         if (m_SellPriceIcon is not null) m_SellPriceIcon.spriteName = coin;

@@ -7,7 +7,7 @@ namespace Wendhold.Game;
 /// Base of every ability object (shots, areas, bolts, cards, bullets): it never outlives its wave, since the end
 /// of a wave or of the level takes it away whatever it is doing. Copies come from the object pool and go back to it.
 /// </summary>
-public abstract class CombatDamager : Behaviour
+public abstract class CombatDamager : Behaviour, IWaveFinished, IGameFinished
 {
     public delegate void OnEnded(CombatDamager _Damager);
 
@@ -18,38 +18,6 @@ public abstract class CombatDamager : Behaviour
     public string m_HitFX = "";
     /// <summary>The hit effect created last.</summary>
     public GameObject? m_HitFXInstance;
-
-    // Every ability object there is, answered by one listener of the wave's and the level's end: hundreds of
-    // objects each adding itself to the static events would rebuild their handler lists at every creation.
-    static readonly List<CombatDamager> s_All = new();
-
-    static CombatDamager()
-    {
-        GameManager.onWaveFinished += OnAnyWaveFinished;
-        GameManager.onGameFinished += OnAnyGameFinished;
-    }
-
-    static void OnAnyWaveFinished()
-    {
-        for (int i = 0; i < s_All.Count; i++)
-        {
-            var d = s_All[i];
-            if (d.exists) d.OnWaveFinished();
-        }
-    }
-
-    static void OnAnyGameFinished(bool _IsWon)
-    {
-        for (int i = 0; i < s_All.Count; i++)
-        {
-            var d = s_All[i];
-            if (d.exists) d.OnGameFinished(_IsWon);
-        }
-    }
-
-    protected override void OnCreated() => s_All.Add(this);
-
-    protected override void OnDestroyed() => s_All.Remove(this);
 
     /// <summary>
     /// Makes <paramref name="_Count"/> more copies of an ability object ready in the pool, with a hit effect for each,
@@ -82,7 +50,7 @@ public abstract class CombatDamager : Behaviour
         DestroySelf();
     }
 
-    /// <summary>The wave ended: the object goes at once.</summary>
+    /// <summary>The wave ended: the object goes at once (every one hears it, those parked in the pool too).</summary>
     public virtual void OnWaveFinished()
     {
         if (InPlay) DestroySelf();

@@ -6,8 +6,8 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>
-/// The pieces the heroes' shot templates are made of: the picture of a shot, its trail (cleared each time a pooled
-/// copy is spawned again) and the names of its looks by merge level.
+/// The pieces the heroes' shot templates are made of: the picture of a shot or of a growing area, its trail (cleared
+/// each time a pooled copy is spawned again) and the names of its looks by merge level.
 /// </summary>
 public static class ShotLooks
 {
@@ -27,6 +27,17 @@ public static class ShotLooks
         r.spriteName = _Sprite;
         r.size = _Size;
         r.sortingOrder = _Order;
+        return r;
+    }
+
+    /// <summary>
+    /// The picture of a growing area (the Mage's ring, the Mad Scientist's poison wave): a unit-sized child sprite, a
+    /// little see-through, drawn just under the effects on the enemies it sweeps over; the area scales it.
+    /// </summary>
+    public static SpriteRenderer Wave(GameObject _Go, string _Sprite)
+    {
+        var r = Sprite(_Go, _Sprite, Vector2.One, "Wave", EnemyEffects.c_Order - 5);
+        r.color = new Color(1f, 1f, 1f, 0.9f);
         return r;
     }
 

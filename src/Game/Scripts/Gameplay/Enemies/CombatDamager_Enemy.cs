@@ -53,7 +53,7 @@ public sealed class CombatDamager_Enemy : CombatDamager
     void Land()
     {
         m_Flying = false;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         var mainBase = mode is not null && mode.HasMainBase() ? mode.GetMainBase() : null;
         if (mainBase is not null && mainBase.exists && mainBase.IsAlive())
         {

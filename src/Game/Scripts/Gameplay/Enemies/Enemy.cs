@@ -16,8 +16,10 @@ public enum DamageSourceType
 
 /// <summary>
 /// Base of every enemy: its stat tables with the life rules, the life bar, the damage path with its hit flash and
-/// damage numbers, its death, and the entry points of the status effects, which do nothing here. The kinds of
-/// enemies add their movement, attacks and effects.
+/// damage numbers, its death, and its status effects: one generic way to play and ask for an effect of a kind
+/// (<see cref="PlayEffect{T}"/>, <see cref="HasEffect{T}"/>) over the effects its template put on it, and the named
+/// operations over those (<see cref="Burn"/>, <see cref="HasBurn"/> and the others). The kinds of enemies add their
+/// movement and attacks, and which effects they take.
 /// </summary>
 public abstract class Enemy : Behaviour, IStatModifier
 {
@@ -200,24 +202,89 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// <summary>Raises the death event; for kinds that run their own death before telling the listeners.</summary>
     protected void RaiseDie() => onDie?.Invoke(this);
 
-    // ---- status effects: nothing on the base ----------------------------------------------------
+    // ---- status effects ---------------------------------------------------------------------------
 
-    public virtual bool HasKnockback() => false;
-    public virtual void Knockback(int _Identifier, float _Duration, float _Distance) { }
-    public virtual bool HasBurn() => false;
-    public virtual void Burn(int _Identifier, float _Duration, float _BurnDamage) { }
-    public virtual bool HasPoison() => false;
-    public virtual void Poison(int _Identifier, float _Duration, float _PoisonDamage) { }
-    public virtual bool HasSlow() => false;
-    public virtual void Slow(int _Identifier, float _Duration, float _SlowFactor) { }
-    public virtual bool HasFreeze() => false;
-    public virtual void Freeze(int _Identifier, float _Duration) { }
-    public virtual bool HasConfuse() => false;
-    public virtual void Confuse(int _Identifier, float _Duration) { }
-    public virtual bool HasFear() => false;
-    public virtual void Fear(int _Identifier, float _Duration) { }
-    public virtual bool HasPossession() => false;
-    public virtual void Possess(int _Identifier, float _Duration, int _TargetCount, float _Damage, float _SubDamage) { }
+    // The effects the enemy carries, at their kind's index (none for a kind it does not take), and one parameter array
+    // for every application: the effects copy what they keep.
+    Effect?[]? m_Effects;
+    readonly float[] m_EffectParams = new float[Effect.c_MaxParams];
+
+    /// <summary>
+    /// Puts one effect of the kind on the enemy and makes it the enemy's (its template does this for every kind the enemy
+    /// takes); a kind the enemy has no effect of does nothing on it.
+    /// </summary>
+    public Effect AddEffect(StatusEffectKind _Kind)
+    {
+        var effect = _Kind.AddTo(gameObject);
+        effect.m_Enemy = this;
+        effect.FitTo(this);
+        m_Effects ??= new Effect?[StatusEffects.kinds.Count];
+        m_Effects[_Kind.m_Index] = effect;
+        return effect;
+    }
+
+    public T AddEffect<T>() where T : Effect, IStatusEffect => (T)AddEffect(StatusEffects.Of<T>());
+
+    /// <summary>The enemy's effect of the kind, or none.</summary>
+    public T? GetEffect<T>() where T : Effect, IStatusEffect
+    {
+        var effects = m_Effects;
+        return effects is null ? null : effects[StatusEffects.Slot<T>.index] as T;
+    }
+
+    public Effect? GetEffect(StatusEffectKind _Kind) => m_Effects?[_Kind.m_Index];
+
+    /// <summary>Whether the enemy's effect of the kind runs (at least one instance).</summary>
+    public bool HasEffect<T>() where T : Effect, IStatusEffect => GetEffect<T>() is { } effect && effect.IsActive();
+
+    public bool HasEffect(StatusEffectKind _Kind) => GetEffect(_Kind) is { } effect && effect.IsActive();
+
+    /// <summary>Whether any of its effects runs.</summary>
+    public bool HasAnyEffect()
+    {
+        var effects = m_Effects;
+        if (effects is null) return false;
+        for (int i = 0; i < effects.Length; i++) if (effects[i] is { } effect && effect.IsActive()) return true;
+        return false;
+    }
+
+    /// <summary>Starts or refreshes the source's instance of the kind (<see cref="Effect.Play"/>) with the parameters.</summary>
+    public void PlayEffect<T>(int _Identifier, float _A, float _B = 0f, float _C = 0f, float _D = 0f) where T : Effect, IStatusEffect
+    {
+        var effect = GetEffect<T>();
+        if (effect is null) return;
+        var p = m_EffectParams;
+        p[0] = _A; p[1] = _B; p[2] = _C; p[3] = _D;
+        effect.Play(_Identifier, p);
+    }
+
+    public void PlayEffect(StatusEffectKind _Kind, int _Identifier, ReadOnlySpan<float> _Params)
+    {
+        var effect = GetEffect(_Kind);
+        if (effect is null) return;
+        var p = m_EffectParams;
+        for (int i = 0; i < p.Length; i++) p[i] = i < _Params.Length ? _Params[i] : 0f;
+        effect.Play(_Identifier, p);
+    }
+
+    // The named operations of each kind; an enemy without the kind's effect does nothing and answers false.
+    public bool HasKnockback() => HasEffect<Effect_Knockback>();
+    public void Knockback(int _Identifier, float _Duration, float _Distance) => PlayEffect<Effect_Knockback>(_Identifier, _Duration, _Distance);
+    public bool HasBurn() => HasEffect<Effect_Burn>();
+    public void Burn(int _Identifier, float _Duration, float _BurnDamage) => PlayEffect<Effect_Burn>(_Identifier, _Duration, _BurnDamage);
+    public bool HasPoison() => HasEffect<Effect_Poison>();
+    public void Poison(int _Identifier, float _Duration, float _PoisonDamage) => PlayEffect<Effect_Poison>(_Identifier, _Duration, _PoisonDamage);
+    public bool HasSlow() => HasEffect<Effect_Slow>();
+    public void Slow(int _Identifier, float _Duration, float _SlowFactor) => PlayEffect<Effect_Slow>(_Identifier, _Duration, _SlowFactor);
+    public bool HasFreeze() => HasEffect<Effect_Freeze>();
+    public void Freeze(int _Identifier, float _Duration) => PlayEffect<Effect_Freeze>(_Identifier, _Duration);
+    public bool HasConfuse() => HasEffect<Effect_Confuse>();
+    public void Confuse(int _Identifier, float _Duration) => PlayEffect<Effect_Confuse>(_Identifier, _Duration);
+    public bool HasFear() => HasEffect<Effect_Fear>();
+    public void Fear(int _Identifier, float _Duration) => PlayEffect<Effect_Fear>(_Identifier, _Duration);
+    public bool HasPossession() => HasEffect<Effect_Possession>();
+    public void Possess(int _Identifier, float _Duration, int _TargetCount, float _Damage, float _SubDamage)
+        => PlayEffect<Effect_Possession>(_Identifier, _Duration, _TargetCount, _Damage, _SubDamage);
 
     // ---- stats ----------------------------------------------------------------------------------
 

@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// is within its "Range", and shoots its projectile at its attack animation's hit event every "Cooldown" seconds.
 /// Confusion makes it wander, freezing stops it, fear makes it run away; after a lost level it stops and cheers.
 /// </summary>
-public class EnemyRegular : Enemy
+public class EnemyRegular : Enemy, IGameFinished
 {
     public enum State
     {
@@ -49,15 +49,6 @@ public class EnemyRegular : Enemy
     /// <summary>Bone from which shots leave; empty for the enemy's own position.</summary>
     public string m_AttackBoneName = "muzzle";
 
-    public Effect_Knockback? m_Knockback;
-    public Effect_Burn? m_Burn;
-    public Effect_Poison? m_Poison;
-    public Effect_Slow? m_Slow;
-    public Effect_Freeze? m_Freeze;
-    public Effect_Confuse? m_Confuse;
-    public Effect_Fear? m_Fear;
-    public Effect_Possession? m_Possession;
-
     public bool m_IsLookingRight = true;
     public Vector3 m_LastPos;
     public State m_State;
@@ -65,10 +56,7 @@ public class EnemyRegular : Enemy
     public float m_Time;
 
     Effect.OnEffectEvent? m_OnConfuseEnded;
-    GameManager.OnGameFinished? m_OnGameFinished;
     Action<TrackEntry, AnimationEvent>? m_OnAttackEvent;
-    // One parameter array for every effect call: the effects copy what they keep.
-    readonly float[] m_EffectParams = new float[Effect.c_MaxParams];
     // Set once the level is lost: an enemy that finishes its entry afterwards stands still too.
     bool m_GameLost;
 
@@ -76,10 +64,8 @@ public class EnemyRegular : Enemy
     {
         base.OnCreated();
         m_OnConfuseEnded = OnConfuseEnded;
-        m_OnGameFinished = OnGameFinished;
         m_OnAttackEvent = OnAttackEvent;
-        if (m_Confuse is not null) m_Confuse.onEffectEnded += m_OnConfuseEnded;
-        GameManager.onGameFinished += m_OnGameFinished;
+        if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded += m_OnConfuseEnded;
         // An enemy has at most a couple of shots in flight and one flash: they are made now, not mid-fight.
         CombatDamager.Reserve(m_DamagerPrefab, 2);
         Pools.Reserve(m_ShotFX, 1);
@@ -88,8 +74,7 @@ public class EnemyRegular : Enemy
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (m_Confuse is not null) m_Confuse.onEffectEnded -= m_OnConfuseEnded;
-        GameManager.onGameFinished -= m_OnGameFinished;
+        if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded -= m_OnConfuseEnded;
         // Its shots and flash serve the enemies that come after it.
         CombatDamager.Release(m_DamagerPrefab, 2);
         Pools.Release(m_ShotFX, 1);
@@ -356,7 +341,7 @@ public class EnemyRegular : Enemy
         Objects.Destroy(gameObject);
     }
 
-    void OnGameFinished(bool _IsWon)
+    public void OnGameFinished(bool _IsWon)
     {
         if (_IsWon) return;
         m_GameLost = true;
@@ -392,33 +377,6 @@ public class EnemyRegular : Enemy
         m_Entity.Teleport(_Position);
         if (going) m_Entity.destination = destination;
     }
-
-    // ---- status effects -----------------------------------------------------------------------
-
-    float[] Params(float _A, float _B = 0f, float _C = 0f, float _D = 0f)
-    {
-        var p = m_EffectParams;
-        p[0] = _A; p[1] = _B; p[2] = _C; p[3] = _D;
-        return p;
-    }
-
-    public override bool HasKnockback() => m_Knockback is not null && m_Knockback.IsActive();
-    public override void Knockback(int _Identifier, float _Duration, float _Distance) => m_Knockback?.Play(_Identifier, Params(_Duration, _Distance));
-    public override bool HasBurn() => m_Burn is not null && m_Burn.IsActive();
-    public override void Burn(int _Identifier, float _Duration, float _BurnDamage) => m_Burn?.Play(_Identifier, Params(_Duration, _BurnDamage));
-    public override bool HasPoison() => m_Poison is not null && m_Poison.IsActive();
-    public override void Poison(int _Identifier, float _Duration, float _PoisonDamage) => m_Poison?.Play(_Identifier, Params(_Duration, _PoisonDamage));
-    public override bool HasSlow() => m_Slow is not null && m_Slow.IsActive();
-    public override void Slow(int _Identifier, float _Duration, float _SlowFactor) => m_Slow?.Play(_Identifier, Params(_Duration, _SlowFactor));
-    public override bool HasFreeze() => m_Freeze is not null && m_Freeze.IsActive();
-    public override void Freeze(int _Identifier, float _Duration) => m_Freeze?.Play(_Identifier, Params(_Duration));
-    public override bool HasConfuse() => m_Confuse is not null && m_Confuse.IsActive();
-    public override void Confuse(int _Identifier, float _Duration) => m_Confuse?.Play(_Identifier, Params(_Duration));
-    public override bool HasFear() => m_Fear is not null && m_Fear.IsActive();
-    public override void Fear(int _Identifier, float _Duration) => m_Fear?.Play(_Identifier, Params(_Duration));
-    public override bool HasPossession() => m_Possession is not null && m_Possession.IsActive();
-    public override void Possess(int _Identifier, float _Duration, int _TargetCount, float _Damage, float _SubDamage)
-        => m_Possession?.Play(_Identifier, Params(_Duration, _TargetCount, _Damage, _SubDamage));
 
     // ---- stats ----------------------------------------------------------------------------------
 

@@ -42,8 +42,6 @@ public class EnemyRockGolem : Enemy
     public float m_ILCStepFactor = 1f;
     /// <summary>How much larger than a walker's its life bar is drawn.</summary>
     public float m_LifeBarScale = 2.4f;
-    public Effect_Burn? m_Burn;
-    public Effect_Poison? m_Poison;
 
     /// <summary>Life steps broken so far.</summary>
     public int m_Step;
@@ -55,7 +53,6 @@ public class EnemyRockGolem : Enemy
     public float m_ILCLifeThreshold;
 
     Action<TrackEntry, AnimationEvent>? m_OnIdleEvent;
-    readonly float[] m_EffectParams = new float[Effect.c_MaxParams];
 
     // Its bar is widened for good when it is made, so it is its own rather than one from the pool.
     protected override bool PoolsLifeBar => false;
@@ -174,7 +171,7 @@ public class EnemyRockGolem : Enemy
         float total = GetStat(Constants.c_StatTotalLife);
         float f = total > 0f ? GetStat(Constants.c_StatLife) / total : 0f;
         while (f < m_ILCLifeThreshold && TryMoveThreshold()) sum += GetPartCoins(m_ILCStep);
-        if (sum >= 1) CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, sum, true, true, Vector3.Zero);
+        if (sum >= 1) CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, sum, true, true, Vector3.Zero);
     }
 
     bool TryMoveThreshold()
@@ -184,20 +181,6 @@ public class EnemyRockGolem : Enemy
         m_ILCLifeThreshold = next;
         return true;
     }
-
-    // ---- status effects: burn and poison only ---------------------------------------------------------
-
-    float[] Params(float _A, float _B)
-    {
-        m_EffectParams[0] = _A;
-        m_EffectParams[1] = _B;
-        return m_EffectParams;
-    }
-
-    public override bool HasBurn() => m_Burn is not null && m_Burn.IsActive();
-    public override void Burn(int _Identifier, float _Duration, float _BurnDamage) => m_Burn?.Play(_Identifier, Params(_Duration, _BurnDamage));
-    public override bool HasPoison() => m_Poison is not null && m_Poison.IsActive();
-    public override void Poison(int _Identifier, float _Duration, float _PoisonDamage) => m_Poison?.Play(_Identifier, Params(_Duration, _PoisonDamage));
 
     // ---- template -------------------------------------------------------------------------------------
 
@@ -244,10 +227,9 @@ public class EnemyRockGolem : Enemy
         golem.m_LifeBarPrefab = LifeBarTemplates.c_Golem;
         golem.m_LifeBarYOffset = 3.1f * scale;
         golem.m_CritFX = EnemyEffects.c_CritFX;
-        golem.m_Burn = _Go.AddComponent<Effect_Burn>();
-        golem.m_Burn.m_Enemy = golem;
-        golem.m_Poison = _Go.AddComponent<Effect_Poison>();
-        golem.m_Poison.m_Enemy = golem;
+        // Of the status effects it takes burn and poison only.
+        golem.AddEffect<Effect_Burn>();
+        golem.AddEffect<Effect_Poison>();
         var data = ContentDatabase.Current?.GetAll<GolemDungeonData>().Find(d => d.m_EnemyPrefab == c_Template);
         if (data is not null)
         {

@@ -10,7 +10,8 @@ namespace Wendhold.Game;
 /// <summary>
 /// The enemy templates the waves spawn ("Enemy_Grunt" and the others the enemy content names): a regular enemy with
 /// its figure, navigation agent, collider, life bar and one component of each status effect, and its shot.
-/// The numbers of each kind's look and timing live here; its fighting stats are content.
+/// The numbers of each kind's look and timing live here; its figure and its fighting stats are content: the figure is
+/// the one the enemy record that lists the template names in "Skeletons".
 /// </summary>
 public static class EnemyTemplates
 {
@@ -21,7 +22,6 @@ public static class EnemyTemplates
     public sealed class Kind
     {
         public string m_Template = "";
-        public string m_Figure = "";
         public float m_Scale = 1f;
         public float m_Radius = 0.4f;
         public float m_LifeBarY = 1.7f;
@@ -40,19 +40,19 @@ public static class EnemyTemplates
 
     public static readonly Kind[] s_Kinds =
     {
-        new() { m_Template = "Enemy_Grunt", m_Figure = "figure.enemy.grunt", m_Radius = 0.42f, m_LifeBarY = 1.75f,
+        new() { m_Template = "Enemy_Grunt", m_Radius = 0.42f, m_LifeBarY = 1.75f,
             m_Shot = "EnemyShot_Grunt", m_ShotSpeed = 9f, m_ShotSpins = true, m_ShotColor = new(0.55f, 0.47f, 0.38f), m_ShotSize = 0.26f,
             m_ShotShape = ShapeKind.Polygon },
-        new() { m_Template = "Enemy_Runner", m_Figure = "figure.enemy.runner", m_Radius = 0.32f, m_LifeBarY = 1.3f,
+        new() { m_Template = "Enemy_Runner", m_Radius = 0.32f, m_LifeBarY = 1.3f,
             m_Shot = "EnemyShot_Runner", m_ShotSpeed = 11f, m_ShotColor = new(0.95f, 0.85f, 0.75f), m_ShotSize = 0.18f,
             m_ShotShape = ShapeKind.Triangle, m_WalkTimeScale = 1.4f, m_AttackTimeScale = 1.3f },
-        new() { m_Template = "Enemy_Spitter", m_Figure = "figure.enemy.spitter", m_Radius = 0.38f, m_LifeBarY = 1.6f,
+        new() { m_Template = "Enemy_Spitter", m_Radius = 0.38f, m_LifeBarY = 1.6f,
             m_Shot = "EnemyShot_Spitter", m_ShotSpeed = 8f, m_ShotColor = new(0.55f, 0.9f, 0.25f), m_ShotSize = 0.34f,
             m_HasIK = true, m_MuzzleFlash = true },
-        new() { m_Template = "Enemy_Brute", m_Figure = "figure.enemy.brute", m_Radius = 0.62f, m_LifeBarY = 2.6f,
+        new() { m_Template = "Enemy_Brute", m_Radius = 0.62f, m_LifeBarY = 2.6f,
             m_Shot = "EnemyShot_Brute", m_ShotSpeed = 7f, m_ShotSpins = true, m_ShotColor = new(0.45f, 0.42f, 0.4f), m_ShotSize = 0.42f,
             m_ShotShape = ShapeKind.Polygon, m_WalkTimeScale = 0.8f, m_AttackTimeScale = 0.8f },
-        new() { m_Template = "Enemy_Burrower", m_Figure = "figure.enemy.burrower", m_Radius = 0.4f, m_LifeBarY = 1.55f,
+        new() { m_Template = "Enemy_Burrower", m_Radius = 0.4f, m_LifeBarY = 1.55f,
             m_Shot = "EnemyShot_Burrower", m_ShotSpeed = 10f, m_ShotColor = new(0.62f, 0.45f, 0.28f), m_ShotSize = 0.22f },
     };
 
@@ -78,7 +78,7 @@ public static class EnemyTemplates
         var bodyGo = new GameObject("Body", _Go.transform);
         bodyGo.transform.localScale = new Vector3(_Kind.m_Scale, _Kind.m_Scale, 1f);
         var skeleton = bodyGo.AddComponent<WorldSkeleton>();
-        skeleton.SetFigure(_Kind.m_Figure);
+        skeleton.SetFigure(FigureOf(_Kind.m_Template));
         // Walking, stopping, attacking and being stopped mix a few animations at once: their entries are made now.
         skeleton.player.state?.ReserveEntries(8);
         // The figure and its effects sort together by the enemy's height on the field.
@@ -107,23 +107,31 @@ public static class EnemyTemplates
         enemy.m_WalkAnim = new SkeletalAnimRef("walk", _Kind.m_WalkTimeScale);
         enemy.m_AttackAnim = new SkeletalAnimRef("attack", _Kind.m_AttackTimeScale);
 
-        enemy.m_Knockback = Effect<Effect_Knockback>(_Go, enemy);
-        enemy.m_Knockback.m_Entity = agent;
-        enemy.m_Burn = Effect<Effect_Burn>(_Go, enemy);
-        enemy.m_Poison = Effect<Effect_Poison>(_Go, enemy);
-        enemy.m_Slow = Effect<Effect_Slow>(_Go, enemy);
-        enemy.m_Freeze = Effect<Effect_Freeze>(_Go, enemy);
-        enemy.m_Confuse = Effect<Effect_Confuse>(_Go, enemy);
-        enemy.m_Confuse.m_YOffset = _Kind.m_LifeBarY + 0.3f;
-        enemy.m_Fear = Effect<Effect_Fear>(_Go, enemy);
-        enemy.m_Possession = Effect<Effect_Possession>(_Go, enemy);
+        // One effect of every kind, in the kinds' order.
+        var kinds = StatusEffects.kinds;
+        for (int i = 0; i < kinds.Count; i++) enemy.AddEffect(kinds[i]);
     }
 
-    static T Effect<T>(GameObject _Go, Enemy _Enemy) where T : Effect, new()
+    // The figures of the templates, as the content the game runs on names them.
+    static ContentDatabase? s_FiguresOf;
+    static readonly Dictionary<string, string> s_Figures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The figure of an enemy template: the one the enemy record that lists the template names in "Skeletons" (the
+    /// template's place in "EnemyPrefabs" picks the entry, as a chapter picks both); empty when no record lists it.
+    /// </summary>
+    public static string FigureOf(string _Template)
     {
-        var e = _Go.AddComponent<T>();
-        e.m_Enemy = _Enemy;
-        return e;
+        var db = ContentDatabase.Current;
+        if (!ReferenceEquals(db, s_FiguresOf))
+        {
+            s_FiguresOf = db;
+            s_Figures.Clear();
+            foreach (var enemy in db?.GetAll<EnemyData>() ?? new List<EnemyData>())
+                for (int i = 0; i < enemy.m_EnemyPrefabs.Count && enemy.m_Skeletons.Count > 0; i++)
+                    s_Figures.TryAdd(enemy.m_EnemyPrefabs[i], enemy.m_Skeletons[i % enemy.m_Skeletons.Count].m_Data);
+        }
+        return s_Figures.TryGetValue(_Template, out var figure) ? figure : "";
     }
 
     static void BuildShot(GameObject _Go, Kind _Kind)

@@ -7,7 +7,7 @@ namespace Wendhold.Game;
 /// of a mode's template under itself, calls <see cref="Play"/>, then forwards every phase change to it.
 /// Other code asks the running mode about the level: its main base, its enemy scaling and its key.
 /// </summary>
-public abstract class GameMode : Behaviour
+public abstract class GameMode : Behaviour, IViewTransitionFinished<LoadingView>
 {
     /// <summary>The level being played.</summary>
     public LevelData? m_LevelData;
@@ -82,6 +82,9 @@ public abstract class GameMode : Behaviour
     public Level? GetLevel() => m_Level;
     public int GetWaveIndex() => m_WaveIndex;
 
+    /// <summary>Set from the end of the level until the loading cover is on.</summary>
+    bool m_WaitsForCover;
+
     /// <summary>
     /// The end of a level: the loading cover fades in, a quarter of a second of real time passes, and the scene
     /// "Game" loads again.
@@ -91,25 +94,28 @@ public abstract class GameMode : Behaviour
         var loading = LoadingView.Instance;
         if (loading is null)
         {
-            GameManager.Instance?.ReloadScene(true);
+            GameManager.Instance.ReloadScene(true);
             return;
         }
-        View<LoadingView>.onTransitionFinished += OnLoadingTransitionFinished;
+        m_WaitsForCover = true;
         loading.Show();
     }
 
-    protected override void OnDestroyed() => View<LoadingView>.onTransitionFinished -= OnLoadingTransitionFinished;
+    public void OnViewTransitionFinished(LoadingView _View)
+    {
+        if (m_WaitsForCover) OnLoadingTransitionFinished();
+    }
 
     public void OnLoadingTransitionFinished()
     {
-        View<LoadingView>.onTransitionFinished -= OnLoadingTransitionFinished;
+        m_WaitsForCover = false;
         if (isActiveAndEnabled) StartSequence(ReloadAfterCover());
-        else GameManager.Instance?.ReloadScene(true);
+        else GameManager.Instance.ReloadScene(true);
     }
 
     System.Collections.IEnumerator ReloadAfterCover()
     {
         yield return new WaitRealSeconds(0.25f);
-        GameManager.Instance?.ReloadScene(true);
+        GameManager.Instance.ReloadScene(true);
     }
 }

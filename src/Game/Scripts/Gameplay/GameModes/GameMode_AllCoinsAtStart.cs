@@ -94,12 +94,12 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
         if (m_Level is not null) allies?.CreateAlly(m_Level);
         gm?.GameLoaded();
 
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
         gm?.GameStarted();
-        ProgressionView.Instance?.EnableDuration(false);
+        ProgressionView.Instance.EnableDuration(false);
         allies?.ApplyPerksOnAlly();
-        GearManager.Instance?.ApplyGears();
-        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+        GearManager.Instance.ApplyGears();
+        FSMManager.Instance.ChangePhase(GamePhase.PLACEMENT);
     }
 
     /// <summary>
@@ -145,12 +145,12 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
                 if (m_DesignRewardCount >= 1)
                 {
                     view?.EnableRewardPanel(true);
-                    view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.GEAR), 1);
+                    view?.RegisterReward(RewardManager.Instance.GetBoosterIcon(BoosterType.GEAR), 1);
                     // The booster is the player's with the win: granted in the same write, revealed at Continue.
                     m_BoosterCards.Clear();
                     var rewards = RewardManager.Instance;
                     using (rewards is null ? default : rewards.Capture(m_BoosterCards))
-                        GearManager.Instance?.EarnGears(m_DesignRewardCount, false);
+                        GearManager.Instance.EarnGears(m_DesignRewardCount, false);
                 }
             }
             Vantabel.Event(_IsWon ? c_CompletedEvent : c_FailedEvent, m_DungeonLevel + 1, p, "");
@@ -196,7 +196,7 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
 
     void EndStep(bool _DoubleReward)
     {
-        AdManager.Instance?.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
+        AdManager.Instance.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
         ReloadGame();
     }
 }

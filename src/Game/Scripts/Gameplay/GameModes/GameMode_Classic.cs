@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// The chapter mode, the campaign: chapter N of an endless list of levels (the main levels, then the loop levels
 /// over and over), played on a cycle of environments shared by blocks of consecutive chapters.
 /// </summary>
-public class GameMode_Classic : GameMode
+public class GameMode_Classic : GameMode, IAllEnemiesDead
 {
     [GameModeKey] public const string c_Key = "GameMode_Classic";
 
@@ -73,7 +73,7 @@ public class GameMode_Classic : GameMode
 
     public override bool HasMainBase() => true;
     public override MainBase? GetMainBase() => m_MainBase;
-    public override int GetEnemyLevelIndex() => GameManager.Instance?.GetChapterIndex() ?? 0;
+    public override int GetEnemyLevelIndex() => GameManager.Instance.GetChapterIndex();
 
     public override float GetEnemyIntraFactor(int _WaveIndex) => WaveFactor(_WaveIndex);
 
@@ -109,20 +109,12 @@ public class GameMode_Classic : GameMode
     /// <summary>The cards of the booster last granted, shown by its reveal.</summary>
     public readonly List<RewardCard> m_BoosterCards = new();
 
-    EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
     MainBase.OnDieHandler? m_OnBaseDie;
     OnRewardEnded? m_OnRewardEnd;
-
-    protected override void OnCreated()
-    {
-        m_OnAllEnemyDead = OnAllEnemyDead;
-        EnemyManager.onAllEnemyDead += m_OnAllEnemyDead;
-    }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
         if (m_MainBase is not null && m_OnBaseDie is not null) m_MainBase.onDie -= m_OnBaseDie;
     }
 
@@ -151,12 +143,12 @@ public class GameMode_Classic : GameMode
         if (m_Level is not null) allies?.CreateAlly(m_Level);
 
         gm?.GameLoaded();
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, c_StartingCoins, false, false, Vector3.Zero);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, c_StartingCoins, false, false, Vector3.Zero);
         gm?.GameStarted();
-        ProgressionView.Instance?.EnableDuration(false);
+        ProgressionView.Instance.EnableDuration(false);
         allies?.ApplyPerksOnAlly();
-        GearManager.Instance?.ApplyGears();
-        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+        GearManager.Instance.ApplyGears();
+        FSMManager.Instance.ChangePhase(GamePhase.PLACEMENT);
     }
 
     /// <summary>The hero's main base at the origin, alive with the balance's life, its fall watched.</summary>
@@ -185,7 +177,7 @@ public class GameMode_Classic : GameMode
         if (go is not null) go.transform.rotation = 0f;
     }
 
-    public override void PlacementPhase() => GameManager.Instance?.PlacementStarted();
+    public override void PlacementPhase() => GameManager.Instance.PlacementStarted();
 
     /// <summary>The fight button: the wave is composed, the board locks, and the wave starts.</summary>
     public override void FightPhase()
@@ -193,14 +185,14 @@ public class GameMode_Classic : GameMode
         var gm = GameManager.Instance;
         gm?.PlacementFinished();
         gm?.WaveTransition();
-        InputManager.Instance?.LockInputs(InputManager.LockReason.FIGHT);
+        InputManager.Instance.LockInputs(InputManager.LockReason.FIGHT);
         gm?.WaveStarted();
     }
 
     /// <summary>A wave's last enemy died: the banner plays, then the next placement with the wave's coins, or the win.</summary>
-    void OnAllEnemyDead(int _WaveIndex)
+    public void OnAllEnemyDead(int _WaveIndex)
     {
-        GameManager.Instance?.WaveFinished();
+        GameManager.Instance.WaveFinished();
         m_WaveIndex = _WaveIndex;
         var view = ProgressionView.Instance;
         if (view is null)
@@ -220,14 +212,14 @@ public class GameMode_Classic : GameMode
         var fsm = FSMManager.Instance;
         if (m_WaveIndex < WaveCount())
         {
-            InputManager.Instance?.UnlockInputs(InputManager.LockReason.FIGHT);
+            InputManager.Instance.UnlockInputs(InputManager.LockReason.FIGHT);
             int coins = GetWaveCoinReward(m_WaveIndex - 1);
-            if (coins > 0) CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, coins, false, false, Vector3.Zero);
+            if (coins > 0) CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, coins, false, false, Vector3.Zero);
             fsm?.ChangePhase(GamePhase.PLACEMENT);
             return;
         }
         m_IsFinished = true;
-        GameManager.Instance?.GameFinished(true);
+        GameManager.Instance.GameFinished(true);
         if (fsm is not null && fsm.CurrentPhase == GamePhase.FIGHT) fsm.ChangePhase(GamePhase.SUCCESS);
     }
 
@@ -256,12 +248,12 @@ public class GameMode_Classic : GameMode
         if (fsm is null || fsm.CurrentPhase != GamePhase.FIGHT) return;
         if (m_MainBase is not null && m_OnBaseDie is not null) m_MainBase.onDie -= m_OnBaseDie;
         m_IsFinished = true;
-        GameManager.Instance?.GameFinished(false);
+        GameManager.Instance.GameFinished(false);
         if (m_MainBase is not null) m_MainBase.Collapse(OnCollapsed);
         else OnCollapsed();
     }
 
-    static void OnCollapsed() => FSMManager.Instance?.ChangePhase(GamePhase.FAILURE);
+    static void OnCollapsed() => FSMManager.Instance.ChangePhase(GamePhase.FAILURE);
 
     /// <summary>
     /// The level is decided: experience, the next chapter, pass tokens and the booster (hero shards, soft currency and
@@ -291,7 +283,7 @@ public class GameMode_Classic : GameMode
             else
             {
                 int waves = WaveCount();
-                int cleared = EnemyManager.Instance?.GetWaveIndex() ?? m_WaveIndex;
+                int cleared = EnemyManager.Instance.GetWaveIndex();
                 m_LevelPercent = waves > 0 ? (float)cleared / waves : 0f;
                 if (IsNewestChapter())
                 {
@@ -310,7 +302,7 @@ public class GameMode_Classic : GameMode
             if (m_RewardShardCount > 0)
             {
                 view?.EnableRewardPanel(true);
-                view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.DEFAULT), 1);
+                view?.RegisterReward(RewardManager.Instance.GetBoosterIcon(BoosterType.DEFAULT), 1);
             }
             GrantBooster();
             if (isActiveAndEnabled) StartSequence(ShowEndView());
@@ -318,7 +310,7 @@ public class GameMode_Classic : GameMode
             SaveManager.SetLevelReloadWin(_IsWon);
         }
         if (_IsWon && IsNewestChapter() && RemoteConfigs.GetRateUsChapter() == m_ChapterIndex + 1)
-            RateUsManager.Instance?.TryRequestReview();
+            RateUsManager.Instance.TryRequestReview();
     }
 
     /// <summary>
@@ -328,7 +320,7 @@ public class GameMode_Classic : GameMode
     /// </summary>
     void GiveBattlePassTokens(EndView? _View)
     {
-        bool open = ShopManager.Instance?.IsSpecialShopUnlocked() ?? false;
+        bool open = ShopManager.Instance.IsSpecialShopUnlocked();
         if (!open || !IsNewestChapter())
         {
             _View?.EnableBattlePassReward(false);
@@ -471,9 +463,9 @@ public class GameMode_Classic : GameMode
             Vantabel.LevelFailed(m_ChapterIndex + 1, levelId, p);
             SecondAnalytics.AddProgressionEvent("fail", "Level_" + levelId);
         }
-        AdManager.Instance?.ShowFS(m_IsWon ? Wendhold.Publisher.InterstitialAdSource.LevelComplete : Wendhold.Publisher.InterstitialAdSource.LevelFail);
+        AdManager.Instance.ShowFS(m_IsWon ? Wendhold.Publisher.InterstitialAdSource.LevelComplete : Wendhold.Publisher.InterstitialAdSource.LevelFail);
         TrackTiles();
-        RewardManager.Instance?.Clear();
+        RewardManager.Instance.Clear();
         ReloadGame();
     }
 

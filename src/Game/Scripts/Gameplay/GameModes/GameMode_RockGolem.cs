@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// open, there is no fight button). Breaking the golem wins; the countdown reaching 0 loses. The reward is a booster
 /// of card shards that grows with the golem's broken life steps, and the dungeon's key is spent only when there is one.
 /// </summary>
-public class GameMode_RockGolem : GameMode
+public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
 {
     [GameModeKey] public const string c_Key = "GameMode_RockGolem";
     public const string c_EnemyStepParam = "enemy_step";
@@ -39,8 +39,6 @@ public class GameMode_RockGolem : GameMode
     public BoosterSizeType m_BoosterSize;
     public int m_CardShardReward;
 
-    EnemyManager.OnAllEnemyDead? m_OnAllEnemyDead;
-    InputManager.OnBlockReleased? m_OnBlockReleased;
     OnRewardEnded? m_OnBoosterEnd;
     /// <summary>The cards of the booster the end granted, shown by its reveal.</summary>
     public readonly List<RewardCard> m_BoosterCards = new();
@@ -65,21 +63,6 @@ public class GameMode_RockGolem : GameMode
             mode.m_LifeStepFactor = data.m_LifeStepFactor;
             mode.m_LifeStepCount = data.m_LifeStepCount;
         });
-    }
-
-    protected override void OnCreated()
-    {
-        m_OnAllEnemyDead = OnAllEnemyDead;
-        m_OnBlockReleased = OnBlockReleased;
-        EnemyManager.onAllEnemyDead += m_OnAllEnemyDead;
-        InputManager.onBlockReleased += m_OnBlockReleased;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        EnemyManager.onAllEnemyDead -= m_OnAllEnemyDead;
-        InputManager.onBlockReleased -= m_OnBlockReleased;
     }
 
     // ---- what the running mode answers --------------------------------------------------------
@@ -112,14 +95,14 @@ public class GameMode_RockGolem : GameMode
         CreateEnviro(m_SpecEnviroPrefab);
         CreateLevel(m_SpecLevelData);
         m_RemTime = m_Duration;
-        if (m_Level is not null) AllyManager.Instance?.CreateAlly(m_Level);
+        if (m_Level is not null) AllyManager.Instance.CreateAlly(m_Level);
         gm?.GameLoaded();
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_BaseILCAmount, false, false, Vector3.Zero);
         gm?.GameStarted();
         // No perks in this mode: only the equipped gear.
-        GearManager.Instance?.ApplyGears();
-        InputManager.Instance?.SetMoveLocked(true);
-        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+        GearManager.Instance.ApplyGears();
+        InputManager.Instance.SetMoveLocked(true);
+        FSMManager.Instance.ChangePhase(GamePhase.PLACEMENT);
 
         var view = ProgressionView.Instance;
         view?.EnableDurationStartText(true);
@@ -132,7 +115,7 @@ public class GameMode_RockGolem : GameMode
         var view = ProgressionView.Instance;
         view?.EnableDuration(true);
         view?.EnableFightButton(false);
-        GameManager.Instance?.PlacementStarted();
+        GameManager.Instance.PlacementStarted();
         if (m_Enemy is not null) return;
         var go = Objects.Instantiate(m_EnemyPrefab, Vector3.Zero);
         m_Enemy = go?.GetComponent<EnemyRockGolem>();
@@ -146,14 +129,14 @@ public class GameMode_RockGolem : GameMode
         m_Enemy.ApplyStatModifier(EnemyRockGolem.c_StatLifeStepCount, m_LifeStepCount, ModifierType.OVERRIDE);
         m_Enemy.ApplyStatModifier(Constants.c_StatTotalLife, GetGolemLife(m_LifeBase, m_LifeFactor, m_DungeonLevel), ModifierType.OVERRIDE);
         m_Enemy.ApplyStatModifier(EnemyRockGolem.c_StatLifeStepFactor, m_LifeStepFactor, ModifierType.OVERRIDE);
-        EnemyManager.Instance?.AddExtraEnemy(m_Enemy);
+        EnemyManager.Instance.AddExtraEnemy(m_Enemy);
     }
 
     /// <summary>There is no fight button: the fight begins with the first block on a slot.</summary>
     public override void FightPhase() { }
 
     /// <summary>The first block released onto a slot starts the fight; one released anywhere else does not.</summary>
-    void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
+    public void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
     {
         if (_Slot is not null) StartFight();
     }
@@ -163,7 +146,7 @@ public class GameMode_RockGolem : GameMode
     {
         if (m_IsStarted || m_IsFinished) return;
         m_IsStarted = true;
-        ProgressionView.Instance?.EnableDurationStartText(false);
+        ProgressionView.Instance.EnableDurationStartText(false);
         var gm = GameManager.Instance;
         gm?.WaveTransition();
         gm?.WaveStarted();
@@ -178,7 +161,7 @@ public class GameMode_RockGolem : GameMode
         {
             if (m_RemTime <= 0)
             {
-                FSMManager.Instance?.ChangePhase(GamePhase.FAILURE);
+                FSMManager.Instance.ChangePhase(GamePhase.FAILURE);
                 yield break;
             }
             view?.SetDuration(m_RemTime.ToString(CultureInfo.InvariantCulture));
@@ -188,7 +171,7 @@ public class GameMode_RockGolem : GameMode
     }
 
     /// <summary>The golem fell: the countdown stops and, while the fight is on, the level is won.</summary>
-    void OnAllEnemyDead(int _WaveIndex)
+    public void OnAllEnemyDead(int _WaveIndex)
     {
         StopAllSequences();
         var fsm = FSMManager.Instance;
@@ -208,7 +191,7 @@ public class GameMode_RockGolem : GameMode
         m_Enemy?.StopPlaying();
         var view = EndView.Instance;
         view?.EnableBattlePassReward(false);
-        InputManager.Instance?.SetMoveLocked(false);
+        InputManager.Instance.SetMoveLocked(false);
         var p = GameMode_AllCoinsAtStart.DungeonParams(m_DungeonData, m_DungeonLevel);
         string eventName;
         var shards = Constants.c_CardBaseShardCount;
@@ -240,7 +223,7 @@ public class GameMode_RockGolem : GameMode
                 m_DungeonData?.SpendKey();
                 m_CardShardReward += RemoteConfigs.GetCardShardOffset() * m_DungeonLevel;
                 view?.EnableRewardPanel(true);
-                view?.RegisterReward(RewardManager.Instance?.GetBoosterIcon(BoosterType.CARD), 1);
+                view?.RegisterReward(RewardManager.Instance.GetBoosterIcon(BoosterType.CARD), 1);
                 GrantBooster();
             }
             else view?.EnableRewardPanel(false);
@@ -279,12 +262,12 @@ public class GameMode_RockGolem : GameMode
         m_BoosterCards.Clear();
         using (rewards is null ? default : rewards.Capture(m_BoosterCards))
         {
-            int cards = CardManager.Instance?.EarnShards(m_CardShardReward) ?? 0;
+            int cards = CardManager.Instance.EarnShards(m_CardShardReward);
             if (cards <= 1)
             {
                 int chapter = Math.Max(SaveManager.GetChapter() - 1, 0);
                 if (rewards is not null) rewards.GiveChapterSCReward(chapter);
-                else CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
+                else CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, GameSystem.GetSCRewardFromChapter(chapter));
             }
         }
     }
@@ -306,7 +289,7 @@ public class GameMode_RockGolem : GameMode
 
     void EndStep(bool _DoubleReward)
     {
-        AdManager.Instance?.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
+        AdManager.Instance.ShowFS(m_IsWon ? InterstitialAdSource.LevelComplete : InterstitialAdSource.LevelFail);
         ReloadGame();
     }
 }

@@ -65,10 +65,10 @@ public class GameMode_Try : GameMode_Classic
         if (m_Level is not null) allies?.CreateAlly(m_Level);
 
         gm?.GameLoaded();
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, c_StartingCoins, false, false, Vector3.Zero);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, c_StartingCoins, false, false, Vector3.Zero);
         gm?.GameStarted();
-        ProgressionView.Instance?.EnableDuration(false);
-        FSMManager.Instance?.ChangePhase(GamePhase.PLACEMENT);
+        ProgressionView.Instance.EnableDuration(false);
+        FSMManager.Instance.ChangePhase(GamePhase.PLACEMENT);
     }
 
     /// <summary>The end screen without rewards or pass tokens; its continue reloads the game at once.</summary>

@@ -32,7 +32,7 @@ public class Level : Behaviour
             counts = new List<int>(blockers.Count);
             for (int i = 0; i < blockers.Count; i++) counts.Add(blockers[i]?.m_TriggerCount ?? 0);
         }
-        InitSlots(GameManager.Instance?.GetChapterIndex() ?? 0, counts);
+        InitSlots(GameManager.Instance.GetChapterIndex(), counts);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// One place for a block along the track. The hero triggers it when passing; a locked slot counts its lock
 /// down in fights instead.
 /// </summary>
-public class Slot : Behaviour
+public class Slot : Behaviour, IBlockHold, IBlockReleased
 {
     /// <summary>The lock shown while the slot is locked.</summary>
     public GameObject? m_LockContainer;
@@ -55,31 +55,15 @@ public class Slot : Behaviour
     public Block? m_Block;
 
     WaitSeconds? m_TriggerWait;
-    InputManager.OnBlockHold? m_OnBlockHold;
-    InputManager.OnBlockReleased? m_OnBlockReleased;
-
-    protected override void OnCreated()
-    {
-        m_OnBlockHold = OnBlockHold;
-        m_OnBlockReleased = OnBlockReleased;
-        InputManager.onBlockHold += m_OnBlockHold;
-        InputManager.onBlockReleased += m_OnBlockReleased;
-    }
-
-    protected override void OnDestroyed()
-    {
-        InputManager.onBlockHold -= m_OnBlockHold;
-        InputManager.onBlockReleased -= m_OnBlockReleased;
-    }
 
     /// <summary>While a placed block is held and moves are locked, the slots show the lock marker.</summary>
-    internal void OnBlockHold(Block _Block, bool _FromBoard)
+    public void OnBlockHold(Block _Block, bool _FromBoard)
     {
         bool locked = InputManager.Instance is { } input && input.m_HasMoveLocked;
         m_InGameLockContainer?.SetActive(!_FromBoard && locked);
     }
 
-    internal void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge) => m_InGameLockContainer?.SetActive(false);
+    public void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge) => m_InGameLockContainer?.SetActive(false);
 
     public void Init(bool isLocked, int lockCount)
     {

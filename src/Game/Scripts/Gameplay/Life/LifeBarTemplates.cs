@@ -24,8 +24,8 @@ public sealed class LifeBarFacing : Behaviour
 
 /// <summary>
 /// The life bar templates: "LifeBarEnemy" and "LifeBarGolem" (a small world-space canvas to put as a child above
-/// the unit, 1.4 units wide), "LifeBarSprite" (two sprites, for the main base) and the status-effect icons
-/// "LifeBarEffect/Slow", "LifeBarEffect/Fear" and "LifeBarEffect/Possession".
+/// the unit, 1.4 units wide), "LifeBarSprite" (two sprites, for the main base), and the status-effect icons
+/// "LifeBarEffect/" + the effect's key, which each effect that shows one registers (<see cref="RegisterEffectIcon"/>).
 /// </summary>
 public static class LifeBarTemplates
 {
@@ -56,9 +56,6 @@ public static class LifeBarTemplates
         Templates.Register(c_Enemy, go => BuildEnemy(go, golem: false));
         Templates.Register(c_Golem, go => BuildEnemy(go, golem: true));
         Templates.Register(c_Sprite, BuildSprite);
-        Effect("Slow", new Color(0.35f, 0.7f, 1f), "*");
-        Effect("Fear", new Color(0.65f, 0.4f, 0.95f), "!");
-        Effect("Possession", new Color(0.4f, 0.9f, 0.45f), "@");
     }
 
     static RectTransform Rect(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
@@ -178,7 +175,11 @@ public static class LifeBarTemplates
         bar.m_ArmorText = count;
     }
 
-    static void Effect(string key, Color color, string glyph)
+    /// <summary>
+    /// Registers a status effect's icon on the enemy life bar, "LifeBarEffect/" + its key: a glyph on a disc of its
+    /// colour (the effect declares it, <see cref="IStatusEffect.RegisterLooks"/>).
+    /// </summary>
+    public static void RegisterEffectIcon(string key, Color color, string glyph)
     {
         Templates.Register(c_EffectPrefix + key, go =>
         {

@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// and heals at wave ends and on kill counts when cards, gear or perks gave it the stats for it, can be revived
 /// once per level, and collapses, shaking and sinking, when the level is lost. Each hero's base derives from it.
 /// </summary>
-public class MainBase : Behaviour, IStatModifier
+public class MainBase : Behaviour, IStatModifier, IEnemyDied, IWaveFinished
 {
     [StatKey] public const string c_StatLifeUpByWave = "LifeUpByWave";
     [StatKey] public const string c_StatHealByWave = "HealByWave";
@@ -70,8 +70,6 @@ public class MainBase : Behaviour, IStatModifier
 
     // The running hit flash: progress 0..1, or below 0 when none runs (driven by the frame: hits come by the hundred).
     float m_HitT = -1f;
-    EnemyManager.OnEnemyDead? m_OnEnemyDead;
-    GameManager.OnWaveStateChanged? m_OnWaveFinished;
     bool m_Collapsing;
     // The revive offer is out and not answered yet: further lethal hits wait for its answer.
     bool m_ReviveAsked;
@@ -89,10 +87,6 @@ public class MainBase : Behaviour, IStatModifier
         }
         if (m_Renderer is not null) m_RendererScale = m_Renderer.transform.localScale;
         m_CollapseMask?.SetActive(false);
-        m_OnEnemyDead = OnEnemyDead;
-        m_OnWaveFinished = OnWaveFinished;
-        EnemyManager.onEnemyDead += m_OnEnemyDead;
-        GameManager.onWaveFinished += m_OnWaveFinished;
     }
 
     protected override void OnStarted()
@@ -104,12 +98,6 @@ public class MainBase : Behaviour, IStatModifier
     {
         GameSystem.RefreshTempStatModifiers(ref m_TempStats);
         UpdateHitFlash();
-    }
-
-    protected override void OnDestroyed()
-    {
-        EnemyManager.onEnemyDead -= m_OnEnemyDead;
-        GameManager.onWaveFinished -= m_OnWaveFinished;
     }
 
     /// <summary>The base starts playing, alive, with its revive available.</summary>
@@ -267,7 +255,7 @@ public class MainBase : Behaviour, IStatModifier
         else if (_Key == Constants.c_StatLife)
         {
             if (_Value > 0f && _Modifier == ModifierType.OFFSET && GetStat(Constants.c_StatLife) < GetStat(Constants.c_StatTotalLife))
-                PlayFeedback(AllyManager.Instance?.m_MainBaseHealFX);
+                PlayFeedback(AllyManager.Instance.m_MainBaseHealFX);
             GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
             RefreshLife();
         }
@@ -275,7 +263,7 @@ public class MainBase : Behaviour, IStatModifier
         {
             GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
             RefreshLife();
-            if (_Value > 0f && _Modifier == ModifierType.OFFSET) PlayFeedback(AllyManager.Instance?.m_MainBaseArmorFX);
+            if (_Value > 0f && _Modifier == ModifierType.OFFSET) PlayFeedback(AllyManager.Instance.m_MainBaseArmorFX);
         }
         else GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
     }
@@ -407,6 +395,6 @@ public class MainBase : Behaviour, IStatModifier
     {
         if (Time.time - _Last <= 0.4f) return;
         _Last = Time.time;
-        VibrationManager.Instance?.PlayLightHaptic();
+        VibrationManager.Instance.PlayLightHaptic();
     }
 }

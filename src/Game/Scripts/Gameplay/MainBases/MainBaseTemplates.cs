@@ -6,17 +6,20 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The main base templates the heroes name ("MainBase_Knight" and the others): a stone keep at the world origin
-/// flying its hero's colours, with its life bar, the smoke and the ground it sinks into when it falls.
-/// A hero whose base has an effect of its own has a class named as its template (<c>MainBase_Knight : MainBase</c>):
-/// the template then carries that class instead of the plain base, and calls its <see cref="MainBase.BuildParts"/>
-/// so it adds its own pieces (spikes, a charge bar) to the keep before its hooks run. A base class without a row
-/// here stops the registration.
+/// flying its hero's colours, with its life bar, the smoke and the ground it sinks into when it falls. Every hero
+/// class <c>Ally_&lt;Name&gt;</c> has its base template <c>MainBase_&lt;Name&gt;</c>; its banner takes the colour of the
+/// hero record whose "MainBasePrefab" names it. A hero whose base has an effect of its own has a class named as its
+/// template (<c>MainBase_Knight : MainBase</c>): the template then carries that class instead of the plain base, and
+/// calls its <see cref="MainBase.BuildParts"/> so it adds its own pieces (spikes, a charge bar) to the keep before its
+/// hooks run. A base class without its hero class stops the registration.
 /// </summary>
 public static class MainBaseTemplates
 {
     public const string c_KeepSprite = "mainbase/keep";
     public const string c_BannerSprite = "mainbase/banner";
     public const string c_RubbleSprite = "mainbase/rubble";
+    /// <summary>The prefix of every base template's name, and of every base class's.</summary>
+    public const string c_Prefix = "MainBase_";
     /// <summary>The keep's picture, in world units; its foot stands just below the origin.</summary>
     public static readonly Vector2 s_KeepSize = new(3f, 3f);
     public const float c_FootY = -1.5f;
@@ -27,48 +30,40 @@ public static class MainBaseTemplates
     static readonly Color s_Door = new(0.3f, 0.2f, 0.14f);
     static readonly Color s_Roof = new(0.55f, 0.25f, 0.2f);
 
-    /// <summary>Each hero's base template and the colour of its banner (the hero's own colour).</summary>
-    public static readonly (string template, Color banner)[] s_Bases =
-    {
-        ("MainBase_Knight", new(0.243f, 0.361f, 0.604f)),
-        ("MainBase_Mage", new(0.416f, 0.247f, 0.627f)),
-        ("MainBase_Pirate", new(0.627f, 0.322f, 0.176f)),
-        ("MainBase_Dandy", new(0.69f, 0.188f, 0.376f)),
-        ("MainBase_MadScientist", new(0.247f, 0.561f, 0.31f)),
-        ("MainBase_Necromancer", new(0.294f, 0.231f, 0.361f)),
-        ("MainBase_Cyberpunk", new(0.122f, 0.639f, 0.71f)),
-    };
+    static readonly List<string> s_Names = new();
+
+    /// <summary>The base templates registered, one per hero class, in class-name order.</summary>
+    public static IReadOnlyList<string> names => s_Names;
+
+    /// <summary>The base template of a hero class ("MainBase_Knight" for "Ally_Knight").</summary>
+    public static string TemplateOf(Type _HeroClass) => c_Prefix + AllyTemplates.HeroName(_HeroClass.Name);
 
     public static void Register()
     {
         RegisterSprites();
         var classes = BaseClasses();
-        for (int i = 0; i < s_Bases.Length; i++)
+        foreach (var hero in AllyTemplates.heroClasses)
         {
-            var colour = s_Bases[i].banner;
-            var type = classes.TryGetValue(s_Bases[i].template, out var t) ? t : typeof(MainBase);
-            classes.Remove(s_Bases[i].template);
-            Templates.Register(s_Bases[i].template, go => Build(go, colour, type));
+            string template = TemplateOf(hero);
+            var type = classes.TryGetValue(template, out var t) ? t : typeof(MainBase);
+            classes.Remove(template);
+            Templates.Register(template, go => Build(go, ColourOf(template), type));
+            if (!s_Names.Contains(template)) s_Names.Add(template);
         }
         foreach (var orphan in classes.Keys)
-            throw new InvalidOperationException("The main base class " + orphan + " has no row in MainBaseTemplates.s_Bases (its banner colour)");
+            throw new InvalidOperationException("The main base class " + orphan + " has no hero class " + AllyTemplates.c_ClassPrefix
+                + orphan.Substring(c_Prefix.Length) + " (a base is named after its hero)");
         MainBase_ProgressBar.RegisterTemplate();
     }
 
-    /// <summary>The banner colour of a base template (white for one not in the table).</summary>
-    public static Color ColourOf(string _Template)
-    {
-        for (int i = 0; i < s_Bases.Length; i++) if (s_Bases[i].template == _Template) return s_Bases[i].banner;
-        return Color.White;
-    }
+    /// <summary>The banner colour of a base template: the colour of the hero whose record names it (white for none).</summary>
+    public static Color ColourOf(string _Template) => HeroLook.BannerOf(_Template);
 
     /// <summary>Every concrete base class of the game that derives from the plain base, by class name.</summary>
     static Dictionary<string, Type> BaseClasses()
     {
         var classes = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in typeof(MainBase).Assembly.GetTypes())
-            if (type.IsSubclassOf(typeof(MainBase)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
-                classes[type.Name] = type;
+        foreach (var type in GameTypes.ConcreteOf<MainBase>()) classes[type.Name] = type;
         return classes;
     }
 

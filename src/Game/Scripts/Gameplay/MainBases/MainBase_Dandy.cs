@@ -57,7 +57,7 @@ public class MainBase_Dandy : MainBase
     protected override void OnStarted()
     {
         base.OnStarted();
-        m_Ally = AllyManager.Instance?.m_Ally;
+        m_Ally = AllyManager.Instance.m_Ally;
         if (m_Ally is not null) m_Ally.SubscribeOnLapEnd(m_OnLapEnd ??= OnLapEnd);
     }
 
@@ -71,7 +71,7 @@ public class MainBase_Dandy : MainBase
     public void OnLapEnd()
     {
         if (!m_BaseEffectEnabled || m_Ally is null || !m_Ally.exists) return;
-        var target = EnemyManager.Instance?.FindNearestEnemy(Vector3.Zero);
+        var target = EnemyManager.Instance.FindNearestEnemy(Vector3.Zero);
         if (target is null) return;
         m_Animator?.SetTrigger(m_AttackTrigger);
         var go = Pools.Spawn(m_CurseBulletPrefab, Vector3.Zero);

@@ -8,7 +8,7 @@ namespace Wendhold.Game;
 /// blocks do not); at <see cref="m_TileChargeCount"/> firings it launches a big orb from the world origin for the
 /// run's hero and starts charging again. Its bar under the keep shows the charge.
 /// </summary>
-public class MainBase_Mage : MainBase
+public class MainBase_Mage : MainBase, IBlockActivated
 {
     public int m_TileChargeCount = 5;
     public string m_BigOrbPrefab = Ally_Mage_BigOrb.c_Template;
@@ -17,22 +17,12 @@ public class MainBase_Mage : MainBase
     public int m_TileCharge;
     public MainBase_ProgressBar? m_ProgressBar;
 
-    Block.OnBlockActivated? m_OnBlockActivated;
-
     public override void EnableBaseEffect()
     {
         bool first = !m_BaseEffectEnabled;
         base.EnableBaseEffect();
         if (!first) return;
         m_ProgressBar = MainBase_ProgressBar.Create(this, m_ProgressBarPrefab, m_ProgressBarLocalY, MainBaseTemplates.ColourOf(nameof(MainBase_Mage)));
-        m_OnBlockActivated = OnBlockActivated;
-        Block.onBlockActivated += m_OnBlockActivated;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (m_OnBlockActivated is not null) Block.onBlockActivated -= m_OnBlockActivated;
     }
 
     /// <summary>Firings needed for a big orb; a count below 1 launches one at every offensive firing.</summary>
@@ -54,7 +44,7 @@ public class MainBase_Mage : MainBase
 
     void LaunchBigOrb()
     {
-        var hero = AllyManager.Instance?.m_Ally;
+        var hero = AllyManager.Instance.m_Ally;
         if (hero is null || !hero.exists || string.IsNullOrEmpty(m_BigOrbPrefab) || !Templates.Has(m_BigOrbPrefab)) return;
         var go = Pools.Spawn(m_BigOrbPrefab, Vector3.Zero);
         if (go is null) return;

@@ -21,7 +21,7 @@ public class MainBase_Necromancer : MainBase
         m_EnemyKillCount++;
         if (m_EnemyKillCount <= c_SpectreKillFrequency - 1) return;
         m_EnemyKillCount = 0;
-        if (AllyManager.Instance?.m_Ally is not Ally_Necromancer necromancer || !necromancer.exists) return;
+        if (AllyManager.Instance.m_Ally is not Ally_Necromancer necromancer || !necromancer.exists) return;
         float a = Rand.Range(0f, 360f) * (MathF.PI / 180f);
         necromancer.CreateSpectre(new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * c_SpectreRadius)?.Play();
     }

@@ -41,9 +41,9 @@ public static partial class GameSystem
     /// <summary>The enemy growth from chapter to chapter of the running mode.</summary>
     public static float ComputeMetaFactor()
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         if (mode is null) return 1f;
-        var curve = EnemyManager.Instance?.m_MetaFactorCurve;
+        var curve = EnemyManager.Instance.m_MetaFactorCurve;
         return ComputeMetaFactor(mode.GetEnemyLevelIndex(), mode.GetEnemyMetaFactorLevelRange(),
             mode.GetEnemyMinMetaFactor(), mode.GetEnemyMaxMetaFactor(), curve is null ? null : curve.Evaluate);
     }
@@ -72,7 +72,7 @@ public static partial class GameSystem
     /// <summary>Writes an enemy kind's stats into a new enemy, scaled by chapter (damage, life) and wave (life).</summary>
     public static void ApplyEnemyStats(EnemyData _Data, IStatModifier _Unit, bool _IsHardChapter, int _WaveIndex)
     {
-        var mode = GameManager.Instance?.m_GameMode;
+        var mode = GameManager.Instance.m_GameMode;
         float w = mode?.GetEnemyIntraFactor(_WaveIndex) ?? 1f;
         ApplyEnemyStats(_Data, _Unit, _IsHardChapter, w, ComputeMetaFactor());
     }
@@ -174,7 +174,7 @@ public static partial class GameSystem
     /// <summary>The common analytics parameters, in their order.</summary>
     public static Params GetCommonTrackingParams(int _LevelIndex, int _LastLevelIndex)
     {
-        var hero = AllyManager.Instance?.GetSelectedAlly();
+        var hero = AllyManager.Instance.GetSelectedAlly();
         return Params.New()
             .Set("is_last_level", _LevelIndex == _LastLevelIndex ? 1 : 0)
             .Set("player_level", SaveManager.GetXPLevel() + 1)
@@ -187,7 +187,7 @@ public static partial class GameSystem
     /// <summary>Pays hard currency (callers test the balance) and sends the "hc_spent" event.</summary>
     public static void SpendHardCurrency(string _Placement, int _Amount)
     {
-        CurrencyManager.Instance?.SpendCurrency(GameCurrencyType.Hard, _Amount);
+        CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Hard, _Amount);
         Vantabel.Event(c_HCSpentEvent, _Amount, Params.New().Set("placement", _Placement), "");
     }
 

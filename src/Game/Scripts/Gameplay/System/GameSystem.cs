@@ -250,21 +250,21 @@ public static partial class GameSystem
         {
             case ModifierTarget.ALLY:
                 {
-                    var ally = AllyManager.Instance?.m_Ally;
+                    var ally = AllyManager.Instance.m_Ally;
                     if (ally is not null) list.Add(ally);
                     break;
                 }
             case ModifierTarget.MAIN_BASE:
                 {
-                    var mode = GameManager.Instance?.m_GameMode;
+                    var mode = GameManager.Instance.m_GameMode;
                     if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase) list.Add(mainBase);
                     break;
                 }
             case ModifierTarget.BLOCK:
                 {
-                    var data = ChoiceManager.Instance?.GetBlockData(_BlockKey);
+                    var data = ChoiceManager.Instance.GetBlockData(_BlockKey);
                     if (data is not null) list.Add(data);
-                    var blocks = AllyManager.Instance?.GetBlocks();
+                    var blocks = AllyManager.Instance.GetBlocks();
                     if (blocks is not null)
                         for (int i = 0; i < blocks.Count; i++)
                             if (blocks[i].GetBlockKey() == _BlockKey) list.Add(blocks[i]);
@@ -315,7 +315,7 @@ public static partial class GameSystem
 
     /// <summary>A price or amount the player cannot cover, in the game's denied colour.</summary>
     public static string GetDeniedText(string _Text)
-        => GetColorizedText(_Text, GameManager.Instance?.m_DeniedColor ?? new Color(0.93f, 0.26f, 0.26f));
+        => GetColorizedText(_Text, GameManager.Instance.m_DeniedColor);
 
     /// <summary>Six hexadecimal digits of a colour's red, green and blue.</summary>
     public static string ToHexRGB(Color _Color)

@@ -137,7 +137,7 @@ public abstract class TutoStep : Behaviour
         if (view is null) return null;
         view.EnableInputFilter(true);
         view.EnableMaskContainer(true, _FilterAlpha);
-        InputManager.Instance?.LockInputs(InputManager.LockReason.TUTO);
+        InputManager.Instance.LockInputs(InputManager.LockReason.TUTO);
         view.RegisterHand(new Vector3(_Element.worldCenter, 0f))?.Play(_Element.gameObject, false);
         var mask = view.RegisterMask(_Shape, _Element, _MaskSize, true, _Callback, 0);
         view.EnableTutoText(false);

@@ -27,7 +27,7 @@ public sealed class TutoStep_Dungeon : TutoStep
     {
         base.Play();
         m_Phase = Phase.DungeonButton;
-        var target = PreparationView.Instance?.m_CombatPanel?.m_DungeonButton?.GetComponent<RectTransform>();
+        var target = PreparationView.Instance.m_CombatPanel?.m_DungeonButton?.GetComponent<RectTransform>();
         Point(target, m_DungeonButtonMaskSize);
     }
 
@@ -36,7 +36,7 @@ public sealed class TutoStep_Dungeon : TutoStep
         if (_Target is null) return;
         m_OnMaskButton ??= OnMaskButton;
         SetupMaskLine(TutoMaskShape.RECT, _Target, _MaskSize, m_FilterAlpha, true, m_OnMaskButton, 0);
-        TutoView.Instance?.RegisterHand(new Vector3(_Target.worldCenter, 0f))?.Play(_Target.gameObject, false);
+        TutoView.Instance.RegisterHand(new Vector3(_Target.worldCenter, 0f))?.Play(_Target.gameObject, false);
     }
 
     /// <summary>The tap through the hole: the dungeon screen opens, then the first dungeon starts.</summary>
@@ -48,13 +48,13 @@ public sealed class TutoStep_Dungeon : TutoStep
         switch (m_Phase)
         {
             case Phase.DungeonButton:
-                PreparationView.Instance?.m_CombatPanel?.OnDungeonButton();
+                PreparationView.Instance.m_CombatPanel?.OnDungeonButton();
                 m_Phase = Phase.DungeonStart;
-                var enter = DungeonPopupView.Instance?.GetDungeonUI(0)?.m_EnterButton?.GetComponent<RectTransform>();
+                var enter = DungeonPopupView.Instance.GetDungeonUI(0)?.m_EnterButton?.GetComponent<RectTransform>();
                 Point(enter, m_DungeonStartButtonMaskSize);
                 break;
             case Phase.DungeonStart:
-                DungeonPopupView.Instance?.GetDungeonUI(0)?.OnEnterButton();
+                DungeonPopupView.Instance.GetDungeonUI(0)?.OnEnterButton();
                 m_Phase = Phase.End;
                 view?.Hide();
                 End();

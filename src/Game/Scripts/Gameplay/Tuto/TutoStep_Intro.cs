@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// slot, fight. Each action is pointed at by a hand, and only the pointed block, slot or button takes input;
 /// the waves themselves are fought without guidance. The third FIGHT ends the step.
 /// </summary>
-public sealed class TutoStep_Intro : TutoStep
+public sealed class TutoStep_Intro : TutoStep, IBlockReleased, IPlacementStarted
 {
     public enum Phase
     {
@@ -36,10 +36,9 @@ public sealed class TutoStep_Intro : TutoStep
     public Block? m_Block;
     public Slot? m_Slot;
 
-    InputManager.OnBlockReleased? m_OnBlockReleased;
-    GameManager.OnGameStateChanged? m_OnPlacementStarted;
     Action<int>? m_OnFightButton;
-    bool m_Subscribed;
+    /// <summary>The step hears the drops and the placements from its start to its end.</summary>
+    bool m_Listening;
 
     public override void Play()
     {
@@ -47,15 +46,8 @@ public sealed class TutoStep_Intro : TutoStep
         m_Phase = Phase.DragDrop_1;
         m_Block = null;
         m_Slot = null;
-        m_OnBlockReleased ??= OnBlockReleased;
-        m_OnPlacementStarted ??= OnPlacementStarted;
-        if (!m_Subscribed)
-        {
-            InputManager.onBlockReleased += m_OnBlockReleased;
-            GameManager.onPlacementStarted += m_OnPlacementStarted;
-            m_Subscribed = true;
-        }
-        InputManager.Instance?.LockInputs(InputManager.LockReason.TUTO);
+        m_Listening = true;
+        InputManager.Instance.LockInputs(InputManager.LockReason.TUTO);
         var hud = ProgressionView.Instance;
         hud?.EnableReroll(false);
         hud?.EnableFightButton(false);
@@ -63,29 +55,15 @@ public sealed class TutoStep_Intro : TutoStep
         StartSequence(After(c_StartDelay, Phase.DragDrop_1));
     }
 
-    protected override void OnDestroyed()
-    {
-        Unsubscribe();
-        base.OnDestroyed();
-    }
-
-    void Unsubscribe()
-    {
-        if (!m_Subscribed) return;
-        InputManager.onBlockReleased -= m_OnBlockReleased;
-        GameManager.onPlacementStarted -= m_OnPlacementStarted;
-        m_Subscribed = false;
-    }
-
     /// <summary>Whatever the phase: the board's inputs and its rules back as a normal level has them, the pause button back.</summary>
     public override void End()
     {
         base.End();
-        InputManager.Instance?.UnlockInputs(InputManager.LockReason.TUTO);
+        InputManager.Instance.UnlockInputs(InputManager.LockReason.TUTO);
         // The rules end with the step: left set, every other block and slot would refuse input for the rest of the level.
         ClearDragRules();
         ProgressionView.InstanceIfAny?.EnablePauseButton(true);
-        Unsubscribe();
+        m_Listening = false;
     }
 
     IEnumerator After(float _Seconds, Phase _Phase)
@@ -111,7 +89,7 @@ public sealed class TutoStep_Intro : TutoStep
                 AskDragDrop(1, 0);
                 break;
             case Phase.Fight_1:
-                ProgressionView.Instance?.EnableFightButton(true);
+                ProgressionView.Instance.EnableFightButton(true);
                 AskFight();
                 break;
             case Phase.Fight_2:
@@ -135,8 +113,8 @@ public sealed class TutoStep_Intro : TutoStep
     /// <summary>The block of a board cell onto a slot of the level.</summary>
     void AskDragDrop(int _Cell, int _SlotIndex)
     {
-        var cells = ChoiceManager.Instance?.GetChoiceBoard()?.GetBoardSlots();
-        var slots = GameManager.Instance?.GetGameMode()?.GetLevel()?.GetSlots();
+        var cells = ChoiceManager.Instance.GetChoiceBoard()?.GetBoardSlots();
+        var slots = GameManager.Instance.GetGameMode()?.GetLevel()?.GetSlots();
         m_Block = cells is not null && _Cell < cells.Count ? cells[_Cell].GetBlock() : null;
         m_Slot = slots is not null && _SlotIndex < slots.Count ? slots[_SlotIndex] : null;
         if (m_Block is null || m_Slot is null)
@@ -149,14 +127,15 @@ public sealed class TutoStep_Intro : TutoStep
 
     void AskFight()
     {
-        var button = ProgressionView.Instance?.m_FightButton?.GetComponent<RectTransform>();
+        var button = ProgressionView.Instance.m_FightButton?.GetComponent<RectTransform>();
         if (button is null) return;
         SetupTap(button, TutoMaskShape.RECT, m_Fight_MaskSize, 0f, m_OnFightButton!);
     }
 
     /// <summary>A block let go, before its drop applies: the asked drop moves the step on; anything else is ignored.</summary>
-    void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
+    public void OnBlockReleased(Block _Block, Slot? _Slot, bool _IsMerge)
     {
+        if (!m_Listening) return;
         switch (m_Phase)
         {
             case Phase.DragDrop_1 when m_Block is not null && _Block == m_Block && _Slot == m_Slot:
@@ -175,7 +154,7 @@ public sealed class TutoStep_Intro : TutoStep
     void OnFightButton(int _Param)
     {
         if (m_Phase is not (Phase.Fight_1 or Phase.Fight_2 or Phase.Fight_3)) return;
-        ProgressionView.Instance?.OnFightButton();
+        ProgressionView.Instance.OnFightButton();
         switch (m_Phase)
         {
             case Phase.Fight_1: SetPhase(Phase.Wait_1); break;
@@ -184,8 +163,9 @@ public sealed class TutoStep_Intro : TutoStep
         }
     }
 
-    void OnPlacementStarted()
+    public void OnPlacementStarted()
     {
+        if (!m_Listening) return;
         if (m_Phase == Phase.Wait_1) StartSequence(After(c_StartDelay, Phase.Merge));
         else if (m_Phase == Phase.Wait_2) StartSequence(After(c_StartDelay, Phase.DragDrop_2));
     }

@@ -34,7 +34,7 @@ public sealed class TutoStep_Panel : TutoStep
         if (target is null) return;
         m_OnMaskButton ??= OnMaskButton;
         SetupMaskLine(TutoMaskShape.RECT, target, m_PanelButtonMaskSize, m_FilterAlpha, true, m_OnMaskButton, 0);
-        var hand = TutoView.Instance?.RegisterHand(new Vector3(target.worldCenter, 0f));
+        var hand = TutoView.Instance.RegisterHand(new Vector3(target.worldCenter, 0f));
         if (hand is null) return;
         hand.Play(target.gameObject, false);
         hand.transform.localRotation = m_HandAngle;

@@ -14,12 +14,12 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class StandInStore : IStore
 {
-    public const string LedgerFileName = "store_ledger.json";
+    public const string c_LedgerFileName = "store_ledger.json";
 
     /// <summary>The settings of the store; read from the data folder when the store starts if nobody set them.</summary>
-    public static StoreSettings? settings;
+    public static StoreSettings? s_Settings;
     /// <summary>Whether a purchase asks in its dialog (the program turns this on with a window; tests may).</summary>
-    public static bool dialogs;
+    public static bool s_Dialogs;
 
     static StandInStore? s_Instance;
 
@@ -32,8 +32,8 @@ public sealed class StandInStore : IStore
         if (s_Instance?.m_Dialog is { } dialog && dialog.exists) Objects.Destroy(dialog.gameObject);
         if (s_Instance?.m_Clock is { } clock && clock.exists) Objects.Destroy(clock.gameObject);
         s_Instance = null;
-        settings = null;
-        dialogs = false;
+        s_Settings = null;
+        s_Dialogs = false;
     }
 
     sealed class Ledger
@@ -74,7 +74,7 @@ public sealed class StandInStore : IStore
         if (m_Initialized) return;
         m_Initialized = true;
         m_Listener = _Listener;
-        m_Settings = (settings ??= StoreSettings.LoadFromDataFolder()).Sanitised();
+        m_Settings = (s_Settings ??= StoreSettings.LoadFromDataFolder()).Sanitised();
         foreach (var p in _Products) m_Definitions[p.id] = p;
         m_Ledger = ReadLedger();
         if (m_Settings.never_ready)
@@ -127,7 +127,7 @@ public sealed class StandInStore : IStore
         }
         m_Purchasing = _ProductId;
         var product = GetProduct(_ProductId)!;
-        if (dialogs)
+        if (s_Dialogs)
         {
             m_Dialog = PurchaseDialog.Open(product, _Confirmed => OnDialogAnswered(_ProductId, _Confirmed));
             return;
@@ -220,7 +220,7 @@ public sealed class StandInStore : IStore
 
     // ---- the store's memory ---------------------------------------------------------------------
 
-    static string? LedgerPath() => Prefs.directory is { } dir ? Path.Combine(dir, LedgerFileName) : null;
+    static string? LedgerPath() => Prefs.directory is { } dir ? Path.Combine(dir, c_LedgerFileName) : null;
 
     static readonly JsonSerializerOptions s_Json = new() { IncludeFields = true, WriteIndented = true };
 

@@ -8,7 +8,7 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class StoreSettings
 {
-    public const string FileName = "store_settings.json";
+    public const string c_FileName = "store_settings.json";
 
     /// <summary>How long the store takes to list its products after it starts.</summary>
     [SettingRange(0, c_MaxSeconds)] public float ready_seconds = 1f;
@@ -39,7 +39,7 @@ public sealed class StoreSettings
     {
         var folder = Prefs.directory;
         if (folder is null) return new StoreSettings();
-        string path = Path.Combine(folder, FileName);
+        string path = Path.Combine(folder, c_FileName);
         return SettingsFile.Read<StoreSettings>(path, "Store settings").Sanitised(path);
     }
 

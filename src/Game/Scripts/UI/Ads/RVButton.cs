@@ -12,7 +12,7 @@ namespace Wendhold.Game;
 /// game's ad policy to play one, and tells its owner whether the video was asked for, watched to the end or failed.
 /// The owner decides when the button may be used; the button never changes that on its own.
 /// </summary>
-public sealed class RVButton : Behaviour
+public sealed class RVButton : Behaviour, IRVReady
 {
     public delegate void OnRVStateChanged();
 
@@ -35,18 +35,9 @@ public sealed class RVButton : Behaviour
     /// <summary>The owner allows a request now.</summary>
     public bool m_Interactable = true;
 
-    AdManager.OnReady? m_OnReady;
+    protected override void OnCreated() => RefreshButton();
 
-    protected override void OnCreated()
-    {
-        RefreshButton();
-        AdManager.onRVReady += m_OnReady ??= RefreshButton;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (m_OnReady is not null) AdManager.onRVReady -= m_OnReady;
-    }
+    public void OnRVReady() => RefreshButton();
 
     /// <summary>Changes the label of the available look.</summary>
     public void SetText(string _Text)

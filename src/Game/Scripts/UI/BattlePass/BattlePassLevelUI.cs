@@ -12,6 +12,7 @@ namespace Wendhold.Game;
 /// each holding a reward cell with a background that darkens once claimed and a glow while claimable, and an overlay
 /// while the level is still ahead.
 /// </summary>
+[WidgetTemplate]
 public sealed class BattlePassLevelUI : Behaviour
 {
     public const string c_Template = "UI_BattlePassLevel";

@@ -9,6 +9,7 @@ namespace Wendhold.Game;
 /// <summary>
 /// The offer of a pass's premium track in the offer popup: what it opens, with a few of the premium rewards it holds.
 /// </summary>
+[WidgetTemplate]
 public sealed class BattlePassOfferUI : IAPOfferUI
 {
     public const string c_MonthlyTemplate = "UI_IAPOffer_BattlePass";
@@ -40,7 +41,7 @@ public sealed class BattlePassOfferUI : IAPOfferUI
         }
     }
 
-    public static void RegisterTemplates()
+    public static void RegisterTemplate()
     {
         Register(c_MonthlyTemplate, BattlePassType.MONTHLY, "Premium Pass", "Every premium reward of this season, from the levels you have reached and every level to come.");
         Register(c_WeeklyTemplate, BattlePassType.WEEKLY, "Weekly Premium", "Every premium reward of this week's days, the ones passed and the ones to come.");

@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// One reward cell of a pass row: the reward's picture and amount, a claim button that works only while the reward
 /// can be claimed, and the marks of its state (lock, "Claim", claimed).
 /// </summary>
+[WidgetTemplate]
 public sealed class BattlePassRewardUI : Behaviour
 {
     public enum State

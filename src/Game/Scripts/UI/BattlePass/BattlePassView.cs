@@ -21,7 +21,7 @@ public sealed class BattlePassView : BattlePassScreen<BattlePassView>
     /// <summary>The premium offer's button; the pass hides it while the premium is owned.</summary>
     public void EnableUpgradeButton(bool _Enable) => m_UpgradeButton?.SetActive(_Enable);
 
-    public void OnUpgradeButton() => BattlePassManager.Instance?.OnMonthlyUpgradeButton();
+    public void OnUpgradeButton() => BattlePassManager.Instance.OnMonthlyUpgradeButton();
 
     /// <summary>Only the rows that overlap the viewport keep their content on.</summary>
     protected override void OnLateUpdate()

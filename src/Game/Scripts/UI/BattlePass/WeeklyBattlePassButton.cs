@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>The weekly pass's button in the menu's offer column, with a dot while a day waits to be claimed.</summary>
+[WidgetTemplate]
 public sealed class WeeklyBattlePassButton : Behaviour
 {
     public const string c_Template = "UI_WeeklyBattlePassButton";
@@ -15,7 +16,7 @@ public sealed class WeeklyBattlePassButton : Behaviour
 
     public void EnableNotif(bool _Enable) => m_Notif?.SetActive(_Enable);
 
-    public void OnButtonTap() => BattlePassManager.Instance?.OnWeeklyButton();
+    public void OnButtonTap() => BattlePassManager.Instance.OnWeeklyButton();
 
     public static void RegisterTemplate()
     {

@@ -16,7 +16,8 @@ public sealed class WeeklyBattlePassPopup : BattlePassScreen<WeeklyBattlePassPop
         BuildTimer(card, 170f, 150f, 520f, BattlePassType.WEEKLY);
         BuildColumnHeads(card, 30f, 236f);
 
-        var list = Place("Days", card.transform, 30f, 300f, BattlePassLevelUI.c_Width, 1370f);
-        view.m_LevelContainer = ScrollColumn(list, new Padding(0f, 0f, 0f, 0f), 0f, out _);
+        // The view is a little wider than the days, so a claimable reward's glow is not cut at the sides.
+        var list = Place("Days", card.transform, 22f, 300f, BattlePassLevelUI.c_Width + 16f, 1370f);
+        view.m_LevelContainer = ScrollColumn(list, new Padding(8f, 0f, 8f, 0f), 0f, out _);
     }
 }

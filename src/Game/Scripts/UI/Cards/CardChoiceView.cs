@@ -44,8 +44,8 @@ public sealed class CardChoiceView : View<CardChoiceView>
         base.OnDestroySpecific();
     }
 
-    static void OnTakeAllGranted() => CardManager.Instance?.OnTakeAllRVGranted();
-    static void OnRerollGranted() => CardManager.Instance?.OnRerollRVGranted();
+    static void OnTakeAllGranted() => CardManager.Instance.OnTakeAllRVGranted();
+    static void OnRerollGranted() => CardManager.Instance.OnRerollRVGranted();
 
     public override void Show()
     {

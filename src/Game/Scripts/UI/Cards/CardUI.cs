@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// A skill card: its icon, description and rarity, and a star per pick it allows in a level (filled for the
 /// picks already taken). Offered in the level-up pick, and shown in a hero's deck.
 /// </summary>
+[WidgetTemplate]
 public sealed class CardUI : Behaviour
 {
     public sealed class StarUI
@@ -49,13 +50,13 @@ public sealed class CardUI : Behaviour
             FitDescription(m_DescText);
         }
         m_DarkFilter?.gameObject.SetActive(false);
-        var rarity = CardManager.Instance?.GetRarity(_Card.m_Rarity);
+        var rarity = CardManager.Instance.GetRarity(_Card.m_Rarity);
         if (rarity is not null)
         {
             if (m_RarityText is not null) m_RarityText.text = rarity.m_DisplayName;
             if (m_Background is not null) m_Background.color = rarity.m_Color;
         }
-        m_PickCount = CardManager.Instance?.GetPickCount(_Card.GetPickKey()) ?? 0;
+        m_PickCount = CardManager.Instance.GetPickCount(_Card.GetPickKey());
         int max = _Card.GetMaxPickCount();
         for (int i = 0; i < m_StarUIs.Count; i++)
         {
@@ -93,7 +94,7 @@ public sealed class CardUI : Behaviour
     /// <summary>The card's tap: the card manager takes it.</summary>
     public void OnSelect()
     {
-        if (m_CardData is not null) CardManager.Instance?.SelectCardFromUI(m_CardData);
+        if (m_CardData is not null) CardManager.Instance.SelectCardFromUI(m_CardData);
     }
 
     public void PlaySelectAnim()

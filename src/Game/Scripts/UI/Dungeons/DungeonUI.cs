@@ -12,6 +12,7 @@ namespace Wendhold.Game;
 /// description, the reward it gives, its keys against the refill amount and the enter button; a lock covers it
 /// while its feature is locked. The dungeon manager fills it; the enter button asks the manager to play it.
 /// </summary>
+[WidgetTemplate]
 public sealed class DungeonUI : Behaviour
 {
     public const string c_Template = "UI_DungeonCard";
@@ -86,7 +87,7 @@ public sealed class DungeonUI : Behaviour
         m_DungeonData = _Dungeon;
         if (m_NameText is not null) m_NameText.text = _Dungeon.m_DisplayName;
         if (m_DescText is not null) m_DescText.text = _Dungeon.m_DisplayDesc;
-        if (m_CurrencyIcon is not null) m_CurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(_Dungeon.m_EnterCurrencyType);
+        if (m_CurrencyIcon is not null) m_CurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(_Dungeon.m_EnterCurrencyType);
         if (m_Reward is not null) m_Reward.sprite = _Dungeon.m_RewardIcon;
         if (m_Motif is not null) m_Motif.sprite = _Dungeon.m_Motif;
         if (m_Icon is not null) m_Icon.sprite = _Dungeon.m_Icon;
@@ -121,6 +122,6 @@ public sealed class DungeonUI : Behaviour
 
     public void OnEnterButton()
     {
-        if (m_DungeonData is not null) DungeonManager.Instance?.PlayDungeon(m_DungeonData);
+        if (m_DungeonData is not null) DungeonManager.Instance.PlayDungeon(m_DungeonData);
     }
 }

@@ -20,10 +20,10 @@ public sealed class FloatingNumbers : Graphic
 
     struct Number
     {
-        public string text;
-        public Vector2 from, to;
-        public Color color;
-        public float t;
+        public string m_Text;
+        public Vector2 m_From, m_To;
+        public Color m_Color;
+        public float m_T;
     }
 
     readonly Number[] m_Numbers = new Number[c_Capacity];
@@ -42,22 +42,22 @@ public sealed class FloatingNumbers : Graphic
             m_Count--;
         }
         ref var n = ref m_Numbers[(m_Start + m_Count) % c_Capacity];
-        n.text = _Text;
-        n.from = _From;
-        n.to = _From + _Offset;
-        n.color = _Color;
-        n.t = 0f;
+        n.m_Text = _Text;
+        n.m_From = _From;
+        n.m_To = _From + _Offset;
+        n.m_Color = _Color;
+        n.m_T = 0f;
         m_Count++;
     }
 
     protected override void OnUpdate()
     {
         float step = Time.unscaledDeltaTime / MathF.Max(m_Duration, 1e-4f);
-        for (int i = 0; i < m_Count; i++) m_Numbers[(m_Start + i) % c_Capacity].t += step;
+        for (int i = 0; i < m_Count; i++) m_Numbers[(m_Start + i) % c_Capacity].m_T += step;
         // Numbers end in the order they started.
-        while (m_Count > 0 && m_Numbers[m_Start].t >= 1f)
+        while (m_Count > 0 && m_Numbers[m_Start].m_T >= 1f)
         {
-            m_Numbers[m_Start].text = "";
+            m_Numbers[m_Start].m_Text = "";
             m_Start = (m_Start + 1) % c_Capacity;
             m_Count--;
         }
@@ -70,13 +70,13 @@ public sealed class FloatingNumbers : Graphic
         for (int i = 0; i < m_Count; i++)
         {
             ref var n = ref m_Numbers[(m_Start + i) % c_Capacity];
-            float k = Math.Clamp(m_MoveCurve.Evaluate(n.t), 0f, 1f);
-            float alpha = (1f - Math.Clamp(m_FadeCurve.Evaluate(n.t), 0f, 1f)) * _P.alpha;
+            float k = Math.Clamp(m_MoveCurve.Evaluate(n.m_T), 0f, 1f);
+            float alpha = (1f - Math.Clamp(m_FadeCurve.Evaluate(n.m_T), 0f, 1f)) * _P.alpha;
             if (alpha <= 0f) continue;
-            var at = n.from + (n.to - n.from) * k;
+            var at = n.m_From + (n.m_To - n.m_From) * k;
             var shadow = UIParts.Shadow;
-            _P.list.TextCentered(n.text, _P.ToCanvas(at + new Vector2(0f, 5f)), m_FontSize * scale, shadow.WithAlpha(shadow.a * alpha));
-            _P.list.TextCentered(n.text, _P.ToCanvas(at), m_FontSize * scale, n.color.WithAlpha(n.color.a * alpha));
+            _P.list.TextCentered(n.m_Text, _P.ToCanvas(at + new Vector2(0f, 5f)), m_FontSize * scale, shadow.WithAlpha(shadow.a * alpha));
+            _P.list.TextCentered(n.m_Text, _P.ToCanvas(at), m_FontSize * scale, n.m_Color.WithAlpha(n.m_Color.a * alpha));
         }
     }
 }

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One floating text: it moves by its offset and fades out on unscaled time, then goes back to the pool.</summary>
+[WidgetTemplate]
 public sealed class TextUIFeedback : Behaviour
 {
     public Text? m_Text;

@@ -73,7 +73,7 @@ public sealed class UIFeedbacksView : View<UIFeedbacksView>
         else
         {
             m_CheatButtonCount++;
-            if (m_CheatButtonCount > 2) CheatPopup.Instance?.Show();
+            if (m_CheatButtonCount > 2) CheatPopup.Instance.Show();
         }
         m_LastCheatButton = now;
     }

@@ -6,6 +6,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>Content listing dungeon keys, one currency line each.</summary>
+[WidgetTemplate]
 public sealed class DungeonKeysUI : Behaviour
 {
     public RectTransform? m_Container;

@@ -6,6 +6,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>Content of a newly unlocked feature: its icon.</summary>
+[WidgetTemplate]
 public sealed class FeatureUnlockedUI : Behaviour
 {
     public Image? m_Icon;

@@ -6,6 +6,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>Content of a newly obtained hero or card: its name and icon.</summary>
+[WidgetTemplate]
 public sealed class NewShardableUI : Behaviour
 {
     public Text? m_NameText;

@@ -6,6 +6,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>Content of a new experience level: the experience star over a description.</summary>
+[WidgetTemplate]
 public sealed class NewXPLevelUI : Behaviour
 {
     public Text? m_DescText;

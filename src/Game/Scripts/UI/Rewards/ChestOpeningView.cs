@@ -237,6 +237,7 @@ public sealed class ChestOpeningView : View<ChestOpeningView>
             return;
         }
         if (m_OpenText is not null) m_OpenText.text = "Skip";
+        foreach (var listener in Objects.Listeners<IChestOpenPressed>()) listener.OnChestOpenPressed();
         onOpenChestButton?.Invoke();
     }
 
@@ -261,7 +262,11 @@ public sealed class ChestOpeningView : View<ChestOpeningView>
         m_CollectContainer?.SetActive(true);
     }
 
-    public void OnCollectButton() => onCollectButton?.Invoke();
+    public void OnCollectButton()
+    {
+        foreach (var listener in Objects.Listeners<IChestCollectPressed>()) listener.OnChestCollectPressed();
+        onCollectButton?.Invoke();
+    }
 
     public void SetDarkFilterAlpha(float _Alpha)
     {
@@ -306,3 +311,9 @@ public sealed class ChestOpeningView : View<ChestOpeningView>
         view.m_CollectContainer = collect.gameObject;
     }
 }
+
+/// <summary>Hears <see cref="ChestOpeningView.onOpenChestButton"/>: the open button was pressed.</summary>
+public interface IChestOpenPressed { void OnChestOpenPressed(); }
+
+/// <summary>Hears <see cref="ChestOpeningView.onCollectButton"/>: the collect button was pressed.</summary>
+public interface IChestCollectPressed { void OnChestCollectPressed(); }

@@ -11,15 +11,19 @@ namespace Wendhold.Game;
 /// rewards shows the cards without the reveal's titles, so each card names itself), and most an icon on a tinted card
 /// with a count under it: <see cref="Fill"/> sets what the card has.
 /// </summary>
+[WidgetTemplate]
 public class RewardUI : Behaviour
 {
     public Image? m_Icon;
     public Image? m_Background;
     public Text? m_AmountText;
     public Text? m_NameText;
+    // The name's size as the card was built; a long name is drawn smaller, down to c_MinNameScale of it.
+    float m_NameSize = -1f;
+    const float c_MinNameScale = 0.75f;
 
     /// <summary>Registers the templates of every reward card.</summary>
-    public static void RegisterTemplates() => RewardTemplates.RegisterAll();
+    public static void RegisterTemplate() => RewardTemplates.RegisterAll();
 
     /// <summary>The name (hidden when none is given), the card's tint, the icon and the count.</summary>
     protected void Fill(string? _Name, Color _Color, string? _Icon, string _AmountText)
@@ -28,11 +32,23 @@ public class RewardUI : Behaviour
         {
             bool shown = !string.IsNullOrEmpty(_Name);
             m_NameText.gameObject.SetActive(shown);
-            if (shown) m_NameText.text = _Name!;
+            if (shown) SetName(_Name!);
         }
         if (m_Background is not null) m_Background.color = _Color;
         if (m_Icon is not null) m_Icon.sprite = _Icon;
         if (m_AmountText is not null) m_AmountText.text = _AmountText;
+    }
+
+    /// <summary>Writes the name on its one line, a little smaller when at the card's size it would not fit ("Mad Scientist shards").</summary>
+    public void SetName(string _Name)
+    {
+        if (m_NameText is null) return;
+        if (m_NameSize < 0f) m_NameSize = m_NameText.fontSize;
+        m_NameText.fontSize = m_NameSize;
+        m_NameText.text = _Name;
+        float width = m_NameText.rectTransform.rect.width, natural = m_NameText.preferredWidth;
+        if (natural > width && natural > 0f)
+            m_NameText.fontSize = MathF.Max(MathF.Floor(m_NameSize * width / natural), MathF.Ceiling(m_NameSize * c_MinNameScale));
     }
 }
 

@@ -141,7 +141,7 @@ public sealed class RewardView : View<RewardView>
         }
         m_IsOpened = true;
         m_Button?.gameObject.SetActive(false);
-        RewardManager.Instance?.OnOpenButton();
+        RewardManager.Instance.OnOpenButton();
     }
 
     public void OnDoubleRewardGranted() => m_EndCallback?.Invoke(true);

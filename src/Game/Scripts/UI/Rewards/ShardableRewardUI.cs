@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A hero's or card's shards from a chest: its icon on a colour, the amount, and its shard progress as it stands now.</summary>
+[WidgetTemplate]
 public sealed class ShardableRewardUI : Behaviour
 {
     public const string c_Template = "UI_ShardableReward";

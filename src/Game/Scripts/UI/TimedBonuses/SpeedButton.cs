@@ -37,7 +37,7 @@ public sealed class SpeedButton : Behaviour
         if (m_SpeedIcon is not null) m_SpeedIcon.sprite = _Sprite;
     }
 
-    public void OnTap() => TimedBonusManager.Instance?.OnSpeedButton();
+    public void OnTap() => TimedBonusManager.Instance.OnSpeedButton();
 
     /// <summary>The button in the level's top bar: 170 x 100, the icon and the speed, the time left under the speed.</summary>
     public static SpeedButton Build(Transform _Parent, float _X, float _Y)

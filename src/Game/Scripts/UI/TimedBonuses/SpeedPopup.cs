@@ -30,7 +30,7 @@ public sealed class SpeedPopup : View<SpeedPopup>
     {
         base.Show();
         m_RVButton?.SetInteractable(true);
-        float seconds = TimedBonusManager.Instance?.m_SpeedBonus?.m_Duration ?? 0f;
+        float seconds = TimedBonusManager.Instance.m_SpeedBonus?.m_Duration ?? 0f;
         if (m_DescText is not null && seconds > 0f)
             m_DescText.text = "Play every level twice as fast for " + DescribeDuration(seconds) + ".";
     }
@@ -50,9 +50,9 @@ public sealed class SpeedPopup : View<SpeedPopup>
     public void EnableFreeButton(bool _Enable) => m_FreeButton?.gameObject.SetActive(_Enable);
     public void EnableSpeedRVButton(bool _Enable) => m_RVButton?.gameObject.SetActive(_Enable);
 
-    public void OnFreeButton() => TimedBonusManager.Instance?.OnSpeedGranted();
-    static void OnRVGranted() => TimedBonusManager.Instance?.OnSpeedGranted();
-    public void OnCloseButton() => TimedBonusManager.Instance?.OnSpeedCloseButton();
+    public void OnFreeButton() => TimedBonusManager.Instance.OnSpeedGranted();
+    static void OnRVGranted() => TimedBonusManager.Instance.OnSpeedGranted();
+    public void OnCloseButton() => TimedBonusManager.Instance.OnSpeedCloseButton();
 
     public override BackKey.Answer OnBackKey() { OnCloseButton(); return BackKey.Answer.Handled; }
 

@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// back). Points are followed objects or fixed points; world points are seen through the main camera. It runs on
 /// unscaled time, so it keeps moving while the game is paused.
 /// </summary>
+[WidgetTemplate]
 public sealed class TutoHandUI : Behaviour
 {
     public enum InteractionType

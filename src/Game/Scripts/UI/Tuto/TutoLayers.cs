@@ -32,8 +32,8 @@ public sealed class TutoMaskLayer : Graphic
 
     struct Span
     {
-        public float Top0, Top1, Bottom0, Bottom1;
-        public float Middle => (Top0 + Top1 + Bottom0 + Bottom1) * 0.25f;
+        public float m_Top0, m_Top1, m_Bottom0, m_Bottom1;
+        public float Middle => (m_Top0 + m_Top1 + m_Bottom0 + m_Bottom1) * 0.25f;
     }
 
     protected override void Draw(ref UIPainter p, UIRect r)
@@ -80,12 +80,12 @@ public sealed class TutoMaskLayer : Graphic
             if (mid < h.Rect.y || mid > h.Rect.yMax) continue;
             if (!h.Circle)
             {
-                m_Spans.Add(new Span { Top0 = h.Rect.x, Top1 = h.Rect.xMax, Bottom0 = h.Rect.x, Bottom1 = h.Rect.xMax });
+                m_Spans.Add(new Span { m_Top0 = h.Rect.x, m_Top1 = h.Rect.xMax, m_Bottom0 = h.Rect.x, m_Bottom1 = h.Rect.xMax });
                 continue;
             }
             float cx = h.Rect.center.X;
             float w0 = HalfChord(h.Rect, y0), w1 = HalfChord(h.Rect, y1);
-            m_Spans.Add(new Span { Top0 = cx - w0, Top1 = cx + w0, Bottom0 = cx - w1, Bottom1 = cx + w1 });
+            m_Spans.Add(new Span { m_Top0 = cx - w0, m_Top1 = cx + w0, m_Bottom0 = cx - w1, m_Bottom1 = cx + w1 });
         }
         if (m_Spans.Count == 0) { p.Rect(new UIRect(r.x, y0, r.width, y1 - y0), c); return; }
         m_Spans.Sort(static (a, b) => a.Middle.CompareTo(b.Middle));
@@ -98,10 +98,10 @@ public sealed class TutoMaskLayer : Graphic
             if (n > 0)
             {
                 var last = m_Spans[n - 1];
-                if (s.Top0 <= last.Top1 || s.Bottom0 <= last.Bottom1)
+                if (s.m_Top0 <= last.m_Top1 || s.m_Bottom0 <= last.m_Bottom1)
                 {
-                    last.Top0 = MathF.Min(last.Top0, s.Top0); last.Bottom0 = MathF.Min(last.Bottom0, s.Bottom0);
-                    last.Top1 = MathF.Max(last.Top1, s.Top1); last.Bottom1 = MathF.Max(last.Bottom1, s.Bottom1);
+                    last.m_Top0 = MathF.Min(last.m_Top0, s.m_Top0); last.m_Bottom0 = MathF.Min(last.m_Bottom0, s.m_Bottom0);
+                    last.m_Top1 = MathF.Max(last.m_Top1, s.m_Top1); last.m_Bottom1 = MathF.Max(last.m_Bottom1, s.m_Bottom1);
                     m_Spans[n - 1] = last;
                     continue;
                 }
@@ -113,9 +113,9 @@ public sealed class TutoMaskLayer : Graphic
         for (int i = 0; i < n; i++)
         {
             var s = m_Spans[i];
-            Gap(ref p, left0, left1, Math.Clamp(s.Top0, r.x, r.xMax), Math.Clamp(s.Bottom0, r.x, r.xMax), y0, y1, c);
-            left0 = Math.Clamp(s.Top1, r.x, r.xMax);
-            left1 = Math.Clamp(s.Bottom1, r.x, r.xMax);
+            Gap(ref p, left0, left1, Math.Clamp(s.m_Top0, r.x, r.xMax), Math.Clamp(s.m_Bottom0, r.x, r.xMax), y0, y1, c);
+            left0 = Math.Clamp(s.m_Top1, r.x, r.xMax);
+            left1 = Math.Clamp(s.m_Bottom1, r.x, r.xMax);
         }
         Gap(ref p, left0, left1, r.xMax, r.xMax, y0, y1, c);
     }

@@ -16,6 +16,7 @@ public enum TutoMaskShape
 /// With its button enabled it takes the taps on the hole and calls its callback; with it disabled its images take
 /// nothing, so a tap on the hole reaches what lies beneath.
 /// </summary>
+[WidgetTemplate]
 public sealed class TutoMask : Behaviour
 {
     public const string c_RectTemplate = "UI_TutoMaskRect";
@@ -31,7 +32,7 @@ public sealed class TutoMask : Behaviour
     /// <summary>The hole's shape, set by the template.</summary>
     public TutoMaskShape m_Shape;
 
-    public static void RegisterTemplates()
+    public static void RegisterTemplate()
     {
         Register(c_RectTemplate, TutoMaskShape.RECT);
         Register(c_CircleTemplate, TutoMaskShape.CIRCLE);

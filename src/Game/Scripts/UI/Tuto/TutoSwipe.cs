@@ -9,6 +9,7 @@ namespace Wendhold.Game;
 /// A small swipe hint: a hand that sweeps along its container, left edge to right edge and back, on game time (so it
 /// stops while the game is paused). It lives in a template of its own.
 /// </summary>
+[WidgetTemplate]
 public sealed class TutoSwipe : Behaviour
 {
     public const string c_Template = "UI_TutoSwipe";

@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// fill; a tap opens the level list. It sits at the top of the battle panel, and over the card screen (where a card
 /// upgrade earns experience) at the foot of the card, under the upgrade button and clear of the tab bar.
 /// </summary>
-public sealed class XPBarView : View<XPBarView>
+public sealed class XPBarView : View<XPBarView>, IPanelChanged
 {
     public RectTransform? m_Container;
     /// <summary>The bar's top on the menu's panels and on the card panel, in reference pixels.</summary>
@@ -26,14 +26,7 @@ public sealed class XPBarView : View<XPBarView>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (m_XPIcon is not null) m_XPIcon.sprite = XPManager.Instance?.m_XPRewardIcon;
-        PreparationView.onPanelChanged += OnPanelChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        PreparationView.onPanelChanged -= OnPanelChanged;
-        base.OnDestroySpecific();
+        if (m_XPIcon is not null) m_XPIcon.sprite = XPManager.Instance.m_XPRewardIcon;
     }
 
     /// <summary>
@@ -64,7 +57,7 @@ public sealed class XPBarView : View<XPBarView>
         if (m_XPFill is not null) m_XPFill.fillAmount = Math.Clamp(_Fill, 0f, 1f);
     }
 
-    public void OnButtonTap() => XPManager.Instance?.ShowXPView();
+    public void OnButtonTap() => XPManager.Instance.ShowXPView();
 
     /// <summary>Builds the bar: drawn after the menu, hidden until the battle panel shows it.</summary>
     public static void Build()

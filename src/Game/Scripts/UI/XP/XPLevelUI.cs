@@ -8,6 +8,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A row of the level list: the level, its three stat bonuses and what it unlocks.</summary>
+[WidgetTemplate]
 public sealed class XPLevelUI : Behaviour
 {
     public const string c_Template = "UI_XPLevel";

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One stat bonus of a level row: its icon, its name and how much of the level's bonus is gathered.</summary>
+[WidgetTemplate]
 public sealed class XPStatUI : Behaviour
 {
     public const string c_Template = "UI_XPStat";

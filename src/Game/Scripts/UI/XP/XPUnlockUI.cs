@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One thing a level unlocks: its icon and description, checked once the level is reached.</summary>
+[WidgetTemplate]
 public sealed class XPUnlockUI : Behaviour
 {
     public const string c_Template = "UI_XPUnlock";

@@ -53,7 +53,7 @@ public sealed class XPView : View<XPView>
     public override void Show()
     {
         base.Show();
-        var hero = AllyManager.Instance?.m_SelectedAlly;
+        var hero = AllyManager.Instance.m_SelectedAlly;
         if (m_Skeleton is null || hero is null) return;
         SkeletalAnimSystem.SwapSkeleton(m_Skeleton.skeleton, FigureLibrary.Get(hero.m_SkeletonData), null);
         SkeletalAnimSystem.PlayAnim(m_Skeleton.skeleton, m_IdleAnim, 0, true);

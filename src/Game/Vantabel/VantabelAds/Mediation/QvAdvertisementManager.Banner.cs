@@ -10,16 +10,20 @@ public sealed partial class QvAdvertisementManager
     public const string BannerPlacement = "MY_BANNER_PLACEMENT";
 
     /// <summary>Starts the banner-load routine (after the mediation SDK's start); autoShow shows it as soon as it loads.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void loadBanner(bool autoShow)
+#pragma warning restore IDE1006
     {
         if (!IsMediationReady()) return;
         Run(BannerLoadRoutine());
         _isBannerAutoShowEnabled = autoShow;
     }
 
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void showBanner() => mediation.ShowBanner(_bannerAdUnit);
     public void hideBanner() => mediation.HideBanner(_bannerAdUnit);
     public void destroyBanner() => mediation.DestroyBanner(_bannerAdUnit);
+#pragma warning restore IDE1006
     public void SetBannerBackground(string color) => _bannerBackgroundColor = color ?? "";
     public void SetAdaptiveBannerEnabled(bool enabled) => _isAdaptiveBannerEnabled = enabled;
 
@@ -51,18 +55,8 @@ public sealed partial class QvAdvertisementManager
             CreateBannerView();
             return;
         }
-        var pre = preBid;
-        pre.RequestBanner(_preBidBannerSlotId, 320, 50, response =>
-        {
-            VantabelLog.Log(EventsTag, "Banner success: " + response);
-            mediation.SetBannerLocalExtraParameter(_bannerAdUnit, pre.ResponseParameterName, response);
-            CreateBannerView();
-        }, error =>
-        {
-            VantabelLog.Log(EventsTag, "Banner failed: " + error.Message);
-            mediation.SetBannerLocalExtraParameter(_bannerAdUnit, pre.ErrorParameterName, error);
-            CreateBannerView();
-        });
+        AskPreBid(_preBidBannerSlotId, banner: true, "Banner",
+            (key, value) => mediation.SetBannerLocalExtraParameter(_bannerAdUnit, key, value), CreateBannerView);
     }
 
     void CreateBannerView()
@@ -80,6 +74,7 @@ public sealed partial class QvAdvertisementManager
         AdEvent("OnAdLoadedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdLoaded("", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
         _dravixPublishingAdapter?.ReportAdLoadedDetails(adUnitId, "", adInfo.NetworkName, PublishingAdFormat.Banner, adInfo.Revenue);
+        foreach (var listener in Objects.Listeners<IBannerLoaded>()) listener.OnBannerLoaded();
         OnPelmoraAdsAdLoadedEvent?.Invoke();
         if (_isBannerAutoShowEnabled) showBanner();
         StartSoundReset();
@@ -91,6 +86,7 @@ public sealed partial class QvAdvertisementManager
         Run(RequestBannerAgain());
         AdEventTwice("OnAdFailedEvent", Ilrd.FromError(error, adUnitId, QvAdFormat.Banner, bannerAdCycleId));
         _dravixPublishingAdapter?.ReportAdLoadFailed("", error.LatencyMillis, error.Code.ToString(), error.Message);
+        foreach (var listener in Objects.Listeners<IBannerFailed>()) listener.OnBannerFailed(error.Message);
         OnPelmoraAdsAdFailedEvent?.Invoke(error.Message);
     }
 
@@ -110,18 +106,21 @@ public sealed partial class QvAdvertisementManager
     {
         AdEvent("OnAdClickedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdClick("", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
+        foreach (var listener in Objects.Listeners<IBannerClicked>()) listener.OnBannerClicked();
         OnPelmoraAdsAdClickedEvent?.Invoke();
     }
 
     void OnBannerAdCollapsedEvent(string adUnitId, MediationAdInfo adInfo)
     {
         AdEvent("OnAdCollapsedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IBannerCollapsed>()) listener.OnBannerCollapsed(adInfo.NetworkName);
         OnPelmoraAdsAdCollapsedEvent?.Invoke(adInfo.NetworkName);
     }
 
     void OnBannerAdExpandedEvent(string adUnitId, MediationAdInfo adInfo)
     {
         AdEvent("OnAdExpandedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Banner, bannerAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IBannerExpanded>()) listener.OnBannerExpanded(adInfo.NetworkName);
         OnPelmoraAdsAdExpandedEvent?.Invoke(adInfo.NetworkName);
     }
 }

@@ -51,18 +51,8 @@ public sealed partial class QvAdvertisementManager
         if (isFirstVideoInterstitialRequest && !string.IsNullOrEmpty(_preBidInterstitialSlotId))
         {
             isFirstVideoInterstitialRequest = false;
-            var pre = preBid;
-            pre.RequestVideo(_preBidInterstitialSlotId, 320, 480, response =>
-            {
-                VantabelLog.Log(EventsTag, "Inter success: " + response);
-                mediation.SetInterstitialLocalExtraParameter(id, pre.ResponseParameterName, response);
-                LoadInterstitialUnit(id);
-            }, error =>
-            {
-                VantabelLog.Log(EventsTag, "Inter failed: " + error.Message);
-                mediation.SetInterstitialLocalExtraParameter(id, pre.ErrorParameterName, error);
-                LoadInterstitialUnit(id);
-            });
+            AskPreBid(_preBidInterstitialSlotId, banner: false, "Inter",
+                (key, value) => mediation.SetInterstitialLocalExtraParameter(id, key, value), () => LoadInterstitialUnit(id));
             return;
         }
         LoadInterstitialUnit(id);
@@ -143,6 +133,7 @@ public sealed partial class QvAdvertisementManager
         _dravixPublishingAdapter?.ReportAdLoaded(_pelmoraInterstitialAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
         _dravixPublishingAdapter?.ReportAdLoadedDetails(adUnitId, _pelmoraInterstitialAd.adUuid ?? "", adInfo.NetworkName, PublishingAdFormat.Interstitial, adInfo.Revenue);
         _pelmoraInterstitialAd = PelmoraInterstitialAd.VideoAdReady(_pelmoraInterstitialAd, ilrd);
+        foreach (var listener in Objects.Listeners<IInterstitialLoaded>()) listener.OnInterstitialLoaded(adInfo.NetworkName);
         OnPelmoraAdsInterstitialLoadedEvent?.Invoke(adInfo.NetworkName);
         StartSoundReset();
     }
@@ -178,7 +169,9 @@ public sealed partial class QvAdvertisementManager
         ApplyPostbidIlrdLoadFailed(ilrd, _interstitialPostBidManager, adUnitId);
         AdEvent("OnInterstitialFailedEvent", ilrd);
         _dravixPublishingAdapter?.ReportAdLoadFailed(_pelmoraInterstitialAd.adUuid ?? "", error.LatencyMillis, error.Code.ToString(), error.Message);
-        OnPelmoraAdsInterstitialFailedEvent?.Invoke(new AdErrorInfo { code = error.MediatedNetworkErrorCode, description = error.Message });
+        var failure = new AdErrorInfo { code = error.MediatedNetworkErrorCode, description = error.Message };
+        foreach (var listener in Objects.Listeners<IInterstitialFailed>()) listener.OnInterstitialFailed(failure);
+        OnPelmoraAdsInterstitialFailedEvent?.Invoke(failure);
     }
 
     /// <summary>One retry after a failed load, after the next retry period of real time.</summary>
@@ -252,6 +245,7 @@ public sealed partial class QvAdvertisementManager
         ApplyPostbidIlrdAdUnitName(ilrd, _interstitialPostBidManager, adUnitId);
         AdEvent("OnInterstitialShownEvent", ilrd);
         RecordInterstitialDisplay();
+        foreach (var listener in Objects.Listeners<IInterstitialShown>()) listener.OnInterstitialShown();
         OnPelmoraAdsInterstitialShownEvent?.Invoke();
     }
 
@@ -302,6 +296,7 @@ public sealed partial class QvAdvertisementManager
         PelmoraInterstitialAd.VideoFailedToPlay(failedRecord);
         AdEventTwice("OnInterstitialFailedToShowEvent", Ilrd.FromError(error, adUnitId, QvAdFormat.Interstitial, interstitialCycleId));
         _dravixPublishingAdapter?.ReportAdShowFailed(failedRecord.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis, error.Code.ToString(), error.Message);
+        foreach (var listener in Objects.Listeners<IInterstitialShowFailed>()) listener.OnInterstitialShowFailed();
         OnPelmoraAdsInterstitialAdShowFailedEvent?.Invoke();
     }
 
@@ -337,6 +332,7 @@ public sealed partial class QvAdvertisementManager
 
         PelmoraInterstitialAd.VideoClosed(closedRecord);
         AdEvent("OnInterstitialDismissedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Interstitial, interstitialCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IInterstitialDismissed>()) listener.OnInterstitialDismissed();
         OnPelmoraAdsInterstitialDismissedEvent?.Invoke();
         PelmoraEventUtils.GetInstance().SendInterstitialEvents();
         StartSoundReset();
@@ -346,13 +342,16 @@ public sealed partial class QvAdvertisementManager
     {
         AdEvent("OnInterstitialClickedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.Interstitial, interstitialCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdClick(_pelmoraInterstitialAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
+        foreach (var listener in Objects.Listeners<IInterstitialClicked>()) listener.OnInterstitialClicked();
         OnPelmoraAdsInterstitialClickedEvent?.Invoke();
     }
 
     // ---- what the game calls ----------------------------------------------------------------------
 
     /// <summary>Whether an interstitial can be shown; every query is also reported as an ad event.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public bool isInterstitialReady()
+#pragma warning restore IDE1006
     {
         string unitId;
         bool ready;
@@ -382,7 +381,9 @@ public sealed partial class QvAdvertisementManager
     }
 
     /// <summary>Shows an interstitial; the show-called placement event goes out before any readiness test.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void showInterstitial(InterstitialAdSource source)
+#pragma warning restore IDE1006
     {
         _pelmoraInterstitialAd = PelmoraInterstitialAd.ShowCalled(_pelmoraInterstitialAd, source);
         if (IsInterstitialPostBidActive)

@@ -31,18 +31,8 @@ public sealed partial class QvAdvertisementManager
         if (isFirstRewardedVideoRequest && !string.IsNullOrEmpty(_preBidRewardedSlotId))
         {
             isFirstRewardedVideoRequest = false;
-            var pre = preBid;
-            pre.RequestVideo(_preBidRewardedSlotId, 320, 480, response =>
-            {
-                VantabelLog.Log(EventsTag, "Rewarded success: " + response);
-                mediation.SetRewardedAdLocalExtraParameter(id, pre.ResponseParameterName, response);
-                LoadRewardedUnit(id);
-            }, error =>
-            {
-                VantabelLog.Log(EventsTag, "Rewarded failed: " + error.Message);
-                mediation.SetRewardedAdLocalExtraParameter(id, pre.ErrorParameterName, error);
-                LoadRewardedUnit(id);
-            });
+            AskPreBid(_preBidRewardedSlotId, banner: false, "Rewarded",
+                (key, value) => mediation.SetRewardedAdLocalExtraParameter(id, key, value), () => LoadRewardedUnit(id));
             return;
         }
         LoadRewardedUnit(id);
@@ -115,6 +105,7 @@ public sealed partial class QvAdvertisementManager
         AdEvent("OnRewardedVideoLoadedEvent", ilrd);
         _dravixPublishingAdapter?.ReportAdLoaded(_pelmoraRewardedAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
         _dravixPublishingAdapter?.ReportAdLoadedDetails(adUnitId, _pelmoraRewardedAd.adUuid ?? "", adInfo.NetworkName, PublishingAdFormat.Rewarded, adInfo.Revenue);
+        foreach (var listener in Objects.Listeners<IRewardedVideoLoaded>()) listener.OnRewardedVideoLoaded(adInfo.NetworkName);
         OnPelmoraAdsRewardedVideoLoadedEvent?.Invoke(adInfo.NetworkName);
         StartSoundReset();
     }
@@ -141,6 +132,7 @@ public sealed partial class QvAdvertisementManager
         _dravixPublishingAdapter?.ReportAdLoadFailed(_pelmoraRewardedAd.adUuid ?? "", error.LatencyMillis, error.Code.ToString(), error.Message);
         PelmoraRewardedAd.VideoFailedToPlay(_pelmoraRewardedAd);
         _pelmoraRewardedAd = PelmoraRewardedAd.RefreshAd();
+        foreach (var listener in Objects.Listeners<IRewardedVideoFailed>()) listener.OnRewardedVideoFailed(adUnitId, error.Message);
         OnPelmoraAdsRewardedVideoFailedEvent?.Invoke(adUnitId, error.Message);
     }
 
@@ -222,6 +214,7 @@ public sealed partial class QvAdvertisementManager
         ApplyPostbidIlrdAdUnitName(ilrd, _rewardedPostBidManager, adUnitId);
         AdEvent("OnRewardedVideoShownEvent", ilrd);
         _pelmoraRewardedAd = PelmoraRewardedAd.VideoShown(_pelmoraRewardedAd, ilrd);
+        foreach (var listener in Objects.Listeners<IRewardedVideoShown>()) listener.OnRewardedVideoShown();
         OnPelmoraAdsRewardedVideoShownEvent?.Invoke();
     }
 
@@ -231,6 +224,7 @@ public sealed partial class QvAdvertisementManager
         _isRewardAvailable = true;
         if (IsRewardedPostBidActive) _rewardedPostBidManager!.SetCycleStartUnit(adUnitId);
         AdEvent("OnRewardedVideoReceivedRewardEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.RewardedAd, rewardedAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IRewardedVideoRewarded>()) listener.OnRewardedVideoRewarded(adInfo.NetworkName);
         OnPelmoraAdsRewardedVideoReceivedRewardEvent?.Invoke(adInfo.NetworkName);
         PelmoraEventUtils.GetInstance().SendRewardedEvents();
     }
@@ -269,6 +263,7 @@ public sealed partial class QvAdvertisementManager
             rewardedAdResultCallback?.Invoke(QvRewardedAdResult.Skipped);
         }
         AdEvent("OnRewardedVideoClosedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.RewardedAd, rewardedAdCycleId, ecpmForm: false));
+        foreach (var listener in Objects.Listeners<IRewardedVideoClosed>()) listener.OnRewardedVideoClosed();
         OnPelmoraAdsRewardedVideoClosedEvent?.Invoke();
         StartSoundReset();
     }
@@ -313,6 +308,7 @@ public sealed partial class QvAdvertisementManager
         rewardedAdResultCallback?.Invoke(QvRewardedAdResult.Failed);
         AdEventTwice("OnRewardedVideoFailedToPlayEvent", Ilrd.FromError(error, adUnitId, QvAdFormat.RewardedAd, rewardedAdCycleId));
         _dravixPublishingAdapter?.ReportAdShowFailed(_pelmoraRewardedAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis, error.Code.ToString(), error.Message);
+        foreach (var listener in Objects.Listeners<IRewardedVideoFailedToPlay>()) listener.OnRewardedVideoFailedToPlay();
         OnPelmoraAdsRewardedVideoFailedToPlayEvent?.Invoke();
     }
 
@@ -320,13 +316,16 @@ public sealed partial class QvAdvertisementManager
     {
         AdEvent("OnRewardedVideoClickedEvent", Ilrd.FromAdInfo(adInfo, QvAdFormat.RewardedAd, rewardedAdCycleId, ecpmForm: false));
         _dravixPublishingAdapter?.ReportAdClick(_pelmoraRewardedAd.adUuid ?? "", adInfo.CreativeIdentifier, adInfo.LatencyMillis);
+        foreach (var listener in Objects.Listeners<IRewardedVideoClicked>()) listener.OnRewardedVideoClicked();
         OnPelmoraAdsRewardedVideoClickedEvent?.Invoke();
     }
 
     // ---- what the game calls ----------------------------------------------------------------------
 
     /// <summary>Whether a rewarded video can be shown (false before the mediation SDK started).</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public bool isRewardedVideoAvailable()
+#pragma warning restore IDE1006
     {
         if (!IsMediationReady()) return false;
         var sdk = mediation;
@@ -344,7 +343,9 @@ public sealed partial class QvAdvertisementManager
     }
 
     /// <summary>Shows a rewarded video for a placement (nothing before the mediation SDK started).</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void showRewardedVideo(RewardedAdCategory category, RewardedAdSource source, string? item)
+#pragma warning restore IDE1006
     {
         if (!IsMediationReady()) return;
         _pelmoraRewardedAd = PelmoraRewardedAd.ShowTapped(_pelmoraRewardedAd, category, source, item);

@@ -345,7 +345,7 @@ public sealed partial class QvAdvertisementManager
         .Set("last_displayed_rate_us_time", (double)_lastTimeRateUsDisplayed);
 
     /// <summary>The SDK's level-completed hook: the level-based rate-us check, when the rate-us rules are on.</summary>
-    void OnLevelCompleted()
+    public void OnLevelCompleted()
     {
         if (_isRateUsEnabled && _rateUsShowLogic == ShowLogicLevelBased) ShowRateUsLevelBased();
     }

@@ -213,6 +213,7 @@ public sealed partial class QvAdvertisementManager
                 VantabelLog.LogError(AttributionTag, "ADID fetch timed out after " + timeout.ToString(CultureInfo.InvariantCulture) + " seconds");
         }
         Vantabel.Event("OnSdkInitializedEvent", -1, null);
+        foreach (var listener in Objects.Listeners<IAdsSdkInitialized>()) listener.OnAdsSdkInitialized();
         OnPelmoraAdsSdkInitializedEvent?.Invoke();
     }
 

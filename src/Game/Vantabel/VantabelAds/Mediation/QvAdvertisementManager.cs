@@ -12,7 +12,7 @@ namespace Wendhold.Publisher;
 /// job has its own file: .Startup.cs (mediation start, first loads, analytics), .PostBid.cs, .Interstitial.cs,
 /// .Rewarded.cs, .Banner.cs, .Revenue.cs, .Rules.cs, .Segments.cs.
 /// </summary>
-public sealed partial class QvAdvertisementManager : Behaviour
+public sealed partial class QvAdvertisementManager : Behaviour, ILevelCompleted
 {
     public const string ObjectName = "QvAdvertisementManager";
     public const string EventsTag = "QvADS-EVENTS";
@@ -124,6 +124,29 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     IPreBidNetwork preBid => preBidOverride ?? SimulatedPreBidNetwork.Instance;
 
+    /// <summary>
+    /// Asks the pre-bidder for its bid on a slot (a 320x480 video or a 320x50 banner); its answer or its error goes to
+    /// the unit as a local extra parameter, and the load goes on either way.
+    /// </summary>
+    void AskPreBid(string slotId, bool banner, string label, Action<string, object?> setExtra, Action load)
+    {
+        var pre = preBid;
+        Action<PreBidResponse> answered = response =>
+        {
+            VantabelLog.Log(EventsTag, label + " success: " + response);
+            setExtra(pre.ResponseParameterName, response);
+            load();
+        };
+        Action<PreBidError> failed = error =>
+        {
+            VantabelLog.Log(EventsTag, label + " failed: " + error.Message);
+            setExtra(pre.ErrorParameterName, error);
+            load();
+        };
+        if (banner) pre.RequestBanner(slotId, 320, 50, answered, failed);
+        else pre.RequestVideo(slotId, 320, 480, answered, failed);
+    }
+
     /// <summary>The open response the wrapper reads: the SDK core's, or an empty one before the core exists.</summary>
     static OpenResponse openResponse => VantabelCore.Instance?.openResponse ?? s_NoOpenResponse;
     static readonly OpenResponse s_NoOpenResponse = new();
@@ -155,7 +178,6 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     protected override void OnCreated()
     {
-        Vantabel.OnLevelCompleted += OnLevelCompleted;
         if (instance is null || !instance.exists)
         {
             instance = this;
@@ -178,7 +200,6 @@ public sealed partial class QvAdvertisementManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        Vantabel.OnLevelCompleted -= OnLevelCompleted;
         StopRuleTimers();
         if (instance == this) instance = null;
     }
@@ -204,7 +225,9 @@ public sealed partial class QvAdvertisementManager : Behaviour
     }
 
     /// <summary>Starts with the default options.</summary>
+#pragma warning disable IDE1006 // the wrapper keeps the lower-case names its callers have always used
     public void init(bool isDebugEnabled) => Init(null);
+#pragma warning restore IDE1006
 
     /// <summary>The ads adapter's start: only makes the wrapper.</summary>
     public static void StartAdManager() => _ = Instance;
@@ -372,3 +395,65 @@ public sealed partial class QvAdvertisementManager : Behaviour
         else Log.Warning("Ad wrapper routine not started: the wrapper is not active");
     }
 }
+
+// What a component implements to hear the wrapper's events: each raise calls every component that implements the
+// interface (created and not destroyed, active or not, in the order they joined the scene), then the event's own
+// subscribers. The events that nothing in a scene hears (an interstitial expired, the app left from a video, the
+// analytics service started) have none.
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsSdkInitializedEvent"/>: the mediation SDK started.</summary>
+public interface IAdsSdkInitialized { void OnAdsSdkInitialized(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdLoadedEvent"/>: a banner loaded.</summary>
+public interface IBannerLoaded { void OnBannerLoaded(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdFailedEvent"/>: a banner failed to load.</summary>
+public interface IBannerFailed { void OnBannerFailed(string _Message); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdClickedEvent"/>.</summary>
+public interface IBannerClicked { void OnBannerClicked(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdExpandedEvent"/>.</summary>
+public interface IBannerExpanded { void OnBannerExpanded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsAdCollapsedEvent"/>.</summary>
+public interface IBannerCollapsed { void OnBannerCollapsed(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialLoadedEvent"/>.</summary>
+public interface IInterstitialLoaded { void OnInterstitialLoaded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialFailedEvent"/>: an interstitial failed to load.</summary>
+public interface IInterstitialFailed { void OnInterstitialFailed(AdErrorInfo _Error); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialShownEvent"/>.</summary>
+public interface IInterstitialShown { void OnInterstitialShown(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialAdShowFailedEvent"/>.</summary>
+public interface IInterstitialShowFailed { void OnInterstitialShowFailed(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialDismissedEvent"/>: an interstitial closed.</summary>
+public interface IInterstitialDismissed { void OnInterstitialDismissed(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsInterstitialClickedEvent"/>.</summary>
+public interface IInterstitialClicked { void OnInterstitialClicked(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoLoadedEvent"/>.</summary>
+public interface IRewardedVideoLoaded { void OnRewardedVideoLoaded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedEvent"/>: a rewarded video failed to load.</summary>
+public interface IRewardedVideoFailed { void OnRewardedVideoFailed(string _AdUnitId, string _Message); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoShownEvent"/>.</summary>
+public interface IRewardedVideoShown { void OnRewardedVideoShown(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoReceivedRewardEvent"/>: the video was watched to the end.</summary>
+public interface IRewardedVideoRewarded { void OnRewardedVideoRewarded(string _Network); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoClosedEvent"/>.</summary>
+public interface IRewardedVideoClosed { void OnRewardedVideoClosed(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoFailedToPlayEvent"/>.</summary>
+public interface IRewardedVideoFailedToPlay { void OnRewardedVideoFailedToPlay(); }
+
+/// <summary>Hears <see cref="QvAdvertisementManager.OnPelmoraAdsRewardedVideoClickedEvent"/>.</summary>
+public interface IRewardedVideoClicked { void OnRewardedVideoClicked(); }

@@ -78,6 +78,7 @@ public static partial class Vantabel
         Prefs.Save();
         CustomEvent(LEVEL_COMPLETED, level, originalLevelId, levelTime, parameters);
         TrackAdsEvent("level_complete", level);
+        foreach (var listener in Objects.Listeners<ILevelCompleted>()) listener.OnLevelCompleted();
         OnLevelCompleted?.Invoke();
         int rateUsLevel = RemoteConfig.GetInstance().GetInt("vexlor_rate_us_show_on_level_completed", -1);
         if (rateUsLevel != -1 && rateUsLevel == level) RequestRateUs(level);
@@ -203,3 +204,6 @@ public static partial class Vantabel
             new NativeDialogButton("Try Again", VantabelConsentActions.RetryConnection));
     }
 }
+
+/// <summary>Hears <see cref="Vantabel.OnLevelCompleted"/>: every component that implements it, then the event's subscribers.</summary>
+public interface ILevelCompleted { void OnLevelCompleted(); }

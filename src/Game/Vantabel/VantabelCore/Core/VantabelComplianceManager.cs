@@ -77,28 +77,24 @@ public sealed class VantabelComplianceManager
     public bool ShouldShowVppa() => RemoteConfig.GetInstance().GetBool("show_vppa", true) && compliance.vppa?.required == true;
 
     /// <summary>The terms notice itself (the loader's answer to a required terms step).</summary>
-    public void ShowTos(ComplianceTosResponse tos)
-    {
-        if (PopupUIConfig.UseNewPopupSystem(PopupType.Tos))
-        {
-            VantabelLog.Log("VANTABEL", "ShowTos - Using New Popup System");
-            ShowPopup<TosPopup>(TosPopup.Resource, PopupType.Tos, tos.title, tos.content, tos.consent_text_action_button)?.Fill(tos);
-            return;
-        }
-        NativeDialogs.Show(PopupType.Tos, "TOS", NativeDialog.Content, tos.title ?? "", NoticeText(tos),
-            new NativeDialogButton(Or(tos.consent_text_action_button, "Accept"), VantabelConsentActions.TosAccept));
-    }
+    public void ShowTos(ComplianceTosResponse tos) => ShowAccept<TosPopup>(tos, PopupType.Tos, TosPopup.Resource, "VANTABEL", "ShowTos", "TOS",
+        VantabelConsentActions.TosAccept);
 
-    public void ShowVppa(ComplianceTosResponse vppa)
+    public void ShowVppa(ComplianceTosResponse vppa) => ShowAccept<VppaPopup>(vppa, PopupType.Vppa, VppaPopup.Resource, "COMPLIANCE", "ShowVppa", "VPPA",
+        VantabelConsentActions.VppaAccept);
+
+    /// <summary>A notice with one button that accepts it: the in-game popup, or the desktop's dialog.</summary>
+    static void ShowAccept<T>(ComplianceTosResponse section, PopupType kind, string resource, string logTag, string operation, string nativeKind, string accept)
+        where T : AcceptNoticePopup
     {
-        if (PopupUIConfig.UseNewPopupSystem(PopupType.Vppa))
+        if (PopupUIConfig.UseNewPopupSystem(kind))
         {
-            VantabelLog.Log("COMPLIANCE", "ShowVppa - Using New Popup System");
-            ShowPopup<VppaPopup>(VppaPopup.Resource, PopupType.Vppa, vppa.title, vppa.content, vppa.consent_text_action_button)?.Fill(vppa);
+            VantabelLog.Log(logTag, operation + " - Using New Popup System");
+            ShowPopup<T>(resource, kind, section.title, section.content, section.consent_text_action_button)?.Fill(section);
             return;
         }
-        NativeDialogs.Show(PopupType.Vppa, "VPPA", NativeDialog.Content, vppa.title ?? "", NoticeText(vppa),
-            new NativeDialogButton(Or(vppa.consent_text_action_button, "Accept"), VantabelConsentActions.VppaAccept));
+        NativeDialogs.Show(kind, nativeKind, NativeDialog.Content, section.title ?? "", NoticeText(section),
+            new NativeDialogButton(Or(section.consent_text_action_button, "Accept"), accept));
     }
 
     /// <summary>The California notice, when the server requires it.</summary>

@@ -94,8 +94,7 @@ public sealed partial class VantabelCore
             FinishStartup();
             return;
         }
-        var open = onOpen;
-        if (open is not null) compliance.ShowTosAndPp(open);
+        if (HasOpenListener()) compliance.ShowTosAndPp(s_RaiseOpen);
     }
 
     void RetryConnection()

@@ -22,7 +22,7 @@ public sealed partial class VantabelCore
 
     public bool CheckAdFreePeriod() => DaysSinceFirstInstall() < RemoteConfig.GetInstance().GetInt("ad_free_days", 1);
 
-    void OnFocusChanged(bool focused)
+    public void OnFocusChanged(bool focused)
     {
         if (!exists || s_Instance != this) return;
         if (focused) OnFocusGained(); else OnFocusLost();

@@ -173,8 +173,7 @@ public sealed partial class VantabelCore
     /// <summary>The end of the start-up, from the terms step on (also run when a blocked player cancels the deletion request).</summary>
     void FinishStartup()
     {
-        var open = onOpen;
-        if (open is not null) complianceManager!.ShowTosAndPp(open);
+        if (HasOpenListener()) complianceManager!.ShowTosAndPp(s_RaiseOpen);
         else VantabelLog.Log("VANTABEL INIT", "VantabelSDK onOpen event is not handled");
 
         publishingPartnerAdapter?.Start();
@@ -189,6 +188,7 @@ public sealed partial class VantabelCore
         if ((openResponse.internal_config ?? new InternalConfig()).dynamic_events_enabled) StartSequence(PelmoraEventUtils.GetInstance().FetchTokenLogicsFromEndpoint());
 
         sdkIsReady = true;
+        foreach (var listener in Objects.Listeners<IRemoteConfigLoaded>()) listener.OnRemoteConfigLoaded();
         onRemoteConfigLoaded?.Invoke();
     }
 
@@ -208,6 +208,7 @@ public sealed partial class VantabelCore
 
     IEnumerator OpenRequest()
     {
+        foreach (var listener in Objects.Listeners<IVantabelInitialized>()) listener.OnInitialized();
         onInitialized?.Invoke();
         currentSession = SessionData.Start();
         realSessionId = currentSession.start_time;

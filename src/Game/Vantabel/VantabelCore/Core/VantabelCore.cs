@@ -13,7 +13,7 @@ namespace Wendhold.Publisher;
 /// This file holds the shared state, creation and the frame; each job has its own file:
 /// VantabelCore.Startup.cs, .Sessions.cs, .Queue.cs (queue and journal), .Monitoring.cs, .HealthCheck.cs.
 /// </summary>
-public sealed partial class VantabelCore : Behaviour
+public sealed partial class VantabelCore : Behaviour, IFocusChanged
 {
     public string gameID = "";
     public string gameSecret = "";
@@ -62,6 +62,22 @@ public sealed partial class VantabelCore : Behaviour
     public static event Action<bool, ComplianceTosResponse?>? onOpen;
     public static event Action? onRemoteConfigLoaded;
     public static event Action<string>? onNotificationOpened;
+
+    static readonly Action<bool, ComplianceTosResponse?> s_RaiseOpen = RaiseOpen;
+
+    /// <summary>The open result: every component that implements <see cref="IVantabelOpened"/>, then <see cref="onOpen"/>.</summary>
+    static void RaiseOpen(bool _GdprRequired, ComplianceTosResponse? _Tos)
+    {
+        foreach (var listener in Objects.Listeners<IVantabelOpened>()) listener.OnOpen(_GdprRequired, _Tos);
+        onOpen?.Invoke(_GdprRequired, _Tos);
+    }
+
+    /// <summary>Whether anything hears the open result; the terms step is only run for someone.</summary>
+    static bool HasOpenListener()
+    {
+        foreach (var _ in Objects.Listeners<IVantabelOpened>()) return true;
+        return onOpen is not null;
+    }
     /// <summary>
     /// One of the core's public events, but nothing in the program raises it (and nothing listens): a handler
     /// added here is never called.
@@ -121,7 +137,6 @@ public sealed partial class VantabelCore : Behaviour
             }
         }
         Adapters = new List<IVantabelAdapter>();
-        AppFocus.onFocusChanged += OnFocusChanged;
     }
 
     protected override void OnStarted()
@@ -133,7 +148,6 @@ public sealed partial class VantabelCore : Behaviour
 
     protected override void OnDestroyed()
     {
-        AppFocus.onFocusChanged -= OnFocusChanged;
         if (s_Instance == this) s_Instance = null;
     }
 
@@ -183,3 +197,15 @@ public static class NativeDeepLinks
     public static void Offer(string intent) => s_Pending = intent;
     public static string? TakePendingIntent() { var p = s_Pending; s_Pending = null; return p; }
 }
+
+// What a component implements to hear the core's start-up: each raise calls every component that implements the
+// interface (created and not destroyed, in the order they joined the scene), then the event's own subscribers.
+
+/// <summary>Hears <see cref="VantabelCore.onInitialized"/>: the open request starts.</summary>
+public interface IVantabelInitialized { void OnInitialized(); }
+
+/// <summary>Hears <see cref="VantabelCore.onOpen"/>: the open result, with the terms when the server asks for them.</summary>
+public interface IVantabelOpened { void OnOpen(bool _GdprRequired, ComplianceTosResponse? _Tos); }
+
+/// <summary>Hears <see cref="VantabelCore.onRemoteConfigLoaded"/>: the start-up ended and the remote settings are in.</summary>
+public interface IRemoteConfigLoaded { void OnRemoteConfigLoaded(); }

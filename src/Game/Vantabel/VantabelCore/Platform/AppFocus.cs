@@ -1,3 +1,5 @@
+using Wendhold.Engine;
+
 namespace Wendhold.Publisher;
 
 /// <summary>
@@ -15,11 +17,15 @@ public static class AppFocus
     {
         if (isFocused == focused) return;
         isFocused = focused;
+        foreach (var listener in Objects.Listeners<IFocusChanged>()) listener.OnFocusChanged(focused);
         onFocusChanged?.Invoke(focused);
     }
 
     internal static void Reset() { isFocused = true; }
 }
+
+/// <summary>Hears <see cref="AppFocus.onFocusChanged"/>: every component that implements it, then the event's subscribers.</summary>
+public interface IFocusChanged { void OnFocusChanged(bool _Focused); }
 
 /// <summary>
 /// Whether the publisher server can be reached. A loopback server always can; otherwise the system's

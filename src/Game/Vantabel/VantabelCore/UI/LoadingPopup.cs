@@ -21,10 +21,10 @@ public sealed class LoadingPopup : VantabelPopup
         b.Finish();
         var ring = new GameObject("Spinner", card!.transform).AddComponent<RectTransform>()
             .Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(110f, 110f));
-        VantabelUIKit.Picture(ring, "ring", new Color(0.74f, 0.62f, 1f));
+        Wendhold.Game.UIParts.Picture(ring, "ring", new Color(0.74f, 0.62f, 1f));
         var dot = new GameObject("Dot", ring.transform).AddComponent<RectTransform>()
             .Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
-        VantabelUIKit.Picture(dot, "circle", Color.White);
+        Wendhold.Game.UIParts.Picture(dot, "circle", Color.White);
         dot.gameObject.AddComponent<Spinner>().radius = 45f;
     }
 

@@ -84,7 +84,7 @@ public static class VantabelLoaderScene
 
     static RectTransform Rect(string name, Transform parent) => new GameObject(name, parent).AddComponent<RectTransform>();
 
-    static void Picture(RectTransform rt, string sprite, Color color) => VantabelUIKit.Picture(rt, sprite, color);
+    static void Picture(RectTransform rt, string sprite, Color color) => Wendhold.Game.UIParts.Picture(rt, sprite, color);
 
     static void Label(RectTransform parent, string name, Vector2 offset, Vector2 size, string text, float fontSize, Color color)
     {

@@ -121,12 +121,11 @@ public static class VantabelPopups
 /// An open popup is a layer of the back key's: on top, it does what its closing button does (the one its Fill
 /// names with <see cref="OnBack"/>), or, waiting for the player's answer, takes the key and does nothing.
 /// </summary>
-public abstract class VantabelPopup : Behaviour, Wendhold.Game.BackKey.IScreen
+public abstract class VantabelPopup : Wendhold.Game.BackKeyLayer
 {
     public abstract PopupType kind { get; }
     public RectTransform? card;
     Action? m_OnBack;
-    int m_ShownOrder;
 
     /// <summary>What the back key does while the popup is on top: the action of the button that only closes it; none while it waits for an answer.</summary>
     protected void OnBack(Action? _Action) => m_OnBack = _Action;
@@ -134,17 +133,7 @@ public abstract class VantabelPopup : Behaviour, Wendhold.Game.BackKey.IScreen
     /// <summary>Whether the back key closes the popup (it has a button that only closes it).</summary>
     public bool closesOnBack => m_OnBack is not null;
 
-    protected override void OnEnabled() => m_ShownOrder = Wendhold.Game.BackKey.Shown(this);
-
-    protected override void OnDisabled() => Wendhold.Game.BackKey.Hidden(this);
-
-    protected override void OnDestroyed() => Wendhold.Game.BackKey.Hidden(this);
-
-    bool Wendhold.Game.BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
-    int Wendhold.Game.BackKey.IScreen.backSortingOrder => Wendhold.Game.BackKey.SortingOrderOf(transform);
-    int Wendhold.Game.BackKey.IScreen.backShownOrder => m_ShownOrder;
-
-    Wendhold.Game.BackKey.Answer Wendhold.Game.BackKey.IScreen.AnswerBack()
+    protected override Wendhold.Game.BackKey.Answer AnswerBack()
     {
         if (m_OnBack is not { } back) return Wendhold.Game.BackKey.Answer.Hold;
         back();
@@ -168,9 +157,9 @@ public abstract class VantabelPopup : Behaviour, Wendhold.Game.BackKey.IScreen
         go.AddComponent<RectTransform>().Stretch();
         var popup = go.AddComponent<T>();
         var dim = new GameObject("Dim", go.transform).AddComponent<RectTransform>().Stretch();
-        VantabelUIKit.Picture(dim, null, popup.style.dim, takesPresses: true);
+        Wendhold.Game.UIParts.Picture(dim, null, popup.style.dim, takesPresses: true);
         var card = new GameObject("Card", go.transform).AddComponent<RectTransform>();
-        VantabelUIKit.Picture(card, popup.style.cardSprite, popup.style.card, takesPresses: true);
+        Wendhold.Game.UIParts.Picture(card, popup.style.cardSprite, popup.style.card, takesPresses: true);
         popup.card = card;
         return popup;
     }
@@ -235,7 +224,7 @@ public sealed class PopupBuilder
     public Button Link(string label, Action onTap)
     {
         var rt = new GameObject("Link", m_Card.transform).AddComponent<RectTransform>().Place(m_Style.padding, m_Y, innerWidth, 76f);
-        VantabelUIKit.Picture(rt, null, Color.Clear, takesPresses: true);
+        Wendhold.Game.UIParts.Picture(rt, null, Color.Clear, takesPresses: true);
         var b = rt.gameObject.AddComponent<Button>();
         b.onClick += onTap;
         VantabelUIKit.Label(new GameObject("Label", rt.transform).AddComponent<RectTransform>().Stretch(), label, m_Style.noteSize + 4f, m_Style.link);
@@ -247,7 +236,7 @@ public sealed class PopupBuilder
     {
         float w = MathF.Min(innerWidth, 640f);
         var rt = new GameObject("Button", m_Card.transform).AddComponent<RectTransform>().Place((m_Style.width - w) * 0.5f, m_Y, w, height);
-        VantabelUIKit.Picture(rt, m_Style.buttonSprite, back, takesPresses: true);
+        Wendhold.Game.UIParts.Picture(rt, m_Style.buttonSprite, back, takesPresses: true);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = rt.gameObject.GetComponent<Image>();
         b.onClick += onTap;
@@ -325,15 +314,7 @@ public static class VantabelUIKit
         UISprites.Register(DialogPicture, static (ref UIPainter p, UIRect r, Color c) => UISprites.RoundedRect(ref p, r, 10f, c));
     }
 
-    public static Image Picture(RectTransform rt, string? sprite, Color color, bool takesPresses = false)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        img.raycastTarget = takesPresses;
-        return img;
-    }
-
+    /// <summary>A label of plain text: the SDK's texts come from the publisher's server and show as they are, markup included.</summary>
     public static Text Label(RectTransform rt, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = rt.gameObject.AddComponent<Text>();

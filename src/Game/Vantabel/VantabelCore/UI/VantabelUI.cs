@@ -8,7 +8,7 @@ namespace Wendhold.Publisher;
 /// result with the terms step when the server asks for it, starts the consent management service and loads
 /// the game's scene (build index 1), never earlier than the minimum time after the loader started.
 /// </summary>
-public sealed class VantabelUI : Behaviour
+public sealed class VantabelUI : Behaviour, IVantabelInitialized, IVantabelOpened, IRemoteConfigLoaded
 {
     public const int GameSceneBuildIndex = 1;
     public const string MinimumTimeSetting = "vantabel_minimum_time_to_load_gamescene";
@@ -44,19 +44,18 @@ public sealed class VantabelUI : Behaviour
         _startTime = Time.time;
         loaderUI ??= Objects.FindByName("loader", includeInactive: true);
         loaderUI?.SetActive(true);
-        VantabelCore.onInitialized += OnInitialized;
-        VantabelCore.onOpen += OnOpen;
-        VantabelCore.onRemoteConfigLoaded += OnRemoteConfigLoaded;
         Vantabel.Init(false, true);
     }
 
     protected override void OnDestroyed()
     {
-        VantabelCore.onInitialized -= OnInitialized;
-        VantabelCore.onOpen -= OnOpen;
-        VantabelCore.onRemoteConfigLoaded -= OnRemoteConfigLoaded;
         if (s_Instance == this) s_Instance = null;
     }
+
+    // The core's start-up is heard from the loader's start on, when it starts the SDK.
+    void IVantabelInitialized.OnInitialized() { if (hasStarted) OnInitialized(); }
+    void IVantabelOpened.OnOpen(bool _GdprRequired, ComplianceTosResponse? _Tos) { if (hasStarted) OnOpen(_GdprRequired, _Tos); }
+    void IRemoteConfigLoaded.OnRemoteConfigLoaded() { if (hasStarted) OnRemoteConfigLoaded(); }
 
     public void Init() => Vantabel.Init(false, true);
 

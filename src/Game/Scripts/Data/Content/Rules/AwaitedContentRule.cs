@@ -4,13 +4,17 @@ namespace Wendhold.Game;
 /// Keeps <see cref="AwaitedContent"/> short and true: a name it lists must still be missing from the game and still
 /// be used by the content. Once the template, picture or reader lands, the entry has to go.
 /// </summary>
+[ContentRuleStage(ContentRuleStage.Code)]
 public sealed class AwaitedContentRule : IContentRule
 {
     readonly IContentAssets m_Assets;
     readonly IEnumerable<(NameKind kind, string name)> m_Entries;
 
-    /// <summary>The rule over the awaited names of <see cref="AwaitedContent"/>, or over the ones given.</summary>
-    public AwaitedContentRule(IContentAssets _Assets, IEnumerable<(NameKind kind, string name)>? _Entries = null)
+    /// <summary>The rule over the awaited names of <see cref="AwaitedContent"/>.</summary>
+    public AwaitedContentRule(IContentAssets _Assets) : this(_Assets, null) { }
+
+    /// <summary>The rule over the awaited names given (those of <see cref="AwaitedContent"/> without).</summary>
+    public AwaitedContentRule(IContentAssets _Assets, IEnumerable<(NameKind kind, string name)>? _Entries)
     {
         m_Assets = _Assets;
         m_Entries = _Entries ?? AwaitedContent.Entries;

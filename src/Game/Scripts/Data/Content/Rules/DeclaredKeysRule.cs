@@ -6,6 +6,7 @@ namespace Wendhold.Game;
 /// Every stat key, feature key and game-mode key a record names is one the code reads, and every feature is
 /// given at least as many parameters as its readers index.
 /// </summary>
+[ContentRuleStage(ContentRuleStage.Keys)]
 public sealed class DeclaredKeysRule : IContentRule
 {
     public void Check(ContentDatabase _Db)

@@ -4,6 +4,7 @@ namespace Wendhold.Game;
 /// Every hero class has its record: a hero whose class exists but that no record names would never be offered.
 /// (A record naming a class that does not exist is refused by <see cref="ReferencesRule"/>.)
 /// </summary>
+[ContentRuleStage(ContentRuleStage.Code)]
 public sealed class HeroClassesRule : IContentRule
 {
     readonly IContentAssets m_Assets;

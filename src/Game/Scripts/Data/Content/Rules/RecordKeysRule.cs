@@ -1,6 +1,7 @@
 namespace Wendhold.Game;
 
 /// <summary>Every text field marked <see cref="KeyOfAttribute"/> holds the key of a record of its kind.</summary>
+[ContentRuleStage(ContentRuleStage.Keys)]
 public sealed class RecordKeysRule : IContentRule
 {
     public void Check(ContentDatabase _Db)

@@ -5,6 +5,7 @@ namespace Wendhold.Game;
 /// misspelt name stops the start instead of showing a magenta box or an empty spot in play. A name the content
 /// already uses for code or art still to be written is accepted only while <see cref="AwaitedContent"/> lists it.
 /// </summary>
+[ContentRuleStage(ContentRuleStage.Names)]
 public sealed class ReferencesRule : IContentRule
 {
     readonly IContentAssets m_Assets;

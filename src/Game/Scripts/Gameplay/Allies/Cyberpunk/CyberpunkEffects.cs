@@ -4,6 +4,7 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>The Cyberpunk's templates: the bolt, the sub-bolt and their spark where they strike.</summary>
+[HeroTemplates]
 public static class CyberpunkEffects
 {
     public const string c_BoltTexture = "fx/lightning";
@@ -14,6 +15,11 @@ public static class CyberpunkEffects
 
     public static void Register()
     {
+        // Its card-pick backdrop, its spell's and its cards' pictures.
+        CardIcons.RegisterHero(HeroLook.Of<Ally_Cyberpunk>(), RunIcons.Motif.Chip, new("icon.spell.overclock", RunIcons.Motif.Chip, "#00BCD4"),
+            new("icon.card.cyberpunk.arc", RunIcons.Motif.Bolt, "#00BCD4"),
+            new("icon.card.cyberpunk.fork", RunIcons.Motif.Chip, "#0097A7"),
+            new("icon.card.cyberpunk.overdrive", RunIcons.Motif.Chip, "#006064"));
         Templates.Register(CombatDamager_Lightning.c_Template, go =>
         {
             var bolt = go.AddComponent<CombatDamager_Lightning>();

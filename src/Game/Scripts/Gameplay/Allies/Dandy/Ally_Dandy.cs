@@ -106,7 +106,7 @@ public class Ally_Dandy : Ally
     public void Throw()
     {
         m_LastCardTime = Time.time;
-        if (EnemyManager.Instance?.FindNearestEnemy(transform.position) is null) return;
+        if (EnemyManager.Instance.FindNearestEnemy(transform.position) is null) return;
         var entry = SkeletalAnimSystem.PlayAnim(m_Skeleton, m_ThrowAnim, 1, false);
         if (entry is not null) entry.onEvent += m_OnThrowEvent ??= OnThrowEvent;
         SkeletalAnimSystem.QueueEmptyAnim(m_Skeleton, 1, 0f);
@@ -129,7 +129,7 @@ public class Ally_Dandy : Ally
     /// <summary>A card of the current suit at the enemy nearest now, and the suit moves on; with no enemy, nothing.</summary>
     public void SendCard()
     {
-        var target = EnemyManager.Instance?.FindNearestEnemy(transform.position);
+        var target = EnemyManager.Instance.FindNearestEnemy(transform.position);
         if (target is null) return;
         CreateCard(m_CardIndex, transform.position, target);
         m_CardIndex = (m_CardIndex + 1) % 4;

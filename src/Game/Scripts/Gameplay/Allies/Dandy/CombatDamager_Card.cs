@@ -119,7 +119,7 @@ public sealed class CombatDamager_CardHeart : CombatDamager_Card
     public override void Hit(Vector3 _Position, Enemy? _Target)
     {
         if (Living(_Target) && m_Ally is not null) m_Ally.MakeDamage(_Target!, m_Damage, false);
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase)
             mainBase.ApplyStatModifier(Constants.c_StatLife, mainBase.GetStat(Constants.c_StatTotalLife) * m_HealFactor, ModifierType.OFFSET);
     }
@@ -176,6 +176,6 @@ public sealed class CombatDamager_CardDiamond : CombatDamager_Card
     {
         if (Living(_Target) && m_Ally is not null) m_Ally.MakeDamage(_Target!, m_Damage, Rand.value < m_CritProba);
         if (Rand.value < m_CoinProba)
-            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, _Position);
+            CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, _Position);
     }
 }

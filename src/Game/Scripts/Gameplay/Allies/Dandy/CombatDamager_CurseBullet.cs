@@ -67,7 +67,7 @@ public sealed class CombatDamager_CurseBullet : CombatDamager
         m_Outcome = _Outcome;
         if (_Outcome == c_Coin)
         {
-            CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, transform.position);
+            CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, 1, true, true, transform.position);
             return;
         }
         if (_Target is null || !_Target.exists || !_Target.IsAlive()) return;

@@ -9,6 +9,7 @@ namespace Wendhold.Game;
 /// The Dandy's templates: its four cards with their hits and the curse bullet of its base; its blocks and what they
 /// fire come through <see cref="DandyBlockTemplates"/>.
 /// </summary>
+[HeroTemplates]
 public static class DandyEffects
 {
     public const string c_CardHeart = "Dandy_CardHeart";
@@ -34,7 +35,13 @@ public static class DandyEffects
 
     public static void Register()
     {
+        // Its card-pick backdrop, its spell's and its cards' pictures.
+        CardIcons.RegisterHero(HeroLook.Of<Ally_Dandy>(), RunIcons.Motif.Card, new("icon.spell.cardfury", RunIcons.Motif.Card, "#1F618D"),
+            new("icon.card.dandy.spade", RunIcons.Motif.Card, "#1F618D"),
+            new("icon.card.dandy.double", RunIcons.Motif.Card, "#884EA0"),
+            new("icon.card.dandy.flourish", RunIcons.Motif.Clock, "#117A65"));
         DandyArt.Register();
+        VoodooDollTemplates.Register();
         Card<CombatDamager_CardHeart>(c_CardHeart, DandyArt.c_CardHeart, c_HeartHitFX);
         Card<CombatDamager_CardClover>(c_CardClover, DandyArt.c_CardClover, c_CloverHitFX);
         Card<CombatDamager_CardDiamond>(c_CardDiamond, DandyArt.c_CardDiamond, c_DiamondHitFX);

@@ -50,7 +50,6 @@ public class Ally_Knight : Ally
     public TrailRenderer? m_BurningSpeedTrail;
 
     MainBase.OnLifeChangedHandler? m_OnBaseLifeChanged;
-    EnemyManager.OnEnemyDead? m_OnKnightEnemyDead;
     // The running shield scale change: its factors and progress 0..1, or below 0 when none runs.
     float m_ShieldFrom = 1f, m_ShieldTo = 1f, m_ShieldT = -1f;
     MainBase? m_WatchedBase;
@@ -83,14 +82,11 @@ public class Ally_Knight : Ally
             }
         }
         SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
-        m_OnKnightEnemyDead = OnEnemyDead;
-        EnemyManager.onEnemyDead += m_OnKnightEnemyDead;
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        EnemyManager.onEnemyDead -= m_OnKnightEnemyDead;
         UnwatchBase();
     }
 
@@ -122,7 +118,7 @@ public class Ally_Knight : Ally
     public override void OnGameStarted()
     {
         base.OnGameStarted();
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase)
         {
             m_WatchedBase = mainBase;
@@ -219,10 +215,11 @@ public class Ally_Knight : Ally
     }
 
     /// <summary>Every enemy death gives the base back a share of its life, when a card gave the Knight that share.</summary>
-    public new void OnEnemyDead(Enemy _Enemy)
+    public override void OnEnemyDead(Enemy _Enemy)
     {
+        base.OnEnemyDead(_Enemy);
         if (!HasStat(c_StatRegenLifeOnKillFactor)) return;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         mainBase.ApplyStatModifier(Constants.c_StatLife, mainBase.GetStat(Constants.c_StatBaseLife) * GetStat(c_StatRegenLifeOnKillFactor), ModifierType.OFFSET);
     }
@@ -295,7 +292,7 @@ public class Ally_Knight : Ally
     /// </summary>
     public void RefreshPowerBelowLife()
     {
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is null || !mode.HasMainBase() || mode.GetMainBase() is not { } mainBase) return;
         int id = gameObject.instanceId;
         float total = mainBase.GetStat(Constants.c_StatTotalLife);

@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// they fire are in <see cref="KnightBlockTemplates"/> and its keep's shield in <see cref="MainBase_Knight"/>, both
 /// registered from here.
 /// </summary>
+[HeroTemplates]
 public static class KnightEffects
 {
     public const string c_DancingSword = "Spell_DancingSword";
@@ -26,6 +27,19 @@ public static class KnightEffects
 
     public static void Register()
     {
+        // Its card-pick backdrop, its spell's and its cards' pictures.
+        CardIcons.RegisterHero(HeroLook.Of<Ally_Knight>(), RunIcons.Motif.Shield, new("icon.spell.sworddance", RunIcons.Motif.Sword, "#3E5C9A"),
+            new("icon.card.knight.tempo", RunIcons.Motif.Clock, "#3E5C9A"),
+            new("icon.card.knight.valor", RunIcons.Motif.Sword, "#2F4B8A"),
+            new("icon.card.knight.bash", RunIcons.Motif.Shield, "#5468B0"),
+            new("icon.card.knight.bladework", RunIcons.Motif.Sword, "#8EA6E0"),
+            new("icon.card.knight.ember", RunIcons.Motif.Flame, "#C0562B"),
+            new("icon.card.knight.secondwind", RunIcons.Motif.Heart, "#3E8E6A"),
+            new("icon.card.knight.laststand", RunIcons.Motif.Shield, "#9A3E3E"),
+            new("icon.card.knight.aftershock", RunIcons.Motif.Boot, "#8A6A3E"),
+            new("icon.card.knight.lodestone", RunIcons.Motif.Anchor, "#3E6E9A"),
+            new("icon.card.knight.ironheart", RunIcons.Motif.Heart, "#6E7A8A"),
+            new("icon.card.knight.thorns", RunIcons.Motif.Star, "#5A5F6E"));
         KnightBlockTemplates.Register();
         MainBase_Knight.RegisterTemplates();
         Templates.Register(c_DancingSword, BuildSword);
@@ -42,16 +56,7 @@ public static class KnightEffects
             e.shapeRadius = 0.35f;
             e.gravity = -3f;
         });
-        Templates.Register(c_BurningTrail, go =>
-        {
-            var trail = go.AddComponent<TrailRenderer>();
-            trail.time = 0f;
-            trail.startWidth = 0.55f;
-            trail.endWidth = 0f;
-            trail.startColor = Fire;
-            trail.endColor = Fire.WithAlpha(0f);
-            trail.sortingOrder = -1;
-        });
+        Templates.Register(c_BurningTrail, go => AllyEffects.SpeedTrail(go, 0.55f, Fire, Fire.WithAlpha(0f)));
         Templates.Register(c_BurningDash, go =>
         {
             var e = go.AddComponent<ParticleEmitter>();

@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// marks, its trail), his clones and their puff of smoke, and the strange potion of his base. His blocks and their
 /// shots are in <see cref="MadScientistBlockTemplates"/>.
 /// </summary>
+[HeroTemplates]
 public static class MadScientistEffects
 {
     public const string c_VialBreakFX = "FX_VialBreak";
@@ -37,6 +38,17 @@ public static class MadScientistEffects
 
     public static void Register()
     {
+        // Its card-pick backdrop, its spell's and its cards' pictures.
+        CardIcons.RegisterHero(HeroLook.Of<Ally_MadScientist>(), RunIcons.Motif.Flask, new("icon.spell.mutation", RunIcons.Motif.Flask, "#27AE60"),
+            new("icon.card.madscientist.toxin", RunIcons.Motif.Flask, "#27AE60"),
+            new("icon.card.madscientist.splash", RunIcons.Motif.Flask, "#1ABC9C"),
+            new("icon.card.madscientist.frenzy", RunIcons.Motif.Clock, "#145A32"),
+            new("icon.card.madscientist.slime", RunIcons.Motif.Flask, "#48C9B0"),
+            new("icon.card.madscientist.clones", RunIcons.Motif.Star, "#58D68D"),
+            new("icon.card.madscientist.adrenaline", RunIcons.Motif.Boot, "#229954"),
+            new("icon.card.madscientist.overflow", RunIcons.Motif.Flask, "#7DCEA0"),
+            new("icon.card.madscientist.twinvials", RunIcons.Motif.Flask, "#196F3D"),
+            new("icon.card.madscientist.potion", RunIcons.Motif.Heart, "#C39BD3"));
         RegisterArt();
         Templates.Register(PoisonSplat.c_Template, BuildPool);
         Templates.Register(CombatDamager_PoisonVial.c_Template, go =>
@@ -69,16 +81,7 @@ public static class MadScientistEffects
             r.transform.localPosition = new Vector3(0f, 0.7f, 0f);
             EnemyEffects.Life(go, 0.3f, 0.8f, 1.25f, r);
         });
-        Templates.Register(c_BeastTrail, go =>
-        {
-            var trail = go.AddComponent<TrailRenderer>();
-            trail.time = 0f;
-            trail.startWidth = 0.7f;
-            trail.endWidth = 0f;
-            trail.startColor = s_Toxic.WithAlpha(0.8f);
-            trail.endColor = s_ToxicDark.WithAlpha(0f);
-            trail.sortingOrder = -1;
-        });
+        Templates.Register(c_BeastTrail, go => AllyEffects.SpeedTrail(go, 0.7f, s_Toxic.WithAlpha(0.8f), s_ToxicDark.WithAlpha(0f)));
         Templates.Register(c_CloneDieFX, go =>
         {
             EnemyEffects.Ring(go, s_Toxic.WithAlpha(0.85f), 0.4f, 1.8f, 0.3f);

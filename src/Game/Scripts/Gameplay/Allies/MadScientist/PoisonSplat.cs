@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// it leaves, and two pools poison it twice. Every pool goes at the wave's end. The vials, the Mad Scientist's blocks
 /// and clones and his base make them; copies come from the object pool and go back to it.
 /// </summary>
-public sealed class PoisonSplat : Behaviour
+public sealed class PoisonSplat : Behaviour, IWaveFinished
 {
     public const string c_Template = "MadScientist_PoisonSplat";
 
@@ -42,19 +42,11 @@ public sealed class PoisonSplat : Behaviour
     float m_StayLeft;
     readonly List<Enemy> m_Inside = new();
 
-    // Every pool in play, answered by one listener of the wave's end (pools come and go many times a wave).
-    static readonly List<PoisonSplat> s_All = new();
-
-    static PoisonSplat() => GameManager.onWaveFinished += OnAnyWaveFinished;
-
-    static void OnAnyWaveFinished()
+    /// <summary>The end of the wave ends a pool in play.</summary>
+    public void OnWaveFinished()
     {
-        for (int i = s_All.Count - 1; i >= 0; i--)
-            if (i < s_All.Count && s_All[i] is { } pool && pool.exists && pool.m_Phase != Phase.Idle) pool.End();
+        if (m_Phase != Phase.Idle) End();
     }
-
-    protected override void OnCreated() => s_All.Add(this);
-    protected override void OnDestroyed() => s_All.Remove(this);
 
     /// <summary>Whether the pool is in play (growing, staying or shrinking).</summary>
     public bool IsPlaying() => m_Phase != Phase.Idle;

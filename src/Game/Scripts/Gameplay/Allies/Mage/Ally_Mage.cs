@@ -107,7 +107,7 @@ public class Ally_Mage : Ally
                 break;
             case c_FeatureHealOrbs:
                 RefreshOrbModels();
-                var mode = GameManager.Instance?.GetGameMode();
+                var mode = GameManager.Instance.GetGameMode();
                 if (_Params.Length > 1 && mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase)
                     mainBase.ApplyStatModifier(Constants.c_StatTotalLife, _Params[1], ModifierType.OFFSET_PERCENT);
                 break;

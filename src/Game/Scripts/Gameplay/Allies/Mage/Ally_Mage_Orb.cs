@@ -141,7 +141,7 @@ public sealed class Ally_Mage_Orb : Behaviour, ITriggerHandler
     {
         if (m_Ally is null || !m_Ally.exists || Enemy.LivingOf(_Other) is not { } enemy) return;
         var hero = m_Ally;
-        var mode = GameManager.Instance?.GetGameMode();
+        var mode = GameManager.Instance.GetGameMode();
         if (mode is not null && mode.HasMainBase() && mode.GetMainBase() is { } mainBase
             && hero.HasFeature(Ally_Mage.c_FeatureHealOrbs) && hero.GetFeature(Ally_Mage.c_FeatureHealOrbs) is { Length: > 0 } heal)
             mainBase.ApplyStatModifier(Constants.c_StatLife, mainBase.GetStat(Constants.c_StatTotalLife) * heal[0], ModifierType.OFFSET);

@@ -9,6 +9,7 @@ namespace Wendhold.Game;
 /// The Mage's templates: her orbs in their four looks, the big orb of her tower and the surge of a lap; her blocks
 /// and their shots are in <see cref="MageBlockTemplates"/>, registered from here.
 /// </summary>
+[HeroTemplates]
 public static class MageEffects
 {
     public const string c_ArcaneSurge = "FX_ArcaneSurge";
@@ -22,6 +23,19 @@ public static class MageEffects
 
     public static void Register()
     {
+        // Its card-pick backdrop, its spell's and its cards' pictures.
+        CardIcons.RegisterHero(HeroLook.Of<Ally_Mage>(), RunIcons.Motif.Orb, new("icon.spell.bouncingorbs", RunIcons.Motif.Orb, "#6A3FA0"),
+            new("icon.card.mage.focus", RunIcons.Motif.Orb, "#6A3FA0"),
+            new("icon.card.mage.whirl", RunIcons.Motif.Orb, "#9B59B6"),
+            new("icon.card.mage.trance", RunIcons.Motif.Clock, "#512E5F"),
+            new("icon.card.mage.mending", RunIcons.Motif.Leaf, "#3FA06A"),
+            new("icon.card.mage.rime", RunIcons.Motif.Orb, "#4F9FD6"),
+            new("icon.card.mage.shatter", RunIcons.Motif.Star, "#5B7FC7"),
+            new("icon.card.mage.splinter", RunIcons.Motif.Bolt, "#A05AB6"),
+            new("icon.card.mage.resonance", RunIcons.Motif.Orb, "#7D3FA0"),
+            new("icon.card.mage.wildfire", RunIcons.Motif.Flame, "#D35400"),
+            new("icon.card.mage.surge", RunIcons.Motif.Bolt, "#8E44AD"),
+            new("icon.card.mage.insight", RunIcons.Motif.Star, "#6C3483"));
         Templates.Register(Ally_Mage_Orb.c_Template, BuildOrb);
         Templates.Register(Ally_Mage_BigOrb.c_Template, BuildBigOrb);
         Templates.Register(c_ArcaneSurge, go =>

@@ -50,7 +50,6 @@ public class Ally_Necromancer : Ally
     public int m_SpectreCount;
 
     Action<TrackEntry, Wendhold.Engine.Animation.AnimationEvent>? m_OnThrowEvent;
-    EnemyManager.OnEnemyDead? m_OnNecromancerEnemyDead;
     BoneStack.OnConsume? m_OnBoneStackConsumed;
     readonly BoneStackDistance m_StackComparer = new();
     Comparison<BoneStack>? m_CompareStacks;
@@ -64,14 +63,6 @@ public class Ally_Necromancer : Ally
         base.OnCreated();
         m_BoneStacks = new List<BoneStack>();
         SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
-        m_OnNecromancerEnemyDead = OnEnemyDead;
-        EnemyManager.onEnemyDead += m_OnNecromancerEnemyDead;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        EnemyManager.onEnemyDead -= m_OnNecromancerEnemyDead;
     }
 
     protected override void OnUpdate()
@@ -85,7 +76,7 @@ public class Ally_Necromancer : Ally
     /// <summary>With a living enemy in range the attack starts: it aims where that enemy stands, and the cone leaves at the animation's event.</summary>
     public void Attack()
     {
-        var target = EnemyManager.Instance?.FindNearestEnemy(transform.position, GetStat(c_StatConeAttackRange));
+        var target = EnemyManager.Instance.FindNearestEnemy(transform.position, GetStat(c_StatConeAttackRange));
         if (target is null) return;
         m_LastConeTime = Time.time;
         m_TargetPos = target.transform.position;
@@ -155,8 +146,9 @@ public class Ally_Necromancer : Ally
     /// A death may drop a bone stack where the enemy fell (no nearer than 6.5 to the base), a second one 1.5 beside
     /// it, and a spectre on the last of them.
     /// </summary>
-    public new void OnEnemyDead(Enemy _Enemy)
+    public override void OnEnemyDead(Enemy _Enemy)
     {
+        base.OnEnemyDead(_Enemy);
         if (!(Rand.value < GetStat(c_StatBoneStackProba))) return;
         var p = _Enemy is not null && _Enemy.exists ? _Enemy.transform.position : Vector3.Zero;
         float length = p.Length();

@@ -108,7 +108,7 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
         {
             case State.WAIT:
                 if (CheckEnd()) return;
-                m_Target = EnemyManager.Instance?.FindNearestEnemy(transform.position);
+                m_Target = EnemyManager.Instance.FindNearestEnemy(transform.position);
                 if (m_Target is not null) ChangeState(State.MOVE);
                 break;
             case State.MOVE:

@@ -65,7 +65,7 @@ public sealed class Ally_Pet_NecromancerSpectre : Ally_Pet
                 if (Time.time - m_Time > m_SpawnDuration) ChangeState(State.WAIT);
                 break;
             case State.WAIT:
-                m_Target = EnemyManager.Instance?.FindNearestEnemy(transform.position);
+                m_Target = EnemyManager.Instance.FindNearestEnemy(transform.position);
                 if (m_Target is not null) ChangeState(State.MOVE);
                 break;
             case State.MOVE:

@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// The Necromancer's templates: the cone, the bone stack, the spectre and the skeleton with their hits; its blocks
 /// and what they fire come through <see cref="NecromancerBlockTemplates"/>.
 /// </summary>
+[HeroTemplates]
 public static class NecromancerEffects
 {
     public const string c_ConeAttack = "Necromancer_ConeAttack";
@@ -38,6 +39,11 @@ public static class NecromancerEffects
 
     public static void Register()
     {
+        // Its card-pick backdrop, its spell's and its cards' pictures.
+        CardIcons.RegisterHero(HeroLook.Of<Ally_Necromancer>(), RunIcons.Motif.Skull, new("icon.spell.spectrefury", RunIcons.Motif.Skull, "#4A235A"),
+            new("icon.card.necromancer.reap", RunIcons.Motif.Skull, "#4A235A"),
+            new("icon.card.necromancer.haunt", RunIcons.Motif.Skull, "#76448A"),
+            new("icon.card.necromancer.dread", RunIcons.Motif.Clock, "#1B2631"));
         NecromancerArt.Register();
         Templates.Register(c_ConeAttack, BuildCone);
         Templates.Register(c_ConeHitFX, go => EnemyEffects.Burst(go, Violet, 7, 2.4f, 0.15f, 0.35f));

@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// goes, and at the end of its wave dies and shrinks away in a quarter second of game time. A pet made by the pool
 /// goes back to it.
 /// </summary>
-public abstract class Ally_Pet : Behaviour, IStatModifier
+public abstract class Ally_Pet : Behaviour, IStatModifier, IWaveFinished
 {
     public NavAgent? m_Entity;
     public bool m_IsPlaying;
@@ -21,19 +21,12 @@ public abstract class Ally_Pet : Behaviour, IStatModifier
     public Dictionary<string, List<TempStatModifier>>? m_TempStats;
     public Dictionary<string, float[]>? m_Features;
 
-    GameManager.OnWaveStateChanged? m_OnWaveFinished;
     // The disappearance: progress 0..1, or below 0 when not disappearing.
     float m_Disappear = -1f;
     Vector3 m_UnitScale = Vector3.One;
 
-    protected override void OnCreated()
-    {
-        m_OnWaveFinished = OnWaveFinished;
-        GameManager.onWaveFinished += m_OnWaveFinished;
-        m_UnitScale = transform.localScale;
-    }
-
-    protected override void OnDestroyed() => GameManager.onWaveFinished -= m_OnWaveFinished;
+    /// <summary>Pets hear the end of the wave from their creation on, parked in the pool or not.</summary>
+    protected override void OnCreated() => m_UnitScale = transform.localScale;
 
     /// <summary>A pet taken again from the pool starts fresh: not playing, full size, no temporary modifier.</summary>
     protected override void OnEnabled()

@@ -94,7 +94,7 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
         switch (m_State)
         {
             case State.WAIT:
-                m_Target = EnemyManager.Instance?.FindNearestEnemy(transform.position);
+                m_Target = EnemyManager.Instance.FindNearestEnemy(transform.position);
                 if (m_Target is not null) ChangeState(State.MOVE);
                 break;
             case State.MOVE:

@@ -14,7 +14,7 @@ namespace Wendhold.Game;
 /// Its class is its template "Ally_Pirate" (see <see cref="AllyTemplates"/>); the stat and feature keys it reads are
 /// declared here, beside the code that reads them.
 /// </summary>
-public class Ally_Pirate : Ally
+public class Ally_Pirate : Ally, IBlockReleased, IRVBlockPlaced
 {
     [StatKey] public const string c_StatBarrelXSize = "BarrelXSize";
     [StatKey] public const string c_StatBarrelYSize = "BarrelYSize";
@@ -54,8 +54,6 @@ public class Ally_Pirate : Ally
 
     readonly List<Enemy> m_Band = new();
     Action<TrackEntry, AnimationEvent>? m_OnThrowEvent;
-    InputManager.OnBlockReleased? m_OnBlockReleased;
-    InputManager.OnBlockReleased? m_OnRVBlockPlaced;
 
     // The cannon call running: its record, the next cannon's index and the wait before it; none when idle.
     Spell_CanonSupport? m_CanonSpell;
@@ -73,21 +71,10 @@ public class Ally_Pirate : Ally
         m_TopLeftPoint = new Vector3(-w, h, 0f);
         m_DownLeftPoint = new Vector3(-w, -h, 0f);
         m_OnThrowEvent = OnThrowEvent;
-        m_OnBlockReleased = OnBlockReleased;
-        m_OnRVBlockPlaced = OnRVBlockPlaced;
-        InputManager.onBlockReleased += m_OnBlockReleased;
-        InputManager.onRVBlockPlaced += m_OnRVBlockPlaced;
     }
 
     /// <summary>The half height of the view when there is no camera (headless tests): the fight's framing.</summary>
     public const float c_DefaultHalfHeight = 11f;
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        InputManager.onBlockReleased -= m_OnBlockReleased;
-        InputManager.onRVBlockPlaced -= m_OnRVBlockPlaced;
-    }
 
     public void SubscribeOnLapCoinCollected(OnLapCoinCollected _Handler) => onLapCoinCollected += _Handler;
     public void UnsubscribeOnLapCoinCollected(OnLapCoinCollected _Handler) => onLapCoinCollected -= _Handler;
@@ -107,7 +94,7 @@ public class Ally_Pirate : Ally
         if (m_LapCount < n) return;
         m_LapCount = 0;
         int amount = (int)MathF.Round(GetStat(c_StatLapILCAmount));
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, amount, true, true, transform.position);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, amount, true, true, transform.position);
         onLapCoinCollected?.Invoke(amount);
     }
 
@@ -131,7 +118,7 @@ public class Ally_Pirate : Ally
     void PayMerge(Vector3 _From)
     {
         if (!HasFeature(c_FeatureEarnCoinsOnMerge) || GetFeature(c_FeatureEarnCoinsOnMerge) is not { Length: > 0 } p) return;
-        CurrencyManager.Instance?.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(p[0]), true, true, _From);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, (int)MathF.Round(p[0]), true, true, _From);
     }
 
     // ---- barrels ------------------------------------------------------------------------------------

@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// hits. His blocks and their shots are in <see cref="PirateBlockTemplates"/>; the octopus of his base in
 /// <see cref="MainBase_Pirate"/>.
 /// </summary>
+[HeroTemplates]
 public static class PirateEffects
 {
     public const string c_BarrelBlastFX = "FX_BarrelBlast";
@@ -30,6 +31,16 @@ public static class PirateEffects
 
     public static void Register()
     {
+        // Its card-pick backdrop, its spell's and its cards' pictures.
+        CardIcons.RegisterHero(HeroLook.Of<Ally_Pirate>(), RunIcons.Motif.Anchor, new("icon.spell.canonsupport", RunIcons.Motif.Anchor, "#8B4513"),
+            new("icon.card.pirate.powder", RunIcons.Motif.Flame, "#A0522D"),
+            new("icon.card.pirate.plunder", RunIcons.Motif.Coin, "#C0392B"),
+            new("icon.card.pirate.broadside", RunIcons.Motif.Anchor, "#7B3F00"),
+            new("icon.card.pirate.boarding", RunIcons.Motif.Sword, "#8E6B3E"),
+            new("icon.card.pirate.salvage", RunIcons.Motif.Coin, "#B7950B"),
+            new("icon.card.pirate.greekfire", RunIcons.Motif.Flame, "#D35400"),
+            new("icon.card.pirate.blast", RunIcons.Motif.Bolt, "#A04000"),
+            new("icon.card.pirate.fouled", RunIcons.Motif.Anchor, "#6C3483"));
         RegisterArt();
         Templates.Register(CombatDamager_Barrel.c_Template, BuildBarrel);
         Templates.Register(c_BarrelBlastFX, go =>

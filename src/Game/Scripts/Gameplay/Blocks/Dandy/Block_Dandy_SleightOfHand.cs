@@ -8,6 +8,6 @@ public sealed class Block_Dandy_SleightOfHand : Block
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();
-        AllyManager.Instance?.AddSpellPercent(GetStat(c_StatSpellCooldownPercent));
+        AllyManager.Instance.AddSpellPercent(GetStat(c_StatSpellCooldownPercent));
     }
 }

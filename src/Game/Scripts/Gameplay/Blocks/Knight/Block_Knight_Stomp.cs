@@ -85,6 +85,6 @@ public sealed class Block_Knight_Stomp : Block
             }
             m_Enemies.Clear();
         }
-        ScreenShaker.Instance?.Shake();
+        ScreenShaker.Instance.Shake();
     }
 }

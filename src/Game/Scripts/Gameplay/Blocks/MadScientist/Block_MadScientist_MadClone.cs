@@ -31,7 +31,7 @@ public sealed class Block_MadScientist_MadClone : Block
         PlayFireFX();
         int n = (int)MathF.Round(GetStat(c_StatMadCloneCount));
         if (n <= 0) return;
-        EnemyManager.Instance?.GetDistanceOrderedEnemies(transform.position, m_Enemies);
+        EnemyManager.Instance.GetDistanceOrderedEnemies(transform.position, m_Enemies);
         string template = m_MadClonePrefab;
         float damageMult = 1f, speedMult = 1f;
         if (_Ally.HasFeature(Ally_MadScientist.c_FeatureMadCloneBoost) && _Ally.GetFeature(Ally_MadScientist.c_FeatureMadCloneBoost) is { Length: >= 2 } boost)

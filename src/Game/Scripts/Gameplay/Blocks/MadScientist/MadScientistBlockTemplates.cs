@@ -53,12 +53,7 @@ public static class MadScientistBlockTemplates
         Templates.Register(CombatDamager_PoisonWave.c_Template, go =>
         {
             var wave = go.AddComponent<CombatDamager_PoisonWave>();
-            var r = new GameObject("Wave", go.transform).AddComponent<SpriteRenderer>();
-            r.spriteName = c_WaveSprite;
-            r.size = Vector2.One;
-            r.color = new Color(1f, 1f, 1f, 0.9f);
-            r.sortingOrder = EnemyEffects.c_Order - 5;
-            wave.m_Renderer = r;
+            wave.m_Renderer = ShotLooks.Wave(go, c_WaveSprite);
             wave.m_HitFX = MadScientistEffects.c_VialBreakFX;
         });
     }

@@ -63,12 +63,7 @@ public static class MageBlockTemplates
         Templates.Register(CombatDamager_AOEShot.c_Template, go =>
         {
             var ring = go.AddComponent<CombatDamager_AOEShot>();
-            var r = new GameObject("Wave", go.transform).AddComponent<SpriteRenderer>();
-            r.spriteName = c_WaveSprite;
-            r.size = Vector2.One;
-            r.color = new Color(1f, 1f, 1f, 0.9f);
-            r.sortingOrder = EnemyEffects.c_Order - 5;
-            ring.m_Renderer = r;
+            ring.m_Renderer = ShotLooks.Wave(go, c_WaveSprite);
             ring.m_HitFX = EnemyEffects.c_BlockHitFX;
         });
         for (int i = 0; i < s_FireLevels.Length; i++)

@@ -22,7 +22,7 @@ public sealed class CombatDamager_HoarderShot : CombatDamager_Homing
 
     public override void Play(Ally _Hero, Block? _Block, Enemy? _Target)
     {
-        int coins = CurrencyManager.Instance?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
+        int coins = CurrencyManager.Instance.GetCurrency(GameCurrencyType.InLevel);
         float min = _Block?.GetStat(Block_Pirate_HoarderShot.c_StatShotMinILC) ?? 0f;
         float max = _Block?.GetStat(Block_Pirate_HoarderShot.c_StatShotMaxILC) ?? 0f;
         float k = Share(coins, min, max);

@@ -85,6 +85,12 @@ public abstract class Effect : Behaviour
     }
 
     /// <summary>
+    /// Fits the effect to the enemy its template puts it on, as the template builds the enemy (before any hook runs):
+    /// what the kind takes from the enemy's own build (its agent, its height).
+    /// </summary>
+    protected internal virtual void FitTo(Enemy _Enemy) { }
+
+    /// <summary>
     /// Makes the looks this effect can show on its enemy ready in the pool when the enemy is made (one of each, as an
     /// enemy shows one at a time), so a fight puts them on without making any.
     /// </summary>

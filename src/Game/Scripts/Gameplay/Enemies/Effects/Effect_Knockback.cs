@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Navigation;
+using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
@@ -9,8 +10,19 @@ namespace Wendhold.Game;
 /// <see cref="m_MaxDistance"/> from the origin. Several knockbacks add their pushes; a refresh takes the new
 /// parameters without restarting the timer.
 /// </summary>
-public sealed class Effect_Knockback : Effect
+public sealed class Effect_Knockback : Effect, IStatusEffect
 {
+    /// <summary>Template of the ring it bursts into at the enemy when a push starts (spawned, not worn).</summary>
+    public const string c_Look = "FX_Knockback";
+
+    public static int order => 1;
+    public static ReadOnlySpan<float> example => new[] { 0.3f, 0.6f };
+
+    public static void RegisterLooks()
+    {
+        Templates.Register(c_Look, go => EnemyEffects.Ring(go, new Color(1f, 1f, 1f, 0.85f), 0.6f, 1.8f, 0.25f));
+    }
+
     public sealed class RuntimeParams_Knockback : RuntimeParams
     {
         /// <summary>Distance already pushed.</summary>
@@ -20,9 +32,12 @@ public sealed class Effect_Knockback : Effect
     public NavAgent? m_Entity;
     /// <summary>Share of the distance pushed, over the effect's progress 0..1.</summary>
     public Curve m_KnockbackCurve = Curve.EaseInOut();
-    public string m_KnockbackFX = EnemyEffects.c_KnockbackFX;
+    public string m_KnockbackFX = c_Look;
     /// <summary>Farthest distance from the origin a push can take the enemy.</summary>
     public float m_MaxDistance = 16f;
+
+    /// <summary>It pushes the enemy its agent carries.</summary>
+    protected internal override void FitTo(Enemy _Enemy) => m_Entity = _Enemy.GetComponent<NavAgent>();
 
     protected override void ReserveLooks()
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
@@ -6,14 +8,35 @@ namespace Wendhold.Game;
 /// A possessed enemy passes the hurt it takes from the hero and from bursts to every other enemy through voodoo
 /// chains, and bursts when the possession ends.
 /// </summary>
-public sealed class Effect_Possession : Effect
+public sealed class Effect_Possession : Effect, IStatusEffect
 {
     public const string c_Key = "Possession";
+    /// <summary>Template of the green ring and wisps it wears while possessed.</summary>
+    public const string c_Look = "FX_Possession";
+
+    public static int order => 8;
+    public static ReadOnlySpan<float> example => new[] { 1.5f, 2f, 10f, 3f };
+
+    public static void RegisterLooks()
+    {
+        Templates.Register(c_Look, go =>
+        {
+            EnemyEffects.Follower(go);
+            var ring = EnemyEffects.Shape(go, ShapeKind.Ring, new Vector2(1.4f, 1.4f), new Color(0.35f, 0.95f, 0.45f, 0.8f), -10);
+            ring.radius = 0.12f;
+            ring.transform.localScale = new Vector3(1f, 0.5f, 1f);
+            var e = EnemyEffects.Emitter(go, new Color(0.35f, 0.95f, 0.45f), 0.16f, 1.2f, 0.6f);
+            e.rateOverTime = 10f;
+            e.shapeRadius = 0.5f;
+            e.spreadAngle = 20f;
+        });
+        LifeBarTemplates.RegisterEffectIcon(c_Key, new Color(0.4f, 0.9f, 0.45f), "@");
+    }
 
     /// <summary>Template of the chain started towards each other enemy.</summary>
     public string m_ChainPrefab = VoodooDoll_Chain.c_Template;
     public string m_PossessionEffectUI = LifeBarTemplates.c_EffectPrefix + c_Key;
-    public string m_PossessionFX = EnemyEffects.c_PossessionFX;
+    public string m_PossessionFX = c_Look;
     /// <summary>Links each chain may make.</summary>
     public int m_TargetCount;
     /// <summary>Damage of each link.</summary>

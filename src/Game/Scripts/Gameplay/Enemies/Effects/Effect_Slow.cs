@@ -1,4 +1,6 @@
+using System.Numerics;
 using Wendhold.Engine;
+using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Game;
 
@@ -6,12 +8,29 @@ namespace Wendhold.Game;
 /// Slows the enemy. All its slows share one speed record under the component's identifier whose factor is the
 /// smallest of the running instances (the strongest slow), so slows never multiply each other.
 /// </summary>
-public sealed class Effect_Slow : Effect
+public sealed class Effect_Slow : Effect, IStatusEffect
 {
     public const string c_Key = "Slow";
+    /// <summary>Template of the ring it wears under its feet while slowed.</summary>
+    public const string c_Look = "FX_Slow";
+
+    public static int order => 4;
+    public static ReadOnlySpan<float> example => new[] { 1.5f, 0.6f };
+
+    public static void RegisterLooks()
+    {
+        Templates.Register(c_Look, go =>
+        {
+            EnemyEffects.Follower(go);
+            var ring = EnemyEffects.Shape(go, ShapeKind.Ring, new Vector2(1.3f, 1.3f), new Color(0.45f, 0.78f, 1f, 0.85f), -10);
+            ring.radius = 0.1f;
+            ring.transform.localScale = new Vector3(1f, 0.45f, 1f);
+        });
+        LifeBarTemplates.RegisterEffectIcon(c_Key, new Color(0.35f, 0.7f, 1f), "*");
+    }
 
     public string m_SlowEffectUI = LifeBarTemplates.c_EffectPrefix + c_Key;
-    public string m_SlowFX = EnemyEffects.c_SlowFX;
+    public string m_SlowFX = c_Look;
     public GameObject? m_SlowFXInstance;
 
     protected override void ReserveLooks()

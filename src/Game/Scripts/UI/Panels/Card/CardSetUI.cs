@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A set of card tiles in the cards panel, under its title.</summary>
+[WidgetTemplate]
 public sealed class CardSetUI : Behaviour
 {
     public const string c_Template = "UI_CardSet";

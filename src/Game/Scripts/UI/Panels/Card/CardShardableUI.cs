@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A card's tile in the cards panel: its name, icon and rarity colour, its shard progress and a dot when it can be upgraded.</summary>
+[WidgetTemplate]
 public sealed class CardShardableUI : Behaviour
 {
     public const string c_Template = "UI_CardTile";
@@ -31,7 +32,7 @@ public sealed class CardShardableUI : Behaviour
         m_CardData = _Card;
         if (m_NameText is not null) m_NameText.text = _Card.m_DisplayName;
         if (m_Icon is not null) m_Icon.sprite = _Card.m_Icon;
-        if (m_Background is not null && CardManager.Instance?.GetRarity(_Card.m_Rarity) is { } rarity) m_Background.color = rarity.m_Color;
+        if (m_Background is not null && CardManager.Instance.GetRarity(_Card.m_Rarity) is { } rarity) m_Background.color = rarity.m_Color;
     }
 
     /// <summary>Shows the card's progress; true when it can be upgraded now. A card at its last level shows neither bar nor dot.</summary>

@@ -8,6 +8,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One step of a card's upgrade strip: what the card does from that level, and the picks a run allows.</summary>
+[WidgetTemplate]
 public sealed class CardUpgradeUI : Behaviour
 {
     public const string c_Template = "UI_CardStep";
@@ -27,7 +28,7 @@ public sealed class CardUpgradeUI : Behaviour
         m_CardData = _Card;
         if (m_Icon is not null) m_Icon.sprite = _Card.m_Icon;
         if (m_DescText is not null) m_DescText.text = _Card.GetUpgradeDesc(_LevelIndex);
-        if (m_Background is not null && CardManager.Instance?.GetRarity(_Card.m_Rarity) is { } rarity) m_Background.color = rarity.m_Color;
+        if (m_Background is not null && CardManager.Instance.GetRarity(_Card.m_Rarity) is { } rarity) m_Background.color = rarity.m_Color;
         int stars = _Card.GetMaxPickCount(_LevelIndex);
         for (int i = 0; i < m_StarUIs.Count; i++) m_StarUIs[i].SetActive(i < stars);
     }

@@ -65,7 +65,7 @@ public sealed class CardView : View<CardView>
     {
         base.OnCreated();
         var currencies = CurrencyManager.Instance;
-        if (m_UpgradeShardIcon is not null) m_UpgradeShardIcon.sprite = CardManager.Instance?.m_CardShardIcon ?? RunIcons.CardShard;
+        if (m_UpgradeShardIcon is not null) m_UpgradeShardIcon.sprite = CardManager.Instance.m_CardShardIcon ?? RunIcons.CardShard;
         if (m_UpgradeSCIcon is not null) m_UpgradeSCIcon.sprite = currencies?.GetCurrencyIcon(GameCurrencyType.Soft);
         if (m_UpgradeCardJokerIcon is not null) m_UpgradeCardJokerIcon.sprite = currencies?.GetCurrencyIcon(GameCurrencyType.CardJoker);
     }
@@ -86,7 +86,7 @@ public sealed class CardView : View<CardView>
     public void Init(CardData _Card)
     {
         m_CardData = _Card;
-        var rarity = CardManager.Instance?.GetRarity(_Card.m_Rarity);
+        var rarity = CardManager.Instance.GetRarity(_Card.m_Rarity);
         if (m_RarityText is not null) m_RarityText.text = rarity?.m_DisplayName ?? "";
         if (m_NameText is not null) m_NameText.text = _Card.m_DisplayName;
         if (m_CardSteps is not null)
@@ -182,7 +182,7 @@ public sealed class CardView : View<CardView>
 
     public void OnUpgradeButton()
     {
-        if (m_CardData is not null) CardManager.Instance?.OnUpgradeButton(m_CardData);
+        if (m_CardData is not null) CardManager.Instance.OnUpgradeButton(m_CardData);
     }
 
     float StripX() => m_CardContainer?.anchoredPosition.X ?? 0f;

@@ -3,5 +3,5 @@ namespace Wendhold.Game;
 public sealed partial class PanelUI_Combat
 {
     /// <summary>The dungeon button opens the dungeon screen.</summary>
-    partial void ShowDungeonPopup() => DungeonPopupView.Instance?.Show();
+    partial void ShowDungeonPopup() => DungeonPopupView.Instance.Show();
 }

@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// The home panel of the menu: the preview of the selected chapter with its slots, the arrows between chapters,
 /// the play button, two columns of offer buttons, the battle pass block, the dungeon button and the settings.
 /// </summary>
+[WidgetTemplate]
 public sealed partial class PanelUI_Combat : PanelUI
 {
     public const int c_MaxOfferCount = 8;
@@ -43,7 +44,7 @@ public sealed partial class PanelUI_Combat : PanelUI
     public GameObject?[]? m_RightOffers;
 
     /// <summary>The marker of one slot in the preview.</summary>
-    public static void RegisterSlotMarkerTemplate()
+    public static void RegisterTemplate()
     {
         Templates.Register(UITemplates.c_SlotMarker, go =>
         {
@@ -145,7 +146,7 @@ public sealed partial class PanelUI_Combat : PanelUI
             if (m_PreviewProps is not null) m_PreviewProps.sprite = _EnviroData.m_PreviewProps;
             if (m_TrackPreview is not null) m_TrackPreview.color = PreviewArt.RoadColor(_EnviroData.m_PreviewBackground);
         }
-        var skeletons = EnemyManager.Instance?.GetSkeletons(_ChapterIndex);
+        var skeletons = EnemyManager.Instance.GetSkeletons(_ChapterIndex);
         for (int i = 0; i < m_EnemySkeletons.Count; i++)
         {
             var figure = m_EnemySkeletons[i];
@@ -201,9 +202,9 @@ public sealed partial class PanelUI_Combat : PanelUI
     public void EnableLeftArrow(bool _Enable) => m_LeftArrow?.SetActive(_Enable);
     public void EnableRightArrow(bool _Enable) => m_RightArrow?.SetActive(_Enable);
 
-    public void OnLeftButton() => GameManager.Instance?.OnLeftButton();
-    public void OnRightButton() => GameManager.Instance?.OnRightButton();
-    public void OnPlayButton() => GameManager.Instance?.OnPlayButton();
+    public void OnLeftButton() => GameManager.Instance.OnLeftButton();
+    public void OnRightButton() => GameManager.Instance.OnRightButton();
+    public void OnPlayButton() => GameManager.Instance.OnPlayButton();
 
     /// <summary>Puts a new widget from a template at a place (0 to 7) of the left or right column, replacing the one there.</summary>
     public T? SetOffer<T>(bool _ToLeft, int _Index, string _Template) where T : Behaviour
@@ -237,7 +238,7 @@ public sealed partial class PanelUI_Combat : PanelUI
     public void EnableDungeonButton(bool _Enable) => m_DungeonButton?.SetActive(_Enable);
     public void EnableDungeonNotif(bool _Enable) => m_DungeonNotif?.SetActive(_Enable);
 
-    public void OnSettingsButton() => SettingsPopup.Instance?.Show();
+    public void OnSettingsButton() => SettingsPopup.Instance.Show();
 
     /// <summary>The monthly battle pass from the home panel.</summary>
     public void OnBattlePassButton() => ShowBattlePass("main_menu");

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>The gear panel's row of design counters, one per slot type.</summary>
+[WidgetTemplate]
 public sealed class GearCurrencySetUI : Behaviour
 {
     public const string c_Template = "UI_GearCurrencySet";

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One design counter: the designs of a slot type, with that slot's design icon.</summary>
+[WidgetTemplate]
 public sealed class GearCurrencyUI : Behaviour
 {
     public const string c_Template = "UI_GearCurrency";
@@ -19,7 +20,7 @@ public sealed class GearCurrencyUI : Behaviour
     public void Init(GearSlotType _SlotType)
     {
         m_SlotType = _SlotType;
-        if (m_Icon is not null) m_Icon.sprite = GearManager.Instance?.GetSlot(_SlotType).m_CurrencyIcon;
+        if (m_Icon is not null) m_Icon.sprite = GearManager.Instance.GetSlot(_SlotType).m_CurrencyIcon;
         Refresh();
     }
 

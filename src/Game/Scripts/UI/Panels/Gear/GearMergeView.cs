@@ -121,9 +121,9 @@ public sealed class GearMergeView : View<GearMergeView>
         if (m_MergeAllButton is not null) m_MergeAllButton.interactable = _Enable;
     }
 
-    public void OnMergeButton() => GearManager.Instance?.OnMergeButton();
-    public void OnMergeAllButton() => GearManager.Instance?.OnMergeAllButton();
-    public void OnBackButton() => GearManager.Instance?.OnMergeBackButton();
+    public void OnMergeButton() => GearManager.Instance.OnMergeButton();
+    public void OnMergeAllButton() => GearManager.Instance.OnMergeAllButton();
+    public void OnBackButton() => GearManager.Instance.OnMergeBackButton();
 
     /// <summary>The close button leaves the screen at once, dropping a chosen triple on the way.</summary>
     public void OnCloseButton()

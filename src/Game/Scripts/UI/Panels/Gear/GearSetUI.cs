@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One set of the gear panel: its name over a grid of its pieces, one column per slot.</summary>
+[WidgetTemplate]
 public sealed class GearSetUI : Behaviour
 {
     public const string c_Template = "UI_GearSet";

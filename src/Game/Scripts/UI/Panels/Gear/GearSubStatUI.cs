@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A sub-stat line of the gear view: a mark in the colour of the rarity that opens it, a lock while closed, its text.</summary>
+[WidgetTemplate]
 public sealed class GearSubStatUI : Behaviour
 {
     public const string c_Template = "UI_GearSubStat";

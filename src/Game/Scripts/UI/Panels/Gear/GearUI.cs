@@ -11,6 +11,7 @@ namespace Wendhold.Game;
 /// A gear tile: the piece's icon on its rarity's colour (grey and not tappable while the piece is not owned), the
 /// level its slot gives it, the equipped mark and a dot. A tap is announced to whoever placed the tile.
 /// </summary>
+[WidgetTemplate]
 public sealed class GearUI : Behaviour
 {
     public delegate void OnGearButtonTap(GearData _Gear, GearRarity _Rarity);
@@ -61,7 +62,7 @@ public sealed class GearUI : Behaviour
     /// <summary>The equipped mark shows when allowed and the piece's slot holds exactly this piece at this rarity.</summary>
     public void RefreshEquiped(bool _MayShow)
     {
-        bool shown = _MayShow && m_Data is not null && (GearManager.Instance?.IsGearEquiped(m_Data, m_Rarity) ?? false);
+        bool shown = _MayShow && m_Data is not null && GearManager.Instance.IsGearEquiped(m_Data, m_Rarity);
         m_EquipedContainer?.SetActive(shown);
     }
 

@@ -39,7 +39,7 @@ public sealed class GearView : View<GearView>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (m_UpgradeSCIcon is not null) m_UpgradeSCIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.Soft);
+        if (m_UpgradeSCIcon is not null) m_UpgradeSCIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.Soft);
     }
 
     public void SetGear(GearData _Gear, GearRarity _Rarity)
@@ -50,7 +50,7 @@ public sealed class GearView : View<GearView>
         var gears = GearManager.Instance;
         var slot = gears?.GetSlot(_Gear.m_SlotType);
         if (m_StatIcon is not null && slot is not null && (int)slot.m_StatType is >= 0 and <= 2)
-            m_StatIcon.sprite = AllyManager.Instance?.GetDisplayStatIcon((DisplayStatType)(int)slot.m_StatType);
+            m_StatIcon.sprite = AllyManager.Instance.GetDisplayStatIcon((DisplayStatType)(int)slot.m_StatType);
 
         if (m_GearUI is not null && m_GearUI.exists) Objects.Destroy(m_GearUI.gameObject);
         m_GearUI = null;
@@ -110,7 +110,7 @@ public sealed class GearView : View<GearView>
         m_UpgradeMaxContainer?.SetActive(false);
         string designs = IntToStr.Format(gears.GetSlotDesignCount(slot)) + "/" + IntToStr.Format(gears.GetSlotDesignUpgradePrice(slot));
         if (m_UpgradeDesignText is not null) m_UpgradeDesignText.text = gears.IsSlotDesignUpgradable(slot) ? designs : Denied(designs);
-        int balance = CurrencyManager.Instance?.GetCurrency(GameCurrencyType.Soft) ?? 0;
+        int balance = CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft);
         string soft = IntToStr.Format(balance) + "/" + IntToStr.Format(gears.GetSlotSCUpgradePrice(slot));
         bool scCovered = gears.IsSlotSCUpgradable(slot);
         if (m_UpgradeSCText is not null) m_UpgradeSCText.text = scCovered ? soft : Denied(soft);
@@ -130,12 +130,12 @@ public sealed class GearView : View<GearView>
 
     public void OnEquipButton()
     {
-        if (m_Data is not null) GearManager.Instance?.OnEquipButton(m_Data, m_Rarity);
+        if (m_Data is not null) GearManager.Instance.OnEquipButton(m_Data, m_Rarity);
     }
 
     public void OnUpgradeButton()
     {
-        if (m_Data is not null) GearManager.Instance?.OnUpgradeButton(m_Data.m_SlotType);
+        if (m_Data is not null) GearManager.Instance.OnUpgradeButton(m_Data.m_SlotType);
     }
 
     public void OnCloseButton() => Hide();

@@ -63,8 +63,8 @@ public class PanelUI_Gear : PanelUI
     /// </summary>
     public override void Show()
     {
-        GearManager.Instance?.RefreshStatUI();
-        var hero = AllyManager.Instance?.m_SelectedAlly;
+        GearManager.Instance.RefreshStatUI();
+        var hero = AllyManager.Instance.m_SelectedAlly;
         if (m_Skeleton is null || hero is null) return;
         SkeletalAnimSystem.SwapSkeleton(m_Skeleton.skeleton, FigureLibrary.Get(hero.m_SkeletonData), null);
         SkeletalAnimSystem.PlayAnim(m_Skeleton.skeleton, m_IdleAnim, 0, true);
@@ -147,7 +147,7 @@ public class PanelUI_Gear : PanelUI
         }
     }
 
-    public void OnMergeButton() => GearManager.Instance?.OpenMergeView();
+    public void OnMergeButton() => GearManager.Instance.OpenMergeView();
 
     /// <summary>Builds the panel into the menu's panel area, inactive.</summary>
     public static PanelUI_Gear Build(Transform parent)

@@ -30,7 +30,7 @@ public sealed class BoosterOfferUI : Behaviour
 
     protected override void OnCreated()
     {
-        if (m_CurrencyIcon is not null) m_CurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.Hard) ?? GameIcons.Crystal;
+        if (m_CurrencyIcon is not null) m_CurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.Hard) ?? GameIcons.Crystal;
     }
 
     protected override void OnEnabled()
@@ -65,7 +65,7 @@ public sealed class BoosterOfferUI : Behaviour
         if (m_BuyButton is not null) m_BuyButton.interactable = _Buyable;
     }
 
-    public void OnBuyButton() => ShopManager.Instance?.OnBoosterOfferBuyButton(m_Type);
+    public void OnBuyButton() => ShopManager.Instance.OnBoosterOfferBuyButton(m_Type);
 
     /// <summary>The offer in a row of the shop: its name, the preview (the middle square of the texture), the price.</summary>
     public static BoosterOfferUI Build(Transform _Parent, float _X, BoosterType _Type, BoosterSizeType _Size, string _Name, Color _Tint)

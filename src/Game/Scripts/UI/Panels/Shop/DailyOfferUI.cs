@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// One tile of the daily offers: what it grants, on the offer's colour, and one way to take it (free, a video, or
 /// a price with its discount); a claimed tile shows its mark and no button.
 /// </summary>
+[WidgetTemplate]
 public sealed class DailyOfferUI : Behaviour
 {
     public enum State { FREE = 0, RV = 1, SC_BUYABLE = 2, HC_BUYABLE = 3, CLAIMED = 4 }
@@ -68,7 +69,7 @@ public sealed class DailyOfferUI : Behaviour
         bool buy = _State is State.SC_BUYABLE or State.HC_BUYABLE;
         m_BuyButton?.gameObject.SetActive(buy);
         if (buy && m_PriceCurrencyIcon is not null)
-            m_PriceCurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(_State == State.SC_BUYABLE ? GameCurrencyType.Soft : GameCurrencyType.Hard);
+            m_PriceCurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(_State == State.SC_BUYABLE ? GameCurrencyType.Soft : GameCurrencyType.Hard);
         m_OldPriceContainer?.SetActive(buy);
         m_ClaimedContainer?.SetActive(_State == State.CLAIMED);
     }
@@ -92,9 +93,9 @@ public sealed class DailyOfferUI : Behaviour
 
     public int GetSlotIndex() => m_SlotIndex;
 
-    public void OnFreeButton() => ShopManager.Instance?.OnDailyOfferFreeButton(m_SlotIndex);
-    public void OnRVDone() => ShopManager.Instance?.OnDailyOfferRVGranted(m_SlotIndex);
-    public void OnBuyButton() => ShopManager.Instance?.OnDailyOfferBuyButton(m_SlotIndex);
+    public void OnFreeButton() => ShopManager.Instance.OnDailyOfferFreeButton(m_SlotIndex);
+    public void OnRVDone() => ShopManager.Instance.OnDailyOfferRVGranted(m_SlotIndex);
+    public void OnBuyButton() => ShopManager.Instance.OnDailyOfferBuyButton(m_SlotIndex);
 
     public static void RegisterTemplate()
     {

@@ -13,8 +13,8 @@ public sealed class IAPHeroTryUI : Behaviour
     {
         var hero = m_OfferType == OfferType.UNLOCK_HIGH_LEVEL ? IAPSpecialOfferUnlockHeroHighLevel.GetAllyData() : IAPSpecialOfferUnlockHeroLowLevel.GetAllyData();
         if (hero is null) return;
-        PopupManager.Instance?.ClearPopups();
-        IAPPopup.Instance?.Hide();
-        AllyManager.Instance?.OnTryButton(hero);
+        PopupManager.Instance.ClearPopups();
+        IAPPopup.Instance.Hide();
+        AllyManager.Instance.OnTryButton(hero);
     }
 }

@@ -11,7 +11,7 @@ public sealed class IAPOfferRewardIcon : IAPOfferReward
     public override void Refresh()
     {
         if (m_Icon is null) return;
-        string? icon = ShopManager.Instance?.GetRewardIcon(m_ProductId, m_Key);
+        string? icon = ShopManager.Instance.GetRewardIcon(m_ProductId, m_Key);
         m_Icon.sprite = icon;
         m_Icon.enabled = !string.IsNullOrEmpty(icon);
     }

@@ -13,7 +13,7 @@ public sealed class IAPOfferRewardText : IAPOfferReward
     public override void Refresh()
     {
         if (m_Text is null) return;
-        string text = ShopManager.Instance?.GetRewardText(m_ProductId, m_Key) ?? "";
+        string text = ShopManager.Instance.GetRewardText(m_ProductId, m_Key);
         m_Text.text = text.Length > 0 ? m_Prefix + text : "";
     }
 }

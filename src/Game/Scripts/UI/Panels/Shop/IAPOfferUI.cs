@@ -83,5 +83,5 @@ public class IAPOfferUI : IAPStateListener
     }
 
     /// <summary>The buy button: the store is asked for the product.</summary>
-    public void OnBuyButton() => ShopManager.Instance?.BuyProduct(m_ProductId);
+    public void OnBuyButton() => ShopManager.Instance.BuyProduct(m_ProductId);
 }

@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// The offer popup: one offer widget at a time, opened from the popup queue or from an offer button. It closes by
 /// itself when the offer it shows gets bought.
 /// </summary>
-public sealed class IAPPopup : View<IAPPopup>
+public sealed class IAPPopup : View<IAPPopup>, IIAPChanged
 {
     public const string c_OpenTrigger = "open";
     public const string c_CloseTrigger = "close";
@@ -18,21 +18,6 @@ public sealed class IAPPopup : View<IAPPopup>
     public RectTransform? m_Container;
     public Animator? m_Animator;
     public IAPOfferUI? m_OfferUI;
-
-    ShopManager.OnIAPChanged? m_OnIAPChanged;
-
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        m_OnIAPChanged = OnIAPChanged;
-        ShopManager.onIAPChanged += m_OnIAPChanged;
-    }
-
-    protected override void OnDestroySpecific()
-    {
-        ShopManager.onIAPChanged -= m_OnIAPChanged;
-        base.OnDestroySpecific();
-    }
 
     /// <summary>Shows the offer made from a template, bound to a product when one is given.</summary>
     public void Init(string _OfferTemplate, string? _ProductId)
@@ -56,7 +41,7 @@ public sealed class IAPPopup : View<IAPPopup>
         m_Animator?.SetTrigger(c_CloseTrigger);
     }
 
-    void OnIAPChanged(string _ProductId)
+    public void OnIAPChanged(string _ProductId)
     {
         if (IsVisible() && m_OfferUI is not null && m_OfferUI.exists && m_OfferUI.m_ProductId == _ProductId && SaveManager.IsIAPBought(_ProductId)) Hide();
     }

@@ -5,7 +5,7 @@ public sealed class IAPPopupButton : IAPStateListener
 {
     public string m_ProductId = "";
 
-    public override void Refresh() => gameObject.SetActive(ShopManager.Instance?.IsOfferable(m_ProductId) ?? false);
+    public override void Refresh() => gameObject.SetActive(ShopManager.Instance.IsOfferable(m_ProductId));
 
-    public void OnButtonTap() => ShopManager.Instance?.OnIAPPopupButton(m_ProductId);
+    public void OnButtonTap() => ShopManager.Instance.OnIAPPopupButton(m_ProductId);
 }

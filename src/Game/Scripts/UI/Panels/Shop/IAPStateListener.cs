@@ -3,30 +3,21 @@ using Wendhold.Engine;
 namespace Wendhold.Game;
 
 /// <summary>
-/// A widget that shows what the shop says of its offers: refreshed when it starts, whenever a product it is about
-/// changes, and when the store lists its products.
+/// A widget that shows what the shop says of its offers: refreshed when it starts, then, from its start on, whenever
+/// a product it is about changes and when the store lists its products.
 /// </summary>
-public abstract class IAPStateListener : Behaviour
+public abstract class IAPStateListener : Behaviour, IIAPChanged, IStoreReady
 {
-    ShopManager.OnIAPChanged? m_OnIAPChanged;
-    ShopManager.OnStoreReady? m_OnStoreReady;
+    protected override void OnStarted() => Refresh();
 
-    protected override void OnStarted()
+    void IIAPChanged.OnIAPChanged(string _ProductId)
     {
-        Refresh();
-        ShopManager.onIAPChanged += m_OnIAPChanged = OnIAPChanged;
-        ShopManager.onStoreReady += m_OnStoreReady = Refresh;
+        if (hasStarted && IsAbout(_ProductId)) Refresh();
     }
 
-    protected override void OnDestroyed()
+    void IStoreReady.OnStoreReady()
     {
-        if (m_OnIAPChanged is not null) ShopManager.onIAPChanged -= m_OnIAPChanged;
-        if (m_OnStoreReady is not null) ShopManager.onStoreReady -= m_OnStoreReady;
-    }
-
-    void OnIAPChanged(string _ProductId)
-    {
-        if (IsAbout(_ProductId)) Refresh();
+        if (hasStarted) Refresh();
     }
 
     /// <summary>Whether a change of this product concerns the widget; every product unless it says otherwise.</summary>

@@ -6,6 +6,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A rung of the hard-currency video ladder: claimed, the one the next video gives, or still locked.</summary>
+[WidgetTemplate]
 public sealed class RVHCSlotUI : Behaviour
 {
     public enum State { CLAIMED = 0, CLAIMABLE = 1, LOCKED = 2 }

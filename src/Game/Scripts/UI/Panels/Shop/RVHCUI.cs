@@ -45,7 +45,7 @@ public sealed class RVHCUI : Behaviour
             m_SlotUIs[k].SetState(k < _Index ? RVHCSlotUI.State.CLAIMED : k == _Index ? RVHCSlotUI.State.CLAIMABLE : RVHCSlotUI.State.LOCKED);
     }
 
-    public void OnRVDone() => ShopManager.Instance?.OnRVHCRVDone();
+    public void OnRVDone() => ShopManager.Instance.OnRVHCRVDone();
 
     /// <summary>The ladder as the shop panel shows it: the rungs in a row, the video button under them.</summary>
     public static RVHCUI Build(Transform _Parent)

@@ -4,6 +4,7 @@ using Wendhold.Engine.UI;
 namespace Wendhold.Game;
 
 /// <summary>A soft-currency offer paid with hard currency.</summary>
+[WidgetTemplate]
 public sealed class SCOfferUI_HC : SCOfferUI
 {
     public const string c_Template = "UI_SCOffer_HC";
@@ -14,7 +15,7 @@ public sealed class SCOfferUI_HC : SCOfferUI
 
     protected override void OnCreated()
     {
-        if (m_CurrencyIcon is not null) m_CurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.Hard) ?? GameIcons.Crystal;
+        if (m_CurrencyIcon is not null) m_CurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.Hard) ?? GameIcons.Crystal;
     }
 
     public void SetBuyable(bool _Buyable)
@@ -27,7 +28,7 @@ public sealed class SCOfferUI_HC : SCOfferUI
         if (m_PriceText is not null) m_PriceText.text = _Text;
     }
 
-    public void OnBuyButton() => ShopManager.Instance?.OnSCBuyButton(m_OfferIndex);
+    public void OnBuyButton() => ShopManager.Instance.OnSCBuyButton(m_OfferIndex);
 
     public static void RegisterTemplate()
     {

@@ -6,6 +6,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>The day's first soft-currency offer: free once, then for a rewarded video ("3/3" to "1/3", then "Max").</summary>
+[WidgetTemplate]
 public sealed class SCOfferUI_RV : SCOfferUI
 {
     public const string c_Template = "UI_SCOffer_RV";
@@ -41,8 +42,8 @@ public sealed class SCOfferUI_RV : SCOfferUI
 
     public void EnableNotif(bool _Enable) => m_Notif?.SetActive(_Enable);
 
-    public void OnFreeButton() => ShopManager.Instance?.OnFreeSCDone(m_OfferIndex);
-    public void OnRVDone() => ShopManager.Instance?.OnFreeSCDone(m_OfferIndex);
+    public void OnFreeButton() => ShopManager.Instance.OnFreeSCDone(m_OfferIndex);
+    public void OnRVDone() => ShopManager.Instance.OnFreeSCDone(m_OfferIndex);
 
     public static void RegisterTemplate()
     {

@@ -12,6 +12,7 @@ namespace Wendhold.Game;
 /// <see cref="IAPOfferUI"/> (the buttons an <see cref="IAPPopupButton"/>) bound to its product; what it shows of
 /// the product is read from the shop. The offer records of the content name these templates.
 /// </summary>
+[WidgetTemplate]
 public static class ShopOfferTemplates
 {
     public const float c_PackWidth = 320f;
@@ -64,7 +65,7 @@ public static class ShopOfferTemplates
             if (go.GetComponent<IAPOfferUI>() is { m_ProductId.Length: > 0 } ui) ui.ChangeProductId(ui.m_ProductId);
         });
 
-    public static void Register()
+    public static void RegisterTemplate()
     {
         ShopIcons.Register();
         Templates.Register(c_HardCurrencyPack, go => Pack(go, s_HCTint, GameCurrencyType.Hard));

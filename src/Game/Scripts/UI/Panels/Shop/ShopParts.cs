@@ -84,7 +84,7 @@ public static class ShopParts
     /// <summary>What a reward line of an offer holds, named under its amount so that the player knows which is which.</summary>
     public static string RewardName(string _Key) => _Key switch
     {
-        "HeroCards" => "Hero cards",
+        "HeroCards" => "Hero shards",
         // The pack's card shards go to as many cards as one grant spreads over.
         "CardUpgrades" => "Shards for " + Constants.c_MaxCardRewardCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cards",
         "HeroTokens" => "Hero tokens",

@@ -20,8 +20,8 @@ public static class ShopShowcase
     /// </summary>
     public static void PrepareStore(string _Show)
     {
-        if (!IsShopShow(_Show) || Prefs.directory is not { } folder || File.Exists(Path.Combine(folder, StoreSettings.FileName))) return;
-        StandInStore.settings = new StoreSettings { ready_seconds = 0f };
+        if (!IsShopShow(_Show) || Prefs.directory is not { } folder || File.Exists(Path.Combine(folder, StoreSettings.c_FileName))) return;
+        StandInStore.s_Settings = new StoreSettings { ready_seconds = 0f };
     }
 
     /// <summary>Before the scene is built: the save the shop shows.</summary>
@@ -45,13 +45,9 @@ public static class ShopShowcase
         // waiting look of the offers while a slow store (from the settings file) lists nothing yet.
         if (_Show == "purchase" && !ShopManager.IsCatalogueReady())
         {
-            ShopManager.OnStoreReady? later = null;
-            later = () =>
-            {
-                ShopManager.onStoreReady -= later;
-                Show(_Show, _Menu);
-            };
-            ShopManager.onStoreReady += later;
+            var waiter = new GameObject("ShopShowcaseWaiter").AddComponent<ShowWhenStoreReady>();
+            waiter.m_Show = _Show;
+            waiter.m_Menu = _Menu;
             return;
         }
         // The day's first offers the menu queued are put away: the show is of what was asked for.
@@ -74,7 +70,7 @@ public static class ShopShowcase
                 shop.OnIAPPopupButton(IAPSpecialOfferUnlockHeroHighLevel.c_ProductId);
                 break;
             case "purchase":
-                StandInStore.dialogs = true;
+                StandInStore.s_Dialogs = true;
                 _Menu?.ChangePanel(PreparationView.Panel.SHOP);
                 shop.BuyProduct(IAPHardCurrency.c_ProductIds[2]);
                 break;
@@ -86,5 +82,18 @@ public static class ShopShowcase
     {
         _Menu?.m_ShopPanel?.Focus(_Target, _YOffset);
         _Menu?.ChangePanel(PreparationView.Panel.SHOP);
+    }
+}
+
+/// <summary>Holds a shop show back until the store lists its products, then shows it once and goes.</summary>
+public sealed class ShowWhenStoreReady : Behaviour, IStoreReady
+{
+    public string m_Show = "";
+    public PreparationView? m_Menu;
+
+    public void OnStoreReady()
+    {
+        Objects.Destroy(gameObject);
+        ShopShowcase.Show(m_Show, m_Menu);
     }
 }

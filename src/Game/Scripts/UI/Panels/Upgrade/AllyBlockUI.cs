@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A group of hero tiles in the heroes panel, with an optional header over its grid.</summary>
+[WidgetTemplate]
 public sealed class AllyBlockUI : Behaviour
 {
     public const string c_Template = "UI_AllyBlock";

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A perk category's button in the perk screen: its name and colours, the icon of the perk selected in it, and a lock until the hero's level allows it.</summary>
+[WidgetTemplate]
 public sealed class AllyCategoryUI : Behaviour
 {
     public const string c_Template = "UI_AllyCategory";
@@ -52,7 +53,7 @@ public sealed class AllyCategoryUI : Behaviour
 
     public void EnableNotif(bool _Enable) => m_Notif?.SetActive(_Enable);
 
-    public void OnButtonTap() => AllyManager.Instance?.OnCharacterCategoryButton(m_Index);
+    public void OnButtonTap() => AllyManager.Instance.OnCharacterCategoryButton(m_Index);
 
     public static void RegisterTemplate()
     {

@@ -81,7 +81,7 @@ public sealed class AllyDeckView : View<AllyDeckView>
     {
         var card = LargeCard<AllyDeckView>("AllyDeckView", 150f, 1620f, v => v.OnCloseButton(), out var view);
         ShadowLabel("Title", card.transform, 0f, 30f, 1000f, 100f, "Deck", 76f, TextLight);
-        var content = ScrollColumn(Place("List", card.transform, 20f, 140f, 960f, 1450f), new Padding(30f, 0f, 30f, 40f), 16f, out var scroll);
+        var content = ScrollColumn(Place("List", card.transform, 20f, 140f, 960f, 1450f), new Padding(10f, 0f, 10f, 40f), 16f, out var scroll);
         view.m_Scroll = scroll;
 
         Section(content.transform, "Spell");
@@ -89,9 +89,10 @@ public sealed class AllyDeckView : View<AllyDeckView>
         Column(view.m_SpellContainer, 0f);
         Section(content.transform, "Blocks");
         view.m_TileContainer = Rect("Tiles", content.transform);
-        Grid(view.m_TileContainer, new Vector2(BlockUI.c_Width, BlockUI.c_Height), new Vector2(20f, 20f), 3);
+        Grid(view.m_TileContainer, new Vector2(BlockUI.c_Width, BlockUI.c_Height), new Vector2(20f, 20f), 3).childAlignment = TextAnchor.UpperCenter;
         Section(content.transform, "Cards");
         view.m_CardContainer = Rect("Cards", content.transform);
-        Grid(view.m_CardContainer, new Vector2(CardUI.c_Width, CardUI.c_Height), new Vector2(5f, 20f), 3);
+        // Three cards and their gaps take the list's whole width (3 x 310 + 2 x 5 = 940).
+        Grid(view.m_CardContainer, new Vector2(CardUI.c_Width, CardUI.c_Height), new Vector2(5f, 20f), 3).childAlignment = TextAnchor.UpperCenter;
     }
 }

@@ -41,8 +41,8 @@ public sealed class AllyDescUI : Behaviour
 
     protected override void OnCreated()
     {
-        if (m_UpgradeShardCurrencyIcon is not null) m_UpgradeShardCurrencyIcon.sprite = AllyManager.Instance?.m_HeroCardIcon ?? RunIcons.HeroShard;
-        if (m_UpgradeTokenCurrencyIcon is not null) m_UpgradeTokenCurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.HeroToken);
+        if (m_UpgradeShardCurrencyIcon is not null) m_UpgradeShardCurrencyIcon.sprite = AllyManager.Instance.m_HeroCardIcon ?? RunIcons.HeroShard;
+        if (m_UpgradeTokenCurrencyIcon is not null) m_UpgradeTokenCurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.HeroToken);
     }
 
     public void Init(AllyData _AllyData)
@@ -85,7 +85,7 @@ public sealed class AllyDescUI : Behaviour
         int goal = hero.GetShardGoal(level);
         if (m_UpgradeShardCurrencyText is not null) m_UpgradeShardCurrencyText.text = Denied(IntToStr.Format(goal), hero.GetShardCount() < goal);
         int tokens = hero.GetTokenGoal(level);
-        int balance = CurrencyManager.Instance?.GetCurrency(GameCurrencyType.HeroToken) ?? 0;
+        int balance = CurrencyManager.Instance.GetCurrency(GameCurrencyType.HeroToken);
         if (m_UpgradeTokenCurrencyText is not null) m_UpgradeTokenCurrencyText.text = Denied(IntToStr.Format(tokens), balance < tokens);
         if (m_StatUIs is not null)
             for (int i = 0; i < m_StatUIs.Count && i < 2; i++)
@@ -113,11 +113,11 @@ public sealed class AllyDescUI : Behaviour
         if (m_DescPopup is not null && m_DescPopup.activeSelf) m_DescPopup.SetActive(false);
     }
 
-    public void OnSelectButton() { if (m_AllyData is not null) AllyManager.Instance?.OnSelectButton(m_AllyData); }
-    public void OnTryButton() { if (m_AllyData is not null) AllyManager.Instance?.OnTryButton(m_AllyData); }
-    public void OnUpgradeButton() { if (m_AllyData is not null) AllyManager.Instance?.OnUpgradeButton(m_AllyData); }
-    public void OnDeckButton() { if (m_AllyData is not null) AllyManager.Instance?.OnDeckButton(m_AllyData); }
-    public void OnPerkButton() => AllyManager.Instance?.OnPerkButton();
+    public void OnSelectButton() { if (m_AllyData is not null) AllyManager.Instance.OnSelectButton(m_AllyData); }
+    public void OnTryButton() { if (m_AllyData is not null) AllyManager.Instance.OnTryButton(m_AllyData); }
+    public void OnUpgradeButton() { if (m_AllyData is not null) AllyManager.Instance.OnUpgradeButton(m_AllyData); }
+    public void OnDeckButton() { if (m_AllyData is not null) AllyManager.Instance.OnDeckButton(m_AllyData); }
+    public void OnPerkButton() => AllyManager.Instance.OnPerkButton();
 
     /// <summary>Builds the card at the top of the heroes panel.</summary>
     public static AllyDescUI Build(RectTransform _Panel)

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A button with a label and a hero-token price that raises its own event when tapped; its dot shows while it can be used.</summary>
+[WidgetTemplate]
 public sealed class AllyInvokeButton : Behaviour
 {
     public const string c_Template = "UI_AllyInvoke";
@@ -23,7 +24,7 @@ public sealed class AllyInvokeButton : Behaviour
     {
         if (m_InvokeText is not null) m_InvokeText.text = _Label;
         if (m_PriceText is not null) m_PriceText.text = _PriceText;
-        if (m_PriceIcon is not null) m_PriceIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.HeroToken);
+        if (m_PriceIcon is not null) m_PriceIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.HeroToken);
     }
 
     public void SetInteractable(bool _Interactable)

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A perk's button in the perk screen: its icon in the category's colours, marked when selected or inspected.</summary>
+[WidgetTemplate]
 public sealed class AllyPerkUI : Behaviour
 {
     public const string c_Template = "UI_AllyPerk";
@@ -37,7 +38,7 @@ public sealed class AllyPerkUI : Behaviour
     public void SetSelected(bool _Selected) => m_SelectedContainer?.SetActive(_Selected);
     public void SetLocked(bool _Locked) => m_LockContainer?.SetActive(_Locked);
 
-    public void OnButtonTap() => AllyManager.Instance?.OnAllyPerkButton(m_Index);
+    public void OnButtonTap() => AllyManager.Instance.OnAllyPerkButton(m_Index);
 
     public static void RegisterTemplate()
     {

@@ -34,7 +34,7 @@ public sealed class AllyPerkView : View<AllyPerkView>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (m_BuyCurrencyIcon is not null) m_BuyCurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.HeroToken);
+        if (m_BuyCurrencyIcon is not null) m_BuyCurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.HeroToken);
     }
 
     public void Init(AllyData _AllyData)
@@ -108,8 +108,8 @@ public sealed class AllyPerkView : View<AllyPerkView>
 
     public void EnableSelectButton(bool _Enable) => m_SelectButton?.SetActive(_Enable);
 
-    public void OnBuyButton() => AllyManager.Instance?.OnBuyPerkButton();
-    public void OnSelectButton() => AllyManager.Instance?.OnSelectPerkButton();
+    public void OnBuyButton() => AllyManager.Instance.OnBuyPerkButton();
+    public void OnSelectButton() => AllyManager.Instance.OnSelectPerkButton();
     public void OnCloseButton() => Hide();
 
     /// <summary>The back key does what the close button does.</summary>

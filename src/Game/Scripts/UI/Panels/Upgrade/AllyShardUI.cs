@@ -12,6 +12,7 @@ namespace Wendhold.Game;
 /// One hero's row of the shard popup: it pops in, then its bar fills shard by shard, rising a level each time it
 /// reaches the goal ("Level Up" floats up), and ends on the count the hero has once the shards are in.
 /// </summary>
+[WidgetTemplate]
 public sealed class AllyShardUI : Behaviour
 {
     /// <summary>One planned move of the bar: from a count to another at one level, or a still frame at the end.</summary>
@@ -135,7 +136,7 @@ public sealed class AllyShardUI : Behaviour
         var rt = GetComponent<RectTransform>();
         if (rt is null) return;
         var from = rt.worldCenter;
-        UIFeedbacksView.Instance?.PlayTextFeedback(m_TextFeedback, "Level\nUp", Color.White, new Vector3(from.X, from.Y, 0f), new Vector3(0f, -m_TextFeedbackOffset, 0f));
+        UIFeedbacksView.Instance.PlayTextFeedback(m_TextFeedback, "Level\nUp", Color.White, new Vector3(from.X, from.Y, 0f), new Vector3(0f, -m_TextFeedbackOffset, 0f));
     }
 
     IEnumerator Pulse()

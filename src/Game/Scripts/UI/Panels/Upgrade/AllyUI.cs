@@ -10,6 +10,7 @@ namespace Wendhold.Game;
 /// A hero's tile in the heroes panel: locked (its price, or why it can't be bought) or owned (its level and shard
 /// progress), playing or not, shown in the description card or not, and a dot when it can be levelled up.
 /// </summary>
+[WidgetTemplate]
 public sealed class AllyUI : Behaviour
 {
     public const string c_Template = "UI_AllyTile";
@@ -52,7 +53,7 @@ public sealed class AllyUI : Behaviour
 
     protected override void OnCreated()
     {
-        if (m_BuyCurrencyIcon is not null) m_BuyCurrencyIcon.sprite = CurrencyManager.Instance?.GetCurrencyIcon(GameCurrencyType.Hard);
+        if (m_BuyCurrencyIcon is not null) m_BuyCurrencyIcon.sprite = CurrencyManager.Instance.GetCurrencyIcon(GameCurrencyType.Hard);
     }
 
     public void Init(AllyData _AllyData)
@@ -112,7 +113,7 @@ public sealed class AllyUI : Behaviour
         if (!_Hero.IsBuyable())
         {
             // Short of hard currency: with the shop open the tap leads there, otherwise nothing can be done.
-            if (ShopManager.Instance?.IsShopUnlocked() ?? false)
+            if (ShopManager.Instance.IsShopUnlocked())
                 text = GameSystem.GetDeniedText(text);
             else interactable = false;
         }
@@ -153,17 +154,17 @@ public sealed class AllyUI : Behaviour
         var rt = GetComponent<RectTransform>();
         if (rt is null) return;
         var from = rt.worldCenter;
-        UIFeedbacksView.Instance?.PlayTextFeedback(m_TextFeedback, "Level\nUp", Color.White, new Vector3(from.X, from.Y, 0f), new Vector3(0f, -m_TextFeedbackOffset, 0f));
+        UIFeedbacksView.Instance.PlayTextFeedback(m_TextFeedback, "Level\nUp", Color.White, new Vector3(from.X, from.Y, 0f), new Vector3(0f, -m_TextFeedbackOffset, 0f));
     }
 
     public void OnButtonTap()
     {
-        if (m_AllyData is not null) AllyManager.Instance?.OnAllyButton(m_AllyData);
+        if (m_AllyData is not null) AllyManager.Instance.OnAllyButton(m_AllyData);
     }
 
     public void OnBuyButton()
     {
-        if (m_AllyData is not null) AllyManager.Instance?.OnBuyButton(m_AllyData);
+        if (m_AllyData is not null) AllyManager.Instance.OnBuyButton(m_AllyData);
     }
 
     /// <summary>

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A block of a hero's deck: its background and icon at the first merge level, and its deck text.</summary>
+[WidgetTemplate]
 public sealed class BlockUI : Behaviour
 {
     public const string c_Template = "UI_DeckBlock";
@@ -19,7 +20,7 @@ public sealed class BlockUI : Behaviour
 
     public void Init(AllyData _AllyData, BlockData _Block)
     {
-        if (m_Background is not null) m_Background.sprite = ChoiceManager.Instance?.GetBlockSprite(_Block, 0);
+        if (m_Background is not null) m_Background.sprite = ChoiceManager.Instance.GetBlockSprite(_Block, 0);
         if (m_Icon is not null) m_Icon.sprite = _Block.GetIcon(0);
         if (m_DescText is not null) m_DescText.text = _Block.GetDeckDesc(_AllyData);
     }

@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>The tile of a hero announced but not in the game yet.</summary>
+[WidgetTemplate]
 public sealed class FakeAllyUI : Behaviour
 {
     public const string c_Template = "UI_FakeAlly";

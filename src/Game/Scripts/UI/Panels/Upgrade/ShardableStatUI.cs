@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>One stat row of the hero description card: its icon, its name and its value.</summary>
+[WidgetTemplate]
 public sealed class ShardableStatUI : Behaviour
 {
     public const string c_Template = "UI_ShardableStat";

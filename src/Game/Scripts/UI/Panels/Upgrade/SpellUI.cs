@@ -7,6 +7,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>A hero's spell in its deck view: the spell's icon and what it does.</summary>
+[WidgetTemplate]
 public sealed class SpellUI : Behaviour
 {
     public const string c_Template = "UI_DeckSpell";

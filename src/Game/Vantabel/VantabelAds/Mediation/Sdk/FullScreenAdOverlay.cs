@@ -12,7 +12,7 @@ namespace Wendhold.Publisher;
 /// its kind. The network owns the timing; the overlay shows it and hands the taps back. On top of everything, it
 /// takes the back key: the key does what its leave button does while that shows (skip, then close), else nothing.
 /// </summary>
-public abstract class FullScreenAdOverlay : Behaviour, Wendhold.Game.BackKey.IScreen
+public abstract class FullScreenAdOverlay : Wendhold.Game.BackKeyLayer
 {
     protected static readonly CultureInfo s_Inv = CultureInfo.InvariantCulture;
 
@@ -83,19 +83,7 @@ public abstract class FullScreenAdOverlay : Behaviour, Wendhold.Game.BackKey.ISc
 
     protected void OnLeave() => m_Sdk?.CloseShowing();
 
-    int m_ShownOrder;
-
-    protected override void OnEnabled() => m_ShownOrder = Wendhold.Game.BackKey.Shown(this);
-
-    protected override void OnDisabled() => Wendhold.Game.BackKey.Hidden(this);
-
-    protected override void OnDestroyed() => Wendhold.Game.BackKey.Hidden(this);
-
-    bool Wendhold.Game.BackKey.IScreen.isShownForBack => exists && gameObject.exists && gameObject.activeInHierarchy;
-    int Wendhold.Game.BackKey.IScreen.backSortingOrder => Wendhold.Game.BackKey.SortingOrderOf(transform);
-    int Wendhold.Game.BackKey.IScreen.backShownOrder => m_ShownOrder;
-
-    Wendhold.Game.BackKey.Answer Wendhold.Game.BackKey.IScreen.AnswerBack()
+    protected override Wendhold.Game.BackKey.Answer AnswerBack()
     {
         if (m_LeaveButton is not { } leave || !leave.gameObject.activeInHierarchy || !leave.interactable) return Wendhold.Game.BackKey.Answer.Hold;
         OnLeave();

@@ -64,43 +64,27 @@ public sealed class PelmoraInterstitialAd
     }
 
     public static PelmoraInterstitialAd VideoFailedToLoad(PelmoraInterstitialAd record)
-    {
-        record._result = InterstitialAdResult.LoadFailed;
-        VantabelLog.Log(Tag, "VideoFailedToLoad " + record);
-        return record;
-    }
+        => Mark(record, "VideoFailedToLoad", InterstitialAdResult.LoadFailed, null, send: false);
 
     public static PelmoraInterstitialAd VideoFailedToPlay(PelmoraInterstitialAd record)
-    {
-        record._result = InterstitialAdResult.ShowFailed;
-        record._eventType = InterstitialAdEventType.ShowFailed;
-        VantabelLog.Log(Tag, "VideoFailedToPlay " + record);
-        Vantabel.InterstitialEvent(record);
-        return record;
-    }
+        => Mark(record, "VideoFailedToPlay", InterstitialAdResult.ShowFailed, InterstitialAdEventType.ShowFailed, send: true);
 
     public static PelmoraInterstitialAd VideoShown(PelmoraInterstitialAd record)
-    {
-        record._result = InterstitialAdResult.Success;
-        record._eventType = InterstitialAdEventType.TypeShowCalled;
-        VantabelLog.Log(Tag, "VideoShown " + record);
-        return record;
-    }
+        => Mark(record, "VideoShown", InterstitialAdResult.Success, InterstitialAdEventType.TypeShowCalled, send: false);
 
     public static PelmoraInterstitialAd VideoClosed(PelmoraInterstitialAd record)
-    {
-        record._result = InterstitialAdResult.Success;
-        record._eventType = InterstitialAdEventType.Closed;
-        VantabelLog.Log(Tag, "VideoClosed " + record);
-        Vantabel.InterstitialEvent(record);
-        return record;
-    }
+        => Mark(record, "VideoClosed", InterstitialAdResult.Success, InterstitialAdEventType.Closed, send: true);
 
     public static PelmoraInterstitialAd Impression(PelmoraInterstitialAd record)
+        => Mark(record, "Impression", InterstitialAdResult.Success, InterstitialAdEventType.TypeImpression, send: false);
+
+    /// <summary>A step of the funnel: its result and event type (none: the type stays), logged, and sent when the step is one that is counted.</summary>
+    static PelmoraInterstitialAd Mark(PelmoraInterstitialAd record, string step, int result, string? eventType, bool send)
     {
-        record._result = InterstitialAdResult.Success;
-        record._eventType = InterstitialAdEventType.TypeImpression;
-        VantabelLog.Log(Tag, "Impression " + record);
+        record._result = result;
+        if (eventType is not null) record._eventType = eventType;
+        VantabelLog.Log(Tag, step + " " + record);
+        if (send) Vantabel.InterstitialEvent(record);
         return record;
     }
 
@@ -146,37 +130,27 @@ public sealed class PelmoraRewardedAd
     }
 
     public static PelmoraRewardedAd VideoFailedToPlay(PelmoraRewardedAd record)
-    {
-        record._result = RewardedAdResult.ShowFailed;
-        record._eventType = RewardedAdEventType.ShowFailed;
-        VantabelLog.Log(Tag, "VideoFailedToPlay " + record);
-        Vantabel.RewardedEvent(record);
-        return record;
-    }
+        => Mark(record, "VideoFailedToPlay", RewardedAdResult.ShowFailed, RewardedAdEventType.ShowFailed, send: true);
 
     public static PelmoraRewardedAd VideoSkipped(PelmoraRewardedAd record)
-    {
-        record._result = RewardedAdResult.Success;
-        record._eventType = RewardedAdEventType.Skipped;
-        VantabelLog.Log(Tag, "VideoSkipped " + record);
-        Vantabel.RewardedEvent(record);
-        return record;
-    }
+        => Mark(record, "VideoSkipped", RewardedAdResult.Success, RewardedAdEventType.Skipped, send: true);
 
     public static PelmoraRewardedAd VideoShown(PelmoraRewardedAd record, Ilrd ilrd)
     {
-        record._result = RewardedAdResult.Success;
-        record._eventType = RewardedAdEventType.Tapped;
         record.mediation_info = PlacementText.MediationInfo(ilrd);
-        VantabelLog.Log(Tag, "VideoShown " + record);
-        return record;
+        return Mark(record, "VideoShown", RewardedAdResult.Success, RewardedAdEventType.Tapped, send: false);
     }
 
     public static PelmoraRewardedAd Impression(PelmoraRewardedAd record)
+        => Mark(record, "Impression", RewardedAdResult.Success, RewardedAdEventType.TypeImpression, send: false);
+
+    /// <summary>A step of the funnel: its result and event type, logged, and sent when the step is one that is counted.</summary>
+    static PelmoraRewardedAd Mark(PelmoraRewardedAd record, string step, int result, string eventType, bool send)
     {
-        record._result = RewardedAdResult.Success;
-        record._eventType = RewardedAdEventType.TypeImpression;
-        VantabelLog.Log(Tag, "Impression " + record);
+        record._result = result;
+        record._eventType = eventType;
+        VantabelLog.Log(Tag, step + " " + record);
+        if (send) Vantabel.RewardedEvent(record);
         return record;
     }
 

@@ -1,0 +1,52 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Game;
+
+/// <summary>
+/// The managers and screens a scene is built without on purpose. A scene that leaves one out says so once, in its
+/// build (a showcase of a hero alone, a test scene of a few managers); the singleton lookup then reads it as none
+/// without reporting it. Everywhere else a missing manager is a fault of the scene and its lookup logs an error.
+/// A declaration holds until the scene is built again or the world is reset.
+/// </summary>
+public static class SceneManagers
+{
+    static readonly HashSet<Type> s_LeftOut = new();
+    static bool s_ScreensLeftOut;
+    static int s_Generation = -1;
+
+    /// <summary>This scene runs without these managers (or screens).</summary>
+    public static void LeaveOut(params Type[] _Types)
+    {
+        Renew();
+        foreach (var type in _Types) s_LeftOut.Add(type);
+    }
+
+    /// <summary>This scene runs without the game's screens: the rules alone, with nothing to show them.</summary>
+    public static void LeaveOutScreens()
+    {
+        Renew();
+        s_ScreensLeftOut = true;
+    }
+
+    /// <summary>Whether the current scene declared that it runs without a component of this type.</summary>
+    public static bool IsLeftOut(Type _Type)
+    {
+        if (s_Generation != Scenes.generation) return false;
+        return s_LeftOut.Contains(_Type) || (s_ScreensLeftOut && IsScreen(_Type));
+    }
+
+    static bool IsScreen(Type _Type)
+    {
+        for (var t = _Type.BaseType; t is not null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(View<>)) return true;
+        return false;
+    }
+
+    static void Renew()
+    {
+        if (s_Generation == Scenes.generation) return;
+        s_Generation = Scenes.generation;
+        s_LeftOut.Clear();
+        s_ScreensLeftOut = false;
+    }
+}

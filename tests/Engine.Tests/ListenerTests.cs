@@ -1,0 +1,212 @@
+using Wendhold.Engine;
+
+namespace Wendhold.Engine.Tests;
+
+/// <summary>What a listener of the test's event implements.</summary>
+public interface IPinged
+{
+    void OnPinged(int _Round);
+}
+
+/// <summary>Hears the test's event and writes "name:round" into a shared journal; what it does on hearing is set per test.</summary>
+public class Pinged : Behaviour, IPinged
+{
+    public static readonly List<string> Heard = new();
+    public Action<Pinged, int>? onPinged;
+
+    public void OnPinged(int _Round)
+    {
+        Heard.Add(gameObject.name + ":" + _Round);
+        onPinged?.Invoke(this, _Round);
+    }
+
+    /// <summary>Raises the event as a publisher does: every listener there is, in the order they joined.</summary>
+    public static void Ping(int _Round)
+    {
+        foreach (var listener in Objects.Listeners<IPinged>()) listener.OnPinged(_Round);
+    }
+}
+
+/// <summary>Raises the test's event from its own created hook, and hears it too.</summary>
+public class PingsWhenCreated : Pinged
+{
+    protected override void OnCreated() => Ping(99);
+}
+
+/// <summary>Only counts what it hears, so a raise to it allocates nothing of its own.</summary>
+public class CountsPings : Behaviour, IPinged
+{
+    public static int heard;
+    public void OnPinged(int _Round) => heard++;
+}
+
+public class ListenerTests
+{
+    const string Scene = "listener-test";
+
+    static HeadlessHost Boot(Action build)
+    {
+        Scenes.Register(Scene, build);
+        Runtime.Reset();
+        Pinged.Heard.Clear();
+        return new HeadlessHost(7).Boot(Scene);
+    }
+
+    static Pinged Add(string name, Transform? parent = null, bool active = true)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        if (!active) go.SetActive(false);
+        return go.AddComponent<Pinged>();
+    }
+
+    static string HeardOnce(int round)
+    {
+        Pinged.Heard.Clear();
+        Pinged.Ping(round);
+        return string.Join(" ", Pinged.Heard);
+    }
+
+    [Fact]
+    public void Every_component_past_its_created_hook_hears_in_join_order_active_or_not_until_it_is_destroyed()
+    {
+        Pinged? built = null, hidden = null, off = null, gone = null;
+        var host = Boot(() =>
+        {
+            Add("a");
+            built = Add("built-inactive", active: false); // never created yet: it never subscribed either
+            hidden = Add("hidden");
+            off = Add("disabled");
+            gone = Add("destroyed");
+            Add("z");
+        });
+        host.Step();
+        Assert.Equal("a:1 hidden:1 disabled:1 destroyed:1 z:1", HeardOnce(1));
+
+        hidden!.gameObject.SetActive(false);
+        off!.enabled = false;
+        Objects.Destroy(gone!.gameObject);
+        Assert.Equal("a:2 hidden:2 disabled:2 z:2", HeardOnce(2));
+
+        built!.gameObject.SetActive(true);
+        Assert.Equal("a:3 built-inactive:3 hidden:3 disabled:3 z:3", HeardOnce(3));
+
+        host.Step();
+        var late = Add("late");
+        Assert.Equal("a:4 built-inactive:4 hidden:4 disabled:4 z:4 late:4", HeardOnce(4));
+        Objects.Destroy(late.gameObject);
+        host.Step();
+        Assert.Equal("a:5 built-inactive:5 hidden:5 disabled:5 z:5", HeardOnce(5));
+    }
+
+    [Fact]
+    public void A_component_hears_from_the_end_of_its_created_hook_and_those_created_after_it_not_yet()
+    {
+        Boot(() =>
+        {
+            Add("before");
+            new GameObject("raiser").AddComponent<PingsWhenCreated>();
+            Add("after");
+        });
+        // The scene's components are created in the order they joined: the raise reached only the one created before.
+        Assert.Equal("before:99", string.Join(" ", Pinged.Heard));
+        Assert.Equal("before:1 raiser:1 after:1", HeardOnce(1));
+    }
+
+    [Fact]
+    public void A_raise_inside_a_raise_and_listeners_destroyed_or_added_during_one_are_safe()
+    {
+        Pinged? first = null, second = null, third = null;
+        var host = Boot(() =>
+        {
+            first = Add("first");
+            second = Add("second");
+            third = Add("third");
+        });
+        host.Step();
+        first!.onPinged = (self, round) =>
+        {
+            if (round != 1) return;
+            Pinged.Ping(10); // a listener raises the event again: a walk of its own, which every listener hears
+            Objects.Destroy(third!.gameObject); // later in the outer walk: skipped
+            Add("newcomer"); // joined during the walk: heard from the next raise on
+        };
+        Pinged.Heard.Clear();
+        Pinged.Ping(1);
+        Assert.Equal("first:1 first:10 second:10 third:10 second:1", string.Join(" ", Pinged.Heard));
+        first.onPinged = null;
+        Assert.Equal("first:2 second:2 newcomer:2", HeardOnce(2));
+
+        // A listener that destroys an earlier one and itself: the walk goes on with the others.
+        second!.onPinged = (self, _) => { Objects.Destroy(first.gameObject); Objects.Destroy(self); };
+        Assert.Equal("first:3 second:3 newcomer:3", HeardOnce(3));
+        Assert.Equal("newcomer:4", HeardOnce(4));
+        host.Step();
+        Assert.Equal("newcomer:5", HeardOnce(5));
+    }
+
+    [Fact]
+    public void A_handler_that_throws_ends_the_raise_and_the_next_raise_walks_again()
+    {
+        Pinged? thrower = null;
+        var host = Boot(() =>
+        {
+            thrower = Add("thrower");
+            Add("after");
+        });
+        host.Step();
+        thrower!.onPinged = (_, round) => { if (round == 1) throw new InvalidOperationException("boom"); };
+        Pinged.Heard.Clear();
+        Assert.Throws<InvalidOperationException>(() => Pinged.Ping(1));
+        Assert.Equal("thrower:1", string.Join(" ", Pinged.Heard));
+        Objects.Destroy(thrower.gameObject);
+        host.Step();
+        Assert.Equal("after:2", HeardOnce(2));
+    }
+
+    [Fact]
+    public void A_scene_load_during_a_raise_ends_the_walk_and_the_new_scene_hears_the_next()
+    {
+        Pinged? loader = null;
+        var host = Boot(() =>
+        {
+            loader = Add("loader");
+            Add("old");
+        });
+        host.Step();
+        loader!.onPinged = (_, round) => { if (round == 1) Scenes.LoadNow(Scene); };
+        Pinged.Heard.Clear();
+        Pinged.Ping(1);
+        Assert.Equal("loader:1", string.Join(" ", Pinged.Heard));
+        Assert.Equal("loader:2 old:2", HeardOnce(2));
+    }
+
+    [Fact]
+    public void A_raise_allocates_nothing()
+    {
+        var host = Boot(() =>
+        {
+            var root = new GameObject("root");
+            for (int i = 0; i < 50; i++)
+            {
+                var go = new GameObject("listener" + i);
+                go.transform.SetParent(root.transform, false);
+                if (i % 3 == 0) go.SetActive(false);
+                go.AddComponent<CountsPings>();
+            }
+        });
+        host.Step();
+        static void Raise()
+        {
+            foreach (var listener in Objects.Listeners<IPinged>()) listener.OnPinged(0);
+        }
+        Raise(); // the cached search takes the scene in once
+        CountsPings.heard = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Raise();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // Those built inactive were never created, so they do not hear.
+        Assert.Equal(100 * 33, CountsPings.heard);
+    }
+}
