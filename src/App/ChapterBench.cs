@@ -8,16 +8,28 @@ namespace Wendhold.App;
 
 /// <summary>
 /// `--bench chapter`: chapters played headless from the menu by <see cref="ChapterPlayer"/>, one level after another
-/// (`--runs N`, the chapters in turn from `--chapter N`). It prints each level's outcome and the checksum of the
-/// state it left, then how fast game time ran against real time, the bytes allocated per frame, the errors and
-/// exceptions logged, the wins and losses by chapter and the managed memory before and after.
+/// (`--runs N`, the chapters in turn from `--chapter N`). It prints each level's outcome, the keep's lowest life
+/// share in it and the checksum of the state it left, then how fast game time ran against real time, the bytes
+/// allocated per frame, the errors and exceptions logged, the wins and losses by chapter with the attempts the
+/// first win took and the keep's lowest life in the won levels, the first try of each dungeon, and the managed
+/// memory before and after. `--seeds A-B` runs it once for each seed (<see cref="ChapterSeeds"/>).
 /// </summary>
 public static class ChapterBench
 {
     /// <summary>Frames one level may take at most before the run is given up (an hour of game time).</summary>
     public const int c_MaxFramesPerLevel = 60 * 60 * 60;
 
-    public readonly record struct Result(int Chapter, bool Won, int WavesCleared, int Frames, double GameSeconds, long Checksum, bool Dungeon = false, string Hero = "");
+    /// <summary>
+    /// One level played: the chapter (0-based; for a dungeon the chapter the menu stood at), the outcome, the waves
+    /// cleared, its length and checksum, the dungeon's name ("" for a chapter), the hero played, the keep's lowest
+    /// share of its life during the level (0 when it fell; -1 without a keep) and, for the golem, the life steps
+    /// broken of how many.
+    /// </summary>
+    public readonly record struct Result(int Chapter, bool Won, int WavesCleared, int Frames, double GameSeconds, long Checksum,
+        string DungeonName = "", string Hero = "", float LowestLife = -1f, int StepsBroken = 0, int StepCount = 0)
+    {
+        public bool Dungeon => DungeonName.Length > 0;
+    }
 
     /// <summary>A feature of the menu (or a chapter) and the levels played (and won) and the game minutes before it opened.</summary>
     public readonly record struct Opening(string Feature, int Levels, int Wins, double Minutes);
@@ -46,6 +58,7 @@ public static class ChapterBench
 
     public static int Run(Options _Options, TextWriter _Out)
     {
+        if (_Options.Given.Contains("--seeds")) return ChapterSeeds.Run(_Options, _Out);
         int runs = Math.Max(1, _Options.Runs);
         int seed = _Options.SeedGiven ? _Options.Seed : 1;
         if (_Options.Campaign && !IsNewSave())
@@ -54,13 +67,33 @@ public static class ChapterBench
             _Out.WriteLine("--campaign plays from a new save: give it an empty folder with --data-dir");
             return 2;
         }
-        var report = Play(_Options.Chapter - 1, runs, seed, _Options.Hero, _Options.Campaign);
+        var report = Play(_Options.Chapter - 1, runs, seed, _Options.Hero, _Options.Campaign, _Options.Speed);
         Print(report, _Out);
         return report.GaveUp || report.ExceptionLines > 0 ? 1 : 0;
     }
 
     static double s_GameSeconds;
-    static void CountGameTime() => s_GameSeconds += Time.deltaTime;
+    /// <summary>The keep's lowest share of its life in the level being played (-1 before a keep is seen).</summary>
+    static float s_LowestLife = -1f;
+
+    /// <summary>Each frame: game time, and the keep's life share while a keep plays (0 while it lies fallen, awaiting the revive).</summary>
+    static void CountGameTime()
+    {
+        s_GameSeconds += Time.deltaTime;
+        if (GameManager.InstanceIfAny?.GetGameMode() is { exists: true } mode && mode.HasMainBase()
+            && mode.GetMainBase() is { exists: true, m_IsPlaying: true } keep && keep.GetStat(Constants.c_StatTotalLife) > 0f)
+        {
+            float share = Math.Clamp(keep.GetLifePercent(), 0f, 1f);
+            if (s_LowestLife < 0f || share < s_LowestLife) s_LowestLife = share;
+        }
+    }
+
+    /// <summary>
+    /// The clock the menu's refills and calendars read (dungeon keys, the shop's day, the passes, the ads' delays):
+    /// a fixed morning plus the frames played at the window's 60 a second, so one seed plays the same whatever the
+    /// day and hour of the run.
+    /// </summary>
+    static readonly DateTime s_ClockStart = new(2025, 3, 3, 9, 0, 0, DateTimeKind.Local);
 
     /// <summary>
     /// Plays <paramref name="_Runs"/> levels from the menu on a fresh save past the tutorial, starting at chapter <paramref name="_FirstChapter"/>
@@ -69,7 +102,7 @@ public static class ChapterBench
     /// sets nothing: the hero is owned and chosen once, each level is the chapter the menu opens on (a lost chapter
     /// again) and the player spends between levels what it has earned; it starts from a new save, tutorial included.
     /// </summary>
-    public static Report Play(int _FirstChapter, int _Runs, int _Seed, string? _HeroKey = null, bool _Campaign = false)
+    public static Report Play(int _FirstChapter, int _Runs, int _Seed, string? _HeroKey = null, bool _Campaign = false, int _Speed = 1)
     {
         var report = new Report { Campaign = _Campaign };
         // Only the errors are counted: keeping every line would grow the memory the run reports.
@@ -89,6 +122,9 @@ public static class ChapterBench
         // The ads play as they do in the window: a rewarded video is the network's overlay, closed by the player once it has played.
         bool overlays = Wendhold.Publisher.SimulatedMediationSdk.overlays;
         Wendhold.Publisher.SimulatedMediationSdk.overlays = true;
+        HeadlessHost? running = null;
+        Func<DateTime> clock = () => s_ClockStart.AddSeconds((running?.frames ?? 0) / 60.0);
+        DungeonManager.s_Clock = ShopManager.s_Clock = BattlePassManager.s_Clock = AdManager.s_Clock = clock;
         try
         {
             if (!_Campaign)
@@ -98,8 +134,9 @@ public static class ChapterBench
                 TutoManager.SaveAllDone();
             }
             GameManager.s_GameSpeed = 1f;
-            var host = new HeadlessHost(_Seed).Boot(GameBoot.c_GameScene);
-            var player = new ChapterPlayer(host) { m_HeroKey = _HeroKey, m_Spends = _Campaign };
+            var host = running = new HeadlessHost(_Seed);
+            host.Boot(GameBoot.c_GameScene);
+            var player = new ChapterPlayer(host) { m_HeroKey = _HeroKey, m_Spends = _Campaign, m_DoubleSpeed = _Speed == 2 };
             host.RunFrames(2);
             if (_Campaign)
             {
@@ -129,6 +166,9 @@ public static class ChapterBench
                 GameMode? mode = null;
                 bool? won = null;
                 int cleared = 0;
+                string dungeon = "";
+                int broken = 0, steps = 0;
+                s_LowestLife = -1f;
                 GameManager.OnGameFinished onFinished = w => won = w;
                 GameManager.onGameFinished += onFinished;
                 string heroPlayed = "";
@@ -137,15 +177,27 @@ public static class ChapterBench
                 {
                     var current = GameManager.InstanceIfAny?.GetGameMode();
                     if (current is not null && mode is null) heroPlayed = AllyManager.InstanceIfAny?.GetSelectedAlly()?.m_Key ?? "";
-                    if (current is not null) { mode = current; cleared = EnemyManager.InstanceIfAny?.GetWaveIndex() ?? cleared; }
+                    if (current is not null && mode is null && ChapterPlayer.Trace) TraceProgress(report.Levels.Count, played);
+                    // The golem's level ends in SUCCESS or FAILURE without announcing the end of the game.
+                    if (current is not null && won is null && FSMManager.InstanceIfAny?.CurrentPhase is { } phase && (phase == GamePhase.SUCCESS || phase == GamePhase.FAILURE))
+                        won = phase == GamePhase.SUCCESS;
+                    if (current is not null)
+                    {
+                        mode = current;
+                        cleared = EnemyManager.InstanceIfAny?.GetWaveIndex() ?? cleared;
+                        dungeon = DungeonName(current);
+                        if (current is GameMode_RockGolem golem) { broken = golem.m_Enemy?.m_Step ?? broken; steps = golem.m_LifeStepCount; }
+                    }
                     if (mode is not null && !mode.exists && FSMManager.InstanceIfAny?.CurrentPhase == GamePhase.PREPARATION) break;
                     player.Act();
                 }
                 GameManager.onGameFinished -= onFinished;
                 if (mode is null || mode.exists) { report.GaveUp = true; break; }
+                // The golem's last life step ends the level without counting itself broken.
+                if (won == true && steps > 0) broken = steps;
                 report.Levels.Add(new Result(played, won == true, cleared, host.frames - start, s_GameSeconds - gameStart, Checksum(played, won == true, cleared, host.frames - start),
-                    Dungeon: mode is not GameMode_Classic, Hero: heroPlayed));
-                if (won == true && mode is GameMode_Classic) wins++;
+                    DungeonName: dungeon, Hero: heroPlayed, LowestLife: s_LowestLife, StepsBroken: broken, StepCount: steps));
+                if (won == true && dungeon.Length == 0) wins++;
                 if (_Campaign) NoteOpenings(report, opened, report.Levels.Count, wins, s_GameSeconds / 60);
             }
             report.RevivesWatched = player.m_RevivesWatched;
@@ -165,6 +217,7 @@ public static class ChapterBench
         }
         finally
         {
+            DungeonManager.s_Clock = ShopManager.s_Clock = BattlePassManager.s_Clock = AdManager.s_Clock = null;
             Wendhold.Publisher.SimulatedMediationSdk.overlays = overlays;
             GameManager.onSceneReload -= setNext;
             Runtime.beforeUpdate -= CountGameTime;
@@ -173,6 +226,17 @@ public static class ChapterBench
             Log.RemoveSink(count);
         }
         return report;
+    }
+
+    /// <summary>With WENDHOLD_TRACE set: what the player has grown to as a level starts (hero and experience levels, card and gear levels, currencies).</summary>
+    static void TraceProgress(int _Level, int _Chapter)
+    {
+        var hero = AllyManager.InstanceIfAny?.GetSelectedAlly();
+        var db = ContentDatabase.Current!;
+        int cards = 0, gear = 0;
+        foreach (var c in db.GetAll<CardData>()) cards += c.GetLevel();
+        foreach (GearSlotType t in Enum.GetValues<GearSlotType>()) gear += GearManager.InstanceIfAny?.GetSlotLevel(t) ?? 0;
+        Console.Error.WriteLine($"progress: level {_Level} chapter {_Chapter + 1} {hero?.m_Key} hero level {hero?.GetLevel() + 1} experience level {SaveManager.GetXPLevel() + 1} card levels {cards} gear levels {gear} gems {CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.Soft)} tokens {CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.HeroToken)} hero shards {hero?.GetShardCount()}");
     }
 
     /// <summary>No level played and no experience earned yet.</summary>
@@ -194,6 +258,14 @@ public static class ChapterBench
         if (DungeonManager.InstanceIfAny is { } dungeons)
             foreach (var dungeon in dungeons.m_Dungeons) Note(dungeon.m_DisplayName, dungeon.IsUnlocked());
     }
+
+    /// <summary>The name of the dungeon a mode plays, "" for a chapter (the gear dungeon's mode is a chapter mode of its own kind).</summary>
+    static string DungeonName(GameMode _Mode) => _Mode switch
+    {
+        GameMode_RockGolem golem => golem.m_DungeonData?.m_DisplayName ?? "dungeon",
+        GameMode_AllCoinsAtStart gear => gear.m_DungeonData?.m_DisplayName ?? "dungeon",
+        _ => "",
+    };
 
     static int MainChapterCount() => Math.Max(1, ContentDatabase.Current?.GetCampaign()?.m_MainLevels.Count ?? 1);
 
@@ -227,12 +299,25 @@ public static class ChapterBench
         }
     }
 
+    /// <summary>
+    /// One level's line: "chapter N" (with the hero when the campaign switched heroes) or "dungeon NAME", the outcome,
+    /// the waves cleared or the golem's life steps broken, the keep's lowest life, the frames, the game time and the
+    /// checksum. <see cref="ChapterSeeds"/> reads these lines back.
+    /// </summary>
+    public static string LevelLine(Result _Level, bool _WithHero)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string name = _Level.Dungeon ? "dungeon " + _Level.DungeonName : "chapter " + (_Level.Chapter + 1).ToString(inv);
+        if (_WithHero && _Level.Hero.Length > 0) name += " with " + _Level.Hero;
+        return string.Format(inv, "{0}: {1}, {2} frames, {3:0.0} s of game time, checksum {4:X16}",
+            name, ChapterFigures.Outcome(_Level), _Level.Frames, _Level.GameSeconds, _Level.Checksum);
+    }
+
     static void Print(Report _Report, TextWriter _Out)
     {
         var inv = CultureInfo.InvariantCulture;
-        foreach (var r in _Report.Levels)
-            _Out.WriteLine(string.Format(inv, "{0}: {1} after {2} waves, {3} frames, {4:0.0} s of game time, checksum {5:X16}",
-                r.Dungeon ? "dungeon" : "chapter " + (r.Chapter + 1).ToString(inv), r.Won ? "SUCCESS" : "FAILURE", r.WavesCleared, r.Frames, r.GameSeconds, r.Checksum));
+        bool heroes = _Report.Campaign && _Report.Levels.Select(l => l.Hero).Distinct().Count() > 1;
+        foreach (var r in _Report.Levels) _Out.WriteLine(LevelLine(r, heroes));
         if (_Report.GaveUp) _Out.WriteLine("a level did not end within an hour of game time; the run stopped there");
         double ratio = _Report.Elapsed.TotalSeconds > 0 ? _Report.GameSeconds / _Report.Elapsed.TotalSeconds : 0;
         _Out.WriteLine(string.Format(inv, "{0} levels, {1} frames, {2:0.0} s of game time in {3:0.00} s: {4:0}x real time, {5:0.000} ms per frame",
@@ -243,9 +328,8 @@ public static class ChapterBench
         _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
         if (_Report.Trace is not null) Bench.PrintTrace(_Report.Trace, _Out);
         _Out.WriteLine(string.Format(inv, "revives: {0} watched, {1} rebuilt the keep at full life", _Report.RevivesWatched, _Report.RevivesRebuilt));
-        foreach (var group in _Report.Levels.Where(l => !l.Dungeon).GroupBy(l => l.Chapter).OrderBy(g => g.Key))
-            _Out.WriteLine(string.Format(inv, "chapter {0}: {1} won, {2} lost", group.Key + 1, group.Count(l => l.Won), group.Count(l => !l.Won)));
-        if (_Report.Campaign && _Report.Levels.Select(l => l.Hero).Distinct().Count() > 1)
+        ChapterFigures.Of(_Report.Levels).Print(_Out);
+        if (heroes)
             foreach (var group in _Report.Levels.Where(l => !l.Dungeon).GroupBy(l => (l.Chapter, l.Hero)).OrderBy(g => g.Key.Chapter))
                 _Out.WriteLine(string.Format(inv, "chapter {0} with {1}: {2} won, {3} lost", group.Key.Chapter + 1, group.Key.Hero, group.Count(l => l.Won), group.Count(l => !l.Won)));
         if (_Report.Campaign)

@@ -18,7 +18,10 @@ namespace Wendhold.App;
 /// merges with), rerolls up to three times a placement while nothing it wants is on offer, and then presses FIGHT; it casts the
 /// hero's spell whenever it is ready, takes the first card of every pick, takes the revive when the keep falls (Revive,
 /// then the video's overlay closed once it has played, as in the window), taps through the end screen and the rewards
-/// back to the menu and closes the menu's popups, the screens opened over it and the shop's start-up offers.
+/// back to the menu and closes the menu's popups, the screens opened over it and the shop's start-up offers. When it
+/// spends (a campaign) it also plays each dungeon whose key it holds, once between two chapter levels, through the
+/// dungeon button and the dungeon's Enter. Asked to play at double speed, it turns the level's speed button to x2 once
+/// a level (the popup's free bonus, or its video once the free use is spent).
 /// </summary>
 public sealed class ChapterPlayer
 {
@@ -39,6 +42,13 @@ public sealed class ChapterPlayer
     public string? m_HeroKey;
 
     public const string c_NewestHero = "newest";
+
+    /// <summary>Plays at double speed: the level's speed button turned to x2 wherever it shows.</summary>
+    public bool m_DoubleSpeed;
+    /// <summary>The level (its mode) in which the player last turned the speed up, so it asks once a level.</summary>
+    GameMode? m_SpeedAskedIn;
+    /// <summary>The dungeons played since the last chapter level, by key.</summary>
+    readonly HashSet<string> m_DungeonsPlayed = new();
 
     /// <summary>Frames the player waits between two looks at the game when there is nothing to do.</summary>
     public int m_IdleFrames = 10;
@@ -132,6 +142,26 @@ public sealed class ChapterPlayer
             }
             return;
         }
+        if (SpeedPopup.InstanceIfAny is { } speed && speed.IsVisible())
+        {
+            // The speed bonus's offer: free the first time, then for a video; a player who does not want x2 closes it.
+            if (!Ready(speed)) return;
+            if (m_DoubleSpeed && speed.m_FreeButton is { } free && free.gameObject.activeInHierarchy) Tap(free);
+            else if (m_DoubleSpeed && speed.m_RVButton is { m_Button: { interactable: true } video } rv && rv.gameObject.activeInHierarchy) Tap(video);
+            else CloseShown(speed);
+            return;
+        }
+        if (DungeonPopupView.InstanceIfAny is { } dungeons && dungeons.IsVisible())
+        {
+            if (!Ready(dungeons)) return;
+            if (NextDungeon() is { } index && dungeons.GetDungeonUI(index)?.m_EnterButton is { interactable: true } enter)
+            {
+                Tap(enter);
+                m_Host.RunFrames(20);
+            }
+            else CloseShown(dungeons);
+            return;
+        }
         // A screen opened over the menu (the perk screen after its popup, an offer, a deal) is closed.
         if (CloseShown(AllyPerkView.InstanceIfAny) || CloseShown(IAPPopup.InstanceIfAny) || CloseShown(ConversionPopup.InstanceIfAny)
             || CloseShown(AllyShardPopup.InstanceIfAny) || CloseShown(CardView.InstanceIfAny) || CloseShown(GearView.InstanceIfAny))
@@ -146,6 +176,12 @@ public sealed class ChapterPlayer
             return;
         }
         if (fsm.CurrentPhase != GamePhase.PREPARATION) m_Spent = false;
+        // Each placement phase starts with its own three rerolls (the golem's level never presses FIGHT, which also resets them).
+        if (fsm.CurrentPhase != m_LastPhase)
+        {
+            m_LastPhase = fsm.CurrentPhase;
+            if (m_LastPhase == GamePhase.PLACEMENT) m_Rerolls = 0;
+        }
         switch (fsm.CurrentPhase)
         {
             case GamePhase.PREPARATION:
@@ -167,6 +203,13 @@ public sealed class ChapterPlayer
                         m_Host.RunFrames(20);
                         break;
                     }
+                    // A dungeon whose key the player holds, once between two chapter levels: the dungeon button, then its Enter.
+                    if (m_Spends && NextDungeon() is not null && menu.m_CombatPanel?.m_DungeonButton is { activeInHierarchy: true } dungeonButton)
+                    {
+                        Tap(dungeonButton.GetComponent<RectTransform>());
+                        m_Host.RunFrames(20);
+                        break;
+                    }
                     var play = menu.m_CombatPanel?.transform.Find("PlayButton");
                     if (play is null) break;
                     if (m_HeroKey == c_NewestHero) { }
@@ -176,7 +219,15 @@ public sealed class ChapterPlayer
                 break;
             case GamePhase.PLACEMENT:
                 m_EndTraced = false;
+                if (GameManager.InstanceIfAny?.GetGameMode() is { } playing)
+                {
+                    if (playing.GetType() == typeof(GameMode_Classic)) m_DungeonsPlayed.Clear();
+                    else if (DungeonOf(playing) is { } played) m_DungeonsPlayed.Add(played.m_Key);
+                    if (m_DoubleSpeed && !ReferenceEquals(m_SpeedAskedIn, playing) && TurnSpeedUp(playing)) break;
+                }
                 if (Trace && GameManager.InstanceIfAny?.GetGameMode()?.GetMainBase() is { } tb && !ReferenceEquals(tb, m_TracedBase)) { m_TracedBase = tb; tb.onDamageTaken += d => m_Taken += d; }
+                if (Trace2 && m_Host.frames % 60 < m_IdleFrames && GameManager.InstanceIfAny?.GetGameMode() is GameMode_RockGolem gg && gg.m_Enemy is { } ge)
+                    Console.Error.WriteLine($"   GOLEM t={m_Host.frames / 60} rem {gg.m_RemTime} step {ge.m_Step} life {ge.GetStat("Life"):0}/{ge.GetStat("TotalLife"):0} coins {CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel)}");
                 Place();
                 break;
             case GamePhase.FIGHT:
@@ -192,6 +243,38 @@ public sealed class ChapterPlayer
                     Tap(sb);
                 break;
         }
+    }
+
+    /// <summary>The first dungeon of the list (in the dungeon screen's order) that is open, whose key the player holds and that it has not played since the last chapter level.</summary>
+    int? NextDungeon()
+    {
+        // The tutorial's hand takes the player into the first dungeon; until then the player waits for it.
+        if (!SaveManager.IsTutoStepDone(TutoManager.c_DungeonSaveKey) || DungeonManager.InstanceIfAny is not { } manager) return null;
+        for (int i = 0; i < manager.m_Dungeons.Count; i++)
+        {
+            var dungeon = manager.m_Dungeons[i];
+            if (dungeon.IsUnlocked() && dungeon.CanEnter() && !m_DungeonsPlayed.Contains(dungeon.m_Key)) return i;
+        }
+        return null;
+    }
+
+    static DungeonData? DungeonOf(GameMode _Mode) => _Mode switch
+    {
+        GameMode_RockGolem golem => golem.m_DungeonData,
+        GameMode_AllCoinsAtStart gear => gear.m_DungeonData,
+        _ => null,
+    };
+
+    /// <summary>Once a level: the speed button turned to x2 (its popup answered on the next looks); true when it was tapped.</summary>
+    bool TurnSpeedUp(GameMode _Playing)
+    {
+        if (TimedBonusManager.InstanceIfAny is not { } bonus || ProgressionView.InstanceIfAny?.m_SpeedButton is not { } button
+            || !button.gameObject.activeInHierarchy) return false;
+        m_SpeedAskedIn = _Playing;
+        if (bonus.m_SpeedMode == TimedBonusManager.SpeedMode.FAST && bonus.m_SpeedBonus is { m_IsActive: true }) return false;
+        Tap(button);
+        m_Host.RunFrames(20);
+        return true;
     }
 
     /// <summary>The unlocked hero that comes last in the roster's order (the one unlocked last) is chosen in the save.</summary>
@@ -223,12 +306,13 @@ public sealed class ChapterPlayer
     }
 
     int m_Rerolls;
+    GamePhase m_LastPhase = GamePhase.PREPARATION;
     TutoHandUI? m_FollowedHand;
     int m_FollowedAt;
     bool m_EndTraced;
     MainBase? m_TracedBase;
     float m_Taken;
-    static readonly bool Trace = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") is "1" or "2";
+    public static readonly bool Trace = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") is "1" or "2";
     static readonly bool Trace2 = Environment.GetEnvironmentVariable("WENDHOLD_TRACE") == "2";
 
     /// <summary>In placement: buy or merge what the coins allow, then fight.</summary>
@@ -248,7 +332,10 @@ public sealed class ChapterPlayer
         int coins = CurrencyManager.InstanceIfAny?.GetCurrency(GameCurrencyType.InLevel) ?? 0;
         bool hurts = choices!.m_Blocks.Exists(k => k.m_Type == BlockType.OFFENSIVE);
         bool baseHurt = mode!.HasMainBase() && mode.GetMainBase() is { } keep && keep.GetLifePercent() < c_HurtBase;
-        bool canReroll = m_Rerolls < c_MaxRerolls && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 8)
+        // A level whose coins all come before its one placement (the gear dungeon's) pays nothing later: coins kept are
+        // coins lost, so there the player rerolls for as long as the coins still pay for a block after it.
+        int maxRerolls = mode is GameMode_AllCoinsAtStart ? int.MaxValue : c_MaxRerolls;
+        bool canReroll = m_Rerolls < maxRerolls && (choices.GetFreeRerollCount() > 0 || coins >= choices.GetRerollPrice() + 8)
             && ProgressionView.InstanceIfAny?.m_RerollButton is { } rb && rb.gameObject.activeInHierarchy && rb.interactable;
         int free = FreeSlots(level);
         var cells = board.GetBoardSlots();
@@ -268,6 +355,15 @@ public sealed class ChapterPlayer
                 to = target;
             }
         }
+        // The track full and a wanted block on offer that the coins pay for and that fits nowhere: two placed twins are
+        // merged first (dragged one onto the other), which frees a slot for it.
+        if (best is null && free == 0 && WantedOnOffer(cells, hurts, baseHurt) && FindPair(level, out var from, out var onto))
+        {
+            if (Trace) Console.Error.WriteLine($"  merge {from.GetBlockKey()}@{from.GetMergeLevel()}");
+            m_Pointer.Drag(camera.WorldToReference(from.transform.position), camera.WorldToReference(onto.transform.position), 8);
+            m_Host.RunFrames(20);
+            return;
+        }
         // Nothing wanted on offer: up to three rerolls a placement, while the coins still pay for a block after it.
         if ((best is null || Worth(best, hurts, baseHurt) < c_Wanted) && canReroll)
         {
@@ -279,6 +375,8 @@ public sealed class ChapterPlayer
         if (best is not null)
         {
             if (Trace) Console.Error.WriteLine($"  buy {best.GetBlockKey()}@{best.GetMergeLevel()} for {best.GetILCPrice()} of {coins}");
+            // A level without a FIGHT button (the golem's) is one long placement: the rerolls count from the last block bought.
+            if (ProgressionView.InstanceIfAny?.m_FightButton is not { gameObject.activeInHierarchy: true }) m_Rerolls = 0;
             m_Pointer.Drag(camera.WorldToReference(best.transform.position), camera.WorldToReference(to), 8);
             m_Host.RunFrames(20);
             return;
@@ -305,6 +403,35 @@ public sealed class ChapterPlayer
         var type = _Block.GetBlockData()?.m_Type;
         bool wanted = type == BlockType.OFFENSIVE || type == BlockType.DEFENSIVE && (_BaseHurt || !_DeckHurts);
         return (wanted ? c_Wanted : 0) + _Block.GetILCPrice();
+    }
+
+    /// <summary>A wanted block on the board that the coins pay for.</summary>
+    static bool WantedOnOffer(IReadOnlyList<BoardSlot> _Cells, bool _DeckHurts, bool _BaseHurt)
+    {
+        for (int i = 0; i < _Cells.Count; i++)
+            if (_Cells[i].GetBlock() is { } block && block.IsBuyable() && Worth(block, _DeckHurts, _BaseHurt) >= c_Wanted) return true;
+        return false;
+    }
+
+    /// <summary>Two placed blocks of one kind and level, the lowest level first (the cheapest to lose a slot of).</summary>
+    static bool FindPair(Level _Level, out Block _From, out Block _Onto)
+    {
+        var slots = _Level.GetSlots();
+        _From = _Onto = null!;
+        int lowest = int.MaxValue;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].GetBlock() is not { } a || a.GetMergeLevel() >= lowest) continue;
+            for (int j = i + 1; j < slots.Count; j++)
+                if (slots[j].GetBlock() is { } b && b.GetBlockData() == a.GetBlockData() && b.GetMergeLevel() == a.GetMergeLevel())
+                {
+                    _From = b;
+                    _Onto = a;
+                    lowest = a.GetMergeLevel();
+                    break;
+                }
+        }
+        return lowest != int.MaxValue;
     }
 
     static int FreeSlots(Level _Level)

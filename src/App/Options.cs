@@ -59,6 +59,11 @@ public sealed class Options
     public int Runs = 1;
     /// <summary>`--campaign`: the chapter benchmark plays on as a player would, spending between levels.</summary>
     public bool Campaign;
+    /// <summary>`--speed 2`: the chapter benchmark's player plays at double speed wherever the level offers it.</summary>
+    public int Speed = 1;
+    /// <summary>`--seeds A-B`: the chapter benchmark runs once for each seed from A to B.</summary>
+    public int SeedsFrom, SeedsTo;
+    public const int MaxSeeds = 100;
     /// <summary>The compliance cases the stand-in publisher server asks for (`--publisher-case`).</summary>
     public string[] PublisherCases = Array.Empty<string>();
 
@@ -135,6 +140,22 @@ public sealed class Options
             Benches: new[] { ChapterBenchName }),
         new("--campaign", null, "with `--bench chapter`: play from a new save (the temporary folder, or an empty `--data-dir`), the tutorial's guided first level included, as a player would: each level the chapter the menu opens on (a lost one again), the hero of `--hero KEY` owned from the start, the rewards spent between levels on the hero's levels, its cards and gear; prints when each chapter, tab and dungeon opened (after how many levels, and minutes of game time)",
             (o, _) => { o.Campaign = true; return null; }, Benches: new[] { ChapterBenchName }),
+        new("--seeds", "A-B", $"with `--bench chapter`: play the bench once for each seed from A to B (at most {MaxSeeds}), each in a program of its own on a fresh data folder (the folder `seed-N` in `--data-dir` when given), a few at a time, and print each seed's levels and the medians and the worst of their figures",
+            (o, v) =>
+            {
+                var parts = v.Split('-');
+                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.SeedsFrom)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.SeedsTo) || o.SeedsTo < o.SeedsFrom)
+                    return "--seeds takes two whole numbers of at least 0, the first not above the second: A-B";
+                return o.SeedsTo - o.SeedsFrom + 1 > MaxSeeds ? $"--seeds takes at most {MaxSeeds} seeds" : null;
+            }, Benches: new[] { ChapterBenchName }),
+        new("--speed", "N", "with `--bench chapter`: 2 plays at double speed: the player turns the level's speed button to x2 wherever it shows (the free bonus first, a video each time the bonus has run out); 1, the default, leaves it at x1",
+            (o, v) =>
+            {
+                if (v is not ("1" or "2")) return "--speed takes 1 or 2";
+                o.Speed = v == "2" ? 2 : 1;
+                return null;
+            }, Benches: new[] { ChapterBenchName }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text; `debug` the debug options panel, with `--debug`); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
             + "; with `--scene chapter`: the moment of the level: " + Names(ChapterShowcase.ShowNames)
@@ -223,6 +244,7 @@ public sealed class Options
         if (o.Given.Contains("--show") && ShowNames(o.targetScene) is { } names && Array.IndexOf(names, o.Show) < 0)
             return (o, $"unknown --show name: {o.Show} (known: {string.Join(", ", names)})");
         if (o.Given.Contains("--publisher-case") && !o.PublisherServer) return (o, "--publisher-case needs --publisher-server");
+        if (o.Given.Contains("--seeds") && o.Given.Contains("--seed")) return (o, "--seeds plays its own seeds; leave out --seed");
         if (o.Headless && o.Screenshot is not null)
             return (o, "--screenshot needs the window; leave out --headless (use xvfb-run -a where there is no display)");
         return (o, null);

@@ -58,7 +58,7 @@ public sealed class ChapterBenchTests : IDisposable
         Assert.True(first.code == 0, first.stdout + first.stderr);
         Assert.Matches("(?m)^chapter 1: (SUCCESS|FAILURE) after", first.stdout);
         Assert.Contains("errors logged: 0, exceptions: 0", first.stdout);
-        Assert.Matches("(?m)^at the end: experience level 1, hero level \\d+$", first.stdout);
+        Assert.Matches("(?m)^at the end: experience level 2, hero level \\d+$", first.stdout);
 
         var again = ProgramRunner.Run("--bench", "chapter", "--campaign", "--runs", "1", "--data-dir", save);
         Assert.Equal(2, again.code);

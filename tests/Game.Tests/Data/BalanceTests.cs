@@ -61,19 +61,20 @@ public class BalanceTests
             new XPManager.XPStat { m_StepPercent = 0.02f },  // REWARD
         };
         SaveManager.SetXPLevel(2);
-        SaveManager.SetXPCount(9);          // need(2) = 15 + 15 + 15 = 45: a fifth of a level
-        Assert.Equal(0.22f, XPManager.Instance!.GetStatValue(XPStatType.DAMAGE), 5);
-        Assert.Equal(222f, GameSystem.ComputeMainBaseLife(), 3);
-        Assert.Equal(52, GameSystem.GetSCRewardFromChapter(0));   // 1.044 x 50 = 52.2
+        SaveManager.SetXPCount(6);          // need(2) = 8 + 8 + 8 = 24: a quarter of a level
+        Assert.Equal(0.225f, XPManager.Instance!.GetStatValue(XPStatType.DAMAGE), 5);
+        Assert.Equal(222.5f, GameSystem.ComputeMainBaseLife(), 3);
+        Assert.Equal(52, GameSystem.GetSCRewardFromChapter(0));   // 1.045 x 50 = 52.25
     }
 
     [Theory]
-    [InlineData(0, 15)]
-    [InlineData(1, 30)]
-    [InlineData(5, 90)]
-    [InlineData(6, 110)]     // the increment grows by 5 after every 5 levels
-    [InlineData(10, 190)]
-    [InlineData(11, 215)]
+    [InlineData(0, 8)]
+    [InlineData(1, 16)]
+    [InlineData(2, 24)]
+    [InlineData(3, 46)]      // the increment grows by 14 after every 2 levels
+    [InlineData(4, 68)]
+    [InlineData(5, 104)]
+    [InlineData(11, 446)]
     public void Experience_curve(int level, int need)
     {
         if (ContentDatabase.Current is null) ContentDatabase.LoadCurrent();    // the shipped curve

@@ -40,7 +40,7 @@ public class DungeonSceneTests
         EnterFromScreen(run, c_Golem);
         var mode = (GameMode_RockGolem)GameManager.Instance!.GetGameMode()!;
         run.Until("the camera settles on the field", () => !MainCamera.Instance!.IsMoving(), Seconds(3))
-            .Equal("the golem waits at the centre, the countdown at 30", (true, "30"), () => (mode.m_Enemy is { } g && g.IsAlive(), ProgressionView.Instance!.m_DurationText!.text));
+            .Equal("the golem waits at the centre, the countdown at 45", (true, "45"), () => (mode.m_Enemy is { } g && g.IsAlive(), ProgressionView.Instance!.m_DurationText!.text));
         ChapterPlayTests.BuyBlocks(run, "before the clock: ");
         run.Equal("the first block on the track started the clock", true, () => mode.m_IsStarted);
         for (int round = 0; round < 12 && Phase == GamePhase.PLACEMENT; round++)
@@ -52,7 +52,9 @@ public class DungeonSceneTests
         bool won = Phase == GamePhase.SUCCESS;
         int broken = mode.m_Enemy!.m_Step;
         bool paid = mode.m_CardShardReward >= 1;
-        run.Equal("a win breaks every step; a reward comes with any step broken", (won, won || broken >= 1), () => (broken == 3, paid))
+        // Of the three life steps, a win breaks the first two (m_Step counts them) and fells the golem on the last.
+        run.Equal("a win breaks every step; a reward comes with any step broken", (true, won || broken >= 1),
+                () => (won ? broken == 2 && !mode.m_Enemy!.IsAlive() : broken < 2 || mode.m_Enemy!.IsAlive(), paid))
             .Equal("the key is spent only with a reward, the level raised only by a win", (paid ? 0 : 1, won ? 1 : 0),
                 () => (Keys(GameCurrencyType.CardDungeonToken), Dungeon(c_Golem).GetLevel()));
         EndToMenu(run, mode);

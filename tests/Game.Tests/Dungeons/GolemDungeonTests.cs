@@ -129,22 +129,22 @@ public class GolemDungeonTests
         using (world)
         {
             var view = ProgressionView.Instance!;
-            run.Equal("30 and the hint before the fight, no fight button", ("30", true, true, false),
+            run.Equal("45 and the hint before the fight, no fight button", ("45", true, true, false),
                     () => (view.m_DurationText!.text, view.m_DurationStartText!.activeSelf, view.m_DurationContainer!.activeSelf, view.m_FightButton!.gameObject.activeSelf))
                 .Frames("two seconds with nothing placed", Seconds(2))
-                .Equal("nothing runs yet", (false, "30", GamePhase.PLACEMENT), () => (Mode.m_IsStarted, view.m_DurationText!.text, Phase));
+                .Equal("nothing runs yet", (false, "45", GamePhase.PLACEMENT), () => (Mode.m_IsStarted, view.m_DurationText!.text, Phase));
             PlaceFirstBlock(run, onSlot: false);
             run.Equal("a block dropped off the track starts nothing", false, () => Mode.m_IsStarted);
             PlaceFirstBlock(run, onSlot: true);
             run.Equal("the first block on a slot starts the fight: the hint goes, the phase stays", (true, false, GamePhase.PLACEMENT),
                     () => (Mode.m_IsStarted, view.m_DurationStartText!.activeSelf, Phase))
                 .Frames("one second", 61)
-                .Equal("29", "29", () => view.m_DurationText!.text)
+                .Equal("44", "44", () => view.m_DurationText!.text)
                 .Step("pause", () => GameManager.Instance!.OnPauseButton())
                 .Frames("five seconds paused", Seconds(5))
-                .Equal("the countdown holds", "29", () => view.m_DurationText!.text)
+                .Equal("the countdown holds", "44", () => view.m_DurationText!.text)
                 .Step("resume", () => GameManager.Instance!.OnResumeButton())
-                .Until("it shows 1", () => view.m_DurationText!.text == "1", Seconds(29))
+                .Until("it shows 1", () => view.m_DurationText!.text == "1", Seconds(44))
                 .Equal("still on", GamePhase.PLACEMENT, () => Phase)
                 .Until("the time is up", () => Phase != GamePhase.PLACEMENT, 62)
                 .Equal("the level is lost", GamePhase.FAILURE, () => Phase);

@@ -55,6 +55,20 @@ public class BattlePassSceneTests
             .Equal("the tokens bought level 2", (1, 10 - goal), () => (PassWorld.MonthlyLevel, PassWorld.MonthlyTokens))
             .Until("the menu's bar has filled up to it", () => MenuBar.m_LevelText!.text == "2" && MenuBar.m_CurrencyText!.text == (10 - goal) + "/" + PassWorld.Passes.GetTokenGoalForLevel(1), Seconds(3))
             .Equal("the pass block has its dot", true, () => PreparationView.Instance!.m_CombatPanel!.m_BattlePassNotif!.activeSelf)
+            // The win's experience reached the first player level: its booster's reveal comes over the menu, then
+            // the hands of the tabs it opened; the player follows each hand and comes back to the battle tab.
+            .Until("the player level's booster reveal opens", () => Shown(RewardView.Instance), Seconds(3));
+        ChapterPlayTests.TapThroughRewards(w.run);
+        var tuto = TutoManager.Instance!;
+        foreach (var step in new TutoStep_Panel?[] { tuto.m_Upgrade, tuto.m_Card })
+        {
+            w.run.Frames("the next hand comes", 30);
+            if (!tuto.IsPlayingTuto() || step is null || step.IsDone()) continue;
+            w.run.Tap("follow the hand to its tab", () => step.GetTarget())
+                .Step("back to the battle tab", () => PreparationView.Instance!.ChangePanel(PreparationView.Panel.COMBAT));
+        }
+        w.run.Until("no hand is left", () => !tuto.IsPlayingTuto(), Seconds(2))
+            .Frames("the battle tab settles", 30)
             .Tap("open the pass", PassBlock)
             .Until("the pass screen is up", () => Shown(BattlePassView.Instance), Seconds(1))
             .Equal("its bar shows the new level", ("2", (10 - goal) + "/" + PassWorld.Passes.GetTokenGoalForLevel(1)),

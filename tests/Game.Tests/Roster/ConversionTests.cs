@@ -33,15 +33,15 @@ public class ConversionTests
     {
         using var world = new GameWorld();
         SetBalance(GameCurrencyType.Hard, 5);
-        SetBalance(GameCurrencyType.HeroToken, 18);
+        SetBalance(GameCurrencyType.HeroToken, 8);
         var run = HeroesTab(world);
         var knight = Hero("Knight");
-        knight.SetShardCount(7);
+        knight.SetShardCount(2);
         run.Tap("tap Upgrade short of 3 shards and 2 tokens", () => PreparationView.Instance!.m_UpgradePanel!.m_DescUI!.m_UpgradeButton!.GetComponent<Engine.UI.RectTransform>())
             .Equal("the deal costs 5, in plain text", ("5", true), () => (ConversionPopup.Instance!.m_PriceText!.text, ConversionPopup.Instance!.m_BuyButton!.interactable))
             .Frames("it fades in", 20)
             .Tap("accept", () => ConversionPopup.Instance!.m_BuyButton!.GetComponent<Engine.UI.RectTransform>())
-            .Equal("5 paid; 10 shards and 20 tokens: the goals, not the level-up", (0, 10, 20, 0),
+            .Equal("5 paid; 5 shards and 10 tokens: the goals, not the level-up", (0, 5, 10, 0),
                 () => (Balance(GameCurrencyType.Hard), knight.GetShardCount(), Balance(GameCurrencyType.HeroToken), knight.GetLevel()))
             .Equal("two reward cards on the reward screen", (2, true), () => (RewardCount(), RewardView.Instance!.IsVisible()))
             .Until("the popup closes", () => !ConversionPopup.Instance!.gameObject.activeSelf, 40)

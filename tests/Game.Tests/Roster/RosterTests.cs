@@ -112,13 +112,13 @@ public class RosterTests
         finally { AllyManager.onAllyUnlocked -= count; }
     }
 
-    /// <summary>The Knight's first goals: 10 shards and 20 hero tokens.</summary>
+    /// <summary>The Knight's first goals: 5 shards and 10 hero tokens (12 to the nearest 5).</summary>
     [Theory]
-    [InlineData(10, 20, true, 0, 0)]
-    [InlineData(14, 25, true, 0, 0)]
-    [InlineData(9, 20, false, 1, 0)]
-    [InlineData(10, 19, false, 0, 1)]
-    [InlineData(4, 5, false, 6, 15)]
+    [InlineData(5, 10, true, 0, 0)]
+    [InlineData(7, 15, true, 0, 0)]
+    [InlineData(4, 10, false, 1, 0)]
+    [InlineData(5, 9, false, 0, 1)]
+    [InlineData(2, 3, false, 3, 7)]
     public void A_level_up_needs_both_goals_and_a_shortfall_proposes_a_deal_for_what_is_missing(int _Shards, int _Tokens, bool _LevelsUp, int _MissingShards, int _MissingTokens)
     {
         using var world = new GameWorld();
@@ -135,8 +135,8 @@ public class RosterTests
         if (_LevelsUp)
         {
             Assert.Equal(1, knight.GetLevel());
-            Assert.Equal(_Shards - 10, knight.GetShardCount());
-            Assert.Equal(_Tokens - 20, Balance(GameCurrencyType.HeroToken));
+            Assert.Equal(_Shards - 5, knight.GetShardCount());
+            Assert.Equal(_Tokens - 10, Balance(GameCurrencyType.HeroToken));
             Assert.False(ConversionPopup.Instance!.IsVisible());
             return;
         }

@@ -52,7 +52,7 @@ public class RunTests
             .Tap("tap Try", () => card.m_TryButton!.GetComponent<Engine.UI.RectTransform>())
             .Until("the trial's first placement", InPlacement, 120)
             .Equal("the trial mode with the Pirate", ("GameMode_Try", typeof(Ally_Pirate)), () => (GameManager.Instance!.GetGameMode()!.GetKey(), RunHero()!.GetType()))
-            .Near("no every-hero perk: the Pirate's own 30 damage", 30.0, () => RunHero()!.GetStat(Constants.c_StatDamage), 1e-4)
+            .Near("no every-hero perk: the Pirate's own 52 damage", 52.0, () => RunHero()!.GetStat(Constants.c_StatDamage), 1e-4)
             .Equal("no opening block", 0, () => Allies.GetBlocks().Count(b => b.exists && b.IsAttachedToSlot()))
             .Equal("the selection saved is still the Knight", "Knight", () => Prefs.GetString("Ally_Selected"))
             .Assert("an enemy of the trial has exactly its record's stats", () =>

@@ -59,12 +59,13 @@ public class ShardTests
         Assert.Equal(0, RewardCount());
     }
 
-    /// <summary>The Knight's goals: 10 at level index 0, 15 at 1 (10 x 1.3 to the nearest 5), 15 at 2 (16.9).</summary>
+    /// <summary>The Knight's goals: 5 at level indexes 0 to 4 (5 x 1.1^4 = 7.3, to the nearest 5), 10 at 5 (8.05).</summary>
     [Theory]
-    [InlineData(0, 4, "0-4/10")]
-    [InlineData(3, 7, "3-10/10 still 0/15")]
-    [InlineData(3, 30, "3-10/10 0-15/15 0-8/15")]
-    [InlineData(0, 25, "0-10/10 0-15/15 still 0/15")]
+    [InlineData(0, 4, "0-4/5")]
+    [InlineData(3, 2, "3-5/5 still 0/5")]
+    [InlineData(3, 9, "3-5/5 0-5/5 0-2/5")]
+    [InlineData(0, 10, "0-5/5 0-5/5 still 0/5")]
+    [InlineData(3, 25, "3-5/5 0-5/5 0-5/5 0-5/5 0-5/5 0-3/10")]
     public void The_shard_popup_plans_one_move_per_level_and_a_still_frame_when_it_ends_on_a_goal(int _Count, int _Amount, string _Plan)
     {
         using var world = new GameWorld();
@@ -93,11 +94,11 @@ public class ShardTests
         run.Step("shards for the Knight", () =>
             {
                 popup.ClearShards();
-                popup.RegisterShard(knight, 12);
+                popup.RegisterShard(knight, 4);
                 popup.Show();
                 popup.PlayShards();
             })
-            .Until("the bar has moved through its steps (1.2 s of shards)", () => popup.m_ShardUIs![0].m_ShardText!.text == "5/15", 200,
+            .Until("the bar has moved through its steps (1.2 s of shards)", () => popup.m_ShardUIs![0].m_ShardText!.text == "2/5", 200,
                 () => popup.m_ShardUIs![0].m_ShardText!.text)
             .Equal("on the next level", "Lvl 2", () => popup.m_ShardUIs![0].m_LevelText!.text);
     }

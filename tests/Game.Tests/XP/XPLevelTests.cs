@@ -17,9 +17,9 @@ public class XPLevelTests
     static PreferenceStore OnDisk() => new(Prefs.directory!);
 
     [Theory]
-    [InlineData(40, 1, 25, "25/30")]
-    [InlineData(100, 1, 85, "85/30")]         // one level a check, even when the surplus covers more
-    [InlineData(14, 0, 14, "14/15")]
+    [InlineData(40, 1, 32, "32/16")]
+    [InlineData(100, 1, 92, "92/16")]         // one level a check, even when the surplus covers more
+    [InlineData(7, 0, 7, "7/8")]
     public void Experience_in_the_menu_gives_at_most_one_level_and_carries_the_rest(int _Earned, int _Level, int _Count, string _Bar)
     {
         using var world = new GameWorld();
@@ -42,7 +42,7 @@ public class XPLevelTests
         Assert.Equal(25, OnDisk().GetInt("XP_Count"));
 
         world.Boot(frames: 2);
-        Assert.Equal((1, 10), (SaveManager.GetXPLevel(), SaveManager.GetXPCount()));
+        Assert.Equal((1, 17), (SaveManager.GetXPLevel(), SaveManager.GetXPCount()));
         Assert.Equal("New Level! Level 2", QueuedHeaders()[0]);
     }
 
@@ -183,13 +183,13 @@ public class XPLevelTests
     {
         using var world = new GameWorld();
         SaveManager.SetXPLevel(3);
-        SaveManager.SetXPCount(30);           // half of need(3) = 60
+        SaveManager.SetXPCount(23);           // half of need(3) = 46
         world.Boot(frames: 2);
-        Assert.Equal(0.07f, XP.GetStatValue(XPStatType.DAMAGE), 5);
-        Assert.Equal(0.07f, XP.GetStatValue(XPStatType.LIFE), 5);
+        Assert.Equal(0.42f, XP.GetStatValue(XPStatType.DAMAGE), 5);
+        Assert.Equal(0.42f, XP.GetStatValue(XPStatType.LIFE), 5);
         Assert.Equal(0.105f, XP.GetStatValue(XPStatType.REWARD), 5);
-        Assert.Equal(24, XP.GetPower());      // 24.5, half to even
-        Assert.Equal(214f, GameSystem.ComputeMainBaseLife(), 3);
+        Assert.Equal(94, XP.GetPower());      // 94.5, half to even
+        Assert.Equal(284f, GameSystem.ComputeMainBaseLife(), 3);
     }
 
     [Theory]

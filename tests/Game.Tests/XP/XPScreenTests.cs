@@ -44,7 +44,7 @@ public class XPScreenTests
     {
         using var world = new GameWorld();
         SaveManager.SetXPLevel(3);
-        SaveManager.SetXPCount(15);
+        SaveManager.SetXPCount(23);
         world.Boot(frames: 2);
         var xp = XPManager.Instance!;
         xp.ShowXPView();
@@ -56,7 +56,7 @@ public class XPScreenTests
         Assert.Equal(3, levelFive.m_StatUIs.Count);
         Assert.Equal(IntToStr.Format(xp.GetPower()), View.m_PowerText!.text);
         Assert.Equal((1f, true), Rows()[1]);         // level index 2, passed
-        Assert.Equal((0.25f, true), Rows()[2]);      // the current one, a quarter in
+        Assert.Equal((0.5f, true), Rows()[2]);       // the current one, half-way
         Assert.Equal((0f, false), Rows()[3]);
     }
 
@@ -145,9 +145,9 @@ public class XPScreenTests
         var run = world.Steps(frames: 2);
         var bar = XPBarView.Instance!;
         var menu = PreparationView.Instance!;
-        run.Equal("on the battle panel, at the top", (true, bar.m_DefaultPanelY, "1", "6/15"),
+        run.Equal("on the battle panel, at the top", (true, bar.m_DefaultPanelY, "1", "6/8"),
                 () => (bar.IsVisible(), bar.m_Container!.anchoredPosition.Y, bar.m_LevelText!.text, bar.m_XPText!.text))
-            .Near("filled by the experience", 0.4f, () => bar.m_XPFill!.fillAmount, 1e-5f)
+            .Near("filled by the experience", 0.75f, () => bar.m_XPFill!.fillAmount, 1e-5f)
             .Step("the cards panel", () => menu.ChangePanel(PreparationView.Panel.CARD))
             .Equal("hidden there, moved to the card height", (false, bar.m_CardPanelY), () => (bar.IsVisible(), bar.m_Container!.anchoredPosition.Y))
             .Step("back to battle", () => menu.ChangePanel(PreparationView.Panel.COMBAT))
