@@ -45,14 +45,17 @@ public sealed class ContentDatabase
     /// Reads and checks every record; throws <see cref="ContentException"/> on the first problem. Names of templates,
     /// figures, tracks, pictures and sounds are checked against <paramref name="_Assets"/> when given.
     /// </summary>
-    public static ContentDatabase Load(string? _Root = null, IContentAssets? _Assets = null)
+    public static ContentDatabase Load(string? _Root = null, IContentAssets? _Assets = null, ContentLoadPhases? _Phases = null)
     {
+        _Phases?.Begin();
         var watch = Stopwatch.StartNew();
         var db = new ContentDatabase();
-        var loader = new ContentLoader(db, Path.GetFullPath(_Root ?? Resources.root));
+        var loader = new ContentLoader(db, Path.GetFullPath(_Root ?? Resources.root), _Phases);
         loader.ReadAll();
+        _Phases?.Mark("read files");
         loader.ResolveReferences();
-        ContentValidator.Validate(db, _Assets);
+        _Phases?.Mark("references");
+        ContentValidator.Validate(db, _Assets, _Phases);
         db.loadTime = watch.Elapsed;
         return db;
     }
@@ -135,10 +138,13 @@ sealed class ContentLoader
     // The field names a record's objects gave, one set per object being bound (objects nest), kept for the next.
     readonly Stack<HashSet<string>> m_FreeSeen = new();
 
-    public ContentLoader(ContentDatabase _Db, string _Root)
+    readonly ContentLoadPhases? m_Phases;
+
+    public ContentLoader(ContentDatabase _Db, string _Root, ContentLoadPhases? _Phases = null)
     {
         m_Db = _Db;
         m_Root = _Root;
+        m_Phases = _Phases;
     }
 
     ContentException Fail(string _Field, string _Problem) => new(m_File, m_Record, _Field, _Problem);
@@ -147,6 +153,7 @@ sealed class ContentLoader
     {
         if (!Directory.Exists(m_Root)) throw new ContentException(m_Root, "", "", "the content folder does not exist");
         CheckEntries(m_Root);
+        m_Phases?.Mark("folder entries");
         foreach (var kind in ContentKinds.s_Kinds)
         {
             string folder = Path.Combine(m_Root, kind.Folder);
@@ -197,7 +204,9 @@ sealed class ContentLoader
         try
         {
             // Parsed from the file's UTF-8 as it is: the text is not decoded first, nor encoded again by the parser.
-            doc = JsonDocument.Parse(SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes), s_JsonOptions);
+            var bytes = SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes);
+            m_Phases?.Mark("read files");
+            doc = JsonDocument.Parse(bytes, s_JsonOptions);
         }
         catch (JsonException ex)
         {
@@ -207,6 +216,7 @@ sealed class ContentLoader
         {
             throw Fail("", "could not be read: " + ex.reason);
         }
+        m_Phases?.Mark("parse JSON");
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object of records by key");
@@ -226,6 +236,7 @@ sealed class ContentLoader
                 m_Db.Add(_Kind, record);
             }
         }
+        m_Phases?.Mark("bind records");
         m_Record = "";
     }
 
