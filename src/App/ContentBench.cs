@@ -33,8 +33,8 @@ public static class ContentBench
         if (phases is not null)
         {
             _Out.WriteLine("where a warm load's time goes, mean over the runs:");
-            foreach (var (phase, ms) in phases.Means())
-                _Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-28} {1,7:0.000} ms", phase, ms));
+            foreach (var (phase, ms, bytes) in phases.Means())
+                _Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-28} {1,7:0.000} ms {2,9} bytes", phase, ms, bytes));
         }
         return 0;
     }

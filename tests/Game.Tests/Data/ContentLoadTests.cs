@@ -456,6 +456,10 @@ public class ContentLoadTests
     [InlineData("{ \"A\": { \"SpawnAroundBase\": true, \"SpawnAroundBase\": false } }", "A", "SpawnAroundBase", "duplicate field: given twice")]
     [InlineData("{ \"A\": { \"Stats\": [ { \"Key\": \"TotalLife\", \"Value\": 5, \"Value\": 6 } ] } }", "A", "Stats[0].Value", "duplicate field: given twice")]
     [InlineData("{ \"A\": { }, \"A\": { } }", "A", "", "duplicate record: the key is given twice in this file")]
+    [InlineData("{ \"A\": { \"Key\": \"A\", \"Key\": \"A\" } }", "A", "Key", "duplicate field: given twice")]
+    [InlineData("{ \"A\": { \"Class\": \"EnemyData\", \"Class\": \"EnemyData\" } }", "A", "Class", "duplicate field: given twice")]
+    // A name written with an escape is the same name.
+    [InlineData("{ \"A\": { \"SpawnAroundBase\": true, \"Spawn\\u0041roundBase\": false } }", "A", "SpawnAroundBase", "duplicate field: given twice")]
     public void Something_written_twice_is_refused_as_a_duplicate(string json, string record, string field, string problem)
     {
         using var pack = new PackCopy();

@@ -10,6 +10,8 @@ public sealed class ContentLoadPhases
 {
     readonly List<string> m_Names = new();
     readonly Dictionary<string, double> m_Totals = new(StringComparer.Ordinal);
+    readonly Dictionary<string, long> m_Bytes = new(StringComparer.Ordinal);
+    long m_BytesAtMark;
     readonly Stopwatch m_Watch = new();
     int m_Loads;
 
@@ -17,6 +19,7 @@ public sealed class ContentLoadPhases
     public void Begin()
     {
         m_Loads++;
+        m_BytesAtMark = GC.GetAllocatedBytesForCurrentThread();
         m_Watch.Restart();
     }
 
@@ -24,14 +27,18 @@ public sealed class ContentLoadPhases
     public void Mark(string _Phase)
     {
         double ms = m_Watch.Elapsed.TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (!m_Totals.TryGetValue(_Phase, out double total)) m_Names.Add(_Phase);
         m_Totals[_Phase] = total + ms;
+        m_Bytes[_Phase] = m_Bytes.GetValueOrDefault(_Phase) + bytes - m_BytesAtMark;
+        m_BytesAtMark = GC.GetAllocatedBytesForCurrentThread();
         m_Watch.Restart();
     }
 
-    /// <summary>The phases in the order they first ran, with their mean time per load in milliseconds.</summary>
-    public IEnumerable<(string phase, double meanMs)> Means()
+    /// <summary>The phases in the order they first ran, with their mean time per load in milliseconds and the bytes they allocated.</summary>
+    public IEnumerable<(string phase, double meanMs, long meanBytes)> Means()
     {
-        foreach (var name in m_Names) yield return (name, m_Loads == 0 ? 0 : m_Totals[name] / m_Loads);
+        foreach (var name in m_Names)
+            yield return (name, m_Loads == 0 ? 0 : m_Totals[name] / m_Loads, m_Loads == 0 ? 0 : m_Bytes[name] / m_Loads);
     }
 }
