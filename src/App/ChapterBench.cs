@@ -28,6 +28,8 @@ public static class ChapterBench
         public int ErrorLines;
         public int ExceptionLines;
         public long MemoryBefore, MemoryAfter;
+        /// <summary>Where the bytes went, when the trace was asked for.</summary>
+        public AllocationTrace? Trace;
         public long AllocatedBytes;
         public int Collections;
         public int Frames;
@@ -112,6 +114,9 @@ public static class ChapterBench
             else GameManager.onSceneReload += setNext;
             Runtime.beforeUpdate += CountGameTime;
             report.MemoryBefore = GC.GetTotalMemory(true);
+            // WENDHOLD_ALLOC_TRACE=1 prints where the frames' bytes went (see Bench), after the figures.
+            var trace = Environment.GetEnvironmentVariable(Bench.TraceVariable) == "1" ? new AllocationTrace() : null;
+            Runtime.allocationTrace = trace;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int gcs = GC.CollectionCount(0);
             var watch = Stopwatch.StartNew();
@@ -150,6 +155,8 @@ public static class ChapterBench
             watch.Stop();
             report.Elapsed = watch.Elapsed;
             report.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Runtime.allocationTrace = null;
+            report.Trace = trace;
             report.Collections = GC.CollectionCount(0) - gcs;
             report.Frames = host.frames;
             report.GameSeconds = s_GameSeconds;
@@ -234,6 +241,7 @@ public static class ChapterBench
         _Out.WriteLine(string.Format(inv, "{0:0.#} bytes allocated per frame ({1} in all, {2} collections)",
             _Report.Frames > 0 ? (double)_Report.AllocatedBytes / _Report.Frames : 0, _Report.AllocatedBytes, _Report.Collections));
         _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
+        if (_Report.Trace is not null) Bench.PrintTrace(_Report.Trace, _Out);
         _Out.WriteLine(string.Format(inv, "revives: {0} watched, {1} rebuilt the keep at full life", _Report.RevivesWatched, _Report.RevivesRebuilt));
         foreach (var group in _Report.Levels.Where(l => !l.Dungeon).GroupBy(l => l.Chapter).OrderBy(g => g.Key))
             _Out.WriteLine(string.Format(inv, "chapter {0}: {1} won, {2} lost", group.Key + 1, group.Count(l => l.Won), group.Count(l => !l.Won)));

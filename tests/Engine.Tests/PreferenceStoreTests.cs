@@ -52,6 +52,37 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_one_after_another_write_the_keys_in_order_as_they_come_and_go()
+    {
+        var store = SavedWith(1, "a");
+        string Written() => File.ReadAllText(MainFile);
+        string first = Written();
+        // The same entries write the same text; a changed value only changes its value.
+        store.SetInt("coins", 1);
+        store.Save();
+        Assert.Equal(first, Written());
+        store.SetFloat("volume", 0.1f);
+        store.Save();
+        Assert.Equal(first.Replace("\"0.35\"", "\"0.1\""), Written());
+        // A key that comes sorts into its place, one that goes leaves it; the store reads back as it was written.
+        store.SetString("b-middle", "x");
+        store.SetInt("a-first", 2);
+        store.DeleteKey("name");
+        store.Save();
+        string text = Written();
+        Assert.True(text.IndexOf("a-first", StringComparison.Ordinal) < text.IndexOf("b-middle", StringComparison.Ordinal)
+            && text.IndexOf("b-middle", StringComparison.Ordinal) < text.IndexOf("coins", StringComparison.Ordinal), text);
+        Assert.DoesNotContain("\"name\"", text);
+        var back = new PreferenceStore(m_Dir);
+        Assert.Equal(new[] { "a-first", "b-middle", "coins", "volume" }, back.keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(0.1f, back.GetFloat("volume"));
+        back.DeleteAll();
+        back.SetInt("z", 1);
+        back.Save();
+        Assert.Equal(new[] { "z" }, new PreferenceStore(m_Dir).keys);
+    }
+
+    [Fact]
     public void Each_save_keeps_the_one_before_as_the_backup_and_no_temporary_file()
     {
         var store = new PreferenceStore(m_Dir);

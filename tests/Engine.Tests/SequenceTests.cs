@@ -189,6 +189,35 @@ public class SequenceTests
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
+    [Fact]
+    public void A_done_sequence_its_owner_keeps_runs_again_once_it_left_the_list_and_as_a_new_one_before()
+    {
+        var r = NewRunner(out var host);
+        var first = r.RunKept(Marks(r, "a", null!))!;
+        // Still running: a new sequence, kept in its place.
+        var busy = r.RunKept(Marks(r, "b", null!))!;
+        Assert.NotSame(first, busy);
+        Assert.Same(busy, r.kept);
+        host.Step();
+        Assert.True(first.isDone);
+        host.Step();
+        r.marks.Clear();
+        r.kept = first;
+        var again = r.RunKept(Marks(r, "c", new WaitSeconds(0.1f)))!;
+        Assert.Same(first, again);
+        Assert.False(again.isDone);
+        host.RunFrames(8);
+        Assert.True(again.isDone);
+        Assert.Equal(2, r.marks.Count);
+        Assert.StartsWith("c:begin", r.marks[0]);
+        Assert.StartsWith("c:after", r.marks[1]);
+        // Another component's sequence is never taken.
+        var other = new GameObject("other").AddComponent<Runner>();
+        host.Step();
+        other.kept = again;
+        Assert.NotSame(again, other.RunKept(Marks(other, "d", null!)));
+    }
+
     /// <summary>A routine that starts over: a number of frames, marking each step; Begin sets it up again.</summary>
     sealed class Steps : IEnumerator
     {
@@ -226,10 +255,12 @@ public class SequenceTests
         // Stopped and started again in one frame: still stepped once a frame.
         routine.Begin(10);
         r.RunKept(routine);
-        r.StopOne(r.kept);
+        var stopped = r.kept;
+        r.StopOne(stopped);
         r.marks.Clear();
         at = Time.frameCount;
-        r.RunKept(routine);
+        // Still listed: a new one, so that it runs where any sequence started now runs.
+        Assert.NotSame(stopped, r.RunKept(routine));
         host.RunFrames(2);
         Assert.Equal(new[] { "step@" + at, "step@" + (at + 1), "step@" + (at + 2) }, r.marks);
 

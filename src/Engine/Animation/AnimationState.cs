@@ -146,6 +146,37 @@ public sealed class AnimationState
         while (m_FreeEntries.Count < count) m_FreeEntries.Push(new TrackEntry());
     }
 
+    /// <summary>
+    /// Back to a new state's start: no track, nothing queued, waiting to be sent or to be reset, speed 1. Nothing is
+    /// sent about what was playing; its entries are kept for the next plays (a pooled figure that starts over).
+    /// </summary>
+    public void Reset()
+    {
+        for (int i = 0; i < m_Tracks.Count; i++)
+        {
+            var cur = m_Tracks[i];
+            if (cur is null) continue;
+            for (var n = cur.next; n is not null;)
+            {
+                var after = n.next;
+                m_FreeEntries.Push(n);
+                n = after;
+            }
+            for (var e = cur; e is not null;)
+            {
+                var from = e.mixingFrom;
+                m_FreeEntries.Push(e);
+                e = from;
+            }
+        }
+        for (int i = 0; i < m_Ended.Count; i++) m_FreeEntries.Push(m_Ended[i]);
+        m_Ended.Clear();
+        m_Tracks.Clear();
+        m_Notes.Clear();
+        m_PendingReset.Clear();
+        timeScale = 1f;
+    }
+
     public AnimationStateData data { get; }
     public float timeScale = 1f;
     public int trackCount => m_Tracks.Count;

@@ -214,6 +214,23 @@ public sealed class Skeleton
         SetSlotsToSetupPose();
     }
 
+    /// <summary>Back to how it was built: the default skin, at the origin unscaled, the authored aim mixes, the setup pose.</summary>
+    public void Restart()
+    {
+        skin = data.defaultSkin;
+        x = y = 0f;
+        scaleX = scaleY = 1f;
+        for (int i = 0; i < aimMix.Length; i++) aimMix[i] = data.m_Aims[i].mix;
+        SetBonesToSetupPose();
+        for (int i = 0; i < m_Slots.Length; i++)
+        {
+            var s = m_Slots[i];
+            s.color = s.data.color;
+            SetSlotAttachment(s, s.data.attachmentName, true);
+        }
+        UpdateWorldTransform();
+    }
+
     public void SetBonesToSetupPose()
     {
         for (int i = 0; i < m_Bones.Length; i++) m_Bones[i].SetToSetupPose();

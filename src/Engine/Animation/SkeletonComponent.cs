@@ -46,6 +46,28 @@ public sealed class SkeletonPlayer
         Update(0f);
     }
 
+    /// <summary>
+    /// The figure as <see cref="Initialize"/> builds it, on the skeleton and state it has (nothing is made): what a
+    /// pooled figure does when it starts over. Nothing is sent about the animations that were playing.
+    /// </summary>
+    public void Restart()
+    {
+        var sk = skeleton;
+        var st = state;
+        if (sk is null || st is null || m_Data is null)
+        {
+            Initialize(true);
+            return;
+        }
+        st.Reset();
+        sk.Restart();
+        if (!string.IsNullOrEmpty(initialSkinName) && !sk.SetSkin(initialSkinName)) m_Data.ReportMissing("skin", initialSkinName);
+        sk.SetSlotsToSetupPose();
+        if (!string.IsNullOrEmpty(startingAnimation) && st.SetAnimation(0, startingAnimation, startingLoop) is null)
+            m_Data.ReportMissing("animation", startingAnimation);
+        Update(0f);
+    }
+
     public void MarkForRedraw() => redrawCount++;
 
     /// <summary>Advances the animations by seconds, poses the skeleton and recomputes its bones.</summary>

@@ -105,33 +105,40 @@ public abstract class Behaviour : EngineObject
             Log.Warning($"Sequence not started: '{name}' is not active");
             return null;
         }
-        var seq = new Sequence(this, routine);
-        (m_Sequences ??= new List<Sequence>()).Add(seq);
-        World.AddSequence(seq);
-        seq.Step();
-        return seq;
+        return Begin(new Sequence(this, routine));
     }
 
     /// <summary>
-    /// Runs a routine on a sequence the component keeps in <paramref name="kept"/>: one that has ended runs the
-    /// routine from its start instead of a new sequence being made (a new one is made and kept when there is none, or
-    /// when the kept one still runs). With a routine object that starts over too, a component that plays the same
-    /// animation again and again makes nothing. A kept sequence is its owner's alone: nothing else waits on it or stops it.
-    /// Returns null (and logs) when the owner is not active.
+    /// Runs a routine on a sequence the component keeps in <paramref name="kept"/>: one of its own that has ended and
+    /// left the world's list runs the routine from its start instead of a new sequence being made, and runs where a
+    /// new one would. A new one is made and kept when there is none, when the kept one still runs, or when it ended in
+    /// this frame's pass and is still listed. With a routine object that starts over too, a component that plays the
+    /// same animation again and again makes nothing. A kept sequence is its owner's alone: nothing else waits on it or
+    /// stops it. Returns null (and logs) when the owner is not active; <paramref name="kept"/> is then left as it was.
     /// </summary>
     public Sequence? StartSequence(ref Sequence? kept, IEnumerator routine)
     {
-        if (kept is not { isDone: true } again || again.owner != this) return kept = StartSequence(routine);
+        if (kept is null || !ReferenceEquals(kept.owner, this) || !kept.reusable)
+        {
+            var made = StartSequence(routine);
+            if (made is not null) kept = made;
+            return made;
+        }
         if (!exists || m_GameObject is null || !m_GameObject.activeInHierarchy)
         {
             Log.Warning($"Sequence not started: '{name}' is not active");
             return null;
         }
-        again.Restart(routine);
-        (m_Sequences ??= new List<Sequence>()).Add(again);
-        World.AddSequence(again);
-        again.Step();
-        return again;
+        kept.Restart(routine);
+        return Begin(kept);
+    }
+
+    Sequence Begin(Sequence seq)
+    {
+        (m_Sequences ??= new List<Sequence>()).Add(seq);
+        World.AddSequence(seq);
+        seq.Step();
+        return seq;
     }
 
     public void StopSequence(Sequence? sequence)

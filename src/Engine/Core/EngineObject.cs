@@ -7,7 +7,10 @@ public abstract class EngineObject
 
     protected EngineObject() => instanceId = Interlocked.Increment(ref s_NextId);
 
-    public int instanceId { get; }
+    public int instanceId { get; private set; }
+
+    /// <summary>A pooled copy that comes back as a new one takes a new id, as a newly built object would.</summary>
+    internal void TakeNewId() => instanceId = Interlocked.Increment(ref s_NextId);
 
     /// <summary>False from the moment Destroy is called, even though hooks run at the end of the frame.</summary>
     public bool exists { get; internal set; } = true;

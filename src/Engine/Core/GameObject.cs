@@ -1,11 +1,20 @@
 namespace Wendhold.Engine;
 
+/// <summary>
+/// The retirement of a pooled copy that comes back as new (<see cref="Pools.Retire"/>): retiring during the frame (gone
+/// to everyone, parked at its end), parked (out of the scene, kept by its pool until it is spawned again), or leaving
+/// (destroyed while parked: finished at the end of the frame).
+/// </summary>
+internal enum Retirement : byte { None, Retiring, Parked, Leaving }
+
 /// <summary>A node of the scene tree. Carries a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Behaviour> m_Components = new();
     bool m_ActiveSelf = true;
     internal bool m_Finished;
+    /// <summary>Where a pooled copy that starts over as new stands in its retirement (<see cref="Pools.Retire"/>).</summary>
+    internal Retirement m_Retirement;
     string m_Name;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -37,6 +46,9 @@ public sealed class GameObject : EngineObject
     }
 
     public IReadOnlyList<Behaviour> components => m_Components;
+
+    /// <summary>Sets the object's own active flag without walking its components (a pooled copy's retirement and return do that themselves).</summary>
+    internal void SetActiveSelfQuietly(bool value) => m_ActiveSelf = value;
 
     public void SetActive(bool value)
     {

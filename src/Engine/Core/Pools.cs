@@ -7,6 +7,8 @@ namespace Wendhold.Engine;
 /// floating texts) is built once: <see cref="Spawn"/> hands out a parked copy or makes a new one, and
 /// <see cref="Despawn"/> parks a copy (deactivated) instead of destroying it. A reused copy comes back with the
 /// position, rotation and scale its template gave it; its components reset their own state when enabled or played.
+/// What must come back as a newly built copy (the enemies of a wave) is spawned with <see cref="SpawnAsNew"/> and
+/// leaves with <see cref="Retire"/>, as a destroyed object would.
 /// Loading a scene forgets every parked copy (they are destroyed with the scene).
 /// </summary>
 public static class Pools
@@ -25,10 +27,25 @@ public static class Pools
         internal Vector3 m_Scale = Vector3.One;
         internal float m_Rotation;
         internal bool m_Parked;
+        /// <summary>The copy comes back as a newly built one (<see cref="SpawnAsNew"/>).</summary>
+        internal bool m_StartsOver;
+        /// <summary>For a copy that starts over: the objects its template built under it, as built (the root first).</summary>
+        internal BuiltObject[] m_Built = Array.Empty<BuiltObject>();
 
         /// <summary>Whether the copy is parked (waiting for reuse) rather than in play.</summary>
         public bool isParked => m_Parked;
+
+        /// <summary>Whether the object is one of those its template built with the copy.</summary>
+        internal bool Built(GameObject _Go)
+        {
+            var built = m_Built;
+            for (int i = 0; i < built.Length; i++) if (ReferenceEquals(built[i].go, _Go)) return true;
+            return false;
+        }
     }
+
+    /// <summary>An object a template built, with its place, turn, scale and whether it was shown.</summary>
+    internal readonly record struct BuiltObject(GameObject go, Vector3 position, float rotation, Vector3 scale, bool active);
 
     /// <summary>Copies parked for a template (for tests and benchmarks).</summary>
     public static int ParkedCount(string template)
@@ -41,7 +58,19 @@ public static class Pools
     /// An active copy of the template at the position: a parked one when there is one, else a new one. None (and a
     /// log line from the template registry) when the template is unknown.
     /// </summary>
-    public static GameObject? Spawn(string template, Vector3 position, Transform? parent = null)
+    public static GameObject? Spawn(string template, Vector3 position, Transform? parent = null) => Take(template, position, parent, false);
+
+    /// <summary>
+    /// A copy of the template that comes into the scene as a newly built one would: a copy given back by
+    /// <see cref="Retire"/> comes back under new instance ids, every object of its tree placed, turned, scaled and
+    /// shown as its template built it, and its components join the scene after every component already in it, in the
+    /// order they first joined (the frame passes, the listener walks and the start pass follow it), enabled at once
+    /// and started again at the next start pass. Their created hooks do not run again: what a component keeps from its
+    /// last life is its own to reset (in its enabled hook, or by whoever spawns it). None parked: a new one is built.
+    /// </summary>
+    public static GameObject? SpawnAsNew(string template, Vector3 position, Transform? parent = null) => Take(template, position, parent, true);
+
+    static GameObject? Take(string template, Vector3 position, Transform? parent, bool asNew)
     {
         Forget();
         if (s_Parked.TryGetValue(template, out var stack))
@@ -49,9 +78,15 @@ public static class Pools
             while (stack.Count > 0)
             {
                 var go = stack.Pop();
+                var mark = MarkOf(go);
+                if (mark is null || !mark.m_Parked || go.m_Finished) continue;
+                if (mark.m_StartsOver)
+                {
+                    if (go.m_Retirement != Retirement.Parked) continue;
+                    ComeBackAsNew(go, mark, position, parent);
+                    return go;
+                }
                 if (!go.exists) continue;
-                var mark = go.GetComponent<PooledObject>();
-                if (mark is null) continue;
                 mark.m_Parked = false;
                 if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
                 go.transform.localScale = mark.m_Scale;
@@ -61,10 +96,10 @@ public static class Pools
                 return go;
             }
         }
-        return Make(template, position, parent);
+        return Make(template, position, parent, asNew);
     }
 
-    static GameObject? Make(string template, Vector3 position, Transform? parent)
+    static GameObject? Make(string template, Vector3 position, Transform? parent, bool startsOver = false)
     {
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
@@ -72,9 +107,86 @@ public static class Pools
         m.template = template;
         m.m_Scale = made.transform.localScale;
         m.m_Rotation = made.transform.localRotation;
+        if (startsOver)
+        {
+            m.m_StartsOver = true;
+            var built = new List<BuiltObject>();
+            NoteBuilt(made, built);
+            m.m_Built = built.ToArray();
+        }
         var c = s_Counts.GetValueOrDefault(template);
         s_Counts[template] = (c.made + 1, c.reserved);
         return made;
+    }
+
+    /// <summary>The object and what lies under it as built, less the copies of other templates put there (a pooled life bar).</summary>
+    static void NoteBuilt(GameObject _Go, List<BuiltObject> _Into)
+    {
+        var t = _Go.transform;
+        _Into.Add(new BuiltObject(_Go, t.localPosition, t.localRotation, t.localScale, _Go.activeSelf));
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (MarkOf(child) is null) NoteBuilt(child, _Into);
+        }
+    }
+
+    static void ComeBackAsNew(GameObject _Go, PooledObject _Mark, Vector3 _Position, Transform? _Parent)
+    {
+        World.Revive(_Go);
+        _Mark.m_Parked = false;
+        if (!ReferenceEquals(_Go.transform.parent, _Parent)) _Go.transform.SetParent(_Parent, false);
+        var built = _Mark.m_Built;
+        for (int i = 1; i < built.Length; i++)
+        {
+            var b = built[i];
+            if (b.go.m_Finished) continue;
+            var t = b.go.transform;
+            t.localPosition = b.position;
+            t.localRotation = b.rotation;
+            t.localScale = b.scale;
+            b.go.SetActiveSelfQuietly(b.active);
+        }
+        _Go.transform.localScale = _Mark.m_Scale;
+        _Go.transform.localRotation = _Mark.m_Rotation;
+        _Go.transform.position = _Position;
+        World.Rejoin(_Go);
+    }
+
+    /// <summary>
+    /// Takes a copy made by <see cref="SpawnAsNew"/> out of the scene as <see cref="Objects.Destroy"/> would, and keeps
+    /// it for the next spawn of its template, which brings it back as new: from the call it and its components test as
+    /// gone and hear no more events; at the end of the frame they are disabled in the order a destroy takes them (their
+    /// destroyed hooks do not run), what was put under it since it was built is destroyed, and it waits in the pool.
+    /// Any other copy is despawned, and what the pool did not make is destroyed.
+    /// </summary>
+    public static void Retire(GameObject? go)
+    {
+        if (go is null || !go.exists) return;
+        var mark = MarkOf(go);
+        if (mark is null || !mark.m_StartsOver) { Despawn(go); return; }
+        Forget();
+        World.Retire(go);
+    }
+
+    /// <summary>A retired copy parked at the end of its frame: it waits under the pool's holder for the next spawn.</summary>
+    internal static void TakeParked(GameObject go, PooledObject mark)
+    {
+        Forget();
+        mark.m_Parked = true;
+        var holder = Holder(mark.template);
+        if (!ReferenceEquals(go.transform.parent, holder.transform)) go.transform.SetParent(holder.transform, false);
+        if (!s_Parked.TryGetValue(mark.template, out var stack)) s_Parked[mark.template] = stack = new Stack<GameObject>();
+        stack.Push(go);
+    }
+
+    /// <summary>The pool's mark on a copy, also while it is retired (when its components test as gone).</summary>
+    internal static PooledObject? MarkOf(GameObject? go)
+    {
+        if (go is null) return null;
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is PooledObject mark) return mark;
+        return null;
     }
 
     /// <summary>
@@ -152,6 +264,7 @@ public static class Pools
         var mark = go.GetComponent<PooledObject>();
         if (mark is null) { Objects.Destroy(go); return; }
         if (mark.m_Parked) return;
+        if (mark.m_StartsOver) { Retire(go); return; }
         Forget();
         mark.m_Parked = true;
         go.SetActive(false);
@@ -173,10 +286,10 @@ public static class Pools
     }
 
     /// <summary>Whether the object was made by the pool (parked or in play).</summary>
-    public static bool IsPooled(GameObject? go) => go is not null && go.GetComponent<PooledObject>() is not null;
+    public static bool IsPooled(GameObject? go) => MarkOf(go) is not null;
 
     /// <summary>Whether the object is a pooled copy waiting for reuse.</summary>
-    public static bool IsParked(GameObject? go) => go is not null && go.GetComponent<PooledObject>() is { m_Parked: true };
+    public static bool IsParked(GameObject? go) => MarkOf(go) is { m_Parked: true };
 
     /// <summary>Drops the parked copies of an earlier scene: they were destroyed with it.</summary>
     static void Forget()

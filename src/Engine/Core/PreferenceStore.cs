@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -66,8 +67,16 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "")
         => m_Entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) { m_Entries[key] = new Entry(Kind.Int, value, 0f, null); m_Dirty = true; }
-    public void SetFloat(string key, float value) { m_Entries[key] = new Entry(Kind.Float, 0, value, null); m_Dirty = true; }
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+
+    void Set(string key, Entry entry)
+    {
+        int had = m_Entries.Count;
+        m_Entries[key] = entry;
+        if (m_Entries.Count != had) m_KeysChanged = true;
+        m_Dirty = true;
+    }
 
     /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused with a log line and the key keeps its value.</summary>
     public void SetString(string key, string value)
@@ -78,12 +87,11 @@ public sealed class PreferenceStore
             Log.Error($"Preference '{key}' was not stored: its text is {value.Length.ToString(CultureInfo.InvariantCulture)} characters, more than the {MaxTextLength.ToString(CultureInfo.InvariantCulture)} a saved text can hold");
             return;
         }
-        m_Entries[key] = new Entry(Kind.String, 0, 0f, value);
-        m_Dirty = true;
+        Set(key, new Entry(Kind.String, 0, 0f, value));
     }
 
-    public void DeleteKey(string key) { if (m_Entries.Remove(key)) m_Dirty = true; }
-    public void DeleteAll() { if (m_Entries.Count > 0) { m_Entries.Clear(); m_Dirty = true; } }
+    public void DeleteKey(string key) { if (m_Entries.Remove(key)) m_Dirty = m_KeysChanged = true; }
+    public void DeleteAll() { if (m_Entries.Count > 0) { m_Entries.Clear(); m_Dirty = m_KeysChanged = true; } }
 
     /// <summary>
     /// Checks that the folder can take a save: every file a save writes is a regular file or absent, and a file can
@@ -155,9 +163,10 @@ public sealed class PreferenceStore
         if (m_FailedSaves > 0 && m_Dirty && Time.unscaledTime >= m_NextRetry) Save();
     }
 
-    static void WriteFlushed(string path, byte[] bytes)
+    static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // Written whole in one call: the stream needs no buffer of its own.
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
@@ -166,30 +175,53 @@ public sealed class PreferenceStore
     // writing of the same entries, so what the reader accepts within its size the writer can write back.
     static readonly JsonWriterOptions s_WriterOptions = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    byte[] Serialize()
+    // What a save writes with, kept from save to save: the text's buffer and writer, and the keys in order (sorted
+    // again only when a key came or went), so a save makes no more than its file.
+    readonly ArrayBufferWriter<byte> m_Text = new(4096);
+    Utf8JsonWriter? m_Writer;
+    readonly List<string> m_SortedKeys = new();
+    bool m_KeysChanged = true;
+    static readonly JsonEncodedText s_Type = JsonEncodedText.Encode("type"), s_Value = JsonEncodedText.Encode("value"),
+        s_Int = JsonEncodedText.Encode("Int"), s_Float = JsonEncodedText.Encode("Float"), s_String = JsonEncodedText.Encode("String");
+
+    ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, s_WriterOptions))
+        if (m_KeysChanged)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("entries");
-            foreach (var key in m_Entries.Keys.OrderBy(k => k, StringComparer.Ordinal))
+            m_SortedKeys.Clear();
+            foreach (var key in m_Entries.Keys) m_SortedKeys.Add(key);
+            m_SortedKeys.Sort(StringComparer.Ordinal);
+            m_KeysChanged = false;
+        }
+        m_Text.ResetWrittenCount();
+        var w = m_Writer;
+        if (w is null) m_Writer = w = new Utf8JsonWriter(m_Text, s_WriterOptions);
+        else w.Reset(m_Text);
+        Span<char> number = stackalloc char[32];
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("entries");
+        for (int i = 0; i < m_SortedKeys.Count; i++)
+        {
+            var key = m_SortedKeys[i];
+            var e = m_Entries[key];
+            w.WriteStartObject(key);
+            switch (e.Kind)
             {
-                var e = m_Entries[key];
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int: w.WriteString("type", "Int"); w.WriteNumber("value", e.Int); break;
-                    case Kind.Float: w.WriteString("type", "Float"); w.WriteString("value", e.Float.ToString("R", CultureInfo.InvariantCulture)); break;
-                    default: w.WriteString("type", "String"); w.WriteString("value", e.Text); break;
-                }
-                w.WriteEndObject();
+                case Kind.Int: w.WriteString(s_Type, s_Int); w.WriteNumber(s_Value, e.Int); break;
+                case Kind.Float:
+                    w.WriteString(s_Type, s_Float);
+                    if (e.Float.TryFormat(number, out int written, "R", CultureInfo.InvariantCulture)) w.WriteString(s_Value, number[..written]);
+                    else w.WriteString(s_Value, e.Float.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                default: w.WriteString(s_Type, s_String); w.WriteString(s_Value, e.Text); break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return m_Text.WrittenSpan;
     }
 
     static readonly JsonDocumentOptions s_ReaderOptions = new() { MaxDepth = MaxFileBytes };
@@ -210,6 +242,7 @@ public sealed class PreferenceStore
     void Load()
     {
         m_Entries.Clear();
+        m_KeysChanged = true;
         // Whatever is not a regular file is refused before anything opens it (a FIFO would block the start).
         var mainKind = Inspect(filePath);
         var backupKind = Inspect(backupPath);
@@ -290,6 +323,7 @@ public sealed class PreferenceStore
     void Take(ReadResult result, string path)
     {
         foreach (var kv in result.entries!) m_Entries[kv.Key] = kv.Value;
+        m_KeysChanged = true;
         if (result.dropped.Count == 0) return;
         var copy = CopyAside(path, ".original-");
         foreach (var line in result.dropped) Log.Warning($"Preference file '{path}': {line}");

@@ -30,6 +30,9 @@ public static class Runtime
     /// <summary>While set, every frame adds up where its time goes by system (see <see cref="FrameProfile"/>); null in play.</summary>
     public static FrameProfile? profile { get; set; }
 
+    /// <summary>While set, every frame adds up where its bytes go by component and hook (see <see cref="AllocationTrace"/>); null in play.</summary>
+    public static AllocationTrace? allocationTrace { get; set; }
+
     /// <summary>True while a frame runs its passes (between time advancing and the end-of-frame cleanup).</summary>
     public static bool inFrame { get; private set; }
 
@@ -67,6 +70,8 @@ public static class Runtime
     {
         var timed = profile;
         timed?.BeginFrame();
+        var traced = allocationTrace;
+        traced?.BeginFrame();
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
         inFrame = true;
@@ -101,6 +106,7 @@ public static class Runtime
         World.FlushDestroyed();
         Scenes.ProcessPending();
         Prefs.EndFrame();
+        traced?.EndFrame();
         timed?.EndFrame();
     }
 

@@ -38,7 +38,7 @@ public sealed class WaitWhile
 /// </summary>
 public sealed class Sequence
 {
-    readonly Stack<IEnumerator> m_Stack = new();
+    readonly Stack<IEnumerator> m_Stack = new(1);
     enum WaitKind { None, Frame, Scaled, Unscaled, Until, While, Other }
     WaitKind m_Wait;
     double m_Remaining;
@@ -54,20 +54,23 @@ public sealed class Sequence
 
     public Behaviour owner { get; }
     public bool isDone { get; private set; }
-    /// <summary>In the world's list of sequences (it leaves it once done, at the next pass).</summary>
+    /// <summary>In the world's list of sequences (it leaves it after the pass that finds it done).</summary>
     internal bool m_InWorld;
 
-    /// <summary>An ended sequence runs a routine again from its start, as a new one would.</summary>
+    /// <summary>Whether a done sequence has left the world's list, so its owner may run it again for another routine.</summary>
+    internal bool reusable => isDone && !m_InWorld;
+
+    /// <summary>A done sequence that left the world's list runs a routine from its start, as a new one would.</summary>
     internal void Restart(IEnumerator routine)
     {
+        isDone = false;
         m_Stack.Clear();
         m_Stack.Push(routine);
         m_Wait = WaitKind.None;
-        m_Remaining = 0;
+        m_Remaining = 0d;
         m_LastStepFrame = -1;
         m_Condition = null;
         m_Other = null;
-        isDone = false;
     }
 
     internal void Stop()

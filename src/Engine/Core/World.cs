@@ -90,8 +90,6 @@ internal static class World
 
     internal static void AddSequence(Sequence s)
     {
-        // A kept sequence started again before the pass let it go is still in the list.
-        if (s.m_InWorld) return;
         s.m_InWorld = true;
         s_Sequences.Add(s);
     }
@@ -196,6 +194,18 @@ internal static class World
 
     internal static void Destroy(EngineObject? obj)
     {
+        if (obj is GameObject { m_Retirement: not Retirement.None } retired)
+        {
+            // A copy retiring this frame is destroyed instead of parked; one waiting in its pool goes for good at the
+            // end of the frame (a scene load takes the pools' holders with everything they keep).
+            if (retired.m_Retirement == Retirement.Retiring) retired.m_Retirement = Retirement.None;
+            else if (retired.m_Retirement == Retirement.Parked)
+            {
+                retired.m_Retirement = Retirement.Leaving;
+                s_DestroyQueue.Add(retired);
+            }
+            return;
+        }
         if (obj is null || !obj.exists) return;
         if (obj is GameObject go) MarkGone(go);
         else if (obj is Behaviour b) b.exists = false;
@@ -216,6 +226,7 @@ internal static class World
         {
             switch (s_DestroyQueue[i])
             {
+                case GameObject { m_Retirement: Retirement.Retiring } go: Park(go); break;
                 case GameObject go: FinishObject(go, detach: true); break;
                 case Behaviour b: FinishComponent(b); break;
             }
@@ -248,7 +259,9 @@ internal static class World
             else Transform.RemoveChild(parent.m_Children, go.transform);
             ShapeChanged(parent);
         }
-        s_ObjectCount--;
+        // A parked copy was no longer counted.
+        if (go.m_Retirement is not (Retirement.Parked or Retirement.Leaving)) s_ObjectCount--;
+        go.m_Retirement = Retirement.None;
     }
 
     static void FinishComponent(Behaviour c)
@@ -268,6 +281,140 @@ internal static class World
         s_Components.RemoveAll(static c => !c.exists);
         s_DeadComponents = 0;
         s_ComponentsDirty = false;
+    }
+
+    // ---- retirement: a pooled copy that leaves as a destroyed object and comes back as a new one ----------
+
+    /// <summary>
+    /// Takes an object out of the scene as <see cref="Destroy"/> would, for its pool to keep: it and everything under
+    /// it test as gone at once (and hear no more events); at the end of the frame it is parked instead of finished.
+    /// </summary>
+    internal static void Retire(GameObject go)
+    {
+        if (!go.exists || go.m_Finished) return;
+        MarkGone(go);
+        go.m_Retirement = Retirement.Retiring;
+        s_DestroyQueue.Add(go);
+    }
+
+    /// <summary>
+    /// Parks a retired object at the end of its frame where a destroy would finish it, and in the same order, but
+    /// without the destroyed hooks: its components, last first, stop their sequences, are disabled and leave the
+    /// scene's list of components; under it, the objects its pool built with it are parked the same way, and anything
+    /// put there since is destroyed. Then its pool takes it.
+    /// </summary>
+    static void Park(GameObject go)
+    {
+        var mark = Pools.MarkOf(go);
+        ParkTree(go, mark);
+        go.SetActiveSelfQuietly(false);
+        ShapeChanged(go.transform.parent);
+        if (mark is not null) Pools.TakeParked(go, mark);
+    }
+
+    static void ParkTree(GameObject go, Pools.PooledObject? mark)
+    {
+        var comps = go.m_Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            c.StopAllSequences();
+            Deactivate(c);
+            LeaveComponents(c);
+        }
+        var children = go.transform.m_Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            var child = children[i].gameObject;
+            if (mark is not null && mark.Built(child)) ParkTree(child, mark);
+            else
+            {
+                MarkGone(child);
+                FinishObject(child, detach: true);
+            }
+        }
+        go.m_Retirement = Retirement.Parked;
+        s_ObjectCount--;
+    }
+
+    /// <summary>Takes a component out of the scene's list (kept in the order of joining: found by a binary search).</summary>
+    static void LeaveComponents(Behaviour c)
+    {
+        int lo = 0, hi = s_Components.Count - 1;
+        long order = c.m_RegisterOrder;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long at = s_Components[mid].m_RegisterOrder;
+            if (at == order)
+            {
+                if (ReferenceEquals(s_Components[mid], c)) s_Components.RemoveAt(mid);
+                return;
+            }
+            if (at < order) lo = mid + 1;
+            else hi = mid - 1;
+        }
+    }
+
+    static readonly List<Behaviour> s_Rejoining = new();
+
+    /// <summary>
+    /// Brings a parked object back as a new one, still inactive: it and everything under it exist again under new
+    /// ids, and its components join the scene after every component in it, keeping the order they first joined in, so
+    /// the frame passes, the listener walks and the start pass take them where a newly built copy's would go. The pool
+    /// then places it and calls <see cref="Rejoin"/>.
+    /// </summary>
+    internal static void Revive(GameObject go)
+    {
+        s_Rejoining.Clear();
+        ReviveTree(go);
+        if (s_Rejoining.Count > 1) s_Rejoining.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
+        for (int i = 0; i < s_Rejoining.Count; i++)
+        {
+            var c = s_Rejoining[i];
+            // Still waiting in a pass it left (no sweep since): out of it, to come back where a new one goes.
+            if (c.m_InUpdates) s_Updaters.Remove(c);
+            if (c.m_InLateUpdates) s_LateUpdaters.Remove(c);
+            c.m_RegisterOrder = ++s_RegisterCount;
+            c.m_Started = false;
+            s_Components.Add(c);
+        }
+    }
+
+    static void ReviveTree(GameObject go)
+    {
+        go.m_Retirement = Retirement.None;
+        go.exists = true;
+        go.TakeNewId();
+        s_ObjectCount++;
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            c.exists = true;
+            c.TakeNewId();
+            s_Rejoining.Add(c);
+        }
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) ReviveTree(children[i].gameObject);
+    }
+
+    /// <summary>
+    /// The revived object, placed, is shown: its components are enabled in the order they joined (created ones are not
+    /// created again) and start at the next start pass, as a new copy's would.
+    /// </summary>
+    internal static void Rejoin(GameObject go)
+    {
+        go.SetActiveSelfQuietly(true);
+        ShapeChanged(go.transform);
+        bool active = go.activeInHierarchy;
+        for (int i = 0; i < s_Rejoining.Count; i++)
+        {
+            var c = s_Rejoining[i];
+            if (active && c.exists && c.gameObject.activeInHierarchy) QueueOrCreate(c);
+        }
+        s_Rejoining.Clear();
     }
 
     /// <summary>A component that is now started and enabled joins the passes its class has hooks for.</summary>
@@ -355,6 +502,12 @@ internal static class World
             if (!s.isDone)
             {
                 if (!s.owner.exists) s.Stop();
+                else if (Runtime.allocationTrace is { } trace)
+                {
+                    long start = trace.Enter();
+                    try { s.Tick(); }
+                    finally { trace.Exit(s.owner.GetType(), "sequence", start); }
+                }
                 else if (profile is null) s.Tick();
                 else
                 {
@@ -364,6 +517,7 @@ internal static class World
                 }
             }
         }
+        // The done leave the list (without a copy); a sequence its owner runs again is listed anew.
         int kept = 0;
         for (int i = 0; i < s_Sequences.Count; i++)
         {
@@ -415,6 +569,17 @@ internal static class World
             }
             m_Items.Insert(lo, c);
             if (m_Cursor >= 0 && lo <= m_Cursor) m_Cursor++;
+        }
+
+        /// <summary>Takes a component out at once (one that comes back as new joins again at its new place).</summary>
+        public void Remove(Behaviour c)
+        {
+            if (!InList(c)) return;
+            int i = m_Items.IndexOf(c);
+            if (i < 0) return;
+            m_Items.RemoveAt(i);
+            SetInList(c, false);
+            if (m_Cursor >= 0 && i <= m_Cursor) m_Cursor--;
         }
 
         /// <summary>Whether the pass calls the component: started, enabled, there, and in the update pass not paused.</summary>
@@ -498,11 +663,26 @@ internal static class World
     /// <summary>Runs one hook; an exception is logged with the object's name and goes no further.</summary>
     static void Call(Behaviour c, Hook hook)
     {
+        var trace = Runtime.allocationTrace;
+        if (trace is not null) { CallTraced(c, hook, trace); return; }
         try { c.Invoke(hook); }
         catch (Exception ex)
         {
             Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
         }
+    }
+
+    static readonly string[] s_HookNames = Enum.GetNames<Hook>();
+
+    static void CallTraced(Behaviour c, Hook hook, AllocationTrace trace)
+    {
+        long start = trace.Enter();
+        try { c.Invoke(hook); }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+        }
+        finally { trace.Exit(c.GetType(), s_HookNames[(int)hook], start); }
     }
 
     // ---- queries --------------------------------------------------------------------------------
@@ -516,6 +696,8 @@ internal static class World
     {
         internal static T? s_Found;
         internal static Behaviour? s_FoundComponent;
+        // The join of the found component: a pooled copy that came back as new has joined again, later.
+        internal static long s_FoundOrder;
         internal static long s_MissedAt = -1;
 
         // Cleared with the scene, so that a found component does not keep the scene it was in alive.
@@ -523,6 +705,7 @@ internal static class World
         {
             s_Found = null;
             s_FoundComponent = null;
+            s_FoundOrder = 0;
             s_MissedAt = -1;
         });
     }
@@ -534,7 +717,7 @@ internal static class World
         int from = 0;
         if (includeInactive)
         {
-            if (FirstOf<T>.s_FoundComponent is { exists: true }) return FirstOf<T>.s_Found;
+            if (FirstOf<T>.s_FoundComponent is { exists: true } known && known.m_RegisterOrder == FirstOf<T>.s_FoundOrder) return FirstOf<T>.s_Found;
             long missedAt = FirstOf<T>.s_MissedAt;
             if (FirstOf<T>.s_FoundComponent is null && missedAt >= 0)
             {
@@ -549,7 +732,7 @@ internal static class World
             if (!c.exists || c is not T t) continue;
             if (includeInactive || c.isActiveAndEnabled)
             {
-                if (includeInactive) { FirstOf<T>.s_Found = t; FirstOf<T>.s_FoundComponent = c; }
+                if (includeInactive) { FirstOf<T>.s_Found = t; FirstOf<T>.s_FoundComponent = c; FirstOf<T>.s_FoundOrder = c.m_RegisterOrder; }
                 return t;
             }
         }
@@ -563,14 +746,16 @@ internal static class World
     }
 
     /// <summary>
-    /// The components of one type seen so far, in the order they joined, and the last registration looked at: a
-    /// search of every component of the type looks only at the components that joined since (newcomers go at the end
-    /// of the list) and drops the ones that are gone.
+    /// The components of one type seen so far, in the order they joined, with the join each was seen at, and the last
+    /// registration looked at: a search of every component of the type looks only at the components that joined since
+    /// (newcomers go at the end of the list) and drops the ones that are gone. An entry whose component has joined
+    /// again since (a pooled copy come back as new, now further on) is gone too.
     /// </summary>
     static class AllOf<T> where T : class
     {
         internal static readonly List<Behaviour> s_Components = new();
         internal static readonly List<T> s_Found = new();
+        internal static readonly List<long> s_Orders = new();
         internal static long s_SeenUpTo = -1;
         /// <summary>Walks of the list under way (<see cref="BeginWalk{T}"/>): the gone are not dropped while one runs.</summary>
         internal static int s_Walks;
@@ -581,6 +766,7 @@ internal static class World
         {
             s_Components.Clear();
             s_Found.Clear();
+            s_Orders.Clear();
             s_SeenUpTo = -1;
             s_Generation++;
         });
@@ -593,6 +779,7 @@ internal static class World
         if (seen == s_RegisterCount) return;
         var comps = AllOf<T>.s_Components;
         var found = AllOf<T>.s_Found;
+        var orders = AllOf<T>.s_Orders;
         int from = s_Components.Count;
         while (from > 0 && s_Components[from - 1].m_RegisterOrder > seen) from--;
         for (int i = from; i < s_Components.Count; i++)
@@ -602,6 +789,7 @@ internal static class World
             {
                 comps.Add(c);
                 found.Add(t);
+                orders.Add(c.m_RegisterOrder);
             }
         }
         AllOf<T>.s_SeenUpTo = s_RegisterCount;
@@ -612,26 +800,30 @@ internal static class World
         TakeNewcomers<T>();
         var comps = AllOf<T>.s_Components;
         var found = AllOf<T>.s_Found;
+        var orders = AllOf<T>.s_Orders;
         // While a walk runs over the list its places stay as they are; the gone are only skipped.
         bool compact = AllOf<T>.s_Walks == 0;
         int kept = 0;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.exists && compact) continue;
+            bool live = c.exists && c.m_RegisterOrder == orders[i];
+            if (!live && compact) continue;
             var t = found[i];
             if (compact)
             {
                 comps[kept] = c;
                 found[kept] = t;
+                orders[kept] = orders[i];
                 kept++;
             }
-            if (c.exists && (includeInactive || c.isActiveAndEnabled)) results.Add(t);
+            if (live && (includeInactive || c.isActiveAndEnabled)) results.Add(t);
         }
         if (compact && kept < comps.Count)
         {
             comps.RemoveRange(kept, comps.Count - kept);
             found.RemoveRange(kept, found.Count - kept);
+            orders.RemoveRange(kept, orders.Count - kept);
         }
     }
 
@@ -655,19 +847,22 @@ internal static class World
     {
         var comps = AllOf<T>.s_Components;
         var found = AllOf<T>.s_Found;
+        var orders = AllOf<T>.s_Orders;
         int kept = 0;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.exists) continue;
+            if (!c.exists || c.m_RegisterOrder != orders[i]) continue;
             comps[kept] = c;
             found[kept] = found[i];
+            orders[kept] = orders[i];
             kept++;
         }
         if (kept < comps.Count)
         {
             comps.RemoveRange(kept, comps.Count - kept);
             found.RemoveRange(kept, found.Count - kept);
+            orders.RemoveRange(kept, orders.Count - kept);
         }
     }
 
@@ -681,7 +876,7 @@ internal static class World
         while (++_Index < _End && _Generation == AllOf<T>.s_Generation && _Index < comps.Count)
         {
             var c = comps[_Index];
-            if (c.exists && c.m_CreatedHookDone)
+            if (c.exists && c.m_CreatedHookDone && c.m_RegisterOrder == AllOf<T>.s_Orders[_Index])
             {
                 _Listener = AllOf<T>.s_Found[_Index];
                 return true;

@@ -198,6 +198,7 @@ public static class Physics2D
     }
 
     enum Event { Enter, Stay, Exit }
+    static readonly string[] s_EventNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
 
     /// <summary>Tells the active, enabled handlers on the collider's object about the other collider.</summary>
     static void Tell(Collider2D self, Collider2D other, Event e)
@@ -214,6 +215,7 @@ public static class Physics2D
         {
             var h = s_Handlers[i];
             if (h is Behaviour b && !b.isActiveAndEnabled) continue;
+            using var traced = new AllocationScope(h, s_EventNames[(int)e]);
             try
             {
                 switch (e)

@@ -241,4 +241,61 @@ public class AnimationStateTests
         Assert.Null(st.AddAnimation(0, "dance", true, 0f));
         Assert.Null(st.GetCurrent(0));
     }
+
+    /// <summary>Every bone's world pose and every slot's look, for comparing two figures exactly.</summary>
+    static string Pose(Skeleton _Skeleton)
+    {
+        var parts = new List<string>();
+        foreach (var b in _Skeleton.bones) parts.Add($"{b.name} {b.worldX:R} {b.worldY:R} {b.a:R} {b.b:R} {b.c:R} {b.d:R} {b.x:R} {b.y:R}");
+        foreach (var s in _Skeleton.slots) parts.Add($"{s.name} {s.attachment?.name} {s.color}");
+        parts.Add($"skin {_Skeleton.skin?.name} at {_Skeleton.x} {_Skeleton.y} scale {_Skeleton.scaleX} {_Skeleton.scaleY}");
+        return string.Join("; ", parts);
+    }
+
+    [Fact]
+    public void A_figure_that_starts_over_plays_as_a_new_one_and_says_nothing_of_what_it_played()
+    {
+        var data = TestFigures.Data();
+        var used = new SkeletonPlayer();
+        used.SetSkeletonData(data);
+        // A life: a mix in progress, a queue, a bone posed by code, a skin, a mirror and a slower state.
+        used.state!.data.defaultMix = 0f;
+        var ended = 0;
+        var attack = used.state.SetAnimation(0, "attack", false)!;
+        attack.onEnd += _ => ended++;
+        used.state.AddAnimation(0, "walk", true, 0f);
+        used.state.SetAnimation(1, "blink", true);
+        used.Update(0.3f);
+        used.state.SetAnimation(0, "idle", true)!.mixDuration = 0.5f;
+        used.skeleton!.FindBone("arm")!.x = 3f;
+        used.skeleton.SetSkin("gold");
+        used.skeleton.scaleX = -1f;
+        used.state.timeScale = 0.5f;
+        used.Update(0.1f);
+        ended = 0;
+
+        used.Restart();
+        Assert.Equal(0, ended);
+        var fresh = new SkeletonPlayer();
+        fresh.SetSkeletonData(data);
+        Assert.Equal(Pose(fresh.skeleton!), Pose(used.skeleton));
+        Assert.Equal(0, used.state.trackCount);
+
+        // The same plays from here give the same poses and events, frame by frame.
+        var heard = new List<string>();
+        foreach (var p in new[] { fresh, used })
+        {
+            var e = p.state!.SetAnimation(0, "attack", true)!;
+            e.onEvent += (_, ev) => heard.Add((p == fresh ? "fresh " : "used ") + ev.data.name + " " + e.trackTime.ToString("R"));
+            p.state.AddAnimation(1, "blink", false, 0.2f);
+        }
+        for (int frame = 0; frame < 90; frame++)
+        {
+            fresh.Update(1f / 60f);
+            used.Update(1f / 60f);
+            Assert.Equal(Pose(fresh.skeleton!), Pose(used.skeleton));
+        }
+        Assert.Equal(heard.Where(h => h.StartsWith("fresh")).Select(h => h[6..]), heard.Where(h => h.StartsWith("used")).Select(h => h[5..]));
+        Assert.NotEmpty(heard);
+    }
 }

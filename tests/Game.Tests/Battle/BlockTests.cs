@@ -125,7 +125,7 @@ public class BlockTests : IDisposable
         var a = m_World.Spawn(kind, new Vector3(0f, 6f, 0f));
         var b = m_World.Spawn(kind, new Vector3(0f, 7f, 0f));
         var c = m_World.Spawn(kind, new Vector3(0f, 8f, 0f));
-        var list = new List<Enemy> { a, b, c };
+        var list = new List<EnemyHandle> { new(a), new(b), new(c) };
         b.Die();
         int index = 1;
         Assert.Same(c, Block.FindNextTargetableEnemy(list, ref index));

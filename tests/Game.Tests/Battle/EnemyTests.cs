@@ -127,7 +127,7 @@ public class EnemyTests : IDisposable
     {
         var e = Standing(new Vector3(0f, 1.8f, 0f), _Range: 2f, _Cooldown: 0.5f, _Damage: 4f);
         m_World.mainBase!.EnableFeature(MainBase.c_FeatureArmorMakesDamage, new[] { 0.5f });
-        m_World.Until(() => Objects.FindObjectsOfType<CombatDamager_Enemy>().Any(s => s.m_Enemy == e), 200, "a shot flying");
+        m_World.Until(() => Objects.FindObjectsOfType<CombatDamager_Enemy>().Any(s => s.m_Enemy.Is(e)), 200, "a shot flying");
         e.ApplyStatModifier(Constants.c_StatLife, 1f, ModifierType.OVERRIDE);
         e.Die();
         float life = m_World.mainBase.GetStat(Constants.c_StatLife);

@@ -119,6 +119,51 @@ public class ChoiceBoardTests
     }
 
     [Fact]
+    public void Offers_the_board_lets_go_of_come_back_from_the_pool_as_new_ones_and_a_placement_makes_none()
+    {
+        using var w = new BoardWorld().Start(30, BoardWorld.Kind("A", 5), BoardWorld.Kind("B", 7));
+        // The level made its offers ahead, as many of a kind as a board shows.
+        int made = Pools.MadeCount(BoardWorld.c_BlockTemplate);
+        Assert.True(made >= 3, made.ToString());
+        var first = w.board.GetBoardSlots().Select(c => c.GetBlock()!).ToList();
+        var ids = first.Select(b => b.instanceId).ToList();
+        // A previous life's merges, features, video offer and hold.
+        EnemyManager.Instance!.m_WaveIndex = 9;
+        foreach (var b in first)
+        {
+            GameSystem.ApplyBlockMerge(b);
+            b.EnableFeature(Block.c_FeatureBlockSpike, new[] { 2f });
+            b.SetRVAble(true);
+            b.m_RVGranted = true;
+            b.SetHeld(true);
+        }
+        EnemyManager.Instance.m_WaveIndex = 0;
+        for (int round = 0; round < 30; round++)
+        {
+            w.host.Step();
+            Rand.InitState(round);
+            w.choices.Reroll();
+        }
+        w.host.Step();
+        Assert.Equal(made, Pools.MadeCount(BoardWorld.c_BlockTemplate));
+        var now = w.board.GetBoardSlots().Select(c => c.GetBlock()!).ToList();
+        Assert.All(now, b =>
+        {
+            Assert.True(b.exists && b.IsAttachedToBoard());
+            Assert.DoesNotContain(b.instanceId, ids);
+            Assert.Equal(0, b.GetMergeLevel());
+            Assert.Equal(10f, b.GetStat("Power"));
+            Assert.False(b.HasFeature(Block.c_FeatureBlockSpike));
+            Assert.False(b.m_RVGranted);
+            Assert.Equal(Wendhold.Engine.Rendering.SortingLayers.Default, b.m_SortingGroup?.sortingLayerName ?? Wendhold.Engine.Rendering.SortingLayers.Default);
+        });
+        // The run knows the offers on the board, each once, and none of those that went back.
+        var known = AllyManager.Instance!.GetBlocks();
+        Assert.Equal(3, known.Count);
+        Assert.All(now, b => Assert.Single(known, b));
+    }
+
+    [Fact]
     public void Rerolls_are_free_while_free_ones_are_left_then_cost_10_12_14_and_do_nothing_without_the_coins()
     {
         using var w = new BoardWorld().Start(12, BoardWorld.Kind("A", 5), BoardWorld.Kind("B", 7));

@@ -203,6 +203,36 @@ public class DefinitionTests
     }
 
     [Fact]
+    public void A_live_block_text_is_written_once_for_its_values_and_again_when_one_changes()
+    {
+        using var world = new DataWorld();
+        world.Boot();
+        var kind = new BlockData
+        {
+            m_Key = "Heal", m_ShortDesc = "Heals {HealFactor}",
+            m_ShortParams = { new BlockData.DescParam { m_Key = "HealFactor", m_StatFormat = new StatFormat { m_ToPercent = true } } },
+            m_Stats = { new BlockData.BlockStat { m_Key = "HealFactor", m_Value = 0.03f } },
+        };
+        kind.Init();
+        string first = kind.GetShortDesc(kind);
+        Assert.Equal("Heals 3%", first);
+        Assert.Same(first, kind.GetShortDesc(kind));
+
+        kind.ApplyStatModifier("HealFactor", 2f, ModifierType.MULTIPLIER);
+        Assert.Equal("Heals 6%", kind.GetShortDesc(kind));
+        kind.ApplyStatModifier("HealFactor", 0.5f, ModifierType.MULTIPLIER);
+        // Back to the first values: the first text again, not a new one.
+        Assert.Same(first, kind.GetShortDesc(kind));
+
+        // More values than it keeps texts for: each still right.
+        for (int i = 1; i <= 40; i++)
+        {
+            kind.ApplyStatModifier("HealFactor", i / 100f, ModifierType.OVERRIDE);
+            Assert.Equal("Heals " + i + "%", kind.GetShortDesc(kind));
+        }
+    }
+
+    [Fact]
     public void Block_kinds_start_each_run_from_their_authored_stats()
     {
         var block = new BlockData { m_Stats = { new BlockData.BlockStat { m_Key = "CoinCount", m_Value = 2f } } };

@@ -32,6 +32,35 @@ public class GearPanelTests
     }
 
     [Fact]
+    public void A_refresh_shows_the_same_tiles_again_each_heard_by_its_new_registration_only()
+    {
+        using var world = new GameWorld();
+        SetSoft(20);
+        var host = world.Boot(frames: 2);
+        var set = Panel.GetSetUI((int)GearSet.PROSPECTOR)!;
+        var before = set.m_GearUIs.ToList();
+        var weapon = Tile(GearSet.PROSPECTOR, GearSlotType.WEAPON);
+        int heard = 0;
+        weapon.onGearButtonTap += (_, _) => heard++;
+        weapon.EnableNotif(true);
+
+        // Soft coins change: the panel is refreshed, twice.
+        CurrencyManager.Instance!.EarnCurrency(GameCurrencyType.Soft, 5);
+        CurrencyManager.Instance.EarnCurrency(GameCurrencyType.Soft, 5);
+        host.Step();
+        Assert.Equal(before, set.m_GearUIs);
+        Assert.All(set.m_GearUIs, t => Assert.True(t.exists && t.gameObject.activeSelf));
+        Assert.Equal(before.Count, set.m_Container!.transform.childCount);
+        Assert.False(weapon.m_Notif!.activeSelf);
+
+        // The tile hears the panel once, and not the listener of its last registration.
+        weapon.OnButtonTap();
+        Assert.Equal(0, heard);
+        Assert.True(GearView.Instance!.IsVisible());
+        Assert.Same(weapon.m_Data, GearView.Instance.m_Data);
+    }
+
+    [Fact]
     public void The_marks_an_empty_slot_an_upgradable_piece_and_a_triple_light_and_the_tab_follows()
     {
         using var world = new GameWorld();

@@ -276,7 +276,7 @@ public class KnightTests : IDisposable
         var sword = go.GetComponent<CombatDamager_SwordThrow>()!;
         sword.Play(hero, block, target);
         bool shown = false;
-        m_World.host.RunUntil(() => { shown |= sword.m_AffectedEnemies.Contains(dragged); return sword.IsReturning(); }, 300);
+        m_World.host.RunUntil(() => { shown |= sword.m_AffectedEnemies.Holds(dragged); return sword.IsReturning(); }, 300);
         Assert.True(shown);
         Assert.True((dragged.transform.position - was).Length() > 0.2f);
         m_World.host.RunUntil(() => !sword.IsFlying(), 300);

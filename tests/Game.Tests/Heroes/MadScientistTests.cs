@@ -307,7 +307,7 @@ public class MadScientistTests : IDisposable
         int hits = 0;
         m_World.host.RunUntil(() => { hits = Math.Max(hits, near.GetEffect<Effect_Poison>()!.InstanceCount); return HeroWorld.Live<CombatDamager_PoisonWave>().Count == 0; }, 200);
         Assert.Equal(1, hits);
-        Assert.Single(wave.HitList, e => e == near);
+        Assert.Single(wave.HitList, e => e.Is(near));
         Assert.True(near.HasPoison());
         Assert.False(far.HasPoison());
     }
@@ -389,7 +389,7 @@ public class MadScientistTests : IDisposable
         var first = m_World.Still(vat.transform.position + new Vector3(0f, -6f, 0f));
         vat.Fire(hero);
         var clone = HeroWorld.Live<Ally_Pet_MadClone>().Single();
-        Assert.Same(first, clone.m_Target);
+        Assert.Same(first, clone.m_Target.Get());
         m_World.host.RunFrames(5);
         first.Die();
         m_World.host.RunFrames(2);
@@ -398,7 +398,7 @@ public class MadScientistTests : IDisposable
         Assert.Equal(Ally_Pet_MadClone.State.WAIT, clone.m_State);
         var second = m_World.Still(vat.transform.position + new Vector3(5f, 0f, 0f));
         m_World.host.RunFrames(2);
-        Assert.Same(second, clone.m_Target);
+        Assert.Same(second, clone.m_Target.Get());
         Assert.Equal(Ally_Pet_MadClone.State.MOVE, clone.m_State);
 
         m_World.gm.WaveFinished();

@@ -492,7 +492,7 @@ public class PirateTests : IDisposable
         fort.OnLapCoinCollected(1);
         var tentacles = HeroWorld.Live<Pirate_OctopusTentacle>();
         Assert.Equal(2, tentacles.Count);
-        var mine = tentacles.Single(t => t.m_Enemy == enemy);
+        var mine = tentacles.Single(t => t.m_Enemy.Is(enemy));
         Assert.Equal(mine.m_XOffset, MathF.Abs(mine.transform.position.X - 2f), 3);
         Assert.Equal(mine.transform.position.X < 2f ? 1f : -1f, MathF.Sign(mine.transform.localScale.X));
         dying.Die();

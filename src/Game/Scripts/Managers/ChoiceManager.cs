@@ -97,6 +97,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
     public void OnGameStarted()
     {
         InitDeck();
+        ReserveOffers();
         RefreshRerollButton();
         m_RerollIndex = 0;
     }
@@ -156,10 +157,33 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
         m_Blocks.Shuffle();
     }
 
+    /// <summary>Offers on the board at once of one kind, at most (the third is never the kind of the first two when they match).</summary>
+    const int c_OffersOfAKind = 2;
+    readonly List<Block> m_Reserving = new();
+
+    /// <summary>
+    /// Makes the deck's offers ready in the pool as the level starts, so its placements make none: of each kind, as many
+    /// as the board can show at once, made and given back at once (the pool's copies already made are taken first). An
+    /// offer makes nothing of its own as it is built (no shots, no looks), so nothing else joins the scene earlier.
+    /// </summary>
+    void ReserveOffers()
+    {
+        for (int i = 0; i < m_Blocks.Count; i++)
+        {
+            string template = m_Blocks[i].m_BlockPrefab;
+            if (string.IsNullOrEmpty(template) || !Templates.Has(template)) continue;
+            for (int n = Pools.ParkedCount(template); n < c_OffersOfAKind; n++)
+                if (Pools.SpawnAsNew(template, Vector3.Zero)?.GetComponent<Block>() is { } block) m_Reserving.Add(block);
+        }
+        for (int i = 0; i < m_Reserving.Count; i++) Pools.Retire(m_Reserving[i].gameObject);
+        m_Reserving.Clear();
+    }
+
     /// <summary>A block of a kind from its template, with the kind's run-time stats and features copied in.</summary>
     public Block? CreateBlock(BlockData _Kind, bool _CanBeRVAble)
     {
-        var go = Objects.Instantiate(_Kind.m_BlockPrefab, Vector3.Zero);
+        // Offers come and go three at a time: one the board let go of comes back from the pool as a new one.
+        var go = Pools.SpawnAsNew(_Kind.m_BlockPrefab, Vector3.Zero);
         var block = go?.GetComponent<Block>();
         if (block is null)
         {
@@ -167,6 +191,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
             if (go is not null) Objects.Destroy(go);
             return null;
         }
+        if (block.m_BlockData is not null) block.StartOver();
         block.m_BlockData = _Kind;
         GameSystem.ApplyBlockStats(_Kind, block);
         block.Init(_Kind, _CanBeRVAble);

@@ -71,7 +71,11 @@ public sealed partial class CurrencyManager : SingletonMB<CurrencyManager>
 
     static void RaiseCurrencyChanged(GameCurrencyType _Type)
     {
-        foreach (var listener in Objects.Listeners<ICurrencyChanged>()) listener.OnCurrencyChanged(_Type);
+        foreach (var listener in Objects.Listeners<ICurrencyChanged>())
+        {
+            using var scope = new AllocationScope(listener, "OnCurrencyChanged");
+            listener.OnCurrencyChanged(_Type);
+        }
         onCurrencyChanged?.Invoke(_Type);
     }
 

@@ -114,11 +114,18 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         RefreshXPDisplay();
     }
 
+    /// <summary>The template an enemy kind spawns as in this chapter (its look changes from chapter to chapter).</summary>
+    static string TemplateOf(EnemyData _Data)
+    {
+        int chapter = Math.Max(0, GameManager.Instance.GetChapterIndex());
+        return _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
+    }
+
     /// <summary>The wave to come is composed: its layout's enemies, shuffled.</summary>
     public void OnWaveTransition()
     {
         if (!m_HasWaves || m_WaveIndex >= m_EnemyLayouts.Count) return;
-        m_WaveEnemies = GameSystem.GenerateEnemyWave(m_EnemyLayouts[m_WaveIndex]);
+        m_WaveEnemies = GameSystem.GenerateEnemyWave(m_EnemyLayouts[m_WaveIndex], m_WaveEnemies);
         m_EnemyKillCount = 0;
         m_EnemyTotalCount = m_WaveEnemies.Count;
         m_WaveCleared = false;
@@ -163,9 +170,9 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         var near = dir * (_Data.m_SpawnAroundBase ? Constants.c_EnemySpawnAroundBaseRadius : Constants.c_EnemySpawnRadius);
         var spawn = _Data.m_SpawnAroundBase ? near : near + dir * Constants.c_EnemySpawnRadius;
 
-        int chapter = Math.Max(0, GameManager.Instance.GetChapterIndex());
-        string template = _Data.m_EnemyPrefabs[chapter % _Data.m_EnemyPrefabs.Count];
-        var go = Objects.Instantiate(template, spawn);
+        string template = TemplateOf(_Data);
+        // Enemies come and go by the dozen: one that shrank away comes back from the pool as a new one.
+        var go = Pools.SpawnAsNew(template, spawn);
         var enemy = go?.GetComponent<Enemy>();
         if (enemy is null)
         {
@@ -188,7 +195,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     void Register(Enemy _Enemy)
     {
         m_Enemies.Add(_Enemy);
-        _Enemy.onDie += m_OnDie ??= OnEnemyDie;
+        _Enemy.m_DeathFollower = m_OnDie ??= OnEnemyDie;
     }
 
     /// <summary>Registers an enemy made elsewhere (the golem): it counts in the wave and its death is followed.</summary>
@@ -201,7 +208,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     /// <summary>A registered enemy died: the kill counts, experience grows, and the wave may end.</summary>
     void OnEnemyDie(Enemy _Enemy)
     {
-        _Enemy.onDie -= m_OnDie;
+        if (ReferenceEquals(_Enemy.m_DeathFollower, m_OnDie)) _Enemy.m_DeathFollower = null;
         if (!m_Enemies.Remove(_Enemy)) return;
         foreach (var listener in Objects.Listeners<IEnemyDied>()) listener.OnEnemyDead(_Enemy);
         onEnemyDead?.Invoke(_Enemy);
@@ -290,8 +297,14 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     public static string GetWaveText(int _WaveIndex, int _WaveCount)
     {
         int shown = Math.Clamp(_WaveIndex, 0, Math.Max(0, _WaveCount - 1)) + 1;
-        return "Wave " + shown.ToString(CultureInfo.InvariantCulture) + "/" + _WaveCount.ToString(CultureInfo.InvariantCulture);
+        // Written once for each wave and count: the display is refreshed at every kill.
+        if (s_WaveTexts.TryGetValue((shown, _WaveCount), out var known)) return known;
+        var text = "Wave " + shown.ToString(CultureInfo.InvariantCulture) + "/" + _WaveCount.ToString(CultureInfo.InvariantCulture);
+        if (s_WaveTexts.Count < 1024) s_WaveTexts[(shown, _WaveCount)] = text;
+        return text;
     }
+
+    static readonly Dictionary<(int, int), string> s_WaveTexts = new();
 
     void RefreshXPDisplay()
     {

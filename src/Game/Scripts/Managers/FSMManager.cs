@@ -29,10 +29,22 @@ public sealed class FSMManager : SingletonMB<FSMManager>
     public GamePhase CurrentPhase { get; set; } = GamePhase.PREPARATION;
 
     /// <summary>Announces the change, then stores the new phase. Only GameManager and the game modes call it.</summary>
+    const string c_PhaseHook = "OnGamePhaseChanged";
+
     public void ChangePhase(GamePhase _GamePhase)
     {
         var old = CurrentPhase;
-        foreach (var listener in Objects.Listeners<IPhaseChanged>()) listener.OnGamePhaseChanged(old, _GamePhase);
+        var trace = Runtime.allocationTrace;
+        foreach (var listener in Objects.Listeners<IPhaseChanged>())
+        {
+            if (trace is null) listener.OnGamePhaseChanged(old, _GamePhase);
+            else
+            {
+                long start = trace.Enter();
+                try { listener.OnGamePhaseChanged(old, _GamePhase); }
+                finally { trace.Exit(listener.GetType(), c_PhaseHook, start); }
+            }
+        }
         onGamePhaseChanged?.Invoke(old, _GamePhase);
         CurrentPhase = _GamePhase;
     }

@@ -92,11 +92,23 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 
     protected override void OnStarted()
     {
-        foreach (var listener in Objects.Listeners<IInitStarted>()) listener.OnInitStarted();
+        foreach (var listener in Objects.Listeners<IInitStarted>())
+        {
+            using var scope = new AllocationScope(listener, "OnInitStarted");
+            listener.OnInitStarted();
+        }
         onInitStarted?.Invoke();
-        foreach (var listener in Objects.Listeners<IInitLoading>()) listener.OnInitLoading();
+        foreach (var listener in Objects.Listeners<IInitLoading>())
+        {
+            using var scope = new AllocationScope(listener, "OnInitLoading");
+            listener.OnInitLoading();
+        }
         onInitLoading?.Invoke();
-        foreach (var listener in Objects.Listeners<IInitDone>()) listener.OnInitDone();
+        foreach (var listener in Objects.Listeners<IInitDone>())
+        {
+            using var scope = new AllocationScope(listener, "OnInitDone");
+            listener.OnInitDone();
+        }
         onInitDone?.Invoke();
 
         if (IsInGameTutoDone())
@@ -226,7 +238,11 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
     /// <summary>Raises <see cref="onSceneReload"/>, then loads the scene "Game" anew (at the end of this frame).</summary>
     public void ReloadScene(bool _Async)
     {
-        foreach (var listener in Objects.Listeners<ISceneReload>()) listener.OnSceneReload();
+        foreach (var listener in Objects.Listeners<ISceneReload>())
+        {
+            using var scope = new AllocationScope(listener, "OnSceneReload");
+            listener.OnSceneReload();
+        }
         onSceneReload?.Invoke();
         if (_Async) Scenes.LoadAsync(GameBoot.c_GameScene);
         else Scenes.Load(GameBoot.c_GameScene);
@@ -248,49 +264,81 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 
     public void GameLoaded()
     {
-        foreach (var listener in Objects.Listeners<IGameLoaded>()) listener.OnGameLoaded();
+        foreach (var listener in Objects.Listeners<IGameLoaded>())
+        {
+            using var scope = new AllocationScope(listener, "OnGameLoaded");
+            listener.OnGameLoaded();
+        }
         onGameLoaded?.Invoke();
     }
 
     public void GameStarted()
     {
-        foreach (var listener in Objects.Listeners<IGameStarted>()) listener.OnGameStarted();
+        foreach (var listener in Objects.Listeners<IGameStarted>())
+        {
+            using var scope = new AllocationScope(listener, "OnGameStarted");
+            listener.OnGameStarted();
+        }
         onGameStarted?.Invoke();
     }
 
     public void PlacementStarted()
     {
-        foreach (var listener in Objects.Listeners<IPlacementStarted>()) listener.OnPlacementStarted();
+        foreach (var listener in Objects.Listeners<IPlacementStarted>())
+        {
+            using var scope = new AllocationScope(listener, "OnPlacementStarted");
+            listener.OnPlacementStarted();
+        }
         onPlacementStarted?.Invoke();
     }
 
     public void PlacementFinished()
     {
-        foreach (var listener in Objects.Listeners<IPlacementFinished>()) listener.OnPlacementFinished();
+        foreach (var listener in Objects.Listeners<IPlacementFinished>())
+        {
+            using var scope = new AllocationScope(listener, "OnPlacementFinished");
+            listener.OnPlacementFinished();
+        }
         onPlacementFinished?.Invoke();
     }
 
     public void WaveTransition()
     {
-        foreach (var listener in Objects.Listeners<IWaveTransition>()) listener.OnWaveTransition();
+        foreach (var listener in Objects.Listeners<IWaveTransition>())
+        {
+            using var scope = new AllocationScope(listener, "OnWaveTransition");
+            listener.OnWaveTransition();
+        }
         onWaveTransition?.Invoke();
     }
 
     public void WaveStarted()
     {
-        foreach (var listener in Objects.Listeners<IWaveStarted>()) listener.OnWaveStarted();
+        foreach (var listener in Objects.Listeners<IWaveStarted>())
+        {
+            using var scope = new AllocationScope(listener, "OnWaveStarted");
+            listener.OnWaveStarted();
+        }
         onWaveStarted?.Invoke();
     }
 
     public void WaveFinished()
     {
-        foreach (var listener in Objects.Listeners<IWaveFinished>()) listener.OnWaveFinished();
+        foreach (var listener in Objects.Listeners<IWaveFinished>())
+        {
+            using var scope = new AllocationScope(listener, "OnWaveFinished");
+            listener.OnWaveFinished();
+        }
         onWaveFinished?.Invoke();
     }
 
     public void GameFinished(bool _IsWon)
     {
-        foreach (var listener in Objects.Listeners<IGameFinished>()) listener.OnGameFinished(_IsWon);
+        foreach (var listener in Objects.Listeners<IGameFinished>())
+        {
+            using var scope = new AllocationScope(listener, "OnGameFinished");
+            listener.OnGameFinished(_IsWon);
+        }
         onGameFinished?.Invoke(_IsWon);
     }
 }

@@ -35,7 +35,7 @@ public partial class GearManager
         var selected = m_SelectedGear;
         var entries = new List<Gear>();
         bool mergeAll = false;
-        foreach (var set in Enum.GetValues<GearSet>())
+        foreach (var set in s_Sets)
             foreach (var gear in GetSetGears(set))
             {
                 if (gear is null) continue;
@@ -123,7 +123,7 @@ public partial class GearManager
         do
         {
             merged = false;
-            foreach (var set in Enum.GetValues<GearSet>())
+            foreach (var set in s_Sets)
                 foreach (var gear in GetSetGears(set))
                 {
                     if (gear is null) continue;

@@ -10,7 +10,7 @@ public partial class GearManager
         m_Panel = menu?.m_GearPanel;
         m_PanelButton = menu?.m_GearButton;
         if (m_Panel is null) return;
-        foreach (var set in Enum.GetValues<GearSet>()) m_Panel.RegisterSet(GetSetName(set), m_GearSlotCount);
+        foreach (var set in s_Sets) m_Panel.RegisterSet(GetSetName(set), m_GearSlotCount);
         var allies = AllyManager.Instance;
         m_Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
         m_Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
@@ -24,13 +24,17 @@ public partial class GearManager
     /// The set grids: every gear at its best owned rarity (a locked COMMON tile when none is owned), with the marks
     /// of an empty slot, a slot that can be upgraded and a triple to merge; then the design counters and the stats.
     /// </summary>
+    GearUI.OnGearButtonTap? m_OnGearButtonTap;
+    // The sets in order, listed once (a listing makes a new array each time).
+    static readonly GearSet[] s_Sets = Enum.GetValues<GearSet>();
+
     public void RefreshPanelGearUI()
     {
         var panel = m_Panel;
         if (panel is null) return;
         for (int i = 0; i < m_GearSlotCount; i++) panel.EnableSlotNotif(i, false);
         bool slotFlag = false, upgradeFlag = false, mergeFlag = false;
-        foreach (var set in Enum.GetValues<GearSet>())
+        foreach (var set in s_Sets)
         {
             var grid = panel.GetSetUI((int)set);
             if (grid is null) continue;
@@ -64,7 +68,7 @@ public partial class GearManager
                 }
                 if (tile is null) continue;
                 tile.RefreshEquiped(true);
-                tile.onGearButtonTap += OnGearButtonTap;
+                tile.onGearButtonTap += m_OnGearButtonTap ??= OnGearButtonTap;
             }
         }
         m_PanelButton?.EnableNotif(slotFlag || upgradeFlag || mergeFlag);
@@ -85,7 +89,7 @@ public partial class GearManager
             var tile = panel.SetEquipedGear(i, gear, rarity);
             if (tile is not null) tile.onGearButtonTap += OnGearButtonTap;
         }
-        foreach (var set in Enum.GetValues<GearSet>())
+        foreach (var set in s_Sets)
         {
             if (GetEquipedCountInSet(set) < c_SetBonusCount) continue;
             panel.SetActiveSet(GetSetName(set), GetSetIcon(set), GetSetSubStatDesc(set));

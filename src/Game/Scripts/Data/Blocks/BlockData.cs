@@ -149,20 +149,63 @@ public class BlockData : ContentDefinition, IStatModifier
 
     public string GetPerkDesc(AllyData? _Hero) => GetMenuDesc(_Hero, m_Desc, m_DescParams);
 
+    /// <summary>
+    /// A live text as its values wrote it: offers and their tips show the same few texts again and again (a kind's
+    /// values change with its merge level and the cards taken), so each is written once and found again by its values.
+    /// </summary>
+    sealed class LiveText
+    {
+        public readonly float[] m_Values;
+        public string m_Text = "";
+        public LiveText(int _Count) => m_Values = new float[_Count];
+    }
+
+    // The texts written so far, short and full apart, the newest first; and the values being looked up.
+    List<LiveText>? m_ShortTexts, m_FullTexts;
+    float[]? m_Looking;
+    const int c_KeptTexts = 16;
+
     string GetLiveDesc(IStatModifier _Block, string _Text, List<DescParam> _Params, bool _Colored)
     {
+        if (_Params.Count == 0) return _Text;
         var hero = AllyManager.Instance.m_Ally;
+        if (m_Looking is null || m_Looking.Length < _Params.Count) m_Looking = new float[Math.Max(_Params.Count, Math.Max(m_ShortParams.Count, m_DescParams.Count))];
+        var values = m_Looking;
+        for (int i = 0; i < _Params.Count; i++)
+        {
+            var p = _Params[i];
+            float value = p.m_OnAlly ? hero?.GetStat(p.m_Key) ?? 0f : _Block.GetStat(p.m_Key);
+            if (!string.IsNullOrEmpty(p.m_FactorKey)) value *= _Block.GetStat(p.m_FactorKey);
+            values[i] = value;
+        }
+        var kept = _Colored ? (m_FullTexts ??= new List<LiveText>()) : (m_ShortTexts ??= new List<LiveText>());
+        for (int k = 0; k < kept.Count; k++)
+        {
+            var t = kept[k];
+            bool same = true;
+            // Compared bit for bit: a value that prints the same but differs is written again.
+            for (int i = 0; i < _Params.Count && same; i++) same = BitConverter.SingleToInt32Bits(t.m_Values[i]) == BitConverter.SingleToInt32Bits(values[i]);
+            if (same) return t.m_Text;
+        }
         for (int i = 0; i < _Params.Count; i++)
         {
             var p = _Params[i];
             string placeholder = "{" + p.m_Key + "}";
             if (!_Text.Contains(placeholder, StringComparison.Ordinal)) continue;
-            float value = p.m_OnAlly ? hero?.GetStat(p.m_Key) ?? 0f : _Block.GetStat(p.m_Key);
-            if (!string.IsNullOrEmpty(p.m_FactorKey)) value *= _Block.GetStat(p.m_FactorKey);
-            string shown = p.GetFormatedValue(value);
+            string shown = p.GetFormatedValue(values[i]);
             if (_Colored) shown = GameSystem.GetColorizedText(shown, GameManager.Instance.m_DeniedColor);
             _Text = _Text.Replace(placeholder, shown, StringComparison.Ordinal);
         }
+        LiveText entry;
+        if (kept.Count < c_KeptTexts) entry = new LiveText(_Params.Count);
+        else
+        {
+            entry = kept[^1];
+            kept.RemoveAt(kept.Count - 1);
+        }
+        Array.Copy(values, entry.m_Values, _Params.Count);
+        entry.m_Text = _Text;
+        kept.Insert(0, entry);
         return _Text;
     }
 

@@ -80,10 +80,13 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     readonly List<Volley> m_Volleys = new();
     readonly Stack<Volley> m_FreeVolleys = new();
 
-    /// <summary>One volley: the enemies nearest first when it began, its cursor, the shots left and the wait before the next.</summary>
+    // The enemies nearest first as a volley begins, before the volley takes them.
+    readonly List<Enemy> m_Ordered = new();
+
+    /// <summary>One volley: the enemies nearest first when it began (each in that life), its cursor, the shots left and the wait before the next.</summary>
     sealed class Volley
     {
-        public readonly List<Enemy> m_Enemies = new();
+        public readonly List<EnemyHandle> m_Enemies = new();
         public int m_Index;
         public int m_Left;
         public float m_Wait;
@@ -127,12 +130,49 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         m_CanBeRVAble = _CanBeRVAble;
         SetMergeLevel(m_MergeLevel);
         m_Colliders.Clear();
-        m_Colliders.AddRange(GetComponentsInChildren<Collider2D>(true));
+        gameObject.GetComponentsInChildren(m_Colliders, true);
         m_TriggerAmount = 0;
         if (m_FillImage is not null && m_FillImage.exists) m_FillImage.fillAmount = 0f;
         EnableGlow(false, Color.White);
         SetRVAble(false);
         AllyManager.Instance.RegisterBlock(this);
+    }
+
+    /// <summary>
+    /// A block the pool kept from an earlier offer starts over as a newly built one would be before its kind is set:
+    /// merge level 0, on no slot and off the board, no stats, temporary stats or features, no video offer, nothing
+    /// moving, pulsing, glowing or held, its colliders on, no volley; what the pool restored (its objects as built) it
+    /// does not touch. Nothing is made.
+    /// </summary>
+    public void StartOver()
+    {
+        m_MergeLevel = 0;
+        m_Slot = null;
+        m_AttachedToBoard = false;
+        m_IsRVAble = false;
+        m_RVGranted = false;
+        m_TriggerAmount = 0;
+        m_PulseT = -1f;
+        m_GlowT = -1f;
+        m_MoveCoroutine = null;
+        m_Stats?.Clear();
+        m_TempStats?.Clear();
+        m_Features?.Clear();
+        for (int i = 0; i < m_Volleys.Count; i++) m_FreeVolleys.Push(m_Volleys[i]);
+        m_Volleys.Clear();
+        m_Ordered.Clear();
+        SetHeld(false);
+        EnableColliders(true);
+    }
+
+    /// <summary>
+    /// An offer the board lets go of: it leaves the run's blocks and goes back to the pool for a later offer (one the
+    /// pool did not make is destroyed).
+    /// </summary>
+    public void LeaveBoard()
+    {
+        AllyManager.InstanceIfAny?.UnregisterBlock(this);
+        Pools.Retire(gameObject);
     }
 
     void RefreshPictures()
@@ -346,7 +386,9 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         var manager = EnemyManager.Instance;
         if (manager is null || _BulletCount <= 0) return;
         var volley = m_FreeVolleys.Count > 0 ? m_FreeVolleys.Pop() : new Volley();
-        manager.GetDistanceOrderedEnemies(transform.position, volley.m_Enemies);
+        manager.GetDistanceOrderedEnemies(transform.position, m_Ordered);
+        volley.m_Enemies.HoldAll(m_Ordered);
+        m_Ordered.Clear();
         if (volley.m_Enemies.Count == 0)
         {
             m_FreeVolleys.Push(volley);
@@ -397,17 +439,18 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
 
     /// <summary>
     /// From the cursor on (wrapping), the first enemy still there and alive, at most one turn of the list; the cursor
-    /// then moves one past it. None when a whole turn found none (the cursor has still moved).
+    /// then moves one past it. None when a whole turn found none (the cursor has still moved). An enemy that went back
+    /// to the pool since it was taken is not there, whatever enemy the pool made of it since.
     /// </summary>
-    public static Enemy? FindNextTargetableEnemy(List<Enemy> _Enemies, ref int _Index)
+    public static Enemy? FindNextTargetableEnemy(List<EnemyHandle> _Enemies, ref int _Index)
     {
         int count = _Enemies.Count;
         if (count == 0) return null;
         _Index = ((_Index % count) + count) % count;
         for (int steps = 0; steps < count; steps++)
         {
-            var e = _Enemies[_Index];
-            if (e is not null && e.exists && e.IsAlive())
+            var e = _Enemies[_Index].Living();
+            if (e is not null)
             {
                 _Index = (_Index + 1) % count;
                 return e;

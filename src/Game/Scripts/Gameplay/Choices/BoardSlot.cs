@@ -54,19 +54,39 @@ public sealed class BoardSlot : Behaviour
     public static string GetPriceText(Block _Block)
     {
         var game = GameManager.Instance;
-        if (_Block.m_RVGranted) return game is null ? c_FreeText : "<color=#" + game.GetBonusColorStr() + ">" + c_FreeText + "</color>";
-        string price = _Block.GetILCPrice().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_Block.m_RVGranted) return game is null ? c_FreeText : Colored(c_FreeText, 0, game.m_BonusColor);
+        int price = _Block.GetILCPrice();
+        string plain = IntToStr.Plain(price);
         if (!_Block.IsBuyable())
-            return game is null ? price : "<color=#" + game.GetDeniedColorStr() + ">" + price + "</color>";
+            return game is null ? plain : Colored(plain, price, game.m_DeniedColor);
         float mult = ChoiceManager.Instance.GetStat(ChoiceManager.c_StatBlockPriceMult);
-        if (mult >= 1f || game is null) return price;
-        return "<color=#" + game.GetBonusColorStr() + ">" + price + "</color>";
+        if (mult >= 1f || game is null) return plain;
+        return Colored(plain, price, game.m_BonusColor);
+    }
+
+    // A price in a colour, written once for each: the board shows the same few prices placement after placement.
+    static readonly Dictionary<(string, int, Color), string> s_Colored = new();
+
+    static string Colored(string _Text, int _Price, Color _Color)
+    {
+        var key = (_Text, _Price, _Color);
+        if (!s_Colored.TryGetValue(key, out var text))
+        {
+            if (s_Colored.Count >= 512) s_Colored.Clear();
+            s_Colored[key] = text = "<color=#" + GameSystem.ToHexRGB(_Color) + ">" + _Text + "</color>";
+        }
+        return text;
     }
 
     /// <summary>Destroys the cell's block at once and empties the cell.</summary>
     public void Clear()
     {
-        if (m_Block is not null && m_Block.exists) Objects.Destroy(m_Block.gameObject);
+        // An offer still on the board goes back to the pool; one taken off it (a board test's) is destroyed.
+        if (m_Block is not null && m_Block.exists)
+        {
+            if (m_Block.IsAttachedToBoard()) m_Block.LeaveBoard();
+            else Objects.Destroy(m_Block.gameObject);
+        }
         SetBlock(null);
     }
 

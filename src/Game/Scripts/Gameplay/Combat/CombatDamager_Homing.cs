@@ -46,9 +46,9 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
         if (m_Flight.Arrived)
         {
             m_Flying = false;
-            OnArrive(m_Flight.TargetAlive ? m_Flight.m_Target : null);
+            OnArrive(m_Flight.TargetAlive ? m_Flight.Target : null);
             CreateHitFX(transform.position);
-            m_Flight.m_Target = null;
+            m_Flight.Drop();
             m_Hero = null;
             m_Block = null;
             DestroySelf();

@@ -18,7 +18,8 @@ public sealed class GrowingArea
     public float m_DisappearPercent = 0.6f;
 
     public float m_T;
-    public readonly List<Enemy> m_HitList = new();
+    /// <summary>The enemies hit, each in the life it was hit in: one back from the pool as another is hit anew.</summary>
+    public readonly List<EnemyHandle> m_HitList = new();
     Color m_StartColor, m_EndColor;
     Vector3 m_BaseScale = Vector3.One;
     readonly List<Enemy> m_Around = new();
@@ -75,7 +76,7 @@ public sealed class GrowingArea
         for (int i = 0; i < m_Around.Count; i++)
         {
             var e = m_Around[i];
-            if (m_HitList.Contains(e)) continue;
+            if (m_HitList.Holds(e)) continue;
             m_HitList.Add(e);
             _OnHit(e);
         }

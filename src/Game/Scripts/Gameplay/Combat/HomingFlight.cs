@@ -13,13 +13,20 @@ public struct HomingFlight
     public Vector3 m_To;
     public float m_T;
     public float m_Duration;
-    public Enemy? m_Target;
+    // The target in the life it was aimed at: one that went back to the pool and came out as another is not followed.
+    EnemyHandle m_Target;
+
+    /// <summary>The target while it is the one aimed at (dead or alive); none once it has gone.</summary>
+    public readonly Enemy? Target => m_Target.Get();
+
+    /// <summary>Forgets the target (the flight is over).</summary>
+    public void Drop() => m_Target = EnemyHandle.None;
 
     /// <summary>Starts a flight; a zero distance or speed lands on the next step.</summary>
     public void Launch(Vector3 _From, Enemy? _Target, float _Speed)
     {
         m_From = _From;
-        m_Target = _Target;
+        m_Target = new EnemyHandle(_Target);
         m_To = _Target is not null && _Target.exists ? _Target.transform.position : _From;
         m_T = 0f;
         float distance = Vector3.Distance(m_From, m_To);
@@ -29,12 +36,12 @@ public struct HomingFlight
     /// <summary>Whether the flight has arrived (checked at the start of a frame, before stepping).</summary>
     public readonly bool Arrived => m_T >= 1f;
 
-    public readonly bool TargetAlive => m_Target is not null && m_Target.exists && m_Target.IsAlive();
+    public readonly bool TargetAlive => m_Target.Living() is not null;
 
     /// <summary>One frame of flight: follows a living target, advances by the frame time and returns the new position.</summary>
     public Vector3 Step(float _DeltaTime)
     {
-        if (TargetAlive) m_To = m_Target!.transform.position;
+        if (m_Target.Living() is { } target) m_To = target.transform.position;
         m_T = m_Duration > 0f ? m_T + _DeltaTime / m_Duration : 1f;
         return Position;
     }

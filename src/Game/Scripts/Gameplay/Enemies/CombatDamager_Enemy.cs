@@ -15,7 +15,8 @@ public sealed class CombatDamager_Enemy : CombatDamager
     public bool m_SelfRot;
     /// <summary>Degrees per second of the spin.</summary>
     public float m_RotSpeed = 540f;
-    public Enemy? m_Enemy;
+    /// <summary>The shooter, in the life it shot in.</summary>
+    public EnemyHandle m_Enemy;
     public float m_Damage;
 
     Vector3 m_Start;
@@ -24,7 +25,7 @@ public sealed class CombatDamager_Enemy : CombatDamager
 
     public void Play(Enemy _From)
     {
-        m_Enemy = _From;
+        m_Enemy = new EnemyHandle(_From);
         m_Damage = _From.GetStat(Constants.c_StatDamage);
         m_Start = _From.GetShotPos();
         transform.position = m_Start;
@@ -58,12 +59,13 @@ public sealed class CombatDamager_Enemy : CombatDamager
         if (mainBase is not null && mainBase.exists && mainBase.IsAlive())
         {
             mainBase.TakeDamage(DamageSourceType.ENEMY, m_Damage);
-            if (m_Enemy is not null && m_Enemy.exists && m_Enemy.IsAlive() && mainBase.HasFeature(MainBase.c_FeatureArmorMakesDamage)
+            // A shooter that died since (or went back to the pool and came out as another enemy) is not hurt back.
+            if (m_Enemy.Living() is { } shooter && mainBase.HasFeature(MainBase.c_FeatureArmorMakesDamage)
                 && mainBase.GetFeature(MainBase.c_FeatureArmorMakesDamage) is { Length: > 0 } p)
-                m_Enemy.TakeDamage(DamageSourceType.MISC, m_Damage * p[0], false);
+                shooter.TakeDamage(DamageSourceType.MISC, m_Damage * p[0], false);
         }
         CreateHitFX(transform.position);
-        m_Enemy = null;
+        m_Enemy = EnemyHandle.None;
         DestroySelf();
     }
 }

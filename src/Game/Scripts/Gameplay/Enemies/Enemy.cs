@@ -85,11 +85,70 @@ public abstract class Enemy : Behaviour, IStatModifier
     // The object the life bar template built (the bar itself sits on a child of it).
     GameObject? m_LifeBarRoot;
 
-    /// <summary>Makes the life bar above the enemy, hidden until the first hit.</summary>
-    protected override void OnCreated()
+    // Which life this is, and whether one has begun and not yet ended.
+    int m_SpawnNumber;
+    bool m_InLife;
+
+    /// <summary>
+    /// Which life of the enemy this is: 1 when it is made for a spawn, one more each time the pool gives it to another
+    /// spawn of its kind. Whatever keeps an enemy past the moment it found it keeps this number with it
+    /// (<see cref="EnemyHandle"/>) and lets go once it changed: the enemy it aimed at is gone.
+    /// </summary>
+    public int GetSpawnNumber() => m_SpawnNumber;
+
+    /// <summary>The first life begins as the enemy is made.</summary>
+    protected override void OnCreated() => BeginLife();
+
+    /// <summary>An enemy the pool gives to a new spawn begins its next life.</summary>
+    protected override void OnEnabled()
     {
-        // Critical hits are few at a time: a handful of their effects is kept ready for everyone.
+        if (!m_InLife) BeginLife();
+    }
+
+    /// <summary>The enemy goes back to the pool (or is destroyed): its life ends.</summary>
+    protected override void OnDisabled()
+    {
+        if (m_InLife) EndLife();
+    }
+
+    /// <summary>
+    /// A life begins: as the enemy is made, and each time the pool gives it to a spawn of its kind, when it first starts
+    /// over entirely (<see cref="StartOver"/>). It takes what a life uses: a handful of critical-hit effects kept
+    /// ready for everyone, and its life bar above it, hidden until the first hit.
+    /// </summary>
+    protected virtual void BeginLife()
+    {
+        m_InLife = true;
+        if (++m_SpawnNumber > 1) StartOver();
         Pools.EnsureMade(m_CritFX, 8);
+        TakeLifeBar();
+    }
+
+    /// <summary>
+    /// What its last life left is undone, so it comes back as a new one: not playing, not alive, no stats, no hit flash,
+    /// its figure as built (its objects' places and its components' order the pool puts back).
+    /// </summary>
+    protected virtual void StartOver()
+    {
+        m_IsPlaying = false;
+        m_IsAlive = false;
+        m_LastBlinkTime = float.NegativeInfinity;
+        m_BlinkT = -1f;
+        if (m_Renderer is not null) m_Renderer.flash = 0f;
+        m_Skeleton?.player.Restart();
+        m_Stats?.Clear();
+        GameSystem.ClearTempStats(m_TempStats);
+    }
+
+    /// <summary>A life ends: what it took goes back (the life bar, when it still has it).</summary>
+    protected virtual void EndLife()
+    {
+        m_InLife = false;
+        ReleaseLifeBar();
+    }
+
+    void TakeLifeBar()
+    {
         if (string.IsNullOrEmpty(m_LifeBarPrefab) || !Templates.Has(m_LifeBarPrefab)) return;
         var go = PoolsLifeBar ? Pools.Spawn(m_LifeBarPrefab, transform.position, transform) : Objects.Instantiate(m_LifeBarPrefab, transform);
         if (go is null) return;
@@ -98,6 +157,18 @@ public abstract class Enemy : Behaviour, IStatModifier
         m_LifeBar = go.GetComponentInChildren<LifeBarEnemy>(true);
         // A bar that served an enemy before starts over: shown again, no effect icons, no armour, hidden until a hit.
         m_LifeBar?.StartOver();
+    }
+
+    /// <summary>
+    /// The enemy has shrunk away: what was put on it after its death stops (with the looks it wears), its life bar goes
+    /// back to the pool, and the enemy goes back to its own pool for the next spawn of its kind (destroyed when the pool
+    /// did not make it).
+    /// </summary>
+    protected internal void Vanish()
+    {
+        StopEffects();
+        ReleaseLifeBar();
+        Pools.Retire(gameObject);
     }
 
     /// <summary>
@@ -196,11 +267,21 @@ public abstract class Enemy : Behaviour, IStatModifier
     public virtual void Die()
     {
         m_IsAlive = false;
-        onDie?.Invoke(this);
+        RaiseDie();
     }
 
-    /// <summary>Raises the death event; for kinds that run their own death before telling the listeners.</summary>
-    protected void RaiseDie() => onDie?.Invoke(this);
+    /// <summary>
+    /// Who follows the death of the enemy beyond its own listeners (the wave manager that spawned it: it counts the
+    /// kill), told after them; set and cleared by the follower, so following an enemy for each of its lives makes nothing.
+    /// </summary>
+    internal OnDie? m_DeathFollower;
+
+    /// <summary>Raises the death event, then tells its follower; for kinds that run their own death before telling the listeners.</summary>
+    protected void RaiseDie()
+    {
+        onDie?.Invoke(this);
+        m_DeathFollower?.Invoke(this);
+    }
 
     // ---- status effects ---------------------------------------------------------------------------
 
@@ -238,6 +319,14 @@ public abstract class Enemy : Behaviour, IStatModifier
     public bool HasEffect<T>() where T : Effect, IStatusEffect => GetEffect<T>() is { } effect && effect.IsActive();
 
     public bool HasEffect(StatusEffectKind _Kind) => GetEffect(_Kind) is { } effect && effect.IsActive();
+
+    /// <summary>Every instance of its effects stops, without an event (as its death stops them).</summary>
+    public void StopEffects()
+    {
+        var effects = m_Effects;
+        if (effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.StopAll();
+    }
 
     /// <summary>Whether any of its effects runs.</summary>
     public bool HasAnyEffect()

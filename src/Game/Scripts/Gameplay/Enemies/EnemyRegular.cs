@@ -60,62 +60,182 @@ public class EnemyRegular : Enemy, IGameFinished
     // Set once the level is lost: an enemy that finishes its entry afterwards stands still too.
     bool m_GameLost;
 
+    // The agent its template gave it, which it keeps through its lives (its death switches it off), and how it was set.
+    NavAgent? m_Agent;
+    float m_AgentSpeed, m_AgentPriority;
+
     protected override void OnCreated()
     {
+        m_Agent = m_Entity;
+        if (m_Agent is not null)
+        {
+            m_AgentSpeed = m_Agent.maxSpeed;
+            m_AgentPriority = m_Agent.priority;
+        }
         base.OnCreated();
         m_OnConfuseEnded = OnConfuseEnded;
         m_OnAttackEvent = OnAttackEvent;
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded += m_OnConfuseEnded;
-        // An enemy has at most a couple of shots in flight and one flash: they are made now, not mid-fight.
-        CombatDamager.Reserve(m_DamagerPrefab, 2);
-        Pools.Reserve(m_ShotFX, 1);
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded -= m_OnConfuseEnded;
-        // Its shots and flash serve the enemies that come after it.
+    }
+
+    /// <summary>An enemy has at most a couple of shots in flight and one flash: they are made as its life begins, not mid-fight.</summary>
+    protected override void BeginLife()
+    {
+        base.BeginLife();
+        CombatDamager.Reserve(m_DamagerPrefab, 2);
+        Pools.Reserve(m_ShotFX, 1);
+    }
+
+    /// <summary>Back as a new one: facing right, about to walk, and its agent on again, standing, as its template set it.</summary>
+    protected override void StartOver()
+    {
+        base.StartOver();
+        m_State = State.MOVE;
+        m_Time = 0f;
+        m_IsLookingRight = true;
+        m_LastPos = Vector3.Zero;
+        m_GameLost = false;
+        m_Entity = m_Agent;
+        if (m_Agent is null) return;
+        m_Agent.Stop();
+        m_Agent.maxSpeed = m_AgentSpeed;
+        m_Agent.priority = m_AgentPriority;
+        m_Agent.enabled = true;
+    }
+
+    /// <summary>Its shots and flash serve the enemies that come after it.</summary>
+    protected override void EndLife()
+    {
         CombatDamager.Release(m_DamagerPrefab, 2);
         Pools.Release(m_ShotFX, 1);
+        base.EndLife();
     }
 
     // ---- entry ------------------------------------------------------------------------------------
 
+    // The entry and the death are timed sequences the enemy runs in every life: their routines and sequences are its own
+    // and run again, so a wave's spawns and deaths make nothing.
+    Routine? m_EntryRoutine, m_DeathRoutine;
+    Sequence? m_EntrySequence, m_DeathSequence;
+    readonly WaitSeconds m_DieWait = new(0f);
+
     /// <summary>Rises out of the ground: the figure grows from 0.01 to its size over 0.5 s of game time.</summary>
-    public override void PlaySpawnTransition() => StartSequence(SpawnTransition());
-
-    /// <summary>Walks in: the enemy slides from the first point to the second over 0.5 s of game time, facing its way.</summary>
-    public override void PlayMoveTransition(Vector3 _FromPos, Vector3 _ToPos) => StartSequence(MoveTransition(_FromPos, _ToPos));
-
-    IEnumerator SpawnTransition()
+    public override void PlaySpawnTransition()
     {
-        var body = m_Skeleton is not null ? m_Skeleton.transform : transform;
-        float target = MathF.Abs(body.localScale.X);
-        float t = 0f;
-        while (t < 1f)
-        {
-            t = Math.Clamp(t + 2f * Time.deltaTime, 0f, 1f);
-            SetBodyScale(body, 0.01f + (target - 0.01f) * t);
-            yield return null;
-        }
-        SetBodyScale(body, target);
-        EndTransition();
+        m_EntryRoutine ??= new Routine(this);
+        StartSequence(ref m_EntrySequence, m_EntryRoutine.Begin(Routine.Kind.Spawn, default, default));
     }
 
-    IEnumerator MoveTransition(Vector3 _From, Vector3 _To)
+    /// <summary>Walks in: the enemy slides from the first point to the second over 0.5 s of game time, facing its way.</summary>
+    public override void PlayMoveTransition(Vector3 _FromPos, Vector3 _ToPos)
     {
-        float t = 0f;
-        transform.position = _From;
-        m_LastPos = _From;
-        while (t < 1f)
+        m_EntryRoutine ??= new Routine(this);
+        StartSequence(ref m_EntrySequence, m_EntryRoutine.Begin(Routine.Kind.Move, _FromPos, _ToPos));
+    }
+
+    /// <summary>
+    /// The entries and the death, frame by frame, as a routine the enemy keeps: rising out of the ground or walking in
+    /// (each frame 2 x the frame time of the 0.5 s, then the end of the entry), or its death (the life bar hidden, the
+    /// death time waited, then the shrink over 0.25 s and its vanishing).
+    /// </summary>
+    sealed class Routine : IEnumerator
+    {
+        public enum Kind { Spawn, Move, Death }
+
+        readonly EnemyRegular m_Enemy;
+        Kind m_Kind;
+        int m_Step;
+        float m_T, m_Target;
+        Transform? m_Body;
+        Vector3 m_From, m_To, m_Start;
+        object? m_Current;
+
+        public Routine(EnemyRegular _Enemy) => m_Enemy = _Enemy;
+
+        public Routine Begin(Kind _Kind, Vector3 _From, Vector3 _To)
         {
-            t = Math.Clamp(t + 2f * Time.deltaTime, 0f, 1f);
-            transform.position = _From + (_To - _From) * t;
-            FaceFrom(_From);
-            yield return null;
+            m_Kind = _Kind;
+            m_From = _From;
+            m_To = _To;
+            m_Step = 0;
+            m_Current = null;
+            return this;
         }
-        EndTransition();
+
+        public object? Current => m_Current;
+        public void Reset() => m_Step = 0;
+
+        public bool MoveNext()
+        {
+            m_Current = null;
+            var e = m_Enemy;
+            switch (m_Kind)
+            {
+                case Kind.Spawn:
+                    if (m_Step == 0)
+                    {
+                        m_Step = 1;
+                        m_Body = e.m_Skeleton is not null ? e.m_Skeleton.transform : e.transform;
+                        m_Target = MathF.Abs(m_Body.localScale.X);
+                        m_T = 0f;
+                    }
+                    if (m_T < 1f)
+                    {
+                        m_T = Math.Clamp(m_T + 2f * Time.deltaTime, 0f, 1f);
+                        e.SetBodyScale(m_Body!, 0.01f + (m_Target - 0.01f) * m_T);
+                        return true;
+                    }
+                    e.SetBodyScale(m_Body!, m_Target);
+                    m_Body = null;
+                    e.EndTransition();
+                    return false;
+                case Kind.Move:
+                    if (m_Step == 0)
+                    {
+                        m_Step = 1;
+                        m_T = 0f;
+                        e.transform.position = m_From;
+                        e.m_LastPos = m_From;
+                    }
+                    if (m_T < 1f)
+                    {
+                        m_T = Math.Clamp(m_T + 2f * Time.deltaTime, 0f, 1f);
+                        e.transform.position = m_From + (m_To - m_From) * m_T;
+                        e.FaceFrom(m_From);
+                        return true;
+                    }
+                    e.EndTransition();
+                    return false;
+                default:
+                    if (m_Step == 0)
+                    {
+                        m_Step = 1;
+                        e.m_LifeBar?.EnableLifeBar(false);
+                        if (e.m_LifeBar is not null) e.m_LifeBar.gameObject.SetActive(false);
+                        e.m_DieWait.seconds = e.m_DieDuration;
+                        m_Current = e.m_DieWait;
+                        return true;
+                    }
+                    if (m_Step == 1)
+                    {
+                        m_Step = 2;
+                        m_Start = e.transform.localScale;
+                        m_T = 0f;
+                    }
+                    m_T += 4f * Time.deltaTime;
+                    float s = 1f - 0.99f * Math.Clamp(m_T, 0f, 1f);
+                    e.transform.localScale = m_Start * s;
+                    if (m_T < 1f) return true;
+                    e.Vanish();
+                    return false;
+            }
+        }
     }
 
     void SetBodyScale(Transform _Body, float _Scale)
@@ -311,35 +431,21 @@ public class EnemyRegular : Enemy, IGameFinished
 
     // ---- death and the end of the level --------------------------------------------------------
 
-    /// <summary>Plays its death, loses its agent, and tells the listeners; it shrinks away a moment later.</summary>
+    /// <summary>Plays its death, loses its agent (switched off until a next life), and tells the listeners; it shrinks away a moment later.</summary>
     public override void Die()
     {
-        if (isActiveAndEnabled) StartSequence(DeathSequence());
+        if (isActiveAndEnabled)
+        {
+            m_DeathRoutine ??= new Routine(this);
+            StartSequence(ref m_DeathSequence, m_DeathRoutine.Begin(Routine.Kind.Death, default, default));
+        }
         SkeletalAnimSystem.PlayAnim(m_Skeleton, m_DieAnim, 0, false);
-        if (m_Entity is not null && m_Entity.exists) Objects.Destroy(m_Entity);
+        if (m_Entity is not null && m_Entity.exists) m_Entity.enabled = false;
         m_Entity = null;
         m_IsAlive = false;
         RaiseDie();
     }
 
-    IEnumerator DeathSequence()
-    {
-        m_LifeBar?.EnableLifeBar(false);
-        if (m_LifeBar is not null) m_LifeBar.gameObject.SetActive(false);
-        yield return new WaitSeconds(m_DieDuration);
-        var start = transform.localScale;
-        float t = 0f;
-        while (true)
-        {
-            t += 4f * Time.deltaTime;
-            float s = 1f - 0.99f * Math.Clamp(t, 0f, 1f);
-            transform.localScale = start * s;
-            if (t >= 1f) break;
-            yield return null;
-        }
-        ReleaseLifeBar();
-        Objects.Destroy(gameObject);
-    }
 
     public void OnGameFinished(bool _IsWon)
     {

@@ -8,21 +8,22 @@ public sealed class EnemyShotFX : Behaviour
     /// <summary>Seconds it lives.</summary>
     public float m_Delay = 0.12f;
     public float m_Time;
-    public Enemy? m_Enemy;
+    /// <summary>The shooter, in the life it shot in.</summary>
+    public EnemyHandle m_Enemy;
 
     public void Play(Enemy _Enemy)
     {
-        m_Enemy = _Enemy;
+        m_Enemy = new EnemyHandle(_Enemy);
         m_Time = 0f;
         Follow();
     }
 
     void Follow()
     {
-        if (m_Enemy is null || !m_Enemy.exists) return;
-        transform.position = m_Enemy.GetShotPos();
+        if (m_Enemy.Get() is not { } shooter) return;
+        transform.position = shooter.GetShotPos();
         // In the flat battle the muzzle bone's angle in the figure's plane is the flash's turn about z.
-        transform.rotation = m_Enemy.GetShotRot().X;
+        transform.rotation = shooter.GetShotRot().X;
     }
 
     protected override void OnUpdate()
@@ -31,7 +32,7 @@ public sealed class EnemyShotFX : Behaviour
         Follow();
         if (m_Time > m_Delay)
         {
-            m_Enemy = null;
+            m_Enemy = EnemyHandle.None;
             Pools.Despawn(gameObject);
         }
     }

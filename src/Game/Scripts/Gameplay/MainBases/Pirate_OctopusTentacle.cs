@@ -23,7 +23,8 @@ public sealed class Pirate_OctopusTentacle : Behaviour
     public float m_DamageFactor = 3f;
     /// <summary>Seconds after the strike before it sinks.</summary>
     public float m_Timeout = 0.4f;
-    public Enemy? m_Enemy;
+    /// <summary>The enemy it rose beside, in the life it rose for.</summary>
+    public EnemyHandle m_Enemy;
 
     enum Phase { Idle, Rising, Striking, AfterStrike, Sinking }
 
@@ -37,7 +38,7 @@ public sealed class Pirate_OctopusTentacle : Behaviour
     /// <summary>Comes up beside the enemy: on its left (facing right) or its right (facing left).</summary>
     public void Play(Enemy _Enemy)
     {
-        m_Enemy = _Enemy;
+        m_Enemy = new EnemyHandle(_Enemy);
         int side = Rand.Range(0, 2);
         var at = _Enemy.transform.position + new Vector3(side == 1 ? -m_XOffset : m_XOffset, 0f, 0f);
         transform.position = at;
@@ -79,7 +80,7 @@ public sealed class Pirate_OctopusTentacle : Behaviour
                 break;
             case Phase.Sinking:
                 m_Phase = Phase.Idle;
-                m_Enemy = null;
+                m_Enemy = EnemyHandle.None;
                 Pools.Despawn(gameObject);
                 break;
         }
@@ -93,8 +94,8 @@ public sealed class Pirate_OctopusTentacle : Behaviour
     void Strike()
     {
         var hero = AllyManager.InstanceIfAny?.m_Ally;
-        if (m_Enemy is not null && m_Enemy.exists && m_Enemy.IsAlive() && hero is not null && hero.exists)
-            m_Enemy.TakeDamage(DamageSourceType.MISC, hero.GetStat(Constants.c_StatDamage) * m_DamageFactor, false);
+        if (m_Enemy.Living() is { } enemy && hero is not null && hero.exists)
+            enemy.TakeDamage(DamageSourceType.MISC, hero.GetStat(Constants.c_StatDamage) * m_DamageFactor, false);
         m_Phase = Phase.AfterStrike;
         m_Wait = m_Timeout;
     }

@@ -94,9 +94,13 @@ public static partial class GameSystem
     }
 
     /// <summary>The enemies of a wave: every spot's count of its kind, shuffled.</summary>
-    public static List<EnemyData> GenerateEnemyWave(EnemyLayoutData _Layout)
+    public static List<EnemyData> GenerateEnemyWave(EnemyLayoutData _Layout) => GenerateEnemyWave(_Layout, new List<EnemyData>());
+
+    /// <summary>The same into the caller's list (emptied first), which it returns: a level composes its waves without garbage.</summary>
+    public static List<EnemyData> GenerateEnemyWave(EnemyLayoutData _Layout, List<EnemyData> _Into)
     {
-        var list = new List<EnemyData>();
+        var list = _Into;
+        list.Clear();
         for (int i = 0; i < _Layout.m_EnemySpots.Count; i++)
         {
             var spot = _Layout.m_EnemySpots[i];

@@ -91,7 +91,7 @@ public static partial class GameSystem
         _TempStats ??= new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
         if (!_TempStats.TryGetValue(_Key, out var list))
         {
-            list = new List<TempStatModifier>();
+            list = s_FreeLists.Count > 0 ? s_FreeLists.Pop() : new List<TempStatModifier>();
             _TempStats[_Key] = list;
         }
         for (int i = 0; i < list.Count; i++)
@@ -119,6 +119,31 @@ public static partial class GameSystem
     // Records removed by hand, kept for the next modifier: effects add and remove them all fight long.
     const int c_MaxFreeRecords = 1024;
     static readonly Stack<TempStatModifier> s_FreeRecords = new(c_MaxFreeRecords);
+
+    // The lists of a holder that started over (an enemy back from the pool), kept for the next keys.
+    const int c_MaxFreeLists = 256;
+    static readonly Stack<List<TempStatModifier>> s_FreeLists = new();
+
+    /// <summary>
+    /// Takes every temporary modifier away, as from a holder that was never touched (an enemy the pool gives to a new
+    /// spawn); no callback is called. The records and the lists are kept for the next modifiers.
+    /// </summary>
+    public static void ClearTempStats(Dictionary<string, List<TempStatModifier>>? _TempStats)
+    {
+        if (_TempStats is null || _TempStats.Count == 0) return;
+        foreach (var list in _TempStats.Values)
+        {
+            // Not while a countdown walks the records: it still holds them until its end.
+            for (int i = 0; i < list.Count && s_RefreshDepth == 0 && s_FreeRecords.Count < c_MaxFreeRecords; i++)
+            {
+                list[i].m_Callback = null;
+                s_FreeRecords.Push(list[i]);
+            }
+            list.Clear();
+            if (s_FreeLists.Count < c_MaxFreeLists) s_FreeLists.Push(list);
+        }
+        _TempStats.Clear();
+    }
 
     /// <summary>
     /// Makes records ready for the modifiers a crowded fight brings (an enemy's effects ask when it is made): the

@@ -24,7 +24,7 @@ public sealed class CombatDamager_Lightning : CombatDamager
     public float m_SubRange;
 
     Ally? m_Hero;
-    Enemy? m_Target;
+    EnemyHandle m_Target;
     Vector3 m_Aim;
     LightningBolt m_Bolt;
     readonly List<Enemy> m_Around = new();
@@ -35,7 +35,7 @@ public sealed class CombatDamager_Lightning : CombatDamager
     public void Play(Ally _From, Enemy _Target)
     {
         m_Hero = _From;
-        m_Target = _Target;
+        m_Target = new EnemyHandle(_Target);
         m_Damage = _From.GetStat(Constants.c_StatDamage);
         m_SubTargetCount = (int)MathF.Round(_From.GetStat(Ally_Cyberpunk.c_StatSubTargetCount));
         m_SubDamageFactor = _From.GetStat(Ally_Cyberpunk.c_StatSubDamageFactor);
@@ -56,7 +56,7 @@ public sealed class CombatDamager_Lightning : CombatDamager
         if (step == LightningBolt.Step.END)
         {
             m_Hero = null;
-            m_Target = null;
+            m_Target = EnemyHandle.None;
             DestroySelf();
             return;
         }
@@ -74,7 +74,7 @@ public sealed class CombatDamager_Lightning : CombatDamager
 
     void Follow()
     {
-        if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Aim = m_Target.transform.position;
+        if (m_Target.Living() is { } target) m_Aim = target.transform.position;
     }
 
     /// <summary>The sub-bolts go first, from the impact point to enemies near it other than the target; then the hit.</summary>
@@ -84,18 +84,18 @@ public sealed class CombatDamager_Lightning : CombatDamager
         if (manager is not null && m_SubTargetCount > 0)
         {
             manager.FindEnemiesAround(m_Aim, m_SubRange, m_Around);
-            if (m_Target is not null) m_Around.Remove(m_Target);
+            if (m_Target.Get() is { } target) m_Around.Remove(target);
             int n = Math.Min(m_SubTargetCount, m_Around.Count);
             for (int i = 0; i < n; i++)
             {
                 var go = Pools.Spawn(m_SubDamagerPrefab, m_Aim);
                 if (go is null) break;
                 go.transform.rotation = 0f;
-                go.GetComponent<CombatDamager_SubLightning>()?.Play(m_Hero!, m_Target, m_Aim, m_Around[i], m_SubDamageFactor * m_Damage);
+                go.GetComponent<CombatDamager_SubLightning>()?.Play(m_Hero!, m_Target.Get(), m_Aim, m_Around[i], m_SubDamageFactor * m_Damage);
             }
             m_Around.Clear();
         }
-        if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Hero!.MakeDamage(m_Target, m_Damage, false);
+        if (m_Target.Living() is { } living) m_Hero!.MakeDamage(living, m_Damage, false);
         CreateHitFX(m_Aim);
     }
 }

@@ -18,12 +18,12 @@ public sealed class CombatDamager_SubLightning : CombatDamager
     public float m_Damage;
 
     Ally? m_Source;
-    Enemy? m_From, m_Target;
+    EnemyHandle m_From, m_Target;
     Vector3 m_FromPos, m_Aim;
     LightningBolt m_Bolt;
 
     /// <summary>The enemy it strikes.</summary>
-    public Enemy? Target => m_Target;
+    public Enemy? Target => m_Target.Get();
 
     /// <summary>
     /// A fork from <paramref name="_From"/> (whose last known position is <paramref name="_FromPos"/>, for a target
@@ -32,8 +32,8 @@ public sealed class CombatDamager_SubLightning : CombatDamager
     public void Play(Ally _Source, Enemy? _From, Vector3 _FromPos, Enemy _Target, float _Damage)
     {
         m_Source = _Source;
-        m_From = _From;
-        m_Target = _Target;
+        m_From = new EnemyHandle(_From);
+        m_Target = new EnemyHandle(_Target);
         m_Damage = _Damage;
         m_FromPos = _FromPos;
         m_Aim = _Target.transform.position;
@@ -52,14 +52,14 @@ public sealed class CombatDamager_SubLightning : CombatDamager
         if (step == LightningBolt.Step.END)
         {
             m_Source = null;
-            m_From = null;
-            m_Target = null;
+            m_From = EnemyHandle.None;
+            m_Target = EnemyHandle.None;
             DestroySelf();
             return;
         }
         if (step == LightningBolt.Step.STRIKE)
         {
-            if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Source.MakeDamage(m_Target, m_Damage, false);
+            if (m_Target.Living() is { } target) m_Source.MakeDamage(target, m_Damage, false);
             CreateHitFX(m_Aim);
         }
         Follow();
@@ -74,7 +74,7 @@ public sealed class CombatDamager_SubLightning : CombatDamager
 
     void Follow()
     {
-        if (m_From is not null && m_From.exists && m_From.IsAlive()) m_FromPos = m_From.transform.position;
-        if (m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_Aim = m_Target.transform.position;
+        if (m_From.Living() is { } from) m_FromPos = from.transform.position;
+        if (m_Target.Living() is { } target) m_Aim = target.transform.position;
     }
 }

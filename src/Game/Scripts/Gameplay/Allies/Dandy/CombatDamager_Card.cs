@@ -56,7 +56,7 @@ public abstract class CombatDamager_Card : CombatDamager, ITriggerHandler
             case Flight.HOMING:
                 if (m_Homing.Arrived)
                 {
-                    var target = m_Homing.m_Target;
+                    var target = m_Homing.Target;
                     End();
                     Hit(m_Homing.m_To, target);
                     CreateHitFX(transform.position);
@@ -77,7 +77,7 @@ public abstract class CombatDamager_Card : CombatDamager, ITriggerHandler
     void End()
     {
         m_Flight = Flight.NONE;
-        m_Homing.m_Target = null;
+        m_Homing.Drop();
     }
 
     /// <summary>A straight card hits the first living enemy it touches, and only that one.</summary>

@@ -51,8 +51,8 @@ public sealed class CombatDamager_CurseBullet : CombatDamager
         if (m_Flight.Arrived)
         {
             m_Flying = false;
-            var target = m_Flight.m_Target;
-            m_Flight.m_Target = null;
+            var target = m_Flight.Target;
+            m_Flight.Drop();
             Apply(Rand.Range(0, c_OutcomeCount), target);
             m_Hero = null;
             DestroySelf();

@@ -24,7 +24,7 @@ public sealed class CombatDamager_MagicianHat : CombatDamager_AllyBlock
     public int m_CardCount;
 
     Ally? m_Hero;
-    Enemy? m_Target;
+    EnemyHandle m_Target;
     Vector3 m_From, m_To;
     float m_T;
     bool m_Flying;
@@ -44,7 +44,7 @@ public sealed class CombatDamager_MagicianHat : CombatDamager_AllyBlock
             m_SlowFactor = p[1];
         }
         m_CardCount = _Block is not null ? (int)MathF.Round(_Block.GetStat(Block_Dandy_MagicianHat.c_StatCardCount)) : 0;
-        m_Target = _Target;
+        m_Target = new EnemyHandle(_Target);
         m_From = _Block is not null && _Block.exists ? _Block.transform.position : transform.position;
         transform.position = m_From;
         m_To = _Target is not null && _Target.exists ? _Target.transform.position : m_From;
@@ -55,7 +55,6 @@ public sealed class CombatDamager_MagicianHat : CombatDamager_AllyBlock
 
     public bool IsFlying() => m_Flying;
 
-    bool TargetAlive => m_Target is not null && m_Target.exists && m_Target.IsAlive();
 
     protected override void OnUpdate()
     {
@@ -63,14 +62,14 @@ public sealed class CombatDamager_MagicianHat : CombatDamager_AllyBlock
         if (m_T >= 1f)
         {
             m_Flying = false;
-            if (TargetAlive) Arrive(m_Target!);
+            if (m_Target.Living() is { } target) Arrive(target);
             CreateHitFX(transform.position);
-            m_Target = null;
+            m_Target = EnemyHandle.None;
             m_Hero = null;
             DestroySelf();
             return;
         }
-        if (TargetAlive) m_To = m_Target!.transform.position;
+        if (m_Target.Living() is { } living) m_To = living.transform.position;
         // The time to arrive is measured again each frame from the launch point to where the target is now.
         float duration = m_Speed > 0f ? Vector3.Distance(m_From, m_To) / m_Speed : 0f;
         m_T = duration > 0f ? m_T + Time.deltaTime / duration : 1f;

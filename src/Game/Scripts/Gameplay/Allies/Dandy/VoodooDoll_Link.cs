@@ -19,17 +19,17 @@ public sealed class VoodooDoll_Link : Behaviour
     /// <summary>Seconds the full link stays.</summary>
     public float m_DelayDuration = 0.15f;
 
-    Enemy? m_From, m_To;
+    EnemyHandle m_From, m_To;
     Vector3 m_F, m_Q;
     Action<Vector3>? m_Callback;
     float m_T, m_Hold, m_Flicker;
     enum Phase { Idle, Growing, Holding }
     Phase m_Phase;
 
-    public void Play(Enemy _FromEnemy, Vector3 _FromPos, Enemy _ToEnemy, Action<Vector3> _HitCallback)
+    public void Play(Enemy? _FromEnemy, Vector3 _FromPos, Enemy _ToEnemy, Action<Vector3> _HitCallback)
     {
-        m_From = _FromEnemy;
-        m_To = _ToEnemy;
+        m_From = new EnemyHandle(_FromEnemy);
+        m_To = new EnemyHandle(_ToEnemy);
         m_Callback = _HitCallback;
         m_F = _FromEnemy is not null && _FromEnemy.exists ? _FromEnemy.transform.position : _FromPos;
         m_Q = _ToEnemy is not null && _ToEnemy.exists ? _ToEnemy.transform.position : m_F;
@@ -40,12 +40,10 @@ public sealed class VoodooDoll_Link : Behaviour
         SetLine(m_F, m_F);
     }
 
-    static bool Living(Enemy? _Enemy) => _Enemy is not null && _Enemy.exists && _Enemy.IsAlive();
-
     void Follow()
     {
-        if (Living(m_From)) m_F = m_From!.transform.position;
-        if (Living(m_To)) m_Q = m_To!.transform.position;
+        if (m_From.Living() is { } from) m_F = from.transform.position;
+        if (m_To.Living() is { } to) m_Q = to.transform.position;
     }
 
     protected override void OnUpdate()

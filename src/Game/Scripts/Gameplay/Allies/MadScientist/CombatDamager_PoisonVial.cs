@@ -64,7 +64,7 @@ public class CombatDamager_PoisonVial : CombatDamager
             m_Flying = false;
             PoisonSplat.Spawn(m_PoisonSplat, m_Flight.m_To, m_Radius, m_Duration, m_PoisonDamage, m_PoisonDuration, m_HasSlow, m_SlowFactor);
             CreateHitFX(transform.position);
-            m_Flight.m_Target = null;
+            m_Flight.Drop();
             DestroySelf();
             return;
         }

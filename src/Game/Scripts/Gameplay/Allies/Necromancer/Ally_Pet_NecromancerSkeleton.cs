@@ -32,7 +32,8 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
     public SkeletalAnimRef m_DeathAnim = new("death");
     public float m_DeathDuration = 0.5f;
     public State m_State;
-    public Enemy? m_Target;
+    /// <summary>The enemy it goes for, in the life it took it in.</summary>
+    public EnemyHandle m_Target;
     /// <summary>Scaled clock at its creation.</summary>
     public float m_StartTime;
     public Ally_Necromancer? m_Necromancer;
@@ -50,7 +51,7 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
         base.OnEnabled();
         m_StartTime = Time.time;
         m_State = State.WAIT;
-        m_Target = null;
+        m_Target = EnemyHandle.None;
         m_AttackEndWait = -1f;
         m_DeathWait = -1f;
     }
@@ -108,12 +109,12 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
         {
             case State.WAIT:
                 if (CheckEnd()) return;
-                m_Target = EnemyManager.Instance.FindNearestEnemy(transform.position);
-                if (m_Target is not null) ChangeState(State.MOVE);
+                m_Target = new EnemyHandle(EnemyManager.Instance.FindNearestEnemy(transform.position));
+                if (m_Target.IsSet) ChangeState(State.MOVE);
                 break;
             case State.MOVE:
                 if (CheckEnd()) return;
-                switch (ChaseTarget(m_Target, m_Range))
+                switch (ChaseTarget(m_Target.Get(), m_Range))
                 {
                     case Chase.REACHED: ChangeState(State.ATTACK); break;
                     case Chase.LOST: ChangeState(State.WAIT); break;
@@ -131,7 +132,7 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
                 break;
             case State.MOVE:
                 SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
-                if (m_Target is not null && m_Target.exists) PathfindingSystem.SetEntityDestination(m_Entity, m_Target.transform.position);
+                if (m_Target.Get() is { } target) PathfindingSystem.SetEntityDestination(m_Entity, target.transform.position);
                 break;
             case State.ATTACK:
                 PathfindingSystem.StopEntity(m_Entity, transform.position);
@@ -156,9 +157,9 @@ public sealed class Ally_Pet_NecromancerSkeleton : Ally_Pet
 
     void Strike()
     {
-        if (m_Target is null || !m_Target.exists || !m_Target.IsAlive()) return;
-        if (!string.IsNullOrEmpty(m_HitFX)) Pools.Spawn(m_HitFX, m_Target.transform.position);
-        m_Target.TakeDamage(DamageSourceType.ALLY, GetStat(Constants.c_StatDamage), false);
+        if (m_Target.Living() is not { } target) return;
+        if (!string.IsNullOrEmpty(m_HitFX)) Pools.Spawn(m_HitFX, target.transform.position);
+        target.TakeDamage(DamageSourceType.ALLY, GetStat(Constants.c_StatDamage), false);
     }
 
     /// <summary>It falls: its bone stacks go to the Necromancer, the death plays, then it shrinks away.</summary>

@@ -29,7 +29,8 @@ public sealed class Ally_Pet_NecromancerSpectre : Ally_Pet
     public State m_State;
     /// <summary>Scaled clock at the state's start.</summary>
     public float m_Time;
-    public Enemy? m_Target;
+    /// <summary>The enemy it flies at, in the life it took it in.</summary>
+    public EnemyHandle m_Target;
     /// <summary>Wears the stronger skin.</summary>
     public bool m_IsStronger;
 
@@ -65,11 +66,11 @@ public sealed class Ally_Pet_NecromancerSpectre : Ally_Pet
                 if (Time.time - m_Time > m_SpawnDuration) ChangeState(State.WAIT);
                 break;
             case State.WAIT:
-                m_Target = EnemyManager.Instance.FindNearestEnemy(transform.position);
-                if (m_Target is not null) ChangeState(State.MOVE);
+                m_Target = new EnemyHandle(EnemyManager.Instance.FindNearestEnemy(transform.position));
+                if (m_Target.IsSet) ChangeState(State.MOVE);
                 break;
             case State.MOVE:
-                switch (ChaseTarget(m_Target, m_Range))
+                switch (ChaseTarget(m_Target.Get(), m_Range))
                 {
                     case Chase.REACHED: ChangeState(State.ATTACK); break;
                     case Chase.LOST: ChangeState(State.WAIT); break;
@@ -98,17 +99,17 @@ public sealed class Ally_Pet_NecromancerSpectre : Ally_Pet
                 break;
             case State.MOVE:
                 SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
-                if (m_Target is not null && m_Target.exists) PathfindingSystem.SetEntityDestination(m_Entity, m_Target.transform.position);
+                if (m_Target.Get() is { } target) PathfindingSystem.SetEntityDestination(m_Entity, target.transform.position);
                 break;
             case State.ATTACK:
                 m_Time = Time.time;
                 SkeletalAnimSystem.PlayAnim(m_Skeleton, m_AttackAnim, 0, false);
                 PathfindingSystem.StopEntity(m_Entity, transform.position);
                 if (!string.IsNullOrEmpty(m_AttackFX)) Pools.Spawn(m_AttackFX, transform.position);
-                if (m_Target is not null && m_Target.exists && m_Target.IsAlive())
+                if (m_Target.Living() is { } living)
                 {
-                    m_Target.Fear(gameObject.instanceId, GetStat(Ally_Necromancer.c_StatSpectreFearDuration));
-                    m_Target.TakeDamage(DamageSourceType.ALLY, GetStat(Constants.c_StatDamage), false);
+                    living.Fear(gameObject.instanceId, GetStat(Ally_Necromancer.c_StatSpectreFearDuration));
+                    living.TakeDamage(DamageSourceType.ALLY, GetStat(Constants.c_StatDamage), false);
                 }
                 Die();
                 break;

@@ -20,7 +20,8 @@ public sealed class CombatDamager_BoneSpikes : CombatDamager_AllyBlock
     /// <summary>Degrees of random tilt of a spike.</summary>
     public float m_BoneSpikeMaxAngle = 20f;
     public float m_Damage;
-    public List<Enemy> m_HitEnemies = new();
+    /// <summary>The enemies the line has hurt, each in the life it was hurt in.</summary>
+    public List<EnemyHandle> m_HitEnemies = new();
     public List<BoneSpike> m_BoneSpikes = new();
     /// <summary>Every spike has been placed.</summary>
     public bool m_CanEnd;
@@ -82,7 +83,7 @@ public sealed class CombatDamager_BoneSpikes : CombatDamager_AllyBlock
     /// <summary>A spike touched a living enemy: the line hurts it, once.</summary>
     public void HitEnemy(Enemy _Enemy)
     {
-        if (m_HitEnemies.Contains(_Enemy)) return;
+        if (m_HitEnemies.Holds(_Enemy)) return;
         m_HitEnemies.Add(_Enemy);
         _Enemy.TakeDamage(DamageSourceType.MISC, m_Damage, false);
         CreateHitFX(_Enemy.transform.position);

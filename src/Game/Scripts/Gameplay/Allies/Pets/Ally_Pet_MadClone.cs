@@ -22,7 +22,8 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
     public SkeletalAnimRef m_IdleAnim = new("idle");
     public SkeletalAnimRef m_WalkAnim = new("run");
     public State m_State;
-    public Enemy? m_Target;
+    /// <summary>The enemy it runs at, in the life it took it in.</summary>
+    public EnemyHandle m_Target;
 
     /// <summary>
     /// A clone taken again from the object pool starts with none of its last life's stats, features or enemy: its
@@ -34,7 +35,7 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
         m_Stats?.Clear();
         m_TempStats?.Clear();
         m_Features?.Clear();
-        m_Target = null;
+        m_Target = EnemyHandle.None;
         m_State = State.WAIT;
     }
 
@@ -47,7 +48,7 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
 
     public void SetTarget(Enemy _Enemy)
     {
-        m_Target = _Enemy;
+        m_Target = new EnemyHandle(_Enemy);
         ChangeState(State.MOVE);
     }
 
@@ -62,7 +63,7 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
                 break;
             case State.MOVE:
                 SkeletalAnimSystem.PlayAnim(m_Skeleton, m_WalkAnim, 0, true);
-                if (m_Target is not null && m_Target.exists) PathfindingSystem.SetEntityDestination(m_Entity, m_Target.transform.position);
+                if (m_Target.Get() is { } target) PathfindingSystem.SetEntityDestination(m_Entity, target.transform.position);
                 break;
             case State.ATTACK:
                 Burst();
@@ -94,19 +95,19 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
         switch (m_State)
         {
             case State.WAIT:
-                m_Target = EnemyManager.Instance.FindNearestEnemy(transform.position);
-                if (m_Target is not null) ChangeState(State.MOVE);
+                m_Target = new EnemyHandle(EnemyManager.Instance.FindNearestEnemy(transform.position));
+                if (m_Target.IsSet) ChangeState(State.MOVE);
                 break;
             case State.MOVE:
-                if (m_Target is not null && m_Target.exists && m_Target.IsAlive())
+                if (m_Target.Living() is { } living)
                 {
-                    var at = m_Target.transform.position;
+                    var at = living.transform.position;
                     PathfindingSystem.SetEntityDestination(m_Entity, at);
                     if (GetStat(Constants.c_StatRange) > Vector3.Distance(transform.position, at)) ChangeState(State.ATTACK);
                 }
                 else
                 {
-                    m_Target = null;
+                    m_Target = EnemyHandle.None;
                     ChangeState(State.WAIT);
                 }
                 break;
@@ -119,7 +120,7 @@ public sealed class Ally_Pet_MadClone : Ally_Pet
         base.Die();
         PathfindingSystem.StopEntity(m_Entity, transform.position);
         if (!string.IsNullOrEmpty(m_DieFX) && Templates.Has(m_DieFX)) Pools.Spawn(m_DieFX, transform.position);
-        m_Target = null;
+        m_Target = EnemyHandle.None;
         Disappear();
     }
 

@@ -28,10 +28,11 @@ public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITrigger
     public float m_MagneticRadius;
     public float m_MagneticForce;
     public GameObject? m_MagneticFXInstance;
-    public readonly List<Enemy> m_AffectedEnemies = new();
+    /// <summary>The enemies the magnet holds, each in the life it took hold of.</summary>
+    public readonly List<EnemyHandle> m_AffectedEnemies = new();
     public readonly List<GameObject?> m_EnemyMagneticFXInstances = new();
 
-    Enemy? m_Target;
+    EnemyHandle m_Target;
     Vector3 m_A, m_B;
     float m_T, m_Duration;
     bool m_Flying, m_Returning;
@@ -56,7 +57,7 @@ public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITrigger
             m_Damage *= p[2];
             if (!string.IsNullOrEmpty(m_MagneticFX)) m_MagneticFXInstance = Pools.Spawn(m_MagneticFX, transform.position);
         }
-        m_Target = _Target;
+        m_Target = new EnemyHandle(_Target);
         m_A = transform.position;
         m_B = _Target is not null && _Target.exists ? _Target.transform.position : m_A;
         m_T = 0f;
@@ -75,7 +76,7 @@ public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITrigger
                 m_Flying = false;
                 ClearMagnetLooks();
                 m_Ally = null;
-                m_Target = null;
+                m_Target = EnemyHandle.None;
                 DestroySelf();
                 return;
             }
@@ -83,7 +84,7 @@ public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITrigger
             m_T = 0f;
         }
         float dt = Time.deltaTime;
-        if (!m_HasMagnetic && m_Target is not null && m_Target.exists && m_Target.IsAlive()) m_B = m_Target.transform.position;
+        if (!m_HasMagnetic && m_Target.Living() is { } target) m_B = target.transform.position;
         m_T += m_Duration > 0f ? dt / m_Duration : 1f;
         if (m_Returning) Move(m_B, m_A, m_T);
         else Move(m_A, m_B, m_T);
@@ -116,8 +117,8 @@ public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITrigger
         manager.FindEnemiesAround(position, m_MagneticRadius, m_Around);
         for (int i = m_AffectedEnemies.Count - 1; i >= 0; i--)
         {
-            var e = m_AffectedEnemies[i];
-            if (e is not null && e.exists && e.IsAlive() && m_Around.Contains(e)) continue;
+            var e = m_AffectedEnemies[i].Living();
+            if (e is not null && m_Around.Contains(e)) continue;
             m_AffectedEnemies.RemoveAt(i);
             if (i < m_EnemyMagneticFXInstances.Count)
             {

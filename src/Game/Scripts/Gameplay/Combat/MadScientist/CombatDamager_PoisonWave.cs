@@ -28,7 +28,7 @@ public sealed class CombatDamager_PoisonWave : CombatDamager
     Color m_Tint = Color.White;
 
     /// <summary>The enemies the wave has reached.</summary>
-    public IReadOnlyList<Enemy> HitList => m_Area.m_HitList;
+    public IReadOnlyList<EnemyHandle> HitList => m_Area.m_HitList;
 
     protected override void OnCreated()
     {

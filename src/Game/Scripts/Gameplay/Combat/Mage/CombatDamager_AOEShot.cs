@@ -32,7 +32,7 @@ public sealed class CombatDamager_AOEShot : CombatDamager_AllyBlock
     Color m_Tint = Color.White;
 
     /// <summary>The enemies this ring has hit.</summary>
-    public IReadOnlyList<Enemy> HitList => m_Area.m_HitList;
+    public IReadOnlyList<EnemyHandle> HitList => m_Area.m_HitList;
 
     protected override void OnCreated()
     {

@@ -16,7 +16,7 @@ public sealed class CombatDamager_SubPiercingShot : CombatDamager
     bool m_Flying;
 
     /// <summary>The enemy it flies to.</summary>
-    public Enemy? Target => m_Flight.m_Target;
+    public Enemy? Target => m_Flight.Target;
 
     public void Play(Ally _Hero, Vector3 _From, Enemy _Target, float _Damage)
     {
@@ -34,9 +34,9 @@ public sealed class CombatDamager_SubPiercingShot : CombatDamager
         if (m_Flight.Arrived)
         {
             m_Flying = false;
-            if (m_Flight.TargetAlive && m_Hero is not null && m_Hero.exists) m_Hero.MakeDamage(m_Flight.m_Target!, m_Damage, false);
+            if (m_Flight.TargetAlive && m_Hero is not null && m_Hero.exists) m_Hero.MakeDamage(m_Flight.Target!, m_Damage, false);
             CreateHitFX(m_Flight.m_To);
-            m_Flight.m_Target = null;
+            m_Flight.Drop();
             m_Hero = null;
             DestroySelf();
             return;

@@ -16,8 +16,8 @@ public sealed class CombatDamager_PistolShot : CombatDamager_AllyBlock
     public float m_Damage;
     /// <summary>Ricochets left.</summary>
     public int m_RicochetCount;
-    /// <summary>The enemies this bullet has hurt.</summary>
-    public List<Enemy> m_ExcludedEnemies = new();
+    /// <summary>The enemies this bullet has hurt (each in the life it was hurt in).</summary>
+    public List<EnemyHandle> m_ExcludedEnemies = new();
 
     Ally? m_Ally;
     HomingFlight m_Flight;
@@ -25,7 +25,7 @@ public sealed class CombatDamager_PistolShot : CombatDamager_AllyBlock
     readonly List<Enemy> m_Ordered = new();
 
     public bool IsFlying() => m_Flying;
-    public Enemy? CurrentTarget => m_Flight.m_Target;
+    public Enemy? CurrentTarget => m_Flight.Target;
 
     public override void Play(Ally _Hero, Block? _Block, Enemy? _Target)
     {
@@ -59,11 +59,11 @@ public sealed class CombatDamager_PistolShot : CombatDamager_AllyBlock
 
     void Arrive()
     {
-        var target = m_Flight.m_Target;
+        var target = m_Flight.Target;
         if (m_Flight.TargetAlive)
         {
             m_Ally?.MakeDamage(target!, m_Damage, false);
-            if (!m_ExcludedEnemies.Contains(target!)) m_ExcludedEnemies.Add(target!);
+            if (!m_ExcludedEnemies.Holds(target)) m_ExcludedEnemies.Add(target!);
         }
         var aim = m_Flight.m_To;
         CreateHitFX(transform.position);
@@ -75,7 +75,7 @@ public sealed class CombatDamager_PistolShot : CombatDamager_AllyBlock
             return;
         }
         m_Flying = false;
-        m_Flight.m_Target = null;
+        m_Flight.Drop();
         m_ExcludedEnemies.Clear();
         m_Ally = null;
         DestroySelf();
@@ -92,7 +92,7 @@ public sealed class CombatDamager_PistolShot : CombatDamager_AllyBlock
         for (int i = 0; i < m_Ordered.Count; i++)
         {
             var e = m_Ordered[i];
-            if (e is null || !e.exists || ReferenceEquals(e, _Current) || m_ExcludedEnemies.Contains(e)) continue;
+            if (e is null || !e.exists || ReferenceEquals(e, _Current) || m_ExcludedEnemies.Holds(e)) continue;
             if ((e.transform.position.Y >= 0f) != above) continue;
             found = e;
             break;

@@ -72,7 +72,7 @@ public class CombatDamager_SaberShot : CombatDamager_AllyBlock, ITriggerHandler
         }
         if (m_Flight.Arrived)
         {
-            if (m_Flight.TargetAlive && m_Ally is not null && m_Ally.exists) m_Ally.MakeDamage(m_Flight.m_Target!, m_Damage, false);
+            if (m_Flight.TargetAlive && m_Ally is not null && m_Ally.exists) m_Ally.MakeDamage(m_Flight.Target!, m_Damage, false);
             CreateHitFX(transform.position);
             End();
             return;
@@ -95,7 +95,7 @@ public class CombatDamager_SaberShot : CombatDamager_AllyBlock, ITriggerHandler
     void End()
     {
         m_Flying = false;
-        m_Flight.m_Target = null;
+        m_Flight.Drop();
         m_Ally = null;
         DestroySelf();
     }

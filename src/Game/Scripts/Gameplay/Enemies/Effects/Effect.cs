@@ -65,6 +65,9 @@ public abstract class Effect : Behaviour
     }
     Enemy.OnDie? m_OnEnemyDie;
 
+    // The looks are reserved for the enemy's life: from its beginning (as it is made, or back from the pool) to its end.
+    bool m_LooksReserved;
+
     protected override void OnCreated()
     {
         // The tables are made with the enemy, with room for the sources a crowded fight puts on it at once, so a
@@ -72,16 +75,34 @@ public abstract class Effect : Behaviour
         m_EffectInstances ??= new List<EffectInstance>(16);
         m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>(16);
         m_Enemy ??= GetComponent<Enemy>();
-        ReserveLooks();
+        BeginLooks();
         m_OnEnemyDie = OnEnemyDie;
         if (m_Enemy is not null) m_Enemy.onDie += m_OnEnemyDie;
+    }
+
+    /// <summary>An enemy back from the pool for another spawn reserves its looks again.</summary>
+    protected override void OnEnabled()
+    {
+        if (!m_LooksReserved) BeginLooks();
+    }
+
+    /// <summary>The enemy goes back to the pool (or is destroyed): the looks it kept ready serve the next ones.</summary>
+    protected override void OnDisabled()
+    {
+        m_LooksReserved = false;
+        if (m_ReservedLook is not null) Pools.Release(m_ReservedLook, 1);
+        m_ReservedLook = null;
     }
 
     protected override void OnDestroyed()
     {
         if (m_Enemy is not null && m_Enemy.exists) m_Enemy.onDie -= m_OnEnemyDie;
-        if (m_ReservedLook is not null) Pools.Release(m_ReservedLook, 1);
-        m_ReservedLook = null;
+    }
+
+    void BeginLooks()
+    {
+        m_LooksReserved = true;
+        ReserveLooks();
     }
 
     /// <summary>
@@ -190,7 +211,10 @@ public abstract class Effect : Behaviour
     }
 
     /// <summary>The enemy died: every instance stops, first to last, without an event.</summary>
-    public void OnEnemyDie(Enemy _Unit)
+    public void OnEnemyDie(Enemy _Unit) => StopAll();
+
+    /// <summary>Every instance stops, first to last, without an event.</summary>
+    public void StopAll()
     {
         var list = m_EffectInstances;
         if (list is null) return;

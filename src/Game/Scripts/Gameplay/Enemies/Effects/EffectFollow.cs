@@ -12,6 +12,8 @@ public sealed class EffectFollow : Behaviour
 {
     public Transform? m_Target;
     public Vector3 m_Offset;
+    // The followed object's id when it was given: a pooled enemy that went and came back as a new one has another.
+    int m_TargetId;
     /// <summary>The look's own sorting group, and the enemy's it draws over.</summary>
     public SortingGroup? m_Group;
     public SortingGroup? m_TargetGroup;
@@ -19,6 +21,7 @@ public sealed class EffectFollow : Behaviour
     public void Follow(Transform? _Target, Vector3 _Offset)
     {
         m_Target = _Target;
+        m_TargetId = _Target?.gameObject.instanceId ?? 0;
         m_Offset = _Offset;
         m_TargetGroup = _Target?.gameObject.GetComponent<SortingGroup>();
         Place();
@@ -26,7 +29,7 @@ public sealed class EffectFollow : Behaviour
 
     void Place()
     {
-        if (m_Target is null || !m_Target.gameObject.exists) return;
+        if (m_Target is null || !m_Target.gameObject.exists || m_Target.gameObject.instanceId != m_TargetId) return;
         transform.position = m_Target.position + m_Offset;
         if (m_Group is not null && m_TargetGroup is not null) m_Group.sortingOrder = m_TargetGroup.sortingOrder + 1;
     }

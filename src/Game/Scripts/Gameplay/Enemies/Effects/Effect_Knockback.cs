@@ -56,7 +56,8 @@ public sealed class Effect_Knockback : Effect, IStatusEffect
 
     protected override void UpdateInstance(EffectInstance _Instance)
     {
-        if (m_Entity is null || !m_Entity.exists) return;
+        // A dead enemy's agent is off: nothing pushes it any more.
+        if (m_Entity is null || !m_Entity.isActiveAndEnabled) return;
         var r = Runtime<RuntimeParams_Knockback>(_Instance);
         float duration = _Instance.m_Params[0];
         // A zero duration pushes the whole distance at once.

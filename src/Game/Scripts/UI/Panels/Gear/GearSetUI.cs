@@ -24,12 +24,42 @@ public sealed class GearSetUI : Behaviour
         if (m_GridLayout is not null) m_GridLayout.constraintCount = Math.Max(1, _ColumnCount);
     }
 
-    public void Clear() => DestroyAll(m_GearUIs);
+    // The tiles a clear put aside, hidden, in their order: the panel is refreshed with the same pieces in the same
+    // order again and again (at every change of the soft coins), so the next registrations take them back.
+    readonly List<GearUI> m_Spare = new();
+    int m_SpareTaken;
 
+    /// <summary>Empties the grid: its tiles are hidden and kept for the next registrations, which show them again in order.</summary>
+    public void Clear()
+    {
+        // Spares a refresh did not take back go for good.
+        for (int i = m_SpareTaken; i < m_Spare.Count; i++) if (m_Spare[i].exists) Objects.Destroy(m_Spare[i].gameObject);
+        m_Spare.Clear();
+        m_SpareTaken = 0;
+        for (int i = 0; i < m_GearUIs.Count; i++)
+        {
+            var tile = m_GearUIs[i];
+            if (!tile.exists) continue;
+            tile.gameObject.SetActive(false);
+            m_Spare.Add(tile);
+        }
+        m_GearUIs.Clear();
+    }
+
+    /// <summary>A tile for the piece (a hidden one of the last clear when one is left, else a new one), with no tap listener.</summary>
     public GearUI? RegisterGear(GearData _Gear, bool _Unlocked, GearRarity _Rarity)
     {
         if (m_Container is null) return null;
-        var ui = Objects.Instantiate(m_GearUIPrefab, m_Container.transform)?.GetComponent<GearUI>();
+        GearUI? ui = null;
+        while (ui is null && m_SpareTaken < m_Spare.Count)
+        {
+            var spare = m_Spare[m_SpareTaken++];
+            if (!spare.exists) continue;
+            ui = spare;
+            ui.ForgetTapListeners();
+            ui.gameObject.SetActive(true);
+        }
+        ui ??= Objects.Instantiate(m_GearUIPrefab, m_Container.transform)?.GetComponent<GearUI>();
         if (ui is null) return null;
         ui.Init(_Gear, _Unlocked, _Rarity);
         m_GearUIs.Add(ui);

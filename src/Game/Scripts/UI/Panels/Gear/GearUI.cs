@@ -42,11 +42,23 @@ public sealed class GearUI : Behaviour
         if (m_Icon is not null) m_Icon.sprite = _Unlocked ? _Gear.m_Icon : _Gear.m_GreyIcon;
         int max = gears?.GetRarityMaxLevel(_Rarity) ?? 1;
         int level = Math.Clamp(SaveManager.GetGearLevel(_Gear.m_SlotType), 0, Math.Max(0, max - 1));
-        if (m_LevelText is not null) m_LevelText.text = "Lv." + (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (m_LevelText is not null) m_LevelText.text = LevelText(level);
         EnableLevel(true);
         EnableNotif(false);
         m_EquipedContainer?.SetActive(false);
     }
+
+    // "Lv.1", "Lv.2"... written once each.
+    static readonly List<string> s_LevelTexts = new();
+
+    static string LevelText(int _Level)
+    {
+        while (s_LevelTexts.Count <= _Level) s_LevelTexts.Add("Lv." + (s_LevelTexts.Count + 1).ToString(CultureInfo.InvariantCulture));
+        return s_LevelTexts[_Level];
+    }
+
+    /// <summary>A tile shown again for another registration hears its new owner only.</summary>
+    public void ForgetTapListeners() => onGearButtonTap = null;
 
     public void EnableLevel(bool _Enable) => LevelHolder()?.gameObject.SetActive(_Enable);
 

@@ -1,0 +1,83 @@
+namespace Wendhold.Engine;
+
+/// <summary>
+/// Where the frames' bytes go while it is <see cref="Runtime.allocationTrace"/>: each component hook and timed
+/// sequence step counts what it allocated itself (what hooks it set off count for theirs, a created hook of an object
+/// an update instantiated for that component), by component type and hook; what no hook took (input, the frame systems,
+/// the layout, the destroys and scene loads at the frame's end) counts as the frame's. Off (null) it costs one check
+/// per call. A tool for finding what an event allocates, not a figure: run by the allocation bench's trace.
+/// </summary>
+public sealed class AllocationTrace
+{
+    readonly Dictionary<(Type, string), Entry> m_Entries = new();
+    // Bytes the calls under each open call took, to be taken off it.
+    readonly Stack<long> m_Inner = new();
+    long m_FrameStart, m_FrameInner;
+
+    public sealed class Entry
+    {
+        public long bytes;
+        public int calls;
+    }
+
+    /// <summary>Bytes by component type and hook (or "sequence"), and the frames' own under (<c>null</c>, "frame").</summary>
+    public IReadOnlyDictionary<(Type, string), Entry> entries => m_Entries;
+
+    /// <summary>Opens a call of its own (a listener walk, a callback), to be closed by <see cref="Exit"/>.</summary>
+    public long Enter()
+    {
+        m_Inner.Push(0);
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Exit(Type _Type, string _Hook, long _Start)
+    {
+        long whole = GC.GetAllocatedBytesForCurrentThread() - _Start;
+        long inner = m_Inner.Pop();
+        Add(_Type, _Hook, whole - inner);
+        if (m_Inner.Count > 0) m_Inner.Push(m_Inner.Pop() + whole);
+        else m_FrameInner += whole;
+    }
+
+    void Add(Type _Type, string _Hook, long _Bytes)
+    {
+        if (!m_Entries.TryGetValue((_Type, _Hook), out var e)) m_Entries[(_Type, _Hook)] = e = new Entry();
+        e.bytes += _Bytes;
+        e.calls++;
+    }
+
+    internal void BeginFrame()
+    {
+        m_FrameInner = 0;
+        m_FrameStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    internal void EndFrame()
+    {
+        long whole = GC.GetAllocatedBytesForCurrentThread() - m_FrameStart;
+        Add(typeof(Runtime), "frame", whole - m_FrameInner);
+    }
+}
+
+/// <summary>
+/// A call of its own for the trace (<c>using var scope = new AllocationScope(listener, "OnWaveStarted");</c>): what
+/// runs until it is disposed counts for the object's type under that name. Nothing while no trace is on.
+/// </summary>
+public readonly struct AllocationScope : IDisposable
+{
+    readonly AllocationTrace? m_Trace;
+    readonly object? m_Owner;
+    readonly string? m_Name;
+    readonly long m_Start;
+
+    public AllocationScope(object _Owner, string _Name)
+    {
+        m_Trace = Runtime.allocationTrace;
+        if (m_Trace is null) return;
+        m_Owner = _Owner;
+        m_Name = _Name;
+        m_Start = m_Trace.Enter();
+    }
+
+    public void Dispose() => m_Trace?.Exit(m_Owner!.GetType(), m_Name!, m_Start);
+}
