@@ -231,8 +231,11 @@ sealed class ContentLoader
                 var record = (ContentDefinition)Activator.CreateInstance(type)!;
                 record.m_Key = key;
                 record.SourceFile = m_File;
-                record.GivenFields = m_Given = new HashSet<string>(StringComparer.Ordinal);
+                // Sized for what the last record of its class gave, so that the set seldom grows as it fills.
+                int expected = ContentTypes.GivenHint(type);
+                record.GivenFields = m_Given = new HashSet<string>(expected, StringComparer.Ordinal);
                 Bind(record, p.Value, "", isRecord: true);
+                ContentTypes.NoteGiven(type, m_Given.Count);
                 m_Db.Add(_Kind, record);
             }
         }
@@ -493,6 +496,19 @@ static class ContentTypes
             }
             return s_Plans[_Type] = new Plan(fields.ToArray(), required.ToArray());
         }
+    }
+
+    static readonly Dictionary<Type, int> s_GivenHints = new();
+
+    /// <summary>How many fields and list places the last record of a class gave (0 before the first).</summary>
+    public static int GivenHint(Type _Type)
+    {
+        lock (s_GivenHints) return s_GivenHints.TryGetValue(_Type, out int n) ? n : 0;
+    }
+
+    public static void NoteGiven(Type _Type, int _Count)
+    {
+        lock (s_GivenHints) s_GivenHints[_Type] = _Count;
     }
 
     public static Shape ShapeOf(Type _Type)
