@@ -64,6 +64,8 @@ public sealed class Options
     /// <summary>`--seeds A-B`: the chapter benchmark runs once for each seed from A to B.</summary>
     public int SeedsFrom, SeedsTo;
     public const int MaxSeeds = 100;
+    /// <summary>`--phases`: the content benchmark prints where a warm load spends its time.</summary>
+    public bool Phases;
     /// <summary>The compliance cases the stand-in publisher server asks for (`--publisher-case`).</summary>
     public string[] PublisherCases = Array.Empty<string>();
 
@@ -101,7 +103,7 @@ public sealed class Options
     {
         new("alloc-SCENE", "runs the scene 10,000 frames after a warm-up and reports the bytes allocated per frame and the collections the runtime made during them (run it with `-c Release`)",
             (o, scene) => Wendhold.App.Bench.Allocations(scene, o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : Wendhold.App.Bench.MeasuredFrames)),
-        new("content", "loads and checks the whole content pack and prints the times", (_, _) => ContentBench.Run(Console.Out)),
+        new("content", "loads and checks the whole content pack and prints the times", (o, _) => ContentBench.Run(Console.Out, o.Phases)),
         new(ChapterBenchName, "plays chapter N (`--chapter N`, 1 when left out) headless from the menu on a save past the tutorial with a scripted player placing blocks between waves and playing the hero of `--hero KEY` (or, with `--campaign`, a new player's path), `--runs N` levels back to back with the chapters in turn, and prints each outcome with a checksum of the state it left (one `--seed` gives one checksum), game time against real time, the bytes allocated per frame, the exceptions logged, the revives watched by video and how many of them rebuilt the keep at full life, the wins and losses by chapter and the managed memory before and after",
             (o, _) => ChapterBench.Run(o, Console.Out)),
         new("figures", "updates 500 animated figures and reports the animation runtime's time per frame (target under 1 ms)",
@@ -156,6 +158,8 @@ public sealed class Options
                 o.Speed = v == "2" ? 2 : 1;
                 return null;
             }, Benches: new[] { ChapterBenchName }),
+        new("--phases", null, "with `--bench content`: also print the mean time of each phase of a warm load (reading, references, record checks, each rule)",
+            (o, _) => { o.Phases = true; return null; }, Benches: new[] { "content" }),
         new("--show", "NAME", "with `--scene menu-showcase`: the panel or popup to open: " + Names(FlowShowcase.c_ShowNames)
             + " (`locked` shows the locked tabs and their floating text; `debug` the debug options panel, with `--debug`); with `--scene sdk-showcase`: the SDK's popup or dialog: " + Names(SdkShowcase.ShowNames)
             + "; with `--scene chapter`: the moment of the level: " + Names(ChapterShowcase.ShowNames)

@@ -22,23 +22,31 @@ public static class PathKinds
     /// </summary>
     public static PathKind Of(string path)
     {
-        if (Directory.Exists(path)) return PathKind.Folder;
-        var info = new FileInfo(path);
-        if (!info.Exists && info.LinkTarget is null) return PathKind.Missing;
-        if (!OperatingSystem.IsWindows())
+        if (!OperatingSystem.IsWindows() && s_StatWorks)
         {
             try
             {
-                // The runtime's own status call: its second field is the mode, with the file type in the top bits.
-                var status = new byte[256];
-                if (Stat(path, status) != 0) return PathKind.Other;
-                int type = BitConverter.ToInt32(status, 4) & 0xF000;
-                return type == 0x8000 ? PathKind.File : type == 0x4000 ? PathKind.Folder : PathKind.Other;
+                // One status call answers for what is there (links followed); only a path it cannot follow is looked at again.
+                var status = s_Status ??= new byte[256];
+                if (Stat(path, status) == 0)
+                {
+                    // The runtime's own status call: its second field is the mode, with the file type in the top bits.
+                    int type = BitConverter.ToInt32(status, 4) & 0xF000;
+                    return type == 0x8000 ? PathKind.File : type == 0x4000 ? PathKind.Folder : PathKind.Other;
+                }
+                var missing = new FileInfo(path);
+                return !missing.Exists && missing.LinkTarget is null ? PathKind.Missing : PathKind.Other;
             }
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_StatWorks = false; }
         }
+        if (Directory.Exists(path)) return PathKind.Folder;
+        var info = new FileInfo(path);
+        if (!info.Exists && info.LinkTarget is null) return PathKind.Missing;
         return info.Exists ? PathKind.File : PathKind.Other;
     }
+
+    static bool s_StatWorks = true;
+    [ThreadStatic] static byte[]? s_Status;
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
     static extern int Stat(string path, [Out] byte[] status);

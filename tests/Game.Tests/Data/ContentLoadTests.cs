@@ -96,6 +96,23 @@ public class ContentLoadTests
         Assert.Equal(db.GetHeroes().Select(h => h.m_AllyPrefab).OrderBy(n => n, StringComparer.Ordinal), AllyTemplates.names);
     }
 
+    /// <summary>A load given phases to time names each of its phases once, every rule among them, and adds up no more than the load took.</summary>
+    [Fact]
+    public void A_timed_load_names_its_phases_and_every_rule()
+    {
+        GameBoot.Register();
+        var phases = new ContentLoadPhases();
+        var db = ContentDatabase.Load(PackRoot, GameAssets.Registered, phases);
+        var means = phases.Means().ToList();
+        var names = means.Select(m => m.phase).ToList();
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.Equal(new[] { "folder entries", "read files", "parse JSON", "bind records" }, names.Take(4));
+        Assert.Equal(new[] { "references", "record checks", "rules found" }, names.Skip(4).Take(3));
+        Assert.Equal(ContentValidator.RuleNames(), names.Skip(7));
+        Assert.All(means, m => Assert.True(m.meanMs >= 0));
+        Assert.True(means.Sum(m => m.meanMs) <= db.loadTime.TotalMilliseconds + 0.001);
+    }
+
     /// <summary>Every number a content file can write, in any record or object within one, says beside it what it may be.</summary>
     [Fact]
     public void Every_number_a_content_file_can_write_declares_its_range()
@@ -459,6 +476,10 @@ public class ContentLoadTests
     [InlineData("{ \"A\": { \"SpawnAroundBase\": true, \"SpawnAroundBase\": false } }", "A", "SpawnAroundBase", "duplicate field: given twice")]
     [InlineData("{ \"A\": { \"Stats\": [ { \"Key\": \"TotalLife\", \"Value\": 5, \"Value\": 6 } ] } }", "A", "Stats[0].Value", "duplicate field: given twice")]
     [InlineData("{ \"A\": { }, \"A\": { } }", "A", "", "duplicate record: the key is given twice in this file")]
+    [InlineData("{ \"A\": { \"Key\": \"A\", \"Key\": \"A\" } }", "A", "Key", "duplicate field: given twice")]
+    [InlineData("{ \"A\": { \"Class\": \"EnemyData\", \"Class\": \"EnemyData\" } }", "A", "Class", "duplicate field: given twice")]
+    // A name written with an escape is the same name.
+    [InlineData("{ \"A\": { \"SpawnAroundBase\": true, \"Spawn\\u0041roundBase\": false } }", "A", "SpawnAroundBase", "duplicate field: given twice")]
     public void Something_written_twice_is_refused_as_a_duplicate(string json, string record, string field, string problem)
     {
         using var pack = new PackCopy();

@@ -45,14 +45,17 @@ public sealed class ContentDatabase
     /// Reads and checks every record; throws <see cref="ContentException"/> on the first problem. Names of templates,
     /// figures, tracks, pictures and sounds are checked against <paramref name="_Assets"/> when given.
     /// </summary>
-    public static ContentDatabase Load(string? _Root = null, IContentAssets? _Assets = null)
+    public static ContentDatabase Load(string? _Root = null, IContentAssets? _Assets = null, ContentLoadPhases? _Phases = null)
     {
+        _Phases?.Begin();
         var watch = Stopwatch.StartNew();
         var db = new ContentDatabase();
-        var loader = new ContentLoader(db, Path.GetFullPath(_Root ?? Resources.root));
+        var loader = new ContentLoader(db, Path.GetFullPath(_Root ?? Resources.root), _Phases);
         loader.ReadAll();
+        _Phases?.Mark("read files");
         loader.ResolveReferences();
-        ContentValidator.Validate(db, _Assets);
+        _Phases?.Mark("references");
+        ContentValidator.Validate(db, _Assets, _Phases);
         db.loadTime = watch.Elapsed;
         return db;
     }
@@ -133,12 +136,15 @@ sealed class ContentLoader
     }
 
     // The field names a record's objects gave, one set per object being bound (objects nest), kept for the next.
-    readonly Stack<HashSet<string>> m_FreeSeen = new();
+    readonly Stack<List<bool>> m_FreeSeen = new();
 
-    public ContentLoader(ContentDatabase _Db, string _Root)
+    readonly ContentLoadPhases? m_Phases;
+
+    public ContentLoader(ContentDatabase _Db, string _Root, ContentLoadPhases? _Phases = null)
     {
         m_Db = _Db;
         m_Root = _Root;
+        m_Phases = _Phases;
     }
 
     ContentException Fail(string _Field, string _Problem) => new(m_File, m_Record, _Field, _Problem);
@@ -147,6 +153,7 @@ sealed class ContentLoader
     {
         if (!Directory.Exists(m_Root)) throw new ContentException(m_Root, "", "", "the content folder does not exist");
         CheckEntries(m_Root);
+        m_Phases?.Mark("folder entries");
         foreach (var kind in ContentKinds.s_Kinds)
         {
             string folder = Path.Combine(m_Root, kind.Folder);
@@ -197,7 +204,9 @@ sealed class ContentLoader
         try
         {
             // Parsed from the file's UTF-8 as it is: the text is not decoded first, nor encoded again by the parser.
-            doc = JsonDocument.Parse(SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes), s_JsonOptions);
+            var bytes = SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes);
+            m_Phases?.Mark("read files");
+            doc = JsonDocument.Parse(bytes, s_JsonOptions);
         }
         catch (JsonException ex)
         {
@@ -207,6 +216,7 @@ sealed class ContentLoader
         {
             throw Fail("", "could not be read: " + ex.reason);
         }
+        m_Phases?.Mark("parse JSON");
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object of records by key");
@@ -221,11 +231,15 @@ sealed class ContentLoader
                 var record = (ContentDefinition)Activator.CreateInstance(type)!;
                 record.m_Key = key;
                 record.SourceFile = m_File;
-                record.GivenFields = m_Given = new HashSet<string>(StringComparer.Ordinal);
+                // Sized for what the last record of its class gave, so that the set seldom grows as it fills.
+                int expected = ContentTypes.GivenHint(type);
+                record.GivenFields = m_Given = new HashSet<string>(expected, StringComparer.Ordinal);
                 Bind(record, p.Value, "", isRecord: true);
+                ContentTypes.NoteGiven(type, m_Given.Count);
                 m_Db.Add(_Kind, record);
             }
         }
+        m_Phases?.Mark("bind records");
         m_Record = "";
     }
 
@@ -247,38 +261,61 @@ sealed class ContentLoader
 
     static string Join(string _Path, string _Name) => _Path.Length == 0 ? _Name : _Path + "." + _Name;
 
+    static readonly byte[] s_TypeName = System.Text.Encoding.UTF8.GetBytes(ContentDatabase.c_TypeProperty);
+    static readonly byte[] s_KeyName = "Key"u8.ToArray();
+
     void Bind(object _Target, JsonElement _Body, string _Path, bool isRecord = false)
     {
         var plan = ContentTypes.PlanOf(_Target.GetType());
-        var seen = m_FreeSeen.Count > 0 ? m_FreeSeen.Pop() : new HashSet<string>(StringComparer.Ordinal);
+        var fields = plan.ordered;
+        // Which of the type's fields the object gave (by their place in the plan), one set per object being bound.
+        var seen = m_FreeSeen.Count > 0 ? m_FreeSeen.Pop() : new List<bool>();
+        for (int i = seen.Count; i < fields.Length; i++) seen.Add(false);
+        bool typeSeen = false, keySeen = false;
+        // Files mostly give a type's fields in the order it declares them: the field after the last one found is tried first.
+        int next = 0;
         try
         {
             foreach (var p in _Body.EnumerateObject())
             {
-                // A property's name is made from the document each time it is asked for: it is asked once.
-                string name = p.Name;
-                string path = Join(_Path, name);
-                if (!seen.Add(name)) throw Fail(path, "duplicate field: given twice");
-                if (name == ContentDatabase.c_TypeProperty) continue;
-                if (isRecord && name == "Key")
+                if (p.NameEquals(s_TypeName))
                 {
+                    if (typeSeen) throw Fail(Join(_Path, ContentDatabase.c_TypeProperty), "duplicate field: given twice");
+                    typeSeen = true;
+                    continue;
+                }
+                if (isRecord && p.NameEquals(s_KeyName))
+                {
+                    if (keySeen) throw Fail("Key", "duplicate field: given twice");
+                    keySeen = true;
                     if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != m_Record)
                         throw Fail("Key", "differs from the record's key '" + m_Record + "'");
                     continue;
                 }
-                if (!plan.fields.TryGetValue(name, out var field))
-                    throw Fail(path, "unknown field of " + _Target.GetType().Name);
+                int index = -1;
+                for (int k = 0; k < fields.Length; k++)
+                {
+                    int at = next + k < fields.Length ? next + k : next + k - fields.Length;
+                    if (p.NameEquals(fields[at].utf8Name)) { index = at; break; }
+                }
+                // The property's name is made from the document only for the message: a field known names itself.
+                if (index < 0) throw Fail(Join(_Path, p.Name), "unknown field of " + _Target.GetType().Name);
+                var field = fields[index];
+                next = index + 1;
+                string path = Join(_Path, field.name);
+                if (seen[index]) throw Fail(path, "duplicate field: given twice");
+                seen[index] = true;
                 m_Given.Add(path);
                 var value = Convert(field.shape, p.Value, path, _Target, field.info, 0, field.range);
                 if (!ReferenceEquals(value, s_Deferred)) field.info.SetValue(_Target, value);
             }
-            foreach (var (name, _) in plan.required)
-                if (!seen.Contains(name))
-                    throw Fail(Join(_Path, name), "missing");
+            foreach (var field in plan.required)
+                if (!seen[field.index])
+                    throw Fail(Join(_Path, field.name), "missing");
         }
         finally
         {
-            seen.Clear();
+            for (int i = 0; i < fields.Length; i++) seen[i] = false;
             m_FreeSeen.Push(seen);
         }
     }
@@ -429,10 +466,10 @@ static class ContentTypes
     static Dictionary<string, Type>? s_ByName;
 
     /// <summary>A field as the binder reads it: its reflection, its type, its declared range, whether it must be given.</summary>
-    internal sealed record FieldPlan(FieldInfo info, Shape shape, ValueRangeAttribute? range, bool required);
+    internal sealed record FieldPlan(string name, byte[] utf8Name, int index, FieldInfo info, Shape shape, ValueRangeAttribute? range, bool required);
 
-    /// <summary>A type's authored fields by name, and those it must be given, in declaration order.</summary>
-    internal sealed record Plan(Dictionary<string, FieldPlan> fields, List<(string name, FieldPlan field)> required);
+    /// <summary>A type's authored fields in declaration order (each knows its place), and those it must be given.</summary>
+    internal sealed record Plan(FieldPlan[] ordered, FieldPlan[] required);
 
     /// <summary>The kinds of value a field can hold, as the binder reads them.</summary>
     internal enum Kind { Text, Whole, Number, Truth, Choice, Colour, Point, Reference, List, Object, Unsupported }
@@ -448,16 +485,30 @@ static class ContentTypes
         lock (s_Fields)
         {
             if (s_Plans.TryGetValue(_Type, out var plan)) return plan;
-            var fields = new Dictionary<string, FieldPlan>(StringComparer.Ordinal);
-            var required = new List<(string, FieldPlan)>();
+            var fields = new List<FieldPlan>();
+            var required = new List<FieldPlan>();
             foreach (var (name, info) in FieldsOf(_Type))
             {
-                var field = new FieldPlan(info, ShapeOf(info.FieldType), s_Ranges.TryGetValue(info, out var range) ? range : null, IsRequired(info));
-                fields[name] = field;
-                if (field.required) required.Add((name, field));
+                var field = new FieldPlan(name, System.Text.Encoding.UTF8.GetBytes(name), fields.Count, info, ShapeOf(info.FieldType),
+                    s_Ranges.TryGetValue(info, out var range) ? range : null, IsRequired(info));
+                fields.Add(field);
+                if (field.required) required.Add(field);
             }
-            return s_Plans[_Type] = new Plan(fields, required);
+            return s_Plans[_Type] = new Plan(fields.ToArray(), required.ToArray());
         }
+    }
+
+    static readonly Dictionary<Type, int> s_GivenHints = new();
+
+    /// <summary>How many fields and list places the last record of a class gave (0 before the first).</summary>
+    public static int GivenHint(Type _Type)
+    {
+        lock (s_GivenHints) return s_GivenHints.TryGetValue(_Type, out int n) ? n : 0;
+    }
+
+    public static void NoteGiven(Type _Type, int _Count)
+    {
+        lock (s_GivenHints) s_GivenHints[_Type] = _Count;
     }
 
     public static Shape ShapeOf(Type _Type)

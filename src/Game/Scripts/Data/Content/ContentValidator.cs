@@ -59,19 +59,29 @@ static class ContentValidator
     /// Checks every record, then the rules. With <paramref name="_Assets"/> (the game's registries once its templates
     /// are registered) every name of a template, figure, track, picture or sound is checked too.
     /// </summary>
-    public static void Validate(ContentDatabase _Db, IContentAssets? _Assets)
+    public static void Validate(ContentDatabase _Db, IContentAssets? _Assets, ContentLoadPhases? _Phases = null)
     {
         foreach (var record in _Db.GetEveryRecord())
         {
             record.Validate(new ContentCheck(_Db, record));
             record.GivenFields = null;
         }
+        _Phases?.Mark("record checks");
         // The rules only read the records: each is walked for its names once for all of them.
         using var names = ContentNames.KeepWhileChecking();
         var rules = Found();
-        foreach (var rule in rules.plain) rule.Check(_Db);
+        _Phases?.Mark("rules found");
+        foreach (var rule in rules.plain)
+        {
+            rule.Check(_Db);
+            _Phases?.Mark(rule.GetType().Name);
+        }
         if (_Assets is null) return;
-        foreach (var ctor in rules.withAssets) ((IContentRule)ctor.Invoke(new object?[] { _Assets })).Check(_Db);
+        foreach (var ctor in rules.withAssets)
+        {
+            ((IContentRule)ctor.Invoke(new object?[] { _Assets })).Check(_Db);
+            _Phases?.Mark(ctor.DeclaringType!.Name);
+        }
     }
 }
 
