@@ -90,12 +90,12 @@ public class ChapterPlayTests
     }
 
     /// <summary>The scene "Game" with the SDK, on the simulated ad network at its defaults (its overlays shown when asked), 30 frames in.</summary>
-    static SceneSteps AdsRun(GameWorld _World, bool overlays = false)
+    static SceneSteps AdsRun(GameWorld _World, bool overlays = false, int seed = 7)
     {
         Wendhold.Publisher.SimulatedMediationSdk.settings = new Wendhold.Publisher.SimulatedAdSettings();
         if (overlays) Wendhold.Publisher.SimulatedMediationSdk.overlays = true;
         AdsGameScene.Register();
-        return _World.Steps(AdsGameScene.Name, frames: 30);
+        return _World.Steps(AdsGameScene.Name, frames: 30, seed: seed);
     }
 
     [Fact]
@@ -134,7 +134,8 @@ public class ChapterPlayTests
     public void A_level_up_offers_a_card_pick_and_the_card_taken_changes_the_hero_by_its_modifier()
     {
         using var world = new GameWorld();
-        var run = AdsRun(world);
+        // A seed whose first level-up offers a card for the hero at the latest after the video's reroll.
+        var run = AdsRun(world, seed: 8);
         run.Tap("tap PLAY", PlayButton);
         for (int wave = 0; wave < 3 && !Shown(CardChoiceView.Instance); wave++)
         {

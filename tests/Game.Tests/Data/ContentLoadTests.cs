@@ -47,6 +47,26 @@ public class ContentLoadTests
     }
 
     [Fact]
+    public void Every_heros_guaranteed_first_pick_of_the_first_waves_is_a_block_that_hurts_enemies()
+    {
+        // The board's first offer in the first waves comes from the deck's mandatory kinds: a coin purse or a rune
+        // there leaves a new player without a weapon to place. (A hero with no weapon of its own, the Cyberpunk, has no
+        // mandatory kind, and the first pick comes from the whole deck.)
+        var db = ContentDatabase.Load(PackRoot);
+        foreach (var hero in db.GetHeroes().Where(h => h.m_Blocks.Any(b => b.m_Type == BlockType.OFFENSIVE)))
+        {
+            var mandatory = hero.m_Blocks.Where(b => b.m_IsMandatory).ToList();
+            Assert.True(mandatory.Count > 0, hero.m_Key + " has no mandatory block");
+            foreach (var kind in mandatory)
+            {
+                Assert.True(kind.m_Type == BlockType.OFFENSIVE, hero.m_Key + ": mandatory " + kind.m_Key + " is " + kind.m_Type);
+                Assert.False(kind.m_NeedMainBase, kind.m_Key + " needs a keep");
+                Assert.True(!kind.m_HasWaveFilter || kind.m_MinWaveIndex <= 0, kind.m_Key + " is not offered from the first wave");
+            }
+        }
+    }
+
+    [Fact]
     public void Chapters_rise_in_difficulty()
     {
         var db = ContentDatabase.Load(PackRoot);
