@@ -92,23 +92,11 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 
     protected override void OnStarted()
     {
-        foreach (var listener in Objects.Listeners<IInitStarted>())
-        {
-            using var scope = new AllocationScope(listener, "OnInitStarted");
-            listener.OnInitStarted();
-        }
+        Raise<IInitStarted>(nameof(IInitStarted.OnInitStarted), static l => l.OnInitStarted());
         onInitStarted?.Invoke();
-        foreach (var listener in Objects.Listeners<IInitLoading>())
-        {
-            using var scope = new AllocationScope(listener, "OnInitLoading");
-            listener.OnInitLoading();
-        }
+        Raise<IInitLoading>(nameof(IInitLoading.OnInitLoading), static l => l.OnInitLoading());
         onInitLoading?.Invoke();
-        foreach (var listener in Objects.Listeners<IInitDone>())
-        {
-            using var scope = new AllocationScope(listener, "OnInitDone");
-            listener.OnInitDone();
-        }
+        Raise<IInitDone>(nameof(IInitDone.OnInitDone), static l => l.OnInitDone());
         onInitDone?.Invoke();
 
         if (IsInGameTutoDone())
@@ -238,11 +226,7 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
     /// <summary>Raises <see cref="onSceneReload"/>, then loads the scene "Game" anew (at the end of this frame).</summary>
     public void ReloadScene(bool _Async)
     {
-        foreach (var listener in Objects.Listeners<ISceneReload>())
-        {
-            using var scope = new AllocationScope(listener, "OnSceneReload");
-            listener.OnSceneReload();
-        }
+        Raise<ISceneReload>(nameof(ISceneReload.OnSceneReload), static l => l.OnSceneReload());
         onSceneReload?.Invoke();
         if (_Async) Scenes.LoadAsync(GameBoot.c_GameScene);
         else Scenes.Load(GameBoot.c_GameScene);
@@ -264,82 +248,73 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 
     public void GameLoaded()
     {
-        foreach (var listener in Objects.Listeners<IGameLoaded>())
-        {
-            using var scope = new AllocationScope(listener, "OnGameLoaded");
-            listener.OnGameLoaded();
-        }
+        Raise<IGameLoaded>(nameof(IGameLoaded.OnGameLoaded), static l => l.OnGameLoaded());
         onGameLoaded?.Invoke();
     }
 
     public void GameStarted()
     {
-        foreach (var listener in Objects.Listeners<IGameStarted>())
-        {
-            using var scope = new AllocationScope(listener, "OnGameStarted");
-            listener.OnGameStarted();
-        }
+        Raise<IGameStarted>(nameof(IGameStarted.OnGameStarted), static l => l.OnGameStarted());
         onGameStarted?.Invoke();
     }
 
     public void PlacementStarted()
     {
-        foreach (var listener in Objects.Listeners<IPlacementStarted>())
-        {
-            using var scope = new AllocationScope(listener, "OnPlacementStarted");
-            listener.OnPlacementStarted();
-        }
+        Raise<IPlacementStarted>(nameof(IPlacementStarted.OnPlacementStarted), static l => l.OnPlacementStarted());
         onPlacementStarted?.Invoke();
     }
 
     public void PlacementFinished()
     {
-        foreach (var listener in Objects.Listeners<IPlacementFinished>())
-        {
-            using var scope = new AllocationScope(listener, "OnPlacementFinished");
-            listener.OnPlacementFinished();
-        }
+        Raise<IPlacementFinished>(nameof(IPlacementFinished.OnPlacementFinished), static l => l.OnPlacementFinished());
         onPlacementFinished?.Invoke();
     }
 
     public void WaveTransition()
     {
-        foreach (var listener in Objects.Listeners<IWaveTransition>())
-        {
-            using var scope = new AllocationScope(listener, "OnWaveTransition");
-            listener.OnWaveTransition();
-        }
+        Raise<IWaveTransition>(nameof(IWaveTransition.OnWaveTransition), static l => l.OnWaveTransition());
         onWaveTransition?.Invoke();
     }
 
     public void WaveStarted()
     {
-        foreach (var listener in Objects.Listeners<IWaveStarted>())
-        {
-            using var scope = new AllocationScope(listener, "OnWaveStarted");
-            listener.OnWaveStarted();
-        }
+        Raise<IWaveStarted>(nameof(IWaveStarted.OnWaveStarted), static l => l.OnWaveStarted());
         onWaveStarted?.Invoke();
     }
 
     public void WaveFinished()
     {
-        foreach (var listener in Objects.Listeners<IWaveFinished>())
-        {
-            using var scope = new AllocationScope(listener, "OnWaveFinished");
-            listener.OnWaveFinished();
-        }
+        Raise<IWaveFinished>(nameof(IWaveFinished.OnWaveFinished), static l => l.OnWaveFinished());
         onWaveFinished?.Invoke();
     }
 
     public void GameFinished(bool _IsWon)
     {
-        foreach (var listener in Objects.Listeners<IGameFinished>())
-        {
-            using var scope = new AllocationScope(listener, "OnGameFinished");
-            listener.OnGameFinished(_IsWon);
-        }
+        Raise<IGameFinished, bool>(nameof(IGameFinished.OnGameFinished), _IsWon, static (l, a) => l.OnGameFinished(a));
         onGameFinished?.Invoke(_IsWon);
+    }
+
+    /// <summary>
+    /// Tells every component that hears a level event, in join order, each call counted on its own by the allocation
+    /// trace while it runs (the calls are static lambdas: nothing is made).
+    /// </summary>
+    static void Raise<T>(string _Hook, Action<T> _Call) where T : class
+    {
+        foreach (var listener in Objects.Listeners<T>())
+        {
+            using var scope = new AllocationScope(listener, _Hook);
+            _Call(listener);
+        }
+    }
+
+    /// <summary><see cref="Raise{T}(string, Action{T})"/> with a value for each listener.</summary>
+    static void Raise<T, TArg>(string _Hook, TArg _Arg, Action<T, TArg> _Call) where T : class
+    {
+        foreach (var listener in Objects.Listeners<T>())
+        {
+            using var scope = new AllocationScope(listener, _Hook);
+            _Call(listener, _Arg);
+        }
     }
 }
 
