@@ -1,3 +1,4 @@
+using System.Reflection;
 using Wendhold.Engine;
 using Wendhold.Engine.UI;
 using Wendhold.Game;
@@ -36,10 +37,11 @@ public sealed class ScreenListTests
             Assert.DoesNotContain(Views(), v => v.GetType() == type);
         }
         Assert.Null(CardView.InstanceIfAny);
-        Assert.NotNull(CardView.Instance);
-        Assert.NotNull(GearView.Instance);
-        Assert.NotNull(GearMergeView.Instance);
-        Assert.NotNull(AllyDeckView.Instance);
+        foreach (var (type, _) in FlowScreens.s_BuiltWhenAsked)
+        {
+            var instance = type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy)!;
+            Assert.IsType(type, instance.GetValue(null));
+        }
         Assert.All(FlowScreens.s_BuiltWhenAsked, s => Assert.False(SceneManagers.WaitsToBuild(s.type), s.type.Name + " still waits"));
         var views = Views();
         Assert.Equal(FlowScreens.s_Screens.Count + FlowScreens.s_BuiltWhenAsked.Count, views.Count);

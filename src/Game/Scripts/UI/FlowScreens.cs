@@ -24,17 +24,12 @@ public static class FlowScreens
         PreparationView.Build,
         ProgressionView.Build,
         CurrencyView.Build,
-        SettingsPopup.Build,
-        PausePopup.Build,
         BlockDescView.Build,
-        AllyPerkView.Build,
         AllyShardPopup.Build,
         XPBarView.Build,
-        XPView.Build,
         BattlePassView.Build,
         WeeklyBattlePassPopup.Build,
         InfoPopup.Build,
-        ConversionPopup.Build,
         DungeonPopupView.Build,
         IAPPopup.Build,
         SpellView.Build,
@@ -42,17 +37,15 @@ public static class FlowScreens
         ReviveView.Build,
         EndView.Build,
         TutoView.Build,
-        SpeedPopup.Build,
         RewardView.Build,
-        ChestOpeningView.Build,
         DebugPanelView.Build,
-        CheatPopup.Build,
         UIFeedbacksView.Build,
         LoadingView.Build,
     };
 
     /// <summary>
-    /// The menu's popups that most visits never open (a card, a piece of gear, the gear merge, a hero's deck): the
+    /// The popups that most visits never open (a card, a piece of gear, the gear merge, a hero's deck and perks, the
+    /// settings, the pause, the experience levels, a conversion deal, the speed offer, a chest, the cheats): the
     /// scene builds each the first time its <c>Instance</c> is asked for, not with the rest, so a level's rebuild of the
     /// scene does not make them again for nothing. What looks at one only while it shows reads <c>InstanceIfAny</c>.
     /// </summary>
@@ -62,6 +55,14 @@ public static class FlowScreens
         (typeof(CardView), CardView.Build),
         (typeof(GearView), GearView.Build),
         (typeof(GearMergeView), GearMergeView.Build),
+        (typeof(SettingsPopup), SettingsPopup.Build),
+        (typeof(PausePopup), PausePopup.Build),
+        (typeof(AllyPerkView), AllyPerkView.Build),
+        (typeof(XPView), XPView.Build),
+        (typeof(ConversionPopup), ConversionPopup.Build),
+        (typeof(SpeedPopup), SpeedPopup.Build),
+        (typeof(ChestOpeningView), ChestOpeningView.Build),
+        (typeof(CheatPopup), CheatPopup.Build),
     };
 
     /// <summary>Registers the UI templates, then builds every screen into the scene, each hidden (those of <see
