@@ -32,6 +32,30 @@ public class DungeonSceneTests
         _Run.Until("the scene reloads into the menu", () => !_Mode.exists && Phase == GamePhase.PREPARATION && PreparationView.Instance is not null, Seconds(4));
     }
 
+    static int ModeCopies() => DungeonManager.Instance!.transform.Find("DungeonModes")!.childCount;
+
+    [Fact]
+    public void A_dungeons_game_mode_is_made_the_first_time_it_is_asked_for_kept_inactive_and_made_again_only_by_a_new_scene()
+    {
+        using var world = new DungeonWorld().Unlock("Cards", "Gears");
+        var run = world.Boot(30);
+        GameMode? golem = null;
+        run.Equal("the menu's start-up makes no dungeon's mode", 0, ModeCopies)
+            .Step("ask for the golem quarry's mode twice", () =>
+            {
+                var dungeons = DungeonManager.Instance!;
+                var dungeon = dungeons.GetDungeons().Find(d => d.m_Key == c_Golem)!;
+                golem = dungeons.GetGameMode(dungeon);
+                Assert.Same(golem, dungeons.GetGameMode(dungeon));
+            })
+            .Equal("one inactive copy of the quarry's mode, under the holder", (1, true, false),
+                () => (ModeCopies(), golem is GameMode_RockGolem, golem!.gameObject.activeInHierarchy))
+            .Equal("a dungeon that is not in the list has none", (GameMode?)null, () => DungeonManager.Instance!.GetGameMode(new DungeonData { m_Key = "Nowhere", m_GameMode = GameMode_RockGolem.c_Key }))
+            .Step("the scene built again", () => GameManager.Instance.ReloadScene(false))
+            .Frames("it reloads", 2)
+            .Equal("the old copy went with the old scene, the new scene has none yet", (false, 0), () => (golem!.exists, ModeCopies()));
+    }
+
     [Fact]
     public void The_golem_quarry_is_entered_from_the_dungeon_screen_and_played_to_its_end()
     {

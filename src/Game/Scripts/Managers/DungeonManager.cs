@@ -34,8 +34,10 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     /// <summary>The local time of the next refill.</summary>
     public DateTime m_DateTime;
 
-    // Each dungeon's game mode, kept as an inactive template copy that playing it copies again.
+    // Each dungeon's game mode, kept as an inactive template copy that playing it copies again; made the first time
+    // the dungeon is played (most visits of the menu play none), under the inactive holder.
     readonly Dictionary<DungeonData, GameMode> m_Modes = new();
+    GameObject? m_ModeHolder;
     // The countdown text is rebuilt only when the second it shows changes.
     long m_ShownSeconds = long.MinValue;
 
@@ -44,15 +46,13 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
         var content = ContentDatabase.Current;
         // A stable sort: dungeons of one order keep their content order.
         if (content is not null) m_Dungeons = content.GetAll<DungeonData>().OrderBy(d => d.m_Order).ToList();
-        var templates = new GameObject("DungeonModes", transform);
-        templates.SetActive(false);
+        m_ModeHolder = new GameObject("DungeonModes", transform);
+        m_ModeHolder.SetActive(false);
         var popup = DungeonPopupView.Instance;
         for (int i = 0; i < m_Dungeons.Count; i++)
         {
             var dungeon = m_Dungeons[i];
-            var mode = Objects.Instantiate(dungeon.m_GameMode, templates.transform)?.GetComponent<GameMode>();
-            if (mode is not null) m_Modes[dungeon] = mode;
-            else Log.Error("Dungeon '" + dungeon.m_Key + "': template '" + dungeon.m_GameMode + "' has no game mode");
+            if (!Templates.Has(dungeon.m_GameMode)) Log.Error("Dungeon '" + dungeon.m_Key + "': template '" + dungeon.m_GameMode + "' has no game mode");
             popup?.RegisterDungeon(dungeon);
             RefreshDungeonUI(i);
         }
@@ -80,7 +80,21 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     }
 
     /// <summary>The template of the game mode a dungeon plays, or none.</summary>
-    public GameMode? GetGameMode(DungeonData _Dungeon) => m_Modes.TryGetValue(_Dungeon, out var mode) ? mode : null;
+    public GameMode? GetGameMode(DungeonData _Dungeon)
+    {
+        if (m_Modes.TryGetValue(_Dungeon, out var mode) && mode.exists) return mode;
+        if (m_ModeHolder is null || !m_ModeHolder.exists || !m_Dungeons.Contains(_Dungeon) || !Templates.Has(_Dungeon.m_GameMode)) return null;
+        var made = Objects.Instantiate(_Dungeon.m_GameMode, m_ModeHolder.transform);
+        mode = made?.GetComponent<GameMode>();
+        if (mode is null)
+        {
+            Log.Error("Dungeon '" + _Dungeon.m_Key + "': template '" + _Dungeon.m_GameMode + "' has no game mode");
+            Objects.Destroy(made);
+            return null;
+        }
+        m_Modes[_Dungeon] = mode;
+        return mode;
+    }
 
     /// <summary>A card's enter button, key count over the refill amount, and level (shown from 1).</summary>
     public void RefreshDungeonUI(int _Index)
