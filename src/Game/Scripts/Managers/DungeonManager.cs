@@ -48,14 +48,12 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
         if (content is not null) m_Dungeons = content.GetAll<DungeonData>().OrderBy(d => d.m_Order).ToList();
         m_ModeHolder = new GameObject("DungeonModes", transform);
         m_ModeHolder.SetActive(false);
-        var popup = DungeonPopupView.Instance;
         for (int i = 0; i < m_Dungeons.Count; i++)
         {
             var dungeon = m_Dungeons[i];
             if (!Templates.Has(dungeon.m_GameMode)) Log.Error("Dungeon '" + dungeon.m_Key + "': template '" + dungeon.m_GameMode + "' has no game mode");
-            popup?.RegisterDungeon(dungeon);
-            RefreshDungeonUI(i);
         }
+        m_ListReady = true;
         RefreshDungeonUnlocks();
         InitDailyRewardTime();
         RefreshNotif();
@@ -96,12 +94,31 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
         return mode;
     }
 
-    /// <summary>A card's enter button, key count over the refill amount, and level (shown from 1).</summary>
+    // The list is read from the content (the created hook): the screen's cards can be made from then on.
+    bool m_ListReady;
+
+    /// <summary>
+    /// The screen's cards, one a dungeon in its state, made the first time the screen shows or a card is asked for
+    /// (the menu comes back after every level and most visits never open it); until then the refreshes leave them.
+    /// </summary>
+    public void EnsureCards(DungeonPopupView _Popup)
+    {
+        if (!m_ListReady || _Popup.m_CardsBuilt) return;
+        _Popup.m_CardsBuilt = true;
+        for (int i = 0; i < m_Dungeons.Count; i++)
+        {
+            _Popup.RegisterDungeon(m_Dungeons[i]);
+            RefreshDungeonUI(i);
+            _Popup.BuiltDungeonUI(i)?.SetLocked(!m_Dungeons[i].IsUnlocked(), c_LockedText);
+        }
+    }
+
+    /// <summary>A card's enter button, key count over the refill amount, and level (shown from 1), once the cards are made.</summary>
     public void RefreshDungeonUI(int _Index)
     {
         if (_Index < 0 || _Index >= m_Dungeons.Count) return;
         var dungeon = m_Dungeons[_Index];
-        var ui = DungeonPopupView.Instance.GetDungeonUI(_Index);
+        var ui = DungeonPopupView.InstanceIfAny?.BuiltDungeonUI(_Index);
         if (ui is null) return;
         int keys = CurrencyManager.Instance.GetCurrency(dungeon.m_EnterCurrencyType);
         ui.RefreshEnter(dungeon.CanEnter(), keys, m_RewardKeyAmount);
@@ -112,12 +129,12 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     public void RefreshDungeonUnlocks()
     {
         bool any = false;
-        var popup = DungeonPopupView.Instance;
+        var popup = DungeonPopupView.InstanceIfAny;
         for (int i = 0; i < m_Dungeons.Count; i++)
         {
             bool unlocked = m_Dungeons[i].IsUnlocked();
             any |= unlocked;
-            popup?.GetDungeonUI(i)?.SetLocked(!unlocked, c_LockedText);
+            popup?.BuiltDungeonUI(i)?.SetLocked(!unlocked, c_LockedText);
         }
         PreparationView.Instance.m_CombatPanel?.EnableDungeonButton(any);
         RefreshNotif();
