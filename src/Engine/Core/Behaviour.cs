@@ -36,6 +36,7 @@ public abstract class Behaviour : EngineObject
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
+            World.LayoutChanged(m_GameObject?.transform);
             World.OnComponentEnabledChanged(this);
         }
     }
