@@ -47,7 +47,13 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => m_LocalPosition;
-        set { m_LocalPosition = value; MarkDirty(); }
+        set
+        {
+            // The same value to the bit leaves the world matrix as it is: nothing under it goes stale.
+            if (SameBits(value, m_LocalPosition)) return;
+            m_LocalPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
@@ -56,7 +62,8 @@ public sealed class Transform
         get => m_LocalRotation;
         set
         {
-            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(m_LocalRotation)) m_ScaleRotationStale = true;
+            if (BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(m_LocalRotation)) return;
+            m_ScaleRotationStale = true;
             m_LocalRotation = value;
             MarkDirty();
         }
@@ -67,7 +74,8 @@ public sealed class Transform
         get => m_LocalScale;
         set
         {
-            if (!SameBits(value, m_LocalScale)) m_ScaleRotationStale = true;
+            if (SameBits(value, m_LocalScale)) return;
+            m_ScaleRotationStale = true;
             m_LocalScale = value;
             MarkDirty();
         }
