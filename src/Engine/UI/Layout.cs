@@ -307,6 +307,9 @@ public static class UILayout
         internal UIRect m_LaidRoot;
         /// <summary>The last layout moved nothing, and every input its groups read tells the tree when it changes.</summary>
         internal bool m_Settled;
+        /// <summary>The root has a rectangle; and a canvas, whose root rectangle only its own settings and rectangle make (they tell the tree of a change).</summary>
+        internal RectTransform? m_RootRect;
+        internal bool m_RootIsCanvas;
     }
 
     /// <summary>Lays out a tree the way <see cref="Rebuild(Transform)"/> does, with the tree's layout parts cached.</summary>
@@ -320,17 +323,19 @@ public static class UILayout
             cache.m_Version = root.m_ShapeVersion;
             cache.m_Root = root;
             cache.m_Settled = false;
+            cache.m_RootRect = root.gameObject.GetComponent<RectTransform>();
+            cache.m_RootIsCanvas = root.gameObject.GetComponent<Canvas>() is not null;
         }
         if (cache.m_Fitters.Count == 0 && cache.m_Groups.Count == 0) return;
         // A tree whose groups read only rectangles, active flags and their own settings is left as it is while none of
         // those changed since a layout that moved nothing: running it again would move nothing either.
         // (A change of a group's settings changes the version too, so a settled tree's groups are still watched ones.)
-        var rootRect = root.gameObject.GetComponent<RectTransform>();
-        var laidRoot = rootRect is not null ? rootRect.rect : default;
-        if (cache.m_Settled && cache.m_LaidVersion == root.m_LayoutVersion && cache.m_LaidRoot == laidRoot) return;
+        var rootRect = cache.m_RootRect;
+        if (cache.m_Settled && cache.m_LaidVersion == root.m_LayoutVersion && (cache.m_RootIsCanvas || cache.m_LaidRoot == rootRect!.rect)) return;
+        var laidRoot = rootRect is not null && !cache.m_RootIsCanvas ? rootRect.rect : default;
         int before = root.m_LayoutVersion;
         RunPasses(root, cache);
-        cache.m_Settled = rootRect is not null && root.m_LayoutVersion == before && Watched(cache);
+        cache.m_Settled = rootRect is not null && rootRect.exists && root.m_LayoutVersion == before && Watched(cache);
         cache.m_LaidVersion = before;
         cache.m_LaidRoot = laidRoot;
     }
