@@ -121,7 +121,7 @@ public sealed class NavAgent : Behaviour
             Array.Resize(ref s_X, size);
             Array.Resize(ref s_Y, size);
             Array.Resize(ref s_R, size);
-            Array.Resize(ref s_Next, size);
+            Array.Resize(ref s_Nodes, size);
             Array.Resize(ref s_Prev, size);
             Array.Resize(ref s_Bucket, size);
         }
@@ -281,11 +281,15 @@ public sealed class NavAgent : Behaviour
         int found = 0;
         for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)
-                for (int j = s_Head[BucketOf(cx, cy)]; j >= 0; j = s_Next[j])
+                for (int j = s_Head[BucketOf(cx, cy)]; j >= 0;)
                 {
-                    if (IsFar(j, pos)) continue;
+                    ref var node = ref s_Nodes[j];
+                    int at = j;
+                    j = node.next;
+                    float dx = pos.X - node.x, dy = pos.Y - node.y, min = m_Radius + node.r;
+                    if (dx * dx + dy * dy >= min * min * c_Margin + c_Floor) continue;
                     if (found == s_Near.Length) Array.Resize(ref s_Near, found * 2);
-                    s_Near[found++] = j;
+                    s_Near[found++] = at;
                 }
         if (found == 0) return true;
         // Cells that share a bucket list its agents twice: the order of joining, once each.
@@ -302,11 +306,18 @@ public sealed class NavAgent : Behaviour
     // ---- the grid: the agents' copied places by cell, for a push to look only at the agents round it ----
 
     const float c_CellSize = 1f;
-    const int c_Buckets = 4096;
+    const int c_Buckets = 1024;
     /// <summary>Beyond this a coordinate is left to the look at every agent (a cell number would overflow).</summary>
     const float c_TameLimit = 1e6f;
     static readonly int[] s_Head = new int[c_Buckets];
-    static int[] s_Next = new int[16], s_Prev = new int[16], s_Bucket = new int[16];
+    /// <summary>Each agent's copied place and radius with the next agent of its bucket, side by side for the look round an agent.</summary>
+    struct Node
+    {
+        public float x, y, r;
+        public int next;
+    }
+    static Node[] s_Nodes = new Node[16];
+    static int[] s_Prev = new int[16], s_Bucket = new int[16];
     static int[] s_Near = new int[64];
     /// <summary>The grid is built again before the next push (an agent joined or left, a radius changed).</summary>
     static bool s_GridStale = true;
@@ -331,6 +342,7 @@ public sealed class NavAgent : Behaviour
         for (int i = 0; i < count; i++)
         {
             s_Bucket[i] = -1;
+            s_Nodes[i] = new Node { x = s_X[i], y = s_Y[i], r = s_R[i], next = -1 };
             if (!Tame(s_X[i], s_Y[i], s_R[i])) { s_Wild++; continue; }
             if (s_R[i] > s_MaxRadius) s_MaxRadius = s_R[i];
             Link(i, BucketOf(CellOf(s_X[i]), CellOf(s_Y[i])));
@@ -341,7 +353,7 @@ public sealed class NavAgent : Behaviour
     static void Link(int _Index, int _Bucket)
     {
         int head = s_Head[_Bucket];
-        s_Next[_Index] = head;
+        s_Nodes[_Index].next = head;
         s_Prev[_Index] = -1;
         if (head >= 0) s_Prev[head] = _Index;
         s_Head[_Bucket] = _Index;
@@ -351,8 +363,8 @@ public sealed class NavAgent : Behaviour
     static void Unlink(int _Index)
     {
         int bucket = s_Bucket[_Index];
-        int next = s_Next[_Index], prev = s_Prev[_Index];
-        if (prev >= 0) s_Next[prev] = next;
+        int next = s_Nodes[_Index].next, prev = s_Prev[_Index];
+        if (prev >= 0) s_Nodes[prev].next = next;
         else s_Head[bucket] = next;
         if (next >= 0) s_Prev[next] = prev;
         s_Bucket[_Index] = -1;
@@ -363,6 +375,8 @@ public sealed class NavAgent : Behaviour
     {
         bool wasWild = s_Bucket[_Index] < 0;
         if (wasWild || !Tame(s_X[_Index], s_Y[_Index], s_R[_Index])) { s_GridStale = true; return; }
+        s_Nodes[_Index].x = s_X[_Index];
+        s_Nodes[_Index].y = s_Y[_Index];
         int bucket = BucketOf(CellOf(s_X[_Index]), CellOf(s_Y[_Index]));
         if (bucket == s_Bucket[_Index]) return;
         Unlink(_Index);
