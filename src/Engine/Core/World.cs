@@ -532,7 +532,7 @@ internal static class World
                 {
                     long start = System.Diagnostics.Stopwatch.GetTimestamp();
                     s.Tick();
-                    profile.Add(profile.SystemOf(s.owner), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                    profile.Add(s.owner, System.Diagnostics.Stopwatch.GetTimestamp() - start);
                 }
             }
         }
@@ -655,7 +655,7 @@ internal static class World
                 if (!Runs(c)) { skipped++; continue; }
                 Call(c, hook);
                 long after = System.Diagnostics.Stopwatch.GetTimestamp();
-                profile.Add(profile.SystemOf(c), after - before);
+                profile.Add(c, after - before);
                 before = after;
             }
         }

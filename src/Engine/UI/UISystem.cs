@@ -239,7 +239,7 @@ public static class UISystem
             long start = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             try { canvas.RebuildLayout(); }
             catch (Exception ex) { Log.Error($"Layout of canvas '{canvas.name}' failed: {ex}"); }
-            profile?.Add(profile.SystemOf(canvas), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            profile?.Add(canvas, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 
