@@ -213,7 +213,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>
     /// Pushes the agent out of the agents it overlaps, in the order they joined. The copies of their places rule out
     /// at once the agents too far to overlap (with a margin, so no rounding can rule out one that does); the others are
-    /// looked at from their own transforms, so the push is the one a look at every agent would give.
+    /// looked at closely, so the push is the one a look at every agent would give.
     /// </summary>
     void Separate()
     {
@@ -394,8 +394,8 @@ public sealed class NavAgent : Behaviour
     {
         var other = s_Agents[_Index];
         if (other == this || !other.avoidance || !other.exists) return;
-        var op = other.transform.position;
-        var d = new Vector2(_Pos.X - op.X, _Pos.Y - op.Y);
+        // The copy of its place is its transform's place: every move since the last read has been read (ReadMoved).
+        var d = new Vector2(_Pos.X - s_X[_Index], _Pos.Y - s_Y[_Index]);
         float min = radius + other.radius;
         float distSq = d.LengthSquared();
         if (distSq >= min * min) return;
