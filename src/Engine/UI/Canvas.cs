@@ -105,6 +105,9 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     /// <summary>Whether the last layout settled a tree that tells it of every change (the next one is left out while nothing changes).</summary>
     internal bool layoutSettled => m_LayoutCache.m_Settled;
 
+    /// <summary>Nothing the canvas's layout reads changed since a layout settled it: the frame's layout passes it by.</summary>
+    internal bool layoutUnchanged => UILayout.Unchanged(transform, m_LayoutCache);
+
     internal void EnsureLayout()
     {
         if (m_LayoutFrame != Time.frameCount) RebuildLayout();

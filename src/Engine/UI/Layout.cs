@@ -312,6 +312,14 @@ public static class UILayout
         internal bool m_RootIsCanvas;
     }
 
+    /// <summary>
+    /// Whether a canvas's tree is as its last layout settled it: nothing it reads changed since, so a layout now would
+    /// be passed over (active or not, it would move nothing).
+    /// </summary>
+    internal static bool Unchanged(Transform root, Cache cache) =>
+        cache.m_Settled && cache.m_RootIsCanvas && ReferenceEquals(cache.m_Root, root)
+        && cache.m_Version == root.m_ShapeVersion && cache.m_LaidVersion == root.m_LayoutVersion;
+
     /// <summary>Lays out a tree the way <see cref="Rebuild(Transform)"/> does, with the tree's layout parts cached.</summary>
     public static void Rebuild(Transform root, Cache cache)
     {
