@@ -294,7 +294,15 @@ public sealed class NavAgent : Behaviour
         if (found == 0) return true;
         // Cells that share a bucket list its agents twice: the order of joining, once each.
         var near = s_Near.AsSpan(0, found);
-        near.Sort();
+        if (found > 16) near.Sort();
+        else
+            // A few agents, most often already in order: sorted in place.
+            for (int k = 1; k < found; k++)
+            {
+                int v = near[k], m = k - 1;
+                while (m >= 0 && near[m] > v) { near[m + 1] = near[m]; m--; }
+                near[m + 1] = v;
+            }
         for (int k = 0; k < found; k++)
         {
             if (k > 0 && near[k] == near[k - 1]) continue;
