@@ -20,7 +20,7 @@ public abstract class Behaviour : EngineObject
     /// <summary>The component asked to be left out of the update pass (<see cref="PauseUpdates"/>).</summary>
     internal bool m_UpdatesPaused;
     /// <summary>The system a <see cref="FrameProfile"/> put the component in, and which profile did.</summary>
-    internal int m_ProfileSystem, m_ProfileId;
+    internal int m_ProfileSystem, m_ProfileId, m_ProfileType;
     bool m_Enabled = true;
     internal List<Sequence>? m_Sequences;
 
@@ -36,6 +36,7 @@ public abstract class Behaviour : EngineObject
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
+            World.LayoutChanged(m_GameObject?.transform);
             World.OnComponentEnabledChanged(this);
         }
     }

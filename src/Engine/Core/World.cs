@@ -37,6 +37,16 @@ internal static class World
         for (var t = _At; t is not null; t = t.parent) t.m_ShapeVersion++;
     }
 
+    /// <summary>
+    /// Something a layout reads changed at this transform (a rectangle, an active flag, a component enabled or destroyed,
+    /// a layout's setting): the layout versions of the transform and of every object above it grow, so a canvas whose
+    /// tree saw no change since its last layout can leave it as it is.
+    /// </summary>
+    internal static void LayoutChanged(Transform? _At)
+    {
+        for (var t = _At; t is not null; t = t.parent) t.m_LayoutVersion++;
+    }
+
     internal static IReadOnlyList<GameObject> roots => s_Roots;
     internal static IReadOnlyList<Behaviour> components => s_Components;
 
@@ -207,8 +217,16 @@ internal static class World
             return;
         }
         if (obj is null || !obj.exists) return;
-        if (obj is GameObject go) MarkGone(go);
-        else if (obj is Behaviour b) b.exists = false;
+        if (obj is GameObject go)
+        {
+            MarkGone(go);
+            LayoutChanged(go.transform);
+        }
+        else if (obj is Behaviour b)
+        {
+            b.exists = false;
+            LayoutChanged(b.m_GameObject?.transform);
+        }
         s_DestroyQueue.Add(obj);
     }
 
@@ -293,6 +311,7 @@ internal static class World
     {
         if (!go.exists || go.m_Finished) return;
         MarkGone(go);
+        LayoutChanged(go.transform);
         go.m_Retirement = Retirement.Retiring;
         s_DestroyQueue.Add(go);
     }
@@ -513,7 +532,7 @@ internal static class World
                 {
                     long start = System.Diagnostics.Stopwatch.GetTimestamp();
                     s.Tick();
-                    profile.Add(profile.SystemOf(s.owner), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                    profile.Add(s.owner, System.Diagnostics.Stopwatch.GetTimestamp() - start);
                 }
             }
         }
@@ -636,7 +655,7 @@ internal static class World
                 if (!Runs(c)) { skipped++; continue; }
                 Call(c, hook);
                 long after = System.Diagnostics.Stopwatch.GetTimestamp();
-                profile.Add(profile.SystemOf(c), after - before);
+                profile.Add(c, after - before);
                 before = after;
             }
         }
