@@ -40,6 +40,12 @@ public class CountsPings : Behaviour, IPinged
     public void OnPinged(int _Round) => heard++;
 }
 
+/// <summary>A class of its own for each type argument: a scene of many component classes.</summary>
+public class OfKind<T> : Behaviour { }
+
+/// <summary>The same, hearing the test's event.</summary>
+public class PingedOfKind<T> : Pinged { }
+
 public class ListenerTests
 {
     const string Scene = "listener-test";
@@ -208,5 +214,52 @@ public class ListenerTests
         Assert.Equal(0, allocated);
         // Those built inactive were never created, so they do not hear.
         Assert.Equal(100 * 33, CountsPings.heard);
+    }
+
+    /// <summary>
+    /// Whether a component is of the searched type is answered once per class: with more classes than the first
+    /// table holds, those that hear and those that do not joining in turn (at the build, then later, some again
+    /// after a search has looked), the walk and the searches see exactly the ones that hear, in the order they joined.
+    /// </summary>
+    [Fact]
+    public void Listeners_and_searches_tell_many_classes_apart_each_class_answered_once()
+    {
+        var kinds = new[] { typeof(int), typeof(long), typeof(short), typeof(byte), typeof(float), typeof(double), typeof(char), typeof(bool),
+            typeof(string), typeof(object), typeof(decimal), typeof(uint), typeof(ulong), typeof(ushort), typeof(sbyte), typeof(DateTime),
+            typeof(TimeSpan), typeof(Guid), typeof(Uri), typeof(Version), typeof(Exception), typeof(Random), typeof(Type), typeof(Array),
+            typeof(List<int>), typeof(List<long>), typeof(List<string>), typeof(List<object>), typeof(HashSet<int>), typeof(HashSet<string>),
+            typeof(Queue<int>), typeof(Stack<int>), typeof(Dictionary<int, int>), typeof(Dictionary<string, int>), typeof(int[]), typeof(long[]),
+            typeof(string[]), typeof(object[]), typeof(byte[]), typeof(char[]), typeof(Action), typeof(Func<int>), typeof(Func<string>),
+            typeof(Action<int>), typeof(Action<string>), typeof(Tuple<int>), typeof(Tuple<string>), typeof(ValueTuple<int>), typeof(ValueTuple<string>),
+            typeof(Nullable<int>), typeof(Nullable<long>), typeof(IComparable), typeof(IDisposable), typeof(IEnumerable<int>), typeof(ICollection<int>),
+            typeof(IList<int>), typeof(IReadOnlyList<int>), typeof(Lazy<int>), typeof(WeakReference), typeof(Attribute), typeof(EventArgs),
+            typeof(StringComparer), typeof(Math), typeof(Console), typeof(GC), typeof(Environment), typeof(Enum), typeof(Delegate), typeof(Half),
+            typeof(Int128), typeof(UInt128), typeof(nint), typeof(nuint), typeof(DateOnly), typeof(TimeOnly), typeof(DateTimeOffset) };
+        Assert.True(kinds.Length > 64, "the scene needs more classes than the first table of answers holds");
+        var add = typeof(GameObject).GetMethod(nameof(GameObject.AddComponent), Type.EmptyTypes)!;
+        var expected = new List<string>();
+        void AddKind(int _Index, string _Name)
+        {
+            var go = new GameObject(_Name);
+            bool hears = _Index % 2 == 0;
+            var kind = (hears ? typeof(PingedOfKind<>) : typeof(OfKind<>)).MakeGenericType(kinds[_Index % kinds.Length]);
+            add.MakeGenericMethod(kind).Invoke(go, null);
+            if (hears) expected.Add(_Name);
+        }
+        var host = Boot(() =>
+        {
+            for (int i = 0; i < kinds.Length; i++) AddKind(i, "built" + i);
+        });
+        host.Step();
+        Assert.Equal(string.Join(" ", expected.Select(n => n + ":1")), HeardOnce(1));
+        Assert.Equal("built0", (Objects.FindObjectOfType<IPinged>(includeInactive: true) as Behaviour)?.gameObject.name);
+        // Newcomers of classes answered already, and of classes the searches have not met, after the lists have looked.
+        for (int i = 0; i < kinds.Length + 10; i++) AddKind(i, "later" + i);
+        host.Step();
+        Assert.Equal(string.Join(" ", expected.Select(n => n + ":2")), HeardOnce(2));
+        var found = new List<IPinged>();
+        Objects.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(expected, found.Select(f => ((Behaviour)f).gameObject.name));
+        Assert.Null(Objects.FindObjectOfType<IDisposable>(includeInactive: true));
     }
 }
