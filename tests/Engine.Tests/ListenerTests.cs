@@ -217,25 +217,18 @@ public class ListenerTests
     }
 
     /// <summary>
-    /// Whether a component is of the searched type is answered once per class: with more classes than the first
-    /// table holds, those that hear and those that do not joining in turn (at the build, then later, some again
+    /// Whether a component is of the searched type is answered once per class: with more classes than the table of
+    /// answers has room for at first, those that hear and those that do not joining in turn (at the build, then later,
     /// after a search has looked), the walk and the searches see exactly the ones that hear, in the order they joined.
     /// </summary>
     [Fact]
     public void Listeners_and_searches_tell_many_classes_apart_each_class_answered_once()
     {
-        var kinds = new[] { typeof(int), typeof(long), typeof(short), typeof(byte), typeof(float), typeof(double), typeof(char), typeof(bool),
-            typeof(string), typeof(object), typeof(decimal), typeof(uint), typeof(ulong), typeof(ushort), typeof(sbyte), typeof(DateTime),
-            typeof(TimeSpan), typeof(Guid), typeof(Uri), typeof(Version), typeof(Exception), typeof(Random), typeof(Type), typeof(Array),
-            typeof(List<int>), typeof(List<long>), typeof(List<string>), typeof(List<object>), typeof(HashSet<int>), typeof(HashSet<string>),
-            typeof(Queue<int>), typeof(Stack<int>), typeof(Dictionary<int, int>), typeof(Dictionary<string, int>), typeof(int[]), typeof(long[]),
-            typeof(string[]), typeof(object[]), typeof(byte[]), typeof(char[]), typeof(Action), typeof(Func<int>), typeof(Func<string>),
-            typeof(Action<int>), typeof(Action<string>), typeof(Tuple<int>), typeof(Tuple<string>), typeof(ValueTuple<int>), typeof(ValueTuple<string>),
-            typeof(Nullable<int>), typeof(Nullable<long>), typeof(IComparable), typeof(IDisposable), typeof(IEnumerable<int>), typeof(ICollection<int>),
-            typeof(IList<int>), typeof(IReadOnlyList<int>), typeof(Lazy<int>), typeof(WeakReference), typeof(Attribute), typeof(EventArgs),
-            typeof(StringComparer), typeof(Math), typeof(Console), typeof(GC), typeof(Environment), typeof(Enum), typeof(Delegate), typeof(Half),
-            typeof(Int128), typeof(UInt128), typeof(nint), typeof(nuint), typeof(DateOnly), typeof(TimeOnly), typeof(DateTimeOffset) };
-        Assert.True(kinds.Length > 64, "the scene needs more classes than the first table of answers holds");
+        // Six hundred classes, more than the table of answers has room for at first: one per public type of the runtime's own library.
+        var kinds = typeof(object).Assembly.GetExportedTypes()
+            .Where(t => !t.ContainsGenericParameters && !t.IsByRefLike && !t.IsPointer && t != typeof(void) && !t.IsGenericTypeDefinition)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal).Take(600).ToArray();
+        Assert.Equal(600, kinds.Length);
         var add = typeof(GameObject).GetMethod(nameof(GameObject.AddComponent), Type.EmptyTypes)!;
         var expected = new List<string>();
         void AddKind(int _Index, string _Name)

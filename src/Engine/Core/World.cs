@@ -92,28 +92,41 @@ internal static class World
     }
 
     /// <summary>
-    /// Whether a component is a T, answered once per class and kept by the class's number: the searches and the
-    /// listener lists ask it of every component that joined since their last look (a scene's build, each spawn), and
-    /// a cast to an interface the class does not implement costs the runtime a walk of the class's interfaces each time.
+    /// Whether a component is a T, answered once per class and kept in one table by the type's number and the class's:
+    /// the searches and the listener lists ask it of every component that joined since their last look (a scene's
+    /// build, each spawn), and a cast to an interface the class does not implement costs the runtime a walk of the
+    /// class's interfaces each time. The table is made once with room for more types and classes than a campaign
+    /// meets, so asking about a type for the first time during play allocates nothing.
     /// </summary>
     static class KindOf<T> where T : class
     {
-        // By class number: 0 not asked yet, 1 a T, -1 not.
-        internal static sbyte[] s_Is = new sbyte[64];
+        internal static readonly int s_Number = s_KindCount++;
     }
+
+    static int s_KindCount;
+    // By the searched type's number and the class's: 0 not asked yet, 1 a T, -1 not.
+    static int s_KindRoom = 256, s_ClassRoom = 512;
+    static sbyte[] s_Answers = new sbyte[256 * 512];
 
     static bool Is<T>(Behaviour _Component) where T : class
     {
-        int index = _Component.m_ClassIndex;
-        var known = KindOf<T>.s_Is;
-        if (index >= known.Length)
-        {
-            Array.Resize(ref KindOf<T>.s_Is, Math.Max(index + 1, known.Length * 2));
-            known = KindOf<T>.s_Is;
-        }
-        sbyte answer = known[index];
-        if (answer == 0) known[index] = answer = _Component is T ? (sbyte)1 : (sbyte)-1;
+        int kind = KindOf<T>.s_Number, index = _Component.m_ClassIndex;
+        if (kind >= s_KindRoom || index >= s_ClassRoom) GrowAnswers(kind, index);
+        ref sbyte answer = ref s_Answers[kind * s_ClassRoom + index];
+        if (answer == 0) answer = _Component is T ? (sbyte)1 : (sbyte)-1;
         return answer > 0;
+    }
+
+    static void GrowAnswers(int _Kind, int _Class)
+    {
+        int kinds = s_KindRoom, classes = s_ClassRoom;
+        while (_Kind >= kinds) kinds *= 2;
+        while (_Class >= classes) classes *= 2;
+        var grown = new sbyte[kinds * classes];
+        for (int k = 0; k < s_KindRoom; k++) Array.Copy(s_Answers, k * s_ClassRoom, grown, k * classes, s_ClassRoom);
+        s_Answers = grown;
+        s_KindRoom = kinds;
+        s_ClassRoom = classes;
     }
 
     internal static void AddSequence(Sequence s)
