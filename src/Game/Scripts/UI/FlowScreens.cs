@@ -25,11 +25,9 @@ public static class FlowScreens
         ProgressionView.Build,
         CurrencyView.Build,
         BlockDescView.Build,
-        AllyShardPopup.Build,
         XPBarView.Build,
         BattlePassView.Build,
         WeeklyBattlePassPopup.Build,
-        InfoPopup.Build,
         DungeonPopupView.Build,
         IAPPopup.Build,
         SpellView.Build,
@@ -45,9 +43,10 @@ public static class FlowScreens
 
     /// <summary>
     /// The popups that most visits never open (a card, a piece of gear, the gear merge, a hero's deck and perks, the
-    /// settings, the pause, the experience levels, a conversion deal, the speed offer, a chest, the cheats): the
-    /// scene builds each the first time its <c>Instance</c> is asked for, not with the rest, so a level's rebuild of the
-    /// scene does not make them again for nothing. What looks at one only while it shows reads <c>InstanceIfAny</c>.
+    /// settings, the pause, the experience levels, a conversion deal, the speed offer, a chest, the cheats, the
+    /// announcements of a new level or feature, a hero's shards): the scene builds each the first time its
+    /// <c>Instance</c> is asked for, not with the rest, so a level's rebuild of the scene does not make them again for
+    /// nothing. What looks at one only while it shows reads <c>InstanceIfAny</c>.
     /// </summary>
     public static readonly IReadOnlyList<(Type type, Action build)> s_BuiltWhenAsked = new (Type, Action)[]
     {
@@ -63,6 +62,8 @@ public static class FlowScreens
         (typeof(SpeedPopup), SpeedPopup.Build),
         (typeof(ChestOpeningView), ChestOpeningView.Build),
         (typeof(CheatPopup), CheatPopup.Build),
+        (typeof(InfoPopup), InfoPopup.Build),
+        (typeof(AllyShardPopup), AllyShardPopup.Build),
     };
 
     /// <summary>Registers the UI templates, then builds every screen into the scene, each hidden (those of <see
