@@ -29,6 +29,8 @@ public static class Pools
         internal bool m_Parked;
         /// <summary>The copy comes back as a newly built one (<see cref="SpawnAsNew"/>).</summary>
         internal bool m_StartsOver;
+        /// <summary>Made ahead and never yet in the scene (see <see cref="Prepare"/>): taken, it is born as a new copy.</summary>
+        internal bool m_Unborn;
         /// <summary>For a copy that starts over: the objects its template built under it, as built (the root first).</summary>
         internal BuiltObject[] m_Built = Array.Empty<BuiltObject>();
 
@@ -101,6 +103,7 @@ public static class Pools
 
     static GameObject? Make(string template, Vector3 position, Transform? parent, bool startsOver = false)
     {
+        if (TakeUnborn(template, position, parent, startsOver) is { } born) return born;
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
         var m = made.AddComponent<PooledObject>();
@@ -151,6 +154,115 @@ public static class Pools
         _Go.transform.localRotation = _Mark.m_Rotation;
         _Go.transform.position = _Position;
         World.Rejoin(_Go);
+    }
+
+    // Per template, copies made ahead that have not joined the scene yet (see Prepare).
+    static readonly Dictionary<string, Stack<GameObject>> s_Unborn = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of the template ahead without their joining the scene: each is built (its
+    /// objects and components as its template makes them) but none of its hooks run and it takes no place in the
+    /// frame passes, the listener walks or the start pass. Wherever the pool would build a new copy later (a spawn
+    /// with none parked, a reservation), it takes one of these instead and brings it in exactly as a copy built at
+    /// that moment comes: under new instance ids, after every component in the scene, created, enabled and started
+    /// then. So a level can build what it will use as it starts and play as it would have played building on demand.
+    /// </summary>
+    public static void Prepare(string template, int count)
+    {
+        if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
+        Forget();
+        if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
+        var holder = Holder(template);
+        var nursery = Nursery();
+        for (int i = 0; i < count; i++)
+        {
+            var go = Objects.Instantiate(template, Vector3.Zero, nursery.transform);
+            if (go is null) return;
+            var m = go.AddComponent<PooledObject>();
+            m.template = template;
+            m.m_Scale = go.transform.localScale;
+            m.m_Rotation = go.transform.localRotation;
+            m.m_Unborn = true;
+            World.ParkUnborn(go);
+            go.transform.SetParent(holder.transform, false);
+            m.m_Parked = true;
+            stack.Push(go);
+        }
+    }
+
+    /// <summary>Makes copies ahead (<see cref="Prepare"/>) until at least <paramref name="count"/> of the template wait unborn.</summary>
+    public static void PrepareUpTo(string template, int count)
+    {
+        Forget();
+        Prepare(template, count - UnbornCount(template));
+    }
+
+    /// <summary>Copies of the template made ahead that no spawn took yet (for tests and benchmarks).</summary>
+    public static int UnbornCount(string template)
+    {
+        Forget();
+        return s_Unborn.TryGetValue(template, out var stack) ? stack.Count : 0;
+    }
+
+    /// <summary>A component of a copy of the template made ahead (to read what its template set), or none.</summary>
+    public static T? PeekUnborn<T>(string template) where T : class
+    {
+        if (!s_Unborn.TryGetValue(template, out var stack) || stack.Count == 0) return null;
+        var comps = stack.Peek().m_Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Builds the template under the parent as <see cref="Objects.Instantiate(string, Transform?, int)"/> does (placed
+    /// as its template places it), taking a copy made ahead (<see cref="Prepare"/>) when one waits: for what is made
+    /// once and kept (a pick's card widgets), so it can be made as a level starts and still come in as built then.
+    /// </summary>
+    public static GameObject? BuildPrepared(string template, Transform? parent)
+    {
+        Forget();
+        return TakeUnborn(template, null, parent, false) ?? Objects.Instantiate(template, parent);
+    }
+
+    // An inactive object the copies made ahead are built under, so none of their hooks run.
+    static GameObject? s_Nursery;
+    static GameObject Nursery()
+    {
+        if (s_Nursery is { exists: true }) return s_Nursery;
+        s_Nursery = new GameObject("Pool nursery");
+        s_Nursery.SetActive(false);
+        return s_Nursery;
+    }
+
+    /// <summary>A copy made ahead where a new one would be built: it comes into the scene as one built now would.</summary>
+    static GameObject? TakeUnborn(string template, Vector3? position, Transform? parent, bool startsOver)
+    {
+        if (!s_Unborn.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            var mark = MarkOf(go);
+            if (mark is null || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+            mark.m_Unborn = false;
+            mark.m_Parked = false;
+            if (startsOver)
+            {
+                mark.m_StartsOver = true;
+                var built = new List<BuiltObject>();
+                NoteBuilt(go, built);
+                mark.m_Built = built.ToArray();
+            }
+            World.Revive(go);
+            if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
+            go.transform.localScale = mark.m_Scale;
+            go.transform.localRotation = mark.m_Rotation;
+            if (position is { } at) go.transform.position = at;
+            World.RejoinBorn(go);
+            var c = s_Counts.GetValueOrDefault(template);
+            s_Counts[template] = (c.made + 1, c.reserved);
+            return go;
+        }
+        return null;
     }
 
     /// <summary>
@@ -299,6 +411,8 @@ public static class Pools
         foreach (var stack in s_Parked.Values) stack.Clear();
         s_Counts.Clear();
         s_Holders.Clear();
+        foreach (var stack in s_Unborn.Values) stack.Clear();
+        s_Nursery = null;
     }
 
     internal static void Reset()
@@ -306,6 +420,8 @@ public static class Pools
         s_Parked.Clear();
         s_Counts.Clear();
         s_Holders.Clear();
+        s_Unborn.Clear();
+        s_Nursery = null;
         s_SceneLoad = -1;
     }
 }

@@ -140,6 +140,20 @@ public abstract class Enemy : Behaviour, IStatModifier
         GameSystem.ClearTempStats(m_TempStats);
     }
 
+    /// <summary>
+    /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what <paramref name="_Count"/> lives of this kind at once
+    /// take from it, read from a copy made ahead (its template's values, no hook run): the critical-hit effects, the
+    /// life bars and the looks of its effects. A kind that takes more adds it in an override.
+    /// </summary>
+    public virtual void PrepareLives(int _Count)
+    {
+        Pools.PrepareUpTo(m_CritFX, 8);
+        if (PoolsLifeBar) Pools.Prepare(m_LifeBarPrefab, _Count);
+        var effects = m_Effects;
+        if (effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareLooks(_Count);
+    }
+
     /// <summary>A life ends: what it took goes back (the life bar, when it still has it).</summary>
     protected virtual void EndLife()
     {

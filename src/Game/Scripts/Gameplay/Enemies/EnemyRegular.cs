@@ -92,6 +92,14 @@ public class EnemyRegular : Enemy, IGameFinished
         Pools.Reserve(m_ShotFX, 1);
     }
 
+    /// <summary>Its shots, their hits and its flash are made ahead too, as many as its lives reserve.</summary>
+    public override void PrepareLives(int _Count)
+    {
+        base.PrepareLives(_Count);
+        CombatDamager.Prepare(m_DamagerPrefab, 2 * _Count);
+        Pools.Prepare(m_ShotFX, _Count);
+    }
+
     /// <summary>Back as a new one: facing right, about to walk, and its agent on again, standing, as its template set it.</summary>
     protected override void StartOver()
     {
