@@ -167,7 +167,14 @@ public static class Pools
     /// that moment comes: under new instance ids, after every component in the scene, created, enabled and started
     /// then. So a level can build what it will use as it starts and play as it would have played building on demand.
     /// </summary>
-    public static void Prepare(string template, int count)
+    public static void Prepare(string template, int count) => Prepare(template, count, null);
+
+    /// <summary>
+    /// <see cref="Prepare(string, int)"/>, each copy then dressed by <paramref name="dress"/> before it is parked: what
+    /// its first user would put under it as it takes it (an enemy's status icons on its life bar) is made ahead with it
+    /// and comes in with it, hidden as that user would leave it.
+    /// </summary>
+    public static void Prepare(string template, int count, Action<GameObject>? dress)
     {
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
@@ -183,6 +190,7 @@ public static class Pools
             m.m_Scale = go.transform.localScale;
             m.m_Rotation = go.transform.localRotation;
             m.m_Unborn = true;
+            dress?.Invoke(go);
             World.ParkUnborn(go);
             go.transform.SetParent(holder.transform, false);
             m.m_Parked = true;

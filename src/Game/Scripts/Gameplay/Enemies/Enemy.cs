@@ -148,10 +148,19 @@ public abstract class Enemy : Behaviour, IStatModifier
     public virtual void PrepareLives(int _Count)
     {
         Pools.PrepareUpTo(m_CritFX, 8);
-        if (PoolsLifeBar) Pools.Prepare(m_LifeBarPrefab, _Count);
+        if (PoolsLifeBar) Pools.Prepare(m_LifeBarPrefab, _Count, DressBar);
         var effects = m_Effects;
         if (effects is null) return;
         for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareLooks(_Count);
+    }
+
+    /// <summary>A life bar made ahead gets the hidden icons this kind's effects put on the bar they take.</summary>
+    void DressBar(GameObject _Bar)
+    {
+        var bar = _Bar.GetComponentInChildren<LifeBarEnemy>(true);
+        var effects = m_Effects;
+        if (bar is null || effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareIconsOn(bar);
     }
 
     /// <summary>A life ends: what it took goes back (the life bar, when it still has it).</summary>

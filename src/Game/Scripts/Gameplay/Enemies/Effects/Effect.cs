@@ -140,10 +140,25 @@ public abstract class Effect : Behaviour
         finally { m_PrepareCount = 0; }
     }
 
+    // Set while PrepareIconsOn asks for the effect's icons: they go on that bar, made ahead, and no look is reserved.
+    LifeBarEnemy? m_PrepareBar;
+
+    /// <summary>
+    /// Puts the icons this effect shows on its enemy's bar, hidden, on a bar made ahead (<see cref="Pools.Prepare"/>),
+    /// as the effect does on the bar its enemy takes as it is made: called on an effect of an enemy made ahead.
+    /// </summary>
+    internal void PrepareIconsOn(LifeBarEnemy _Bar)
+    {
+        m_PrepareBar = _Bar;
+        try { ReserveLooks(); }
+        finally { m_PrepareBar = null; }
+    }
+
     /// <summary>Keeps a copy of the effect's look ready in the pool while the enemy lives (see <see cref="ReserveLooks"/>).</summary>
     protected void ReserveLook(string _Template)
     {
         if (string.IsNullOrEmpty(_Template)) return;
+        if (m_PrepareBar is not null) return;
         if (m_PrepareCount > 0) { Pools.Prepare(_Template, m_PrepareCount); return; }
         if (m_ReservedLook is not null) Pools.Release(m_ReservedLook, 1);
         Pools.Reserve(_Template, 1);
@@ -304,7 +319,8 @@ public abstract class Effect : Behaviour
     /// <summary>Makes the enemy's icon for the key ahead of its first use.</summary>
     protected void PrepareIcon(string _Key, string _Template)
     {
-        var bar = Bar;
+        if (m_PrepareCount > 0) return;
+        var bar = m_PrepareBar ?? Bar;
         if (bar is not null && bar.exists && !string.IsNullOrEmpty(_Template)) bar.PrepareEffect(_Key, _Template);
     }
 
