@@ -93,23 +93,44 @@ public class PoolsPrepareTests
     }
 
     [Fact]
-    public void Copies_made_ahead_count_as_no_live_objects_and_go_with_the_scene()
+    public void Copies_made_ahead_count_as_no_live_objects_and_wait_through_a_scene_load_for_the_next_scene()
     {
         var host = new HeadlessHost(3).Boot("pool-prepare");
         int live = Objects.liveObjectCount;
         Pools.Prepare(Walking, 3);
-        // The pool's holder and the object copies are made under are all the scene gains.
-        Assert.Equal(live + 2, Objects.liveObjectCount);
+        // The object copies are made under is all the scene gains.
+        Assert.Equal(live + 1, Objects.liveObjectCount);
         Assert.Null(Objects.FindObjectOfType<Walker>(includeInactive: true));
         var go = Pools.SpawnAsNew(Walking, Vector3.Zero)!;
-        Assert.Equal(live + 4, Objects.liveObjectCount);
+        Assert.Equal(live + 3, Objects.liveObjectCount);
         Assert.Equal(1, go.GetComponent<Walker>()!.created);
         Assert.Equal(2, Pools.UnbornCount(Walking));
 
+        // The copy in play goes with the scene (its destroyed hooks run); the two that never came in wait on.
+        Walker.Journal.Clear();
         Scenes.LoadNow("pool-prepare");
         host.RunFrames(1);
+        Assert.Equal(new[] { "pool-prepare-walker:disabled", "body:disabled", "pool-prepare-walker:destroyed", "body:destroyed" }.Order(), Walker.Journal.Order());
+        Assert.Equal(2, Pools.UnbornCount(Walking));
+        Assert.Null(Objects.FindObjectOfType<Walker>(includeInactive: true));
+
+        // The next scene's level asks for three: the two left serve, one is made.
+        int after = Objects.liveObjectCount;
+        Pools.Prepare(Walking, 3);
+        Assert.Equal(3, Pools.UnbornCount(Walking));
+        Assert.Equal(after, Objects.liveObjectCount);
+        Walker.Journal.Clear();
+        var again = Pools.SpawnAsNew(Walking, new Vector3(2f, 0f, 0f))!;
+        Assert.False(again.survivesLoad);
+        Assert.Null(again.transform.parent);
+        Assert.Equal(new Vector3(2f, 0f, 0f), again.transform.position);
+        Assert.Equal(new[] { "pool-prepare-walker:created", "pool-prepare-walker:enabled", "body:created", "body:enabled" }, Walker.Journal);
+        host.RunFrames(1);
+        Assert.Contains("pool-prepare-walker:started", Walker.Journal);
+
+        // A reset of the whole world takes them.
+        Runtime.Reset(1);
         Assert.Equal(0, Pools.UnbornCount(Walking));
-        Assert.NotNull(Pools.SpawnAsNew(Walking, Vector3.Zero));
     }
 
     /// <summary>Takes a bar from the pool each time it is enabled and gives it back when disabled, as an enemy's life does.</summary>

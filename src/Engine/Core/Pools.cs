@@ -9,7 +9,8 @@ namespace Wendhold.Engine;
 /// position, rotation and scale its template gave it; its components reset their own state when enabled or played.
 /// What must come back as a newly built copy (the enemies of a wave) is spawned with <see cref="SpawnAsNew"/> and
 /// leaves with <see cref="Retire"/>, as a destroyed object would.
-/// Loading a scene forgets every parked copy (they are destroyed with the scene).
+/// Loading a scene forgets every parked copy (they are destroyed with the scene); copies made ahead that no spawn took
+/// yet (<see cref="Prepare"/>) wait on for the next scene.
 /// </summary>
 public static class Pools
 {
@@ -179,7 +180,13 @@ public static class Pools
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
         if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
-        var holder = Holder(template);
+        // Copies an earlier scene made ahead and did not use serve first.
+        if (s_Carried.TryGetValue(template, out int carried) && carried > 0)
+        {
+            int used = Math.Min(carried, count);
+            s_Carried[template] = carried - used;
+            count -= used;
+        }
         var nursery = Nursery();
         for (int i = 0; i < count; i++)
         {
@@ -191,17 +198,23 @@ public static class Pools
             m.m_Rotation = go.transform.localRotation;
             m.m_Unborn = true;
             dress?.Invoke(go);
+            // What its template built, for a copy that is to come back as new after its first life.
+            s_Building.Clear();
+            NoteBuilt(go, s_Building);
+            m.m_Built = s_Building.ToArray();
             World.ParkUnborn(go);
-            go.transform.SetParent(holder.transform, false);
             m.m_Parked = true;
             stack.Push(go);
         }
     }
 
+    static readonly List<BuiltObject> s_Building = new();
+
     /// <summary>Makes copies ahead (<see cref="Prepare"/>) until at least <paramref name="count"/> of the template wait unborn.</summary>
     public static void PrepareUpTo(string template, int count)
     {
         Forget();
+        s_Carried.Remove(template);
         Prepare(template, count - UnbornCount(template));
     }
 
@@ -232,15 +245,21 @@ public static class Pools
         return TakeUnborn(template, null, parent, false) ?? Objects.Instantiate(template, parent);
     }
 
-    // An inactive object the copies made ahead are built under, so none of their hooks run.
+    // The inactive object the copies made ahead are built under and wait under, so none of their hooks run. It
+    // survives scene loads with them: having run no hook, they hold nothing of the scene they were made in (no
+    // listener, target, parent or agent in it), and the next scene's levels take them as their own.
     static GameObject? s_Nursery;
     static GameObject Nursery()
     {
         if (s_Nursery is { exists: true }) return s_Nursery;
         s_Nursery = new GameObject("Pool nursery");
         s_Nursery.SetActive(false);
+        Objects.SurviveLoad(s_Nursery);
         return s_Nursery;
     }
+
+    // Per template, the copies made ahead that an earlier scene left unused and no Prepare of this scene claimed yet.
+    static readonly Dictionary<string, int> s_Carried = new(StringComparer.Ordinal);
 
     /// <summary>A copy made ahead where a new one would be built: it comes into the scene as one built now would.</summary>
     static GameObject? TakeUnborn(string template, Vector3? position, Transform? parent, bool startsOver)
@@ -253,14 +272,8 @@ public static class Pools
             if (mark is null || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
             mark.m_Unborn = false;
             mark.m_Parked = false;
-            if (startsOver)
-            {
-                mark.m_StartsOver = true;
-                var built = new List<BuiltObject>();
-                NoteBuilt(go, built);
-                mark.m_Built = built.ToArray();
-            }
-            World.Revive(go);
+            if (startsOver) mark.m_StartsOver = true;
+            World.UnbornCame(World.Revive(go));
             if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
             go.transform.localScale = mark.m_Scale;
             go.transform.localRotation = mark.m_Rotation;
@@ -419,9 +432,27 @@ public static class Pools
         foreach (var stack in s_Parked.Values) stack.Clear();
         s_Counts.Clear();
         s_Holders.Clear();
-        foreach (var stack in s_Unborn.Values) stack.Clear();
-        s_Nursery = null;
+        // The copies made ahead wait on for the next scene's Prepare (a reset of the whole world takes them).
+        s_Carried.Clear();
+        foreach (var kv in s_Unborn)
+        {
+            var stack = kv.Value;
+            int live = 0;
+            foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) live++;
+            if (live < stack.Count)
+            {
+                s_Keep.Clear();
+                foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) s_Keep.Add(go);
+                stack.Clear();
+                for (int i = s_Keep.Count - 1; i >= 0; i--) stack.Push(s_Keep[i]);
+                s_Keep.Clear();
+            }
+            if (stack.Count > 0) s_Carried[kv.Key] = stack.Count;
+        }
+        if (s_Nursery is not { exists: true }) s_Nursery = null;
     }
+
+    static readonly List<GameObject> s_Keep = new();
 
     internal static void Reset()
     {
@@ -429,6 +460,7 @@ public static class Pools
         s_Counts.Clear();
         s_Holders.Clear();
         s_Unborn.Clear();
+        s_Carried.Clear();
         s_Nursery = null;
         s_SceneLoad = -1;
     }

@@ -428,7 +428,7 @@ internal static class World
     /// the frame passes, the listener walks and the start pass take them where a newly built copy's would go. The pool
     /// then places it and calls <see cref="Rejoin"/>.
     /// </summary>
-    internal static void Revive(GameObject go)
+    internal static int Revive(GameObject go)
     {
         var rejoining = OpenRejoining();
         ReviveTree(go, rejoining);
@@ -443,7 +443,11 @@ internal static class World
             c.m_Started = false;
             s_Components.Add(c);
         }
+        return rejoining.Count;
     }
+
+    /// <summary>A copy made ahead came in with this many components: the room kept for it is taken.</summary>
+    internal static void UnbornCame(int _Components) => s_UnbornComponents = Math.Max(0, s_UnbornComponents - _Components);
 
     static void ReviveTree(GameObject go, List<Behaviour> _Into)
     {
@@ -513,7 +517,7 @@ internal static class World
             if (includeSurvivors || !root.survivesLoad) doomed.Add(root);
         foreach (var go in doomed) Destroy(go);
         FlushDestroyed();
-        s_UnbornComponents = 0;
+        if (includeSurvivors) s_UnbornComponents = 0;
         // The passes let the scene's components go now, not at their next sweep.
         s_Updaters.SweepIfIdle();
         s_LateUpdaters.SweepIfIdle();
