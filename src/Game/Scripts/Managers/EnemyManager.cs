@@ -145,7 +145,21 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             Pools.Prepare(kv.Key, kv.Value);
             Pools.PeekUnborn<Enemy>(kv.Key)?.PrepareLives(kv.Value);
         }
+        // What their deaths and the keep's heals show: floating texts, coins flying to the top bar, the keep's looks.
+        if (UIFeedbacksView.Instance is { } feedbacks)
+        {
+            Pools.PrepareUpTo(feedbacks.m_TextFeedbackPrefab, c_FeedbacksAhead);
+            Pools.PrepareUpTo(feedbacks.m_CurrencyLinePrefab, c_FeedbacksAhead);
+        }
+        if (AllyManager.InstanceIfAny is { } allies)
+        {
+            Pools.PrepareUpTo(allies.m_MainBaseHealFX, c_FeedbacksAhead);
+            Pools.PrepareUpTo(allies.m_MainBaseArmorFX, c_FeedbacksAhead);
+        }
     }
+
+    /// <summary>Copies of each feedback a level makes ahead: a few of each show at once in a busy fight.</summary>
+    const int c_FeedbacksAhead = 4;
 
     /// <summary>The template an enemy kind spawns as in this chapter (its look changes from chapter to chapter).</summary>
     static string TemplateOf(EnemyData _Data)
