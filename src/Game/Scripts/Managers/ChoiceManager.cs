@@ -175,15 +175,12 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
             for (int n = Pools.ParkedCount(template); n < c_OffersOfAKind; n++)
                 if (Pools.SpawnAsNew(template, Vector3.Zero)?.GetComponent<Block>() is { } block) m_Reserving.Add(block);
         }
+        // What a placed block shows and sends each time it fires is made ahead (Pools.Prepare), so a fight makes none
+        // of it: read from an offer of each kind (its template's values; no offer has been played).
+        for (int i = 0; i < m_Reserving.Count; i++) m_Reserving[i].PrepareFiring();
         for (int i = 0; i < m_Reserving.Count; i++) Pools.Retire(m_Reserving[i].gameObject);
         m_Reserving.Clear();
-        // What a placed block shows each time it fires is made ahead (Pools.Prepare), so a fight makes none of it.
-        for (int i = 0; i < m_Blocks.Count; i++)
-            if (Pools.PeekParked<Block>(m_Blocks[i].m_BlockPrefab) is { } block) Pools.PrepareUpTo(block.m_FireFX, c_FireLooksOfAKind);
     }
-
-    /// <summary>Fire looks of a kind of block made ahead: a look lasts about as long as the hero takes between two blocks.</summary>
-    const int c_FireLooksOfAKind = 2;
 
     /// <summary>A block of a kind from its template, with the kind's run-time stats and features copied in.</summary>
     public Block? CreateBlock(BlockData _Kind, bool _CanBeRVAble)
