@@ -60,7 +60,9 @@ public abstract class Enemy : Behaviour, IStatModifier
     // The running hit flash: progress 0..1, or below 0 when none runs.
     float m_BlinkT = -1f;
 
-    public Dictionary<string, float>? m_Stats;
+    // The stat tables are made with the enemy (one made ahead as a level starts has them then), with room for a
+    // kind's stats, so a life's stats neither make nor grow them.
+    public Dictionary<string, float>? m_Stats = new(16, StringComparer.Ordinal);
     public Dictionary<string, List<TempStatModifier>>? m_TempStats;
 
     static readonly string[] s_LifeKeys = { Constants.c_StatLife, Constants.c_StatTotalLife };

@@ -57,6 +57,13 @@ public class EnemyRegular : Enemy, IGameFinished
 
     Effect.OnEffectEvent? m_OnConfuseEnded;
     Action<TrackEntry, AnimationEvent>? m_OnAttackEvent;
+
+    // Its own delegates are made with it, so an enemy made ahead as a level starts makes none as it comes in.
+    public EnemyRegular()
+    {
+        m_OnConfuseEnded = OnConfuseEnded;
+        m_OnAttackEvent = OnAttackEvent;
+    }
     // Set once the level is lost: an enemy that finishes its entry afterwards stands still too.
     bool m_GameLost;
 
@@ -73,8 +80,8 @@ public class EnemyRegular : Enemy, IGameFinished
             m_AgentPriority = m_Agent.priority;
         }
         base.OnCreated();
-        m_OnConfuseEnded = OnConfuseEnded;
-        m_OnAttackEvent = OnAttackEvent;
+        m_OnConfuseEnded ??= OnConfuseEnded;
+        m_OnAttackEvent ??= OnAttackEvent;
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded += m_OnConfuseEnded;
     }
 
