@@ -107,4 +107,23 @@ public class TransformTests
         Assert.True(leaf.activeInHierarchy);
         Assert.Single(root.GetComponentsInChildren<Probe>());
     }
+
+    [Fact]
+    public void Leaves_keep_no_children_of_their_own_while_others_gain_and_lose_them()
+    {
+        Runtime.Reset(1);
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        var child = new GameObject("child", a).transform;
+        new GameObject("second", a);
+        Assert.Equal((2, 0, 0), (a.childCount, b.childCount, c.childCount));
+        child.SetParent(b);
+        child.SetSiblingIndex(0);
+        Assert.Equal((1, 1, 0), (a.childCount, b.childCount, c.childCount));
+        Assert.Same(child, b.GetChild(0));
+        child.SetParent(null);
+        Assert.Equal((1, 0, 0, 0), (a.childCount, b.childCount, c.childCount, child.childCount));
+        Assert.Null(c.Find("child"));
+    }
 }

@@ -8,7 +8,9 @@ namespace Wendhold.Engine;
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> m_Children = new();
+    // Most objects are leaves: they share one empty list until their first child comes (only SetParent adds one).
+    internal List<Transform> m_Children = s_NoChildren;
+    static readonly List<Transform> s_NoChildren = new(0);
     /// <summary>Grows whenever this object's subtree changes shape (see <see cref="World.ShapeChanged"/>).</summary>
     internal int m_ShapeVersion;
     Vector3 m_LocalPosition;
@@ -146,7 +148,11 @@ public sealed class Transform
 
         parent = newParent;
         if (parent is null) World.AddRoot(gameObject);
-        else parent.m_Children.Add(this);
+        else
+        {
+            if (ReferenceEquals(parent.m_Children, s_NoChildren)) parent.m_Children = new List<Transform>();
+            parent.m_Children.Add(this);
+        }
         World.ShapeChanged(this);
 
         if (worldPositionStays)

@@ -25,7 +25,20 @@ public sealed class ParticleEmitter : Renderer
 
     const int MaxBursts = 8;
 
-    Particle[] m_Pool = new Particle[64];
+    Particle[] m_Pool = TakePool(64);
+    // Pools of emitters destroyed, by size, for the next ones: a scene built again after every level makes its
+    // emitters again, and a template that sizes its pool swaps the default one for another.
+    static readonly Dictionary<int, Stack<Particle[]>> s_SparePools = new();
+
+    static Particle[] TakePool(int _Size)
+        => s_SparePools.TryGetValue(_Size, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[_Size];
+
+    static void GivePool(Particle[] _Pool)
+    {
+        if (_Pool.Length == 0) return;
+        if (!s_SparePools.TryGetValue(_Pool.Length, out var spare)) s_SparePools[_Pool.Length] = spare = new Stack<Particle[]>();
+        spare.Push(_Pool);
+    }
     int m_Alive;
     readonly float[] m_BurstTimes = new float[MaxBursts];
     readonly int[] m_BurstCounts = new int[MaxBursts];
@@ -42,7 +55,8 @@ public sealed class ParticleEmitter : Renderer
         {
             int n = Math.Clamp(value, 1, 100_000);
             if (n == m_Pool.Length) return;
-            m_Pool = new Particle[n];
+            GivePool(m_Pool);
+            m_Pool = TakePool(n);
             m_Alive = 0;
         }
     }
@@ -135,6 +149,15 @@ public sealed class ParticleEmitter : Renderer
             p.size = MathF.Max(0f, startSize.Pick());
             p.color = startColor;
         }
+    }
+
+    /// <summary>The pool goes to the next emitter made; nothing is emitted into it from here on.</summary>
+    protected override void OnDestroyed()
+    {
+        m_Playing = false;
+        m_Alive = 0;
+        GivePool(m_Pool);
+        m_Pool = Array.Empty<Particle>();
     }
 
     protected override void OnStarted()

@@ -17,7 +17,11 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     public const int BaseDrawOrder = 1000;
 
     int m_SortingOrder;
-    internal readonly List<UINode> m_Nodes = new(64);
+    // The flattened tree, taken from the lists canvases destroyed before left behind: a scene built again after
+    // every level makes its canvases again, and their lists stay at the size the last ones grew to.
+    List<UINode> m_Nodes = s_EmptyNodes;
+    static readonly List<UINode> s_EmptyNodes = new(0);
+    static readonly Stack<List<UINode>> s_SpareNodes = new();
     readonly int[] m_ClipStack = new int[32];
     int m_LayoutFrame = -1;
 
@@ -89,6 +93,11 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     {
         FrameDrawers.Unregister(this);
         UISystem.Unregister(this);
+        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) return;
+        // The list goes back empty: it holds nothing of this scene.
+        m_Nodes.Clear();
+        s_SpareNodes.Push(m_Nodes);
+        m_Nodes = s_EmptyNodes;
     }
 
     /// <summary>Runs the layouts of this canvas now (the frame loop does it once a frame after the late updates).</summary>
@@ -152,6 +161,7 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     /// <summary>Flattens the active tree into draw order with each object's rectangle, matrix, alpha and flags.</summary>
     internal void BuildNodes()
     {
+        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) m_Nodes = s_SpareNodes.Count > 0 ? s_SpareNodes.Pop() : new List<UINode>(64);
         m_Nodes.Clear();
         var root = new UINode
         {

@@ -226,6 +226,26 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void An_emitter_made_after_one_was_destroyed_starts_empty_with_its_own_pool_size_and_the_gone_one_emits_nothing()
+    {
+        var gone = Emitter(10);
+        gone.Emit(10);
+        var host = new HeadlessHost(7);
+        Objects.Destroy(gone.gameObject);
+        host.Step();
+        gone.Emit(5);
+        Assert.Equal(0, gone.particleCount);
+
+        // Its pool of 10 goes to the next emitter of that size, with nothing left in it.
+        var next = Emitter(10);
+        var other = Emitter(30);
+        Assert.Equal((0, 10, 30), (next.particleCount, next.maxParticles, other.maxParticles));
+        next.Emit(50);
+        other.Emit(50);
+        Assert.Equal((10, 30), (next.particleCount, other.particleCount));
+    }
+
+    [Fact]
     public void The_pool_caps_the_particles_and_reuses_expired_ones()
     {
         var pe = Emitter(10);

@@ -451,4 +451,34 @@ public class InputFieldTests
         field.text = "12a34567";
         Assert.Equal("123456", field.text);
     }
+
+    static readonly Color s_Red = new(1f, 0f, 0f);
+
+    [Fact]
+    public void A_canvas_made_after_others_were_destroyed_draws_and_takes_presses_for_its_own_tree_only()
+    {
+        var f = new UIFixture();
+        int oldClicks = 0, newClicks = 0;
+        // A big tree, drawn and pressed, so its canvas has nodes to leave behind.
+        for (int i = 0; i < 80; i++) UIFixture.AddImage(f.Element("Filler" + i, 0, 0, 10, 10));
+        var old = f.AddButton("Old", 100, 100, 200, 100);
+        old.onClick += () => oldClicks++;
+        f.pointer.Tap(old.GetComponent<RectTransform>()!);
+        f.Draw();
+        Assert.Equal(1, oldClicks);
+        Objects.Destroy(f.canvas.gameObject);
+        f.host.Step();
+
+        var root = new GameObject("Canvas2");
+        root.AddComponent<Canvas>();
+        var rt = UIFixture.Element(root.transform, "New", 600, 1200, 200, 100);
+        UIFixture.AddImage(rt, s_Red);
+        rt.gameObject.AddComponent<Button>().onClick += () => newClicks++;
+        f.pointer.Tap(new Vector2(200, 150));
+        f.pointer.Tap(rt);
+        Assert.Equal((1, 1), (oldClicks, newClicks));
+        f.list.Clear();
+        f.Draw();
+        Assert.Equal(new[] { s_Red }, f.Polygons().Select(p => p.color).ToArray());
+    }
 }

@@ -24,4 +24,21 @@ public class FloatingNumbersTests
         for (int i = 0; i < FloatingNumbers.c_Capacity + 10; i++) numbers.Play("1", Color.White, Vector2.Zero, Vector2.Zero);
         Assert.Equal(FloatingNumbers.c_Capacity, numbers.Count);
     }
+
+    [Fact]
+    public void An_overlay_made_after_one_was_destroyed_starts_with_an_empty_store_and_the_gone_one_plays_nothing()
+    {
+        Runtime.Reset(1);
+        var gone = new GameObject("Numbers").AddComponent<FloatingNumbers>();
+        for (int i = 0; i < 20; i++) gone.Play("9", Color.White, Vector2.Zero, Vector2.Zero);
+        Objects.Destroy(gone.gameObject);
+        Runtime.Frame(Time.FixedStep);
+        gone.Play("9", Color.White, Vector2.Zero, Vector2.Zero);
+        Assert.Equal(0, gone.Count);
+
+        var next = new GameObject("Numbers").AddComponent<FloatingNumbers>();
+        Assert.Equal(0, next.Count);
+        for (int i = 0; i < FloatingNumbers.c_Capacity + 10; i++) next.Play("1", Color.White, Vector2.Zero, Vector2.Zero);
+        Assert.Equal(FloatingNumbers.c_Capacity, next.Count);
+    }
 }

@@ -191,7 +191,7 @@ public class GearInventoryTests
         Assert.Null(Equipped(GearSlotType.HELMET).key);
         Assert.Equal(0, Gears.GetEquipedCountInSet(GearSet.GUARDIAN));
         Gears.RefreshGearUI(true);
-        Assert.Null(PreparationView.Instance!.m_GearPanel!.m_EquipedGearUIs![1]);
+        Assert.Null(Panel.m_EquipedGearUIs![1]);
     }
 
     [Theory]

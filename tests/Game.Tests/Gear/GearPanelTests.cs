@@ -5,8 +5,6 @@ namespace Wendhold.Game.Tests.Gear;
 
 public class GearPanelTests
 {
-    static PanelUI_Gear Panel => PreparationView.Instance!.m_GearPanel!;
-
     static GearUI Tile(GearSet _Set, GearSlotType _Slot) => Panel.GetSetUI((int)_Set)!.m_GearUIs[(int)_Slot];
 
     [Fact]
@@ -90,6 +88,34 @@ public class GearPanelTests
         Gears.RefreshGearUI(false);
         Assert.True(Panel.m_MergeNotif.activeSelf);
         Assert.True(menu.m_GearButton.m_NotifContainer.activeSelf);
+    }
+
+    [Fact]
+    public void The_grids_are_built_when_the_gear_tab_first_opens_and_the_marks_are_set_before()
+    {
+        using var world = new GameWorld();
+        SetSoft(20);
+        SaveManager.SetGearCurrency(GearSlotType.WEAPON, 5);
+        world.Boot(frames: 2);
+        var menu = PreparationView.Instance!;
+        var panel = menu.m_GearPanel!;
+        menu.UnlockGearButton();
+        Own(GearSet.PROSPECTOR, GearSlotType.WEAPON, GearRarity.COMMON, 3);
+        Equip(Own(GearSet.GUARDIAN, GearSlotType.HELMET, GearRarity.COMMON, 1), GearRarity.COMMON);
+        Gears.RefreshGearUI(true);
+        Assert.Equal((false, 0, 0), (panel.m_GridsBuilt, panel.m_SetUIs.Count, panel.m_EquipedGearUIs?.Count(t => t is not null) ?? 0));
+        // Nothing worn on the weapon's slot, a triple to merge, the tab's dot; the helmet's slot is worn.
+        Assert.Equal((true, true, true, false), (panel.m_SlotUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf, panel.m_MergeNotif!.activeSelf,
+            menu.m_GearButton!.m_NotifContainer!.activeSelf, panel.m_SlotUIs[(int)GearSlotType.HELMET].m_Notif!.activeSelf));
+        Assert.Equal("No active set", panel.m_SetTitle!.text);
+
+        menu.ChangePanel(PreparationView.Panel.GEAR);
+        Assert.Equal((Enum.GetValues<GearSet>().Length, true, true, true),
+            (panel.m_SetUIs.Count, panel.GetSetUI((int)GearSet.PROSPECTOR)!.m_GearUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf,
+                panel.m_EquipedGearUIs![(int)GearSlotType.HELMET] is not null, panel.m_CurrencySetUI is not null));
+        menu.ChangePanel(PreparationView.Panel.COMBAT);
+        menu.ChangePanel(PreparationView.Panel.GEAR);
+        Assert.Equal(Enum.GetValues<GearSet>().Length, panel.m_SetUIs.Count);
     }
 
     [Fact]

@@ -7,6 +7,17 @@ public static class GearWorld
 {
     public static GearManager Gears => GearManager.Instance!;
 
+    /// <summary>The menu's gear panel with its grids and equipped tiles, as its first show builds them.</summary>
+    public static PanelUI_Gear Panel
+    {
+        get
+        {
+            var panel = PreparationView.Instance!.m_GearPanel!;
+            Gears.EnsurePanelBuilt(panel);
+            return panel;
+        }
+    }
+
     public static GearData Piece(GearSet _Set, GearSlotType _Slot) => Gears.GetSetGears(_Set)[(int)_Slot]!;
 
     /// <summary>Owns copies of a piece at a rarity (the count replaces what was owned).</summary>

@@ -10,7 +10,7 @@ public class BattlePassClaimTests
 {
     static List<RewardView.Reward> Shown() => RewardView.Instance!.m_Rewards ?? new List<RewardView.Reward>();
     static int Balance(GameCurrencyType _Type) => CurrencyManager.Instance!.GetCurrency(_Type);
-    static BattlePassLevelUI MonthlyRow(int _Index) => BattlePassView.Instance!.GetLevelUI(_Index)!;
+    static BattlePassLevelUI MonthlyRow(int _Index) => PassWorld.MonthlyScreen.GetLevelUI(_Index)!;
 
     [Fact]
     public void A_claim_is_saved_with_its_reward_before_the_reveal_and_is_taken_once()
@@ -95,7 +95,7 @@ public class BattlePassClaimTests
         var passes = PassWorld.Passes;
         var hero = passes.m_WeeklyUnlockableAlly!;
         int index = passes.m_WeeklyUnlockableAllyLevelIndex;
-        var row = WeeklyBattlePassPopup.Instance!.GetLevelUI(index)!;
+        var row = PassWorld.WeeklyScreen.GetLevelUI(index)!;
         BattlePassRewardUI Cell() => passes.m_IsWeeklyUnlockableAllyPremium ? row.m_PremiumRewardUI! : row.m_NormalRewardUI!;
         var fallback = (passes.m_IsWeeklyUnlockableAllyPremium ? passes.m_WeeklyLevels[index].m_PremiumReward : passes.m_WeeklyLevels[index].m_NormalReward)!;
         w.run.Equal("the hero's cell", hero.m_Icon, () => Cell().m_Icon!.sprite)

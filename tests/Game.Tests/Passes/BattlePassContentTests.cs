@@ -18,7 +18,7 @@ public class BattlePassContentTests
         var passes = PassWorld.Passes;
         Assert.Equal(7, passes.m_WeeklyLevels.Count);
         Assert.Equal(BattlePassManager.c_MonthlySeasonDays, passes.m_MonthlyLevels.Count);
-        var cells = BattlePassView.Instance!.m_LevelUIs.Concat(WeeklyBattlePassPopup.Instance!.m_LevelUIs)
+        var cells = PassWorld.MonthlyScreen.m_LevelUIs.Concat(PassWorld.WeeklyScreen.m_LevelUIs)
             .SelectMany(r => new[] { r.m_NormalRewardUI!, r.m_PremiumRewardUI! }).ToList();
         Assert.Equal(2 * (7 + 30), cells.Count);
         Assert.All(cells, c => Assert.False(string.IsNullOrEmpty(c.m_Icon!.sprite), "level " + (c.m_LevelIndex + 1) + " of the " + c.m_PassType));

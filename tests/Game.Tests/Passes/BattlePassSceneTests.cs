@@ -106,6 +106,41 @@ public class BattlePassSceneTests
         Assert.False(BattlePassView.IsRowVisible(901f, 1100f, 300f, 900f));
     }
 
+    [Fact]
+    public void The_menu_builds_a_pass_screens_rows_when_it_first_shows_and_its_dot_reads_the_save_before()
+    {
+        // A season under way at level 3: level 1's free side claimed, level 2's not; the weekly pass at its second day.
+        using var w = new PassWorld(_Before: () =>
+        {
+            SaveManager.SetBattlePassDateTime("Monthly", SaveManager.FormatDate(new DateTime(2026, 5, 20, 0, 0, 0, DateTimeKind.Local)));
+            SaveManager.SetBattlePassLevel("Monthly", 2);
+            SaveManager.ClaimBattlePassLevel("Monthly", 0, false);
+            SaveManager.SetBattlePassDateTime("Weekly", SaveManager.FormatDate(new DateTime(2026, 5, 2, 0, 0, 0, DateTimeKind.Local)));
+            SaveManager.SetBattlePassLevel("Weekly", 1);
+        });
+        var view = BattlePassView.Instance!;
+        var weekly = WeeklyBattlePassPopup.Instance!;
+        var panel = PreparationView.Instance!.m_CombatPanel!;
+        var button = PassWorld.Passes.m_WeeklyBattlePassButton!;
+        w.run.Equal("the start-up builds no row", (0, 0), () => (view.m_LevelUIs.Count, weekly.m_LevelUIs.Count))
+            .Equal("the dots show what is there to claim", (true, true), () => (panel.m_BattlePassNotif!.activeSelf, button.m_Notif!.activeSelf))
+            .Step("open the monthly pass", () => PassWorld.Passes.ShowBattlePassView("main_menu"))
+            .Frames("it lays out", 5)
+            .Equal("a row a level, in the states of the save",
+                (30, BattlePassRewardUI.State.CLAIMED, BattlePassRewardUI.State.CLAIMABLE, BattlePassRewardUI.State.UNCLAIMABLE, true),
+                () => (view.m_LevelUIs.Count, view.m_LevelUIs[0].m_NormalRewardUI!.m_State, view.m_LevelUIs[1].m_NormalRewardUI!.m_State,
+                    view.m_LevelUIs[2].m_NormalRewardUI!.m_State, view.m_LevelUIs[0].IsMainContainerShown()))
+            .Equal("the weekly popup's still wait", 0, () => weekly.m_LevelUIs.Count)
+            .Step("close it and open it again", () => { view.OnCloseButton(); PassWorld.Passes.ShowBattlePassView("main_menu"); })
+            .Equal("the same rows", 30, () => view.m_LevelUIs.Count)
+            .Step("level 2 claimed meanwhile", () => { SaveManager.ClaimBattlePassLevel("Monthly", 1, false); PassWorld.Passes.RefreshMonthlyLevelUI(); })
+            .Equal("the row and the dot follow", (BattlePassRewardUI.State.CLAIMED, false),
+                () => (view.m_LevelUIs[1].m_NormalRewardUI!.m_State, panel.m_BattlePassNotif!.activeSelf))
+            .Step("open the weekly pass", () => PassWorld.Passes.OnWeeklyButton())
+            .Equal("a row a day, the first to claim", (7, BattlePassRewardUI.State.CLAIMABLE, BattlePassRewardUI.State.UNCLAIMABLE),
+                () => (weekly.m_LevelUIs.Count, weekly.m_LevelUIs[0].m_NormalRewardUI!.m_State, weekly.m_LevelUIs[1].m_NormalRewardUI!.m_State));
+    }
+
     [Theory]
     // saved chapter, weekly pass shown once -> weekly button, monthly pass block
     [InlineData(1, true, false, false)]

@@ -26,6 +26,26 @@ sealed class PassWorld : IDisposable
 
     public static BattlePassManager Passes => BattlePassManager.Instance!;
 
+    /// <summary>The monthly screen with its rows, as its first show builds them.</summary>
+    public static BattlePassView MonthlyScreen
+    {
+        get
+        {
+            Passes.EnsureRows(BattlePassView.Instance!);
+            return BattlePassView.Instance!;
+        }
+    }
+
+    /// <summary>The weekly popup with its rows, as its first show builds them.</summary>
+    public static WeeklyBattlePassPopup WeeklyScreen
+    {
+        get
+        {
+            Passes.EnsureRows(WeeklyBattlePassPopup.Instance!);
+            return WeeklyBattlePassPopup.Instance!;
+        }
+    }
+
     public static int WeeklyLevel => SaveManager.GetBattlePassLevel(BattlePassManager.c_WeeklyKey);
     public static int MonthlyLevel => SaveManager.GetBattlePassLevel(BattlePassManager.c_MonthlyKey);
     public static int MonthlyTokens => SaveManager.GetBattlePassTokenCount(BattlePassManager.c_MonthlyKey);

@@ -37,6 +37,35 @@ public class CardsTabTests
     }
 
     [Fact]
+    public void The_sets_are_built_when_the_tab_first_opens_and_the_dot_reads_the_cards_before()
+    {
+        using var world = new GameWorld();
+        SetBalance(GameCurrencyType.Soft, 100);
+        var run = world.Steps(frames: 3);
+        var keen = Keen();
+        bool Dot() => PreparationView.Instance!.m_CardButton!.m_NotifContainer!.activeSelf;
+        run.Step("the cards tab is open", () => PreparationView.Instance!.UnlockCardButton())
+            .Equal("the start-up builds no set", (false, 0), () => (Panel.m_SetsBuilt, Panel.m_AllySets?.Count ?? 0))
+            .Equal("no upgradable card, no dot", false, Dot)
+            .Step("five shards for Keen Eye", () => { keen.SetShardCount(5); Cards.RefreshCardUI(); })
+            .Equal("the dot shows without the sets", (true, 0), () => (Dot(), Panel.m_AllySets?.Count ?? 0))
+            .Step("the Pirate is unlocked meanwhile", () => Allies.UnlockAlly(Hero("Pirate")))
+            .Step("open the tab", () => PreparationView.Instance!.ChangePanel(PreparationView.Panel.CARD))
+            .Frames("it lays out", 2)
+            .Equal("shared, Knight, Pirate, Keen Eye in the row", ("Shared Knight Pirate", true, true),
+                () => (string.Join(" ", Panel.m_AllySets!.Select(s => s.m_AllyKey)), Panel.m_UpgradableSetTr!.gameObject.activeSelf,
+                    Panel.m_UpgradableContainer!.GetComponentsInChildren<CardShardableUI>().Any(t => t.GetCardData() == keen)))
+            .Step("back to battle and to the cards again", () =>
+            {
+                PreparationView.Instance!.ChangePanel(PreparationView.Panel.COMBAT);
+                PreparationView.Instance!.ChangePanel(PreparationView.Panel.CARD);
+            })
+            .Equal("the same sets", 3, () => Panel.m_AllySets!.Count)
+            .Step("the soft currency is spent elsewhere", () => CurrencyManager.Instance!.SpendCurrency(GameCurrencyType.Soft, 100))
+            .Equal("no row, no dot", (false, false), () => (Panel.m_UpgradableSetTr!.gameObject.activeSelf, Dot()));
+    }
+
+    [Fact]
     public void Upgradable_cards_move_into_the_row_above_the_sets_and_back_and_drive_the_tab_dot()
     {
         using var world = new GameWorld();

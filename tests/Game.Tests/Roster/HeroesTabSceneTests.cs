@@ -11,6 +11,32 @@ public class HeroesTabSceneTests
 {
     static RectTransform? RectOf(Behaviour? _Behaviour) => _Behaviour?.GetComponent<RectTransform>();
 
+    [Fact]
+    public void The_tiles_are_built_when_the_tab_first_opens_and_the_dots_are_set_before()
+    {
+        using var world = new GameWorld();
+        SaveManager.UnlockFeature(nameof(XPFeatureType.Heroes));
+        SetBalance(GameCurrencyType.HeroToken, 100000);
+        var run = world.Steps(frames: 3);
+        var menu = PreparationView.Instance!;
+        var knight = Hero("Knight");
+        run.Equal("the start-up builds no tile", (false, false), () => (menu.m_UpgradePanel!.m_BlocksBuilt, Allies.GetAllyUI(knight) is not null))
+            .Step("shards for the Knight's next level", () => { knight.SetShardCount(knight.GetShardGoal(knight.GetLevel())); Allies.RefreshNotifs(); })
+            .Equal("the tab's dot shows without the tiles", true, () => menu.m_UpgradeButton!.m_NotifContainer!.activeSelf)
+            .Step("the Mage is unlocked meanwhile", () => Allies.UnlockAlly(Hero("Mage")))
+            .Step("open the tab", () => menu.ChangePanel(PreparationView.Panel.UPGRADE))
+            .Frames("it lays out", 2)
+            .Equal("both owned heroes with the owned, the Knight's dot on", (true, true, true),
+                () => (Allies.m_UnlockedBlock!.GetAllyUI(knight) is not null, Allies.m_UnlockedBlock.GetAllyUI(Hero("Mage")) is not null,
+                    Allies.GetAllyUI(knight)!.m_Notif!.activeSelf))
+            .Step("back to battle and to the heroes again", () =>
+            {
+                menu.ChangePanel(PreparationView.Panel.COMBAT);
+                menu.ChangePanel(PreparationView.Panel.UPGRADE);
+            })
+            .Equal("the same two groups", 2, () => menu.m_UpgradePanel!.m_AllyBlockUIs!.Count);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(5000, true)]

@@ -29,7 +29,16 @@ sealed class ShopWorld : IDisposable
     public SceneSteps Restart(int frames = 1) => world.Restart(() => ShopManager.s_Clock = () => clock.now, frames);
 
     public static ShopManager shop => ShopManager.Instance!;
-    public static PanelUI_Shop panel => PreparationView.Instance!.m_ShopPanel!;
+    /// <summary>The menu's shop panel with its sections, as its first show builds and fills them.</summary>
+    public static PanelUI_Shop panel
+    {
+        get
+        {
+            var shopPanel = PreparationView.Instance!.m_ShopPanel!;
+            shop.EnsurePanel(shopPanel);
+            return shopPanel;
+        }
+    }
 
     public static int Balance(GameCurrencyType _Type) => CurrencyManager.Instance!.GetCurrency(_Type);
 

@@ -140,9 +140,21 @@ public partial class AllyManager
         if (hero is not null) m_UpgradePanel?.HighlightAlly(hero);
     }
 
+    /// <summary>The menu start-up: the dots and the highlighted hero's description; the panel's hero tiles wait until it first shows.</summary>
     public void OnInitLoading()
     {
         m_IsUIReady = true;
+        RefreshUpgradeUI();
+    }
+
+    /// <summary>
+    /// Builds the heroes panel's tiles the first time the panel shows after the menu start-up: the menu comes back
+    /// after every level, and most visits never open the heroes tab.
+    /// </summary>
+    public void EnsureUpgradeUI(PanelUI_Upgrade _Panel)
+    {
+        if (!m_IsUIReady || !ReferenceEquals(_Panel, m_UpgradePanel) || _Panel.m_BlocksBuilt) return;
+        _Panel.m_BlocksBuilt = true;
         InitUpgradeUI();
     }
 

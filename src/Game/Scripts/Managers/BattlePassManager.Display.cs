@@ -22,29 +22,43 @@ public sealed partial class BattlePassManager
 
     // ---- building the rows -----------------------------------------------------------------------------
 
-    /// <summary>Places the weekly button and builds one row a day in the weekly popup.</summary>
+    /// <summary>Places the weekly button and shows its dot; the popup's rows wait until it first shows (<see cref="EnsureRows"/>).</summary>
     public void InitWeeklyLevelUI()
     {
         m_WeeklyBattlePassButton = CombatPanel?.SetOffer<WeeklyBattlePassButton>(false, 0, m_WeeklyBattlePassButtonPrefab);
         CheckWeeklyUnlock();
-        var popup = WeeklyBattlePassPopup.Instance;
-        if (popup is not null)
-            for (int i = 0; i < m_WeeklyLevels.Count; i++)
-                InitRow(popup.RegisterLevel(), BattlePassType.WEEKLY, c_WeeklyStepText, i, m_WeeklyLevels[i],
-                    m_WeeklyUnlockableAlly, m_WeeklyUnlockableAllyLevelIndex, m_IsWeeklyUnlockableAllyPremium, m_WeeklyUnlockableAllyIcon);
         RefreshWeeklyLevelUI();
     }
 
-    /// <summary>Shows the menu's pass block once the special shop is open and builds one row a level in the pass screen.</summary>
+    /// <summary>Shows the menu's pass block once the special shop is open, with its dot; the screen's rows wait until it first shows.</summary>
     public void InitMonthlyLevelUI()
     {
         CombatPanel?.EnableBattlePassButton(ShopManager.Instance.IsSpecialShopUnlocked());
-        var view = BattlePassView.Instance;
-        if (view is not null)
-            for (int i = 0; i < m_MonthlyLevels.Count; i++)
-                InitRow(view.RegisterLevel(), BattlePassType.MONTHLY, c_MonthlyStepText, i, m_MonthlyLevels[i],
-                    m_MonthlyUnlockableAlly, m_MonthlyUnlockableAllyLevelIndex, m_IsMonthlyUnlockableAllyPremium, m_MonthlyUnlockableAllyIcon);
         RefreshMonthlyLevelUI();
+    }
+
+    /// <summary>
+    /// Builds a pass screen's rows, one a level with its two cells in their states, the first time it shows after the
+    /// menu start-up: the menu comes back after every level, and most visits never open a pass.
+    /// </summary>
+    public void EnsureRows<TScreen>(BattlePassScreen<TScreen> _Screen) where TScreen : BattlePassScreen<TScreen>
+    {
+        if (!m_Initialized || _Screen.m_RowsBuilt) return;
+        _Screen.m_RowsBuilt = true;
+        if (_Screen is WeeklyBattlePassPopup)
+        {
+            for (int i = 0; i < m_WeeklyLevels.Count; i++)
+                InitRow(_Screen.RegisterLevel(), BattlePassType.WEEKLY, c_WeeklyStepText, i, m_WeeklyLevels[i],
+                    m_WeeklyUnlockableAlly, m_WeeklyUnlockableAllyLevelIndex, m_IsWeeklyUnlockableAllyPremium, m_WeeklyUnlockableAllyIcon);
+            RefreshRows(_Screen.m_LevelUIs, c_WeeklyKey, IsWeeklyPremiumOwned());
+        }
+        else if (_Screen is BattlePassView)
+        {
+            for (int i = 0; i < m_MonthlyLevels.Count; i++)
+                InitRow(_Screen.RegisterLevel(), BattlePassType.MONTHLY, c_MonthlyStepText, i, m_MonthlyLevels[i],
+                    m_MonthlyUnlockableAlly, m_MonthlyUnlockableAllyLevelIndex, m_IsMonthlyUnlockableAllyPremium, m_MonthlyUnlockableAllyIcon);
+            RefreshRows(_Screen.m_LevelUIs, c_MonthlyKey, IsMonthlyPremiumOwned());
+        }
     }
 
     /// <summary>A row's two cells: the level's rewards, the hero cell on its side while that hero is still locked.</summary>
@@ -95,10 +109,13 @@ public sealed partial class BattlePassManager
         return (true, free, premium);
     }
 
-    /// <summary>The weekly rows and the weekly button's dot; the first day with something to claim shows the weekly pass for good.</summary>
+    /// <summary>The weekly rows (once built) and the weekly button's dot; the first day with something to claim shows the weekly pass for good.</summary>
     public void RefreshWeeklyLevelUI()
     {
-        bool any = RefreshRows(WeeklyBattlePassPopup.Instance.m_LevelUIs, c_WeeklyKey, IsWeeklyPremiumOwned());
+        var popup = WeeklyBattlePassPopup.Instance;
+        bool premium = IsWeeklyPremiumOwned();
+        bool any = AnyClaimable(c_WeeklyKey, popup.m_RowsBuilt ? popup.m_LevelUIs.Count : m_WeeklyLevels.Count, premium);
+        if (popup.m_RowsBuilt) RefreshRows(popup.m_LevelUIs, c_WeeklyKey, premium);
         if (any && !IsWeeklyBattlePassUnlocked())
         {
             SaveManager.UnlockBattlePass(c_WeeklyKey);
@@ -108,22 +125,33 @@ public sealed partial class BattlePassManager
         m_WeeklyBattlePassButton?.EnableNotif(any);
     }
 
-    /// <summary>The monthly rows, the screen's premium button and the menu's pass dot.</summary>
+    /// <summary>The monthly rows (once built), the screen's premium button and the menu's pass dot.</summary>
     public void RefreshMonthlyLevelUI()
     {
+        var view = BattlePassView.Instance;
         bool premium = IsMonthlyPremiumOwned();
-        bool any = RefreshRows(BattlePassView.Instance.m_LevelUIs, c_MonthlyKey, premium);
+        bool any = AnyClaimable(c_MonthlyKey, view.m_RowsBuilt ? view.m_LevelUIs.Count : m_MonthlyLevels.Count, premium);
+        if (view.m_RowsBuilt) RefreshRows(view.m_LevelUIs, c_MonthlyKey, premium);
         BattlePassView.Instance.EnableUpgradeButton(!premium);
         CombatPanel?.EnableBattlePassNotif(any);
     }
 
-    bool RefreshRows(List<BattlePassLevelUI>? _Rows, string _PassKey, bool _HasPremium)
+    void RefreshRows(List<BattlePassLevelUI> _Rows, string _PassKey, bool _HasPremium)
     {
-        if (_Rows is null) return false;
         int level = SaveManager.GetBattlePassLevel(_PassKey);
-        bool any = false;
-        for (int i = 0; i < _Rows.Count; i++) any |= RefreshLevelUI(_PassKey, _Rows[i], i, level, _HasPremium);
-        return any;
+        for (int i = 0; i < _Rows.Count; i++) RefreshLevelUI(_PassKey, _Rows[i], i, level, _HasPremium);
+    }
+
+    /// <summary>Whether any of the pass's first levels has a side to claim, as its rows would show it.</summary>
+    static bool AnyClaimable(string _PassKey, int _LevelCount, bool _HasPremium)
+    {
+        int level = SaveManager.GetBattlePassLevel(_PassKey);
+        for (int i = 0; i < _LevelCount; i++)
+        {
+            var (_, free, premium) = GetLevelStates(_PassKey, i, level, _HasPremium);
+            if (free == BattlePassRewardUI.State.CLAIMABLE || premium == BattlePassRewardUI.State.CLAIMABLE) return true;
+        }
+        return false;
     }
 
     /// <summary>The weekly button: hidden while the shop is locked, then shown exactly when the weekly pass is.</summary>

@@ -10,20 +10,27 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
 
     static PanelUI_Card? Panel() => PreparationView.InstanceIfAny?.m_CardPanel;
 
-    /// <summary>Builds the card panel: the shared set first, then one set per owned hero in roster order.</summary>
+    /// <summary>The menu start-up: the tab's dot. The panel's sets wait until the panel first shows (<see cref="EnsurePanelSets"/>).</summary>
     public void OnInitLoading()
     {
         m_IsUIReady = true;
-        var panel = Panel();
-        if (panel is not null)
-        {
-            var shared = panel.RegisterAllySet(c_CommonSetKey, 0, m_CommonCardTitle);
-            for (int i = 0; i < m_CommonCards.Count; i++) shared?.RegisterCard(c_CommonSetKey, m_CommonCards[i]);
-            var heroes = ContentDatabase.Current?.GetHeroes();
-            if (heroes is not null)
-                foreach (var hero in heroes)
-                    if (hero.IsUnlocked()) RegisterHeroSet(panel, hero);
-        }
+        RefreshCardUI();
+    }
+
+    /// <summary>
+    /// Builds the card panel's sets, the shared set first, then one set per owned hero in roster order, the first time
+    /// the panel shows after the menu start-up: the menu comes back after every level, and most visits never open it.
+    /// </summary>
+    public void EnsurePanelSets(PanelUI_Card _Panel)
+    {
+        if (!m_IsUIReady || _Panel.m_SetsBuilt) return;
+        _Panel.m_SetsBuilt = true;
+        var shared = _Panel.RegisterAllySet(c_CommonSetKey, 0, m_CommonCardTitle);
+        for (int i = 0; i < m_CommonCards.Count; i++) shared?.RegisterCard(c_CommonSetKey, m_CommonCards[i]);
+        var heroes = ContentDatabase.Current?.GetHeroes();
+        if (heroes is not null)
+            foreach (var hero in heroes)
+                if (hero.IsUnlocked()) RegisterHeroSet(_Panel, hero);
         RefreshCardUI();
     }
 
@@ -36,8 +43,8 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     /// <summary>A hero unlocked after the panel was built brings its set.</summary>
     public void OnAllyUnlocked(AllyData _Hero)
     {
-        if (!m_IsUIReady || Panel() is not { } panel) return;
-        RegisterHeroSet(panel, _Hero);
+        if (!m_IsUIReady) return;
+        if (Panel() is { m_SetsBuilt: true } panel) RegisterHeroSet(panel, _Hero);
         RefreshCardUI();
     }
 
@@ -51,8 +58,25 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     /// <summary>The panel's refresh; the cards tab shows a dot while some card can be upgraded.</summary>
     public void RefreshCardUI()
     {
-        bool any = Panel()?.Refresh() ?? false;
+        var panel = Panel();
+        bool any = panel is { m_SetsBuilt: true } ? panel.Refresh() : panel is not null && m_IsUIReady && AnyCardUpgradable();
         PreparationView.InstanceIfAny?.EnableCardNotif(any);
+    }
+
+    /// <summary>Whether a card of the panel's sets (the shared ones and those of every owned hero) can be upgraded now, as its tile would show.</summary>
+    bool AnyCardUpgradable()
+    {
+        for (int i = 0; i < m_CommonCards.Count; i++)
+            if (!m_CommonCards[i].IsMax() && m_CommonCards[i].IsUpgradable()) return true;
+        var heroes = ContentDatabase.Current?.GetHeroes();
+        if (heroes is null) return false;
+        foreach (var hero in heroes)
+        {
+            if (!hero.IsUnlocked()) continue;
+            for (int i = 0; i < hero.m_Cards.Count; i++)
+                if (!hero.m_Cards[i].IsMax() && hero.m_Cards[i].IsUpgradable()) return true;
+        }
+        return false;
     }
 
     /// <summary>Debug grant: card shards spread as a booster spreads them, then the panel refreshed.</summary>

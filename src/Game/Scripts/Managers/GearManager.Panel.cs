@@ -10,12 +10,25 @@ public partial class GearManager
         m_Panel = menu?.m_GearPanel;
         m_PanelButton = menu?.m_GearButton;
         if (m_Panel is null) return;
-        foreach (var set in s_Sets) m_Panel.RegisterSet(GetSetName(set), m_GearSlotCount);
         var allies = AllyManager.Instance;
         m_Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
         m_Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
         m_Panel.SetStatIcon(2, allies?.GetDisplayStatIcon(DisplayStatType.ARMOR));
-        m_Panel.RegisterCurrencySet();
+        RefreshPanelGearUI();
+        RefreshPanelEquipedUI();
+    }
+
+    /// <summary>
+    /// Builds the panel's set grids, the designs row and the equipped tiles the first time the panel shows after the
+    /// menu start-up: the menu comes back after every level, and most visits never open the gear tab. Until then
+    /// the refreshes set the dots and texts only.
+    /// </summary>
+    public void EnsurePanelBuilt(PanelUI_Gear _Panel)
+    {
+        if (!ReferenceEquals(_Panel, m_Panel) || _Panel.m_GridsBuilt) return;
+        _Panel.m_GridsBuilt = true;
+        foreach (var set in s_Sets) _Panel.RegisterSet(GetSetName(set), m_GearSlotCount);
+        _Panel.RegisterCurrencySet();
         RefreshPanelGearUI();
         RefreshPanelEquipedUI();
     }
@@ -37,8 +50,9 @@ public partial class GearManager
         foreach (var set in s_Sets)
         {
             var grid = panel.GetSetUI((int)set);
-            if (grid is null) continue;
-            grid.Clear();
+            // Before the panel first shows there are no grids, and the marks are worked out all the same.
+            if (grid is null && panel.m_GridsBuilt) continue;
+            grid?.Clear();
             foreach (var gear in GetSetGears(set))
             {
                 if (gear is null) continue;
@@ -50,11 +64,11 @@ public partial class GearManager
                     if (r < GearRarity.LEGENDARY && count >= 3) mergeFlag = true;
                 }
                 GearUI? tile;
-                if (best < 0) tile = grid.RegisterGear(gear, false, GearRarity.COMMON);
+                if (best < 0) tile = grid?.RegisterGear(gear, false, GearRarity.COMMON);
                 else
                 {
                     var rarity = (GearRarity)best;
-                    tile = grid.RegisterGear(gear, true, rarity);
+                    tile = grid?.RegisterGear(gear, true, rarity);
                     if (SaveManager.GetEquipedGear((int)gear.m_SlotType).key is null)
                     {
                         panel.EnableSlotNotif((int)gear.m_SlotType, true);
@@ -82,7 +96,7 @@ public partial class GearManager
     {
         var panel = m_Panel;
         if (panel is null) return;
-        for (int i = 0; i < m_GearSlotCount; i++)
+        for (int i = 0; i < m_GearSlotCount && panel.m_GridsBuilt; i++)
         {
             var (key, rarity) = SaveManager.GetEquipedGear(i);
             var gear = key is null ? null : GetGear(key);

@@ -49,6 +49,19 @@ public sealed partial class ShopManager
         RefreshSpecialOffers();
     }
 
+    /// <summary>The special offers' widgets in a shop panel just built, without touching the battle panel's buttons.</summary>
+    void FillSpecialOffers(PanelUI_Shop _Panel)
+    {
+        if (!SaveManager.IsSpecialOfferUnlocked()) return;
+        _Panel.ClearSpecialOffers();
+        for (int slot = 0; slot < SpecialSlotCount(); slot++)
+        {
+            string id = SaveManager.GetSpecialOffer(slot);
+            if (id.Length == 0 || GetIAPVisuals(id) is not { } visuals) continue;
+            if (visuals.m_ShopOfferUI.Length > 0) _Panel.RegisterSpecialOffer(visuals.m_ShopOfferUI);
+        }
+    }
+
     /// <summary>The special offers' widgets in the shop (the one in the last slot on top) and their battle-panel buttons.</summary>
     public void RefreshSpecialOffers()
     {

@@ -87,7 +87,8 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted
     // ---- the screens it fills -------------------------------------------------------------------
 
     static PreparationView? Menu() => PreparationView.InstanceIfAny;
-    static PanelUI_Shop? Panel() => PreparationView.InstanceIfAny?.m_ShopPanel;
+    /// <summary>The shop panel once its sections are built (<see cref="EnsurePanel"/>): until then the sections have nothing to fill.</summary>
+    static PanelUI_Shop? Panel() => PreparationView.InstanceIfAny?.m_ShopPanel is { m_ContentBuilt: true } panel ? panel : null;
     static PanelUI_Combat? CombatPanel() => PreparationView.InstanceIfAny?.m_CombatPanel;
     static int HardCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Hard);
     static int SoftCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft);
@@ -111,6 +112,7 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted
         RefreshSpecialOffers();
 
         bool changed = false;
+        // (The panel's sections are filled the first time the shop tab opens: EnsurePanel.)
         if (!SaveManager.IsSpecialOfferUnlocked() && IsSpecialShopUnlocked())
         {
             SaveManager.UnlockSpecialOffer();
@@ -125,6 +127,23 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted
             changed = true;
         }
         if (changed) PlayerPrefSystem.ForceSave();
+    }
+
+    /// <summary>
+    /// Builds the shop panel's sections and fills them as the start-up would have, the first time the panel shows in
+    /// a scene: the menu comes back after every level, and most visits never open the shop. The tab's lock and dot,
+    /// the daily check and the battle panel's offer buttons are the start-up's, whether the shop is opened or not.
+    /// </summary>
+    public void EnsurePanel(PanelUI_Shop _Panel)
+    {
+        if (_Panel.m_ContentBuilt || !ReferenceEquals(_Panel, PreparationView.InstanceIfAny?.m_ShopPanel)) return;
+        _Panel.BuildContent();
+        if (!m_IsSceneLoaded) return;
+        InitBoosterOffers();
+        InitRVHCUI();
+        InitSCUI();
+        InitDailyOffers();
+        FillSpecialOffers(_Panel);
     }
 
     public void OnInitLoading() => TriggerPopups();

@@ -26,8 +26,11 @@ public sealed class FloatingNumbers : Graphic
         public float m_T;
     }
 
-    readonly Number[] m_Numbers = new Number[c_Capacity];
+    // The store, taken from the one the last overlay destroyed left behind: the scene is built again after every
+    // level, and the store is the biggest thing the overlay makes.
+    Number[] m_Numbers = s_Spare.Count > 0 ? s_Spare.Pop() : new Number[c_Capacity];
     int m_Start, m_Count;
+    static readonly Stack<Number[]> s_Spare = new();
 
     public int Count => m_Count;
 
@@ -36,6 +39,8 @@ public sealed class FloatingNumbers : Graphic
     /// <summary>A number rising from a canvas point (reference pixels, y down) by the offset.</summary>
     public void Play(string _Text, Color _Color, Vector2 _From, Vector2 _Offset)
     {
+        // Destroyed: the store has gone to the next overlay.
+        if (m_Numbers.Length == 0) return;
         if (m_Count == c_Capacity)
         {
             m_Start = (m_Start + 1) % c_Capacity;
@@ -48,6 +53,16 @@ public sealed class FloatingNumbers : Graphic
         n.m_Color = _Color;
         n.m_T = 0f;
         m_Count++;
+    }
+
+    /// <summary>The store goes back emptied, for the next overlay.</summary>
+    protected override void OnDestroyed()
+    {
+        if (m_Numbers.Length == 0) return;
+        Array.Clear(m_Numbers);
+        m_Start = m_Count = 0;
+        s_Spare.Push(m_Numbers);
+        m_Numbers = Array.Empty<Number>();
     }
 
     protected override void OnUpdate()

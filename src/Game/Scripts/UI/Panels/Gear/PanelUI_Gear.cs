@@ -44,6 +44,8 @@ public class PanelUI_Gear : PanelUI
     public GameObject? m_MergeNotif;
     public GearUI?[]? m_EquipedGearUIs;
     public List<GearSetUI> m_SetUIs = new();
+    /// <summary>The gear manager has built the set grids, the designs row and the equipped tiles: it does so the first time the panel shows.</summary>
+    public bool m_GridsBuilt;
     public GearCurrencySetUI? m_CurrencySetUI;
 
     /// <summary>Where each slot sits around the figure: weapon, gloves and boots on the left, helmet, necklace and armour on the right.</summary>
@@ -63,6 +65,7 @@ public class PanelUI_Gear : PanelUI
     /// </summary>
     public override void Show()
     {
+        GearManager.Instance.EnsurePanelBuilt(this);
         GearManager.Instance.RefreshStatUI();
         var hero = AllyManager.Instance.m_SelectedAlly;
         if (m_Skeleton is null || hero is null) return;

@@ -48,13 +48,33 @@ public class PanelUI_Shop : PanelUI
     public List<DailyOfferUI> m_DailyOfferUIs = new();
     public List<IAPOfferUI> m_PackUIs = new();
 
-    /// <summary>Builds the panel into the menu's panel area, inactive.</summary>
+    /// <summary>The shop manager has built and filled the panel's sections: it does so the first time the panel shows.</summary>
+    public bool m_ContentBuilt;
+
+    /// <summary>Builds the panel into the menu's panel area, inactive: its title now, its sections when it first shows (<see cref="BuildContent"/>).</summary>
     public static PanelUI_Shop Build(Transform parent)
     {
         var rt = Rect("ShopPanel", parent).Stretch();
         var panel = rt.gameObject.AddComponent<PanelUI_Shop>();
         ShadowLabel("Title", rt.transform, 0f, 170f, DrawList.ReferenceWidth, 100f, "Shop", 84f, TextLight);
-        var view = Place("ShopList", rt.transform, 0f, 280f, DrawList.ReferenceWidth, 1700f - 280f);
+        rt.gameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The sections, built and filled by the shop manager if they are not yet.</summary>
+    public override void Show() => ShopManager.InstanceIfAny?.EnsurePanel(this);
+
+    /// <summary>
+    /// The scrolling column of sections: the special offers' anchor, the boosters, the card jokers, the daily offers,
+    /// hard and soft currency, and the packs, each bound to its product. The menu comes back after every level and
+    /// most visits never open the shop, so the shop manager builds them the first time the panel shows.
+    /// </summary>
+    public void BuildContent()
+    {
+        if (m_ContentBuilt) return;
+        m_ContentBuilt = true;
+        var panel = this;
+        var view = Place("ShopList", transform, 0f, 280f, DrawList.ReferenceWidth, 1700f - 280f);
         var columnRect = ScrollColumn(view, new Padding(40f, 0f, 40f, 60f), c_Spacing, out _);
         var column = columnRect.transform;
         panel.m_MainContainer = columnRect;
@@ -93,8 +113,6 @@ public class PanelUI_Shop : PanelUI
         // The packs are made once with the panel, each bound to its product.
         for (int i = 0; i < IAPCardJoker.c_ProductIds.Length; i++) panel.AddPack(panel.m_CardJokerUIPrefab, panel.m_CardJokerContainer, IAPCardJoker.c_ProductIds[i]);
         for (int i = 0; i < IAPHardCurrency.c_ProductIds.Length; i++) panel.AddPack(panel.m_HardCurrencyUIPrefab, panel.m_HardCurrencyContainer, IAPHardCurrency.c_ProductIds[i]);
-        rt.gameObject.SetActive(false);
-        return panel;
     }
 
     /// <summary>Rows of packs, three a row.</summary>

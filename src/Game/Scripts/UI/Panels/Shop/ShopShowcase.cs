@@ -53,6 +53,8 @@ public static class ShopShowcase
         // The day's first offers the menu queued are put away: the show is of what was asked for.
         PopupManager.InstanceIfAny?.ClearPopups();
         if (IAPPopup.InstanceIfAny is { } offers && offers.IsVisible()) offers.Hide();
+        // The sections exist once the panel has shown; the cases below aim at them before they open it.
+        if (_Menu?.m_ShopPanel is { } shopPanel) shop.EnsurePanel(shopPanel);
         switch (_Show)
         {
             case "shop": _Menu?.ChangePanel(PreparationView.Panel.SHOP); break;
