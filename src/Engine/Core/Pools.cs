@@ -175,7 +175,15 @@ public static class Pools
     /// its first user would put under it as it takes it (an enemy's status icons on its life bar) is made ahead with it
     /// and comes in with it, hidden as that user would leave it.
     /// </summary>
-    public static void Prepare(string template, int count, Action<GameObject>? dress)
+    public static void Prepare(string template, int count, Action<GameObject>? dress) => Prepare(template, count, dress, asNew: false);
+
+    /// <summary>
+    /// Copies made ahead for <see cref="SpawnAsNew"/> (a wave's enemies): each notes what its template built as it is
+    /// made, which it is put back to after each life, so its first spawn makes nothing.
+    /// </summary>
+    public static void PrepareAsNew(string template, int count) => Prepare(template, count, null, asNew: true);
+
+    static void Prepare(string template, int count, Action<GameObject>? dress, bool asNew)
     {
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
@@ -199,9 +207,7 @@ public static class Pools
             m.m_Unborn = true;
             dress?.Invoke(go);
             // What its template built, for a copy that is to come back as new after its first life.
-            s_Building.Clear();
-            NoteBuilt(go, s_Building);
-            m.m_Built = s_Building.ToArray();
+            if (asNew) m.m_Built = NoteBuilt(go);
             World.ParkUnborn(go);
             m.m_Parked = true;
             stack.Push(go);
@@ -209,6 +215,15 @@ public static class Pools
     }
 
     static readonly List<BuiltObject> s_Building = new();
+
+    static BuiltObject[] NoteBuilt(GameObject _Go)
+    {
+        s_Building.Clear();
+        NoteBuilt(_Go, s_Building);
+        var built = s_Building.ToArray();
+        s_Building.Clear();
+        return built;
+    }
 
     /// <summary>Makes copies ahead (<see cref="Prepare"/>) until at least <paramref name="count"/> of the template wait unborn.</summary>
     public static void PrepareUpTo(string template, int count)
@@ -272,7 +287,11 @@ public static class Pools
             if (mark is null || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
             mark.m_Unborn = false;
             mark.m_Parked = false;
-            if (startsOver) mark.m_StartsOver = true;
+            if (startsOver)
+            {
+                mark.m_StartsOver = true;
+                if (mark.m_Built.Length == 0) mark.m_Built = NoteBuilt(go);
+            }
             World.UnbornCame(World.Revive(go));
             if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
             go.transform.localScale = mark.m_Scale;

@@ -142,7 +142,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         }
         foreach (var kv in m_PrepareCounts)
         {
-            Pools.Prepare(kv.Key, kv.Value);
+            Pools.PrepareAsNew(kv.Key, kv.Value);
             Pools.PeekUnborn<Enemy>(kv.Key)?.PrepareLives(kv.Value);
         }
         // What their deaths and the keep's heals show: floating texts, coins flying to the top bar, the keep's looks.
