@@ -402,6 +402,7 @@ internal static class World
         {
             comps[i].exists = false;
             LeaveComponents(comps[i]);
+            if (comps[i] is UI.Canvas canvas) canvas.TakeNodesAhead();
         }
         var children = go.transform.m_Children;
         for (int i = 0; i < children.Count; i++) ParkUnbornTree(children[i].gameObject);
