@@ -47,6 +47,8 @@ public static class ChapterBench
         public int Frames;
         public double GameSeconds;
         public TimeSpan Elapsed;
+        /// <summary>Where the wall time went, when the timeline was asked for.</summary>
+        public ChapterTimeline? Timeline;
         public bool GaveUp;
         public bool Campaign;
         public readonly List<Opening> Openings = new();
@@ -154,9 +156,12 @@ public static class ChapterBench
             // WENDHOLD_ALLOC_TRACE=1 prints where the frames' bytes went (see Bench), after the figures.
             var trace = Environment.GetEnvironmentVariable(Bench.TraceVariable) == "1" ? new AllocationTrace() : null;
             Runtime.allocationTrace = trace;
+            // WENDHOLD_TIMELINE=1 prints where the wall time went, frame by frame, after the figures.
+            var timeline = ChapterTimeline.Asked ? new ChapterTimeline() : null;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int gcs = GC.CollectionCount(0);
             var watch = Stopwatch.StartNew();
+            timeline?.Begin(host);
             for (int run = 0; run < _Runs; run++)
             {
                 int start = host.frames;
@@ -205,6 +210,8 @@ public static class ChapterBench
             report.XPLevel = SaveManager.GetXPLevel() + 1;
             report.HeroLevel = (AllyManager.InstanceIfAny?.GetSelectedAlly()?.GetLevel() ?? 0) + 1;
             watch.Stop();
+            timeline?.End();
+            report.Timeline = timeline;
             report.Elapsed = watch.Elapsed;
             report.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Runtime.allocationTrace = null;
@@ -327,6 +334,7 @@ public static class ChapterBench
             _Report.Frames > 0 ? (double)_Report.AllocatedBytes / _Report.Frames : 0, _Report.AllocatedBytes, _Report.Collections));
         _Out.WriteLine(string.Format(inv, "errors logged: {0}, exceptions: {1}", _Report.ErrorLines, _Report.ExceptionLines));
         if (_Report.Trace is not null) Bench.PrintTrace(_Report.Trace, _Out);
+        _Report.Timeline?.Print(_Out, _Report.Trace);
         _Out.WriteLine(string.Format(inv, "revives: {0} watched, {1} rebuilt the keep at full life", _Report.RevivesWatched, _Report.RevivesRebuilt));
         ChapterFigures.Of(_Report.Levels).Print(_Out);
         if (heroes)

@@ -82,6 +82,8 @@ public static class FightBench
     /// <summary>Frames timed system by system after the measured ones (the timing of each component costs time of its own).</summary>
     const int c_ProfiledFrames = 1000;
 
+    const int c_TopTypes = 10;
+
     static readonly string[] s_Systems = { "enemies", "effects", "shots", "blocks", "UI", "hero and level" };
     const int c_Enemies = 0, c_Effects = 1, c_Shots = 2, c_Blocks = 3, c_UI = 4, c_HeroAndLevel = 5;
 
@@ -102,6 +104,10 @@ public static class FightBench
             profile.frames, profile.TotalMsPerFrame));
         for (int i = 0; i < profile.systems.Length; i++)
             line.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0.000} ms", i == 0 ? "" : ",", profile.systems[i], profile.MsPerFrame(i)));
+        line.Append(Environment.NewLine).Append("update by component type over the same frames (the largest " + c_TopTypes + "):");
+        var types = profile.TopTypes(c_TopTypes);
+        for (int i = 0; i < types.Count; i++)
+            line.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0.000} ms", i == 0 ? "" : ",", types[i].type, types[i].ms));
         return line.ToString();
     }
 

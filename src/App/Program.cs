@@ -15,6 +15,8 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+// What the last run had to compile is compiled again on background threads from here on (see StartupProfile).
+StartupProfile.Start(options);
 
 // Benchmarks and showcase scenes never play on the player's save: unless --data-dir names a folder, a fresh
 // temporary one, removed at the end. The data folder is locked for as long as the program runs, and the save is

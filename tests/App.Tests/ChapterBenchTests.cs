@@ -35,6 +35,28 @@ public sealed class ChapterBenchTests : IDisposable
     }
 
     /// <summary>
+    /// WENDHOLD_TIMELINE=2: the same level (the same line and checksum as without it), then where its wall time went:
+    /// the moments in order, each moment added up, the costliest frames and the methods compiled on the main thread.
+    /// The program leaves its start-up profile beside itself, one per way of running.
+    /// </summary>
+    [Fact]
+    public void The_timeline_tells_where_the_level_s_time_went_without_changing_the_level()
+    {
+        var plain = Bench(5, "plain");
+        var run = ProgramRunner.Run(ProgramRunner.ProgramDll, new[] { "--bench", "chapter", "--chapter", "1", "--seed", "5", "--data-dir", Path.Combine(m_Dir, "timeline") },
+            new Dictionary<string, string> { [ChapterTimeline.c_Variable] = "2" });
+        Assert.True(run.code == 0, run.stdout + run.stderr);
+        Assert.Contains(plain.level + "\n", run.stdout.Replace("\r", ""));
+        Assert.Matches("(?m)^timeline: \\d+ frames, [0-9.]+ ms, of which [0-9.]+ ms between frames \\(the player's looks\\) and [0-9.]+ ms compiling \\d+ methods on this thread$", run.stdout);
+        foreach (var moment in new[] { "menu", "placement", "fight", "won" })
+            Assert.Matches("(?m)^  in all " + moment + " +\\d+ frames +[0-9.]+ ms$", run.stdout);
+        Assert.Matches("(?m)^  frames +\\d+- +\\d+ menu ", run.stdout);
+        Assert.Matches("(?m)^the 20 costliest frames, [0-9.]+ ms:$", run.stdout);
+        Assert.Matches("(?m)^methods compiled on the main thread: \\d+, [0-9.]+ ms", run.stdout);
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(ProgramRunner.ProgramDll)!, "bench-chapter" + StartupProfile.c_Extension)));
+    }
+
+    /// <summary>
     /// Chapters 4 and 5 wear the keep down: the player takes the revive through the offer and the ad network's
     /// overlay, reads "Reward earned!" for a second and closes it; the keep stands at full life every time.
     /// </summary>

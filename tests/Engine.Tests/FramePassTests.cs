@@ -341,4 +341,27 @@ public class FramePassTests
         f.canvas.RebuildLayout();
         Assert.Equal(300f, kids[0].rect.width, 0.01f);
     }
+
+    [Fact]
+    public void A_profile_splits_the_frames_by_the_sorters_systems_and_by_component_type()
+    {
+        var host = Boot(static () =>
+        {
+            for (int i = 0; i < 3; i++) new GameObject("sleeper" + i).AddComponent<Sleeper>();
+            new GameObject("probe").AddComponent<Probe>();
+        });
+        host.Step();
+        var profile = new FrameProfile(new[] { "sleepers", "others" }, static c => c is Sleeper ? 0 : 1);
+        Runtime.profile = profile;
+        try { host.RunFrames(5); }
+        finally { Runtime.profile = null; }
+        Assert.Equal(5, profile.frames);
+        Assert.Equal(new[] { "sleepers", "others", FrameProfile.c_Physics, FrameProfile.c_Frame }, profile.systems);
+        var types = profile.TopTypes(10);
+        Assert.Contains(types, t => t.type == nameof(Sleeper));
+        Assert.Contains(types, t => t.type == nameof(Probe));
+        Assert.All(types, t => Assert.True(t.ms >= 0));
+        Assert.True(types.Sum(t => t.ms) <= profile.TotalMsPerFrame + 1e-9);
+        Assert.True(profile.TopTypes(1).Count == 1 && profile.TopTypes(1)[0].ms == types.Max(t => t.ms));
+    }
 }

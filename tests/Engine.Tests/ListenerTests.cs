@@ -40,6 +40,12 @@ public class CountsPings : Behaviour, IPinged
     public void OnPinged(int _Round) => heard++;
 }
 
+/// <summary>A class of its own for each type argument: a scene of many component classes.</summary>
+public class OfKind<T> : Behaviour { }
+
+/// <summary>The same, hearing the test's event.</summary>
+public class PingedOfKind<T> : Pinged { }
+
 public class ListenerTests
 {
     const string Scene = "listener-test";
@@ -208,5 +214,45 @@ public class ListenerTests
         Assert.Equal(0, allocated);
         // Those built inactive were never created, so they do not hear.
         Assert.Equal(100 * 33, CountsPings.heard);
+    }
+
+    /// <summary>
+    /// Whether a component is of the searched type is answered once per class: with more classes than the table of
+    /// answers has room for at first, those that hear and those that do not joining in turn (at the build, then later,
+    /// after a search has looked), the walk and the searches see exactly the ones that hear, in the order they joined.
+    /// </summary>
+    [Fact]
+    public void Listeners_and_searches_tell_many_classes_apart_each_class_answered_once()
+    {
+        // Six hundred classes, more than the table of answers has room for at first: one per public type of the runtime's own library.
+        var kinds = typeof(object).Assembly.GetExportedTypes()
+            .Where(t => !t.ContainsGenericParameters && !t.IsByRefLike && !t.IsPointer && t != typeof(void) && !t.IsGenericTypeDefinition)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal).Take(600).ToArray();
+        Assert.Equal(600, kinds.Length);
+        var add = typeof(GameObject).GetMethod(nameof(GameObject.AddComponent), Type.EmptyTypes)!;
+        var expected = new List<string>();
+        void AddKind(int _Index, string _Name)
+        {
+            var go = new GameObject(_Name);
+            bool hears = _Index % 2 == 0;
+            var kind = (hears ? typeof(PingedOfKind<>) : typeof(OfKind<>)).MakeGenericType(kinds[_Index % kinds.Length]);
+            add.MakeGenericMethod(kind).Invoke(go, null);
+            if (hears) expected.Add(_Name);
+        }
+        var host = Boot(() =>
+        {
+            for (int i = 0; i < kinds.Length; i++) AddKind(i, "built" + i);
+        });
+        host.Step();
+        Assert.Equal(string.Join(" ", expected.Select(n => n + ":1")), HeardOnce(1));
+        Assert.Equal("built0", (Objects.FindObjectOfType<IPinged>(includeInactive: true) as Behaviour)?.gameObject.name);
+        // Newcomers of classes answered already, and of classes the searches have not met, after the lists have looked.
+        for (int i = 0; i < kinds.Length + 10; i++) AddKind(i, "later" + i);
+        host.Step();
+        Assert.Equal(string.Join(" ", expected.Select(n => n + ":2")), HeardOnce(2));
+        var found = new List<IPinged>();
+        Objects.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(expected, found.Select(f => ((Behaviour)f).gameObject.name));
+        Assert.Null(Objects.FindObjectOfType<IDisposable>(includeInactive: true));
     }
 }

@@ -353,6 +353,53 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_crowd_of_solid_circles_among_triggers_pairs_each_trigger_with_every_circle_it_touches()
+    {
+        // Mostly solid circles (a crowd) with a few triggers: every pair with a trigger in it that overlaps is told,
+        // and no two solid ones ever are, frame after frame as they move.
+        var host = Boot();
+        var random = new System.Random(4);
+        var circles = new List<(GameObject go, float radius, bool trigger)>();
+        for (int i = 0; i < 160; i++)
+        {
+            bool trigger = i % 7 == 0;
+            float radius = 0.2f + (float)random.NextDouble() * (trigger ? 1.2f : 0.3f);
+            var at = new Vector2((float)random.NextDouble() * 12f, (float)random.NextDouble() * 6f);
+            circles.Add((Circle((trigger ? "t" : "s") + i, at, radius, trigger), radius, trigger));
+        }
+        for (int frame = 0; frame < 20; frame++)
+        {
+            TriggerLog.Events.Clear();
+            Physics2D.Step();
+            var expected = new HashSet<string>();
+            var touching = new HashSet<string>();
+            for (int a = 0; a < circles.Count; a++)
+                for (int b = 0; b < circles.Count; b++)
+                {
+                    if (a == b || !(circles[a].trigger || circles[b].trigger)) continue;
+                    var pa = circles[a].go.transform.position;
+                    var pb = circles[b].go.transform.position;
+                    float d = Vector2.Distance(new Vector2(pa.X, pa.Y), new Vector2(pb.X, pb.Y));
+                    float sum = circles[a].radius + circles[b].radius;
+                    // Touching to within rounding is left out of the comparison either way.
+                    if (MathF.Abs(d - sum) < 1e-4f) { touching.Add(circles[a].go.name + ":" + circles[b].go.name); continue; }
+                    if (d < sum) expected.Add(circles[a].go.name + ":" + circles[b].go.name);
+                }
+            var told = new HashSet<string>();
+            foreach (var e in TriggerLog.Events)
+            {
+                var parts = e.Split(':');
+                if (parts[1] != "exit") told.Add(parts[0] + ":" + parts[2]);
+            }
+            told.ExceptWith(touching);
+            Assert.Equal(expected.OrderBy(k => k), told.OrderBy(k => k));
+            foreach (var (go, _, _) in circles)
+                go.transform.position += new Vector3(((float)random.NextDouble() - 0.5f) * 0.6f, ((float)random.NextDouble() - 0.5f) * 0.6f, 0f);
+        }
+        host.Step();
+    }
+
+    [Fact]
     public void A_frame_with_three_hundred_moving_colliders_allocates_nothing_in_the_physics_step()
     {
         var host = Boot();

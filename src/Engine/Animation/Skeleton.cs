@@ -42,10 +42,23 @@ public sealed class Bone
         x = data.x; y = data.y; rotation = data.rotation; scaleX = data.scaleX; scaleY = data.scaleY;
     }
 
+    // The cosine and sine of the rotation they were worked out for: a bone its animation does not turn keeps them.
+    int m_TurnedBits;
+    bool m_Turned;
+    float m_Cos, m_Sin;
+
     internal void UpdateWorld()
     {
-        float rad = rotation * (MathF.PI / 180f);
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        int bits = BitConverter.SingleToInt32Bits(rotation);
+        if (!m_Turned || bits != m_TurnedBits)
+        {
+            float rad = rotation * (MathF.PI / 180f);
+            m_Cos = MathF.Cos(rad);
+            m_Sin = MathF.Sin(rad);
+            m_TurnedBits = bits;
+            m_Turned = true;
+        }
+        float cos = m_Cos, sin = m_Sin;
         float la = cos * scaleX, lb = -sin * scaleY, lc = sin * scaleX, ld = cos * scaleY;
         float pa, pb, pc, pd, px, py;
         if (parent is null)

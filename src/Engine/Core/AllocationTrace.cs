@@ -5,19 +5,26 @@ namespace Wendhold.Engine;
 /// sequence step counts what it allocated itself (what hooks it set off count for theirs, a created hook of an object
 /// an update instantiated for that component), by component type and hook; what no hook took (input, the frame systems,
 /// the layout, the destroys and scene loads at the frame's end) counts as the frame's. Off (null) it costs one check
-/// per call. A tool for finding what an event allocates, not a figure: run by the allocation bench's trace.
+/// per call. Each entry also keeps the time its calls took themselves. A tool for finding what an event allocates or
+/// where a costly moment spends its time, not a figure: run by the allocation bench's trace and the chapter bench's timeline.
 /// </summary>
 public sealed class AllocationTrace
 {
     readonly Dictionary<(Type, string), Entry> m_Entries = new();
     // Bytes the calls under each open call took, to be taken off it.
     readonly Stack<long> m_Inner = new();
+    // The same for the time: each open call's start and the ticks the calls under it took.
+    readonly Stack<long> m_TickStarts = new();
+    readonly Stack<long> m_InnerTicks = new();
     long m_FrameStart, m_FrameInner;
+    long m_FrameStartTicks, m_FrameInnerTicks;
 
     public sealed class Entry
     {
         public long bytes;
         public int calls;
+        /// <summary>Stopwatch ticks the calls took themselves (the trace's own bookkeeping slows them a little).</summary>
+        public long ticks;
     }
 
     /// <summary>Bytes by component type and hook (or "sequence"), and the frames' own under (<c>null</c>, "frame").</summary>
@@ -27,35 +34,51 @@ public sealed class AllocationTrace
     public long Enter()
     {
         m_Inner.Push(0);
+        m_InnerTicks.Push(0);
+        m_TickStarts.Push(System.Diagnostics.Stopwatch.GetTimestamp());
         return GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void Exit(Type _Type, string _Hook, long _Start)
     {
         long whole = GC.GetAllocatedBytesForCurrentThread() - _Start;
+        long wholeTicks = System.Diagnostics.Stopwatch.GetTimestamp() - m_TickStarts.Pop();
         long inner = m_Inner.Pop();
-        Add(_Type, _Hook, whole - inner);
-        if (m_Inner.Count > 0) m_Inner.Push(m_Inner.Pop() + whole);
-        else m_FrameInner += whole;
+        long innerTicks = m_InnerTicks.Pop();
+        Add(_Type, _Hook, whole - inner, wholeTicks - innerTicks);
+        if (m_Inner.Count > 0)
+        {
+            m_Inner.Push(m_Inner.Pop() + whole);
+            m_InnerTicks.Push(m_InnerTicks.Pop() + wholeTicks);
+        }
+        else
+        {
+            m_FrameInner += whole;
+            m_FrameInnerTicks += wholeTicks;
+        }
     }
 
-    void Add(Type _Type, string _Hook, long _Bytes)
+    void Add(Type _Type, string _Hook, long _Bytes, long _Ticks)
     {
         if (!m_Entries.TryGetValue((_Type, _Hook), out var e)) m_Entries[(_Type, _Hook)] = e = new Entry();
         e.bytes += _Bytes;
+        e.ticks += _Ticks;
         e.calls++;
     }
 
     internal void BeginFrame()
     {
         m_FrameInner = 0;
+        m_FrameInnerTicks = 0;
         m_FrameStart = GC.GetAllocatedBytesForCurrentThread();
+        m_FrameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     internal void EndFrame()
     {
         long whole = GC.GetAllocatedBytesForCurrentThread() - m_FrameStart;
-        Add(typeof(Runtime), "frame", whole - m_FrameInner);
+        long wholeTicks = System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStartTicks;
+        Add(typeof(Runtime), "frame", whole - m_FrameInner, wholeTicks - m_FrameInnerTicks);
     }
 }
 

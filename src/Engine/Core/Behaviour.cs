@@ -17,10 +17,12 @@ public abstract class Behaviour : EngineObject
     internal long m_RegisterOrder;
     /// <summary>Whether the class has an update or a late update of its own, and whether the component is in those passes now.</summary>
     internal bool m_HasUpdate, m_HasLateUpdate, m_InUpdates, m_InLateUpdates;
+    /// <summary>The number of the component's class among those the world has seen (what it is, asked once per class).</summary>
+    internal int m_ClassIndex;
     /// <summary>The component asked to be left out of the update pass (<see cref="PauseUpdates"/>).</summary>
     internal bool m_UpdatesPaused;
     /// <summary>The system a <see cref="FrameProfile"/> put the component in, and which profile did.</summary>
-    internal int m_ProfileSystem, m_ProfileId;
+    internal int m_ProfileSystem, m_ProfileId, m_ProfileType;
     bool m_Enabled = true;
     internal List<Sequence>? m_Sequences;
 
@@ -36,6 +38,7 @@ public abstract class Behaviour : EngineObject
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
+            World.LayoutChanged(m_GameObject?.transform);
             World.OnComponentEnabledChanged(this);
         }
     }

@@ -51,13 +51,47 @@ public sealed class FrameProfile
 
     internal int SystemOf(Behaviour _Component)
     {
-        if (_Component.m_ProfileId != m_Id)
-        {
-            int sorted = m_Sort(_Component);
-            _Component.m_ProfileSystem = sorted >= 0 && sorted < physicsIndex ? sorted : frameIndex;
-            _Component.m_ProfileId = m_Id;
-        }
+        if (_Component.m_ProfileId != m_Id) Sort(_Component);
         return _Component.m_ProfileSystem;
+    }
+
+    void Sort(Behaviour _Component)
+    {
+        int sorted = m_Sort(_Component);
+        _Component.m_ProfileSystem = sorted >= 0 && sorted < physicsIndex ? sorted : frameIndex;
+        var type = _Component.GetType();
+        if (!m_TypeIndex.TryGetValue(type, out int index))
+        {
+            index = m_Types.Count;
+            m_TypeIndex[type] = index;
+            m_Types.Add(type);
+            m_TypeTicks.Add(0);
+        }
+        _Component.m_ProfileType = index;
+        _Component.m_ProfileId = m_Id;
+    }
+
+    // Ticks by component type (the update, late update, sequences and layout of its components), in the order met.
+    readonly Dictionary<Type, int> m_TypeIndex = new();
+    readonly List<Type> m_Types = new();
+    readonly List<long> m_TypeTicks = new();
+
+    /// <summary>Adds a component's ticks to its system and to its type.</summary>
+    internal void Add(Behaviour _Component, long _Ticks)
+    {
+        Add(SystemOf(_Component), _Ticks);
+        m_TypeTicks[_Component.m_ProfileType] += _Ticks;
+    }
+
+    /// <summary>The component types that took the most time, most first, with their milliseconds a frame.</summary>
+    public List<(string type, double ms)> TopTypes(int _Count)
+    {
+        var all = new List<(string type, double ms)>();
+        for (int i = 0; i < m_Types.Count; i++)
+            all.Add((m_Types[i].Name, frames == 0 ? 0 : m_TypeTicks[i] * 1000.0 / Stopwatch.Frequency / frames));
+        all.Sort(static (a, b) => b.ms.CompareTo(a.ms));
+        if (all.Count > _Count) all.RemoveRange(_Count, all.Count - _Count);
+        return all;
     }
 
     // The frame's own time is what its systems did not take: the frame is timed whole and the systems' ticks

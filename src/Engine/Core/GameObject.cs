@@ -48,13 +48,18 @@ public sealed class GameObject : EngineObject
     public IReadOnlyList<Behaviour> components => m_Components;
 
     /// <summary>Sets the object's own active flag without walking its components (a pooled copy's retirement and return do that themselves).</summary>
-    internal void SetActiveSelfQuietly(bool value) => m_ActiveSelf = value;
+    internal void SetActiveSelfQuietly(bool value)
+    {
+        m_ActiveSelf = value;
+        World.LayoutChanged(transform);
+    }
 
     public void SetActive(bool value)
     {
         if (m_ActiveSelf == value) return;
         bool wasActive = activeInHierarchy;
         m_ActiveSelf = value;
+        World.LayoutChanged(transform);
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) World.OnHierarchyActiveChanged(this, nowActive);
     }

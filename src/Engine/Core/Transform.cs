@@ -13,11 +13,16 @@ public sealed class Transform
     static readonly List<Transform> s_NoChildren = new(0);
     /// <summary>Grows whenever this object's subtree changes shape (see <see cref="World.ShapeChanged"/>).</summary>
     internal int m_ShapeVersion;
+    /// <summary>Grows whenever something a layout of this subtree reads changes (see <see cref="World.LayoutChanged"/>).</summary>
+    internal int m_LayoutVersion;
     Vector3 m_LocalPosition;
     float m_LocalRotation;
     Vector3 m_LocalScale = Vector3.One;
     Matrix4x4 m_World = Matrix4x4.Identity;
     bool m_Dirty = true;
+    /// <summary>The local scale times the local rotation, kept while neither changes (most moves change only the position).</summary>
+    Matrix4x4 m_ScaleRotation;
+    bool m_ScaleRotationStale = true;
     /// <summary>Goes up each time the world matrix goes stale; shapes cached from it (colliders) compare it.</summary>
     internal int m_WorldVersion;
     /// <summary>The navigation agents on this object, told when its world place goes stale.</summary>
@@ -44,20 +49,38 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => m_LocalPosition;
-        set { m_LocalPosition = value; MarkDirty(); }
+        set
+        {
+            // The same value to the bit leaves the world matrix as it is: nothing under it goes stale.
+            if (SameBits(value, m_LocalPosition)) return;
+            m_LocalPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float localRotation
     {
         get => m_LocalRotation;
-        set { m_LocalRotation = value; MarkDirty(); }
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(m_LocalRotation)) return;
+            m_ScaleRotationStale = true;
+            m_LocalRotation = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => m_LocalScale;
-        set { m_LocalScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, m_LocalScale)) return;
+            m_ScaleRotationStale = true;
+            m_LocalScale = value;
+            MarkDirty();
+        }
     }
 
     public Matrix4x4 localToWorld
@@ -66,9 +89,12 @@ public sealed class Transform
         {
             if (m_Dirty)
             {
-                var local = Matrix4x4.CreateScale(m_LocalScale)
-                            * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f)
-                            * Matrix4x4.CreateTranslation(m_LocalPosition);
+                if (m_ScaleRotationStale)
+                {
+                    m_ScaleRotation = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f);
+                    m_ScaleRotationStale = false;
+                }
+                var local = m_ScaleRotation * Matrix4x4.CreateTranslation(m_LocalPosition);
                 m_World = parent is null ? local : local * parent.localToWorld;
                 m_Dirty = false;
             }
@@ -171,6 +197,11 @@ public sealed class Transform
         bool nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive) World.OnHierarchyActiveChanged(gameObject, nowActive);
     }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 

@@ -18,7 +18,7 @@ internal static class World
     static readonly PassList s_LateUpdaters = new(update: false);
     static readonly List<Behaviour> s_StartQueue = new();
     static readonly List<Behaviour> s_Starting = new();
-    static readonly Dictionary<Type, (bool update, bool late)> s_Overrides = new();
+    static readonly Dictionary<Type, (bool update, bool late, int index)> s_Classes = new();
     static long s_RegisterCount;
     static readonly List<Sequence> s_Sequences = new();
     static readonly List<EngineObject> s_DestroyQueue = new();
@@ -35,6 +35,16 @@ internal static class World
     internal static void ShapeChanged(Transform? _At)
     {
         for (var t = _At; t is not null; t = t.parent) t.m_ShapeVersion++;
+    }
+
+    /// <summary>
+    /// Something a layout reads changed at this transform (a rectangle, an active flag, a component enabled or destroyed,
+    /// a layout's setting): the layout versions of the transform and of every object above it grow, so a canvas whose
+    /// tree saw no change since its last layout can leave it as it is.
+    /// </summary>
+    internal static void LayoutChanged(Transform? _At)
+    {
+        for (var t = _At; t is not null; t = t.parent) t.m_LayoutVersion++;
     }
 
     internal static IReadOnlyList<GameObject> roots => s_Roots;
@@ -73,19 +83,60 @@ internal static class World
     {
         c.m_RegisterOrder = ++s_RegisterCount;
         s_Components.Add(c);
-        (c.m_HasUpdate, c.m_HasLateUpdate) = OverridesOf(c.GetType());
+        (c.m_HasUpdate, c.m_HasLateUpdate, c.m_ClassIndex) = ClassOf(c.GetType());
         if (c.gameObject.activeInHierarchy) QueueOrCreate(c);
     }
 
-    /// <summary>Whether a component class has an update and a late update of its own (looked up once per class).</summary>
-    static (bool update, bool late) OverridesOf(Type _Type)
+    /// <summary>
+    /// Whether a component class has an update and a late update of its own, and its number among the classes seen
+    /// (looked up once per class).
+    /// </summary>
+    static (bool update, bool late, int index) ClassOf(Type _Type)
     {
-        if (s_Overrides.TryGetValue(_Type, out var known)) return known;
+        if (s_Classes.TryGetValue(_Type, out var known)) return known;
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
         bool Own(string _Name) => _Type.GetMethod(_Name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-        var found = (Own("OnUpdate"), Own("OnLateUpdate"));
-        s_Overrides[_Type] = found;
+        var found = (Own("OnUpdate"), Own("OnLateUpdate"), s_Classes.Count);
+        s_Classes[_Type] = found;
         return found;
+    }
+
+    /// <summary>
+    /// Whether a component is a T, answered once per class and kept in one table by the type's number and the class's:
+    /// the searches and the listener lists ask it of every component that joined since their last look (a scene's
+    /// build, each spawn), and a cast to an interface the class does not implement costs the runtime a walk of the
+    /// class's interfaces each time. The table is made once with room for more types and classes than a campaign
+    /// meets, so asking about a type for the first time during play allocates nothing.
+    /// </summary>
+    static class KindOf<T> where T : class
+    {
+        internal static readonly int s_Number = s_KindCount++;
+    }
+
+    static int s_KindCount;
+    // By the searched type's number and the class's: 0 not asked yet, 1 a T, -1 not.
+    static int s_KindRoom = 256, s_ClassRoom = 512;
+    static sbyte[] s_Answers = new sbyte[256 * 512];
+
+    static bool Is<T>(Behaviour _Component) where T : class
+    {
+        int kind = KindOf<T>.s_Number, index = _Component.m_ClassIndex;
+        if (kind >= s_KindRoom || index >= s_ClassRoom) GrowAnswers(kind, index);
+        ref sbyte answer = ref s_Answers[kind * s_ClassRoom + index];
+        if (answer == 0) answer = _Component is T ? (sbyte)1 : (sbyte)-1;
+        return answer > 0;
+    }
+
+    static void GrowAnswers(int _Kind, int _Class)
+    {
+        int kinds = s_KindRoom, classes = s_ClassRoom;
+        while (_Kind >= kinds) kinds *= 2;
+        while (_Class >= classes) classes *= 2;
+        var grown = new sbyte[kinds * classes];
+        for (int k = 0; k < s_KindRoom; k++) Array.Copy(s_Answers, k * s_ClassRoom, grown, k * classes, s_ClassRoom);
+        s_Answers = grown;
+        s_KindRoom = kinds;
+        s_ClassRoom = classes;
     }
 
     internal static void AddSequence(Sequence s)
@@ -207,8 +258,16 @@ internal static class World
             return;
         }
         if (obj is null || !obj.exists) return;
-        if (obj is GameObject go) MarkGone(go);
-        else if (obj is Behaviour b) b.exists = false;
+        if (obj is GameObject go)
+        {
+            MarkGone(go);
+            LayoutChanged(go.transform);
+        }
+        else if (obj is Behaviour b)
+        {
+            b.exists = false;
+            LayoutChanged(b.m_GameObject?.transform);
+        }
         s_DestroyQueue.Add(obj);
     }
 
@@ -293,6 +352,7 @@ internal static class World
     {
         if (!go.exists || go.m_Finished) return;
         MarkGone(go);
+        LayoutChanged(go.transform);
         go.m_Retirement = Retirement.Retiring;
         s_DestroyQueue.Add(go);
     }
@@ -593,7 +653,7 @@ internal static class World
                 {
                     long start = System.Diagnostics.Stopwatch.GetTimestamp();
                     s.Tick();
-                    profile.Add(profile.SystemOf(s.owner), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                    profile.Add(s.owner, System.Diagnostics.Stopwatch.GetTimestamp() - start);
                 }
             }
         }
@@ -723,7 +783,7 @@ internal static class World
                 if (!Runs(c)) { skipped++; continue; }
                 Call(c, hook);
                 long after = System.Diagnostics.Stopwatch.GetTimestamp();
-                profile.Add(profile.SystemOf(c), after - before);
+                profile.Add(c, after - before);
                 before = after;
             }
         }
@@ -816,7 +876,8 @@ internal static class World
         for (int i = from; i < s_Components.Count; i++)
         {
             var c = s_Components[i];
-            if (!c.exists || c is not T t) continue;
+            if (!c.exists || !Is<T>(c)) continue;
+            var t = System.Runtime.CompilerServices.Unsafe.As<T>(c);
             if (includeInactive || c.isActiveAndEnabled)
             {
                 if (includeInactive) { FirstOf<T>.s_Found = t; FirstOf<T>.s_FoundComponent = c; FirstOf<T>.s_FoundOrder = c.m_RegisterOrder; }
@@ -872,10 +933,10 @@ internal static class World
         for (int i = from; i < s_Components.Count; i++)
         {
             var c = s_Components[i];
-            if (c.exists && c is T t)
+            if (c.exists && Is<T>(c))
             {
                 comps.Add(c);
-                found.Add(t);
+                found.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
                 orders.Add(c.m_RegisterOrder);
             }
         }

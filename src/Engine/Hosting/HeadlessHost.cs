@@ -25,11 +25,17 @@ public sealed class HeadlessHost
         return this;
     }
 
+    /// <summary>Called as each frame begins, before its time advances, and once it has ended (a bench's timeline marks the frames with them).</summary>
+    public Action? frameStarting { get; set; }
+    public Action? frameEnded { get; set; }
+
     public void Step()
     {
+        frameStarting?.Invoke();
         Runtime.Frame(step);
         if (drawList is not null) Rendering.FrameDrawers.DrawAll(drawList);
         frames++;
+        frameEnded?.Invoke();
     }
 
     public void RunFrames(int count)

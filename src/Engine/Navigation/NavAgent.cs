@@ -45,7 +45,11 @@ public sealed class NavAgent : Behaviour
         set
         {
             m_Radius = value;
-            if (m_Index >= 0) s_R[m_Index] = value;
+            if (m_Index >= 0)
+            {
+                s_R[m_Index] = value;
+                s_GridStale = true;
+            }
         }
     }
     /// <summary>Whether the agent keeps clear of other agents.</summary>
@@ -117,7 +121,11 @@ public sealed class NavAgent : Behaviour
             Array.Resize(ref s_X, size);
             Array.Resize(ref s_Y, size);
             Array.Resize(ref s_R, size);
+            Array.Resize(ref s_Nodes, size);
+            Array.Resize(ref s_Prev, size);
+            Array.Resize(ref s_Bucket, size);
         }
+        s_GridStale = true;
         s_R[m_Index] = m_Radius;
         var t = transform;
         m_NextOnTransform = t.m_Agents;
@@ -140,6 +148,7 @@ public sealed class NavAgent : Behaviour
         Array.Copy(s_R, at + 1, s_R, at, after);
         for (int i = at; i < s_Agents.Count; i++) s_Agents[i].m_Index = i;
         m_Index = -1;
+        s_GridStale = true;
         if (m_GameObject is { } go)
         {
             var t = go.transform;
@@ -170,8 +179,10 @@ public sealed class NavAgent : Behaviour
             a.m_Moved = false;
             if (a.m_Index < 0) continue;
             var p = a.transform.position;
-            s_X[a.m_Index] = p.X;
-            s_Y[a.m_Index] = p.Y;
+            int i2 = a.m_Index;
+            s_X[i2] = p.X;
+            s_Y[i2] = p.Y;
+            if (!s_GridStale) Relink(i2);
         }
         s_Moved.Clear();
     }
@@ -202,13 +213,21 @@ public sealed class NavAgent : Behaviour
     /// <summary>
     /// Pushes the agent out of the agents it overlaps, in the order they joined. The copies of their places rule out
     /// at once the agents too far to overlap (with a margin, so no rounding can rule out one that does); the others are
-    /// looked at from their own transforms, so the push is the one a look at every agent would give.
+    /// looked at closely, so the push is the one a look at every agent would give.
     /// </summary>
     void Separate()
     {
         ReadMoved();
+        if (s_GridStale) RebuildGrid();
         var pos = transform.position;
         var push = Vector2.Zero;
+        if (s_Wild > 0 || !Tame(pos.X, pos.Y, m_Radius) || !SeparateByGrid(pos, ref push)) SeparateByScan(pos, ref push);
+        if (push != Vector2.Zero) transform.position = pos + new Vector3(push, 0f);
+    }
+
+    /// <summary>The push from a look at the copies of every agent's place.</summary>
+    void SeparateByScan(Vector3 pos, ref Vector2 push)
+    {
         int count = s_Agents.Count;
         int i = 0;
         if (Vector.IsHardwareAccelerated)
@@ -234,11 +253,142 @@ public sealed class NavAgent : Behaviour
         }
         for (; i < count; i++)
         {
-            float dx = pos.X - s_X[i], dy = pos.Y - s_Y[i], min = m_Radius + s_R[i];
-            if (dx * dx + dy * dy >= min * min * c_Margin + c_Floor) continue;
+            if (IsFar(i, pos)) continue;
             PushFrom(i, pos, ref push);
         }
-        if (push != Vector2.Zero) transform.position = pos + new Vector3(push, 0f);
+    }
+
+    bool IsFar(int _Index, Vector3 _Pos)
+    {
+        float dx = _Pos.X - s_X[_Index], dy = _Pos.Y - s_Y[_Index], min = m_Radius + s_R[_Index];
+        return dx * dx + dy * dy >= min * min * c_Margin + c_Floor;
+    }
+
+    /// <summary>
+    /// The same push from the agents in the grid's cells round this one: those the copies do not rule out are looked
+    /// at in the order they joined, so the push adds up the same floats in the same order as a look at every agent.
+    /// False when the cells to look at are too many for the grid to be worth it.
+    /// </summary>
+    bool SeparateByGrid(Vector3 pos, ref Vector2 push)
+    {
+        // Every agent that may overlap this one is nearer than the sum of the radii on each axis (the copies' margin
+        // and a little more for rounding).
+        float reach = (m_Radius + s_MaxRadius) * 1.001f + 1e-3f;
+        int cx0 = CellOf(pos.X - reach), cx1 = CellOf(pos.X + reach);
+        int cy0 = CellOf(pos.Y - reach), cy1 = CellOf(pos.Y + reach);
+        long cells = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+        if (cells > c_Buckets / 4 || cells > s_Agents.Count) return false;
+        int found = 0;
+        for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+                for (int j = s_Head[BucketOf(cx, cy)]; j >= 0;)
+                {
+                    ref var node = ref s_Nodes[j];
+                    int at = j;
+                    j = node.next;
+                    float dx = pos.X - node.x, dy = pos.Y - node.y, min = m_Radius + node.r;
+                    if (dx * dx + dy * dy >= min * min * c_Margin + c_Floor) continue;
+                    if (found == s_Near.Length) Array.Resize(ref s_Near, found * 2);
+                    s_Near[found++] = at;
+                }
+        if (found == 0) return true;
+        // Cells that share a bucket list its agents twice: the order of joining, once each.
+        var near = s_Near.AsSpan(0, found);
+        if (found > 16) near.Sort();
+        else
+            // A few agents, most often already in order: sorted in place.
+            for (int k = 1; k < found; k++)
+            {
+                int v = near[k], m = k - 1;
+                while (m >= 0 && near[m] > v) { near[m + 1] = near[m]; m--; }
+                near[m + 1] = v;
+            }
+        for (int k = 0; k < found; k++)
+        {
+            if (k > 0 && near[k] == near[k - 1]) continue;
+            PushFrom(near[k], pos, ref push);
+        }
+        return true;
+    }
+
+    // ---- the grid: the agents' copied places by cell, for a push to look only at the agents round it ----
+
+    const float c_CellSize = 1f;
+    const int c_Buckets = 1024;
+    /// <summary>Beyond this a coordinate is left to the look at every agent (a cell number would overflow).</summary>
+    const float c_TameLimit = 1e6f;
+    static readonly int[] s_Head = new int[c_Buckets];
+    /// <summary>Each agent's copied place and radius with the next agent of its bucket, side by side for the look round an agent.</summary>
+    struct Node
+    {
+        public float x, y, r;
+        public int next;
+    }
+    static Node[] s_Nodes = new Node[16];
+    static int[] s_Prev = new int[16], s_Bucket = new int[16];
+    static int[] s_Near = new int[64];
+    /// <summary>The grid is built again before the next push (an agent joined or left, a radius changed).</summary>
+    static bool s_GridStale = true;
+    /// <summary>Agents whose copied place or radius the grid cannot hold (not a number, negative, too far): while there are any, pushes look at every agent.</summary>
+    static int s_Wild;
+    /// <summary>The largest radius in the grid.</summary>
+    static float s_MaxRadius;
+
+    static bool Tame(float _X, float _Y, float _R) =>
+        _R >= 0f && _R <= c_TameLimit && MathF.Abs(_X) <= c_TameLimit && MathF.Abs(_Y) <= c_TameLimit;
+
+    static int CellOf(float _V) => (int)MathF.Floor(_V * (1f / c_CellSize));
+
+    static int BucketOf(int _Cx, int _Cy) => unchecked((_Cx * 73856093) ^ (_Cy * 19349663)) & (c_Buckets - 1);
+
+    static void RebuildGrid()
+    {
+        Array.Fill(s_Head, -1);
+        s_Wild = 0;
+        s_MaxRadius = 0f;
+        int count = s_Agents.Count;
+        for (int i = 0; i < count; i++)
+        {
+            s_Bucket[i] = -1;
+            s_Nodes[i] = new Node { x = s_X[i], y = s_Y[i], r = s_R[i], next = -1 };
+            if (!Tame(s_X[i], s_Y[i], s_R[i])) { s_Wild++; continue; }
+            if (s_R[i] > s_MaxRadius) s_MaxRadius = s_R[i];
+            Link(i, BucketOf(CellOf(s_X[i]), CellOf(s_Y[i])));
+        }
+        s_GridStale = false;
+    }
+
+    static void Link(int _Index, int _Bucket)
+    {
+        int head = s_Head[_Bucket];
+        s_Nodes[_Index].next = head;
+        s_Prev[_Index] = -1;
+        if (head >= 0) s_Prev[head] = _Index;
+        s_Head[_Bucket] = _Index;
+        s_Bucket[_Index] = _Bucket;
+    }
+
+    static void Unlink(int _Index)
+    {
+        int bucket = s_Bucket[_Index];
+        int next = s_Nodes[_Index].next, prev = s_Prev[_Index];
+        if (prev >= 0) s_Nodes[prev].next = next;
+        else s_Head[bucket] = next;
+        if (next >= 0) s_Prev[next] = prev;
+        s_Bucket[_Index] = -1;
+    }
+
+    /// <summary>Moves an agent whose copied place changed to its new cell (the grid is built again when it turns wild or tame).</summary>
+    static void Relink(int _Index)
+    {
+        bool wasWild = s_Bucket[_Index] < 0;
+        if (wasWild || !Tame(s_X[_Index], s_Y[_Index], s_R[_Index])) { s_GridStale = true; return; }
+        s_Nodes[_Index].x = s_X[_Index];
+        s_Nodes[_Index].y = s_Y[_Index];
+        int bucket = BucketOf(CellOf(s_X[_Index]), CellOf(s_Y[_Index]));
+        if (bucket == s_Bucket[_Index]) return;
+        Unlink(_Index);
+        Link(_Index, bucket);
     }
 
     /// <summary>
@@ -252,8 +402,8 @@ public sealed class NavAgent : Behaviour
     {
         var other = s_Agents[_Index];
         if (other == this || !other.avoidance || !other.exists) return;
-        var op = other.transform.position;
-        var d = new Vector2(_Pos.X - op.X, _Pos.Y - op.Y);
+        // The copy of its place is its transform's place: every move since the last read has been read (ReadMoved).
+        var d = new Vector2(_Pos.X - s_X[_Index], _Pos.Y - s_Y[_Index]);
         float min = radius + other.radius;
         float distSq = d.LengthSquared();
         if (distSq >= min * min) return;

@@ -21,7 +21,7 @@ public interface ITriggerHandler
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
-    bool m_IsTrigger;
+    internal bool m_IsTrigger;
     Vector2 m_Offset;
     int m_SeenVersion = -1;
     Transform? m_SeenTransform;

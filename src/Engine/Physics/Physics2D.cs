@@ -140,14 +140,21 @@ public static class Physics2D
             item.m_Slot = j + 1;
         }
 
-        for (int i = 0; i < list.Count; i++)
+        // Two solid colliders make no pair: after a solid one, the sweep looks only at the triggers further on (the
+        // next trigger at or after each place), in the same order, so the pairs come out as a look at every one gives.
+        int count = list.Count;
+        if (s_NextTrigger.Length < count + 1) s_NextTrigger = new int[Math.Max(count + 1, s_NextTrigger.Length * 2)];
+        var next = s_NextTrigger;
+        next[count] = count;
+        for (int i = count - 1; i >= 0; i--) next[i] = list[i].m_IsTrigger ? i : next[i + 1];
+        for (int i = 0; i < count; i++)
         {
             var a = list[i];
-            for (int j = i + 1; j < list.Count; j++)
+            bool solid = !a.m_IsTrigger;
+            for (int j = solid ? next[i + 1] : i + 1; j < count; j = solid ? next[j + 1] : j + 1)
             {
                 var b = list[j];
                 if (b.m_Min.X > a.m_Max.X) break;
-                if (!a.isTrigger && !b.isTrigger) continue;
                 if (b.m_Min.Y > a.m_Max.Y || b.m_Max.Y < a.m_Min.Y) continue;
                 if (ReferenceEquals(a.m_GameObject, b.m_GameObject)) continue;
                 if (!Shapes.Overlap(a, b)) continue;
@@ -157,6 +164,9 @@ public static class Physics2D
             }
         }
     }
+
+    /// <summary>For each place of the sorted colliders, the place of the next trigger at or after it (the count when none).</summary>
+    static int[] s_NextTrigger = new int[64];
 
     static long PairKey(Collider2D a, Collider2D b)
     {

@@ -112,6 +112,7 @@ public sealed class ParticleEmitter : Renderer
     {
         if (m_Playing) return;
         m_Playing = true;
+        ResumeUpdates();
         m_CycleTime = 0f;
         m_RateAccumulator = 0f;
         Array.Clear(m_BurstDone);
@@ -131,6 +132,7 @@ public sealed class ParticleEmitter : Renderer
     public void Emit(int count)
     {
         if (!exists) return;
+        ResumeUpdates();
         var pos = transform.position;
         var up = transform.up;
         // A squashed object has no up axis: emit around world up.
@@ -176,7 +178,17 @@ public sealed class ParticleEmitter : Renderer
         m_Alive = 0;
     }
 
-    protected override void OnUpdate() => Simulate(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    protected override void OnUpdate()
+    {
+        // Neither emitting nor showing particles, a step changes nothing: the frames pass the emitter by until it plays
+        // or emits again.
+        if (m_Alive == 0 && !m_Playing)
+        {
+            PauseUpdates();
+            return;
+        }
+        Simulate(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    }
 
     /// <summary>Advances emission and the particles by a time step.</summary>
     public void Simulate(float dt)

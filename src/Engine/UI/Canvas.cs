@@ -51,7 +51,8 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     /// <summary>A sorting order kept above the world's draw order (and any screen-space drawer's lowest).</summary>
     public static int ClampSortingOrder(int _Order) => Math.Clamp(_Order, -(BaseDrawOrder - 1), 1_000_000);
 
-    public RenderMode renderMode { get; set; }
+    public RenderMode renderMode { get => m_RenderMode; set { m_RenderMode = value; World.LayoutChanged(m_GameObject?.transform); } }
+    RenderMode m_RenderMode;
     /// <summary>The camera a world-space canvas is seen through; the main camera when not set.</summary>
     public Camera? worldCamera { get; set; }
 
@@ -117,6 +118,12 @@ public sealed class Canvas : Behaviour, IFrameDrawer
         UILayout.Rebuild(transform, m_LayoutCache);
         m_LayoutFrame = Time.frameCount;
     }
+
+    /// <summary>Whether the last layout settled a tree that tells it of every change (the next one is left out while nothing changes).</summary>
+    internal bool layoutSettled => m_LayoutCache.m_Settled;
+
+    /// <summary>Nothing the canvas's layout reads changed since a layout settled it: the frame's layout passes it by.</summary>
+    internal bool layoutUnchanged => UILayout.Unchanged(transform, m_LayoutCache);
 
     internal void EnsureLayout()
     {

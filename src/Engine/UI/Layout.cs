@@ -14,12 +14,17 @@ public record struct Padding(float left, float top, float right, float bottom)
 public sealed class LayoutElement : Behaviour
 {
     /// <summary>Negative: not set.</summary>
-    public float preferredWidth { get; set; } = -1f;
-    public float preferredHeight { get; set; } = -1f;
-    public float minWidth { get; set; } = -1f;
-    public float minHeight { get; set; } = -1f;
+    public float preferredWidth { get => m_PreferredWidth; set { m_PreferredWidth = value; Changed(); } }
+    public float preferredHeight { get => m_PreferredHeight; set { m_PreferredHeight = value; Changed(); } }
+    public float minWidth { get => m_MinWidth; set { m_MinWidth = value; Changed(); } }
+    public float minHeight { get => m_MinHeight; set { m_MinHeight = value; Changed(); } }
     /// <summary>Layouts skip the object and leave its rectangle alone.</summary>
-    public bool ignoreLayout { get; set; }
+    public bool ignoreLayout { get => m_IgnoreLayout; set { m_IgnoreLayout = value; Changed(); } }
+
+    float m_PreferredWidth = -1f, m_PreferredHeight = -1f, m_MinWidth = -1f, m_MinHeight = -1f;
+    bool m_IgnoreLayout;
+
+    void Changed() => World.LayoutChanged(m_GameObject?.transform);
 }
 
 public enum FitMode { Unconstrained, PreferredSize }
@@ -34,8 +39,14 @@ public sealed class ContentSizeFitter : Behaviour
 /// <summary>Base of the layouts that place their object's active children.</summary>
 public abstract class LayoutGroup : Behaviour
 {
-    public Padding padding { get; set; }
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public Padding padding { get => m_Padding; set { m_Padding = value; Changed(); } }
+    public TextAnchor childAlignment { get => m_ChildAlignment; set { m_ChildAlignment = value; Changed(); } }
+
+    Padding m_Padding;
+    TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
+
+    /// <summary>A setting the layout reads changed: the canvas lays the group out again.</summary>
+    protected void Changed() => World.LayoutChanged(m_GameObject?.transform);
 
     /// <summary>The preferred size of the whole group, from its children.</summary>
     public abstract Vector2 GetPreferredSize();
@@ -72,14 +83,17 @@ public abstract class LinearLayoutGroup : LayoutGroup
     readonly List<RectTransform> m_Children = new();
     readonly List<Vector2> m_Sizes = new();
 
-    public float spacing { get; set; }
+    public float spacing { get => m_Spacing; set { m_Spacing = value; Changed(); } }
     /// <summary>Set the children's size across the axis (to the group's inner size when expanding, else to their preferred size).</summary>
-    public bool controlChildWidth { get; set; }
-    public bool controlChildHeight { get; set; }
-    public bool childForceExpandWidth { get; set; }
-    public bool childForceExpandHeight { get; set; }
+    public bool controlChildWidth { get => m_ControlChildWidth; set { m_ControlChildWidth = value; Changed(); } }
+    public bool controlChildHeight { get => m_ControlChildHeight; set { m_ControlChildHeight = value; Changed(); } }
+    public bool childForceExpandWidth { get => m_ChildForceExpandWidth; set { m_ChildForceExpandWidth = value; Changed(); } }
+    public bool childForceExpandHeight { get => m_ChildForceExpandHeight; set { m_ChildForceExpandHeight = value; Changed(); } }
     /// <summary>Lay out in reverse order.</summary>
-    public bool reverseArrangement { get; set; }
+    public bool reverseArrangement { get => m_ReverseArrangement; set { m_ReverseArrangement = value; Changed(); } }
+
+    float m_Spacing;
+    bool m_ControlChildWidth, m_ControlChildHeight, m_ChildForceExpandWidth, m_ChildForceExpandHeight, m_ReverseArrangement;
 
     protected abstract bool vertical { get; }
 
@@ -198,11 +212,14 @@ public sealed class GridLayoutGroup : LayoutGroup
     readonly List<RectTransform> m_Children = new();
     int m_ConstraintCount = 2;
 
-    public Vector2 cellSize { get; set; } = new(100f, 100f);
-    public Vector2 spacing { get; set; }
-    public GridConstraint constraint { get; set; }
+    Vector2 m_CellSize = new(100f, 100f), m_Spacing;
+    GridConstraint m_Constraint;
+
+    public Vector2 cellSize { get => m_CellSize; set { m_CellSize = value; Changed(); } }
+    public Vector2 spacing { get => m_Spacing; set { m_Spacing = value; Changed(); } }
+    public GridConstraint constraint { get => m_Constraint; set { m_Constraint = value; Changed(); } }
     /// <summary>Columns or rows for the fixed constraints; at least 1.</summary>
-    public int constraintCount { get => m_ConstraintCount; set => m_ConstraintCount = Math.Max(1, value); }
+    public int constraintCount { get => m_ConstraintCount; set { m_ConstraintCount = Math.Max(1, value); Changed(); } }
 
     /// <summary>Columns and rows for a number of children.</summary>
     public (int columns, int rows) GetGridSize(int count)
@@ -285,7 +302,23 @@ public static class UILayout
         internal readonly List<LayoutGroup> m_Groups = new();
         internal int m_Version = -1;
         internal Transform? m_Root;
+        /// <summary>The tree's layout version its last layout left, and the root rectangle it laid out in (while <see cref="m_Settled"/>).</summary>
+        internal int m_LaidVersion;
+        internal UIRect m_LaidRoot;
+        /// <summary>The last layout moved nothing, and every input its groups read tells the tree when it changes.</summary>
+        internal bool m_Settled;
+        /// <summary>The root has a rectangle; and a canvas, whose root rectangle only its own settings and rectangle make (they tell the tree of a change).</summary>
+        internal RectTransform? m_RootRect;
+        internal bool m_RootIsCanvas;
     }
+
+    /// <summary>
+    /// Whether a canvas's tree is as its last layout settled it: nothing it reads changed since, so a layout now would
+    /// be passed over (active or not, it would move nothing).
+    /// </summary>
+    internal static bool Unchanged(Transform root, Cache cache) =>
+        cache.m_Settled && cache.m_RootIsCanvas && ReferenceEquals(cache.m_Root, root)
+        && cache.m_Version == root.m_ShapeVersion && cache.m_LaidVersion == root.m_LayoutVersion;
 
     /// <summary>Lays out a tree the way <see cref="Rebuild(Transform)"/> does, with the tree's layout parts cached.</summary>
     public static void Rebuild(Transform root, Cache cache)
@@ -297,8 +330,46 @@ public static class UILayout
             Collect(root, cache);
             cache.m_Version = root.m_ShapeVersion;
             cache.m_Root = root;
+            cache.m_Settled = false;
+            cache.m_RootRect = root.gameObject.GetComponent<RectTransform>();
+            cache.m_RootIsCanvas = root.gameObject.GetComponent<Canvas>() is not null;
         }
         if (cache.m_Fitters.Count == 0 && cache.m_Groups.Count == 0) return;
+        // A tree whose groups read only rectangles, active flags and their own settings is left as it is while none of
+        // those changed since a layout that moved nothing: running it again would move nothing either.
+        // (A change of a group's settings changes the version too, so a settled tree's groups are still watched ones.)
+        var rootRect = cache.m_RootRect;
+        if (cache.m_Settled && cache.m_LaidVersion == root.m_LayoutVersion && (cache.m_RootIsCanvas || cache.m_LaidRoot == rootRect!.rect)) return;
+        var laidRoot = rootRect is not null && !cache.m_RootIsCanvas ? rootRect.rect : default;
+        int before = root.m_LayoutVersion;
+        RunPasses(root, cache);
+        cache.m_Settled = rootRect is not null && rootRect.exists && root.m_LayoutVersion == before && Watched(cache);
+        cache.m_LaidVersion = before;
+        cache.m_LaidRoot = laidRoot;
+    }
+
+    /// <summary>
+    /// Whether a layout of the tree reads only what tells the tree when it changes: no size fitters, and only rows,
+    /// columns and grids that leave their children's sizes alone (a preferred size reads texts and images).
+    /// </summary>
+    static bool Watched(Cache cache)
+    {
+        if (cache.m_Fitters.Count > 0) return false;
+        var groups = cache.m_Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            switch (groups[i])
+            {
+                case GridLayoutGroup: break;
+                case VerticalLayoutGroup or HorizontalLayoutGroup when groups[i] is LinearLayoutGroup { controlChildWidth: false, controlChildHeight: false }: break;
+                default: return false;
+            }
+        }
+        return true;
+    }
+
+    static void RunPasses(Transform root, Cache cache)
+    {
         long changes = -1;
         for (int pass = 0; pass < 2; pass++)
         {

@@ -38,13 +38,22 @@ public sealed class RectTransform : Behaviour
     Vector2 m_AnchoredPosition;
     Vector2 m_SizeDelta = new(100f, 100f);
 
-    public Vector2 anchorMin { get => m_AnchorMin; set => m_AnchorMin = Finite(value); }
-    public Vector2 anchorMax { get => m_AnchorMax; set => m_AnchorMax = Finite(value); }
-    public Vector2 pivot { get => m_Pivot; set => m_Pivot = Finite(value); }
+    public Vector2 anchorMin { get => m_AnchorMin; set => Set(ref m_AnchorMin, value); }
+    public Vector2 anchorMax { get => m_AnchorMax; set => Set(ref m_AnchorMax, value); }
+    public Vector2 pivot { get => m_Pivot; set => Set(ref m_Pivot, value); }
     /// <summary>The pivot's offset from the anchor point (the pivot's place between the anchors), in reference pixels.</summary>
-    public Vector2 anchoredPosition { get => m_AnchoredPosition; set => m_AnchoredPosition = Finite(value); }
+    public Vector2 anchoredPosition { get => m_AnchoredPosition; set => Set(ref m_AnchoredPosition, value); }
     /// <summary>The size beyond the distance between the anchors; with both anchors together it is the size.</summary>
-    public Vector2 sizeDelta { get => m_SizeDelta; set => m_SizeDelta = Finite(value); }
+    public Vector2 sizeDelta { get => m_SizeDelta; set => Set(ref m_SizeDelta, value); }
+
+    /// <summary>Sets one of the rectangle's values; a change tells the canvas its layout may have to run again.</summary>
+    void Set(ref Vector2 _Field, Vector2 _Value)
+    {
+        var finite = Finite(_Value);
+        if (Same(finite, _Field)) return;
+        _Field = finite;
+        World.LayoutChanged(m_GameObject?.transform);
+    }
 
     static Vector2 Finite(Vector2 v) => new(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f);
 
@@ -216,7 +225,11 @@ public sealed class RectTransform : Behaviour
         var before = m_SizeDelta;
         if (axis == 0) m_SizeDelta.X = size - parentSize.X * (m_AnchorMax.X - m_AnchorMin.X);
         else m_SizeDelta.Y = size - parentSize.Y * (m_AnchorMax.Y - m_AnchorMin.Y);
-        if (!Same(before, m_SizeDelta)) s_LayoutChanges++;
+        if (!Same(before, m_SizeDelta))
+        {
+            s_LayoutChanges++;
+            World.LayoutChanged(m_GameObject?.transform);
+        }
     }
 
     /// <summary>Grows whenever a layout pass moves or resizes a rectangle (see <see cref="UILayout"/>).</summary>
@@ -230,10 +243,14 @@ public sealed class RectTransform : Behaviour
     public void SetLayoutRect(float x, float y, float width, float height)
     {
         var (min, max, size, position) = (m_AnchorMin, m_AnchorMax, m_SizeDelta, m_AnchoredPosition);
-        anchorMin = anchorMax = Vector2.Zero;
+        m_AnchorMin = m_AnchorMax = Vector2.Zero;
         m_SizeDelta = new Vector2(MathF.Max(0f, width), MathF.Max(0f, height));
         m_AnchoredPosition = new Vector2(x + m_SizeDelta.X * m_Pivot.X, y + m_SizeDelta.Y * m_Pivot.Y);
         if (!float.IsFinite(m_AnchoredPosition.X) || !float.IsFinite(m_AnchoredPosition.Y)) m_AnchoredPosition = Vector2.Zero;
-        if (!Same(min, m_AnchorMin) || !Same(max, m_AnchorMax) || !Same(size, m_SizeDelta) || !Same(position, m_AnchoredPosition)) s_LayoutChanges++;
+        if (!Same(min, m_AnchorMin) || !Same(max, m_AnchorMax) || !Same(size, m_SizeDelta) || !Same(position, m_AnchoredPosition))
+        {
+            s_LayoutChanges++;
+            World.LayoutChanged(m_GameObject?.transform);
+        }
     }
 }

@@ -235,11 +235,11 @@ public static class UISystem
         for (int i = 0; i < s_Canvases.Count; i++)
         {
             var canvas = s_Canvases[i];
-            if (!canvas.isActiveAndEnabled) continue;
+            if (canvas.layoutUnchanged || !canvas.isActiveAndEnabled) continue;
             long start = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             try { canvas.RebuildLayout(); }
             catch (Exception ex) { Log.Error($"Layout of canvas '{canvas.name}' failed: {ex}"); }
-            profile?.Add(profile.SystemOf(canvas), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            profile?.Add(canvas, System.Diagnostics.Stopwatch.GetTimestamp() - start);
         }
     }
 

@@ -181,6 +181,50 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_spread_crowd_that_loses_and_gains_agents_parts_exactly_as_a_look_at_every_agent_would()
+    {
+        // Enough agents over a wide field that a push looks only at the cells round its agent: agents leave (their
+        // places in the list move up), join, are thrown across the field and grow, and every push still comes out
+        // as the look at every agent gives it.
+        Runtime.Reset(5);
+        var random = new System.Random(11);
+        var agents = new List<NavAgent>();
+        NavAgent Add()
+        {
+            // Half in a dense middle, half over the whole field.
+            float spread = agents.Count % 2 == 0 ? 4f : 30f;
+            var at = new Vector3(((float)random.NextDouble() - 0.5f) * spread, ((float)random.NextDouble() - 0.5f) * spread, 0f);
+            var a = Agent(at, 0f, avoidance: true);
+            a.radius = 0.2f + (float)random.NextDouble() * 0.6f;
+            a.priority = (float)random.NextDouble();
+            agents.Add(a);
+            return a;
+        }
+        for (int i = 0; i < 260; i++) Add();
+        var places = new Vector2[400];
+        for (int frame = 0; frame < 30; frame++)
+        {
+            for (int i = 0; i < agents.Count; i++) places[i] = new Vector2(agents[i].position.X, agents[i].position.Y);
+            ReferencePushes(agents, places);
+            Runtime.Frame(1f / 60f);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                Assert.Equal(places[i].X, agents[i].position.X);
+                Assert.Equal(places[i].Y, agents[i].position.Y);
+            }
+            if (frame % 3 == 0)
+            {
+                int gone = random.Next(agents.Count);
+                Objects.Destroy(agents[gone].gameObject);
+                agents.RemoveAt(gone);
+                Add();
+            }
+            agents[(frame * 13) % agents.Count].transform.position = new Vector3(frame - 15f, 15f - frame, 0f);
+            if (frame == 12) agents[3].radius = 2.5f;
+        }
+    }
+
+    [Fact]
     public void An_agent_disabled_and_enabled_again_parts_from_where_it_was_put_meanwhile()
     {
         Runtime.Reset(1);

@@ -307,6 +307,29 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void An_idle_emitter_is_passed_by_and_moves_its_particles_again_once_it_emits_or_plays()
+    {
+        var pe = Emitter(100);
+        pe.gameObject.transform.position = new Vector3(3f, 4f, 0f);
+        var host = new HeadlessHost(7);
+        host.RunFrames(3);
+        Assert.True(pe.m_UpdatesPaused);
+        pe.Emit(4);
+        Assert.False(pe.m_UpdatesPaused);
+        host.RunFrames(30);
+        Assert.Equal(4, pe.particleCount);
+        host.RunFrames(40); // past their second of life
+        Assert.Equal(0, pe.particleCount);
+        host.Step();
+        Assert.True(pe.m_UpdatesPaused);
+        pe.AddBurst(0f, 2);
+        pe.rateOverTime = 60f;
+        pe.Play();
+        host.RunFrames(10);
+        Assert.True(pe.particleCount >= 2 + 9, $"{pe.particleCount} particles");
+    }
+
+    [Fact]
     public void Play_on_awake_starts_with_the_object_and_deactivation_clears()
     {
         var pe = new GameObject("fx").AddComponent<ParticleEmitter>();

@@ -157,6 +157,64 @@ public class LayoutTests
         Assert.Equal(40 + 72 + 300 + 4 * 10f, content.rect.height, 3);
     }
 
+    /// <summary>
+    /// A canvas with a row of icons under a bar, as an enemy's life bar has: once its layout moved nothing, the next
+    /// frames leave it out, and every change of what the row reads has it laid out again to what a full layout gives.
+    /// </summary>
+    [Fact]
+    public void A_settled_row_is_laid_out_again_after_any_change_it_reads_and_only_then()
+    {
+        var f = new UIFixture();
+        var go = new GameObject("Bar");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = Canvas.RenderMode.WorldSpace;
+        var root = go.AddComponent<RectTransform>();
+        root.sizeDelta = new Vector2(140f, 44f);
+        var holder = UIFixture.Element(go.transform, "Holder", 0, 0, 140, 44);
+        holder.anchorMin = Vector2.Zero;
+        holder.anchorMax = Vector2.One;
+        holder.sizeDelta = Vector2.Zero;
+        var row = UIFixture.Element(holder.transform, "Row", 0, 0, 140, 22);
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 4f;
+        h.childAlignment = TextAnchor.MiddleCenter;
+        var icons = Enumerable.Range(0, 4).Select(i => UIFixture.Element(row.transform, "Icon" + i, 0, 0, 24, 24)).ToList();
+        f.host.RunFrames(3);
+        Assert.True(canvas.layoutSettled);
+
+        var changes = new (string what, Action change)[]
+        {
+            ("an icon's size", () => icons[1].sizeDelta = new Vector2(30f, 30f)),
+            ("an icon hidden", () => icons[2].gameObject.SetActive(false)),
+            ("an icon shown", () => icons[2].gameObject.SetActive(true)),
+            ("an icon left out", () => icons[0].gameObject.AddComponent<LayoutElement>().ignoreLayout = true),
+            ("an icon taken back", () => icons[0].gameObject.GetComponent<LayoutElement>()!.enabled = false),
+            ("the spacing", () => h.spacing = 9f),
+            ("the padding", () => h.padding = new Padding(3f)),
+            ("the alignment", () => h.childAlignment = TextAnchor.MiddleRight),
+            ("the order reversed", () => h.reverseArrangement = true),
+            ("an icon added", () => icons.Add(UIFixture.Element(row.transform, "Icon4", 0, 0, 24, 24))),
+            ("an icon moved first", () => icons[3].transform.SetAsFirstSibling()),
+            ("an icon destroyed", () => Objects.Destroy(icons[1].gameObject)),
+            ("the row's anchors", () => row.anchorMax = new Vector2(0.5f, 0.5f)),
+            ("the holder's size", () => holder.sizeDelta = new Vector2(-20f, 0f)),
+            ("the bar's size", () => root.sizeDelta = new Vector2(200f, 44f)),
+            ("the row disabled, an icon put aside", () => { h.enabled = false; icons[2].Place(500f, 500f, 24f, 24f); }),
+            ("the row enabled", () => h.enabled = true),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            f.host.Step();
+            // What the skipped or run layout left is what a full layout of the tree gives.
+            var left = icons.Select(i => i.rect).ToList();
+            UILayout.Rebuild(go.transform);
+            for (int i = 0; i < icons.Count; i++) Assert.True(left[i] == icons[i].rect, $"after {what}: icon {i} at {left[i]}, a full layout puts it at {icons[i].rect}");
+            f.host.Step();
+            Assert.True(canvas.layoutSettled, $"after {what} the layout settles");
+        }
+    }
+
     [Fact]
     public void Zero_sizes_and_empty_layouts_stay_finite()
     {

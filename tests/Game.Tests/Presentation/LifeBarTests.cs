@@ -108,8 +108,14 @@ public class LifeBarTests
         Runtime.Frame(0.05f);
         Runtime.Frame(0.05f);
         Assert.Equal(1f, bar.transform.localScale.X, 4);
+        // Frames without a pulse leave the bar alone (its update passes), and a pulse later steps again.
+        Runtime.Frame(0.05f);
+        Runtime.Frame(0.05f);
+        Assert.Equal(Vector3.One, bar.transform.localScale);
         bar.Pulse(); // restarting begins again from the factor
         Assert.True(bar.transform.localScale.X > 1.2f);
+        Runtime.Frame(0.05f);
+        Assert.Equal(1.15f, bar.transform.localScale.X, 4);
         for (int i = 0; i < 10; i++) Runtime.Frame(0.05f);
         Assert.Equal(Vector3.One, bar.transform.localScale);
     }

@@ -23,13 +23,20 @@ public abstract class LifeBar : Behaviour
     {
         m_PulseT = 0f;
         m_PulseFrame = Time.frameCount;
+        ResumeUpdates();
         // The first step is taken at once; the next ones once a frame, on game time.
         PulseStep();
     }
 
     protected override void OnUpdate()
     {
-        if (m_PulseT >= 0f && Time.frameCount != m_PulseFrame) PulseStep();
+        // Without a pulse the frames pass the bar by until the next one.
+        if (m_PulseT < 0f)
+        {
+            PauseUpdates();
+            return;
+        }
+        if (Time.frameCount != m_PulseFrame) PulseStep();
     }
 
     protected override void OnDisabled()

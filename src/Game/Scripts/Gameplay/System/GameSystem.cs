@@ -188,7 +188,7 @@ public static partial class GameSystem
 
     internal static void RefreshTempStatModifiers(Dictionary<string, List<TempStatModifier>>? _TempStats, float _DeltaTime)
     {
-        if (_TempStats is null || _TempStats.Count == 0) return;
+        if (_TempStats is null || _TempStats.Count == 0 || !AnyTimed(_TempStats)) return;
         int depth = s_RefreshDepth++;
         try
         {
@@ -227,6 +227,13 @@ public static partial class GameSystem
     }
 
     /// <summary>Whether any record of the list counts down (most in a fight, the effects' own, do not).</summary>
+    /// <summary>Whether any stat has a timed modifier (most have none: nothing counts down, and no key is looked up).</summary>
+    static bool AnyTimed(Dictionary<string, List<TempStatModifier>> _TempStats)
+    {
+        foreach (var kv in _TempStats) if (HasTimed(kv.Value)) return true;
+        return false;
+    }
+
     static bool HasTimed(List<TempStatModifier> _List)
     {
         for (int i = 0; i < _List.Count; i++) if (_List[i].m_IsTimed) return true;

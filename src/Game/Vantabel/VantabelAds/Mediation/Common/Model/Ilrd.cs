@@ -23,7 +23,6 @@ public sealed class Ilrd
     [JsonPropertyName("errorMessage")] public string? errorMessage;
     [JsonPropertyName("adLoadFailInfo")] public string? adLoadFailInfo;
 
-    static readonly JsonSerializerOptions s_Options = new() { IncludeFields = true };
 
     /// <summary>From an ad: in the eCPM form the eCPM (revenue x 1000) is set and the revenue left out, else the revenue.</summary>
     public static Ilrd FromAdInfo(MediationAdInfo? adInfo, string format, int cycleId, bool ecpmForm)
@@ -59,7 +58,7 @@ public sealed class Ilrd
     /// <summary>The record's JSON text; "" (with an engine log line) when it cannot be written.</summary>
     public static string ConvertToJson(Ilrd? record)
     {
-        try { return JsonSerializer.Serialize(record, s_Options); }
+        try { return JsonSerializer.Serialize(record, IlrdJson.Default.Ilrd); }
         catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
         {
             Log.Error(ex.ToString());
@@ -69,4 +68,15 @@ public sealed class Ilrd
 
     /// <summary>The record's JSON text written once more as a JSON string (quoted, escaped).</summary>
     public static string ConvertToJsonTwice(Ilrd? record) => JsonSerializer.Serialize(ConvertToJson(record));
+}
+
+/// <summary>
+/// The record's writer, made when the game is built (its public fields, names as written): the first ad event of a run
+/// is written at once, without the look over the record's fields and the accessors compiled for them that a writer
+/// found while the game runs takes, several milliseconds in the middle of a level.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(Ilrd))]
+internal sealed partial class IlrdJson : JsonSerializerContext
+{
 }
