@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine.Physics;
@@ -114,6 +115,7 @@ public static class Physics2D
         finally { s_Stepping = false; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FindPairs()
     {
         (s_Pairs, s_PreviousPairs) = (s_PreviousPairs, s_Pairs);
@@ -175,6 +177,7 @@ public static class Physics2D
         return ((long)x << 32) | (uint)y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Report()
     {
         // Enter and stay, in the sweep's order. A handler may switch a collider off or destroy it: a pair
