@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Wendhold.Engine;
 
 /// <summary>
@@ -664,6 +665,7 @@ internal static class World
             m_Items.RemoveRange(kept, m_Items.Count - kept);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Run(Hook hook)
         {
             if (m_Skipped >= c_SweepAtLeast && m_Skipped * 4 >= m_Items.Count) Sweep();
@@ -721,6 +723,7 @@ internal static class World
     internal enum Hook { Created, Enabled, Started, Update, LateUpdate, Disabled, Destroyed, Quit }
 
     /// <summary>Runs one hook; an exception is logged with the object's name and goes no further.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Call(Behaviour c, Hook hook)
     {
         var trace = Runtime.allocationTrace;

@@ -103,6 +103,7 @@ public static class Physics2D
     /// Finds the overlapping pairs and tells the handlers. The frame loop runs it once a frame; tests may run
     /// it between frames.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step()
     {
         if (s_Stepping) { Log.Error("Physics2D.Step called from inside a trigger handler; ignored"); return; }
