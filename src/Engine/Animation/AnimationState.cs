@@ -342,6 +342,7 @@ public sealed class AnimationState
     }
 
     /// <summary>Moves an entry's time forward and notes the events and completions it passed, in time order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Advance(TrackEntry e, float d)
     {
         if (d < 0f || float.IsNaN(d)) d = 0f;

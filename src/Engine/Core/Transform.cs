@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine;
@@ -85,6 +86,7 @@ public sealed class Transform
 
     public Matrix4x4 localToWorld
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (m_Dirty)
@@ -248,6 +250,7 @@ public sealed class Transform
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so there is nothing more to mark.

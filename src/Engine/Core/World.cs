@@ -119,6 +119,7 @@ internal static class World
     static int s_KindRoom = 256, s_ClassRoom = 512;
     static sbyte[] s_Answers = new sbyte[256 * 512];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Is<T>(Behaviour _Component) where T : class
     {
         int kind = KindOf<T>.s_Number, index = _Component.m_ClassIndex;
@@ -837,6 +838,7 @@ internal static class World
     }
 
     /// <summary>Adds the components of type T that joined since the last look, in the order they joined.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void TakeNewcomers<T>() where T : class
     {
         long seen = AllOf<T>.s_SeenUpTo;
@@ -859,6 +861,7 @@ internal static class World
         AllOf<T>.s_SeenUpTo = s_RegisterCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
         TakeNewcomers<T>();
@@ -898,6 +901,7 @@ internal static class World
     /// dropped unless another walk of it is under way) and the walk covers the entries there now. Returns the end of
     /// the walk and the list's generation; every walk ends with <see cref="EndWalk{T}"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int BeginWalk<T>(out int _Generation) where T : class
     {
         TakeNewcomers<T>();

@@ -215,6 +215,7 @@ public static class Physics2D
     static readonly string[] s_EventNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
 
     /// <summary>Tells the active, enabled handlers on the collider's object about the other collider.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Tell(Collider2D self, Collider2D other, Event e)
     {
         var go = self.m_GameObject;
