@@ -9,7 +9,8 @@ namespace Wendhold.Engine;
 /// position, rotation and scale its template gave it; its components reset their own state when enabled or played.
 /// What must come back as a newly built copy (the enemies of a wave) is spawned with <see cref="SpawnAsNew"/> and
 /// leaves with <see cref="Retire"/>, as a destroyed object would.
-/// Loading a scene forgets every parked copy (they are destroyed with the scene).
+/// Loading a scene forgets every parked copy (they are destroyed with the scene); copies made ahead that no spawn took
+/// yet (<see cref="Prepare"/>) wait on for the next scene.
 /// </summary>
 public static class Pools
 {
@@ -29,6 +30,8 @@ public static class Pools
         internal bool m_Parked;
         /// <summary>The copy comes back as a newly built one (<see cref="SpawnAsNew"/>).</summary>
         internal bool m_StartsOver;
+        /// <summary>Made ahead and never yet in the scene (see <see cref="Prepare"/>): taken, it is born as a new copy.</summary>
+        internal bool m_Unborn;
         /// <summary>For a copy that starts over: the objects its template built under it, as built (the root first).</summary>
         internal BuiltObject[] m_Built = Array.Empty<BuiltObject>();
 
@@ -101,6 +104,7 @@ public static class Pools
 
     static GameObject? Make(string template, Vector3 position, Transform? parent, bool startsOver = false)
     {
+        if (TakeUnborn(template, position, parent, startsOver) is { } born) return born;
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
         var m = made.AddComponent<PooledObject>();
@@ -151,6 +155,154 @@ public static class Pools
         _Go.transform.localRotation = _Mark.m_Rotation;
         _Go.transform.position = _Position;
         World.Rejoin(_Go);
+    }
+
+    // Per template, copies made ahead that have not joined the scene yet (see Prepare).
+    static readonly Dictionary<string, Stack<GameObject>> s_Unborn = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of the template ahead without their joining the scene: each is built (its
+    /// objects and components as its template makes them) but none of its hooks run and it takes no place in the
+    /// frame passes, the listener walks or the start pass. Wherever the pool would build a new copy later (a spawn
+    /// with none parked, a reservation), it takes one of these instead and brings it in exactly as a copy built at
+    /// that moment comes: under new instance ids, after every component in the scene, created, enabled and started
+    /// then. So a level can build what it will use as it starts and play as it would have played building on demand.
+    /// </summary>
+    public static void Prepare(string template, int count) => Prepare(template, count, null);
+
+    /// <summary>
+    /// <see cref="Prepare(string, int)"/>, each copy then dressed by <paramref name="dress"/> before it is parked: what
+    /// its first user would put under it as it takes it (an enemy's status icons on its life bar) is made ahead with it
+    /// and comes in with it, hidden as that user would leave it.
+    /// </summary>
+    public static void Prepare(string template, int count, Action<GameObject>? dress) => Prepare(template, count, dress, asNew: false);
+
+    /// <summary>
+    /// Copies made ahead for <see cref="SpawnAsNew"/> (a wave's enemies): each notes what its template built as it is
+    /// made, which it is put back to after each life, so its first spawn makes nothing.
+    /// </summary>
+    public static void PrepareAsNew(string template, int count) => Prepare(template, count, null, asNew: true);
+
+    static void Prepare(string template, int count, Action<GameObject>? dress, bool asNew)
+    {
+        if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
+        Forget();
+        if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
+        // Copies an earlier scene made ahead and did not use serve first.
+        if (s_Carried.TryGetValue(template, out int carried) && carried > 0)
+        {
+            int used = Math.Min(carried, count);
+            s_Carried[template] = carried - used;
+            count -= used;
+        }
+        var nursery = Nursery();
+        for (int i = 0; i < count; i++)
+        {
+            var go = Objects.Instantiate(template, Vector3.Zero, nursery.transform);
+            if (go is null) return;
+            var m = go.AddComponent<PooledObject>();
+            m.template = template;
+            m.m_Scale = go.transform.localScale;
+            m.m_Rotation = go.transform.localRotation;
+            m.m_Unborn = true;
+            dress?.Invoke(go);
+            // What its template built, for a copy that is to come back as new after its first life.
+            if (asNew) m.m_Built = NoteBuilt(go);
+            World.ParkUnborn(go);
+            m.m_Parked = true;
+            stack.Push(go);
+        }
+    }
+
+    static readonly List<BuiltObject> s_Building = new();
+
+    static BuiltObject[] NoteBuilt(GameObject _Go)
+    {
+        s_Building.Clear();
+        NoteBuilt(_Go, s_Building);
+        var built = s_Building.ToArray();
+        s_Building.Clear();
+        return built;
+    }
+
+    /// <summary>Makes copies ahead (<see cref="Prepare"/>) until at least <paramref name="count"/> of the template wait unborn.</summary>
+    public static void PrepareUpTo(string template, int count)
+    {
+        Forget();
+        s_Carried.Remove(template);
+        Prepare(template, count - UnbornCount(template));
+    }
+
+    /// <summary>Copies of the template made ahead that no spawn took yet (for tests and benchmarks).</summary>
+    public static int UnbornCount(string template)
+    {
+        Forget();
+        return s_Unborn.TryGetValue(template, out var stack) ? stack.Count : 0;
+    }
+
+    /// <summary>A component of a copy of the template made ahead (to read what its template set), or none.</summary>
+    public static T? PeekUnborn<T>(string template) where T : class
+    {
+        if (!s_Unborn.TryGetValue(template, out var stack) || stack.Count == 0) return null;
+        var comps = stack.Peek().m_Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Builds the template under the parent as <see cref="Objects.Instantiate(string, Transform?, int)"/> does (placed
+    /// as its template places it), taking a copy made ahead (<see cref="Prepare"/>) when one waits: for what is made
+    /// once and kept (a pick's card widgets), so it can be made as a level starts and still come in as built then.
+    /// </summary>
+    public static GameObject? BuildPrepared(string template, Transform? parent)
+    {
+        Forget();
+        return TakeUnborn(template, null, parent, false) ?? Objects.Instantiate(template, parent);
+    }
+
+    // The inactive object the copies made ahead are built under and wait under, so none of their hooks run. It
+    // survives scene loads with them: having run no hook, they hold nothing of the scene they were made in (no
+    // listener, target, parent or agent in it), and the next scene's levels take them as their own.
+    static GameObject? s_Nursery;
+    static GameObject Nursery()
+    {
+        if (s_Nursery is { exists: true }) return s_Nursery;
+        s_Nursery = new GameObject("Pool nursery");
+        s_Nursery.SetActive(false);
+        Objects.SurviveLoad(s_Nursery);
+        return s_Nursery;
+    }
+
+    // Per template, the copies made ahead that an earlier scene left unused and no Prepare of this scene claimed yet.
+    static readonly Dictionary<string, int> s_Carried = new(StringComparer.Ordinal);
+
+    /// <summary>A copy made ahead where a new one would be built: it comes into the scene as one built now would.</summary>
+    static GameObject? TakeUnborn(string template, Vector3? position, Transform? parent, bool startsOver)
+    {
+        if (!s_Unborn.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            var mark = MarkOf(go);
+            if (mark is null || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+            mark.m_Unborn = false;
+            mark.m_Parked = false;
+            if (startsOver)
+            {
+                mark.m_StartsOver = true;
+                if (mark.m_Built.Length == 0) mark.m_Built = NoteBuilt(go);
+            }
+            World.UnbornCame(World.Revive(go));
+            if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
+            go.transform.localScale = mark.m_Scale;
+            go.transform.localRotation = mark.m_Rotation;
+            if (position is { } at) go.transform.position = at;
+            World.RejoinBorn(go);
+            var c = s_Counts.GetValueOrDefault(template);
+            s_Counts[template] = (c.made + 1, c.reserved);
+            return go;
+        }
+        return null;
     }
 
     /// <summary>
@@ -299,13 +451,36 @@ public static class Pools
         foreach (var stack in s_Parked.Values) stack.Clear();
         s_Counts.Clear();
         s_Holders.Clear();
+        // The copies made ahead wait on for the next scene's Prepare (a reset of the whole world takes them).
+        s_Carried.Clear();
+        foreach (var kv in s_Unborn)
+        {
+            var stack = kv.Value;
+            int live = 0;
+            foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) live++;
+            if (live < stack.Count)
+            {
+                s_Keep.Clear();
+                foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) s_Keep.Add(go);
+                stack.Clear();
+                for (int i = s_Keep.Count - 1; i >= 0; i--) stack.Push(s_Keep[i]);
+                s_Keep.Clear();
+            }
+            if (stack.Count > 0) s_Carried[kv.Key] = stack.Count;
+        }
+        if (s_Nursery is not { exists: true }) s_Nursery = null;
     }
+
+    static readonly List<GameObject> s_Keep = new();
 
     internal static void Reset()
     {
         s_Parked.Clear();
         s_Counts.Clear();
         s_Holders.Clear();
+        s_Unborn.Clear();
+        s_Carried.Clear();
+        s_Nursery = null;
         s_SceneLoad = -1;
     }
 }

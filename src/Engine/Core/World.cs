@@ -419,7 +419,71 @@ internal static class World
         }
     }
 
-    static readonly List<Behaviour> s_Rejoining = new();
+    // The components of each object being revived and not yet rejoined, the innermost last: a component's enabled hook
+    // in a rejoining may take another copy from its pool that comes in as new (a reused enemy takes its life bar and
+    // shots), and that copy's revival must not cut short the first one's (its later components would never be enabled).
+    static readonly List<List<Behaviour>> s_Rejoinings = new();
+    static int s_RejoinDepth;
+
+    static List<Behaviour> OpenRejoining()
+    {
+        if (s_RejoinDepth == s_Rejoinings.Count) s_Rejoinings.Add(new List<Behaviour>());
+        var list = s_Rejoinings[s_RejoinDepth++];
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>
+    /// An object its pool made ahead (built inactive, none of its hooks run) waits in the pool as a parked one does:
+    /// out of the scene's list of components and its count, to come in as new when first taken.
+    /// </summary>
+    internal static void ParkUnborn(GameObject go)
+    {
+        go.SetActiveSelfQuietly(false);
+        int before = s_Components.Count;
+        ParkUnbornTree(go);
+        // Room for them when they come in, in the scene's list and the passes, so their coming in does not grow them.
+        s_UnbornComponents += before - s_Components.Count;
+        int room = s_Components.Count + s_UnbornComponents;
+        if (s_Components.Capacity < room) s_Components.Capacity = Math.Max(room, 2 * s_Components.Capacity);
+        s_Updaters.EnsureRoom(s_UnbornComponents);
+        s_LateUpdaters.EnsureRoom(s_UnbornComponents);
+        // And room to revive them, a few inside one another.
+        int parked = before - s_Components.Count;
+        while (s_Rejoinings.Count < 4) s_Rejoinings.Add(new List<Behaviour>());
+        foreach (var list in s_Rejoinings) if (list.Capacity < parked) list.Capacity = parked;
+    }
+
+    // Components of copies made ahead in this scene (the room kept for them; a scene's list grows with what it holds).
+    static int s_UnbornComponents;
+
+    static void ParkUnbornTree(GameObject go)
+    {
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].exists = false;
+            LeaveComponents(comps[i]);
+            if (comps[i] is UI.Canvas canvas) canvas.TakeNodesAhead();
+        }
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) ParkUnbornTree(children[i].gameObject);
+        go.exists = false;
+        go.m_Retirement = Retirement.Parked;
+        s_ObjectCount--;
+    }
+
+    /// <summary>
+    /// A copy made ahead, revived and placed, is shown for the first time: as in a build, its components are created
+    /// and enabled in the order they joined, what their hooks build coming after them, and they start at the next
+    /// start pass.
+    /// </summary>
+    internal static void RejoinBorn(GameObject go)
+    {
+        BeginBatch();
+        try { Rejoin(go); }
+        finally { EndBatch(); }
+    }
 
     /// <summary>
     /// Brings a parked object back as a new one, still inactive: it and everything under it exist again under new
@@ -427,14 +491,14 @@ internal static class World
     /// the frame passes, the listener walks and the start pass take them where a newly built copy's would go. The pool
     /// then places it and calls <see cref="Rejoin"/>.
     /// </summary>
-    internal static void Revive(GameObject go)
+    internal static int Revive(GameObject go)
     {
-        s_Rejoining.Clear();
-        ReviveTree(go);
-        if (s_Rejoining.Count > 1) s_Rejoining.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
-        for (int i = 0; i < s_Rejoining.Count; i++)
+        var rejoining = OpenRejoining();
+        ReviveTree(go, rejoining);
+        if (rejoining.Count > 1) rejoining.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
+        for (int i = 0; i < rejoining.Count; i++)
         {
-            var c = s_Rejoining[i];
+            var c = rejoining[i];
             // Still waiting in a pass it left (no sweep since): out of it, to come back where a new one goes.
             if (c.m_InUpdates) s_Updaters.Remove(c);
             if (c.m_InLateUpdates) s_LateUpdaters.Remove(c);
@@ -442,9 +506,13 @@ internal static class World
             c.m_Started = false;
             s_Components.Add(c);
         }
+        return rejoining.Count;
     }
 
-    static void ReviveTree(GameObject go)
+    /// <summary>A copy made ahead came in with this many components: the room kept for it is taken.</summary>
+    internal static void UnbornCame(int _Components) => s_UnbornComponents = Math.Max(0, s_UnbornComponents - _Components);
+
+    static void ReviveTree(GameObject go, List<Behaviour> _Into)
     {
         go.m_Retirement = Retirement.None;
         go.exists = true;
@@ -456,10 +524,10 @@ internal static class World
             var c = comps[i];
             c.exists = true;
             c.TakeNewId();
-            s_Rejoining.Add(c);
+            _Into.Add(c);
         }
         var children = go.transform.m_Children;
-        for (int i = 0; i < children.Count; i++) ReviveTree(children[i].gameObject);
+        for (int i = 0; i < children.Count; i++) ReviveTree(children[i].gameObject, _Into);
     }
 
     /// <summary>
@@ -471,12 +539,22 @@ internal static class World
         go.SetActiveSelfQuietly(true);
         ShapeChanged(go.transform);
         bool active = go.activeInHierarchy;
-        for (int i = 0; i < s_Rejoining.Count; i++)
+        if (s_RejoinDepth == 0) return;
+        // The revival this object opened: those revived inside its hooks open and close their own after it.
+        var rejoining = s_Rejoinings[s_RejoinDepth - 1];
+        try
         {
-            var c = s_Rejoining[i];
-            if (active && c.exists && c.gameObject.activeInHierarchy) QueueOrCreate(c);
+            for (int i = 0; i < rejoining.Count; i++)
+            {
+                var c = rejoining[i];
+                if (active && c.exists && c.gameObject.activeInHierarchy) QueueOrCreate(c);
+            }
         }
-        s_Rejoining.Clear();
+        finally
+        {
+            rejoining.Clear();
+            s_RejoinDepth--;
+        }
     }
 
     /// <summary>A component that is now started and enabled joins the passes its class has hooks for.</summary>
@@ -502,6 +580,7 @@ internal static class World
             if (includeSurvivors || !root.survivesLoad) doomed.Add(root);
         foreach (var go in doomed) Destroy(go);
         FlushDestroyed();
+        if (includeSurvivors) s_UnbornComponents = 0;
         // The passes let the scene's components go now, not at their next sweep.
         s_Updaters.SweepIfIdle();
         s_LateUpdaters.SweepIfIdle();
@@ -525,6 +604,7 @@ internal static class World
         s_CreateQueue.Clear();
         s_BatchDepth = 0;
         s_FlushingCreates = false;
+        s_RejoinDepth = 0;
     }
 
     // ---- per-frame passes -----------------------------------------------------------------------
@@ -608,6 +688,13 @@ internal static class World
         const int c_SweepAtLeast = 64;
 
         public PassList(bool update) => m_Update = update;
+
+        /// <summary>Keeps room for <paramref name="_More"/> entries beyond those listed now.</summary>
+        public void EnsureRoom(int _More)
+        {
+            int room = m_Items.Count + _More;
+            if (m_Items.Capacity < room) m_Items.Capacity = Math.Max(room, 2 * m_Items.Capacity);
+        }
 
         bool InList(Behaviour c) => m_Update ? c.m_InUpdates : c.m_InLateUpdates;
         void SetInList(Behaviour c, bool value)

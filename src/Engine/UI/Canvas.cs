@@ -22,6 +22,14 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     List<UINode> m_Nodes = s_EmptyNodes;
     static readonly List<UINode> s_EmptyNodes = new(0);
     static readonly Stack<List<UINode>> s_SpareNodes = new();
+
+    static List<UINode> TakeNodes() => s_SpareNodes.Count > 0 ? s_SpareNodes.Pop() : new List<UINode>(64);
+
+    /// <summary>A canvas made ahead in a pool takes its list as it is made, so it makes none when first drawn in play.</summary>
+    internal void TakeNodesAhead()
+    {
+        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) m_Nodes = TakeNodes();
+    }
     readonly int[] m_ClipStack = new int[32];
     int m_LayoutFrame = -1;
 
@@ -168,7 +176,7 @@ public sealed class Canvas : Behaviour, IFrameDrawer
     /// <summary>Flattens the active tree into draw order with each object's rectangle, matrix, alpha and flags.</summary>
     internal void BuildNodes()
     {
-        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) m_Nodes = s_SpareNodes.Count > 0 ? s_SpareNodes.Pop() : new List<UINode>(64);
+        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) m_Nodes = TakeNodes();
         m_Nodes.Clear();
         var root = new UINode
         {

@@ -97,14 +97,17 @@ public static class UISprites
     {
         if (!(r.width > 0f) || !(r.height > 0f)) return;
         if (MathF.Abs(r.width - r.height) < 0.5f) { p.Circle(r.center, r.width * 0.5f, c); return; }
+        // One convex polygon rather than a fan of triangles: the same shape in one command, so an icon with an
+        // ellipse does not fill a frame's list of commands.
         const int Steps = 40;
         var center = r.center;
+        Span<Vector2> points = stackalloc Vector2[Steps];
         for (int i = 0; i < Steps; i++)
         {
-            float a0 = MathF.Tau * i / Steps, a1 = MathF.Tau * (i + 1) / Steps;
-            p.Triangle(center, center + new Vector2(MathF.Cos(a0) * r.width * 0.5f, MathF.Sin(a0) * r.height * 0.5f),
-                center + new Vector2(MathF.Cos(a1) * r.width * 0.5f, MathF.Sin(a1) * r.height * 0.5f), c);
+            float a = MathF.Tau * i / Steps;
+            points[i] = center + new Vector2(MathF.Cos(a) * r.width * 0.5f, MathF.Sin(a) * r.height * 0.5f);
         }
+        p.Polygon(points, c);
     }
 
     /// <summary>A ring whose thickness is a fraction of the radius.</summary>

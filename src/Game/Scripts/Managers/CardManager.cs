@@ -182,6 +182,7 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         m_TakeAllRVRemCount = m_TakeAllRVTotalCount = RemoteConfigs.GetTakeAllRVCountByRun();
         var hero = AllyManager.Instance.GetSelectedAlly();
         if (hero is not null) CardChoiceView.Instance?.SetArtwork(hero.m_CardChoiceArtwork);
+        if (GameManager.IsInGameTutoDone()) CardChoiceView.Instance?.PrepareCards(Constants.c_CardChoiceCount);
     }
 
     /// <summary>An in-level level-up: the interstitial is asked for after a short wait, and a choice of three opens.</summary>

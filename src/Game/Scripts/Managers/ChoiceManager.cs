@@ -175,6 +175,9 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
             for (int n = Pools.ParkedCount(template); n < c_OffersOfAKind; n++)
                 if (Pools.SpawnAsNew(template, Vector3.Zero)?.GetComponent<Block>() is { } block) m_Reserving.Add(block);
         }
+        // What a placed block shows and sends each time it fires is made ahead (Pools.Prepare), so a fight makes none
+        // of it: read from an offer of each kind (its template's values; no offer has been played).
+        for (int i = 0; i < m_Reserving.Count; i++) m_Reserving[i].PrepareFiring();
         for (int i = 0; i < m_Reserving.Count; i++) Pools.Retire(m_Reserving[i].gameObject);
         m_Reserving.Clear();
     }

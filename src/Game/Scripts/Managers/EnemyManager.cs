@@ -102,6 +102,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             }
         }
         m_HasWaves = m_EnemyLayouts.Count > 0;
+        PrepareEnemies();
         m_EnableXP = GameManager.IsInGameTutoDone();
         if (!m_EnableXP)
         {
@@ -113,6 +114,52 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         m_XPByEnemy = total > 0 ? (choices + 0.5f) / total : 0f;
         RefreshXPDisplay();
     }
+
+    // Per template, the most of it one wave of the level brings, and one wave's count of it (kept from level to level).
+    readonly Dictionary<string, int> m_PrepareCounts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> m_WaveCounts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes the level's enemies ahead in the pool as it starts, so its waves build none: of each template, as many as
+    /// the wave that brings most of it, with what their lives take from the pool. They are made without joining the scene (<see cref="Pools.Prepare"/>), so each
+    /// comes in at its spawn as a newly built one would and the level plays as it did making them on demand.
+    /// </summary>
+    void PrepareEnemies()
+    {
+        m_PrepareCounts.Clear();
+        for (int w = 0; w < m_EnemyLayouts.Count; w++)
+        {
+            m_WaveCounts.Clear();
+            var spots = m_EnemyLayouts[w].m_EnemySpots;
+            for (int i = 0; i < spots.Count; i++)
+            {
+                var data = spots[i].m_EnemyData;
+                if (data is null || data.m_EnemyPrefabs.Count == 0 || spots[i].m_Count <= 0) continue;
+                string template = TemplateOf(data);
+                m_WaveCounts[template] = m_WaveCounts.GetValueOrDefault(template) + spots[i].m_Count;
+            }
+            foreach (var kv in m_WaveCounts) m_PrepareCounts[kv.Key] = Math.Max(m_PrepareCounts.GetValueOrDefault(kv.Key), kv.Value);
+        }
+        foreach (var kv in m_PrepareCounts)
+        {
+            Pools.PrepareAsNew(kv.Key, kv.Value);
+            Pools.PeekUnborn<Enemy>(kv.Key)?.PrepareLives(kv.Value);
+        }
+        // What their deaths and the keep's heals show: floating texts, coins flying to the top bar, the keep's looks.
+        if (UIFeedbacksView.Instance is { } feedbacks)
+        {
+            Pools.PrepareUpTo(feedbacks.m_TextFeedbackPrefab, c_FeedbacksAhead);
+            Pools.PrepareUpTo(feedbacks.m_CurrencyLinePrefab, c_FeedbacksAhead);
+        }
+        if (AllyManager.InstanceIfAny is { } allies)
+        {
+            Pools.PrepareUpTo(allies.m_MainBaseHealFX, c_FeedbacksAhead);
+            Pools.PrepareUpTo(allies.m_MainBaseArmorFX, c_FeedbacksAhead);
+        }
+    }
+
+    /// <summary>Copies of each feedback a level makes ahead: a few of each show at once in a busy fight.</summary>
+    const int c_FeedbacksAhead = 4;
 
     /// <summary>The template an enemy kind spawns as in this chapter (its look changes from chapter to chapter).</summary>
     static string TemplateOf(EnemyData _Data)

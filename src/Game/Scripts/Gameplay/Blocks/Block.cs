@@ -66,6 +66,15 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
 
     /// <summary>Template of the burst shown at the block when it fires; empty for none.</summary>
     public string m_FireFX = "";
+
+    /// <summary>
+    /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what blocks of this kind show and send as they fire, read
+    /// from a copy of the kind that has not been played: its fire look. A kind that sends more adds it in an override.
+    /// </summary>
+    public virtual void PrepareFiring() => Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
+
+    /// <summary>Fire looks of a kind made ahead: a look lasts about as long as the hero takes between two blocks.</summary>
+    const int c_FireLooksAhead = 2;
     /// <summary>Seconds of one trigger glow.</summary>
     public float m_GlowDuration = 0.35f;
     /// <summary>The pulse at each trigger: its length, its peak scale and its shape, which also fades the glow.</summary>

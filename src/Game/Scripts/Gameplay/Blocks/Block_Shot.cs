@@ -14,6 +14,16 @@ public abstract class Block_Shot : Block
 
     OnSendBullet? m_Send;
 
+    /// <summary>Its shots and their hits are made ahead too, a few volleys' worth.</summary>
+    public override void PrepareFiring()
+    {
+        base.PrepareFiring();
+        CombatDamager.PrepareUpTo(m_DamagerPrefab, c_ShotsAhead);
+    }
+
+    /// <summary>Shots of a kind made ahead: a volley or two in flight at once.</summary>
+    const int c_ShotsAhead = 8;
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();

@@ -31,6 +31,29 @@ public abstract class CombatDamager : Behaviour, IWaveFinished, IGameFinished
         if (sample is not null && !string.IsNullOrEmpty(sample.m_HitFX)) Pools.Reserve(sample.m_HitFX, _Count);
     }
 
+    /// <summary>Makes <paramref name="_Count"/> copies of an ability object and of its hit effect ahead (<see cref="Pools.Prepare"/>).</summary>
+    public static void Prepare(string _Template, int _Count)
+    {
+        if (string.IsNullOrEmpty(_Template)) return;
+        Pools.Prepare(_Template, _Count);
+        var sample = Pools.PeekUnborn<CombatDamager>(_Template);
+        if (sample is not null && !string.IsNullOrEmpty(sample.m_HitFX)) Pools.Prepare(sample.m_HitFX, _Count);
+    }
+
+    /// <summary>
+    /// Makes copies of an ability object ahead (<see cref="Pools.PrepareUpTo"/>) until <paramref name="_Count"/> wait,
+    /// unless as many were made in this scene already, and as many of its hit effect.
+    /// </summary>
+    public static void PrepareUpTo(string _Template, int _Count)
+    {
+        if (string.IsNullOrEmpty(_Template) || !Templates.Has(_Template)) return;
+        int left = _Count - Pools.MadeCount(_Template);
+        if (left <= 0) return;
+        Pools.PrepareUpTo(_Template, left);
+        var sample = Pools.PeekUnborn<CombatDamager>(_Template) ?? Pools.PeekParked<CombatDamager>(_Template);
+        if (sample is not null && !string.IsNullOrEmpty(sample.m_HitFX)) Pools.PrepareUpTo(sample.m_HitFX, left);
+    }
+
     /// <summary>Gives back what <see cref="Reserve"/> asked for, once its user is gone.</summary>
     public static void Release(string _Template, int _Count)
     {

@@ -60,7 +60,9 @@ public abstract class Enemy : Behaviour, IStatModifier
     // The running hit flash: progress 0..1, or below 0 when none runs.
     float m_BlinkT = -1f;
 
-    public Dictionary<string, float>? m_Stats;
+    // The stat tables are made with the enemy (one made ahead as a level starts has them then), with room for a
+    // kind's stats, so a life's stats neither make nor grow them.
+    public Dictionary<string, float>? m_Stats = new(16, StringComparer.Ordinal);
     public Dictionary<string, List<TempStatModifier>>? m_TempStats;
 
     static readonly string[] s_LifeKeys = { Constants.c_StatLife, Constants.c_StatTotalLife };
@@ -138,6 +140,29 @@ public abstract class Enemy : Behaviour, IStatModifier
         m_Skeleton?.player.Restart();
         m_Stats?.Clear();
         GameSystem.ClearTempStats(m_TempStats);
+    }
+
+    /// <summary>
+    /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what <paramref name="_Count"/> lives of this kind at once
+    /// take from it, read from a copy made ahead (its template's values, no hook run): the critical-hit effects, the
+    /// life bars and the looks of its effects. A kind that takes more adds it in an override.
+    /// </summary>
+    public virtual void PrepareLives(int _Count)
+    {
+        Pools.PrepareUpTo(m_CritFX, 8);
+        if (PoolsLifeBar) Pools.Prepare(m_LifeBarPrefab, _Count, DressBar);
+        var effects = m_Effects;
+        if (effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareLooks(_Count);
+    }
+
+    /// <summary>A life bar made ahead gets the hidden icons this kind's effects put on the bar they take.</summary>
+    void DressBar(GameObject _Bar)
+    {
+        var bar = _Bar.GetComponentInChildren<LifeBarEnemy>(true);
+        var effects = m_Effects;
+        if (bar is null || effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareIconsOn(bar);
     }
 
     /// <summary>A life ends: what it took goes back (the life bar, when it still has it).</summary>

@@ -57,6 +57,13 @@ public class EnemyRegular : Enemy, IGameFinished
 
     Effect.OnEffectEvent? m_OnConfuseEnded;
     Action<TrackEntry, AnimationEvent>? m_OnAttackEvent;
+
+    // Its own delegates are made with it, so an enemy made ahead as a level starts makes none as it comes in.
+    public EnemyRegular()
+    {
+        m_OnConfuseEnded = OnConfuseEnded;
+        m_OnAttackEvent = OnAttackEvent;
+    }
     // Set once the level is lost: an enemy that finishes its entry afterwards stands still too.
     bool m_GameLost;
 
@@ -73,8 +80,8 @@ public class EnemyRegular : Enemy, IGameFinished
             m_AgentPriority = m_Agent.priority;
         }
         base.OnCreated();
-        m_OnConfuseEnded = OnConfuseEnded;
-        m_OnAttackEvent = OnAttackEvent;
+        m_OnConfuseEnded ??= OnConfuseEnded;
+        m_OnAttackEvent ??= OnAttackEvent;
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded += m_OnConfuseEnded;
     }
 
@@ -90,6 +97,14 @@ public class EnemyRegular : Enemy, IGameFinished
         base.BeginLife();
         CombatDamager.Reserve(m_DamagerPrefab, 2);
         Pools.Reserve(m_ShotFX, 1);
+    }
+
+    /// <summary>Its shots, their hits and its flash are made ahead too, as many as its lives reserve.</summary>
+    public override void PrepareLives(int _Count)
+    {
+        base.PrepareLives(_Count);
+        CombatDamager.Prepare(m_DamagerPrefab, 2 * _Count);
+        Pools.Prepare(m_ShotFX, _Count);
     }
 
     /// <summary>Back as a new one: facing right, about to walk, and its agent on again, standing, as its template set it.</summary>

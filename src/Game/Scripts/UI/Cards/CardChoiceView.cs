@@ -81,11 +81,21 @@ public sealed class CardChoiceView : View<CardChoiceView>
             ui.gameObject.SetActive(true);
             ui.ResetLook();
         }
-        else ui = Objects.Instantiate(m_CardUIPrefab, m_CardContainer.transform)?.GetComponent<CardUI>();
+        else ui = Pools.BuildPrepared(m_CardUIPrefab, m_CardContainer.transform)?.GetComponent<CardUI>();
         if (ui is null) return null;
         ui.Init(_Card, false);
         (m_CardUIs ??= new List<CardUI>()).Add(ui);
         return ui;
+    }
+
+    /// <summary>
+    /// Makes the widgets of a pick of <paramref name="_Count"/> cards ahead as the level starts (see
+    /// <see cref="Pools.Prepare"/>): the first pick takes them as widgets built then, and makes none.
+    /// </summary>
+    public void PrepareCards(int _Count)
+    {
+        int have = m_SpareCardUIs.Count + (m_CardUIs?.Count ?? 0) + Pools.UnbornCount(m_CardUIPrefab);
+        if (have < _Count) Pools.Prepare(m_CardUIPrefab, _Count - have);
     }
 
     /// <summary>Takes every card off the pick: their widgets are hidden and kept for the next pick.</summary>

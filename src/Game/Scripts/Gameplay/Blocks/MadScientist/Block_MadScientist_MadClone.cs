@@ -26,6 +26,19 @@ public sealed class Block_MadScientist_MadClone : Block
 
     readonly List<Enemy> m_Enemies = new();
 
+    /// <summary>Its clones are made ahead too, with the poison pools they leave and the looks of their end.</summary>
+    public override void PrepareFiring()
+    {
+        base.PrepareFiring();
+        Pools.PrepareUpTo(m_MadClonePrefab, c_ClonesAhead);
+        if (Pools.PeekUnborn<Ally_Pet_MadClone>(m_MadClonePrefab) is not { } clone) return;
+        Pools.PrepareUpTo(clone.m_PoisonSplatPrefab, c_ClonesAhead);
+        Pools.PrepareUpTo(clone.m_DieFX, c_ClonesAhead);
+    }
+
+    /// <summary>Clones of the block made ahead: a firing or two's worth.</summary>
+    const int c_ClonesAhead = 4;
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();

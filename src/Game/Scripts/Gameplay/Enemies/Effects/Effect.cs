@@ -68,15 +68,23 @@ public abstract class Effect : Behaviour
     // The looks are reserved for the enemy's life: from its beginning (as it is made, or back from the pool) to its end.
     bool m_LooksReserved;
 
+    // The tables and the death listener are made as the template builds the enemy (an enemy made ahead as a level
+    // starts has them then), with room for the sources a crowded fight puts on it at once, so a fight neither makes
+    // nor grows them.
+    protected Effect()
+    {
+        m_EffectInstances = new List<EffectInstance>(16);
+        m_EffectInstanceDic = new Dictionary<int, EffectInstance>(16);
+        m_OnEnemyDie = OnEnemyDie;
+    }
+
     protected override void OnCreated()
     {
-        // The tables are made with the enemy, with room for the sources a crowded fight puts on it at once, so a
-        // fight neither makes nor grows them.
         m_EffectInstances ??= new List<EffectInstance>(16);
         m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>(16);
         m_Enemy ??= GetComponent<Enemy>();
         BeginLooks();
-        m_OnEnemyDie = OnEnemyDie;
+        m_OnEnemyDie ??= OnEnemyDie;
         if (m_Enemy is not null) m_Enemy.onDie += m_OnEnemyDie;
     }
 
@@ -118,11 +126,40 @@ public abstract class Effect : Behaviour
     protected virtual void ReserveLooks() { }
 
     string? m_ReservedLook;
+    // Set while PrepareLooks asks what the effect reserves: its looks are made ahead for that many enemies instead.
+    int m_PrepareCount;
+
+    /// <summary>
+    /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) the looks <paramref name="_Count"/> enemies with this
+    /// effect reserve: called on an effect of an enemy made ahead, which has run no hook.
+    /// </summary>
+    internal void PrepareLooks(int _Count)
+    {
+        m_PrepareCount = _Count;
+        try { ReserveLooks(); }
+        finally { m_PrepareCount = 0; }
+    }
+
+    // Set while PrepareIconsOn asks for the effect's icons: they go on that bar, made ahead, and no look is reserved.
+    LifeBarEnemy? m_PrepareBar;
+
+    /// <summary>
+    /// Puts the icons this effect shows on its enemy's bar, hidden, on a bar made ahead (<see cref="Pools.Prepare"/>),
+    /// as the effect does on the bar its enemy takes as it is made: called on an effect of an enemy made ahead.
+    /// </summary>
+    internal void PrepareIconsOn(LifeBarEnemy _Bar)
+    {
+        m_PrepareBar = _Bar;
+        try { ReserveLooks(); }
+        finally { m_PrepareBar = null; }
+    }
 
     /// <summary>Keeps a copy of the effect's look ready in the pool while the enemy lives (see <see cref="ReserveLooks"/>).</summary>
     protected void ReserveLook(string _Template)
     {
         if (string.IsNullOrEmpty(_Template)) return;
+        if (m_PrepareBar is not null) return;
+        if (m_PrepareCount > 0) { Pools.Prepare(_Template, m_PrepareCount); return; }
         if (m_ReservedLook is not null) Pools.Release(m_ReservedLook, 1);
         Pools.Reserve(_Template, 1);
         m_ReservedLook = _Template;
@@ -282,7 +319,8 @@ public abstract class Effect : Behaviour
     /// <summary>Makes the enemy's icon for the key ahead of its first use.</summary>
     protected void PrepareIcon(string _Key, string _Template)
     {
-        var bar = Bar;
+        if (m_PrepareCount > 0) return;
+        var bar = m_PrepareBar ?? Bar;
         if (bar is not null && bar.exists && !string.IsNullOrEmpty(_Template)) bar.PrepareEffect(_Key, _Template);
     }
 

@@ -46,10 +46,12 @@ public sealed class Effect_Possession : Effect, IStatusEffect
     Enemy.OnDamageTaken? m_OnDamageTaken;
     readonly List<Enemy> m_Others = new();
 
+    public Effect_Possession() => m_OnDamageTaken = OnDamageTaken;
+
     protected override void OnCreated()
     {
         base.OnCreated();
-        m_OnDamageTaken = OnDamageTaken;
+        m_OnDamageTaken ??= OnDamageTaken;
         if (m_Enemy is not null) m_Enemy.onDamageTaken += m_OnDamageTaken;
     }
 
