@@ -119,7 +119,6 @@ public abstract class Timeline
     }
 
     /// <summary>Key index and the fraction towards the next key at a time.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected (int key, float frac) Locate(float time)
     {
         int i = Search(time);

@@ -311,7 +311,6 @@ public sealed class Skeleton
     }
 
     // Pose snapshots, used to reset animated properties to the setup pose before the tracks apply.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ResetProperty(int property)
     {
         int boneProps = m_Bones.Length * 5;

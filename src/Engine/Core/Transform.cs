@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine;
@@ -86,7 +85,6 @@ public sealed class Transform
 
     public Matrix4x4 localToWorld
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (m_Dirty)
@@ -250,7 +248,6 @@ public sealed class Transform
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so there is nothing more to mark.

@@ -119,7 +119,6 @@ internal static class World
     static int s_KindRoom = 256, s_ClassRoom = 512;
     static sbyte[] s_Answers = new sbyte[256 * 512];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Is<T>(Behaviour _Component) where T : class
     {
         int kind = KindOf<T>.s_Number, index = _Component.m_ClassIndex;

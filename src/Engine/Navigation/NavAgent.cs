@@ -261,7 +261,6 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool IsFar(int _Index, Vector3 _Pos)
     {
         float dx = _Pos.X - s_X[_Index], dy = _Pos.Y - s_Y[_Index], min = m_Radius + s_R[_Index];

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine.Physics;
@@ -40,7 +39,6 @@ internal static class Shapes
             && !Separated(ay2, d, ax1, ay1, h1, ax2, ay2, h2);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Separated(Vector2 axis, Vector2 d, Vector2 ax1, Vector2 ay1, Vector2 h1, Vector2 ax2, Vector2 ay2, Vector2 h2)
     {
         float r1 = h1.X * MathF.Abs(Vector2.Dot(ax1, axis)) + h1.Y * MathF.Abs(Vector2.Dot(ay1, axis));
