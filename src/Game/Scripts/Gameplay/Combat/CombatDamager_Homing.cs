@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Wendhold.Engine;
 
@@ -42,6 +43,7 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
         Orient();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnUpdate()
     {
         if (!m_Flying) return;
