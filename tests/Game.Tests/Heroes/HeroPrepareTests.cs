@@ -21,6 +21,8 @@ public class HeroPrepareTests : IDisposable
         { "Necromancer", NecromancerEffects.c_ConeAttack },
         { "Necromancer", NecromancerEffects.c_ConeHitFX },
         { "Necromancer", NecromancerEffects.c_Spectre },
+        { "Dandy", DandyEffects.c_CardClover },
+        { "MadScientist", MadScientistEffects.c_PoisonBurstFX },
     };
 
     [Theory]
