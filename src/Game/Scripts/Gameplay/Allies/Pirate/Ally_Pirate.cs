@@ -123,8 +123,8 @@ public class Ally_Pirate : Ally, IBlockReleased, IRVBlockPlaced
 
     // ---- barrels ------------------------------------------------------------------------------------
 
-    /// <summary>A barrel or two with their blasts: one flies at a time, the next may leave before its blast ends.</summary>
-    public override void PrepareAbilities() => CombatDamager.PrepareUpTo(m_DamagerPrefab, 2);
+    /// <summary>Barrels with their blasts: one flies at a time, the next ones may leave before its blast ends.</summary>
+    public override void PrepareAbilities() => CombatDamager.PrepareUpTo(m_DamagerPrefab, 3);
 
     /// <summary>The first barrel of a wave leaves one cooldown after its start.</summary>
     public override void OnWaveStarted()
