@@ -75,6 +75,8 @@ public sealed class BenchShotBlock : Block
             var shot = go.AddComponent<BenchShot>();
             shot.m_Speed = 2.2f;
             shot.m_Orientation = CombatDamager_Homing.Orientation.FACING;
+            // The arrow shape points up: a quarter turn less than the flight's direction, set with the facing in one write.
+            shot.m_FacingOffset = -90f;
             shot.m_HitFX = EnemyEffects.c_BlockHitFX;
         });
     }
@@ -100,12 +102,5 @@ public sealed class BenchShot : CombatDamager_Homing
         int id = instanceId;
         var kind = s_Kinds[s_Next++ % s_Kinds.Length];
         _LivingTarget.PlayEffect(kind, id, kind.example);
-    }
-
-    /// <summary>The shot's transform faces its flight; the arrow shape points up, so a quarter turn less.</summary>
-    protected override void OnUpdate()
-    {
-        base.OnUpdate();
-        if (IsFlying()) transform.rotation -= 90f;
     }
 }

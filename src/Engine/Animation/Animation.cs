@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Wendhold.Engine.Rendering;
 
 namespace Wendhold.Engine.Animation;
@@ -151,6 +152,7 @@ public sealed class RotateTimeline : Timeline
 
     internal override void CollectProperties(SkeletonData data, List<int> p) => p.Add(boneIndex * 5);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Apply(Skeleton skeleton, float time, float alpha, bool attachments)
     {
         var (i, f) = Locate(time);
@@ -185,6 +187,7 @@ public sealed class TranslateTimeline : Timeline
         p.Add(boneIndex * 5 + (scale ? 4 : 2));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Apply(Skeleton skeleton, float time, float alpha, bool attachments)
     {
         var (i, f) = Locate(time);
@@ -220,6 +223,7 @@ public sealed class ColorTimeline : Timeline
 
     internal override void CollectProperties(SkeletonData data, List<int> p) => p.Add(data.m_Bones.Count * 5 + slotIndex * 2);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Apply(Skeleton skeleton, float time, float alpha, bool attachments)
     {
         var (i, f) = Locate(time);
@@ -248,6 +252,7 @@ public sealed class AttachmentTimeline : Timeline
 
     internal override void CollectProperties(SkeletonData data, List<int> p) => p.Add(data.m_Bones.Count * 5 + slotIndex * 2 + 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void Apply(Skeleton skeleton, float time, float alpha, bool attachments)
     {
         if (!attachments) return;

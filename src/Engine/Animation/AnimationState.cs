@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Wendhold.Engine.Animation;
 
 /// <summary>Mix durations between pairs of animations, with a default for the rest.</summary>
@@ -269,6 +271,7 @@ public sealed class AnimationState
     }
 
     /// <summary>Advances every track by seconds of state time, starting queued entries, finishing mixes and sending notifications.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(float delta)
     {
         if (!(delta > 0f) && delta != 0f) return;
@@ -339,6 +342,7 @@ public sealed class AnimationState
     }
 
     /// <summary>Moves an entry's time forward and notes the events and completions it passed, in time order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Advance(TrackEntry e, float d)
     {
         if (d < 0f || float.IsNaN(d)) d = 0f;
@@ -504,6 +508,7 @@ public sealed class AnimationState
     /// in order, each mixing from the entries it replaced. Properties of animations that stopped (mixed out or cleared)
     /// go back to the setup pose once; properties no animation keys are left as they are (code may pose those bones).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Apply(Skeleton skeleton)
     {
         for (int i = 0; i < m_PendingReset.Count; i++)
@@ -553,6 +558,7 @@ public sealed class AnimationState
     /// Applies one entry's timelines. When it is mixing out towards another animation, properties that the other also keys
     /// apply fully (the other blends over them) and the rest fade with 1 - the other's mix.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ApplyEntry(TrackEntry e, Skeleton skeleton, float alpha, Animation? mixingTo, float toAlpha, bool current)
     {
         var tl = e.animation.m_Timelines;

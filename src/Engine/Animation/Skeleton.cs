@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Wendhold.Engine.Rendering;
 
@@ -47,6 +48,7 @@ public sealed class Bone
     bool m_Turned;
     float m_Cos, m_Sin;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdateWorld()
     {
         int bits = BitConverter.SingleToInt32Bits(rotation);
@@ -180,6 +182,7 @@ public sealed class Skeleton
     /// <summary>Mix of each aiming constraint, by the constraint's index in the data; starts at the authored mix.</summary>
     public float[] aimMix { get; private set; } = Array.Empty<float>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateWorldTransform()
     {
         // Bones are listed parents first, so one pass suffices.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Wendhold.Engine.Rendering;
 
@@ -71,6 +72,7 @@ public sealed class SkeletonPlayer
     public void MarkForRedraw() => redrawCount++;
 
     /// <summary>Advances the animations by seconds, poses the skeleton and recomputes its bones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(float delta)
     {
         var sk = skeleton;

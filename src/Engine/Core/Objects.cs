@@ -102,6 +102,18 @@ public static class Objects
         finally { World.EndBatch(); }
     }
 
+    /// <summary>
+    /// Runs a build of several objects with their hooks held until it returns, as a scene build holds them (inside a
+    /// scene build, until the build ends): a screen built after the scene, when first asked for, is made as it would
+    /// have been with the scene.
+    /// </summary>
+    public static void Build(Action build)
+    {
+        World.BeginBatch();
+        try { build(); }
+        finally { World.EndBatch(); }
+    }
+
     public static int liveObjectCount => World.objectCount;
 }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Wendhold.Engine;
 
 /// <summary>
@@ -66,6 +67,7 @@ public static class Runtime
         finally { SynchronizationContext.SetSynchronizationContext(outerContext); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FramePasses(float unscaledDelta)
     {
         var timed = profile;

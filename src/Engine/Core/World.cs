@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Wendhold.Engine;
 
 /// <summary>
@@ -751,6 +752,7 @@ internal static class World
             m_Items.RemoveRange(kept, m_Items.Count - kept);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Run(Hook hook)
         {
             if (m_Skipped >= c_SweepAtLeast && m_Skipped * 4 >= m_Items.Count) Sweep();
@@ -808,6 +810,7 @@ internal static class World
     internal enum Hook { Created, Enabled, Started, Update, LateUpdate, Disabled, Destroyed, Quit }
 
     /// <summary>Runs one hook; an exception is logged with the object's name and goes no further.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Call(Behaviour c, Hook hook)
     {
         var trace = Runtime.allocationTrace;
@@ -921,6 +924,7 @@ internal static class World
     }
 
     /// <summary>Adds the components of type T that joined since the last look, in the order they joined.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void TakeNewcomers<T>() where T : class
     {
         long seen = AllOf<T>.s_SeenUpTo;
@@ -943,6 +947,7 @@ internal static class World
         AllOf<T>.s_SeenUpTo = s_RegisterCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
         TakeNewcomers<T>();
@@ -982,6 +987,7 @@ internal static class World
     /// dropped unless another walk of it is under way) and the walk covers the entries there now. Returns the end of
     /// the walk and the list's generation; every walk ends with <see cref="EndWalk{T}"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int BeginWalk<T>(out int _Generation) where T : class
     {
         TakeNewcomers<T>();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine;
@@ -112,6 +113,7 @@ public static class Input
     public static void FeedKeyPress(Key key) => s_FedKeyPresses[(int)key] = true;
 
     /// <summary>Turns the fed state into this frame's state. Called by the frame loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void BeginFrame()
     {
         if (s_FedTap && !pointerHeld && !s_FedHeld)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine.Navigation;
@@ -187,6 +188,7 @@ public sealed class NavAgent : Behaviour
         s_Moved.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnUpdate()
     {
         float dt = Time.deltaTime;
@@ -215,6 +217,7 @@ public sealed class NavAgent : Behaviour
     /// at once the agents too far to overlap (with a margin, so no rounding can rule out one that does); the others are
     /// looked at closely, so the push is the one a look at every agent would give.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Separate()
     {
         ReadMoved();
@@ -269,6 +272,7 @@ public sealed class NavAgent : Behaviour
     /// at in the order they joined, so the push adds up the same floats in the same order as a look at every agent.
     /// False when the cells to look at are too many for the grid to be worth it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool SeparateByGrid(Vector3 pos, ref Vector2 push)
     {
         // Every agent that may overlap this one is nearer than the sum of the radii on each axis (the copies' margin
@@ -398,6 +402,7 @@ public sealed class NavAgent : Behaviour
     const float c_Margin = 1.001f, c_Floor = 1e-30f;
 
     /// <summary>The push of one agent that may overlap this one, as a look at every agent gives it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PushFrom(int _Index, Vector3 _Pos, ref Vector2 _Push)
     {
         var other = s_Agents[_Index];

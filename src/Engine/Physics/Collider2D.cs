@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine.Physics;
@@ -67,6 +68,7 @@ public abstract class Collider2D : Behaviour
         return ContainsPoint(point);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Refresh()
     {
         var t = m_GameObject?.transform;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine.Physics;
@@ -102,6 +103,7 @@ public static class Physics2D
     /// Finds the overlapping pairs and tells the handlers. The frame loop runs it once a frame; tests may run
     /// it between frames.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Step()
     {
         if (s_Stepping) { Log.Error("Physics2D.Step called from inside a trigger handler; ignored"); return; }
@@ -114,6 +116,7 @@ public static class Physics2D
         finally { s_Stepping = false; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FindPairs()
     {
         (s_Pairs, s_PreviousPairs) = (s_PreviousPairs, s_Pairs);
@@ -175,6 +178,7 @@ public static class Physics2D
         return ((long)x << 32) | (uint)y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Report()
     {
         // Enter and stay, in the sweep's order. A handler may switch a collider off or destroy it: a pair
@@ -211,6 +215,7 @@ public static class Physics2D
     static readonly string[] s_EventNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
 
     /// <summary>Tells the active, enabled handlers on the collider's object about the other collider.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Tell(Collider2D self, Collider2D other, Event e)
     {
         var go = self.m_GameObject;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Engine.Rendering;
@@ -191,6 +192,7 @@ public sealed class ParticleEmitter : Renderer
     }
 
     /// <summary>Advances emission and the particles by a time step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
     {
         if (!(dt > 0f)) return;

@@ -162,14 +162,7 @@ public class NavAgentTests
         var places = new Vector2[agents.Count];
         for (int frame = 0; frame < 40; frame++)
         {
-            for (int i = 0; i < agents.Count; i++) places[i] = new Vector2(agents[i].position.X, agents[i].position.Y);
-            ReferencePushes(agents, places);
-            Runtime.Frame(1f / 60f);
-            for (int i = 0; i < agents.Count; i++)
-            {
-                Assert.Equal(places[i].X, agents[i].position.X);
-                Assert.Equal(places[i].Y, agents[i].position.Y);
-            }
+            FrameMatchesReference(agents, places);
             // Between frames: knockbacks, the group moved, a body grown; last, a radius that is not a number, which the
             // copies never rule out (it makes every push near it not a number, as a look at every agent does).
             agents[(frame * 7) % agents.Count].transform.position += new Vector3(0.3f, -0.2f, 0f);
@@ -178,6 +171,19 @@ public class NavAgentTests
             if (frame == 38) agents[13].radius = float.NaN;
         }
         Assert.True(float.IsNaN(agents[13].position.X));
+    }
+
+    // One frame of the crowd, checked float for float against the pushes a look at every agent works out.
+    static void FrameMatchesReference(List<NavAgent> agents, Vector2[] places)
+    {
+        for (int i = 0; i < agents.Count; i++) places[i] = new Vector2(agents[i].position.X, agents[i].position.Y);
+        ReferencePushes(agents, places);
+        Runtime.Frame(1f / 60f);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Assert.Equal(places[i].X, agents[i].position.X);
+            Assert.Equal(places[i].Y, agents[i].position.Y);
+        }
     }
 
     [Fact]
@@ -204,14 +210,7 @@ public class NavAgentTests
         var places = new Vector2[400];
         for (int frame = 0; frame < 30; frame++)
         {
-            for (int i = 0; i < agents.Count; i++) places[i] = new Vector2(agents[i].position.X, agents[i].position.Y);
-            ReferencePushes(agents, places);
-            Runtime.Frame(1f / 60f);
-            for (int i = 0; i < agents.Count; i++)
-            {
-                Assert.Equal(places[i].X, agents[i].position.X);
-                Assert.Equal(places[i].Y, agents[i].position.Y);
-            }
+            FrameMatchesReference(agents, places);
             if (frame % 3 == 0)
             {
                 int gone = random.Next(agents.Count);

@@ -102,6 +102,39 @@ public class AbilityObjectTests : IDisposable
         Assert.True((shot.transform.position - diedAt).Length() < 0.01f);
     }
 
+    [Theory]
+    // facing offset in degrees: the shot's rotation is its flight's direction plus the offset, from its launch on
+    [InlineData(0f)]
+    [InlineData(-90f)]
+    [InlineData(45f)]
+    public void A_facing_shot_turns_to_its_flight_plus_its_offset_from_launch_to_arrival(float _Offset)
+    {
+        m_World.Boot(BattleWorld.Level(BattleWorld.Kind(), 1));
+        var e = m_World.Spawn(BattleWorld.Kind(speed: 3f), new Vector3(0f, 10f, 0f));
+        var go = Pools.Spawn("Test_Shot", Vector3.Zero)!;
+        var shot = go.GetComponent<TestShot>()!;
+        shot.m_FacingOffset = _Offset;
+        shot.Play(m_World.Hero(), null, e);
+        Assert.Equal(90f + _Offset, shot.transform.rotation, 3);   // launched straight up at the enemy
+        for (int frame = 0; frame < 40; frame++)
+        {
+            m_World.host.RunFrames(1);
+            if (!shot.IsFlying()) break;
+            var along = e.transform.position - Vector3.Zero;
+            float facing = MathF.Atan2(along.Y, along.X) * (180f / MathF.PI);
+            Assert.Equal(facing + _Offset, shot.transform.rotation, 3);
+        }
+        // The same shot from the pool with another offset turns by the new one, even along the same direction.
+        m_World.gm.WaveFinished();
+        var again = Pools.Spawn("Test_Shot", Vector3.Zero)!.GetComponent<TestShot>()!;
+        Assert.Same(shot, again);
+        var still = m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(0f, 10f, 0f));
+        again.m_FacingOffset = _Offset + 10f;
+        again.Play(m_World.Hero(), null, still);
+        Assert.Equal(100f + _Offset, again.transform.rotation, 3);
+        again.m_FacingOffset = _Offset;
+    }
+
     [Fact]
     public void The_end_of_a_wave_or_of_the_level_takes_every_object_in_flight_and_a_pause_freezes_them()
     {

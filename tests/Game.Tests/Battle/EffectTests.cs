@@ -114,6 +114,87 @@ public class EffectTests : IDisposable
         Assert.True(ended - start <= 2f + Time.FixedStep * 1.01f);
     }
 
+    /// <summary>Starts (or refreshes) the source's instance of a kind that waits between its ends and ticks.</summary>
+    static void Put(Enemy _Enemy, string _Kind, int _Source, float _Duration)
+    {
+        switch (_Kind)
+        {
+            case "slow": _Enemy.Slow(_Source, _Duration, 0.5f); break;
+            case "freeze": _Enemy.Freeze(_Source, _Duration); break;
+            case "fear": _Enemy.Fear(_Source, _Duration); break;
+            case "confuse": _Enemy.Confuse(_Source, _Duration); break;
+            case "burn": _Enemy.Burn(_Source, _Duration, 10f); break;
+            case "poison": _Enemy.Poison(_Source, _Duration, 10f); break;
+            default: _Enemy.Possess(_Source, _Duration, 0, 0f, 0f); break;
+        }
+    }
+
+    static Effect Of(Enemy _Enemy, string _Kind) => _Kind switch
+    {
+        "slow" => _Enemy.GetEffect<Effect_Slow>()!,
+        "freeze" => _Enemy.GetEffect<Effect_Freeze>()!,
+        "fear" => _Enemy.GetEffect<Effect_Fear>()!,
+        "confuse" => _Enemy.GetEffect<Effect_Confuse>()!,
+        "burn" => _Enemy.GetEffect<Effect_Burn>()!,
+        "poison" => _Enemy.GetEffect<Effect_Poison>()!,
+        _ => _Enemy.GetEffect<Effect_Possession>()!,
+    };
+
+    [Theory]
+    [InlineData("slow")]
+    [InlineData("freeze")]
+    [InlineData("fear")]
+    [InlineData("confuse")]
+    [InlineData("burn")]
+    [InlineData("poison")]
+    [InlineData("possession")]
+    public void A_waiting_effect_ends_and_ticks_on_the_very_frames_a_walk_every_frame_would_find(string _Kind)
+    {
+        var e = Enemy();
+        var hits = Listen(e);
+        var effect = Of(e, _Kind);
+        // Each source's start as the effect keeps it, and the frames an instance must end on: the first whose game
+        // time is past its duration, as the walk computes it in floats.
+        var starts = new Dictionary<int, (float start, float duration)>();
+        void Start(int _Source, float _Duration)
+        {
+            Put(e, _Kind, _Source, _Duration);
+            // What the instance keeps (a fear refreshed by its source keeps its start, with the new duration).
+            var instance = effect.GetInstance(_Source)!;
+            starts[_Source] = (instance.m_RuntimeParams!.m_TriggerTime, instance.Duration);
+        }
+        Start(1, 3f);
+        m_World.host.RunFrames(20);
+        Start(2, 1.5f);
+        m_World.host.RunFrames(30);
+        Start(1, 0.5f);                  // a refresh that ends the first source sooner than the quiet time worked out
+        float lastTick = float.NaN;
+        bool ticks = _Kind is "burn" or "poison";
+        for (int frame = 0; frame < 60 * 4 && effect.InstanceCount > 0; frame++)
+        {
+            int effectHits = hits.Count(h => h.source == DamageSourceType.EFFECT);
+            m_World.host.RunFrames(1);
+            float now = Time.time;
+            foreach (var (source, (start, duration)) in starts)
+                Assert.Equal(!(duration < now - start), effect.GetInstance(source) is not null);
+            if (!ticks) continue;
+            // Each source ticks by itself: at least one tick on the frames past 0.2 s since a tick.
+            int newHits = hits.Count(h => h.source == DamageSourceType.EFFECT) - effectHits;
+            if (newHits > 0) lastTick = now;
+            else if (!float.IsNaN(lastTick) && effect.InstanceCount > 0) Assert.True(now - lastTick <= Constants.c_TickDuration + Time.FixedStep * 1.01f);
+        }
+        Assert.Equal(0, effect.InstanceCount);
+        if (ticks) Assert.False(float.IsNaN(lastTick));
+
+        // A new start after the quiet end runs again from its own start: 0.45 s, two ticks for a ticking kind.
+        hits.Clear();
+        Start(3, 0.45f);
+        var (start3, _) = starts[3];
+        m_World.Until(() => effect.InstanceCount == 0, 60, "the last start ended");
+        Assert.True(Time.time - start3 > 0.45f && Time.time - start3 <= 0.45f + Time.FixedStep * 1.01f);
+        if (ticks) Assert.Equal(2, hits.Count(h => h.source == DamageSourceType.EFFECT));
+    }
+
     [Fact]
     public void Zero_durations_end_at_once_and_push_without_a_number_going_wrong()
     {

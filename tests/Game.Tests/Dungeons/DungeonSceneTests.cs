@@ -33,6 +33,51 @@ public class DungeonSceneTests
     }
 
     [Fact]
+    public void The_dungeon_cards_are_made_when_the_screen_first_shows_in_the_state_the_refreshes_left_meanwhile()
+    {
+        using var world = new DungeonWorld().Unlock("Cards").Keys(GameCurrencyType.CardDungeonToken, 1);
+        var run = world.Boot(30);
+        run.Equal("the start-up makes no card, the battle panel's button and mark read the dungeons", (false, 0, true),
+                () => (DungeonPopupView.Instance!.m_CardsBuilt, DungeonPopupView.Instance.m_DungeonUIs?.Count ?? 0,
+                    PreparationView.Instance!.m_CombatPanel!.m_DungeonButton!.activeSelf))
+            .Step("a second key and a refresh before the screen opens", () =>
+            {
+                CurrencyManager.Instance.EarnCurrency(GameCurrencyType.CardDungeonToken, 1);
+                DungeonManager.Instance!.RefreshDungeonUnlocks();
+            })
+            .Equal("still no card", 0, () => DungeonPopupView.Instance!.m_DungeonUIs?.Count ?? 0)
+            .Tap("tap the dungeon button", DungeonButton)
+            .Until("the dungeon screen opens", () => Shown(DungeonPopupView.Instance), Seconds(1))
+            .Equal("one card a dungeon, made once", (true, DungeonManager.Instance!.GetDungeons().Count), () => (DungeonPopupView.Instance!.m_CardsBuilt, DungeonPopupView.Instance.m_DungeonUIs!.Count))
+            .Equal("the quarry's card counts both keys", "2/2", () => Card(c_Golem).m_CurrencyText!.text)
+            .Equal("the vault, not unlocked, shows its lock", true, () => Card(c_Gear).m_LockContainer!.activeSelf);
+    }
+
+    static int ModeCopies() => DungeonManager.Instance!.transform.Find("DungeonModes")!.childCount;
+
+    [Fact]
+    public void A_dungeons_game_mode_is_made_the_first_time_it_is_asked_for_kept_inactive_and_made_again_only_by_a_new_scene()
+    {
+        using var world = new DungeonWorld().Unlock("Cards", "Gears");
+        var run = world.Boot(30);
+        GameMode? golem = null;
+        run.Equal("the menu's start-up makes no dungeon's mode", 0, ModeCopies)
+            .Step("ask for the golem quarry's mode twice", () =>
+            {
+                var dungeons = DungeonManager.Instance!;
+                var dungeon = dungeons.GetDungeons().Find(d => d.m_Key == c_Golem)!;
+                golem = dungeons.GetGameMode(dungeon);
+                Assert.Same(golem, dungeons.GetGameMode(dungeon));
+            })
+            .Equal("one inactive copy of the quarry's mode, under the holder", (1, true, false),
+                () => (ModeCopies(), golem is GameMode_RockGolem, golem!.gameObject.activeInHierarchy))
+            .Equal("a dungeon that is not in the list has none", (GameMode?)null, () => DungeonManager.Instance!.GetGameMode(new DungeonData { m_Key = "Nowhere", m_GameMode = GameMode_RockGolem.c_Key }))
+            .Step("the scene built again", () => GameManager.Instance.ReloadScene(false))
+            .Frames("it reloads", 2)
+            .Equal("the old copy went with the old scene, the new scene has none yet", (false, 0), () => (golem!.exists, ModeCopies()));
+    }
+
+    [Fact]
     public void The_golem_quarry_is_entered_from_the_dungeon_screen_and_played_to_its_end()
     {
         using var world = new DungeonWorld().Unlock("Cards").Keys(GameCurrencyType.CardDungeonToken, 1);

@@ -42,6 +42,37 @@ public static class SceneManagers
         return false;
     }
 
+    static readonly Dictionary<Type, Action> s_Later = new();
+    static int s_LaterGeneration = -1;
+
+    /// <summary>
+    /// This scene builds the screen of this type the first time its instance is asked for, not with the scene: for
+    /// the popups that most visits of the menu never open. Its build adds it to the scene as the scene's build would
+    /// have (hooks held until it is whole). Holds until the scene is built again or the world is reset.
+    /// </summary>
+    public static void BuildWhenAsked(Type _Type, Action _Build)
+    {
+        if (s_LaterGeneration != Scenes.generation)
+        {
+            s_LaterGeneration = Scenes.generation;
+            s_Later.Clear();
+        }
+        s_Later[_Type] = _Build;
+    }
+
+    /// <summary>Whether this scene still waits to build the screen of this type (it builds it when first asked).</summary>
+    public static bool WaitsToBuild(Type _Type) => s_LaterGeneration == Scenes.generation && s_Later.ContainsKey(_Type);
+
+    /// <summary>Builds the screen of this type now when this scene waits to; false when it does not.</summary>
+    internal static bool BuildAsked(Type _Type)
+    {
+        if (!WaitsToBuild(_Type)) return false;
+        var build = s_Later[_Type];
+        s_Later.Remove(_Type);
+        Objects.Build(build);
+        return true;
+    }
+
     static void Renew()
     {
         if (s_Generation == Scenes.generation) return;

@@ -30,6 +30,8 @@ public abstract class SingletonMB<T> : Behaviour where T : SingletonMB<T>
         get
         {
             var found = Find();
+            // A screen the scene builds when first asked for is built now.
+            if (found is null && SceneManagers.BuildAsked(typeof(T))) found = Find();
             if (found is null) ReportMissing();
             return found!;
         }
@@ -37,7 +39,8 @@ public abstract class SingletonMB<T> : Behaviour where T : SingletonMB<T>
 
     /// <summary>
     /// The instance if there is one, without a word when there is none: for destruction and unsubscription
-    /// paths, where a manager already gone at teardown is normal.
+    /// paths, where a manager already gone at teardown is normal, and for a look at a screen that is only wanted
+    /// when it shows (a screen the scene builds when first asked for is not built by it).
     /// </summary>
     public static T? InstanceIfAny => Find();
 

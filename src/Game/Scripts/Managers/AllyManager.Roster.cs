@@ -211,7 +211,7 @@ public partial class AllyManager
                 m_UpgradePanel?.RefreshDescUI();
                 RefreshNotifs();
                 // The perk's price follows the balance (its colour says whether it can be paid).
-                if (AllyPerkView.Instance is { } view && view.IsVisible()) OnAllyPerkButton(m_HighlightedPerkIndex);
+                if (AllyPerkView.InstanceIfAny is { } view && view.IsVisible()) OnAllyPerkButton(m_HighlightedPerkIndex);
                 break;
             case GameCurrencyType.Hard:
                 m_UpgradePanel?.Refresh();

@@ -51,7 +51,7 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         if (_Type != GameCurrencyType.Soft) return;
-        if (CardView.Instance is { } view && view.IsVisible()) view.Reinit();
+        if (CardView.InstanceIfAny is { } view && view.IsVisible()) view.Reinit();
         RefreshCardUI();
     }
 

@@ -34,8 +34,10 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     /// <summary>The local time of the next refill.</summary>
     public DateTime m_DateTime;
 
-    // Each dungeon's game mode, kept as an inactive template copy that playing it copies again.
+    // Each dungeon's game mode, kept as an inactive template copy that playing it copies again; made the first time
+    // the dungeon is played (most visits of the menu play none), under the inactive holder.
     readonly Dictionary<DungeonData, GameMode> m_Modes = new();
+    GameObject? m_ModeHolder;
     // The countdown text is rebuilt only when the second it shows changes.
     long m_ShownSeconds = long.MinValue;
 
@@ -44,18 +46,14 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
         var content = ContentDatabase.Current;
         // A stable sort: dungeons of one order keep their content order.
         if (content is not null) m_Dungeons = content.GetAll<DungeonData>().OrderBy(d => d.m_Order).ToList();
-        var templates = new GameObject("DungeonModes", transform);
-        templates.SetActive(false);
-        var popup = DungeonPopupView.Instance;
+        m_ModeHolder = new GameObject("DungeonModes", transform);
+        m_ModeHolder.SetActive(false);
         for (int i = 0; i < m_Dungeons.Count; i++)
         {
             var dungeon = m_Dungeons[i];
-            var mode = Objects.Instantiate(dungeon.m_GameMode, templates.transform)?.GetComponent<GameMode>();
-            if (mode is not null) m_Modes[dungeon] = mode;
-            else Log.Error("Dungeon '" + dungeon.m_Key + "': template '" + dungeon.m_GameMode + "' has no game mode");
-            popup?.RegisterDungeon(dungeon);
-            RefreshDungeonUI(i);
+            if (!Templates.Has(dungeon.m_GameMode)) Log.Error("Dungeon '" + dungeon.m_Key + "': template '" + dungeon.m_GameMode + "' has no game mode");
         }
+        m_ListReady = true;
         RefreshDungeonUnlocks();
         InitDailyRewardTime();
         RefreshNotif();
@@ -80,14 +78,47 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     }
 
     /// <summary>The template of the game mode a dungeon plays, or none.</summary>
-    public GameMode? GetGameMode(DungeonData _Dungeon) => m_Modes.TryGetValue(_Dungeon, out var mode) ? mode : null;
+    public GameMode? GetGameMode(DungeonData _Dungeon)
+    {
+        if (m_Modes.TryGetValue(_Dungeon, out var mode) && mode.exists) return mode;
+        if (m_ModeHolder is null || !m_ModeHolder.exists || !m_Dungeons.Contains(_Dungeon) || !Templates.Has(_Dungeon.m_GameMode)) return null;
+        var made = Objects.Instantiate(_Dungeon.m_GameMode, m_ModeHolder.transform);
+        mode = made?.GetComponent<GameMode>();
+        if (mode is null)
+        {
+            Log.Error("Dungeon '" + _Dungeon.m_Key + "': template '" + _Dungeon.m_GameMode + "' has no game mode");
+            Objects.Destroy(made);
+            return null;
+        }
+        m_Modes[_Dungeon] = mode;
+        return mode;
+    }
 
-    /// <summary>A card's enter button, key count over the refill amount, and level (shown from 1).</summary>
+    // The list is read from the content (the created hook): the screen's cards can be made from then on.
+    bool m_ListReady;
+
+    /// <summary>
+    /// The screen's cards, one a dungeon in its state, made the first time the screen shows or a card is asked for
+    /// (the menu comes back after every level and most visits never open it); until then the refreshes leave them.
+    /// </summary>
+    public void EnsureCards(DungeonPopupView _Popup)
+    {
+        if (!m_ListReady || _Popup.m_CardsBuilt) return;
+        _Popup.m_CardsBuilt = true;
+        for (int i = 0; i < m_Dungeons.Count; i++)
+        {
+            _Popup.RegisterDungeon(m_Dungeons[i]);
+            RefreshDungeonUI(i);
+            _Popup.BuiltDungeonUI(i)?.SetLocked(!m_Dungeons[i].IsUnlocked(), c_LockedText);
+        }
+    }
+
+    /// <summary>A card's enter button, key count over the refill amount, and level (shown from 1), once the cards are made.</summary>
     public void RefreshDungeonUI(int _Index)
     {
         if (_Index < 0 || _Index >= m_Dungeons.Count) return;
         var dungeon = m_Dungeons[_Index];
-        var ui = DungeonPopupView.Instance.GetDungeonUI(_Index);
+        var ui = DungeonPopupView.InstanceIfAny?.BuiltDungeonUI(_Index);
         if (ui is null) return;
         int keys = CurrencyManager.Instance.GetCurrency(dungeon.m_EnterCurrencyType);
         ui.RefreshEnter(dungeon.CanEnter(), keys, m_RewardKeyAmount);
@@ -98,12 +129,12 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     public void RefreshDungeonUnlocks()
     {
         bool any = false;
-        var popup = DungeonPopupView.Instance;
+        var popup = DungeonPopupView.InstanceIfAny;
         for (int i = 0; i < m_Dungeons.Count; i++)
         {
             bool unlocked = m_Dungeons[i].IsUnlocked();
             any |= unlocked;
-            popup?.GetDungeonUI(i)?.SetLocked(!unlocked, c_LockedText);
+            popup?.BuiltDungeonUI(i)?.SetLocked(!unlocked, c_LockedText);
         }
         PreparationView.Instance.m_CombatPanel?.EnableDungeonButton(any);
         RefreshNotif();

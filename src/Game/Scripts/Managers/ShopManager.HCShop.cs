@@ -10,8 +10,8 @@ public sealed partial class ShopManager
     public void GoToHCShop()
     {
         if (GearView.InstanceIfAny is { } gear && gear.IsVisible()) gear.Hide();
-        if (AllyPerkView.Instance is { } perks && perks.IsVisible()) perks.Hide();
-        if (ConversionPopup.Instance is { } conversion && conversion.IsVisible()) conversion.Hide();
+        if (AllyPerkView.InstanceIfAny is { } perks && perks.IsVisible()) perks.Hide();
+        if (ConversionPopup.InstanceIfAny is { } conversion && conversion.IsVisible()) conversion.Hide();
         var menu = PreparationView.Instance;
         if (menu?.m_ShopPanel is { } panel) EnsurePanel(panel);
         menu?.m_ShopPanel?.Focus(menu.m_ShopPanel.m_HardCurrencyTitle, c_HCFocusOffset);

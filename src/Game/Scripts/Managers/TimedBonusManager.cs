@@ -162,7 +162,7 @@ public sealed class TimedBonusManager : SingletonMB<TimedBonusManager>, IGameSta
     public void OnIAPChanged(string _ProductId)
     {
         if (_ProductId != c_PermaSpeedProductId || !SaveManager.IsIAPBought(c_PermaSpeedProductId)) return;
-        if (SpeedPopup.Instance is { } popup && popup.IsVisible()) OnSpeedCloseButton();
+        if (SpeedPopup.InstanceIfAny is { } popup && popup.IsVisible()) OnSpeedCloseButton();
         m_HasPermaSpeedBonus = true;
         if (m_SpeedBonus is not null && !m_SpeedBonus.m_IsActive) ActivateSpeedBonus();
         PlayerPrefSystem.ForceSave();

@@ -24,21 +24,10 @@ public static class FlowScreens
         PreparationView.Build,
         ProgressionView.Build,
         CurrencyView.Build,
-        SettingsPopup.Build,
-        PausePopup.Build,
         BlockDescView.Build,
-        AllyDeckView.Build,
-        AllyPerkView.Build,
-        AllyShardPopup.Build,
-        CardView.Build,
         XPBarView.Build,
-        XPView.Build,
-        GearView.Build,
-        GearMergeView.Build,
         BattlePassView.Build,
         WeeklyBattlePassPopup.Build,
-        InfoPopup.Build,
-        ConversionPopup.Build,
         DungeonPopupView.Build,
         IAPPopup.Build,
         SpellView.Build,
@@ -46,19 +35,43 @@ public static class FlowScreens
         ReviveView.Build,
         EndView.Build,
         TutoView.Build,
-        SpeedPopup.Build,
         RewardView.Build,
-        ChestOpeningView.Build,
         DebugPanelView.Build,
-        CheatPopup.Build,
         UIFeedbacksView.Build,
         LoadingView.Build,
     };
 
-    /// <summary>Registers the UI templates, then builds every screen into the scene, each hidden.</summary>
+    /// <summary>
+    /// The popups that most visits never open (a card, a piece of gear, the gear merge, a hero's deck and perks, the
+    /// settings, the pause, the experience levels, a conversion deal, the speed offer, a chest, the cheats, the
+    /// announcements of a new level or feature, a hero's shards): the scene builds each the first time its
+    /// <c>Instance</c> is asked for, not with the rest, so a level's rebuild of the scene does not make them again for
+    /// nothing. What looks at one only while it shows reads <c>InstanceIfAny</c>.
+    /// </summary>
+    public static readonly IReadOnlyList<(Type type, Action build)> s_BuiltWhenAsked = new (Type, Action)[]
+    {
+        (typeof(AllyDeckView), AllyDeckView.Build),
+        (typeof(CardView), CardView.Build),
+        (typeof(GearView), GearView.Build),
+        (typeof(GearMergeView), GearMergeView.Build),
+        (typeof(SettingsPopup), SettingsPopup.Build),
+        (typeof(PausePopup), PausePopup.Build),
+        (typeof(AllyPerkView), AllyPerkView.Build),
+        (typeof(XPView), XPView.Build),
+        (typeof(ConversionPopup), ConversionPopup.Build),
+        (typeof(SpeedPopup), SpeedPopup.Build),
+        (typeof(ChestOpeningView), ChestOpeningView.Build),
+        (typeof(CheatPopup), CheatPopup.Build),
+        (typeof(InfoPopup), InfoPopup.Build),
+        (typeof(AllyShardPopup), AllyShardPopup.Build),
+    };
+
+    /// <summary>Registers the UI templates, then builds every screen into the scene, each hidden (those of <see
+    /// cref="s_BuiltWhenAsked"/> when first asked for).</summary>
     public static void Build()
     {
         UITemplates.Register();
         for (int i = 0; i < s_Screens.Count; i++) s_Screens[i]();
+        for (int i = 0; i < s_BuiltWhenAsked.Count; i++) SceneManagers.BuildWhenAsked(s_BuiltWhenAsked[i].type, s_BuiltWhenAsked[i].build);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendhold.Game;
@@ -39,6 +40,7 @@ public struct HomingFlight
     public readonly bool TargetAlive => m_Target.Living() is not null;
 
     /// <summary>One frame of flight: follows a living target, advances by the frame time and returns the new position.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Step(float _DeltaTime)
     {
         if (m_Target.Living() is { } target) m_To = target.transform.position;

@@ -7,8 +7,9 @@ namespace Wendhold.Game;
 
 /// <summary>
 /// The dungeon screen, opened from the battle panel's dungeon button: one card per dungeon (name, level, reward,
-/// keys and the enter button, or its lock) and the time left before the keys refill. The dungeon manager registers
-/// the cards when it starts and keeps them and the countdown up to date.
+/// keys and the enter button, or its lock) and the time left before the keys refill. The dungeon manager makes the
+/// cards the first time the screen shows (most visits of the menu never open it) and keeps them and the countdown
+/// up to date.
 /// </summary>
 public sealed class DungeonPopupView : View<DungeonPopupView>
 {
@@ -26,9 +27,25 @@ public sealed class DungeonPopupView : View<DungeonPopupView>
         (m_DungeonUIs ??= new List<DungeonUI>()).Add(ui);
     }
 
-    /// <summary>The card at that index, or none.</summary>
+    /// <summary>Whether the dungeon manager has made the cards: the first time the screen shows or a card is asked for.</summary>
+    public bool m_CardsBuilt;
+
+    /// <summary>The card at that index, or none; the cards are made first when they are not yet.</summary>
     public DungeonUI? GetDungeonUI(int _Index)
+    {
+        DungeonManager.InstanceIfAny?.EnsureCards(this);
+        return BuiltDungeonUI(_Index);
+    }
+
+    /// <summary>The card at that index if the cards are made, or none (for refreshes, which leave unmade cards to their making).</summary>
+    public DungeonUI? BuiltDungeonUI(int _Index)
         => m_DungeonUIs is not null && _Index >= 0 && _Index < m_DungeonUIs.Count ? m_DungeonUIs[_Index] : null;
+
+    public override void Show()
+    {
+        DungeonManager.InstanceIfAny?.EnsureCards(this);
+        base.Show();
+    }
 
     public void SetDailyRewardRemTimeText(string _Text)
     {

@@ -182,6 +182,8 @@ public abstract class Effect : Behaviour
     public virtual void Play(int _Identifier, float[] _Params)
     {
         ResumeUpdates();
+        // A new instance or new parameters (a shorter duration) may end sooner than the quiet time worked out.
+        m_QuietUntil = double.NegativeInfinity;
         m_EffectInstances ??= new List<EffectInstance>(16);
         m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>(16);
         if (m_EffectInstanceDic.TryGetValue(_Identifier, out var running))
@@ -222,6 +224,9 @@ public abstract class Effect : Behaviour
             return;
         }
         float now = Time.time;
+        // Until the earliest time any instance could end or act, the walk would find nothing to do (time that went
+        // back, as a new scene's clock, is never quiet).
+        if (now < m_QuietUntil && now >= m_QuietFrom) return;
         for (int i = 0; i < list.Count;)
         {
             var instance = list[i];
@@ -238,6 +243,49 @@ public abstract class Effect : Behaviour
             UpdateInstance(instance);
             i++;
         }
+        WorkOutQuiet(list, now);
+    }
+
+    // ---- quiet frames: an effect whose instances only wait for their end (or their next tick) skips the walk ----
+
+    /// <summary>Game time before which no instance can end or act (negative infinity: walk every frame).</summary>
+    double m_QuietUntil = double.NegativeInfinity;
+    /// <summary>The game time it was worked out at.</summary>
+    float m_QuietFrom;
+
+    /// <summary>
+    /// How long an instance waits without acting: the game time before which its update does nothing and it doesn't
+    /// end, or negative infinity when it acts every frame (the default). See <see cref="SafelyBefore"/>.
+    /// </summary>
+    protected virtual double QuietUntil(EffectInstance _Instance) => double.NegativeInfinity;
+
+    /// <summary>
+    /// A time surely before the first game time t at which "t - _Since > _Span" holds as the frame computes it in
+    /// floats (with a margin far wider than any rounding of the subtraction); negative infinity for a value that is
+    /// not a number or not finite.
+    /// </summary>
+    protected static double SafelyBefore(float _Since, float _Span)
+    {
+        if (!float.IsFinite(_Since) || !float.IsFinite(_Span)) return double.NegativeInfinity;
+        double at = (double)_Since + _Span;
+        return at - (Math.Abs((double)_Since) + Math.Abs((double)_Span) + 1.0) * 1e-5;
+    }
+
+    /// <summary>The instance's end at the earliest, as the walk tests it (an instance without a start ends by its duration alone).</summary>
+    protected static double EndSafelyBefore(EffectInstance _Instance)
+        => _Instance.m_RuntimeParams is { } r ? SafelyBefore(r.m_TriggerTime, _Instance.Duration) : double.NegativeInfinity;
+
+    void WorkOutQuiet(List<EffectInstance> _List, float _Now)
+    {
+        double until = double.PositiveInfinity;
+        for (int i = 0; i < _List.Count && until > double.NegativeInfinity; i++)
+        {
+            double q = QuietUntil(_List[i]);
+            if (!(q < until)) { if (double.IsNaN(q)) until = double.NegativeInfinity; continue; }
+            until = q;
+        }
+        m_QuietUntil = _List.Count == 0 ? double.NegativeInfinity : until;
+        m_QuietFrom = _Now;
     }
 
     void Remove(EffectInstance _Instance)

@@ -69,6 +69,9 @@ public sealed class Effect_Confuse : Effect, IStatusEffect
 
     protected override void UpdateInstance(EffectInstance _Instance) { }
 
+    /// <summary>An instance only waits for its end.</summary>
+    protected override double QuietUntil(EffectInstance _Instance) => EndSafelyBefore(_Instance);
+
     protected override void StopInstance(EffectInstance _Instance)
     {
         if (IsLast(_Instance)) m_ConfuseFXInstance = Detach(m_ConfuseFXInstance);

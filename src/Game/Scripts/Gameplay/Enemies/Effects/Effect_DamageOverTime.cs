@@ -40,6 +40,10 @@ public abstract class Effect_DamageOverTime : Effect
         m_Enemy?.TakeDamage(DamageSourceType.EFFECT, _Instance.m_Params[1] * Constants.c_TickDuration, false);
     }
 
+    /// <summary>An instance waits for its next tick or its end, whichever comes first.</summary>
+    protected override double QuietUntil(EffectInstance _Instance)
+        => Math.Min(EndSafelyBefore(_Instance), SafelyBefore(Ticks(_Instance).m_LastTickTime, Constants.c_TickDuration));
+
     protected override void StopInstance(EffectInstance _Instance)
     {
         if (IsLast(_Instance)) LookInstance = Detach(LookInstance);

@@ -46,6 +46,9 @@ public sealed class Effect_Freeze : Effect, IStatusEffect
 
     protected override void UpdateInstance(EffectInstance _Instance) { }
 
+    /// <summary>An instance only waits for its end.</summary>
+    protected override double QuietUntil(EffectInstance _Instance) => EndSafelyBefore(_Instance);
+
     protected override void StopInstance(EffectInstance _Instance)
     {
         m_Enemy?.UnapplyTempStatModifier(Constants.c_StatSpeed, _Instance.m_Identifier);

@@ -86,6 +86,9 @@ public sealed class Effect_Possession : Effect, IStatusEffect
 
     protected override void UpdateInstance(EffectInstance _Instance) { }
 
+    /// <summary>An instance only waits for its end.</summary>
+    protected override double QuietUntil(EffectInstance _Instance) => EndSafelyBefore(_Instance);
+
     /// <summary>Only the last instance bursts, with its own damage.</summary>
     protected override void StopInstance(EffectInstance _Instance)
     {

@@ -55,6 +55,9 @@ public sealed class Effect_Slow : Effect, IStatusEffect
 
     protected override void UpdateInstance(EffectInstance _Instance) { }
 
+    /// <summary>An instance only waits for its end.</summary>
+    protected override double QuietUntil(EffectInstance _Instance) => EndSafelyBefore(_Instance);
+
     protected override void StopInstance(EffectInstance _Instance)
     {
         if (!IsLast(_Instance))
