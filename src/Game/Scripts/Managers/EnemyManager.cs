@@ -155,7 +155,11 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         {
             Pools.PrepareUpTo(allies.m_MainBaseHealFX, c_FeedbacksAhead);
             Pools.PrepareUpTo(allies.m_MainBaseArmorFX, c_FeedbacksAhead);
+            // What the hero's abilities and its base's effect send.
+            if (allies.GetAlly() is { exists: true } hero) hero.PrepareAbilities();
         }
+        if (GameManager.Instance.GetGameMode() is { } mode && mode.HasMainBase() && mode.GetMainBase() is { exists: true } keep)
+            keep.PrepareBaseEffect();
     }
 
     /// <summary>Copies of each feedback a level makes ahead: a few of each show at once in a busy fight.</summary>

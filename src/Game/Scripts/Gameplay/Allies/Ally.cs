@@ -100,6 +100,12 @@ public abstract class Ally : Behaviour, IStatModifier, ITriggerHandler, IWaveSta
 
     protected virtual void OnLapEnded() => onLapEnd?.Invoke();
 
+    /// <summary>
+    /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what this hero's own abilities show and send, as a level
+    /// starts, so its first uses in the fights build nothing. The plain hero has nothing of its own.
+    /// </summary>
+    public virtual void PrepareAbilities() { }
+
     public void SubscribeOnLapEnd(Action _Handler) => onLapEnd += _Handler;
     public void UnsubscribeOnLapEnd(Action _Handler) => onLapEnd -= _Handler;
 

@@ -117,6 +117,12 @@ public class MainBase : Behaviour, IStatModifier, IEnemyDied, IWaveFinished
     public virtual void EnableBaseEffect() => m_BaseEffectEnabled = true;
 
     /// <summary>
+    /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what this base's effect sends, as a level starts, so its
+    /// first launch in the fights builds nothing. The plain base has no effect.
+    /// </summary>
+    public virtual void PrepareBaseEffect() { }
+
+    /// <summary>
     /// Called by the base's template once the shared keep is built, before any hook runs: a hero's base class adds
     /// its own pieces here (under the base, or under <paramref name="_Keep"/>, the keep's picture, to move with it).
     /// <paramref name="_Colour"/> is the hero's banner colour.

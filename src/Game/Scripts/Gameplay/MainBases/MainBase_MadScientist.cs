@@ -58,6 +58,8 @@ public class MainBase_MadScientist : MainBase
 
     void RefreshBar() => m_ProgressBar?.SetProgress(m_TotalCharge > 0f ? Math.Clamp(m_Charge / m_TotalCharge, 0f, 1f) : 0f);
 
+    public override void PrepareBaseEffect() => Pools.PrepareUpTo(m_PoisonSplat, 1);
+
     void SpillPool()
     {
         var hero = AllyManager.InstanceIfAny?.m_Ally;

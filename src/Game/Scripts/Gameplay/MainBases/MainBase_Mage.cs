@@ -25,6 +25,8 @@ public class MainBase_Mage : MainBase, IBlockActivated
         m_ProgressBar = MainBase_ProgressBar.Create(this, m_ProgressBarPrefab, m_ProgressBarLocalY, MainBaseTemplates.ColourOf(nameof(MainBase_Mage)));
     }
 
+    public override void PrepareBaseEffect() => Pools.PrepareUpTo(m_BigOrbPrefab, 1);
+
     /// <summary>Firings needed for a big orb; a count below 1 launches one at every offensive firing.</summary>
     int ChargeCount => Math.Max(1, m_TileChargeCount);
 

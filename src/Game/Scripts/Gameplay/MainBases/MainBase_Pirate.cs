@@ -61,6 +61,15 @@ public class MainBase_Pirate : MainBase
         m_ProgressBar?.SetProgress((float)m_BaseEffectLapCoinCount / Goal);
     }
 
+    /// <summary>Tentacles the base makes ahead: one by each enemy of a busy field.</summary>
+    const int c_TentaclesAhead = 6;
+
+    public override void PrepareBaseEffect()
+    {
+        Pools.PrepareUpTo(m_OctopusHeadPrefab, 1);
+        Pools.PrepareUpTo(m_OctopusTentaclePrefab, c_TentaclesAhead);
+    }
+
     /// <summary>The head rises at the fort and a tentacle by every enemy on the field.</summary>
     void CallOctopus()
     {

@@ -50,6 +50,8 @@ public class Ally_Mage : Ally
             if (m_Orbs[i] is { } orb && orb.exists) Objects.Destroy(orb.gameObject);
     }
 
+    public override void PrepareAbilities() => Pools.PrepareUpTo(m_ArcaneSurgeFX, 1);
+
     /// <summary>A lap in a wave: "Damage" and "CritDamage" grow by their per-lap factors, when cards gave them.</summary>
     protected override void OnLapEnded()
     {

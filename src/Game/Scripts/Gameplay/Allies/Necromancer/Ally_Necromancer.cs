@@ -92,6 +92,18 @@ public class Ally_Necromancer : Ally
         if (_Event.data.name == m_AttackEvent) ThrowCone();
     }
 
+    /// <summary>Hit looks made ahead for a cone: one by each enemy it catches in a busy field.</summary>
+    const int c_ConeHitsAhead = 4;
+
+    /// <summary>A cone with the looks of the enemies it hits, and a spectre with its strike.</summary>
+    public override void PrepareAbilities()
+    {
+        CombatDamager.PrepareUpTo(m_ConeAttackPrefab, 1);
+        if (Pools.PeekUnborn<CombatDamager>(m_ConeAttackPrefab)?.m_HitFX is { Length: > 0 } hit) Pools.PrepareUpTo(hit, c_ConeHitsAhead);
+        Pools.PrepareUpTo(m_SpectrePrefab, 1);
+        if (Pools.PeekUnborn<Ally_Pet_NecromancerSpectre>(m_SpectrePrefab)?.m_AttackFX is { Length: > 0 } strike) Pools.PrepareUpTo(strike, 1);
+    }
+
     void ThrowCone()
     {
         var go = Pools.Spawn(m_ConeAttackPrefab, transform.position);

@@ -123,6 +123,9 @@ public class Ally_Pirate : Ally, IBlockReleased, IRVBlockPlaced
 
     // ---- barrels ------------------------------------------------------------------------------------
 
+    /// <summary>Barrels with their blasts: one flies at a time, the next ones may leave before its blast ends.</summary>
+    public override void PrepareAbilities() => CombatDamager.PrepareUpTo(m_DamagerPrefab, 3);
+
     /// <summary>The first barrel of a wave leaves one cooldown after its start.</summary>
     public override void OnWaveStarted()
     {

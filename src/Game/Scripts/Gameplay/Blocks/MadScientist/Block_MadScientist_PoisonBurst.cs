@@ -13,6 +13,15 @@ public sealed class Block_MadScientist_PoisonBurst : Block
 
     readonly List<Enemy> m_Enemies = new();
 
+    /// <summary>Bursts made ahead: one on each poisoned enemy of a busy field.</summary>
+    const int c_BurstsAhead = 4;
+
+    public override void PrepareFiring()
+    {
+        base.PrepareFiring();
+        Pools.PrepareUpTo(m_HitFX, c_BurstsAhead);
+    }
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();
