@@ -93,14 +93,28 @@ public readonly struct AllocationScope : IDisposable
     readonly string? m_Name;
     readonly long m_Start;
 
+    readonly Type? m_Type;
+
     public AllocationScope(object _Owner, string _Name)
     {
         m_Trace = Runtime.allocationTrace;
+        m_Type = null;
         if (m_Trace is null) return;
         m_Owner = _Owner;
         m_Name = _Name;
         m_Start = m_Trace.Enter();
     }
 
-    public void Dispose() => m_Trace?.Exit(m_Owner!.GetType(), m_Name!, m_Start);
+    /// <summary>A call that counts for a type and name of its own (a screen's build, a template's objects), not an object's.</summary>
+    public AllocationScope(Type _Type, string _Name)
+    {
+        m_Trace = Runtime.allocationTrace;
+        m_Owner = null;
+        if (m_Trace is null) { m_Type = null; return; }
+        m_Type = _Type;
+        m_Name = _Name;
+        m_Start = m_Trace.Enter();
+    }
+
+    public void Dispose() => m_Trace?.Exit(m_Type ?? m_Owner!.GetType(), m_Name!, m_Start);
 }

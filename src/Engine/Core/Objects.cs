@@ -182,6 +182,8 @@ public static class Templates
             Log.Error($"Template '{name}' not built: its parent '{parent.gameObject.name}' is destroyed");
             return null;
         }
+        // Under the trace, the template's own objects count for it by name (its hooks, run later, for theirs).
+        using var traced = new AllocationScope(typeof(Templates), name);
         World.BeginBatch();
         try
         {

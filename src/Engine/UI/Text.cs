@@ -25,10 +25,13 @@ public sealed class Text : Graphic
     bool m_Wrap = true, m_RichText = true;
     float m_LineSpacing = 1.2f;
 
-    // Layout cache.
-    readonly List<RichTextRun> m_Runs = new();
-    readonly List<Piece> m_Pieces = new();
-    readonly List<float> m_LineWidths = new();
+    // Layout cache, made the first time the text is parsed or laid out: most texts of a scene's hidden screens never are.
+    static readonly List<RichTextRun> s_NoRuns = new(0);
+    static readonly List<Piece> s_NoPieces = new(0);
+    static readonly List<float> s_NoLines = new(0);
+    List<RichTextRun> m_Runs = s_NoRuns;
+    List<Piece> m_Pieces = s_NoPieces;
+    List<float> m_LineWidths = s_NoLines;
     bool m_RunsDirty = true;
     float m_LaidWidth = float.NaN, m_LaidSize, m_LaidSpacing;
     bool m_LaidWrap, m_BrokeWord;
@@ -123,6 +126,7 @@ public sealed class Text : Graphic
     void EnsureRuns()
     {
         if (!m_RunsDirty) return;
+        if (ReferenceEquals(m_Runs, s_NoRuns)) m_Runs = new List<RichTextRun>();
         m_Runs.Clear();
         RichText.Parse(m_Text, m_Runs, m_RichText);
         m_RunsDirty = false;
@@ -144,6 +148,8 @@ public sealed class Text : Graphic
 
     void Layout(float maxWidth)
     {
+        if (ReferenceEquals(m_Pieces, s_NoPieces)) m_Pieces = new List<Piece>();
+        if (ReferenceEquals(m_LineWidths, s_NoLines)) m_LineWidths = new List<float>();
         m_Pieces.Clear();
         m_LineWidths.Clear();
         m_BrokeWord = false;

@@ -132,6 +132,33 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_text_makes_its_layout_lists_only_when_first_parsed_and_keeps_them_its_own()
+    {
+        var f = new UIFixture();
+        var texts = new Text[3];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = f.Element("Label" + i, 0, 0, 300, 100).gameObject.AddComponent<Text>();
+            texts[i].fontSize = 20; // 11 px a character
+        }
+        static object? Runs(Text _Text) => typeof(Text).GetField("m_Runs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(_Text);
+        // A text never parsed (a hidden screen's) has no lists of its own yet.
+        texts[0].text = "one<br>two";
+        Assert.Same(Runs(texts[0]), Runs(texts[1]));
+
+        // Laid out one after another, each keeps its own runs and lines, and one never laid out is still empty.
+        texts[1].text = string.Join(" ", Enumerable.Repeat("word", 12)); // 5 words fit in 300 px
+        Assert.Equal(2, texts[0].lineCount);
+        Assert.Equal(3, texts[1].lineCount);
+        Assert.Equal(0, texts[2].lineCount);
+        Assert.Equal(new[] { "one", "", "two" }, texts[0].runs.Select(r => r.lineBreak ? "" : r.text));
+        Assert.NotSame(Runs(texts[0]), Runs(texts[1]));
+        Assert.Empty(texts[2].runs);
+        texts[2].text = "x";
+        Assert.Equal((2, 3, 1), (texts[0].lineCount, texts[1].lineCount, texts[2].lineCount));
+    }
+
+    [Fact]
     public void Content_size_fitter_grows_a_list_with_its_rows_and_wrapped_text()
     {
         var f = new UIFixture();

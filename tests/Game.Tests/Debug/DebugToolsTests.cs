@@ -106,10 +106,14 @@ public class DebugOptionsTests
         using var world = new GameWorld();
         DebugOptionsPanel.s_CommandLineEnabled = _Debug;
         var run = world.Steps(frames: 2);
-        run.Equal("the DEBUG tab", _Shown, () => DebugPanelView.Instance!.m_Opener!.activeSelf)
+        // The panel is built the first time it is asked for; the scene builds only its tab.
+        run.Assert("the panel waits to be built", () => DebugPanelView.InstanceIfAny is null && SceneManagers.WaitsToBuild(typeof(DebugPanelView)))
+            .Equal("the DEBUG tab", _Shown, () => Objects.FindObjectsOfType<DebugPanelOpener>(includeInactive: true).Single().m_Tab!.activeSelf)
             .Step("press F1", () => run.pointer.PressKey(Key.F1))
-            .Equal("the panel", _Shown, () => DebugPanelView.Instance!.IsVisible());
+            .Equal("the panel built by F1 only when started", _Shown, () => DebugPanelView.InstanceIfAny is not null);
         if (!_Shown) return;
+        run.Equal("the panel", true, () => DebugPanelView.Instance!.IsVisible())
+            .Assert("the panel knows its tab", () => ReferenceEquals(DebugPanelView.Instance!.m_Opener, Objects.FindObjectsOfType<DebugPanelOpener>(includeInactive: true).Single().m_Tab));
         run.Equal("its categories in order", new[] { "Game Speed", "Earns", "Load Chapter", "Load Save", "Reset Game" }, () =>
             {
                 var names = new List<string>();

@@ -29,8 +29,11 @@ public sealed class ScreenListTests
         new HeadlessHost(5).Boot("screen-list").Step();
 
         List<Behaviour> Views() => Objects.FindObjectsOfType<Behaviour>(includeInactive: true).Where(b => IsView(b.GetType())).ToList();
-        // The popups built when first asked for are not there until then; asking builds each.
-        Assert.Equal(FlowScreens.s_Screens.Count, Views().Count);
+        // The popups built when first asked for are not there until then; asking builds each. One listed build is
+        // not a view: the debug panel's tab, built with the scene for the panel built when asked.
+        int screenViews = FlowScreens.s_Screens.Count - 1;
+        Assert.Contains(FlowScreens.s_Screens, b => b == DebugPanelView.BuildOpener);
+        Assert.Equal(screenViews, Views().Count);
         foreach (var (type, _) in FlowScreens.s_BuiltWhenAsked)
         {
             Assert.True(SceneManagers.WaitsToBuild(type), type.Name + " is not waiting to be built");
@@ -44,7 +47,7 @@ public sealed class ScreenListTests
         }
         Assert.All(FlowScreens.s_BuiltWhenAsked, s => Assert.False(SceneManagers.WaitsToBuild(s.type), s.type.Name + " still waits"));
         var views = Views();
-        Assert.Equal(FlowScreens.s_Screens.Count + FlowScreens.s_BuiltWhenAsked.Count, views.Count);
+        Assert.Equal(screenViews + FlowScreens.s_BuiltWhenAsked.Count, views.Count);
         Assert.Equal(views.Count, views.Select(v => v.GetType()).Distinct().Count());
         foreach (var view in views)
         {

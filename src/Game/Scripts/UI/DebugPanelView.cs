@@ -36,6 +36,10 @@ public sealed class DebugPanelView : View<DebugPanelView>
     // An option's notification comes before its value is stored: the rows are read again after the frame's updates.
     bool m_Dirty;
 
+    /// <summary>
+    /// The panel itself: built the first time its instance is asked for (the tab or F1 of a started panel; see
+    /// <see cref="FlowScreens.s_BuiltWhenAsked"/>), since most runs never start it. The scene builds only the opener.
+    /// </summary>
     public static void Build()
     {
         var card = LargeCard<DebugPanelView>("DebugPanelView", 80f, 1760f, v => v.Hide(), out var view);
@@ -44,21 +48,27 @@ public sealed class DebugPanelView : View<DebugPanelView>
         ShadowLabel("Title", card.transform, 0f, 30f, c_Width, 100f, "Debug options", 72f, TextLight);
         var list = Place("Entries", card.transform, 40f, 150f, c_Width - 80f, 1570f);
         view.m_Content = ScrollColumn(list, new Padding(10f, 10f, 10f, 10f), 10f, out view.m_Scroll);
+        if (DebugPanelOpener.s_Current is { } opener && opener.exists)
+        {
+            view.m_Opener = opener.m_Tab;
+            view.m_OpenerRoot = opener.gameObject;
+        }
+    }
 
+    /// <summary>The DEBUG tab, built with every scene (hidden until the panel is started); it builds the panel when used.</summary>
+    public static void BuildOpener()
+    {
         var opener = ScreenRoot("DebugPanelButton", null, FlowScreens.c_CheatOrder - 1, out _);
         var tab = Place("Tab", opener.transform, 0f, 620f, 124f, 64f);
-        Button(tab, GameIcons.Pill, new Color(1f, 1f, 1f, 0.8f), () => view.Toggle());
+        Button(tab, GameIcons.Pill, new Color(1f, 1f, 1f, 0.8f), () => Instance?.Toggle());
         Label(Rect("Label", tab.transform).Stretch(), "DEBUG", 30f, TextLight);
         tab.gameObject.SetActive(false);
-        opener.AddComponent<DebugPanelOpener>().m_View = view;
-        view.m_Opener = tab.gameObject;
-        view.m_OpenerRoot = opener;
+        opener.AddComponent<DebugPanelOpener>().m_Tab = tab.gameObject;
     }
 
     protected override void OnDestroyed()
     {
         if (m_Options is not null && m_OnChanged is not null) m_Options.PropertyChanged -= m_OnChanged;
-        if (m_OpenerRoot is not null && m_OpenerRoot.exists) Objects.Destroy(m_OpenerRoot);
         base.OnDestroyed();
     }
 
@@ -230,16 +240,24 @@ public sealed class DebugPanelView : View<DebugPanelView>
 /// </summary>
 public sealed class DebugPanelOpener : Behaviour
 {
-    public DebugPanelView? m_View;
+    /// <summary>The scene's opener, for the panel built after it.</summary>
+    internal static DebugPanelOpener? s_Current;
+
+    public GameObject? m_Tab;
+
+    protected override void OnCreated() => s_Current = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(s_Current, this)) s_Current = null;
+    }
 
     protected override void OnUpdate()
     {
-        if (m_View is null || !m_View.exists) return;
         bool started = DebugOptionsPanel.isStarted;
-        var tab = m_View.m_Opener;
-        // The open panel has its own close button; the tab would only stand over its rows.
-        bool shown = started && !m_View.IsVisible();
-        if (tab is not null && tab.activeSelf != shown) tab.SetActive(shown);
-        if (started && Input.GetKeyDown(Key.F1) && InputField.focused is null) m_View.Toggle();
+        // The open panel has its own close button; the tab would only stand over its rows. A panel not built yet is closed.
+        bool shown = started && DebugPanelView.InstanceIfAny?.IsVisible() != true;
+        if (m_Tab is not null && m_Tab.activeSelf != shown) m_Tab.SetActive(shown);
+        if (started && Input.GetKeyDown(Key.F1) && InputField.focused is null) DebugPanelView.Instance?.Toggle();
     }
 }

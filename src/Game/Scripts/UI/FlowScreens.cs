@@ -36,7 +36,7 @@ public static class FlowScreens
         EndView.Build,
         TutoView.Build,
         RewardView.Build,
-        DebugPanelView.Build,
+        DebugPanelView.BuildOpener,
         UIFeedbacksView.Build,
         LoadingView.Build,
     };
@@ -44,7 +44,7 @@ public static class FlowScreens
     /// <summary>
     /// The popups that most visits never open (a card, a piece of gear, the gear merge, a hero's deck and perks, the
     /// settings, the pause, the experience levels, a conversion deal, the speed offer, a chest, the cheats, the
-    /// announcements of a new level or feature, a hero's shards): the scene builds each the first time its
+    /// announcements of a new level or feature, a hero's shards, the debug options panel that only --debug starts): the scene builds each the first time its
     /// <c>Instance</c> is asked for, not with the rest, so a level's rebuild of the scene does not make them again for
     /// nothing. What looks at one only while it shows reads <c>InstanceIfAny</c>.
     /// </summary>
@@ -64,6 +64,7 @@ public static class FlowScreens
         (typeof(CheatPopup), CheatPopup.Build),
         (typeof(InfoPopup), InfoPopup.Build),
         (typeof(AllyShardPopup), AllyShardPopup.Build),
+        (typeof(DebugPanelView), DebugPanelView.Build),
     };
 
     /// <summary>Registers the UI templates, then builds every screen into the scene, each hidden (those of <see
@@ -71,7 +72,12 @@ public static class FlowScreens
     public static void Build()
     {
         UITemplates.Register();
-        for (int i = 0; i < s_Screens.Count; i++) s_Screens[i]();
+        for (int i = 0; i < s_Screens.Count; i++)
+        {
+            // Under the allocation trace each screen's widgets count for its class's "Build".
+            using var traced = new Wendhold.Engine.AllocationScope(s_Screens[i].Method.DeclaringType!, "Build");
+            s_Screens[i]();
+        }
         for (int i = 0; i < s_BuiltWhenAsked.Count; i++) SceneManagers.BuildWhenAsked(s_BuiltWhenAsked[i].type, s_BuiltWhenAsked[i].build);
     }
 }
