@@ -267,12 +267,9 @@ public static class ChapterBench
     }
 
     /// <summary>The name of the dungeon a mode plays, "" for a chapter (the gear dungeon's mode is a chapter mode of its own kind).</summary>
-    static string DungeonName(GameMode _Mode) => _Mode switch
-    {
-        GameMode_RockGolem golem => golem.m_DungeonData?.m_DisplayName ?? "dungeon",
-        GameMode_AllCoinsAtStart gear => gear.m_DungeonData?.m_DisplayName ?? "dungeon",
-        _ => "",
-    };
+    static string DungeonName(GameMode _Mode) => _Mode is GameMode_RockGolem or GameMode_AllCoinsAtStart
+        ? ChapterPlayer.DungeonOf(_Mode)?.m_DisplayName ?? "dungeon"
+        : "";
 
     static int MainChapterCount() => Math.Max(1, ContentDatabase.Current?.GetCampaign()?.m_MainLevels.Count ?? 1);
 

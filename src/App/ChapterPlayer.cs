@@ -258,7 +258,7 @@ public sealed class ChapterPlayer
         return null;
     }
 
-    static DungeonData? DungeonOf(GameMode _Mode) => _Mode switch
+    internal static DungeonData? DungeonOf(GameMode _Mode) => _Mode switch
     {
         GameMode_RockGolem golem => golem.m_DungeonData,
         GameMode_AllCoinsAtStart gear => gear.m_DungeonData,

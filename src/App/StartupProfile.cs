@@ -26,10 +26,14 @@ public static class StartupProfile
         return true;
     }
 
-    /// <summary>"window", "headless" or "bench-NAME" (a scene's name for the allocation benches).</summary>
+    /// <summary>
+    /// "window", "headless" or "bench-NAME" (a scene's name for the allocation benches); "bench-NAME-seeds" for the
+    /// program that only starts one program a seed and gathers their lines, so it does not write its own few methods
+    /// over the profile its children play from.
+    /// </summary>
     public static string NameFor(Options _Options)
     {
-        if (_Options.Bench is { } bench) return "bench-" + Safe(bench);
+        if (_Options.Bench is { } bench) return "bench-" + Safe(bench) + (_Options.Given.Contains("--seeds") ? "-seeds" : "");
         return _Options.Headless ? "headless" : "window";
     }
 

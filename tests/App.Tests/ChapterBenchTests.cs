@@ -42,6 +42,7 @@ public sealed class ChapterBenchTests : IDisposable
     [Fact]
     public void The_timeline_tells_where_the_level_s_time_went_without_changing_the_level()
     {
+        var started = DateTime.UtcNow.AddSeconds(-2);
         var plain = Bench(5, "plain");
         var run = ProgramRunner.Run(ProgramRunner.ProgramDll, new[] { "--bench", "chapter", "--chapter", "1", "--seed", "5", "--data-dir", Path.Combine(m_Dir, "timeline") },
             new Dictionary<string, string> { [ChapterTimeline.c_Variable] = "2" });
@@ -53,7 +54,9 @@ public sealed class ChapterBenchTests : IDisposable
         Assert.Matches("(?m)^  frames +\\d+- +\\d+ menu ", run.stdout);
         Assert.Matches("(?m)^the 20 costliest frames, [0-9.]+ ms:$", run.stdout);
         Assert.Matches("(?m)^methods compiled on the main thread: \\d+, [0-9.]+ ms", run.stdout);
-        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(ProgramRunner.ProgramDll)!, "bench-chapter" + StartupProfile.c_Extension)));
+        // The profile this run wrote (an earlier run's file would pass a check that it is there).
+        var profile = new FileInfo(Path.Combine(Path.GetDirectoryName(ProgramRunner.ProgramDll)!, "bench-chapter" + StartupProfile.c_Extension));
+        Assert.True(profile.Exists && profile.LastWriteTimeUtc >= started, $"{profile.FullName}: {profile.LastWriteTimeUtc:O}");
     }
 
     /// <summary>

@@ -30,6 +30,21 @@ public sealed class OptionsTests
     public void What_is_not_in_the_table_is_refused_with_the_reason(string line, string error)
         => Assert.Equal(error, Options.Parse(line.Split(' ')).error);
 
+    // One start-up profile per way of running; the seeds' gathering program keeps its own, apart from the one its
+    // children play from.
+    [Theory]
+    [InlineData("", "window")]
+    [InlineData("--headless", "headless")]
+    [InlineData("--bench chapter", "bench-chapter")]
+    [InlineData("--bench chapter --seeds 1-3", "bench-chapter-seeds")]
+    [InlineData("--bench alloc-fight", "bench-alloc-fight")]
+    public void Each_way_of_running_has_its_own_start_up_profile(string line, string name)
+    {
+        var (options, error) = Options.Parse(line.Length == 0 ? Array.Empty<string>() : line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal(name, StartupProfile.NameFor(options));
+    }
+
     [Fact]
     public void An_unknown_hero_is_refused_with_the_heroes_of_the_content()
     {

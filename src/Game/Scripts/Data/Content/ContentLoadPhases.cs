@@ -31,7 +31,7 @@ public sealed class ContentLoadPhases
         if (!m_Totals.TryGetValue(_Phase, out double total)) m_Names.Add(_Phase);
         m_Totals[_Phase] = total + ms;
         m_Bytes[_Phase] = m_Bytes.GetValueOrDefault(_Phase) + bytes - m_BytesAtMark;
-        m_BytesAtMark = GC.GetAllocatedBytesForCurrentThread();
+        m_BytesAtMark = bytes;
         m_Watch.Restart();
     }
 

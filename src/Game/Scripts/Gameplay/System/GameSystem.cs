@@ -226,7 +226,6 @@ public static partial class GameSystem
         }
     }
 
-    /// <summary>Whether any record of the list counts down (most in a fight, the effects' own, do not).</summary>
     /// <summary>Whether any stat has a timed modifier (most have none: nothing counts down, and no key is looked up).</summary>
     static bool AnyTimed(Dictionary<string, List<TempStatModifier>> _TempStats)
     {
@@ -234,6 +233,7 @@ public static partial class GameSystem
         return false;
     }
 
+    /// <summary>Whether any record of the list counts down (most in a fight, the effects' own, do not).</summary>
     static bool HasTimed(List<TempStatModifier> _List)
     {
         for (int i = 0; i < _List.Count; i++) if (_List[i].m_IsTimed) return true;
