@@ -408,13 +408,16 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         }
         var hero = AllyManager.Instance.GetSelectedAlly();
         var rarity = _Card.m_Rarity;
-        Vantabel.Event(c_SkillChosenEvent, GameManager.Instance.GetChapterIndex() + 1, Params.New()
+        Vantabel.Event(c_SkillChosenEvent, GameManager.Instance.GetChapterIndex() + 1, (m_PickParams ??= Params.New()).Clear()
             .Set("hero_name", hero?.m_Key ?? "")
             .Set("skill_name", _Card.m_Key)
             .Set("skill_rarity", RarityName(rarity))
             .Set("pick_count", GetPickCount(_Card.GetPickKey())));
         EndChoiceLater();
     }
+
+    // The pick's event parameters, set again for each pick (the event copies them as it is sent).
+    Params? m_PickParams;
 
     // The rarities' member names by value, made once (an enum's name is a new string each time it is asked for).
     static readonly string[] s_RarityNames = RarityNames();
