@@ -110,11 +110,18 @@ public static partial class Vantabel
 
     public static void AdEventV2(string type, string json)
     {
-        VantabelLog.Log("AD", "Event: " + type + " JSON: " + json);
+        if (VantabelLog.takesLines) VantabelLog.Log("AD", "Event: " + type + " JSON: " + json);
         var adConfig = VantabelCore.Instance?.openResponse.ad_config;
         if (adConfig is null || !adConfig.ad_callback_logs) return;
         AdEvent("AdEvent_" + type, -1, "", 0, Params.New().CustomString(json));
     }
+
+    /// <summary>
+    /// Whether an ad event goes anywhere: the SDK's log line (the engine log or the crash report) or, with the remote
+    /// "ad_callback_logs", the event sent. A sender whose event text costs something to write asks this first.
+    /// </summary>
+    public static bool takesAdEvents
+        => VantabelLog.takesLines || VantabelCore.Instance?.openResponse.ad_config is { ad_callback_logs: true };
 
     /// <summary>Copies into baseParams the entries of userParams whose keys it lacks; its own keys win.</summary>
     public static Params MergeParams(Params baseParams, Params? userParams)
