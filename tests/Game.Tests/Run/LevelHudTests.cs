@@ -214,4 +214,29 @@ public sealed class LevelHudTests : IDisposable
         ui.Init(shortest, false);
         Assert.Equal(CardUI.c_DescSize, text.fontSize);
     }
+
+    [Fact]
+    public void A_card_text_fitted_ahead_takes_in_the_widget_the_largest_size_that_keeps_it_in_its_box()
+    {
+        m_World.Boot();
+        var ui = Objects.Instantiate(CardUI.c_Template, Vector3.Zero)!.GetComponent<CardUI>()!;
+        var text = ui.m_DescText!;
+        float width = text.rectTransform.rect.width, height = text.rectTransform.rect.height;
+        Assert.Equal((CardUI.c_DescWidth, CardUI.c_DescHeight), (width, height));
+        var faults = new List<string>();
+        var texts = new List<string>();
+        foreach (var card in ContentDatabase.Current!.GetAll<CardData>())
+        {
+            texts.Clear();
+            card.PreparePickTexts(texts);
+            foreach (var desc in texts) CardUI.PrepareFit(desc);
+            ui.Init(card, false);
+            float size = text.fontSize;
+            bool fits = text.GetPreferredHeight(width) <= height || size <= CardUI.c_DescMinSize;
+            text.fontSize = size + 2f;
+            bool larger = size < CardUI.c_DescSize && text.GetPreferredHeight(width) <= height;
+            if (!fits || larger) faults.Add($"'{card.m_Key}' at {size}: {(fits ? "a larger size fits" : "runs out of its box")}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -183,7 +183,28 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         var hero = AllyManager.Instance.GetSelectedAlly();
         if (hero is not null) CardChoiceView.Instance?.SetArtwork(hero.m_CardChoiceArtwork);
         if (GameManager.IsInGameTutoDone()) CardChoiceView.Instance?.PrepareCards(Constants.c_CardChoiceCount);
+        PreparePicks(hero);
     }
+
+    /// <summary>
+    /// What the run's picks will show is worked out as it starts: each card's pick texts and their sizes in the card's
+    /// box (both kept for the next levels), and room in the rarities' pools for every card of the run, so a pick
+    /// draws its cards and fits their texts without making anything.
+    /// </summary>
+    void PreparePicks(AllyData? _Hero)
+    {
+        int cards = m_CommonCards.Count + (_Hero?.m_Cards.Count ?? 0);
+        for (int i = 0; i < m_Rarities.Count; i++) m_Rarities[i].m_Cards.EnsureCapacity(cards);
+        var texts = m_PreparedTexts;
+        texts.Clear();
+        for (int i = 0; i < m_CommonCards.Count; i++) m_CommonCards[i].PreparePickTexts(texts);
+        if (_Hero is not null)
+            for (int i = 0; i < _Hero.m_Cards.Count; i++) _Hero.m_Cards[i].PreparePickTexts(texts);
+        for (int i = 0; i < texts.Count; i++) CardUI.PrepareFit(texts[i]);
+        texts.Clear();
+    }
+
+    readonly List<string> m_PreparedTexts = new();
 
     /// <summary>An in-level level-up: the interstitial is asked for after a short wait, and a choice of three opens.</summary>
     public void TriggerChoice()
