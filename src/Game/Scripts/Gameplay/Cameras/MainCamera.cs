@@ -58,7 +58,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>, IPhaseChanged
     // The move between the framings, kept with its sequence for the next phase change.
     readonly Move m_Move;
 
-    public MainCamera() => m_Move = new Move(this);
+    public MainCamera() => m_Move = new Move(this) { m_Sequence = SequenceAhead() };
 
     /// <summary>
     /// The move, frame by frame: the start's size at once, then each frame the curve's point of the time gone (the

@@ -171,6 +171,14 @@ public sealed class CardUI : Behaviour
     // making anything; one asked for while the last of its kind still plays runs beside it on a routine of its own.
     CardAnim? m_Pulse, m_StarPop, m_Darken;
 
+    // They are made with the widget (one made ahead as a level starts brings them), each with its sequence.
+    public CardUI()
+    {
+        m_Pulse = new CardAnim(this, CardAnim.Kind.Pulse) { m_Sequence = SequenceAhead() };
+        m_StarPop = new CardAnim(this, CardAnim.Kind.StarPop) { m_Sequence = SequenceAhead() };
+        m_Darken = new CardAnim(this, CardAnim.Kind.Darken) { m_Sequence = SequenceAhead() };
+    }
+
     void Play(ref CardAnim? _Anim, CardAnim.Kind _Kind, Transform? _Star)
     {
         if (_Anim is null || _Anim.m_Sequence is { isDone: false }) _Anim = new CardAnim(this, _Kind);
