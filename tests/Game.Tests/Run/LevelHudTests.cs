@@ -32,6 +32,44 @@ public sealed class LevelHudTests : IDisposable
     }
 
     [Fact]
+    public void The_wave_banner_opens_stays_and_closes_calls_back_once_and_played_again_makes_nothing()
+    {
+        var host = m_World.Boot();
+        GameManager.Instance!.OnPlayButton();
+        host.RunFrames(30);
+        var banner = ProgressionView.Instance!.m_WaveBanner!;
+        int called = 0;
+        Action back = () => called++;
+        float StripAfter(int _Frames) { host.RunFrames(_Frames); return banner.m_Container!.transform.localScale.Y; }
+        int Play()
+        {
+            banner.Play(back);
+            // Open (0.35 s), stay (1 s), close (0.35 s), at 60 frames a second and the game's speed.
+            int frames = 0;
+            while (banner.IsPlaying() && frames < 600) { host.Step(); frames++; }
+            return frames;
+        }
+
+        banner.Play(back);
+        Assert.True(banner.gameObject.activeSelf);
+        float opening = StripAfter(5), open = StripAfter(40);
+        Assert.True(opening > 0.01f && opening < 1f, $"opening at {opening}");
+        Assert.Equal(1f, open, 3);
+        host.RunFrames(200);
+        Assert.Equal((1, false), (called, banner.gameObject.activeSelf));
+
+        int first = Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        banner.Play(null);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 600 && banner.gameObject.activeSelf; i++) host.Step();
+        Assert.False(banner.gameObject.activeSelf);
+        Assert.Equal(0, made);
+        Assert.Equal(2, called);
+        Assert.InRange(first, 60, 300);
+    }
+
+    [Fact]
     public void A_damage_number_rising_over_the_top_bars_passes_under_them_and_under_the_coins()
     {
         var host = m_World.Boot();
