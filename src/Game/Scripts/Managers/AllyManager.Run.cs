@@ -128,11 +128,11 @@ public partial class AllyManager
         m_Ally?.PlaySpell(_SpellData);
         ResetSpell();
         Vantabel.Event(c_SpellUsedEvent, GameManager.Instance.GetChapterIndex() + 1,
-            (m_SpellParams ??= Params.New()).Clear().Set("hero_name", m_SelectedAlly?.m_Key ?? ""));
+            m_SpellParams.Clear().Set("hero_name", m_SelectedAlly?.m_Key ?? ""));
     }
 
     // The cast's event parameters, set again for each cast (the event copies them as it is sent).
-    Params? m_SpellParams;
+    readonly Params m_SpellParams = Params.New();
 
     public void ResetSpell()
     {
