@@ -312,6 +312,29 @@ public sealed class EventsTests : IDisposable
     }
 
     [Fact]
+    public void An_ad_event_is_taken_by_the_ad_section_or_the_sdks_log_and_goes_nowhere_else()
+    {
+        bool was = VantabelLog.isLoggingEnabled;
+        try
+        {
+            VantabelLog.isLoggingEnabled = false;
+            Assert.False(Vantabel.takesAdEvents); // no core, no log: a sender writes no record
+            var core = m_Fx.AddCore();
+            Assert.False(Vantabel.takesAdEvents); // the ad section does not ask for them
+            core.openResponse.ad_config!.ad_callback_logs = true;
+            Assert.True(Vantabel.takesAdEvents);
+            core.openResponse.ad_config.ad_callback_logs = false;
+            VantabelLog.isLoggingEnabled = true;
+            Assert.True(Vantabel.takesAdEvents);
+            using var log = Log.StartCapture();
+            Vantabel.AdEventV2("loaded", "{\"a\":1}");
+            Assert.Equal(1, log.Count("<AD> Event: loaded JSON: {\"a\":1}"));
+            Assert.Empty(core.queuedRequests);
+        }
+        finally { VantabelLog.isLoggingEnabled = was; }
+    }
+
+    [Fact]
     public void MergeParams_keeps_the_base_keys_and_the_limit()
     {
         var merged = Vantabel.MergeParams(Params.New().Set("a", "1"), Params.New().Set("a", "2").Set("b", "3").CustomString("u"));
