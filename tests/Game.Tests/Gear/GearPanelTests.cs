@@ -103,7 +103,7 @@ public class GearPanelTests
         Own(GearSet.PROSPECTOR, GearSlotType.WEAPON, GearRarity.COMMON, 3);
         Equip(Own(GearSet.GUARDIAN, GearSlotType.HELMET, GearRarity.COMMON, 1), GearRarity.COMMON);
         Gears.RefreshGearUI(true);
-        Assert.Equal((false, 0, 0), (panel.m_GridsBuilt, panel.m_SetUIs.Count, panel.m_EquipedGearUIs?.Count(t => t is not null) ?? 0));
+        Assert.Equal((false, 0, 0), (panel.contentBuilt, panel.m_SetUIs.Count, panel.m_EquipedGearUIs?.Count(t => t is not null) ?? 0));
         // Nothing worn on the weapon's slot, a triple to merge, the tab's dot; the helmet's slot is worn.
         Assert.Equal((true, true, true, false), (panel.m_SlotUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf, panel.m_MergeNotif!.activeSelf,
             menu.m_GearButton!.m_NotifContainer!.activeSelf, panel.m_SlotUIs[(int)GearSlotType.HELMET].m_Notif!.activeSelf));

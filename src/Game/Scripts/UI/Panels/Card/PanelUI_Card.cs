@@ -26,11 +26,8 @@ public class PanelUI_Card : PanelUI
     public RectTransform? m_UpgradableContainer;
     public RectTransform? m_Container;
     public List<Set>? m_AllySets;
-    /// <summary>The card manager has built the sets: it does so the first time the panel shows, not at every start-up.</summary>
-    public bool m_SetsBuilt;
-
-    /// <summary>The sets, built by the card manager if they are not yet.</summary>
-    public override void Show() => CardManager.InstanceIfAny?.EnsurePanelSets(this);
+    /// <summary>The sets, built by the card manager.</summary>
+    protected override bool BuildContent() => CardManager.InstanceIfAny?.BuildPanelSets(this) ?? false;
 
     /// <summary>Builds the panel into the menu's panel area, inactive.</summary>
     public static PanelUI_Card Build(Transform parent)

@@ -44,8 +44,6 @@ public class PanelUI_Gear : PanelUI
     public GameObject? m_MergeNotif;
     public GearUI?[]? m_EquipedGearUIs;
     public List<GearSetUI> m_SetUIs = new();
-    /// <summary>The gear manager has built the set grids, the designs row and the equipped tiles: it does so the first time the panel shows.</summary>
-    public bool m_GridsBuilt;
     public GearCurrencySetUI? m_CurrencySetUI;
 
     /// <summary>Where each slot sits around the figure: weapon, gloves and boots on the left, helmet, necklace and armour on the right.</summary>
@@ -63,15 +61,17 @@ public class PanelUI_Gear : PanelUI
     /// Every time the panel opens: the figure of the selected hero, idling, and its stats as they are now (another
     /// hero may have been chosen, or a level reached, since the panel was last filled).
     /// </summary>
-    public override void Show()
+    protected override void OnShown()
     {
-        GearManager.Instance.EnsurePanelBuilt(this);
         GearManager.Instance.RefreshStatUI();
         var hero = AllyManager.Instance.m_SelectedAlly;
         if (m_Skeleton is null || hero is null) return;
         SkeletalAnimSystem.SwapSkeleton(m_Skeleton.skeleton, FigureLibrary.Get(hero.m_SkeletonData), null);
         SkeletalAnimSystem.PlayAnim(m_Skeleton.skeleton, m_IdleAnim, 0, true);
     }
+
+    /// <summary>The set grids, the designs row and the equipped tiles, built by the gear manager.</summary>
+    protected override bool BuildContent() => GearManager.Instance.BuildPanelGrids(this);
 
     public GearSetUI? RegisterSet(string _Name, int _SlotCount)
     {

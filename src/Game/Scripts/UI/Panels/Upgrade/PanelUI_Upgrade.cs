@@ -43,11 +43,8 @@ public class PanelUI_Upgrade : PanelUI
         return panel;
     }
 
-    /// <summary>The hero manager has built the tiles: it does so the first time the panel shows, not at every start-up.</summary>
-    public bool m_BlocksBuilt;
-
-    /// <summary>The tiles, built by the hero manager if they are not yet.</summary>
-    public override void Show() => AllyManager.InstanceIfAny?.EnsureUpgradeUI(this);
+    /// <summary>The tiles, built by the hero manager.</summary>
+    protected override bool BuildContent() => AllyManager.InstanceIfAny?.BuildUpgradeUI(this) ?? false;
 
     /// <summary>A new group of hero tiles, with or without its header, appended under the others.</summary>
     public AllyBlockUI? RegisterBlock(bool _HasHeader, string _HeaderText)
