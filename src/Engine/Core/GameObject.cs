@@ -10,7 +10,7 @@ internal enum Retirement : byte { None, Retiring, Parked, Leaving }
 /// <summary>A node of the scene tree. Carries a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Behaviour> m_Components = new();
+    internal readonly List<Behaviour> m_Components = new(3);
     bool m_ActiveSelf = true;
     internal bool m_Finished;
     /// <summary>Where a pooled copy that starts over as new stands in its retirement (<see cref="Pools.Retire"/>).</summary>

@@ -10,13 +10,12 @@ public partial class GearManager
         m_Panel = menu?.m_GearPanel;
         m_PanelButton = menu?.m_GearButton;
         if (m_Panel is null) return;
-        var allies = AllyManager.Instance;
-        m_Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
-        m_Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
-        m_Panel.SetStatIcon(2, allies?.GetDisplayStatIcon(DisplayStatType.ARMOR));
         RefreshPanelGearUI();
         RefreshPanelEquipedUI();
     }
+
+    /// <summary>Whether the panel is the one this manager fills (the menu's).</summary>
+    public bool OwnsPanel(PanelUI_Gear _Panel) => ReferenceEquals(_Panel, m_Panel);
 
     /// <summary>
     /// Builds the panel's set grids, the designs row and the equipped tiles the first time the panel shows after the
@@ -26,6 +25,10 @@ public partial class GearManager
     public bool BuildPanelGrids(PanelUI_Gear _Panel)
     {
         if (!ReferenceEquals(_Panel, m_Panel)) return false;
+        var allies = AllyManager.Instance;
+        _Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
+        _Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
+        _Panel.SetStatIcon(2, allies?.GetDisplayStatIcon(DisplayStatType.ARMOR));
         foreach (var set in s_Sets) _Panel.RegisterSet(GetSetName(set), m_GearSlotCount);
         _Panel.RegisterCurrencySet();
         RefreshPanelGearUI();
