@@ -147,13 +147,16 @@ public partial class AllyManager
         RefreshUpgradeUI();
     }
 
+    /// <summary>Whether the panel is this manager's and its start-up has run.</summary>
+    public bool CanBuildUpgradeUI(PanelUI_Upgrade _Panel) => m_IsUIReady && ReferenceEquals(_Panel, m_UpgradePanel);
+
     /// <summary>
     /// Builds the heroes panel's tiles the first time the panel shows after the menu start-up: the menu comes back
     /// after every level, and most visits never open the heroes tab.
     /// </summary>
     public bool BuildUpgradeUI(PanelUI_Upgrade _Panel)
     {
-        if (!m_IsUIReady || !ReferenceEquals(_Panel, m_UpgradePanel)) return false;
+        if (!CanBuildUpgradeUI(_Panel)) return false;
         InitUpgradeUI();
         return true;
     }

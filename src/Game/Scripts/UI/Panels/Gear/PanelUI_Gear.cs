@@ -75,7 +75,8 @@ public class PanelUI_Gear : PanelUI
     {
         var gears = GearManager.Instance;
         if (!gears.OwnsPanel(this)) return false;
-        BuildShell();
+        // Their hooks wait for the whole build, as they would in the scene's.
+        Objects.Build(BuildShell);
         return gears.BuildPanelGrids(this);
     }
 
