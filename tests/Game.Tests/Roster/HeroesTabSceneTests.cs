@@ -20,7 +20,7 @@ public class HeroesTabSceneTests
         var run = world.Steps(frames: 3);
         var menu = PreparationView.Instance!;
         var knight = Hero("Knight");
-        run.Equal("the start-up builds no tile", (false, false), () => (menu.m_UpgradePanel!.contentBuilt, Allies.GetAllyUI(knight) is not null))
+        run.Equal("the start-up builds no tile, nor the panel's card and list", (false, false, 0), () => (menu.m_UpgradePanel!.contentBuilt, Allies.GetAllyUI(knight) is not null, menu.m_UpgradePanel.transform.childCount))
             .Step("shards for the Knight's next level", () => { knight.SetShardCount(knight.GetShardGoal(knight.GetLevel())); Allies.RefreshNotifs(); })
             .Equal("the tab's dot shows without the tiles", true, () => menu.m_UpgradeButton!.m_NotifContainer!.activeSelf)
             .Step("the Mage is unlocked meanwhile", () => Allies.UnlockAlly(Hero("Mage")))
