@@ -28,8 +28,11 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
         for (int i = 0; i < m_CommonCards.Count; i++) shared?.RegisterCard(c_CommonSetKey, m_CommonCards[i]);
         var heroes = ContentDatabase.Current?.GetHeroes();
         if (heroes is not null)
-            foreach (var hero in heroes)
+            for (int h = 0; h < heroes.Count; h++)
+            {
+                var hero = heroes[h];
                 if (hero.IsUnlocked()) RegisterHeroSet(_Panel, hero);
+            }
         RefreshCardUI();
         return true;
     }
@@ -70,8 +73,9 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
             if (!m_CommonCards[i].IsMax() && m_CommonCards[i].IsUpgradable()) return true;
         var heroes = ContentDatabase.Current?.GetHeroes();
         if (heroes is null) return false;
-        foreach (var hero in heroes)
+        for (int h = 0; h < heroes.Count; h++)
         {
+            var hero = heroes[h];
             if (!hero.IsUnlocked()) continue;
             for (int i = 0; i < hero.m_Cards.Count; i++)
                 if (!hero.m_Cards[i].IsMax() && hero.m_Cards[i].IsUpgradable()) return true;
