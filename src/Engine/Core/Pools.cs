@@ -99,6 +99,7 @@ public static class Pools
                 return go;
             }
         }
+        if (TakePlayed(template, position, parent) is { } played) return played;
         return Make(template, position, parent, asNew);
     }
 
@@ -107,20 +108,25 @@ public static class Pools
         if (TakeUnborn(template, position, parent, startsOver) is { } born) return born;
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
-        var m = made.AddComponent<PooledObject>();
-        m.template = template;
-        m.m_Scale = made.transform.localScale;
-        m.m_Rotation = made.transform.localRotation;
+        var m = Mark(made, template);
         if (startsOver)
         {
             m.m_StartsOver = true;
-            var built = new List<BuiltObject>();
-            NoteBuilt(made, built);
-            m.m_Built = built.ToArray();
+            m.m_Built = NoteBuilt(made);
         }
         var c = s_Counts.GetValueOrDefault(template);
         s_Counts[template] = (c.made + 1, c.reserved);
         return made;
+    }
+
+    /// <summary>The pool's mark put on a copy just built: its template, and the scale and turn its template gave it.</summary>
+    static PooledObject Mark(GameObject _Go, string _Template)
+    {
+        var m = _Go.AddComponent<PooledObject>();
+        m.template = _Template;
+        m.m_Scale = _Go.transform.localScale;
+        m.m_Rotation = _Go.transform.localRotation;
+        return m;
     }
 
     /// <summary>The object and what lies under it as built, less the copies of other templates put there (a pooled life bar).</summary>
@@ -188,7 +194,14 @@ public static class Pools
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
         if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
-        // Copies an earlier scene made ahead and did not use serve first.
+        // Copies that came into play in an earlier scene and went back to the pool serve first (they come back as new
+        // ones do: only for copies that start over), then the copies an earlier scene made ahead and did not use.
+        if (asNew && s_PlayedUnclaimed.TryGetValue(template, out int played) && played > 0)
+        {
+            int used = Math.Min(played, count);
+            s_PlayedUnclaimed[template] = played - used;
+            count -= used;
+        }
         if (s_Carried.TryGetValue(template, out int carried) && carried > 0)
         {
             int used = Math.Min(carried, count);
@@ -200,10 +213,7 @@ public static class Pools
         {
             var go = Objects.Instantiate(template, Vector3.Zero, nursery.transform);
             if (go is null) return;
-            var m = go.AddComponent<PooledObject>();
-            m.template = template;
-            m.m_Scale = go.transform.localScale;
-            m.m_Rotation = go.transform.localRotation;
+            var m = Mark(go, template);
             m.m_Unborn = true;
             dress?.Invoke(go);
             // What its template built, for a copy that is to come back as new after its first life.
@@ -275,6 +285,74 @@ public static class Pools
 
     // Per template, the copies made ahead that an earlier scene left unused and no Prepare of this scene claimed yet.
     static readonly Dictionary<string, int> s_Carried = new(StringComparer.Ordinal);
+
+    // Per template, copies that came into play in an earlier scene and were retired there (they wait under the nursery
+    // to come back as new), and how many of them no Prepare of this scene counted yet.
+    static readonly Dictionary<string, Stack<GameObject>> s_Played = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, int> s_PlayedUnclaimed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The scene is about to be cleared for a load: the copies that came into play in it and went back to the pool as
+    /// retired ones (<see cref="Retire"/>: an enemy that shrank away, an offer the board let go of) leave the pools'
+    /// holders for the nursery and wait through the load. A retired copy is already put back as its template built it
+    /// and out of the scene (its components disabled, out of the scene's list and the passes, in nothing the scene
+    /// keeps), which is what a later spawn of the same scene relies on; the next scene's spawns take it the same way,
+    /// after the copies parked in that scene and before any made ahead. Copies still in play, and those parked by
+    /// <see cref="Despawn"/> (enabled again, not started over), go with the scene. What waits is bounded by itself:
+    /// a scene takes the copies that wait before it makes any, so no more of a template wait than one scene had at once.
+    /// </summary>
+    internal static void SceneClearing()
+    {
+        Forget();
+        var nursery = Nursery();
+        foreach (var kv in s_Parked)
+        {
+            var stack = kv.Value;
+            if (stack.Count == 0) continue;
+            Stack<GameObject>? played = null;
+            // Bottom first, so the copy on top of the parked ones is on top of those that wait.
+            s_Keep.Clear();
+            foreach (var go in stack) s_Keep.Add(go);
+            stack.Clear();
+            for (int i = s_Keep.Count - 1; i >= 0; i--)
+            {
+                var go = s_Keep[i];
+                var mark = MarkOf(go);
+                if (mark is not { m_StartsOver: true, m_Parked: true } || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+                if (played is null && !s_Played.TryGetValue(kv.Key, out played)) s_Played[kv.Key] = played = new Stack<GameObject>();
+                if (played.Contains(go)) continue;
+                go.transform.SetParent(nursery.transform, false);
+                played.Push(go);
+            }
+            s_Keep.Clear();
+        }
+    }
+
+    /// <summary>A copy that came into play in an earlier scene, brought back as new (see <see cref="SceneClearing"/>).</summary>
+    static GameObject? TakePlayed(string template, Vector3 position, Transform? parent)
+    {
+        if (!s_Played.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            var mark = MarkOf(go);
+            if (mark is not { m_StartsOver: true, m_Parked: true } || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+            if (s_PlayedUnclaimed.TryGetValue(template, out int unclaimed) && unclaimed > stack.Count) s_PlayedUnclaimed[template] = stack.Count;
+            ComeBackAsNew(go, mark, position, parent);
+            return go;
+        }
+        return null;
+    }
+
+    /// <summary>Copies of the template that came into play in an earlier scene and wait to come back as new (for tests and benchmarks).</summary>
+    public static int PlayedCount(string template)
+    {
+        Forget();
+        if (!s_Played.TryGetValue(template, out var stack)) return 0;
+        int n = 0;
+        foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) n++;
+        return n;
+    }
 
     /// <summary>A copy made ahead where a new one would be built: it comes into the scene as one built now would.</summary>
     static GameObject? TakeUnborn(string template, Vector3? position, Transform? parent, bool startsOver)
@@ -468,6 +546,21 @@ public static class Pools
             }
             if (stack.Count > 0) s_Carried[kv.Key] = stack.Count;
         }
+        // The copies that came into play in the last scene wait on too, for this scene's spawns (see SceneClearing).
+        s_PlayedUnclaimed.Clear();
+        foreach (var kv in s_Played)
+        {
+            var stack = kv.Value;
+            s_Keep.Clear();
+            foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) s_Keep.Add(go);
+            if (s_Keep.Count < stack.Count)
+            {
+                stack.Clear();
+                for (int i = s_Keep.Count - 1; i >= 0; i--) stack.Push(s_Keep[i]);
+            }
+            s_Keep.Clear();
+            if (stack.Count > 0) s_PlayedUnclaimed[kv.Key] = stack.Count;
+        }
         if (s_Nursery is not { exists: true }) s_Nursery = null;
     }
 
@@ -480,6 +573,8 @@ public static class Pools
         s_Holders.Clear();
         s_Unborn.Clear();
         s_Carried.Clear();
+        s_Played.Clear();
+        s_PlayedUnclaimed.Clear();
         s_Nursery = null;
         s_SceneLoad = -1;
     }

@@ -574,6 +574,8 @@ internal static class World
     /// <summary>Removes every object except those marked to survive, running their hooks now.</summary>
     internal static void ClearScene(bool includeSurvivors)
     {
+        // What came into play and went back to its pool waits through a load for the next scene.
+        if (!includeSurvivors) Pools.SceneClearing();
         var doomed = new List<GameObject>();
         foreach (var root in s_Roots)
             if (includeSurvivors || !root.survivesLoad) doomed.Add(root);
