@@ -99,12 +99,12 @@ public static class Pools
                 return go;
             }
         }
-        if (TakePlayed(template, position, parent) is { } played) return played;
         return Make(template, position, parent, asNew);
     }
 
     static GameObject? Make(string template, Vector3 position, Transform? parent, bool startsOver = false)
     {
+        if (TakePlayed(template, position, parent, startsOver) is { } played) return played;
         if (TakeUnborn(template, position, parent, startsOver) is { } born) return born;
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
@@ -146,6 +146,16 @@ public static class Pools
         World.Revive(_Go);
         _Mark.m_Parked = false;
         if (!ReferenceEquals(_Go.transform.parent, _Parent)) _Go.transform.SetParent(_Parent, false);
+        PutBackAsBuilt(_Mark);
+        _Go.transform.localScale = _Mark.m_Scale;
+        _Go.transform.localRotation = _Mark.m_Rotation;
+        _Go.transform.position = _Position;
+        World.Rejoin(_Go);
+    }
+
+    /// <summary>The objects under a copy that starts over, placed, turned, scaled and shown as its template built them.</summary>
+    static void PutBackAsBuilt(PooledObject _Mark)
+    {
         var built = _Mark.m_Built;
         for (int i = 1; i < built.Length; i++)
         {
@@ -157,10 +167,6 @@ public static class Pools
             t.localScale = b.scale;
             b.go.SetActiveSelfQuietly(b.active);
         }
-        _Go.transform.localScale = _Mark.m_Scale;
-        _Go.transform.localRotation = _Mark.m_Rotation;
-        _Go.transform.position = _Position;
-        World.Rejoin(_Go);
     }
 
     // Per template, copies made ahead that have not joined the scene yet (see Prepare).
@@ -194,9 +200,9 @@ public static class Pools
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
         if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
-        // Copies that came into play in an earlier scene and went back to the pool serve first (they come back as new
-        // ones do: only for copies that start over), then the copies an earlier scene made ahead and did not use.
-        if (asNew && s_PlayedUnclaimed.TryGetValue(template, out int played) && played > 0)
+        // Copies that came into play in an earlier scene and went back to the pool serve first, then the copies an
+        // earlier scene made ahead and did not use.
+        if (s_PlayedUnclaimed.TryGetValue(template, out int played) && played > 0)
         {
             int used = Math.Min(played, count);
             s_PlayedUnclaimed[template] = played - used;
@@ -240,7 +246,8 @@ public static class Pools
     {
         Forget();
         s_Carried.Remove(template);
-        Prepare(template, count - UnbornCount(template));
+        s_PlayedUnclaimed.Remove(template);
+        Prepare(template, count - UnbornCount(template) - PlayedCount(template));
     }
 
     /// <summary>Copies of the template made ahead that no spawn took yet (for tests and benchmarks).</summary>
@@ -318,7 +325,19 @@ public static class Pools
             {
                 var go = s_Keep[i];
                 var mark = MarkOf(go);
-                if (mark is not { m_StartsOver: true, m_Parked: true } || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+                if (mark is not { m_Parked: true } || go.m_Finished) continue;
+                if (mark.m_StartsOver)
+                {
+                    if (go.m_Retirement != Retirement.Parked) continue;
+                }
+                else
+                {
+                    // A copy parked by Despawn: inactive, still among the scene's components. Only one made of
+                    // components that say they keep nothing of their scene goes, dropping what they still point at.
+                    if (!go.exists || go.activeSelf || !World.CarriedThroughLoads(go)) continue;
+                    World.LeaveScene(go);
+                    World.ParkUnborn(go);
+                }
                 if (played is null && !s_Played.TryGetValue(kv.Key, out played)) s_Played[kv.Key] = played = new Stack<GameObject>();
                 if (played.Contains(go)) continue;
                 go.transform.SetParent(nursery.transform, false);
@@ -328,17 +347,34 @@ public static class Pools
         }
     }
 
-    /// <summary>A copy that came into play in an earlier scene, brought back as new (see <see cref="SceneClearing"/>).</summary>
-    static GameObject? TakePlayed(string template, Vector3 position, Transform? parent)
+    /// <summary>
+    /// A copy that came into play in an earlier scene, where a new one would be built (see <see cref="SceneClearing"/>):
+    /// it comes in as a copy made ahead does, its objects put back as its template built them when it starts over.
+    /// </summary>
+    static GameObject? TakePlayed(string template, Vector3? position, Transform? parent, bool startsOver)
     {
         if (!s_Played.TryGetValue(template, out var stack)) return null;
         while (stack.Count > 0)
         {
             var go = stack.Pop();
             var mark = MarkOf(go);
-            if (mark is not { m_StartsOver: true, m_Parked: true } || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+            if (mark is not { m_Parked: true } || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
             if (s_PlayedUnclaimed.TryGetValue(template, out int unclaimed) && unclaimed > stack.Count) s_PlayedUnclaimed[template] = stack.Count;
-            ComeBackAsNew(go, mark, position, parent);
+            mark.m_Parked = false;
+            if (mark.m_StartsOver) PutBackAsBuilt(mark);
+            else if (startsOver)
+            {
+                mark.m_StartsOver = true;
+                if (mark.m_Built.Length == 0) mark.m_Built = NoteBuilt(go);
+            }
+            World.UnbornCame(World.Revive(go));
+            if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
+            go.transform.localScale = mark.m_Scale;
+            go.transform.localRotation = mark.m_Rotation;
+            if (position is { } at) go.transform.position = at;
+            World.RejoinBorn(go);
+            var c = s_Counts.GetValueOrDefault(template);
+            s_Counts[template] = (c.made + 1, c.reserved);
             return go;
         }
         return null;

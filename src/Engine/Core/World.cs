@@ -453,6 +453,37 @@ internal static class World
         foreach (var list in s_Rejoinings) if (list.Capacity < parked) list.Capacity = parked;
     }
 
+    /// <summary>Whether every component of the object and of those under it says it keeps nothing of its scene once parked.</summary>
+    internal static bool CarriedThroughLoads(GameObject go)
+    {
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is not Pools.PooledObject && !Is<ICarriedThroughLoads>(comps[i])) return false;
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            // A copy of another template put under it goes its own way.
+            if (Pools.MarkOf(child) is not null || !CarriedThroughLoads(child)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A parked copy leaves its scene for the pool's nursery: its components drop what they point at there.</summary>
+    internal static void LeaveScene(GameObject go)
+    {
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            // As one never started: not paused, out of the start queue's count.
+            c.m_UpdatesPaused = false;
+            if (c is ICarriedThroughLoads carried) carried.LeaveScene();
+        }
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) LeaveScene(children[i].gameObject);
+    }
+
     // Components of copies made ahead in this scene (the room kept for them; a scene's list grows with what it holds).
     static int s_UnbornComponents;
 
