@@ -207,6 +207,16 @@ public static class Pools
             int used = Math.Min(played, count);
             s_PlayedUnclaimed[template] = played - used;
             count -= used;
+            // Those taken first get what a copy made now would be dressed with (what they lack of it).
+            if (dress is not null && s_Played.TryGetValue(template, out var waiting))
+            {
+                int n = 0;
+                foreach (var go in waiting)
+                {
+                    if (n++ >= used) break;
+                    World.DressParked(go, dress);
+                }
+            }
         }
         if (s_Carried.TryGetValue(template, out int carried) && carried > 0)
         {

@@ -484,6 +484,29 @@ internal static class World
         for (int i = 0; i < children.Count; i++) LeaveScene(children[i].gameObject);
     }
 
+    /// <summary>
+    /// Dresses a copy waiting in the pool's nursery (see <see cref="Pools.Prepare(string, int, Action{GameObject})"/>):
+    /// for the call it and its components exist again, without joining anything, so the dress finds them and what it
+    /// builds under them joins the copy; then it all waits again as a copy made ahead does.
+    /// </summary>
+    internal static void DressParked(GameObject go, Action<GameObject> dress)
+    {
+        Wake(go);
+        try { dress(go); }
+        finally { ParkUnborn(go); }
+    }
+
+    static void Wake(GameObject go)
+    {
+        go.exists = true;
+        go.m_Retirement = Retirement.None;
+        s_ObjectCount++;
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].exists = true;
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) Wake(children[i].gameObject);
+    }
+
     // Components of copies made ahead in this scene (the room kept for them; a scene's list grows with what it holds).
     static int s_UnbornComponents;
 
