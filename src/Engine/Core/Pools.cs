@@ -321,7 +321,7 @@ public static class Pools
     internal static void SceneClearing()
     {
         Forget();
-        var nursery = Nursery();
+        GameObject? nursery = null;
         foreach (var kv in s_Parked)
         {
             var stack = kv.Value;
@@ -350,6 +350,7 @@ public static class Pools
                 }
                 if (played is null && !s_Played.TryGetValue(kv.Key, out played)) s_Played[kv.Key] = played = new Stack<GameObject>();
                 if (played.Contains(go)) continue;
+                nursery ??= Nursery();
                 go.transform.SetParent(nursery.transform, false);
                 played.Push(go);
             }

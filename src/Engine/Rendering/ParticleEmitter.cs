@@ -32,17 +32,35 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
     Particle[] m_Pool = TakePool(64);
     // Pools of emitters destroyed, by size, for the next ones: a scene built again after every level makes its
     // emitters again, and a template that sizes its pool swaps the default one for another.
+    // The spares kept are bounded: of each size, no more than the most one scene took, so a long session keeps what
+    // its busiest scene needs and no more (by size: pools taken in this scene, and the most any scene took).
     static readonly Dictionary<int, Stack<Particle[]>> s_SparePools = new();
+    static readonly Dictionary<int, int> s_TakenHere = new(), s_MostTaken = new();
+    static int s_PoolsScene = -1;
 
     static Particle[] TakePool(int _Size)
-        => s_SparePools.TryGetValue(_Size, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[_Size];
+    {
+        if (s_PoolsScene != Scenes.loadCount)
+        {
+            s_PoolsScene = Scenes.loadCount;
+            s_TakenHere.Clear();
+        }
+        int taken = s_TakenHere.GetValueOrDefault(_Size) + 1;
+        s_TakenHere[_Size] = taken;
+        if (taken > s_MostTaken.GetValueOrDefault(_Size)) s_MostTaken[_Size] = taken;
+        return s_SparePools.TryGetValue(_Size, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[_Size];
+    }
 
     static void GivePool(Particle[] _Pool)
     {
         if (_Pool.Length == 0) return;
         if (!s_SparePools.TryGetValue(_Pool.Length, out var spare)) s_SparePools[_Pool.Length] = spare = new Stack<Particle[]>();
+        if (spare.Count >= s_MostTaken.GetValueOrDefault(_Pool.Length)) return;
         spare.Push(_Pool);
     }
+
+    /// <summary>Spare particle pools of a size kept for the next emitters (for tests).</summary>
+    internal static int SparePoolCount(int _Size) => s_SparePools.TryGetValue(_Size, out var spare) ? spare.Count : 0;
     int m_Alive;
     readonly float[] m_BurstTimes = new float[MaxBursts];
     readonly int[] m_BurstCounts = new int[MaxBursts];
