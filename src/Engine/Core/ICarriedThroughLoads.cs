@@ -14,3 +14,13 @@ public interface ICarriedThroughLoads
     /// <summary>The copy leaves its scene for the pool's nursery: forget every object of that scene it still points at.</summary>
     void LeaveScene();
 }
+
+/// <summary>
+/// Told, on a component of the scene, that a load is about to clear the scene, while every object of it is still
+/// there: what it has in play that its pool can take back whole (an enemy still standing) it gives back now, so the
+/// copy waits through the load with those that went back during the scene (see <see cref="Pools.Retire"/>).
+/// </summary>
+public interface ISceneUnloading
+{
+    void OnSceneUnloading();
+}

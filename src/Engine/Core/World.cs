@@ -628,8 +628,19 @@ internal static class World
     /// <summary>Removes every object except those marked to survive, running their hooks now.</summary>
     internal static void ClearScene(bool includeSurvivors)
     {
-        // What came into play and went back to its pool waits through a load for the next scene.
-        if (!includeSurvivors) Pools.SceneClearing();
+        // What came into play and went back to its pool waits through a load for the next scene: what the scene's
+        // components give back now (see ISceneUnloading) is parked first.
+        if (!includeSurvivors)
+        {
+            int count = s_Components.Count;
+            for (int i = 0; i < count && i < s_Components.Count; i++)
+            {
+                var c = s_Components[i];
+                if (c.exists && Is<ISceneUnloading>(c)) ((ISceneUnloading)c).OnSceneUnloading();
+            }
+            FlushDestroyed();
+            Pools.SceneClearing();
+        }
         var doomed = new List<GameObject>();
         foreach (var root in s_Roots)
             if (includeSurvivors || !root.survivesLoad) doomed.Add(root);
