@@ -352,7 +352,8 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
                 int price = _Block.m_RVGranted ? 0 : _Block.GetILCPrice();
                 board?.DetachBlock(_Block);
                 choices?.OnBlockBought();
-                Objects.Destroy(_Block.gameObject);
+                // An offer bought into a merge never served on the track: it goes back to the pool for a later offer.
+                Pools.Retire(_Block.gameObject);
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
                 if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
@@ -479,7 +480,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             choices?.OnBlockBought();
             if (toMerge)
             {
-                Objects.Destroy(block.gameObject);
+                Pools.Retire(block.gameObject);
                 GameSystem.ApplyBlockMerge(merge!);
             }
             else block.AttachToSlot(slot!, true);

@@ -305,6 +305,13 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
 
     protected override void OnDestroyed() => AllyManager.InstanceIfAny?.UnregisterBlock(this);
 
+    // An offer merged straight from the board goes back to the pool instead (Pools.Retire: no destroyed hook): it
+    // leaves the run's blocks where a destroyed one would, as it is switched off gone.
+    protected override void OnDisabled()
+    {
+        if (!exists) AllyManager.InstanceIfAny?.UnregisterBlock(this);
+    }
+
     protected override void OnUpdate()
     {
         GameSystem.RefreshTempStatModifiers(ref m_TempStats);
