@@ -14,9 +14,7 @@ public class CarriedCopiesTests : IDisposable
     public void Dispose() => m_World.Dispose();
 
     [Theory]
-    [InlineData("Knight")]
-    [InlineData("Necromancer")]
-    [InlineData("Dandy")]
+    [MemberData(nameof(HeroFightTests.Heroes), MemberType = typeof(HeroFightTests))]
     public void The_level_after_takes_what_the_level_before_played_and_none_of_it_holds_the_old_scene(string _Hero)
     {
         var steps = m_World.Steps(frames: 3);
@@ -24,6 +22,8 @@ public class CarriedCopiesTests : IDisposable
         var bodies = new List<Collider2D>();
         var flying = new List<CombatDamager>();
         var looks = new List<EffectFollow>();
+        var placed = new List<Block>();
+
         int killed = 0;
         steps.Step("the fight scene's director plays " + _Hero, () => new GameObject("Fight showcase").AddComponent<FightDirector>().m_HeroKey = _Hero)
             .Until("the first wave runs", () => FSMManager.Instance!.CurrentPhase == GamePhase.FIGHT, 600)
@@ -43,6 +43,11 @@ public class CarriedCopiesTests : IDisposable
                     }
                 flying.AddRange(Objects.FindObjectsOfType<CombatDamager>());
                 looks.AddRange(Objects.FindObjectsOfType<EffectFollow>(includeInactive: true));
+                foreach (var b in AllyManager.Instance!.GetBlocks())
+                {
+                    if (!b.exists) continue;
+                    if (b.IsAttachedToSlot()) placed.Add(b);
+                }
             })
             .Step("the level's scene goes and the next is built", () => GameManager.Instance!.ReloadScene(false))
             .Frames("the new scene runs", 2);
@@ -59,6 +64,21 @@ public class CarriedCopiesTests : IDisposable
             Assert.Empty(e.GetComponentsInChildren<EffectFollow>(true));
         }
         foreach (var body in bodies) Assert.False(body.isActive);
+        // The blocks on the track went back whole, off their slots' scene.
+        Assert.NotEmpty(placed);
+        foreach (var b in placed)
+        {
+            Assert.False(b.exists);
+            Assert.True(Pools.IsParked(b.gameObject), b.name + " waits in the pool");
+            Assert.True(b.transform.parent!.gameObject.survivesLoad);
+        }
+        var waiting = new Dictionary<string, int>();
+        foreach (var b in placed)
+        {
+            string template = b.GetBlockData()!.m_BlockPrefab;
+            waiting[template] = Pools.PlayedCount(template);
+            Assert.True(waiting[template] >= 1);
+        }
         // The shots in flight went with the scene; the looks parked wait, following nothing.
         foreach (var shot in flying) Assert.False(shot.exists && shot.gameObject.activeInHierarchy);
         foreach (var look in looks)
@@ -95,6 +115,22 @@ public class CarriedCopiesTests : IDisposable
                     Assert.NotNull(above);
                     Assert.True(e.GetComponent<Collider2D>()!.isActive);
                     Assert.True(e.m_Skeleton!.isVisible);
+                }
+            })
+            .Step("blocks of the level before serve again, on this scene's slots", () =>
+            {
+                // The level's offers are made from what waited (the placed ones first): every placed one came into this
+                // scene, and what the level placed is on its own slots.
+                foreach (var b in placed) Assert.False(b.transform.root.gameObject.survivesLoad, b.name + " came into the scene");
+                foreach (var kv in waiting)
+                    Assert.True(Pools.PlayedCount(kv.Key) < kv.Value, kv.Key + ": the level took its offers from what waited");
+                var again = AllyManager.Instance!.GetBlocks();
+                Assert.NotEmpty(again);
+                foreach (var b in again)
+                {
+                    Assert.True(b.exists);
+                    Assert.False(b.transform.root.gameObject.survivesLoad);
+                    if (b.GetSlot() is { } slot) Assert.True(slot.exists && !slot.transform.root.gameObject.survivesLoad);
                 }
             })
             .Until("the wave goes on: enemies die", () => EnemyManager.Instance!.m_EnemyKillCount >= 2, 60 * 60);
