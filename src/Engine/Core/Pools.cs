@@ -9,8 +9,9 @@ namespace Wendhold.Engine;
 /// position, rotation and scale its template gave it; its components reset their own state when enabled or played.
 /// What must come back as a newly built copy (the enemies of a wave) is spawned with <see cref="SpawnAsNew"/> and
 /// leaves with <see cref="Retire"/>, as a destroyed object would.
-/// Loading a scene forgets every parked copy (they are destroyed with the scene); copies made ahead that no spawn took
-/// yet (<see cref="Prepare"/>) wait on for the next scene.
+/// Loading a scene forgets the parked copies that keep something of it (they are destroyed with the scene); copies
+/// made ahead that no spawn took yet (<see cref="Prepare"/>), retired copies and parked copies that keep nothing of
+/// their scene (<see cref="ICarriedThroughLoads"/>) wait on in the pool's nursery for the next scene.
 /// </summary>
 public static class Pools
 {
