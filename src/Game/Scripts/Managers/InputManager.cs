@@ -343,8 +343,9 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             vibration?.PlayHardHaptic();
             if (!m_FromBoard)
             {
+                // Off its slot (its bonuses taken back), it goes back to the pool for a later offer, which starts it over.
                 _Block.DetachFromSlot();
-                Objects.Destroy(_Block.gameObject);
+                Pools.Retire(_Block.gameObject);
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
             }
             else if (_Block.IsBuyable() || _Block.m_RVGranted)
@@ -398,7 +399,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             vibration?.PlayMediumHaptic();
             CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
             _Block.DetachFromSlot();
-            Objects.Destroy(_Block.gameObject);
+            Pools.Retire(_Block.gameObject);
         }
         else
         {
