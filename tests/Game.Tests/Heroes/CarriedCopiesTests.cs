@@ -23,7 +23,6 @@ public class CarriedCopiesTests : IDisposable
         var flying = new List<CombatDamager>();
         var looks = new List<EffectFollow>();
         var placed = new List<Block>();
-
         int killed = 0;
         steps.Step("the fight scene's director plays " + _Hero, () => new GameObject("Fight showcase").AddComponent<FightDirector>().m_HeroKey = _Hero)
             .Until("the first wave runs", () => FSMManager.Instance!.CurrentPhase == GamePhase.FIGHT, 600)
@@ -43,11 +42,7 @@ public class CarriedCopiesTests : IDisposable
                     }
                 flying.AddRange(Objects.FindObjectsOfType<CombatDamager>());
                 looks.AddRange(Objects.FindObjectsOfType<EffectFollow>(includeInactive: true));
-                foreach (var b in AllyManager.Instance!.GetBlocks())
-                {
-                    if (!b.exists) continue;
-                    if (b.IsAttachedToSlot()) placed.Add(b);
-                }
+                foreach (var b in AllyManager.Instance!.GetBlocks()) if (b.exists && b.IsAttachedToSlot()) placed.Add(b);
             })
             .Step("the level's scene goes and the next is built", () => GameManager.Instance!.ReloadScene(false))
             .Frames("the new scene runs", 2);
