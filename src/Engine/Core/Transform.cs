@@ -18,10 +18,12 @@ public sealed class Transform
     Vector3 m_LocalPosition;
     float m_LocalRotation;
     Vector3 m_LocalScale = Vector3.One;
-    Matrix4x4 m_World = Matrix4x4.Identity;
+    /// <summary>
+    /// This transform's entry in <see cref="TransformMatrices"/> (its world matrix, and its scale times rotation, which most
+    /// moves leave as it is), taken the first time the world matrix is asked for and given back when the object is destroyed.
+    /// </summary>
+    int m_Slot = TransformMatrices.None;
     bool m_Dirty = true;
-    /// <summary>The local scale times the local rotation, kept while neither changes (most moves change only the position).</summary>
-    Matrix4x4 m_ScaleRotation;
     bool m_ScaleRotationStale = true;
     /// <summary>Goes up each time the world matrix goes stale; shapes cached from it (colliders) compare it.</summary>
     internal int m_WorldVersion;
@@ -87,19 +89,54 @@ public sealed class Transform
     {
         get
         {
-            if (m_Dirty)
-            {
-                if (m_ScaleRotationStale)
-                {
-                    m_ScaleRotation = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f);
-                    m_ScaleRotationStale = false;
-                }
-                var local = m_ScaleRotation * Matrix4x4.CreateTranslation(m_LocalPosition);
-                m_World = parent is null ? local : local * parent.localToWorld;
-                m_Dirty = false;
-            }
-            return m_World;
+            // Only a transform with an entry is ever clean.
+            if (!m_Dirty) return TransformMatrices.s_Entries[m_Slot].World;
+            return m_Slot < 0 ? FirstWorld() : WorkOutWorld();
         }
+    }
+
+    Matrix4x4 WorkOutWorld()
+    {
+        ref var entry = ref TransformMatrices.s_Entries[m_Slot];
+        if (m_ScaleRotationStale)
+        {
+            entry.ScaleRotation = ScaleRotation();
+            m_ScaleRotationStale = false;
+        }
+        var local = entry.ScaleRotation * Matrix4x4.CreateTranslation(m_LocalPosition);
+        // The parent's matrix may take the first entry and grow the store: the entry is looked up again.
+        var world = parent is null ? local : local * parent.localToWorld;
+        TransformMatrices.s_Entries[m_Slot].World = world;
+        m_Dirty = false;
+        return world;
+    }
+
+    Matrix4x4 ScaleRotation() => Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f);
+
+    /// <summary>
+    /// The world matrix of a transform without an entry: the first time, it takes one; a destroyed object's is worked out
+    /// the same way each time, kept nowhere.
+    /// </summary>
+    Matrix4x4 FirstWorld()
+    {
+        if (m_Slot == TransformMatrices.Released)
+        {
+            var local = ScaleRotation() * Matrix4x4.CreateTranslation(m_LocalPosition);
+            return parent is null ? local : local * parent.localToWorld;
+        }
+        m_Slot = TransformMatrices.Take();
+        m_ScaleRotationStale = true;
+        return WorkOutWorld();
+    }
+
+    /// <summary>The object is destroyed: its entry goes back to the store (its matrices are worked out when asked from now on).</summary>
+    internal void ReleaseMatrices()
+    {
+        if (m_Slot == TransformMatrices.Released) return;
+        MarkDirty();
+        if (m_Slot >= 0) TransformMatrices.Give(m_Slot);
+        m_Slot = TransformMatrices.Released;
+        m_Dirty = true;
     }
 
     public Matrix4x4 worldToLocal => Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -160,9 +197,10 @@ public sealed class Transform
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) { Log.Error($"Can't parent '{gameObject.name}' under its own child"); return; }
 
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
+        // Only a move that keeps the world pose reads it (an object built under its parent asks for no matrix).
+        var worldPos = worldPositionStays ? position : default;
+        var worldRot = worldPositionStays ? rotation : 0f;
+        var worldScale = worldPositionStays ? lossyScale : default;
         bool wasActive = gameObject.activeInHierarchy;
 
         if (parent is null) World.RemoveRoot(gameObject);
@@ -250,8 +288,9 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        // A dirty transform's descendants are dirty too, so there is nothing more to mark.
-        if (m_Dirty) return;
+        // A dirty transform's descendants are dirty too, so there is nothing more to mark; a destroyed one stays dirty
+        // for good while a child it still holds may have worked its matrix out since, so it marks them each time.
+        if (m_Dirty && m_Slot != TransformMatrices.Released) return;
         m_Dirty = true;
         m_WorldVersion++;
         m_Agents?.OnTransformMoved();
