@@ -136,6 +136,13 @@ public abstract class Behaviour : EngineObject
         return Begin(kept);
     }
 
+    /// <summary>
+    /// A sequence for <see cref="StartSequence(ref Sequence?, IEnumerator)"/> made before its first run (a component
+    /// built ahead, as a level starts, makes the ones it keeps with it): the first start runs its routine on this one
+    /// as on a kept one that has ended, where a new one would run, and makes nothing.
+    /// </summary>
+    protected Sequence SequenceAhead() => new(this);
+
     Sequence Begin(Sequence seq)
     {
         (m_Sequences ??= new List<Sequence>()).Add(seq);

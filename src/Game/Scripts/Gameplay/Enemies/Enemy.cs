@@ -324,6 +324,7 @@ public abstract class Enemy : Behaviour, IStatModifier
         var effect = _Kind.AddTo(gameObject);
         effect.m_Enemy = this;
         effect.FitTo(this);
+        effect.HearDeath();
         m_Effects ??= new Effect?[StatusEffects.kinds.Count];
         m_Effects[_Kind.m_Index] = effect;
         return effect;
