@@ -78,7 +78,10 @@ public sealed class SkeletonPlayer
         var sk = skeleton;
         var st = state;
         if (sk is null || st is null) return;
+        // The notifications of the state's update may read the bones (where a shot leaves): the world transform pending
+        // is the last pose's until they have been sent. From there to the new pose's nothing reads it.
         st.Update(delta * timeScale);
+        sk.DropPendingWorld();
         st.Apply(sk);
         sk.UpdateWorldTransform();
     }
