@@ -25,8 +25,6 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
     public float m_Speed = 14f;
     public Orientation m_Orientation = Orientation.FACING;
     public float m_RotSpeed = 720f;
-    /// <summary>Degrees added to the facing angle (a look drawn pointing up faces its flight at -90).</summary>
-    public float m_FacingOffset;
 
     protected Ally? m_Hero;
     protected Block? m_Block;
@@ -71,9 +69,8 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
         }
     }
 
-    // The facing angle and the flight's direction (and offset) it was worked out for: while the target stands still it is the same.
+    // The facing angle and the flight's direction it was worked out for: while the target stands still it is the same.
     Vector3 m_FacedAlong;
-    float m_FacedOffset;
     float m_Facing;
     bool m_Faced;
 
@@ -81,14 +78,10 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
     {
         var along = m_Flight.m_To - m_Flight.m_From;
         if (!m_Faced || BitConverter.SingleToInt32Bits(along.X) != BitConverter.SingleToInt32Bits(m_FacedAlong.X)
-            || BitConverter.SingleToInt32Bits(along.Y) != BitConverter.SingleToInt32Bits(m_FacedAlong.Y)
-            || BitConverter.SingleToInt32Bits(m_FacingOffset) != BitConverter.SingleToInt32Bits(m_FacedOffset))
+            || BitConverter.SingleToInt32Bits(along.Y) != BitConverter.SingleToInt32Bits(m_FacedAlong.Y))
         {
             m_Facing = HomingFlight.FacingAngleOf(along);
-            // No offset leaves the angle as it is to the bit (a -0 stays -0).
-            if (m_FacingOffset != 0f) m_Facing += m_FacingOffset;
             m_FacedAlong = along;
-            m_FacedOffset = m_FacingOffset;
             m_Faced = true;
         }
         return m_Facing;
