@@ -618,7 +618,7 @@ internal static class World
         s_Starting.Clear();
         s_Starting.AddRange(s_StartQueue);
         s_StartQueue.Clear();
-        if (s_Starting.Count > 1) s_Starting.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
+        if (!InRegistrationOrder(s_Starting)) s_Starting.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
         for (int i = 0; i < s_Starting.Count; i++)
         {
             var c = s_Starting[i];
@@ -629,6 +629,14 @@ internal static class World
             Call(c, Hook.Started);
         }
         s_Starting.Clear();
+    }
+
+    /// <summary>Whether the components are listed in the order they joined (most frames' starts are, and need no sort).</summary>
+    static bool InRegistrationOrder(List<Behaviour> _Components)
+    {
+        for (int i = 1; i < _Components.Count; i++)
+            if (_Components[i - 1].m_RegisterOrder > _Components[i].m_RegisterOrder) return false;
+        return true;
     }
 
     internal static void RunUpdates() => s_Updaters.Run(Hook.Update);
@@ -761,11 +769,31 @@ internal static class World
             try
             {
                 if (profile is not null) { RunProfiled(hook, profile, ref skipped); return; }
+                if (Runtime.allocationTrace is not null)
+                {
+                    for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
+                    {
+                        var c = m_Items[m_Cursor];
+                        if (Runs(c)) Call(c, hook);
+                        else skipped++;
+                    }
+                    return;
+                }
+                // The trace is set and cleared between frames only: without it each component's hook is called straight.
+                bool update = m_Update;
                 for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
                 {
                     var c = m_Items[m_Cursor];
-                    if (Runs(c)) Call(c, hook);
-                    else skipped++;
+                    if (!Runs(c)) { skipped++; continue; }
+                    try
+                    {
+                        if (update) c.RunUpdate();
+                        else c.RunLateUpdate();
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+                    }
                 }
             }
             finally
