@@ -27,6 +27,9 @@ public sealed class Transform
     internal int m_WorldVersion;
     /// <summary>The navigation agents on this object, told when its world place goes stale.</summary>
     internal Navigation.NavAgent? m_Agents;
+    /// <summary>A facing given by <see cref="FaceAlong"/> whose angle is not worked out yet, and its direction.</summary>
+    bool m_FacingPending;
+    float m_FacingX, m_FacingY;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -61,9 +64,14 @@ public sealed class Transform
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float localRotation
     {
-        get => m_LocalRotation;
+        get
+        {
+            if (m_FacingPending) ResolveFacing();
+            return m_LocalRotation;
+        }
         set
         {
+            if (m_FacingPending) ResolveFacing();
             if (BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(m_LocalRotation)) return;
             m_ScaleRotationStale = true;
             m_LocalRotation = value;
@@ -89,6 +97,7 @@ public sealed class Transform
         {
             if (m_Dirty)
             {
+                if (m_FacingPending) ResolveFacing();
                 if (m_ScaleRotationStale)
                 {
                     m_ScaleRotation = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f);
@@ -115,7 +124,7 @@ public sealed class Transform
     {
         get
         {
-            if (parent is null) return m_LocalRotation;
+            if (parent is null) return localRotation;
             float rad = m_LocalRotation * MathF.PI / 180f;
             var dir = parent.TransformDirection(new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f));
             return MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
@@ -128,6 +137,45 @@ public sealed class Transform
             localRotation = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         }
     }
+
+    /// <summary>
+    /// Turns an object at the scene's root to face along a direction of the x-y plane: its rotation becomes the
+    /// direction's angle from +x in degrees (the arc tangent of y over x), to the bit what setting <see cref="rotation"/>
+    /// to that angle gives. The angle is worked out when it is first read (the rotation, the world matrix): an object
+    /// turned every frame that nothing reads in between (a shot in flight, when no camera draws it) works out none.
+    /// An object under a parent turns at once.
+    /// </summary>
+    public void FaceAlong(Vector3 _Direction)
+    {
+        if (parent is not null) { rotation = AngleOf(_Direction.X, _Direction.Y); return; }
+        if (m_FacingPending)
+        {
+            if (SameBits(_Direction.X, m_FacingX) && SameBits(_Direction.Y, m_FacingY)) return;
+        }
+        else if (m_Faced && SameBits(_Direction.X, m_FacingX) && SameBits(_Direction.Y, m_FacingY)
+            && SameBits(m_LocalRotation, m_FacedAngle)) return;
+        m_FacingX = _Direction.X;
+        m_FacingY = _Direction.Y;
+        m_FacingPending = true;
+        m_ScaleRotationStale = true;
+        MarkDirty();
+    }
+
+    /// <summary>The last facing worked out (its direction is m_FacingX, m_FacingY) and the angle it gave.</summary>
+    bool m_Faced;
+    float m_FacedAngle;
+
+    static float AngleOf(float _X, float _Y) => MathF.Atan2(_Y, _X) * (180f / MathF.PI);
+
+    void ResolveFacing()
+    {
+        m_FacingPending = false;
+        m_LocalRotation = AngleOf(m_FacingX, m_FacingY);
+        m_FacedAngle = m_LocalRotation;
+        m_Faced = true;
+    }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     public Vector3 lossyScale
     {

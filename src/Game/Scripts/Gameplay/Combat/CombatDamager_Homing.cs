@@ -64,27 +64,11 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
     {
         switch (m_Orientation)
         {
-            case Orientation.FACING: transform.rotation = FacingAngle(); break;
+            // Worked out when first read: a shot nobody draws in flight turns for nothing (and a target standing still
+            // leaves the facing as it was).
+            case Orientation.FACING: transform.FaceAlong(m_Flight.m_To - m_Flight.m_From); break;
             case Orientation.TURNING: transform.rotation += m_RotSpeed * Time.deltaTime; break;
         }
-    }
-
-    // The facing angle and the flight's direction it was worked out for: while the target stands still it is the same.
-    Vector3 m_FacedAlong;
-    float m_Facing;
-    bool m_Faced;
-
-    float FacingAngle()
-    {
-        var along = m_Flight.m_To - m_Flight.m_From;
-        if (!m_Faced || BitConverter.SingleToInt32Bits(along.X) != BitConverter.SingleToInt32Bits(m_FacedAlong.X)
-            || BitConverter.SingleToInt32Bits(along.Y) != BitConverter.SingleToInt32Bits(m_FacedAlong.Y))
-        {
-            m_Facing = HomingFlight.FacingAngleOf(along);
-            m_FacedAlong = along;
-            m_Faced = true;
-        }
-        return m_Facing;
     }
 
     /// <summary>Whether the object is on its way.</summary>
