@@ -25,14 +25,15 @@ public sealed class Bone
     public Skeleton skeleton { get; }
     public string name => data.name;
 
-    float m_X, m_Y, m_Rotation, m_ScaleX, m_ScaleY;
+    // The pose as the animations write it (they work out whatever is pending before they start).
+    internal float m_X, m_Y, m_Rotation, m_ScaleX, m_ScaleY;
     float m_A, m_B, m_C, m_D, m_WorldX, m_WorldY;
 
-    public float x { get => m_X; set { skeleton.EnsureWorld(); m_X = value; } }
-    public float y { get => m_Y; set { skeleton.EnsureWorld(); m_Y = value; } }
-    public float rotation { get => m_Rotation; set { skeleton.EnsureWorld(); m_Rotation = value; } }
-    public float scaleX { get => m_ScaleX; set { skeleton.EnsureWorld(); m_ScaleX = value; } }
-    public float scaleY { get => m_ScaleY; set { skeleton.EnsureWorld(); m_ScaleY = value; } }
+    public float x { get { skeleton.EnsurePose(); return m_X; } set { skeleton.EnsureWorld(); m_X = value; } }
+    public float y { get { skeleton.EnsurePose(); return m_Y; } set { skeleton.EnsureWorld(); m_Y = value; } }
+    public float rotation { get { skeleton.EnsurePose(); return m_Rotation; } set { skeleton.EnsureWorld(); m_Rotation = value; } }
+    public float scaleX { get { skeleton.EnsurePose(); return m_ScaleX; } set { skeleton.EnsureWorld(); m_ScaleX = value; } }
+    public float scaleY { get { skeleton.EnsurePose(); return m_ScaleY; } set { skeleton.EnsureWorld(); m_ScaleY = value; } }
 
     public float a { get { skeleton.EnsureWorld(); return m_A; } }
     public float b { get { skeleton.EnsureWorld(); return m_B; } }
@@ -144,14 +145,21 @@ public sealed class Slot
     {
         this.data = data;
         this.bone = bone;
-        color = data.color;
+        m_Color = data.color;
     }
 
     public SlotData data { get; }
     public Bone bone { get; }
     public string name => data.name;
-    public Color color;
-    public Attachment? attachment { get; internal set; }
+    // As the animations write them.
+    internal Color m_Color;
+    internal Attachment? m_Attachment;
+    public Color color
+    {
+        get { bone.skeleton.EnsurePose(); return m_Color; }
+        set { bone.skeleton.EnsurePose(); m_Color = value; }
+    }
+    public Attachment? attachment { get { bone.skeleton.EnsurePose(); return m_Attachment; } }
     internal string? m_AttachmentName;
     public override string ToString() => name;
 }
@@ -230,11 +238,63 @@ public sealed class Skeleton
     /// <summary>A world transform asked for and not yet worked out.</summary>
     bool m_WorldPending;
 
-    /// <summary>Works out the world transform pending, if one is.</summary>
+    /// <summary>Works out the pose and then the world transform pending, if they are.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EnsureWorld()
     {
+        if (m_PosePending) ApplyPendingPose();
         if (m_WorldPending) ComputeWorld();
+    }
+
+    // ---- a pose left to work out: the tracks' animations at their times, none mixing (see AnimationState.Apply) ----
+
+    bool m_PosePending;
+    Animation?[] m_PoseAnimations = new Animation?[2];
+    float[] m_PoseTimes = new float[2];
+    int m_PoseTracks;
+
+    /// <summary>Works out the pose pending, if one is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void EnsurePose()
+    {
+        if (m_PosePending) ApplyPendingPose();
+    }
+
+    internal bool posePending => m_PosePending;
+    internal int pendingPoseTracks => m_PoseTracks;
+    internal Animation? PendingPoseAnimation(int _Track) => m_PoseAnimations[_Track];
+
+    /// <summary>Leaves the pose of these tracks' animations at these times to be worked out when first read.</summary>
+    internal void DeferPose(List<TrackEntry?> _Tracks)
+    {
+        int n = _Tracks.Count;
+        if (m_PoseAnimations.Length < n)
+        {
+            m_PoseAnimations = new Animation?[n];
+            m_PoseTimes = new float[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var e = _Tracks[i];
+            m_PoseAnimations[i] = e?.animation;
+            m_PoseTimes[i] = e is null ? 0f : e.animationTime;
+        }
+        m_PoseTracks = n;
+        m_PosePending = true;
+    }
+
+    /// <summary>Forgets the pose pending: the next pose sets back or writes everything it would have written.</summary>
+    internal void DropPendingPose()
+    {
+        m_PosePending = false;
+        Array.Clear(m_PoseAnimations);
+    }
+
+    void ApplyPendingPose()
+    {
+        m_PosePending = false;
+        AnimationState.ApplyPose(this, m_PoseAnimations, m_PoseTimes, m_PoseTracks);
+        Array.Clear(m_PoseAnimations);
     }
 
     /// <summary>
@@ -288,6 +348,7 @@ public sealed class Skeleton
 
     public void SetToSetupPose()
     {
+        EnsureWorld();
         SetBonesToSetupPose();
         SetSlotsToSetupPose();
     }
@@ -295,8 +356,8 @@ public sealed class Skeleton
     /// <summary>Back to how it was built: the default skin, at the origin unscaled, the authored aim mixes, the setup pose.</summary>
     public void Restart()
     {
-        skin = data.defaultSkin;
         EnsureWorld();
+        skin = data.defaultSkin;
         m_X = m_Y = 0f;
         m_ScaleX = m_ScaleY = 1f;
         for (int i = 0; i < m_AimMix.Length; i++) m_AimMix[i] = data.m_Aims[i].mix;
@@ -304,7 +365,7 @@ public sealed class Skeleton
         for (int i = 0; i < m_Slots.Length; i++)
         {
             var s = m_Slots[i];
-            s.color = s.data.color;
+            s.m_Color = s.data.color;
             SetSlotAttachment(s, s.data.attachmentName, true);
         }
         UpdateWorldTransform();
@@ -312,15 +373,17 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
+        EnsureWorld();
         for (int i = 0; i < m_Bones.Length; i++) m_Bones[i].SetToSetupPose();
     }
 
     public void SetSlotsToSetupPose()
     {
+        EnsureWorld();
         for (int i = 0; i < m_Slots.Length; i++)
         {
             var s = m_Slots[i];
-            s.color = s.data.color;
+            s.m_Color = s.data.color;
             SetSlotAttachment(s, s.data.attachmentName);
         }
     }
@@ -330,6 +393,7 @@ public sealed class Skeleton
     {
         var s = data.FindSkin(skinName);
         if (s is null) return false;
+        EnsureWorld();
         skin = s;
         // Slots keep their attachment names; they now resolve through the new skin.
         for (int i = 0; i < m_Slots.Length; i++) SetSlotAttachment(m_Slots[i], m_Slots[i].m_AttachmentName, true);
@@ -347,15 +411,16 @@ public sealed class Skeleton
     public void SetAttachment(string slotName, string? attachmentName)
     {
         var s = FindSlot(slotName);
+        EnsureWorld();
         if (s is not null) SetSlotAttachment(s, attachmentName);
     }
 
     internal void SetSlotAttachment(Slot slot, string? attachmentName, bool force = false)
     {
         if (!force && string.Equals(slot.m_AttachmentName, attachmentName, StringComparison.Ordinal)
-            && (attachmentName is null || slot.attachment is not null)) return;
+            && (attachmentName is null || slot.m_Attachment is not null)) return;
         slot.m_AttachmentName = attachmentName;
-        slot.attachment = GetAttachment(slot.data.index, attachmentName);
+        slot.m_Attachment = GetAttachment(slot.data.index, attachmentName);
     }
 
     /// <summary>Axis-aligned bounds of the bones' positions in skeleton space.</summary>
@@ -373,7 +438,7 @@ public sealed class Skeleton
         return (min, max);
     }
 
-    // Pose snapshots, used to reset animated properties to the setup pose before the tracks apply.
+    // Pose snapshots, used to reset animated properties to the setup pose before the tracks apply (with nothing pending).
     internal void ResetProperty(int property)
     {
         int boneProps = m_Bones.Length * 5;
@@ -383,17 +448,17 @@ public sealed class Skeleton
             var bd = bone.data;
             switch (property % 5)
             {
-                case 0: bone.rotation = bd.rotation; break;
-                case 1: bone.x = bd.x; break;
-                case 2: bone.y = bd.y; break;
-                case 3: bone.scaleX = bd.scaleX; break;
-                default: bone.scaleY = bd.scaleY; break;
+                case 0: bone.m_Rotation = bd.rotation; break;
+                case 1: bone.m_X = bd.x; break;
+                case 2: bone.m_Y = bd.y; break;
+                case 3: bone.m_ScaleX = bd.scaleX; break;
+                default: bone.m_ScaleY = bd.scaleY; break;
             }
             return;
         }
         int rest = property - boneProps;
         var slot = m_Slots[rest / 2];
-        if (rest % 2 == 0) slot.color = slot.data.color;
+        if (rest % 2 == 0) slot.m_Color = slot.data.color;
         else SetSlotAttachment(slot, slot.data.attachmentName);
     }
 }

@@ -129,4 +129,77 @@ public class SkeletonWorldTests
         Assert.Contains(seen, s => s.StartsWith("event "));
         Assert.Equal(expected, seen);
     }
+
+    static string Pose(Skeleton _Skeleton)
+    {
+        static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+        var bones = _Skeleton.bones.Select(b => $"{b.name} {F(b.x)} {F(b.y)} {F(b.rotation)} {F(b.scaleX)} {F(b.scaleY)}");
+        var slots = _Skeleton.slots.Select(s => $"{s.name} {s.color} {s.attachment?.name ?? "-"}");
+        return string.Join(" | ", bones.Concat(slots));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_figure_s_pose_left_to_its_first_read_is_the_pose_its_update_would_have_applied(int _Seed)
+    {
+        // The figure's update against a state applied to its skeleton at once, under the same plays, mixes, queues,
+        // fades and clears on two tracks; the figure is read now and then (in an event, between frames), the other
+        // after every step.
+        var player = new SkeletonPlayer();
+        player.SetSkeletonData(TestFigures.Data());
+        var (skeleton, state) = TestFigures.Build();
+        player.state!.data.defaultMix = state.data.defaultMix = 0.15f;
+        string[] names = { "idle", "attack", "walk", "raise", "blink" };
+        var rng = new Random(_Seed);
+        var seen = new List<string>();
+        var expected = new List<string>();
+        int deferred = 0;
+        for (int step = 0; step < 400; step++)
+        {
+            int track = rng.Next(2);
+            string anim = names[rng.Next(names.Length)];
+            bool loop = rng.Next(2) == 0;
+            switch (rng.Next(12))
+            {
+                case 0:
+                    Hook(player.state!.SetAnimation(track, anim, loop)!, player.skeleton!, seen);
+                    Hook(state.SetAnimation(track, anim, loop)!, skeleton, expected);
+                    break;
+                case 1:
+                    player.state!.AddAnimation(track, anim, loop, 0f);
+                    state.AddAnimation(track, anim, loop, 0f);
+                    break;
+                case 2:
+                    player.state!.SetEmptyAnimation(track, 0.1f);
+                    state.SetEmptyAnimation(track, 0.1f);
+                    break;
+                case 3:
+                    player.state!.ClearTrack(track);
+                    state.ClearTrack(track);
+                    break;
+                case 4:
+                    // An entry that leaves its track by its end time, without a mix.
+                    player.state!.SetAnimation(track, anim, false)!.trackEnd = 0.2f;
+                    state.SetAnimation(track, anim, false)!.trackEnd = 0.2f;
+                    break;
+            }
+            player.Update(1f / 60f);
+            if (player.skeleton!.posePending) deferred++;
+            TestFigures.Step(state, skeleton, 1f / 60f);
+            string eager = Pose(skeleton) + " / " + World(skeleton);
+            if (rng.Next(3) == 0)
+            {
+                seen.Add(Pose(player.skeleton!) + " / " + World(player.skeleton!));
+                expected.Add(eager);
+            }
+        }
+        Assert.True(deferred > 50, $"{deferred} poses left to a read");
+        Assert.Equal(expected, seen);
+    }
+
+    /// <summary>The entry's events read the whole figure.</summary>
+    static void Hook(TrackEntry _Entry, Skeleton _Skeleton, List<string> _Into)
+        => _Entry.onEvent += (_, e) => _Into.Add(e.data.name + " " + Pose(_Skeleton) + " / " + World(_Skeleton));
 }
