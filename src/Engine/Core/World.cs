@@ -119,7 +119,8 @@ internal static class World
     static int s_KindRoom = 256, s_ClassRoom = 512;
     static sbyte[] s_Answers = new sbyte[256 * 512];
 
-    static bool Is<T>(Behaviour _Component) where T : class
+    /// <summary>Whether the component is a T, asked once for each class (a cast to an interface walks the class's list).</summary>
+    internal static bool Is<T>(Behaviour _Component) where T : class
     {
         int kind = KindOf<T>.s_Number, index = _Component.m_ClassIndex;
         if (kind >= s_KindRoom || index >= s_ClassRoom) GrowAnswers(kind, index);
