@@ -550,7 +550,7 @@ public sealed class AnimationState
 
     internal bool PoseIsOwnTimes()
     {
-        if (m_PendingReset.Count > 0) return false;
+        if (m_PendingReset.Count > 0 || m_Tracks.Count > Skeleton.c_DeferredTracks) return false;
         for (int i = 0; i < m_Tracks.Count; i++)
             if (m_Tracks[i] is { mixingFrom: not null }) return false;
         return true;
@@ -585,21 +585,26 @@ public sealed class AnimationState
     /// gives it: every property the animations key set back to the setup pose, then each track's keys over it in order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void ApplyPose(Skeleton skeleton, Animation?[] animations, float[] times, int tracks)
+    internal static void ApplyPose(Skeleton skeleton, Animation? first, float firstTime, Animation? second, float secondTime)
     {
-        for (int i = 0; i < tracks; i++)
-        {
-            if (animations[i] is not { } a) continue;
-            var props = a.m_Properties;
-            for (int p = 0; p < props.Length; p++) skeleton.ResetProperty(props[p]);
-        }
-        for (int i = 0; i < tracks; i++)
-        {
-            if (animations[i] is not { } a) continue;
-            var tl = a.m_Timelines;
-            float time = times[i];
-            for (int k = 0; k < tl.Count; k++) tl[k].Apply(skeleton, time, 1f, true);
-        }
+        Reset(skeleton, first);
+        Reset(skeleton, second);
+        ApplyKeys(skeleton, first, firstTime);
+        ApplyKeys(skeleton, second, secondTime);
+    }
+
+    static void Reset(Skeleton skeleton, Animation? animation)
+    {
+        if (animation is null) return;
+        var props = animation.m_Properties;
+        for (int p = 0; p < props.Length; p++) skeleton.ResetProperty(props[p]);
+    }
+
+    static void ApplyKeys(Skeleton skeleton, Animation? animation, float time)
+    {
+        if (animation is null) return;
+        var tl = animation.m_Timelines;
+        for (int k = 0; k < tl.Count; k++) tl[k].Apply(skeleton, time, 1f, true);
     }
 
     static float MixAlpha(TrackEntry to)

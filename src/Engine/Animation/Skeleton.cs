@@ -248,10 +248,13 @@ public sealed class Skeleton
 
     // ---- a pose left to work out: the tracks' animations at their times, none mixing (see AnimationState.Apply) ----
 
+    // Up to two tracks, kept in the skeleton itself (a figure playing on more applies its pose at once).
     bool m_PosePending;
-    Animation?[] m_PoseAnimations = new Animation?[2];
-    float[] m_PoseTimes = new float[2];
+    Animation? m_PoseAnimation0, m_PoseAnimation1;
+    float m_PoseTime0, m_PoseTime1;
     int m_PoseTracks;
+
+    internal const int c_DeferredTracks = 2;
 
     /// <summary>Works out the pose pending, if one is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -262,23 +265,19 @@ public sealed class Skeleton
 
     internal bool posePending => m_PosePending;
     internal int pendingPoseTracks => m_PoseTracks;
-    internal Animation? PendingPoseAnimation(int _Track) => m_PoseAnimations[_Track];
+    internal Animation? PendingPoseAnimation(int _Track) => _Track == 0 ? m_PoseAnimation0 : m_PoseAnimation1;
 
-    /// <summary>Leaves the pose of these tracks' animations at these times to be worked out when first read.</summary>
+    /// <summary>Leaves the pose of these tracks' animations at these times (at most <see cref="c_DeferredTracks"/>) to be worked out when first read.</summary>
     internal void DeferPose(List<TrackEntry?> _Tracks)
     {
         int n = _Tracks.Count;
-        if (m_PoseAnimations.Length < n)
-        {
-            m_PoseAnimations = new Animation?[n];
-            m_PoseTimes = new float[n];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var e = _Tracks[i];
-            m_PoseAnimations[i] = e?.animation;
-            m_PoseTimes[i] = e is null ? 0f : e.animationTime;
-        }
+        if (n > c_DeferredTracks) throw new InvalidOperationException("a pose of more tracks is applied at once");
+        var e0 = n > 0 ? _Tracks[0] : null;
+        var e1 = n > 1 ? _Tracks[1] : null;
+        m_PoseAnimation0 = e0?.animation;
+        m_PoseTime0 = e0 is null ? 0f : e0.animationTime;
+        m_PoseAnimation1 = e1?.animation;
+        m_PoseTime1 = e1 is null ? 0f : e1.animationTime;
         m_PoseTracks = n;
         m_PosePending = true;
     }
@@ -287,14 +286,14 @@ public sealed class Skeleton
     internal void DropPendingPose()
     {
         m_PosePending = false;
-        Array.Clear(m_PoseAnimations);
+        m_PoseAnimation0 = m_PoseAnimation1 = null;
     }
 
     void ApplyPendingPose()
     {
         m_PosePending = false;
-        AnimationState.ApplyPose(this, m_PoseAnimations, m_PoseTimes, m_PoseTracks);
-        Array.Clear(m_PoseAnimations);
+        AnimationState.ApplyPose(this, m_PoseTracks > 0 ? m_PoseAnimation0 : null, m_PoseTime0, m_PoseTracks > 1 ? m_PoseAnimation1 : null, m_PoseTime1);
+        m_PoseAnimation0 = m_PoseAnimation1 = null;
     }
 
     /// <summary>

@@ -10,8 +10,6 @@ namespace Wendhold.Engine;
 public abstract class Behaviour : EngineObject
 {
     internal GameObject? m_GameObject;
-    /// <summary>Its object's transform, kept with the object (an object keeps its transform for life): most updates read it.</summary>
-    internal Transform? m_Transform;
     internal bool m_Created, m_Started, m_EnabledCalled, m_CreateQueued, m_StartQueued;
     /// <summary>The created hook has returned: from then on the component hears the events of the interfaces it implements.</summary>
     internal bool m_CreatedHookDone;
@@ -29,7 +27,7 @@ public abstract class Behaviour : EngineObject
     internal List<Sequence>? m_Sequences;
 
     public GameObject gameObject => m_GameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
-    public Transform transform => m_Transform ?? throw new InvalidOperationException("Component is not attached to an object.");
+    public Transform transform => gameObject.transform;
 
     public override string name { get => m_GameObject?.name ?? GetType().Name; set { if (m_GameObject is not null) m_GameObject.name = value; } }
 

@@ -81,7 +81,6 @@ public sealed class GameObject : EngineObject
     {
         if (c.m_GameObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
         c.m_GameObject = this;
-        c.m_Transform = transform;
         if (!exists)
         {
             // The object is on its way out: the component is born gone and never runs.

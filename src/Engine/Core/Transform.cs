@@ -27,9 +27,11 @@ public sealed class Transform
     internal int m_WorldVersion;
     /// <summary>The navigation agents on this object, told when its world place goes stale.</summary>
     internal Navigation.NavAgent? m_Agents;
-    /// <summary>A facing given by <see cref="FaceAlong"/> whose angle is not worked out yet, and its direction.</summary>
+    /// <summary>
+    /// A facing given by <see cref="FaceAlong"/> whose angle is not worked out yet. Its direction waits in the first row
+    /// of <see cref="m_ScaleRotation"/>, stale until the angle is worked out (so a transform takes no room for it).
+    /// </summary>
     bool m_FacingPending;
-    float m_FacingX, m_FacingY;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -148,31 +150,21 @@ public sealed class Transform
     public void FaceAlong(Vector3 _Direction)
     {
         if (parent is not null) { rotation = AngleOf(_Direction.X, _Direction.Y); return; }
-        if (m_FacingPending)
-        {
-            if (SameBits(_Direction.X, m_FacingX) && SameBits(_Direction.Y, m_FacingY)) return;
-        }
-        else if (m_Faced && SameBits(_Direction.X, m_FacingX) && SameBits(_Direction.Y, m_FacingY)
-            && SameBits(m_LocalRotation, m_FacedAngle)) return;
-        m_FacingX = _Direction.X;
-        m_FacingY = _Direction.Y;
+        // Faced again along the same direction while the angle waits, nothing changes.
+        if (m_FacingPending && SameBits(_Direction.X, m_ScaleRotation.M11) && SameBits(_Direction.Y, m_ScaleRotation.M12)) return;
+        m_ScaleRotation.M11 = _Direction.X;
+        m_ScaleRotation.M12 = _Direction.Y;
         m_FacingPending = true;
         m_ScaleRotationStale = true;
         MarkDirty();
     }
-
-    /// <summary>The last facing worked out (its direction is m_FacingX, m_FacingY) and the angle it gave.</summary>
-    bool m_Faced;
-    float m_FacedAngle;
 
     static float AngleOf(float _X, float _Y) => MathF.Atan2(_Y, _X) * (180f / MathF.PI);
 
     void ResolveFacing()
     {
         m_FacingPending = false;
-        m_LocalRotation = AngleOf(m_FacingX, m_FacingY);
-        m_FacedAngle = m_LocalRotation;
-        m_Faced = true;
+        m_LocalRotation = AngleOf(m_ScaleRotation.M11, m_ScaleRotation.M12);
     }
 
     static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
