@@ -138,7 +138,7 @@ public class TransformTests
 
     public static TheoryData<string> FacingSteps => new()
     {
-        "read", "face again", "face the same", "set the rotation", "set the same rotation then face the same", "parent", "child",
+        "read", "never asked", "face again", "face the same", "set the rotation", "set the same rotation then face the same", "parent", "child", "destroyed",
     };
 
     [Theory]
@@ -155,11 +155,13 @@ public class TransformTests
         faced.position = twin.position = new Vector3(2f, -1f, 0f);
         var d1 = new Vector3(0.3f, -1.7f, 0f);
         var d2 = new Vector3(-2.25f, 0.4f, 0f);
+        // A transform whose matrix was asked for keeps the facing for its first read; one never asked turns at once.
+        if (_Step != "never asked") Assert.Equal(Pose(twin), Pose(faced));
         faced.FaceAlong(d1);
         twin.rotation = Angle(d1);
         switch (_Step)
         {
-            case "read": break;
+            case "read": case "never asked": break;
             case "face again": faced.FaceAlong(d2); twin.rotation = Angle(d2); break;
             case "face the same": Pose(faced); faced.FaceAlong(d1); twin.rotation = Angle(d1); break;
             case "set the rotation": faced.localRotation = 33f; twin.localRotation = 33f; break;
@@ -176,10 +178,77 @@ public class TransformTests
                 twin.rotation = Angle(d2);
                 break;
             case "child": Assert.Equal(Pose(twinKid), Pose(kid)); break;
+            case "destroyed":
+                // The entry the facing waits in goes back with the object; the angle stays the object's.
+                Objects.Destroy(faced.gameObject);
+                Objects.Destroy(twin.gameObject);
+                Runtime.Frame(1f / 60f);
+                var next = new GameObject("next").transform;
+                _ = next.localToWorld;
+                next.FaceAlong(d2);
+                break;
             default: throw new ArgumentException(_Step);
         }
         Assert.Equal(Pose(twin), Pose(faced));
         Assert.Equal(Pose(twinKid), Pose(kid));
         Assert.Equal(twin.position, faced.position);
+    }
+
+    [Fact]
+    public void Matrices_are_stored_only_once_asked_for_and_a_destroyed_objects_storage_goes_to_the_next_one()
+    {
+        Runtime.Reset(1);
+        Runtime.Frame(1f / 60f);
+        int before = TransformMatrices.taken;
+        var parent = new GameObject("parent");
+        parent.transform.localPosition = new Vector3(3, 0, 0);
+        var child = new GameObject("child", parent.transform);
+        child.transform.localPosition = new Vector3(0, 2, 0);
+        var never = new GameObject("never asked");
+        never.transform.localPosition = new Vector3(9, 9, 0);
+        Assert.Equal(before, TransformMatrices.taken);
+
+        Near(new Vector3(3, 2, 0), child.transform.position);
+        Assert.Equal(before + 2, TransformMatrices.taken);
+
+        Objects.Destroy(parent);
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(before, TransformMatrices.taken);
+        // A destroyed object's place is still worked out, and still follows its moves.
+        Near(new Vector3(3, 2, 0), child.transform.position);
+        parent.transform.localPosition = new Vector3(-1, 0, 0);
+        Near(new Vector3(-1, 2, 0), child.transform.position);
+        Assert.Equal(before, TransformMatrices.taken);
+
+        // The next objects take the entries given back, and see their own matrices, not the last holder's.
+        int capacity = TransformMatrices.capacity;
+        var next = new GameObject("next");
+        next.transform.localRotation = 90f;
+        var under = new GameObject("under", next.transform);
+        under.transform.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(0, 1, 0), under.transform.position);
+        Near(new Vector3(9, 9, 0), never.transform.position);
+        Assert.Equal((before + 3, capacity), (TransformMatrices.taken, TransformMatrices.capacity));
+        next.transform.localRotation = 180f;
+        Near(new Vector3(-1, 0, 0), under.transform.position);
+    }
+
+    [Fact]
+    public void The_store_grows_while_a_parent_takes_its_entry_inside_its_childs_and_every_matrix_stays_its_own()
+    {
+        Runtime.Reset(1);
+        // A chain deeper than the store's room: each child's matrix asks its parent's, which takes its entry first.
+        var chain = new List<Transform>();
+        Transform? last = null;
+        int depth = TransformMatrices.capacity - TransformMatrices.taken + 10;
+        for (int i = 0; i < depth; i++)
+        {
+            var t = new GameObject("link", last).transform;
+            t.localPosition = new Vector3(1, 0, 0);
+            chain.Add(t);
+            last = t;
+        }
+        Near(new Vector3(depth, 0, 0), chain[^1].position);
+        for (int i = 0; i < depth; i += 37) Near(new Vector3(i + 1, 0, 0), chain[i].position);
     }
 }

@@ -32,7 +32,7 @@ public static class FiguresShowcase
     {
         var db = ContentDatabase.Current;
         var heroes = new List<string>();
-        foreach (var hero in db?.GetHeroes() ?? new List<AllyData>())
+        foreach (var hero in db?.GetHeroes() ?? Array.Empty<AllyData>())
             if (!heroes.Contains(hero.m_SkeletonData)) heroes.Add(hero.m_SkeletonData);
         var enemies = new List<string>();
         foreach (var enemy in db?.GetAll<EnemyData>() ?? new List<EnemyData>())

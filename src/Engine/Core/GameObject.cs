@@ -10,7 +10,8 @@ internal enum Retirement : byte { None, Retiring, Parked, Leaving }
 /// <summary>A node of the scene tree. Carries a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Behaviour> m_Components = new();
+    // Most objects carry one or two components: room for two at once, not four at the first one (about 15 KB a campaign level).
+    internal readonly List<Behaviour> m_Components = new(2);
     bool m_ActiveSelf = true;
     internal bool m_Finished;
     /// <summary>Where a pooled copy that starts over as new stands in its retirement (<see cref="Pools.Retire"/>).</summary>

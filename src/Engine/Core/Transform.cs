@@ -18,10 +18,12 @@ public sealed class Transform
     Vector3 m_LocalPosition;
     float m_LocalRotation;
     Vector3 m_LocalScale = Vector3.One;
-    Matrix4x4 m_World = Matrix4x4.Identity;
+    /// <summary>
+    /// This transform's entry in <see cref="TransformMatrices"/> (its world matrix, and its scale times rotation, which most
+    /// moves leave as it is), taken the first time the world matrix is asked for and given back when the object is destroyed.
+    /// </summary>
+    int m_Slot = TransformMatrices.None;
     bool m_Dirty = true;
-    /// <summary>The local scale times the local rotation, kept while neither changes (most moves change only the position).</summary>
-    Matrix4x4 m_ScaleRotation;
     bool m_ScaleRotationStale = true;
     /// <summary>Goes up each time the world matrix goes stale; shapes cached from it (colliders) compare it.</summary>
     internal int m_WorldVersion;
@@ -29,7 +31,7 @@ public sealed class Transform
     internal Navigation.NavAgent? m_Agents;
     /// <summary>
     /// A facing given by <see cref="FaceAlong"/> whose angle is not worked out yet. Its direction waits in the first row
-    /// of <see cref="m_ScaleRotation"/>, stale until the angle is worked out (so a transform takes no room for it).
+    /// of the entry's scale-rotation matrix, stale until the angle is worked out (so a transform takes no room for it).
     /// </summary>
     bool m_FacingPending;
 
@@ -97,20 +99,57 @@ public sealed class Transform
     {
         get
         {
-            if (m_Dirty)
-            {
-                if (m_FacingPending) ResolveFacing();
-                if (m_ScaleRotationStale)
-                {
-                    m_ScaleRotation = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f);
-                    m_ScaleRotationStale = false;
-                }
-                var local = m_ScaleRotation * Matrix4x4.CreateTranslation(m_LocalPosition);
-                m_World = parent is null ? local : local * parent.localToWorld;
-                m_Dirty = false;
-            }
-            return m_World;
+            // Only a transform with an entry is ever clean.
+            if (!m_Dirty) return TransformMatrices.s_Entries[m_Slot].World;
+            return m_Slot < 0 ? FirstWorld() : WorkOutWorld();
         }
+    }
+
+    Matrix4x4 WorkOutWorld()
+    {
+        if (m_FacingPending) ResolveFacing();
+        ref var entry = ref TransformMatrices.s_Entries[m_Slot];
+        if (m_ScaleRotationStale)
+        {
+            entry.ScaleRotation = ScaleRotation();
+            m_ScaleRotationStale = false;
+        }
+        var local = entry.ScaleRotation * Matrix4x4.CreateTranslation(m_LocalPosition);
+        // The parent's matrix may take the first entry and grow the store: the entry is looked up again.
+        var world = parent is null ? local : local * parent.localToWorld;
+        TransformMatrices.s_Entries[m_Slot].World = world;
+        m_Dirty = false;
+        return world;
+    }
+
+    Matrix4x4 ScaleRotation() => Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateRotationZ(m_LocalRotation * MathF.PI / 180f);
+
+    /// <summary>
+    /// The world matrix of a transform without an entry: the first time, it takes one; a destroyed object's is worked out
+    /// the same way each time, kept nowhere.
+    /// </summary>
+    Matrix4x4 FirstWorld()
+    {
+        if (m_Slot == TransformMatrices.Released)
+        {
+            var local = ScaleRotation() * Matrix4x4.CreateTranslation(m_LocalPosition);
+            return parent is null ? local : local * parent.localToWorld;
+        }
+        m_Slot = TransformMatrices.Take();
+        m_ScaleRotationStale = true;
+        return WorkOutWorld();
+    }
+
+    /// <summary>The object is destroyed: its entry goes back to the store (its matrices are worked out when asked from now on).</summary>
+    internal void ReleaseMatrices()
+    {
+        if (m_Slot == TransformMatrices.Released) return;
+        // A facing waiting in the entry is worked out before the entry goes.
+        if (m_FacingPending) ResolveFacing();
+        MarkDirty();
+        if (m_Slot >= 0) TransformMatrices.Give(m_Slot);
+        m_Slot = TransformMatrices.Released;
+        m_Dirty = true;
     }
 
     public Matrix4x4 worldToLocal => Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -143,17 +182,19 @@ public sealed class Transform
     /// <summary>
     /// Turns an object at the scene's root to face along a direction of the x-y plane: its rotation becomes the
     /// direction's angle from +x in degrees (the arc tangent of y over x), to the bit what setting <see cref="rotation"/>
-    /// to that angle gives. The angle is worked out when it is first read (the rotation, the world matrix): an object
-    /// turned every frame that nothing reads in between (a shot in flight, when no camera draws it) works out none.
-    /// An object under a parent turns at once.
+    /// to that angle gives. Once the object's world matrix has been asked for, the angle is worked out when it is first
+    /// read (the rotation, the world matrix): an object turned every frame that nothing reads in between (a shot in
+    /// flight, when no camera draws it) works out none. An object under a parent, or whose matrix was never asked for,
+    /// turns at once.
     /// </summary>
     public void FaceAlong(Vector3 _Direction)
     {
-        if (parent is not null) { rotation = AngleOf(_Direction.X, _Direction.Y); return; }
+        if (parent is not null || m_Slot < 0) { rotation = AngleOf(_Direction.X, _Direction.Y); return; }
+        ref var row = ref TransformMatrices.s_Entries[m_Slot].ScaleRotation;
         // Faced again along the same direction while the angle waits, nothing changes.
-        if (m_FacingPending && SameBits(_Direction.X, m_ScaleRotation.M11) && SameBits(_Direction.Y, m_ScaleRotation.M12)) return;
-        m_ScaleRotation.M11 = _Direction.X;
-        m_ScaleRotation.M12 = _Direction.Y;
+        if (m_FacingPending && SameBits(_Direction.X, row.M11) && SameBits(_Direction.Y, row.M12)) return;
+        row.M11 = _Direction.X;
+        row.M12 = _Direction.Y;
         m_FacingPending = true;
         m_ScaleRotationStale = true;
         MarkDirty();
@@ -164,7 +205,8 @@ public sealed class Transform
     void ResolveFacing()
     {
         m_FacingPending = false;
-        m_LocalRotation = AngleOf(m_ScaleRotation.M11, m_ScaleRotation.M12);
+        ref var row = ref TransformMatrices.s_Entries[m_Slot].ScaleRotation;
+        m_LocalRotation = AngleOf(row.M11, row.M12);
     }
 
     static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
@@ -200,9 +242,10 @@ public sealed class Transform
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) { Log.Error($"Can't parent '{gameObject.name}' under its own child"); return; }
 
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
+        // Only a move that keeps the world pose reads it (an object built under its parent asks for no matrix).
+        var worldPos = worldPositionStays ? position : default;
+        var worldRot = worldPositionStays ? rotation : 0f;
+        var worldScale = worldPositionStays ? lossyScale : default;
         bool wasActive = gameObject.activeInHierarchy;
 
         if (parent is null) World.RemoveRoot(gameObject);
@@ -290,8 +333,9 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        // A dirty transform's descendants are dirty too, so there is nothing more to mark.
-        if (m_Dirty) return;
+        // A dirty transform's descendants are dirty too, so there is nothing more to mark; a destroyed one stays dirty
+        // for good while a child it still holds may have worked its matrix out since, so it marks them each time.
+        if (m_Dirty && m_Slot != TransformMatrices.Released) return;
         m_Dirty = true;
         m_WorldVersion++;
         m_Agents?.OnTransformMoved();

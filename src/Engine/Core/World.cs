@@ -300,6 +300,7 @@ internal static class World
     {
         if (go.m_Finished) return;
         go.m_Finished = true;
+        go.transform.ReleaseMatrices();
         // Backwards, without copies: a finished component or child leaves its list.
         var comps = go.m_Components;
         for (int i = comps.Count - 1; i >= 0; i--)

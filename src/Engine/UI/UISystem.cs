@@ -224,6 +224,8 @@ public static class UISystem
 
     static void Safe<T>(T handler, Action<T, PointerEventData> call)
     {
+        // Under the allocation trace a pointer handler counts what it allocated itself (a tap's button and what it starts).
+        using var scope = new AllocationScope(handler!, "pointer");
         try { call(handler, s_Data); }
         catch (Exception ex) { Log.Error($"UI handler {handler?.GetType().Name} failed: {ex}"); }
     }

@@ -19,6 +19,10 @@ public class ContentLoadTests
         Assert.Equal(AllyTemplates.heroClasses.Count, heroes.Count);
         Assert.Single(heroes, h => h.m_UnlockAtStart);
         Assert.All(heroes, h => Assert.NotNull(h.m_Spell));
+        // In roster order, sorted once for the pack: every scene's managers ask again and get the same list.
+        Assert.Equal(heroes.OrderBy(h => h.m_Order).Select(h => h.m_Key), heroes.Select(h => h.m_Key));
+        Assert.Same(heroes, db.GetHeroes());
+        Assert.NotSame(heroes, ContentDatabase.Load(PackRoot).GetHeroes());
         // The six generic blocks, and the heroes' own blocks ("Block_<hero>_"), each in its own hero's deck only: a hero
         // with blocks of its own has at least the four the fight scene places.
         var kinds = db.GetAll<BlockData>();

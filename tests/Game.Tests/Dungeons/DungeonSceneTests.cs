@@ -38,7 +38,7 @@ public class DungeonSceneTests
         using var world = new DungeonWorld().Unlock("Cards").Keys(GameCurrencyType.CardDungeonToken, 1);
         var run = world.Boot(30);
         run.Equal("the start-up makes no card, the battle panel's button and mark read the dungeons", (false, 0, true),
-                () => (DungeonPopupView.Instance!.m_CardsBuilt, DungeonPopupView.Instance.m_DungeonUIs?.Count ?? 0,
+                () => (DungeonPopupView.Instance!.contentBuilt, DungeonPopupView.Instance.m_DungeonUIs?.Count ?? 0,
                     PreparationView.Instance!.m_CombatPanel!.m_DungeonButton!.activeSelf))
             .Step("a second key and a refresh before the screen opens", () =>
             {
@@ -48,7 +48,7 @@ public class DungeonSceneTests
             .Equal("still no card", 0, () => DungeonPopupView.Instance!.m_DungeonUIs?.Count ?? 0)
             .Tap("tap the dungeon button", DungeonButton)
             .Until("the dungeon screen opens", () => Shown(DungeonPopupView.Instance), Seconds(1))
-            .Equal("one card a dungeon, made once", (true, DungeonManager.Instance!.GetDungeons().Count), () => (DungeonPopupView.Instance!.m_CardsBuilt, DungeonPopupView.Instance.m_DungeonUIs!.Count))
+            .Equal("one card a dungeon, made once", (true, DungeonManager.Instance!.GetDungeons().Count), () => (DungeonPopupView.Instance!.contentBuilt, DungeonPopupView.Instance.m_DungeonUIs!.Count))
             .Equal("the quarry's card counts both keys", "2/2", () => Card(c_Golem).m_CurrencyText!.text)
             .Equal("the vault, not unlocked, shows its lock", true, () => Card(c_Gear).m_LockContainer!.activeSelf);
     }

@@ -95,6 +95,6 @@ public class GearMergeTests
         Gears.RefreshMergeUI();
         Assert.False(View.m_MergeAllButton!.interactable);
         Gears.RefreshPanelGearUI();
-        Assert.False(PreparationView.Instance!.m_GearPanel!.m_MergeNotif!.activeSelf);
+        Assert.False(GearWorld.Panel.m_MergeNotif!.activeSelf);
     }
 }

@@ -91,7 +91,7 @@ public class GearPanelTests
     }
 
     [Fact]
-    public void The_grids_are_built_when_the_gear_tab_first_opens_and_the_marks_are_set_before()
+    public void The_panel_and_its_grids_are_built_when_the_gear_tab_first_opens_and_the_tabs_dot_is_set_before()
     {
         using var world = new GameWorld();
         SetSoft(20);
@@ -103,13 +103,17 @@ public class GearPanelTests
         Own(GearSet.PROSPECTOR, GearSlotType.WEAPON, GearRarity.COMMON, 3);
         Equip(Own(GearSet.GUARDIAN, GearSlotType.HELMET, GearRarity.COMMON, 1), GearRarity.COMMON);
         Gears.RefreshGearUI(true);
-        Assert.Equal((false, 0, 0), (panel.m_GridsBuilt, panel.m_SetUIs.Count, panel.m_EquipedGearUIs?.Count(t => t is not null) ?? 0));
-        // Nothing worn on the weapon's slot, a triple to merge, the tab's dot; the helmet's slot is worn.
-        Assert.Equal((true, true, true, false), (panel.m_SlotUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf, panel.m_MergeNotif!.activeSelf,
-            menu.m_GearButton!.m_NotifContainer!.activeSelf, panel.m_SlotUIs[(int)GearSlotType.HELMET].m_Notif!.activeSelf));
-        Assert.Equal("No active set", panel.m_SetTitle!.text);
+        // Before the first show the panel is its root alone: no slots, stats or grids; the tab's dot is set all the same.
+        Assert.Equal((false, 0, 0, 0, true, 0), (panel.contentBuilt, panel.m_SetUIs.Count, panel.m_EquipedGearUIs?.Count(t => t is not null) ?? 0,
+            panel.m_SlotUIs.Count, panel.m_MergeNotif is null, panel.transform.childCount));
+        Assert.True(menu.m_GearButton!.m_NotifContainer!.activeSelf);
 
         menu.ChangePanel(PreparationView.Panel.GEAR);
+        // Nothing worn on the weapon's slot, a triple to merge; the helmet's slot is worn.
+        Assert.Equal((true, true, false), (panel.m_SlotUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf, panel.m_MergeNotif!.activeSelf,
+            panel.m_SlotUIs[(int)GearSlotType.HELMET].m_Notif!.activeSelf));
+        Assert.Equal("No active set", panel.m_SetTitle!.text);
+        Assert.All(panel.m_StatUIs, stat => Assert.NotNull(stat.m_Icon!.sprite));
         Assert.Equal((Enum.GetValues<GearSet>().Length, true, true, true),
             (panel.m_SetUIs.Count, panel.GetSetUI((int)GearSet.PROSPECTOR)!.m_GearUIs[(int)GearSlotType.WEAPON].m_Notif!.activeSelf,
                 panel.m_EquipedGearUIs![(int)GearSlotType.HELMET] is not null, panel.m_CurrencySetUI is not null));

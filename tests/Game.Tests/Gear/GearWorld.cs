@@ -13,7 +13,7 @@ public static class GearWorld
         get
         {
             var panel = PreparationView.Instance!.m_GearPanel!;
-            Gears.EnsurePanelBuilt(panel);
+            panel.EnsureContent();
             return panel;
         }
     }

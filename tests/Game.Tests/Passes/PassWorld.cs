@@ -31,7 +31,7 @@ sealed class PassWorld : IDisposable
     {
         get
         {
-            Passes.EnsureRows(BattlePassView.Instance!);
+            BattlePassView.Instance!.EnsureContent();
             return BattlePassView.Instance!;
         }
     }
@@ -41,7 +41,7 @@ sealed class PassWorld : IDisposable
     {
         get
         {
-            Passes.EnsureRows(WeeklyBattlePassPopup.Instance!);
+            WeeklyBattlePassPopup.Instance!.EnsureContent();
             return WeeklyBattlePassPopup.Instance!;
         }
     }

@@ -45,7 +45,7 @@ public class CardsTabTests
         var keen = Keen();
         bool Dot() => PreparationView.Instance!.m_CardButton!.m_NotifContainer!.activeSelf;
         run.Step("the cards tab is open", () => PreparationView.Instance!.UnlockCardButton())
-            .Equal("the start-up builds no set", (false, 0), () => (Panel.m_SetsBuilt, Panel.m_AllySets?.Count ?? 0))
+            .Equal("the start-up builds no set, nor the panel's title, list and row", (false, 0, 0), () => (Panel.contentBuilt, Panel.m_AllySets?.Count ?? 0, Panel.transform.childCount))
             .Equal("no upgradable card, no dot", false, Dot)
             .Step("five shards for Keen Eye", () => { keen.SetShardCount(5); Cards.RefreshCardUI(); })
             .Equal("the dot shows without the sets", (true, 0), () => (Dot(), Panel.m_AllySets?.Count ?? 0))

@@ -104,7 +104,7 @@ public class ConversionTests
         var run = HeroesTab(world);
         var shop = PreparationView.Instance!.m_ShopPanel!;
         // The sections as the panel's first show builds them, then stood in for by a content of the test's.
-        ShopManager.Instance!.EnsurePanel(shop);
+        shop.EnsureContent();
         Engine.UI.RectTransform? content = null, title = null;
         run.Step("a shop content with its hard-currency title 900 below its top", () =>
             {

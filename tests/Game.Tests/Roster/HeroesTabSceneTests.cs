@@ -20,7 +20,7 @@ public class HeroesTabSceneTests
         var run = world.Steps(frames: 3);
         var menu = PreparationView.Instance!;
         var knight = Hero("Knight");
-        run.Equal("the start-up builds no tile", (false, false), () => (menu.m_UpgradePanel!.m_BlocksBuilt, Allies.GetAllyUI(knight) is not null))
+        run.Equal("the start-up builds no tile, nor the panel's card and list", (false, false, 0), () => (menu.m_UpgradePanel!.contentBuilt, Allies.GetAllyUI(knight) is not null, menu.m_UpgradePanel.transform.childCount))
             .Step("shards for the Knight's next level", () => { knight.SetShardCount(knight.GetShardGoal(knight.GetLevel())); Allies.RefreshNotifs(); })
             .Equal("the tab's dot shows without the tiles", true, () => menu.m_UpgradeButton!.m_NotifContainer!.activeSelf)
             .Step("the Mage is unlocked meanwhile", () => Allies.UnlockAlly(Hero("Mage")))
@@ -62,14 +62,15 @@ public class HeroesTabSceneTests
         SetBalance(GameCurrencyType.HeroToken, 100);
         var run = world.Steps(frames: 3);
         var menu = PreparationView.Instance!;
-        var card = menu.m_UpgradePanel!.m_DescUI!;
+        // The description card is built with the panel, the first time the tab opens.
+        AllyDescUI Card() => menu.m_UpgradePanel!.m_DescUI!;
         var perks = AllyPerkView.Instance!;
         run.Tap("open the heroes tab", () => RectOf(menu.m_UpgradeButton!.m_Button))
             .Frames("the tab lays out", 2)
             .Tap("tap the Mage's tile", () => RectOf(Allies.GetAllyUI(Hero("Mage"))))
-            .Equal("the card shows her", "Mage", () => card.m_NameText!.text)
-            .Tap("select her", () => RectOf(card.m_SelectButton))
-            .Tap("open her perks", () => RectOf(card.m_PerkButton))
+            .Equal("the card shows her", "Mage", () => Card().m_NameText!.text)
+            .Tap("select her", () => RectOf(Card().m_SelectButton))
+            .Tap("open her perks", () => RectOf(Card().m_PerkButton))
             .Until("the perk screen", () => perks.IsVisible() && perks.m_Group!.alpha >= 1f, 40)
             .Equal("her first talent is shown", "Third Orb", () => perks.m_PerkNameText!.text)
             .Tap("buy it", () => RectOf(perks.m_BuyButton))
@@ -91,13 +92,14 @@ public class HeroesTabSceneTests
         var run = world.Steps(frames: 3);
         run.host.drawList = new DrawList();
         var menu = PreparationView.Instance!;
-        var card = menu.m_UpgradePanel!.m_DescUI!;
+        // The description card is built with the panel, the first time the tab opens.
+        AllyDescUI Card() => menu.m_UpgradePanel!.m_DescUI!;
         var perks = AllyPerkView.Instance!;
         Image Close() => perks.GetComponentsInChildren<Button>().First(b => b.gameObject.name == "Close").GetComponent<Image>()!;
         var trace = new UIDrawTrace();
         run.Tap("open the heroes tab", () => RectOf(menu.m_UpgradeButton!.m_Button))
             .Frames("the tab lays out", 2)
-            .Tap("open the Knight's perks", () => RectOf(card.m_PerkButton))
+            .Tap("open the Knight's perks", () => RectOf(Card().m_PerkButton))
             .Until("the perk screen", () => perks.IsVisible() && perks.m_Group!.alpha >= 1f, 40)
             .Step("draw a frame", () =>
             {

@@ -18,7 +18,11 @@ public class RosterTests
         Assert.Equal(_Expected, Allies.GetSelectedAlly()!.m_Key);
         Assert.Same(Allies.GetSelectedAlly(), Allies.m_HighlightedAlly);
         Assert.Equal(_Expected, Prefs.GetString("Ally_Selected"));
-        Assert.Equal(_Expected, PreparationView.Instance!.m_UpgradePanel!.m_DescUI!.m_AllyData!.m_Key);
+        // The heroes panel is built when it first shows; its card then shows the hero highlighted meanwhile.
+        var panel = PreparationView.Instance!.m_UpgradePanel!;
+        Assert.Null(panel.m_DescUI);
+        panel.EnsureContent();
+        Assert.Equal(_Expected, panel.m_DescUI!.m_AllyData!.m_Key);
     }
 
     [Fact]

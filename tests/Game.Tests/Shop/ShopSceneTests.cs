@@ -116,20 +116,20 @@ public sealed class ShopSceneTests
         var run = shopWorld.Steps(frames: 3);
         var menu = PreparationView.Instance!;
         var panel = menu.m_ShopPanel!;
-        run.Equal("the start-up builds no section", (false, true), () => (panel.m_ContentBuilt, panel.m_MainContainer is null))
+        run.Equal("the start-up builds no section", (false, true), () => (panel.contentBuilt, panel.m_MainContainer is null))
             .Equal("the tab's dot shows the free gems all the same", true, () => menu.m_ShopButton!.m_NotifContainer!.activeSelf)
             .Step("open the shop", () => menu.OnShopButton())
             .Frames("it lays out", 2)
             .Equal("its sections filled as the start-up fills them: two special offers, the gems, the day's offers",
                 (true, 2, RVSC.c_OfferCount, Constants.c_ShopDailyOfferCount),
-                () => (panel.m_ContentBuilt, panel.m_SpecialOfferUIs.Count, panel.m_SCOfferUIs.Count, panel.m_DailyOfferUIs.Count))
+                () => (panel.contentBuilt, panel.m_SpecialOfferUIs.Count, panel.m_SCOfferUIs.Count, panel.m_DailyOfferUIs.Count))
             .Equal("the free gems offer shows it is free", true, () => panel.GetSCOfferUI(0) is SCOfferUI_RV { m_FreeButton.gameObject.activeSelf: true })
             .Step("back to battle and to the shop again", () => { menu.OnCombatButton(); menu.OnShopButton(); })
             .Equal("the same sections", (2, Constants.c_ShopDailyOfferCount), () => (panel.m_SpecialOfferUIs.Count, panel.m_DailyOfferUIs.Count));
 
         // In the next scene the panel waits again; the shortcut to crystals builds it before it aims at the title.
         shopWorld.Restart(frames: 3)
-            .Equal("a new scene's panel has no section", false, () => PreparationView.Instance!.m_ShopPanel!.m_ContentBuilt)
+            .Equal("a new scene's panel has no section", false, () => PreparationView.Instance!.m_ShopPanel!.contentBuilt)
             .Step("the shortcut", () => ShopWorld.shop.GoToHCShop())
             .Frames("the focus and a layout", 3)
             .Assert("the crystals title sits 75 below the top of the view", () =>

@@ -35,7 +35,7 @@ sealed class ShopWorld : IDisposable
         get
         {
             var shopPanel = PreparationView.Instance!.m_ShopPanel!;
-            shop.EnsurePanel(shopPanel);
+            shopPanel.EnsureContent();
             return shopPanel;
         }
     }

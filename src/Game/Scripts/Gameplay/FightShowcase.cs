@@ -140,7 +140,7 @@ public sealed class FightDirector : Behaviour
         if (choices is null || allies is null || level is null || hero is null) return;
         var own = new List<BlockData>();
         foreach (var kind in hero.m_Blocks)
-            if (kind is not null && !allies.m_Allies.Exists(other => other != hero && other.m_Blocks.Contains(kind))) own.Add(kind);
+            if (kind is not null && !allies.m_Allies.Any(other => other != hero && other.m_Blocks.Contains(kind))) own.Add(kind);
         if (own.Count == 0) own.AddRange(hero.m_Blocks);
         var free = level.GetSlots().FindAll(s => !s.IsBusy());
         if (free.Count == 0) return;

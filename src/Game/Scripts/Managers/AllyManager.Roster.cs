@@ -45,7 +45,7 @@ public partial class AllyManager
     public GameMode? m_TryGameMode;
 
     /// <summary>Every hero, in roster order.</summary>
-    public List<AllyData> m_Allies = new();
+    public IReadOnlyList<AllyData> m_Allies = Array.Empty<AllyData>();
     /// <summary>The hero shown in the heroes panel's description card.</summary>
     public AllyData? m_HighlightedAlly;
     /// <summary>The groups of owned and of locked heroes in the heroes panel.</summary>
@@ -70,7 +70,7 @@ public partial class AllyManager
 
     // ---- queries ---------------------------------------------------------------------------------
 
-    public List<AllyData> GetAllies() => m_Allies;
+    public IReadOnlyList<AllyData> GetAllies() => m_Allies;
 
     public AllyData? GetAlly(string _Key)
     {
@@ -147,15 +147,18 @@ public partial class AllyManager
         RefreshUpgradeUI();
     }
 
+    /// <summary>Whether the panel is this manager's and its start-up has run.</summary>
+    public bool CanBuildUpgradeUI(PanelUI_Upgrade _Panel) => m_IsUIReady && ReferenceEquals(_Panel, m_UpgradePanel);
+
     /// <summary>
     /// Builds the heroes panel's tiles the first time the panel shows after the menu start-up: the menu comes back
     /// after every level, and most visits never open the heroes tab.
     /// </summary>
-    public void EnsureUpgradeUI(PanelUI_Upgrade _Panel)
+    public bool BuildUpgradeUI(PanelUI_Upgrade _Panel)
     {
-        if (!m_IsUIReady || !ReferenceEquals(_Panel, m_UpgradePanel) || _Panel.m_BlocksBuilt) return;
-        _Panel.m_BlocksBuilt = true;
+        if (!CanBuildUpgradeUI(_Panel)) return false;
         InitUpgradeUI();
+        return true;
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public sealed partial class BattlePassManager
 
     // ---- building the rows -----------------------------------------------------------------------------
 
-    /// <summary>Places the weekly button and shows its dot; the popup's rows wait until it first shows (<see cref="EnsureRows"/>).</summary>
+    /// <summary>Places the weekly button and shows its dot; the popup's rows wait until it first shows (<see cref="BuildRows"/>).</summary>
     public void InitWeeklyLevelUI()
     {
         m_WeeklyBattlePassButton = CombatPanel?.SetOffer<WeeklyBattlePassButton>(false, 0, m_WeeklyBattlePassButtonPrefab);
@@ -41,10 +41,9 @@ public sealed partial class BattlePassManager
     /// Builds a pass screen's rows, one a level with its two cells in their states, the first time it shows after the
     /// menu start-up: the menu comes back after every level, and most visits never open a pass.
     /// </summary>
-    public void EnsureRows<TScreen>(BattlePassScreen<TScreen> _Screen) where TScreen : BattlePassScreen<TScreen>
+    public bool BuildRows<TScreen>(BattlePassScreen<TScreen> _Screen) where TScreen : BattlePassScreen<TScreen>
     {
-        if (!m_Initialized || _Screen.m_RowsBuilt) return;
-        _Screen.m_RowsBuilt = true;
+        if (!m_Initialized) return false;
         if (_Screen is WeeklyBattlePassPopup)
         {
             for (int i = 0; i < m_WeeklyLevels.Count; i++)
@@ -59,6 +58,7 @@ public sealed partial class BattlePassManager
                     m_MonthlyUnlockableAlly, m_MonthlyUnlockableAllyLevelIndex, m_IsMonthlyUnlockableAllyPremium, m_MonthlyUnlockableAllyIcon);
             RefreshRows(_Screen.m_LevelUIs, c_MonthlyKey, IsMonthlyPremiumOwned());
         }
+        return true;
     }
 
     /// <summary>A row's two cells: the level's rewards, the hero cell on its side while that hero is still locked.</summary>
@@ -114,8 +114,7 @@ public sealed partial class BattlePassManager
     {
         var popup = WeeklyBattlePassPopup.Instance;
         bool premium = IsWeeklyPremiumOwned();
-        bool any = AnyClaimable(c_WeeklyKey, popup.m_RowsBuilt ? popup.m_LevelUIs.Count : m_WeeklyLevels.Count, premium);
-        if (popup.m_RowsBuilt) RefreshRows(popup.m_LevelUIs, c_WeeklyKey, premium);
+        bool any = popup.contentBuilt ? RefreshRows(popup.m_LevelUIs, c_WeeklyKey, premium) : AnyClaimable(c_WeeklyKey, m_WeeklyLevels.Count, premium);
         if (any && !IsWeeklyBattlePassUnlocked())
         {
             SaveManager.UnlockBattlePass(c_WeeklyKey);
@@ -130,19 +129,21 @@ public sealed partial class BattlePassManager
     {
         var view = BattlePassView.Instance;
         bool premium = IsMonthlyPremiumOwned();
-        bool any = AnyClaimable(c_MonthlyKey, view.m_RowsBuilt ? view.m_LevelUIs.Count : m_MonthlyLevels.Count, premium);
-        if (view.m_RowsBuilt) RefreshRows(view.m_LevelUIs, c_MonthlyKey, premium);
+        bool any = view.contentBuilt ? RefreshRows(view.m_LevelUIs, c_MonthlyKey, premium) : AnyClaimable(c_MonthlyKey, m_MonthlyLevels.Count, premium);
         BattlePassView.Instance.EnableUpgradeButton(!premium);
         CombatPanel?.EnableBattlePassNotif(any);
     }
 
-    void RefreshRows(List<BattlePassLevelUI> _Rows, string _PassKey, bool _HasPremium)
+    /// <summary>Every row in its states; true when one of them has a side to claim (the states are worked out once, for the rows).</summary>
+    bool RefreshRows(List<BattlePassLevelUI> _Rows, string _PassKey, bool _HasPremium)
     {
         int level = SaveManager.GetBattlePassLevel(_PassKey);
-        for (int i = 0; i < _Rows.Count; i++) RefreshLevelUI(_PassKey, _Rows[i], i, level, _HasPremium);
+        bool any = false;
+        for (int i = 0; i < _Rows.Count; i++) any |= RefreshLevelUI(_PassKey, _Rows[i], i, level, _HasPremium);
+        return any;
     }
 
-    /// <summary>Whether any of the pass's first levels has a side to claim, as its rows would show it.</summary>
+    /// <summary>Whether any of the pass's first levels has a side to claim, as its rows would show it (while they are not built).</summary>
     static bool AnyClaimable(string _PassKey, int _LevelCount, bool _HasPremium)
     {
         int level = SaveManager.GetBattlePassLevel(_PassKey);

@@ -10,7 +10,7 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
 
     static PanelUI_Card? Panel() => PreparationView.InstanceIfAny?.m_CardPanel;
 
-    /// <summary>The menu start-up: the tab's dot. The panel's sets wait until the panel first shows (<see cref="EnsurePanelSets"/>).</summary>
+    /// <summary>The menu start-up: the tab's dot. The panel's sets wait until the panel first shows (<see cref="BuildPanelSets"/>).</summary>
     public void OnInitLoading()
     {
         m_IsUIReady = true;
@@ -21,17 +21,20 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     /// Builds the card panel's sets, the shared set first, then one set per owned hero in roster order, the first time
     /// the panel shows after the menu start-up: the menu comes back after every level, and most visits never open it.
     /// </summary>
-    public void EnsurePanelSets(PanelUI_Card _Panel)
+    public bool BuildPanelSets(PanelUI_Card _Panel)
     {
-        if (!m_IsUIReady || _Panel.m_SetsBuilt) return;
-        _Panel.m_SetsBuilt = true;
+        if (!m_IsUIReady) return false;
         var shared = _Panel.RegisterAllySet(c_CommonSetKey, 0, m_CommonCardTitle);
         for (int i = 0; i < m_CommonCards.Count; i++) shared?.RegisterCard(c_CommonSetKey, m_CommonCards[i]);
         var heroes = ContentDatabase.Current?.GetHeroes();
         if (heroes is not null)
-            foreach (var hero in heroes)
+            for (int h = 0; h < heroes.Count; h++)
+            {
+                var hero = heroes[h];
                 if (hero.IsUnlocked()) RegisterHeroSet(_Panel, hero);
+            }
         RefreshCardUI();
+        return true;
     }
 
     static void RegisterHeroSet(PanelUI_Card _Panel, AllyData _Hero)
@@ -44,7 +47,7 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     public void OnAllyUnlocked(AllyData _Hero)
     {
         if (!m_IsUIReady) return;
-        if (Panel() is { m_SetsBuilt: true } panel) RegisterHeroSet(panel, _Hero);
+        if (Panel() is { contentBuilt: true } panel) RegisterHeroSet(panel, _Hero);
         RefreshCardUI();
     }
 
@@ -59,7 +62,7 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     public void RefreshCardUI()
     {
         var panel = Panel();
-        bool any = panel is { m_SetsBuilt: true } ? panel.Refresh() : panel is not null && m_IsUIReady && AnyCardUpgradable();
+        bool any = panel is { contentBuilt: true } ? panel.Refresh() : panel is not null && m_IsUIReady && AnyCardUpgradable();
         PreparationView.InstanceIfAny?.EnableCardNotif(any);
     }
 
@@ -70,8 +73,9 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
             if (!m_CommonCards[i].IsMax() && m_CommonCards[i].IsUpgradable()) return true;
         var heroes = ContentDatabase.Current?.GetHeroes();
         if (heroes is null) return false;
-        foreach (var hero in heroes)
+        for (int h = 0; h < heroes.Count; h++)
         {
+            var hero = heroes[h];
             if (!hero.IsUnlocked()) continue;
             for (int i = 0; i < hero.m_Cards.Count; i++)
                 if (!hero.m_Cards[i].IsMax() && hero.m_Cards[i].IsUpgradable()) return true;

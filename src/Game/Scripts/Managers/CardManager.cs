@@ -100,8 +100,11 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         for (int i = 0; i < m_CommonCards.Count; i++) if (m_CommonCards[i].m_Key == _CardKey) return m_CommonCards[i];
         var heroes = ContentDatabase.Current?.GetHeroes();
         if (heroes is null) return null;
-        foreach (var hero in heroes)
+        for (int h = 0; h < heroes.Count; h++)
+        {
+            var hero = heroes[h];
             if (hero.GetCard(_CardKey) is { } card) return card;
+        }
         return null;
     }
 
@@ -128,8 +131,9 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
             if (m_CommonCards[i].CanGiveShards(1, ref room)) candidates.Add(m_CommonCards[i]);
         var heroes = ContentDatabase.Current?.GetHeroes();
         if (heroes is not null)
-            foreach (var hero in heroes)
+            for (int h = 0; h < heroes.Count; h++)
             {
+                var hero = heroes[h];
                 if (!hero.IsUnlocked()) continue;
                 for (int i = 0; i < hero.m_Cards.Count; i++)
                     if (hero.m_Cards[i].CanGiveShards(1, ref room) && !candidates.Contains(hero.m_Cards[i])) candidates.Add(hero.m_Cards[i]);

@@ -101,16 +101,16 @@ public sealed class DungeonManager : SingletonMB<DungeonManager>, ICurrencyChang
     /// The screen's cards, one a dungeon in its state, made the first time the screen shows or a card is asked for
     /// (the menu comes back after every level and most visits never open it); until then the refreshes leave them.
     /// </summary>
-    public void EnsureCards(DungeonPopupView _Popup)
+    public bool BuildCards(DungeonPopupView _Popup)
     {
-        if (!m_ListReady || _Popup.m_CardsBuilt) return;
-        _Popup.m_CardsBuilt = true;
+        if (!m_ListReady) return false;
         for (int i = 0; i < m_Dungeons.Count; i++)
         {
             _Popup.RegisterDungeon(m_Dungeons[i]);
             RefreshDungeonUI(i);
             _Popup.BuiltDungeonUI(i)?.SetLocked(!m_Dungeons[i].IsUnlocked(), c_LockedText);
         }
+        return true;
     }
 
     /// <summary>A card's enter button, key count over the refill amount, and level (shown from 1), once the cards are made.</summary>

@@ -10,27 +10,30 @@ public partial class GearManager
         m_Panel = menu?.m_GearPanel;
         m_PanelButton = menu?.m_GearButton;
         if (m_Panel is null) return;
-        var allies = AllyManager.Instance;
-        m_Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
-        m_Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
-        m_Panel.SetStatIcon(2, allies?.GetDisplayStatIcon(DisplayStatType.ARMOR));
         RefreshPanelGearUI();
         RefreshPanelEquipedUI();
     }
+
+    /// <summary>Whether the panel is the one this manager fills (the menu's).</summary>
+    public bool OwnsPanel(PanelUI_Gear _Panel) => ReferenceEquals(_Panel, m_Panel);
 
     /// <summary>
     /// Builds the panel's set grids, the designs row and the equipped tiles the first time the panel shows after the
     /// menu start-up: the menu comes back after every level, and most visits never open the gear tab. Until then
     /// the refreshes set the dots and texts only.
     /// </summary>
-    public void EnsurePanelBuilt(PanelUI_Gear _Panel)
+    public bool BuildPanelGrids(PanelUI_Gear _Panel)
     {
-        if (!ReferenceEquals(_Panel, m_Panel) || _Panel.m_GridsBuilt) return;
-        _Panel.m_GridsBuilt = true;
+        if (!ReferenceEquals(_Panel, m_Panel)) return false;
+        var allies = AllyManager.Instance;
+        _Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
+        _Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
+        _Panel.SetStatIcon(2, allies?.GetDisplayStatIcon(DisplayStatType.ARMOR));
         foreach (var set in s_Sets) _Panel.RegisterSet(GetSetName(set), m_GearSlotCount);
         _Panel.RegisterCurrencySet();
         RefreshPanelGearUI();
         RefreshPanelEquipedUI();
+        return true;
     }
 
     /// <summary>
@@ -51,7 +54,7 @@ public partial class GearManager
         {
             var grid = panel.GetSetUI((int)set);
             // Before the panel first shows there are no grids, and the marks are worked out all the same.
-            if (grid is null && panel.m_GridsBuilt) continue;
+            if (grid is null && panel.contentBuilt) continue;
             grid?.Clear();
             foreach (var gear in GetSetGears(set))
             {
@@ -96,7 +99,7 @@ public partial class GearManager
     {
         var panel = m_Panel;
         if (panel is null) return;
-        for (int i = 0; i < m_GearSlotCount && panel.m_GridsBuilt; i++)
+        for (int i = 0; i < m_GearSlotCount && panel.contentBuilt; i++)
         {
             var (key, rarity) = SaveManager.GetEquipedGear(i);
             var gear = key is null ? null : GetGear(key);

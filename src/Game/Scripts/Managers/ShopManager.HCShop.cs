@@ -13,7 +13,7 @@ public sealed partial class ShopManager
         if (AllyPerkView.InstanceIfAny is { } perks && perks.IsVisible()) perks.Hide();
         if (ConversionPopup.InstanceIfAny is { } conversion && conversion.IsVisible()) conversion.Hide();
         var menu = PreparationView.Instance;
-        if (menu?.m_ShopPanel is { } panel) EnsurePanel(panel);
+        menu?.m_ShopPanel?.EnsureContent();
         menu?.m_ShopPanel?.Focus(menu.m_ShopPanel.m_HardCurrencyTitle, c_HCFocusOffset);
         menu?.OnShopButton();
     }

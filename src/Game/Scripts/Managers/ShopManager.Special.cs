@@ -50,30 +50,22 @@ public sealed partial class ShopManager
     }
 
     /// <summary>The special offers' widgets in a shop panel just built, without touching the battle panel's buttons.</summary>
-    void FillSpecialOffers(PanelUI_Shop _Panel)
-    {
-        if (!SaveManager.IsSpecialOfferUnlocked()) return;
-        _Panel.ClearSpecialOffers();
-        for (int slot = 0; slot < SpecialSlotCount(); slot++)
-        {
-            string id = SaveManager.GetSpecialOffer(slot);
-            if (id.Length == 0 || GetIAPVisuals(id) is not { } visuals) continue;
-            if (visuals.m_ShopOfferUI.Length > 0) _Panel.RegisterSpecialOffer(visuals.m_ShopOfferUI);
-        }
-    }
+    void FillSpecialOffers(PanelUI_Shop _Panel) => PlaceSpecialOffers(_Panel, buttons: false);
 
     /// <summary>The special offers' widgets in the shop (the one in the last slot on top) and their battle-panel buttons.</summary>
-    public void RefreshSpecialOffers()
+    public void RefreshSpecialOffers() => PlaceSpecialOffers(Panel(), buttons: true);
+
+    /// <summary>The special offers' widgets in the shop panel, and with <paramref name="buttons"/> their battle-panel buttons too.</summary>
+    void PlaceSpecialOffers(PanelUI_Shop? _Panel, bool buttons)
     {
         if (!SaveManager.IsSpecialOfferUnlocked()) return;
-        var panel = Panel();
-        panel?.ClearSpecialOffers();
+        _Panel?.ClearSpecialOffers();
         for (int slot = 0; slot < SpecialSlotCount(); slot++)
         {
             string id = SaveManager.GetSpecialOffer(slot);
             if (id.Length == 0 || GetIAPVisuals(id) is not { } visuals) continue;
-            if (visuals.m_PopupButton.Length > 0) CombatPanel()?.SetOffer<IAPPopupButton>(true, slot + 1, visuals.m_PopupButton);
-            if (visuals.m_ShopOfferUI.Length > 0) panel?.RegisterSpecialOffer(visuals.m_ShopOfferUI);
+            if (buttons && visuals.m_PopupButton.Length > 0) CombatPanel()?.SetOffer<IAPPopupButton>(true, slot + 1, visuals.m_PopupButton);
+            if (visuals.m_ShopOfferUI.Length > 0) _Panel?.RegisterSpecialOffer(visuals.m_ShopOfferUI);
         }
     }
 

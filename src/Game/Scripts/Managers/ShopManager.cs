@@ -87,8 +87,8 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted
     // ---- the screens it fills -------------------------------------------------------------------
 
     static PreparationView? Menu() => PreparationView.InstanceIfAny;
-    /// <summary>The shop panel once its sections are built (<see cref="EnsurePanel"/>): until then the sections have nothing to fill.</summary>
-    static PanelUI_Shop? Panel() => PreparationView.InstanceIfAny?.m_ShopPanel is { m_ContentBuilt: true } panel ? panel : null;
+    /// <summary>The shop panel once its sections are built (<see cref="BuildPanel"/>): until then the sections have nothing to fill.</summary>
+    static PanelUI_Shop? Panel() => PreparationView.InstanceIfAny?.m_ShopPanel is { contentBuilt: true } panel ? panel : null;
     static PanelUI_Combat? CombatPanel() => PreparationView.InstanceIfAny?.m_CombatPanel;
     static int HardCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Hard);
     static int SoftCurrency() => CurrencyManager.Instance.GetCurrency(GameCurrencyType.Soft);
@@ -112,7 +112,7 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted
         RefreshSpecialOffers();
 
         bool changed = false;
-        // (The panel's sections are filled the first time the shop tab opens: EnsurePanel.)
+        // (The panel's sections are filled the first time the shop tab opens: BuildPanel.)
         if (!SaveManager.IsSpecialOfferUnlocked() && IsSpecialShopUnlocked())
         {
             SaveManager.UnlockSpecialOffer();
@@ -134,16 +134,17 @@ public sealed partial class ShopManager : SingletonMB<ShopManager>, IInitStarted
     /// a scene: the menu comes back after every level, and most visits never open the shop. The tab's lock and dot,
     /// the daily check and the battle panel's offer buttons are the start-up's, whether the shop is opened or not.
     /// </summary>
-    public void EnsurePanel(PanelUI_Shop _Panel)
+    public bool BuildPanel(PanelUI_Shop _Panel)
     {
-        if (_Panel.m_ContentBuilt || !ReferenceEquals(_Panel, PreparationView.InstanceIfAny?.m_ShopPanel)) return;
-        _Panel.BuildContent();
-        if (!m_IsSceneLoaded) return;
+        if (!ReferenceEquals(_Panel, PreparationView.InstanceIfAny?.m_ShopPanel)) return false;
+        _Panel.BuildSections();
+        if (!m_IsSceneLoaded) return true;
         InitBoosterOffers();
         InitRVHCUI();
         InitSCUI();
         InitDailyOffers();
         FillSpecialOffers(_Panel);
+        return true;
     }
 
     public void OnInitLoading() => TriggerPopups();

@@ -16,7 +16,7 @@ public class HeroSpecialOffer
 
     public HeroSpecialOffer(string _ProductId) => m_ProductId = _ProductId;
 
-    protected static List<AllyData> Allies() => AllyManager.Instance.GetAllies();
+    protected static IReadOnlyList<AllyData> Allies() => AllyManager.Instance.GetAllies();
 
     protected static bool HeroesUnlocked() => XPManager.Instance.IsFeatureUnlocked(XPFeatureType.Heroes);
 
@@ -48,7 +48,7 @@ public sealed class UnlockHeroSpecialOffer : HeroSpecialOffer
 
     public UnlockHeroSpecialOffer(string _ProductId, int _UnlockLevel) : base(_ProductId) => m_UnlockLevel = _UnlockLevel;
 
-    static List<AllyData> LockedHeroes() => Allies().FindAll(a => !a.IsUnlocked());
+    static List<AllyData> LockedHeroes() => Allies().Where(a => !a.IsUnlocked()).ToList();
 
     public bool IsElligible() => HeroesUnlocked() && LockedHeroes().Count > 0;
 

@@ -153,7 +153,7 @@ public static class IAPSpecialOfferHeroTokenAndCards
     sealed class Offer : HeroSpecialOffer
     {
         public Offer() : base(c_ProductId) { }
-        public static List<AllyData> Candidates() => Allies().FindAll(a => a.IsUnlocked() && !a.IsMax());
+        public static List<AllyData> Candidates() => Allies().Where(a => a.IsUnlocked() && !a.IsMax()).ToList();
         public bool IsElligible() => HeroesUnlocked() && Candidates().Count > 0;
         public void Roll() => RollAmong(Candidates());
     }

@@ -34,7 +34,6 @@ public static class FlowScreens
         CardChoiceView.Build,
         ReviveView.Build,
         EndView.Build,
-        TutoView.Build,
         RewardView.Build,
         DebugPanelView.BuildOpener,
         UIFeedbacksView.Build,
@@ -44,7 +43,8 @@ public static class FlowScreens
     /// <summary>
     /// The popups that most visits never open (a card, a piece of gear, the gear merge, a hero's deck and perks, the
     /// settings, the pause, the experience levels, a conversion deal, the speed offer, a chest, the cheats, the
-    /// announcements of a new level or feature, a hero's shards, the debug options panel that only --debug starts): the scene builds each the first time its
+    /// announcements of a new level or feature, a hero's shards, the debug options panel that only --debug starts, the
+    /// tutorial's overlay once its steps are done): the scene builds each the first time its
     /// <c>Instance</c> is asked for, not with the rest, so a level's rebuild of the scene does not make them again for
     /// nothing. What looks at one only while it shows reads <c>InstanceIfAny</c>.
     /// </summary>
@@ -65,6 +65,7 @@ public static class FlowScreens
         (typeof(InfoPopup), InfoPopup.Build),
         (typeof(AllyShardPopup), AllyShardPopup.Build),
         (typeof(DebugPanelView), DebugPanelView.Build),
+        (typeof(TutoView), TutoView.Build),
     };
 
     /// <summary>Registers the UI templates, then builds every screen into the scene, each hidden (those of <see

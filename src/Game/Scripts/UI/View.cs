@@ -65,8 +65,27 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
         gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Whether the screen's content is built: a screen whose manager fills it (the pass rows, the dungeon cards) has it
+    /// built the first time it shows or something aims at it first (<see cref="EnsureContent"/>), not at every start-up.
+    /// </summary>
+    public bool contentBuilt { get; private set; }
+
+    /// <summary>Builds the screen's content unless it is built already.</summary>
+    public void EnsureContent()
+    {
+        if (contentBuilt) return;
+        // Built from here on: the refreshes the build runs fill the content it makes (and a build inside it does nothing).
+        contentBuilt = true;
+        if (!BuildContent()) contentBuilt = false;
+    }
+
+    /// <summary>Builds what the screen leaves to its first show; false when it cannot yet (its manager is not ready), so the next show tries again.</summary>
+    protected virtual bool BuildContent() => true;
+
     public virtual void Show()
     {
+        EnsureContent();
         if (!m_Visible) Transition(true);
         foreach (var listener in Objects.Listeners<IViewShown<T>>()) listener.OnViewShown((T)this);
         onShow?.Invoke();

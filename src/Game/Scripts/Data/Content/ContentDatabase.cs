@@ -71,6 +71,7 @@ public sealed class ContentDatabase
         map[_Record.m_Key] = _Record;
         m_Ordered[_Kind.BaseType].Add(_Record);
         recordCount++;
+        m_Heroes = null;
     }
 
     /// <summary>Every record of every kind: kinds in folder order, records in file order.</summary>
@@ -100,12 +101,19 @@ public sealed class ContentDatabase
     }
 
     /// <summary>The heroes in roster order.</summary>
-    public List<AllyData> GetHeroes()
+    public IReadOnlyList<AllyData> GetHeroes()
     {
-        var list = GetAll<AllyData>();
-        list.Sort((a, b) => a.m_Order.CompareTo(b.m_Order));
-        return list;
+        if (m_Heroes is null)
+        {
+            var list = GetAll<AllyData>();
+            list.Sort((a, b) => a.m_Order.CompareTo(b.m_Order));
+            m_Heroes = list;
+        }
+        return m_Heroes;
     }
+
+    /// <summary>The heroes sorted once per content pack (every scene's managers ask for them), until a record joins.</summary>
+    List<AllyData>? m_Heroes;
 
     /// <summary>The chapter mode's campaign.</summary>
     public CampaignData? GetCampaign() => GetAll<CampaignData>().FirstOrDefault();

@@ -14,15 +14,8 @@ public abstract class BattlePassScreen<T> : View<T> where T : BattlePassScreen<T
     public RectTransform? m_LevelContainer;
     public string m_LevelUIPrefab = BattlePassLevelUI.c_Template;
     public List<BattlePassLevelUI> m_LevelUIs = new();
-    /// <summary>The pass has built this screen's rows: it does so the first time the screen shows, not at every start-up.</summary>
-    public bool m_RowsBuilt;
-
-    /// <summary>The rows, built by the pass if they are not yet (a menu that never opens the screen builds none).</summary>
-    public override void Show()
-    {
-        BattlePassManager.InstanceIfAny?.EnsureRows((T)this);
-        base.Show();
-    }
+    /// <summary>The rows, built by the pass (a menu that never opens the screen builds none).</summary>
+    protected override bool BuildContent() => BattlePassManager.InstanceIfAny?.BuildRows((T)this) ?? false;
 
     /// <summary>A new row at the end of the list.</summary>
     public BattlePassLevelUI? RegisterLevel()

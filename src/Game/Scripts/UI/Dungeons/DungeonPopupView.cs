@@ -27,13 +27,10 @@ public sealed class DungeonPopupView : View<DungeonPopupView>
         (m_DungeonUIs ??= new List<DungeonUI>()).Add(ui);
     }
 
-    /// <summary>Whether the dungeon manager has made the cards: the first time the screen shows or a card is asked for.</summary>
-    public bool m_CardsBuilt;
-
     /// <summary>The card at that index, or none; the cards are made first when they are not yet.</summary>
     public DungeonUI? GetDungeonUI(int _Index)
     {
-        DungeonManager.InstanceIfAny?.EnsureCards(this);
+        EnsureContent();
         return BuiltDungeonUI(_Index);
     }
 
@@ -41,11 +38,8 @@ public sealed class DungeonPopupView : View<DungeonPopupView>
     public DungeonUI? BuiltDungeonUI(int _Index)
         => m_DungeonUIs is not null && _Index >= 0 && _Index < m_DungeonUIs.Count ? m_DungeonUIs[_Index] : null;
 
-    public override void Show()
-    {
-        DungeonManager.InstanceIfAny?.EnsureCards(this);
-        base.Show();
-    }
+    /// <summary>The cards, made by the dungeon manager the first time the screen shows or a card is asked for.</summary>
+    protected override bool BuildContent() => DungeonManager.InstanceIfAny?.BuildCards(this) ?? false;
 
     public void SetDailyRewardRemTimeText(string _Text)
     {

@@ -10,7 +10,34 @@ public class PanelUI : Behaviour
 {
     static readonly Color s_Muted = new(0.72f, 0.78f, 0.92f);
 
-    public virtual void Show() { }
+    /// <summary>
+    /// Whether the panel's content is built: a panel's manager builds it the first time the panel shows (or something
+    /// aims at it first, <see cref="EnsureContent"/>), not at every start-up: the menu comes back after every level, and
+    /// most visits never open most panels.
+    /// </summary>
+    public bool contentBuilt { get; private set; }
+
+    /// <summary>Every time the panel becomes the current one: its content first, if it is not built yet.</summary>
+    public void Show()
+    {
+        EnsureContent();
+        OnShown();
+    }
+
+    /// <summary>Builds the panel's content unless it is built already.</summary>
+    public void EnsureContent()
+    {
+        if (contentBuilt) return;
+        // Built from here on: the refreshes the build runs fill the content it makes (and a build inside it does nothing).
+        contentBuilt = true;
+        if (!BuildContent()) contentBuilt = false;
+    }
+
+    /// <summary>Builds what the panel leaves to its first show; false when it cannot yet (its manager is not ready), so the next show tries again.</summary>
+    protected virtual bool BuildContent() => true;
+
+    /// <summary>What the panel does at every show, once its content is built.</summary>
+    protected virtual void OnShown() { }
 
     /// <summary>A panel with its title and a card that says what will be kept there; built inactive.</summary>
     protected static T BuildEmpty<T>(Transform parent, string title, string icon, string message) where T : PanelUI, new()

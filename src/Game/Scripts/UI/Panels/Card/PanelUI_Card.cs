@@ -26,17 +26,33 @@ public class PanelUI_Card : PanelUI
     public RectTransform? m_UpgradableContainer;
     public RectTransform? m_Container;
     public List<Set>? m_AllySets;
-    /// <summary>The card manager has built the sets: it does so the first time the panel shows, not at every start-up.</summary>
-    public bool m_SetsBuilt;
+    /// <summary>The sets, built by the card manager.</summary>
+    protected override bool BuildContent()
+    {
+        var cards = CardManager.InstanceIfAny;
+        if (cards is null || !cards.m_IsUIReady) return false;
+        // The panel's widgets first, their hooks waiting for the whole build as they would in the scene's.
+        Objects.Build(BuildShell);
+        return cards.BuildPanelSets(this);
+    }
 
-    /// <summary>The sets, built by the card manager if they are not yet.</summary>
-    public override void Show() => CardManager.InstanceIfAny?.EnsurePanelSets(this);
-
-    /// <summary>Builds the panel into the menu's panel area, inactive.</summary>
+    /// <summary>
+    /// Builds the panel into the menu's panel area, inactive: its root now, its title, list and upgradable row the first
+    /// time it shows (<see cref="BuildContent"/>): the menu comes back after every level, and most visits never open it.
+    /// </summary>
     public static PanelUI_Card Build(Transform parent)
     {
         var rt = Rect("CardsPanel", parent).Stretch();
         var panel = rt.gameObject.AddComponent<PanelUI_Card>();
+        rt.gameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The title, the scrolling list and the upgradable row at its top.</summary>
+    void BuildShell()
+    {
+        var rt = GetComponent<RectTransform>()!;
+        var panel = this;
         ShadowLabel("Title", rt.transform, 0f, 170f, DrawList.ReferenceWidth, 100f, "Cards", 84f, TextLight);
 
         var view = Place("CardList", rt.transform, 0f, 280f, DrawList.ReferenceWidth, 1700f - 280f);
@@ -51,8 +67,6 @@ public class PanelUI_Card : PanelUI
             panel.m_UpgradableSetTr = row.GetComponent<RectTransform>();
             panel.m_UpgradableContainer = row.m_Container;
         }
-        rt.gameObject.SetActive(false);
-        return panel;
     }
 
     /// <summary>A set of cards titled with a name, kept in the sets' sort order.</summary>

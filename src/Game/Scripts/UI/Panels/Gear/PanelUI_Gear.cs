@@ -44,8 +44,6 @@ public class PanelUI_Gear : PanelUI
     public GameObject? m_MergeNotif;
     public GearUI?[]? m_EquipedGearUIs;
     public List<GearSetUI> m_SetUIs = new();
-    /// <summary>The gear manager has built the set grids, the designs row and the equipped tiles: it does so the first time the panel shows.</summary>
-    public bool m_GridsBuilt;
     public GearCurrencySetUI? m_CurrencySetUI;
 
     /// <summary>Where each slot sits around the figure: weapon, gloves and boots on the left, helmet, necklace and armour on the right.</summary>
@@ -63,14 +61,23 @@ public class PanelUI_Gear : PanelUI
     /// Every time the panel opens: the figure of the selected hero, idling, and its stats as they are now (another
     /// hero may have been chosen, or a level reached, since the panel was last filled).
     /// </summary>
-    public override void Show()
+    protected override void OnShown()
     {
-        GearManager.Instance.EnsurePanelBuilt(this);
         GearManager.Instance.RefreshStatUI();
         var hero = AllyManager.Instance.m_SelectedAlly;
         if (m_Skeleton is null || hero is null) return;
         SkeletalAnimSystem.SwapSkeleton(m_Skeleton.skeleton, FigureLibrary.Get(hero.m_SkeletonData), null);
         SkeletalAnimSystem.PlayAnim(m_Skeleton.skeleton, m_IdleAnim, 0, true);
+    }
+
+    /// <summary>The panel's widgets, then the set grids, the designs row and the equipped tiles, built by the gear manager.</summary>
+    protected override bool BuildContent()
+    {
+        var gears = GearManager.Instance;
+        if (!gears.OwnsPanel(this)) return false;
+        // Their hooks wait for the whole build, as they would in the scene's.
+        Objects.Build(BuildShell);
+        return gears.BuildPanelGrids(this);
     }
 
     public GearSetUI? RegisterSet(string _Name, int _SlotCount)
@@ -152,11 +159,23 @@ public class PanelUI_Gear : PanelUI
 
     public void OnMergeButton() => GearManager.Instance.OpenMergeView();
 
-    /// <summary>Builds the panel into the menu's panel area, inactive.</summary>
+    /// <summary>
+    /// Builds the panel into the menu's panel area, inactive: its root now, everything under it the first time it shows
+    /// (<see cref="BuildContent"/>): the menu comes back after every level, and most visits never open the gear tab.
+    /// </summary>
     public static PanelUI_Gear Build(Transform parent)
     {
         var rt = Rect("GearPanel", parent).Stretch();
         var panel = rt.gameObject.AddComponent<PanelUI_Gear>();
+        rt.gameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The title, the figure's stage and its six slots, the stats, the active set, the merge button and the set list's column.</summary>
+    void BuildShell()
+    {
+        var rt = GetComponent<RectTransform>()!;
+        var panel = this;
         ShadowLabel("Title", rt.transform, 0f, 20f, DrawList.ReferenceWidth, 100f, "Gear", 84f, TextLight);
 
         var stage = Place("Stage", rt.transform, 40f, 130f, 1000f, 700f);
@@ -201,7 +220,5 @@ public class PanelUI_Gear : PanelUI
         // Drags that start between the tiles still move the list.
         Picture(list, null, new Color(0f, 0f, 0f, 0f), takesPresses: true);
         panel.m_SetContainer = ScrollColumn(list, new Padding(40f, 10f, 40f, 40f), 24f, out _);
-        rt.gameObject.SetActive(false);
-        return panel;
     }
 }

@@ -48,10 +48,7 @@ public class PanelUI_Shop : PanelUI
     public List<DailyOfferUI> m_DailyOfferUIs = new();
     public List<IAPOfferUI> m_PackUIs = new();
 
-    /// <summary>The shop manager has built and filled the panel's sections: it does so the first time the panel shows.</summary>
-    public bool m_ContentBuilt;
-
-    /// <summary>Builds the panel into the menu's panel area, inactive: its title now, its sections when it first shows (<see cref="BuildContent"/>).</summary>
+    /// <summary>Builds the panel into the menu's panel area, inactive: its title now, its sections when it first shows (<see cref="BuildSections"/>).</summary>
     public static PanelUI_Shop Build(Transform parent)
     {
         var rt = Rect("ShopPanel", parent).Stretch();
@@ -61,18 +58,17 @@ public class PanelUI_Shop : PanelUI
         return panel;
     }
 
-    /// <summary>The sections, built and filled by the shop manager if they are not yet.</summary>
-    public override void Show() => ShopManager.InstanceIfAny?.EnsurePanel(this);
+    /// <summary>The sections, built and filled by the shop manager.</summary>
+    protected override bool BuildContent() => ShopManager.InstanceIfAny?.BuildPanel(this) ?? false;
 
     /// <summary>
     /// The scrolling column of sections: the special offers' anchor, the boosters, the card jokers, the daily offers,
     /// hard and soft currency, and the packs, each bound to its product. The menu comes back after every level and
     /// most visits never open the shop, so the shop manager builds them the first time the panel shows.
     /// </summary>
-    public void BuildContent()
+    public void BuildSections()
     {
-        if (m_ContentBuilt) return;
-        m_ContentBuilt = true;
+        if (m_MainContainer is not null) return;
         var panel = this;
         var view = Place("ShopList", transform, 0f, 280f, DrawList.ReferenceWidth, 1700f - 280f);
         var columnRect = ScrollColumn(view, new Padding(40f, 0f, 40f, 60f), c_Spacing, out _);

@@ -54,7 +54,7 @@ public static class ShopShowcase
         PopupManager.InstanceIfAny?.ClearPopups();
         if (IAPPopup.InstanceIfAny is { } offers && offers.IsVisible()) offers.Hide();
         // The sections exist once the panel has shown; the cases below aim at them before they open it.
-        if (_Menu?.m_ShopPanel is { } shopPanel) shop.EnsurePanel(shopPanel);
+        _Menu?.m_ShopPanel?.EnsureContent();
         switch (_Show)
         {
             case "shop": _Menu?.ChangePanel(PreparationView.Panel.SHOP); break;

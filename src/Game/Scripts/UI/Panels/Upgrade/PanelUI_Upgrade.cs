@@ -24,11 +24,27 @@ public class PanelUI_Upgrade : PanelUI
     /// <summary>Top of the hero list, under the description card.</summary>
     public const float c_ListTop = 930f;
 
-    /// <summary>Builds the panel into the menu's panel area, inactive.</summary>
+    /// <summary>The hero the description card shows (kept while the card is not built yet).</summary>
+    AllyData? m_Highlighted;
+
+    /// <summary>
+    /// Builds the panel into the menu's panel area, inactive: its root now, the description card and the list the
+    /// first time it shows (<see cref="BuildContent"/>): the menu comes back after every level, and most visits never
+    /// open the heroes tab.
+    /// </summary>
     public static PanelUI_Upgrade Build(Transform parent)
     {
         var rt = Rect("HeroesPanel", parent).Stretch();
         var panel = rt.gameObject.AddComponent<PanelUI_Upgrade>();
+        rt.gameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The press catcher, the description card of the hero highlighted so far, and the scrolling list the tiles go in.</summary>
+    void BuildShell()
+    {
+        var rt = GetComponent<RectTransform>()!;
+        var panel = this;
         // A press anywhere on the panel closes the description card's long text.
         Picture(Rect("Catcher", rt.transform).Stretch(), null, new Color(0f, 0f, 0f, 0f), takesPresses: true);
         rt.gameObject.AddComponent<PointerEvents>().onPressAnywhere += _ => panel.OnInputDown();
@@ -39,15 +55,18 @@ public class PanelUI_Upgrade : PanelUI
         panel.m_BlockFitter = content.GetComponent<ContentSizeFitter>();
         panel.m_Scroll = scroll;
         panel.m_BlockContainer = content;
-        rt.gameObject.SetActive(false);
-        return panel;
+        if (m_Highlighted is not null) m_DescUI?.Init(m_Highlighted);
     }
 
-    /// <summary>The hero manager has built the tiles: it does so the first time the panel shows, not at every start-up.</summary>
-    public bool m_BlocksBuilt;
-
-    /// <summary>The tiles, built by the hero manager if they are not yet.</summary>
-    public override void Show() => AllyManager.InstanceIfAny?.EnsureUpgradeUI(this);
+    /// <summary>The panel's widgets, then the tiles, built by the hero manager.</summary>
+    protected override bool BuildContent()
+    {
+        var allies = AllyManager.InstanceIfAny;
+        if (allies is null || !allies.CanBuildUpgradeUI(this)) return false;
+        // Their hooks wait for the whole build, as they would in the scene's.
+        Objects.Build(BuildShell);
+        return allies.BuildUpgradeUI(this);
+    }
 
     /// <summary>A new group of hero tiles, with or without its header, appended under the others.</summary>
     public AllyBlockUI? RegisterBlock(bool _HasHeader, string _HeaderText)
@@ -80,7 +99,11 @@ public class PanelUI_Upgrade : PanelUI
         return null;
     }
 
-    public void HighlightAlly(AllyData _AllyData) => m_DescUI?.Init(_AllyData);
+    public void HighlightAlly(AllyData _AllyData)
+    {
+        m_Highlighted = _AllyData;
+        m_DescUI?.Init(_AllyData);
+    }
 
     public void RefreshDescUI() => m_DescUI?.Refresh();
 
