@@ -178,7 +178,7 @@ public class PoolsAsNewTests
     }
 
     [Fact]
-    public void Destroying_a_retired_copy_or_loading_a_scene_finishes_it_and_plain_copies_are_only_despawned()
+    public void Destroying_a_retired_copy_finishes_it_loading_a_scene_keeps_it_and_plain_copies_are_only_despawned()
     {
         var host = Boot();
         var a = Spawn("a");
@@ -201,8 +201,11 @@ public class PoolsAsNewTests
         host.RunFrames(1);
         Walker.Journal.Clear();
         Scenes.LoadNow("pool-as-new");
-        Assert.Contains("d:destroyed", Walker.Journal);
+        // Retired and parked, it waits through the load for the next scene's spawns (PoolsCarriedTests).
+        Assert.DoesNotContain("d:destroyed", Walker.Journal);
         Assert.Equal(0, Pools.ParkedCount(Template));
+        Assert.Equal(1, Pools.PlayedCount(Template));
+        Assert.Same(d, Spawn("e"));
 
         var plain = Pools.Spawn(Other, Vector3.Zero)!;
         Pools.Retire(plain);

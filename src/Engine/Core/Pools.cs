@@ -9,8 +9,9 @@ namespace Wendhold.Engine;
 /// position, rotation and scale its template gave it; its components reset their own state when enabled or played.
 /// What must come back as a newly built copy (the enemies of a wave) is spawned with <see cref="SpawnAsNew"/> and
 /// leaves with <see cref="Retire"/>, as a destroyed object would.
-/// Loading a scene forgets every parked copy (they are destroyed with the scene); copies made ahead that no spawn took
-/// yet (<see cref="Prepare"/>) wait on for the next scene.
+/// Loading a scene forgets the parked copies that keep something of it (they are destroyed with the scene); copies
+/// made ahead that no spawn took yet (<see cref="Prepare"/>), retired copies and parked copies that keep nothing of
+/// their scene (<see cref="ICarriedThroughLoads"/>) wait on in the pool's nursery for the next scene.
 /// </summary>
 public static class Pools
 {
@@ -104,23 +105,29 @@ public static class Pools
 
     static GameObject? Make(string template, Vector3 position, Transform? parent, bool startsOver = false)
     {
+        if (TakePlayed(template, position, parent, startsOver) is { } played) return played;
         if (TakeUnborn(template, position, parent, startsOver) is { } born) return born;
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
-        var m = made.AddComponent<PooledObject>();
-        m.template = template;
-        m.m_Scale = made.transform.localScale;
-        m.m_Rotation = made.transform.localRotation;
+        var m = Mark(made, template);
         if (startsOver)
         {
             m.m_StartsOver = true;
-            var built = new List<BuiltObject>();
-            NoteBuilt(made, built);
-            m.m_Built = built.ToArray();
+            m.m_Built = NoteBuilt(made);
         }
         var c = s_Counts.GetValueOrDefault(template);
         s_Counts[template] = (c.made + 1, c.reserved);
         return made;
+    }
+
+    /// <summary>The pool's mark put on a copy just built: its template, and the scale and turn its template gave it.</summary>
+    static PooledObject Mark(GameObject _Go, string _Template)
+    {
+        var m = _Go.AddComponent<PooledObject>();
+        m.template = _Template;
+        m.m_Scale = _Go.transform.localScale;
+        m.m_Rotation = _Go.transform.localRotation;
+        return m;
     }
 
     /// <summary>The object and what lies under it as built, less the copies of other templates put there (a pooled life bar).</summary>
@@ -140,6 +147,16 @@ public static class Pools
         World.Revive(_Go);
         _Mark.m_Parked = false;
         if (!ReferenceEquals(_Go.transform.parent, _Parent)) _Go.transform.SetParent(_Parent, false);
+        PutBackAsBuilt(_Mark);
+        _Go.transform.localScale = _Mark.m_Scale;
+        _Go.transform.localRotation = _Mark.m_Rotation;
+        _Go.transform.position = _Position;
+        World.Rejoin(_Go);
+    }
+
+    /// <summary>The objects under a copy that starts over, placed, turned, scaled and shown as its template built them.</summary>
+    static void PutBackAsBuilt(PooledObject _Mark)
+    {
         var built = _Mark.m_Built;
         for (int i = 1; i < built.Length; i++)
         {
@@ -151,10 +168,6 @@ public static class Pools
             t.localScale = b.scale;
             b.go.SetActiveSelfQuietly(b.active);
         }
-        _Go.transform.localScale = _Mark.m_Scale;
-        _Go.transform.localRotation = _Mark.m_Rotation;
-        _Go.transform.position = _Position;
-        World.Rejoin(_Go);
     }
 
     // Per template, copies made ahead that have not joined the scene yet (see Prepare).
@@ -188,7 +201,24 @@ public static class Pools
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
         if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
-        // Copies an earlier scene made ahead and did not use serve first.
+        // Copies that came into play in an earlier scene and went back to the pool serve first, then the copies an
+        // earlier scene made ahead and did not use.
+        if (s_PlayedUnclaimed.TryGetValue(template, out int played) && played > 0)
+        {
+            int used = Math.Min(played, count);
+            s_PlayedUnclaimed[template] = played - used;
+            count -= used;
+            // Those taken first get what a copy made now would be dressed with (what they lack of it).
+            if (dress is not null && s_Played.TryGetValue(template, out var waiting))
+            {
+                int n = 0;
+                foreach (var go in waiting)
+                {
+                    if (n++ >= used) break;
+                    World.DressParked(go, dress);
+                }
+            }
+        }
         if (s_Carried.TryGetValue(template, out int carried) && carried > 0)
         {
             int used = Math.Min(carried, count);
@@ -200,10 +230,7 @@ public static class Pools
         {
             var go = Objects.Instantiate(template, Vector3.Zero, nursery.transform);
             if (go is null) return;
-            var m = go.AddComponent<PooledObject>();
-            m.template = template;
-            m.m_Scale = go.transform.localScale;
-            m.m_Rotation = go.transform.localRotation;
+            var m = Mark(go, template);
             m.m_Unborn = true;
             dress?.Invoke(go);
             // What its template built, for a copy that is to come back as new after its first life.
@@ -230,7 +257,8 @@ public static class Pools
     {
         Forget();
         s_Carried.Remove(template);
-        Prepare(template, count - UnbornCount(template));
+        s_PlayedUnclaimed.Remove(template);
+        Prepare(template, count - UnbornCount(template) - PlayedCount(template));
     }
 
     /// <summary>Copies of the template made ahead that no spawn took yet (for tests and benchmarks).</summary>
@@ -275,6 +303,104 @@ public static class Pools
 
     // Per template, the copies made ahead that an earlier scene left unused and no Prepare of this scene claimed yet.
     static readonly Dictionary<string, int> s_Carried = new(StringComparer.Ordinal);
+
+    // Per template, copies that came into play in an earlier scene and were retired there (they wait under the nursery
+    // to come back as new), and how many of them no Prepare of this scene counted yet.
+    static readonly Dictionary<string, Stack<GameObject>> s_Played = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, int> s_PlayedUnclaimed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The scene is about to be cleared for a load: the copies that came into play in it and went back to the pool as
+    /// retired ones (<see cref="Retire"/>: an enemy that shrank away, an offer the board let go of) leave the pools'
+    /// holders for the nursery and wait through the load. A retired copy is already put back as its template built it
+    /// and out of the scene (its components disabled, out of the scene's list and the passes, in nothing the scene
+    /// keeps), which is what a later spawn of the same scene relies on; the next scene's spawns take it the same way,
+    /// after the copies parked in that scene and before any made ahead. Copies still in play, and those parked by
+    /// <see cref="Despawn"/> (enabled again, not started over), go with the scene. What waits is bounded by itself:
+    /// a scene takes the copies that wait before it makes any, so no more of a template wait than one scene had at once.
+    /// </summary>
+    internal static void SceneClearing()
+    {
+        Forget();
+        GameObject? nursery = null;
+        foreach (var kv in s_Parked)
+        {
+            var stack = kv.Value;
+            if (stack.Count == 0) continue;
+            Stack<GameObject>? played = null;
+            // Bottom first, so the copy on top of the parked ones is on top of those that wait.
+            s_Keep.Clear();
+            foreach (var go in stack) s_Keep.Add(go);
+            stack.Clear();
+            for (int i = s_Keep.Count - 1; i >= 0; i--)
+            {
+                var go = s_Keep[i];
+                var mark = MarkOf(go);
+                if (mark is not { m_Parked: true } || go.m_Finished) continue;
+                if (mark.m_StartsOver)
+                {
+                    if (go.m_Retirement != Retirement.Parked) continue;
+                }
+                else
+                {
+                    // A copy parked by Despawn: inactive, still among the scene's components. Only one made of
+                    // components that say they keep nothing of their scene goes, dropping what they still point at.
+                    if (!go.exists || go.activeSelf || !World.CarriedThroughLoads(go)) continue;
+                    World.LeaveScene(go);
+                    World.ParkUnborn(go);
+                }
+                if (played is null && !s_Played.TryGetValue(kv.Key, out played)) s_Played[kv.Key] = played = new Stack<GameObject>();
+                if (played.Contains(go)) continue;
+                nursery ??= Nursery();
+                go.transform.SetParent(nursery.transform, false);
+                played.Push(go);
+            }
+            s_Keep.Clear();
+        }
+    }
+
+    /// <summary>
+    /// A copy that came into play in an earlier scene, where a new one would be built (see <see cref="SceneClearing"/>):
+    /// it comes in as a copy made ahead does, its objects put back as its template built them when it starts over.
+    /// </summary>
+    static GameObject? TakePlayed(string template, Vector3? position, Transform? parent, bool startsOver)
+    {
+        if (!s_Played.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            var mark = MarkOf(go);
+            if (mark is not { m_Parked: true } || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+            if (s_PlayedUnclaimed.TryGetValue(template, out int unclaimed) && unclaimed > stack.Count) s_PlayedUnclaimed[template] = stack.Count;
+            mark.m_Parked = false;
+            if (mark.m_StartsOver) PutBackAsBuilt(mark);
+            else if (startsOver)
+            {
+                mark.m_StartsOver = true;
+                if (mark.m_Built.Length == 0) mark.m_Built = NoteBuilt(go);
+            }
+            World.UnbornCame(World.Revive(go));
+            if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
+            go.transform.localScale = mark.m_Scale;
+            go.transform.localRotation = mark.m_Rotation;
+            if (position is { } at) go.transform.position = at;
+            World.RejoinBorn(go);
+            var c = s_Counts.GetValueOrDefault(template);
+            s_Counts[template] = (c.made + 1, c.reserved);
+            return go;
+        }
+        return null;
+    }
+
+    /// <summary>Copies of the template that came into play in an earlier scene and wait to come back as new (for tests and benchmarks).</summary>
+    public static int PlayedCount(string template)
+    {
+        Forget();
+        if (!s_Played.TryGetValue(template, out var stack)) return 0;
+        int n = 0;
+        foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) n++;
+        return n;
+    }
 
     /// <summary>A copy made ahead where a new one would be built: it comes into the scene as one built now would.</summary>
     static GameObject? TakeUnborn(string template, Vector3? position, Transform? parent, bool startsOver)
@@ -468,6 +594,21 @@ public static class Pools
             }
             if (stack.Count > 0) s_Carried[kv.Key] = stack.Count;
         }
+        // The copies that came into play in the last scene wait on too, for this scene's spawns (see SceneClearing).
+        s_PlayedUnclaimed.Clear();
+        foreach (var kv in s_Played)
+        {
+            var stack = kv.Value;
+            s_Keep.Clear();
+            foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) s_Keep.Add(go);
+            if (s_Keep.Count < stack.Count)
+            {
+                stack.Clear();
+                for (int i = s_Keep.Count - 1; i >= 0; i--) stack.Push(s_Keep[i]);
+            }
+            s_Keep.Clear();
+            if (stack.Count > 0) s_PlayedUnclaimed[kv.Key] = stack.Count;
+        }
         if (s_Nursery is not { exists: true }) s_Nursery = null;
     }
 
@@ -480,6 +621,8 @@ public static class Pools
         s_Holders.Clear();
         s_Unborn.Clear();
         s_Carried.Clear();
+        s_Played.Clear();
+        s_PlayedUnclaimed.Clear();
         s_Nursery = null;
         s_SceneLoad = -1;
     }

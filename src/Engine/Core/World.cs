@@ -455,6 +455,60 @@ internal static class World
         foreach (var list in s_Rejoinings) if (list.Capacity < parked) list.Capacity = parked;
     }
 
+    /// <summary>Whether every component of the object and of those under it says it keeps nothing of its scene once parked.</summary>
+    internal static bool CarriedThroughLoads(GameObject go)
+    {
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is not Pools.PooledObject && !Is<ICarriedThroughLoads>(comps[i])) return false;
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            // A copy of another template put under it goes its own way.
+            if (Pools.MarkOf(child) is not null || !CarriedThroughLoads(child)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A parked copy leaves its scene for the pool's nursery: its components drop what they point at there.</summary>
+    internal static void LeaveScene(GameObject go)
+    {
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            // As one never started: not paused, out of the start queue's count.
+            c.m_UpdatesPaused = false;
+            if (c is ICarriedThroughLoads carried) carried.LeaveScene();
+        }
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) LeaveScene(children[i].gameObject);
+    }
+
+    /// <summary>
+    /// Dresses a copy waiting in the pool's nursery (see <see cref="Pools.Prepare(string, int, Action{GameObject})"/>):
+    /// for the call it and its components exist again, without joining anything, so the dress finds them and what it
+    /// builds under them joins the copy; then it all waits again as a copy made ahead does.
+    /// </summary>
+    internal static void DressParked(GameObject go, Action<GameObject> dress)
+    {
+        Wake(go);
+        try { dress(go); }
+        finally { ParkUnborn(go); }
+    }
+
+    static void Wake(GameObject go)
+    {
+        go.exists = true;
+        go.m_Retirement = Retirement.None;
+        s_ObjectCount++;
+        var comps = go.m_Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].exists = true;
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) Wake(children[i].gameObject);
+    }
+
     // Components of copies made ahead in this scene (the room kept for them; a scene's list grows with what it holds).
     static int s_UnbornComponents;
 
@@ -576,6 +630,19 @@ internal static class World
     /// <summary>Removes every object except those marked to survive, running their hooks now.</summary>
     internal static void ClearScene(bool includeSurvivors)
     {
+        // What came into play and went back to its pool waits through a load for the next scene: what the scene's
+        // components give back now (see ISceneUnloading) is parked first.
+        if (!includeSurvivors)
+        {
+            int count = s_Components.Count;
+            for (int i = 0; i < count && i < s_Components.Count; i++)
+            {
+                var c = s_Components[i];
+                if (c.exists && Is<ISceneUnloading>(c)) ((ISceneUnloading)c).OnSceneUnloading();
+            }
+            FlushDestroyed();
+            Pools.SceneClearing();
+        }
         var doomed = new List<GameObject>();
         foreach (var root in s_Roots)
             if (includeSurvivors || !root.survivesLoad) doomed.Add(root);

@@ -15,8 +15,11 @@ public readonly record struct MinMax(float min, float max)
 /// with a start size, colour, speed and lifetime, moving in world space. Particles live in a fixed pool of
 /// <see cref="maxParticles"/>, so steady play allocates nothing; emission beyond the pool is dropped.
 /// </summary>
-public sealed class ParticleEmitter : Renderer
+public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
 {
+    // Parked, it left the draw list and holds no particle (see OnRendererDisabled); its pool stays its own.
+    void ICarriedThroughLoads.LeaveScene() { }
+
     struct Particle
     {
         public Vector2 position, velocity;
@@ -29,17 +32,35 @@ public sealed class ParticleEmitter : Renderer
     Particle[] m_Pool = TakePool(64);
     // Pools of emitters destroyed, by size, for the next ones: a scene built again after every level makes its
     // emitters again, and a template that sizes its pool swaps the default one for another.
+    // The spares kept are bounded: of each size, no more than the most one scene took, so a long session keeps what
+    // its busiest scene needs and no more (by size: pools taken in this scene, and the most any scene took).
     static readonly Dictionary<int, Stack<Particle[]>> s_SparePools = new();
+    static readonly Dictionary<int, int> s_TakenHere = new(), s_MostTaken = new();
+    static int s_PoolsScene = -1;
 
     static Particle[] TakePool(int _Size)
-        => s_SparePools.TryGetValue(_Size, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[_Size];
+    {
+        if (s_PoolsScene != Scenes.loadCount)
+        {
+            s_PoolsScene = Scenes.loadCount;
+            s_TakenHere.Clear();
+        }
+        int taken = s_TakenHere.GetValueOrDefault(_Size) + 1;
+        s_TakenHere[_Size] = taken;
+        if (taken > s_MostTaken.GetValueOrDefault(_Size)) s_MostTaken[_Size] = taken;
+        return s_SparePools.TryGetValue(_Size, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[_Size];
+    }
 
     static void GivePool(Particle[] _Pool)
     {
         if (_Pool.Length == 0) return;
         if (!s_SparePools.TryGetValue(_Pool.Length, out var spare)) s_SparePools[_Pool.Length] = spare = new Stack<Particle[]>();
+        if (spare.Count >= s_MostTaken.GetValueOrDefault(_Pool.Length)) return;
         spare.Push(_Pool);
     }
+
+    /// <summary>Spare particle pools of a size kept for the next emitters (for tests).</summary>
+    internal static int SparePoolCount(int _Size) => s_SparePools.TryGetValue(_Size, out var spare) ? spare.Count : 0;
     int m_Alive;
     readonly float[] m_BurstTimes = new float[MaxBursts];
     readonly int[] m_BurstCounts = new int[MaxBursts];

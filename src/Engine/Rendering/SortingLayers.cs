@@ -56,8 +56,11 @@ public static class SortingLayers
 /// Makes the renderers below this object sort as one item, at this group's layer and order; inside the group
 /// they sort by their own layer and order. Nested groups fold into the outermost one.
 /// </summary>
-public sealed class SortingGroup : Behaviour
+public sealed class SortingGroup : Behaviour, ICarriedThroughLoads
 {
+    // Its place in the sort is its own.
+    void ICarriedThroughLoads.LeaveScene() { }
+
     SortingPlace m_Sorting;
 
     public string sortingLayerName

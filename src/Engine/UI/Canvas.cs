@@ -9,8 +9,11 @@ namespace Wendhold.Engine.UI;
 /// tree order (later siblings on top) and take presses in the reverse order. A world-space canvas is a
 /// rectangle in the world instead (its own rectangle, in units its transform scales), seen through a camera.
 /// </summary>
-public sealed class Canvas : Behaviour, IFrameDrawer
+public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
 {
+    // Parked, it left the drawers and the UI system; its node list and layout cache are of its own tree.
+    void ICarriedThroughLoads.LeaveScene() { }
+
     public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 
     /// <summary>Draw order of a canvas with sorting order 0; the world draws at 0.</summary>

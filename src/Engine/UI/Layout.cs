@@ -199,8 +199,11 @@ public sealed class VerticalLayoutGroup : LinearLayoutGroup
     protected override bool vertical => true;
 }
 
-public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup, ICarriedThroughLoads
 {
+    // It lays out its own children.
+    void ICarriedThroughLoads.LeaveScene() { }
+
     protected override bool vertical => false;
 }
 

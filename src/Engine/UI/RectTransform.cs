@@ -30,8 +30,11 @@ public readonly record struct UIRect(float x, float y, float width, float height
 /// the drawn rectangle about the pivot; its transform position is not used by the UI.
 /// A UI object without a parent rectangle lays out against the whole 1080 x 1920 reference.
 /// </summary>
-public sealed class RectTransform : Behaviour
+public sealed class RectTransform : Behaviour, ICarriedThroughLoads
 {
+    // Its rectangle is its own.
+    void ICarriedThroughLoads.LeaveScene() { }
+
     Vector2 m_AnchorMin = new(0.5f, 0.5f);
     Vector2 m_AnchorMax = new(0.5f, 0.5f);
     Vector2 m_Pivot = new(0.5f, 0.5f);

@@ -5,7 +5,7 @@ namespace Wendhold.Game;
 
 /// <summary>The hero roster: the selected hero, the run's hero and the registry of live blocks.</summary>
 public partial class AllyManager : SingletonMB<AllyManager>, IInitStarted, IInitLoading, ICurrencyChanged, ISetupChanged,
-    IGameStarted, IWaveStarted, IWaveFinished
+    IGameStarted, IWaveStarted, IWaveFinished, ISceneUnloading
 {
     public enum PerkCategoryType
     {
@@ -98,6 +98,19 @@ public partial class AllyManager : SingletonMB<AllyManager>, IInitStarted, IInit
     }
 
     public void UnregisterBlock(Block _Block) => m_Blocks?.Remove(_Block);
+
+    /// <summary>
+    /// The scene goes (the level is over): the run's blocks from the pool (on the track, on the board, in hand) go back
+    /// to it as they are, for the next level's offers, which start them over (<see cref="Block.StartOver"/>). Nothing
+    /// of the run is touched: the slots and the blocks they served go with the scene.
+    /// </summary>
+    void ISceneUnloading.OnSceneUnloading()
+    {
+        var blocks = m_Blocks;
+        if (blocks is null) return;
+        for (int i = 0; i < blocks.Count; i++)
+            if (blocks[i] is { exists: true } block && Pools.IsPooled(block.gameObject)) Pools.Retire(block.gameObject);
+    }
 
     /// <summary>Sets the spike factor of a block kind and gives the spikes to its live blocks.</summary>
     public void SetSpikeBlock(string _BlockKey, float _DamageFactor)

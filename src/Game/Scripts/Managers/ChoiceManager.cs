@@ -173,7 +173,12 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
             string template = m_Blocks[i].m_BlockPrefab;
             if (string.IsNullOrEmpty(template) || !Templates.Has(template)) continue;
             for (int n = Pools.ParkedCount(template); n < c_OffersOfAKind; n++)
-                if (Pools.SpawnAsNew(template, Vector3.Zero)?.GetComponent<Block>() is { } block) m_Reserving.Add(block);
+                if (Pools.SpawnAsNew(template, Vector3.Zero)?.GetComponent<Block>() is { } block)
+                {
+                    // One that served in an earlier level reads its template's values again, as a new one would.
+                    if (block.m_BlockData is not null) block.StartOver();
+                    m_Reserving.Add(block);
+                }
         }
         // What a placed block shows and sends each time it fires is made ahead (Pools.Prepare), so a fight makes none
         // of it: read from an offer of each kind (its template's values; no offer has been played).

@@ -13,7 +13,7 @@ namespace Wendhold.Game;
 /// when a wave is cleared. It is also the registry of live enemies every attack asks, and a stat holder through
 /// which cards, perks and gear tune the waves.
 /// </summary>
-public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChanged, IGameStarted, IWaveTransition, IWaveStarted, IGameFinished
+public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChanged, IGameStarted, IWaveTransition, IWaveStarted, IGameFinished, ISceneUnloading
 {
     [FeatureKey(1)] public const string c_FeaturePoisonReducesDamage = "PoisonReducesDamage";
     [FeatureKey(2)] public const string c_FeatureConfuseEndsWithSlow = "ConfuseEndsWithSlow";
@@ -241,6 +241,20 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             enemy.PlaySpawnTransition();
         }
         return enemy;
+    }
+
+    /// <summary>
+    /// The scene goes (the level is over): the enemies from the pool still standing (a lost level's) go back to it as
+    /// one that shrank away does, their effects and looks stopped and their bars given back, so the next level's
+    /// spawns take them as new ones.
+    /// </summary>
+    void ISceneUnloading.OnSceneUnloading()
+    {
+        for (int i = m_Enemies.Count - 1; i >= 0; i--)
+        {
+            var e = m_Enemies[i];
+            if (e.exists && Pools.IsPooled(e.gameObject)) e.Vanish();
+        }
     }
 
     void Register(Enemy _Enemy)

@@ -343,8 +343,9 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             vibration?.PlayHardHaptic();
             if (!m_FromBoard)
             {
+                // Off its slot (its bonuses taken back), it goes back to the pool for a later offer, which starts it over.
                 _Block.DetachFromSlot();
-                Objects.Destroy(_Block.gameObject);
+                Pools.Retire(_Block.gameObject);
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
             }
             else if (_Block.IsBuyable() || _Block.m_RVGranted)
@@ -352,7 +353,8 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
                 int price = _Block.m_RVGranted ? 0 : _Block.GetILCPrice();
                 board?.DetachBlock(_Block);
                 choices?.OnBlockBought();
-                Objects.Destroy(_Block.gameObject);
+                // An offer bought into a merge never served on the track: it goes back to the pool for a later offer.
+                Pools.Retire(_Block.gameObject);
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
                 if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
@@ -397,7 +399,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             vibration?.PlayMediumHaptic();
             CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
             _Block.DetachFromSlot();
-            Objects.Destroy(_Block.gameObject);
+            Pools.Retire(_Block.gameObject);
         }
         else
         {
@@ -479,7 +481,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             choices?.OnBlockBought();
             if (toMerge)
             {
-                Objects.Destroy(block.gameObject);
+                Pools.Retire(block.gameObject);
                 GameSystem.ApplyBlockMerge(merge!);
             }
             else block.AttachToSlot(slot!, true);

@@ -9,8 +9,11 @@ namespace Wendhold.Game;
 /// from one scale to another and fade its renderers out, and its particle emitters play from the start each time
 /// it is reused.
 /// </summary>
-public sealed class PooledFX : Behaviour
+public sealed class PooledFX : Behaviour, ICarriedThroughLoads
 {
+    // Its renderers are its own and their colours its template's: it points at nothing else.
+    void ICarriedThroughLoads.LeaveScene() => m_Age = 0f;
+
     public float m_Lifetime;
     public float m_StartScale = 1f;
     public float m_EndScale = 1f;

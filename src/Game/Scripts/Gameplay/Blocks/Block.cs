@@ -151,9 +151,10 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     /// A block the pool kept from an earlier offer starts over as a newly built one would be before its kind is set:
     /// merge level 0, on no slot and off the board, no stats, temporary stats or features, no video offer, nothing
     /// moving, pulsing, glowing or held, its colliders on, no volley; what the pool restored (its objects as built) it
-    /// does not touch. Nothing is made.
+    /// does not touch. Nothing is made. A kind that keeps more of a life on the track (a block placed in the level
+    /// before, which went back to the pool as its scene went) puts it back in an override.
     /// </summary>
-    public void StartOver()
+    public virtual void StartOver()
     {
         m_MergeLevel = 0;
         m_Slot = null;
@@ -304,6 +305,13 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     }
 
     protected override void OnDestroyed() => AllyManager.InstanceIfAny?.UnregisterBlock(this);
+
+    // An offer merged straight from the board goes back to the pool instead (Pools.Retire: no destroyed hook): it
+    // leaves the run's blocks where a destroyed one would, as it is switched off gone.
+    protected override void OnDisabled()
+    {
+        if (!exists) AllyManager.InstanceIfAny?.UnregisterBlock(this);
+    }
 
     protected override void OnUpdate()
     {

@@ -10,6 +10,16 @@ public sealed class Block_BonusTriggerUp : Block
     /// <summary>The slots currently given a bonus trigger, once per bonus given.</summary>
     public List<Slot> m_ActiveSlots = new();
 
+    /// <summary>
+    /// Back as a new one: it gives no bonus (the slots it gave them went with the scene it served in; within a level a
+    /// block leaves its slot, which takes its bonuses away, before it goes back to the pool).
+    /// </summary>
+    public override void StartOver()
+    {
+        base.StartOver();
+        m_ActiveSlots.Clear();
+    }
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();

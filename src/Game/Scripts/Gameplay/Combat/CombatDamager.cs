@@ -91,6 +91,16 @@ public abstract class CombatDamager : Behaviour, IWaveFinished, IGameFinished
     public void SubscribeOnEnded(OnEnded _Handler) => onEnded += _Handler;
     public void UnsubscribeOnEnded(OnEnded _Handler) => onEnded -= _Handler;
 
+    /// <summary>
+    /// A parked copy leaves its scene for the pool's nursery (the kinds that say so, <see cref="ICarriedThroughLoads"/>):
+    /// the hit it made last and its listeners were of that scene. A kind that keeps more drops it in an override.
+    /// </summary>
+    protected virtual void LeaveScene()
+    {
+        m_HitFXInstance = null;
+        onEnded = null;
+    }
+
     /// <summary>Creates the hit effect at the position, with no rotation.</summary>
     public virtual void CreateHitFX(Vector3 _Position)
     {

@@ -31,6 +31,16 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
     protected HomingFlight m_Flight;
     bool m_Flying;
 
+    /// <summary>The hero, the block and the target it flew for were of the old scene.</summary>
+    protected override void LeaveScene()
+    {
+        base.LeaveScene();
+        m_Hero = null;
+        m_Block = null;
+        m_Flight.Drop();
+        m_Flying = false;
+    }
+
     public override void Play(Ally _Hero, Block? _Block, Enemy? _Target)
     {
         base.Play(_Hero, _Block, _Target);

@@ -7,8 +7,16 @@ namespace Wendhold.Game;
 /// An enemy's shot: it flies from the shooter's muzzle to the base at the world origin and hits it there with the
 /// shooter's "Damage" at the moment it left. A base with "ArmorMakesDamage" hurts the shooter back while it lives.
 /// </summary>
-public sealed class CombatDamager_Enemy : CombatDamager
+public sealed class CombatDamager_Enemy : CombatDamager, ICarriedThroughLoads
 {
+    // The shooter was of the old scene.
+    void ICarriedThroughLoads.LeaveScene()
+    {
+        LeaveScene();
+        m_Enemy = EnemyHandle.None;
+        m_Flying = false;
+    }
+
     /// <summary>Units per second.</summary>
     public float m_Speed = 12f;
     /// <summary>Whether the shot spins in flight.</summary>

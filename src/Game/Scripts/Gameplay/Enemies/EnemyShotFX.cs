@@ -3,8 +3,15 @@ using Wendhold.Engine;
 namespace Wendhold.Game;
 
 /// <summary>An enemy's muzzle flash: it follows the shooter's muzzle for its short life.</summary>
-public sealed class EnemyShotFX : Behaviour
+public sealed class EnemyShotFX : Behaviour, ICarriedThroughLoads
 {
+    // The shooter was of the old scene.
+    void ICarriedThroughLoads.LeaveScene()
+    {
+        m_Enemy = EnemyHandle.None;
+        m_Time = 0f;
+    }
+
     /// <summary>Seconds it lives.</summary>
     public float m_Delay = 0.12f;
     public float m_Time;

@@ -8,8 +8,10 @@ namespace Wendhold.Game;
 /// <summary>
 /// Keeps a unit's world-space bar readable: never mirrored with its unit, and not turned against it.
 /// </summary>
-public sealed class LifeBarFacing : Behaviour
+public sealed class LifeBarFacing : Behaviour, ICarriedThroughLoads
 {
+    void ICarriedThroughLoads.LeaveScene() { }
+
     public float m_Scale = 0.01f;
 
     protected override void OnLateUpdate()

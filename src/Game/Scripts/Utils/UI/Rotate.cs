@@ -3,8 +3,11 @@ using Wendhold.Engine;
 namespace Wendhold.Game;
 
 /// <summary>Turns a transform at a constant speed about its forward axis.</summary>
-public sealed class Rotate : Behaviour
+public sealed class Rotate : Behaviour, ICarriedThroughLoads
 {
+    // It turns a transform of its own copy.
+    void ICarriedThroughLoads.LeaveScene() { }
+
     /// <summary>The transform turned; the own one when not set.</summary>
     public Transform? m_TargetTr;
     /// <summary>Degrees per second.</summary>

@@ -28,6 +28,14 @@ public sealed class Block_Knight_Stomp : Block
     readonly List<Pending> m_Pending = new();
     readonly List<Enemy> m_Enemies = new();
 
+    /// <summary>Back as a new one: no stomp on its way.</summary>
+    public override void StartOver()
+    {
+        base.StartOver();
+        m_Pending.Clear();
+        m_Enemies.Clear();
+    }
+
     /// <summary>Stomps fired and not landed yet.</summary>
     public int PendingCount => m_Pending.Count;
 

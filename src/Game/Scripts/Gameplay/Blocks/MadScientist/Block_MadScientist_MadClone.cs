@@ -26,6 +26,13 @@ public sealed class Block_MadScientist_MadClone : Block
 
     readonly List<Enemy> m_Enemies = new();
 
+    /// <summary>Back as a new one: it holds no enemy.</summary>
+    public override void StartOver()
+    {
+        base.StartOver();
+        m_Enemies.Clear();
+    }
+
     /// <summary>Its clones are made ahead too, with the poison pools they leave and the looks of their end.</summary>
     public override void PrepareFiring()
     {

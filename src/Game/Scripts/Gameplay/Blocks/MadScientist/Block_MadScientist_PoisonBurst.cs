@@ -13,6 +13,13 @@ public sealed class Block_MadScientist_PoisonBurst : Block
 
     readonly List<Enemy> m_Enemies = new();
 
+    /// <summary>Back as a new one: it holds no enemy.</summary>
+    public override void StartOver()
+    {
+        base.StartOver();
+        m_Enemies.Clear();
+    }
+
     /// <summary>Bursts made ahead: one on each poisoned enemy of a busy field.</summary>
     const int c_BurstsAhead = 4;
 

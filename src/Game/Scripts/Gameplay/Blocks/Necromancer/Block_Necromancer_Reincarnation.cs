@@ -16,6 +16,13 @@ public sealed class Block_Necromancer_Reincarnation : Block
 
     readonly List<BoneStack> m_Stacks = new();
 
+    /// <summary>Back as a new one: it holds no bone stack.</summary>
+    public override void StartOver()
+    {
+        base.StartOver();
+        m_Stacks.Clear();
+    }
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();

@@ -45,6 +45,15 @@ public sealed class Block_Pirate_SaberShot : Block_Shot
     }
 
     /// <summary>The first round("MegaShotDotCount") dots in a fan centred on the block's left side; the others hidden.</summary>
+    /// <summary>Back as a new one: no firing of the cycle yet, its dots as it was made.</summary>
+    public override void StartOver()
+    {
+        base.StartOver();
+        m_DotIndex = 0;
+        RecolorDots();
+        ReorganizeDots();
+    }
+
     public void ReorganizeDots()
     {
         int n = DotCount;

@@ -1,8 +1,12 @@
+using Wendhold.Engine;
+
 namespace Wendhold.Game;
 
 /// <summary>A sword of the Knight's sword shot: it flies home on its target, facing its flight, and hurts it on arrival.</summary>
-public sealed class CombatDamager_SwordShot : CombatDamager_Homing
+public sealed class CombatDamager_SwordShot : CombatDamager_Homing, ICarriedThroughLoads
 {
+    void ICarriedThroughLoads.LeaveScene() => LeaveScene();
+
     public const string c_Template = "CombatDamager_SwordShot";
 
     public float m_Damage;

@@ -11,8 +11,22 @@ namespace Wendhold.Game;
 /// on the way out, drags the enemies within its radius towards itself (never inwards once they are within 4.5
 /// of the base).
 /// </summary>
-public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITriggerHandler
+public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITriggerHandler, ICarriedThroughLoads
 {
+    // The hero, its target, the enemies it pulled and their looks were of the old scene.
+    void ICarriedThroughLoads.LeaveScene()
+    {
+        LeaveScene();
+        m_Ally = null;
+        m_MagneticFXInstance = null;
+        m_AffectedEnemies.Clear();
+        m_EnemyMagneticFXInstances.Clear();
+        m_Around.Clear();
+        m_Target = EnemyHandle.None;
+        m_Flying = false;
+        m_Returning = false;
+    }
+
     public const string c_Template = "CombatDamager_SwordThrow";
 
     public float m_Speed = 11f;

@@ -8,8 +8,16 @@ namespace Wendhold.Game;
 /// Keeps a status effect's look on its enemy: it stands at the enemy's place (plus an offset) and draws just above
 /// it, without being its child, so putting looks on and off enemies all fight long never reshapes the scene's tree.
 /// </summary>
-public sealed class EffectFollow : Behaviour
+public sealed class EffectFollow : Behaviour, ICarriedThroughLoads
 {
+    // The enemy it followed was of the old scene.
+    void ICarriedThroughLoads.LeaveScene()
+    {
+        m_Target = null;
+        m_TargetId = 0;
+        m_TargetGroup = null;
+    }
+
     public Transform? m_Target;
     public Vector3 m_Offset;
     // The followed object's id when it was given: a pooled enemy that went and came back as a new one has another.
