@@ -57,6 +57,8 @@ public class CarriedCopiesTests : IDisposable
             Assert.Null(e.GetLifeBar());
             Assert.False(e.HasAnyEffect());
             Assert.Empty(e.GetComponentsInChildren<EffectFollow>(true));
+            // Nothing of the old scene follows its death any more.
+            Assert.Null(e.m_DeathFollower);
         }
         foreach (var body in bodies) Assert.False(body.isActive);
         // The blocks on the track went back whole, off their slots' scene.
@@ -66,6 +68,9 @@ public class CarriedCopiesTests : IDisposable
             Assert.False(b.exists);
             Assert.True(Pools.IsParked(b.gameObject), b.name + " waits in the pool");
             Assert.True(b.transform.parent!.gameObject.survivesLoad);
+            // Started over as it went: no slot of the old scene, no volley at its enemies.
+            Assert.Null(b.GetSlot());
+            Assert.Equal(0, b.VolleyCount);
         }
         var waiting = new Dictionary<string, int>();
         foreach (var b in placed)

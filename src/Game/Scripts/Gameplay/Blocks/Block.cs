@@ -168,8 +168,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         m_Stats?.Clear();
         m_TempStats?.Clear();
         m_Features?.Clear();
-        for (int i = 0; i < m_Volleys.Count; i++) m_FreeVolleys.Push(m_Volleys[i]);
-        m_Volleys.Clear();
+        for (int i = m_Volleys.Count - 1; i >= 0; i--) EndVolley(i);
         m_Ordered.Clear();
         SetHeld(false);
         EnableColliders(true);

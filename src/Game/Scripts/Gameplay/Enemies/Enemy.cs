@@ -191,6 +191,8 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// </summary>
     protected internal void Vanish()
     {
+        // Whoever followed its death (the wave manager of its scene) no longer does: it may wait through a load.
+        m_DeathFollower = null;
         StopEffects();
         ReleaseLifeBar();
         Pools.Retire(gameObject);
