@@ -33,7 +33,7 @@ public static class Pools
         internal bool m_StartsOver;
         /// <summary>Made ahead and never yet in the scene (see <see cref="Prepare"/>): taken, it is born as a new copy.</summary>
         internal bool m_Unborn;
-        /// <summary>For a copy that starts over: the objects its template built under it, as built (the root first).</summary>
+        /// <summary>The objects its template built under it, as built (the root first; none noted for a copy of one object).</summary>
         internal BuiltObject[] m_Built = Array.Empty<BuiltObject>();
 
         /// <summary>Whether the copy is parked (waiting for reuse) rather than in play.</summary>
@@ -248,7 +248,8 @@ public static class Pools
     {
         s_Building.Clear();
         NoteBuilt(_Go, s_Building);
-        var built = s_Building.ToArray();
+        // Only objects under the root are ever put back: a copy with none notes nothing.
+        var built = s_Building.Count > 1 ? s_Building.ToArray() : Array.Empty<BuiltObject>();
         s_Building.Clear();
         return built;
     }
