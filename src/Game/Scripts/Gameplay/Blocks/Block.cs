@@ -175,14 +175,11 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     }
 
     /// <summary>
-    /// An offer the board lets go of: it leaves the run's blocks and goes back to the pool for a later offer (one the
-    /// pool did not make is destroyed).
+    /// A block the board or the track lets go of (an offer not taken, one merged into another, one sold): it goes back
+    /// to the pool for a later offer (one the pool did not make is destroyed) and leaves the run's blocks as it is
+    /// switched off gone (<see cref="OnDisabled"/>).
     /// </summary>
-    public void LeaveBoard()
-    {
-        AllyManager.InstanceIfAny?.UnregisterBlock(this);
-        Pools.Retire(gameObject);
-    }
+    public void LeaveBoard() => Pools.Retire(gameObject);
 
     void RefreshPictures()
     {
