@@ -122,7 +122,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     {
         m_InLife = true;
         if (++m_SpawnNumber > 1) StartOver();
-        Pools.EnsureMade(m_CritFX, 8);
+        Pools.EnsureMade(m_CritFX, c_CritFXAhead);
         TakeLifeBar();
     }
 
@@ -142,6 +142,9 @@ public abstract class Enemy : Behaviour, IStatModifier
         GameSystem.ClearTempStats(m_TempStats);
     }
 
+    /// <summary>Critical-hit effects kept ready for all enemies: what a level's waves take at once.</summary>
+    public const int c_CritFXAhead = 8;
+
     /// <summary>
     /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what <paramref name="_Count"/> lives of this kind at once
     /// take from it, read from a copy made ahead (its template's values, no hook run): the critical-hit effects, the
@@ -149,7 +152,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// </summary>
     public virtual void PrepareLives(int _Count)
     {
-        Pools.PrepareUpTo(m_CritFX, 8);
+        Pools.PrepareUpTo(m_CritFX, c_CritFXAhead);
         if (PoolsLifeBar) Pools.Prepare(m_LifeBarPrefab, _Count, DressBar);
         var effects = m_Effects;
         if (effects is null) return;
