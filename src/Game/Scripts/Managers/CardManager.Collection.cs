@@ -21,9 +21,8 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     /// Builds the card panel's sets, the shared set first, then one set per owned hero in roster order, the first time
     /// the panel shows after the menu start-up: the menu comes back after every level, and most visits never open it.
     /// </summary>
-    public bool BuildPanelSets(PanelUI_Card _Panel)
+    public void BuildPanelSets(PanelUI_Card _Panel)
     {
-        if (!m_IsUIReady) return false;
         var shared = _Panel.RegisterAllySet(c_CommonSetKey, 0, m_CommonCardTitle);
         for (int i = 0; i < m_CommonCards.Count; i++) shared?.RegisterCard(c_CommonSetKey, m_CommonCards[i]);
         var heroes = ContentDatabase.Current?.GetHeroes();
@@ -34,7 +33,6 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
                 if (hero.IsUnlocked()) RegisterHeroSet(_Panel, hero);
             }
         RefreshCardUI();
-        return true;
     }
 
     static void RegisterHeroSet(PanelUI_Card _Panel, AllyData _Hero)
