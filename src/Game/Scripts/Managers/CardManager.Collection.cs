@@ -54,17 +54,14 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
         if (_Type != GameCurrencyType.Soft) return;
         if (CardView.InstanceIfAny is { } view && view.IsVisible()) view.Reinit();
         // The panel and the cards tab's dot are on the menu's screen: while a level hides it, they wait for it to show.
-        if (PreparationView.InstanceIfAny is { } menu && !menu.IsVisible()) m_CardUIWaits = true;
-        else RefreshCardUI();
+        if (m_CardUI.RunsNow()) RefreshCardUI();
     }
 
-    bool m_CardUIWaits;
+    WhileMenuHidden m_CardUI;
 
     public void OnViewShown(PreparationView _View)
     {
-        if (!m_CardUIWaits) return;
-        m_CardUIWaits = false;
-        RefreshCardUI();
+        if (m_CardUI.Shown()) RefreshCardUI();
     }
 
     /// <summary>The panel's refresh; the cards tab shows a dot while some card can be upgraded.</summary>
