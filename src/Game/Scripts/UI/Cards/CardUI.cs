@@ -85,6 +85,7 @@ public sealed class CardUI : Behaviour
             _Text.fontSize = size;
             return;
         }
+        s_FitsWorkedOut++;
         _Text.fontSize = c_DescSize;
         while (_Text.fontSize > c_DescMinSize && _Text.GetPreferredHeight(width) > height) _Text.fontSize -= 2f;
         if (s_Fits.Count >= c_FitsKept) s_Fits.Clear();
@@ -109,6 +110,8 @@ public sealed class CardUI : Behaviour
 
     // The descriptions' sizes found, by text and box; emptied past a bound (the cards' texts are a few hundred).
     static readonly Dictionary<FitKey, float> s_Fits = new();
+    // How many fits were worked out rather than found (a card fitted ahead works out none as it is shown).
+    internal static int s_FitsWorkedOut;
     const int c_FitsKept = 1024;
 
     /// <summary>
