@@ -31,6 +31,9 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// <summary>Raised once, when the enemy dies.</summary>
     public event OnDie? onDie;
 
+    /// <summary>Who hears its death, in the order they came (for tests).</summary>
+    internal Delegate[] DeathListeners() => onDie?.GetInvocationList() ?? Array.Empty<Delegate>();
+
     /// <summary>The enemy's animated body.</summary>
     public WorldSkeleton? m_Skeleton;
     /// <summary>The renderer that flashes on hits.</summary>
