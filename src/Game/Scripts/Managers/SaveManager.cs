@@ -187,8 +187,17 @@ public class SaveManager : SingletonMB<SaveManager>
     public static void SetEquipedGear(int _Index, string _GearKey, GearRarity _Rarity)
         => PlayerPrefSystem.SetString(K(c_GearKey, I(_Index), c_EquipedKey), _GearKey + "|" + I((int)_Rarity));
 
-    public static int GetGearCount(string _Gear, GearRarity _Rarity) => PlayerPrefSystem.GetInt(K(c_GearKey, _Gear, _Rarity.ToString(), c_CountKey), 0);
-    public static void SetGearCount(string _Gear, GearRarity _Rarity, int _Count) => PlayerPrefSystem.SetInt(K(c_GearKey, _Gear, _Rarity.ToString(), c_CountKey), _Count);
+    public static int GetGearCount(string _Gear, GearRarity _Rarity) => PlayerPrefSystem.GetInt(GearCountKey(_Gear, _Rarity), 0);
+    public static void SetGearCount(string _Gear, GearRarity _Rarity, int _Count) => PlayerPrefSystem.SetInt(GearCountKey(_Gear, _Rarity), _Count);
+
+    // The count's key per gear and rarity, made once: the menu reads every gear's counts at each change of currency.
+    static readonly Dictionary<(string, GearRarity), string> s_GearCountKeys = new();
+    static string GearCountKey(string _Gear, GearRarity _Rarity)
+    {
+        if (!s_GearCountKeys.TryGetValue((_Gear, _Rarity), out var key))
+            s_GearCountKeys[(_Gear, _Rarity)] = key = K(c_GearKey, _Gear, _Rarity.ToString(), c_CountKey);
+        return key;
+    }
 
     // Experience.
     public static int GetXPLevel() => PlayerPrefSystem.GetInt(K(c_XPKey, c_LevelKey), 0);
