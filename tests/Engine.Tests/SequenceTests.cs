@@ -11,6 +11,7 @@ public class Runner : Behaviour
     public Sequence? RunKept(IEnumerator routine) => StartSequence(ref kept, routine);
     public void StopOne(Sequence? s) => StopSequence(s);
     public void StopAll() => StopAllSequences();
+    public void KeepOneAhead() => kept = SequenceAhead();
 }
 
 public class SequenceTests
@@ -281,6 +282,36 @@ public class SequenceTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) { quiet.Begin(2); r.RunKept(quiet); host.RunFrames(4); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_sequence_made_ahead_runs_its_first_routine_as_a_new_one_would_and_makes_nothing()
+    {
+        var r = NewRunner(out var host);
+        var quiet = new Quiet();
+        // The runner's code and the world's lists warmed by another sequence, which ends.
+        quiet.Begin(2);
+        r.Run(quiet);
+        host.RunFrames(4);
+        r.KeepOneAhead();
+        var ahead = r.kept!;
+        Assert.True(ahead.isDone);
+        quiet.Begin(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var started = r.RunKept(quiet);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(ahead, started);
+        Assert.Equal(0, made);
+        // The first step was taken at once: two more frames, and it is done on the third, as a new one.
+        Assert.False(ahead.isDone);
+        host.RunFrames(2);
+        Assert.False(ahead.isDone);
+        host.Step();
+        Assert.True(ahead.isDone);
+        // Once it has left the world's list it runs the routine again.
+        host.Step();
+        quiet.Begin(1);
+        Assert.Same(ahead, r.RunKept(quiet));
     }
 
     sealed class Quiet : IEnumerator

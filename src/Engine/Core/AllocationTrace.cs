@@ -10,12 +10,12 @@ namespace Wendhold.Engine;
 /// </summary>
 public sealed class AllocationTrace
 {
-    readonly Dictionary<(Type, string), Entry> m_Entries = new();
+    readonly Dictionary<(Type, string), Entry> m_Entries = new(4096);
     // Bytes the calls under each open call took, to be taken off it.
-    readonly Stack<long> m_Inner = new();
+    readonly Stack<long> m_Inner = new(256);
     // The same for the time: each open call's start and the ticks the calls under it took.
-    readonly Stack<long> m_TickStarts = new();
-    readonly Stack<long> m_InnerTicks = new();
+    readonly Stack<long> m_TickStarts = new(256);
+    readonly Stack<long> m_InnerTicks = new(256);
     long m_FrameStart, m_FrameInner;
     long m_FrameStartTicks, m_FrameInnerTicks;
 

@@ -75,6 +75,10 @@ public abstract class Behaviour : EngineObject
     protected virtual void OnDestroyed() { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>The frame passes' calls, without the choice of hook.</summary>
+    internal void RunUpdate() => OnUpdate();
+    internal void RunLateUpdate() => OnLateUpdate();
+
     internal void Invoke(World.Hook hook)
     {
         switch (hook)
@@ -135,6 +139,13 @@ public abstract class Behaviour : EngineObject
         kept.Restart(routine);
         return Begin(kept);
     }
+
+    /// <summary>
+    /// A sequence for <see cref="StartSequence(ref Sequence?, IEnumerator)"/> made before its first run (a component
+    /// built ahead, as a level starts, makes the ones it keeps with it): the first start runs its routine on this one
+    /// as on a kept one that has ended, where a new one would run, and makes nothing.
+    /// </summary>
+    protected Sequence SequenceAhead() => new(this);
 
     Sequence Begin(Sequence seq)
     {

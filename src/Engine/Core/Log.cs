@@ -9,6 +9,12 @@ public static class Log
 
     static readonly object s_Gate = new();
     static readonly List<Action<LogLevel, string>> s_Sinks = new();
+    // The sinks as a line walks them, made again when one is added or removed (a line is not a reason to copy them).
+    static Action<LogLevel, string>[] s_SinkArray = Array.Empty<Action<LogLevel, string>>();
+    // The console's "[Warning] " and "[Error] " before a line, by level.
+    static readonly string[] s_Prefixes = { "", "[Warning] ", "[Error] " };
+    // A line with its prefix is put together here for the console (it grows to the longest line and stays).
+    [ThreadStatic] static char[]? s_ConsoleLine;
 
     /// <summary>Write lines to standard error as well as to the sinks.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -23,17 +29,49 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         Action<LogLevel, string>[] sinks;
-        lock (s_Gate) sinks = s_Sinks.Count == 0 ? Array.Empty<Action<LogLevel, string>>() : s_Sinks.ToArray();
-        if (ConsoleEnabled && level >= ConsoleLevel)
-            Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+        lock (s_Gate) sinks = s_SinkArray;
+        if (ConsoleEnabled && level >= ConsoleLevel) WriteConsole(level, text);
         foreach (var sink in sinks)
         {
             try { sink(level, text); } catch { /* a broken sink must not break logging */ }
         }
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (s_Gate) s_Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (s_Gate) s_Sinks.Remove(sink); }
+    /// <summary>The line on standard error, "[Warning] " or "[Error] " before it, in one write.</summary>
+    static void WriteConsole(LogLevel level, string text)
+    {
+        int at = (int)level;
+        string prefix = at >= 0 && at < s_Prefixes.Length ? s_Prefixes[at] : "[" + level + "] ";
+        if (prefix.Length == 0)
+        {
+            Console.Error.WriteLine(text);
+            return;
+        }
+        int length = prefix.Length + text.Length;
+        var line = s_ConsoleLine;
+        if (line is null || line.Length < length) s_ConsoleLine = line = new char[Math.Max(length, 256)];
+        prefix.CopyTo(line);
+        text.CopyTo(line.AsSpan(prefix.Length));
+        Console.Error.WriteLine(line.AsSpan(0, length));
+    }
+
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (s_Gate)
+        {
+            s_Sinks.Add(sink);
+            s_SinkArray = s_Sinks.ToArray();
+        }
+    }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (s_Gate)
+        {
+            s_Sinks.Remove(sink);
+            s_SinkArray = s_Sinks.ToArray();
+        }
+    }
 
     /// <summary>Collects lines until disposed; used by tests to check messages.</summary>
     public static Capture StartCapture() => new();

@@ -52,6 +52,13 @@ public sealed class Sequence
         m_Stack.Push(routine);
     }
 
+    // One made before it first runs (see Behaviour.SequenceAhead): ended, in no list, so a start runs its routine on it.
+    internal Sequence(Behaviour owner)
+    {
+        this.owner = owner;
+        isDone = true;
+    }
+
     public Behaviour owner { get; }
     public bool isDone { get; private set; }
     /// <summary>In the world's list of sequences (it leaves it after the pass that finds it done).</summary>

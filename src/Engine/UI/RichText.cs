@@ -29,7 +29,13 @@ public static class RichText
 #pragma warning disable IDE1006
     [ThreadStatic] static List<Token>? t_Tokens;
     [ThreadStatic] static List<int>? t_Stack;
+    // The runs of the marked-up texts parsed, by text and whether markup was on: a text set again (a card's
+    // description shown in another pick, a label set back to what it was) takes its runs from here and makes none.
+    // Emptied when it grows large, so texts that change all the time cost it nothing lasting.
+    [ThreadStatic] static Dictionary<(string, bool), RichTextRun[]>? t_Parsed;
+    [ThreadStatic] static System.Text.StringBuilder? t_Builder;
 #pragma warning restore IDE1006
+    const int c_ParsedKept = 2048;
 
     /// <summary>Parses a text into runs (appended to the list). With markup off only newlines are special.</summary>
     public static void Parse(string? text, List<RichTextRun> runs, bool markup = true)
@@ -41,6 +47,22 @@ public static class RichText
             runs.Add(new RichTextRun(text, false, Color.White, false));
             return;
         }
+        var parsed = t_Parsed ??= new Dictionary<(string, bool), RichTextRun[]>();
+        if (parsed.TryGetValue((text, markup), out var known))
+        {
+            for (int i = 0; i < known.Length; i++) runs.Add(known[i]);
+            return;
+        }
+        int first = runs.Count;
+        ParseMarked(text, runs, markup);
+        if (parsed.Count >= c_ParsedKept) parsed.Clear();
+        var made = new RichTextRun[runs.Count - first];
+        runs.CopyTo(first, made, 0, made.Length);
+        parsed[(text, markup)] = made;
+    }
+
+    static void ParseMarked(string text, List<RichTextRun> runs, bool markup)
+    {
         var tokens = t_Tokens ??= new List<Token>();
         var stack = t_Stack ??= new List<int>();
         tokens.Clear();
@@ -61,7 +83,8 @@ public static class RichText
             }
         }
 
-        var sb = new System.Text.StringBuilder();
+        var sb = t_Builder ??= new System.Text.StringBuilder();
+        sb.Clear();
         stack.Clear(); // now: the indices of the open colour tags in force
         bool hasColor = false;
         Color color = Color.White;

@@ -121,6 +121,27 @@ public class RichTextTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_marked_text_parsed_again_gives_the_same_runs_without_making_any_and_markup_off_its_own()
+    {
+        string text = "Deals <color=#FF8800>+20%</color> damage<br>to <color=#00FF00>all</color> foes " + Guid.NewGuid().ToString("N");
+        var first = new List<RichTextRun>();
+        RichText.Parse(text, first);
+        var again = new List<RichTextRun>(first.Count + 1) { RichTextRun.Break };
+        string same = new(text.AsSpan()); // another string of the same text
+        RichText.Parse(same, new List<RichTextRun>(8)); // a first hit, which warms the look-up's code
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RichText.Parse(same, again);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, again.Skip(1));
+        Assert.Equal(7, first.Count);
+        Assert.Equal(("+20%", true), (first[1].text, first[1].hasColor));
+
+        var plain = new List<RichTextRun>();
+        RichText.Parse(text, plain, markup: false);
+        Assert.Equal(text, Assert.Single(plain).text);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -84,6 +84,28 @@ public class FoundByTypeTests : IDisposable
     }
 
     [Fact]
+    public void An_enemys_effects_hear_its_death_once_each_in_the_order_they_were_put_on_from_its_build_on()
+    {
+        m_World.Boot(BattleWorld.Level(BattleWorld.Kind(), 1));
+        static Delegate[] Heard(Enemy _Enemy)
+            => ((Delegate?)typeof(Enemy).GetField("onDie", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .GetValue(_Enemy))?.GetInvocationList() ?? Array.Empty<Delegate>();
+
+        // Made ahead, none of its hooks run: its effects already hear it.
+        Pools.PrepareAsNew("Enemy_Grunt", 1);
+        var ahead = Pools.PeekUnborn<Enemy>("Enemy_Grunt")!;
+        Assert.Equal(StatusEffects.kinds.Select(k => k.m_Type), Heard(ahead).Select(d => d.Target!.GetType()));
+
+        // Spawned, created and enabled, then dying: still once each, and every effect's instances end with it.
+        var e = m_World.Spawn(BattleWorld.Kind(life: 1000f, speed: 0f), new Vector3(0f, 8f, 0f));
+        Assert.Equal(e.gameObject.GetComponents<Effect>(), Heard(e).Select(d => d.Target));
+        e.Burn(1, 2f, 5f);
+        e.Slow(1, 3f, 0.5f);
+        e.Die();
+        Assert.False(e.HasAnyEffect());
+    }
+
+    [Fact]
     public void The_golem_takes_burn_and_poison_only_and_the_other_kinds_do_nothing_on_it()
     {
         m_World.Boot(BattleWorld.Level(BattleWorld.Kind(), 1));

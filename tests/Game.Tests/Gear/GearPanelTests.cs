@@ -91,6 +91,34 @@ public class GearPanelTests
     }
 
     [Fact]
+    public void Soft_coins_earned_while_the_menu_is_hidden_light_the_gear_tab_when_it_shows_again()
+    {
+        using var world = new GameWorld();
+        SetSoft(0);
+        SaveManager.SetGearCurrency(GearSlotType.WEAPON, 5);
+        var host = world.Boot(frames: 2);
+        var menu = PreparationView.Instance!;
+        menu.UnlockGearButton();
+        var pick = Own(GearSet.PROSPECTOR, GearSlotType.WEAPON, GearRarity.COMMON, 1);
+        Equip(pick, GearRarity.COMMON);
+        Gears.RefreshGearUI(false);
+        Assert.False(menu.m_GearButton!.m_NotifContainer!.activeSelf); // worn, and nothing to pay its upgrade with
+
+        // A level hides the menu: the coins it earns light nothing until the menu shows again.
+        menu.Hide();
+        CurrencyManager.Instance!.EarnCurrency(GameCurrencyType.Soft, 20);
+        host.Step();
+        Assert.False(menu.m_GearButton.m_NotifContainer.activeSelf);
+        menu.Show();
+        Assert.True(menu.m_GearButton.m_NotifContainer.activeSelf);
+        Assert.True(Tile(GearSet.PROSPECTOR, GearSlotType.WEAPON).m_Notif!.activeSelf);
+
+        // Shown, the menu follows the coins at once, as before.
+        CurrencyManager.Instance.SpendCurrency(GameCurrencyType.Soft, 20);
+        Assert.False(menu.m_GearButton.m_NotifContainer.activeSelf);
+    }
+
+    [Fact]
     public void The_panel_and_its_grids_are_built_when_the_gear_tab_first_opens_and_the_tabs_dot_is_set_before()
     {
         using var world = new GameWorld();

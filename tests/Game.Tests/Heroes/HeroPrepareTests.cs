@@ -21,6 +21,9 @@ public class HeroPrepareTests : IDisposable
         { "Necromancer", NecromancerEffects.c_ConeAttack },
         { "Necromancer", NecromancerEffects.c_ConeHitFX },
         { "Necromancer", NecromancerEffects.c_Spectre },
+        { "Necromancer", NecromancerEffects.c_SpectreStrikeFX },
+        { "Necromancer", NecromancerEffects.c_Skeleton },
+        { "Necromancer", NecromancerEffects.c_SpectralRing },
         { "Dandy", DandyEffects.c_CardClover },
         { "MadScientist", MadScientistEffects.c_PoisonBurstFX },
     };
@@ -43,5 +46,26 @@ public class HeroPrepareTests : IDisposable
                 int made = Pools.MadeCount(_Template);
                 return made > 0 && Pools.UnbornCount(_Template) == Math.Max(0, ahead - made);
             }, () => Pools.MadeCount(_Template) + " made, " + Pools.UnbornCount(_Template) + " of " + ahead + " still ahead");
+    }
+
+    [Fact]
+    public void The_knights_shield_is_made_ahead_and_rises_as_that_copy_when_the_keep_falls_low()
+    {
+        int ahead = 0;
+        MainBase_Knight? keep = null;
+        var steps = m_World.Steps(frames: 3);
+        steps.Step("the fight scene's director takes the game", () =>
+                new GameObject("Fight showcase").AddComponent<FightDirector>().m_HeroKey = "Knight")
+            .Until("the fight starts", () => FSMManager.Instance!.CurrentPhase == GamePhase.FIGHT, 600)
+            .Step("note the shield made ahead", () =>
+            {
+                ahead = Pools.UnbornCount(MainBase_Knight.c_ProtectionTemplate);
+                keep = (MainBase_Knight)GameManager.Instance!.GetGameMode()!.GetMainBase()!;
+            })
+            .Equal("one waits, none stands", (1, false), () => (ahead, keep!.HasProtection()))
+            .Step("the keep falls below its threshold", () => keep!.TakeDamage(DamageSourceType.ENEMY, keep.GetStat(Constants.c_StatTotalLife) * 0.8f))
+            .Equal("the shield stands, the copy made ahead", (true, 0), () => (keep!.HasProtection(), Pools.UnbornCount(MainBase_Knight.c_ProtectionTemplate)))
+            .Equal("under the keep, at its place", (keep!.transform, System.Numerics.Vector3.Zero),
+                () => (keep!.m_Protection!.transform.parent, keep.m_Protection.transform.localPosition));
     }
 }

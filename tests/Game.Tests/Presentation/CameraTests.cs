@@ -64,6 +64,24 @@ public class CameraTests
     }
 
     [Fact]
+    public void The_moves_between_the_framings_played_again_make_nothing()
+    {
+        var (main, fsm) = Scene();
+        void Cycle()
+        {
+            fsm.ChangePhase(GamePhase.PLACEMENT);
+            for (int i = 0; i < 8; i++) Runtime.Frame(0.25f);
+            fsm.ChangePhase(GamePhase.FIGHT);
+            for (int i = 0; i < 8; i++) Runtime.Frame(0.25f);
+        }
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0f, 10f), (main.transform.position.Y, main.m_Camera!.orthographicSize));
+    }
+
+    [Fact]
     public void A_change_to_placement_mid_transition_starts_again_from_the_full_fight_framing()
     {
         var (main, fsm) = Scene();

@@ -32,6 +32,44 @@ public sealed class LevelHudTests : IDisposable
     }
 
     [Fact]
+    public void The_wave_banner_opens_stays_and_closes_calls_back_once_and_played_again_makes_nothing()
+    {
+        var host = m_World.Boot();
+        GameManager.Instance!.OnPlayButton();
+        host.RunFrames(30);
+        var banner = ProgressionView.Instance!.m_WaveBanner!;
+        int called = 0;
+        Action back = () => called++;
+        float StripAfter(int _Frames) { host.RunFrames(_Frames); return banner.m_Container!.transform.localScale.Y; }
+        int Play()
+        {
+            banner.Play(back);
+            // Open (0.35 s), stay (1 s), close (0.35 s), at 60 frames a second and the game's speed.
+            int frames = 0;
+            while (banner.IsPlaying() && frames < 600) { host.Step(); frames++; }
+            return frames;
+        }
+
+        banner.Play(back);
+        Assert.True(banner.gameObject.activeSelf);
+        float opening = StripAfter(5), open = StripAfter(40);
+        Assert.True(opening > 0.01f && opening < 1f, $"opening at {opening}");
+        Assert.Equal(1f, open, 3);
+        host.RunFrames(200);
+        Assert.Equal((1, false), (called, banner.gameObject.activeSelf));
+
+        int first = Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        banner.Play(null);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 600 && banner.gameObject.activeSelf; i++) host.Step();
+        Assert.False(banner.gameObject.activeSelf);
+        Assert.Equal(0, made);
+        Assert.Equal(2, called);
+        Assert.InRange(first, 60, 300);
+    }
+
+    [Fact]
     public void A_damage_number_rising_over_the_top_bars_passes_under_them_and_under_the_coins()
     {
         var host = m_World.Boot();
@@ -213,5 +251,30 @@ public sealed class LevelHudTests : IDisposable
 
         ui.Init(shortest, false);
         Assert.Equal(CardUI.c_DescSize, text.fontSize);
+    }
+
+    [Fact]
+    public void A_card_text_fitted_ahead_takes_in_the_widget_the_largest_size_that_keeps_it_in_its_box()
+    {
+        m_World.Boot();
+        var ui = Objects.Instantiate(CardUI.c_Template, Vector3.Zero)!.GetComponent<CardUI>()!;
+        var text = ui.m_DescText!;
+        float width = text.rectTransform.rect.width, height = text.rectTransform.rect.height;
+        Assert.Equal((CardUI.c_DescWidth, CardUI.c_DescHeight), (width, height));
+        var faults = new List<string>();
+        var texts = new List<string>();
+        foreach (var card in ContentDatabase.Current!.GetAll<CardData>())
+        {
+            texts.Clear();
+            card.PreparePickTexts(texts);
+            foreach (var desc in texts) CardUI.PrepareFit(desc);
+            ui.Init(card, false);
+            float size = text.fontSize;
+            bool fits = text.GetPreferredHeight(width) <= height || size <= CardUI.c_DescMinSize;
+            text.fontSize = size + 2f;
+            bool larger = size < CardUI.c_DescSize && text.GetPreferredHeight(width) <= height;
+            if (!fits || larger) faults.Add($"'{card.m_Key}' at {size}: {(fits ? "a larger size fits" : "runs out of its box")}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -128,8 +128,11 @@ public partial class AllyManager
         m_Ally?.PlaySpell(_SpellData);
         ResetSpell();
         Vantabel.Event(c_SpellUsedEvent, GameManager.Instance.GetChapterIndex() + 1,
-            Params.New().Set("hero_name", m_SelectedAlly?.m_Key ?? ""));
+            m_SpellParams.Clear().Set("hero_name", m_SelectedAlly?.m_Key ?? ""));
     }
+
+    // The cast's event parameters, set again for each cast (the event copies them as it is sent).
+    readonly Params m_SpellParams = Params.New();
 
     public void ResetSpell()
     {

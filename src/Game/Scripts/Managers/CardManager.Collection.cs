@@ -3,7 +3,7 @@ using Wendhold.Publisher;
 namespace Wendhold.Game;
 
 /// <summary>The card collection in the menu: the card panel's sets, the tab's dot, and upgrading a card.</summary>
-public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrencyChanged
+public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrencyChanged, IViewShown<PreparationView>
 {
     public const string c_CommonSetKey = "Shared";
     public const string c_CardUpgradeEvent = "card_upgrade";
@@ -55,6 +55,17 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     {
         if (_Type != GameCurrencyType.Soft) return;
         if (CardView.InstanceIfAny is { } view && view.IsVisible()) view.Reinit();
+        // The panel and the cards tab's dot are on the menu's screen: while a level hides it, they wait for it to show.
+        if (PreparationView.InstanceIfAny is { } menu && !menu.IsVisible()) m_CardUIWaits = true;
+        else RefreshCardUI();
+    }
+
+    bool m_CardUIWaits;
+
+    public void OnViewShown(PreparationView _View)
+    {
+        if (!m_CardUIWaits) return;
+        m_CardUIWaits = false;
         RefreshCardUI();
     }
 

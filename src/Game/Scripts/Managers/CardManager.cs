@@ -187,7 +187,29 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         var hero = AllyManager.Instance.GetSelectedAlly();
         if (hero is not null) CardChoiceView.Instance?.SetArtwork(hero.m_CardChoiceArtwork);
         if (GameManager.IsInGameTutoDone()) CardChoiceView.Instance?.PrepareCards(Constants.c_CardChoiceCount);
+        PreparePicks(hero);
     }
+
+    /// <summary>
+    /// What the run's picks will show is worked out as it starts: each card's pick texts and their sizes in the card's
+    /// box (both kept for the next levels), and room in the rarities' pools for every card of the run, so a pick
+    /// draws its cards and fits their texts without making anything.
+    /// </summary>
+    void PreparePicks(AllyData? _Hero)
+    {
+        int cards = m_CommonCards.Count + (_Hero?.m_Cards.Count ?? 0);
+        for (int i = 0; i < m_Rarities.Count; i++) m_Rarities[i].m_Cards.EnsureCapacity(cards);
+        (m_PickCounts ??= new Dictionary<string, int>(cards, StringComparer.Ordinal)).EnsureCapacity(cards);
+        var texts = m_PreparedTexts;
+        texts.Clear();
+        for (int i = 0; i < m_CommonCards.Count; i++) m_CommonCards[i].PreparePickTexts(texts);
+        if (_Hero is not null)
+            for (int i = 0; i < _Hero.m_Cards.Count; i++) _Hero.m_Cards[i].PreparePickTexts(texts);
+        for (int i = 0; i < texts.Count; i++) CardUI.PrepareFit(texts[i]);
+        texts.Clear();
+    }
+
+    readonly List<string> m_PreparedTexts = new();
 
     /// <summary>An in-level level-up: the interstitial is asked for after a short wait, and a choice of three opens.</summary>
     public void TriggerChoice()
@@ -210,6 +232,13 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     // The waits before the interstitial is asked for and before a pick ends, kept with their sequences for the next picks.
     readonly List<RealTimeCall> m_FSWaits = new(1);
     RealTimeCall? m_EndWait;
+
+    // The first of each wait is made with the manager, with its sequence, so a level's first pick makes neither.
+    public CardManager()
+    {
+        m_FSWaits.Add(new RealTimeCall(s_ShowFS) { m_Sequence = SequenceAhead() });
+        m_EndWait = new RealTimeCall(EndChoiceAfterWait) { m_Sequence = SequenceAhead() };
+    }
 
     /// <summary>A wait of real seconds, then a call: a routine started again for each pick.</summary>
     sealed class RealTimeCall : IEnumerator
@@ -412,13 +441,16 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         }
         var hero = AllyManager.Instance.GetSelectedAlly();
         var rarity = _Card.m_Rarity;
-        Vantabel.Event(c_SkillChosenEvent, GameManager.Instance.GetChapterIndex() + 1, Params.New()
+        Vantabel.Event(c_SkillChosenEvent, GameManager.Instance.GetChapterIndex() + 1, m_PickParams.Clear()
             .Set("hero_name", hero?.m_Key ?? "")
             .Set("skill_name", _Card.m_Key)
             .Set("skill_rarity", RarityName(rarity))
             .Set("pick_count", GetPickCount(_Card.GetPickKey())));
         EndChoiceLater();
     }
+
+    // The pick's event parameters, set again for each pick (the event copies them as it is sent).
+    readonly Params m_PickParams = Params.New();
 
     // The rarities' member names by value, made once (an enum's name is a new string each time it is asked for).
     static readonly string[] s_RarityNames = RarityNames();

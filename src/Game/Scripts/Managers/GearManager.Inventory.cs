@@ -163,8 +163,19 @@ public partial class GearManager
     public void OnCurrencyChanged(GameCurrencyType _Type)
     {
         if (_Type != GameCurrencyType.Soft) return;
-        RefreshPanelGearUI();
+        // The gear panel and its tab's dot are on the menu's screen: while a level hides it, they wait for it to show.
+        if (PreparationView.InstanceIfAny is { } menu && !menu.IsVisible()) m_PanelGearUIWaits = true;
+        else RefreshPanelGearUI();
         RefreshVisibleGearView();
+    }
+
+    bool m_PanelGearUIWaits;
+
+    public void OnViewShown(PreparationView _View)
+    {
+        if (!m_PanelGearUIWaits) return;
+        m_PanelGearUIWaits = false;
+        RefreshPanelGearUI();
     }
 
     static void RefreshVisibleGearView()

@@ -4,7 +4,7 @@ using Wendhold.Engine.Rendering;
 namespace Wendhold.Game;
 
 /// <summary>The player's gear between runs: the catalogue, the slots with their levels and main stats, the rarities and the set values.</summary>
-public partial class GearManager : SingletonMB<GearManager>, IInitLoading, ICurrencyChanged
+public partial class GearManager : SingletonMB<GearManager>, IInitLoading, ICurrencyChanged, IViewShown<PreparationView>
 {
     public sealed class Slot
     {

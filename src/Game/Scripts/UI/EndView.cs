@@ -42,10 +42,19 @@ public sealed class EndView : View<EndView>
 
     public void EnableRewardPanel(bool _Enable) => m_RewardPanel?.SetActive(_Enable);
 
+    /// <summary>The most reward lines a level's end shows (a chapter's: its experience, its pass tokens and a booster).</summary>
+    public const int c_RewardLinesAhead = 3;
+
+    /// <summary>
+    /// Makes the end's reward lines ahead as a level starts (see <see cref="Pools.Prepare"/>): the end takes them as
+    /// lines built then, and makes none.
+    /// </summary>
+    public void PrepareRewardLines() => Pools.PrepareUpTo(m_RewardPrefab, c_RewardLinesAhead);
+
     public void RegisterReward(string? _Icon, int _Amount)
     {
         if (m_RewardContainer is null) return;
-        var line = Objects.Instantiate(m_RewardPrefab, m_RewardContainer.transform)?.GetComponent<CurrencyLine>();
+        var line = Pools.BuildPrepared(m_RewardPrefab, m_RewardContainer.transform)?.GetComponent<CurrencyLine>();
         if (line is null) return;
         line.SetIcon(_Icon);
         line.SetCount(_Amount);

@@ -44,34 +44,74 @@ public sealed class WaveBanner : Behaviour
         m_Callback = _Callback;
         gameObject.SetActive(true);
         StopAllSequences();
-        StartSequence(Run());
+        StartSequence(ref m_Run.m_Sequence, m_Run.Begin());
     }
 
-    IEnumerator Run()
+    // The banner's run, kept with its sequence for the next wave's.
+    readonly Run m_Run;
+
+    public WaveBanner() => m_Run = new Run(this) { m_Sequence = SequenceAhead() };
+
+    /// <summary>
+    /// One run, frame by frame: the strip opens and the text slides in (each frame the frame time over the
+    /// transition's), it stays, then it closes while the text slides out; the callback is called and the banner hides.
+    /// </summary>
+    sealed class Run : IEnumerator
     {
-        float t = 0f;
-        while (true)
+        readonly WaveBanner m_Banner;
+        readonly WaitSeconds m_Stay = new(0f);
+        public Sequence? m_Sequence;
+        float m_T;
+        // 0: opening, 1: closing, 2: over.
+        int m_State;
+        object? m_Current;
+
+        public Run(WaveBanner _Banner) => m_Banner = _Banner;
+
+        public Run Begin()
         {
-            t += m_TransitionDuration > 0f ? Time.deltaTime / m_TransitionDuration : 1f;
-            SetStrip(0.01f + 0.99f * Math.Clamp(m_BannerCurve.Evaluate(t), 0f, 1f));
-            SetTextX(m_TextXOffset * Math.Clamp(m_TextStartCurve.Evaluate(t), 0f, 1f) - m_TextXOffset);
-            if (t >= 1f) break;
-            yield return null;
+            m_T = 0f;
+            m_State = 0;
+            m_Current = null;
+            return this;
         }
-        yield return new WaitSeconds(m_StayDuration);
-        t = 0f;
-        while (true)
+
+        public object? Current => m_Current;
+        public void Reset() => Begin();
+
+        public bool MoveNext()
         {
-            t += m_TransitionDuration > 0f ? Time.deltaTime / m_TransitionDuration : 1f;
-            SetStrip(1f - 0.99f * Math.Clamp(m_BannerCurve.Evaluate(t), 0f, 1f));
-            SetTextX(m_TextXOffset * Math.Clamp(m_TextEndCurve.Evaluate(t), 0f, 1f));
-            if (t >= 1f) break;
-            yield return null;
+            var b = m_Banner;
+            m_Current = null;
+            switch (m_State)
+            {
+                case 0:
+                    m_T += b.m_TransitionDuration > 0f ? Time.deltaTime / b.m_TransitionDuration : 1f;
+                    b.SetStrip(0.01f + 0.99f * Math.Clamp(b.m_BannerCurve.Evaluate(m_T), 0f, 1f));
+                    b.SetTextX(b.m_TextXOffset * Math.Clamp(b.m_TextStartCurve.Evaluate(m_T), 0f, 1f) - b.m_TextXOffset);
+                    if (m_T >= 1f)
+                    {
+                        m_Stay.seconds = b.m_StayDuration;
+                        m_Current = m_Stay;
+                        m_T = 0f;
+                        m_State = 1;
+                    }
+                    return true;
+                case 1:
+                    m_T += b.m_TransitionDuration > 0f ? Time.deltaTime / b.m_TransitionDuration : 1f;
+                    b.SetStrip(1f - 0.99f * Math.Clamp(b.m_BannerCurve.Evaluate(m_T), 0f, 1f));
+                    b.SetTextX(b.m_TextXOffset * Math.Clamp(b.m_TextEndCurve.Evaluate(m_T), 0f, 1f));
+                    if (m_T < 1f) return true;
+                    m_State = 2;
+                    var callback = b.m_Callback;
+                    b.m_Callback = null;
+                    callback?.Invoke();
+                    b.gameObject.SetActive(false);
+                    return false;
+                default:
+                    return false;
+            }
         }
-        var callback = m_Callback;
-        m_Callback = null;
-        callback?.Invoke();
-        gameObject.SetActive(false);
     }
 
     void SetStrip(float _Y)

@@ -129,6 +129,18 @@ public abstract class CardData : ShardableData
     public virtual string GetDeckDesc() => m_DeckDesc;
     public virtual string GetUpgradeDesc(int _LevelIndex) => GetThreshold(_LevelIndex)?.m_UpgradeDesc ?? m_UpgradeDesc;
 
+    /// <summary>
+    /// Works out ahead, as a level starts, the texts <see cref="GetDesc"/> will show in its picks and adds them to the
+    /// list, so the first pick that shows the card makes none of them (a card keeps its texts for the next levels
+    /// while its level holds).
+    /// </summary>
+    public virtual void PreparePickTexts(List<string> _Texts)
+    {
+        var threshold = GetThreshold(GetLevel());
+        _Texts.Add(threshold?.m_FirstPickDesc ?? m_FirstPickDesc);
+        _Texts.Add(threshold?.m_NextPickDesc ?? m_NextPickDesc);
+    }
+
     public virtual string GetDesc()
     {
         var threshold = GetThreshold(GetLevel());
@@ -214,9 +226,16 @@ public class CardData_Basic : CardData
     string[]? m_PickTexts;
     int m_PickTextsLevel = -1;
 
+    public override void PreparePickTexts(List<string> _Texts) => _Texts.AddRange(PickTexts(GetLevel()));
+
     public override string GetDesc()
     {
-        int level = GetLevel();
+        var texts = PickTexts(GetLevel());
+        return texts[Math.Clamp(GetRunPickCount(), 0, texts.Length - 1)];
+    }
+
+    string[] PickTexts(int level)
+    {
         if (m_PickTexts is null || m_PickTextsLevel != level)
         {
             int distinct = 2;
@@ -231,7 +250,7 @@ public class CardData_Basic : CardData
             m_PickTexts = texts;
             m_PickTextsLevel = level;
         }
-        return m_PickTexts[Math.Clamp(GetRunPickCount(), 0, m_PickTexts.Length - 1)];
+        return m_PickTexts;
     }
 }
 
@@ -305,6 +324,9 @@ public class CardData_EarnCoins : CardData
     // text again without making it again.
     string? m_DescText, m_DescBase;
     int m_DescCoins;
+
+    // Its pick texts change with the reroll price: none is made ahead.
+    public override void PreparePickTexts(List<string> _Texts) { }
 
     public override string GetDesc()
     {

@@ -50,28 +50,63 @@ public sealed class MainCamera : SingletonMB<MainCamera>, IPhaseChanged
         if (m_Transition is not null) { StopSequence(m_Transition); m_Transition = null; }
         if (!isActiveAndEnabled) return;
         if (next == GamePhase.PLACEMENT)
-            m_Transition = StartSequence(Transition(m_FightPos, m_FightOrthoSize, m_PlacementPos, m_PlacementOrthoSize));
+            m_Transition = StartSequence(ref m_Move.m_Sequence, m_Move.Begin(m_FightPos, m_FightOrthoSize, m_PlacementPos, m_PlacementOrthoSize));
         else if (old == GamePhase.PLACEMENT && next == GamePhase.FIGHT)
-            m_Transition = StartSequence(Transition(m_PlacementPos, m_PlacementOrthoSize, m_FightPos, m_FightOrthoSize));
+            m_Transition = StartSequence(ref m_Move.m_Sequence, m_Move.Begin(m_PlacementPos, m_PlacementOrthoSize, m_FightPos, m_FightOrthoSize));
     }
 
-    IEnumerator Transition(Vector3 from, float fromSize, Vector3 to, float toSize)
+    // The move between the framings, kept with its sequence for the next phase change.
+    readonly Move m_Move;
+
+    public MainCamera() => m_Move = new Move(this) { m_Sequence = SequenceAhead() };
+
+    /// <summary>
+    /// The move, frame by frame: the start's size at once, then each frame the curve's point of the time gone (the
+    /// frame time over the duration), until the whole time is gone and the end's size is set.
+    /// </summary>
+    sealed class Move : IEnumerator
     {
-        SetOrthoSize(fromSize);
-        float t = 0f;
-        while (true)
+        readonly MainCamera m_Camera;
+        public Sequence? m_Sequence;
+        Vector3 m_From, m_To;
+        float m_FromSize, m_ToSize, m_T;
+        // 0: not begun, 1: moving, 2: over.
+        int m_State;
+
+        public Move(MainCamera _Camera) => m_Camera = _Camera;
+
+        public Move Begin(Vector3 _From, float _FromSize, Vector3 _To, float _ToSize)
         {
-            if (t >= 1f)
+            m_From = _From; m_FromSize = _FromSize; m_To = _To; m_ToSize = _ToSize;
+            m_T = 0f;
+            m_State = 0;
+            return this;
+        }
+
+        public object? Current => null;
+        public void Reset() => m_State = 0;
+
+        public bool MoveNext()
+        {
+            var camera = m_Camera;
+            if (m_State == 2) return false;
+            if (m_State == 0)
             {
-                SetOrthoSize(toSize);
-                m_Transition = null;
-                yield break;
+                camera.SetOrthoSize(m_FromSize);
+                m_State = 1;
             }
-            t = m_TransitionDuration > 0f ? t + Time.deltaTime / m_TransitionDuration : 1f;
-            float a = Math.Clamp(m_TransitionCurve.Evaluate(t), 0f, 1f);
-            transform.position = from + (to - from) * a;
-            SetOrthoSize(fromSize + (toSize - fromSize) * a);
-            yield return null;
+            if (m_T >= 1f)
+            {
+                camera.SetOrthoSize(m_ToSize);
+                camera.m_Transition = null;
+                m_State = 2;
+                return false;
+            }
+            m_T = camera.m_TransitionDuration > 0f ? m_T + Time.deltaTime / camera.m_TransitionDuration : 1f;
+            float a = Math.Clamp(camera.m_TransitionCurve.Evaluate(m_T), 0f, 1f);
+            camera.transform.position = m_From + (m_To - m_From) * a;
+            camera.SetOrthoSize(m_FromSize + (m_ToSize - m_FromSize) * a);
+            return true;
         }
     }
 }

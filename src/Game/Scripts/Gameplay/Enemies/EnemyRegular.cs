@@ -63,6 +63,11 @@ public class EnemyRegular : Enemy, IGameFinished
     {
         m_OnConfuseEnded = OnConfuseEnded;
         m_OnAttackEvent = OnAttackEvent;
+        // Its entry and death routines, with their sequences, too.
+        m_EntryRoutine = new Routine(this);
+        m_DeathRoutine = new Routine(this);
+        m_EntrySequence = SequenceAhead();
+        m_DeathSequence = SequenceAhead();
     }
     // Set once the level is lost: an enemy that finishes its entry afterwards stands still too.
     bool m_GameLost;

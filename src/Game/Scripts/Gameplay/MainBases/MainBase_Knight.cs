@@ -135,13 +135,16 @@ public class MainBase_Knight : MainBase
         if (!m_IsAlive || !m_BaseEffectEnabled || m_ProtectionTriggered || !(GetLifePercent() < m_ProtectionLifeThreshold)) return;
         m_ProtectionTriggered = true;
         if (string.IsNullOrEmpty(m_ProtectionPrefab) || !Templates.Has(m_ProtectionPrefab)) return;
-        var go = Objects.Instantiate(m_ProtectionPrefab, transform);
+        var go = Pools.BuildPrepared(m_ProtectionPrefab, transform);
         if (go is null) return;
         go.transform.localPosition = Vector3.Zero;
         go.transform.localRotation = 0f;
         m_Protection = go.GetComponent<MainBase_Knight_Protection>();
         m_Protection?.Play(GetStat(Constants.c_StatTotalLife));
     }
+
+    /// <summary>The shield is made ahead as the level starts: the keep raises it as one built then.</summary>
+    public override void PrepareBaseEffect() => Pools.PrepareUpTo(m_ProtectionPrefab, 1);
 
     public static void RegisterTemplates() => Templates.Register(c_ProtectionTemplate, MainBase_Knight_Protection.Build);
 }

@@ -70,13 +70,46 @@ public sealed class CardUI : Behaviour
     /// <summary>The description's type size: the largest from the template's down to the least that keeps the text in its box, over the stars.</summary>
     public const float c_DescSize = 34f, c_DescMinSize = 24f;
 
-    /// <summary>A long description shrinks until its lines fit the box above the stars instead of running over them.</summary>
-    static void FitDescription(Text _Text)
+    /// <summary>
+    /// A long description shrinks until its lines fit the box above the stars instead of running over them. The size
+    /// found is kept by text and box (and what measures the text), so a text shown again is not laid out again at
+    /// each size on the way down.
+    /// </summary>
+    static void FitDescription(Text _Text) => FitDescription(_Text, _Text.rectTransform.rect.width, _Text.rectTransform.rect.height);
+
+    static void FitDescription(Text _Text, float width, float height)
     {
+        var key = new FitKey(_Text.text, width, height, _Text.wrap, _Text.richText, _Text.lineSpacing, TextMetrics.current);
+        if (s_Fits.TryGetValue(key, out float size))
+        {
+            _Text.fontSize = size;
+            return;
+        }
         _Text.fontSize = c_DescSize;
-        float width = _Text.rectTransform.rect.width, height = _Text.rectTransform.rect.height;
         while (_Text.fontSize > c_DescMinSize && _Text.GetPreferredHeight(width) > height) _Text.fontSize -= 2f;
+        if (s_Fits.Count >= c_FitsKept) s_Fits.Clear();
+        s_Fits[key] = _Text.fontSize;
     }
+
+    // The description's box in the template (see RegisterTemplate), and a text of the template's settings that is in no
+    // scene, to fit descriptions with before a pick shows them.
+    public const float c_DescWidth = c_Width - 52f, c_DescHeight = 180f;
+    static Text? s_Measure;
+
+    /// <summary>Fits a description ahead, as a level starts: the pick that shows it takes its size as found.</summary>
+    public static void PrepareFit(string _Desc)
+    {
+        if (string.IsNullOrEmpty(_Desc)) return;
+        var text = s_Measure ??= new Text();
+        text.text = _Desc;
+        FitDescription(text, c_DescWidth, c_DescHeight);
+    }
+
+    readonly record struct FitKey(string Text, float Width, float Height, bool Wrap, bool Rich, float Spacing, ITextMetrics Metrics);
+
+    // The descriptions' sizes found, by text and box; emptied past a bound (the cards' texts are a few hundred).
+    static readonly Dictionary<FitKey, float> s_Fits = new();
+    const int c_FitsKept = 1024;
 
     /// <summary>
     /// A widget shown again for another card looks as a new one does: full size, its stars at rest, tappable, not
@@ -137,6 +170,14 @@ public sealed class CardUI : Behaviour
     // The widget's animations, each kept with its sequence for the widget's next pick, so a pick plays them without
     // making anything; one asked for while the last of its kind still plays runs beside it on a routine of its own.
     CardAnim? m_Pulse, m_StarPop, m_Darken;
+
+    // They are made with the widget (one made ahead as a level starts brings them), each with its sequence.
+    public CardUI()
+    {
+        m_Pulse = new CardAnim(this, CardAnim.Kind.Pulse) { m_Sequence = SequenceAhead() };
+        m_StarPop = new CardAnim(this, CardAnim.Kind.StarPop) { m_Sequence = SequenceAhead() };
+        m_Darken = new CardAnim(this, CardAnim.Kind.Darken) { m_Sequence = SequenceAhead() };
+    }
 
     void Play(ref CardAnim? _Anim, CardAnim.Kind _Kind, Transform? _Star)
     {
@@ -243,7 +284,7 @@ public sealed class CardUI : Behaviour
             Picture(Rect("Inner", rt.transform).Stretch(14f, 70f, 14f, 14f), RunIcons.CardFrame, new Color(0.08f, 0.11f, 0.24f, 0.92f));
             ui.m_RarityText = ShadowLabel("Rarity", rt.transform, 0f, 6f, c_Width, 64f, "", 40f, TextLight);
             ui.m_Icon = Picture(Place("Icon", rt.transform, (c_Width - 150f) * 0.5f, 92f, 150f, 150f), null, Color.White);
-            var desc = Label(Place("Desc", rt.transform, 26f, 254f, c_Width - 52f, 180f), "", c_DescSize, TextLight);
+            var desc = Label(Place("Desc", rt.transform, 26f, 254f, c_DescWidth, c_DescHeight), "", c_DescSize, TextLight);
             desc.wrap = true;
             ui.m_DescText = desc;
             var stars = Place("Stars", rt.transform, 20f, 438f, c_Width - 40f, 46f);

@@ -16,9 +16,16 @@ public sealed partial class QvAdvertisementManager
 
     bool InterstitialFlag(string unit) => _interstitialAdUnitIdStatus.TryGetValue(unit, out var f) && f;
 
-    static void AdEvent(string name, Ilrd record) => Vantabel.AdEventV2(name, Ilrd.ConvertToJson(record));
+    // An ad event's record is written out only when the event goes somewhere (see Vantabel.takesAdEvents).
+    static void AdEvent(string name, Ilrd record)
+    {
+        if (Vantabel.takesAdEvents) Vantabel.AdEventV2(name, Ilrd.ConvertToJson(record));
+    }
 
-    static void AdEventTwice(string name, Ilrd record) => Vantabel.AdEventV2(name, Ilrd.ConvertToJsonTwice(record));
+    static void AdEventTwice(string name, Ilrd record)
+    {
+        if (Vantabel.takesAdEvents) Vantabel.AdEventV2(name, Ilrd.ConvertToJsonTwice(record));
+    }
 
     // ---- request --------------------------------------------------------------------------------
 

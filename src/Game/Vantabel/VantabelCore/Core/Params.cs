@@ -58,22 +58,36 @@ public sealed class Params
         return this;
     }
 
+    /// <summary>
+    /// Empties the set for the next event of a sender that keeps one (an event copies what it sends as it is sent),
+    /// keeping the room its entries took.
+    /// </summary>
+    public Params Clear()
+    {
+        stringVals.Clear();
+        intVals.Clear();
+        doubleVals.Clear();
+        customData = null;
+        return this;
+    }
+
     public override string ToString()
     {
         var sb = new StringBuilder();
-        void Add(string key, object? value)
-        {
-            if (sb.Length > 0) sb.Append(", ");
-            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", key, value));
-        }
-        foreach (var kv in stringVals) Add(kv.Key, kv.Value);
-        foreach (var kv in intVals) Add(kv.Key, kv.Value);
-        foreach (var kv in doubleVals) Add(kv.Key, kv.Value);
-        if (!string.IsNullOrEmpty(customData))
-        {
-            if (sb.Length > 0) sb.Append(", ");
-            sb.Append("customData: ").Append(customData);
-        }
-        return sb.Length == 0 ? "no parameters" : sb.ToString();
+        AppendTo(sb);
+        return sb.ToString();
     }
+
+    /// <summary>Appends the text <see cref="ToString"/> gives ("a: x, n: 3", or "no parameters") without making it.</summary>
+    public void AppendTo(StringBuilder sb)
+    {
+        int start = sb.Length;
+        foreach (var kv in stringVals) Separate(sb, start).Append(kv.Key).Append(": ").Append(kv.Value);
+        foreach (var kv in intVals) Separate(sb, start).Append(kv.Key).Append(": ").Append(CultureInfo.InvariantCulture, $"{kv.Value}");
+        foreach (var kv in doubleVals) Separate(sb, start).Append(kv.Key).Append(": ").Append(CultureInfo.InvariantCulture, $"{kv.Value}");
+        if (!string.IsNullOrEmpty(customData)) Separate(sb, start).Append("customData: ").Append(customData);
+        if (sb.Length == start) sb.Append("no parameters");
+    }
+
+    static StringBuilder Separate(StringBuilder sb, int start) => sb.Length > start ? sb.Append(", ") : sb;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Wendhold.Engine;
 
 namespace Wendhold.Publisher;
@@ -109,11 +110,18 @@ public static partial class Vantabel
 
     public static void AdEventV2(string type, string json)
     {
-        VantabelLog.Log("AD", "Event: " + type + " JSON: " + json);
+        if (VantabelLog.takesLines) VantabelLog.Log("AD", "Event: " + type + " JSON: " + json);
         var adConfig = VantabelCore.Instance?.openResponse.ad_config;
         if (adConfig is null || !adConfig.ad_callback_logs) return;
         AdEvent("AdEvent_" + type, -1, "", 0, Params.New().CustomString(json));
     }
+
+    /// <summary>
+    /// Whether an ad event goes anywhere: the SDK's log line (the engine log or the crash report) or, with the remote
+    /// "ad_callback_logs", the event sent. A sender whose event text costs something to write asks this first.
+    /// </summary>
+    public static bool takesAdEvents
+        => VantabelLog.takesLines || VantabelCore.Instance?.openResponse.ad_config is { ad_callback_logs: true };
 
     /// <summary>Copies into baseParams the entries of userParams whose keys it lacks; its own keys win.</summary>
     public static Params MergeParams(Params baseParams, Params? userParams)
@@ -128,9 +136,24 @@ public static partial class Vantabel
 
     internal static void CustomEvent(string type, int level, string? originalLevelId, long levelTime, Params? parameters)
     {
-        VantabelLog.Log("EVENT", string.Format(CultureInfo.InvariantCulture, "Event: {0}, Level: {1}, Parameters: {2}",
-            type, level, parameters?.ToString() ?? ""));
+        // The event's log line, written only when the log or the crash report takes it.
+        if (VantabelLog.takesLines) VantabelLog.Log("EVENT", EventLine(type, level, parameters));
         Send(EventPath, type, level, originalLevelId, levelTime, parameters);
+    }
+
+    // The event lines are put together in one builder, kept for the next.
+    [ThreadStatic] static StringBuilder? t_Line;
+
+    /// <summary>"Event: {type}, Level: {level}, Parameters: {the parameters' text}" (nothing after the colon without any).</summary>
+    internal static string EventLine(string type, int level, Params? parameters)
+    {
+        var sb = t_Line ??= new StringBuilder(256);
+        sb.Clear();
+        sb.Append("Event: ").Append(type).Append(", Level: ").Append(CultureInfo.InvariantCulture, $"{level}").Append(", Parameters: ");
+        parameters?.AppendTo(sb);
+        string line = sb.ToString();
+        if (sb.Capacity > 4096) t_Line = null;
+        return line;
     }
 
     internal static void AdEvent(string type, int level, string? originalLevelId, long levelTime, Params? parameters)
@@ -141,11 +164,27 @@ public static partial class Vantabel
         var core = VantabelCore.Instance;
         if (core is null)
         {
-            Log.Warning("Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. Event '" + type + "' was not sent.");
+            Log.Warning(NotSentWarning(type));
             return;
         }
         var data = BuildEvent(core, type, level, originalLevelId, levelTime, parameters);
         core.AddToQueue(new VantabelRequest { url = VantabelSettings.Url(path), data = SdkJson.Serialize(data), tryCount = 0 });
+    }
+
+    // The warning of an event that found no core, by the event's type: each is made once (an event type is one of the
+    // game's few names; past a bound, the line is made each time).
+    static readonly Dictionary<string, string> s_NotSentWarnings = new(StringComparer.Ordinal);
+    const int c_NotSentWarningsKept = 128;
+
+    internal static string NotSentWarning(string type)
+    {
+        lock (s_NotSentWarnings)
+        {
+            if (s_NotSentWarnings.TryGetValue(type, out var line)) return line;
+            line = "Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. Event '" + type + "' was not sent.";
+            if (s_NotSentWarnings.Count < c_NotSentWarningsKept) s_NotSentWarnings[type] = line;
+            return line;
+        }
     }
 
     internal static EventData BuildEvent(VantabelCore core, string type, int level, string? originalLevelId, long levelTime, Params? parameters)

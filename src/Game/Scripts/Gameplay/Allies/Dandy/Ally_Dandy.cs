@@ -137,12 +137,14 @@ public class Ally_Dandy : Ally
 
     public int GetCardIndex() => m_CardIndex;
 
-    /// <summary>A card of each suit with the look of its hit: the suits go round, a card or two in flight at once.</summary>
+    /// <summary>Cards of each suit with the look of their hits: the suits go round, a few of a suit in flight at once.</summary>
     public override void PrepareAbilities()
     {
         for (int i = 0; i < 4; i++)
-            if (CardTemplate(i) is { Length: > 0 } card) CombatDamager.PrepareUpTo(card, 2);
+            if (CardTemplate(i) is { Length: > 0 } card) CombatDamager.PrepareUpTo(card, c_CardsAhead);
     }
+
+    const int c_CardsAhead = 4;
 
     string? CardTemplate(int _CardIndex) => _CardIndex switch
     {

@@ -101,7 +101,8 @@ public class Ally_Necromancer : Ally
         CombatDamager.PrepareUpTo(m_ConeAttackPrefab, 1);
         if (Pools.PeekUnborn<CombatDamager>(m_ConeAttackPrefab)?.m_HitFX is { Length: > 0 } hit) Pools.PrepareUpTo(hit, c_ConeHitsAhead);
         Pools.PrepareUpTo(m_SpectrePrefab, 1);
-        if (Pools.PeekUnborn<Ally_Pet_NecromancerSpectre>(m_SpectrePrefab)?.m_AttackFX is { Length: > 0 } strike) Pools.PrepareUpTo(strike, 1);
+        // Two spectres' strikes can show at once (the spell's and a tombstone's).
+        if (Pools.PeekUnborn<Ally_Pet_NecromancerSpectre>(m_SpectrePrefab)?.m_AttackFX is { Length: > 0 } strike) Pools.PrepareUpTo(strike, 2);
     }
 
     void ThrowCone()

@@ -10,6 +10,13 @@ public sealed class Block_Necromancer_SpectralBell : Block
 
     public string m_DamagerPrefab = NecromancerEffects.c_SpectralRing;
 
+    /// <summary>Its ring is made ahead too.</summary>
+    public override void PrepareFiring()
+    {
+        base.PrepareFiring();
+        CombatDamager.PrepareUpTo(m_DamagerPrefab, 1);
+    }
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();

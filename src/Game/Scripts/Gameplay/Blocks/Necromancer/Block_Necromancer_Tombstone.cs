@@ -15,6 +15,13 @@ public sealed class Block_Necromancer_Tombstone : Block
 
     public string m_SkeletonPrefab = NecromancerEffects.c_Skeleton;
 
+    /// <summary>Its skeleton is made ahead too.</summary>
+    public override void PrepareFiring()
+    {
+        base.PrepareFiring();
+        Pools.PrepareUpTo(m_SkeletonPrefab, 1);
+    }
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();

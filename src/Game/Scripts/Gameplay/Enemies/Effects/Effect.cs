@@ -84,8 +84,23 @@ public abstract class Effect : Behaviour
         m_EffectInstanceDic ??= new Dictionary<int, EffectInstance>(16);
         m_Enemy ??= GetComponent<Enemy>();
         BeginLooks();
+        HearDeath();
+    }
+
+    // Whether the effect hears its enemy's death.
+    bool m_HearsDeath;
+
+    /// <summary>
+    /// The effect hears its enemy's death from now on: as its enemy's template puts it on (so an enemy made ahead as a
+    /// level starts is heard by its effects, in the order they were put on, before it first comes in), or as it is
+    /// created on an enemy that had it put on otherwise.
+    /// </summary>
+    internal void HearDeath()
+    {
+        if (m_HearsDeath || m_Enemy is null) return;
+        m_HearsDeath = true;
         m_OnEnemyDie ??= OnEnemyDie;
-        if (m_Enemy is not null) m_Enemy.onDie += m_OnEnemyDie;
+        m_Enemy.onDie += m_OnEnemyDie;
     }
 
     /// <summary>An enemy back from the pool for another spawn reserves its looks again.</summary>
@@ -104,7 +119,7 @@ public abstract class Effect : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (m_Enemy is not null && m_Enemy.exists) m_Enemy.onDie -= m_OnEnemyDie;
+        if (m_HearsDeath && m_Enemy is not null && m_Enemy.exists) m_Enemy.onDie -= m_OnEnemyDie;
     }
 
     void BeginLooks()

@@ -13,6 +13,9 @@ public static class VantabelLog
 
     public static int currentLogLevel;
 
+    /// <summary>Whether a line given to <see cref="Log"/> goes anywhere (the engine log or the crash report's breadcrumbs).</summary>
+    public static bool takesLines => isLoggingEnabled || isCrashReporterInitialized;
+
     public static void Log(string filter, string message)
     {
         try
