@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Engine.Rendering;
+using Wendhold.Engine.UI;
 
 namespace Wendhold.Game.Tests.Track;
 
@@ -61,5 +62,43 @@ public class LevelWorldCarriedTests : IDisposable
         Assert.Equal(new Vector3(-1f, 0f, 0f), hitAgain.transform.position);
         var emitter = hitAgain.GetComponent<ParticleEmitter>()!;
         Assert.True(emitter.isAlive && emitter.particleCount > 0, "the hit's burst plays again");
+    }
+
+    /// <summary>The menu's chapter preview: its slot markers come back in the next scene's menu, placed as before.</summary>
+    [Fact]
+    public void The_next_menu_shows_the_slot_markers_the_last_one_gave_back_where_they_were()
+    {
+        var before = new List<(RectTransform marker, Vector2 anchored, Vector3 local)>();
+        List<RectTransform> after = null!;
+        Transform container = null!;
+        m_World.Steps(frames: 3)
+            .Step("note the preview's markers", () =>
+            {
+                var panel = Objects.FindObjectOfType<PanelUI_Combat>(includeInactive: true)!;
+                foreach (var rt in panel.m_SlotUIs) before.Add((rt, rt.anchoredPosition, rt.transform.localPosition));
+            })
+            .Step("the scene goes and the next is built", () => GameManager.Instance!.ReloadScene(false))
+            .Frames("the new menu runs", 2)
+            .Step("the new menu's markers", () =>
+            {
+                var panel = Objects.FindObjectOfType<PanelUI_Combat>(includeInactive: true)!;
+                after = new List<RectTransform>(panel.m_SlotUIs);
+                container = panel.m_SlotContainer!.transform;
+            });
+
+        Assert.NotEmpty(before);
+        Assert.Equal(before.Count, after.Count);
+        // The same markers (the pool hands them out last given back first), each slot's in its place, in the container's order.
+        for (int i = 0; i < before.Count; i++)
+        {
+            var (_, anchored, local) = before[i];
+            var marker = after[i];
+            Assert.Contains(before, b => ReferenceEquals(b.marker, marker));
+            Assert.Same(container, marker.transform.parent);
+            Assert.Equal(i, marker.transform.GetSiblingIndex() - after[0].transform.GetSiblingIndex());
+            Assert.True(marker.gameObject.activeSelf);
+            Assert.Equal(anchored, marker.anchoredPosition);
+            Assert.Equal(local, marker.transform.localPosition);
+        }
     }
 }
