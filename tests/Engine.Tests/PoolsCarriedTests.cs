@@ -13,6 +13,7 @@ public class PoolsCarriedTests
     const string Walking = "pool-carried-walker";
     const string Shot = "pool-carried-shot";
     const string Spark = "pool-carried-spark";
+    const string Gun = "pool-carried-gun";
     const string Scene = "pool-carried";
 
     public PoolsCarriedTests()
@@ -27,6 +28,13 @@ public class PoolsCarriedTests
         });
         Templates.Register(Shot, go => go.AddComponent<Flier>());
         Templates.Register(Spark, go => go.AddComponent<Walker>());
+        Templates.Register(Gun, go =>
+        {
+            go.AddComponent<Flier>();
+            var barrel = new GameObject("barrel", go.transform);
+            barrel.transform.localPosition = new Vector3(0f, 2f, 0f);
+            barrel.AddComponent<Flier>();
+        });
         Scenes.Register(Scene, () => new GameObject("ground").AddComponent<Walker>());
         Walker.Journal.Clear();
     }
@@ -236,5 +244,77 @@ public class PoolsCarriedTests
         Runtime.Reset(1);
         Assert.Equal(0, Pools.PlayedCount(Walking));
         Assert.Equal(0, Pools.PlayedCount(Shot));
+    }
+
+    /// <summary>A gun's barrel moved and hidden in play, as a level leaves it before it goes back to the pool.</summary>
+    static void Play(GameObject _Gun)
+    {
+        var barrel = _Gun.transform.GetChild(0);
+        barrel.localPosition = new Vector3(7f, 7f, 0f);
+        barrel.gameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void A_despawned_copy_from_the_level_before_comes_as_built_however_it_is_taken()
+    {
+        var host = new HeadlessHost(3).Boot(Scene);
+        var guns = new List<GameObject> { Pools.Spawn(Gun, Vector3.Zero)!, Pools.Spawn(Gun, Vector3.Zero)! };
+        host.RunFrames(1);
+        foreach (var gun in guns)
+        {
+            Play(gun);
+            Pools.Despawn(gun);
+        }
+        host.RunFrames(1);
+        Scenes.LoadNow(Scene);
+        host.RunFrames(1);
+        Assert.Equal(2, Pools.PlayedCount(Gun));
+
+        // Taken by a plain spawn and as a new one, each comes with its barrel where its template put it, shown.
+        var plain = Pools.Spawn(Gun, Vector3.Zero)!;
+        var asNew = Pools.SpawnAsNew(Gun, Vector3.Zero)!;
+        foreach (var gun in new[] { plain, asNew })
+        {
+            Assert.Contains(gun, guns);
+            var barrel = gun.transform.GetChild(0);
+            Assert.Equal(new Vector3(0f, 2f, 0f), barrel.localPosition);
+            Assert.True(barrel.gameObject.activeSelf);
+        }
+
+        // The one that now comes back as new is put back to what its template built, not to how it was taken.
+        host.RunFrames(1);
+        Play(asNew);
+        Pools.Retire(asNew);
+        host.RunFrames(1);
+        var again = Pools.SpawnAsNew(Gun, Vector3.Zero)!;
+        Assert.Same(asNew, again);
+        Assert.Equal(new Vector3(0f, 2f, 0f), again.transform.GetChild(0).localPosition);
+        Assert.True(again.transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Each_prepare_dresses_the_copies_from_the_level_before_that_it_claims()
+    {
+        var host = new HeadlessHost(3).Boot(Scene);
+        var guns = new List<GameObject>();
+        for (int i = 0; i < 3; i++) guns.Add(Pools.Spawn(Gun, Vector3.Zero)!);
+        host.RunFrames(1);
+        foreach (var gun in guns) Pools.Despawn(gun);
+        host.RunFrames(1);
+        Scenes.LoadNow(Scene);
+        host.RunFrames(1);
+
+        var first = new List<GameObject>();
+        var second = new List<GameObject>();
+        Pools.Prepare(Gun, 1, first.Add);
+        Pools.Prepare(Gun, 1, second.Add);
+        // Each dressed one copy of its own; the third, claimed by neither, was left as it was.
+        Assert.Single(first);
+        Assert.Single(second);
+        Assert.NotSame(first[0], second[0]);
+        // Spawns take them in the order they were claimed.
+        Assert.Same(first[0], Pools.Spawn(Gun, Vector3.Zero));
+        Assert.Same(second[0], Pools.Spawn(Gun, Vector3.Zero));
+        Assert.Equal(0, Pools.UnbornCount(Gun));
     }
 }

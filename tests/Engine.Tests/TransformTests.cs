@@ -138,7 +138,7 @@ public class TransformTests
 
     public static TheoryData<string> FacingSteps => new()
     {
-        "read", "never asked", "face again", "face the same", "set the rotation", "set the same rotation then face the same", "parent", "child", "destroyed",
+        "read", "never asked", "face again", "face the same", "set the rotation", "set the same rotation then face the same", "parent", "parent while the facing waits", "child", "destroyed",
     };
 
     [Theory]
@@ -176,6 +176,14 @@ public class TransformTests
                 twin.SetParent(holder);
                 faced.FaceAlong(d2);
                 twin.rotation = Angle(d2);
+                break;
+            case "parent while the facing waits":
+                // Moved under a turned parent before anything read the facing: its rotation is that facing's, turned.
+                var turned = new GameObject("turned").transform;
+                turned.localRotation = 40f;
+                faced.SetParent(turned, false);
+                twin.SetParent(turned, false);
+                Assert.Equal(twin.rotation, faced.rotation);
                 break;
             case "child": Assert.Equal(Pose(twinKid), Pose(kid)); break;
             case "destroyed":

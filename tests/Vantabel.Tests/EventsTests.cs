@@ -133,35 +133,30 @@ public sealed class EventsTests : IDisposable
     [Fact]
     public void The_event_log_line_reads_as_before_and_is_made_only_when_something_takes_it()
     {
-        bool was = VantabelLog.isLoggingEnabled;
-        try
-        {
-            using var log = Log.StartCapture();
-            VantabelLog.isLoggingEnabled = true;
-            Vantabel.Event("custom", 3, Params.New().Set("where", "menu").Set("count", 2).Set("share", 0.125));
-            Vantabel.Event("bare", -1, null);
-            Assert.Equal(1, log.Count("<EVENT> Event: custom, Level: 3, Parameters: where: menu, count: 2, share: 0.125"));
-            Assert.Equal(1, log.Count("<EVENT> Event: bare, Level: -1, Parameters: "));
+        using var log = Log.StartCapture();
+        VantabelLog.isLoggingEnabled = true;
+        Vantabel.Event("custom", 3, Params.New().Set("where", "menu").Set("count", 2).Set("share", 0.125));
+        Vantabel.Event("bare", -1, null);
+        Assert.Equal(1, log.Count("<EVENT> Event: custom, Level: 3, Parameters: where: menu, count: 2, share: 0.125"));
+        Assert.Equal(1, log.Count("<EVENT> Event: bare, Level: -1, Parameters: "));
 
-            // Neither the log nor the crash report takes it: the event without a core makes nothing but its warning,
-            // the same text each time for its type.
-            VantabelLog.isLoggingEnabled = false;
-            Assert.False(VantabelLog.takesLines);
-            var kept = Params.New();
-            Vantabel.Event("spell_used", 1, kept.Clear().Set("hero_name", "Mage"));
-            log.Clear();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Vantabel.Event("spell_used", 1, kept.Clear().Set("hero_name", "Mage"));
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            Vantabel.Event("skill_chosen", 1, null);
-            Assert.Equal(new[]
-            {
-                "Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. Event 'spell_used' was not sent.",
-                "Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. Event 'skill_chosen' was not sent.",
-            }, log.Lines.Select(l => l.Text));
-            Assert.Equal(0L, made);
-        }
-        finally { VantabelLog.isLoggingEnabled = was; }
+        // Neither the log nor the crash report takes it: the event without a core makes nothing but its warning,
+        // the same text each time for its type.
+        VantabelLog.isLoggingEnabled = false;
+        Assert.False(VantabelLog.takesLines);
+        var kept = Params.New();
+        Vantabel.Event("spell_used", 1, kept.Clear().Set("hero_name", "Mage"));
+        log.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Vantabel.Event("spell_used", 1, kept.Clear().Set("hero_name", "Mage"));
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Vantabel.Event("skill_chosen", 1, null);
+        Assert.Equal(new[]
+        {
+            "Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. Event 'spell_used' was not sent.",
+            "Vantabel SDK is not working correctly: the VantabelCore component belongs in the first scene. Event 'skill_chosen' was not sent.",
+        }, log.Lines.Select(l => l.Text));
+        Assert.Equal(0L, made);
     }
 
     [Fact]
@@ -314,24 +309,19 @@ public sealed class EventsTests : IDisposable
     [Fact]
     public void An_ad_event_is_taken_by_the_ad_section_or_the_sdks_log_and_goes_nowhere_else()
     {
-        bool was = VantabelLog.isLoggingEnabled;
-        try
-        {
-            VantabelLog.isLoggingEnabled = false;
-            Assert.False(Vantabel.takesAdEvents); // no core, no log: a sender writes no record
-            var core = m_Fx.AddCore();
-            Assert.False(Vantabel.takesAdEvents); // the ad section does not ask for them
-            core.openResponse.ad_config!.ad_callback_logs = true;
-            Assert.True(Vantabel.takesAdEvents);
-            core.openResponse.ad_config.ad_callback_logs = false;
-            VantabelLog.isLoggingEnabled = true;
-            Assert.True(Vantabel.takesAdEvents);
-            using var log = Log.StartCapture();
-            Vantabel.AdEventV2("loaded", "{\"a\":1}");
-            Assert.Equal(1, log.Count("<AD> Event: loaded JSON: {\"a\":1}"));
-            Assert.Empty(core.queuedRequests);
-        }
-        finally { VantabelLog.isLoggingEnabled = was; }
+        VantabelLog.isLoggingEnabled = false;
+        Assert.False(Vantabel.takesAdEvents); // no core, no log: a sender writes no record
+        var core = m_Fx.AddCore();
+        Assert.False(Vantabel.takesAdEvents); // the ad section does not ask for them
+        core.openResponse.ad_config!.ad_callback_logs = true;
+        Assert.True(Vantabel.takesAdEvents);
+        core.openResponse.ad_config.ad_callback_logs = false;
+        VantabelLog.isLoggingEnabled = true;
+        Assert.True(Vantabel.takesAdEvents);
+        using var log = Log.StartCapture();
+        Vantabel.AdEventV2("loaded", "{\"a\":1}");
+        Assert.Equal(1, log.Count("<AD> Event: loaded JSON: {\"a\":1}"));
+        Assert.Empty(core.queuedRequests);
     }
 
     [Fact]

@@ -540,13 +540,14 @@ public sealed class AnimationState
         }
     }
 
+    /// <summary>Leaves the pose <see cref="Apply"/> would give now to the skeleton, when <see cref="PoseIsOwnTimes"/>.</summary>
+    internal void DeferPose(Skeleton skeleton) => skeleton.DeferPose(m_Tracks);
+
     /// <summary>
     /// Whether <see cref="Apply"/> now would give a pose that depends on nothing but the tracks' animations and their
     /// times: nothing to set back from animations that stopped, and no track mixing (every key then writes its
     /// property whole over the setup pose). Such a pose can be left to the skeleton to work out when first read.
     /// </summary>
-    /// <summary>Leaves the pose <see cref="Apply"/> would give now to the skeleton, when <see cref="PoseIsOwnTimes"/>.</summary>
-    internal void DeferPose(Skeleton skeleton) => skeleton.DeferPose(m_Tracks);
 
     internal bool PoseIsOwnTimes()
     {

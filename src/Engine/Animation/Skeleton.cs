@@ -355,7 +355,9 @@ public sealed class Skeleton
     /// <summary>Back to how it was built: the default skin, at the origin unscaled, the authored aim mixes, the setup pose.</summary>
     public void Restart()
     {
-        EnsureWorld();
+        // Everything a pending pose or world would write is written again below: neither is worked out.
+        DropPendingPose();
+        DropPendingWorld();
         skin = data.defaultSkin;
         m_X = m_Y = 0f;
         m_ScaleX = m_ScaleY = 1f;

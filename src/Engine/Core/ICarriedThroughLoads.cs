@@ -11,8 +11,11 @@ namespace Wendhold.Engine;
 /// </summary>
 public interface ICarriedThroughLoads
 {
-    /// <summary>The copy leaves its scene for the pool's nursery: forget every object of that scene it still points at.</summary>
-    void LeaveScene();
+    /// <summary>
+    /// The copy leaves its scene for the pool's nursery: forget every object of that scene it still points at. A kind
+    /// that points at none of them (its own parts, content) has nothing to do.
+    /// </summary>
+    void LeaveScene() { }
 }
 
 /// <summary>

@@ -11,8 +11,8 @@ public static class Log
     static readonly List<Action<LogLevel, string>> s_Sinks = new();
     // The sinks as a line walks them, made again when one is added or removed (a line is not a reason to copy them).
     static Action<LogLevel, string>[] s_SinkArray = Array.Empty<Action<LogLevel, string>>();
-    // The console's "[Warning] " and "[Error] " before a line, by level.
-    static readonly string[] s_Prefixes = { "", "[Warning] ", "[Error] " };
+    // What the console puts before a line, by level: nothing for information, "[Warning] ", "[Error] ".
+    static readonly string[] s_Prefixes = Array.ConvertAll(Enum.GetValues<LogLevel>(), l => l == LogLevel.Info ? "" : "[" + l + "] ");
     // A line with its prefix is put together here for the console (it grows to the longest line and stays).
     [ThreadStatic] static char[]? s_ConsoleLine;
 
@@ -40,8 +40,7 @@ public static class Log
     /// <summary>The line on standard error, "[Warning] " or "[Error] " before it, in one write.</summary>
     static void WriteConsole(LogLevel level, string text)
     {
-        int at = (int)level;
-        string prefix = at >= 0 && at < s_Prefixes.Length ? s_Prefixes[at] : "[" + level + "] ";
+        string prefix = s_Prefixes[(int)level];
         if (prefix.Length == 0)
         {
             Console.Error.WriteLine(text);

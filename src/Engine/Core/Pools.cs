@@ -33,7 +33,7 @@ public static class Pools
         internal bool m_StartsOver;
         /// <summary>Made ahead and never yet in the scene (see <see cref="Prepare"/>): taken, it is born as a new copy.</summary>
         internal bool m_Unborn;
-        /// <summary>For a copy that starts over: the objects its template built under it, as built (the root first).</summary>
+        /// <summary>The objects its template built under it, as built (the root first; none noted for a copy of one object).</summary>
         internal BuiltObject[] m_Built = Array.Empty<BuiltObject>();
 
         /// <summary>Whether the copy is parked (waiting for reuse) rather than in play.</summary>
@@ -110,11 +110,8 @@ public static class Pools
         var made = Objects.Instantiate(template, position, parent);
         if (made is null) return null;
         var m = Mark(made, template);
-        if (startsOver)
-        {
-            m.m_StartsOver = true;
-            m.m_Built = NoteBuilt(made);
-        }
+        m.m_Built = NoteBuilt(made);
+        if (startsOver) m.m_StartsOver = true;
         var c = s_Counts.GetValueOrDefault(template);
         s_Counts[template] = (c.made + 1, c.reserved);
         return made;
@@ -208,12 +205,15 @@ public static class Pools
             int used = Math.Min(played, count);
             s_PlayedUnclaimed[template] = played - used;
             count -= used;
-            // Those taken first get what a copy made now would be dressed with (what they lack of it).
+            // Those this call claims get what a copy made now would be dressed with (what they lack of it): spawns take
+            // them from the top, so they lie under the ones an earlier Prepare of this scene claimed.
             if (dress is not null && s_Played.TryGetValue(template, out var waiting))
             {
-                int n = 0;
+                int skip = PlayedCount(template) - played, n = 0;
                 foreach (var go in waiting)
                 {
+                    if (!Waits(go)) continue;
+                    if (skip > 0) { skip--; continue; }
                     if (n++ >= used) break;
                     World.DressParked(go, dress);
                 }
@@ -233,8 +233,9 @@ public static class Pools
             var m = Mark(go, template);
             m.m_Unborn = true;
             dress?.Invoke(go);
-            // What its template built, for a copy that is to come back as new after its first life.
-            if (asNew) m.m_Built = NoteBuilt(go);
+            // What its template built (and the dress put on it): a copy that comes back as new, or from an earlier
+            // scene, is put back to it.
+            m.m_Built = NoteBuilt(go);
             World.ParkUnborn(go);
             m.m_Parked = true;
             stack.Push(go);
@@ -247,7 +248,8 @@ public static class Pools
     {
         s_Building.Clear();
         NoteBuilt(_Go, s_Building);
-        var built = s_Building.ToArray();
+        // Only objects under the root are ever put back: a copy with none notes nothing.
+        var built = s_Building.Count > 1 ? s_Building.ToArray() : Array.Empty<BuiltObject>();
         s_Building.Clear();
         return built;
     }
@@ -350,7 +352,6 @@ public static class Pools
                     World.ParkUnborn(go);
                 }
                 if (played is null && !s_Played.TryGetValue(kv.Key, out played)) s_Played[kv.Key] = played = new Stack<GameObject>();
-                if (played.Contains(go)) continue;
                 nursery ??= Nursery();
                 go.transform.SetParent(nursery.transform, false);
                 played.Push(go);
@@ -370,15 +371,12 @@ public static class Pools
         {
             var go = stack.Pop();
             var mark = MarkOf(go);
-            if (mark is not { m_Parked: true } || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
+            if (!Waits(go)) continue;
             if (s_PlayedUnclaimed.TryGetValue(template, out int unclaimed) && unclaimed > stack.Count) s_PlayedUnclaimed[template] = stack.Count;
-            mark.m_Parked = false;
-            if (mark.m_StartsOver) PutBackAsBuilt(mark);
-            else if (startsOver)
-            {
-                mark.m_StartsOver = true;
-                if (mark.m_Built.Length == 0) mark.m_Built = NoteBuilt(go);
-            }
+            mark!.m_Parked = false;
+            // Whether it was retired or despawned there, it comes as its template built it, not as it last played.
+            PutBackAsBuilt(mark);
+            if (startsOver) mark.m_StartsOver = true;
             World.UnbornCame(World.Revive(go));
             if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
             go.transform.localScale = mark.m_Scale;
@@ -398,9 +396,12 @@ public static class Pools
         Forget();
         if (!s_Played.TryGetValue(template, out var stack)) return 0;
         int n = 0;
-        foreach (var go in stack) if (!go.m_Finished && go.m_Retirement == Retirement.Parked) n++;
+        foreach (var go in stack) if (Waits(go)) n++;
         return n;
     }
+
+    /// <summary>Whether a copy kept from an earlier scene still waits to be taken.</summary>
+    static bool Waits(GameObject go) => MarkOf(go) is { m_Parked: true } && !go.m_Finished && go.m_Retirement == Retirement.Parked;
 
     /// <summary>A copy made ahead where a new one would be built: it comes into the scene as one built now would.</summary>
     static GameObject? TakeUnborn(string template, Vector3? position, Transform? parent, bool startsOver)
@@ -413,11 +414,7 @@ public static class Pools
             if (mark is null || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
             mark.m_Unborn = false;
             mark.m_Parked = false;
-            if (startsOver)
-            {
-                mark.m_StartsOver = true;
-                if (mark.m_Built.Length == 0) mark.m_Built = NoteBuilt(go);
-            }
+            if (startsOver) mark.m_StartsOver = true;
             World.UnbornCame(World.Revive(go));
             if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
             go.transform.localScale = mark.m_Scale;

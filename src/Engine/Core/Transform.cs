@@ -165,8 +165,10 @@ public sealed class Transform
     {
         get
         {
-            if (parent is null) return localRotation;
-            float rad = m_LocalRotation * MathF.PI / 180f;
+            // Read through localRotation: a facing given at the root may still wait after a move under a parent.
+            float local = localRotation;
+            if (parent is null) return local;
+            float rad = local * MathF.PI / 180f;
             var dir = parent.TransformDirection(new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f));
             return MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         }

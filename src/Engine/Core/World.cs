@@ -478,7 +478,7 @@ internal static class World
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            // As one never started: not paused, out of the start queue's count.
+            // Whatever paused its updates in this scene, it comes into the next one with them running.
             c.m_UpdatesPaused = false;
             if (c is ICarriedThroughLoads carried) carried.LeaveScene();
         }
@@ -838,22 +838,14 @@ internal static class World
             try
             {
                 if (profile is not null) { RunProfiled(hook, profile, ref skipped); return; }
-                if (Runtime.allocationTrace is not null)
-                {
-                    for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
-                    {
-                        var c = m_Items[m_Cursor];
-                        if (Runs(c)) Call(c, hook);
-                        else skipped++;
-                    }
-                    return;
-                }
                 // The trace is set and cleared between frames only: without it each component's hook is called straight.
+                var trace = Runtime.allocationTrace;
                 bool update = m_Update;
                 for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
                 {
                     var c = m_Items[m_Cursor];
                     if (!Runs(c)) { skipped++; continue; }
+                    if (trace is not null) { CallTraced(c, hook, trace); continue; }
                     try
                     {
                         if (update) c.RunUpdate();

@@ -95,11 +95,9 @@ public abstract class Collider2D : Behaviour
 }
 
 /// <summary>A circle collider; its radius grows with the larger of the object's x and y scales.</summary>
+// Kept through loads as it is: parked, it left the physics (its contacts went with it).
 public sealed class CircleCollider2D : Collider2D, ICarriedThroughLoads
 {
-    // Parked, it left the physics (its contacts went with it).
-    void ICarriedThroughLoads.LeaveScene() { }
-
     float m_LocalRadius = 0.5f;
 
     public float radius

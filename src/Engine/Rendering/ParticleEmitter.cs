@@ -15,11 +15,9 @@ public readonly record struct MinMax(float min, float max)
 /// with a start size, colour, speed and lifetime, moving in world space. Particles live in a fixed pool of
 /// <see cref="maxParticles"/>, so steady play allocates nothing; emission beyond the pool is dropped.
 /// </summary>
+// Kept through loads as it is: parked, it left the draw list and holds no particle (see OnRendererDisabled); its pool stays its own.
 public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
 {
-    // Parked, it left the draw list and holds no particle (see OnRendererDisabled); its pool stays its own.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     struct Particle
     {
         public Vector2 position, velocity;

@@ -56,11 +56,9 @@ public static class SortingLayers
 /// Makes the renderers below this object sort as one item, at this group's layer and order; inside the group
 /// they sort by their own layer and order. Nested groups fold into the outermost one.
 /// </summary>
+// Kept through loads as it is: its place in the sort is its own.
 public sealed class SortingGroup : Behaviour, ICarriedThroughLoads
 {
-    // Its place in the sort is its own.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     SortingPlace m_Sorting;
 
     public string sortingLayerName

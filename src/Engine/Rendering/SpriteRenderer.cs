@@ -6,11 +6,9 @@ namespace Wendhold.Engine.Rendering;
 /// Draws a sprite centred on its object at <see cref="size"/> world units, tinted by <see cref="Renderer.color"/>,
 /// optionally mirrored. A sprite name nobody registered draws the magenta placeholder.
 /// </summary>
+// Kept through loads as it is: parked, it left the draw list; its sprite is content.
 public sealed class SpriteRenderer : Renderer, ICarriedThroughLoads
 {
-    // Parked, it left the draw list; its sprite is content.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     Sprite? m_Sprite;
     string? m_SpriteName;
     Vector2? m_Size;
@@ -69,11 +67,9 @@ public enum ShapeKind : byte { Rectangle, Circle, Ellipse, Triangle, Sector, Rou
 /// Draws one flat shape centred on its object: its size in world units, filled with <see cref="Renderer.color"/>,
 /// with an optional outline.
 /// </summary>
+// Kept through loads as it is: parked, it left the draw list; its shape is its own.
 public sealed class ShapeRenderer : Renderer, ICarriedThroughLoads
 {
-    // Parked, it left the draw list; its shape is its own.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     Vector2[] m_Points = Array.Empty<Vector2>();
     int m_PointCount;
     Vector2[] m_Scratch = new Vector2[8];

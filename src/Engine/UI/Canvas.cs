@@ -9,11 +9,9 @@ namespace Wendhold.Engine.UI;
 /// tree order (later siblings on top) and take presses in the reverse order. A world-space canvas is a
 /// rectangle in the world instead (its own rectangle, in units its transform scales), seen through a camera.
 /// </summary>
+// Kept through loads as it is: parked, it left the drawers and the UI system; its node list and layout cache are of its own tree.
 public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
 {
-    // Parked, it left the drawers and the UI system; its node list and layout cache are of its own tree.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 
     /// <summary>Draw order of a canvas with sorting order 0; the world draws at 0.</summary>

@@ -136,11 +136,9 @@ public enum FillOrigin { Start, End }
 /// horizontally or vertically from one side, or radially clockwise from the top. A name that no picture has
 /// draws the placeholder.
 /// </summary>
+// Kept through loads as it is: its sprite is content.
 public sealed class Image : Graphic, ICarriedThroughLoads
 {
-    // Its sprite is content.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     float m_FillAmount = 1f;
 
     /// <summary>The picture's name in <see cref="UISprites"/>; null or empty draws a plain rectangle.</summary>

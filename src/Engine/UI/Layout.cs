@@ -78,7 +78,8 @@ public abstract class LayoutGroup : Behaviour
 }
 
 /// <summary>Children in a column (vertical) or a row (horizontal), with spacing between them.</summary>
-public abstract class LinearLayoutGroup : LayoutGroup
+// Kept through loads as it is, either way: it lays out its own children.
+public abstract class LinearLayoutGroup : LayoutGroup, ICarriedThroughLoads
 {
     readonly List<RectTransform> m_Children = new();
     readonly List<Vector2> m_Sizes = new();
@@ -199,11 +200,8 @@ public sealed class VerticalLayoutGroup : LinearLayoutGroup
     protected override bool vertical => true;
 }
 
-public sealed class HorizontalLayoutGroup : LinearLayoutGroup, ICarriedThroughLoads
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup
 {
-    // It lays out its own children.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     protected override bool vertical => false;
 }
 

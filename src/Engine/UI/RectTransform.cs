@@ -30,11 +30,9 @@ public readonly record struct UIRect(float x, float y, float width, float height
 /// the drawn rectangle about the pivot; its transform position is not used by the UI.
 /// A UI object without a parent rectangle lays out against the whole 1080 x 1920 reference.
 /// </summary>
+// Kept through loads as it is: its rectangle is its own.
 public sealed class RectTransform : Behaviour, ICarriedThroughLoads
 {
-    // Its rectangle is its own.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     Vector2 m_AnchorMin = new(0.5f, 0.5f);
     Vector2 m_AnchorMax = new(0.5f, 0.5f);
     Vector2 m_Pivot = new(0.5f, 0.5f);

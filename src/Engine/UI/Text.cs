@@ -18,11 +18,9 @@ internal static class AnchorMath
 /// Its lines are laid out again only when the text, size, width or font metrics change, so a steady frame
 /// draws cached runs and allocates nothing.
 /// </summary>
+// Kept through loads as it is: its runs and measures are of its own text.
 public sealed class Text : Graphic, ICarriedThroughLoads
 {
-    // Its runs and measures are of its own text.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     string m_Text = "";
     float m_FontSize = 40f;
     bool m_Wrap = true, m_RichText = true;

@@ -32,9 +32,10 @@ public class SkeletonWorldTests
         return sk;
     }
 
+    static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
     static string World(Skeleton _Skeleton)
     {
-        static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
         return string.Join(" | ", _Skeleton.bones.Select(b =>
             $"{b.name} {F(b.worldX)} {F(b.worldY)} {F(b.a)} {F(b.b)} {F(b.c)} {F(b.d)}"));
     }
@@ -122,9 +123,11 @@ public class SkeletonWorldTests
         {
             player.Update(0.05f);
             TestFigures.Step(state, skeleton, 0.05f);
-            expected.Add(World(skeleton));
-            if (i % 3 == 0) seen.Add(World(player.skeleton!));
-            else expected.RemoveAt(expected.Count - 1);
+            // The figure worked out at once is read every frame; the player's only every third.
+            string world = World(skeleton);
+            if (i % 3 != 0) continue;
+            expected.Add(world);
+            seen.Add(World(player.skeleton!));
         }
         Assert.Contains(seen, s => s.StartsWith("event "));
         Assert.Equal(expected, seen);
@@ -132,7 +135,6 @@ public class SkeletonWorldTests
 
     static string Pose(Skeleton _Skeleton)
     {
-        static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
         var bones = _Skeleton.bones.Select(b => $"{b.name} {F(b.x)} {F(b.y)} {F(b.rotation)} {F(b.scaleX)} {F(b.scaleY)}");
         var slots = _Skeleton.slots.Select(s => $"{s.name} {s.color} {s.attachment?.name ?? "-"}");
         return string.Join(" | ", bones.Concat(slots));

@@ -115,28 +115,23 @@ public class AbilityObjectTests : IDisposable
         {
             m_World.host.RunFrames(1);
             if (!shot.IsFlying()) break;
-            var along = e.transform.position - Vector3.Zero;
-            float facing = MathF.Atan2(along.Y, along.X) * (180f / MathF.PI);
-            Assert.Equal(facing, shot.transform.rotation, 3);
+            Assert.Equal(HomingFlight.FacingAngleOf(e.transform.position - Vector3.Zero), shot.transform.rotation, 3);
         }
         // The same shot from the pool faces its new flight: along another direction, then along the same one after its rotation was changed.
-        m_World.gm.WaveFinished();
-        var right = m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(10f, 0f, 0f));
-        var again = Pools.Spawn("Test_Shot", Vector3.Zero)!.GetComponent<TestShot>()!;
-        Assert.Same(shot, again);
-        again.Play(m_World.Hero(), null, right);
-        var toRight = right.transform.position;
-        float rightFacing = MathF.Atan2(toRight.Y, toRight.X) * (180f / MathF.PI);
-        Assert.True(MathF.Abs(rightFacing - 90f) > 30f);
-        Assert.Equal(rightFacing, again.transform.rotation, 3);
-        m_World.gm.WaveFinished();
-        var rightAgain = m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(10f, 0f, 0f));
-        var third = Pools.Spawn("Test_Shot", Vector3.Zero)!.GetComponent<TestShot>()!;
-        Assert.Same(shot, third);
-        third.transform.rotation = 45f;
-        third.Play(m_World.Hero(), null, rightAgain);
-        var toAgain = rightAgain.transform.position;
-        Assert.Equal(MathF.Atan2(toAgain.Y, toAgain.X) * (180f / MathF.PI), third.transform.rotation, 3);
+        TestShot FromThePoolAt(Vector3 _Target, float? _TurnedFirst)
+        {
+            m_World.gm.WaveFinished();
+            var target = m_World.Spawn(BattleWorld.Kind(speed: 0f), _Target);
+            var again = Pools.Spawn("Test_Shot", Vector3.Zero)!.GetComponent<TestShot>()!;
+            Assert.Same(shot, again);
+            if (_TurnedFirst is { } turned) again.transform.rotation = turned;
+            again.Play(m_World.Hero(), null, target);
+            Assert.Equal(HomingFlight.FacingAngleOf(target.transform.position), again.transform.rotation, 3);
+            return again;
+        }
+        var right = FromThePoolAt(new Vector3(10f, 0f, 0f), null);
+        Assert.True(MathF.Abs(right.transform.rotation - 90f) > 30f);
+        FromThePoolAt(new Vector3(10f, 0f, 0f), 45f);
     }
 
     [Fact]

@@ -87,9 +87,7 @@ public class FoundByTypeTests : IDisposable
     public void An_enemys_effects_hear_its_death_once_each_in_the_order_they_were_put_on_from_its_build_on()
     {
         m_World.Boot(BattleWorld.Level(BattleWorld.Kind(), 1));
-        static Delegate[] Heard(Enemy _Enemy)
-            => ((Delegate?)typeof(Enemy).GetField("onDie", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-                .GetValue(_Enemy))?.GetInvocationList() ?? Array.Empty<Delegate>();
+        static Delegate[] Heard(Enemy _Enemy) => _Enemy.DeathListeners();
 
         // Made ahead, none of its hooks run: its effects already hear it.
         Pools.PrepareAsNew("Enemy_Grunt", 1);

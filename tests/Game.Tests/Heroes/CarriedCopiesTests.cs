@@ -23,7 +23,6 @@ public class CarriedCopiesTests : IDisposable
         var flying = new List<CombatDamager>();
         var looks = new List<EffectFollow>();
         var placed = new List<Block>();
-        int killed = 0;
         steps.Step("the fight scene's director plays " + _Hero, () => new GameObject("Fight showcase").AddComponent<FightDirector>().m_HeroKey = _Hero)
             .Until("the first wave runs", () => FSMManager.Instance!.CurrentPhase == GamePhase.FIGHT, 600)
             .Until("enemies have died and others stand", () =>
@@ -33,8 +32,7 @@ public class CarriedCopiesTests : IDisposable
                 }, 60 * 60, () => EnemyManager.Instance!.m_EnemyKillCount + " killed, " + EnemyManager.Instance.m_Enemies.Count + " out")
             .Step("note what is in play as the scene goes", () =>
             {
-                killed = EnemyManager.Instance!.m_EnemyKillCount;
-                foreach (var e in EnemyManager.Instance.m_Enemies)
+                foreach (var e in EnemyManager.Instance!.m_Enemies)
                     if (e.exists && e.GetComponent<Collider2D>() is { } body)
                     {
                         standing.Add(e);
@@ -57,6 +55,8 @@ public class CarriedCopiesTests : IDisposable
             Assert.Null(e.GetLifeBar());
             Assert.False(e.HasAnyEffect());
             Assert.Empty(e.GetComponentsInChildren<EffectFollow>(true));
+            // Nothing of the old scene follows its death any more.
+            Assert.Null(e.m_DeathFollower);
         }
         foreach (var body in bodies) Assert.False(body.isActive);
         // The blocks on the track went back whole, off their slots' scene.
@@ -66,6 +66,9 @@ public class CarriedCopiesTests : IDisposable
             Assert.False(b.exists);
             Assert.True(Pools.IsParked(b.gameObject), b.name + " waits in the pool");
             Assert.True(b.transform.parent!.gameObject.survivesLoad);
+            // Started over as it went: no slot of the old scene, no volley at its enemies.
+            Assert.Null(b.GetSlot());
+            Assert.Equal(0, b.VolleyCount);
         }
         var waiting = new Dictionary<string, int>();
         foreach (var b in placed)
@@ -76,12 +79,15 @@ public class CarriedCopiesTests : IDisposable
         }
         // The shots in flight went with the scene; the looks parked wait, following nothing.
         foreach (var shot in flying) Assert.False(shot.exists && shot.gameObject.activeInHierarchy);
+        int waitingLooks = 0;
         foreach (var look in looks)
             if (Pools.IsParked(look.gameObject) && look.transform.parent?.gameObject.survivesLoad == true)
             {
+                waitingLooks++;
                 Assert.Null(look.m_Target);
                 Assert.Null(look.m_TargetGroup);
             }
+        Assert.True(waitingLooks > 0, "some looks wait through the load");
         // Nothing that waits is seen by the new scene.
         foreach (var e in Objects.FindObjectsOfType<Enemy>(includeInactive: true)) Assert.DoesNotContain(e, standing);
 
@@ -130,11 +136,8 @@ public class CarriedCopiesTests : IDisposable
             })
             .Until("the wave goes on: enemies die", () => EnemyManager.Instance!.m_EnemyKillCount >= 2, 60 * 60);
 
-        var scene = GameManager.Instance!;
         // What follows an enemy now follows one of this scene.
         foreach (var look in Objects.FindObjectsOfType<EffectFollow>())
             if (look.m_Target is { } target) Assert.True(target.gameObject.exists && !target.root.gameObject.survivesLoad);
-        Assert.True(scene.exists);
-        Assert.True(killed >= 2);
     }
 }

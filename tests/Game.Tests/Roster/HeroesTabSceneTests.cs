@@ -63,7 +63,7 @@ public class HeroesTabSceneTests
         var run = world.Steps(frames: 3);
         var menu = PreparationView.Instance!;
         // The description card is built with the panel, the first time the tab opens.
-        AllyDescUI Card() => menu.m_UpgradePanel!.m_DescUI!;
+        AllyDescUI Card() => Panel.m_DescUI!;
         var perks = AllyPerkView.Instance!;
         run.Tap("open the heroes tab", () => RectOf(menu.m_UpgradeButton!.m_Button))
             .Frames("the tab lays out", 2)
@@ -93,7 +93,7 @@ public class HeroesTabSceneTests
         run.host.drawList = new DrawList();
         var menu = PreparationView.Instance!;
         // The description card is built with the panel, the first time the tab opens.
-        AllyDescUI Card() => menu.m_UpgradePanel!.m_DescUI!;
+        AllyDescUI Card() => Panel.m_DescUI!;
         var perks = AllyPerkView.Instance!;
         Image Close() => perks.GetComponentsInChildren<Button>().First(b => b.gameObject.name == "Close").GetComponent<Image>()!;
         var trace = new UIDrawTrace();

@@ -19,10 +19,8 @@ public class RosterTests
         Assert.Same(Allies.GetSelectedAlly(), Allies.m_HighlightedAlly);
         Assert.Equal(_Expected, Prefs.GetString("Ally_Selected"));
         // The heroes panel is built when it first shows; its card then shows the hero highlighted meanwhile.
-        var panel = PreparationView.Instance!.m_UpgradePanel!;
-        Assert.Null(panel.m_DescUI);
-        panel.EnsureContent();
-        Assert.Equal(_Expected, panel.m_DescUI!.m_AllyData!.m_Key);
+        Assert.Null(PreparationView.Instance!.m_UpgradePanel!.m_DescUI);
+        Assert.Equal(_Expected, Panel.m_DescUI!.m_AllyData!.m_Key);
     }
 
     [Fact]

@@ -8,6 +8,17 @@ public static class RosterWorld
 {
     public static AllyManager Allies => AllyManager.Instance!;
     public static AllyData Hero(string _Key) => Allies.GetAlly(_Key)!;
+
+    /// <summary>The menu's heroes panel with its tiles and description card, as its first show builds them.</summary>
+    public static PanelUI_Upgrade Panel
+    {
+        get
+        {
+            var panel = PreparationView.Instance!.m_UpgradePanel!;
+            panel.EnsureContent();
+            return panel;
+        }
+    }
     public static int Balance(GameCurrencyType _Type) => CurrencyManager.Instance!.GetCurrency(_Type);
 
     /// <summary>Sets a saved balance (before the scene is booted, or through the currency code after).</summary>

@@ -61,8 +61,8 @@ public sealed class LevelHudTests : IDisposable
         int first = Play();
         long before = GC.GetAllocatedBytesForCurrentThread();
         banner.Play(null);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < 600 && banner.gameObject.activeSelf; i++) host.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.False(banner.gameObject.activeSelf);
         Assert.Equal(0, made);
         Assert.Equal(2, called);
@@ -268,7 +268,11 @@ public sealed class LevelHudTests : IDisposable
             texts.Clear();
             card.PreparePickTexts(texts);
             foreach (var desc in texts) CardUI.PrepareFit(desc);
+            int workedOut = CardUI.s_FitsWorkedOut;
             ui.Init(card, false);
+            // Fitted ahead: the widget finds its size and lays nothing out for it (a card whose text changes in play,
+            // the coins', prepares none).
+            if (texts.Count > 0 && CardUI.s_FitsWorkedOut != workedOut) faults.Add($"'{card.m_Key}': fitted again as it was shown");
             float size = text.fontSize;
             bool fits = text.GetPreferredHeight(width) <= height || size <= CardUI.c_DescMinSize;
             text.fontSize = size + 2f;

@@ -54,8 +54,6 @@ public sealed class Enviro : Behaviour, ICarriedThroughLoads, ISceneUnloading
         return go;
     }
 
-    void ICarriedThroughLoads.LeaveScene() { }
-
     /// <summary>The scene goes: the scenery goes back to its pool and waits through the load for the next level's.</summary>
     void ISceneUnloading.OnSceneUnloading()
     {

@@ -139,8 +139,14 @@ public sealed class FightDirector : Behaviour
         var hero = allies?.GetSelectedAlly();
         if (choices is null || allies is null || level is null || hero is null) return;
         var own = new List<BlockData>();
+        var heroes = allies.m_Allies;
         foreach (var kind in hero.m_Blocks)
-            if (kind is not null && !allies.m_Allies.Any(other => other != hero && other.m_Blocks.Contains(kind))) own.Add(kind);
+        {
+            if (kind is null) continue;
+            bool shared = false;
+            for (int i = 0; i < heroes.Count && !shared; i++) shared = heroes[i] != hero && heroes[i].m_Blocks.Contains(kind);
+            if (!shared) own.Add(kind);
+        }
         if (own.Count == 0) own.AddRange(hero.m_Blocks);
         var free = level.GetSlots().FindAll(s => !s.IsBusy());
         if (free.Count == 0) return;

@@ -154,12 +154,7 @@ public partial class AllyManager
     /// Builds the heroes panel's tiles the first time the panel shows after the menu start-up: the menu comes back
     /// after every level, and most visits never open the heroes tab.
     /// </summary>
-    public bool BuildUpgradeUI(PanelUI_Upgrade _Panel)
-    {
-        if (!CanBuildUpgradeUI(_Panel)) return false;
-        InitUpgradeUI();
-        return true;
-    }
+    public void BuildUpgradeUI() => InitUpgradeUI();
 
     /// <summary>
     /// Builds the heroes panel: the owned heroes without a header, then the locked ones under the promotion's

@@ -101,15 +101,20 @@ public partial class AllyManager : SingletonMB<AllyManager>, IInitStarted, IInit
 
     /// <summary>
     /// The scene goes (the level is over): the run's blocks from the pool (on the track, on the board, in hand) go back
-    /// to it as they are, for the next level's offers, which start them over (<see cref="Block.StartOver"/>). Nothing
-    /// of the run is touched: the slots and the blocks they served go with the scene.
+    /// to it, started over (<see cref="Block.StartOver"/>) so none of them waits through the load holding its slot,
+    /// its volleys' enemies or anything else of this scene; the next level's offers start them over again as they take
+    /// them. Nothing of the run is touched: the slots and the blocks they served go with the scene.
     /// </summary>
     void ISceneUnloading.OnSceneUnloading()
     {
         var blocks = m_Blocks;
         if (blocks is null) return;
         for (int i = 0; i < blocks.Count; i++)
-            if (blocks[i] is { exists: true } block && Pools.IsPooled(block.gameObject)) Pools.Retire(block.gameObject);
+            if (blocks[i] is { exists: true } block && Pools.IsPooled(block.gameObject))
+            {
+                block.StartOver();
+                Pools.Retire(block.gameObject);
+            }
     }
 
     /// <summary>Sets the spike factor of a block kind and gives the spikes to its live blocks.</summary>

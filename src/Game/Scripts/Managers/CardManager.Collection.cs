@@ -21,9 +21,8 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
     /// Builds the card panel's sets, the shared set first, then one set per owned hero in roster order, the first time
     /// the panel shows after the menu start-up: the menu comes back after every level, and most visits never open it.
     /// </summary>
-    public bool BuildPanelSets(PanelUI_Card _Panel)
+    public void BuildPanelSets(PanelUI_Card _Panel)
     {
-        if (!m_IsUIReady) return false;
         var shared = _Panel.RegisterAllySet(c_CommonSetKey, 0, m_CommonCardTitle);
         for (int i = 0; i < m_CommonCards.Count; i++) shared?.RegisterCard(c_CommonSetKey, m_CommonCards[i]);
         var heroes = ContentDatabase.Current?.GetHeroes();
@@ -34,7 +33,6 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
                 if (hero.IsUnlocked()) RegisterHeroSet(_Panel, hero);
             }
         RefreshCardUI();
-        return true;
     }
 
     static void RegisterHeroSet(PanelUI_Card _Panel, AllyData _Hero)
@@ -56,17 +54,14 @@ public sealed partial class CardManager : IInitLoading, IAllyUnlocked, ICurrency
         if (_Type != GameCurrencyType.Soft) return;
         if (CardView.InstanceIfAny is { } view && view.IsVisible()) view.Reinit();
         // The panel and the cards tab's dot are on the menu's screen: while a level hides it, they wait for it to show.
-        if (PreparationView.InstanceIfAny is { } menu && !menu.IsVisible()) m_CardUIWaits = true;
-        else RefreshCardUI();
+        if (m_CardUI.RunsNow()) RefreshCardUI();
     }
 
-    bool m_CardUIWaits;
+    WhileMenuHidden m_CardUI;
 
     public void OnViewShown(PreparationView _View)
     {
-        if (!m_CardUIWaits) return;
-        m_CardUIWaits = false;
-        RefreshCardUI();
+        if (m_CardUI.Shown()) RefreshCardUI();
     }
 
     /// <summary>The panel's refresh; the cards tab shows a dot while some card can be upgraded.</summary>

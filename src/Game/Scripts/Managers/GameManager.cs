@@ -254,7 +254,6 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 
     public void GameStarted()
     {
-        EndView.InstanceIfAny?.PrepareRewardLines();
         Raise<IGameStarted>(nameof(IGameStarted.OnGameStarted), static l => l.OnGameStarted());
         onGameStarted?.Invoke();
     }

@@ -164,18 +164,15 @@ public partial class GearManager
     {
         if (_Type != GameCurrencyType.Soft) return;
         // The gear panel and its tab's dot are on the menu's screen: while a level hides it, they wait for it to show.
-        if (PreparationView.InstanceIfAny is { } menu && !menu.IsVisible()) m_PanelGearUIWaits = true;
-        else RefreshPanelGearUI();
+        if (m_PanelGearUI.RunsNow()) RefreshPanelGearUI();
         RefreshVisibleGearView();
     }
 
-    bool m_PanelGearUIWaits;
+    WhileMenuHidden m_PanelGearUI;
 
     public void OnViewShown(PreparationView _View)
     {
-        if (!m_PanelGearUIWaits) return;
-        m_PanelGearUIWaits = false;
-        RefreshPanelGearUI();
+        if (m_PanelGearUI.Shown()) RefreshPanelGearUI();
     }
 
     static void RefreshVisibleGearView()

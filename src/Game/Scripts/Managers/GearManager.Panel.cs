@@ -22,9 +22,8 @@ public partial class GearManager
     /// menu start-up: the menu comes back after every level, and most visits never open the gear tab. Until then
     /// the refreshes set the dots and texts only.
     /// </summary>
-    public bool BuildPanelGrids(PanelUI_Gear _Panel)
+    public void BuildPanelGrids(PanelUI_Gear _Panel)
     {
-        if (!ReferenceEquals(_Panel, m_Panel)) return false;
         var allies = AllyManager.Instance;
         _Panel.SetStatIcon(0, allies?.GetDisplayStatIcon(DisplayStatType.LIFE));
         _Panel.SetStatIcon(1, allies?.GetDisplayStatIcon(DisplayStatType.DAMAGE));
@@ -33,7 +32,6 @@ public partial class GearManager
         _Panel.RegisterCurrencySet();
         RefreshPanelGearUI();
         RefreshPanelEquipedUI();
-        return true;
     }
 
     /// <summary>
@@ -119,8 +117,10 @@ public partial class GearManager
     public void RefreshStatUI()
     {
         var panel = m_Panel;
+        // Nothing to show them on until the panel's first show builds its widgets.
+        if (panel is not { contentBuilt: true }) return;
         var hero = AllyManager.Instance.m_SelectedAlly;
-        if (panel is null || hero is null) return;
+        if (hero is null) return;
         for (int i = 0; i < 3; i++)
             panel.SetStatText(i, IntToStr.Format((int)MathF.Round(GameSystem.ComputeDisplayStat(hero, (DisplayStatType)i))));
     }

@@ -345,7 +345,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             {
                 // Off its slot (its bonuses taken back), it goes back to the pool for a later offer, which starts it over.
                 _Block.DetachFromSlot();
-                Pools.Retire(_Block.gameObject);
+                _Block.LeaveBoard();
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
             }
             else if (_Block.IsBuyable() || _Block.m_RVGranted)
@@ -354,7 +354,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
                 board?.DetachBlock(_Block);
                 choices?.OnBlockBought();
                 // An offer bought into a merge never served on the track: it goes back to the pool for a later offer.
-                Pools.Retire(_Block.gameObject);
+                _Block.LeaveBoard();
                 GameSystem.ApplyBlockMerge(m_BlockMerge);
                 if (price > 0) CurrencyManager.Instance.SpendCurrency(GameCurrencyType.InLevel, price);
             }
@@ -399,7 +399,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             vibration?.PlayMediumHaptic();
             CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, m_SellPrice, true, true, _Block.transform.position);
             _Block.DetachFromSlot();
-            Pools.Retire(_Block.gameObject);
+            _Block.LeaveBoard();
         }
         else
         {
@@ -481,7 +481,7 @@ public class InputManager : SingletonMB<InputManager>, IGameStarted, IGameFinish
             choices?.OnBlockBought();
             if (toMerge)
             {
-                Pools.Retire(block.gameObject);
+                block.LeaveBoard();
                 GameSystem.ApplyBlockMerge(merge!);
             }
             else block.AttachToSlot(slot!, true);

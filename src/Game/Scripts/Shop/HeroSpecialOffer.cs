@@ -48,7 +48,13 @@ public sealed class UnlockHeroSpecialOffer : HeroSpecialOffer
 
     public UnlockHeroSpecialOffer(string _ProductId, int _UnlockLevel) : base(_ProductId) => m_UnlockLevel = _UnlockLevel;
 
-    static List<AllyData> LockedHeroes() => Allies().Where(a => !a.IsUnlocked()).ToList();
+    static List<AllyData> LockedHeroes()
+    {
+        var allies = Allies();
+        var locked = new List<AllyData>();
+        for (int i = 0; i < allies.Count; i++) if (!allies[i].IsUnlocked()) locked.Add(allies[i]);
+        return locked;
+    }
 
     public bool IsElligible() => HeroesUnlocked() && LockedHeroes().Count > 0;
 

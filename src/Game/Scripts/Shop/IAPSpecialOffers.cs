@@ -153,7 +153,13 @@ public static class IAPSpecialOfferHeroTokenAndCards
     sealed class Offer : HeroSpecialOffer
     {
         public Offer() : base(c_ProductId) { }
-        public static List<AllyData> Candidates() => Allies().Where(a => a.IsUnlocked() && !a.IsMax()).ToList();
+        public static List<AllyData> Candidates()
+        {
+            var allies = Allies();
+            var candidates = new List<AllyData>();
+            for (int i = 0; i < allies.Count; i++) if (allies[i].IsUnlocked() && !allies[i].IsMax()) candidates.Add(allies[i]);
+            return candidates;
+        }
         public bool IsElligible() => HeroesUnlocked() && Candidates().Count > 0;
         public void Roll() => RollAmong(Candidates());
     }

@@ -10,7 +10,7 @@ namespace Wendhold.Game;
 /// The end of a level: the victory or defeat banner, the lines of what the level earned (experience, pass
 /// tokens, a booster), the monthly pass block, and the button that goes on to the rewards.
 /// </summary>
-public sealed class EndView : View<EndView>
+public sealed class EndView : View<EndView>, IGameStarted
 {
     public GameObject? m_SuccessBanner;
     public GameObject? m_FailureBanner;
@@ -49,7 +49,7 @@ public sealed class EndView : View<EndView>
     /// Makes the end's reward lines ahead as a level starts (see <see cref="Pools.Prepare"/>): the end takes them as
     /// lines built then, and makes none.
     /// </summary>
-    public void PrepareRewardLines() => Pools.PrepareUpTo(m_RewardPrefab, c_RewardLinesAhead);
+    void IGameStarted.OnGameStarted() => Pools.PrepareUpTo(m_RewardPrefab, c_RewardLinesAhead);
 
     public void RegisterReward(string? _Icon, int _Amount)
     {

@@ -16,7 +16,7 @@ public abstract class View
 /// starts hidden and inactive, fades in and out over unscaled time, and announces its transitions through
 /// static events of its own type T.
 /// </summary>
-public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T>
+public abstract class View<T> : SingletonMB<T>, BackKey.IScreen, IBuildsContent where T : View<T>
 {
     /// <summary>Raised by every <see cref="Show"/>, also when the screen was already visible.</summary>
     public static event View.StateEvent? onShow;
@@ -69,16 +69,14 @@ public abstract class View<T> : SingletonMB<T>, BackKey.IScreen where T : View<T
     /// Whether the screen's content is built: a screen whose manager fills it (the pass rows, the dungeon cards) has it
     /// built the first time it shows or something aims at it first (<see cref="EnsureContent"/>), not at every start-up.
     /// </summary>
-    public bool contentBuilt { get; private set; }
+    public bool contentBuilt => m_Content.built;
 
-    /// <summary>Builds the screen's content unless it is built already.</summary>
-    public void EnsureContent()
-    {
-        if (contentBuilt) return;
-        // Built from here on: the refreshes the build runs fill the content it makes (and a build inside it does nothing).
-        contentBuilt = true;
-        if (!BuildContent()) contentBuilt = false;
-    }
+    ContentOnFirstShow m_Content;
+
+    /// <summary>Builds the screen's content unless it is built already (see <see cref="ContentOnFirstShow"/>).</summary>
+    public void EnsureContent() => m_Content.Ensure(this);
+
+    bool IBuildsContent.BuildContent() => BuildContent();
 
     /// <summary>Builds what the screen leaves to its first show; false when it cannot yet (its manager is not ready), so the next show tries again.</summary>
     protected virtual bool BuildContent() => true;

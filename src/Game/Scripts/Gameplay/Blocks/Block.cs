@@ -168,22 +168,18 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         m_Stats?.Clear();
         m_TempStats?.Clear();
         m_Features?.Clear();
-        for (int i = 0; i < m_Volleys.Count; i++) m_FreeVolleys.Push(m_Volleys[i]);
-        m_Volleys.Clear();
+        for (int i = m_Volleys.Count - 1; i >= 0; i--) EndVolley(i);
         m_Ordered.Clear();
         SetHeld(false);
         EnableColliders(true);
     }
 
     /// <summary>
-    /// An offer the board lets go of: it leaves the run's blocks and goes back to the pool for a later offer (one the
-    /// pool did not make is destroyed).
+    /// A block the board or the track lets go of (an offer not taken, one merged into another, one sold): it goes back
+    /// to the pool for a later offer (one the pool did not make is destroyed) and leaves the run's blocks as it is
+    /// switched off gone (<see cref="OnDisabled"/>).
     /// </summary>
-    public void LeaveBoard()
-    {
-        AllyManager.InstanceIfAny?.UnregisterBlock(this);
-        Pools.Retire(gameObject);
-    }
+    public void LeaveBoard() => Pools.Retire(gameObject);
 
     void RefreshPictures()
     {

@@ -22,8 +22,6 @@ public sealed class MainCamera : SingletonMB<MainCamera>, IPhaseChanged
     public Vector3 m_FightPos = new(0f, 0.75f, -10f);
     public float m_FightOrthoSize = 12f;
 
-    Sequence? m_Transition;
-
     protected override void OnCreated()
     {
         transform.position = m_FightPos;
@@ -38,7 +36,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>, IPhaseChanged
     }
 
     /// <summary>The camera is moving between the fight and the placement framings.</summary>
-    public bool IsMoving() => m_Transition is not null && !m_Transition.isDone;
+    public bool IsMoving() => m_Move.m_Sequence is { isDone: false };
 
     public void EnableEffectCamera(bool on)
     {
@@ -47,12 +45,12 @@ public sealed class MainCamera : SingletonMB<MainCamera>, IPhaseChanged
 
     public void OnGamePhaseChanged(GamePhase old, GamePhase next)
     {
-        if (m_Transition is not null) { StopSequence(m_Transition); m_Transition = null; }
+        StopSequence(m_Move.m_Sequence);
         if (!isActiveAndEnabled) return;
         if (next == GamePhase.PLACEMENT)
-            m_Transition = StartSequence(ref m_Move.m_Sequence, m_Move.Begin(m_FightPos, m_FightOrthoSize, m_PlacementPos, m_PlacementOrthoSize));
+            StartSequence(ref m_Move.m_Sequence, m_Move.Begin(m_FightPos, m_FightOrthoSize, m_PlacementPos, m_PlacementOrthoSize));
         else if (old == GamePhase.PLACEMENT && next == GamePhase.FIGHT)
-            m_Transition = StartSequence(ref m_Move.m_Sequence, m_Move.Begin(m_PlacementPos, m_PlacementOrthoSize, m_FightPos, m_FightOrthoSize));
+            StartSequence(ref m_Move.m_Sequence, m_Move.Begin(m_PlacementPos, m_PlacementOrthoSize, m_FightPos, m_FightOrthoSize));
     }
 
     // The move between the framings, kept with its sequence for the next phase change.
@@ -98,7 +96,6 @@ public sealed class MainCamera : SingletonMB<MainCamera>, IPhaseChanged
             if (m_T >= 1f)
             {
                 camera.SetOrthoSize(m_ToSize);
-                camera.m_Transition = null;
                 m_State = 2;
                 return false;
             }

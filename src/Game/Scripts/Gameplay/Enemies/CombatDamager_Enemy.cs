@@ -9,10 +9,12 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class CombatDamager_Enemy : CombatDamager, ICarriedThroughLoads
 {
+    void ICarriedThroughLoads.LeaveScene() => LeaveScene();
+
     // The shooter was of the old scene.
-    void ICarriedThroughLoads.LeaveScene()
+    protected override void LeaveScene()
     {
-        LeaveScene();
+        base.LeaveScene();
         m_Enemy = EnemyHandle.None;
         m_Flying = false;
     }

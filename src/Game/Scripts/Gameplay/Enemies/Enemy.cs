@@ -31,6 +31,9 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// <summary>Raised once, when the enemy dies.</summary>
     public event OnDie? onDie;
 
+    /// <summary>Who hears its death, in the order they came (for tests).</summary>
+    internal Delegate[] DeathListeners() => onDie?.GetInvocationList() ?? Array.Empty<Delegate>();
+
     /// <summary>The enemy's animated body.</summary>
     public WorldSkeleton? m_Skeleton;
     /// <summary>The renderer that flashes on hits.</summary>
@@ -122,7 +125,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     {
         m_InLife = true;
         if (++m_SpawnNumber > 1) StartOver();
-        Pools.EnsureMade(m_CritFX, 8);
+        Pools.EnsureMade(m_CritFX, c_CritFXAhead);
         TakeLifeBar();
     }
 
@@ -142,6 +145,9 @@ public abstract class Enemy : Behaviour, IStatModifier
         GameSystem.ClearTempStats(m_TempStats);
     }
 
+    /// <summary>Critical-hit effects kept ready for all enemies: what a level's waves take at once.</summary>
+    public const int c_CritFXAhead = 8;
+
     /// <summary>
     /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what <paramref name="_Count"/> lives of this kind at once
     /// take from it, read from a copy made ahead (its template's values, no hook run): the critical-hit effects, the
@@ -149,7 +155,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// </summary>
     public virtual void PrepareLives(int _Count)
     {
-        Pools.PrepareUpTo(m_CritFX, 8);
+        Pools.PrepareUpTo(m_CritFX, c_CritFXAhead);
         if (PoolsLifeBar) Pools.Prepare(m_LifeBarPrefab, _Count, DressBar);
         var effects = m_Effects;
         if (effects is null) return;
@@ -191,6 +197,8 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// </summary>
     protected internal void Vanish()
     {
+        // Whoever followed its death (the wave manager of its scene) no longer does: it may wait through a load.
+        m_DeathFollower = null;
         StopEffects();
         ReleaseLifeBar();
         Pools.Retire(gameObject);

@@ -55,8 +55,8 @@ public class EnemyRegular : Enemy, IGameFinished
     /// <summary>Game time when the state's timer started (attack cooldown, wander leg).</summary>
     public float m_Time;
 
-    Effect.OnEffectEvent? m_OnConfuseEnded;
-    Action<TrackEntry, AnimationEvent>? m_OnAttackEvent;
+    readonly Effect.OnEffectEvent m_OnConfuseEnded;
+    readonly Action<TrackEntry, AnimationEvent> m_OnAttackEvent;
 
     // Its own delegates are made with it, so an enemy made ahead as a level starts makes none as it comes in.
     public EnemyRegular()
@@ -85,8 +85,6 @@ public class EnemyRegular : Enemy, IGameFinished
             m_AgentPriority = m_Agent.priority;
         }
         base.OnCreated();
-        m_OnConfuseEnded ??= OnConfuseEnded;
-        m_OnAttackEvent ??= OnAttackEvent;
         if (GetEffect<Effect_Confuse>() is { } confuse) confuse.onEffectEnded += m_OnConfuseEnded;
     }
 
@@ -141,21 +139,19 @@ public class EnemyRegular : Enemy, IGameFinished
 
     // The entry and the death are timed sequences the enemy runs in every life: their routines and sequences are its own
     // and run again, so a wave's spawns and deaths make nothing.
-    Routine? m_EntryRoutine, m_DeathRoutine;
+    readonly Routine m_EntryRoutine, m_DeathRoutine;
     Sequence? m_EntrySequence, m_DeathSequence;
     readonly WaitSeconds m_DieWait = new(0f);
 
     /// <summary>Rises out of the ground: the figure grows from 0.01 to its size over 0.5 s of game time.</summary>
     public override void PlaySpawnTransition()
     {
-        m_EntryRoutine ??= new Routine(this);
         StartSequence(ref m_EntrySequence, m_EntryRoutine.Begin(Routine.Kind.Spawn, default, default));
     }
 
     /// <summary>Walks in: the enemy slides from the first point to the second over 0.5 s of game time, facing its way.</summary>
     public override void PlayMoveTransition(Vector3 _FromPos, Vector3 _ToPos)
     {
-        m_EntryRoutine ??= new Routine(this);
         StartSequence(ref m_EntrySequence, m_EntryRoutine.Begin(Routine.Kind.Move, _FromPos, _ToPos));
     }
 
@@ -456,7 +452,6 @@ public class EnemyRegular : Enemy, IGameFinished
     {
         if (isActiveAndEnabled)
         {
-            m_DeathRoutine ??= new Routine(this);
             StartSequence(ref m_DeathSequence, m_DeathRoutine.Begin(Routine.Kind.Death, default, default));
         }
         SkeletalAnimSystem.PlayAnim(m_Skeleton, m_DieAnim, 0, false);

@@ -10,8 +10,6 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class LifeBarFacing : Behaviour, ICarriedThroughLoads
 {
-    void ICarriedThroughLoads.LeaveScene() { }
-
     public float m_Scale = 0.01f;
 
     protected override void OnLateUpdate()

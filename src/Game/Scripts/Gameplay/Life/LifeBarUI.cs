@@ -31,15 +31,12 @@ public class LifeBarUI : LifeBar
 /// <summary>The icon of one status effect on an enemy's bar.</summary>
 public sealed class LifeBarEffectUI : Behaviour, ICarriedThroughLoads
 {
-    void ICarriedThroughLoads.LeaveScene() { }
 }
 
 /// <summary>An enemy's bar, with an icon per running status effect.</summary>
+// Kept through loads as it is: its icons are objects of its own, hidden for their effects; it points at nothing of its scene.
 public class LifeBarEnemy : LifeBarUI, ICarriedThroughLoads
 {
-    // Its icons are objects of its own, kept hidden for their effects: it points at nothing of its scene.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     public Transform? m_EffectContainer;
     Dictionary<string, LifeBarEffectUI>? m_Effects;
     // Icons taken away wait here, hidden, for their effect to come again: a fight never reshapes the bar.

@@ -85,6 +85,7 @@ public sealed class CardUI : Behaviour
             _Text.fontSize = size;
             return;
         }
+        s_FitsWorkedOut++;
         _Text.fontSize = c_DescSize;
         while (_Text.fontSize > c_DescMinSize && _Text.GetPreferredHeight(width) > height) _Text.fontSize -= 2f;
         if (s_Fits.Count >= c_FitsKept) s_Fits.Clear();
@@ -109,6 +110,8 @@ public sealed class CardUI : Behaviour
 
     // The descriptions' sizes found, by text and box; emptied past a bound (the cards' texts are a few hundred).
     static readonly Dictionary<FitKey, float> s_Fits = new();
+    // How many fits were worked out rather than found (a card fitted ahead works out none as it is shown).
+    internal static int s_FitsWorkedOut;
     const int c_FitsKept = 1024;
 
     /// <summary>
@@ -169,7 +172,7 @@ public sealed class CardUI : Behaviour
 
     // The widget's animations, each kept with its sequence for the widget's next pick, so a pick plays them without
     // making anything; one asked for while the last of its kind still plays runs beside it on a routine of its own.
-    CardAnim? m_Pulse, m_StarPop, m_Darken;
+    CardAnim m_Pulse, m_StarPop, m_Darken;
 
     // They are made with the widget (one made ahead as a level starts brings them), each with its sequence.
     public CardUI()
@@ -179,9 +182,9 @@ public sealed class CardUI : Behaviour
         m_Darken = new CardAnim(this, CardAnim.Kind.Darken) { m_Sequence = SequenceAhead() };
     }
 
-    void Play(ref CardAnim? _Anim, CardAnim.Kind _Kind, Transform? _Star)
+    void Play(ref CardAnim _Anim, CardAnim.Kind _Kind, Transform? _Star)
     {
-        if (_Anim is null || _Anim.m_Sequence is { isDone: false }) _Anim = new CardAnim(this, _Kind);
+        if (_Anim.m_Sequence is { isDone: false }) _Anim = new CardAnim(this, _Kind);
         _Anim.Begin(_Star);
         StartSequence(ref _Anim.m_Sequence, _Anim);
     }

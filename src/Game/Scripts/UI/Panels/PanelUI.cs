@@ -6,7 +6,7 @@ using static Wendhold.Game.UIParts;
 namespace Wendhold.Game;
 
 /// <summary>Base of the main menu's panels; the menu calls <see cref="Show"/> each time a panel becomes the current one.</summary>
-public class PanelUI : Behaviour
+public class PanelUI : Behaviour, IBuildsContent
 {
     static readonly Color s_Muted = new(0.72f, 0.78f, 0.92f);
 
@@ -15,7 +15,9 @@ public class PanelUI : Behaviour
     /// aims at it first, <see cref="EnsureContent"/>), not at every start-up: the menu comes back after every level, and
     /// most visits never open most panels.
     /// </summary>
-    public bool contentBuilt { get; private set; }
+    public bool contentBuilt => m_Content.built;
+
+    ContentOnFirstShow m_Content;
 
     /// <summary>Every time the panel becomes the current one: its content first, if it is not built yet.</summary>
     public void Show()
@@ -24,14 +26,10 @@ public class PanelUI : Behaviour
         OnShown();
     }
 
-    /// <summary>Builds the panel's content unless it is built already.</summary>
-    public void EnsureContent()
-    {
-        if (contentBuilt) return;
-        // Built from here on: the refreshes the build runs fill the content it makes (and a build inside it does nothing).
-        contentBuilt = true;
-        if (!BuildContent()) contentBuilt = false;
-    }
+    /// <summary>Builds the panel's content unless it is built already (see <see cref="ContentOnFirstShow"/>).</summary>
+    public void EnsureContent() => m_Content.Ensure(this);
+
+    bool IBuildsContent.BuildContent() => BuildContent();
 
     /// <summary>Builds what the panel leaves to its first show; false when it cannot yet (its manager is not ready), so the next show tries again.</summary>
     protected virtual bool BuildContent() => true;

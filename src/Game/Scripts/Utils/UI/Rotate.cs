@@ -3,11 +3,9 @@ using Wendhold.Engine;
 namespace Wendhold.Game;
 
 /// <summary>Turns a transform at a constant speed about its forward axis.</summary>
+// Kept through loads as it is: it turns a transform of its own copy.
 public sealed class Rotate : Behaviour, ICarriedThroughLoads
 {
-    // It turns a transform of its own copy.
-    void ICarriedThroughLoads.LeaveScene() { }
-
     /// <summary>The transform turned; the own one when not set.</summary>
     public Transform? m_TargetTr;
     /// <summary>Degrees per second.</summary>

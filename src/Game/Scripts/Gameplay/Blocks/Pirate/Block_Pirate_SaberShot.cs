@@ -44,7 +44,6 @@ public sealed class Block_Pirate_SaberShot : Block_Shot
         if (_Key == c_StatMegaShotDotCount) ReorganizeDots();
     }
 
-    /// <summary>The first round("MegaShotDotCount") dots in a fan centred on the block's left side; the others hidden.</summary>
     /// <summary>Back as a new one: no firing of the cycle yet, its dots as it was made.</summary>
     public override void StartOver()
     {
@@ -54,6 +53,7 @@ public sealed class Block_Pirate_SaberShot : Block_Shot
         ReorganizeDots();
     }
 
+    /// <summary>The first round("MegaShotDotCount") dots in a fan centred on the block's left side; the others hidden.</summary>
     public void ReorganizeDots()
     {
         int n = DotCount;

@@ -13,10 +13,12 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class CombatDamager_SwordThrow : CombatDamager_AllyBlock, ITriggerHandler, ICarriedThroughLoads
 {
+    void ICarriedThroughLoads.LeaveScene() => LeaveScene();
+
     // The hero, its target, the enemies it pulled and their looks were of the old scene.
-    void ICarriedThroughLoads.LeaveScene()
+    protected override void LeaveScene()
     {
-        LeaveScene();
+        base.LeaveScene();
         m_Ally = null;
         m_MagneticFXInstance = null;
         m_AffectedEnemies.Clear();

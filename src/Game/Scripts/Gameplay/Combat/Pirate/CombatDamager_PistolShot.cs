@@ -54,7 +54,8 @@ public sealed class CombatDamager_PistolShot : CombatDamager_AllyBlock
             return;
         }
         transform.position = m_Flight.Step(Time.deltaTime);
-        transform.rotation = m_Flight.FacingAngle;
+        // Worked out when first read, as the homing shots' facing.
+        transform.FaceAlong(m_Flight.m_To - m_Flight.m_From);
     }
 
     void Arrive()

@@ -33,7 +33,8 @@ public class PanelUI_Card : PanelUI
         if (cards is null || !cards.m_IsUIReady) return false;
         // The panel's widgets first, their hooks waiting for the whole build as they would in the scene's.
         Objects.Build(BuildShell);
-        return cards.BuildPanelSets(this);
+        cards.BuildPanelSets(this);
+        return true;
     }
 
     /// <summary>

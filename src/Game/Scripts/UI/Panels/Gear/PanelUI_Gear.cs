@@ -77,7 +77,8 @@ public class PanelUI_Gear : PanelUI
         if (!gears.OwnsPanel(this)) return false;
         // Their hooks wait for the whole build, as they would in the scene's.
         Objects.Build(BuildShell);
-        return gears.BuildPanelGrids(this);
+        gears.BuildPanelGrids(this);
+        return true;
     }
 
     public GearSetUI? RegisterSet(string _Name, int _SlotCount)

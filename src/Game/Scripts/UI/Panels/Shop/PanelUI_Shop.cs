@@ -68,7 +68,6 @@ public class PanelUI_Shop : PanelUI
     /// </summary>
     public void BuildSections()
     {
-        if (m_MainContainer is not null) return;
         var panel = this;
         var view = Place("ShopList", transform, 0f, 280f, DrawList.ReferenceWidth, 1700f - 280f);
         var columnRect = ScrollColumn(view, new Padding(40f, 0f, 40f, 60f), c_Spacing, out _);

@@ -65,7 +65,8 @@ public class PanelUI_Upgrade : PanelUI
         if (allies is null || !allies.CanBuildUpgradeUI(this)) return false;
         // Their hooks wait for the whole build, as they would in the scene's.
         Objects.Build(BuildShell);
-        return allies.BuildUpgradeUI(this);
+        allies.BuildUpgradeUI();
+        return true;
     }
 
     /// <summary>A new group of hero tiles, with or without its header, appended under the others.</summary>
