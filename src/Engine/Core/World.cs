@@ -59,6 +59,13 @@ internal static class World
         s_Roots.Add(go);
     }
 
+    /// <summary>Keeps room for <paramref name="_More"/> roots beyond those of the scene now (copies made ahead, to come in as roots).</summary>
+    internal static void KeepRootRoom(int _More)
+    {
+        int room = s_Roots.Count + _More;
+        if (s_Roots.Capacity < room) s_Roots.Capacity = Math.Max(room, 2 * s_Roots.Capacity);
+    }
+
     // Objects come and go as roots at the end of the list (pooled shots and effects): both look from the end.
     internal static void AddRoot(GameObject go) { if (LastIndexOfRoot(go) < 0) s_Roots.Add(go); }
     internal static void RemoveRoot(GameObject go)
