@@ -177,6 +177,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
                 {
                     // One that served in an earlier level reads its template's values again, as a new one would.
                     if (block.m_BlockData is not null) block.StartOver();
+                    block.MakeRoomAhead(m_Blocks[i]);
                     m_Reserving.Add(block);
                 }
         }

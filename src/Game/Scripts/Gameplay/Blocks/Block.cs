@@ -148,6 +148,20 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     }
 
     /// <summary>
+    /// An offer made ahead as the level starts makes the room its first offer will fill, so that offer makes nothing:
+    /// the tables of its kind's stats and features with room for them, and its list of colliders filled as an offer
+    /// fills it and emptied again (its room stays). Nothing is set: the offer that takes it fills them.
+    /// </summary>
+    public void MakeRoomAhead(BlockData _Kind)
+    {
+        (m_Stats ??= new Dictionary<string, float>(StringComparer.Ordinal)).EnsureCapacity(_Kind.m_RTStats?.Count ?? 0);
+        (m_Features ??= new Dictionary<string, float[]>(StringComparer.Ordinal)).EnsureCapacity(_Kind.m_Features?.Count ?? 0);
+        m_Colliders.Clear();
+        gameObject.GetComponentsInChildren(m_Colliders, true);
+        m_Colliders.Clear();
+    }
+
+    /// <summary>
     /// A block the pool kept from an earlier offer starts over as a newly built one would be before its kind is set:
     /// merge level 0, on no slot and off the board, no stats, temporary stats or features, no video offer, nothing
     /// moving, pulsing, glowing or held, its colliders on, no volley; what the pool restored (its objects as built) it
