@@ -168,7 +168,9 @@ public sealed class FightBenchDirector : Behaviour
         run.Value.hero.m_StrikeRadius = 0f;
         run.Value.hero.ApplyStatModifier(Constants.c_StatSpeed, Constants.c_StatMaxSpeed, ModifierType.OVERRIDE);
         // Critical hits come in bursts: their flashes are made up front to the most a long fight has at once (15 in
-        // 6,000 frames on seed 1), so that a late burst is not a pool growing inside the measured frames.
+        // 6,000 frames on seed 1), so that a late burst is not a pool growing inside the measured frames. The level's
+        // own start makes 8 of them ahead (Enemy.PrepareLives), what a level's waves take; this wave of 200 enemies
+        // hit by about 500 shots in the air takes more, so the bench makes the rest itself.
         Pools.EnsureMade(EnemyEffects.c_CritFX, c_CritFlashes);
         BattleSetup.Begin();
         run.Value.mode.m_PlacementSeconds = 0f;

@@ -65,9 +65,10 @@ public sealed class BenchShotBlock : Block
         Templates.Register(c_Template, go => BlockArt.Dress(go.AddComponent<BenchShotBlock>()));
         Templates.Register(c_Shot, go =>
         {
+            // The arrow points along +x, as the game's shots are drawn: the flight's facing angle is its rotation.
             var arrow = go.AddComponent<ShapeRenderer>();
-            arrow.shape = ShapeKind.Triangle;
-            arrow.size = new Vector2(0.22f, 0.34f);
+            arrow.SetPoints(stackalloc Vector2[] { new(-0.5f, 0.5f), new(-0.5f, -0.5f), new(0.5f, 0f) });
+            arrow.size = new Vector2(0.34f, 0.22f);
             arrow.color = new Color(0.95f, 0.95f, 1f);
             arrow.outlineColor = new Color(0.2f, 0.2f, 0.3f);
             arrow.outlineWidth = 0.03f;
@@ -75,8 +76,6 @@ public sealed class BenchShotBlock : Block
             var shot = go.AddComponent<BenchShot>();
             shot.m_Speed = 2.2f;
             shot.m_Orientation = CombatDamager_Homing.Orientation.FACING;
-            // The arrow shape points up: a quarter turn less than the flight's direction, set with the facing in one write.
-            shot.m_FacingOffset = -90f;
             shot.m_HitFX = EnemyEffects.c_BlockHitFX;
         });
     }

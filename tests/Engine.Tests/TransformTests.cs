@@ -127,6 +127,73 @@ public class TransformTests
         Assert.Null(c.Find("child"));
     }
 
+    static float Angle(Vector3 _D) => MathF.Atan2(_D.Y, _D.X) * (180f / MathF.PI);
+
+    static string Pose(Transform _T)
+    {
+        var m = _T.localToWorld;
+        return string.Join(" ", new[] { _T.rotation, _T.localRotation, m.M11, m.M12, m.M21, m.M22, m.M41, m.M42 }
+            .Select(v => BitConverter.SingleToInt32Bits(v).ToString()));
+    }
+
+    public static TheoryData<string> FacingSteps => new()
+    {
+        "read", "never asked", "face again", "face the same", "set the rotation", "set the same rotation then face the same", "parent", "child", "destroyed",
+    };
+
+    [Theory]
+    [MemberData(nameof(FacingSteps))]
+    public void Facing_along_a_direction_reads_as_the_rotation_set_to_its_angle_at_once_would(string _Step)
+    {
+        // Each step on an object faced along directions, and on its twin given the angles as rotations at once.
+        Runtime.Reset(1);
+        var faced = new GameObject("faced").transform;
+        var twin = new GameObject("twin").transform;
+        var kid = new GameObject("kid", faced).transform;
+        var twinKid = new GameObject("twin kid", twin).transform;
+        kid.localPosition = twinKid.localPosition = new Vector3(1f, 0.5f, 0f);
+        faced.position = twin.position = new Vector3(2f, -1f, 0f);
+        var d1 = new Vector3(0.3f, -1.7f, 0f);
+        var d2 = new Vector3(-2.25f, 0.4f, 0f);
+        // A transform whose matrix was asked for keeps the facing for its first read; one never asked turns at once.
+        if (_Step != "never asked") Assert.Equal(Pose(twin), Pose(faced));
+        faced.FaceAlong(d1);
+        twin.rotation = Angle(d1);
+        switch (_Step)
+        {
+            case "read": case "never asked": break;
+            case "face again": faced.FaceAlong(d2); twin.rotation = Angle(d2); break;
+            case "face the same": Pose(faced); faced.FaceAlong(d1); twin.rotation = Angle(d1); break;
+            case "set the rotation": faced.localRotation = 33f; twin.localRotation = 33f; break;
+            case "set the same rotation then face the same":
+                faced.rotation = 12f; twin.rotation = 12f;
+                faced.FaceAlong(d1); twin.rotation = Angle(d1);
+                break;
+            case "parent":
+                var holder = new GameObject("holder").transform;
+                holder.localRotation = 40f;
+                faced.SetParent(holder);
+                twin.SetParent(holder);
+                faced.FaceAlong(d2);
+                twin.rotation = Angle(d2);
+                break;
+            case "child": Assert.Equal(Pose(twinKid), Pose(kid)); break;
+            case "destroyed":
+                // The entry the facing waits in goes back with the object; the angle stays the object's.
+                Objects.Destroy(faced.gameObject);
+                Objects.Destroy(twin.gameObject);
+                Runtime.Frame(1f / 60f);
+                var next = new GameObject("next").transform;
+                _ = next.localToWorld;
+                next.FaceAlong(d2);
+                break;
+            default: throw new ArgumentException(_Step);
+        }
+        Assert.Equal(Pose(twin), Pose(faced));
+        Assert.Equal(Pose(twinKid), Pose(kid));
+        Assert.Equal(twin.position, faced.position);
+    }
+
     [Fact]
     public void Matrices_are_stored_only_once_asked_for_and_a_destroyed_objects_storage_goes_to_the_next_one()
     {

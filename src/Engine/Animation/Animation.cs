@@ -89,7 +89,10 @@ public sealed class Animation
 
 public enum BoneChannel { Rotation = 0, X = 1, Y = 2, ScaleX = 3, ScaleY = 4 }
 
-/// <summary>Keys over time of one property group. Keys are in time order; each key is linear or stepped to the next.</summary>
+/// <summary>
+/// Keys over time of one property group. Keys are in time order; each key is linear or stepped to the next. A timeline
+/// writes the pose as it stands: whatever the skeleton had pending is worked out before the tracks apply.
+/// </summary>
 public abstract class Timeline
 {
     protected float[] m_Times = Array.Empty<float>();
@@ -160,10 +163,10 @@ public sealed class RotateTimeline : Timeline
         if (f > 0f) a += (m_Angles[i + 1] - a) * f;
         var bone = skeleton.m_Bones[boneIndex];
         float target = bone.data.rotation + a;
-        if (alpha >= 1f) { bone.rotation = target; return; }
-        float diff = target - bone.rotation;
+        if (alpha >= 1f) { bone.m_Rotation = target; return; }
+        float diff = target - bone.m_Rotation;
         diff -= 360f * MathF.Floor((diff + 180f) / 360f);
-        bone.rotation += diff * alpha;
+        bone.m_Rotation += diff * alpha;
     }
 }
 
@@ -197,14 +200,14 @@ public sealed class TranslateTimeline : Timeline
         if (scale)
         {
             float tx = bone.data.scaleX * x, ty = bone.data.scaleY * y;
-            bone.scaleX += (tx - bone.scaleX) * alpha;
-            bone.scaleY += (ty - bone.scaleY) * alpha;
+            bone.m_ScaleX += (tx - bone.m_ScaleX) * alpha;
+            bone.m_ScaleY += (ty - bone.m_ScaleY) * alpha;
         }
         else
         {
             float tx = bone.data.x + x, ty = bone.data.y + y;
-            bone.x += (tx - bone.x) * alpha;
-            bone.y += (ty - bone.y) * alpha;
+            bone.m_X += (tx - bone.m_X) * alpha;
+            bone.m_Y += (ty - bone.m_Y) * alpha;
         }
     }
 }
@@ -230,7 +233,7 @@ public sealed class ColorTimeline : Timeline
         var c = m_Colors[i];
         if (f > 0f) c = Lerp(c, m_Colors[i + 1], f);
         var slot = skeleton.m_Slots[slotIndex];
-        slot.color = alpha >= 1f ? c : Lerp(slot.color, c, alpha);
+        slot.m_Color = alpha >= 1f ? c : Lerp(slot.m_Color, c, alpha);
     }
 
     static Color Lerp(Color a, Color b, float t)

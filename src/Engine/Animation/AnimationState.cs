@@ -511,6 +511,7 @@ public sealed class AnimationState
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Apply(Skeleton skeleton)
     {
+        skeleton.EnsureWorld();
         for (int i = 0; i < m_PendingReset.Count; i++)
         {
             var props = m_PendingReset[i].m_Properties;
@@ -537,6 +538,73 @@ public sealed class AnimationState
             }
             ApplyEntry(cur, skeleton, alpha, null, 0f, true);
         }
+    }
+
+    /// <summary>
+    /// Whether <see cref="Apply"/> now would give a pose that depends on nothing but the tracks' animations and their
+    /// times: nothing to set back from animations that stopped, and no track mixing (every key then writes its
+    /// property whole over the setup pose). Such a pose can be left to the skeleton to work out when first read.
+    /// </summary>
+    /// <summary>Leaves the pose <see cref="Apply"/> would give now to the skeleton, when <see cref="PoseIsOwnTimes"/>.</summary>
+    internal void DeferPose(Skeleton skeleton) => skeleton.DeferPose(m_Tracks);
+
+    internal bool PoseIsOwnTimes()
+    {
+        if (m_PendingReset.Count > 0 || m_Tracks.Count > Skeleton.c_DeferredTracks) return false;
+        for (int i = 0; i < m_Tracks.Count; i++)
+            if (m_Tracks[i] is { mixingFrom: not null }) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether an apply now sets back to the setup pose everything the skeleton's pending pose would write (its
+    /// animations are among those that stopped or that the tracks play): then the pending pose could never be read.
+    /// </summary>
+    internal bool ResetsPendingPose(Skeleton skeleton)
+    {
+        for (int t = 0; t < skeleton.pendingPoseTracks; t++)
+        {
+            var a = skeleton.PendingPoseAnimation(t);
+            if (a is null || a.m_Properties.Length == 0 || Resets(a)) continue;
+            return false;
+        }
+        return true;
+    }
+
+    bool Resets(Animation a)
+    {
+        for (int i = 0; i < m_PendingReset.Count; i++) if (ReferenceEquals(m_PendingReset[i], a)) return true;
+        for (int i = 0; i < m_Tracks.Count; i++)
+            for (var e = m_Tracks[i]; e is not null; e = e.mixingFrom)
+                if (ReferenceEquals(e.animation, a)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The pose of tracks whose entries each play an animation at a time with nothing mixing, as <see cref="Apply"/>
+    /// gives it: every property the animations key set back to the setup pose, then each track's keys over it in order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void ApplyPose(Skeleton skeleton, Animation? first, float firstTime, Animation? second, float secondTime)
+    {
+        Reset(skeleton, first);
+        Reset(skeleton, second);
+        ApplyKeys(skeleton, first, firstTime);
+        ApplyKeys(skeleton, second, secondTime);
+    }
+
+    static void Reset(Skeleton skeleton, Animation? animation)
+    {
+        if (animation is null) return;
+        var props = animation.m_Properties;
+        for (int p = 0; p < props.Length; p++) skeleton.ResetProperty(props[p]);
+    }
+
+    static void ApplyKeys(Skeleton skeleton, Animation? animation, float time)
+    {
+        if (animation is null) return;
+        var tl = animation.m_Timelines;
+        for (int k = 0; k < tl.Count; k++) tl[k].Apply(skeleton, time, 1f, true);
     }
 
     static float MixAlpha(TrackEntry to)

@@ -78,8 +78,19 @@ public sealed class SkeletonPlayer
         var sk = skeleton;
         var st = state;
         if (sk is null || st is null) return;
+        // The notifications of the state's update may read the bones (where a shot leaves): the pose and the world
+        // transform pending are the last update's until they have been sent. From there to the new ones nothing reads
+        // them: the last pose is worked out now only when the new one would not set back all it wrote.
         st.Update(delta * timeScale);
-        st.Apply(sk);
+        if (sk.posePending)
+        {
+            if (st.ResetsPendingPose(sk)) sk.DropPendingPose();
+            else sk.EnsurePose();
+        }
+        sk.DropPendingWorld();
+        // A pose of the animations' own times (no mix) is worked out when first read (the draw, a bone asked for).
+        if (st.PoseIsOwnTimes()) st.DeferPose(sk);
+        else st.Apply(sk);
         sk.UpdateWorldTransform();
     }
 }

@@ -75,6 +75,10 @@ public abstract class Behaviour : EngineObject
     protected virtual void OnDestroyed() { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>The frame passes' calls, without the choice of hook.</summary>
+    internal void RunUpdate() => OnUpdate();
+    internal void RunLateUpdate() => OnLateUpdate();
+
     internal void Invoke(World.Hook hook)
     {
         switch (hook)

@@ -29,6 +29,11 @@ public sealed class Transform
     internal int m_WorldVersion;
     /// <summary>The navigation agents on this object, told when its world place goes stale.</summary>
     internal Navigation.NavAgent? m_Agents;
+    /// <summary>
+    /// A facing given by <see cref="FaceAlong"/> whose angle is not worked out yet. Its direction waits in the first row
+    /// of the entry's scale-rotation matrix, stale until the angle is worked out (so a transform takes no room for it).
+    /// </summary>
+    bool m_FacingPending;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -63,9 +68,14 @@ public sealed class Transform
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float localRotation
     {
-        get => m_LocalRotation;
+        get
+        {
+            if (m_FacingPending) ResolveFacing();
+            return m_LocalRotation;
+        }
         set
         {
+            if (m_FacingPending) ResolveFacing();
             if (BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(m_LocalRotation)) return;
             m_ScaleRotationStale = true;
             m_LocalRotation = value;
@@ -97,6 +107,7 @@ public sealed class Transform
 
     Matrix4x4 WorkOutWorld()
     {
+        if (m_FacingPending) ResolveFacing();
         ref var entry = ref TransformMatrices.s_Entries[m_Slot];
         if (m_ScaleRotationStale)
         {
@@ -133,6 +144,8 @@ public sealed class Transform
     internal void ReleaseMatrices()
     {
         if (m_Slot == TransformMatrices.Released) return;
+        // A facing waiting in the entry is worked out before the entry goes.
+        if (m_FacingPending) ResolveFacing();
         MarkDirty();
         if (m_Slot >= 0) TransformMatrices.Give(m_Slot);
         m_Slot = TransformMatrices.Released;
@@ -152,7 +165,7 @@ public sealed class Transform
     {
         get
         {
-            if (parent is null) return m_LocalRotation;
+            if (parent is null) return localRotation;
             float rad = m_LocalRotation * MathF.PI / 180f;
             var dir = parent.TransformDirection(new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f));
             return MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
@@ -165,6 +178,38 @@ public sealed class Transform
             localRotation = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         }
     }
+
+    /// <summary>
+    /// Turns an object at the scene's root to face along a direction of the x-y plane: its rotation becomes the
+    /// direction's angle from +x in degrees (the arc tangent of y over x), to the bit what setting <see cref="rotation"/>
+    /// to that angle gives. Once the object's world matrix has been asked for, the angle is worked out when it is first
+    /// read (the rotation, the world matrix): an object turned every frame that nothing reads in between (a shot in
+    /// flight, when no camera draws it) works out none. An object under a parent, or whose matrix was never asked for,
+    /// turns at once.
+    /// </summary>
+    public void FaceAlong(Vector3 _Direction)
+    {
+        if (parent is not null || m_Slot < 0) { rotation = AngleOf(_Direction.X, _Direction.Y); return; }
+        ref var row = ref TransformMatrices.s_Entries[m_Slot].ScaleRotation;
+        // Faced again along the same direction while the angle waits, nothing changes.
+        if (m_FacingPending && SameBits(_Direction.X, row.M11) && SameBits(_Direction.Y, row.M12)) return;
+        row.M11 = _Direction.X;
+        row.M12 = _Direction.Y;
+        m_FacingPending = true;
+        m_ScaleRotationStale = true;
+        MarkDirty();
+    }
+
+    static float AngleOf(float _X, float _Y) => MathF.Atan2(_Y, _X) * (180f / MathF.PI);
+
+    void ResolveFacing()
+    {
+        m_FacingPending = false;
+        ref var row = ref TransformMatrices.s_Entries[m_Slot].ScaleRotation;
+        m_LocalRotation = AngleOf(row.M11, row.M12);
+    }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     public Vector3 lossyScale
     {

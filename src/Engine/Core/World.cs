@@ -126,7 +126,8 @@ internal static class World
     static int s_KindRoom = 256, s_ClassRoom = 512;
     static sbyte[] s_Answers = new sbyte[256 * 512];
 
-    static bool Is<T>(Behaviour _Component) where T : class
+    /// <summary>Whether the component is a T, asked once for each class (a cast to an interface walks the class's list).</summary>
+    internal static bool Is<T>(Behaviour _Component) where T : class
     {
         int kind = KindOf<T>.s_Number, index = _Component.m_ClassIndex;
         if (kind >= s_KindRoom || index >= s_ClassRoom) GrowAnswers(kind, index);
@@ -693,7 +694,7 @@ internal static class World
         s_Starting.Clear();
         s_Starting.AddRange(s_StartQueue);
         s_StartQueue.Clear();
-        if (s_Starting.Count > 1) s_Starting.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
+        if (!InRegistrationOrder(s_Starting)) s_Starting.Sort(static (a, b) => a.m_RegisterOrder.CompareTo(b.m_RegisterOrder));
         for (int i = 0; i < s_Starting.Count; i++)
         {
             var c = s_Starting[i];
@@ -704,6 +705,14 @@ internal static class World
             Call(c, Hook.Started);
         }
         s_Starting.Clear();
+    }
+
+    /// <summary>Whether the components are listed in the order they joined (most frames' starts are, and need no sort).</summary>
+    static bool InRegistrationOrder(List<Behaviour> _Components)
+    {
+        for (int i = 1; i < _Components.Count; i++)
+            if (_Components[i - 1].m_RegisterOrder > _Components[i].m_RegisterOrder) return false;
+        return true;
     }
 
     internal static void RunUpdates() => s_Updaters.Run(Hook.Update);
@@ -836,11 +845,31 @@ internal static class World
             try
             {
                 if (profile is not null) { RunProfiled(hook, profile, ref skipped); return; }
+                if (Runtime.allocationTrace is not null)
+                {
+                    for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
+                    {
+                        var c = m_Items[m_Cursor];
+                        if (Runs(c)) Call(c, hook);
+                        else skipped++;
+                    }
+                    return;
+                }
+                // The trace is set and cleared between frames only: without it each component's hook is called straight.
+                bool update = m_Update;
                 for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
                 {
                     var c = m_Items[m_Cursor];
-                    if (Runs(c)) Call(c, hook);
-                    else skipped++;
+                    if (!Runs(c)) { skipped++; continue; }
+                    try
+                    {
+                        if (update) c.RunUpdate();
+                        else c.RunLateUpdate();
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+                    }
                 }
             }
             finally

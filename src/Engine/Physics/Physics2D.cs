@@ -223,7 +223,10 @@ public static class Physics2D
         s_Handlers.Clear();
         var comps = go.m_Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ITriggerHandler h && comps[i].isActiveAndEnabled) s_Handlers.Add(h);
+        {
+            var c = comps[i];
+            if (World.Is<ITriggerHandler>(c) && c.isActiveAndEnabled) s_Handlers.Add(System.Runtime.CompilerServices.Unsafe.As<ITriggerHandler>(c));
+        }
         // Handlers may change the object's components; the handlers gathered above are the ones this event reaches.
         int count = s_Handlers.Count;
         for (int i = 0; i < count; i++)

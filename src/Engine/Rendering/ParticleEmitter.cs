@@ -217,18 +217,23 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
     public void Simulate(float dt)
     {
         if (!(dt > 0f)) return;
-        // Age and move first, so new particles start where they are emitted.
+        // Age and move first, so new particles start where they are emitted. The fall and the drag of the step are the
+        // same for every particle: worked out once.
+        float fall = gravity * dt;
+        bool dragged = drag > 0f;
+        float keep = dragged ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        var pool = m_Pool;
         for (int i = 0; i < m_Alive;)
         {
-            ref var p = ref m_Pool[i];
+            ref var p = ref pool[i];
             p.age += dt;
             if (p.age >= p.lifetime)
             {
-                m_Pool[i] = m_Pool[--m_Alive];
+                pool[i] = pool[--m_Alive];
                 continue;
             }
-            p.velocity.Y -= gravity * dt;
-            if (drag > 0f) p.velocity *= MathF.Max(0f, 1f - drag * dt);
+            p.velocity.Y -= fall;
+            if (dragged) p.velocity *= keep;
             p.position += p.velocity * dt;
             i++;
         }

@@ -46,10 +46,10 @@ public class AimConstraintTests
         var target = sk.FindBone("aim")!;
         target.x = arm.worldX + 5f;
         target.y = arm.worldY;
-        sk.aimMix[0] = 0.5f;
+        sk.SetAimMix(0, 0.5f);
         sk.UpdateWorldTransform();
         Assert.Equal(45f, arm.worldRotationX, 3); // half of the 90 degrees to the aim
-        sk.aimMix[0] = 0f;
+        sk.SetAimMix(0, 0f);
         sk.UpdateWorldTransform();
         Assert.Equal(0f, arm.worldRotationX, 3);
 

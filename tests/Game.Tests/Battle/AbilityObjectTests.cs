@@ -102,37 +102,41 @@ public class AbilityObjectTests : IDisposable
         Assert.True((shot.transform.position - diedAt).Length() < 0.01f);
     }
 
-    [Theory]
-    // facing offset in degrees: the shot's rotation is its flight's direction plus the offset, from its launch on
-    [InlineData(0f)]
-    [InlineData(-90f)]
-    [InlineData(45f)]
-    public void A_facing_shot_turns_to_its_flight_plus_its_offset_from_launch_to_arrival(float _Offset)
+    [Fact]
+    public void A_facing_shot_turns_to_its_flight_from_launch_to_arrival_and_to_its_new_flight_from_the_pool()
     {
         m_World.Boot(BattleWorld.Level(BattleWorld.Kind(), 1));
         var e = m_World.Spawn(BattleWorld.Kind(speed: 3f), new Vector3(0f, 10f, 0f));
         var go = Pools.Spawn("Test_Shot", Vector3.Zero)!;
         var shot = go.GetComponent<TestShot>()!;
-        shot.m_FacingOffset = _Offset;
         shot.Play(m_World.Hero(), null, e);
-        Assert.Equal(90f + _Offset, shot.transform.rotation, 3);   // launched straight up at the enemy
+        Assert.Equal(90f, shot.transform.rotation, 3);   // launched straight up at the enemy
         for (int frame = 0; frame < 40; frame++)
         {
             m_World.host.RunFrames(1);
             if (!shot.IsFlying()) break;
             var along = e.transform.position - Vector3.Zero;
             float facing = MathF.Atan2(along.Y, along.X) * (180f / MathF.PI);
-            Assert.Equal(facing + _Offset, shot.transform.rotation, 3);
+            Assert.Equal(facing, shot.transform.rotation, 3);
         }
-        // The same shot from the pool with another offset turns by the new one, even along the same direction.
+        // The same shot from the pool faces its new flight: along another direction, then along the same one after its rotation was changed.
         m_World.gm.WaveFinished();
+        var right = m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(10f, 0f, 0f));
         var again = Pools.Spawn("Test_Shot", Vector3.Zero)!.GetComponent<TestShot>()!;
         Assert.Same(shot, again);
-        var still = m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(0f, 10f, 0f));
-        again.m_FacingOffset = _Offset + 10f;
-        again.Play(m_World.Hero(), null, still);
-        Assert.Equal(100f + _Offset, again.transform.rotation, 3);
-        again.m_FacingOffset = _Offset;
+        again.Play(m_World.Hero(), null, right);
+        var toRight = right.transform.position;
+        float rightFacing = MathF.Atan2(toRight.Y, toRight.X) * (180f / MathF.PI);
+        Assert.True(MathF.Abs(rightFacing - 90f) > 30f);
+        Assert.Equal(rightFacing, again.transform.rotation, 3);
+        m_World.gm.WaveFinished();
+        var rightAgain = m_World.Spawn(BattleWorld.Kind(speed: 0f), new Vector3(10f, 0f, 0f));
+        var third = Pools.Spawn("Test_Shot", Vector3.Zero)!.GetComponent<TestShot>()!;
+        Assert.Same(shot, third);
+        third.transform.rotation = 45f;
+        third.Play(m_World.Hero(), null, rightAgain);
+        var toAgain = rightAgain.transform.position;
+        Assert.Equal(MathF.Atan2(toAgain.Y, toAgain.X) * (180f / MathF.PI), third.transform.rotation, 3);
     }
 
     [Fact]

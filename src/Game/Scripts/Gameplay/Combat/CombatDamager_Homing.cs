@@ -25,8 +25,6 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
     public float m_Speed = 14f;
     public Orientation m_Orientation = Orientation.FACING;
     public float m_RotSpeed = 720f;
-    /// <summary>Degrees added to the facing angle (a look drawn pointing up faces its flight at -90).</summary>
-    public float m_FacingOffset;
 
     protected Ally? m_Hero;
     protected Block? m_Block;
@@ -76,32 +74,11 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
     {
         switch (m_Orientation)
         {
-            case Orientation.FACING: transform.rotation = FacingAngle(); break;
+            // Worked out when first read: a shot nobody draws in flight turns for nothing (and a target standing still
+            // leaves the facing as it was).
+            case Orientation.FACING: transform.FaceAlong(m_Flight.m_To - m_Flight.m_From); break;
             case Orientation.TURNING: transform.rotation += m_RotSpeed * Time.deltaTime; break;
         }
-    }
-
-    // The facing angle and the flight's direction (and offset) it was worked out for: while the target stands still it is the same.
-    Vector3 m_FacedAlong;
-    float m_FacedOffset;
-    float m_Facing;
-    bool m_Faced;
-
-    float FacingAngle()
-    {
-        var along = m_Flight.m_To - m_Flight.m_From;
-        if (!m_Faced || BitConverter.SingleToInt32Bits(along.X) != BitConverter.SingleToInt32Bits(m_FacedAlong.X)
-            || BitConverter.SingleToInt32Bits(along.Y) != BitConverter.SingleToInt32Bits(m_FacedAlong.Y)
-            || BitConverter.SingleToInt32Bits(m_FacingOffset) != BitConverter.SingleToInt32Bits(m_FacedOffset))
-        {
-            m_Facing = HomingFlight.FacingAngleOf(along);
-            // No offset leaves the angle as it is to the bit (a -0 stays -0).
-            if (m_FacingOffset != 0f) m_Facing += m_FacingOffset;
-            m_FacedAlong = along;
-            m_FacedOffset = m_FacingOffset;
-            m_Faced = true;
-        }
-        return m_Facing;
     }
 
     /// <summary>Whether the object is on its way.</summary>

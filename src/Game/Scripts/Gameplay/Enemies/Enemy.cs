@@ -342,7 +342,17 @@ public abstract class Enemy : Behaviour, IStatModifier
     public Effect? GetEffect(StatusEffectKind _Kind) => m_Effects?[_Kind.m_Index];
 
     /// <summary>Whether the enemy's effect of the kind runs (at least one instance).</summary>
-    public bool HasEffect<T>() where T : Effect, IStatusEffect => GetEffect<T>() is { } effect && effect.IsActive();
+    public bool HasEffect<T>() where T : Effect, IStatusEffect => HasEffectAt(StatusEffects.Slot<T>.index);
+
+    /// <summary>
+    /// Whether the effect at a kind's index runs. The slot of a kind holds only that kind's effect, so no cast is needed
+    /// to ask (a cast to a type parameter is a call into the runtime, and each enemy asks a few times a frame).
+    /// </summary>
+    bool HasEffectAt(int _Index)
+    {
+        var effects = m_Effects;
+        return effects is not null && effects[_Index] is { } effect && effect.IsActive();
+    }
 
     public bool HasEffect(StatusEffectKind _Kind) => GetEffect(_Kind) is { } effect && effect.IsActive();
 
@@ -383,21 +393,21 @@ public abstract class Enemy : Behaviour, IStatModifier
     }
 
     // The named operations of each kind; an enemy without the kind's effect does nothing and answers false.
-    public bool HasKnockback() => HasEffect<Effect_Knockback>();
+    public bool HasKnockback() => HasEffectAt(StatusEffects.Slot<Effect_Knockback>.index);
     public void Knockback(int _Identifier, float _Duration, float _Distance) => PlayEffect<Effect_Knockback>(_Identifier, _Duration, _Distance);
-    public bool HasBurn() => HasEffect<Effect_Burn>();
+    public bool HasBurn() => HasEffectAt(StatusEffects.Slot<Effect_Burn>.index);
     public void Burn(int _Identifier, float _Duration, float _BurnDamage) => PlayEffect<Effect_Burn>(_Identifier, _Duration, _BurnDamage);
-    public bool HasPoison() => HasEffect<Effect_Poison>();
+    public bool HasPoison() => HasEffectAt(StatusEffects.Slot<Effect_Poison>.index);
     public void Poison(int _Identifier, float _Duration, float _PoisonDamage) => PlayEffect<Effect_Poison>(_Identifier, _Duration, _PoisonDamage);
-    public bool HasSlow() => HasEffect<Effect_Slow>();
+    public bool HasSlow() => HasEffectAt(StatusEffects.Slot<Effect_Slow>.index);
     public void Slow(int _Identifier, float _Duration, float _SlowFactor) => PlayEffect<Effect_Slow>(_Identifier, _Duration, _SlowFactor);
-    public bool HasFreeze() => HasEffect<Effect_Freeze>();
+    public bool HasFreeze() => HasEffectAt(StatusEffects.Slot<Effect_Freeze>.index);
     public void Freeze(int _Identifier, float _Duration) => PlayEffect<Effect_Freeze>(_Identifier, _Duration);
-    public bool HasConfuse() => HasEffect<Effect_Confuse>();
+    public bool HasConfuse() => HasEffectAt(StatusEffects.Slot<Effect_Confuse>.index);
     public void Confuse(int _Identifier, float _Duration) => PlayEffect<Effect_Confuse>(_Identifier, _Duration);
-    public bool HasFear() => HasEffect<Effect_Fear>();
+    public bool HasFear() => HasEffectAt(StatusEffects.Slot<Effect_Fear>.index);
     public void Fear(int _Identifier, float _Duration) => PlayEffect<Effect_Fear>(_Identifier, _Duration);
-    public bool HasPossession() => HasEffect<Effect_Possession>();
+    public bool HasPossession() => HasEffectAt(StatusEffects.Slot<Effect_Possession>.index);
     public void Possess(int _Identifier, float _Duration, int _TargetCount, float _Damage, float _SubDamage)
         => PlayEffect<Effect_Possession>(_Identifier, _Duration, _TargetCount, _Damage, _SubDamage);
 
