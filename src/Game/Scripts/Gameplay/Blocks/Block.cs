@@ -74,7 +74,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     public virtual void PrepareFiring() => Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
 
     /// <summary>Fire looks of a kind made ahead: a look lasts about as long as the hero takes between two blocks.</summary>
-    const int c_FireLooksAhead = 2;
+    protected const int c_FireLooksAhead = 2;
     /// <summary>Seconds of one trigger glow.</summary>
     public float m_GlowDuration = 0.35f;
     /// <summary>The pulse at each trigger: its length, its peak scale and its shape, which also fades the glow.</summary>
