@@ -202,6 +202,9 @@ public static class Pools
         Forget();
         if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
         KeepRoomFor(template, stack.Count + count);
+        // A copy that is to come back as new waits under the template's holder between its lives: the holder is made
+        // now, with room for them.
+        if (asNew) Holder(template).transform.KeepChildRoom(stack.Count + count);
         // Copies that came into play in an earlier scene and went back to the pool serve first, then the copies an
         // earlier scene made ahead and did not use.
         if (s_PlayedUnclaimed.TryGetValue(template, out int played) && played > 0)
