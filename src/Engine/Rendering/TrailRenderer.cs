@@ -11,9 +11,11 @@ public sealed class TrailRenderer : Renderer
     Vector2[] m_Points = new Vector2[64];
     float[] m_Times = new float[64];
     int m_Head, m_Count;
-    Vector2[] m_Pos = new Vector2[64 * 6];
-    Vector2[] m_Uv = new Vector2[64 * 6];
-    Color[] m_Col = new Color[64 * 6];
+    // The triangles a ribbon is drawn with, shared by every trail: the draw list copies them as each trail draws, so
+    // a trail needs them only within its own draw (they grow to the longest ribbon drawn). Texture coordinates stay 0.
+    static Vector2[] s_Pos = new Vector2[64 * 6];
+    static Vector2[] s_Uv = new Vector2[64 * 6];
+    static Color[] s_Col = new Color[64 * 6];
 
     /// <summary>Seconds a point of the ribbon lasts.</summary>
     public float time { get; set; } = 0.5f;
@@ -37,7 +39,6 @@ public sealed class TrailRenderer : Renderer
             if (n == m_Points.Length) return;
             m_Points = new Vector2[n];
             m_Times = new float[n];
-            m_Pos = new Vector2[n * 6]; m_Uv = new Vector2[n * 6]; m_Col = new Color[n * 6];
             Clear();
         }
     }
@@ -72,6 +73,14 @@ public sealed class TrailRenderer : Renderer
     {
         if (m_Count == 0) return;
         var m = camera.worldToReference;
+        if (s_Pos.Length < m_Points.Length * 6)
+        {
+            s_Pos = new Vector2[m_Points.Length * 6];
+            s_Uv = new Vector2[m_Points.Length * 6];
+            s_Col = new Color[m_Points.Length * 6];
+        }
+        var pos = s_Pos;
+        var col = s_Col;
         float scale = new Vector2(m.M11, m.M12).Length();
         float t = now;
         var head3 = transform.position;
@@ -95,18 +104,18 @@ public sealed class TrailRenderer : Renderer
             var rd = Vector2.TransformNormal(dirFrom, m);
             var side = rd.LengthSquared() > 1e-12f ? Vector2.Normalize(new Vector2(-rd.Y, rd.X)) * (width * 0.5f) : Vector2.Zero;
             var l = rp + side; var r = rp - side;
-            if (i > 0 && n + 6 <= m_Pos.Length)
+            if (i > 0 && n + 6 <= m_Points.Length * 6)
             {
-                m_Pos[n] = prevL; m_Col[n++] = prevC;
-                m_Pos[n] = prevR; m_Col[n++] = prevC;
-                m_Pos[n] = r; m_Col[n++] = c;
-                m_Pos[n] = prevL; m_Col[n++] = prevC;
-                m_Pos[n] = r; m_Col[n++] = c;
-                m_Pos[n] = l; m_Col[n++] = c;
+                pos[n] = prevL; col[n++] = prevC;
+                pos[n] = prevR; col[n++] = prevC;
+                pos[n] = r; col[n++] = c;
+                pos[n] = prevL; col[n++] = prevC;
+                pos[n] = r; col[n++] = c;
+                pos[n] = l; col[n++] = c;
             }
             prevL = l; prevR = r; prevC = c;
         }
-        list.Mesh(m_Pos.AsSpan(0, n), m_Uv.AsSpan(0, n), m_Col.AsSpan(0, n), 0);
+        list.Mesh(pos.AsSpan(0, n), s_Uv.AsSpan(0, n), col.AsSpan(0, n), 0);
     }
 
     /// <summary>The ribbon's points from the object (0) back to the oldest laid point (m_Count).</summary>

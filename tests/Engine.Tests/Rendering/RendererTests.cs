@@ -395,4 +395,49 @@ public sealed class TrailRendererTests
         for (int i = 0; i < 30; i++) host.Step();
         Assert.True(trail.pointCount <= 1);
     }
+
+    /// <summary>
+    /// Trails draw their triangles through the same scratch: each ribbon in a frame keeps its own corners in the draw
+    /// list, also one longer than any drawn before it.
+    /// </summary>
+    [Fact]
+    public void Ribbons_drawn_in_one_frame_each_keep_their_own_corners()
+    {
+        Runtime.Reset(1);
+        new GameObject("Camera").AddComponent<Camera>().backgroundColor = Color.Clear;
+        var left = new GameObject("left");
+        var leftTrail = left.AddComponent<TrailRenderer>();
+        leftTrail.time = 10f;
+        var right = new GameObject("right");
+        var rightTrail = right.AddComponent<TrailRenderer>();
+        rightTrail.time = 10f;
+        rightTrail.maxPoints = 200;
+        rightTrail.startColor = new Color(1f, 0f, 0f);
+        var host = new HeadlessHost(1) { drawList = new DrawList() };
+        for (int i = 0; i < 150; i++)
+        {
+            left.transform.position = new Vector3(-3f, i * 0.06f, 0f);
+            right.transform.position = new Vector3(3f, i * 0.1f, 0f);
+            host.Step();
+        }
+        Assert.Equal(64, leftTrail.pointCount);
+        Assert.Equal(150, rightTrail.pointCount);
+        var list = host.drawList!;
+        var meshes = new List<DrawCommand>();
+        foreach (var c in list.commands) if (c.Kind == DrawCommandKind.Mesh) meshes.Add(c);
+        Assert.Equal(2, meshes.Count);
+        var counts = new List<int> { meshes[0].PointCount, meshes[1].PointCount };
+        counts.Sort();
+        Assert.Equal(new[] { 64 * 6, 150 * 6 }, counts);
+        // Each ribbon's corners lie on its own side of the field, in its own colour.
+        float leftMost = float.MinValue, rightLeast = float.MaxValue;
+        foreach (var mesh in meshes)
+        {
+            bool isLeft = mesh.PointCount == 64 * 6;
+            foreach (var p in list.points.Slice(mesh.PointStart, mesh.PointCount))
+                if (isLeft) leftMost = MathF.Max(leftMost, p.X); else rightLeast = MathF.Min(rightLeast, p.X);
+            Assert.Equal(isLeft ? 1f : 0f, list.colors[mesh.PointStart].g, 3);
+        }
+        Assert.True(leftMost < rightLeast, "the left ribbon reaches " + leftMost + ", the right starts at " + rightLeast);
+    }
 }

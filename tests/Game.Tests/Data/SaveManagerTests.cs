@@ -118,6 +118,26 @@ public class SaveManagerTests
         Assert.Equal((key, rarity), SaveManager.GetEquipedGear(2));
     }
 
+    /// <summary>A slot's text is read apart once while it stays the same: each read after it changes says what it says now.</summary>
+    [Fact]
+    public void Equipped_gear_read_again_follows_each_change_of_the_slot()
+    {
+        using var world = new DataWorld();
+        (string stored, string? key, GearRarity rarity)[] writes =
+        {
+            ("Sword|2", "Sword", GearRarity.RARE), ("Sword|2", "Sword", GearRarity.RARE), ("Axe|1", "Axe", GearRarity.UNCOMMON),
+            ("Axe|x", null, GearRarity.COMMON), ("", null, GearRarity.COMMON), ("Sword|2", "Sword", GearRarity.RARE),
+        };
+        foreach (var (stored, key, rarity) in writes)
+        {
+            Prefs.SetString("Gear_2_Equiped", stored);
+            Assert.Equal((key, rarity), SaveManager.GetEquipedGear(2));
+            Assert.Equal((null, GearRarity.COMMON), SaveManager.GetEquipedGear(3));
+        }
+        SaveManager.SetEquipedGear(2, "Helm", GearRarity.EPIC);
+        Assert.Equal(("Helm", GearRarity.EPIC), SaveManager.GetEquipedGear(2));
+    }
+
     [Fact]
     public void Equipping_writes_key_and_rarity_and_resetting_a_pass_level_clears_both_claims()
     {

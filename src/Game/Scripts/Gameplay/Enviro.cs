@@ -8,8 +8,11 @@ namespace Wendhold.Game;
 /// Marks the root of an environment: the scenery a chapter is played on. Each environment is a template of its
 /// own ("Enviro_Meadow", "Enviro_Ashlands", "Enviro_Frostmere"): a ground under the whole field with patches of
 /// colour and props around the edges, clear of the track and of the paths the enemies walk in on.
+/// A level's scenery comes from the pool (<see cref="Create"/>) and goes back to it as the scene goes, so the next
+/// level played on the same scenery takes it as built instead of building its few hundred objects again: it is only
+/// shapes, the same every time for one environment, and points at nothing of its scene.
 /// </summary>
-public sealed class Enviro : Behaviour
+public sealed class Enviro : Behaviour, ICarriedThroughLoads, ISceneUnloading
 {
     public const string c_Meadow = "Enviro_Meadow";
     public const string c_Ashlands = "Enviro_Ashlands";
@@ -40,6 +43,23 @@ public sealed class Enviro : Behaviour
             int seed = key.Length * 7919;
             Templates.Register(key, go => Build(go, l, seed));
         }
+    }
+
+    /// <summary>The scenery template at the world origin, unturned (a copy an earlier level gave back when one waits); nothing for an empty name.</summary>
+    public static GameObject? Create(string _Template)
+    {
+        if (string.IsNullOrEmpty(_Template)) return null;
+        var go = Pools.Spawn(_Template, Vector3.Zero);
+        if (go is not null) go.transform.rotation = 0f;
+        return go;
+    }
+
+    void ICarriedThroughLoads.LeaveScene() { }
+
+    /// <summary>The scene goes: the scenery goes back to its pool and waits through the load for the next level's.</summary>
+    void ISceneUnloading.OnSceneUnloading()
+    {
+        if (Pools.IsPooled(gameObject)) Pools.Despawn(gameObject);
     }
 
     static void Build(GameObject _Root, Look _Look, int _Seed)

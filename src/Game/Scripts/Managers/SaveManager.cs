@@ -179,16 +179,34 @@ public class SaveManager : SingletonMB<SaveManager>
     {
         string text = PlayerPrefSystem.GetString(K(c_GearKey, I(_Index), c_EquipedKey), "");
         if (text.Length == 0) return (null, GearRarity.COMMON);
+        // The menu reads the equipped slots at every refresh of the gear marks: a slot's text is read apart once
+        // while it stays the same.
+        if (s_EquipedRead.TryGetValue(_Index, out var read) && string.Equals(read.text, text, StringComparison.Ordinal)) return (read.key, read.rarity);
         var fields = text.Split('|');
-        if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.Integer, s_Inv, out int rarity)) return (null, GearRarity.COMMON);
-        return (fields[0], (GearRarity)Math.Clamp(rarity, (int)GearRarity.COMMON, (int)GearRarity.LEGENDARY));
+        (string? key, GearRarity rarity) gear = fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.Integer, s_Inv, out int rarity)
+            ? (null, GearRarity.COMMON)
+            : (fields[0], (GearRarity)Math.Clamp(rarity, (int)GearRarity.COMMON, (int)GearRarity.LEGENDARY));
+        s_EquipedRead[_Index] = (text, gear.key, gear.rarity);
+        return gear;
     }
+
+    // Per equipped slot, its last text read and what it said.
+    static readonly Dictionary<int, (string text, string? key, GearRarity rarity)> s_EquipedRead = new();
 
     public static void SetEquipedGear(int _Index, string _GearKey, GearRarity _Rarity)
         => PlayerPrefSystem.SetString(K(c_GearKey, I(_Index), c_EquipedKey), _GearKey + "|" + I((int)_Rarity));
 
-    public static int GetGearCount(string _Gear, GearRarity _Rarity) => PlayerPrefSystem.GetInt(K(c_GearKey, _Gear, _Rarity.ToString(), c_CountKey), 0);
-    public static void SetGearCount(string _Gear, GearRarity _Rarity, int _Count) => PlayerPrefSystem.SetInt(K(c_GearKey, _Gear, _Rarity.ToString(), c_CountKey), _Count);
+    public static int GetGearCount(string _Gear, GearRarity _Rarity) => PlayerPrefSystem.GetInt(GearCountKey(_Gear, _Rarity), 0);
+    public static void SetGearCount(string _Gear, GearRarity _Rarity, int _Count) => PlayerPrefSystem.SetInt(GearCountKey(_Gear, _Rarity), _Count);
+
+    // The count's key per gear and rarity, made once: the menu reads every gear's counts at each change of currency.
+    static readonly Dictionary<(string, GearRarity), string> s_GearCountKeys = new();
+    static string GearCountKey(string _Gear, GearRarity _Rarity)
+    {
+        if (!s_GearCountKeys.TryGetValue((_Gear, _Rarity), out var key))
+            s_GearCountKeys[(_Gear, _Rarity)] = key = K(c_GearKey, _Gear, _Rarity.ToString(), c_CountKey);
+        return key;
+    }
 
     // Experience.
     public static int GetXPLevel() => PlayerPrefSystem.GetInt(K(c_XPKey, c_LevelKey), 0);

@@ -71,12 +71,7 @@ public abstract class GameMode : Behaviour, IViewTransitionFinished<LoadingView>
     }
 
     /// <summary>A scenery template at the world origin, unturned; nothing for an empty name.</summary>
-    protected static void CreateEnviro(string _EnviroPrefab)
-    {
-        if (string.IsNullOrEmpty(_EnviroPrefab)) return;
-        var go = Objects.Instantiate(_EnviroPrefab, System.Numerics.Vector3.Zero);
-        if (go is not null) go.transform.rotation = 0f;
-    }
+    protected static void CreateEnviro(string _EnviroPrefab) => Enviro.Create(_EnviroPrefab);
 
     public LevelData? GetLevelData() => m_LevelData;
     public Level? GetLevel() => m_Level;

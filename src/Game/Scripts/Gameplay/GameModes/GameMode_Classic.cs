@@ -172,9 +172,7 @@ public class GameMode_Classic : GameMode, IAllEnemiesDead
     public void LoadEnviro()
     {
         var enviro = GetEnviroData(m_ChapterIndex, out _);
-        if (enviro is null || string.IsNullOrEmpty(enviro.m_EnviroPrefab)) return;
-        var go = Objects.Instantiate(enviro.m_EnviroPrefab, Vector3.Zero);
-        if (go is not null) go.transform.rotation = 0f;
+        if (enviro is not null) Enviro.Create(enviro.m_EnviroPrefab);
     }
 
     public override void PlacementPhase() => GameManager.Instance.PlacementStarted();

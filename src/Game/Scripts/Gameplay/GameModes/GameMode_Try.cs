@@ -57,9 +57,7 @@ public class GameMode_Try : GameMode_Classic
         var hero = allies?.GetSelectedAlly();
         Vantabel.Event(c_TryStartedEvent, 1, Params.New().Set("hero_name", hero?.m_Key ?? ""), "");
 
-        if (m_EnviroData is not null && !string.IsNullOrEmpty(m_EnviroData.m_EnviroPrefab)
-            && Objects.Instantiate(m_EnviroData.m_EnviroPrefab, Vector3.Zero) is { } enviro)
-            enviro.transform.rotation = 0f;
+        if (m_EnviroData is not null) Enviro.Create(m_EnviroData.m_EnviroPrefab);
         CreateMainBase(hero);
         CreateLevel(m_SpecLevelData);
         if (m_Level is not null) allies?.CreateAlly(m_Level);

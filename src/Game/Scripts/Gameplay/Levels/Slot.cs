@@ -134,7 +134,7 @@ public class Slot : Behaviour, IBlockHold, IBlockReleased
         m_LockCount--;
         RefreshLockText();
         if (!string.IsNullOrEmpty(m_LockHitFX) && Templates.Has(m_LockHitFX))
-            Objects.Instantiate(m_LockHitFX, transform.position);
+            Pools.SpawnAsNew(m_LockHitFX, transform.position);
         if (m_LockCount <= 0)
         {
             m_IsLocked = false;

@@ -138,16 +138,21 @@ public static class SlotArt
         go.AddComponent<DestroyWhenDone>().m_Emitter = emitter;
     }
 
-    /// <summary>Removes a one-shot effect once its particles are gone.</summary>
+    /// <summary>
+    /// Removes a one-shot effect once its particles are gone: a copy from the pool (<see cref="Pools.SpawnAsNew"/>)
+    /// goes back to it as one destroyed would, any other is destroyed.
+    /// </summary>
     public sealed class DestroyWhenDone : Behaviour
     {
         public ParticleEmitter? m_Emitter;
         float m_Age;
 
+        protected override void OnEnabled() => m_Age = 0f;
+
         protected override void OnUpdate()
         {
             m_Age += Time.deltaTime;
-            if (m_Age > 0.1f && (m_Emitter is null || !m_Emitter.exists || !m_Emitter.isAlive)) Objects.Destroy(gameObject);
+            if (m_Age > 0.1f && (m_Emitter is null || !m_Emitter.exists || !m_Emitter.isAlive)) Pools.Retire(gameObject);
         }
     }
 }

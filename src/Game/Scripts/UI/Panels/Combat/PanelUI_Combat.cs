@@ -11,7 +11,7 @@ namespace Wendhold.Game;
 /// the play button, two columns of offer buttons, the battle pass block, the dungeon button and the settings.
 /// </summary>
 [WidgetTemplate]
-public sealed partial class PanelUI_Combat : PanelUI
+public sealed partial class PanelUI_Combat : PanelUI, ISceneUnloading
 {
     public const int c_MaxOfferCount = 8;
 
@@ -166,9 +166,7 @@ public sealed partial class PanelUI_Combat : PanelUI
     /// </summary>
     public void GenerateSlots(LevelData? _LevelData)
     {
-        for (int i = 0; i < m_SlotUIs.Count; i++)
-            if (m_SlotUIs[i] is not null && m_SlotUIs[i].exists) Objects.Destroy(m_SlotUIs[i].gameObject);
-        m_SlotUIs.Clear();
+        GiveBackSlots();
         var track = _LevelData is null ? null : TrackLibrary.Get(_LevelData.m_LevelPrefab);
         if (m_SlotContainer is null || track is null)
         {
@@ -179,7 +177,7 @@ public sealed partial class PanelUI_Combat : PanelUI
         m_TrackPreview?.SetTrack(track, m_RefSlotCoord, width);
         foreach (var slot in track.slots)
         {
-            var go = Objects.Instantiate(m_SlotUIPrefab, m_SlotContainer.transform);
+            var go = Pools.Spawn(m_SlotUIPrefab, Vector3.Zero, m_SlotContainer.transform);
             var rt = go?.GetComponent<RectTransform>();
             if (go is null || rt is null) continue;
             var world = track.PositionAt(slot.pathDistance);
@@ -190,6 +188,17 @@ public sealed partial class PanelUI_Combat : PanelUI
             m_SlotUIs.Add(rt);
         }
     }
+
+    /// <summary>The markers shown go back to their pool (a marker is only a picture), for the next chapter shown or the next scene's menu.</summary>
+    void GiveBackSlots()
+    {
+        for (int i = 0; i < m_SlotUIs.Count; i++)
+            if (m_SlotUIs[i] is not null && m_SlotUIs[i].exists) Pools.Despawn(m_SlotUIs[i].gameObject);
+        m_SlotUIs.Clear();
+    }
+
+    /// <summary>The scene goes: the slot markers wait through the load in their pool, for the next menu's preview.</summary>
+    void ISceneUnloading.OnSceneUnloading() => GiveBackSlots();
 
     /// <summary>A slot's place in the preview, from the container's centre, y up.</summary>
     public static Vector2 SlotPreviewPosition(Vector3 _SlotLocal, float _RefSlotCoord, float _ContainerWidth, float _PreviewScale)
