@@ -41,11 +41,14 @@ public sealed class AllocationTrace
 
     public void Exit(Type _Type, string _Hook, long _Start)
     {
-        long whole = GC.GetAllocatedBytesForCurrentThread() - _Start;
+        long end = GC.GetAllocatedBytesForCurrentThread();
+        long whole = end - _Start;
         long wholeTicks = System.Diagnostics.Stopwatch.GetTimestamp() - m_TickStarts.Pop();
         long inner = m_Inner.Pop();
         long innerTicks = m_InnerTicks.Pop();
         Add(_Type, _Hook, whole - inner, wholeTicks - innerTicks);
+        // The trace's own entry for a call seen the first time counts for neither the call around it nor the frame.
+        whole += GC.GetAllocatedBytesForCurrentThread() - end;
         if (m_Inner.Count > 0)
         {
             m_Inner.Push(m_Inner.Pop() + whole);

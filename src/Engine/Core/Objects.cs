@@ -164,6 +164,9 @@ public static class Templates
     public static void Register(string name, Action<GameObject> build) => s_Factories[name] = build;
 
     public static bool Has(string name) => s_Factories.ContainsKey(name);
+
+    /// <summary>How many templates are registered.</summary>
+    public static int count => s_Factories.Count;
     public static IEnumerable<string> names => s_Factories.Keys;
 
     /// <summary>

@@ -198,6 +198,10 @@ public static class Pools
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
         if (!s_Unborn.TryGetValue(template, out var stack)) s_Unborn[template] = stack = new Stack<GameObject>();
+        KeepRoomFor(template, stack.Count + count);
+        // A copy that is to come back as new waits under the template's holder between its lives: the holder is made
+        // now, with room for them.
+        if (asNew) Holder(template).transform.KeepChildRoom(stack.Count + count);
         // Copies that came into play in an earlier scene and went back to the pool serve first, then the copies an
         // earlier scene made ahead and did not use.
         if (s_PlayedUnclaimed.TryGetValue(template, out int played) && played > 0)
@@ -240,6 +244,23 @@ public static class Pools
             m.m_Parked = true;
             stack.Push(go);
         }
+        // Each copy waiting under the nursery is a root of the scene once taken.
+        World.KeepRootRoom(nursery.transform.childCount);
+    }
+
+    /// <summary>
+    /// Room, as a level starts, for what its spawns and retirements of the template will note: the pool's tables by
+    /// template with room for every template there is (a template first spawned or parked in play does not grow them),
+    /// and the template's stack of parked copies with room for those made ahead (it outlives the scene, cleared).
+    /// </summary>
+    static void KeepRoomFor(string template, int count)
+    {
+        int templates = Templates.count;
+        s_Counts.EnsureCapacity(templates);
+        s_Parked.EnsureCapacity(templates);
+        s_Holders.EnsureCapacity(templates);
+        if (!s_Parked.TryGetValue(template, out var parked)) s_Parked[template] = parked = new Stack<GameObject>(count);
+        else parked.EnsureCapacity(parked.Count + count);
     }
 
     static readonly List<BuiltObject> s_Building = new();

@@ -113,6 +113,7 @@ public static class Scenes
         try { build(); }
         catch (Exception ex) { Log.Error($"Scene '{name}' failed to build: {ex}"); }
         finally { World.EndBatch(); }
+        UI.Canvas.TakeNodesForScene();
         if (loadCount == 1) RaiseFirstSceneLoading(name);
     }
 

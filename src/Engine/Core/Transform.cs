@@ -40,6 +40,14 @@ public sealed class Transform
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
     public int childCount => m_Children.Count;
+
+    /// <summary>Keeps room for <paramref name="_More"/> children beyond those it has (a pool's holder, before its copies come back).</summary>
+    internal void KeepChildRoom(int _More)
+    {
+        if (_More <= 0) return;
+        if (ReferenceEquals(m_Children, s_NoChildren)) m_Children = new List<Transform>(_More);
+        else if (m_Children.Capacity < m_Children.Count + _More) m_Children.Capacity = m_Children.Count + _More;
+    }
     public Transform GetChild(int index) => m_Children[index];
     public IReadOnlyList<Transform> children => m_Children;
 

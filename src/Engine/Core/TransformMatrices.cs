@@ -24,7 +24,8 @@ internal static class TransformMatrices
     internal const int Released = -2;
 
     internal static Entry[] s_Entries = new Entry[256];
-    static int[] s_Free = new int[64];
+    // Room for every entry to be given back, so a wave of objects destroyed or retired at once never grows it.
+    static int[] s_Free = new int[256];
     static int s_FreeCount;
     /// <summary>Entries ever handed out; those past it were never used.</summary>
     static int s_Used;
@@ -37,13 +38,17 @@ internal static class TransformMatrices
     internal static int Take()
     {
         if (s_FreeCount > 0) return s_Free[--s_FreeCount];
-        if (s_Used == s_Entries.Length) Array.Resize(ref s_Entries, s_Entries.Length * 2);
+        if (s_Used == s_Entries.Length)
+        {
+            Array.Resize(ref s_Entries, s_Entries.Length * 2);
+            Array.Resize(ref s_Free, s_Entries.Length);
+        }
         return s_Used++;
     }
 
     internal static void Give(int _Slot)
     {
-        if (s_FreeCount == s_Free.Length) Array.Resize(ref s_Free, s_Free.Length * 2);
-        s_Free[s_FreeCount++] = _Slot;
+        // Every entry handed out fits (a slot is given back once, as its object is destroyed).
+        if (s_FreeCount < s_Free.Length) s_Free[s_FreeCount++] = _Slot;
     }
 }

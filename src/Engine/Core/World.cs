@@ -59,6 +59,13 @@ internal static class World
         s_Roots.Add(go);
     }
 
+    /// <summary>Keeps room for <paramref name="_More"/> roots beyond those of the scene now (copies made ahead, to come in as roots).</summary>
+    internal static void KeepRootRoom(int _More)
+    {
+        int room = s_Roots.Count + _More;
+        if (s_Roots.Capacity < room) s_Roots.Capacity = Math.Max(room, 2 * s_Roots.Capacity);
+    }
+
     // Objects come and go as roots at the end of the list (pooled shots and effects): both look from the end.
     internal static void AddRoot(GameObject go) { if (LastIndexOfRoot(go) < 0) s_Roots.Add(go); }
     internal static void RemoveRoot(GameObject go)
@@ -449,10 +456,20 @@ internal static class World
         if (s_Components.Capacity < room) s_Components.Capacity = Math.Max(room, 2 * s_Components.Capacity);
         s_Updaters.EnsureRoom(s_UnbornComponents);
         s_LateUpdaters.EnsureRoom(s_UnbornComponents);
+        // They start at the start pass after they come in, and go at the end of a frame: room for all of them at once.
+        KeepRoom(s_StartQueue, s_UnbornComponents);
+        KeepRoom(s_Starting, s_UnbornComponents);
+        KeepRoom(s_DestroyQueue, s_UnbornComponents);
         // And room to revive them, a few inside one another.
         int parked = before - s_Components.Count;
         while (s_Rejoinings.Count < 4) s_Rejoinings.Add(new List<Behaviour>());
         foreach (var list in s_Rejoinings) if (list.Capacity < parked) list.Capacity = parked;
+    }
+
+    static void KeepRoom<T>(List<T> _List, int _More)
+    {
+        int room = _List.Count + _More;
+        if (_List.Capacity < room) _List.Capacity = Math.Max(room, 2 * _List.Capacity);
     }
 
     /// <summary>Whether every component of the object and of those under it says it keeps nothing of its scene once parked.</summary>

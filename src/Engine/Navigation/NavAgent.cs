@@ -12,7 +12,8 @@ namespace Wendhold.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
-    static readonly List<NavAgent> s_Agents = new();
+    // Room for as many agents as the crowd's arrays below hold, so the first few joining mid-level do not grow it.
+    static readonly List<NavAgent> s_Agents = new(16);
 
     // Each agent's place and radius in the order of s_Agents, for the crowd's first sort: an agent's push looks closely
     // only at the agents these say may overlap it. A place is read again once its transform has moved (the transform

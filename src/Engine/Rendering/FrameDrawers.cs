@@ -48,7 +48,16 @@ public static class FrameDrawers
         {
             int clipDepth = list.clipDepth;
             bool inTarget = list.inTarget;
-            try { s_Drawers[i].Draw(list); }
+            try
+            {
+                // The allocation trace counts what each drawer makes under its type and "Draw".
+                if (Runtime.allocationTrace is null) s_Drawers[i].Draw(list);
+                else
+                {
+                    using var scope = new AllocationScope(s_Drawers[i], "Draw");
+                    s_Drawers[i].Draw(list);
+                }
+            }
             catch (Exception ex)
             {
                 Log.Error($"Drawing {s_Drawers[i].GetType().Name} failed: {ex.Message}");

@@ -31,6 +31,33 @@ public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
     {
         if (ReferenceEquals(m_Nodes, s_EmptyNodes)) m_Nodes = TakeNodes();
     }
+
+    /// <summary>
+    /// The scene's canvases, built, take their lists with room for their trees (every object under them, shown or
+    /// not, up to the canvases nested in them), so a screen first shown in play (a pick, the end) makes none as it
+    /// is first drawn. The lists come from those the last scene's canvases gave back.
+    /// </summary>
+    internal static void TakeNodesForScene()
+    {
+        var comps = World.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Canvas canvas || !canvas.exists || !ReferenceEquals(canvas.m_Nodes, s_EmptyNodes)) continue;
+            int size = TreeSize(canvas.gameObject, true);
+            canvas.m_Nodes = TakeNodes();
+            if (canvas.m_Nodes.Capacity < size) canvas.m_Nodes.Capacity = size;
+        }
+    }
+
+    static int TreeSize(GameObject go, bool isRoot)
+    {
+        if (!isRoot && go.GetComponent<Canvas>() is not null) return 0;
+        int n = 1;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) n += TreeSize(children[i].gameObject, false);
+        return n;
+    }
+
     readonly int[] m_ClipStack = new int[32];
     int m_LayoutFrame = -1;
 

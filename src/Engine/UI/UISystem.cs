@@ -14,9 +14,10 @@ public static class UISystem
     /// <summary>Pointer travel, in reference pixels, after which a press becomes a drag (and no longer a tap).</summary>
     public const float DragThreshold = 12f;
 
-    static readonly List<Canvas> s_Canvases = new();
+    // Room for a scene's canvases and those its copies made ahead bring in (life bars, the board's offers) mid-level.
+    static readonly List<Canvas> s_Canvases = new(64);
     /// <summary>When each canvas was last enabled: among equal orders the one enabled last draws on top, so it is hit first.</summary>
-    static readonly Dictionary<Canvas, long> s_Enabled = new();
+    static readonly Dictionary<Canvas, long> s_Enabled = new(64);
     static long s_EnableCount;
     static bool s_Sorted = true;
     static readonly PointerEventData s_Data = new();

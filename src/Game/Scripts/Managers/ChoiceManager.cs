@@ -159,12 +159,18 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
 
     /// <summary>Offers on the board at once of one kind, at most (the third is never the kind of the first two when they match).</summary>
     const int c_OffersOfAKind = 2;
+    /// <summary>
+    /// Copies of each kind made ahead: the board's two, and one more for an offer of a kind two of which were bought
+    /// and stand on the track unmerged.
+    /// </summary>
+    const int c_CopiesAhead = c_OffersOfAKind + 1;
     readonly List<Block> m_Reserving = new();
 
     /// <summary>
     /// Makes the deck's offers ready in the pool as the level starts, so its placements make none: of each kind, as many
-    /// as the board can show at once, made and given back at once (the pool's copies already made are taken first). An
-    /// offer makes nothing of its own as it is built (no shots, no looks), so nothing else joins the scene earlier.
+    /// as the board can show at once and one more (<see cref="c_CopiesAhead"/>), made and given back at once (the
+    /// pool's copies already made are taken first). An offer makes nothing of its own as it is built (no shots, no
+    /// looks), so nothing else joins the scene earlier.
     /// </summary>
     void ReserveOffers()
     {
@@ -172,11 +178,12 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
         {
             string template = m_Blocks[i].m_BlockPrefab;
             if (string.IsNullOrEmpty(template) || !Templates.Has(template)) continue;
-            for (int n = Pools.ParkedCount(template); n < c_OffersOfAKind; n++)
+            for (int n = Pools.ParkedCount(template); n < c_CopiesAhead; n++)
                 if (Pools.SpawnAsNew(template, Vector3.Zero)?.GetComponent<Block>() is { } block)
                 {
                     // One that served in an earlier level reads its template's values again, as a new one would.
                     if (block.m_BlockData is not null) block.StartOver();
+                    block.MakeRoomAhead(m_Blocks[i]);
                     m_Reserving.Add(block);
                 }
         }

@@ -412,7 +412,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         return text;
     }
 
-    static readonly Dictionary<(int, int), string> s_WaveTexts = new();
+    static readonly Dictionary<(int, int), string> s_WaveTexts = new(32);
 
     void RefreshXPDisplay()
     {

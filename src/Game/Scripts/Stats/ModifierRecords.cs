@@ -3,7 +3,7 @@ namespace Wendhold.Game;
 /// <summary>Lists of a card modifier's holders, lent while it applies (a modifier that applies another gets a list of its own).</summary>
 internal static class ModifierTargets
 {
-    static readonly Stack<List<IStatModifier>> s_Free = new();
+    static readonly Stack<List<IStatModifier>> s_Free = new(8);
 
     public static List<IStatModifier> Take(ModifierTarget _Target, string _BlockKey)
     {

@@ -37,8 +37,8 @@ public sealed class BackKey : Behaviour, IBackPressed
         Answer AnswerBack();
     }
 
-    static readonly List<IScreen> s_Shown = new();
-    static readonly List<IScreen> s_Order = new();
+    static readonly List<IScreen> s_Shown = new(16);
+    static readonly List<IScreen> s_Order = new(16);
     static int s_ShownCount;
 
     /// <summary>A screen started showing; the later of two screens on one canvas order is on top.</summary>

@@ -74,7 +74,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     public virtual void PrepareFiring() => Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
 
     /// <summary>Fire looks of a kind made ahead: a look lasts about as long as the hero takes between two blocks.</summary>
-    const int c_FireLooksAhead = 2;
+    protected const int c_FireLooksAhead = 2;
     /// <summary>Seconds of one trigger glow.</summary>
     public float m_GlowDuration = 0.35f;
     /// <summary>The pulse at each trigger: its length, its peak scale and its shape, which also fades the glow.</summary>
@@ -145,6 +145,20 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         EnableGlow(false, Color.White);
         SetRVAble(false);
         AllyManager.Instance.RegisterBlock(this);
+    }
+
+    /// <summary>
+    /// An offer made ahead as the level starts makes the room its first offer will fill, so that offer makes nothing:
+    /// the tables of its kind's stats and features with room for them, and its list of colliders filled as an offer
+    /// fills it and emptied again (its room stays). Nothing is set: the offer that takes it fills them.
+    /// </summary>
+    public void MakeRoomAhead(BlockData _Kind)
+    {
+        (m_Stats ??= new Dictionary<string, float>(StringComparer.Ordinal)).EnsureCapacity(_Kind.m_RTStats?.Count ?? 0);
+        (m_Features ??= new Dictionary<string, float[]>(StringComparer.Ordinal)).EnsureCapacity(_Kind.m_Features?.Count ?? 0);
+        m_Colliders.Clear();
+        gameObject.GetComponentsInChildren(m_Colliders, true);
+        m_Colliders.Clear();
     }
 
     /// <summary>

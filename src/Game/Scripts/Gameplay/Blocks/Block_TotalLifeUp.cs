@@ -8,6 +8,13 @@ public sealed class Block_TotalLifeUp : Block
     /// <summary>Template of the rising hearts shown at the base.</summary>
     public string m_BaseFX = GenericBlockTemplates.c_LifeUpFX;
 
+    /// <summary>Its hearts at the base are made ahead with its own looks.</summary>
+    public override void PrepareFiring()
+    {
+        base.PrepareFiring();
+        Wendhold.Engine.Pools.PrepareUpTo(m_BaseFX, c_FireLooksAhead);
+    }
+
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();

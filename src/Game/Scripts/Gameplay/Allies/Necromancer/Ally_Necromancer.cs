@@ -95,12 +95,14 @@ public class Ally_Necromancer : Ally
     /// <summary>Hit looks made ahead for a cone: one by each enemy it catches in a busy field.</summary>
     const int c_ConeHitsAhead = 4;
 
-    /// <summary>A cone with the looks of the enemies it hits, and a spectre with its strike.</summary>
+    /// <summary>A cone with the looks of the enemies it hits, and the spectres of the hero's fury and one more, with their strikes.</summary>
     public override void PrepareAbilities()
     {
         CombatDamager.PrepareUpTo(m_ConeAttackPrefab, 1);
         if (Pools.PeekUnborn<CombatDamager>(m_ConeAttackPrefab)?.m_HitFX is { Length: > 0 } hit) Pools.PrepareUpTo(hit, c_ConeHitsAhead);
-        Pools.PrepareUpTo(m_SpectrePrefab, 1);
+        // The fury raises its spectres one after another, and a spectre of the base's or a tombstone's may stand among them.
+        int fury = AllyManager.InstanceIfAny?.m_SelectedAlly?.m_Spell is Spell_SpectreFury spell ? spell.m_SpectreCount : 0;
+        Pools.PrepareUpTo(m_SpectrePrefab, fury + 1);
         // Two spectres' strikes can show at once (the spell's and a tombstone's).
         if (Pools.PeekUnborn<Ally_Pet_NecromancerSpectre>(m_SpectrePrefab)?.m_AttackFX is { Length: > 0 } strike) Pools.PrepareUpTo(strike, 2);
     }

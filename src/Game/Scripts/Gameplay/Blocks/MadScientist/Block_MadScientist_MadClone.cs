@@ -39,7 +39,8 @@ public sealed class Block_MadScientist_MadClone : Block
         base.PrepareFiring();
         Pools.PrepareUpTo(m_MadClonePrefab, c_ClonesAhead);
         if (Pools.PeekUnborn<Ally_Pet_MadClone>(m_MadClonePrefab) is not { } clone) return;
-        Pools.PrepareUpTo(clone.m_PoisonSplatPrefab, c_ClonesAhead);
+        // A clone's pool stays on after the clone is gone, among the pools of the next clones.
+        Pools.PrepareUpTo(clone.m_PoisonSplatPrefab, 2 * c_ClonesAhead);
         Pools.PrepareUpTo(clone.m_DieFX, c_ClonesAhead);
     }
 

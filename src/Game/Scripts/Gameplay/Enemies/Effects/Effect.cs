@@ -50,7 +50,7 @@ public abstract class Effect : Behaviour
 
     // Instances that ended, kept for the next application so a fight makes no garbage; one store per kind of
     // effect, shared by every enemy, so the stores stop growing soon.
-    static readonly Dictionary<Type, Stack<EffectInstance>> s_FreeByKind = new();
+    static readonly Dictionary<Type, Stack<EffectInstance>> s_FreeByKind = new(32);
     Stack<EffectInstance>? m_Free;
 
     Stack<EffectInstance> Free
