@@ -397,16 +397,7 @@ public static class Pools
             mark!.m_Parked = false;
             // Whether it was retired or despawned there, it comes as its template built it, not as it last played.
             PutBackAsBuilt(mark);
-            if (startsOver) mark.m_StartsOver = true;
-            World.UnbornCame(World.Revive(go));
-            if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
-            go.transform.localScale = mark.m_Scale;
-            go.transform.localRotation = mark.m_Rotation;
-            if (position is { } at) go.transform.position = at;
-            World.RejoinBorn(go);
-            var c = s_Counts.GetValueOrDefault(template);
-            s_Counts[template] = (c.made + 1, c.reserved);
-            return go;
+            return ComeIn(go, mark!, template, position, parent, startsOver);
         }
         return null;
     }
@@ -435,18 +426,24 @@ public static class Pools
             if (mark is null || go.m_Finished || go.m_Retirement != Retirement.Parked) continue;
             mark.m_Unborn = false;
             mark.m_Parked = false;
-            if (startsOver) mark.m_StartsOver = true;
-            World.UnbornCame(World.Revive(go));
-            if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
-            go.transform.localScale = mark.m_Scale;
-            go.transform.localRotation = mark.m_Rotation;
-            if (position is { } at) go.transform.position = at;
-            World.RejoinBorn(go);
-            var c = s_Counts.GetValueOrDefault(template);
-            s_Counts[template] = (c.made + 1, c.reserved);
-            return go;
+            return ComeIn(go, mark, template, position, parent, startsOver);
         }
         return null;
+    }
+
+    /// <summary>A waiting copy comes into the scene where a new one would be built, in the place and pose its template gave it.</summary>
+    static GameObject ComeIn(GameObject go, PooledObject mark, string template, Vector3? position, Transform? parent, bool startsOver)
+    {
+        if (startsOver) mark.m_StartsOver = true;
+        World.UnbornCame(World.Revive(go));
+        if (!ReferenceEquals(go.transform.parent, parent)) go.transform.SetParent(parent, false);
+        go.transform.localScale = mark.m_Scale;
+        go.transform.localRotation = mark.m_Rotation;
+        if (position is { } at) go.transform.position = at;
+        World.RejoinBorn(go);
+        var c = s_Counts.GetValueOrDefault(template);
+        s_Counts[template] = (c.made + 1, c.reserved);
+        return go;
     }
 
     /// <summary>

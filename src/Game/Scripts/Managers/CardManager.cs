@@ -217,12 +217,10 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
         if (isActiveAndEnabled)
         {
             // Two level-ups in a row ask twice: a wait still running keeps its own.
-            RealTimeCall? wait = null;
-            for (int i = 0; i < m_FSWaits.Count && wait is null; i++)
-                if (m_FSWaits[i].m_Sequence is not { isDone: false }) wait = m_FSWaits[i];
-            if (wait is null) m_FSWaits.Add(wait = new RealTimeCall(s_ShowFS));
-            wait.Begin(c_ChoiceWait);
-            StartSequence(ref wait.m_Sequence, wait);
+            var wait = KeptWait<WaitRealSeconds>.FreeIn(m_FSWaits);
+            if (wait is null) m_FSWaits.Add(wait = RealTimeCall(s_ShowFS));
+            wait.m_Wait.seconds = c_ChoiceWait;
+            StartSequence(ref wait.m_Sequence, wait.Begin());
         }
         TriggerChoice(Constants.c_CardChoiceCount);
     }
@@ -230,51 +228,20 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     static readonly Action s_ShowFS = static () => AdManager.Instance.ShowFS(Wendhold.Publisher.InterstitialAdSource.InLevel);
 
     // The waits before the interstitial is asked for and before a pick ends, kept with their sequences for the next picks.
-    readonly List<RealTimeCall> m_FSWaits = new(1);
-    RealTimeCall? m_EndWait;
+    readonly List<KeptWait<WaitRealSeconds>> m_FSWaits = new(1);
+    KeptWait<WaitRealSeconds>? m_EndWait;
+
+    /// <summary>A wait of real seconds, then a call: a routine started again for each pick.</summary>
+    static KeptWait<WaitRealSeconds> RealTimeCall(Action _Call) => new(new WaitRealSeconds(0f), _Call);
 
     // The first of each wait is made with the manager, with its sequence, so a level's first pick makes neither.
     public CardManager()
     {
-        m_FSWaits.Add(new RealTimeCall(s_ShowFS) { m_Sequence = SequenceAhead() });
-        m_EndWait = new RealTimeCall(EndChoiceAfterWait) { m_Sequence = SequenceAhead() };
-    }
-
-    /// <summary>A wait of real seconds, then a call: a routine started again for each pick.</summary>
-    sealed class RealTimeCall : IEnumerator
-    {
-        readonly Action m_Call;
-        readonly WaitRealSeconds m_Wait = new(0f);
-        public Sequence? m_Sequence;
-        // 0: not begun, 1: waiting, 2: over.
-        int m_State;
-
-        public RealTimeCall(Action _Call) => m_Call = _Call;
-
-        public void Begin(float _Seconds)
-        {
-            m_Wait.seconds = _Seconds;
-            m_State = 0;
-        }
-
-        public object? Current => m_State == 1 ? m_Wait : null;
-        public void Reset() => m_State = 0;
-
-        public bool MoveNext()
-        {
-            switch (m_State)
-            {
-                case 0:
-                    m_State = 1;
-                    return true;
-                case 1:
-                    m_State = 2;
-                    m_Call();
-                    return false;
-                default:
-                    return false;
-            }
-        }
+        var fs = RealTimeCall(s_ShowFS);
+        fs.m_Sequence = SequenceAhead();
+        m_FSWaits.Add(fs);
+        m_EndWait = RealTimeCall(EndChoiceAfterWait);
+        m_EndWait.m_Sequence = SequenceAhead();
     }
 
     /// <summary>A choice of n cards; queued while another is on screen. Never once the level is decided.</summary>
@@ -497,9 +464,9 @@ public sealed partial class CardManager : SingletonMB<CardManager>, IGameStarted
     {
         if (isActiveAndEnabled)
         {
-            if (m_EndWait is null || m_EndWait.m_Sequence is { isDone: false }) m_EndWait = new RealTimeCall(EndChoiceAfterWait);
-            m_EndWait.Begin(c_ChoiceWait);
-            m_EndSequence = StartSequence(ref m_EndWait.m_Sequence, m_EndWait);
+            if (m_EndWait is null || !m_EndWait.isFree) m_EndWait = RealTimeCall(EndChoiceAfterWait);
+            m_EndWait.m_Wait.seconds = c_ChoiceWait;
+            m_EndSequence = StartSequence(ref m_EndWait.m_Sequence, m_EndWait.Begin());
         }
         else OnChoiceEnd();
     }

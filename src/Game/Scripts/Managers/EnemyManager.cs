@@ -303,53 +303,20 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     /// <summary>A level-up: its text, then half a second of game time later the card pick, and the wave's end looked at.</summary>
     void StartLevelUp()
     {
-        LevelUp? run = null;
-        for (int i = 0; i < m_LevelUps.Count && run is null; i++)
-            if (m_LevelUps[i].m_Sequence is not { isDone: false }) run = m_LevelUps[i];
-        if (run is null) m_LevelUps.Add(run = new LevelUp(this));
+        var run = KeptWait<WaitSeconds>.FreeIn(m_LevelUps);
+        if (run is null) m_LevelUps.Add(run = new KeptWait<WaitSeconds>(new WaitSeconds(0.5f), LevelUpPick, PlayLevelUpText));
         StartSequence(ref run.m_Sequence, run.Begin());
     }
 
-    // The level-ups' routines, kept with their sequences for the next (two level-ups close together each keep one).
-    readonly List<LevelUp> m_LevelUps = new(2);
-
-    sealed class LevelUp : IEnumerator
+    // Half a second after the level-up's text: the card pick when one may open, and the wave's end looked at.
+    void LevelUpPick()
     {
-        readonly EnemyManager m_Manager;
-        readonly WaitSeconds m_Wait = new(0.5f);
-        public Sequence? m_Sequence;
-        // 0: not begun, 1: waiting, 2: over.
-        int m_State;
-
-        public LevelUp(EnemyManager _Manager) => m_Manager = _Manager;
-
-        public LevelUp Begin()
-        {
-            m_State = 0;
-            return this;
-        }
-
-        public object? Current => m_State == 1 ? m_Wait : null;
-        public void Reset() => m_State = 0;
-
-        public bool MoveNext()
-        {
-            switch (m_State)
-            {
-                case 0:
-                    m_Manager.PlayLevelUpText();
-                    m_State = 1;
-                    return true;
-                case 1:
-                    m_State = 2;
-                    if (m_Manager.CanOfferCardPick()) CardManager.Instance?.TriggerChoice();
-                    m_Manager.CheckWaveEnd();
-                    return false;
-                default:
-                    return false;
-            }
-        }
+        if (CanOfferCardPick()) CardManager.Instance?.TriggerChoice();
+        CheckWaveEnd();
     }
+
+    // The level-ups' routines, kept with their sequences for the next (two level-ups close together each keep one).
+    readonly List<KeptWait<WaitSeconds>> m_LevelUps = new(2);
 
     /// <summary>Whether a level-up may still offer a card pick: the level has not ended and its base stands.</summary>
     public bool CanOfferCardPick() => !m_GameFinished && IsBaseStanding();
