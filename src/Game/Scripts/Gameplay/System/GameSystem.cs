@@ -88,7 +88,7 @@ public static partial class GameSystem
     public static void ApplyTempStatModifier(ref Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key, int _Identifier,
         float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime, OnTempStatExpired? _Callback = null)
     {
-        _TempStats ??= new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
+        _TempStats ??= s_FreeTables.Count > 0 ? s_FreeTables.Pop() : new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
         if (!_TempStats.TryGetValue(_Key, out var list))
         {
             list = s_FreeLists.Count > 0 ? s_FreeLists.Pop() : new List<TempStatModifier>();
@@ -144,6 +144,51 @@ public static partial class GameSystem
         }
         _TempStats.Clear();
     }
+
+    // Tables given back by holders that went away (an enemy back in its pool), empty, for the next holder's first
+    // modifier; kept from level to level, with how many were made ahead.
+    const int c_MaxFreeTables = 512;
+    static readonly Stack<Dictionary<string, List<TempStatModifier>>> s_FreeTables = new();
+    static int s_TablesAhead;
+
+    /// <summary>
+    /// Takes every temporary modifier away (<see cref="ClearTempStats"/>) and gives the holder's table back for the next
+    /// holder's first modifier: the holder has none after. Inside a countdown's walk the table is only emptied.
+    /// </summary>
+    public static void ReleaseTempStats(ref Dictionary<string, List<TempStatModifier>>? _TempStats)
+    {
+        var table = _TempStats;
+        if (table is null) return;
+        ClearTempStats(table);
+        if (s_RefreshDepth != 0 || s_FreeTables.Count >= c_MaxFreeTables) return;
+        _TempStats = null;
+        s_FreeTables.Push(table);
+    }
+
+    /// <summary>
+    /// Makes ahead, once for all levels, the tables and key lists <paramref name="_Holders"/> holders at once take for
+    /// their first modifiers (a level's start asks for its most crowded wave), so its fights make none.
+    /// </summary>
+    public static void ReserveTempStatTables(int _Holders)
+    {
+        int target = Math.Min(_Holders, c_MaxFreeTables);
+        while (s_TablesAhead < target)
+        {
+            s_FreeTables.Push(new Dictionary<string, List<TempStatModifier>>(c_KeysAhead, StringComparer.Ordinal));
+            s_TablesAhead++;
+        }
+        target = Math.Min(_Holders, c_MaxFreeLists);
+        while (s_ListsAhead < target)
+        {
+            s_FreeLists.Push(new List<TempStatModifier>(c_RecordsAhead));
+            s_ListsAhead++;
+        }
+    }
+
+    // Keys a table made ahead has room for (an effect's "Speed" and a few more), records a key list has room for.
+    const int c_KeysAhead = 2;
+    const int c_RecordsAhead = 4;
+    static int s_ListsAhead;
 
     /// <summary>
     /// Makes records ready for the modifiers a crowded fight brings (an enemy's effects ask when it is made): the
