@@ -71,7 +71,30 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what blocks of this kind show and send as they fire, read
     /// from a copy of the kind that has not been played: its fire look. A kind that sends more adds it in an override.
     /// </summary>
-    public virtual void PrepareFiring() => Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
+    public virtual void PrepareFiring()
+    {
+        Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
+        PrepareVolleys(EnemyManager.InstanceIfAny?.CrowdAhead ?? 0);
+    }
+
+    /// <summary>
+    /// Makes the volleys all blocks share ahead, once for all levels, each with room for <paramref name="_Crowd"/>
+    /// enemies (the level's most crowded wave), and the room the ordering of the enemies takes as a volley begins.
+    /// </summary>
+    static void PrepareVolleys(int _Crowd)
+    {
+        s_Ordered.EnsureCapacity(_Crowd);
+        while (s_VolleysMade < c_VolleysAhead)
+        {
+            s_FreeVolleys.Push(new Volley());
+            s_VolleysMade++;
+        }
+        foreach (var volley in s_FreeVolleys) volley.m_Enemies.EnsureCapacity(_Crowd);
+    }
+
+    /// <summary>Volleys made ahead: the blocks of a full track firing at once, a volley each.</summary>
+    const int c_VolleysAhead = 16;
+    static int s_VolleysMade;
 
     /// <summary>Fire looks of a kind made ahead: a look lasts about as long as the hero takes between two blocks.</summary>
     protected const int c_FireLooksAhead = 2;
@@ -85,12 +108,13 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     Sequence? m_MoveCoroutine;
     // The running trigger pulse and glow, progress 0..1, or below 0 when none runs.
     float m_PulseT = -1f, m_GlowT = -1f;
-    // Volleys under way, and finished ones kept for the next (a fight makes no garbage).
+    // Volleys under way, and finished ones kept for the next, by all blocks and from level to level (a fight makes no garbage).
     readonly List<Volley> m_Volleys = new();
-    readonly Stack<Volley> m_FreeVolleys = new();
+    static readonly Stack<Volley> s_FreeVolleys = new();
 
-    // The enemies nearest first as a volley begins, before the volley takes them.
-    readonly List<Enemy> m_Ordered = new();
+    // The enemies nearest first as a volley begins, before the volley takes them (one list for all blocks: it is
+    // filled and emptied within the call).
+    static readonly List<Enemy> s_Ordered = new();
 
     /// <summary>One volley: the enemies nearest first when it began (each in that life), its cursor, the shots left and the wait before the next.</summary>
     sealed class Volley
@@ -183,7 +207,6 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         m_TempStats?.Clear();
         m_Features?.Clear();
         for (int i = m_Volleys.Count - 1; i >= 0; i--) EndVolley(i);
-        m_Ordered.Clear();
         SetHeld(false);
         EnableColliders(true);
     }
@@ -412,13 +435,19 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     {
         var manager = EnemyManager.Instance;
         if (manager is null || _BulletCount <= 0) return;
-        var volley = m_FreeVolleys.Count > 0 ? m_FreeVolleys.Pop() : new Volley();
-        manager.GetDistanceOrderedEnemies(transform.position, m_Ordered);
-        volley.m_Enemies.HoldAll(m_Ordered);
-        m_Ordered.Clear();
+        Volley volley;
+        if (s_FreeVolleys.Count > 0) volley = s_FreeVolleys.Pop();
+        else
+        {
+            volley = new Volley();
+            s_VolleysMade++;
+        }
+        manager.GetDistanceOrderedEnemies(transform.position, s_Ordered);
+        volley.m_Enemies.HoldAll(s_Ordered);
+        s_Ordered.Clear();
         if (volley.m_Enemies.Count == 0)
         {
-            m_FreeVolleys.Push(volley);
+            s_FreeVolleys.Push(volley);
             return;
         }
         volley.m_Index = 0;
@@ -461,7 +490,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         volley.m_Enemies.Clear();
         volley.m_Ally = null;
         volley.m_Send = null;
-        m_FreeVolleys.Push(volley);
+        s_FreeVolleys.Push(volley);
     }
 
     /// <summary>
