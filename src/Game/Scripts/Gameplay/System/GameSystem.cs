@@ -88,7 +88,15 @@ public static partial class GameSystem
     public static void ApplyTempStatModifier(ref Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key, int _Identifier,
         float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime, OnTempStatExpired? _Callback = null)
     {
-        _TempStats ??= s_FreeTables.Count > 0 ? s_FreeTables.Pop() : new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
+        if (_TempStats is null)
+        {
+            if (s_FreeTables.Count > 0) _TempStats = s_FreeTables.Pop();
+            else
+            {
+                _TempStats = new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
+                TablesMadeOnDemand++;
+            }
+        }
         if (!_TempStats.TryGetValue(_Key, out var list))
         {
             list = s_FreeLists.Count > 0 ? s_FreeLists.Pop() : new List<TempStatModifier>();
@@ -150,6 +158,9 @@ public static partial class GameSystem
     const int c_MaxFreeTables = 512;
     static readonly Stack<Dictionary<string, List<TempStatModifier>>> s_FreeTables = new();
     static int s_TablesAhead;
+
+    /// <summary>Tables of temporary stats made at a holder's first modifier because none was free.</summary>
+    internal static int TablesMadeOnDemand { get; private set; }
 
     /// <summary>
     /// Takes every temporary modifier away (<see cref="ClearTempStats"/>) and gives the holder's table back for the next

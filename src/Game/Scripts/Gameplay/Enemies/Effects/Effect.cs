@@ -73,6 +73,9 @@ public abstract class Effect : Behaviour
 
     Stack<EffectInstance> Free => Store.m_Free;
 
+    /// <summary>Instances of the kind made so far, ahead or in play (none of a kind never used).</summary>
+    internal static int MadeCount(Type _Kind) => s_StoreByKind.TryGetValue(_Kind, out var store) ? store.m_Made : 0;
+
     /// <summary>
     /// Makes instances of this kind ahead, with their runtime values, until <paramref name="_Count"/> have been made
     /// (a level's start asks for as many as its most crowded wave brings enemies), so its fights take them from the
