@@ -147,10 +147,12 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             Pools.PeekUnborn<Enemy>(kv.Key)?.PrepareLives(kv.Value);
             crowd += kv.Value;
         }
-        // What the enemies share, for the most that can stand at once: the effects' records, the temporary stats' tables.
+        // What the enemies share, for the most that can stand at once: the effects' records, the temporary stats'
+        // tables, and the blocks' volleys that aim at them.
         CrowdAhead = crowd;
         foreach (var kv in m_PrepareCounts)
             (Pools.PeekUnborn<Enemy>(kv.Key) ?? Pools.PeekParked<Enemy>(kv.Key))?.PrepareCrowd(crowd);
+        Block.PrepareForCrowd(crowd);
         // What their deaths and the keep's heals show: floating texts, coins flying to the top bar, the keep's looks.
         if (UIFeedbacksView.Instance is { } feedbacks)
         {

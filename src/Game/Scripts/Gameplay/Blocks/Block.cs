@@ -71,18 +71,16 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     /// Makes ahead in the pool (<see cref="Pools.Prepare"/>) what blocks of this kind show and send as they fire, read
     /// from a copy of the kind that has not been played: its fire look. A kind that sends more adds it in an override.
     /// </summary>
-    public virtual void PrepareFiring()
-    {
-        Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
-        PrepareVolleys(EnemyManager.InstanceIfAny?.CrowdAhead ?? 0);
-    }
+    public virtual void PrepareFiring() => Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
 
     /// <summary>
-    /// Makes the volleys all blocks share ahead, once for all levels, each with room for <paramref name="_Crowd"/>
-    /// enemies (the level's most crowded wave), and the room the ordering of the enemies takes as a volley begins.
+    /// As a level starts: makes the volleys all blocks share ahead, once for all levels, each with room for
+    /// <paramref name="_Crowd"/> enemies (the level's most crowded wave), and the room the ordering of the enemies
+    /// takes as a volley begins and a stomp's landing list take.
     /// </summary>
-    static void PrepareVolleys(int _Crowd)
+    public static void PrepareForCrowd(int _Crowd)
     {
+        Block_Knight_Stomp.PrepareLanding(_Crowd);
         s_Ordered.EnsureCapacity(_Crowd);
         while (s_VolleysMade < c_VolleysAhead)
         {
@@ -109,7 +107,9 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     // The running trigger pulse and glow, progress 0..1, or below 0 when none runs.
     float m_PulseT = -1f, m_GlowT = -1f;
     // Volleys under way, and finished ones kept for the next, by all blocks and from level to level (a fight makes no garbage).
-    readonly List<Volley> m_Volleys = new();
+    readonly List<Volley> m_Volleys = new(c_VolleysAtOnce);
+    /// <summary>Volleys of one block under way at once: a second firing before the last volley's end is rare.</summary>
+    const int c_VolleysAtOnce = 2;
     static readonly Stack<Volley> s_FreeVolleys = new();
 
     // The enemies nearest first as a volley begins, before the volley takes them (one list for all blocks: it is

@@ -33,12 +33,8 @@ public sealed class Block_Knight_Stomp : Block
     static bool s_Landed;
     readonly List<Enemy> m_Enemies = new();
 
-    /// <summary>The stomps' list of enemies gets room for the level's most crowded wave.</summary>
-    public override void PrepareFiring()
-    {
-        base.PrepareFiring();
-        if (EnemyManager.InstanceIfAny is { } manager) s_Landing.EnsureCapacity(manager.CrowdAhead);
-    }
+    /// <summary>The stomps' list of enemies gets room for the level's most crowded wave (<see cref="Block.PrepareForCrowd"/>).</summary>
+    internal static void PrepareLanding(int _Crowd) => s_Landing.EnsureCapacity(_Crowd);
 
     /// <summary>Back as a new one: no stomp on its way.</summary>
     public override void StartOver()
