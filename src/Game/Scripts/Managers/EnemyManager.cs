@@ -158,6 +158,9 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         {
             Pools.PrepareUpTo(feedbacks.m_TextFeedbackPrefab, c_FeedbacksAhead);
             Pools.PrepareUpTo(feedbacks.m_CurrencyLinePrefab, c_FeedbacksAhead);
+            // They play under the screen's canvas and wait under their pool's holder between plays.
+            Pools.PrepareHolder(feedbacks.m_TextFeedbackPrefab, c_FeedbacksAhead);
+            Pools.PrepareHolder(feedbacks.m_CurrencyLinePrefab, c_FeedbacksAhead);
         }
         if (AllyManager.InstanceIfAny is { } allies)
         {
