@@ -82,17 +82,12 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     {
         Block_Knight_Stomp.PrepareLanding(_Crowd);
         s_Ordered.EnsureCapacity(_Crowd);
-        while (s_VolleysMade < c_VolleysAhead)
-        {
-            s_FreeVolleys.Push(new Volley());
-            s_VolleysMade++;
-        }
+        while (s_FreeVolleys.Count < c_VolleysAhead) s_FreeVolleys.Push(new Volley());
         foreach (var volley in s_FreeVolleys) volley.m_Enemies.EnsureCapacity(_Crowd);
     }
 
     /// <summary>Volleys made ahead: the blocks of a full track firing at once, a volley each.</summary>
     const int c_VolleysAhead = 16;
-    static int s_VolleysMade;
 
     /// <summary>Fire looks of a kind made ahead: a look lasts about as long as the hero takes between two blocks.</summary>
     protected const int c_FireLooksAhead = 2;
@@ -435,13 +430,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     {
         var manager = EnemyManager.Instance;
         if (manager is null || _BulletCount <= 0) return;
-        Volley volley;
-        if (s_FreeVolleys.Count > 0) volley = s_FreeVolleys.Pop();
-        else
-        {
-            volley = new Volley();
-            s_VolleysMade++;
-        }
+        var volley = s_FreeVolleys.Count > 0 ? s_FreeVolleys.Pop() : new Volley();
         manager.GetDistanceOrderedEnemies(transform.position, s_Ordered);
         volley.m_Enemies.HoldAll(s_Ordered);
         s_Ordered.Clear();

@@ -154,10 +154,9 @@ public static partial class GameSystem
     }
 
     // Tables given back by holders that went away (an enemy back in its pool), empty, for the next holder's first
-    // modifier; kept from level to level, with how many were made ahead.
+    // modifier; kept from level to level.
     const int c_MaxFreeTables = 512;
     static readonly Stack<Dictionary<string, List<TempStatModifier>>> s_FreeTables = new();
-    static int s_TablesAhead;
 
     /// <summary>Tables of temporary stats made at a holder's first modifier because none was free.</summary>
     internal static int TablesMadeOnDemand { get; private set; }
@@ -177,29 +176,21 @@ public static partial class GameSystem
     }
 
     /// <summary>
-    /// Makes ahead, once for all levels, the tables and key lists <paramref name="_Holders"/> holders at once take for
-    /// their first modifiers (a level's start asks for its most crowded wave), so its fights make none.
+    /// Makes ahead the tables and key lists <paramref name="_Holders"/> holders at once take for their first modifiers
+    /// (a level's start asks for its most crowded wave), until that many wait free: kept from level to level, they are
+    /// made once, and a fight makes none.
     /// </summary>
     public static void ReserveTempStatTables(int _Holders)
     {
         int target = Math.Min(_Holders, c_MaxFreeTables);
-        while (s_TablesAhead < target)
-        {
-            s_FreeTables.Push(new Dictionary<string, List<TempStatModifier>>(c_KeysAhead, StringComparer.Ordinal));
-            s_TablesAhead++;
-        }
+        while (s_FreeTables.Count < target) s_FreeTables.Push(new Dictionary<string, List<TempStatModifier>>(c_KeysAhead, StringComparer.Ordinal));
         target = Math.Min(_Holders, c_MaxFreeLists);
-        while (s_ListsAhead < target)
-        {
-            s_FreeLists.Push(new List<TempStatModifier>(c_RecordsAhead));
-            s_ListsAhead++;
-        }
+        while (s_FreeLists.Count < target) s_FreeLists.Push(new List<TempStatModifier>(c_RecordsAhead));
     }
 
     // Keys a table made ahead has room for (an effect's "Speed" and a few more), records a key list has room for.
     const int c_KeysAhead = 2;
     const int c_RecordsAhead = 4;
-    static int s_ListsAhead;
 
     /// <summary>
     /// Makes records ready for the modifiers a crowded fight brings (an enemy's effects ask when it is made): the

@@ -77,14 +77,14 @@ public abstract class Effect : Behaviour
     internal static int MadeCount(Type _Kind) => s_StoreByKind.TryGetValue(_Kind, out var store) ? store.m_Made : 0;
 
     /// <summary>
-    /// Makes instances of this kind ahead, with their runtime values, until <paramref name="_Count"/> have been made
-    /// (a level's start asks for as many as its most crowded wave brings enemies), so its fights take them from the
-    /// kind's store. Called on an effect of an enemy made ahead, which has run no hook.
+    /// Makes instances of this kind ahead, with their runtime values, until <paramref name="_Count"/> wait in the kind's
+    /// store (a level's start asks for as many as its most crowded wave brings enemies, and none runs then), so its
+    /// fights take them from there. Called on an effect of an enemy made ahead, which has run no hook.
     /// </summary>
     internal void PrepareInstances(int _Count)
     {
         var store = Store;
-        while (store.m_Made < _Count)
+        while (store.m_Free.Count < _Count)
         {
             var instance = new EffectInstance();
             Ready(instance);
