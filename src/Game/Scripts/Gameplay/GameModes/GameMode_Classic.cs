@@ -261,11 +261,14 @@ public class GameMode_Classic : GameMode, IAllEnemiesDead
         if (m_MainBase is not null && m_OnBaseDie is not null) m_MainBase.onDie -= m_OnBaseDie;
         m_IsFinished = true;
         GameManager.Instance.GameFinished(false);
-        if (m_MainBase is not null) m_MainBase.Collapse(OnCollapsed);
+        if (m_MainBase is not null) m_MainBase.Collapse(s_OnCollapsed);
         else OnCollapsed();
     }
 
     static void OnCollapsed() => FSMManager.Instance.ChangePhase(GamePhase.FAILURE);
+
+    // Made once: a method group passed as a delegate is a new one each time.
+    static readonly Action s_OnCollapsed = OnCollapsed;
 
     /// <summary>
     /// The level is decided: experience, the next chapter, pass tokens and the booster (hero shards, soft currency and
