@@ -164,7 +164,16 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => localToWorld.Translation;
+        get
+        {
+            // A clean transform's place is read straight from its entry, without a copy of the whole matrix.
+            if (!m_Dirty)
+            {
+                ref var world = ref TransformMatrices.s_Entries[m_Slot].World;
+                return new Vector3(world.M41, world.M42, world.M43);
+            }
+            return localToWorld.Translation;
+        }
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
