@@ -350,11 +350,17 @@ public sealed class Transform
         return false;
     }
 
+    // Most marks find the transform dirty already (a second write in a frame): that test is inlined where it is asked.
     void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so there is nothing more to mark; a destroyed one stays dirty
         // for good while a child it still holds may have worked its matrix out since, so it marks them each time.
         if (m_Dirty && m_Slot != TransformMatrices.Released) return;
+        MarkDirtyNow();
+    }
+
+    void MarkDirtyNow()
+    {
         m_Dirty = true;
         m_WorldVersion++;
         m_Agents?.OnTransformMoved();
