@@ -1104,6 +1104,13 @@ internal static class World
         return AllOf<T>.s_Found.Count;
     }
 
+    /// <summary>What <see cref="BeginWalk{T}"/> does to the list, with no walk after it.</summary>
+    internal static void PrepareWalk<T>() where T : class
+    {
+        TakeNewcomers<T>();
+        if (AllOf<T>.s_Walks == 0) DropGone<T>();
+    }
+
     static void DropGone<T>() where T : class
     {
         var comps = AllOf<T>.s_Components;
