@@ -132,7 +132,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_text_makes_its_layout_lists_only_when_first_parsed_and_keeps_them_its_own()
+    public void A_text_makes_its_layout_lists_only_when_it_needs_them_and_keeps_them_its_own_until_destroyed()
     {
         var f = new UIFixture();
         var texts = new Text[3];
@@ -141,10 +141,10 @@ public class LayoutTests
             texts[i] = f.Element("Label" + i, 0, 0, 300, 100).gameObject.AddComponent<Text>();
             texts[i].fontSize = 20; // 11 px a character
         }
-        static object? Runs(Text _Text) => typeof(Text).GetField("m_Runs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(_Text);
+        static object? Lines(Text _Text) => typeof(Text).GetField("m_Lines", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(_Text);
         // A text never parsed (a hidden screen's) has no lists of its own yet.
         texts[0].text = "one<br>two";
-        Assert.Same(Runs(texts[0]), Runs(texts[1]));
+        Assert.Null(Lines(texts[0]));
 
         // Laid out one after another, each keeps its own runs and lines, and one never laid out is still empty.
         texts[1].text = string.Join(" ", Enumerable.Repeat("word", 12)); // 5 words fit in 300 px
@@ -152,10 +152,32 @@ public class LayoutTests
         Assert.Equal(3, texts[1].lineCount);
         Assert.Equal(0, texts[2].lineCount);
         Assert.Equal(new[] { "one", "", "two" }, texts[0].runs.Select(r => r.lineBreak ? "" : r.text));
-        Assert.NotSame(Runs(texts[0]), Runs(texts[1]));
+        Assert.NotNull(Lines(texts[0]));
+        Assert.NotSame(Lines(texts[0]), Lines(texts[1]));
         Assert.Empty(texts[2].runs);
+        // A plain text in one piece on one line keeps its layout in fields, and lays out without making anything.
         texts[2].text = "x";
-        Assert.Equal((2, 3, 1), (texts[0].lineCount, texts[1].lineCount, texts[2].lineCount));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var counts = (texts[0].lineCount, texts[1].lineCount, texts[2].lineCount);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((2, 3, 1), counts);
+        Assert.Null(Lines(texts[2]));
+
+        // A destroyed text gives its lists back, and the next text that needs lists takes them.
+        var given = Lines(texts[1]);
+        int spare = Text.spareLines;
+        Objects.Destroy(texts[1].gameObject);
+        World.FlushDestroyed();
+        Assert.Equal(spare + 1, Text.spareLines);
+        texts[2].text = "one<br>two<br>three";
+        Assert.Equal(3, texts[2].lineCount);
+        Assert.Same(given, Lines(texts[2]));
+        Assert.Equal(spare, Text.spareLines);
+        // Back to one plain piece, it gives them back at once.
+        texts[2].text = "x";
+        Assert.Equal(1, texts[2].lineCount);
+        Assert.Null(Lines(texts[2]));
+        Assert.Equal(spare + 1, Text.spareLines);
     }
 
     [Fact]

@@ -94,8 +94,12 @@ public sealed class CardChoiceView : View<CardChoiceView>
     /// </summary>
     public void PrepareCards(int _Count)
     {
-        int have = m_SpareCardUIs.Count + (m_CardUIs?.Count ?? 0) + Pools.UnbornCount(m_CardUIPrefab);
+        int shown = m_SpareCardUIs.Count + (m_CardUIs?.Count ?? 0);
+        int have = shown + Pools.UnbornCount(m_CardUIPrefab);
         if (have < _Count) Pools.Prepare(m_CardUIPrefab, _Count - have);
+        // The canvas's draw list makes room for the cards that will come under it, so the first pick grows none.
+        if (shown < _Count && Pools.PeekUnborn<CardUI>(m_CardUIPrefab) is { } card)
+            GetComponent<Canvas>()?.MakeRoomFor((_Count - shown) * Canvas.NodesOf(card.gameObject));
     }
 
     /// <summary>Takes every card off the pick: their widgets are hidden and kept for the next pick.</summary>
