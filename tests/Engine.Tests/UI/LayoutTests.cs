@@ -83,6 +83,61 @@ public class LayoutTests
         UIFixture.AssertRect(new UIRect(10, 20, 360, 50), a.rect);
     }
 
+    /// <summary>A column of two rows of three 50 x 20 children, the column sizing its rows' heights.</summary>
+    static (VerticalLayoutGroup column, HorizontalLayoutGroup[] rows) Column(UIFixture _Fixture, string _Name)
+    {
+        var column = _Fixture.Element(_Name, 0, 0, 400, 400);
+        var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 5;
+        v.controlChildHeight = true;
+        var rows = new HorizontalLayoutGroup[2];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var row = UIFixture.Element(column.transform, "Row" + r, 0, 0, 300, 99);
+            rows[r] = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            rows[r].spacing = 10;
+            for (int c = 0; c < 3; c++) UIFixture.Element(row.transform, "Cell" + c, 0, 0, 50, 20);
+        }
+        return (v, rows);
+    }
+
+    [Fact]
+    public void Nested_groups_lay_out_from_lists_they_share_and_make_none_of_their_own()
+    {
+        var f = new UIFixture();
+        var (column, rows) = Column(f, "Column");
+        f.canvas.RebuildLayout();
+        // The column asks each row for its size while it goes through its own children (two, not the rows' three).
+        Assert.Equal(new Vector2(300, 45), column.GetPreferredSize());
+        for (int r = 0; r < rows.Length; r++)
+        {
+            UIFixture.AssertRect(new UIRect(0, r * 25, 300, 20), rows[r].GetComponent<RectTransform>()!.rect);
+            Assert.Equal(new Vector2(170, 20), rows[r].GetPreferredSize());
+        }
+        UIFixture.AssertRect(new UIRect(120, 25, 50, 20), rows[1].transform.GetChild(2).gameObject.GetComponent<RectTransform>()!.rect);
+        Assert.Equal(0, LayoutGroup.lentLists);
+
+        // Another such column, laid out the first time, makes nothing.
+        var (again, againRows) = Column(f, "Again");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var size = again.GetPreferredSize();
+        again.Arrange();
+        foreach (var row in againRows) row.Arrange();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector2(300, 45), size);
+
+        // A child whose size throws while the column asks its row leaves every list given back.
+        var broken = UIFixture.Element(rows[1].transform, "Broken", 0, 0, 10, 10);
+        broken.gameObject.AddComponent<BrokenSizeGraphic>();
+        rows[1].controlChildWidth = true;
+        Assert.Throws<InvalidOperationException>(() => column.GetPreferredSize());
+        Assert.Equal(0, LayoutGroup.lentLists);
+        Objects.Destroy(broken.gameObject);
+        World.FlushDestroyed();
+        rows[1].controlChildWidth = false;
+        Assert.Equal(new Vector2(300, 45), column.GetPreferredSize());
+    }
+
     [Fact]
     public void Horizontal_layout_expands_children_to_fill()
     {
