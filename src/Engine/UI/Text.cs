@@ -71,8 +71,8 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     /// <summary>Lists given back by destroyed texts and not yet taken again (for tests).</summary>
     internal static int spareLines => s_SpareLines.Count;
 
-    /// <summary>Whether the text keeps lists of its own (for tests).</summary>
-    internal bool hasLines => m_Lines is not null;
+    /// <summary>The lists the text keeps, none while one plain piece on one line does (for tests).</summary>
+    internal object? lines => m_Lines;
 
     TextLines TakeLines() => m_Lines ??= s_SpareLines.Count > 0 ? s_SpareLines.Pop() : new TextLines();
 

@@ -196,7 +196,7 @@ public class LayoutTests
             texts[i] = f.Element("Label" + i, 0, 0, 300, 100).gameObject.AddComponent<Text>();
             texts[i].fontSize = 20; // 11 px a character
         }
-        static object? Lines(Text _Text) => typeof(Text).GetField("m_Lines", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(_Text);
+        static object? Lines(Text _Text) => _Text.lines;
         // A text never parsed (a hidden screen's) has no lists of its own yet.
         texts[0].text = "one<br>two";
         Assert.Null(Lines(texts[0]));
