@@ -86,6 +86,18 @@ public sealed class Text : Graphic, ICarriedThroughLoads
         m_Lines = null;
     }
 
+    /// <summary>
+    /// Takes ahead the lists a text laid out in several pieces keeps, with room for that many pieces and lines (a pick's
+    /// card description, made ahead with its card), so its first layouts in play make none. Laid out in one plain
+    /// piece, it gives them back for another text.
+    /// </summary>
+    public void PrepareLines(int _Pieces)
+    {
+        var lines = TakeLines();
+        if (lines.pieces.Capacity < _Pieces) lines.pieces.Capacity = _Pieces;
+        if (lines.lineWidths.Capacity < _Pieces) lines.lineWidths.Capacity = _Pieces;
+    }
+
     int runCount => m_PlainRuns ? (m_Text.Length == 0 ? 0 : 1) : m_Lines!.runs.Count;
 
     RichTextRun RunAt(int _Index) => m_PlainRuns ? new RichTextRun(m_Text, false, Color.White, false) : m_Lines!.runs[_Index];

@@ -200,4 +200,34 @@ public class RichTextTests
         Assert.True(Drawn(f).SequenceEqual(reused), $"{_Case}: [{string.Join("; ", reused)}] against [{string.Join("; ", Drawn(f))}]");
         Assert.Equal((fresh.lineCount, fresh.GetPreferredHeight(lastWidth), fresh.preferredWidth), reusedSize);
     }
+
+    [Fact]
+    public void A_text_whose_lists_were_taken_ahead_lays_out_in_pieces_making_nothing_and_in_one_piece_gives_them_back()
+    {
+        var f = new UIFixture();
+        const string words = "aaaa bbbb cccc dddd eeee"; // one word a line at 90 px
+        var warm = f.Element("warm", 0, 0, 90, 200).gameObject.AddComponent<Text>();
+        warm.fontSize = 20;
+        warm.text = words;
+        Assert.Equal(5, warm.lineCount); // the lines' parts are cut once, for every text of these words
+
+        var text = f.Element("ahead", 0, 0, 90, 200).gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.PrepareLines(8);
+        var lines = text.lines;
+        Assert.NotNull(lines);
+        text.text = words;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = text.lineCount;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, count);
+        Assert.Same(lines, text.lines);
+        Assert.True(Drawn(f).Skip(5).SequenceEqual(Drawn(f).Take(5)), string.Join("; ", Drawn(f)));
+
+        int spare = Text.spareLines;
+        text.text = "x";
+        Assert.Equal(1, text.lineCount);
+        Assert.Null(text.lines);
+        Assert.Equal(spare + 1, Text.spareLines);
+    }
 }
