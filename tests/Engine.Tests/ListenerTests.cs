@@ -152,6 +152,40 @@ public class ListenerTests
     }
 
     [Fact]
+    public void A_list_prepared_ahead_hears_as_one_walked_and_a_prepare_inside_a_raise_leaves_its_walk_whole()
+    {
+        Pinged? first = null, second = null;
+        var host = Boot(() =>
+        {
+            first = Add("first");
+            second = Add("second");
+            Add("third");
+        });
+        host.Step();
+        // Prepared before any walk, then changed: the next raise still sees who joined and skips who went.
+        Objects.PrepareListeners<IPinged>();
+        Objects.Destroy(second!.gameObject);
+        var late = Add("late");
+        Objects.PrepareListeners<IPinged>();
+        Assert.Equal("first:1 third:1 late:1", HeardOnce(1));
+
+        // A listener that destroys an earlier one and prepares the list while the walk runs: the walk goes on with
+        // the rest in order, and the gone one is dropped by the next walk.
+        late.onPinged = (self, round) =>
+        {
+            if (round != 2) return;
+            Objects.Destroy(first!.gameObject);
+            Objects.PrepareListeners<IPinged>();
+        };
+        var after = Add("after");
+        Pinged.Heard.Clear();
+        Pinged.Ping(2);
+        Assert.Equal("first:2 third:2 late:2 after:2", string.Join(" ", Pinged.Heard));
+        host.Step();
+        Assert.Equal("third:3 late:3 after:3", HeardOnce(3));
+    }
+
+    [Fact]
     public void A_handler_that_throws_ends_the_raise_and_the_next_raise_walks_again()
     {
         Pinged? thrower = null;

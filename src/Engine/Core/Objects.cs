@@ -71,6 +71,13 @@ public static class Objects
     /// </summary>
     public static Listeners<T> Listeners<T>() where T : class => default;
 
+    /// <summary>
+    /// Brings the list a walk of <see cref="Listeners{T}"/> reads up to date now, as a walk's start does, without
+    /// walking it: its room is made for the components there now, so the first event raised to them in play makes none
+    /// (a level calls it as it starts for the events its play raises).
+    /// </summary>
+    public static void PrepareListeners<T>() where T : class => World.PrepareWalk<T>();
+
     /// <summary>Builds a fresh object tree from a template at a position; null (logged) when the name is unknown.</summary>
     /// <remarks>The position is in place before the new components' created and enabled hooks run.</remarks>
     public static GameObject? Instantiate(string template, Vector3 position, Transform? parent = null, int siblingIndex = -1)

@@ -137,7 +137,7 @@ public sealed class PreferenceStore
             var bytes = Serialize();
             if (bytes.Length > MaxFileBytes)
                 throw new IOException($"the save would be {bytes.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} it can be read back at");
-            Directory.CreateDirectory(directory);
+            if (!Directory.Exists(directory)) Directory.CreateDirectory(directory);
             WriteFlushed(tempPath, bytes);
             // The current file becomes the backup (linked where the system can, else copied) and the new text
             // takes its name in one rename: the current file is complete throughout.
@@ -165,10 +165,10 @@ public sealed class PreferenceStore
 
     static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
-        // Written whole in one call: the stream needs no buffer of its own.
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        // Written whole in one call straight to the file's handle (no stream around it, so nothing of its own to make), then flushed to the disk.
+        using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     // Compact, with only what JSON must escape escaped: a file this writes is never larger than another

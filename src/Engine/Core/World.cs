@@ -344,6 +344,7 @@ internal static class World
         else if (c is UI.Canvas canvas) canvas.GiveBackNodes();
         else if (c is UI.Text text) text.GiveBackLines();
         c.m_GameObject.m_Components.Remove(c);
+        if (c is Physics.ITriggerHandler) c.m_GameObject.m_TriggerHandlers--;
         if (++s_DeadComponents >= 256 && s_DeadComponents * 8 >= s_Components.Count) s_ComponentsDirty = true;
         ShapeChanged(c.m_GameObject.transform);
     }
@@ -1104,6 +1105,13 @@ internal static class World
         AllOf<T>.s_Walks++;
         _Generation = AllOf<T>.s_Generation;
         return AllOf<T>.s_Found.Count;
+    }
+
+    /// <summary>What <see cref="BeginWalk{T}"/> does to the list, with no walk after it.</summary>
+    internal static void PrepareWalk<T>() where T : class
+    {
+        TakeNewcomers<T>();
+        if (AllOf<T>.s_Walks == 0) DropGone<T>();
     }
 
     static void DropGone<T>() where T : class

@@ -233,6 +233,44 @@ public class DefinitionTests
     }
 
     [Fact]
+    public void Offer_texts_written_ahead_are_those_of_the_merged_offers_and_leave_the_kind_as_it_was()
+    {
+        using var world = new DataWorld();
+        world.Boot();
+        var kind = new BlockData
+        {
+            m_Key = "Heal", m_ShortDesc = "Heals {HealFactor} every {TriggerCount}",
+            m_ShortParams =
+            {
+                new BlockData.DescParam { m_Key = "HealFactor", m_StatFormat = new StatFormat { m_ToPercent = true } },
+                new BlockData.DescParam { m_Key = "TriggerCount" },
+            },
+            m_Stats =
+            {
+                new BlockData.BlockStat { m_Key = "HealFactor", m_Value = 0.03f, m_HasMergeFactor = true, m_MergeFactor = 2f },
+                new BlockData.BlockStat { m_Key = "TriggerCount", m_Value = 3 },
+            },
+        };
+        kind.Init();
+        kind.PrepareShortDescs(2);
+        Assert.Equal(0.03f, kind.GetStat("HealFactor"));
+        Assert.Equal("Heals 3% every 3", kind.GetShortDesc(kind));
+
+        // The kind's own values as an offer merged once and twice has them: the texts kept for them.
+        string[] merged = { "Heals 6% every 3", "Heals 12% every 3" };
+        foreach (var text in merged)
+        {
+            kind.ApplyStatModifier("HealFactor", 2f, ModifierType.MULTIPLIER);
+            Assert.Equal(text, kind.GetShortDesc(kind));
+        }
+        // Written ahead again, nothing changes: the same texts are found.
+        string twice = kind.GetShortDesc(kind);
+        kind.PrepareShortDescs(2);
+        Assert.Same(twice, kind.GetShortDesc(kind));
+        Assert.Equal(0.12f, kind.GetStat("HealFactor"), 5);
+    }
+
+    [Fact]
     public void Block_kinds_start_each_run_from_their_authored_stats()
     {
         var block = new BlockData { m_Stats = { new BlockData.BlockStat { m_Key = "CoinCount", m_Value = 2f } } };

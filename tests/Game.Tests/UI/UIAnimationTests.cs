@@ -63,6 +63,41 @@ public sealed class UIAnimationTests : IDisposable
         Assert.True(go.transform.localScale.X > 1.1f);
     }
 
+    [Fact]
+    public void A_pulse_played_again_while_it_runs_or_after_a_stop_starts_over()
+    {
+        var go = new GameObject("Spell");
+        var pulse = go.AddComponent<PulseAnim>();
+        pulse.m_Duration = 0.2f;
+        pulse.m_Curve = Breath;
+        pulse.Play();
+        m_Host.RunFrames(6);
+        float peak = go.transform.localScale.X;
+        // Half-way: played again, it rises from the start once more and ends at one.
+        pulse.Play();
+        m_Host.Step();
+        Assert.True(go.transform.localScale.X < peak);
+        m_Host.RunFrames(5);
+        Assert.Equal(peak, go.transform.localScale.X, 4);
+        m_Host.RunFrames(10);
+        Assert.Equal(1f, go.transform.localScale.X);
+
+        // Stopped part-way and played in the same frame, then stopped and played a frame later: each a whole pulse.
+        foreach (bool sameFrame in new[] { true, false })
+        {
+            pulse.Play();
+            m_Host.RunFrames(3);
+            pulse.Stop();
+            Assert.Equal(1f, go.transform.localScale.X);
+            if (!sameFrame) m_Host.Step();
+            pulse.Play();
+            m_Host.RunFrames(6);
+            Assert.Equal(peak, go.transform.localScale.X, 4);
+            m_Host.RunFrames(10);
+            Assert.Equal(1f, go.transform.localScale.X);
+        }
+    }
+
     [Theory]
     [InlineData(false, false)] // scaled: frozen by the pause
     [InlineData(true, true)]   // unscaled: keeps running

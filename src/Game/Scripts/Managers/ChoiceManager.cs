@@ -98,6 +98,8 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
     {
         InitDeck();
         ReserveOffers();
+        // The texts the board shows of the offers as they come at their merge levels, written now, not at a placement.
+        for (int i = 0; i < m_Blocks.Count; i++) m_Blocks[i].PrepareShortDescs(c_HighestOfferLevel);
         RefreshRerollButton();
         m_RerollIndex = 0;
     }
@@ -156,6 +158,9 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
         }
         m_Blocks.Shuffle();
     }
+
+    /// <summary>The highest merge level an offer comes at (a third level is drawn with the wave's chances).</summary>
+    const int c_HighestOfferLevel = 2;
 
     /// <summary>Offers on the board at once of one kind, at most (the third is never the kind of the first two when they match).</summary>
     const int c_OffersOfAKind = 2;

@@ -189,23 +189,58 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         m_IsPlaying = true;
         if (!m_HasWaves || m_WaveEnemies.Count == 0) return;
         if (m_SpawnRoutine is not null) StopSequence(m_SpawnRoutine);
-        m_SpawnRoutine = isActiveAndEnabled ? StartSequence(SpawnWave()) : null;
+        m_SpawnRoutine = isActiveAndEnabled ? StartSequence(ref m_SpawnWave.m_Sequence, m_SpawnWave.Begin(m_WaveEnemies)) : null;
     }
 
-    IEnumerator SpawnWave()
+    // The waves' spawning routine, kept with its sequence from wave to wave.
+    readonly SpawnRun m_SpawnWave;
+
+    public EnemyManager() => m_SpawnWave = new SpawnRun(this) { m_Sequence = SequenceAhead() };
+
+    /// <summary>
+    /// A wave's spawns: the first at once, then one every wave duration over the count, until the last or until the
+    /// wave stops playing. A routine object started again for each wave.
+    /// </summary>
+    sealed class SpawnRun : IEnumerator
     {
-        var wave = m_WaveEnemies;
-        int n = wave.Count;
-        float delay = Constants.c_WaveDuration / n;
-        for (int i = 0; i < n; i++)
+        readonly EnemyManager m_Manager;
+        public Sequence? m_Sequence;
+        List<EnemyData>? m_Wave;
+        int m_Count, m_Next;
+        float m_Delay;
+        bool m_Over;
+
+        public SpawnRun(EnemyManager _Manager) => m_Manager = _Manager;
+
+        public SpawnRun Begin(List<EnemyData> _Wave)
         {
-            if (!m_IsPlaying) yield break;
-            SpawnUnit(wave[i]);
-            if (i == n - 1) break;
-            m_SpawnWait.seconds = delay;
-            yield return m_SpawnWait;
+            m_Wave = _Wave;
+            m_Count = _Wave.Count;
+            m_Delay = Constants.c_WaveDuration / m_Count;
+            m_Next = 0;
+            m_Over = false;
+            return this;
         }
-        m_SpawnRoutine = null;
+
+        public object? Current => m_Over ? null : m_Manager.m_SpawnWait;
+        public void Reset() => m_Next = 0;
+
+        public bool MoveNext()
+        {
+            var manager = m_Manager;
+            if (m_Over || m_Wave is null) return false;
+            if (!manager.m_IsPlaying) { m_Over = true; return false; }
+            int i = m_Next++;
+            manager.SpawnUnit(m_Wave[i]);
+            if (i == m_Count - 1)
+            {
+                m_Over = true;
+                manager.m_SpawnRoutine = null;
+                return false;
+            }
+            manager.m_SpawnWait.seconds = m_Delay;
+            return true;
+        }
     }
 
     /// <summary>

@@ -254,6 +254,7 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 
     public void GameStarted()
     {
+        PrepareLevelListeners();
         Raise<IGameStarted>(nameof(IGameStarted.OnGameStarted), static l => l.OnGameStarted());
         onGameStarted?.Invoke();
     }
@@ -295,6 +296,28 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
     }
 
     /// <summary>
+    /// The lists of who hears the level's events, brought up to date as the level starts (see
+    /// <see cref="Objects.PrepareListeners{T}"/>): the first wave's end, the first kill or the end of the level then
+    /// makes no room for them in play. The screens do the same for their own events.
+    /// </summary>
+    static void PrepareLevelListeners()
+    {
+        Objects.PrepareListeners<IPlacementStarted>();
+        Objects.PrepareListeners<IPlacementFinished>();
+        Objects.PrepareListeners<IWaveTransition>();
+        Objects.PrepareListeners<IWaveStarted>();
+        Objects.PrepareListeners<IWaveFinished>();
+        Objects.PrepareListeners<IGameFinished>();
+        Objects.PrepareListeners<ISceneReload>();
+        Objects.PrepareListeners<IPhaseChanged>();
+        Objects.PrepareListeners<IEnemyDied>();
+        Objects.PrepareListeners<IAllEnemiesDead>();
+        Objects.PrepareListeners<ICurrencyChanged>();
+        Objects.PrepareListeners<IPopupDisplay>();
+        foreach (var screen in Objects.Listeners<IPreparesListeners>()) screen.PrepareListeners();
+    }
+
+    /// <summary>
     /// Tells every component that hears a level event, in join order, each call counted on its own by the allocation
     /// trace while it runs (the calls are static lambdas: nothing is made).
     /// </summary>
@@ -321,6 +344,9 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 // What a component implements to hear GameManager's events: each raise calls every component that implements the
 // interface (created and not destroyed, active or not, in the order they joined the scene), then the event's own
 // subscribers.
+
+/// <summary>A component whose own events have listeners of their own types: it brings their lists up to date as a level starts.</summary>
+public interface IPreparesListeners { void PrepareListeners(); }
 
 /// <summary>Hears <see cref="GameManager.onInitStarted"/>, the first of the three start-up events.</summary>
 public interface IInitStarted { void OnInitStarted(); }

@@ -16,8 +16,15 @@ public abstract class View
 /// starts hidden and inactive, fades in and out over unscaled time, and announces its transitions through
 /// static events of its own type T.
 /// </summary>
-public abstract class View<T> : SingletonMB<T>, BackKey.IScreen, IBuildsContent where T : View<T>
+public abstract class View<T> : SingletonMB<T>, BackKey.IScreen, IBuildsContent, IPreparesListeners where T : View<T>
 {
+    void IPreparesListeners.PrepareListeners()
+    {
+        Objects.PrepareListeners<IViewShown<T>>();
+        Objects.PrepareListeners<IViewHidden<T>>();
+        Objects.PrepareListeners<IViewTransitionFinished<T>>();
+    }
+
     /// <summary>Raised by every <see cref="Show"/>, also when the screen was already visible.</summary>
     public static event View.StateEvent? onShow;
     /// <summary>Raised by every <see cref="Hide"/>, also when the screen was already hidden.</summary>

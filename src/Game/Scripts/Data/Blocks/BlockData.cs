@@ -36,6 +36,17 @@ public class BlockData : ContentDefinition, IStatModifier
 
         public string GetFormatedValue(float _Value)
             => GameSystem.GetFormatedStatValue(_Value, m_StatFormat.m_ToPercent, m_IsMultiplier, m_StatFormat.m_DisplaySign);
+
+        /// <summary>"{" + the key + "}", as the texts write the value's place; written once.</summary>
+        public string placeholder => m_Placeholder is { } known && m_PlaceholderKey == m_Key ? known : MakePlaceholder();
+
+        string? m_Placeholder, m_PlaceholderKey;
+
+        string MakePlaceholder()
+        {
+            m_PlaceholderKey = m_Key;
+            return m_Placeholder = "{" + m_Key + "}";
+        }
     }
 
     public BlockType m_Type;
@@ -142,6 +153,49 @@ public class BlockData : ContentDefinition, IStatModifier
     /// <summary>The short in-level text of a live block.</summary>
     public string GetShortDesc(IStatModifier _Block) => GetLiveDesc(_Block, m_ShortDesc, m_ShortParams, false);
 
+    /// <summary>
+    /// Writes ahead the short texts the board shows of this kind's offers as a level starts, up to a merge level: a
+    /// new offer's stats are the kind's run-time ones, times the merge factors once per merge level. A text already
+    /// kept (an earlier level's) is found and nothing is written.
+    /// </summary>
+    public void PrepareShortDescs(int _MaxMergeLevel)
+    {
+        if (m_ShortParams.Count == 0) return;
+        var offer = s_OfferStats;
+        offer.Load(m_RTStats);
+        for (int level = 0; level <= _MaxMergeLevel; level++)
+        {
+            if (level > 0)
+                for (int i = 0; i < m_Stats.Count; i++)
+                    if (m_Stats[i].m_HasMergeFactor) offer.ApplyStatModifier(m_Stats[i].m_Key, m_Stats[i].m_MergeFactor, ModifierType.MULTIPLIER);
+            GetShortDesc(offer);
+        }
+    }
+
+    static readonly OfferStats s_OfferStats = new();
+
+    /// <summary>The permanent stats of an offer not yet made, for its texts: a copy of the kind's, merged as a block merges.</summary>
+    sealed class OfferStats : IStatModifier
+    {
+        Dictionary<string, float>? m_Stats = new(16, StringComparer.Ordinal);
+
+        public void Load(Dictionary<string, float>? _From)
+        {
+            m_Stats!.Clear();
+            if (_From is not null) foreach (var kv in _From) m_Stats[kv.Key] = kv.Value;
+        }
+
+        public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
+        public float GetStat(string _Key) => GameSystem.GetStat(m_Stats, _Key);
+        public void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier) => GameSystem.ApplyStatModifier(ref m_Stats, _Key, _Value, _Modifier);
+        public void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime) { }
+        public void UnapplyTempStatModifier(string _Key, int _Identifier) { }
+        public bool HasFeature(string _Key) => false;
+        public float[]? GetFeature(string _Key) => null;
+        public void EnableFeature(string _Key, float[] _Params) { }
+        public void DisableFeature(string _Key) { }
+    }
+
     /// <summary>The full text of a live block, values in the highlight colour.</summary>
     public string GetDesc(IStatModifier _Block) => GetLiveDesc(_Block, m_Desc, m_DescParams, true);
 
@@ -190,7 +244,7 @@ public class BlockData : ContentDefinition, IStatModifier
         for (int i = 0; i < _Params.Count; i++)
         {
             var p = _Params[i];
-            string placeholder = "{" + p.m_Key + "}";
+            string placeholder = p.placeholder;
             if (!_Text.Contains(placeholder, StringComparison.Ordinal)) continue;
             string shown = p.GetFormatedValue(values[i]);
             if (_Colored) shown = GameSystem.GetColorizedText(shown, GameManager.Instance.m_DeniedColor);

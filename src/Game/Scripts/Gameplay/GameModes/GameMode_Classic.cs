@@ -141,6 +141,8 @@ public class GameMode_Classic : GameMode, IAllEnemiesDead
         CreateMainBase(allies?.GetSelectedAlly());
         CreateLevel(ChapterToLevel(m_ChapterIndex));
         if (m_Level is not null) allies?.CreateAlly(m_Level);
+        int waves = WaveCount();
+        for (int w = 1; w < waves; w++) GetClearedText(w, waves);
 
         gm?.GameLoaded();
         CurrencyManager.Instance.EarnCurrency(GameCurrencyType.InLevel, c_StartingCoins, false, false, Vector3.Zero);
@@ -199,10 +201,22 @@ public class GameMode_Classic : GameMode, IAllEnemiesDead
             return;
         }
         int count = WaveCount();
-        view.SetWaveBannerText(m_WaveIndex >= count ? "All waves cleared!"
-            : "Wave " + m_WaveIndex.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture) + " cleared");
-        view.PlayEndWave(OnEndWaveBannerDone);
+        view.SetWaveBannerText(m_WaveIndex >= count ? "All waves cleared!" : GetClearedText(m_WaveIndex, count));
+        view.PlayEndWave(m_OnEndWaveBannerDone ??= OnEndWaveBannerDone);
     }
+
+    Action? m_OnEndWaveBannerDone;
+
+    /// <summary>"Wave " + the cleared wave's number + "/" + waves + " cleared", written once for each wave and count.</summary>
+    public static string GetClearedText(int _WaveIndex, int _WaveCount)
+    {
+        if (s_ClearedTexts.TryGetValue((_WaveIndex, _WaveCount), out var known)) return known;
+        var text = "Wave " + _WaveIndex.ToString(CultureInfo.InvariantCulture) + "/" + _WaveCount.ToString(CultureInfo.InvariantCulture) + " cleared";
+        if (s_ClearedTexts.Count < 1024) s_ClearedTexts[(_WaveIndex, _WaveCount)] = text;
+        return text;
+    }
+
+    static readonly Dictionary<(int, int), string> s_ClearedTexts = new(32);
 
     /// <summary>The end-of-wave banner has played: the next placement with the wave's coins, or the win after the last wave.</summary>
     protected virtual void OnEndWaveBannerDone()
@@ -247,11 +261,14 @@ public class GameMode_Classic : GameMode, IAllEnemiesDead
         if (m_MainBase is not null && m_OnBaseDie is not null) m_MainBase.onDie -= m_OnBaseDie;
         m_IsFinished = true;
         GameManager.Instance.GameFinished(false);
-        if (m_MainBase is not null) m_MainBase.Collapse(OnCollapsed);
+        if (m_MainBase is not null) m_MainBase.Collapse(s_OnCollapsed);
         else OnCollapsed();
     }
 
     static void OnCollapsed() => FSMManager.Instance.ChangePhase(GamePhase.FAILURE);
+
+    // Made once: a method group passed as a delegate is a new one each time.
+    static readonly Action s_OnCollapsed = OnCollapsed;
 
     /// <summary>
     /// The level is decided: experience, the next chapter, pass tokens and the booster (hero shards, soft currency and

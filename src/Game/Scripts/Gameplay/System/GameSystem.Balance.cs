@@ -45,7 +45,23 @@ public static partial class GameSystem
         if (mode is null) return 1f;
         var curve = EnemyManager.Instance.m_MetaFactorCurve;
         return ComputeMetaFactor(mode.GetEnemyLevelIndex(), mode.GetEnemyMetaFactorLevelRange(),
-            mode.GetEnemyMinMetaFactor(), mode.GetEnemyMaxMetaFactor(), curve is null ? null : curve.Evaluate);
+            mode.GetEnemyMinMetaFactor(), mode.GetEnemyMaxMetaFactor(), EvaluateOf(curve));
+    }
+
+    // The curve last asked for and its evaluation as a delegate: every spawn reads the factor, and a method group
+    // made into a delegate is a new one each time.
+    static Curve? s_MetaCurve;
+    static Func<float, float>? s_MetaCurveEvaluate;
+
+    static Func<float, float>? EvaluateOf(Curve? _Curve)
+    {
+        if (_Curve is null) return null;
+        if (!ReferenceEquals(_Curve, s_MetaCurve))
+        {
+            s_MetaCurveEvaluate = _Curve.Evaluate;
+            s_MetaCurve = _Curve;
+        }
+        return s_MetaCurveEvaluate;
     }
 
     /// <summary>

@@ -42,8 +42,14 @@ public sealed class PulseAnim : Behaviour
             return;
         }
         StopAllSequences();
-        if (gameObject.activeInHierarchy) StartSequence(Pulse());
+        if (!gameObject.activeInHierarchy) return;
+        var run = m_Run ??= new Run(this);
+        StartSequence(ref run.m_Sequence, run.Begin());
     }
+
+    // The pulse's routine, made at the first play and kept with its sequence for the next (a button that pulses each
+    // time it is ready again makes nothing more).
+    Run? m_Run;
 
     public void Stop()
     {
@@ -52,23 +58,46 @@ public sealed class PulseAnim : Behaviour
         SetScale(1f);
     }
 
-    IEnumerator Pulse()
+    /// <summary>
+    /// One pulse, frame by frame: its progress grows by the frame time over the duration and the scale follows the
+    /// curve; at the end a looping pulse starts over, another takes its rest scale and ends.
+    /// </summary>
+    sealed class Run : IEnumerator
     {
-        float t = 0f;
-        while (true)
+        readonly PulseAnim m_Anim;
+        public Sequence? m_Sequence;
+        float m_T;
+        bool m_Over;
+
+        public Run(PulseAnim _Anim) => m_Anim = _Anim;
+
+        public Run Begin()
         {
-            if (t >= 1f)
+            m_T = 0f;
+            m_Over = false;
+            return this;
+        }
+
+        public object? Current => null;
+        public void Reset() => Begin();
+
+        public bool MoveNext()
+        {
+            if (m_Over) return false;
+            var anim = m_Anim;
+            if (m_T >= 1f)
             {
-                if (!m_Loop)
+                if (!anim.m_Loop)
                 {
-                    SetScale(1f);
-                    yield break;
+                    anim.SetScale(1f);
+                    m_Over = true;
+                    return false;
                 }
-                t = 0f;
+                m_T = 0f;
             }
-            t += m_Duration > 0f ? deltaTime / m_Duration : 1f;
-            SetScale(1f + (m_ScaleFactor - 1f) * Shape(t));
-            yield return null;
+            m_T += anim.m_Duration > 0f ? anim.deltaTime / anim.m_Duration : 1f;
+            anim.SetScale(1f + (anim.m_ScaleFactor - 1f) * anim.Shape(m_T));
+            return true;
         }
     }
 
