@@ -224,6 +224,7 @@ public abstract class Enemy : Behaviour, IStatModifier
         StopEffects();
         // Its table of temporary stats serves the next enemy that takes one (this one takes one again if it needs it).
         GameSystem.ReleaseTempStats(ref m_TempStats);
+        ForgetStatReads();
         ReleaseLifeBar();
         Pools.Retire(gameObject);
     }
