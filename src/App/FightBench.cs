@@ -82,7 +82,7 @@ public static class FightBench
     /// <summary>Frames timed system by system after the measured ones (the timing of each component costs time of its own).</summary>
     const int c_ProfiledFrames = 1000;
 
-    const int c_TopTypes = 10;
+    const int c_TopTypes = 12;
 
     static readonly string[] s_Systems = { "enemies", "effects", "shots", "blocks", "UI", "hero and level" };
     const int c_Enemies = 0, c_Effects = 1, c_Shots = 2, c_Blocks = 3, c_UI = 4, c_HeroAndLevel = 5;
@@ -107,7 +107,7 @@ public static class FightBench
         line.Append(Environment.NewLine).Append("update by component type over the same frames (the largest " + c_TopTypes + "):");
         var types = profile.TopTypes(c_TopTypes);
         for (int i = 0; i < types.Count; i++)
-            line.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0.000} ms", i == 0 ? "" : ",", types[i].type, types[i].ms));
+            line.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0.000} ms ({3:0} calls)", i == 0 ? "" : ",", types[i].type, types[i].ms, types[i].calls));
         return line.ToString();
     }
 

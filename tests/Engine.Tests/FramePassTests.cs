@@ -361,6 +361,8 @@ public class FramePassTests
         Assert.Contains(types, t => t.type == nameof(Sleeper));
         Assert.Contains(types, t => t.type == nameof(Probe));
         Assert.All(types, t => Assert.True(t.ms >= 0));
+        // Each sleeper's update and late update, every frame.
+        Assert.Equal(6.0, types.Single(t => t.type == nameof(Sleeper)).calls);
         Assert.True(types.Sum(t => t.ms) <= profile.TotalMsPerFrame + 1e-9);
         Assert.True(profile.TopTypes(1).Count == 1 && profile.TopTypes(1)[0].ms == types.Max(t => t.ms));
     }

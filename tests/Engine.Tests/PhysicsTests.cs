@@ -104,6 +104,39 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void An_object_is_told_of_its_contacts_while_it_has_a_handler_and_only_then()
+    {
+        var host = Boot();
+        Circle("zone", Vector2.Zero, 3f, trigger: true);
+        var mute = Circle("mute", new Vector2(1, 0), 0.5f, log: false);
+        host.Step();
+        Assert.Equal(new[] { "zone:enter:mute" }, TriggerLog.Events);
+
+        // A handler that joins hears the contact go on; two handlers both hear it; one destroyed leaves the other.
+        TriggerLog.Events.Clear();
+        var first = mute.AddComponent<TriggerLog>();
+        var second = mute.AddComponent<EnterOnly>();
+        host.Step();
+        Assert.Equal(new[] { "mute:stay:zone", "zone:stay:mute" }, TriggerLog.Events.OrderBy(x => x));
+        TriggerLog.Events.Clear();
+        Objects.Destroy(first);
+        host.Step();
+        Assert.Equal(new[] { "zone:stay:mute" }, TriggerLog.Events);
+
+        // With its last handler gone it hears nothing, the other side still does; a new one hears it again.
+        Objects.Destroy(second);
+        host.Step();
+        TriggerLog.Events.Clear();
+        host.Step();
+        Assert.Equal(new[] { "zone:stay:mute" }, TriggerLog.Events);
+        TriggerLog.Events.Clear();
+        mute.AddComponent<TriggerLog>();
+        host.Step();
+        Assert.Equal(new[] { "mute:stay:zone", "zone:stay:mute" }, TriggerLog.Events.OrderBy(x => x));
+        Assert.Equal(1, mute.m_TriggerHandlers);
+    }
+
+    [Fact]
     public void A_collider_enabled_over_one_already_inside_enters_and_disabling_it_exits()
     {
         var host = Boot();

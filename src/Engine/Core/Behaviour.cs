@@ -26,8 +26,12 @@ public abstract class Behaviour : EngineObject
     bool m_Enabled = true;
     internal List<Sequence>? m_Sequences;
 
-    public GameObject gameObject => m_GameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
-    public Transform transform => gameObject.transform;
+    // Read all over every frame: the throw lives in a helper of its own, so the getters stay small enough to be inlined.
+    public GameObject gameObject => m_GameObject ?? NotAttached();
+    public Transform transform => (m_GameObject ?? NotAttached()).transform;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn, System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached to an object.");
 
     public override string name { get => m_GameObject?.name ?? GetType().Name; set { if (m_GameObject is not null) m_GameObject.name = value; } }
 

@@ -66,6 +66,7 @@ public sealed class FrameProfile
             m_TypeIndex[type] = index;
             m_Types.Add(type);
             m_TypeTicks.Add(0);
+            m_TypeCalls.Add(0);
         }
         _Component.m_ProfileType = index;
         _Component.m_ProfileId = m_Id;
@@ -75,20 +76,26 @@ public sealed class FrameProfile
     readonly Dictionary<Type, int> m_TypeIndex = new();
     readonly List<Type> m_Types = new();
     readonly List<long> m_TypeTicks = new();
+    readonly List<long> m_TypeCalls = new();
 
     /// <summary>Adds a component's ticks to its system and to its type.</summary>
     internal void Add(Behaviour _Component, long _Ticks)
     {
         Add(SystemOf(_Component), _Ticks);
         m_TypeTicks[_Component.m_ProfileType] += _Ticks;
+        m_TypeCalls[_Component.m_ProfileType]++;
     }
 
-    /// <summary>The component types that took the most time, most first, with their milliseconds a frame.</summary>
-    public List<(string type, double ms)> TopTypes(int _Count)
+    /// <summary>
+    /// The component types that took the most time, most first, with their milliseconds a frame and their calls a frame
+    /// (updates, late updates, sequences and layouts together).
+    /// </summary>
+    public List<(string type, double ms, double calls)> TopTypes(int _Count)
     {
-        var all = new List<(string type, double ms)>();
+        var all = new List<(string type, double ms, double calls)>();
         for (int i = 0; i < m_Types.Count; i++)
-            all.Add((m_Types[i].Name, frames == 0 ? 0 : m_TypeTicks[i] * 1000.0 / Stopwatch.Frequency / frames));
+            all.Add((m_Types[i].Name, frames == 0 ? 0 : m_TypeTicks[i] * 1000.0 / Stopwatch.Frequency / frames,
+                frames == 0 ? 0 : (double)m_TypeCalls[i] / frames));
         all.Sort(static (a, b) => b.ms.CompareTo(a.ms));
         if (all.Count > _Count) all.RemoveRange(_Count, all.Count - _Count);
         return all;

@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
 {
     // Most objects carry one or two components: room for two at once, not four at the first one (about 15 KB a campaign level).
     internal readonly List<Behaviour> m_Components = new(2);
+    /// <summary>How many of its components hear its colliders' contacts: an object with none is told of them at no cost.</summary>
+    internal int m_TriggerHandlers;
     bool m_ActiveSelf = true;
     internal bool m_Finished;
     /// <summary>Where a pooled copy that starts over as new stands in its retirement (<see cref="Pools.Retire"/>).</summary>
@@ -90,6 +92,7 @@ public sealed class GameObject : EngineObject
             return;
         }
         m_Components.Add(c);
+        if (c is Physics.ITriggerHandler) m_TriggerHandlers++;
         World.ShapeChanged(transform);
         World.RegisterComponent(c);
     }

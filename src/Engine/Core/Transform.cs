@@ -164,7 +164,16 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => localToWorld.Translation;
+        get
+        {
+            // A clean transform's place is read straight from its entry, without a copy of the whole matrix.
+            if (!m_Dirty)
+            {
+                ref var world = ref TransformMatrices.s_Entries[m_Slot].World;
+                return new Vector3(world.M41, world.M42, world.M43);
+            }
+            return localToWorld.Translation;
+        }
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -341,11 +350,17 @@ public sealed class Transform
         return false;
     }
 
+    // Most marks find the transform dirty already (a second write in a frame): that test is inlined where it is asked.
     void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so there is nothing more to mark; a destroyed one stays dirty
         // for good while a child it still holds may have worked its matrix out since, so it marks them each time.
         if (m_Dirty && m_Slot != TransformMatrices.Released) return;
+        MarkDirtyNow();
+    }
+
+    void MarkDirtyNow()
+    {
         m_Dirty = true;
         m_WorldVersion++;
         m_Agents?.OnTransformMoved();

@@ -341,6 +341,7 @@ internal static class World
         Deactivate(c);
         if (c.m_Created) Call(c, Hook.Destroyed);
         c.m_GameObject.m_Components.Remove(c);
+        if (c is Physics.ITriggerHandler) c.m_GameObject.m_TriggerHandlers--;
         if (++s_DeadComponents >= 256 && s_DeadComponents * 8 >= s_Components.Count) s_ComponentsDirty = true;
         ShapeChanged(c.m_GameObject.transform);
     }

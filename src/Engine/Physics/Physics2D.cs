@@ -219,7 +219,8 @@ public static class Physics2D
     static void Tell(Collider2D self, Collider2D other, Event e)
     {
         var go = self.m_GameObject;
-        if (go is null || !go.exists) return;
+        // Most contacts in a crowd are between objects that no component of theirs hears (two enemies).
+        if (go is null || !go.exists || go.m_TriggerHandlers == 0) return;
         s_Handlers.Clear();
         var comps = go.m_Components;
         for (int i = 0; i < comps.Count; i++)

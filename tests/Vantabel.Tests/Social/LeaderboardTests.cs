@@ -109,10 +109,16 @@ public sealed class LeaderboardTests
         Assert.Contains("Can not set score to scheduled tournament!", s.Lines("Leaderboard"));
 
         // Another device of the player added 5 meanwhile: the local total is 110, the server's 115.
+        // The server holds its answer until the local total is read, so the read comes before the answer however fast the answer is.
         s.server.leaderboards.SetScore(7, me, 105);
+        var gate = new SocialGate();
+        s.server.SetFault(LiveSocial.Route("/leaderboard/{id}/score"), SocialFault.Held(gate), 1);
         BoardPlayer? answered = null;
         board.AddScore(10, p => answered = p, e => throw new Xunit.Sdk.XunitException("add failed: " + e));
         Assert.Equal(110, board.GetBoardPlayer()!.score); // applied before the server answers
+        s.Pump(() => s.server.held == 1, "the add was held by the server");
+        Assert.Equal(110, board.GetBoardPlayer()!.score);
+        gate.Open();
         s.Pump(() => answered is not null, "the add was answered");
         Assert.Equal(110, answered!.score);
         Assert.Equal(115, board.GetBoardPlayer()!.score);

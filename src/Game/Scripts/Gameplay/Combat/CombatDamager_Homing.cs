@@ -70,6 +70,7 @@ public abstract class CombatDamager_Homing : CombatDamager_AllyBlock
         Orient();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Orient()
     {
         switch (m_Orientation)
