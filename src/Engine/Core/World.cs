@@ -340,6 +340,9 @@ internal static class World
         c.StopAllSequences();
         Deactivate(c);
         if (c.m_Created) Call(c, Hook.Destroyed);
+        // One never shown still gives back what it took from the shared stores (a hidden screen's draw list).
+        else if (c is UI.Canvas canvas) canvas.GiveBackNodes();
+        else if (c is UI.Text text) text.GiveBackLines();
         c.m_GameObject.m_Components.Remove(c);
         if (c is Physics.ITriggerHandler) c.m_GameObject.m_TriggerHandlers--;
         if (++s_DeadComponents >= 256 && s_DeadComponents * 8 >= s_Components.Count) s_ComponentsDirty = true;

@@ -19,12 +19,44 @@ public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
 
     int m_SortingOrder;
     // The flattened tree, taken from the lists canvases destroyed before left behind: a scene built again after
-    // every level makes its canvases again, and their lists stay at the size the last ones grew to.
+    // every level makes its canvases again, and each takes first the list its namesake in the last scene gave back,
+    // which grew to what that one held (a pick's canvas to its cards), else any spare one.
     List<UINode> m_Nodes = s_EmptyNodes;
     static readonly List<UINode> s_EmptyNodes = new(0);
-    static readonly Stack<List<UINode>> s_SpareNodes = new();
+    static readonly Dictionary<string, Stack<List<UINode>>> s_SpareNodes = new();
 
-    static List<UINode> TakeNodes() => s_SpareNodes.Count > 0 ? s_SpareNodes.Pop() : new List<UINode>(64);
+    List<UINode> TakeNodes()
+    {
+        if (s_SpareNodes.TryGetValue(name, out var own) && own.Count > 0) return own.Pop();
+        foreach (var spare in s_SpareNodes.Values)
+            if (spare.Count > 0) return spare.Pop();
+        return new List<UINode>(64);
+    }
+
+    /// <summary>Gives the draw list back for the canvases built next (as it is destroyed, shown in its scene or not).</summary>
+    internal void GiveBackNodes()
+    {
+        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) return;
+        // The list goes back empty: it holds nothing of this scene.
+        m_Nodes.Clear();
+        if (!s_SpareNodes.TryGetValue(name, out var spares)) s_SpareNodes[name] = spares = new Stack<List<UINode>>();
+        spares.Push(m_Nodes);
+        m_Nodes = s_EmptyNodes;
+    }
+
+    /// <summary>Lists given back by destroyed canvases and not yet taken again (for tests).</summary>
+    internal static int spareNodeLists
+    {
+        get
+        {
+            int n = 0;
+            foreach (var spare in s_SpareNodes.Values) n += spare.Count;
+            return n;
+        }
+    }
+
+    /// <summary>The objects the canvas's draw list holds without making a longer one.</summary>
+    public int nodeRoom => m_Nodes.Capacity;
 
     /// <summary>A canvas made ahead in a pool takes its list as it is made, so it makes none when first drawn in play.</summary>
     internal void TakeNodesAhead()
@@ -39,15 +71,38 @@ public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
     /// </summary>
     internal static void TakeNodesForScene()
     {
+        // Those whose namesakes gave a list back first, so none of them loses its own to another canvas.
+        TakeNodesForScene(namesakesOnly: true);
+        TakeNodesForScene(namesakesOnly: false);
+    }
+
+    static void TakeNodesForScene(bool namesakesOnly)
+    {
         var comps = World.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Canvas canvas || !canvas.exists || !ReferenceEquals(canvas.m_Nodes, s_EmptyNodes)) continue;
+            if (namesakesOnly && !(s_SpareNodes.TryGetValue(canvas.name, out var own) && own.Count > 0)) continue;
             int size = TreeSize(canvas.gameObject, true);
-            canvas.m_Nodes = TakeNodes();
+            canvas.m_Nodes = canvas.TakeNodes();
             if (canvas.m_Nodes.Capacity < size) canvas.m_Nodes.Capacity = size;
         }
     }
+
+    /// <summary>
+    /// Makes room in the draw list for objects that will come under the canvas in play from elsewhere (a pick's
+    /// cards, made ahead in a pool and parented as they first show): room for its tree now and that many more, so
+    /// their first draw makes none. The list given back keeps the room for the canvas built again in the next scene.
+    /// </summary>
+    public void MakeRoomFor(int _Nodes)
+    {
+        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) m_Nodes = TakeNodes();
+        int size = TreeSize(gameObject, true) + Math.Max(0, _Nodes);
+        if (m_Nodes.Capacity < size) m_Nodes.Capacity = size;
+    }
+
+    /// <summary>The objects a tree of objects adds to a canvas's draw list when it comes under it (shown or not, up to the canvases nested in it).</summary>
+    public static int NodesOf(GameObject _Tree) => TreeSize(_Tree, true);
 
     static int TreeSize(GameObject go, bool isRoot)
     {
@@ -130,11 +185,7 @@ public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
     {
         FrameDrawers.Unregister(this);
         UISystem.Unregister(this);
-        if (ReferenceEquals(m_Nodes, s_EmptyNodes)) return;
-        // The list goes back empty: it holds nothing of this scene.
-        m_Nodes.Clear();
-        s_SpareNodes.Push(m_Nodes);
-        m_Nodes = s_EmptyNodes;
+        GiveBackNodes();
     }
 
     /// <summary>Runs the layouts of this canvas now (the frame loop does it once a frame after the late updates).</summary>

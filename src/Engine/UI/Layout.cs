@@ -59,6 +59,37 @@ public abstract class LayoutGroup : Behaviour
 
     protected RectTransform? ownRect => GetComponent<RectTransform>();
 
+    // The children (and their sizes) a layout call works with, lent for that call from lists every group shares: a
+    // group keeps no lists of its own, so a scene built again makes none for its groups. A call that asks a nested
+    // group for its size lends that group the next lists.
+    static readonly List<List<RectTransform>> s_Children = new();
+    static readonly List<List<Vector2>> s_Sizes = new();
+    static int s_Lent;
+
+    /// <summary>Lends the children that take part, in order, until <see cref="GiveBackChildren"/> (call it in a finally).</summary>
+    protected List<RectTransform> LendChildren()
+    {
+        if (s_Lent == s_Children.Count) { s_Children.Add(new List<RectTransform>()); s_Sizes.Add(new List<Vector2>()); }
+        var children = s_Children[s_Lent];
+        CollectChildren(children);
+        s_Lent++;
+        return children;
+    }
+
+    /// <summary>An empty list for the sizes of the children lent last.</summary>
+    protected static List<Vector2> lentSizes => s_Sizes[s_Lent - 1];
+
+    /// <summary>Gives back the children lent last, emptied (they hold nothing of the scene).</summary>
+    protected static void GiveBackChildren()
+    {
+        s_Lent--;
+        s_Children[s_Lent].Clear();
+        s_Sizes[s_Lent].Clear();
+    }
+
+    /// <summary>Lists lent and not given back (for tests).</summary>
+    internal static int lentLists => s_Lent;
+
     /// <summary>The children that take part, in order.</summary>
     protected void CollectChildren(List<RectTransform> into)
     {
@@ -81,8 +112,6 @@ public abstract class LayoutGroup : Behaviour
 // Kept through loads as it is, either way: it lays out its own children.
 public abstract class LinearLayoutGroup : LayoutGroup, ICarriedThroughLoads
 {
-    readonly List<RectTransform> m_Children = new();
-    readonly List<Vector2> m_Sizes = new();
 
     public float spacing { get => m_Spacing; set { m_Spacing = value; Changed(); } }
     /// <summary>Set the children's size across the axis (to the group's inner size when expanding, else to their preferred size).</summary>
@@ -100,17 +129,22 @@ public abstract class LinearLayoutGroup : LayoutGroup, ICarriedThroughLoads
 
     public override Vector2 GetPreferredSize()
     {
-        CollectChildren(m_Children);
+        var children = LendChildren();
+        int count = children.Count;
         int axis = vertical ? 1 : 0;
         float along = 0f, across = 0f;
-        var inner = InnerSize();
-        for (int i = 0; i < m_Children.Count; i++)
+        try
         {
-            var s = ChildSize(m_Children[i], inner);
-            along += axis == 1 ? s.Y : s.X;
-            across = MathF.Max(across, axis == 1 ? s.X : s.Y);
+            var inner = InnerSize();
+            for (int i = 0; i < count; i++)
+            {
+                var s = ChildSize(children[i], inner);
+                along += axis == 1 ? s.Y : s.X;
+                across = MathF.Max(across, axis == 1 ? s.X : s.Y);
+            }
         }
-        if (m_Children.Count > 1) along += spacing * (m_Children.Count - 1);
+        finally { GiveBackChildren(); }
+        if (count > 1) along += spacing * (count - 1);
         return vertical
             ? new Vector2(across + padding.horizontal, along + padding.vertical)
             : new Vector2(along + padding.horizontal, across + padding.vertical);
@@ -145,20 +179,26 @@ public abstract class LinearLayoutGroup : LayoutGroup, ICarriedThroughLoads
     {
         var own = ownRect;
         if (own is null) return;
-        CollectChildren(m_Children);
-        int n = m_Children.Count;
+        var children = LendChildren();
+        try { Arrange(own, children, lentSizes); }
+        finally { GiveBackChildren(); }
+    }
+
+    void Arrange(RectTransform own, List<RectTransform> children, List<Vector2> sizes)
+    {
+        int n = children.Count;
         if (n == 0) return;
         // The group's rectangle is worked out once, and each child's inside it (the group is the child's parent).
         var r = own.rect;
         var inner = InnerSize(r);
         float total = 0f;
         // Each child's size is worked out once: placing a child does not change what its siblings want.
-        m_Sizes.Clear();
+        sizes.Clear();
         for (int i = 0; i < n; i++)
         {
-            var child = m_Children[i];
+            var child = children[i];
             var s = ChildSize(child, inner, child.RectIn(r).size);
-            m_Sizes.Add(s);
+            sizes.Add(s);
             total += vertical ? s.Y : s.X;
         }
         total += spacing * (n - 1);
@@ -172,8 +212,8 @@ public abstract class LinearLayoutGroup : LayoutGroup, ICarriedThroughLoads
         for (int k = 0; k < n; k++)
         {
             int index = reverseArrangement ? n - 1 - k : k;
-            var child = m_Children[index];
-            var s = m_Sizes[index];
+            var child = children[index];
+            var s = sizes[index];
             bool ctrlAlong = vertical ? controlChildHeight : controlChildWidth;
             if (vertical)
             {
@@ -210,7 +250,6 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Children in cells of one size, row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    readonly List<RectTransform> m_Children = new();
     int m_ConstraintCount = 2;
 
     Vector2 m_CellSize = new(100f, 100f), m_Spacing;
@@ -248,8 +287,9 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override Vector2 GetPreferredSize()
     {
-        CollectChildren(m_Children);
-        var (cols, rows) = GetGridSize(m_Children.Count);
+        int count = LendChildren().Count;
+        GiveBackChildren();
+        var (cols, rows) = GetGridSize(count);
         float w = cols * cellSize.X + Math.Max(0, cols - 1) * spacing.X + padding.horizontal;
         float h = rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y + padding.vertical;
         return new Vector2(w, h);
@@ -259,8 +299,14 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var own = ownRect;
         if (own is null) return;
-        CollectChildren(m_Children);
-        int n = m_Children.Count;
+        var children = LendChildren();
+        try { Arrange(own, children); }
+        finally { GiveBackChildren(); }
+    }
+
+    void Arrange(RectTransform own, List<RectTransform> children)
+    {
+        int n = children.Count;
         if (n == 0) return;
         var (cols, rows) = GetGridSize(n);
         var r = own.rect;
@@ -271,7 +317,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (int i = 0; i < n; i++)
         {
             int col = i % cols, row = i / cols;
-            m_Children[i].SetLayoutRect(x0 + col * (cellSize.X + spacing.X), y0 + row * (cellSize.Y + spacing.Y), cellSize.X, cellSize.Y);
+            children[i].SetLayoutRect(x0 + col * (cellSize.X + spacing.X), y0 + row * (cellSize.Y + spacing.Y), cellSize.X, cellSize.Y);
         }
     }
 }

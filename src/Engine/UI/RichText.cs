@@ -42,7 +42,7 @@ public static class RichText
     {
         if (string.IsNullOrEmpty(text)) return;
         // Plain text (the usual case for counters and names that change often) is one run of the text itself.
-        if (markup ? text.AsSpan().IndexOfAny('<', '\n', '\r') < 0 : text.AsSpan().IndexOfAny('\n', '\r') < 0)
+        if (IsPlain(text, markup))
         {
             runs.Add(new RichTextRun(text, false, Color.White, false));
             return;
@@ -60,6 +60,10 @@ public static class RichText
         runs.CopyTo(first, made, 0, made.Length);
         parsed[(text, markup)] = made;
     }
+
+    /// <summary>Whether a non-empty text parses to one run of itself (no line break, and no tag with markup on); an empty one to none.</summary>
+    public static bool IsPlain(string? text, bool markup = true)
+        => string.IsNullOrEmpty(text) || (markup ? text.AsSpan().IndexOfAny('<', '\n', '\r') < 0 : text.AsSpan().IndexOfAny('\n', '\r') < 0);
 
     static void ParseMarked(string text, List<RichTextRun> runs, bool markup)
     {

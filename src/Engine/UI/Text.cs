@@ -26,13 +26,16 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     bool m_Wrap = true, m_RichText = true;
     float m_LineSpacing = 1.2f;
 
-    // Layout cache, made the first time the text is parsed or laid out: most texts of a scene's hidden screens never are.
-    static readonly List<RichTextRun> s_NoRuns = new(0);
-    static readonly List<Piece> s_NoPieces = new(0);
-    static readonly List<float> s_NoLines = new(0);
-    List<RichTextRun> m_Runs = s_NoRuns;
-    List<Piece> m_Pieces = s_NoPieces;
-    List<float> m_LineWidths = s_NoLines;
+    // The layout. Most texts are plain and sit on one line in one piece: their runs are the text itself and their one
+    // piece and line are kept in fields, so laying them out makes nothing. A text with markup, or laid out in more
+    // than one piece, keeps its runs, pieces and line widths in lists taken from a shared store and given back when
+    // it is destroyed, so the texts of a scene built again take what the last scene's gave back.
+    TextLines? m_Lines;
+    bool m_PlainRuns = true;
+    bool m_OneLine = true;
+    bool m_HasOneLine;
+    float m_OneLineWidth;
+    string? m_OnePiece;
     bool m_RunsDirty = true;
     float m_LaidWidth = float.NaN, m_LaidSize, m_LaidSpacing;
     bool m_LaidWrap, m_BrokeWord;
@@ -41,7 +44,7 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     ITextMetrics? m_UnwrappedMetrics;
     bool m_UnwrappedDirty = true;
 
-    struct Piece
+    internal struct Piece
     {
         public string text;
         public float x;
@@ -49,6 +52,55 @@ public sealed class Text : Graphic, ICarriedThroughLoads
         public bool hasColor;
         public Color color;
     }
+
+    /// <summary>The lists of a text that needs more than one plain piece on one line.</summary>
+    internal sealed class TextLines
+    {
+        public readonly List<RichTextRun> runs = new();
+        public readonly List<Piece> pieces = new();
+        public readonly List<float> lineWidths = new();
+
+        public void Clear() { runs.Clear(); pieces.Clear(); lineWidths.Clear(); }
+    }
+
+    static readonly Stack<TextLines> s_SpareLines = new();
+    // Where each layout is worked out before it is kept in the text's own fields or lists.
+    static readonly List<Piece> s_LaidPieces = new();
+    static readonly List<float> s_LaidLines = new();
+
+    /// <summary>Lists given back by destroyed texts and not yet taken again (for tests).</summary>
+    internal static int spareLines => s_SpareLines.Count;
+
+    /// <summary>The lists the text keeps, none while one plain piece on one line does (for tests).</summary>
+    internal object? lines => m_Lines;
+
+    TextLines TakeLines() => m_Lines ??= s_SpareLines.Count > 0 ? s_SpareLines.Pop() : new TextLines();
+
+    /// <summary>Gives the lists back for the texts laid out next (as it is destroyed, shown in its scene or not).</summary>
+    internal void GiveBackLines()
+    {
+        if (m_Lines is null) return;
+        // The lists go back empty: they hold nothing of this text.
+        m_Lines.Clear();
+        s_SpareLines.Push(m_Lines);
+        m_Lines = null;
+    }
+
+    /// <summary>
+    /// Takes ahead the lists a text laid out in several pieces keeps, with room for that many pieces and lines (a pick's
+    /// card description, made ahead with its card), so its first layouts in play make none. Laid out in one plain
+    /// piece, it gives them back for another text.
+    /// </summary>
+    public void PrepareLines(int _Pieces)
+    {
+        var lines = TakeLines();
+        if (lines.pieces.Capacity < _Pieces) lines.pieces.Capacity = _Pieces;
+        if (lines.lineWidths.Capacity < _Pieces) lines.lineWidths.Capacity = _Pieces;
+    }
+
+    int runCount => m_PlainRuns ? (m_Text.Length == 0 ? 0 : 1) : m_Lines!.runs.Count;
+
+    RichTextRun RunAt(int _Index) => m_PlainRuns ? new RichTextRun(m_Text, false, Color.White, false) : m_Lines!.runs[_Index];
 
     public string text
     {
@@ -71,16 +123,29 @@ public sealed class Text : Graphic, ICarriedThroughLoads
 
     public Text() => raycastTarget = false;
 
+    protected override void OnDestroyed() => GiveBackLines();
+
     float lineHeight => m_FontSize * m_LineSpacing;
 
     /// <summary>The number of lines at the current rectangle's width.</summary>
     public int lineCount
     {
-        get { EnsureLayout(rectTransform.rect.width); return m_LineWidths.Count; }
+        get { EnsureLayout(rectTransform.rect.width); return laidLineCount; }
     }
 
+    int laidLineCount => m_OneLine ? (m_HasOneLine ? 1 : 0) : m_Lines!.lineWidths.Count;
+
     /// <summary>The colour-and-text runs of the parsed text (for tests and tools).</summary>
-    public IReadOnlyList<RichTextRun> runs { get { EnsureRuns(); return m_Runs; } }
+    public IReadOnlyList<RichTextRun> runs
+    {
+        get
+        {
+            EnsureRuns();
+            var runs = new RichTextRun[runCount];
+            for (int i = 0; i < runs.Length; i++) runs[i] = RunAt(i);
+            return runs;
+        }
+    }
 
     /// <summary>Width of the longest line without wrapping.</summary>
     public float preferredWidth
@@ -92,10 +157,12 @@ public sealed class Text : Graphic, ICarriedThroughLoads
             {
                 m_UnwrappedSize = m_FontSize; m_UnwrappedMetrics = TextMetrics.current; m_UnwrappedDirty = false;
                 float line = 0f, widest = 0f;
-                for (int i = 0; i < m_Runs.Count; i++)
+                int count = runCount;
+                for (int i = 0; i < count; i++)
                 {
-                    if (m_Runs[i].lineBreak) { widest = MathF.Max(widest, line); line = 0f; continue; }
-                    line += TextMetrics.current.Measure(m_Runs[i].text, m_FontSize).X;
+                    var run = RunAt(i);
+                    if (run.lineBreak) { widest = MathF.Max(widest, line); line = 0f; continue; }
+                    line += TextMetrics.current.Measure(run.text, m_FontSize).X;
                 }
                 m_UnwrappedWidth = MathF.Max(widest, line);
             }
@@ -114,7 +181,7 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     public float GetPreferredHeight(float width)
     {
         EnsureLayout(width);
-        return m_LineWidths.Count * lineHeight;
+        return laidLineCount * lineHeight;
     }
 
     protected internal override Vector2? GetPreferredSize(float availableWidth)
@@ -127,9 +194,14 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     void EnsureRuns()
     {
         if (!m_RunsDirty) return;
-        if (ReferenceEquals(m_Runs, s_NoRuns)) m_Runs = new List<RichTextRun>();
-        m_Runs.Clear();
-        RichText.Parse(m_Text, m_Runs, m_RichText);
+        m_PlainRuns = RichText.IsPlain(m_Text, m_RichText);
+        if (!m_PlainRuns)
+        {
+            var runs = TakeLines().runs;
+            runs.Clear();
+            RichText.Parse(m_Text, runs, m_RichText);
+        }
+        else m_Lines?.runs.Clear();
         m_RunsDirty = false;
         m_UnwrappedDirty = true;
         m_LaidWidth = float.NaN;
@@ -149,24 +221,55 @@ public sealed class Text : Graphic, ICarriedThroughLoads
 
     void Layout(float maxWidth)
     {
-        if (ReferenceEquals(m_Pieces, s_NoPieces)) m_Pieces = new List<Piece>();
-        if (ReferenceEquals(m_LineWidths, s_NoLines)) m_LineWidths = new List<float>();
-        m_Pieces.Clear();
-        m_LineWidths.Clear();
+        s_LaidPieces.Clear();
+        s_LaidLines.Clear();
+        LayOut(maxWidth, s_LaidPieces, s_LaidLines);
+        Keep(s_LaidPieces, s_LaidLines);
+    }
+
+    /// <summary>Keeps a layout in the text's fields when it is at most one plain piece at the start of one line, else in its lists.</summary>
+    void Keep(List<Piece> _Pieces, List<float> _Lines)
+    {
+        bool one = _Lines.Count <= 1 && (_Pieces.Count == 0 || _Pieces.Count == 1 && _Pieces[0].line == 0 && _Pieces[0].x == 0f && !_Pieces[0].hasColor);
+        m_OneLine = one;
+        if (one)
+        {
+            m_HasOneLine = _Lines.Count == 1;
+            m_OneLineWidth = _Lines.Count > 0 ? _Lines[0] : 0f;
+            m_OnePiece = _Pieces.Count > 0 ? _Pieces[0].text : null;
+            if (m_Lines is not null)
+            {
+                m_Lines.pieces.Clear();
+                m_Lines.lineWidths.Clear();
+                if (m_PlainRuns) GiveBackLines();
+            }
+            return;
+        }
+        m_OnePiece = null;
+        var lines = TakeLines();
+        lines.pieces.Clear();
+        lines.pieces.AddRange(_Pieces);
+        lines.lineWidths.Clear();
+        lines.lineWidths.AddRange(_Lines);
+    }
+
+    void LayOut(float maxWidth, List<Piece> _Pieces, List<float> _Lines)
+    {
         m_BrokeWord = false;
-        if (m_Runs.Count == 0 || !(m_FontSize > 0f)) return;
+        int runs = runCount;
+        if (runs == 0 || !(m_FontSize > 0f)) return;
         var metrics = TextMetrics.current;
         float size = m_FontSize;
         int line = 0;
         float x = 0f;
-        m_LineWidths.Add(0f);
+        _Lines.Add(0f);
 
-        for (int r = 0; r < m_Runs.Count; r++)
+        for (int r = 0; r < runs; r++)
         {
-            var run = m_Runs[r];
+            var run = RunAt(r);
             if (run.lineBreak)
             {
-                line++; x = 0f; m_LineWidths.Add(0f);
+                line++; x = 0f; _Lines.Add(0f);
                 continue;
             }
             string s = run.text;
@@ -184,8 +287,8 @@ public sealed class Text : Graphic, ICarriedThroughLoads
                 if (x + lineSoFar + wordW > maxWidth && (x > 0f || pieceStart < i))
                 {
                     // The word goes to a new line; what came before it stays.
-                    AddPiece(s, pieceStart, i, x, line, run, metrics, size, trimEnd: true);
-                    line++; x = 0f; m_LineWidths.Add(0f);
+                    AddPiece(_Pieces, _Lines, s, pieceStart, i, x, line, run, metrics, size, trimEnd: true);
+                    line++; x = 0f; _Lines.Add(0f);
                     pieceStart = i;
                 }
                 if (wordW > maxWidth && x == 0f && pieceStart == i)
@@ -196,19 +299,19 @@ public sealed class Text : Graphic, ICarriedThroughLoads
                     if (cut < wordEnd)
                     {
                         m_BrokeWord = true;
-                        AddPiece(s, i, cut, 0f, line, run, metrics, size, trimEnd: false);
-                        line++; x = 0f; m_LineWidths.Add(0f);
+                        AddPiece(_Pieces, _Lines, s, i, cut, 0f, line, run, metrics, size, trimEnd: false);
+                        line++; x = 0f; _Lines.Add(0f);
                         pieceStart = cut; i = cut;
                         continue;
                     }
                 }
                 i = spaceEnd;
             }
-            if (pieceStart < s.Length) x = AddPiece(s, pieceStart, s.Length, x, line, run, metrics, size, trimEnd: false);
+            if (pieceStart < s.Length) x = AddPiece(_Pieces, _Lines, s, pieceStart, s.Length, x, line, run, metrics, size, trimEnd: false);
         }
     }
 
-    float AddPiece(string s, int start, int end, float x, int line, RichTextRun run, ITextMetrics metrics, float size, bool trimEnd)
+    static float AddPiece(List<Piece> _Pieces, List<float> _Lines, string s, int start, int end, float x, int line, RichTextRun run, ITextMetrics metrics, float size, bool trimEnd)
     {
         int e = end;
         if (trimEnd) while (e > start && s[e - 1] == ' ') e--;
@@ -216,13 +319,13 @@ public sealed class Text : Graphic, ICarriedThroughLoads
         if (e <= start) return x;
         string part = start == 0 && e == s.Length ? s : TextParts.Get(s, start, e - start);
         float w = metrics.Measure(part, size).X;
-        m_Pieces.Add(new Piece { text = part, x = x, line = line, hasColor = run.hasColor, color = run.color });
+        _Pieces.Add(new Piece { text = part, x = x, line = line, hasColor = run.hasColor, color = run.color });
         x += w;
         // Trailing spaces count for the next piece's place, not for the line's width.
         int trimmed = e;
         while (trimmed > start && part[trimmed - start - 1] == ' ') trimmed--;
         float visible = trimmed == e ? x : x - w + metrics.Measure(part.AsSpan(0, trimmed - start), size).X;
-        m_LineWidths[line] = MathF.Max(m_LineWidths[line], visible);
+        _Lines[line] = MathF.Max(_Lines[line], visible);
         return x;
     }
 
@@ -233,14 +336,23 @@ public sealed class Text : Graphic, ICarriedThroughLoads
         var baseColor = drawColor;
         if (baseColor.a <= 0f) return;
         float lh = lineHeight;
-        float total = m_LineWidths.Count * lh;
+        float total = laidLineCount * lh;
         float top = r.y + (r.height - total) * AnchorMath.Vertical(alignment);
         float hf = AnchorMath.Horizontal(alignment);
         float pad = (lh - m_FontSize) * 0.5f;
-        for (int i = 0; i < m_Pieces.Count; i++)
+        if (m_OneLine)
         {
-            var piece = m_Pieces[i];
-            float lineX = r.x + (r.width - m_LineWidths[piece.line]) * hf;
+            if (m_OnePiece is null) return;
+            float x = r.x + (r.width - m_OneLineWidth) * hf;
+            p.Text(m_OnePiece, new Vector2(x + 0f, top + 0 * lh + pad), m_FontSize, baseColor);
+            return;
+        }
+        var pieces = m_Lines!.pieces;
+        var lineWidths = m_Lines.lineWidths;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            float lineX = r.x + (r.width - lineWidths[piece.line]) * hf;
             var c = piece.hasColor ? new Color(piece.color.r * tint.r, piece.color.g * tint.g, piece.color.b * tint.b, piece.color.a * baseColor.a) : baseColor;
             p.Text(piece.text, new Vector2(lineX + piece.x, top + piece.line * lh + pad), m_FontSize, c);
         }

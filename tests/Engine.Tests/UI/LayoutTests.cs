@@ -83,6 +83,61 @@ public class LayoutTests
         UIFixture.AssertRect(new UIRect(10, 20, 360, 50), a.rect);
     }
 
+    /// <summary>A column of two rows of three 50 x 20 children, the column sizing its rows' heights.</summary>
+    static (VerticalLayoutGroup column, HorizontalLayoutGroup[] rows) Column(UIFixture _Fixture, string _Name)
+    {
+        var column = _Fixture.Element(_Name, 0, 0, 400, 400);
+        var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 5;
+        v.controlChildHeight = true;
+        var rows = new HorizontalLayoutGroup[2];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var row = UIFixture.Element(column.transform, "Row" + r, 0, 0, 300, 99);
+            rows[r] = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            rows[r].spacing = 10;
+            for (int c = 0; c < 3; c++) UIFixture.Element(row.transform, "Cell" + c, 0, 0, 50, 20);
+        }
+        return (v, rows);
+    }
+
+    [Fact]
+    public void Nested_groups_lay_out_from_lists_they_share_and_make_none_of_their_own()
+    {
+        var f = new UIFixture();
+        var (column, rows) = Column(f, "Column");
+        f.canvas.RebuildLayout();
+        // The column asks each row for its size while it goes through its own children (two, not the rows' three).
+        Assert.Equal(new Vector2(300, 45), column.GetPreferredSize());
+        for (int r = 0; r < rows.Length; r++)
+        {
+            UIFixture.AssertRect(new UIRect(0, r * 25, 300, 20), rows[r].GetComponent<RectTransform>()!.rect);
+            Assert.Equal(new Vector2(170, 20), rows[r].GetPreferredSize());
+        }
+        UIFixture.AssertRect(new UIRect(120, 25, 50, 20), rows[1].transform.GetChild(2).gameObject.GetComponent<RectTransform>()!.rect);
+        Assert.Equal(0, LayoutGroup.lentLists);
+
+        // Another such column, laid out the first time, makes nothing.
+        var (again, againRows) = Column(f, "Again");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var size = again.GetPreferredSize();
+        again.Arrange();
+        foreach (var row in againRows) row.Arrange();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector2(300, 45), size);
+
+        // A child whose size throws while the column asks its row leaves every list given back.
+        var broken = UIFixture.Element(rows[1].transform, "Broken", 0, 0, 10, 10);
+        broken.gameObject.AddComponent<BrokenSizeGraphic>();
+        rows[1].controlChildWidth = true;
+        Assert.Throws<InvalidOperationException>(() => column.GetPreferredSize());
+        Assert.Equal(0, LayoutGroup.lentLists);
+        Objects.Destroy(broken.gameObject);
+        World.FlushDestroyed();
+        rows[1].controlChildWidth = false;
+        Assert.Equal(new Vector2(300, 45), column.GetPreferredSize());
+    }
+
     [Fact]
     public void Horizontal_layout_expands_children_to_fill()
     {
@@ -132,7 +187,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_text_makes_its_layout_lists_only_when_first_parsed_and_keeps_them_its_own()
+    public void A_text_makes_its_layout_lists_only_when_it_needs_them_and_keeps_them_its_own_until_destroyed()
     {
         var f = new UIFixture();
         var texts = new Text[3];
@@ -141,10 +196,10 @@ public class LayoutTests
             texts[i] = f.Element("Label" + i, 0, 0, 300, 100).gameObject.AddComponent<Text>();
             texts[i].fontSize = 20; // 11 px a character
         }
-        static object? Runs(Text _Text) => typeof(Text).GetField("m_Runs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(_Text);
+        static object? Lines(Text _Text) => _Text.lines;
         // A text never parsed (a hidden screen's) has no lists of its own yet.
         texts[0].text = "one<br>two";
-        Assert.Same(Runs(texts[0]), Runs(texts[1]));
+        Assert.Null(Lines(texts[0]));
 
         // Laid out one after another, each keeps its own runs and lines, and one never laid out is still empty.
         texts[1].text = string.Join(" ", Enumerable.Repeat("word", 12)); // 5 words fit in 300 px
@@ -152,10 +207,32 @@ public class LayoutTests
         Assert.Equal(3, texts[1].lineCount);
         Assert.Equal(0, texts[2].lineCount);
         Assert.Equal(new[] { "one", "", "two" }, texts[0].runs.Select(r => r.lineBreak ? "" : r.text));
-        Assert.NotSame(Runs(texts[0]), Runs(texts[1]));
+        Assert.NotNull(Lines(texts[0]));
+        Assert.NotSame(Lines(texts[0]), Lines(texts[1]));
         Assert.Empty(texts[2].runs);
+        // A plain text in one piece on one line keeps its layout in fields, and lays out without making anything.
         texts[2].text = "x";
-        Assert.Equal((2, 3, 1), (texts[0].lineCount, texts[1].lineCount, texts[2].lineCount));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var counts = (texts[0].lineCount, texts[1].lineCount, texts[2].lineCount);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((2, 3, 1), counts);
+        Assert.Null(Lines(texts[2]));
+
+        // A destroyed text gives its lists back, and the next text that needs lists takes them.
+        var given = Lines(texts[1]);
+        int spare = Text.spareLines;
+        Objects.Destroy(texts[1].gameObject);
+        World.FlushDestroyed();
+        Assert.Equal(spare + 1, Text.spareLines);
+        texts[2].text = "one<br>two<br>three";
+        Assert.Equal(3, texts[2].lineCount);
+        Assert.Same(given, Lines(texts[2]));
+        Assert.Equal(spare, Text.spareLines);
+        // Back to one plain piece, it gives them back at once.
+        texts[2].text = "x";
+        Assert.Equal(1, texts[2].lineCount);
+        Assert.Null(Lines(texts[2]));
+        Assert.Equal(spare + 1, Text.spareLines);
     }
 
     [Fact]

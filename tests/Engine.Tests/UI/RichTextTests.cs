@@ -155,4 +155,79 @@ public class RichTextTests
         Assert.False(runs[0].hasColor);
         Assert.False(runs[0].lineBreak);
     }
+
+    /// <summary>The text commands a canvas with one text draws, as text, place, size and colour.</summary>
+    static string[] Drawn(UIFixture _Fixture) => _Fixture.Draw().commands.ToArray()
+        .Where(c => c.Kind == DrawCommandKind.Text)
+        .Select(c => $"{c.Text}@{c.A.X:R},{c.A.Y:R} {c.B.X:R} {c.Color}").ToArray();
+
+    /// <summary>Each state is "width|text": a text taken through them draws at the last what one set to it at once draws.</summary>
+    [Theory]
+    [InlineData("one plain, marked, plain again", "300|plain", "300|a <color=#FF0000>red</color> b", "300|plain again")]
+    [InlineData("wrapped, on one line, wrapped", "90|aaaa bbbb cccc", "300|aaaa bbbb cccc", "90|aaaa bbbb cccc")]
+    [InlineData("one line, wrapped at a narrower width", "300|aaaa bbbb cccc", "90|aaaa bbbb cccc")]
+    [InlineData("a break, then one line", "300|one<br>two", "300|one two")]
+    [InlineData("spaces only, then a word", "300|   ", "300|x")]
+    [InlineData("empty, a broken word, short", "55|", "55|abcdefghijkl", "55|ab")]
+    [InlineData("one coloured piece, then the same plain", "300|<color=#00FF00>green</color>", "300|green")]
+    [InlineData("leading spaces on one line, then a longer text", "300|  lead", "90|  lead on and on")]
+    [InlineData("plain, then the same length marked", "300|abc", "300|<color=#00FF00>abc</color>", "300|xyz")]
+    public void A_text_laid_out_again_draws_as_a_fresh_one(string _Case, params string[] _States)
+    {
+        var f = new UIFixture();
+        var rt = f.Element("reused", 10, 20, 300, 200);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.alignment = TextAnchor.MiddleCenter;
+        string last = "";
+        foreach (var state in _States)
+        {
+            var parts = state.Split('|', 2);
+            rt.sizeDelta = new System.Numerics.Vector2(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), 200);
+            text.text = last = parts[1];
+            f.Draw();
+        }
+        string[] reused = Drawn(f);
+        (int lines, float height, float width) reusedSize = (text.lineCount, text.GetPreferredHeight(rt.rect.width), text.preferredWidth);
+        float lastWidth = rt.rect.width;
+        Objects.Destroy(rt.gameObject);
+        World.FlushDestroyed();
+
+        var fresh = f.Element("fresh", 10, 20, lastWidth, 200).gameObject.AddComponent<Text>();
+        fresh.fontSize = 20;
+        fresh.alignment = TextAnchor.MiddleCenter;
+        fresh.text = last;
+        Assert.True(Drawn(f).SequenceEqual(reused), $"{_Case}: [{string.Join("; ", reused)}] against [{string.Join("; ", Drawn(f))}]");
+        Assert.Equal((fresh.lineCount, fresh.GetPreferredHeight(lastWidth), fresh.preferredWidth), reusedSize);
+    }
+
+    [Fact]
+    public void A_text_whose_lists_were_taken_ahead_lays_out_in_pieces_making_nothing_and_in_one_piece_gives_them_back()
+    {
+        var f = new UIFixture();
+        const string words = "aaaa bbbb cccc dddd eeee"; // one word a line at 90 px
+        var warm = f.Element("warm", 0, 0, 90, 200).gameObject.AddComponent<Text>();
+        warm.fontSize = 20;
+        warm.text = words;
+        Assert.Equal(5, warm.lineCount); // the lines' parts are cut once, for every text of these words
+
+        var text = f.Element("ahead", 0, 0, 90, 200).gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.PrepareLines(8);
+        var lines = text.lines;
+        Assert.NotNull(lines);
+        text.text = words;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = text.lineCount;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, count);
+        Assert.Same(lines, text.lines);
+        Assert.True(Drawn(f).Skip(5).SequenceEqual(Drawn(f).Take(5)), string.Join("; ", Drawn(f)));
+
+        int spare = Text.spareLines;
+        text.text = "x";
+        Assert.Equal(1, text.lineCount);
+        Assert.Null(text.lines);
+        Assert.Equal(spare + 1, Text.spareLines);
+    }
 }

@@ -40,6 +40,27 @@ public class CardPickTests
     }
 
     [Fact]
+    public void The_picks_canvas_has_room_for_its_cards_as_the_level_starts_and_the_first_pick_grows_it_no_more()
+    {
+        using var world = new GameWorld();
+        var host = world.Boot();
+        GameManager.Instance!.OnPlayButton();
+        host.RunFrames(30);
+        var view = CardChoiceView.Instance!;
+        var canvas = view.GetComponent<Wendhold.Engine.UI.Canvas>()!;
+        var card = Pools.PeekUnborn<CardUI>(CardUI.c_Template);
+        Assert.NotNull(card);
+        int room = canvas.nodeRoom, cards = Constants.c_CardChoiceCount;
+        Assert.True(room >= Wendhold.Engine.UI.Canvas.NodesOf(view.gameObject) + cards * Wendhold.Engine.UI.Canvas.NodesOf(card.gameObject), $"room for {room}");
+
+        CardManager.Instance!.TriggerChoice();
+        host.RunFrames(30);
+        Assert.Equal(cards, view.GetCardUIs().Count);
+        Assert.True(Wendhold.Engine.UI.Canvas.NodesOf(view.gameObject) <= room);
+        Assert.Equal(room, canvas.nodeRoom);
+    }
+
+    [Fact]
     public void A_second_level_up_during_a_pick_waits_and_opens_right_after_it()
     {
         using var world = new GameWorld();

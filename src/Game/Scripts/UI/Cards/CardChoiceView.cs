@@ -94,9 +94,16 @@ public sealed class CardChoiceView : View<CardChoiceView>
     /// </summary>
     public void PrepareCards(int _Count)
     {
-        int have = m_SpareCardUIs.Count + (m_CardUIs?.Count ?? 0) + Pools.UnbornCount(m_CardUIPrefab);
-        if (have < _Count) Pools.Prepare(m_CardUIPrefab, _Count - have);
+        int shown = m_SpareCardUIs.Count + (m_CardUIs?.Count ?? 0);
+        int have = shown + Pools.UnbornCount(m_CardUIPrefab);
+        if (have < _Count) Pools.Prepare(m_CardUIPrefab, _Count - have, s_PrepareDescription);
+        // The canvas's draw list makes room for the cards that will come under it, so the first pick grows none.
+        if (shown < _Count && Pools.PeekUnborn<CardUI>(m_CardUIPrefab) is { } card)
+            GetComponent<Canvas>()?.MakeRoomFor((_Count - shown) * Canvas.NodesOf(card.gameObject));
     }
+
+    // A card made ahead takes its description's lists with it: the pick lays its text out in several lines.
+    static readonly Action<GameObject> s_PrepareDescription = static _Card => _Card.GetComponent<CardUI>()?.m_DescText?.PrepareLines(CardUI.c_DescPiecesAhead);
 
     /// <summary>Takes every card off the pick: their widgets are hidden and kept for the next pick.</summary>
     public void ClearCards()

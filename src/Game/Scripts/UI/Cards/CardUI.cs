@@ -95,6 +95,8 @@ public sealed class CardUI : Behaviour
     // The description's box in the template (see RegisterTemplate), and a text of the template's settings that is in no
     // scene, to fit descriptions with before a pick shows them.
     public const float c_DescWidth = c_Width - 52f, c_DescHeight = 180f;
+    /// <summary>The pieces a description made ahead keeps room for: its box holds six lines at the smallest size.</summary>
+    public const int c_DescPiecesAhead = 8;
     static Text? s_Measure;
 
     /// <summary>Fits a description ahead, as a level starts: the pick that shows it takes its size as found.</summary>
