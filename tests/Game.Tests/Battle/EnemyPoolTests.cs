@@ -27,7 +27,7 @@ public class EnemyPoolTests : IDisposable
         ("state, facing and timer", e => (e.m_State, e.m_IsLookingRight, e.m_Time)),
         ("life", e => (e.GetStat(Constants.c_StatLife), e.GetStat(Constants.c_StatTotalLife))),
         ("speed with its modifiers", e => e.GetStat(Constants.c_StatSpeed)),
-        ("no modifiers", e => e.m_TempStats is null || e.m_TempStats.Values.All(l => l.Count == 0)),
+        ("no modifiers", e => !e.HasTempStatModifiers()),
         ("no effect running", e => e.HasAnyEffect()),
         ("no look worn", e => Looks(e)),
         ("no flash", e => (e.IsBlinking(), e.m_Renderer!.flash)),

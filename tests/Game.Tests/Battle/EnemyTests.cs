@@ -206,4 +206,58 @@ public class EnemyTests : IDisposable
         m_World.host.RunFrames(60);
         Assert.InRange(e.transform.position.Length() - d0, 0.9f, 1.1f);
     }
+
+    // Each kind of write to an enemy's stats, with the stat it moves and what that stat reads after it (the kind's
+    // range is 2, cooldown 1, life and total life 30).
+    static readonly (string name, string key, Action<EnemyRegular, BattleWorld> write, float after)[] s_StatWrites =
+    {
+        ("a permanent offset", Constants.c_StatRange, (e, _) => e.ApplyStatModifier(Constants.c_StatRange, 1f, ModifierType.OFFSET), 3f),
+        ("a permanent multiplier", Constants.c_StatCooldown, (e, _) => e.ApplyStatModifier(Constants.c_StatCooldown, 0.5f, ModifierType.MULTIPLIER), 0.5f),
+        ("an override", Constants.c_StatRange, (e, _) => e.ApplyStatModifier(Constants.c_StatRange, 7f, ModifierType.OVERRIDE), 7f),
+        ("total life moving life along", Constants.c_StatLife, (e, _) => e.ApplyStatModifier(Constants.c_StatTotalLife, 10f, ModifierType.OFFSET), 40f),
+        ("a hit", Constants.c_StatLife, (e, _) => e.TakeDamage(DamageSourceType.ALLY, 4f, false), 26f),
+        ("a temporary modifier", Constants.c_StatRange, (e, _) => e.ApplyTempStatModifier(Constants.c_StatRange, 1, 2f, ModifierType.OFFSET, false, 0f), 4f),
+        ("a temporary modifier written again by its source", Constants.c_StatRange, (e, _) =>
+        {
+            e.ApplyTempStatModifier(Constants.c_StatRange, 1, 2f, ModifierType.OFFSET, false, 0f);
+            Assert.Equal(4f, e.GetStat(Constants.c_StatRange));
+            e.ApplyTempStatModifier(Constants.c_StatRange, 1, 3f, ModifierType.MULTIPLIER, false, 0f);
+        }, 6f),
+        ("a temporary modifier taken off", Constants.c_StatCooldown, (e, _) =>
+        {
+            e.ApplyTempStatModifier(Constants.c_StatCooldown, 1, 2f, ModifierType.MULTIPLIER, false, 0f);
+            Assert.Equal(2f, e.GetStat(Constants.c_StatCooldown));
+            e.UnapplyTempStatModifier(Constants.c_StatCooldown, 1);
+        }, 1f),
+        ("a timed modifier running out", Constants.c_StatRange, (e, w) =>
+        {
+            e.ApplyTempStatModifier(Constants.c_StatRange, 1, 3f, ModifierType.OFFSET, true, 0.2f);
+            Assert.Equal(5f, e.GetStat(Constants.c_StatRange));
+            w.Until(() => !e.HasTempStatModifiers(), 60, "the timed modifier ran out");
+        }, 2f),
+    };
+
+    public static IEnumerable<object[]> StatWrites() =>
+        s_StatWrites.SelectMany(w => new[] { new object[] { w.name, true }, new object[] { w.name, false } });
+
+    /// <summary>
+    /// The stats an enemy has read are kept until the next write: after every kind of write the next read gives the
+    /// new value, whichever of the kept reads the stat was, and the stats the write left alone read as before.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StatWrites))]
+    public void Every_kind_of_stat_write_is_seen_by_the_next_read(string _Write, bool _ReadFirst)
+    {
+        var (_, key, write, after) = s_StatWrites.Single(w => w.name == _Write);
+        var e = Standing(new Vector3(0f, 6f, 0f));
+        string other = key == Constants.c_StatRange ? Constants.c_StatCooldown : Constants.c_StatRange;
+        float otherBefore = e.GetStat(other);
+        // Both kept reads taken, the stat's first or second (the writes read in between that take a modifier off again).
+        if (_ReadFirst) { e.GetStat(key); e.GetStat(other); }
+        else { e.GetStat(other); e.GetStat(key); }
+        write(e, m_World);
+        Assert.Equal(after, e.GetStat(key));
+        Assert.Equal(after, e.GetStat(key));
+        if (key != Constants.c_StatLife) Assert.Equal(otherBefore, e.GetStat(other));
+    }
 }

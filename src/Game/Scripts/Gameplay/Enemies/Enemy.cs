@@ -64,9 +64,17 @@ public abstract class Enemy : Behaviour, IStatModifier
     float m_BlinkT = -1f;
 
     // The stat tables are made with the enemy (one made ahead as a level starts has them then), with room for a
-    // kind's stats, so a life's stats neither make nor grow them.
-    public Dictionary<string, float>? m_Stats = new(16, StringComparer.Ordinal);
-    public Dictionary<string, List<TempStatModifier>>? m_TempStats;
+    // kind's stats, so a life's stats neither make nor grow them. They are written only through the members below
+    // (the stats section), each of which forgets the values kept for reading.
+    Dictionary<string, float>? m_Stats = new(16, StringComparer.Ordinal);
+    Dictionary<string, List<TempStatModifier>>? m_TempStats;
+
+    // The last two stats read, by name, with their values: an enemy asks for its range every frame and its cooldown
+    // every attacking frame, and nothing changes them in between. A slot holds the name's own string (the
+    // constants), so it is found by reference; every write empties both.
+    string? m_ReadKey0, m_ReadKey1;
+    float m_ReadValue0, m_ReadValue1;
+    bool m_ReadNext1;
 
     static readonly string[] s_LifeKeys = { Constants.c_StatLife, Constants.c_StatTotalLife };
 
@@ -143,6 +151,7 @@ public abstract class Enemy : Behaviour, IStatModifier
         m_Skeleton?.player.Restart();
         m_Stats?.Clear();
         GameSystem.ClearTempStats(m_TempStats);
+        ForgetStatReads();
     }
 
     /// <summary>Critical-hit effects kept ready for all enemies: what a level's waves take at once.</summary>
@@ -226,7 +235,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     protected override void OnUpdate()
     {
         UpdateBlink();
-        if (m_IsPlaying && m_IsAlive) GameSystem.RefreshTempStatModifiers(ref m_TempStats);
+        if (m_IsPlaying && m_IsAlive) RefreshTempStats();
     }
 
     /// <summary>Where the enemy's shots leave from.</summary>
@@ -422,13 +431,51 @@ public abstract class Enemy : Behaviour, IStatModifier
     // ---- stats ----------------------------------------------------------------------------------
 
     public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
-    public virtual float GetStat(string _Key) => GameSystem.GetStat(m_Stats, m_TempStats, _Key);
+
+    /// <summary>The stat with its temporary modifiers: the same value the tables give, kept until the next write.</summary>
+    public virtual float GetStat(string _Key)
+    {
+        if (ReferenceEquals(_Key, m_ReadKey0)) return m_ReadValue0;
+        if (ReferenceEquals(_Key, m_ReadKey1)) return m_ReadValue1;
+        float value = GameSystem.GetStat(m_Stats, m_TempStats, _Key);
+        if (m_ReadNext1) { m_ReadKey1 = _Key; m_ReadValue1 = value; }
+        else { m_ReadKey0 = _Key; m_ReadValue0 = value; }
+        m_ReadNext1 = !m_ReadNext1;
+        return value;
+    }
+
+    /// <summary>Empties the slots of the stats read (a table was written).</summary>
+    void ForgetStatReads()
+    {
+        m_ReadKey0 = null;
+        m_ReadKey1 = null;
+    }
+
+    /// <summary>Whether any temporary modifier is on any stat.</summary>
+    public bool HasTempStatModifiers()
+    {
+        if (m_TempStats is null) return false;
+        foreach (var list in m_TempStats.Values) if (list.Count > 0) return true;
+        return false;
+    }
+
+    /// <summary>Counts the timed modifiers down by the frame time (one that runs out no longer counts).</summary>
+    protected void RefreshTempStats()
+    {
+        if (GameSystem.RefreshTempStatModifiers(ref m_TempStats)) ForgetStatReads();
+    }
 
     public virtual void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime)
-        => GameSystem.ApplyTempStatModifier(ref m_TempStats, _Key, _Identifier, _Value, _Modifier, _IsTimed, _RemTime);
+    {
+        GameSystem.ApplyTempStatModifier(ref m_TempStats, _Key, _Identifier, _Value, _Modifier, _IsTimed, _RemTime);
+        ForgetStatReads();
+    }
 
     public virtual void UnapplyTempStatModifier(string _Key, int _Identifier)
-        => GameSystem.UnapplyTempStatModifier(ref m_TempStats, _Key, _Identifier);
+    {
+        GameSystem.UnapplyTempStatModifier(ref m_TempStats, _Key, _Identifier);
+        ForgetStatReads();
+    }
 
     /// <summary>
     /// Permanent change with the life rules ("TotalLife" moves "Life" along, within 0 and the new total; "Life"
@@ -437,6 +484,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     public virtual void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier)
     {
         GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
+        ForgetStatReads();
         if (_Key == s_LifeKeys[0] || _Key == s_LifeKeys[1]) RefreshLife();
     }
 

@@ -362,7 +362,7 @@ public class EnemyRegular : Enemy, IGameFinished
                 FaceFrom(m_LastPos);
                 break;
         }
-        GameSystem.RefreshTempStatModifiers(ref m_TempStats);
+        RefreshTempStats();
     }
 
     /// <summary>Turns the figure to face its movement since the last check.</summary>

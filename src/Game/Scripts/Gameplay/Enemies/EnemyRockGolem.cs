@@ -102,7 +102,7 @@ public class EnemyRockGolem : Enemy
     {
         UpdateBlink();
         if (!m_IsPlaying || !m_IsAlive) return;
-        GameSystem.RefreshTempStatModifiers(ref m_TempStats);
+        RefreshTempStats();
         PayCoins();
     }
 

@@ -181,14 +181,16 @@ public static partial class GameSystem
     /// <summary>
     /// Counts the timed modifiers down by the scaled frame time and removes those that ran out, calling
     /// each one's callback once. A callback may change the tables: records it removes are not counted
-    /// down any more, and records it adds wait for the next frame.
+    /// down any more, and records it adds wait for the next frame. True when a record ran out (a stat may read
+    /// differently now).
     /// </summary>
-    public static void RefreshTempStatModifiers(ref Dictionary<string, List<TempStatModifier>>? _TempStats)
+    public static bool RefreshTempStatModifiers(ref Dictionary<string, List<TempStatModifier>>? _TempStats)
         => RefreshTempStatModifiers(_TempStats, Time.deltaTime);
 
-    internal static void RefreshTempStatModifiers(Dictionary<string, List<TempStatModifier>>? _TempStats, float _DeltaTime)
+    internal static bool RefreshTempStatModifiers(Dictionary<string, List<TempStatModifier>>? _TempStats, float _DeltaTime)
     {
-        if (_TempStats is null || _TempStats.Count == 0 || !AnyTimed(_TempStats)) return;
+        if (_TempStats is null || _TempStats.Count == 0 || !AnyTimed(_TempStats)) return false;
+        bool ranOut = false;
         int depth = s_RefreshDepth++;
         try
         {
@@ -214,6 +216,7 @@ public static partial class GameSystem
                     m.m_RemTime -= _DeltaTime;
                     if (m.m_RemTime > 0f) continue;
                     current.RemoveAt(at);
+                    ranOut = true;
                     m.m_Callback?.Invoke(key);
                 }
                 records.Clear();
@@ -224,6 +227,7 @@ public static partial class GameSystem
         {
             s_RefreshDepth--;
         }
+        return ranOut;
     }
 
     /// <summary>Whether any stat has a timed modifier (most have none: nothing counts down, and no key is looked up).</summary>
