@@ -64,7 +64,7 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     }
 
     static readonly Stack<TextLines> s_SpareLines = new();
-    // Where each layout is worked out before it is kept in the text's own fields or lists.
+    // Where a text without lists of its own lays out, before the layout is kept in its fields or in lists it takes then.
     static readonly List<Piece> s_LaidPieces = new();
     static readonly List<float> s_LaidLines = new();
 
