@@ -40,6 +40,15 @@ public class CountsPings : Behaviour, IPinged
     public void OnPinged(int _Round) => heard++;
 }
 
+/// <summary>An event of its own, heard only in the test of room kept for listeners yet to join, so no other test has grown its list.</summary>
+public interface IJoinsLater { void OnJoined(); }
+
+public class JoinsLater : Behaviour, IJoinsLater
+{
+    public static int heard;
+    public void OnJoined() => heard++;
+}
+
 /// <summary>A class of its own for each type argument: a scene of many component classes.</summary>
 public class OfKind<T> : Behaviour { }
 
@@ -248,6 +257,33 @@ public class ListenerTests
         Assert.Equal(0, allocated);
         // Those built inactive were never created, so they do not hear.
         Assert.Equal(100 * 33, CountsPings.heard);
+    }
+
+    /// <summary>
+    /// A list prepared with room for those still to join (a level's enemies, spawned in play and heard only at its end)
+    /// takes them all in at the next raise without growing; the ones gone meanwhile are dropped and not heard.
+    /// </summary>
+    [Fact]
+    public void A_list_prepared_with_room_takes_in_the_ones_joining_later_without_growing()
+    {
+        var host = Boot(() =>
+        {
+            for (int i = 0; i < 3; i++) new GameObject("early" + i).AddComponent<JoinsLater>();
+        });
+        host.Step();
+        const int joining = 700;
+        Objects.PrepareListeners<IJoinsLater>(joining);
+        var joined = new List<GameObject>(joining);
+        for (int i = 0; i < joining; i++) joined.Add(new GameObject("later" + i));
+        for (int i = 0; i < joining; i++) joined[i].AddComponent<JoinsLater>();
+        for (int i = 0; i < joining; i += 7) Objects.Destroy(joined[i]);
+        host.Step();
+        JoinsLater.heard = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var listener in Objects.Listeners<IJoinsLater>()) listener.OnJoined();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(3 + joining - (joining + 6) / 7, JoinsLater.heard);
     }
 
     /// <summary>

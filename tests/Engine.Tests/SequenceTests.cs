@@ -314,6 +314,32 @@ public class SequenceTests
         Assert.Same(ahead, r.RunKept(quiet));
     }
 
+    /// <summary>
+    /// A component whose first sequence ever is one made ahead (an enemy built as the level starts, its entry its first
+    /// routine): that first start makes nothing either, though it has run none before.
+    /// </summary>
+    [Fact]
+    public void A_components_first_sequence_made_ahead_makes_nothing_as_it_starts()
+    {
+        var r = NewRunner(out var host);
+        var quiet = new Quiet();
+        // The world's lists warmed by another component's sequence, which ends.
+        quiet.Begin(2);
+        r.Run(quiet);
+        host.RunFrames(4);
+        var fresh = new GameObject("fresh").AddComponent<Runner>();
+        host.Step();
+        fresh.KeepOneAhead();
+        quiet.Begin(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var started = fresh.RunKept(quiet);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(fresh.kept, started);
+        Assert.Equal(0, made);
+        host.RunFrames(2);
+        Assert.True(started!.isDone);
+    }
+
     sealed class Quiet : IEnumerator
     {
         int m_Left;

@@ -147,9 +147,17 @@ public abstract class Behaviour : EngineObject
     /// <summary>
     /// A sequence for <see cref="StartSequence(ref Sequence?, IEnumerator)"/> made before its first run (a component
     /// built ahead, as a level starts, makes the ones it keeps with it): the first start runs its routine on this one
-    /// as on a kept one that has ended, where a new one would run, and makes nothing.
+    /// as on a kept one that has ended, where a new one would run, and makes nothing (the component's list of running
+    /// sequences is made with it, with the room its first sequence would give it).
     /// </summary>
-    protected Sequence SequenceAhead() => new(this);
+    protected Sequence SequenceAhead()
+    {
+        m_Sequences ??= new List<Sequence>(c_FirstSequenceRoom);
+        return new(this);
+    }
+
+    // What a list of sequences grows to at its first: the list made ahead is the one the first start would make.
+    const int c_FirstSequenceRoom = 4;
 
     Sequence Begin(Sequence seq)
     {

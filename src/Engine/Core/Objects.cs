@@ -78,6 +78,13 @@ public static class Objects
     /// </summary>
     public static void PrepareListeners<T>() where T : class => World.PrepareWalk<T>();
 
+    /// <summary>
+    /// <see cref="PrepareListeners{T}()"/>, with room kept for <paramref name="_Joining"/> more components: those a
+    /// level will bring in before the event is next raised (each enemy a level spawns, a pooled copy coming back as
+    /// new included, joins the lists of the events it hears once more), so their joining makes nothing either.
+    /// </summary>
+    public static void PrepareListeners<T>(int _Joining) where T : class => World.PrepareWalk<T>(_Joining);
+
     /// <summary>Builds a fresh object tree from a template at a position; null (logged) when the name is unknown.</summary>
     /// <remarks>The position is in place before the new components' created and enabled hooks run.</remarks>
     public static GameObject? Instantiate(string template, Vector3 position, Transform? parent = null, int siblingIndex = -1)

@@ -1114,6 +1114,17 @@ internal static class World
         if (AllOf<T>.s_Walks == 0) DropGone<T>();
     }
 
+    /// <summary><see cref="PrepareWalk{T}()"/>, then room in the list for <paramref name="_Joining"/> more entries.</summary>
+    internal static void PrepareWalk<T>(int _Joining) where T : class
+    {
+        PrepareWalk<T>();
+        if (_Joining <= 0) return;
+        int room = AllOf<T>.s_Found.Count + _Joining;
+        AllOf<T>.s_Components.EnsureCapacity(room);
+        AllOf<T>.s_Found.EnsureCapacity(room);
+        AllOf<T>.s_Orders.EnsureCapacity(room);
+    }
+
     static void DropGone<T>() where T : class
     {
         var comps = AllOf<T>.s_Components;

@@ -20,6 +20,20 @@ public class ChoiceBoardTests
         }
     }
 
+    /// <summary>The level written on a block, "Lv" and the merge level counted from 1, the same on each side of the levels whose texts are kept.</summary>
+    [Theory]
+    [InlineData(0, "Lv1")]
+    [InlineData(2, "Lv3")]
+    [InlineData(15, "Lv16")]
+    [InlineData(16, "Lv17")]
+    [InlineData(120, "Lv121")]
+    [InlineData(-1, "Lv0")]
+    public void A_blocks_level_text_counts_from_one_asked_once_or_again(int _MergeLevel, string _Text)
+    {
+        Assert.Equal(_Text, Block.GetLevelText(_MergeLevel));
+        Assert.Equal(_Text, Block.GetLevelText(_MergeLevel));
+    }
+
     [Fact]
     public void Placement_fills_the_three_cells_most_expensive_first_at_the_board_scale()
     {

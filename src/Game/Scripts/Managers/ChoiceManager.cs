@@ -98,8 +98,14 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
     {
         InitDeck();
         ReserveOffers();
-        // The texts the board shows of the offers as they come at their merge levels, written now, not at a placement.
+        // Each placement's offers join the list of who hears the next placement's start (one on each slot, those on the
+        // board, those the board let go of since): room for them now.
+        int slots = GameManager.Instance.GetGameMode()?.GetLevel()?.GetSlots().Count ?? 0;
+        Objects.PrepareListeners<IPlacementStarted>(slots + 2 * Constants.c_RerollItemCount);
+        // The texts the board shows of the offers as they come at their merge levels (and the level written on each
+        // block), written now, not at a placement.
         for (int i = 0; i < m_Blocks.Count; i++) m_Blocks[i].PrepareShortDescs(c_HighestOfferLevel);
+        for (int level = 0; level <= c_HighestOfferLevel; level++) Block.GetLevelText(level);
         RefreshRerollButton();
         m_RerollIndex = 0;
     }

@@ -103,6 +103,8 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         }
         m_HasWaves = m_EnemyLayouts.Count > 0;
         PrepareEnemies();
+        // Every enemy the level spawns joins the list of who hears its end, which is walked only then: room for them all now.
+        Objects.PrepareListeners<IGameFinished>(total);
         m_EnableXP = GameManager.IsInGameTutoDone();
         if (!m_EnableXP)
         {

@@ -126,7 +126,18 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     }
 
     /// <summary>How a merge level is written on a block: level 0 is "Lv1".</summary>
-    public static string GetLevelText(int _MergeLevel) => "Lv" + (_MergeLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string GetLevelText(int _MergeLevel)
+    {
+        var texts = s_LevelTexts;
+        if (_MergeLevel < 0 || _MergeLevel >= texts.Length) return WriteLevelText(_MergeLevel);
+        return texts[_MergeLevel] ??= WriteLevelText(_MergeLevel);
+    }
+
+    static string WriteLevelText(int _MergeLevel) => "Lv" + (_MergeLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The texts of the merge levels a block reaches, each written the first time it is shown and kept: every offer
+    // shows its level as it comes onto the board.
+    static readonly string?[] s_LevelTexts = new string?[16];
 
     /// <summary>
     /// Stores the kind and whether the block may be offered for a video, shows its merge level, background and icon,
