@@ -79,6 +79,9 @@ public abstract class Behaviour : EngineObject
     protected virtual void OnDestroyed() { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>Gives back what the component took from a shared store, as the world finishes it (after its destroyed hook, or with none when it was never created).</summary>
+    internal virtual void GiveBackShared() { }
+
     /// <summary>The frame passes' calls, without the choice of hook.</summary>
     internal void RunUpdate() => OnUpdate();
     internal void RunLateUpdate() => OnLateUpdate();

@@ -340,9 +340,8 @@ internal static class World
         c.StopAllSequences();
         Deactivate(c);
         if (c.m_Created) Call(c, Hook.Destroyed);
-        // One never shown still gives back what it took from the shared stores (a hidden screen's draw list).
-        else if (c is UI.Canvas canvas) canvas.GiveBackNodes();
-        else if (c is UI.Text text) text.GiveBackLines();
+        // Created or not (a hidden screen's), it gives back what it took from the shared stores.
+        c.GiveBackShared();
         c.m_GameObject.m_Components.Remove(c);
         if (c is Physics.ITriggerHandler) c.m_GameObject.m_TriggerHandlers--;
         if (++s_DeadComponents >= 256 && s_DeadComponents * 8 >= s_Components.Count) s_ComponentsDirty = true;
@@ -1100,8 +1099,7 @@ internal static class World
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int BeginWalk<T>(out int _Generation) where T : class
     {
-        TakeNewcomers<T>();
-        if (AllOf<T>.s_Walks == 0) DropGone<T>();
+        PrepareWalk<T>();
         AllOf<T>.s_Walks++;
         _Generation = AllOf<T>.s_Generation;
         return AllOf<T>.s_Found.Count;

@@ -34,7 +34,7 @@ public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
     }
 
     /// <summary>Gives the draw list back for the canvases built next (as it is destroyed, shown in its scene or not).</summary>
-    internal void GiveBackNodes()
+    internal override void GiveBackShared()
     {
         if (ReferenceEquals(m_Nodes, s_EmptyNodes)) return;
         // The list goes back empty: it holds nothing of this scene.
@@ -185,7 +185,6 @@ public sealed class Canvas : Behaviour, IFrameDrawer, ICarriedThroughLoads
     {
         FrameDrawers.Unregister(this);
         UISystem.Unregister(this);
-        GiveBackNodes();
     }
 
     /// <summary>Runs the layouts of this canvas now (the frame loop does it once a frame after the late updates).</summary>

@@ -64,7 +64,7 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     }
 
     static readonly Stack<TextLines> s_SpareLines = new();
-    // Where each layout is worked out before it is kept in the text's own fields or lists.
+    // Where a text without lists of its own lays out, before the layout is kept in its fields or in lists it takes then.
     static readonly List<Piece> s_LaidPieces = new();
     static readonly List<float> s_LaidLines = new();
 
@@ -76,12 +76,25 @@ public sealed class Text : Graphic, ICarriedThroughLoads
 
     TextLines TakeLines() => m_Lines ??= s_SpareLines.Count > 0 ? s_SpareLines.Pop() : new TextLines();
 
-    /// <summary>Gives the lists back for the texts laid out next (as it is destroyed, shown in its scene or not).</summary>
-    internal void GiveBackLines()
+    /// <summary>
+    /// Gives the lists back for the texts laid out next as it is destroyed (shown in its scene or not). A destroyed text
+    /// still read (held in a field) parses and lays out again, as a new one would.
+    /// </summary>
+    internal override void GiveBackShared()
     {
         if (m_Lines is null) return;
+        ReturnLines();
+        m_PlainRuns = true;
+        m_OneLine = true; m_HasOneLine = false; m_OnePiece = null;
+        m_RunsDirty = true;
+        m_LaidWidth = float.NaN;
+        m_UnwrappedDirty = true;
+    }
+
+    void ReturnLines()
+    {
         // The lists go back empty: they hold nothing of this text.
-        m_Lines.Clear();
+        m_Lines!.Clear();
         s_SpareLines.Push(m_Lines);
         m_Lines = null;
     }
@@ -122,8 +135,6 @@ public sealed class Text : Graphic, ICarriedThroughLoads
     public float lineSpacing { get => m_LineSpacing; set => m_LineSpacing = float.IsFinite(value) && value > 0f ? value : 1f; }
 
     public Text() => raycastTarget = false;
-
-    protected override void OnDestroyed() => GiveBackLines();
 
     float lineHeight => m_FontSize * m_LineSpacing;
 
@@ -221,16 +232,19 @@ public sealed class Text : Graphic, ICarriedThroughLoads
 
     void Layout(float maxWidth)
     {
-        s_LaidPieces.Clear();
-        s_LaidLines.Clear();
-        LayOut(maxWidth, s_LaidPieces, s_LaidLines);
-        Keep(s_LaidPieces, s_LaidLines);
+        // A text holding lists lays out into them; one without works in the shared ones, kept only when it needs lists.
+        var pieces = m_Lines?.pieces ?? s_LaidPieces;
+        var lines = m_Lines?.lineWidths ?? s_LaidLines;
+        pieces.Clear();
+        lines.Clear();
+        LayOut(maxWidth, pieces, lines);
+        Keep(pieces, lines);
     }
 
-    /// <summary>Keeps a layout in the text's fields when it is at most one plain piece at the start of one line, else in its lists.</summary>
+    /// <summary>Keeps a layout in the text's fields when it is at most one plain piece on one line, else in its lists.</summary>
     void Keep(List<Piece> _Pieces, List<float> _Lines)
     {
-        bool one = _Lines.Count <= 1 && (_Pieces.Count == 0 || _Pieces.Count == 1 && _Pieces[0].line == 0 && _Pieces[0].x == 0f && !_Pieces[0].hasColor);
+        bool one = _Lines.Count <= 1 && (_Pieces.Count == 0 || _Pieces.Count == 1 && !_Pieces[0].hasColor);
         m_OneLine = one;
         if (one)
         {
@@ -241,12 +255,13 @@ public sealed class Text : Graphic, ICarriedThroughLoads
             {
                 m_Lines.pieces.Clear();
                 m_Lines.lineWidths.Clear();
-                if (m_PlainRuns) GiveBackLines();
+                if (m_PlainRuns) ReturnLines();
             }
             return;
         }
         m_OnePiece = null;
         var lines = TakeLines();
+        if (ReferenceEquals(_Pieces, lines.pieces)) return;
         lines.pieces.Clear();
         lines.pieces.AddRange(_Pieces);
         lines.lineWidths.Clear();
@@ -344,7 +359,7 @@ public sealed class Text : Graphic, ICarriedThroughLoads
         {
             if (m_OnePiece is null) return;
             float x = r.x + (r.width - m_OneLineWidth) * hf;
-            p.Text(m_OnePiece, new Vector2(x + 0f, top + 0 * lh + pad), m_FontSize, baseColor);
+            p.Text(m_OnePiece, new Vector2(x, top + pad), m_FontSize, baseColor);
             return;
         }
         var pieces = m_Lines!.pieces;

@@ -218,21 +218,57 @@ public class LayoutTests
         Assert.Equal((2, 3, 1), counts);
         Assert.Null(Lines(texts[2]));
 
-        // A destroyed text gives its lists back, and the next text that needs lists takes them.
-        var given = Lines(texts[1]);
+        // A destroyed text gives its lists back to the store, and the next text that needs lists takes from it.
         int spare = Text.spareLines;
         Objects.Destroy(texts[1].gameObject);
         World.FlushDestroyed();
         Assert.Equal(spare + 1, Text.spareLines);
         texts[2].text = "one<br>two<br>three";
         Assert.Equal(3, texts[2].lineCount);
-        Assert.Same(given, Lines(texts[2]));
+        Assert.NotNull(Lines(texts[2]));
         Assert.Equal(spare, Text.spareLines);
         // Back to one plain piece, it gives them back at once.
         texts[2].text = "x";
         Assert.Equal(1, texts[2].lineCount);
         Assert.Null(Lines(texts[2]));
         Assert.Equal(spare + 1, Text.spareLines);
+    }
+
+    [Theory]
+    [InlineData("one<br>two")]
+    [InlineData("<color=#ff0000>red</color> and plain")]
+    [InlineData("word word word word word word word word word word word word")]
+    public void A_text_reads_the_same_sizes_after_it_gave_its_lists_back(string _Text)
+    {
+        var f = new UIFixture();
+        Text Make(string _Name, string _With)
+        {
+            var t = f.Element(_Name, 0, 0, 300, 100).gameObject.AddComponent<Text>();
+            t.fontSize = 20;
+            t.text = _With;
+            return t;
+        }
+        static (float, float, float, string) Sizes(Text _T) =>
+            (_T.preferredWidth, _T.GetPreferredHeight(300f), _T.GetPreferredHeight(150f), string.Join("|", _T.runs.Select(r => r.lineBreak ? "<br>" : r.text)));
+
+        // Destroyed while still held (in a field), it lays out again when read (its line count at whatever rectangle
+        // a destroyed object has).
+        var held = Make("Held", _Text);
+        var before = Sizes(held);
+        Objects.Destroy(held.gameObject);
+        World.FlushDestroyed();
+        Assert.Equal(before, Sizes(held));
+        Assert.InRange(held.lineCount, 1, 12);
+        Assert.Equal(before, Sizes(held));
+
+        // Gone back to one plain piece and on to the text again, it reads as a text that only ever had it.
+        var changed = Make("Changed", _Text);
+        Sizes(changed);
+        changed.text = "x";
+        var plain = Make("Plain", "x");
+        Assert.Equal((Sizes(plain), plain.lineCount), (Sizes(changed), changed.lineCount));
+        changed.text = _Text;
+        Assert.Equal((before, Make("Again", _Text).lineCount), (Sizes(changed), changed.lineCount));
     }
 
     [Fact]

@@ -44,6 +44,8 @@ public class CardPickTests
     {
         using var world = new GameWorld();
         var host = world.Boot();
+        // Drawn, so the canvas builds its draw list and grows it when the cards come in.
+        host.drawList = new Wendhold.Engine.Rendering.DrawList();
         GameManager.Instance!.OnPlayButton();
         host.RunFrames(30);
         var view = CardChoiceView.Instance!;

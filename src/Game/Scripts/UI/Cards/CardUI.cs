@@ -95,8 +95,11 @@ public sealed class CardUI : Behaviour
     // The description's box in the template (see RegisterTemplate), and a text of the template's settings that is in no
     // scene, to fit descriptions with before a pick shows them.
     public const float c_DescWidth = c_Width - 52f, c_DescHeight = 180f;
-    /// <summary>The pieces a description made ahead keeps room for: its box holds six lines at the smallest size.</summary>
-    public const int c_DescPiecesAhead = 8;
+    /// <summary>
+    /// The pieces a description made ahead keeps room for: a description is plain, one piece a line, and one that fits
+    /// takes at most the lines its box holds at the smallest size (the text's line spacing, 1.2).
+    /// </summary>
+    public const int c_DescPiecesAhead = (int)(c_DescHeight / (c_DescMinSize * 1.2f));
     static Text? s_Measure;
 
     /// <summary>Fits a description ahead, as a level starts: the pick that shows it takes its size as found.</summary>
