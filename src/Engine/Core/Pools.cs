@@ -275,6 +275,18 @@ public static class Pools
         return built;
     }
 
+    /// <summary>
+    /// Makes the holder the template's parked copies wait under, with room for <paramref name="count"/> of them, ahead
+    /// of their first despawn: copies made ahead by <see cref="Prepare(string, int)"/> that serve under another object
+    /// (a screen's feedbacks) move there as they go back, and would make it in play.
+    /// </summary>
+    public static void PrepareHolder(string template, int count)
+    {
+        if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
+        Forget();
+        Holder(template).transform.KeepChildRoom(count);
+    }
+
     /// <summary>Makes copies ahead (<see cref="Prepare"/>) until at least <paramref name="count"/> of the template wait unborn.</summary>
     public static void PrepareUpTo(string template, int count)
     {

@@ -126,6 +126,36 @@ public class StatModelTests
         Assert.Equal(new[] { "A", "C", "E", "C2", "D" }, calls);
     }
 
+    [Fact]
+    public void A_released_table_serves_the_next_holder_empty_and_the_one_that_let_it_go_has_none()
+    {
+        var stats = new Dictionary<string, float>(StringComparer.Ordinal) { ["Speed"] = 2f };
+        Dictionary<string, List<TempStatModifier>>? first = null, second = null;
+        GameSystem.ApplyTempStatModifier(ref first, "Speed", 1, 0.5f, ModifierType.MULTIPLIER, false, 0f);
+        GameSystem.ApplyTempStatModifier(ref first, "Damage", 1, 3f, ModifierType.OFFSET, true, 1f);
+        var table = first;
+        GameSystem.ReleaseTempStats(ref first);
+        Assert.Null(first);
+        Assert.Equal(2f, GameSystem.GetStat(stats, first, "Speed"));
+        GameSystem.ApplyTempStatModifier(ref second, "Speed", 7, 0.25f, ModifierType.MULTIPLIER, false, 0f);
+        Assert.Same(table, second);
+        Assert.Equal(new[] { "Speed" }, second!.Keys);          // nothing of the first holder's is left
+        Assert.Equal(0.5f, GameSystem.GetStat(stats, second, "Speed"));
+    }
+
+    [Fact]
+    public void A_table_released_inside_an_expiry_callback_is_only_emptied()
+    {
+        Dictionary<string, List<TempStatModifier>>? walking = null, other = null;
+        GameSystem.ApplyTempStatModifier(ref other, "Speed", 2, 0.5f, ModifierType.MULTIPLIER, false, 0f);
+        GameSystem.ApplyTempStatModifier(ref walking, "Speed", 1, 0.5f, ModifierType.MULTIPLIER, true, 0.1f,
+            _ => GameSystem.ReleaseTempStats(ref other));
+        var table = other;
+        GameSystem.RefreshTempStatModifiers(walking, 0.1f);
+        Assert.Same(table, other);
+        Assert.Empty(other!);
+    }
+
     [Theory]
     [InlineData(100f, 40f, 150f, 90f)]
     [InlineData(100f, 80f, 50f, 30f)]

@@ -156,11 +156,13 @@ public class LifeBarTests
 
 public class LifeBarTemplateTests
 {
-    /// <summary>A fresh run with the bar templates and a main camera ten units high over the origin.</summary>
+    /// <summary>A fresh run with the bar templates, the effects' icons and a main camera ten units high over the origin.</summary>
     static void StartWithCamera()
     {
         Runtime.Reset(1);
         LifeBarTemplates.Register();
+        // The icons are the effects' own: they register them with their looks (alone, no earlier test has).
+        EnemyEffects.Register();
         var camGo = new GameObject("cam") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0f, 0f, -10f);
         camGo.AddComponent<Camera>().orthographicSize = 10f;

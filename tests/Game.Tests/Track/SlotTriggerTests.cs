@@ -57,6 +57,28 @@ public class SlotTriggerTests
             .Near("the third a quarter second after the second", 0.25, () => block.fired[2] - block.fired[1], Step + 1e-4);
     }
 
+    [Theory]
+    [InlineData(6)]    // the next pass comes while the last one's second round still waits: both get theirs
+    [InlineData(60)]   // the next pass comes after: its rounds run again the same way
+    public void Every_pass_fires_all_its_rounds_whether_or_not_the_last_passs_still_run(int _GapFrames)
+    {
+        var (level, hero) = Setup();
+        var slot = level.m_Slots[3];
+        slot.m_TriggerDelay = 0.25f;
+        var block = Place(slot);
+        slot.AddBonusTrigger();
+        float first = 0f, second = 0f;
+        TrackFixture.Steps()
+            .Step("a fight pass", () => { first = Time.time; slot.Trigger(hero, true); })
+            .Frames("the gap", _GapFrames)
+            .Step("another", () => { second = Time.time; slot.Trigger(hero, true); })
+            .Frames("a second", 60)
+            .Equal("two rounds a pass", 4, () => block.fired.Count)
+            .Equal("each pass's rounds a quarter second apart", (1, 1), () =>
+                (block.fired.Count(t => MathF.Abs(t - (first + 0.25f)) <= Step + 1e-4f),
+                 block.fired.Count(t => MathF.Abs(t - (second + 0.25f)) <= Step + 1e-4f)));
+    }
+
     [Fact]
     public void Outside_a_fight_a_pass_triggers_once_and_uses_no_bonus()
     {

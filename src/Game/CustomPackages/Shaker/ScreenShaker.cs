@@ -29,8 +29,15 @@ public sealed class ScreenShaker : SingletonMB<ScreenShaker>
     {
         if (Time.time - m_LastShakeTime < m_MinDelayBetweenShake) return;
         m_LastShakeTime = Time.time;
-        Restart(ShakeRoutine(intensity, duration));
+        if (m_Routine is not null) StopSequence(m_Routine);
+        RestoreBase();
+        m_Shake ??= new ShakeRun(this);
+        m_Routine = StartSequence(ref m_ShakeSequence, m_Shake.Begin(intensity, duration));
     }
+
+    // The shake's routine and its sequence, kept for the next shake (a stomp shakes the camera every few seconds).
+    ShakeRun? m_Shake;
+    Sequence? m_ShakeSequence;
 
     /// <summary>The default wave: about the world x axis, the default wave intensity, lasting the default shake intensity in seconds.</summary>
     public void Wave(bool fadeOut) => Wave(Vector3.UnitX, m_DefaultWaveIntensity, m_DefaultShakeIntensity, fadeOut);
@@ -58,21 +65,55 @@ public sealed class ScreenShaker : SingletonMB<ScreenShaker>
         lastWaveAngle = 0f;
     }
 
-    IEnumerator ShakeRoutine(float intensity, float duration)
+    /// <summary>
+    /// A shake: each frame until its duration has passed the camera stands at a random point within the intensity of
+    /// where it stood, then goes back there. Kept and begun again for each shake.
+    /// </summary>
+    sealed class ShakeRun : IEnumerator
     {
-        var basePos = transform.position;
-        m_ShakeBase = basePos;
-        float t = 0f;
-        while (t < 1f)
+        readonly ScreenShaker m_Owner;
+        float m_Intensity, m_Duration, m_T;
+        Vector3 m_Base;
+        // 0: not begun, 1: shaking, 2: over.
+        int m_State;
+
+        public ShakeRun(ScreenShaker _Owner) => m_Owner = _Owner;
+
+        public ShakeRun Begin(float _Intensity, float _Duration)
         {
-            t = duration > 0f ? t + Time.deltaTime / duration : 1f;
-            var u = Rand.insideUnitCircle;
-            transform.position = basePos + new Vector3(u.X * intensity, u.Y * intensity, 0f);
-            yield return null;
+            m_Intensity = _Intensity;
+            m_Duration = _Duration;
+            m_State = 0;
+            return this;
         }
-        transform.position = basePos;
-        m_ShakeBase = null;
-        m_Routine = null;
+
+        public object? Current => null;
+        public void Reset() => m_State = 0;
+
+        public bool MoveNext()
+        {
+            var owner = m_Owner;
+            if (m_State == 0)
+            {
+                m_Base = owner.transform.position;
+                owner.m_ShakeBase = m_Base;
+                m_T = 0f;
+                m_State = 1;
+            }
+            else if (m_State != 1) return false;
+            if (m_T < 1f)
+            {
+                m_T = m_Duration > 0f ? m_T + Time.deltaTime / m_Duration : 1f;
+                var u = Rand.insideUnitCircle;
+                owner.transform.position = m_Base + new Vector3(u.X * m_Intensity, u.Y * m_Intensity, 0f);
+                return true;
+            }
+            owner.transform.position = m_Base;
+            owner.m_ShakeBase = null;
+            owner.m_Routine = null;
+            m_State = 2;
+            return false;
+        }
     }
 
     /// <summary>The turn of the camera out of the picture (about x or y) or in it (about z).</summary>

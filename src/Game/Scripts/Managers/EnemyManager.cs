@@ -142,16 +142,27 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             }
             foreach (var kv in m_WaveCounts) m_PrepareCounts[kv.Key] = Math.Max(m_PrepareCounts.GetValueOrDefault(kv.Key), kv.Value);
         }
+        int crowd = 0;
         foreach (var kv in m_PrepareCounts)
         {
             Pools.PrepareAsNew(kv.Key, kv.Value);
             Pools.PeekUnborn<Enemy>(kv.Key)?.PrepareLives(kv.Value);
+            crowd += kv.Value;
         }
+        // What the enemies share, for the most that can stand at once: the effects' records, the temporary stats'
+        // tables, and the blocks' volleys that aim at them.
+        CrowdAhead = crowd;
+        foreach (var kv in m_PrepareCounts)
+            (Pools.PeekUnborn<Enemy>(kv.Key) ?? Pools.PeekParked<Enemy>(kv.Key))?.PrepareCrowd(crowd);
+        Block.PrepareForCrowd(crowd);
         // What their deaths and the keep's heals show: floating texts, coins flying to the top bar, the keep's looks.
         if (UIFeedbacksView.Instance is { } feedbacks)
         {
             Pools.PrepareUpTo(feedbacks.m_TextFeedbackPrefab, c_FeedbacksAhead);
             Pools.PrepareUpTo(feedbacks.m_CurrencyLinePrefab, c_FeedbacksAhead);
+            // They play under the screen's canvas and wait under their pool's holder between plays.
+            Pools.PrepareHolder(feedbacks.m_TextFeedbackPrefab, c_FeedbacksAhead);
+            Pools.PrepareHolder(feedbacks.m_CurrencyLinePrefab, c_FeedbacksAhead);
         }
         if (AllyManager.InstanceIfAny is { } allies)
         {
@@ -163,6 +174,9 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         if (GameManager.Instance.GetGameMode() is { } mode && mode.HasMainBase() && mode.GetMainBase() is { exists: true } keep)
             keep.PrepareBaseEffect();
     }
+
+    /// <summary>As many enemies as the level's most crowded wave brings (what its start made ahead for them).</summary>
+    public int CrowdAhead { get; private set; }
 
     /// <summary>Copies of each feedback a level makes ahead: a few of each show at once in a busy fight.</summary>
     const int c_FeedbacksAhead = 4;

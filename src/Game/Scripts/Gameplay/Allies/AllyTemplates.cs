@@ -59,8 +59,15 @@ public static class AllyTemplates
         ally.m_LoseAnim = new SkeletalAnimRef(c_LoseAnim);
         var data = RecordOf(_Go.name);
         if (data is not null && skeleton.SetFigure(data.m_SkeletonData))
+        {
             SkeletalAnimSystem.PlayAnim(skeleton, new SkeletalAnimRef(c_RunAnim), 0, true);
+            // An attack plays, queues its hold and fades back while the run goes on: those entries are made now.
+            skeleton.player.state?.ReserveEntries(c_EntriesAhead);
+        }
     }
+
+    /// <summary>Animation entries a hero's or a pet's figure makes as it is built, for the ones its attacks mix at once.</summary>
+    public const int c_EntriesAhead = 4;
 
     /// <summary>The hero record whose "AllyPrefab" names the template, or none.</summary>
     public static AllyData? RecordOf(string _Template)

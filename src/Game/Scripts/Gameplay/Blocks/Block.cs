@@ -73,6 +73,22 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     /// </summary>
     public virtual void PrepareFiring() => Pools.PrepareUpTo(m_FireFX, c_FireLooksAhead);
 
+    /// <summary>
+    /// As a level starts: makes the volleys all blocks share ahead, once for all levels, each with room for
+    /// <paramref name="_Crowd"/> enemies (the level's most crowded wave), and the room the ordering of the enemies
+    /// takes as a volley begins and a stomp's landing list take.
+    /// </summary>
+    public static void PrepareForCrowd(int _Crowd)
+    {
+        Block_Knight_Stomp.PrepareLanding(_Crowd);
+        s_Ordered.EnsureCapacity(_Crowd);
+        while (s_FreeVolleys.Count < c_VolleysAhead) s_FreeVolleys.Push(new Volley());
+        foreach (var volley in s_FreeVolleys) volley.m_Enemies.EnsureCapacity(_Crowd);
+    }
+
+    /// <summary>Volleys made ahead: the blocks of a full track firing at once, a volley each.</summary>
+    const int c_VolleysAhead = 16;
+
     /// <summary>Fire looks of a kind made ahead: a look lasts about as long as the hero takes between two blocks.</summary>
     protected const int c_FireLooksAhead = 2;
     /// <summary>Seconds of one trigger glow.</summary>
@@ -85,12 +101,15 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     Sequence? m_MoveCoroutine;
     // The running trigger pulse and glow, progress 0..1, or below 0 when none runs.
     float m_PulseT = -1f, m_GlowT = -1f;
-    // Volleys under way, and finished ones kept for the next (a fight makes no garbage).
-    readonly List<Volley> m_Volleys = new();
-    readonly Stack<Volley> m_FreeVolleys = new();
+    // Volleys under way, and finished ones kept for the next, by all blocks and from level to level (a fight makes no garbage).
+    readonly List<Volley> m_Volleys = new(c_VolleysAtOnce);
+    /// <summary>Volleys of one block under way at once: a second firing before the last volley's end is rare.</summary>
+    const int c_VolleysAtOnce = 2;
+    static readonly Stack<Volley> s_FreeVolleys = new();
 
-    // The enemies nearest first as a volley begins, before the volley takes them.
-    readonly List<Enemy> m_Ordered = new();
+    // The enemies nearest first as a volley begins, before the volley takes them (one list for all blocks: it is
+    // filled and emptied within the call).
+    static readonly List<Enemy> s_Ordered = new();
 
     /// <summary>One volley: the enemies nearest first when it began (each in that life), its cursor, the shots left and the wait before the next.</summary>
     sealed class Volley
@@ -194,7 +213,6 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         m_TempStats?.Clear();
         m_Features?.Clear();
         for (int i = m_Volleys.Count - 1; i >= 0; i--) EndVolley(i);
-        m_Ordered.Clear();
         SetHeld(false);
         EnableColliders(true);
     }
@@ -423,13 +441,13 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     {
         var manager = EnemyManager.Instance;
         if (manager is null || _BulletCount <= 0) return;
-        var volley = m_FreeVolleys.Count > 0 ? m_FreeVolleys.Pop() : new Volley();
-        manager.GetDistanceOrderedEnemies(transform.position, m_Ordered);
-        volley.m_Enemies.HoldAll(m_Ordered);
-        m_Ordered.Clear();
+        var volley = s_FreeVolleys.Count > 0 ? s_FreeVolleys.Pop() : new Volley();
+        manager.GetDistanceOrderedEnemies(transform.position, s_Ordered);
+        volley.m_Enemies.HoldAll(s_Ordered);
+        s_Ordered.Clear();
         if (volley.m_Enemies.Count == 0)
         {
-            m_FreeVolleys.Push(volley);
+            s_FreeVolleys.Push(volley);
             return;
         }
         volley.m_Index = 0;
@@ -472,7 +490,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         volley.m_Enemies.Clear();
         volley.m_Ally = null;
         volley.m_Send = null;
-        m_FreeVolleys.Push(volley);
+        s_FreeVolleys.Push(volley);
     }
 
     /// <summary>

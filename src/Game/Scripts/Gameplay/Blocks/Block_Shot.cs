@@ -12,7 +12,10 @@ public abstract class Block_Shot : Block
 {
     public string m_DamagerPrefab = "";
 
-    OnSendBullet? m_Send;
+    // Made with the block (a block made ahead has it), so its first volley makes nothing.
+    readonly OnSendBullet m_Send;
+
+    protected Block_Shot() => m_Send = SendBullet;
 
     /// <summary>Its shots and their hits are made ahead too, a few volleys' worth.</summary>
     public override void PrepareFiring()
@@ -27,7 +30,7 @@ public abstract class Block_Shot : Block
     public override void Fire(Ally _Ally)
     {
         PlayFireFX();
-        FireBullets(_Ally, (int)MathF.Round(GetStat(Constants.c_StatBulletCount)), m_Send ??= SendBullet);
+        FireBullets(_Ally, (int)MathF.Round(GetStat(Constants.c_StatBulletCount)), m_Send);
     }
 
     /// <summary>One shot: the template at the block, no rotation, played at the target.</summary>

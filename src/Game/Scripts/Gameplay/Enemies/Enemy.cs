@@ -171,6 +171,19 @@ public abstract class Enemy : Behaviour, IStatModifier
         for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareLooks(_Count);
     }
 
+    /// <summary>
+    /// Makes ahead what <paramref name="_Crowd"/> enemies at once take from the stores all enemies share, kept from
+    /// level to level (a level's start asks for its most crowded wave): the running records of this kind's effects
+    /// and the tables of temporary stats their effects fill. Read from a copy made ahead, as <see cref="PrepareLives"/>.
+    /// </summary>
+    public void PrepareCrowd(int _Crowd)
+    {
+        GameSystem.ReserveTempStatTables(_Crowd);
+        var effects = m_Effects;
+        if (effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareInstances(_Crowd);
+    }
+
     /// <summary>A life bar made ahead gets the hidden icons this kind's effects put on the bar they take.</summary>
     void DressBar(GameObject _Bar)
     {
@@ -209,6 +222,9 @@ public abstract class Enemy : Behaviour, IStatModifier
         // Whoever followed its death (the wave manager of its scene) no longer does: it may wait through a load.
         m_DeathFollower = null;
         StopEffects();
+        // Its table of temporary stats serves the next enemy that takes one (this one takes one again if it needs it).
+        GameSystem.ReleaseTempStats(ref m_TempStats);
+        ForgetStatReads();
         ReleaseLifeBar();
         Pools.Retire(gameObject);
     }

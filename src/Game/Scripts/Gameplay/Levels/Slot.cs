@@ -108,7 +108,22 @@ public class Slot : Behaviour, IBlockHold, IBlockReleased
         }
         // The first round plays at once; only extra rounds need a timed sequence.
         TriggerRound(_Ally, _IsFight);
-        if (n > 1 && isActiveAndEnabled) StartSequence(LaterRounds(_Ally, _IsFight, n - 1));
+        if (n > 1 && isActiveAndEnabled) StartLaterRounds(_Ally, _IsFight, n - 1);
+    }
+
+    // The later rounds' routine, kept with its sequence for the next pass; a pass while it still runs gets one of its own.
+    LaterRoundsRun? m_LaterRounds;
+    Sequence? m_LaterRoundsSequence;
+
+    void StartLaterRounds(Ally _Ally, bool _IsFight, int _Count)
+    {
+        if (m_LaterRoundsSequence is { isDone: false })
+        {
+            StartSequence(LaterRounds(_Ally, _IsFight, _Count));
+            return;
+        }
+        m_LaterRounds ??= new LaterRoundsRun(this);
+        StartSequence(ref m_LaterRoundsSequence, m_LaterRounds.Begin(_Ally, _IsFight, _Count));
     }
 
     void TriggerRound(Ally _Ally, bool _IsFight)
@@ -122,10 +137,66 @@ public class Slot : Behaviour, IBlockHold, IBlockReleased
     {
         for (int i = 0; i < _Count; i++)
         {
-            m_TriggerWait ??= new WaitSeconds(0f);
-            m_TriggerWait.seconds = m_TriggerDelay;
-            yield return m_TriggerWait;
+            yield return NextTriggerWait();
             TriggerRound(_Ally, _IsFight);
+        }
+    }
+
+    WaitSeconds NextTriggerWait()
+    {
+        m_TriggerWait ??= new WaitSeconds(0f);
+        m_TriggerWait.seconds = m_TriggerDelay;
+        return m_TriggerWait;
+    }
+
+    /// <summary>The rounds of a pass after its first, <see cref="m_TriggerDelay"/> apart: the routine <see cref="LaterRounds"/> runs, kept to be begun again.</summary>
+    sealed class LaterRoundsRun : IEnumerator
+    {
+        readonly Slot m_Slot;
+        Ally? m_Ally;
+        bool m_IsFight;
+        int m_Count, m_Done;
+        // 0: not begun, 1: waiting for a round, 2: over.
+        int m_State;
+        object? m_Current;
+
+        public LaterRoundsRun(Slot _Slot) => m_Slot = _Slot;
+
+        public LaterRoundsRun Begin(Ally _Ally, bool _IsFight, int _Count)
+        {
+            m_Ally = _Ally;
+            m_IsFight = _IsFight;
+            m_Count = _Count;
+            m_State = 0;
+            m_Current = null;
+            return this;
+        }
+
+        public object? Current => m_Current;
+        public void Reset() => m_State = 0;
+
+        public bool MoveNext()
+        {
+            if (m_State == 0)
+            {
+                m_Done = 0;
+                m_State = 1;
+            }
+            else if (m_State == 1)
+            {
+                m_Slot.TriggerRound(m_Ally!, m_IsFight);
+                m_Done++;
+            }
+            else return false;
+            if (m_Done < m_Count)
+            {
+                m_Current = m_Slot.NextTriggerWait();
+                return true;
+            }
+            m_State = 2;
+            m_Current = null;
+            m_Ally = null;
+            return false;
         }
     }
 

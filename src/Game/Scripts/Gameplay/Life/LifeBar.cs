@@ -72,6 +72,7 @@ public abstract class LifeBar : Behaviour
         if (float.IsNaN(value)) return "0";
         double r = Math.Round((double)value, MidpointRounding.ToEven);
         r = Math.Clamp(r, int.MinValue, int.MaxValue);
-        return ((long)r).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A bar hit all fight long shows the same few hundred numbers: their texts are made once.
+        return NumberTexts.Get((int)r);
     }
 }

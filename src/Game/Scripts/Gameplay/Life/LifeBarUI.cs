@@ -72,7 +72,12 @@ public class LifeBarEnemy : LifeBarUI, ICarriedThroughLoads
         if (go is null) return;
         go.SetActive(false);
         (m_Hidden ??= new Dictionary<string, LifeBarEffectUI>(StringComparer.Ordinal))[key] = go.GetComponent<LifeBarEffectUI>() ?? go.AddComponent<LifeBarEffectUI>();
+        // The table of the icons shown is made with the hidden ones, so the bar's first effect makes nothing.
+        m_Effects ??= new Dictionary<string, LifeBarEffectUI>(c_IconsAhead, StringComparer.Ordinal);
     }
+
+    /// <summary>Icons shown at once the table made ahead has room for (an enemy wears two or three effects at most).</summary>
+    const int c_IconsAhead = 3;
 
     /// <summary>
     /// Puts a bar taken from the pool back as a new one is made: shown (a dying enemy hides it), its icons hidden

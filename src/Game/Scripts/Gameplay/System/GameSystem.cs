@@ -88,7 +88,15 @@ public static partial class GameSystem
     public static void ApplyTempStatModifier(ref Dictionary<string, List<TempStatModifier>>? _TempStats, string _Key, int _Identifier,
         float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime, OnTempStatExpired? _Callback = null)
     {
-        _TempStats ??= new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
+        if (_TempStats is null)
+        {
+            if (s_FreeTables.Count > 0) _TempStats = s_FreeTables.Pop();
+            else
+            {
+                _TempStats = new Dictionary<string, List<TempStatModifier>>(StringComparer.Ordinal);
+                TablesMadeOnDemand++;
+            }
+        }
         if (!_TempStats.TryGetValue(_Key, out var list))
         {
             list = s_FreeLists.Count > 0 ? s_FreeLists.Pop() : new List<TempStatModifier>();
@@ -144,6 +152,45 @@ public static partial class GameSystem
         }
         _TempStats.Clear();
     }
+
+    // Tables given back by holders that went away (an enemy back in its pool), empty, for the next holder's first
+    // modifier; kept from level to level.
+    const int c_MaxFreeTables = 512;
+    static readonly Stack<Dictionary<string, List<TempStatModifier>>> s_FreeTables = new();
+
+    /// <summary>Tables of temporary stats made at a holder's first modifier because none was free.</summary>
+    internal static int TablesMadeOnDemand { get; private set; }
+
+    /// <summary>
+    /// Takes every temporary modifier away (<see cref="ClearTempStats"/>) and gives the holder's table back for the next
+    /// holder's first modifier: the holder has none after. Inside a countdown's walk the table is only emptied.
+    /// </summary>
+    public static void ReleaseTempStats(ref Dictionary<string, List<TempStatModifier>>? _TempStats)
+    {
+        var table = _TempStats;
+        if (table is null) return;
+        ClearTempStats(table);
+        if (s_RefreshDepth != 0 || s_FreeTables.Count >= c_MaxFreeTables) return;
+        _TempStats = null;
+        s_FreeTables.Push(table);
+    }
+
+    /// <summary>
+    /// Makes ahead the tables and key lists <paramref name="_Holders"/> holders at once take for their first modifiers
+    /// (a level's start asks for its most crowded wave), until that many wait free: kept from level to level, they are
+    /// made once, and a fight makes none.
+    /// </summary>
+    public static void ReserveTempStatTables(int _Holders)
+    {
+        int target = Math.Min(_Holders, c_MaxFreeTables);
+        while (s_FreeTables.Count < target) s_FreeTables.Push(new Dictionary<string, List<TempStatModifier>>(c_KeysAhead, StringComparer.Ordinal));
+        target = Math.Min(_Holders, c_MaxFreeLists);
+        while (s_FreeLists.Count < target) s_FreeLists.Push(new List<TempStatModifier>(c_RecordsAhead));
+    }
+
+    // Keys a table made ahead has room for (an effect's "Speed" and a few more), records a key list has room for.
+    const int c_KeysAhead = 2;
+    const int c_RecordsAhead = 4;
 
     /// <summary>
     /// Makes records ready for the modifiers a crowded fight brings (an enemy's effects ask when it is made): the

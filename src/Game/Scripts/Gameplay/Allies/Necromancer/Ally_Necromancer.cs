@@ -49,7 +49,10 @@ public class Ally_Necromancer : Ally
     /// <summary>Spectres made since the last stronger one; kept for the whole level.</summary>
     public int m_SpectreCount;
 
-    Action<TrackEntry, Wendhold.Engine.Animation.AnimationEvent>? m_OnThrowEvent;
+    // Made with the hero, so its first attack makes nothing.
+    readonly Action<TrackEntry, Wendhold.Engine.Animation.AnimationEvent> m_OnThrowEvent;
+
+    public Ally_Necromancer() => m_OnThrowEvent = OnThrowEvent;
     BoneStack.OnConsume? m_OnBoneStackConsumed;
     readonly BoneStackDistance m_StackComparer = new();
     Comparison<BoneStack>? m_CompareStacks;
@@ -81,7 +84,7 @@ public class Ally_Necromancer : Ally
         m_LastConeTime = Time.time;
         m_TargetPos = target.transform.position;
         var entry = SkeletalAnimSystem.PlayAnim(m_Skeleton, m_AttackAnim, 1, false);
-        if (entry is not null) entry.onEvent += m_OnThrowEvent ??= OnThrowEvent;
+        if (entry is not null) entry.onEvent += m_OnThrowEvent;
         SkeletalAnimSystem.QueueEmptyAnim(m_Skeleton, 1, 0f);
         // A figure without the attack animation still attacks.
         if (entry is null) ThrowCone();

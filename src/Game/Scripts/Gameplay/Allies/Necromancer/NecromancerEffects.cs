@@ -103,6 +103,7 @@ public static class NecromancerEffects
         body.transform.localScale = new Vector3(_Scale, _Scale, 1f);
         _Skeleton = body.AddComponent<WorldSkeleton>();
         _Skeleton.SetFigure(_Figure);
+        _Skeleton.player.state?.ReserveEntries(AllyTemplates.c_EntriesAhead);
         var group = _Go.AddComponent<SortingGroup>();
         var sorting = _Go.AddComponent<SortingOrder_Group>();
         sorting.m_Group = group;

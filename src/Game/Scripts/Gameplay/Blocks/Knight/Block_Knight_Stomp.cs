@@ -26,7 +26,15 @@ public sealed class Block_Knight_Stomp : Block
     }
 
     readonly List<Pending> m_Pending = new();
+    // The enemies a stomp lands on, copied as it lands (a death takes one off the wave's list meanwhile): one list
+    // for every stomp, kept from level to level with room for the most crowded wave; a landing inside another (none
+    // today) takes the block's own.
+    static readonly List<Enemy> s_Landing = new();
+    static bool s_Landed;
     readonly List<Enemy> m_Enemies = new();
+
+    /// <summary>The stomps' list of enemies gets room for the level's most crowded wave (<see cref="Block.PrepareForCrowd"/>).</summary>
+    internal static void PrepareLanding(int _Crowd) => s_Landing.EnsureCapacity(_Crowd);
 
     /// <summary>Back as a new one: no stomp on its way.</summary>
     public override void StartOver()
@@ -81,17 +89,27 @@ public sealed class Block_Knight_Stomp : Block
         if (manager is not null)
         {
             int id = gameObject.instanceId;
-            m_Enemies.Clear();
-            m_Enemies.AddRange(manager.Enemies);
-            for (int i = 0; i < m_Enemies.Count; i++)
+            bool nested = s_Landed;
+            var enemies = nested ? m_Enemies : s_Landing;
+            s_Landed = true;
+            try
             {
-                var enemy = m_Enemies[i];
-                if (enemy is null || !enemy.exists) continue;
-                enemy.Knockback(id, stomp.m_Duration, stomp.m_Distance);
-                if (stomp.m_Confuse) enemy.Confuse(id, stomp.m_ConfuseDuration);
-                enemy.TakeDamage(DamageSourceType.ALLY, stomp.m_Damage, false);
+                enemies.Clear();
+                enemies.AddRange(manager.Enemies);
+                for (int i = 0; i < enemies.Count; i++)
+                {
+                    var enemy = enemies[i];
+                    if (enemy is null || !enemy.exists) continue;
+                    enemy.Knockback(id, stomp.m_Duration, stomp.m_Distance);
+                    if (stomp.m_Confuse) enemy.Confuse(id, stomp.m_ConfuseDuration);
+                    enemy.TakeDamage(DamageSourceType.ALLY, stomp.m_Damage, false);
+                }
+                enemies.Clear();
             }
-            m_Enemies.Clear();
+            finally
+            {
+                s_Landed = nested;
+            }
         }
         ScreenShaker.Instance.Shake();
     }

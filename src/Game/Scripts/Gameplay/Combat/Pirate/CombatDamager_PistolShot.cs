@@ -17,12 +17,16 @@ public sealed class CombatDamager_PistolShot : CombatDamager_AllyBlock
     /// <summary>Ricochets left.</summary>
     public int m_RicochetCount;
     /// <summary>The enemies this bullet has hurt (each in the life it was hurt in).</summary>
-    public List<EnemyHandle> m_ExcludedEnemies = new();
+    public List<EnemyHandle> m_ExcludedEnemies = new(c_HitsAhead);
 
     Ally? m_Ally;
     HomingFlight m_Flight;
     bool m_Flying;
-    readonly List<Enemy> m_Ordered = new();
+    readonly List<Enemy> m_Ordered = new(c_OrderedAhead);
+
+    // Room made with the shot (one made ahead has it): the enemies a shot and its ricochets hit, the field it orders.
+    const int c_HitsAhead = 4;
+    const int c_OrderedAhead = 16;
 
     public bool IsFlying() => m_Flying;
     public Enemy? CurrentTarget => m_Flight.Target;

@@ -49,20 +49,52 @@ public abstract class Effect : Behaviour
     public Dictionary<int, EffectInstance>? m_EffectInstanceDic;
 
     // Instances that ended, kept for the next application so a fight makes no garbage; one store per kind of
-    // effect, shared by every enemy, so the stores stop growing soon.
-    static readonly Dictionary<Type, Stack<EffectInstance>> s_FreeByKind = new(32);
-    Stack<EffectInstance>? m_Free;
+    // effect, shared by every enemy and kept from level to level, so the stores stop growing soon.
+    sealed class KindStore
+    {
+        public readonly Stack<EffectInstance> m_Free = new();
+        /// <summary>Instances of the kind made so far, running or free.</summary>
+        public int m_Made;
+    }
 
-    Stack<EffectInstance> Free
+    static readonly Dictionary<Type, KindStore> s_StoreByKind = new(32);
+    KindStore? m_Store;
+
+    KindStore Store
     {
         get
         {
-            if (m_Free is not null) return m_Free;
+            if (m_Store is not null) return m_Store;
             var kind = GetType();
-            if (!s_FreeByKind.TryGetValue(kind, out var free)) s_FreeByKind[kind] = free = new Stack<EffectInstance>();
-            return m_Free = free;
+            if (!s_StoreByKind.TryGetValue(kind, out var store)) s_StoreByKind[kind] = store = new KindStore();
+            return m_Store = store;
         }
     }
+
+    Stack<EffectInstance> Free => Store.m_Free;
+
+    /// <summary>Instances of the kind made so far, ahead or in play (none of a kind never used).</summary>
+    internal static int MadeCount(Type _Kind) => s_StoreByKind.TryGetValue(_Kind, out var store) ? store.m_Made : 0;
+
+    /// <summary>
+    /// Makes instances of this kind ahead, with their runtime values, until <paramref name="_Count"/> wait in the kind's
+    /// store (a level's start asks for as many as its most crowded wave brings enemies, and none runs then), so its
+    /// fights take them from there. Called on an effect of an enemy made ahead, which has run no hook.
+    /// </summary>
+    internal void PrepareInstances(int _Count)
+    {
+        var store = Store;
+        while (store.m_Free.Count < _Count)
+        {
+            var instance = new EffectInstance();
+            Ready(instance);
+            store.m_Made++;
+            store.m_Free.Push(instance);
+        }
+    }
+
+    /// <summary>Gives an instance made ahead the runtime values its kind keeps (see <see cref="Runtime{T}"/>).</summary>
+    protected virtual void Ready(EffectInstance _Instance) => Runtime<RuntimeParams>(_Instance);
     Enemy.OnDie? m_OnEnemyDie;
 
     // The looks are reserved for the enemy's life: from its beginning (as it is made, or back from the pool) to its end.
@@ -207,8 +239,14 @@ public abstract class Effect : Behaviour
             ReplayInstance(running);
             return;
         }
-        var free = Free;
-        var instance = free.Count > 0 ? free.Pop() : new EffectInstance();
+        var store = Store;
+        EffectInstance instance;
+        if (store.m_Free.Count > 0) instance = store.m_Free.Pop();
+        else
+        {
+            instance = new EffectInstance();
+            store.m_Made++;
+        }
         instance.m_Identifier = _Identifier;
         CopyParams(instance, _Params);
         m_EffectInstances.Add(instance);

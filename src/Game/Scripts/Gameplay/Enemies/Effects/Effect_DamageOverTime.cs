@@ -19,6 +19,8 @@ public abstract class Effect_DamageOverTime : Effect
     protected abstract GameObject? LookInstance { get; set; }
     protected abstract RuntimeParams_Tick Ticks(EffectInstance _Instance);
 
+    protected override void Ready(EffectInstance _Instance) => Ticks(_Instance);
+
     protected override void ReserveLooks() => ReserveLook(Look);
 
     protected override void PlayInstance(EffectInstance _Instance)

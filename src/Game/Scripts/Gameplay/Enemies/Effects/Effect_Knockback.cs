@@ -52,6 +52,8 @@ public sealed class Effect_Knockback : Effect, IStatusEffect
         r.m_LastPosition = 0f;
     }
 
+    protected override void Ready(EffectInstance _Instance) => Runtime<RuntimeParams_Knockback>(_Instance);
+
     protected override void ReplayInstance(EffectInstance _Instance) { }
 
     protected override void UpdateInstance(EffectInstance _Instance)
