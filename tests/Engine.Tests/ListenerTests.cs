@@ -49,6 +49,15 @@ public class JoinsLater : Behaviour, IJoinsLater
     public void OnJoined() => heard++;
 }
 
+/// <summary>An event of its own, heard only in the test of a first raise after a prepare, so its list starts empty.</summary>
+public interface IFirstAfterPrepare { void OnFirst(); }
+
+public class FirstAfterPrepare : Behaviour, IFirstAfterPrepare
+{
+    public static int heard;
+    public void OnFirst() => heard++;
+}
+
 /// <summary>A class of its own for each type argument: a scene of many component classes.</summary>
 public class OfKind<T> : Behaviour { }
 
@@ -257,6 +266,27 @@ public class ListenerTests
         Assert.Equal(0, allocated);
         // Those built inactive were never created, so they do not hear.
         Assert.Equal(100 * 33, CountsPings.heard);
+    }
+
+    /// <summary>
+    /// The first raise of an event after its list was prepared (as a level does as it starts) makes no room: the list
+    /// was made and filled by the prepare, and the raise only walks it.
+    /// </summary>
+    [Fact]
+    public void The_first_raise_after_a_prepare_allocates_nothing()
+    {
+        var host = Boot(() =>
+        {
+            for (int i = 0; i < 40; i++) new GameObject("hears" + i).AddComponent<FirstAfterPrepare>();
+        });
+        host.Step();
+        Objects.PrepareListeners<IFirstAfterPrepare>();
+        FirstAfterPrepare.heard = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var listener in Objects.Listeners<IFirstAfterPrepare>()) listener.OnFirst();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(40, FirstAfterPrepare.heard);
     }
 
     /// <summary>

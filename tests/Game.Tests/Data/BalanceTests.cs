@@ -83,7 +83,7 @@ public class BalanceTests
         Assert.Equal(need, XPManager.Instance!.GetXpForLevel(level));
     }
 
-    static float Linear(float t) => t;
+    static readonly Curve Linear = Curve.Linear();
 
     [Fact]
     public void Meta_factor_samples_the_curve_with_float_division()
@@ -96,7 +96,7 @@ public class BalanceTests
         // With integer division every sample would read the curve at 0 and give 1.13^20.
         Assert.NotEqual(MathF.Pow(1.13f, 20), GameSystem.ComputeMetaFactor(19, 20, 1.07f, 1.13f, Linear), 1);
         Assert.Equal(1f, GameSystem.ComputeMetaFactor(-1, 20, 1.07f, 1.13f, Linear));
-        Assert.Equal(1.13f, GameSystem.ComputeMetaFactor(0, 20, 1.07f, 1.13f, _ => -4f), 5);   // clamped to [0, 1]
+        Assert.Equal(1.13f, GameSystem.ComputeMetaFactor(0, 20, 1.07f, 1.13f, Curve.Constant(-4f)), 5);   // clamped to [0, 1]
     }
 
     [Fact]

@@ -254,14 +254,18 @@ public class DefinitionTests
         kind.Init();
         kind.PrepareShortDescs(2);
         Assert.Equal(0.03f, kind.GetStat("HealFactor"));
-        Assert.Equal("Heals 3% every 3", kind.GetShortDesc(kind));
 
-        // The kind's own values as an offer merged once and twice has them: the texts kept for them.
-        string[] merged = { "Heals 6% every 3", "Heals 12% every 3" };
-        foreach (var text in merged)
+        // The kind's own values as an offer new, merged once and twice has them: the texts were kept for them, so
+        // asking for them writes nothing.
+        string[] byLevel = { "Heals 3% every 3", "Heals 6% every 3", "Heals 12% every 3" };
+        for (int level = 0; level < byLevel.Length; level++)
         {
-            kind.ApplyStatModifier("HealFactor", 2f, ModifierType.MULTIPLIER);
-            Assert.Equal(text, kind.GetShortDesc(kind));
+            if (level > 0) kind.ApplyStatModifier("HealFactor", 2f, ModifierType.MULTIPLIER);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            string text = kind.GetShortDesc(kind);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(byLevel[level], text);
+            Assert.Equal(0, allocated);
         }
         // Written ahead again, nothing changes: the same texts are found.
         string twice = kind.GetShortDesc(kind);

@@ -299,7 +299,7 @@ public class ChoiceManager : SingletonMB<ChoiceManager>, IStatModifier, IInitLoa
             if (kind is null && source != m_Blocks) kind = Pick(m_Blocks, excluded);
             if (kind is null) { m_Offers[k] = null; continue; }
             int level;
-            if (Rand.value < p3) level = 2;
+            if (Rand.value < p3) level = c_HighestOfferLevel;
             else level = Rand.value < p2 ? 1 : 0;
             m_Offers[k] = new ChoiceBlock(kind, level);
         }

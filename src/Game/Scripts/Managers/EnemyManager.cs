@@ -35,6 +35,8 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     public float m_AngleOffset = 35f;
     /// <summary>Shape of the enemy growth from chapter to chapter, read on [0, 1].</summary>
     public Curve m_MetaFactorCurve = Curve.Linear();
+    /// <summary>The running level's growth from chapter to chapter, worked out as it starts; every spawn reads it.</summary>
+    public float m_MetaFactor = 1f;
     /// <summary>The enemies the menu's chapter preview shows, in order.</summary>
     public List<EnemyData> m_PreviewEnemies = new();
     /// <summary>Template of the ground burst where an enemy rises out of the ground; empty for none.</summary>
@@ -102,6 +104,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             }
         }
         m_HasWaves = m_EnemyLayouts.Count > 0;
+        m_MetaFactor = GameSystem.ComputeMetaFactor();
         PrepareEnemies();
         // Every enemy the level spawns joins the list of who hears its end, which is walked only then: room for them all now.
         Objects.PrepareListeners<IGameFinished>(total);
@@ -239,7 +242,12 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
         }
 
         public object? Current => m_Over ? null : m_Manager.m_SpawnWait;
-        public void Reset() => m_Next = 0;
+        /// <summary>Begins the same wave again from its first spawn.</summary>
+        public void Reset()
+        {
+            m_Next = 0;
+            m_Over = false;
+        }
 
         public bool MoveNext()
         {
@@ -283,7 +291,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             return null;
         }
         go!.transform.rotation = 0f;
-        GameSystem.ApplyEnemyStats(_Data, enemy, RunningLevel()?.m_IsHard ?? false, m_WaveIndex);
+        GameSystem.ApplyEnemyStats(_Data, enemy, RunningLevel()?.m_IsHard ?? false, m_WaveIndex, m_MetaFactor);
         Register(enemy);
         if (!_Data.m_SpawnAroundBase) enemy.PlayMoveTransition(spawn, near);
         else

@@ -297,8 +297,8 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
 
     /// <summary>
     /// The lists of who hears the level's events, brought up to date as the level starts (see
-    /// <see cref="Objects.PrepareListeners{T}"/>): the first wave's end, the first kill or the end of the level then
-    /// makes no room for them in play. The screens do the same for their own events.
+    /// <see cref="Objects.PrepareListeners{T}"/>): the first wave's end, the first kill, the first block firing or
+    /// drag, or the end of the level then makes no room for them in play. The screens do the same for their own events.
     /// </summary>
     static void PrepareLevelListeners()
     {
@@ -314,6 +314,10 @@ public sealed partial class GameManager : SingletonMB<GameManager>, IPhaseChange
         Objects.PrepareListeners<IAllEnemiesDead>();
         Objects.PrepareListeners<ICurrencyChanged>();
         Objects.PrepareListeners<IPopupDisplay>();
+        Objects.PrepareListeners<IBlockActivated>();
+        Objects.PrepareListeners<IBlockHold>();
+        Objects.PrepareListeners<IBlockReleased>();
+        Objects.PrepareListeners<IRVBlockPlaced>();
         foreach (var screen in Objects.Listeners<IPreparesListeners>()) screen.PrepareListeners();
     }
 

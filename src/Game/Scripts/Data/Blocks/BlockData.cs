@@ -155,19 +155,17 @@ public class BlockData : ContentDefinition, IStatModifier
 
     /// <summary>
     /// Writes ahead the short texts the board shows of this kind's offers as a level starts, up to a merge level: a
-    /// new offer's stats are the kind's run-time ones, times the merge factors once per merge level. A text already
-    /// kept (an earlier level's) is found and nothing is written.
+    /// new offer's stats are the kind's run-time ones, merged once per merge level, by the rules a new block and a
+    /// merge follow. A text already kept (an earlier level's) is found and nothing is written.
     /// </summary>
     public void PrepareShortDescs(int _MaxMergeLevel)
     {
         if (m_ShortParams.Count == 0) return;
         var offer = s_OfferStats;
-        offer.Load(m_RTStats);
+        offer.Load(this);
         for (int level = 0; level <= _MaxMergeLevel; level++)
         {
-            if (level > 0)
-                for (int i = 0; i < m_Stats.Count; i++)
-                    if (m_Stats[i].m_HasMergeFactor) offer.ApplyStatModifier(m_Stats[i].m_Key, m_Stats[i].m_MergeFactor, ModifierType.MULTIPLIER);
+            if (level > 0) GameSystem.ApplyMergeFactors(this, offer);
             GetShortDesc(offer);
         }
     }
@@ -179,10 +177,10 @@ public class BlockData : ContentDefinition, IStatModifier
     {
         Dictionary<string, float>? m_Stats = new(16, StringComparer.Ordinal);
 
-        public void Load(Dictionary<string, float>? _From)
+        public void Load(BlockData _Kind)
         {
             m_Stats!.Clear();
-            if (_From is not null) foreach (var kv in _From) m_Stats[kv.Key] = kv.Value;
+            GameSystem.ApplyBlockStatValues(_Kind, this);
         }
 
         public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
@@ -268,7 +266,7 @@ public class BlockData : ContentDefinition, IStatModifier
         for (int i = 0; i < _Params.Count; i++)
         {
             var p = _Params[i];
-            string placeholder = "{" + p.m_Key + "}";
+            string placeholder = p.placeholder;
             if (!_Text.Contains(placeholder, StringComparison.Ordinal)) continue;
             float value = p.m_OnAlly ? _Hero?.GetStatValue(p.m_Key) ?? 0f : GetStatValue(p.m_Key);
             if (!string.IsNullOrEmpty(p.m_FactorKey)) value *= GetStatValue(p.m_FactorKey);

@@ -207,12 +207,15 @@ public class GameMode_Classic : GameMode, IAllEnemiesDead
 
     Action? m_OnEndWaveBannerDone;
 
-    /// <summary>"Wave " + the cleared wave's number + "/" + waves + " cleared", written once for each wave and count.</summary>
+    /// <summary>
+    /// "Wave " + the cleared wave's number + "/" + waves + " cleared", written once for each wave and count (a level has
+    /// at most <see cref="LevelData.c_MaxWaveCount"/> waves, so the texts kept stay few).
+    /// </summary>
     public static string GetClearedText(int _WaveIndex, int _WaveCount)
     {
         if (s_ClearedTexts.TryGetValue((_WaveIndex, _WaveCount), out var known)) return known;
         var text = "Wave " + _WaveIndex.ToString(CultureInfo.InvariantCulture) + "/" + _WaveCount.ToString(CultureInfo.InvariantCulture) + " cleared";
-        if (s_ClearedTexts.Count < 1024) s_ClearedTexts[(_WaveIndex, _WaveCount)] = text;
+        s_ClearedTexts[(_WaveIndex, _WaveCount)] = text;
         return text;
     }
 

@@ -38,37 +38,20 @@ public static partial class GameSystem
         return (units, shards);
     }
 
-    /// <summary>The enemy growth from chapter to chapter of the running mode.</summary>
+    /// <summary>The enemy growth from chapter to chapter of the running mode; fixed for a level, worked out as it starts.</summary>
     public static float ComputeMetaFactor()
     {
         var mode = GameManager.Instance.m_GameMode;
         if (mode is null) return 1f;
-        var curve = EnemyManager.Instance.m_MetaFactorCurve;
         return ComputeMetaFactor(mode.GetEnemyLevelIndex(), mode.GetEnemyMetaFactorLevelRange(),
-            mode.GetEnemyMinMetaFactor(), mode.GetEnemyMaxMetaFactor(), EvaluateOf(curve));
-    }
-
-    // The curve last asked for and its evaluation as a delegate: every spawn reads the factor, and a method group
-    // made into a delegate is a new one each time.
-    static Curve? s_MetaCurve;
-    static Func<float, float>? s_MetaCurveEvaluate;
-
-    static Func<float, float>? EvaluateOf(Curve? _Curve)
-    {
-        if (_Curve is null) return null;
-        if (!ReferenceEquals(_Curve, s_MetaCurve))
-        {
-            s_MetaCurveEvaluate = _Curve.Evaluate;
-            s_MetaCurve = _Curve;
-        }
-        return s_MetaCurveEvaluate;
+            mode.GetEnemyMinMetaFactor(), mode.GetEnemyMaxMetaFactor(), EnemyManager.Instance.m_MetaFactorCurve);
     }
 
     /// <summary>
     /// The growth for level index a over a range R: one factor per level up to R, moving from Max to Min along
     /// the curve (sampled at i / R in floating point), then Min for each level past the range.
     /// </summary>
-    public static float ComputeMetaFactor(int _LevelIndex, int _Range, float _Min, float _Max, Func<float, float>? _Curve)
+    public static float ComputeMetaFactor(int _LevelIndex, int _Range, float _Min, float _Max, Curve? _Curve)
     {
         float result = 1f;
         if (_LevelIndex >= 0 && _Range > 0)
@@ -77,7 +60,7 @@ public static partial class GameSystem
             for (int i = 0; i <= last; i++)
             {
                 float t = (float)i / _Range;
-                float c = Math.Clamp(_Curve?.Invoke(t) ?? t, 0f, 1f);
+                float c = Math.Clamp(_Curve?.Evaluate(t) ?? t, 0f, 1f);
                 result *= _Max + (_Min - _Max) * c;
             }
         }
@@ -85,12 +68,15 @@ public static partial class GameSystem
         return result;
     }
 
-    /// <summary>Writes an enemy kind's stats into a new enemy, scaled by chapter (damage, life) and wave (life).</summary>
-    public static void ApplyEnemyStats(EnemyData _Data, IStatModifier _Unit, bool _IsHardChapter, int _WaveIndex)
+    /// <summary>
+    /// Writes an enemy kind's stats into a new enemy, scaled by chapter (damage, life: the level's meta factor, see
+    /// <see cref="ComputeMetaFactor()"/>) and wave (life).
+    /// </summary>
+    public static void ApplyEnemyStats(EnemyData _Data, IStatModifier _Unit, bool _IsHardChapter, int _WaveIndex, float _MetaFactor)
     {
         var mode = GameManager.Instance.m_GameMode;
         float w = mode?.GetEnemyIntraFactor(_WaveIndex) ?? 1f;
-        ApplyEnemyStats(_Data, _Unit, _IsHardChapter, w, ComputeMetaFactor());
+        ApplyEnemyStats(_Data, _Unit, _IsHardChapter, w, _MetaFactor);
     }
 
     public static void ApplyEnemyStats(EnemyData _Data, IStatModifier _Unit, bool _IsHardChapter, float _WaveFactor, float _MetaFactor)
@@ -143,25 +129,37 @@ public static partial class GameSystem
     /// <summary>Copies a block kind's run-time stats and features into a new block.</summary>
     public static void ApplyBlockStats(BlockData _Data, IStatModifier _Block)
     {
-        if (_Data.m_RTStats is not null)
-            foreach (var kv in _Data.m_RTStats) _Block.ApplyStatModifier(kv.Key, kv.Value, ModifierType.OVERRIDE);
+        ApplyBlockStatValues(_Data, _Block);
         if (_Data.m_Features is not null)
             foreach (var kv in _Data.m_Features) _Block.EnableFeature(kv.Key, kv.Value);
+    }
+
+    /// <summary>
+    /// The stat part of <see cref="ApplyBlockStats"/>: a block kind's run-time stats written over the given ones (the
+    /// board's texts of offers not yet made are worked out from these too).
+    /// </summary>
+    public static void ApplyBlockStatValues(BlockData _Data, IStatModifier _Block)
+    {
+        if (_Data.m_RTStats is not null)
+            foreach (var kv in _Data.m_RTStats) _Block.ApplyStatModifier(kv.Key, kv.Value, ModifierType.OVERRIDE);
     }
 
     /// <summary>Multiplies a block's merge stats by their factors, then raises its merge level.</summary>
     public static void ApplyBlockMerge(Block _Block)
     {
         var data = _Block.GetBlockData();
-        if (data is not null)
-        {
-            for (int i = 0; i < data.m_Stats.Count; i++)
-            {
-                var stat = data.m_Stats[i];
-                if (stat.m_HasMergeFactor) _Block.ApplyStatModifier(stat.m_Key, stat.m_MergeFactor, ModifierType.MULTIPLIER);
-            }
-        }
+        if (data is not null) ApplyMergeFactors(data, _Block);
         _Block.SetMergeLevel(_Block.GetMergeLevel() + 1);
+    }
+
+    /// <summary>One merge's change to the stats of a block of the kind: each merge stat times its factor.</summary>
+    public static void ApplyMergeFactors(BlockData _Data, IStatModifier _Block)
+    {
+        for (int i = 0; i < _Data.m_Stats.Count; i++)
+        {
+            var stat = _Data.m_Stats[i];
+            if (stat.m_HasMergeFactor) _Block.ApplyStatModifier(stat.m_Key, stat.m_MergeFactor, ModifierType.MULTIPLIER);
+        }
     }
 
     /// <summary>A value of the hero screen: base life, hero damage with its experience bonus, or no armour, then each equipped piece.</summary>
