@@ -350,7 +350,9 @@ public sealed class Transform
         return false;
     }
 
-    // Most marks find the transform dirty already (a second write in a frame): that test is inlined where it is asked.
+    // Most marks find the transform dirty already (a second write in a frame): that test is inlined where it is asked,
+    // and the marking itself stays out of line so the inlined part is only the test.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so there is nothing more to mark; a destroyed one stays dirty
@@ -359,6 +361,7 @@ public sealed class Transform
         MarkDirtyNow();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void MarkDirtyNow()
     {
         m_Dirty = true;

@@ -233,6 +233,7 @@ public sealed class NavAgent : Behaviour
     void SeparateByScan(Vector3 pos, ref Vector2 push)
     {
         int count = s_Agents.Count;
+        float mine = Math.Clamp(priority, 0f, 1f);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
@@ -252,13 +253,13 @@ public sealed class NavAgent : Behaviour
                 var far = Vector.GreaterThanOrEqual(dx * dx + dy * dy, min * min * margin + floor);
                 if (Vector.EqualsAll(far, Vector<int>.AllBitsSet)) continue;
                 for (int k = 0; k < width; k++)
-                    if (far[k] == 0) PushFrom(i + k, pos, ref push);
+                    if (far[k] == 0) PushFrom(i + k, pos.X, pos.Y, m_Radius, mine, ref push);
             }
         }
         for (; i < count; i++)
         {
             if (IsFar(i, pos)) continue;
-            PushFrom(i, pos, ref push);
+            PushFrom(i, pos.X, pos.Y, m_Radius, mine, ref push);
         }
     }
 
@@ -283,22 +284,32 @@ public sealed class NavAgent : Behaviour
         int cy0 = CellOf(pos.Y - reach), cy1 = CellOf(pos.Y + reach);
         long cells = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1);
         if (cells > c_Buckets / 4 || cells > s_Agents.Count) return false;
+        // The arrays and this agent's place and radius in locals: the loop stores into the list of near agents, which
+        // would otherwise have every field read again for each agent it looks at.
+        var nodes = s_Nodes;
+        var heads = s_Head;
+        var nearAt = s_Near;
+        float px = pos.X, py = pos.Y, r = m_Radius;
         int found = 0;
         for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)
-                for (int j = s_Head[BucketOf(cx, cy)]; j >= 0;)
+                for (int j = heads[BucketOf(cx, cy)]; j >= 0;)
                 {
-                    ref var node = ref s_Nodes[j];
+                    ref var node = ref nodes[j];
                     int at = j;
                     j = node.next;
-                    float dx = pos.X - node.x, dy = pos.Y - node.y, min = m_Radius + node.r;
+                    float dx = px - node.x, dy = py - node.y, min = r + node.r;
                     if (dx * dx + dy * dy >= min * min * c_Margin + c_Floor) continue;
-                    if (found == s_Near.Length) Array.Resize(ref s_Near, found * 2);
-                    s_Near[found++] = at;
+                    if (found == nearAt.Length)
+                    {
+                        Array.Resize(ref s_Near, found * 2);
+                        nearAt = s_Near;
+                    }
+                    nearAt[found++] = at;
                 }
         if (found == 0) return true;
         // Cells that share a bucket list its agents twice: the order of joining, once each.
-        var near = s_Near.AsSpan(0, found);
+        var near = nearAt.AsSpan(0, found);
         if (found > 16) near.Sort();
         else
             // A few agents, most often already in order: sorted in place.
@@ -308,10 +319,11 @@ public sealed class NavAgent : Behaviour
                 while (m >= 0 && near[m] > v) { near[m + 1] = near[m]; m--; }
                 near[m + 1] = v;
             }
+        float mine = Math.Clamp(priority, 0f, 1f);
         for (int k = 0; k < found; k++)
         {
             if (k > 0 && near[k] == near[k - 1]) continue;
-            PushFrom(near[k], pos, ref push);
+            PushFrom(near[k], px, py, r, mine, ref push);
         }
         return true;
     }
@@ -402,22 +414,27 @@ public sealed class NavAgent : Behaviour
     /// </summary>
     const float c_Margin = 1.001f, c_Floor = 1e-30f;
 
-    /// <summary>The push of one agent that may overlap this one, as a look at every agent gives it.</summary>
+    /// <summary>
+    /// The push of one agent that may overlap this one, as a look at every agent gives it, from this agent's place,
+    /// radius and clamped priority.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void PushFrom(int _Index, Vector3 _Pos, ref Vector2 _Push)
+    void PushFrom(int _Index, float _X, float _Y, float _Radius, float _Mine, ref Vector2 _Push)
     {
         var other = s_Agents[_Index];
         if (other == this || !other.avoidance || !other.exists) return;
-        // The copy of its place is its transform's place: every move since the last read has been read (ReadMoved).
-        var d = new Vector2(_Pos.X - s_X[_Index], _Pos.Y - s_Y[_Index]);
-        float min = radius + other.radius;
+        // The copy of its place is its transform's place: every move since the last read has been read (ReadMoved),
+        // and the grid's node holds the same copy as the arrays (it is built again whenever they part).
+        ref var node = ref s_Nodes[_Index];
+        var d = new Vector2(_X - node.x, _Y - node.y);
+        float min = _Radius + other.m_Radius;
         float distSq = d.LengthSquared();
         if (distSq >= min * min) return;
         float dist = MathF.Sqrt(distSq);
         // Two agents on the same point part along a direction given by their ids, so they don't stay stuck.
         var n = dist > 1e-5f ? d / dist : (instanceId < other.instanceId ? Vector2.UnitX : -Vector2.UnitX);
-        float mine = Math.Clamp(priority, 0f, 1f), theirs = Math.Clamp(other.priority, 0f, 1f);
-        float share = mine + theirs <= 0f ? 0.5f : theirs / (mine + theirs);
+        float theirs = Math.Clamp(other.priority, 0f, 1f);
+        float share = _Mine + theirs <= 0f ? 0.5f : theirs / (_Mine + theirs);
         // Each frame moves half of this agent's share of the overlap, so crowds settle without jitter.
         _Push += n * ((min - dist) * share * 0.5f);
     }

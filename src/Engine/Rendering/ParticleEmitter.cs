@@ -220,14 +220,16 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
         float fall = gravity * dt;
         bool dragged = drag > 0f;
         float keep = dragged ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        // The count in a local: the loop's stores into the pool would otherwise have the field read again each particle.
         var pool = m_Pool;
-        for (int i = 0; i < m_Alive;)
+        int alive = m_Alive;
+        for (int i = 0; i < alive;)
         {
             ref var p = ref pool[i];
             p.age += dt;
             if (p.age >= p.lifetime)
             {
-                pool[i] = pool[--m_Alive];
+                p = pool[--alive];
                 continue;
             }
             p.velocity.Y -= fall;
@@ -235,6 +237,7 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
             p.position += p.velocity * dt;
             i++;
         }
+        m_Alive = alive;
         if (!m_Playing) return;
         m_CycleTime += dt;
         EmitDueBursts();

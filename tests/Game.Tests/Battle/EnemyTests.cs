@@ -217,6 +217,12 @@ public class EnemyTests : IDisposable
         ("total life moving life along", Constants.c_StatLife, (e, _) => e.ApplyStatModifier(Constants.c_StatTotalLife, 10f, ModifierType.OFFSET), 40f),
         ("a hit", Constants.c_StatLife, (e, _) => e.TakeDamage(DamageSourceType.ALLY, 4f, false), 26f),
         ("a temporary modifier", Constants.c_StatRange, (e, _) => e.ApplyTempStatModifier(Constants.c_StatRange, 1, 2f, ModifierType.OFFSET, false, 0f), 4f),
+        // A read is kept by the string it was asked with: a write naming the stat with another string moves it all the same.
+        ("a permanent offset by another string of the name", Constants.c_StatRange,
+            (e, _) => e.ApplyStatModifier(new string(Constants.c_StatRange.AsSpan()), 1f, ModifierType.OFFSET), 3f),
+        ("a temporary modifier by another string of the name", Constants.c_StatCooldown,
+            (e, _) => e.ApplyTempStatModifier(new string(Constants.c_StatCooldown.AsSpan()), 1, 3f, ModifierType.MULTIPLIER, false, 0f), 3f),
+        ("a hit read as total life", Constants.c_StatTotalLife, (e, _) => e.TakeDamage(DamageSourceType.ALLY, 4f, false), 30f),
         ("a temporary modifier written again by its source", Constants.c_StatRange, (e, _) =>
         {
             e.ApplyTempStatModifier(Constants.c_StatRange, 1, 2f, ModifierType.OFFSET, false, 0f);
@@ -241,7 +247,7 @@ public class EnemyTests : IDisposable
         s_StatWrites.SelectMany(w => new[] { new object[] { w.name, true }, new object[] { w.name, false } });
 
     /// <summary>
-    /// The stats an enemy has read are kept until the next write: after every kind of write the next read gives the
+    /// The stats an enemy has read are kept until a write of them: after every kind of write the next read gives the
     /// new value, whichever of the kept reads the stat was, and the stats the write left alone read as before.
     /// </summary>
     [Theory]

@@ -448,7 +448,7 @@ public abstract class Enemy : Behaviour, IStatModifier
 
     public bool HasStat(string _Key) => GameSystem.HasStat(m_Stats, _Key);
 
-    /// <summary>The stat with its temporary modifiers: the same value the tables give, kept until the next write.</summary>
+    /// <summary>The stat with its temporary modifiers: the same value the tables give, kept until a write of it.</summary>
     public virtual float GetStat(string _Key)
     {
         if (ReferenceEquals(_Key, m_ReadKey0)) return m_ReadValue0;
@@ -465,6 +465,26 @@ public abstract class Enemy : Behaviour, IStatModifier
     {
         m_ReadKey0 = null;
         m_ReadKey1 = null;
+    }
+
+    /// <summary>
+    /// Empties the slot of a stat a write moved, by its name (a write may name it with another string than the read
+    /// kept); a write of either life stat may move both, so it forgets both.
+    /// </summary>
+    void ForgetStatRead(string _Key)
+    {
+        if (_Key == s_LifeKeys[0] || _Key == s_LifeKeys[1])
+        {
+            ForgetStatReadByName(s_LifeKeys[0]);
+            ForgetStatReadByName(s_LifeKeys[1]);
+        }
+        else ForgetStatReadByName(_Key);
+    }
+
+    void ForgetStatReadByName(string _Key)
+    {
+        if (string.Equals(m_ReadKey0, _Key, StringComparison.Ordinal)) m_ReadKey0 = null;
+        if (string.Equals(m_ReadKey1, _Key, StringComparison.Ordinal)) m_ReadKey1 = null;
     }
 
     /// <summary>Whether any temporary modifier is on any stat.</summary>
@@ -484,13 +504,13 @@ public abstract class Enemy : Behaviour, IStatModifier
     public virtual void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime)
     {
         GameSystem.ApplyTempStatModifier(ref m_TempStats, _Key, _Identifier, _Value, _Modifier, _IsTimed, _RemTime);
-        ForgetStatReads();
+        ForgetStatRead(_Key);
     }
 
     public virtual void UnapplyTempStatModifier(string _Key, int _Identifier)
     {
         GameSystem.UnapplyTempStatModifier(ref m_TempStats, _Key, _Identifier);
-        ForgetStatReads();
+        ForgetStatRead(_Key);
     }
 
     /// <summary>
@@ -500,7 +520,7 @@ public abstract class Enemy : Behaviour, IStatModifier
     public virtual void ApplyStatModifier(string _Key, float _Value, ModifierType _Modifier)
     {
         GameSystem.ApplyLifeStatModifier(ref m_Stats, _Key, _Value, _Modifier);
-        ForgetStatReads();
+        ForgetStatRead(_Key);
         if (_Key == s_LifeKeys[0] || _Key == s_LifeKeys[1]) RefreshLife();
     }
 

@@ -210,7 +210,6 @@ public abstract class Effect : Behaviour
     }
 
     /// <summary>At least one instance runs.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool IsActive() => m_EffectInstances is { Count: > 0 };
 
     /// <summary>Instances running now.</summary>
