@@ -201,7 +201,7 @@ public static class Pools
         KeepRoomFor(template, stack.Count + count);
         // A copy that is to come back as new waits under the template's holder between its lives: the holder is made
         // now, with room for them.
-        if (asNew) Holder(template).transform.KeepChildRoom(stack.Count + count);
+        if (asNew) KeepHolderRoom(template, stack.Count + count);
         // Copies that came into play in an earlier scene and went back to the pool serve first, then the copies an
         // earlier scene made ahead and did not use.
         if (s_PlayedUnclaimed.TryGetValue(template, out int played) && played > 0)
@@ -284,8 +284,11 @@ public static class Pools
     {
         if (string.IsNullOrEmpty(template) || count <= 0 || !Templates.Has(template)) return;
         Forget();
-        Holder(template).transform.KeepChildRoom(count);
+        KeepHolderRoom(template, count);
     }
+
+    /// <summary>Makes the template's holder if it has none yet, with room for <paramref name="count"/> parked copies.</summary>
+    static void KeepHolderRoom(string template, int count) => Holder(template).transform.KeepChildRoom(count);
 
     /// <summary>Makes copies ahead (<see cref="Prepare"/>) until at least <paramref name="count"/> of the template wait unborn.</summary>
     public static void PrepareUpTo(string template, int count)

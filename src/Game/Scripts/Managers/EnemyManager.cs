@@ -132,9 +132,11 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
     void PrepareEnemies()
     {
         m_PrepareCounts.Clear();
+        int crowd = 0;
         for (int w = 0; w < m_EnemyLayouts.Count; w++)
         {
             m_WaveCounts.Clear();
+            int wave = 0;
             var spots = m_EnemyLayouts[w].m_EnemySpots;
             for (int i = 0; i < spots.Count; i++)
             {
@@ -142,21 +144,22 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
                 if (data is null || data.m_EnemyPrefabs.Count == 0 || spots[i].m_Count <= 0) continue;
                 string template = TemplateOf(data);
                 m_WaveCounts[template] = m_WaveCounts.GetValueOrDefault(template) + spots[i].m_Count;
+                wave += spots[i].m_Count;
             }
+            crowd = Math.Max(crowd, wave);
             foreach (var kv in m_WaveCounts) m_PrepareCounts[kv.Key] = Math.Max(m_PrepareCounts.GetValueOrDefault(kv.Key), kv.Value);
         }
-        int crowd = 0;
         foreach (var kv in m_PrepareCounts)
         {
             Pools.PrepareAsNew(kv.Key, kv.Value);
             Pools.PeekUnborn<Enemy>(kv.Key)?.PrepareLives(kv.Value);
-            crowd += kv.Value;
         }
-        // What the enemies share, for the most that can stand at once: the effects' records, the temporary stats'
-        // tables, and the blocks' volleys that aim at them.
+        // What the enemies share, for the most that stand at once (the most crowded wave, all its kinds together):
+        // the effects' records, the temporary stats' tables, and the blocks' volleys that aim at them.
         CrowdAhead = crowd;
         foreach (var kv in m_PrepareCounts)
             (Pools.PeekUnborn<Enemy>(kv.Key) ?? Pools.PeekParked<Enemy>(kv.Key))?.PrepareCrowd(crowd);
+        GameSystem.ReserveTempStatTables(crowd);
         Block.PrepareForCrowd(crowd);
         // What their deaths and the keep's heals show: floating texts, coins flying to the top bar, the keep's looks.
         if (UIFeedbacksView.Instance is { } feedbacks)
@@ -178,7 +181,7 @@ public class EnemyManager : SingletonMB<EnemyManager>, IStatModifier, IPhaseChan
             keep.PrepareBaseEffect();
     }
 
-    /// <summary>As many enemies as the level's most crowded wave brings (what its start made ahead for them).</summary>
+    /// <summary>As many enemies as the level's most crowded wave brings, all kinds together (what its start made ahead for them).</summary>
     public int CrowdAhead { get; private set; }
 
     /// <summary>Copies of each feedback a level makes ahead: a few of each show at once in a busy fight.</summary>

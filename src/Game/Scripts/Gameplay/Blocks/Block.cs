@@ -210,7 +210,7 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
         m_GlowT = -1f;
         m_MoveCoroutine = null;
         m_Stats?.Clear();
-        m_TempStats?.Clear();
+        GameSystem.ClearTempStats(m_TempStats);
         m_Features?.Clear();
         for (int i = m_Volleys.Count - 1; i >= 0; i--) EndVolley(i);
         SetHeld(false);

@@ -174,11 +174,11 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// <summary>
     /// Makes ahead what <paramref name="_Crowd"/> enemies at once take from the stores all enemies share, kept from
     /// level to level (a level's start asks for its most crowded wave): the running records of this kind's effects
-    /// and the tables of temporary stats their effects fill. Read from a copy made ahead, as <see cref="PrepareLives"/>.
+    /// (the tables of temporary stats they fill are made once for all kinds, <see cref="GameSystem.ReserveTempStatTables"/>).
+    /// Read from a copy made ahead, as <see cref="PrepareLives"/>.
     /// </summary>
     public void PrepareCrowd(int _Crowd)
     {
-        GameSystem.ReserveTempStatTables(_Crowd);
         var effects = m_Effects;
         if (effects is null) return;
         for (int i = 0; i < effects.Length; i++) effects[i]?.PrepareInstances(_Crowd);

@@ -119,7 +119,7 @@ public class Slot : Behaviour, IBlockHold, IBlockReleased
     {
         if (m_LaterRoundsSequence is { isDone: false })
         {
-            StartSequence(LaterRounds(_Ally, _IsFight, _Count));
+            StartSequence(new LaterRoundsRun(this).Begin(_Ally, _IsFight, _Count));
             return;
         }
         m_LaterRounds ??= new LaterRoundsRun(this);
@@ -133,23 +133,7 @@ public class Slot : Behaviour, IBlockHold, IBlockReleased
         else if (m_IsLocked && _IsFight) HitLock();
     }
 
-    IEnumerator LaterRounds(Ally _Ally, bool _IsFight, int _Count)
-    {
-        for (int i = 0; i < _Count; i++)
-        {
-            yield return NextTriggerWait();
-            TriggerRound(_Ally, _IsFight);
-        }
-    }
-
-    WaitSeconds NextTriggerWait()
-    {
-        m_TriggerWait ??= new WaitSeconds(0f);
-        m_TriggerWait.seconds = m_TriggerDelay;
-        return m_TriggerWait;
-    }
-
-    /// <summary>The rounds of a pass after its first, <see cref="m_TriggerDelay"/> apart: the routine <see cref="LaterRounds"/> runs, kept to be begun again.</summary>
+    /// <summary>The rounds of a pass after its first, <see cref="m_TriggerDelay"/> apart; kept by the slot to be begun again.</summary>
     sealed class LaterRoundsRun : IEnumerator
     {
         readonly Slot m_Slot;
@@ -190,7 +174,10 @@ public class Slot : Behaviour, IBlockHold, IBlockReleased
             else return false;
             if (m_Done < m_Count)
             {
-                m_Current = m_Slot.NextTriggerWait();
+                // One wait for all the slot's rounds, read as it is yielded.
+                var wait = m_Slot.m_TriggerWait ??= new WaitSeconds(0f);
+                wait.seconds = m_Slot.m_TriggerDelay;
+                m_Current = wait;
                 return true;
             }
             m_State = 2;

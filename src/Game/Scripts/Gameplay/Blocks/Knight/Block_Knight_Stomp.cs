@@ -27,11 +27,9 @@ public sealed class Block_Knight_Stomp : Block
 
     readonly List<Pending> m_Pending = new();
     // The enemies a stomp lands on, copied as it lands (a death takes one off the wave's list meanwhile): one list
-    // for every stomp, kept from level to level with room for the most crowded wave; a landing inside another (none
-    // today) takes the block's own.
+    // for every stomp, kept from level to level with room for the most crowded wave. A landing runs from a block's
+    // update or its firing, which the hits it deals never start again, so no landing runs inside another.
     static readonly List<Enemy> s_Landing = new();
-    static bool s_Landed;
-    readonly List<Enemy> m_Enemies = new();
 
     /// <summary>The stomps' list of enemies gets room for the level's most crowded wave (<see cref="Block.PrepareForCrowd"/>).</summary>
     internal static void PrepareLanding(int _Crowd) => s_Landing.EnsureCapacity(_Crowd);
@@ -41,7 +39,6 @@ public sealed class Block_Knight_Stomp : Block
     {
         base.StartOver();
         m_Pending.Clear();
-        m_Enemies.Clear();
     }
 
     /// <summary>Stomps fired and not landed yet.</summary>
@@ -89,13 +86,10 @@ public sealed class Block_Knight_Stomp : Block
         if (manager is not null)
         {
             int id = gameObject.instanceId;
-            bool nested = s_Landed;
-            var enemies = nested ? m_Enemies : s_Landing;
-            s_Landed = true;
+            var enemies = s_Landing;
+            enemies.AddRange(manager.Enemies);
             try
             {
-                enemies.Clear();
-                enemies.AddRange(manager.Enemies);
                 for (int i = 0; i < enemies.Count; i++)
                 {
                     var enemy = enemies[i];
@@ -104,11 +98,11 @@ public sealed class Block_Knight_Stomp : Block
                     if (stomp.m_Confuse) enemy.Confuse(id, stomp.m_ConfuseDuration);
                     enemy.TakeDamage(DamageSourceType.ALLY, stomp.m_Damage, false);
                 }
-                enemies.Clear();
             }
             finally
             {
-                s_Landed = nested;
+                // The shared list never keeps a scene's enemies past the landing, whatever a hit threw.
+                enemies.Clear();
             }
         }
         ScreenShaker.Instance.Shake();

@@ -53,8 +53,6 @@ public abstract class Effect : Behaviour
     sealed class KindStore
     {
         public readonly Stack<EffectInstance> m_Free = new();
-        /// <summary>Instances of the kind made so far, running or free.</summary>
-        public int m_Made;
     }
 
     static readonly Dictionary<Type, KindStore> s_StoreByKind = new(32);
@@ -73,8 +71,8 @@ public abstract class Effect : Behaviour
 
     Stack<EffectInstance> Free => Store.m_Free;
 
-    /// <summary>Instances of the kind made so far, ahead or in play (none of a kind never used).</summary>
-    internal static int MadeCount(Type _Kind) => s_StoreByKind.TryGetValue(_Kind, out var store) ? store.m_Made : 0;
+    /// <summary>Instances of the kind waiting free in its store for the next application (none of a kind never used).</summary>
+    internal static int FreeCount(Type _Kind) => s_StoreByKind.TryGetValue(_Kind, out var store) ? store.m_Free.Count : 0;
 
     /// <summary>
     /// Makes instances of this kind ahead, with their runtime values, until <paramref name="_Count"/> wait in the kind's
@@ -88,7 +86,6 @@ public abstract class Effect : Behaviour
         {
             var instance = new EffectInstance();
             Ready(instance);
-            store.m_Made++;
             store.m_Free.Push(instance);
         }
     }
@@ -240,13 +237,7 @@ public abstract class Effect : Behaviour
             return;
         }
         var store = Store;
-        EffectInstance instance;
-        if (store.m_Free.Count > 0) instance = store.m_Free.Pop();
-        else
-        {
-            instance = new EffectInstance();
-            store.m_Made++;
-        }
+        var instance = store.m_Free.Count > 0 ? store.m_Free.Pop() : new EffectInstance();
         instance.m_Identifier = _Identifier;
         CopyParams(instance, _Params);
         m_EffectInstances.Add(instance);
