@@ -317,4 +317,37 @@ public class PoolsCarriedTests
         Assert.Same(second[0], Pools.Spawn(Gun, Vector3.Zero));
         Assert.Equal(0, Pools.UnbornCount(Gun));
     }
+    [Fact]
+    public void What_a_prepare_dresses_a_copy_from_the_level_before_with_stays_part_of_it()
+    {
+        var host = new HeadlessHost(3).Boot(Scene);
+        var gun = Pools.Spawn(Gun, Vector3.Zero)!;
+        host.RunFrames(1);
+        Pools.Despawn(gun);
+        host.RunFrames(1);
+        Scenes.LoadNow(Scene);
+        host.RunFrames(1);
+
+        // The dress puts a sight under the copy, as a copy made now would get when made.
+        static void Dress(GameObject _Gun)
+        {
+            if (_Gun.transform.childCount > 1) return;
+            var sight = new GameObject("sight");
+            sight.transform.SetParent(_Gun.transform, false);
+        }
+        Pools.Prepare(Gun, 1, Dress);
+        var taken = Pools.SpawnAsNew(Gun, Vector3.Zero)!;
+        Assert.Same(gun, taken);
+        var sight = taken.transform.GetChild(1).gameObject;
+
+        // Put back as built after a life, the sight is kept: it is part of the copy, not something its life added.
+        host.RunFrames(1);
+        Pools.Retire(taken);
+        host.RunFrames(1);
+        var again = Pools.SpawnAsNew(Gun, Vector3.Zero)!;
+        Assert.Same(gun, again);
+        Assert.Equal(2, again.transform.childCount);
+        Assert.Same(sight, again.transform.GetChild(1).gameObject);
+        Assert.True(sight.exists);
+    }
 }

@@ -164,7 +164,7 @@ public abstract class Behaviour : EngineObject
 
     Sequence Begin(Sequence seq)
     {
-        (m_Sequences ??= new List<Sequence>()).Add(seq);
+        (m_Sequences ??= new List<Sequence>(c_FirstSequenceRoom)).Add(seq);
         World.AddSequence(seq);
         seq.Step();
         return seq;

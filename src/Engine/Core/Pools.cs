@@ -220,6 +220,8 @@ public static class Pools
                     if (skip > 0) { skip--; continue; }
                     if (n++ >= used) break;
                     World.DressParked(go, dress);
+                    // What the dress put on it is part of it now, as on a copy dressed when made.
+                    MarkOf(go)!.m_Built = NoteBuilt(go);
                 }
             }
         }

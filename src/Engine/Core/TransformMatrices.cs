@@ -48,7 +48,9 @@ internal static class TransformMatrices
 
     internal static void Give(int _Slot)
     {
-        // Every entry handed out fits (a slot is given back once, as its object is destroyed).
+        // The free list is as long as the entries, so it is full only when a slot comes back twice: two transforms
+        // would then share one entry.
+        System.Diagnostics.Debug.Assert(s_FreeCount < s_Free.Length, "a matrix entry given back twice");
         if (s_FreeCount < s_Free.Length) s_Free[s_FreeCount++] = _Slot;
     }
 }

@@ -873,7 +873,7 @@ internal static class World
                     }
                     catch (Exception ex)
                     {
-                        Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+                        HookFailed(c, hook, ex);
                     }
                 }
             }
@@ -927,11 +927,14 @@ internal static class World
         try { c.Invoke(hook); }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+            HookFailed(c, hook, ex);
         }
     }
 
     static readonly string[] s_HookNames = Enum.GetNames<Hook>();
+
+    static void HookFailed(Behaviour c, Hook hook, Exception ex) =>
+        Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
 
     static void CallTraced(Behaviour c, Hook hook, AllocationTrace trace)
     {
@@ -939,7 +942,7 @@ internal static class World
         try { c.Invoke(hook); }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.m_GameObject?.name}' failed in {hook}: {ex}");
+            HookFailed(c, hook, ex);
         }
         finally { trace.Exit(c.GetType(), s_HookNames[(int)hook], start); }
     }
