@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wendhold.Engine;
 using Wendhold.Game;
 
@@ -57,6 +58,35 @@ public sealed class BlockRegistryTests : IDisposable
             .Step("destroy one", () => Objects.Destroy(a.gameObject))
             .Frames("a frame", 1)
             .Equal("only the other is registered", new[] { b }, () => m_Manager.GetBlocks());
+    }
+
+    [Fact]
+    public void A_block_let_go_of_leaves_the_registry_whether_shown_or_hidden()
+    {
+        // Offers come from the pool as new ones, which it parks as they go instead of destroying them.
+        const string template = "registry-test-offer";
+        Templates.Register(template, go => go.AddComponent<CountingBlock>());
+        CountingBlock Offer()
+        {
+            var block = Pools.SpawnAsNew(template, Vector3.Zero)!.GetComponent<CountingBlock>()!;
+            block.m_BlockData = m_Arrow;
+            m_Manager.RegisterBlock(block);
+            return block;
+        }
+        var shown = Offer();
+        var hidden = Offer();
+        var kept = Block(m_Bomb, 0);
+        TrackFixture.Steps()
+            .Frames("a frame", 1)
+            // One whose board was hidden hears no switch-off as it goes.
+            .Step("hide one, let both go", () =>
+            {
+                hidden.gameObject.SetActive(false);
+                shown.LeaveBoard();
+                hidden.LeaveBoard();
+            })
+            .Frames("a frame", 1)
+            .Equal("only the kept one is registered", new[] { (Block)kept }, () => m_Manager.GetBlocks());
     }
 
     [Fact]

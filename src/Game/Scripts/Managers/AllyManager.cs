@@ -81,9 +81,9 @@ public partial class AllyManager : SingletonMB<AllyManager>, IInitStarted, IInit
         m_Ally = ally;
         GameSystem.ApplyAllyStats(data, ally);
         ally.Play(_Level.m_NodePath);
-        // The run's blocks are at most one on each slot and the board's offers: their registry has room for them now,
-        // so a placement's offers join it without making any.
-        (m_Blocks ??= new List<Block>()).EnsureCapacity(_Level.GetSlots().Count + Constants.c_RerollItemCount);
+        // The run's blocks are at most one on each slot and the board's offers, twice over in the frame of a reroll
+        // (the old offers leave at its end): their registry has room for them now, so offers join it without making any.
+        (m_Blocks ??= new List<Block>()).EnsureCapacity(_Level.GetSlots().Count + 2 * Constants.c_RerollItemCount);
     }
 
     /// <summary>The live blocks of the run (the list is created when absent).</summary>

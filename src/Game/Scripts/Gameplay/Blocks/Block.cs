@@ -220,9 +220,14 @@ public abstract class Block : Behaviour, IStatModifier, ITriggerHandler, IPlacem
     /// <summary>
     /// A block the board or the track lets go of (an offer not taken, one merged into another, one sold): it goes back
     /// to the pool for a later offer (one the pool did not make is destroyed) and leaves the run's blocks as it is
-    /// switched off gone (<see cref="OnDisabled"/>).
+    /// switched off gone (<see cref="OnDisabled"/>); one already switched off (the board hidden at the level's end)
+    /// hears no switch-off, so it leaves them now.
     /// </summary>
-    public void LeaveBoard() => Pools.Retire(gameObject);
+    public void LeaveBoard()
+    {
+        if (!isActiveAndEnabled) AllyManager.InstanceIfAny?.UnregisterBlock(this);
+        Pools.Retire(gameObject);
+    }
 
     void RefreshPictures()
     {

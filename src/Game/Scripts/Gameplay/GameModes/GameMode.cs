@@ -70,9 +70,6 @@ public abstract class GameMode : Behaviour, IViewTransitionFinished<LoadingView>
         }
     }
 
-    /// <summary>A scenery template at the world origin, unturned; nothing for an empty name.</summary>
-    protected static void CreateEnviro(string _EnviroPrefab) => Enviro.Create(_EnviroPrefab);
-
     public LevelData? GetLevelData() => m_LevelData;
     public Level? GetLevel() => m_Level;
     public int GetWaveIndex() => m_WaveIndex;

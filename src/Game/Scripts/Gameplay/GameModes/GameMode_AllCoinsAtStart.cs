@@ -87,7 +87,7 @@ public class GameMode_AllCoinsAtStart : GameMode_Classic
         m_DungeonLevel = m_DungeonData?.GetLevel() ?? 0;
         Vantabel.Event(c_StartedEvent, m_DungeonLevel + 1, DungeonParams(m_DungeonData, m_DungeonLevel), "");
 
-        CreateEnviro(m_SpecEnviroPrefab);
+        Enviro.Create(m_SpecEnviroPrefab);
         var allies = AllyManager.Instance;
         CreateMainBase(allies?.GetSelectedAlly());
         CreateLevel(m_SpecLevelData);

@@ -92,7 +92,7 @@ public class GameMode_RockGolem : GameMode, IAllEnemiesDead, IBlockReleased
         m_DungeonLevel = m_DungeonData?.GetLevel() ?? 0;
         Vantabel.Event(GameMode_AllCoinsAtStart.c_StartedEvent, m_DungeonLevel + 1, GameMode_AllCoinsAtStart.DungeonParams(m_DungeonData, m_DungeonLevel), "");
 
-        CreateEnviro(m_SpecEnviroPrefab);
+        Enviro.Create(m_SpecEnviroPrefab);
         CreateLevel(m_SpecLevelData);
         m_RemTime = m_Duration;
         if (m_Level is not null) AllyManager.Instance.CreateAlly(m_Level);

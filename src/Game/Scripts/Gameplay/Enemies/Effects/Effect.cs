@@ -50,29 +50,22 @@ public abstract class Effect : Behaviour
 
     // Instances that ended, kept for the next application so a fight makes no garbage; one store per kind of
     // effect, shared by every enemy and kept from level to level, so the stores stop growing soon.
-    sealed class KindStore
-    {
-        public readonly Stack<EffectInstance> m_Free = new();
-    }
+    static readonly Dictionary<Type, Stack<EffectInstance>> s_FreeByKind = new(32);
+    Stack<EffectInstance>? m_Free;
 
-    static readonly Dictionary<Type, KindStore> s_StoreByKind = new(32);
-    KindStore? m_Store;
-
-    KindStore Store
+    Stack<EffectInstance> Free
     {
         get
         {
-            if (m_Store is not null) return m_Store;
+            if (m_Free is not null) return m_Free;
             var kind = GetType();
-            if (!s_StoreByKind.TryGetValue(kind, out var store)) s_StoreByKind[kind] = store = new KindStore();
-            return m_Store = store;
+            if (!s_FreeByKind.TryGetValue(kind, out var free)) s_FreeByKind[kind] = free = new Stack<EffectInstance>();
+            return m_Free = free;
         }
     }
 
-    Stack<EffectInstance> Free => Store.m_Free;
-
     /// <summary>Instances of the kind waiting free in its store for the next application (none of a kind never used).</summary>
-    internal static int FreeCount(Type _Kind) => s_StoreByKind.TryGetValue(_Kind, out var store) ? store.m_Free.Count : 0;
+    internal static int FreeCount(Type _Kind) => s_FreeByKind.TryGetValue(_Kind, out var free) ? free.Count : 0;
 
     /// <summary>
     /// Makes instances of this kind ahead, with their runtime values, until <paramref name="_Count"/> wait in the kind's
@@ -81,12 +74,12 @@ public abstract class Effect : Behaviour
     /// </summary>
     internal void PrepareInstances(int _Count)
     {
-        var store = Store;
-        while (store.m_Free.Count < _Count)
+        var free = Free;
+        while (free.Count < _Count)
         {
             var instance = new EffectInstance();
             Ready(instance);
-            store.m_Free.Push(instance);
+            free.Push(instance);
         }
     }
 
@@ -236,8 +229,8 @@ public abstract class Effect : Behaviour
             ReplayInstance(running);
             return;
         }
-        var store = Store;
-        var instance = store.m_Free.Count > 0 ? store.m_Free.Pop() : new EffectInstance();
+        var free = Free;
+        var instance = free.Count > 0 ? free.Pop() : new EffectInstance();
         instance.m_Identifier = _Identifier;
         CopyParams(instance, _Params);
         m_EffectInstances.Add(instance);
