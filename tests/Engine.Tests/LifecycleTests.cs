@@ -38,6 +38,27 @@ public class Thrower : Behaviour
     protected override void OnUpdate() => throw new InvalidOperationException("boom in update");
 }
 
+/// <summary>Throws in its update or late update, after first doing what <see cref="before"/> says to itself.</summary>
+public class PassThrower : Behaviour
+{
+    public Action<PassThrower>? before;
+    public bool inLate;
+
+    protected override void OnUpdate()
+    {
+        if (inLate) return;
+        before?.Invoke(this);
+        throw new InvalidOperationException("boom in the pass");
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!inLate) return;
+        before?.Invoke(this);
+        throw new InvalidOperationException("boom in the pass");
+    }
+}
+
 public class LifecycleTests
 {
     const string Scene = "lifecycle-test";
@@ -242,6 +263,54 @@ public class LifecycleTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("'bad one'") && l.Text.Contains("Created") && l.Text.Contains("boom in created"));
         Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("'bad one'") && l.Text.Contains("boom in update")));
         Assert.Equal(2, Probe.Journal.Count(e => e == "good one:update"));
+    }
+
+    public static TheoryData<string, bool> PassFailures => new()
+    {
+        { "throws", false },
+        { "throws", true },
+        { "destroys itself, then throws", false },
+        { "destroys itself, then throws", true },
+        { "switches itself off, then throws", false },
+        { "switches itself off, then throws", true },
+        { "a neighbour before it goes, then throws", false },
+        { "a neighbour before it goes, then throws", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassFailures))]
+    public void A_hook_that_throws_in_a_pass_is_named_and_the_pass_goes_on_after_it(string _What, bool _Late)
+    {
+        using var log = Log.StartCapture();
+        PassThrower? thrower = null;
+        GameObject? neighbour = null;
+        var host = Boot(() =>
+        {
+            new GameObject("first").AddComponent<Probe>();
+            neighbour = new GameObject("neighbour");
+            neighbour.AddComponent<Probe>();
+            thrower = new GameObject("thrower").AddComponent<PassThrower>();
+            thrower.inLate = _Late;
+            new GameObject("second").AddComponent<PassThrower>().inLate = _Late;
+            new GameObject("last").AddComponent<Probe>();
+        });
+        thrower!.before = _What switch
+        {
+            "destroys itself, then throws" => t => Objects.Destroy(t.gameObject),
+            "switches itself off, then throws" => t => t.enabled = false,
+            "a neighbour before it goes, then throws" => t => { if (neighbour!.exists) Objects.Destroy(neighbour); },
+            _ => null,
+        };
+        host.RunFrames(2);
+        string hook = _Late ? "LateUpdate" : "Update";
+        // Each failure is told once, with the name of the object whose hook threw, and the components after both
+        // throwers still run every frame.
+        bool once = _What is "destroys itself, then throws" or "switches itself off, then throws";
+        Assert.Equal(once ? 1 : 2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("'thrower'") && l.Text.Contains("failed in " + hook)));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("'second'") && l.Text.Contains("failed in " + hook)));
+        Assert.Equal(2, Probe.Journal.Count(e => e == "last:update"));
+        Assert.Equal(2, Probe.Journal.Count(e => e == "last:late"));
+        Assert.Equal(2, Probe.Journal.Count(e => e == "first:late"));
     }
 
     [Fact]

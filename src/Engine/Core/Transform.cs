@@ -23,6 +23,8 @@ public sealed class Transform
     /// moves leave as it is), taken the first time the world matrix is asked for and given back when the object is destroyed.
     /// </summary>
     int m_Slot = TransformMatrices.None;
+    /// <summary>The entry's index in the store (negative while it has none).</summary>
+    internal int matrixSlot => m_Slot;
     bool m_Dirty = true;
     bool m_ScaleRotationStale = true;
     /// <summary>Goes up each time the world matrix goes stale; shapes cached from it (colliders) compare it.</summary>

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 namespace Wendhold.Engine;
 
 /// <summary>
@@ -860,20 +862,22 @@ internal static class World
                 if (profile is not null) { RunProfiled(hook, profile, ref skipped); return; }
                 // The trace is set and cleared between frames only: without it each component's hook is called straight.
                 var trace = Runtime.allocationTrace;
-                bool update = m_Update;
-                for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
+                if (trace is not null) { RunTraced(hook, trace, ref skipped); return; }
+                // The walk itself has no handler of its own, so its loop keeps what it reads in registers: a hook that
+                // throws is told here and the walk goes on with the next component, as if each call had its own.
+                m_Cursor = 0;
+                while (true)
                 {
-                    var c = m_Items[m_Cursor];
-                    if (!Runs(c)) { skipped++; continue; }
-                    if (trace is not null) { CallTraced(c, hook, trace); continue; }
                     try
                     {
-                        if (update) c.RunUpdate();
-                        else c.RunLateUpdate();
+                        if (m_Update) RunUpdates(ref skipped);
+                        else RunLateUpdates(ref skipped);
+                        break;
                     }
                     catch (Exception ex)
                     {
-                        HookFailed(c, hook, ex);
+                        HookFailed(m_Running!, hook, ex);
+                        m_Cursor++;
                     }
                 }
             }
@@ -881,6 +885,85 @@ internal static class World
             {
                 m_Cursor = -1;
                 m_Skipped = skipped;
+                m_Running = null;
+            }
+        }
+
+        /// <summary>The component being called, named in the failure's line when its hook throws.</summary>
+        Behaviour? m_Running;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void RunUpdates(ref int skipped)
+        {
+            for (; m_Cursor < m_Items.Count; m_Cursor++)
+            {
+                var c = m_Items[m_Cursor];
+                Prefetch(m_Items, m_Cursor);
+                if (!Runs(c)) { skipped++; continue; }
+                m_Running = c;
+                c.RunUpdate();
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void RunLateUpdates(ref int skipped)
+        {
+            for (; m_Cursor < m_Items.Count; m_Cursor++)
+            {
+                var c = m_Items[m_Cursor];
+                Prefetch(m_Items, m_Cursor);
+                if (!Runs(c)) { skipped++; continue; }
+                m_Running = c;
+                c.RunLateUpdate();
+            }
+        }
+
+        void RunTraced(Hook hook, AllocationTrace trace, ref int skipped)
+        {
+            for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
+            {
+                var c = m_Items[m_Cursor];
+                if (!Runs(c)) { skipped++; continue; }
+                CallTraced(c, hook, trace);
+            }
+        }
+
+        /// <summary>
+        /// Asks the processor to bring into its cache, a few components ahead of the walk, what their hooks first read:
+        /// the component, its object and transform, and the next one's world matrix entry. A walk of a couple of thousand
+        /// components a frame otherwise waits on memory at each first touch. Only a hint: an address that a collection
+        /// has moved since is fetched for nothing, never read.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static unsafe void Prefetch(List<Behaviour> _Items, int _At)
+        {
+            if (!Sse.IsSupported) return;
+            var items = CollectionsMarshal.AsSpan(_Items);
+            if (_At + 1 < items.Length && items[_At + 1].m_GameObject is { } next)
+            {
+                int slot = next.transform.matrixSlot;
+                var entries = TransformMatrices.s_Entries;
+                if ((uint)slot < (uint)entries.Length)
+                {
+                    byte* entry = (byte*)Unsafe.AsPointer(ref entries[slot]);
+                    Sse.Prefetch0(entry);
+                    Sse.Prefetch0(entry + 64);
+                }
+            }
+            if (_At + 3 < items.Length && items[_At + 3].m_GameObject is { } soon)
+            {
+                var t = soon.transform;
+                Sse.Prefetch0((void*)Unsafe.As<GameObject, nint>(ref soon));
+                nint at = Unsafe.As<Transform, nint>(ref t);
+                Sse.Prefetch0((void*)at);
+                Sse.Prefetch0((void*)(at + 64));
+            }
+            if (_At + 6 < items.Length)
+            {
+                var later = items[_At + 6];
+                nint at = Unsafe.As<Behaviour, nint>(ref later);
+                Sse.Prefetch0((void*)at);
+                Sse.Prefetch0((void*)(at + 64));
             }
         }
 
