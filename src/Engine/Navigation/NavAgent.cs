@@ -326,15 +326,13 @@ public sealed class NavAgent : Behaviour
                     int at = j;
                     j = node.next;
                     float dx = px - node.x, dy = py - node.y, min = r + node.r;
+                    if (dx * dx + dy * dy >= min * min * c_Margin + c_Floor) continue;
                     if (found == nearAt.Length)
                     {
                         Array.Resize(ref s_Near, found * 2);
                         nearAt = s_Near;
                     }
-                    // Written every time and kept only when it may overlap: no branch on the distance, which goes
-                    // either way from one node to the next.
-                    nearAt[found] = at;
-                    found += Unsafe.BitCast<bool, byte>(!(dx * dx + dy * dy >= min * min * c_Margin + c_Floor));
+                    nearAt[found++] = at;
                 }
         if (found == 0) return true;
         // Cells that share a bucket list its agents twice: the order of joining, once each.
