@@ -13,7 +13,20 @@ public abstract class EngineObject
     internal void TakeNewId() => instanceId = Interlocked.Increment(ref s_NextId);
 
     /// <summary>False from the moment Destroy is called, even though hooks run at the end of the frame.</summary>
-    public bool exists { get; internal set; } = true;
+    public bool exists
+    {
+        get => m_Exists;
+        internal set
+        {
+            if (m_Exists == value) return;
+            m_Exists = value;
+            ExistsChanged();
+        }
+    }
+    bool m_Exists = true;
+
+    /// <summary>For a component that keeps a copy of whether it exists where others read it (a navigation agent's crowd).</summary>
+    private protected virtual void ExistsChanged() { }
 
     public abstract string name { get; set; }
 

@@ -54,13 +54,40 @@ public sealed class NavAgent : Behaviour
             }
         }
     }
-    /// <summary>Whether the agent keeps clear of other agents.</summary>
-    public bool avoidance = true;
+    /// <summary>Whether the agent keeps clear of other agents (and pushes them: one without avoidance is walked through).</summary>
+    public bool avoidance
+    {
+        get => m_Avoidance;
+        set
+        {
+            m_Avoidance = value;
+            if (m_Index >= 0) s_Nodes[m_Index].pushes = Pushes();
+        }
+    }
+    bool m_Avoidance = true;
     /// <summary>
     /// Avoidance priority in 0..1: of two overlapping agents the one with the lower priority gives way more
     /// (equal priorities share the push).
     /// </summary>
-    public float priority = 0.5f;
+    public float priority
+    {
+        get => m_Priority;
+        set
+        {
+            m_Priority = value;
+            if (m_Index >= 0) s_Nodes[m_Index].priority = Math.Clamp(value, 0f, 1f);
+        }
+    }
+    float m_Priority = 0.5f;
+
+    /// <summary>Whether this agent pushes the others, as the grid's node keeps it for their pushes.</summary>
+    bool Pushes() => m_Avoidance && exists;
+
+    // Destroyed while still listed (its hooks run at the end of the frame): it pushes no one from now on.
+    private protected override void ExistsChanged()
+    {
+        if (m_Index >= 0) s_Nodes[m_Index].pushes = Pushes();
+    }
 
     public static IReadOnlyList<NavAgent> agents => s_Agents;
 
@@ -210,7 +237,7 @@ public sealed class NavAgent : Behaviour
                 m_Velocity = delta / dt;
             }
         }
-        if (avoidance) Separate();
+        if (m_Avoidance) Separate();
     }
 
     /// <summary>
@@ -233,7 +260,7 @@ public sealed class NavAgent : Behaviour
     void SeparateByScan(Vector3 pos, ref Vector2 push)
     {
         int count = s_Agents.Count;
-        float mine = Math.Clamp(priority, 0f, 1f);
+        float mine = Math.Clamp(m_Priority, 0f, 1f);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
@@ -319,7 +346,7 @@ public sealed class NavAgent : Behaviour
                 while (m >= 0 && near[m] > v) { near[m + 1] = near[m]; m--; }
                 near[m + 1] = v;
             }
-        float mine = Math.Clamp(priority, 0f, 1f);
+        float mine = Math.Clamp(m_Priority, 0f, 1f);
         for (int k = 0; k < found; k++)
         {
             if (k > 0 && near[k] == near[k - 1]) continue;
@@ -335,11 +362,17 @@ public sealed class NavAgent : Behaviour
     /// <summary>Beyond this a coordinate is left to the look at every agent (a cell number would overflow).</summary>
     const float c_TameLimit = 1e6f;
     static readonly int[] s_Head = new int[c_Buckets];
-    /// <summary>Each agent's copied place and radius with the next agent of its bucket, side by side for the look round an agent.</summary>
+    /// <summary>
+    /// Each agent's copied place and radius with the next agent of its bucket, side by side for the look round an agent,
+    /// and what a push reads of it besides: its clamped priority and whether it pushes at all (avoidance on and not
+    /// destroyed), kept by their setters, so a push does not reach into the other agent.
+    /// </summary>
     struct Node
     {
         public float x, y, r;
         public int next;
+        public float priority;
+        public bool pushes;
     }
     static Node[] s_Nodes = new Node[16];
     static int[] s_Prev = new int[16], s_Bucket = new int[16];
@@ -367,7 +400,12 @@ public sealed class NavAgent : Behaviour
         for (int i = 0; i < count; i++)
         {
             s_Bucket[i] = -1;
-            s_Nodes[i] = new Node { x = s_X[i], y = s_Y[i], r = s_R[i], next = -1 };
+            var a = s_Agents[i];
+            s_Nodes[i] = new Node
+            {
+                x = s_X[i], y = s_Y[i], r = s_R[i], next = -1,
+                priority = Math.Clamp(a.m_Priority, 0f, 1f), pushes = a.Pushes(),
+            };
             if (!Tame(s_X[i], s_Y[i], s_R[i])) { s_Wild++; continue; }
             if (s_R[i] > s_MaxRadius) s_MaxRadius = s_R[i];
             Link(i, BucketOf(CellOf(s_X[i]), CellOf(s_Y[i])));
@@ -421,19 +459,19 @@ public sealed class NavAgent : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PushFrom(int _Index, float _X, float _Y, float _Radius, float _Mine, ref Vector2 _Push)
     {
-        var other = s_Agents[_Index];
-        if (other == this || !other.avoidance || !other.exists) return;
-        // The copy of its place is its transform's place: every move since the last read has been read (ReadMoved),
-        // and the grid's node holds the same copy as the arrays (it is built again whenever they part).
         ref var node = ref s_Nodes[_Index];
+        if (_Index == m_Index || !node.pushes) return;
+        // The copy of its place is its transform's place: every move since the last read has been read (ReadMoved),
+        // and the grid's node holds the same copy as the arrays (it is built again whenever they part, and whenever a
+        // radius changes).
         var d = new Vector2(_X - node.x, _Y - node.y);
-        float min = _Radius + other.m_Radius;
+        float min = _Radius + node.r;
         float distSq = d.LengthSquared();
         if (distSq >= min * min) return;
         float dist = MathF.Sqrt(distSq);
         // Two agents on the same point part along a direction given by their ids, so they don't stay stuck.
-        var n = dist > 1e-5f ? d / dist : (instanceId < other.instanceId ? Vector2.UnitX : -Vector2.UnitX);
-        float theirs = Math.Clamp(other.priority, 0f, 1f);
+        var n = dist > 1e-5f ? d / dist : (instanceId < s_Agents[_Index].instanceId ? Vector2.UnitX : -Vector2.UnitX);
+        float theirs = node.priority;
         float share = _Mine + theirs <= 0f ? 0.5f : theirs / (_Mine + theirs);
         // Each frame moves half of this agent's share of the overlap, so crowds settle without jitter.
         _Push += n * ((min - dist) * share * 0.5f);

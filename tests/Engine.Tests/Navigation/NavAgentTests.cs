@@ -224,6 +224,47 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Priorities_avoidance_and_destroys_between_frames_are_what_the_next_pushes_read()
+    {
+        // The pushes read the others' priorities and whether they push from copies beside their places in the grid:
+        // a change that leaves the grid as it is (no agent joins or leaves, no radius changes) must still be seen.
+        Runtime.Reset(5);
+        var random = new System.Random(13);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 120; i++)
+        {
+            var at = new Vector3(((float)random.NextDouble() - 0.5f) * 6f, ((float)random.NextDouble() - 0.5f) * 6f, 0f);
+            var a = Agent(at, 0f, avoidance: true);
+            a.priority = (float)random.NextDouble();
+            agents.Add(a);
+        }
+        var places = new Vector2[agents.Count];
+        for (int frame = 0; frame < 32; frame++)
+        {
+            FrameMatchesReference(agents, places);
+            var a = agents[(frame * 17) % agents.Count];
+            if (frame == 30)
+            {
+                // Last, a priority that is not a number: the pushes against it are not numbers either, as a look at
+                // every agent gives them.
+                a.priority = float.NaN;
+                continue;
+            }
+            switch (frame % 4)
+            {
+                case 0: a.priority = (float)random.NextDouble(); break;
+                case 1: a.avoidance = !a.avoidance; break;
+                case 2: a.priority = frame % 2 == 0 ? -3f : 7f; break; // out of 0..1: read clamped
+                case 3:
+                    // Destroyed, it stays listed until the frame's end and pushes no one meanwhile.
+                    Objects.Destroy(a);
+                    agents.Remove(a);
+                    break;
+            }
+        }
+    }
+
+    [Fact]
     public void An_agent_disabled_and_enabled_again_parts_from_where_it_was_put_meanwhile()
     {
         Runtime.Reset(1);
