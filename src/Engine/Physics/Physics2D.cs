@@ -42,6 +42,8 @@ public static class Physics2D
     {
         if (c.m_Registered) return;
         c.m_Registered = true;
+        // Still marked from a switch-off before a step that ended without it: the end of the next step clears it.
+        if (c.m_Rejoined) ListRejoined(c);
         c.m_Slot = s_Active.Count;
         s_Active.Add(c);
         // The pair buffers follow the colliders in play, so that a fight's contacts, which come and go with the
@@ -51,10 +53,25 @@ public static class Physics2D
             s_PairRoom = s_Active.Count * 2;
             EnsureRoom(s_Pairs, s_Keys);
             EnsureRoom(s_PreviousPairs, s_PreviousKeys);
+            EnsureSweepRoom(s_PairRoom);
+            if (s_RejoinedList.Capacity < s_PairRoom) s_RejoinedList.Capacity = s_PairRoom;
         }
     }
 
     static int s_PairRoom;
+
+    /// <summary>
+    /// The colliders marked <see cref="Collider2D.m_Rejoined"/> since the last step (switched off, or switched on again
+    /// with the mark): the end of a step clears the mark of those taking part then, as a look at every collider would.
+    /// </summary>
+    static readonly List<Collider2D> s_RejoinedList = new();
+
+    static void ListRejoined(Collider2D c)
+    {
+        if (c.m_RejoinedListed) return;
+        c.m_RejoinedListed = true;
+        s_RejoinedList.Add(c);
+    }
 
     static void EnsureRoom(List<Pair> _Pairs, HashSet<long> _Keys)
     {
@@ -69,7 +86,11 @@ public static class Physics2D
         // A collider switched off between steps ends its contacts: switched on again over the same collider before
         // the next step (a pooled shot reused where it was), it enters anew instead of staying. Inside a step the
         // report handles it itself.
-        if (!s_Stepping) c.m_Rejoined = true;
+        if (!s_Stepping)
+        {
+            c.m_Rejoined = true;
+            ListRejoined(c);
+        }
         // Swap with the last: the step sorts the list anyway.
         int slot = c.m_Slot, last = s_Active.Count - 1;
         if (slot >= 0 && slot <= last && ReferenceEquals(s_Active[slot], c))
@@ -92,6 +113,8 @@ public static class Physics2D
         s_Keys.Clear();
         s_PreviousKeys.Clear();
         s_Handlers.Clear();
+        foreach (var c in s_RejoinedList) c.m_RejoinedListed = false;
+        s_RejoinedList.Clear();
         s_PairRoom = 0;
         s_Stepping = false;
         queriesHitTriggers = true;
@@ -125,40 +148,54 @@ public static class Physics2D
         s_Keys.Clear();
 
         var list = s_Active;
-        for (int i = 0; i < list.Count; i++) list[i].Refresh();
+        int count = list.Count;
+        EnsureSweepRoom(count);
+        // The sort and the sweep read the bounds from an array beside the list, in the list's order, instead of from
+        // each collider: the sweep's inner loop then walks memory in a row and opens a collider only for a candidate.
+        var boxes = s_Boxes;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            c.Refresh();
+            boxes[i] = new Box { minX = c.m_Min.X, maxX = c.m_Max.X, minY = c.m_Min.Y, maxY = c.m_Max.Y, trigger = c.m_IsTrigger };
+        }
 
         // Sort by the left edge (insertion sort: the order barely changes between frames), then sweep.
-        for (int i = 1; i < list.Count; i++)
+        for (int i = 1; i < count; i++)
         {
             var item = list[i];
-            float key = item.m_Min.X;
+            var box = boxes[i];
+            float key = box.minX;
             int j = i - 1;
-            while (j >= 0 && list[j].m_Min.X > key)
+            while (j >= 0 && boxes[j].minX > key)
             {
                 list[j + 1] = list[j];
                 list[j + 1].m_Slot = j + 1;
+                boxes[j + 1] = boxes[j];
                 j--;
             }
             list[j + 1] = item;
             item.m_Slot = j + 1;
+            boxes[j + 1] = box;
         }
 
         // Two solid colliders make no pair: after a solid one, the sweep looks only at the triggers further on (the
         // next trigger at or after each place), in the same order, so the pairs come out as a look at every one gives.
-        int count = list.Count;
-        if (s_NextTrigger.Length < count + 1) s_NextTrigger = new int[Math.Max(count + 1, s_NextTrigger.Length * 2)];
         var next = s_NextTrigger;
         next[count] = count;
-        for (int i = count - 1; i >= 0; i--) next[i] = list[i].m_IsTrigger ? i : next[i + 1];
+        for (int i = count - 1; i >= 0; i--) next[i] = boxes[i].trigger ? i : next[i + 1];
         for (int i = 0; i < count; i++)
         {
-            var a = list[i];
-            bool solid = !a.m_IsTrigger;
+            ref readonly var ba = ref boxes[i];
+            bool solid = !ba.trigger;
+            Collider2D? a = null;
             for (int j = solid ? next[i + 1] : i + 1; j < count; j = solid ? next[j + 1] : j + 1)
             {
+                ref readonly var bb = ref boxes[j];
+                if (bb.minX > ba.maxX) break;
+                if (bb.minY > ba.maxY || bb.maxY < ba.minY) continue;
+                a ??= list[i];
                 var b = list[j];
-                if (b.m_Min.X > a.m_Max.X) break;
-                if (b.m_Min.Y > a.m_Max.Y || b.m_Max.Y < a.m_Min.Y) continue;
                 if (ReferenceEquals(a.m_GameObject, b.m_GameObject)) continue;
                 if (!Shapes.Overlap(a, b)) continue;
                 long key = PairKey(a, b);
@@ -166,6 +203,22 @@ public static class Physics2D
                 s_Pairs.Add(new Pair { a = a, b = b, key = key, live = true });
             }
         }
+    }
+
+    /// <summary>A collider's world bounds and whether it is a trigger, as the step found them, in the sorted list's order.</summary>
+    struct Box
+    {
+        public float minX, maxX, minY, maxY;
+        public bool trigger;
+    }
+
+    static Box[] s_Boxes = new Box[64];
+
+    /// <summary>Room in the sweep's arrays for this many colliders (grown with the pair buffers, so a fight never grows them).</summary>
+    static void EnsureSweepRoom(int _Count)
+    {
+        if (s_Boxes.Length < _Count) s_Boxes = new Box[Math.Max(_Count, s_Boxes.Length * 2)];
+        if (s_NextTrigger.Length < _Count + 1) s_NextTrigger = new int[Math.Max(_Count + 1, s_NextTrigger.Length * 2)];
     }
 
     /// <summary>For each place of the sorted colliders, the place of the next trigger at or after it (the count when none).</summary>
@@ -208,7 +261,16 @@ public static class Physics2D
         // Pairs dropped above are not carried into the next step.
         for (int i = s_Pairs.Count - 1; i >= 0; i--)
             if (!s_Pairs[i].live) s_Pairs.RemoveAt(i);
-        for (int i = 0; i < s_Active.Count; i++) s_Active[i].m_Rejoined = false;
+        // Every collider taking part now with the mark is on the list, which is shorter than the colliders: the marks
+        // of those taking part go; one still switched off keeps its mark (a later switch-on lists it again).
+        var rejoined = s_RejoinedList;
+        for (int i = 0; i < rejoined.Count; i++)
+        {
+            var c = rejoined[i];
+            c.m_RejoinedListed = false;
+            if (c.m_Registered) c.m_Rejoined = false;
+        }
+        rejoined.Clear();
     }
 
     enum Event { Enter, Stay, Exit }
