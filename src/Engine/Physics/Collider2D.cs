@@ -77,7 +77,9 @@ public abstract class Collider2D : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Refresh()
     {
-        var t = m_GameObject?.transform;
+        // A collider stays on the object it was added to: the transform seen once is the one for good, read without
+        // going through the object each step.
+        var t = m_SeenTransform ?? m_GameObject?.transform;
         if (t is null) return;
         if (!m_ShapeDirty && ReferenceEquals(t, m_SeenTransform) && t.m_WorldVersion == m_SeenVersion) return;
         var m = t.localToWorld;

@@ -160,21 +160,29 @@ public static class Physics2D
             boxes[i] = new Box { minX = c.m_Min.X, maxX = c.m_Max.X, minY = c.m_Min.Y, maxY = c.m_Max.Y, trigger = c.m_IsTrigger };
         }
 
-        // Sort by the left edge (insertion sort: the order barely changes between frames), then sweep.
+        // Sort by the left edge (insertion sort: the order barely changes between frames), then sweep. The list is
+        // written through a span (no type check on each store), and only where something moves.
+        var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (int i = 1; i < count; i++)
         {
-            var item = list[i];
+            float key = boxes[i].minX;
+            if (!(boxes[i - 1].minX > key))
+            {
+                sorted[i].m_Slot = i;
+                continue;
+            }
+            var item = sorted[i];
             var box = boxes[i];
-            float key = box.minX;
             int j = i - 1;
             while (j >= 0 && boxes[j].minX > key)
             {
-                list[j + 1] = list[j];
-                list[j + 1].m_Slot = j + 1;
+                var moved = sorted[j];
+                sorted[j + 1] = moved;
+                moved.m_Slot = j + 1;
                 boxes[j + 1] = boxes[j];
                 j--;
             }
-            list[j + 1] = item;
+            sorted[j + 1] = item;
             item.m_Slot = j + 1;
             boxes[j + 1] = box;
         }
