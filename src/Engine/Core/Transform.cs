@@ -24,8 +24,6 @@ public sealed class Transform
     /// </summary>
     int m_Slot = TransformMatrices.None;
     bool m_Dirty = true;
-    /// <summary>The translation of the world matrix, copied when it is worked out: the most read part, kept on the transform.</summary>
-    Vector3 m_WorldPlace;
     bool m_ScaleRotationStale = true;
     /// <summary>Goes up each time the world matrix goes stale; shapes cached from it (colliders) compare it.</summary>
     internal int m_WorldVersion;
@@ -128,7 +126,7 @@ public sealed class Transform
         // The parent's matrix may take the first entry and grow the store: the entry is looked up again.
         var world = parent is null ? local : local * parent.localToWorld;
         TransformMatrices.s_Entries[m_Slot].World = world;
-        m_WorldPlace = new Vector3(world.M41, world.M42, world.M43);
+        TransformMatrices.s_Places[m_Slot] = new Vector3(world.M41, world.M42, world.M43);
         m_Dirty = false;
         return world;
     }
@@ -169,8 +167,8 @@ public sealed class Transform
     {
         get
         {
-            // A clean transform's place is the copy kept beside its flag, without a look at its entry.
-            if (!m_Dirty) return m_WorldPlace;
+            // A clean transform's place is read from the store's copy of the places, packed closer than the entries.
+            if (!m_Dirty) return TransformMatrices.s_Places[m_Slot];
             return localToWorld.Translation;
         }
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
