@@ -41,8 +41,6 @@ public abstract class Collider2D : Behaviour
     internal bool m_Registered;
     /// <summary>Switched off since the last physics step: its next contacts are new ones.</summary>
     internal bool m_Rejoined;
-    /// <summary>On the physics' list of marked colliders (<see cref="m_Rejoined"/>) for the end of the next step.</summary>
-    internal bool m_RejoinedListed;
     internal int m_Slot = -1;
 
     /// <summary>A trigger reports overlaps to handlers; two plain colliders do not tell each other.</summary>

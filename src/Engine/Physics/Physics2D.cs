@@ -42,8 +42,6 @@ public static class Physics2D
     {
         if (c.m_Registered) return;
         c.m_Registered = true;
-        // Still marked from a switch-off before a step that ended without it: the end of the next step clears it.
-        if (c.m_Rejoined) ListRejoined(c);
         c.m_Slot = s_Active.Count;
         s_Active.Add(c);
         // The pair buffers follow the colliders in play, so that a fight's contacts, which come and go with the
@@ -53,25 +51,10 @@ public static class Physics2D
             s_PairRoom = s_Active.Count * 2;
             EnsureRoom(s_Pairs, s_Keys);
             EnsureRoom(s_PreviousPairs, s_PreviousKeys);
-            EnsureSweepRoom(s_PairRoom);
-            if (s_RejoinedList.Capacity < s_PairRoom) s_RejoinedList.Capacity = s_PairRoom;
         }
     }
 
     static int s_PairRoom;
-
-    /// <summary>
-    /// The colliders marked <see cref="Collider2D.m_Rejoined"/> since the last step (switched off, or switched on again
-    /// with the mark): the end of a step clears the mark of those taking part then, as a look at every collider would.
-    /// </summary>
-    static readonly List<Collider2D> s_RejoinedList = new();
-
-    static void ListRejoined(Collider2D c)
-    {
-        if (c.m_RejoinedListed) return;
-        c.m_RejoinedListed = true;
-        s_RejoinedList.Add(c);
-    }
 
     static void EnsureRoom(List<Pair> _Pairs, HashSet<long> _Keys)
     {
@@ -86,11 +69,7 @@ public static class Physics2D
         // A collider switched off between steps ends its contacts: switched on again over the same collider before
         // the next step (a pooled shot reused where it was), it enters anew instead of staying. Inside a step the
         // report handles it itself.
-        if (!s_Stepping)
-        {
-            c.m_Rejoined = true;
-            ListRejoined(c);
-        }
+        if (!s_Stepping) c.m_Rejoined = true;
         // Swap with the last: the step sorts the list anyway.
         int slot = c.m_Slot, last = s_Active.Count - 1;
         if (slot >= 0 && slot <= last && ReferenceEquals(s_Active[slot], c))
@@ -113,8 +92,6 @@ public static class Physics2D
         s_Keys.Clear();
         s_PreviousKeys.Clear();
         s_Handlers.Clear();
-        foreach (var c in s_RejoinedList) c.m_RejoinedListed = false;
-        s_RejoinedList.Clear();
         s_PairRoom = 0;
         s_Stepping = false;
         queriesHitTriggers = true;
@@ -222,7 +199,7 @@ public static class Physics2D
 
     static Box[] s_Boxes = new Box[64];
 
-    /// <summary>Room in the sweep's arrays for this many colliders (grown with the pair buffers, so a fight never grows them).</summary>
+    /// <summary>Room in the sweep's arrays for this many colliders.</summary>
     static void EnsureSweepRoom(int _Count)
     {
         if (s_Boxes.Length < _Count) s_Boxes = new Box[Math.Max(_Count, s_Boxes.Length * 2)];
@@ -269,16 +246,7 @@ public static class Physics2D
         // Pairs dropped above are not carried into the next step.
         for (int i = s_Pairs.Count - 1; i >= 0; i--)
             if (!s_Pairs[i].live) s_Pairs.RemoveAt(i);
-        // Every collider taking part now with the mark is on the list, which is shorter than the colliders: the marks
-        // of those taking part go; one still switched off keeps its mark (a later switch-on lists it again).
-        var rejoined = s_RejoinedList;
-        for (int i = 0; i < rejoined.Count; i++)
-        {
-            var c = rejoined[i];
-            c.m_RejoinedListed = false;
-            if (c.m_Registered) c.m_Rejoined = false;
-        }
-        rejoined.Clear();
+        for (int i = 0; i < s_Active.Count; i++) s_Active[i].m_Rejoined = false;
     }
 
     enum Event { Enter, Stay, Exit }
