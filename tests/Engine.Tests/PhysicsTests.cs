@@ -190,6 +190,29 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_kept_off_across_a_step_and_switched_on_again_enters_once_then_stays()
+    {
+        var host = Boot();
+        var spike = Circle("spike", Vector2.Zero, 1f, trigger: true);
+        Circle("enemy", new Vector2(0.5f, 0f), 0.5f);
+        host.Step();
+        spike.SetActive(false);
+        host.Step();
+        host.Step();
+        TriggerLog.Events.Clear();
+        // Its mark from the switch-off outlives the steps it missed; the first step with it in play ends the mark.
+        spike.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "enemy:enter:spike", "spike:enter:enemy" }, TriggerLog.Events.OrderBy(x => x));
+        for (int i = 0; i < 2; i++)
+        {
+            TriggerLog.Events.Clear();
+            host.Step();
+            Assert.Equal(new[] { "enemy:stay:spike", "spike:stay:enemy" }, TriggerLog.Events.OrderBy(x => x));
+        }
+    }
+
+    [Fact]
     public void A_destroyed_collider_ends_its_pairs_for_the_side_that_remains()
     {
         var host = Boot();
@@ -337,6 +360,92 @@ public class PhysicsTests
         bar.transform.rotation = 0f;
         Assert.NotNull(Physics2D.OverlapPoint(new Vector2(1.8f, 0)));
         host.Step();
+    }
+
+    [Fact]
+    public void A_shape_moved_then_turned_scaled_or_resized_is_the_shape_built_afresh_at_that_pose()
+    {
+        // A collider only moved keeps the shape it built; every other change builds it again. After each step of a
+        // mover's life its world shape is compared, to the bit, with a twin built for the first time at the same pose.
+        Boot();
+        var holder = new GameObject("holder");
+        var mover = new GameObject("mover");
+        mover.transform.SetParent(holder.transform, worldPositionStays: false);
+        var box = mover.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2f, 0.5f);
+        box.offset = new Vector2(0.3f, -0.2f);
+        var circleHolder = new GameObject("circle holder");
+        var rolling = new GameObject("rolling");
+        rolling.transform.SetParent(circleHolder.transform, worldPositionStays: false);
+        var circle = rolling.AddComponent<CircleCollider2D>();
+        circle.radius = 0.4f;
+        circle.offset = new Vector2(0.1f, 0.5f);
+        var changes = new (string what, Action<Transform, Transform> change)[]
+        {
+            ("moved", (h, m) => m.localPosition = new Vector3(1.25f, -3.5f, 0f)),
+            ("moved again", (h, m) => m.localPosition = new Vector3(-7.1f, 2.2f, 0f)),
+            ("turned", (h, m) => m.localRotation = 33f),
+            ("moved after the turn", (h, m) => m.localPosition = new Vector3(4f, 4f, 0f)),
+            ("the holder turned", (h, m) => h.localRotation = -61f),
+            ("the holder moved", (h, m) => h.localPosition = new Vector3(0.5f, 9f, 0f)),
+            ("the holder scaled", (h, m) => h.localScale = new Vector3(-1.5f, 2.5f, 1f)),
+            ("scaled", (h, m) => m.localScale = new Vector3(0.7f, 1.3f, 1f)),
+            ("moved after the scale", (h, m) => m.localPosition = new Vector3(-2f, 0.75f, 0f)),
+            ("faced along", (h, m) => m.FaceAlong(new Vector3(-0.3f, 0.8f, 0f))),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change(holder.transform, mover.transform);
+            change(circleHolder.transform, rolling.transform);
+            Physics2D.Step();
+            AssertSameShape(box, Twin(box), what);
+            AssertSameShape(circle, Twin(circle), what);
+        }
+        // A setting changed on a collider that only moved since its last build.
+        mover.transform.localPosition = new Vector3(3f, 3f, 0f);
+        rolling.transform.localPosition = new Vector3(3f, 3f, 0f);
+        Physics2D.Step();
+        box.size = new Vector2(1f, 3f);
+        circle.radius = 1.1f;
+        AssertSameShape(box, Twin(box), "resized");
+        AssertSameShape(circle, Twin(circle), "resized");
+        mover.transform.localPosition = new Vector3(3.5f, 3f, 0f);
+        rolling.transform.localPosition = new Vector3(3.5f, 3f, 0f);
+        box.offset = new Vector2(-1f, 0f);
+        circle.offset = new Vector2(-1f, 0f);
+        AssertSameShape(box, Twin(box), "moved with a new offset");
+        AssertSameShape(circle, Twin(circle), "moved with a new offset");
+    }
+
+    /// <summary>A new collider of the same settings on a new object of the same world matrix, its shape built the first time.</summary>
+    static T Twin<T>(T _Of) where T : Collider2D, new()
+    {
+        var t = _Of.transform;
+        var holder = new GameObject("twin holder");
+        holder.transform.localPosition = t.parent!.localPosition;
+        holder.transform.localRotation = t.parent.localRotation;
+        holder.transform.localScale = t.parent.localScale;
+        var go = new GameObject("twin");
+        go.transform.SetParent(holder.transform, worldPositionStays: false);
+        go.transform.localPosition = t.localPosition;
+        go.transform.localRotation = t.localRotation;
+        go.transform.localScale = t.localScale;
+        var twin = go.AddComponent<T>();
+        twin.offset = _Of.offset;
+        if (_Of is BoxCollider2D b) ((BoxCollider2D)(Collider2D)twin).size = b.size;
+        if (_Of is CircleCollider2D c) ((CircleCollider2D)(Collider2D)twin).radius = c.radius;
+        return twin;
+    }
+
+    static void AssertSameShape(Collider2D _Shape, Collider2D _Twin, string _After)
+    {
+        var (min, max) = _Shape.bounds;
+        var (twinMin, twinMax) = _Twin.bounds;
+        var got = new[] { min.X, min.Y, max.X, max.Y, _Shape.worldCenter.X, _Shape.worldCenter.Y, _Shape.m_AxisX.X, _Shape.m_AxisX.Y, _Shape.m_Half.X, _Shape.m_Half.Y, _Shape.m_Radius };
+        var want = new[] { twinMin.X, twinMin.Y, twinMax.X, twinMax.Y, _Twin.worldCenter.X, _Twin.worldCenter.Y, _Twin.m_AxisX.X, _Twin.m_AxisX.Y, _Twin.m_Half.X, _Twin.m_Half.Y, _Twin.m_Radius };
+        Assert.True(got.Select(BitConverter.SingleToInt32Bits).SequenceEqual(want.Select(BitConverter.SingleToInt32Bits)),
+            $"after '{_After}': {string.Join(", ", got)} against {string.Join(", ", want)}");
+        Objects.Destroy(_Twin.transform.parent!.gameObject);
     }
 
     [Fact]

@@ -128,6 +128,7 @@ public sealed class Transform
         // The parent's matrix may take the first entry and grow the store: the entry is looked up again.
         var world = parent is null ? local : local * parent.localToWorld;
         TransformMatrices.s_Entries[m_Slot].World = world;
+        TransformMatrices.s_Places[m_Slot] = new Vector3(world.M41, world.M42, world.M43);
         m_Dirty = false;
         return world;
     }
@@ -168,12 +169,8 @@ public sealed class Transform
     {
         get
         {
-            // A clean transform's place is read straight from its entry, without a copy of the whole matrix.
-            if (!m_Dirty)
-            {
-                ref var world = ref TransformMatrices.s_Entries[m_Slot].World;
-                return new Vector3(world.M41, world.M42, world.M43);
-            }
+            // A clean transform's place is read from the store's copy of the places, packed closer than the entries.
+            if (!m_Dirty) return TransformMatrices.s_Places[m_Slot];
             return localToWorld.Translation;
         }
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);

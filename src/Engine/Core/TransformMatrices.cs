@@ -24,6 +24,11 @@ internal static class TransformMatrices
     internal const int Released = -2;
 
     internal static Entry[] s_Entries = new Entry[256];
+    /// <summary>
+    /// The translation of each entry's world matrix, copied when it is worked out: the part most read (an object's place),
+    /// packed side by side so that a read of it touches far less memory than the whole entry.
+    /// </summary>
+    internal static Vector3[] s_Places = new Vector3[256];
     // Room for every entry to be given back, so a wave of objects destroyed or retired at once never grows it.
     static int[] s_Free = new int[256];
     static int s_FreeCount;
@@ -41,6 +46,7 @@ internal static class TransformMatrices
         if (s_Used == s_Entries.Length)
         {
             Array.Resize(ref s_Entries, s_Entries.Length * 2);
+            Array.Resize(ref s_Places, s_Entries.Length);
             Array.Resize(ref s_Free, s_Entries.Length);
         }
         return s_Used++;

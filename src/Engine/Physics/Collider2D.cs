@@ -34,6 +34,10 @@ public abstract class Collider2D : Behaviour
     internal Vector2 m_Half;     // box half extents along the axes
     internal float m_Radius;     // circle radius
     internal Vector2 m_Min, m_Max;
+    /// <summary>How far the bounds reach from the centre, as the shape was last built.</summary>
+    internal Vector2 m_Extent;
+    // The x-y part of the world matrix the shape was last built from.
+    float m_SeenM11, m_SeenM12, m_SeenM21, m_SeenM22;
     internal bool m_Registered;
     /// <summary>Switched off since the last physics step: its next contacts are new ones.</summary>
     internal bool m_Rejoined;
@@ -71,15 +75,31 @@ public abstract class Collider2D : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Refresh()
     {
-        var t = m_GameObject?.transform;
+        // A collider stays on the object it was added to: the transform seen once is the one for good, read without
+        // going through the object each step.
+        var t = m_SeenTransform ?? m_GameObject?.transform;
         if (t is null) return;
         if (!m_ShapeDirty && ReferenceEquals(t, m_SeenTransform) && t.m_WorldVersion == m_SeenVersion) return;
         var m = t.localToWorld;
+        // Moved without turning or scaling (the matrix's x-y part the same to the bit, the settings as they were): the
+        // shape is the one built last time, moved with its centre.
+        bool moved = !m_ShapeDirty && ReferenceEquals(t, m_SeenTransform) && SameBits(m.M11, m_SeenM11) && SameBits(m.M12, m_SeenM12)
+            && SameBits(m.M21, m_SeenM21) && SameBits(m.M22, m_SeenM22);
         m_SeenTransform = t;
         m_SeenVersion = t.m_WorldVersion;
         m_ShapeDirty = false;
         var center = Vector3.Transform(new Vector3(m_Offset, 0f), m);
         m_Center = new Vector2(center.X, center.Y);
+        if (moved)
+        {
+            m_Min = m_Center - m_Extent;
+            m_Max = m_Center + m_Extent;
+            return;
+        }
+        m_SeenM11 = m.M11;
+        m_SeenM12 = m.M12;
+        m_SeenM21 = m.M21;
+        m_SeenM22 = m.M22;
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         float sx = ax.Length(), sy = ay.Length();
@@ -88,7 +108,9 @@ public abstract class Collider2D : Behaviour
         BuildShape(sx, sy);
     }
 
-    /// <summary>Fills the world shape and its bounds from the axis scales.</summary>
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>Fills the world shape, its bounds and <see cref="m_Extent"/> from the axis scales.</summary>
     internal abstract void BuildShape(float scaleX, float scaleY);
     internal abstract bool ContainsPoint(Vector2 point);
     internal abstract bool RayHit(Vector2 origin, Vector2 direction, float maxDistance, out float distance, out Vector2 normal);
@@ -116,6 +138,7 @@ public sealed class CircleCollider2D : Collider2D, ICarriedThroughLoads
         m_Min = m_Center - r;
         m_Max = m_Center + r;
         m_Half = r;
+        m_Extent = r;
     }
 
     internal override bool ContainsPoint(Vector2 point) => Vector2.DistanceSquared(point, m_Center) <= m_Radius * m_Radius;
@@ -161,8 +184,9 @@ public sealed class BoxCollider2D : Collider2D
         m_Half = new Vector2(m_Size.X * 0.5f * scaleX, m_Size.Y * 0.5f * scaleY);
         float ex = MathF.Abs(m_AxisX.X) * m_Half.X + MathF.Abs(m_AxisY.X) * m_Half.Y;
         float ey = MathF.Abs(m_AxisX.Y) * m_Half.X + MathF.Abs(m_AxisY.Y) * m_Half.Y;
-        m_Min = m_Center - new Vector2(ex, ey);
-        m_Max = m_Center + new Vector2(ex, ey);
+        m_Extent = new Vector2(ex, ey);
+        m_Min = m_Center - m_Extent;
+        m_Max = m_Center + m_Extent;
     }
 
     internal override bool ContainsPoint(Vector2 point)

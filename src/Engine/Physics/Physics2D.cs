@@ -125,40 +125,62 @@ public static class Physics2D
         s_Keys.Clear();
 
         var list = s_Active;
-        for (int i = 0; i < list.Count; i++) list[i].Refresh();
-
-        // Sort by the left edge (insertion sort: the order barely changes between frames), then sweep.
-        for (int i = 1; i < list.Count; i++)
+        int count = list.Count;
+        EnsureSweepRoom(count);
+        // The sort and the sweep read the bounds from an array beside the list, in the list's order, instead of from
+        // each collider: the sweep's inner loop then walks memory in a row and opens a collider only for a candidate.
+        var boxes = s_Boxes;
+        for (int i = 0; i < count; i++)
         {
-            var item = list[i];
-            float key = item.m_Min.X;
-            int j = i - 1;
-            while (j >= 0 && list[j].m_Min.X > key)
+            var c = list[i];
+            c.Refresh();
+            boxes[i] = new Box { minX = c.m_Min.X, maxX = c.m_Max.X, minY = c.m_Min.Y, maxY = c.m_Max.Y, trigger = c.m_IsTrigger };
+        }
+
+        // Sort by the left edge (insertion sort: the order barely changes between frames), then sweep. The list is
+        // written through a span (no type check on each store), and only where something moves.
+        var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < count; i++)
+        {
+            float key = boxes[i].minX;
+            if (!(boxes[i - 1].minX > key))
             {
-                list[j + 1] = list[j];
-                list[j + 1].m_Slot = j + 1;
+                sorted[i].m_Slot = i;
+                continue;
+            }
+            var item = sorted[i];
+            var box = boxes[i];
+            int j = i - 1;
+            while (j >= 0 && boxes[j].minX > key)
+            {
+                var moved = sorted[j];
+                sorted[j + 1] = moved;
+                moved.m_Slot = j + 1;
+                boxes[j + 1] = boxes[j];
                 j--;
             }
-            list[j + 1] = item;
+            sorted[j + 1] = item;
             item.m_Slot = j + 1;
+            boxes[j + 1] = box;
         }
 
         // Two solid colliders make no pair: after a solid one, the sweep looks only at the triggers further on (the
         // next trigger at or after each place), in the same order, so the pairs come out as a look at every one gives.
-        int count = list.Count;
-        if (s_NextTrigger.Length < count + 1) s_NextTrigger = new int[Math.Max(count + 1, s_NextTrigger.Length * 2)];
         var next = s_NextTrigger;
         next[count] = count;
-        for (int i = count - 1; i >= 0; i--) next[i] = list[i].m_IsTrigger ? i : next[i + 1];
+        for (int i = count - 1; i >= 0; i--) next[i] = boxes[i].trigger ? i : next[i + 1];
         for (int i = 0; i < count; i++)
         {
-            var a = list[i];
-            bool solid = !a.m_IsTrigger;
+            ref readonly var ba = ref boxes[i];
+            bool solid = !ba.trigger;
+            Collider2D? a = null;
             for (int j = solid ? next[i + 1] : i + 1; j < count; j = solid ? next[j + 1] : j + 1)
             {
+                ref readonly var bb = ref boxes[j];
+                if (bb.minX > ba.maxX) break;
+                if (bb.minY > ba.maxY || bb.maxY < ba.minY) continue;
+                a ??= list[i];
                 var b = list[j];
-                if (b.m_Min.X > a.m_Max.X) break;
-                if (b.m_Min.Y > a.m_Max.Y || b.m_Max.Y < a.m_Min.Y) continue;
                 if (ReferenceEquals(a.m_GameObject, b.m_GameObject)) continue;
                 if (!Shapes.Overlap(a, b)) continue;
                 long key = PairKey(a, b);
@@ -166,6 +188,22 @@ public static class Physics2D
                 s_Pairs.Add(new Pair { a = a, b = b, key = key, live = true });
             }
         }
+    }
+
+    /// <summary>A collider's world bounds and whether it is a trigger, as the step found them, in the sorted list's order.</summary>
+    struct Box
+    {
+        public float minX, maxX, minY, maxY;
+        public bool trigger;
+    }
+
+    static Box[] s_Boxes = new Box[64];
+
+    /// <summary>Room in the sweep's arrays for this many colliders.</summary>
+    static void EnsureSweepRoom(int _Count)
+    {
+        if (s_Boxes.Length < _Count) s_Boxes = new Box[Math.Max(_Count, s_Boxes.Length * 2)];
+        if (s_NextTrigger.Length < _Count + 1) s_NextTrigger = new int[Math.Max(_Count + 1, s_NextTrigger.Length * 2)];
     }
 
     /// <summary>For each place of the sorted colliders, the place of the next trigger at or after it (the count when none).</summary>
