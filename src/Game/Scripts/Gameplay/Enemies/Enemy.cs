@@ -495,14 +495,21 @@ public abstract class Enemy : Behaviour, IStatModifier
         return false;
     }
 
+    // Whether a timed modifier may be among its temporary stats: set as one is put on, cleared by a count-down that
+    // leaves none. An enemy's modifiers are mostly its effects', which don't count down: its frames then look at none.
+    bool m_MayHaveTimed;
+
     /// <summary>Counts the timed modifiers down by the frame time (one that runs out no longer counts).</summary>
     protected void RefreshTempStats()
     {
+        if (!m_MayHaveTimed) return;
         if (GameSystem.RefreshTempStatModifiers(ref m_TempStats)) ForgetStatReads();
+        m_MayHaveTimed = GameSystem.HasTimedModifiers(m_TempStats);
     }
 
     public virtual void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime)
     {
+        if (_IsTimed) m_MayHaveTimed = true;
         GameSystem.ApplyTempStatModifier(ref m_TempStats, _Key, _Identifier, _Value, _Modifier, _IsTimed, _RemTime);
         ForgetStatRead(_Key);
     }
