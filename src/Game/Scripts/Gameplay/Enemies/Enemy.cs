@@ -360,7 +360,20 @@ public abstract class Enemy : Behaviour, IStatModifier
         effect.HearDeath();
         m_Effects ??= new Effect?[StatusEffects.kinds.Count];
         m_Effects[_Kind.m_Index] = effect;
+        effect.SeatIn(this, _Kind.m_Index);
         return effect;
+    }
+
+    // Bit i: the effect at index i of the table runs (the kinds fit in one word; a game with more would ask the effects).
+    uint m_RunningEffects;
+    const int c_RunningBits = 32;
+
+    /// <summary>The effect at the index tells whether it runs (an effect no longer in the table is not listened to).</summary>
+    internal void NoteEffectRunning(Effect _Effect, int _Index, bool _Running)
+    {
+        if (_Index >= c_RunningBits || m_Effects is null || !ReferenceEquals(m_Effects[_Index], _Effect)) return;
+        if (_Running) m_RunningEffects |= 1u << _Index;
+        else m_RunningEffects &= ~(1u << _Index);
     }
 
     public T AddEffect<T>() where T : Effect, IStatusEffect => (T)AddEffect(StatusEffects.Of<T>());
@@ -383,11 +396,12 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// </summary>
     bool HasEffectAt(int _Index)
     {
+        if (_Index < c_RunningBits) return (m_RunningEffects & (1u << _Index)) != 0;
         var effects = m_Effects;
         return effects is not null && effects[_Index] is { } effect && effect.IsActive();
     }
 
-    public bool HasEffect(StatusEffectKind _Kind) => GetEffect(_Kind) is { } effect && effect.IsActive();
+    public bool HasEffect(StatusEffectKind _Kind) => HasEffectAt(_Kind.m_Index);
 
     /// <summary>Every instance of its effects stops, without an event (as its death stops them).</summary>
     public void StopEffects()

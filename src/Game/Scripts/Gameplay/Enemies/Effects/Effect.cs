@@ -205,6 +205,21 @@ public abstract class Effect : Behaviour
     /// <summary>At least one instance runs.</summary>
     public bool IsActive() => m_EffectInstances is { Count: > 0 };
 
+    // The enemy whose table of effects holds this one, and where: whether it runs is kept there as well, so an enemy
+    // asking about its effects each frame reads one word of its own (see Enemy.HasEffectAt).
+    Enemy? m_Table;
+    int m_TableIndex;
+
+    /// <summary>The enemy's table holds this effect at the index from now on.</summary>
+    internal void SeatIn(Enemy _Enemy, int _Index)
+    {
+        m_Table = _Enemy;
+        m_TableIndex = _Index;
+        TellRunning();
+    }
+
+    void TellRunning() => m_Table?.NoteEffectRunning(this, m_TableIndex, IsActive());
+
     /// <summary>Instances running now.</summary>
     public int InstanceCount => m_EffectInstances?.Count ?? 0;
 
@@ -235,6 +250,7 @@ public abstract class Effect : Behaviour
         CopyParams(instance, _Params);
         m_EffectInstances.Add(instance);
         m_EffectInstanceDic[_Identifier] = instance;
+        if (m_EffectInstances.Count == 1) TellRunning();
         PlayInstance(instance);
         onEffectStarted?.Invoke();
     }
@@ -330,6 +346,7 @@ public abstract class Effect : Behaviour
         if (m_EffectInstances is null || !m_EffectInstances.Remove(_Instance)) return;
         m_EffectInstanceDic?.Remove(_Instance.m_Identifier);
         Free.Push(_Instance);
+        if (m_EffectInstances.Count == 0) TellRunning();
     }
 
     /// <summary>The enemy died: every instance stops, first to last, without an event.</summary>
