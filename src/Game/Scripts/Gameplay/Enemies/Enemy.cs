@@ -250,6 +250,7 @@ public abstract class Enemy : Behaviour, IStatModifier
 
     protected override void OnUpdate()
     {
+        WakeEffects();
         UpdateBlink();
         if (m_IsPlaying && m_IsAlive) RefreshTempStats();
     }
@@ -362,6 +363,33 @@ public abstract class Enemy : Behaviour, IStatModifier
         m_Effects[_Kind.m_Index] = effect;
         effect.SeatIn(this, _Kind.m_Index);
         return effect;
+    }
+
+    // The effects asleep through their quiet time (see Effect.Sleep): the earliest game time one of them may act again,
+    // and the latest it fell asleep at (a clock gone back before it, as a new scene's, finds them all awake).
+    double m_EffectsWakeAt = double.PositiveInfinity;
+    float m_EffectsSleptAt = float.NegativeInfinity;
+
+    internal void EffectSleeps(double _Until, float _From)
+    {
+        if (_Until < m_EffectsWakeAt) m_EffectsWakeAt = _Until;
+        if (_From > m_EffectsSleptAt) m_EffectsSleptAt = _From;
+    }
+
+    /// <summary>
+    /// First in each of the enemy's frames, ahead of its effects (put on after it, they update after it): on the frame
+    /// one of its sleeping effects would act, they all come back for this frame's update, and those still quiet go to
+    /// sleep again.
+    /// </summary>
+    protected void WakeEffects()
+    {
+        float now = Time.time;
+        if (now < m_EffectsWakeAt && now >= m_EffectsSleptAt) return;
+        m_EffectsWakeAt = double.PositiveInfinity;
+        m_EffectsSleptAt = float.NegativeInfinity;
+        var effects = m_Effects;
+        if (effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.Wake();
     }
 
     // Bit i: the effect at index i of the table runs (the kinds fit in one word; a game with more would ask the effects).

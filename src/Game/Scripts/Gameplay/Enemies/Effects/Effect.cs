@@ -279,7 +279,11 @@ public abstract class Effect : Behaviour
         float now = Time.time;
         // Until the earliest time any instance could end or act, the walk would find nothing to do (time that went
         // back, as a new scene's clock, is never quiet).
-        if (now < m_QuietUntil && now >= m_QuietFrom) return;
+        if (now < m_QuietUntil && now >= m_QuietFrom)
+        {
+            Sleep();
+            return;
+        }
         for (int i = 0; i < list.Count;)
         {
             var instance = list[i];
@@ -297,6 +301,24 @@ public abstract class Effect : Behaviour
             i++;
         }
         WorkOutQuiet(list, now);
+        if (list.Count > 0 && now < m_QuietUntil) Sleep();
+    }
+
+    /// <summary>
+    /// Quiet from now on until its quiet time is over: an effect in its enemy's table leaves the frames' updates, and
+    /// its enemy, which updates ahead of its effects, wakes it on the first frame it would act (see Enemy.WakeEffects).
+    /// </summary>
+    void Sleep()
+    {
+        if (m_Table is null) return;
+        PauseUpdates();
+        m_Table.EffectSleeps(m_QuietUntil, m_QuietFrom);
+    }
+
+    /// <summary>Back in the frames' updates, if it runs (an effect with nothing running would only leave them again).</summary>
+    internal void Wake()
+    {
+        if (IsActive()) ResumeUpdates();
     }
 
     // ---- quiet frames: an effect whose instances only wait for their end (or their next tick) skips the walk ----
