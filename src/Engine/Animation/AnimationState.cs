@@ -282,7 +282,10 @@ public sealed class AnimationState
         {
             if (m_Tracks[i] is not null) UpdateTrack(i, delta, 0);
         }
-        if (outer) { m_Draining = false; Drain(); }
+        if (!outer) return;
+        m_Draining = false;
+        // Most frames of a figure pass nothing to send and no entry that ended: there is nothing to drain.
+        if (m_Notes.Count > 0 || m_Ended.Count > 0) Drain();
     }
 
     void UpdateTrack(int track, float delta, int depth)

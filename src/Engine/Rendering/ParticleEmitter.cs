@@ -64,6 +64,9 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
     readonly int[] m_BurstCounts = new int[MaxBursts];
     readonly bool[] m_BurstDone = new bool[MaxBursts];
     int m_BurstCount;
+    // Bursts of the cycle not emitted yet: with none left (a one-off burst at the start, once it went), the steps look at
+    // no burst until the next cycle.
+    int m_BurstsLeft;
     float m_CycleTime, m_RateAccumulator;
     bool m_Playing;
 
@@ -123,9 +126,28 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
         m_BurstTimes[m_BurstCount] = MathF.Max(0f, time);
         m_BurstCounts[m_BurstCount] = Math.Max(0, count);
         m_BurstCount++;
+        CountBurstsLeft();
     }
 
-    public void ClearBursts() => m_BurstCount = 0;
+    public void ClearBursts()
+    {
+        m_BurstCount = 0;
+        m_BurstsLeft = 0;
+    }
+
+    void CountBurstsLeft()
+    {
+        int left = 0;
+        for (int i = 0; i < m_BurstCount; i++) if (!m_BurstDone[i]) left++;
+        m_BurstsLeft = left;
+    }
+
+    /// <summary>A new cycle: every burst is due again.</summary>
+    void RestartBursts()
+    {
+        Array.Clear(m_BurstDone);
+        m_BurstsLeft = m_BurstCount;
+    }
 
     /// <summary>Starts a new cycle of emission (a running one goes on).</summary>
     public void Play()
@@ -135,7 +157,7 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
         ResumeUpdates();
         m_CycleTime = 0f;
         m_RateAccumulator = 0f;
-        Array.Clear(m_BurstDone);
+        RestartBursts();
         EmitDueBursts();
     }
 
@@ -240,7 +262,7 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
         m_Alive = alive;
         if (!m_Playing) return;
         m_CycleTime += dt;
-        EmitDueBursts();
+        if (m_BurstsLeft > 0) EmitDueBursts();
         m_RateAccumulator += MathF.Max(0f, rateOverTime) * dt;
         int due = (int)m_RateAccumulator;
         if (due > 0)
@@ -254,7 +276,7 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
             if (loop)
             {
                 m_CycleTime %= cycle;
-                Array.Clear(m_BurstDone);
+                RestartBursts();
                 EmitDueBursts();
             }
             else m_Playing = false;
@@ -267,6 +289,7 @@ public sealed class ParticleEmitter : Renderer, ICarriedThroughLoads
         {
             if (m_BurstDone[i] || m_BurstTimes[i] > m_CycleTime) continue;
             m_BurstDone[i] = true;
+            m_BurstsLeft--;
             Emit(m_BurstCounts[i]);
         }
     }

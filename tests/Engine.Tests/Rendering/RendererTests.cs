@@ -307,6 +307,38 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void Bursts_added_while_playing_fire_when_due_in_their_cycle_and_again_in_each_next_one()
+    {
+        var pe = Emitter(1000);
+        pe.startLifetime = 100f;
+        pe.duration = 1f;
+        pe.loop = true;
+        pe.AddBurst(0f, 1);
+        pe.Play();
+        pe.Simulate(0.1f);
+        Assert.Equal(1, pe.particleCount);
+        // Added after the cycle's only burst went: due later in the same cycle.
+        pe.AddBurst(0.3f, 10);
+        pe.Simulate(0.25f);
+        Assert.Equal(11, pe.particleCount);
+        pe.Simulate(0.7f);                          // the next cycle: the first burst again
+        Assert.Equal(12, pe.particleCount);
+        pe.Simulate(0.3f);
+        Assert.Equal(22, pe.particleCount);
+        // A burst put where one already went this cycle waits for the next cycle.
+        pe.ClearBursts();
+        pe.AddBurst(0f, 100);
+        pe.Simulate(0.1f);
+        Assert.Equal(22, pe.particleCount);
+        pe.Simulate(0.6f);
+        Assert.Equal(122, pe.particleCount);
+        // Bursts cleared in the middle of a cycle emit nothing more.
+        pe.ClearBursts();
+        pe.Simulate(1f);
+        Assert.Equal(122, pe.particleCount);
+    }
+
+    [Fact]
     public void An_idle_emitter_is_passed_by_and_moves_its_particles_again_once_it_emits_or_plays()
     {
         var pe = Emitter(100);

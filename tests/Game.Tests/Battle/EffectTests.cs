@@ -267,6 +267,49 @@ public class EffectTests : IDisposable
         Assert.True(Pools.IsParked(go));
     }
 
+    /// <summary>
+    /// What an enemy answers about each kind of its effects is what the effect itself holds, through two sources that
+    /// start and end apart, a start again after the end, and the death that stops them all at once.
+    /// </summary>
+    [Fact]
+    public void An_enemy_knows_which_of_its_effects_run_as_their_instances_start_and_end()
+    {
+        var e = Enemy();
+        void Agree()
+        {
+            foreach (var k in StatusEffects.kinds)
+                if (e.GetEffect(k) is { } each) Assert.True(each.IsActive() == e.HasEffect(k), k.name);
+        }
+        foreach (var kind in StatusEffects.kinds)
+        {
+            var effect = e.GetEffect(kind);
+            if (effect is null) continue;
+            Assert.False(e.HasEffect(kind), kind.name);
+            var p = kind.example.ToArray();
+            for (int round = 0; round < 2; round++)
+            {
+                p[0] = 0.3f;
+                e.PlayEffect(kind, 1, p);
+                Assert.True(e.HasEffect(kind), kind.name);
+                m_World.host.RunFrames(3);
+                p[0] = 0.5f;
+                e.PlayEffect(kind, 2, p);
+                for (int frame = 0; frame < 120 && effect.IsActive(); frame++)
+                {
+                    m_World.host.RunFrames(1);
+                    Agree();
+                }
+                Assert.False(e.HasEffect(kind), kind.name);
+            }
+        }
+        foreach (var kind in StatusEffects.kinds) e.PlayEffect(kind, 3, kind.example);
+        Agree();
+        Assert.True(e.HasAnyEffect());
+        e.Die();
+        Agree();
+        foreach (var kind in StatusEffects.kinds) Assert.False(e.HasEffect(kind), kind.name);
+    }
+
     [Fact]
     public void Death_stops_every_effect_without_its_end_event_so_a_dying_confused_enemy_is_not_slowed()
     {

@@ -241,6 +241,31 @@ public class EnemyTests : IDisposable
             Assert.Equal(5f, e.GetStat(Constants.c_StatRange));
             w.Until(() => !e.HasTempStatModifiers(), 60, "the timed modifier ran out");
         }, 2f),
+        // Frames that found nothing to count down still count down a timed modifier put on after them.
+        ("a timed modifier put on after untimed ones only", Constants.c_StatRange, (e, w) =>
+        {
+            e.ApplyTempStatModifier(Constants.c_StatRange, 1, 2f, ModifierType.OFFSET, false, 0f);
+            w.host.RunFrames(3);
+            e.ApplyTempStatModifier(Constants.c_StatRange, 2, 3f, ModifierType.OFFSET, true, 0.2f);
+            Assert.Equal(7f, e.GetStat(Constants.c_StatRange));
+            w.Until(() => e.GetStat(Constants.c_StatRange) == 4f, 60, "the timed modifier ran out");
+        }, 4f),
+        ("a source's modifier written again as timed", Constants.c_StatRange, (e, w) =>
+        {
+            e.ApplyTempStatModifier(Constants.c_StatRange, 1, 3f, ModifierType.OFFSET, false, 0f);
+            w.host.RunFrames(3);
+            e.ApplyTempStatModifier(Constants.c_StatRange, 1, 3f, ModifierType.OFFSET, true, 0.2f);
+            w.Until(() => !e.HasTempStatModifiers(), 60, "the timed modifier ran out");
+        }, 2f),
+        ("a timed modifier put on after another ran out", Constants.c_StatRange, (e, w) =>
+        {
+            e.ApplyTempStatModifier(Constants.c_StatRange, 1, 3f, ModifierType.OFFSET, true, 0.2f);
+            w.Until(() => !e.HasTempStatModifiers(), 60, "the first timed modifier ran out");
+            w.host.RunFrames(3);
+            e.ApplyTempStatModifier(Constants.c_StatRange, 2, 5f, ModifierType.OFFSET, true, 0.2f);
+            Assert.Equal(7f, e.GetStat(Constants.c_StatRange));
+            w.Until(() => !e.HasTempStatModifiers(), 60, "the second timed modifier ran out");
+        }, 2f),
     };
 
     public static IEnumerable<object[]> StatWrites() =>

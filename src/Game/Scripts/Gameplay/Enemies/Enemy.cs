@@ -250,6 +250,7 @@ public abstract class Enemy : Behaviour, IStatModifier
 
     protected override void OnUpdate()
     {
+        WakeEffects();
         UpdateBlink();
         if (m_IsPlaying && m_IsAlive) RefreshTempStats();
     }
@@ -360,7 +361,47 @@ public abstract class Enemy : Behaviour, IStatModifier
         effect.HearDeath();
         m_Effects ??= new Effect?[StatusEffects.kinds.Count];
         m_Effects[_Kind.m_Index] = effect;
+        effect.SeatIn(this, _Kind.m_Index);
         return effect;
+    }
+
+    // The effects asleep through their quiet time (see Effect.Sleep): the earliest game time one of them may act again,
+    // and the latest it fell asleep at (a clock gone back before it, as a new scene's, finds them all awake).
+    double m_EffectsWakeAt = double.PositiveInfinity;
+    float m_EffectsSleptAt = float.NegativeInfinity;
+
+    internal void EffectSleeps(double _Until, float _From)
+    {
+        if (_Until < m_EffectsWakeAt) m_EffectsWakeAt = _Until;
+        if (_From > m_EffectsSleptAt) m_EffectsSleptAt = _From;
+    }
+
+    /// <summary>
+    /// First in each of the enemy's frames, ahead of its effects (put on after it, they update after it): on the frame
+    /// one of its sleeping effects would act, they all come back for this frame's update, and those still quiet go to
+    /// sleep again.
+    /// </summary>
+    protected void WakeEffects()
+    {
+        float now = Time.time;
+        if (now < m_EffectsWakeAt && now >= m_EffectsSleptAt) return;
+        m_EffectsWakeAt = double.PositiveInfinity;
+        m_EffectsSleptAt = float.NegativeInfinity;
+        var effects = m_Effects;
+        if (effects is null) return;
+        for (int i = 0; i < effects.Length; i++) effects[i]?.Wake();
+    }
+
+    // Bit i: the effect at index i of the table runs (the kinds fit in one word; a game with more would ask the effects).
+    uint m_RunningEffects;
+    const int c_RunningBits = 32;
+
+    /// <summary>The effect at the index tells whether it runs (an effect no longer in the table is not listened to).</summary>
+    internal void NoteEffectRunning(Effect _Effect, int _Index, bool _Running)
+    {
+        if (_Index >= c_RunningBits || m_Effects is null || !ReferenceEquals(m_Effects[_Index], _Effect)) return;
+        if (_Running) m_RunningEffects |= 1u << _Index;
+        else m_RunningEffects &= ~(1u << _Index);
     }
 
     public T AddEffect<T>() where T : Effect, IStatusEffect => (T)AddEffect(StatusEffects.Of<T>());
@@ -383,11 +424,12 @@ public abstract class Enemy : Behaviour, IStatModifier
     /// </summary>
     bool HasEffectAt(int _Index)
     {
+        if (_Index < c_RunningBits) return (m_RunningEffects & (1u << _Index)) != 0;
         var effects = m_Effects;
         return effects is not null && effects[_Index] is { } effect && effect.IsActive();
     }
 
-    public bool HasEffect(StatusEffectKind _Kind) => GetEffect(_Kind) is { } effect && effect.IsActive();
+    public bool HasEffect(StatusEffectKind _Kind) => HasEffectAt(_Kind.m_Index);
 
     /// <summary>Every instance of its effects stops, without an event (as its death stops them).</summary>
     public void StopEffects()
@@ -495,14 +537,21 @@ public abstract class Enemy : Behaviour, IStatModifier
         return false;
     }
 
+    // Whether a timed modifier may be among its temporary stats: set as one is put on, cleared by a count-down that
+    // leaves none. An enemy's modifiers are mostly its effects', which don't count down: its frames then look at none.
+    bool m_MayHaveTimed;
+
     /// <summary>Counts the timed modifiers down by the frame time (one that runs out no longer counts).</summary>
     protected void RefreshTempStats()
     {
+        if (!m_MayHaveTimed) return;
         if (GameSystem.RefreshTempStatModifiers(ref m_TempStats)) ForgetStatReads();
+        m_MayHaveTimed = GameSystem.HasTimedModifiers(m_TempStats);
     }
 
     public virtual void ApplyTempStatModifier(string _Key, int _Identifier, float _Value, ModifierType _Modifier, bool _IsTimed, float _RemTime)
     {
+        if (_IsTimed) m_MayHaveTimed = true;
         GameSystem.ApplyTempStatModifier(ref m_TempStats, _Key, _Identifier, _Value, _Modifier, _IsTimed, _RemTime);
         ForgetStatRead(_Key);
     }

@@ -317,6 +317,7 @@ public class EnemyRegular : Enemy, IGameFinished
 
     protected override void OnUpdate()
     {
+        WakeEffects();
         UpdateBlink();
         if (!m_IsPlaying || !m_IsAlive) return;
         var pos = transform.position;

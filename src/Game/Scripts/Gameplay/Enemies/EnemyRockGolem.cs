@@ -100,6 +100,7 @@ public class EnemyRockGolem : Enemy
 
     protected override void OnUpdate()
     {
+        WakeEffects();
         UpdateBlink();
         if (!m_IsPlaying || !m_IsAlive) return;
         RefreshTempStats();

@@ -277,6 +277,10 @@ public static partial class GameSystem
         return ranOut;
     }
 
+    /// <summary>Whether any stat of the table has a timed modifier.</summary>
+    internal static bool HasTimedModifiers(Dictionary<string, List<TempStatModifier>>? _TempStats)
+        => _TempStats is not null && _TempStats.Count > 0 && AnyTimed(_TempStats);
+
     /// <summary>Whether any stat has a timed modifier (most have none: nothing counts down, and no key is looked up).</summary>
     static bool AnyTimed(Dictionary<string, List<TempStatModifier>> _TempStats)
     {

@@ -205,6 +205,21 @@ public abstract class Effect : Behaviour
     /// <summary>At least one instance runs.</summary>
     public bool IsActive() => m_EffectInstances is { Count: > 0 };
 
+    // The enemy whose table of effects holds this one, and where: whether it runs is kept there as well, so an enemy
+    // asking about its effects each frame reads one word of its own (see Enemy.HasEffectAt).
+    Enemy? m_Table;
+    int m_TableIndex;
+
+    /// <summary>The enemy's table holds this effect at the index from now on.</summary>
+    internal void SeatIn(Enemy _Enemy, int _Index)
+    {
+        m_Table = _Enemy;
+        m_TableIndex = _Index;
+        TellRunning();
+    }
+
+    void TellRunning() => m_Table?.NoteEffectRunning(this, m_TableIndex, IsActive());
+
     /// <summary>Instances running now.</summary>
     public int InstanceCount => m_EffectInstances?.Count ?? 0;
 
@@ -235,6 +250,7 @@ public abstract class Effect : Behaviour
         CopyParams(instance, _Params);
         m_EffectInstances.Add(instance);
         m_EffectInstanceDic[_Identifier] = instance;
+        if (m_EffectInstances.Count == 1) TellRunning();
         PlayInstance(instance);
         onEffectStarted?.Invoke();
     }
@@ -263,7 +279,11 @@ public abstract class Effect : Behaviour
         float now = Time.time;
         // Until the earliest time any instance could end or act, the walk would find nothing to do (time that went
         // back, as a new scene's clock, is never quiet).
-        if (now < m_QuietUntil && now >= m_QuietFrom) return;
+        if (now < m_QuietUntil && now >= m_QuietFrom)
+        {
+            Sleep();
+            return;
+        }
         for (int i = 0; i < list.Count;)
         {
             var instance = list[i];
@@ -281,6 +301,24 @@ public abstract class Effect : Behaviour
             i++;
         }
         WorkOutQuiet(list, now);
+        if (list.Count > 0 && now < m_QuietUntil) Sleep();
+    }
+
+    /// <summary>
+    /// Quiet from now on until its quiet time is over: an effect in its enemy's table leaves the frames' updates, and
+    /// its enemy, which updates ahead of its effects, wakes it on the first frame it would act (see Enemy.WakeEffects).
+    /// </summary>
+    void Sleep()
+    {
+        if (m_Table is null) return;
+        PauseUpdates();
+        m_Table.EffectSleeps(m_QuietUntil, m_QuietFrom);
+    }
+
+    /// <summary>Back in the frames' updates, if it runs (an effect with nothing running would only leave them again).</summary>
+    internal void Wake()
+    {
+        if (IsActive()) ResumeUpdates();
     }
 
     // ---- quiet frames: an effect whose instances only wait for their end (or their next tick) skips the walk ----
@@ -330,6 +368,7 @@ public abstract class Effect : Behaviour
         if (m_EffectInstances is null || !m_EffectInstances.Remove(_Instance)) return;
         m_EffectInstanceDic?.Remove(_Instance.m_Identifier);
         Free.Push(_Instance);
+        if (m_EffectInstances.Count == 0) TellRunning();
     }
 
     /// <summary>The enemy died: every instance stops, first to last, without an event.</summary>
