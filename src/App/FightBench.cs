@@ -10,8 +10,8 @@ namespace Wendhold.App;
 /// `--bench fight`: one wave of 200 enemies (every kind, with life enough to last) against the base in the scene
 /// "Game", headless, with 12 blocks on a 12-slot track firing volleys of homing shots that leave a different status
 /// effect each (burn, poison, slow, freeze, confusion, fear, knockback), about 500 of them in flight. After a warm-up
-/// that spawns the whole wave and fills the air, it reports the update time per frame (target under 0.5 ms), the bytes
-/// allocated per frame (target 0), and what was in play.
+/// that spawns the whole wave and fills the air, and then lets the runtime's compiler settle, it reports the update time
+/// per frame (target under 0.5 ms), the bytes allocated per frame (target 0), and what was in play.
 /// </summary>
 public static class FightBench
 {
@@ -23,6 +23,40 @@ public static class FightBench
     const string c_Level = "Level_Ring4";
     /// <summary>The wave spawns over 15 s; then the air fills and every pool reaches the size the fight needs.</summary>
     const int c_WarmUpFrames = 60 * 45;
+
+    /// <summary>
+    /// After the wave is in and the air full, the fight goes on until the runtime's compiler has settled: its background
+    /// recompiles of the hot methods (with their counting versions running meanwhile) otherwise fall into the measured
+    /// frames. Settled is <see cref="c_QuietSteps"/> steps of <see cref="c_SettleStep"/> frames in a row, and a second
+    /// of time, in which no method was compiled (the runtime waits a while before it counts calls, so a short quiet
+    /// spell can come before the recompiles); at most <see cref="c_SettleMostFrames"/> frames.
+    /// </summary>
+    const int c_SettleStep = 100, c_QuietSteps = 10, c_SettleMostFrames = 60 * 240;
+    const double c_QuietSeconds = 1.0;
+
+    /// <summary>Runs the fight until the compiler settles; returns the frames it ran.</summary>
+    static int SettleCompiler(HeadlessHost _Host)
+    {
+        int ran = 0, quiet = 0;
+        long seen = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long quietSince = Stopwatch.GetTimestamp();
+        while (ran < c_SettleMostFrames)
+        {
+            _Host.RunFrames(c_SettleStep);
+            ran += c_SettleStep;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != seen)
+            {
+                seen = now;
+                quiet = 0;
+                quietSince = Stopwatch.GetTimestamp();
+                continue;
+            }
+            quiet++;
+            if (quiet >= c_QuietSteps && Stopwatch.GetElapsedTime(quietSince).TotalSeconds >= c_QuietSeconds) break;
+        }
+        return ran;
+    }
 
     public static int Run(int _Seed, int _Frames)
     {
@@ -37,6 +71,7 @@ public static class FightBench
         host.Boot(c_Scene);
         // The wave spawns over 15 s; then the volleys fill the air.
         host.RunFrames(c_WarmUpFrames);
+        int warmUp = c_WarmUpFrames + SettleCompiler(host);
         var director = Objects.FindObjectOfType<FightBenchDirector>();
         if (director is null || !director.m_Ready)
         {
@@ -72,7 +107,7 @@ public static class FightBench
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bench fight: {0} frames after {1} warm-up: update {2:0.000} ms/frame (target < {3:0.0}), {4:0.##} bytes/frame ({5} bytes; target 0); " +
             "{6} enemies alive, {7:0} with effects on average, {8:0} ability objects in flight on average (at least {9}), {10} blocks firing -> {11}",
-            frames, c_WarmUpFrames, ms, TargetMs, bytes, allocated, alive, (double)affected / samples, (double)flying / samples, minFlying, BlockCount,
+            frames, warmUp, ms, TargetMs, bytes, allocated, alive, (double)affected / samples, (double)flying / samples, minFlying, BlockCount,
             ok ? "ok" : "MISSED"));
         Console.WriteLine(BySystem(host, Math.Min(frames, c_ProfiledFrames)));
         host.Shutdown();
