@@ -870,13 +870,16 @@ internal static class World
                 {
                     try
                     {
-                        if (m_Update) RunUpdates(ref skipped);
-                        else RunLateUpdates(ref skipped);
+                        if (m_Update) Walk<UpdateCall>(ref skipped);
+                        else Walk<LateUpdateCall>(ref skipped);
                         break;
                     }
                     catch (Exception ex)
                     {
-                        HookFailed(m_Running!, hook, ex);
+                        // The cursor still stands on the component that threw: what joins or leaves the list during a
+                        // call moves the cursor along with it, and the one running cannot leave (only a parked copy
+                        // coming back takes its entry out, and a parked copy does not run).
+                        HookFailed(m_Items[m_Cursor], hook, ex);
                         m_Cursor++;
                     }
                 }
@@ -885,36 +888,23 @@ internal static class World
             {
                 m_Cursor = -1;
                 m_Skipped = skipped;
-                m_Running = null;
             }
         }
 
-        /// <summary>The component being called, named in the failure's line when its hook throws.</summary>
-        Behaviour? m_Running;
+        /// <summary>The hook a walk calls: a type argument, so each walk is compiled with its call made straight.</summary>
+        interface IPassCall { static abstract void Call(Behaviour c); }
+        struct UpdateCall : IPassCall { public static void Call(Behaviour c) => c.RunUpdate(); }
+        struct LateUpdateCall : IPassCall { public static void Call(Behaviour c) => c.RunLateUpdate(); }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void RunUpdates(ref int skipped)
+        void Walk<TCall>(ref int skipped) where TCall : struct, IPassCall
         {
             for (; m_Cursor < m_Items.Count; m_Cursor++)
             {
                 var c = m_Items[m_Cursor];
                 Prefetch(m_Items, m_Cursor);
                 if (!Runs(c)) { skipped++; continue; }
-                m_Running = c;
-                c.RunUpdate();
-            }
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void RunLateUpdates(ref int skipped)
-        {
-            for (; m_Cursor < m_Items.Count; m_Cursor++)
-            {
-                var c = m_Items[m_Cursor];
-                Prefetch(m_Items, m_Cursor);
-                if (!Runs(c)) { skipped++; continue; }
-                m_Running = c;
-                c.RunLateUpdate();
+                TCall.Call(c);
             }
         }
 
