@@ -108,7 +108,7 @@ public sealed class Options
             (o, _) => ChapterBench.Run(o, Console.Out)),
         new("figures", "updates 500 animated figures and reports the animation runtime's time per frame (target under 1 ms)",
             (o, _) => FiguresBench.Run(o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : 2000)),
-        new(FightBench.Name, "plays a wave of 200 enemies with mixed status effects against 12 blocks firing about 500 shots in flight and reports the update time per frame (target under 0.5 ms), split by system (enemies, effects, shots, blocks, UI, the hero and the level, physics, the rest of the frame) and by the component types that took the most, and the bytes allocated per frame (target 0; run it with `-c Release`)",
+        new(FightBench.Name, "plays a wave of 200 enemies with mixed status effects against 12 blocks firing about 500 shots in flight and, once the runtime's compiler has settled, reports the update time per frame (target under 0.5 ms), split by system (enemies, effects, shots, blocks, UI, the hero and the level, physics, the rest of the frame) and by the component types that took the most, and the bytes allocated per frame (target 0; run it with `-c Release`)",
             (o, _) => FightBench.Run(o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : 3000)),
     };
 
