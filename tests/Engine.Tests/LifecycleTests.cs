@@ -313,6 +313,22 @@ public class LifecycleTests
         Assert.Equal(2, Probe.Journal.Count(e => e == "first:late"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hook_that_resets_the_world_and_then_throws_is_told_and_the_frame_ends_normally(bool _Late)
+    {
+        using var log = Log.StartCapture();
+        var host = Boot(() =>
+        {
+            var t = new GameObject("resetter").AddComponent<PassThrower>();
+            t.inLate = _Late;
+            t.before = _ => Runtime.Reset();
+        });
+        host.Step();
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("failed in " + (_Late ? "LateUpdate" : "Update")) && l.Text.Contains("boom in the pass"));
+    }
+
     [Fact]
     public void A_failing_frame_system_is_logged_and_the_frame_goes_on()
     {

@@ -859,10 +859,9 @@ internal static class World
             var profile = Runtime.profile;
             try
             {
-                if (profile is not null) { RunProfiled(hook, profile, ref skipped); return; }
-                // The trace is set and cleared between frames only: without it each component's hook is called straight.
-                var trace = Runtime.allocationTrace;
-                if (trace is not null) { RunTraced(hook, trace, ref skipped); return; }
+                // The profile and the trace are set and cleared between frames only: without them each component's
+                // hook is called straight.
+                if (profile is not null || Runtime.allocationTrace is not null) { RunWatched(hook, profile, ref skipped); return; }
                 // The walk itself has no handler of its own, so its loop keeps what it reads in registers: a hook that
                 // throws is told here and the walk goes on with the next component, as if each call had its own.
                 m_Cursor = 0;
@@ -879,7 +878,9 @@ internal static class World
                         // The cursor still stands on the component that threw: what joins or leaves the list during a
                         // call moves the cursor along with it, and the one running cannot leave (only a parked copy
                         // coming back takes its entry out, and a parked copy does not run).
-                        HookFailed(m_Items[m_Cursor], hook, ex);
+                        // A hook that emptied the list (a reset of the world) leaves no component under the cursor.
+                        if ((uint)m_Cursor < (uint)m_Items.Count) HookFailed(m_Items[m_Cursor], hook, ex);
+                        else Log.Error($"A component failed in {hook}: {ex}");
                         m_Cursor++;
                     }
                 }
@@ -905,16 +906,6 @@ internal static class World
                 Prefetch(m_Items, m_Cursor);
                 if (!Runs(c)) { skipped++; continue; }
                 TCall.Call(c);
-            }
-        }
-
-        void RunTraced(Hook hook, AllocationTrace trace, ref int skipped)
-        {
-            for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
-            {
-                var c = m_Items[m_Cursor];
-                if (!Runs(c)) { skipped++; continue; }
-                CallTraced(c, hook, trace);
             }
         }
 
@@ -957,8 +948,8 @@ internal static class World
             }
         }
 
-        /// <summary>The same pass, each component's call timed for its system.</summary>
-        void RunProfiled(Hook hook, FrameProfile profile, ref int skipped)
+        /// <summary>The same pass, each call through <see cref="Call"/> (which traces it when a trace is on) and timed for its system when a profile is.</summary>
+        void RunWatched(Hook hook, FrameProfile? profile, ref int skipped)
         {
             long before = System.Diagnostics.Stopwatch.GetTimestamp();
             for (m_Cursor = 0; m_Cursor < m_Items.Count; m_Cursor++)
@@ -966,6 +957,7 @@ internal static class World
                 var c = m_Items[m_Cursor];
                 if (!Runs(c)) { skipped++; continue; }
                 Call(c, hook);
+                if (profile is null) continue;
                 long after = System.Diagnostics.Stopwatch.GetTimestamp();
                 profile.Add(c, after - before);
                 before = after;

@@ -61,7 +61,7 @@ public sealed class NavAgent : Behaviour
         set
         {
             m_Avoidance = value;
-            if (m_Index >= 0) s_Nodes[m_Index].pushes = Pushes();
+            SyncPushes();
         }
     }
     bool m_Avoidance = true;
@@ -84,7 +84,9 @@ public sealed class NavAgent : Behaviour
     bool Pushes() => m_Avoidance && exists;
 
     // Destroyed while still listed (its hooks run at the end of the frame): it pushes no one from now on.
-    private protected override void ExistsChanged()
+    private protected override void ExistsChanged() => SyncPushes();
+
+    void SyncPushes()
     {
         if (m_Index >= 0) s_Nodes[m_Index].pushes = Pushes();
     }

@@ -79,38 +79,37 @@ public abstract class Collider2D : Behaviour
         // going through the object each step.
         var t = m_SeenTransform ?? m_GameObject?.transform;
         if (t is null) return;
-        if (!m_ShapeDirty && ReferenceEquals(t, m_SeenTransform) && t.m_WorldVersion == m_SeenVersion) return;
+        if (!m_ShapeDirty && m_SeenTransform is not null && t.m_WorldVersion == m_SeenVersion) return;
         var m = t.localToWorld;
         // Moved without turning or scaling (the matrix's x-y part the same to the bit, the settings as they were): the
         // shape is the one built last time, moved with its centre.
-        bool moved = !m_ShapeDirty && ReferenceEquals(t, m_SeenTransform) && SameBits(m.M11, m_SeenM11) && SameBits(m.M12, m_SeenM12)
+        bool moved = !m_ShapeDirty && m_SeenTransform is not null && SameBits(m.M11, m_SeenM11) && SameBits(m.M12, m_SeenM12)
             && SameBits(m.M21, m_SeenM21) && SameBits(m.M22, m_SeenM22);
         m_SeenTransform = t;
         m_SeenVersion = t.m_WorldVersion;
         m_ShapeDirty = false;
         var center = Vector3.Transform(new Vector3(m_Offset, 0f), m);
         m_Center = new Vector2(center.X, center.Y);
-        if (moved)
+        if (!moved)
         {
-            m_Min = m_Center - m_Extent;
-            m_Max = m_Center + m_Extent;
-            return;
+            m_SeenM11 = m.M11;
+            m_SeenM12 = m.M12;
+            m_SeenM21 = m.M21;
+            m_SeenM22 = m.M22;
+            var ax = new Vector2(m.M11, m.M12);
+            var ay = new Vector2(m.M21, m.M22);
+            float sx = ax.Length(), sy = ay.Length();
+            m_AxisX = sx > 0f ? ax / sx : Vector2.UnitX;
+            m_AxisY = new Vector2(-m_AxisX.Y, m_AxisX.X);
+            BuildShape(sx, sy);
         }
-        m_SeenM11 = m.M11;
-        m_SeenM12 = m.M12;
-        m_SeenM21 = m.M21;
-        m_SeenM22 = m.M22;
-        var ax = new Vector2(m.M11, m.M12);
-        var ay = new Vector2(m.M21, m.M22);
-        float sx = ax.Length(), sy = ay.Length();
-        m_AxisX = sx > 0f ? ax / sx : Vector2.UnitX;
-        m_AxisY = new Vector2(-m_AxisX.Y, m_AxisX.X);
-        BuildShape(sx, sy);
+        m_Min = m_Center - m_Extent;
+        m_Max = m_Center + m_Extent;
     }
 
     static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    /// <summary>Fills the world shape, its bounds and <see cref="m_Extent"/> from the axis scales.</summary>
+    /// <summary>Fills the world shape and its half size along the world axes (<see cref="m_Extent"/>) from the axis scales.</summary>
     internal abstract void BuildShape(float scaleX, float scaleY);
     internal abstract bool ContainsPoint(Vector2 point);
     internal abstract bool RayHit(Vector2 origin, Vector2 direction, float maxDistance, out float distance, out Vector2 normal);
@@ -135,8 +134,6 @@ public sealed class CircleCollider2D : Collider2D, ICarriedThroughLoads
     {
         m_Radius = m_LocalRadius * MathF.Max(scaleX, scaleY);
         var r = new Vector2(m_Radius, m_Radius);
-        m_Min = m_Center - r;
-        m_Max = m_Center + r;
         m_Half = r;
         m_Extent = r;
     }
@@ -185,8 +182,6 @@ public sealed class BoxCollider2D : Collider2D
         float ex = MathF.Abs(m_AxisX.X) * m_Half.X + MathF.Abs(m_AxisY.X) * m_Half.Y;
         float ey = MathF.Abs(m_AxisX.Y) * m_Half.X + MathF.Abs(m_AxisY.Y) * m_Half.Y;
         m_Extent = new Vector2(ex, ey);
-        m_Min = m_Center - m_Extent;
-        m_Max = m_Center + m_Extent;
     }
 
     internal override bool ContainsPoint(Vector2 point)

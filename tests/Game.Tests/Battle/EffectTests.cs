@@ -114,6 +114,24 @@ public class EffectTests : IDisposable
         Assert.True(ended - start <= 2f + Time.FixedStep * 1.01f);
     }
 
+    [Fact]
+    public void An_effect_whose_place_another_of_its_kind_took_still_ends_on_time()
+    {
+        var e = Enemy();
+        float start = Time.time;
+        e.Confuse(1, 2f);
+        var first = e.GetEffect<Effect_Confuse>()!;
+        float ended = -1f;
+        first.onEffectEnded += () => ended = Time.time;
+        // Asleep through its quiet time when the new one comes.
+        m_World.Until(() => Time.time - start > 0.5f, 100, "half a second");
+        e.AddEffect(StatusEffects.kinds.First(k => k.m_Type == typeof(Effect_Confuse)));
+        Assert.NotSame(first, e.GetEffect<Effect_Confuse>());
+        m_World.Until(() => ended >= 0f, 200, "the first confuse ended");
+        Assert.True(ended - start > 2f);
+        Assert.True(ended - start <= 2f + Time.FixedStep * 1.01f);
+    }
+
     /// <summary>Starts (or refreshes) the source's instance of a kind that waits between its ends and ticks.</summary>
     static void Put(Enemy _Enemy, string _Kind, int _Source, float _Duration)
     {

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using Wendhold.Engine;
 
 namespace Wendhold.Game;
 
@@ -16,19 +17,27 @@ public struct HomingFlight
     public float m_Duration;
     // The target in the life it was aimed at: one that went back to the pool and came out as another is not followed.
     EnemyHandle m_Target;
+    // The target's transform, kept from the launch: a flight follows it every frame, and the way to it through the
+    // enemy's object is one more place in memory to reach. Read only while the handle still holds the same life.
+    Transform? m_TargetTransform;
 
     /// <summary>The target while it is the one aimed at (dead or alive); none once it has gone.</summary>
     public readonly Enemy? Target => m_Target.Get();
 
     /// <summary>Forgets the target (the flight is over).</summary>
-    public void Drop() => m_Target = EnemyHandle.None;
+    public void Drop()
+    {
+        m_Target = EnemyHandle.None;
+        m_TargetTransform = null;
+    }
 
     /// <summary>Starts a flight; a zero distance or speed lands on the next step.</summary>
     public void Launch(Vector3 _From, Enemy? _Target, float _Speed)
     {
         m_From = _From;
         m_Target = new EnemyHandle(_Target);
-        m_To = _Target is not null && _Target.exists ? _Target.transform.position : _From;
+        m_TargetTransform = _Target is not null && _Target.exists ? _Target.transform : null;
+        m_To = m_TargetTransform is not null ? m_TargetTransform.position : _From;
         m_T = 0f;
         float distance = Vector3.Distance(m_From, m_To);
         m_Duration = _Speed > 0f ? distance / _Speed : 0f;
@@ -43,7 +52,7 @@ public struct HomingFlight
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Step(float _DeltaTime)
     {
-        if (m_Target.Living() is { } target) m_To = target.transform.position;
+        if (m_Target.Living() is { } target) m_To = (m_TargetTransform ?? target.transform).position;
         m_T = m_Duration > 0f ? m_T + _DeltaTime / m_Duration : 1f;
         return Position;
     }

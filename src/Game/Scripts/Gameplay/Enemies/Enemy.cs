@@ -360,6 +360,8 @@ public abstract class Enemy : Behaviour, IStatModifier
         effect.FitTo(this);
         effect.HearDeath();
         m_Effects ??= new Effect?[StatusEffects.kinds.Count];
+        // One put on in its place is the enemy's no more: it is woken for good, as nothing here wakes it from now on.
+        if (m_Effects[_Kind.m_Index] is { } replaced && !ReferenceEquals(replaced, effect)) replaced.Unseat();
         m_Effects[_Kind.m_Index] = effect;
         effect.SeatIn(this, _Kind.m_Index);
         return effect;

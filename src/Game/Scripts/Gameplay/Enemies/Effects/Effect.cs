@@ -316,6 +316,13 @@ public abstract class Effect : Behaviour
     }
 
     /// <summary>Back in the frames' updates, if it runs (an effect with nothing running would only leave them again).</summary>
+    /// <summary>Out of its enemy's table (another of its kind took its place): it no longer sleeps, and runs on every frame.</summary>
+    internal void Unseat()
+    {
+        m_Table = null;
+        Wake();
+    }
+
     internal void Wake()
     {
         if (IsActive()) ResumeUpdates();
