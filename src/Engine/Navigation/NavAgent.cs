@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Wendhold.Engine.Navigation;
@@ -316,27 +315,25 @@ public sealed class NavAgent : Behaviour
         int cy0 = CellOf(pos.Y - reach), cy1 = CellOf(pos.Y + reach);
         long cells = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1);
         if (cells > c_Buckets / 4 || cells > s_Agents.Count) return false;
-        // The arrays and this agent's place and radius in locals: the loop stores into the list of near agents, which
-        // would otherwise have every field read again for each agent it looks at.
         float px = pos.X, py = pos.Y, r = m_Radius;
         int words = s_Words;
         if (words > 0)
         {
             // The rows of the cells' buckets joined into one set of agents, held in locals.
-            ref ulong bits = ref MemoryMarshal.GetArrayDataReference(s_Bits);
+            var bits = s_Bits;
             ulong m0 = 0, m1 = 0, m2 = 0, m3 = 0;
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
-                    ref ulong row = ref Unsafe.Add(ref bits, BucketOf(cx, cy) * words);
-                    m0 |= row;
+                    int row = BucketOf(cx, cy) * words;
+                    m0 |= bits[row];
                     if (words > 1)
                     {
-                        m1 |= Unsafe.Add(ref row, 1);
+                        m1 |= bits[row + 1];
                         if (words > 2)
                         {
-                            m2 |= Unsafe.Add(ref row, 2);
-                            if (words > 3) m3 |= Unsafe.Add(ref row, 3);
+                            m2 |= bits[row + 2];
+                            if (words > 3) m3 |= bits[row + 3];
                         }
                     }
                 }
@@ -347,6 +344,8 @@ public sealed class NavAgent : Behaviour
             PushFromSet(m3, 192, px, py, r, own, ref push);
             return true;
         }
+        // The arrays in locals: the loop stores into the list of near agents, which would otherwise have every field
+        // read again for each agent it looks at.
         var nodes = s_Nodes;
         var heads = s_Head;
         var nearAt = s_Near;
