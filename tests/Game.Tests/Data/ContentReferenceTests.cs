@@ -113,4 +113,44 @@ public class ContentReferenceTests
         Assert.True(ContentKeys.IsStat(Constants.c_StatDamage) && ContentKeys.IsStat(Ally_Pirate.c_StatBarrelCooldown));
         Assert.True(ContentKeys.IsGameMode(GameMode_Classic.c_Key));
     }
+    /// <summary>The value at a path like "Waves[2].Enemies[0].Template", read field by field and place by place.</summary>
+    static object? At(object _Record, string _Path)
+    {
+        object? at = _Record;
+        foreach (var part in _Path.Split('.'))
+        {
+            int bracket = part.IndexOf('[');
+            string name = bracket < 0 ? part : part[..bracket];
+            var field = at!.GetType().GetField("m_" + name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+            Assert.NotNull(field);
+            at = field.GetValue(at);
+            for (int open = bracket; open >= 0; open = part.IndexOf('[', open + 1))
+                at = ((System.Collections.IList)at!)[int.Parse(part[(open + 1)..part.IndexOf(']', open)])];
+        }
+        return at;
+    }
+
+    [Fact]
+    public void Every_name_found_in_the_pack_is_at_the_path_it_gives_and_a_second_walk_finds_the_same()
+    {
+        var db = ContentDatabase.Load(null, GameAssets.Registered);
+        int nested = 0, places = 0, count = 0;
+        foreach (var record in db.GetEveryRecord())
+        {
+            var names = ContentNames.Of(record);
+            foreach (var name in names)
+            {
+                Assert.Same(record, name.Record);
+                Assert.Equal(name.Value, At(record, name.Field));
+                if (name.Field.Contains('.')) nested++;
+                if (name.Field.Contains('[')) places++;
+                count++;
+            }
+            // Walked again (the paths are written in a buffer the walks share), the record gives the same names.
+            Assert.Equal(names, ContentNames.Of(record));
+        }
+        // The pack names things in nested objects and list places, long paths included: the walk's paths are tried on them all.
+        Assert.True(count > 500 && nested > 100 && places > 100, count + " names, " + nested + " nested, " + places + " in list places");
+        Assert.Contains(db.GetEveryRecord().SelectMany(ContentNames.Of), n => n.Field.Length > 32);
+    }
 }

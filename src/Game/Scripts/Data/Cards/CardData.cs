@@ -66,6 +66,8 @@ public abstract class CardData : ShardableData
     {
         void Text(string _Field, string _Text, TextUse _Use)
         {
+            // Filling puts numbers in place of placeholders: a text without a brace has nothing to fill and none to show.
+            if (!_Text.Contains('{', StringComparison.Ordinal)) return;
             string shown = Filled(_Text, _Use);
             if (shown.Contains('{', StringComparison.Ordinal))
                 throw _Check.Fail(_Field, "\"" + _Text + "\" has a placeholder that none of its modifiers fills");

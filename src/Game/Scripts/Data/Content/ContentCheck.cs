@@ -32,7 +32,7 @@ public sealed class ContentCheck
     public static string At(string _Field, int _Index) => _Field + Index(_Index);
 
     /// <summary>"[i]" for a list's place; the first places' are written once.</summary>
-    static string Index(int _Index) => _Index >= 0 && _Index < s_Indices.Length ? s_Indices[_Index] : "[" + _Index.ToString(CultureInfo.InvariantCulture) + "]";
+    internal static string Index(int _Index) => _Index >= 0 && _Index < s_Indices.Length ? s_Indices[_Index] : "[" + _Index.ToString(CultureInfo.InvariantCulture) + "]";
 
     static readonly string[] s_Indices = Enumerable.Range(0, 64).Select(i => "[" + i.ToString(CultureInfo.InvariantCulture) + "]").ToArray();
 
