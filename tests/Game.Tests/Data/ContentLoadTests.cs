@@ -339,6 +339,8 @@ public class ContentLoadTests
         }, "Knight_Bash", "PickDependencies", "the pick dependencies go round in a circle ('Knight_Bash' -> 'Knight_Bash')");
         yield return Case("a card text with an unfilled placeholder", "cards/knight.json", d => d["Knight_Tempo"]!["DeckDesc"] = "The sword dance recharges {SpellCooldown} faster.",
             "Knight_Tempo", "DeckDesc", "\"The sword dance recharges {SpellCooldown} faster.\" has a placeholder that none of its modifiers fills");
+        yield return Case("a threshold's text with a placeholder of a prefix of the card's stat", "cards/knight.json", d => d["Knight_Tempo"]!["Thresholds"]![1]!["NextPickDesc"] = "Recharges {SpellCooldown} faster again.",
+            "Knight_Tempo", "Thresholds[1].NextPickDesc", "\"Recharges {SpellCooldown} faster again.\" has a placeholder that none of its modifiers fills");
         yield return Case("a coin card's upgrade text naming the pick's coins", "cards/shared.json", d => d["Card_Coins"]!["UpgradeDesc"] = "Earns {CoinCount} coins.",
             "Card_Coins", "UpgradeDesc", "has a placeholder that none of its modifiers fills");
     }

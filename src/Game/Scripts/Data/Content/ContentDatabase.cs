@@ -330,6 +330,10 @@ sealed class ContentLoader
 
     static readonly object s_Deferred = new();
 
+    // The small whole numbers most fields hold, boxed once: a field takes the value out of the box it is given.
+    static readonly object[] s_SmallWholes = Enumerable.Range(0, 256).Select(i => (object)i).ToArray();
+    static readonly ContentTypes.Shape s_Number = ContentTypes.ShapeOf(typeof(float));
+
     /// <summary>A number outside its field's range: the bound it passes, in the words of the record checks.</summary>
     ContentException OutOfRange(string _Path, JsonElement _Value, double _Number, ValueRangeAttribute _Range)
         => Fail(_Path, "value " + _Value.GetRawText() + " is out of range: " + (_Number < _Range.Min
@@ -366,7 +370,7 @@ sealed class ContentLoader
                     throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
                 }
                 if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(_Path, _Value, i, _Range);
-                return i;
+                return (uint)i < (uint)s_SmallWholes.Length ? s_SmallWholes[i] : i;
             }
             case ContentTypes.Kind.Number:
             {
@@ -396,7 +400,7 @@ sealed class ContentLoader
             case ContentTypes.Kind.Point:
             {
                 if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
-                var number = ContentTypes.ShapeOf(typeof(float));
+                var number = s_Number;
                 float x = (float)Convert(number, _Value[0], _Path + "[0]", _Holder, null, 0, _Range)!;
                 float y = (float)Convert(number, _Value[1], _Path + "[1]", _Holder, null, 0, _Range)!;
                 return new Vector2(x, y);
