@@ -153,4 +153,21 @@ public class ContentReferenceTests
         Assert.True(count > 500 && nested > 100 && places > 100, count + " names, " + nested + " nested, " + places + " in list places");
         Assert.Contains(db.GetEveryRecord().SelectMany(ContentNames.Of), n => n.Field.Length > 32);
     }
+    [Fact]
+    public void The_keys_read_from_the_metadata_tables_are_those_reflection_finds_with_the_same_declarers()
+    {
+        var assembly = typeof(ContentKeys).Assembly;
+        var reader = Wendhold.Engine.AssemblyMetadata.ReaderOf(assembly);
+        Assert.NotNull(reader);
+        var tables = ContentKeys.CollectFromMetadata(reader);
+        var reflected = ContentKeys.CollectByReflection(assembly);
+        // In the same order too: the first declarer of a key is the one named.
+        Assert.Equal(reflected.m_Stats.ToList(), tables.m_Stats.ToList());
+        Assert.Equal(reflected.m_Features.ToList(), tables.m_Features.ToList());
+        Assert.Equal(reflected.m_GameModes.ToList(), tables.m_GameModes.ToList());
+        Assert.Equal(reflected.m_Blocks.ToList(), tables.m_Blocks.ToList());
+        Assert.True(tables.m_Stats.Count > 50 && tables.m_Features.Count > 10 && tables.m_GameModes.Count > 1 && tables.m_Blocks.Count > 0);
+        // A feature's count is the largest its readers declare, a stat's declarer the first one found.
+        Assert.Equal(3, tables.m_Features[Ally_Knight.c_FeaturePowerBelowLife].count);
+    }
 }
