@@ -253,7 +253,7 @@ sealed class ContentLoader
 
     Type ResolveType(Type _Declared, JsonElement _Body, string _Field)
     {
-        if (_Body.TryGetProperty(ContentDatabase.c_TypeProperty, out var typeName))
+        if (_Body.TryGetProperty(s_TypeName, out var typeName))
         {
             if (typeName.ValueKind != JsonValueKind.String) throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "expected a class name");
             string name = typeName.GetString()!;
@@ -565,7 +565,7 @@ static class ContentTypes
             foreach (var f in _Type.GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
                 if (!f.Name.StartsWith("m_", StringComparison.Ordinal) || f.IsInitOnly) continue;
-                if (f.GetCustomAttribute<ContentIgnoreAttribute>() is not null) continue;
+                if (f.IsDefined(typeof(ContentIgnoreAttribute), false)) continue;
                 if (f.Name == nameof(ContentDefinition.m_Key) && typeof(ContentDefinition).IsAssignableFrom(_Type)) continue;
                 map[f.Name[2..]] = f;
                 if (IsNumeric(f.FieldType))

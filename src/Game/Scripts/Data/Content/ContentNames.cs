@@ -83,12 +83,7 @@ public static class ContentNames
     {
         var kept = s_Kept;
         if (kept is not null && kept.TryGetValue(_Record, out var known)) return known;
-        var found = s_Found ??= new List<NamedValue>();
-        found.Clear();
-        s_Path ??= new char[32];
-        Walk(_Record, _Record, 0, found);
-        var names = found.Count == 0 ? Array.Empty<NamedValue>() : found.ToArray();
-        found.Clear();
+        var names = (s_Walker ??= new Walker()).Names(_Record);
         kept?.Add(_Record, names);
         return names;
     }
@@ -97,10 +92,7 @@ public static class ContentNames
     // change meanwhile); outside a check every call walks the record as it is.
     [ThreadStatic] static Dictionary<ContentDefinition, NamedValue[]>? s_Kept;
 
-    // What a walk finds, and the path of the slot it is in, written in place: a path becomes a string only for a name
-    // found, so a nested object or a list place that names nothing makes none.
-    [ThreadStatic] static List<NamedValue>? s_Found;
-    [ThreadStatic] static char[]? s_Path;
+    [ThreadStatic] static Walker? s_Walker;
 
     /// <summary>Keeps what the walks find until the returned scope ends (the content check's).</summary>
     internal static KeptNames KeepWhileChecking() => new(s_Kept = new Dictionary<ContentDefinition, NamedValue[]>(ReferenceEqualityComparer.Instance));
@@ -112,52 +104,71 @@ public static class ContentNames
         public void Dispose() { if (ReferenceEquals(s_Kept, m_Kept)) s_Kept = null; }
     }
 
-    /// <summary>The path written so far with <paramref name="_Part"/> after it (after a "." when both are names); its new length.</summary>
-    static int Append(int _Length, string _Part, bool _Dot)
+    /// <summary>
+    /// One walk at a time: what it finds, and the path of the slot it is in, written in place. A path becomes a string
+    /// only for a name found, so a nested object or a list place that names nothing makes none.
+    /// </summary>
+    sealed class Walker
     {
-        int needed = _Length + _Part.Length + 1;
-        var path = s_Path!;
-        if (needed > path.Length)
+        char[] m_Path = new char[32];
+        readonly List<NamedValue> m_Found = new();
+
+        public NamedValue[] Names(ContentDefinition _Record)
         {
-            var wider = new char[Math.Max(needed, path.Length * 2)];
-            path.AsSpan(0, _Length).CopyTo(wider);
-            s_Path = path = wider;
+            m_Found.Clear();
+            Walk(_Record, _Record, 0, m_Found);
+            var names = m_Found.Count == 0 ? Array.Empty<NamedValue>() : m_Found.ToArray();
+            m_Found.Clear();
+            return names;
         }
-        if (_Dot) path[_Length++] = '.';
-        _Part.CopyTo(path.AsSpan(_Length));
-        return _Length + _Part.Length;
-    }
 
-    static string PathString(int _Length) => new(s_Path!, 0, _Length);
-
-    /// <summary>Walks the authored fields of <paramref name="_Target"/>, whose path is the first <paramref name="_Length"/> characters written.</summary>
-    static void Walk(ContentDefinition _Record, object _Target, int _Length, List<NamedValue> _Found)
-    {
-        foreach (var slot in SlotsOf(_Target.GetType()))
+        /// <summary>The path written so far with <paramref name="_Part"/> after it (after a "." when both are names); its new length.</summary>
+        int Append(int _Length, string _Part, bool _Dot)
         {
-            var value = slot.Field.GetValue(_Target);
-            if (value is null) continue;
-            int length = Append(_Length, slot.Name, _Length > 0);
-            if (slot.Names is not null || slot.KeyOf is not null)
+            int needed = _Length + _Part.Length + 1;
+            var path = m_Path;
+            if (needed > path.Length)
             {
-                int parameters = slot.Parameters?.GetValue(_Target) is ICollection list ? list.Count : 0;
-                string context = slot.Context?.GetValue(_Target) as string ?? "";
-                if (value is string text)
+                var wider = new char[Math.Max(needed, path.Length * 2)];
+                path.AsSpan(0, _Length).CopyTo(wider);
+                m_Path = path = wider;
+            }
+            if (_Dot) path[_Length++] = '.';
+            _Part.CopyTo(path.AsSpan(_Length));
+            return _Length + _Part.Length;
+        }
+
+        string PathString(int _Length) => new(m_Path, 0, _Length);
+
+        /// <summary>Walks the authored fields of <paramref name="_Target"/>, whose path is the first <paramref name="_Length"/> characters written.</summary>
+        void Walk(ContentDefinition _Record, object _Target, int _Length, List<NamedValue> _Found)
+        {
+            foreach (var slot in SlotsOf(_Target.GetType()))
+            {
+                var value = slot.Field.GetValue(_Target);
+                if (value is null) continue;
+                int length = Append(_Length, slot.Name, _Length > 0);
+                if (slot.Names is not null || slot.KeyOf is not null)
                 {
-                    if (!string.IsNullOrEmpty(text)) Add(_Found, _Record, _Length == 0 ? slot.Name : PathString(length), text, slot, parameters, context);
+                    int parameters = slot.Parameters?.GetValue(_Target) is ICollection list ? list.Count : 0;
+                    string context = slot.Context?.GetValue(_Target) as string ?? "";
+                    if (value is string text)
+                    {
+                        if (!string.IsNullOrEmpty(text)) Add(_Found, _Record, _Length == 0 ? slot.Name : PathString(length), text, slot, parameters, context);
+                    }
+                    else if (value is IList<string> texts)
+                        for (int i = 0; i < texts.Count; i++)
+                            if (!string.IsNullOrEmpty(texts[i])) Add(_Found, _Record, PathString(Append(length, ContentCheck.Index(i), false)), texts[i], slot, parameters, context);
+                    continue;
                 }
-                else if (value is IList<string> texts)
-                    for (int i = 0; i < texts.Count; i++)
-                        if (!string.IsNullOrEmpty(texts[i])) Add(_Found, _Record, PathString(Append(length, ContentCheck.Index(i), false)), texts[i], slot, parameters, context);
-                continue;
+                if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
+                if (value is IList items && slot.NestedList)
+                {
+                    for (int i = 0; i < items.Count; i++)
+                        if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, Append(length, ContentCheck.Index(i), false), _Found);
+                }
+                else if (IsNested(value.GetType())) Walk(_Record, value, length, _Found);
             }
-            if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
-            if (value is IList items && slot.NestedList)
-            {
-                for (int i = 0; i < items.Count; i++)
-                    if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, Append(length, ContentCheck.Index(i), false), _Found);
-            }
-            else if (IsNested(value.GetType())) Walk(_Record, value, length, _Found);
         }
     }
 
@@ -180,8 +191,9 @@ public static class ContentNames
             var fields = ContentTypes.FieldsOf(_Type);
             foreach (var (name, field) in fields)
             {
-                var names = field.GetCustomAttribute<NamesAttribute>();
-                var keyOf = field.GetCustomAttribute<KeyOfAttribute>();
+                // Few fields name anything: the attributes are made only for those that carry them.
+                var names = field.IsDefined(typeof(NamesAttribute), false) ? field.GetCustomAttribute<NamesAttribute>() : null;
+                var keyOf = field.IsDefined(typeof(KeyOfAttribute), false) ? field.GetCustomAttribute<KeyOfAttribute>() : null;
                 var parameters = Sibling(_Type, field, names?.Parameters);
                 var context = Sibling(_Type, field, names?.Of);
                 bool nestedList = field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>)
