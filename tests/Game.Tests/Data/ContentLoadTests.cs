@@ -256,6 +256,8 @@ public class ContentLoadTests
         const string passes = "passes/passes.json";
         yield return Case("a pass level without its premium reward", passes, d => d["Weekly"]!["Levels"]![2]!.AsObject().Remove("PremiumReward"),
             "Weekly", "Levels[2].PremiumReward", "missing: every level has a free and a premium reward");
+        yield return Case("a pass level's premium reward written as null", passes, d => d["Weekly"]!["Levels"]![2]!["PremiumReward"] = null,
+            "Weekly", "Levels[2].PremiumReward", "must not be null");
         yield return Case("experience as a pass reward", passes, d => d["Monthly"]!["Levels"]![0]!["NormalReward"]!["CurrencyType"] = "XP",
             "Monthly", "Levels[0].NormalReward.CurrencyType", "'XP' cannot be a pass reward");
         yield return Case("a pass reward of nothing", passes, d => d["Weekly"]!["Levels"]![0]!["NormalReward"]!["Amount"] = 0,
@@ -343,6 +345,46 @@ public class ContentLoadTests
             "Knight_Tempo", "Thresholds[1].NextPickDesc", "\"Recharges {SpellCooldown} faster again.\" has a placeholder that none of its modifiers fills");
         yield return Case("a coin card's upgrade text naming the pick's coins", "cards/shared.json", d => d["Card_Coins"]!["UpgradeDesc"] = "Earns {CoinCount} coins.",
             "Card_Coins", "UpgradeDesc", "has a placeholder that none of its modifiers fills");
+    }
+
+    /// <summary>A gear record whose sub-stats name their classes, with a field written as null and its key repeated.</summary>
+    const string c_GivenGear = """
+        {
+          "Gear_Other": { "Set": "SURVIVOR", "Icon": "elsewhere" },
+          "Gear_Test": {
+            "Key": "Gear_Test",
+            "Set": "PROSPECTOR",
+            "GreyIcon": null,
+            "SubStats": [
+              { "Class": "GearSubStatData_ChoiceStat", "RawDesc": "{BlockPriceMult}",
+                "StatModifiers": [ { "StatKey": "BlockPriceMult", "Value": 0.96, "Format": { "ToPercent": true } } ] },
+              { "Class": "GearSubStatData_EarnCoins", "CoinCount": 6 }
+            ]
+          }
+        }
+        """;
+
+    [Theory]
+    [InlineData("Set", true)]
+    [InlineData("GreyIcon", true)]                                   // given, as null
+    [InlineData("Icon", false)]                                      // given only by another record of the file
+    [InlineData("DisplayName", false)]
+    [InlineData("Key", false)]                                       // the record's key, not a field
+    [InlineData("SubStats", true)]
+    [InlineData("SubStats[0]", true)]
+    [InlineData("SubStats[1]", true)]
+    [InlineData("SubStats[2]", false)]
+    [InlineData("SubStats[0].Class", false)]
+    [InlineData("SubStats[0].RawDesc", true)]
+    [InlineData("SubStats[1].RawDesc", false)]
+    [InlineData("SubStats[1].CoinCount", true)]                      // a field of the class the entry names
+    [InlineData("SubStats[0].StatModifiers[0].Format.ToPercent", true)]
+    [InlineData("SubStats[0].StatModifiers[0].Format.DisplaySign", false)]
+    [InlineData("SubStats[0].StatModifiers[0].ModifierType", false)]
+    public void What_a_file_gave_is_told_from_its_text_field_by_field_and_place_by_place(string path, bool given)
+    {
+        var gear = new ContentGiven(System.Text.Encoding.UTF8.GetBytes(c_GivenGear), "Gear_Test", typeof(GearData));
+        Assert.Equal(given, gear.Contains(path));
     }
 
     [Theory]

@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class ContentCheck
 {
-    readonly HashSet<string>? m_Given;
+    readonly ContentGiven? m_Given;
 
     internal ContentCheck(ContentDatabase _Db, ContentDefinition _Record)
     {

@@ -128,8 +128,6 @@ sealed class ContentLoader
 
     string m_File = "";
     string m_Record = "";
-    /// <summary>The field paths the record being read gives, for "missing" messages.</summary>
-    HashSet<string> m_Given = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A reference to resolve once every record is read: where it goes is a field of an object, or a place of a list.
@@ -172,7 +170,7 @@ sealed class ContentLoader
         }
     }
 
-    static readonly JsonDocumentOptions s_JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    internal static readonly JsonDocumentOptions s_JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     string Relative(string _Path) => Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
 
@@ -209,10 +207,11 @@ sealed class ContentLoader
         m_File = Relative(_Path);
         m_Record = "";
         JsonDocument doc;
+        ReadOnlyMemory<byte> bytes;
         try
         {
             // Parsed from the file's UTF-8 as it is: the text is not decoded first, nor encoded again by the parser.
-            var bytes = SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes);
+            bytes = SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes);
             m_Phases?.Mark("read files");
             doc = JsonDocument.Parse(bytes, s_JsonOptions);
         }
@@ -239,11 +238,9 @@ sealed class ContentLoader
                 var record = (ContentDefinition)Activator.CreateInstance(type)!;
                 record.m_Key = key;
                 record.SourceFile = m_File;
-                // Sized for what the last record of its class gave, so that the set seldom grows as it fills.
-                int expected = ContentTypes.GivenHint(type);
-                record.GivenFields = m_Given = new HashSet<string>(expected, StringComparer.Ordinal);
+                // What the file gave is worked out from its text again only if a check of the record asks.
+                record.GivenFields = new ContentGiven(bytes, key, type);
                 Bind(record, p.Value, "", isRecord: true);
-                ContentTypes.NoteGiven(type, m_Given.Count);
                 m_Db.Add(_Kind, record);
             }
         }
@@ -313,7 +310,6 @@ sealed class ContentLoader
                 string path = Join(_Path, field.name);
                 if (seen[index]) throw Fail(path, "duplicate field: given twice");
                 seen[index] = true;
-                m_Given.Add(path);
                 var value = Convert(field.shape, p.Value, path, _Target, field.info, 0, field.range);
                 if (!ReferenceEquals(value, s_Deferred)) field.info.SetValue(_Target, value);
             }
@@ -423,7 +419,6 @@ sealed class ContentLoader
                 {
                     int slot = index++;
                     string at = ContentCheck.At(_Path, slot);
-                    m_Given.Add(at);
                     list.Add(shape.itemDefault);
                     var converted = Convert(itemShape, item, at, list, null, slot, _Range);
                     if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
@@ -440,6 +435,49 @@ sealed class ContentLoader
             }
             default:
                 throw Fail(_Path, "fields of type " + declared.Name + " cannot be authored");
+        }
+    }
+
+    /// <summary>
+    /// The paths of the fields and list places a record bound from <paramref name="_Body"/> was given, as
+    /// <see cref="Bind"/> names them: every field the object gives (null or not), every place of a list it gives, and
+    /// the same inside nested objects, of the class each names. Only for a record that bound without a problem.
+    /// </summary>
+    internal static void CollectGiven(HashSet<string> _Given, Type _Type, JsonElement _Body, string _Path, bool isRecord)
+    {
+        var fields = ContentTypes.PlanOf(_Type).ordered;
+        foreach (var p in _Body.EnumerateObject())
+        {
+            if (p.NameEquals(s_TypeName) || (isRecord && p.NameEquals(s_KeyName))) continue;
+            foreach (var field in fields)
+            {
+                if (!p.NameEquals(field.utf8Name)) continue;
+                string path = Join(_Path, field.name);
+                _Given.Add(path);
+                CollectGiven(_Given, field.shape, p.Value, path);
+                break;
+            }
+        }
+    }
+
+    static void CollectGiven(HashSet<string> _Given, ContentTypes.Shape _Shape, JsonElement _Value, string _Path)
+    {
+        if (_Shape.kind == ContentTypes.Kind.List && _Value.ValueKind == JsonValueKind.Array)
+        {
+            int slot = 0;
+            foreach (var item in _Value.EnumerateArray())
+            {
+                string at = ContentCheck.At(_Path, slot++);
+                _Given.Add(at);
+                CollectGiven(_Given, _Shape.itemShape!, item, at);
+            }
+        }
+        else if (_Shape.kind == ContentTypes.Kind.Object && _Value.ValueKind == JsonValueKind.Object)
+        {
+            // The class the object named, as the binder resolved it (it bound, so the name is a known class).
+            var type = _Value.TryGetProperty(s_TypeName, out var name) && name.ValueKind == JsonValueKind.String
+                       && ContentTypes.Find(name.GetString()!) is { } named ? named : _Shape.type;
+            CollectGiven(_Given, type, _Value, _Path, isRecord: false);
         }
     }
 
@@ -462,6 +500,42 @@ sealed class ContentLoader
             f.Set(target);
         }
         m_Fixups.Clear();
+    }
+}
+
+/// <summary>
+/// Which fields and list places a record's file gave ("Stats[1].Value"), for the record checks that tell "missing" from
+/// a value given wrong. They ask only about a field whose check fails, so the paths are worked out then, from the
+/// file's text kept as it was read, and not for every record that loads.
+/// </summary>
+sealed class ContentGiven
+{
+    readonly ReadOnlyMemory<byte> m_File;
+    readonly string m_Key;
+    readonly Type m_Type;
+    HashSet<string>? m_Paths;
+
+    public ContentGiven(ReadOnlyMemory<byte> _File, string _Key, Type _Type)
+    {
+        m_File = _File;
+        m_Key = _Key;
+        m_Type = _Type;
+    }
+
+    public bool Contains(string _Path) => (m_Paths ??= Collect()).Contains(_Path);
+
+    HashSet<string> Collect()
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(m_File, ContentLoader.s_JsonOptions);
+        // The record is the first of its key in the file: a second one stops the load.
+        foreach (var p in doc.RootElement.EnumerateObject())
+            if (p.NameEquals(m_Key))
+            {
+                ContentLoader.CollectGiven(paths, m_Type, p.Value, "", isRecord: true);
+                break;
+            }
+        return paths;
     }
 }
 
@@ -508,19 +582,6 @@ static class ContentTypes
             }
             return s_Plans[_Type] = new Plan(fields.ToArray(), required.ToArray());
         }
-    }
-
-    static readonly Dictionary<Type, int> s_GivenHints = new();
-
-    /// <summary>How many fields and list places the last record of a class gave (0 before the first).</summary>
-    public static int GivenHint(Type _Type)
-    {
-        lock (s_GivenHints) return s_GivenHints.TryGetValue(_Type, out int n) ? n : 0;
-    }
-
-    public static void NoteGiven(Type _Type, int _Count)
-    {
-        lock (s_GivenHints) s_GivenHints[_Type] = _Count;
     }
 
     public static Shape ShapeOf(Type _Type)
