@@ -536,6 +536,29 @@ public class ContentLoadTests
         Assert.Equal(("enemies/twice.json", record, field, problem), (ex.File, ex.Record, ex.Field, ex.Problem));
     }
 
+    /// <summary>A gear item of the survivor set, its sub-stat list given as written.</summary>
+    static string GearWith(string subStats) => "{ \"Gear_Odd\": { \"Set\": \"SURVIVOR\", \"SlotType\": \"WEAPON\", \"SubStats\": [ " + subStats + " ] } }";
+
+    const string c_LongName = "AFieldNameLongEnoughThatItsPathRunsPastTheFirstStretchTheBinderWritesPathsIn";
+
+    [Theory]
+    [InlineData("{ \"RawDesc\": \"x\" }", "SubStats[0].Class", "missing: a GearSubStatData names its class in \"Class\"")]
+    [InlineData("{ \"Class\": 3 }", "SubStats[0].Class", "expected a class name")]
+    [InlineData("{ \"Class\": \"GearSubStatData_EarnCoins\", \"Class\": \"GearSubStatData_EarnCoins\" }", "SubStats[0].Class", "duplicate field: given twice")]
+    [InlineData("{ \"Class\": \"GearSubStatData_EarnCoins\", \"CoinCount\": 1 }, { \"Class\": \"GearSubStatData_EarnCoins\", \"CoinCont\": 1 }", "SubStats[1].CoinCont", "unknown field of GearSubStatData_EarnCoins")]
+    [InlineData("{ \"Class\": \"GearSubStatData_AllyStat\", \"StatModifiers\": [ { \"Format\": { \"" + c_LongName + "\": 1 } } ] }",
+        "SubStats[0].StatModifiers[0].Format." + c_LongName, "unknown field of StatFormat")]
+    [InlineData("{ \"Class\": \"GearSubStatData_AllyStat\", \"StatModifiers\": [ { \"Value\": \"high\" } ] }", "SubStats[0].StatModifiers[0].Value", "expected a number, got \"high\"")]
+    [InlineData("{ \"Class\": \"GearSubStatData_AllyStat\", \"StatModifiers\": [ {}, { \"Format\": { \"ToPercent\": 1 } } ] }", "SubStats[0].StatModifiers[1].Format.ToPercent", "expected true or false, got 1")]
+    public void A_value_bound_wrong_deep_in_a_record_is_named_by_its_whole_path(string subStats, string field, string problem)
+    {
+        using var pack = new PackCopy();
+        File.WriteAllText(Path.Combine(pack.root, "gear", "odd.json"), GearWith(subStats));
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.Equal(("gear/odd.json", "Gear_Odd", field), (ex.File, ex.Record, ex.Field));
+        Assert.StartsWith(problem, ex.Problem);
+    }
+
     [Fact]
     public void A_duplicate_key_and_broken_json_name_their_file()
     {

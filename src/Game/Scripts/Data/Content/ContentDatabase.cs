@@ -155,6 +155,28 @@ sealed class ContentLoader
 
     ContentException Fail(string _Field, string _Problem) => new(m_File, m_Record, _Field, _Problem);
 
+    ContentException Fail(int _Path, string? _Known, string _Problem) => Fail(Text(_Path, _Known), _Problem);
+
+    // The path of the field or list place being bound ("Stats[1].Value"), written in place as the binder goes down and
+    // made a text only where one is needed: a message, a reference to resolve later.
+    char[] m_Path = new char[64];
+
+    /// <summary>The path of the first <paramref name="_Length"/> characters written, or <paramref name="_Known"/> when the caller has it as a text.</summary>
+    string Text(int _Length, string? _Known = null) => _Known ?? new string(m_Path, 0, _Length);
+
+    /// <summary>The path written so far and a field's name after it; its new length.</summary>
+    int Enter(int _Length, string _Name) => _Length == 0 ? Write(0, _Name) : Write(Write(_Length, "."), _Name);
+
+    /// <summary>The path written so far and a list's place after it ("[2]"); its new length.</summary>
+    int EnterPlace(int _Length, int _Index) => Write(_Length, ContentCheck.Index(_Index));
+
+    int Write(int _Length, string _Part)
+    {
+        if (_Length + _Part.Length > m_Path.Length) Array.Resize(ref m_Path, Math.Max(m_Path.Length * 2, _Length + _Part.Length));
+        _Part.CopyTo(m_Path.AsSpan(_Length));
+        return _Length + _Part.Length;
+    }
+
     public void ReadAll()
     {
         if (!Directory.Exists(m_Root)) throw new ContentException(m_Root, "", "", "the content folder does not exist");
@@ -234,13 +256,13 @@ sealed class ContentLoader
                 if (m_Db.Find(_Kind.BaseType, key) is { } earlier)
                     throw Fail("", earlier.SourceFile == m_File ? "duplicate record: the key is given twice in this file" : "key already used in " + earlier.SourceFile);
                 if (p.Value.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object");
-                var type = ResolveType(_Kind.BaseType, p.Value, "");
+                var type = ResolveType(_Kind.BaseType, p.Value, 0);
                 var record = (ContentDefinition)Activator.CreateInstance(type)!;
                 record.m_Key = key;
                 record.SourceFile = m_File;
                 // What the file gave is worked out from its text again only if a check of the record asks.
                 record.GivenFields = new ContentGiven(bytes, key, type);
-                Bind(record, p.Value, "", isRecord: true);
+                Bind(record, p.Value, 0, isRecord: true);
                 m_Db.Add(_Kind, record);
             }
         }
@@ -248,19 +270,19 @@ sealed class ContentLoader
         m_Record = "";
     }
 
-    Type ResolveType(Type _Declared, JsonElement _Body, string _Field)
+    Type ResolveType(Type _Declared, JsonElement _Body, int _Field)
     {
         if (_Body.TryGetProperty(s_TypeName, out var typeName))
         {
-            if (typeName.ValueKind != JsonValueKind.String) throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "expected a class name");
+            if (typeName.ValueKind != JsonValueKind.String) throw Fail(Text(Enter(_Field, ContentDatabase.c_TypeProperty)), "expected a class name");
             string name = typeName.GetString()!;
             var found = ContentTypes.Find(name);
             if (found is null || !_Declared.IsAssignableFrom(found) || found.IsAbstract)
-                throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "unknown class '" + name + "' for a " + _Declared.Name + "; known: " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
+                throw Fail(Text(Enter(_Field, ContentDatabase.c_TypeProperty)), "unknown class '" + name + "' for a " + _Declared.Name + "; known: " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
             return found;
         }
         if (_Declared.IsAbstract)
-            throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "missing: a " + _Declared.Name + " names its class in \"" + ContentDatabase.c_TypeProperty + "\", one of " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
+            throw Fail(Text(Enter(_Field, ContentDatabase.c_TypeProperty)), "missing: a " + _Declared.Name + " names its class in \"" + ContentDatabase.c_TypeProperty + "\", one of " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
         return _Declared;
     }
 
@@ -269,7 +291,7 @@ sealed class ContentLoader
     static readonly byte[] s_TypeName = System.Text.Encoding.UTF8.GetBytes(ContentDatabase.c_TypeProperty);
     static readonly byte[] s_KeyName = "Key"u8.ToArray();
 
-    void Bind(object _Target, JsonElement _Body, string _Path, bool isRecord = false)
+    void Bind(object _Target, JsonElement _Body, int _Path, bool isRecord = false)
     {
         var plan = ContentTypes.PlanOf(_Target.GetType());
         var fields = plan.ordered;
@@ -285,7 +307,7 @@ sealed class ContentLoader
             {
                 if (p.NameEquals(s_TypeName))
                 {
-                    if (typeSeen) throw Fail(Join(_Path, ContentDatabase.c_TypeProperty), "duplicate field: given twice");
+                    if (typeSeen) throw Fail(Text(Enter(_Path, ContentDatabase.c_TypeProperty)), "duplicate field: given twice");
                     typeSeen = true;
                     continue;
                 }
@@ -304,18 +326,20 @@ sealed class ContentLoader
                     if (p.NameEquals(fields[at].utf8Name)) { index = at; break; }
                 }
                 // The property's name is made from the document only for the message: a field known names itself.
-                if (index < 0) throw Fail(Join(_Path, p.Name), "unknown field of " + _Target.GetType().Name);
+                if (index < 0) throw Fail(Text(Enter(_Path, p.Name)), "unknown field of " + _Target.GetType().Name);
                 var field = fields[index];
                 next = index + 1;
-                string path = Join(_Path, field.name);
-                if (seen[index]) throw Fail(path, "duplicate field: given twice");
+                // A field of the record itself is its own path: its name.
+                int path = Enter(_Path, field.name);
+                string? known = _Path == 0 ? field.name : null;
+                if (seen[index]) throw Fail(path, known, "duplicate field: given twice");
                 seen[index] = true;
-                var value = Convert(field.shape, p.Value, path, _Target, field.info, 0, field.range);
+                var value = Convert(field.shape, p.Value, path, known, _Target, field.info, 0, field.range);
                 if (!ReferenceEquals(value, s_Deferred)) field.info.SetValue(_Target, value);
             }
             foreach (var field in plan.required)
                 if (!seen[field.index])
-                    throw Fail(Join(_Path, field.name), "missing");
+                    throw Fail(Text(Enter(_Path, field.name)), "missing");
         }
         finally
         {
@@ -341,76 +365,76 @@ sealed class ContentLoader
     /// of <paramref name="_Holder"/>) or the list's place (<paramref name="_Slot"/> of the list <paramref name="_Holder"/>)
     /// once every record is read.
     /// </summary>
-    object? Convert(ContentTypes.Shape _Shape, JsonElement _Value, string _Path, object _Holder, FieldInfo? _Field, int _Slot, ValueRangeAttribute? _Range = null)
+    object? Convert(ContentTypes.Shape _Shape, JsonElement _Value, int _Path, string? _Known, object _Holder, FieldInfo? _Field, int _Slot, ValueRangeAttribute? _Range = null)
     {
         var shape = _Shape;
         if (_Value.ValueKind == JsonValueKind.Null)
         {
             if (shape.nullable) return null;
-            throw Fail(_Path, "must not be null");
+            throw Fail(_Path, _Known, "must not be null");
         }
         var declared = shape.type;
 
         switch (shape.kind)
         {
             case ContentTypes.Kind.Text:
-                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected a text, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, _Known, "expected a text, got " + Describe(_Value));
                 return _Value.GetString();
             case ContentTypes.Kind.Whole:
             {
-                if (_Value.ValueKind != JsonValueKind.Number) throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Number) throw Fail(_Path, _Known, "expected a whole number, got " + Describe(_Value));
                 if (!_Value.TryGetInt32(out int i))
                 {
                     // A whole number past the int range is out of range, not "not a whole number".
-                    if (_Range is not null && _Value.TryGetInt64(out long wide)) throw OutOfRange(_Path, _Value, wide, _Range);
-                    throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+                    if (_Range is not null && _Value.TryGetInt64(out long wide)) throw OutOfRange(Text(_Path, _Known), _Value, wide, _Range);
+                    throw Fail(_Path, _Known, "expected a whole number, got " + Describe(_Value));
                 }
-                if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(_Path, _Value, i, _Range);
+                if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(Text(_Path, _Known), _Value, i, _Range);
                 return (uint)i < (uint)s_SmallWholes.Length ? s_SmallWholes[i] : i;
             }
             case ContentTypes.Kind.Number:
             {
-                if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, "expected a number, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, _Known, "expected a number, got " + Describe(_Value));
                 float f = (float)d;
-                if (!float.IsFinite(f)) throw Fail(_Path, "the number " + _Value.GetRawText() + " is out of range");
-                if (_Range is not null && (f < _Range.Min || f > _Range.Max)) throw OutOfRange(_Path, _Value, f, _Range);
+                if (!float.IsFinite(f)) throw Fail(_Path, _Known, "the number " + _Value.GetRawText() + " is out of range");
+                if (_Range is not null && (f < _Range.Min || f > _Range.Max)) throw OutOfRange(Text(_Path, _Known), _Value, f, _Range);
                 return f;
             }
             case ContentTypes.Kind.Truth:
-                if (_Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(_Path, "expected true or false, got " + Describe(_Value));
+                if (_Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(_Path, _Known, "expected true or false, got " + Describe(_Value));
                 return _Value.GetBoolean();
             case ContentTypes.Kind.Choice:
             {
                 var names = shape.names!;
-                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected one of " + string.Join(", ", names) + ", got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, _Known, "expected one of " + string.Join(", ", names) + ", got " + Describe(_Value));
                 string name = _Value.GetString()!;
-                if (!shape.values!.TryGetValue(name, out var member)) throw Fail(_Path, "unknown value '" + name + "'; expected one of " + string.Join(", ", names));
+                if (!shape.values!.TryGetValue(name, out var member)) throw Fail(_Path, _Known, "unknown value '" + name + "'; expected one of " + string.Join(", ", names));
                 return member;
             }
             case ContentTypes.Kind.Colour:
             {
                 if (_Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(_Value.GetString(), out var c, requireHash: true))
-                    throw Fail(_Path, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
+                    throw Fail(_Path, _Known, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
                 return c;
             }
             case ContentTypes.Kind.Point:
             {
-                if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, _Known, "expected [x, y], got " + Describe(_Value));
                 var number = s_Number;
-                float x = (float)Convert(number, _Value[0], _Path + "[0]", _Holder, null, 0, _Range)!;
-                float y = (float)Convert(number, _Value[1], _Path + "[1]", _Holder, null, 0, _Range)!;
+                float x = (float)Convert(number, _Value[0], EnterPlace(_Path, 0), null, _Holder, null, 0, _Range)!;
+                float y = (float)Convert(number, _Value[1], EnterPlace(_Path, 1), null, _Holder, null, 0, _Range)!;
                 return new Vector2(x, y);
             }
             case ContentTypes.Kind.Reference:
             {
-                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected the key of a " + declared.Name + ", got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, _Known, "expected the key of a " + declared.Name + ", got " + Describe(_Value));
                 string key = _Value.GetString()!;
-                m_Fixups.Add(new Fixup(m_File, m_Record, _Path, declared, key, _Holder, _Field, _Slot));
+                m_Fixups.Add(new Fixup(m_File, m_Record, Text(_Path, _Known), declared, key, _Holder, _Field, _Slot));
                 return s_Deferred;
             }
             case ContentTypes.Kind.List:
             {
-                if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, "expected a list, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, _Known, "expected a list, got " + Describe(_Value));
                 var itemShape = shape.itemShape!;
                 // Made by its parameterless constructor, the one the runtime keeps ready (a capacity would be looked up each time).
                 var list = (IList)Activator.CreateInstance(declared)!;
@@ -418,23 +442,23 @@ sealed class ContentLoader
                 foreach (var item in _Value.EnumerateArray())
                 {
                     int slot = index++;
-                    string at = ContentCheck.At(_Path, slot);
+                    int at = EnterPlace(_Path, slot);
                     list.Add(shape.itemDefault);
-                    var converted = Convert(itemShape, item, at, list, null, slot, _Range);
+                    var converted = Convert(itemShape, item, at, null, list, null, slot, _Range);
                     if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
                 }
                 return list;
             }
             case ContentTypes.Kind.Object:
             {
-                if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, "expected an object, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, _Known, "expected an object, got " + Describe(_Value));
                 var type = ResolveType(declared, _Value, _Path);
                 var obj = Activator.CreateInstance(type)!;
                 Bind(obj, _Value, _Path);
                 return obj;
             }
             default:
-                throw Fail(_Path, "fields of type " + declared.Name + " cannot be authored");
+                throw Fail(_Path, _Known, "fields of type " + declared.Name + " cannot be authored");
         }
     }
 
