@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Wendhold.Game;
 
@@ -7,6 +8,15 @@ namespace Wendhold.App;
 public static class ContentBench
 {
     public const int c_Runs = 20;
+
+    /// <summary>
+    /// The warm loads are timed once the runtime's compiler has settled on the loader: until then its background
+    /// recompiles (with the counting versions of the loader's methods running meanwhile) fall into the loads timed.
+    /// Settled is <see cref="c_QuietLoads"/> loads in a row, and a second of time, in which no method was compiled;
+    /// at most <see cref="c_SettleMostLoads"/> loads.
+    /// </summary>
+    const int c_QuietLoads = 10, c_SettleMostLoads = 1000;
+    const double c_QuietSeconds = 1.0;
 
     public static int Run(TextWriter _Out, bool _Phases = false)
     {
@@ -22,14 +32,19 @@ public static class ContentBench
             Console.Error.WriteLine(ex.Message);
             return 3;
         }
+        // The first warm loads, as they come: the loader's code is still being optimised while they run.
+        var first = new List<double>();
+        for (int i = 0; i < c_Runs; i++) first.Add(TimeLoad(null));
+        int warmUp = c_Runs + SettleCompiler();
         var times = new List<double>();
         var phases = _Phases ? new ContentLoadPhases() : null;
-        for (int i = 0; i < c_Runs; i++) times.Add(ContentDatabase.Load(null, GameAssets.Registered, phases).loadTime.TotalMilliseconds);
+        for (int i = 0; i < c_Runs; i++) times.Add(TimeLoad(phases));
+        first.Sort();
         times.Sort();
         _Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "content: {0} records; start-up load (cold) {1} ms; warm loads over {2} runs: median {3:0.00} ms, max {4:0.00} ms",
+            "content: {0} records; start-up load (cold) {1} ms; warm loads over {2} runs after {3} warm-up loads: median {4:0.00} ms, max {5:0.00} ms (the first {2} warm loads, the compiler still at work: median {6:0.00} ms)",
             db.recordCount, startUp is null ? "-" : startUp.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture),
-            c_Runs, times[times.Count / 2], times[^1]));
+            c_Runs, warmUp, times[times.Count / 2], times[^1], first[first.Count / 2]));
         if (phases is not null)
         {
             _Out.WriteLine("where a warm load's time goes, mean over the runs:");
@@ -37,5 +52,31 @@ public static class ContentBench
                 _Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-28} {1,7:0.000} ms {2,9} bytes", phase, ms, bytes));
         }
         return 0;
+    }
+
+    static double TimeLoad(ContentLoadPhases? _Phases) => ContentDatabase.Load(null, GameAssets.Registered, _Phases).loadTime.TotalMilliseconds;
+
+    /// <summary>Loads until the compiler settles; returns the loads it made.</summary>
+    static int SettleCompiler()
+    {
+        int loads = 0, quiet = 0;
+        long seen = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long quietSince = Stopwatch.GetTimestamp();
+        while (loads < c_SettleMostLoads)
+        {
+            ContentDatabase.Load(null, GameAssets.Registered);
+            loads++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != seen)
+            {
+                seen = now;
+                quiet = 0;
+                quietSince = Stopwatch.GetTimestamp();
+                continue;
+            }
+            quiet++;
+            if (quiet >= c_QuietLoads && Stopwatch.GetElapsedTime(quietSince).TotalSeconds >= c_QuietSeconds) break;
+        }
+        return loads;
     }
 }
