@@ -26,7 +26,10 @@ public sealed class ContentCheck
 
     public ContentException Fail(string _Field, string _Problem) => new(File, Record, _Field, _Problem);
 
-    /// <summary>Whether the file gave the field (a path like "Stats[1].Value"). Unknown when the record was built in code.</summary>
+    /// <summary>
+    /// Whether the file gave the field (a path like "Stats[1].Value"). Unknown when the record was built in code. Ask it
+    /// only for a check that fails: the first question reads the record's file text again to find out.
+    /// </summary>
     public bool IsGiven(string _Field) => m_Given is null || m_Given.Contains(_Field);
 
     public static string At(string _Field, int _Index) => _Field + Index(_Index);
