@@ -256,6 +256,8 @@ public class ContentLoadTests
         const string passes = "passes/passes.json";
         yield return Case("a pass level without its premium reward", passes, d => d["Weekly"]!["Levels"]![2]!.AsObject().Remove("PremiumReward"),
             "Weekly", "Levels[2].PremiumReward", "missing: every level has a free and a premium reward");
+        yield return Case("a pass level's premium reward written as null", passes, d => d["Weekly"]!["Levels"]![2]!["PremiumReward"] = null,
+            "Weekly", "Levels[2].PremiumReward", "must not be null");
         yield return Case("experience as a pass reward", passes, d => d["Monthly"]!["Levels"]![0]!["NormalReward"]!["CurrencyType"] = "XP",
             "Monthly", "Levels[0].NormalReward.CurrencyType", "'XP' cannot be a pass reward");
         yield return Case("a pass reward of nothing", passes, d => d["Weekly"]!["Levels"]![0]!["NormalReward"]!["Amount"] = 0,
@@ -339,8 +341,50 @@ public class ContentLoadTests
         }, "Knight_Bash", "PickDependencies", "the pick dependencies go round in a circle ('Knight_Bash' -> 'Knight_Bash')");
         yield return Case("a card text with an unfilled placeholder", "cards/knight.json", d => d["Knight_Tempo"]!["DeckDesc"] = "The sword dance recharges {SpellCooldown} faster.",
             "Knight_Tempo", "DeckDesc", "\"The sword dance recharges {SpellCooldown} faster.\" has a placeholder that none of its modifiers fills");
+        yield return Case("a threshold's text with a placeholder of a prefix of the card's stat", "cards/knight.json", d => d["Knight_Tempo"]!["Thresholds"]![1]!["NextPickDesc"] = "Recharges {SpellCooldown} faster again.",
+            "Knight_Tempo", "Thresholds[1].NextPickDesc", "\"Recharges {SpellCooldown} faster again.\" has a placeholder that none of its modifiers fills");
         yield return Case("a coin card's upgrade text naming the pick's coins", "cards/shared.json", d => d["Card_Coins"]!["UpgradeDesc"] = "Earns {CoinCount} coins.",
             "Card_Coins", "UpgradeDesc", "has a placeholder that none of its modifiers fills");
+    }
+
+    /// <summary>A gear record whose sub-stats name their classes, with a field written as null and its key repeated.</summary>
+    const string c_GivenGear = """
+        {
+          "Gear_Other": { "Set": "SURVIVOR", "Icon": "elsewhere" },
+          "Gear_Test": {
+            "Key": "Gear_Test",
+            "Set": "PROSPECTOR",
+            "GreyIcon": null,
+            "SubStats": [
+              { "Class": "GearSubStatData_ChoiceStat", "RawDesc": "{BlockPriceMult}",
+                "StatModifiers": [ { "StatKey": "BlockPriceMult", "Value": 0.96, "Format": { "ToPercent": true } } ] },
+              { "Class": "GearSubStatData_EarnCoins", "CoinCount": 6 }
+            ]
+          }
+        }
+        """;
+
+    [Theory]
+    [InlineData("Set", true)]
+    [InlineData("GreyIcon", true)]                                   // given, as null
+    [InlineData("Icon", false)]                                      // given only by another record of the file
+    [InlineData("DisplayName", false)]
+    [InlineData("Key", false)]                                       // the record's key, not a field
+    [InlineData("SubStats", true)]
+    [InlineData("SubStats[0]", true)]
+    [InlineData("SubStats[1]", true)]
+    [InlineData("SubStats[2]", false)]
+    [InlineData("SubStats[0].Class", false)]
+    [InlineData("SubStats[0].RawDesc", true)]
+    [InlineData("SubStats[1].RawDesc", false)]
+    [InlineData("SubStats[1].CoinCount", true)]                      // a field of the class the entry names
+    [InlineData("SubStats[0].StatModifiers[0].Format.ToPercent", true)]
+    [InlineData("SubStats[0].StatModifiers[0].Format.DisplaySign", false)]
+    [InlineData("SubStats[0].StatModifiers[0].ModifierType", false)]
+    public void What_a_file_gave_is_told_from_its_text_field_by_field_and_place_by_place(string path, bool given)
+    {
+        var gear = new ContentGiven(System.Text.Encoding.UTF8.GetBytes(c_GivenGear), "Gear_Test", typeof(GearData));
+        Assert.Equal(given, gear.Contains(path));
     }
 
     [Theory]
@@ -490,6 +534,29 @@ public class ContentLoadTests
         File.WriteAllText(Path.Combine(pack.root, "enemies", "twice.json"), json);
         var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
         Assert.Equal(("enemies/twice.json", record, field, problem), (ex.File, ex.Record, ex.Field, ex.Problem));
+    }
+
+    /// <summary>A gear item of the survivor set, its sub-stat list given as written.</summary>
+    static string GearWith(string subStats) => "{ \"Gear_Odd\": { \"Set\": \"SURVIVOR\", \"SlotType\": \"WEAPON\", \"SubStats\": [ " + subStats + " ] } }";
+
+    const string c_LongName = "AFieldNameLongEnoughThatItsPathRunsPastTheFirstStretchTheBinderWritesPathsIn";
+
+    [Theory]
+    [InlineData("{ \"RawDesc\": \"x\" }", "SubStats[0].Class", "missing: a GearSubStatData names its class in \"Class\"")]
+    [InlineData("{ \"Class\": 3 }", "SubStats[0].Class", "expected a class name")]
+    [InlineData("{ \"Class\": \"GearSubStatData_EarnCoins\", \"Class\": \"GearSubStatData_EarnCoins\" }", "SubStats[0].Class", "duplicate field: given twice")]
+    [InlineData("{ \"Class\": \"GearSubStatData_EarnCoins\", \"CoinCount\": 1 }, { \"Class\": \"GearSubStatData_EarnCoins\", \"CoinCont\": 1 }", "SubStats[1].CoinCont", "unknown field of GearSubStatData_EarnCoins")]
+    [InlineData("{ \"Class\": \"GearSubStatData_AllyStat\", \"StatModifiers\": [ { \"Format\": { \"" + c_LongName + "\": 1 } } ] }",
+        "SubStats[0].StatModifiers[0].Format." + c_LongName, "unknown field of StatFormat")]
+    [InlineData("{ \"Class\": \"GearSubStatData_AllyStat\", \"StatModifiers\": [ { \"Value\": \"high\" } ] }", "SubStats[0].StatModifiers[0].Value", "expected a number, got \"high\"")]
+    [InlineData("{ \"Class\": \"GearSubStatData_AllyStat\", \"StatModifiers\": [ {}, { \"Format\": { \"ToPercent\": 1 } } ] }", "SubStats[0].StatModifiers[1].Format.ToPercent", "expected true or false, got 1")]
+    public void A_value_bound_wrong_deep_in_a_record_is_named_by_its_whole_path(string subStats, string field, string problem)
+    {
+        using var pack = new PackCopy();
+        File.WriteAllText(Path.Combine(pack.root, "gear", "odd.json"), GearWith(subStats));
+        var ex = Assert.Throws<ContentException>(() => ContentDatabase.Load(pack.root));
+        Assert.Equal(("gear/odd.json", "Gear_Odd", field), (ex.File, ex.Record, ex.Field));
+        Assert.StartsWith(problem, ex.Problem);
     }
 
     [Fact]

@@ -113,4 +113,61 @@ public class ContentReferenceTests
         Assert.True(ContentKeys.IsStat(Constants.c_StatDamage) && ContentKeys.IsStat(Ally_Pirate.c_StatBarrelCooldown));
         Assert.True(ContentKeys.IsGameMode(GameMode_Classic.c_Key));
     }
+    /// <summary>The value at a path like "Waves[2].Enemies[0].Template", read field by field and place by place.</summary>
+    static object? At(object _Record, string _Path)
+    {
+        object? at = _Record;
+        foreach (var part in _Path.Split('.'))
+        {
+            int bracket = part.IndexOf('[');
+            string name = bracket < 0 ? part : part[..bracket];
+            var field = at!.GetType().GetField("m_" + name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+            Assert.NotNull(field);
+            at = field.GetValue(at);
+            for (int open = bracket; open >= 0; open = part.IndexOf('[', open + 1))
+                at = ((System.Collections.IList)at!)[int.Parse(part[(open + 1)..part.IndexOf(']', open)])];
+        }
+        return at;
+    }
+
+    [Fact]
+    public void Every_name_found_in_the_pack_is_at_the_path_it_gives_and_a_second_walk_finds_the_same()
+    {
+        var db = ContentDatabase.Load(null, GameAssets.Registered);
+        int nested = 0, places = 0, count = 0;
+        foreach (var record in db.GetEveryRecord())
+        {
+            var names = ContentNames.Of(record);
+            foreach (var name in names)
+            {
+                Assert.Same(record, name.Record);
+                Assert.Equal(name.Value, At(record, name.Field));
+                if (name.Field.Contains('.')) nested++;
+                if (name.Field.Contains('[')) places++;
+                count++;
+            }
+            // Walked again (the paths are written in a buffer the walks share), the record gives the same names.
+            Assert.Equal(names, ContentNames.Of(record));
+        }
+        // The pack names things in nested objects and list places, long paths included: the walk's paths are tried on them all.
+        Assert.True(count > 500 && nested > 100 && places > 100, count + " names, " + nested + " nested, " + places + " in list places");
+        Assert.Contains(db.GetEveryRecord().SelectMany(ContentNames.Of), n => n.Field.Length > 32);
+    }
+    [Fact]
+    public void The_keys_read_from_the_metadata_tables_are_those_reflection_finds_with_the_same_declarers()
+    {
+        var assembly = typeof(ContentKeys).Assembly;
+        var reader = Wendhold.Engine.AssemblyMetadata.ReaderOf(assembly);
+        Assert.NotNull(reader);
+        var tables = ContentKeys.CollectFromMetadata(reader);
+        var reflected = ContentKeys.CollectByReflection(assembly);
+        // In the same order too: the first declarer of a key is the one named.
+        Assert.Equal(reflected.m_Stats.ToList(), tables.m_Stats.ToList());
+        Assert.Equal(reflected.m_Features.ToList(), tables.m_Features.ToList());
+        Assert.Equal(reflected.m_GameModes.ToList(), tables.m_GameModes.ToList());
+        Assert.Equal(reflected.m_Blocks.ToList(), tables.m_Blocks.ToList());
+        Assert.True(tables.m_Stats.Count > 50 && tables.m_Features.Count > 10 && tables.m_GameModes.Count > 1 && tables.m_Blocks.Count > 0);
+        // A feature's count is the largest its readers declare, a stat's declarer the first one found.
+        Assert.Equal(3, tables.m_Features[Ally_Knight.c_FeaturePowerBelowLife].count);
+    }
 }

@@ -197,6 +197,24 @@ public class StatModelTests
     public void Stat_texts(float value, bool toPercent, bool isMultiplier, bool displaySign, string expected)
         => Assert.Equal(expected, GameSystem.GetFormatedStatValue(value, toPercent, isMultiplier, displaySign));
 
+    [Theory]
+    [InlineData("Deals {Damage} damage", "Damage", true)]
+    [InlineData("{Damage}", "Damage", true)]
+    [InlineData("{Dam} and {Damage}", "Damage", true)]      // a later brace holds it
+    [InlineData("{DamageFactor}", "Damage", false)]          // a longer key that starts with it
+    [InlineData("{Damage", "Damage", false)]                 // no closing brace, at the end
+    [InlineData("Damage}", "Damage", false)]                 // no opening brace
+    [InlineData("{{Damage}}", "Damage", true)]
+    [InlineData("{damage}", "Damage", false)]                // keys are matched exactly
+    [InlineData("no braces", "Damage", false)]
+    [InlineData("an empty {} placeholder", "", true)]
+    [InlineData("{x}", "", false)]
+    public void A_text_holds_a_placeholder_only_where_its_key_sits_between_braces(string text, string key, bool expected)
+    {
+        Assert.Equal(expected, Placeholders.Holds(text, key));
+        Assert.Equal(text.Contains("{" + key + "}", StringComparison.Ordinal), Placeholders.Holds(text, key));
+    }
+
     [Fact]
     public void Colour_tags_carry_six_hexadecimal_digits()
         => Assert.Equal("<color=#FF8000>x</color>", GameSystem.GetColorizedText("x", new Wendhold.Engine.Rendering.Color(1f, 0.5f, 0f, 0.2f)));

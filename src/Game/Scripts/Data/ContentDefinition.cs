@@ -13,7 +13,7 @@ public abstract class ContentDefinition
     [ContentIgnore] public string SourceFile { get; internal set; } = "";
 
     /// <summary>The field paths the file gave ("Stats[1].Value"), kept until the record is checked.</summary>
-    [ContentIgnore] internal HashSet<string>? GivenFields { get; set; }
+    [ContentIgnore] internal ContentGiven? GivenFields { get; set; }
 
     /// <summary>
     /// Checks the record's own fields once the whole content is read and its record references are bound:

@@ -19,6 +19,21 @@ internal static class ModifierTargets
     }
 }
 
+/// <summary>The "{Key}" placeholders of the texts that modifiers fill.</summary>
+internal static class Placeholders
+{
+    /// <summary>Whether the text holds "{" + key + "}", found without making it (most texts do not hold most keys).</summary>
+    public static bool Holds(string _Text, string _Key)
+    {
+        for (int at = _Text.IndexOf('{'); at >= 0; at = _Text.IndexOf('{', at + 1))
+        {
+            int end = at + 1 + _Key.Length;
+            if (end < _Text.Length && _Text[end] == '}' && _Text.AsSpan(at + 1, _Key.Length).SequenceEqual(_Key)) return true;
+        }
+        return false;
+    }
+}
+
 /// <summary>A card's permanent change of one stat on its target holders.</summary>
 public sealed class CardStatModifier
 {
@@ -46,9 +61,8 @@ public sealed class CardStatModifier
 
     public string FormatStat(string _Str, int _Level)
     {
-        string placeholder = "{" + m_StatKey + "}";
-        if (!_Str.Contains(placeholder, StringComparison.Ordinal)) return _Str;
-        return _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(GetValue(_Level), m_Format.m_ToPercent,
+        if (!Placeholders.Holds(_Str, m_StatKey)) return _Str;
+        return _Str.Replace("{" + m_StatKey + "}", GameSystem.GetFormatedStatValue(GetValue(_Level), m_Format.m_ToPercent,
             m_ModifierType == ModifierType.MULTIPLIER, m_Format.m_DisplaySign), StringComparison.Ordinal);
     }
 
@@ -130,9 +144,8 @@ public sealed class CardFeatureEnabler
         for (int i = 0; i < m_Parameters.Count; i++)
         {
             var p = m_Parameters[i];
-            string placeholder = "{" + p.m_ParameterKey + "}";
-            if (!_Str.Contains(placeholder, StringComparison.Ordinal)) continue;
-            _Str = _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(GetParamValue(i, _PickCount, _Level),
+            if (!Placeholders.Holds(_Str, p.m_ParameterKey)) continue;
+            _Str = _Str.Replace("{" + p.m_ParameterKey + "}", GameSystem.GetFormatedStatValue(GetParamValue(i, _PickCount, _Level),
                 p.m_Format.m_ToPercent, p.m_IsMultiplier, p.m_Format.m_DisplaySign), StringComparison.Ordinal);
         }
         return _Str;
@@ -164,9 +177,8 @@ public abstract class FixedStatModifier
 
     public string FormatStat(string _Str, float _Value)
     {
-        string placeholder = "{" + m_StatKey + "}";
-        return _Str.Contains(placeholder, StringComparison.Ordinal)
-            ? _Str.Replace(placeholder, FormatStat(_Value, false), StringComparison.Ordinal) : _Str;
+        return Placeholders.Holds(_Str, m_StatKey)
+            ? _Str.Replace("{" + m_StatKey + "}", FormatStat(_Value, false), StringComparison.Ordinal) : _Str;
     }
 
     public string FormatStat(float _Value, bool _IsDiff)
@@ -214,9 +226,8 @@ public abstract class FixedFeatureEnabler
     public string FormatStat(int _ParamIndex, string _Str, float _Value)
     {
         var p = m_Parameters[_ParamIndex];
-        string placeholder = "{" + p.m_ParameterKey + "}";
-        return _Str.Contains(placeholder, StringComparison.Ordinal)
-            ? _Str.Replace(placeholder, GameSystem.GetFormatedStatValue(_Value, p.m_Format.m_ToPercent, p.m_IsMultiplier, p.m_Format.m_DisplaySign), StringComparison.Ordinal)
+        return Placeholders.Holds(_Str, p.m_ParameterKey)
+            ? _Str.Replace("{" + p.m_ParameterKey + "}", GameSystem.GetFormatedStatValue(_Value, p.m_Format.m_ToPercent, p.m_IsMultiplier, p.m_Format.m_DisplaySign), StringComparison.Ordinal)
             : _Str;
     }
 }

@@ -64,22 +64,25 @@ public abstract class CardData : ShardableData
     /// <summary>Every text the card shows has its placeholders filled: a "{...}" left over would show braces to the player.</summary>
     protected void CheckTextsFilled(ContentCheck _Check)
     {
-        void Text(string _Field, string _Text, TextUse _Use)
+        // A threshold's field is named ("Thresholds[2].UpgradeDesc") only for the message.
+        void Text(int _Threshold, string _Field, string _Text, TextUse _Use)
         {
+            // Filling puts numbers in place of placeholders: a text without a brace has nothing to fill and none to show.
+            if (!_Text.Contains('{', StringComparison.Ordinal)) return;
             string shown = Filled(_Text, _Use);
             if (shown.Contains('{', StringComparison.Ordinal))
-                throw _Check.Fail(_Field, "\"" + _Text + "\" has a placeholder that none of its modifiers fills");
+                throw _Check.Fail(_Threshold < 0 ? _Field : ContentCheck.At("Thresholds", _Threshold) + "." + _Field,
+                    "\"" + _Text + "\" has a placeholder that none of its modifiers fills");
         }
-        Text("DeckDesc", m_DeckDesc, TextUse.Deck);
-        Text("UpgradeDesc", m_UpgradeDesc, TextUse.Upgrade);
-        Text("FirstPickDesc", m_FirstPickDesc, TextUse.Pick);
-        Text("NextPickDesc", m_NextPickDesc, TextUse.Pick);
+        Text(-1, "DeckDesc", m_DeckDesc, TextUse.Deck);
+        Text(-1, "UpgradeDesc", m_UpgradeDesc, TextUse.Upgrade);
+        Text(-1, "FirstPickDesc", m_FirstPickDesc, TextUse.Pick);
+        Text(-1, "NextPickDesc", m_NextPickDesc, TextUse.Pick);
         for (int i = 0; i < m_Thresholds.Count; i++)
         {
-            string at = ContentCheck.At("Thresholds", i);
-            Text(at + ".UpgradeDesc", m_Thresholds[i].m_UpgradeDesc, TextUse.Upgrade);
-            Text(at + ".FirstPickDesc", m_Thresholds[i].m_FirstPickDesc, TextUse.Pick);
-            Text(at + ".NextPickDesc", m_Thresholds[i].m_NextPickDesc, TextUse.Pick);
+            Text(i, "UpgradeDesc", m_Thresholds[i].m_UpgradeDesc, TextUse.Upgrade);
+            Text(i, "FirstPickDesc", m_Thresholds[i].m_FirstPickDesc, TextUse.Pick);
+            Text(i, "NextPickDesc", m_Thresholds[i].m_NextPickDesc, TextUse.Pick);
         }
     }
 

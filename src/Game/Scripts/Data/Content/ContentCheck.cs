@@ -9,7 +9,7 @@ namespace Wendhold.Game;
 /// </summary>
 public sealed class ContentCheck
 {
-    readonly HashSet<string>? m_Given;
+    readonly ContentGiven? m_Given;
 
     internal ContentCheck(ContentDatabase _Db, ContentDefinition _Record)
     {
@@ -26,13 +26,16 @@ public sealed class ContentCheck
 
     public ContentException Fail(string _Field, string _Problem) => new(File, Record, _Field, _Problem);
 
-    /// <summary>Whether the file gave the field (a path like "Stats[1].Value"). Unknown when the record was built in code.</summary>
+    /// <summary>
+    /// Whether the file gave the field (a path like "Stats[1].Value"). Unknown when the record was built in code. Ask it
+    /// only for a check that fails: the first question reads the record's file text again to find out.
+    /// </summary>
     public bool IsGiven(string _Field) => m_Given is null || m_Given.Contains(_Field);
 
     public static string At(string _Field, int _Index) => _Field + Index(_Index);
 
     /// <summary>"[i]" for a list's place; the first places' are written once.</summary>
-    static string Index(int _Index) => _Index >= 0 && _Index < s_Indices.Length ? s_Indices[_Index] : "[" + _Index.ToString(CultureInfo.InvariantCulture) + "]";
+    internal static string Index(int _Index) => _Index >= 0 && _Index < s_Indices.Length ? s_Indices[_Index] : "[" + _Index.ToString(CultureInfo.InvariantCulture) + "]";
 
     static readonly string[] s_Indices = Enumerable.Range(0, 64).Select(i => "[" + i.ToString(CultureInfo.InvariantCulture) + "]").ToArray();
 

@@ -128,8 +128,6 @@ sealed class ContentLoader
 
     string m_File = "";
     string m_Record = "";
-    /// <summary>The field paths the record being read gives, for "missing" messages.</summary>
-    HashSet<string> m_Given = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A reference to resolve once every record is read: where it goes is a field of an object, or a place of a list.
@@ -157,6 +155,28 @@ sealed class ContentLoader
 
     ContentException Fail(string _Field, string _Problem) => new(m_File, m_Record, _Field, _Problem);
 
+    ContentException Fail(int _Path, string? _Known, string _Problem) => Fail(Text(_Path, _Known), _Problem);
+
+    // The path of the field or list place being bound ("Stats[1].Value"), written in place as the binder goes down and
+    // made a text only where one is needed: a message, a reference to resolve later.
+    char[] m_Path = new char[64];
+
+    /// <summary>The path of the first <paramref name="_Length"/> characters written, or <paramref name="_Known"/> when the caller has it as a text.</summary>
+    string Text(int _Length, string? _Known = null) => _Known ?? new string(m_Path, 0, _Length);
+
+    /// <summary>The path written so far and a field's name after it; its new length.</summary>
+    int Enter(int _Length, string _Name) => _Length == 0 ? Write(0, _Name) : Write(Write(_Length, "."), _Name);
+
+    /// <summary>The path written so far and a list's place after it ("[2]"); its new length.</summary>
+    int EnterPlace(int _Length, int _Index) => Write(_Length, ContentCheck.Index(_Index));
+
+    int Write(int _Length, string _Part)
+    {
+        if (_Length + _Part.Length > m_Path.Length) Array.Resize(ref m_Path, Math.Max(m_Path.Length * 2, _Length + _Part.Length));
+        _Part.CopyTo(m_Path.AsSpan(_Length));
+        return _Length + _Part.Length;
+    }
+
     public void ReadAll()
     {
         if (!Directory.Exists(m_Root)) throw new ContentException(m_Root, "", "", "the content folder does not exist");
@@ -172,7 +192,7 @@ sealed class ContentLoader
         }
     }
 
-    static readonly JsonDocumentOptions s_JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    internal static readonly JsonDocumentOptions s_JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     string Relative(string _Path) => Path.GetRelativePath(m_Root, _Path).Replace('\\', '/');
 
@@ -209,10 +229,11 @@ sealed class ContentLoader
         m_File = Relative(_Path);
         m_Record = "";
         JsonDocument doc;
+        ReadOnlyMemory<byte> bytes;
         try
         {
             // Parsed from the file's UTF-8 as it is: the text is not decoded first, nor encoded again by the parser.
-            var bytes = SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes);
+            bytes = SafeFile.ReadAllUtf8(_Path, SafeFile.ContentMaxBytes);
             m_Phases?.Mark("read files");
             doc = JsonDocument.Parse(bytes, s_JsonOptions);
         }
@@ -235,15 +256,13 @@ sealed class ContentLoader
                 if (m_Db.Find(_Kind.BaseType, key) is { } earlier)
                     throw Fail("", earlier.SourceFile == m_File ? "duplicate record: the key is given twice in this file" : "key already used in " + earlier.SourceFile);
                 if (p.Value.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object");
-                var type = ResolveType(_Kind.BaseType, p.Value, "");
+                var type = ResolveType(_Kind.BaseType, p.Value, 0);
                 var record = (ContentDefinition)Activator.CreateInstance(type)!;
                 record.m_Key = key;
                 record.SourceFile = m_File;
-                // Sized for what the last record of its class gave, so that the set seldom grows as it fills.
-                int expected = ContentTypes.GivenHint(type);
-                record.GivenFields = m_Given = new HashSet<string>(expected, StringComparer.Ordinal);
-                Bind(record, p.Value, "", isRecord: true);
-                ContentTypes.NoteGiven(type, m_Given.Count);
+                // What the file gave is worked out from its text again only if a check of the record asks.
+                record.GivenFields = new ContentGiven(bytes, key, type);
+                Bind(record, p.Value, 0, isRecord: true);
                 m_Db.Add(_Kind, record);
             }
         }
@@ -251,19 +270,19 @@ sealed class ContentLoader
         m_Record = "";
     }
 
-    Type ResolveType(Type _Declared, JsonElement _Body, string _Field)
+    Type ResolveType(Type _Declared, JsonElement _Body, int _Field)
     {
-        if (_Body.TryGetProperty(ContentDatabase.c_TypeProperty, out var typeName))
+        if (_Body.TryGetProperty(s_TypeName, out var typeName))
         {
-            if (typeName.ValueKind != JsonValueKind.String) throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "expected a class name");
+            if (typeName.ValueKind != JsonValueKind.String) throw Fail(Text(Enter(_Field, ContentDatabase.c_TypeProperty)), "expected a class name");
             string name = typeName.GetString()!;
             var found = ContentTypes.Find(name);
             if (found is null || !_Declared.IsAssignableFrom(found) || found.IsAbstract)
-                throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "unknown class '" + name + "' for a " + _Declared.Name + "; known: " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
+                throw Fail(Text(Enter(_Field, ContentDatabase.c_TypeProperty)), "unknown class '" + name + "' for a " + _Declared.Name + "; known: " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
             return found;
         }
         if (_Declared.IsAbstract)
-            throw Fail(Join(_Field, ContentDatabase.c_TypeProperty), "missing: a " + _Declared.Name + " names its class in \"" + ContentDatabase.c_TypeProperty + "\", one of " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
+            throw Fail(Text(Enter(_Field, ContentDatabase.c_TypeProperty)), "missing: a " + _Declared.Name + " names its class in \"" + ContentDatabase.c_TypeProperty + "\", one of " + string.Join(", ", ContentTypes.ConcreteOf(_Declared).Select(t => t.Name)));
         return _Declared;
     }
 
@@ -272,7 +291,7 @@ sealed class ContentLoader
     static readonly byte[] s_TypeName = System.Text.Encoding.UTF8.GetBytes(ContentDatabase.c_TypeProperty);
     static readonly byte[] s_KeyName = "Key"u8.ToArray();
 
-    void Bind(object _Target, JsonElement _Body, string _Path, bool isRecord = false)
+    void Bind(object _Target, JsonElement _Body, int _Path, bool isRecord = false)
     {
         var plan = ContentTypes.PlanOf(_Target.GetType());
         var fields = plan.ordered;
@@ -288,7 +307,7 @@ sealed class ContentLoader
             {
                 if (p.NameEquals(s_TypeName))
                 {
-                    if (typeSeen) throw Fail(Join(_Path, ContentDatabase.c_TypeProperty), "duplicate field: given twice");
+                    if (typeSeen) throw Fail(Text(Enter(_Path, ContentDatabase.c_TypeProperty)), "duplicate field: given twice");
                     typeSeen = true;
                     continue;
                 }
@@ -307,19 +326,20 @@ sealed class ContentLoader
                     if (p.NameEquals(fields[at].utf8Name)) { index = at; break; }
                 }
                 // The property's name is made from the document only for the message: a field known names itself.
-                if (index < 0) throw Fail(Join(_Path, p.Name), "unknown field of " + _Target.GetType().Name);
+                if (index < 0) throw Fail(Text(Enter(_Path, p.Name)), "unknown field of " + _Target.GetType().Name);
                 var field = fields[index];
                 next = index + 1;
-                string path = Join(_Path, field.name);
-                if (seen[index]) throw Fail(path, "duplicate field: given twice");
+                // A field of the record itself is its own path: its name.
+                int path = Enter(_Path, field.name);
+                string? known = _Path == 0 ? field.name : null;
+                if (seen[index]) throw Fail(path, known, "duplicate field: given twice");
                 seen[index] = true;
-                m_Given.Add(path);
-                var value = Convert(field.shape, p.Value, path, _Target, field.info, 0, field.range);
+                var value = Convert(field.shape, p.Value, path, known, _Target, field.info, 0, field.range);
                 if (!ReferenceEquals(value, s_Deferred)) field.info.SetValue(_Target, value);
             }
             foreach (var field in plan.required)
                 if (!seen[field.index])
-                    throw Fail(Join(_Path, field.name), "missing");
+                    throw Fail(Text(Enter(_Path, field.name)), "missing");
         }
         finally
         {
@@ -329,6 +349,10 @@ sealed class ContentLoader
     }
 
     static readonly object s_Deferred = new();
+
+    // The small whole numbers most fields hold, boxed once: a field takes the value out of the box it is given.
+    static readonly object[] s_SmallWholes = Enumerable.Range(0, 256).Select(i => (object)i).ToArray();
+    static readonly ContentTypes.Shape s_Number = ContentTypes.ShapeOf(typeof(float));
 
     /// <summary>A number outside its field's range: the bound it passes, in the words of the record checks.</summary>
     ContentException OutOfRange(string _Path, JsonElement _Value, double _Number, ValueRangeAttribute _Range)
@@ -341,76 +365,76 @@ sealed class ContentLoader
     /// of <paramref name="_Holder"/>) or the list's place (<paramref name="_Slot"/> of the list <paramref name="_Holder"/>)
     /// once every record is read.
     /// </summary>
-    object? Convert(ContentTypes.Shape _Shape, JsonElement _Value, string _Path, object _Holder, FieldInfo? _Field, int _Slot, ValueRangeAttribute? _Range = null)
+    object? Convert(ContentTypes.Shape _Shape, JsonElement _Value, int _Path, string? _Known, object _Holder, FieldInfo? _Field, int _Slot, ValueRangeAttribute? _Range = null)
     {
         var shape = _Shape;
         if (_Value.ValueKind == JsonValueKind.Null)
         {
             if (shape.nullable) return null;
-            throw Fail(_Path, "must not be null");
+            throw Fail(_Path, _Known, "must not be null");
         }
         var declared = shape.type;
 
         switch (shape.kind)
         {
             case ContentTypes.Kind.Text:
-                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected a text, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, _Known, "expected a text, got " + Describe(_Value));
                 return _Value.GetString();
             case ContentTypes.Kind.Whole:
             {
-                if (_Value.ValueKind != JsonValueKind.Number) throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Number) throw Fail(_Path, _Known, "expected a whole number, got " + Describe(_Value));
                 if (!_Value.TryGetInt32(out int i))
                 {
                     // A whole number past the int range is out of range, not "not a whole number".
-                    if (_Range is not null && _Value.TryGetInt64(out long wide)) throw OutOfRange(_Path, _Value, wide, _Range);
-                    throw Fail(_Path, "expected a whole number, got " + Describe(_Value));
+                    if (_Range is not null && _Value.TryGetInt64(out long wide)) throw OutOfRange(Text(_Path, _Known), _Value, wide, _Range);
+                    throw Fail(_Path, _Known, "expected a whole number, got " + Describe(_Value));
                 }
-                if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(_Path, _Value, i, _Range);
-                return i;
+                if (_Range is not null && (i < _Range.Min || i > _Range.Max)) throw OutOfRange(Text(_Path, _Known), _Value, i, _Range);
+                return (uint)i < (uint)s_SmallWholes.Length ? s_SmallWholes[i] : i;
             }
             case ContentTypes.Kind.Number:
             {
-                if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, "expected a number, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Number || !_Value.TryGetDouble(out double d)) throw Fail(_Path, _Known, "expected a number, got " + Describe(_Value));
                 float f = (float)d;
-                if (!float.IsFinite(f)) throw Fail(_Path, "the number " + _Value.GetRawText() + " is out of range");
-                if (_Range is not null && (f < _Range.Min || f > _Range.Max)) throw OutOfRange(_Path, _Value, f, _Range);
+                if (!float.IsFinite(f)) throw Fail(_Path, _Known, "the number " + _Value.GetRawText() + " is out of range");
+                if (_Range is not null && (f < _Range.Min || f > _Range.Max)) throw OutOfRange(Text(_Path, _Known), _Value, f, _Range);
                 return f;
             }
             case ContentTypes.Kind.Truth:
-                if (_Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(_Path, "expected true or false, got " + Describe(_Value));
+                if (_Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(_Path, _Known, "expected true or false, got " + Describe(_Value));
                 return _Value.GetBoolean();
             case ContentTypes.Kind.Choice:
             {
                 var names = shape.names!;
-                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected one of " + string.Join(", ", names) + ", got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, _Known, "expected one of " + string.Join(", ", names) + ", got " + Describe(_Value));
                 string name = _Value.GetString()!;
-                if (!shape.values!.TryGetValue(name, out var member)) throw Fail(_Path, "unknown value '" + name + "'; expected one of " + string.Join(", ", names));
+                if (!shape.values!.TryGetValue(name, out var member)) throw Fail(_Path, _Known, "unknown value '" + name + "'; expected one of " + string.Join(", ", names));
                 return member;
             }
             case ContentTypes.Kind.Colour:
             {
                 if (_Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(_Value.GetString(), out var c, requireHash: true))
-                    throw Fail(_Path, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
+                    throw Fail(_Path, _Known, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got " + Describe(_Value));
                 return c;
             }
             case ContentTypes.Kind.Point:
             {
-                if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, "expected [x, y], got " + Describe(_Value));
-                var number = ContentTypes.ShapeOf(typeof(float));
-                float x = (float)Convert(number, _Value[0], _Path + "[0]", _Holder, null, 0, _Range)!;
-                float y = (float)Convert(number, _Value[1], _Path + "[1]", _Holder, null, 0, _Range)!;
+                if (_Value.ValueKind != JsonValueKind.Array || _Value.GetArrayLength() != 2) throw Fail(_Path, _Known, "expected [x, y], got " + Describe(_Value));
+                var number = s_Number;
+                float x = (float)Convert(number, _Value[0], EnterPlace(_Path, 0), null, _Holder, null, 0, _Range)!;
+                float y = (float)Convert(number, _Value[1], EnterPlace(_Path, 1), null, _Holder, null, 0, _Range)!;
                 return new Vector2(x, y);
             }
             case ContentTypes.Kind.Reference:
             {
-                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, "expected the key of a " + declared.Name + ", got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.String) throw Fail(_Path, _Known, "expected the key of a " + declared.Name + ", got " + Describe(_Value));
                 string key = _Value.GetString()!;
-                m_Fixups.Add(new Fixup(m_File, m_Record, _Path, declared, key, _Holder, _Field, _Slot));
+                m_Fixups.Add(new Fixup(m_File, m_Record, Text(_Path, _Known), declared, key, _Holder, _Field, _Slot));
                 return s_Deferred;
             }
             case ContentTypes.Kind.List:
             {
-                if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, "expected a list, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Array) throw Fail(_Path, _Known, "expected a list, got " + Describe(_Value));
                 var itemShape = shape.itemShape!;
                 // Made by its parameterless constructor, the one the runtime keeps ready (a capacity would be looked up each time).
                 var list = (IList)Activator.CreateInstance(declared)!;
@@ -418,24 +442,66 @@ sealed class ContentLoader
                 foreach (var item in _Value.EnumerateArray())
                 {
                     int slot = index++;
-                    string at = ContentCheck.At(_Path, slot);
-                    m_Given.Add(at);
+                    int at = EnterPlace(_Path, slot);
                     list.Add(shape.itemDefault);
-                    var converted = Convert(itemShape, item, at, list, null, slot, _Range);
+                    var converted = Convert(itemShape, item, at, null, list, null, slot, _Range);
                     if (!ReferenceEquals(converted, s_Deferred)) list[slot] = converted;
                 }
                 return list;
             }
             case ContentTypes.Kind.Object:
             {
-                if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, "expected an object, got " + Describe(_Value));
+                if (_Value.ValueKind != JsonValueKind.Object) throw Fail(_Path, _Known, "expected an object, got " + Describe(_Value));
                 var type = ResolveType(declared, _Value, _Path);
                 var obj = Activator.CreateInstance(type)!;
                 Bind(obj, _Value, _Path);
                 return obj;
             }
             default:
-                throw Fail(_Path, "fields of type " + declared.Name + " cannot be authored");
+                throw Fail(_Path, _Known, "fields of type " + declared.Name + " cannot be authored");
+        }
+    }
+
+    /// <summary>
+    /// The paths of the fields and list places a record bound from <paramref name="_Body"/> was given, as
+    /// <see cref="Bind"/> names them: every field the object gives (null or not), every place of a list it gives, and
+    /// the same inside nested objects, of the class each names. Only for a record that bound without a problem.
+    /// </summary>
+    internal static void CollectGiven(HashSet<string> _Given, Type _Type, JsonElement _Body, string _Path, bool isRecord)
+    {
+        var fields = ContentTypes.PlanOf(_Type).ordered;
+        foreach (var p in _Body.EnumerateObject())
+        {
+            if (p.NameEquals(s_TypeName) || (isRecord && p.NameEquals(s_KeyName))) continue;
+            foreach (var field in fields)
+            {
+                if (!p.NameEquals(field.utf8Name)) continue;
+                string path = Join(_Path, field.name);
+                _Given.Add(path);
+                CollectGiven(_Given, field.shape, p.Value, path);
+                break;
+            }
+        }
+    }
+
+    static void CollectGiven(HashSet<string> _Given, ContentTypes.Shape _Shape, JsonElement _Value, string _Path)
+    {
+        if (_Shape.kind == ContentTypes.Kind.List && _Value.ValueKind == JsonValueKind.Array)
+        {
+            int slot = 0;
+            foreach (var item in _Value.EnumerateArray())
+            {
+                string at = ContentCheck.At(_Path, slot++);
+                _Given.Add(at);
+                CollectGiven(_Given, _Shape.itemShape!, item, at);
+            }
+        }
+        else if (_Shape.kind == ContentTypes.Kind.Object && _Value.ValueKind == JsonValueKind.Object)
+        {
+            // The class the object named, as the binder resolved it (it bound, so the name is a known class).
+            var type = _Value.TryGetProperty(s_TypeName, out var name) && name.ValueKind == JsonValueKind.String
+                       && ContentTypes.Find(name.GetString()!) is { } named ? named : _Shape.type;
+            CollectGiven(_Given, type, _Value, _Path, isRecord: false);
         }
     }
 
@@ -458,6 +524,42 @@ sealed class ContentLoader
             f.Set(target);
         }
         m_Fixups.Clear();
+    }
+}
+
+/// <summary>
+/// Which fields and list places a record's file gave ("Stats[1].Value"), for the record checks that tell "missing" from
+/// a value given wrong. They ask only about a field whose check fails, so the paths are worked out then, from the
+/// file's text kept as it was read, and not for every record that loads.
+/// </summary>
+sealed class ContentGiven
+{
+    readonly ReadOnlyMemory<byte> m_File;
+    readonly string m_Key;
+    readonly Type m_Type;
+    HashSet<string>? m_Paths;
+
+    public ContentGiven(ReadOnlyMemory<byte> _File, string _Key, Type _Type)
+    {
+        m_File = _File;
+        m_Key = _Key;
+        m_Type = _Type;
+    }
+
+    public bool Contains(string _Path) => (m_Paths ??= Collect()).Contains(_Path);
+
+    HashSet<string> Collect()
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(m_File, ContentLoader.s_JsonOptions);
+        // The record is the first of its key in the file: a second one stops the load.
+        foreach (var p in doc.RootElement.EnumerateObject())
+            if (p.NameEquals(m_Key))
+            {
+                ContentLoader.CollectGiven(paths, m_Type, p.Value, "", isRecord: true);
+                break;
+            }
+        return paths;
     }
 }
 
@@ -506,19 +608,6 @@ static class ContentTypes
         }
     }
 
-    static readonly Dictionary<Type, int> s_GivenHints = new();
-
-    /// <summary>How many fields and list places the last record of a class gave (0 before the first).</summary>
-    public static int GivenHint(Type _Type)
-    {
-        lock (s_GivenHints) return s_GivenHints.TryGetValue(_Type, out int n) ? n : 0;
-    }
-
-    public static void NoteGiven(Type _Type, int _Count)
-    {
-        lock (s_GivenHints) s_GivenHints[_Type] = _Count;
-    }
-
     public static Shape ShapeOf(Type _Type)
     {
         lock (s_Shapes)
@@ -561,7 +650,7 @@ static class ContentTypes
             foreach (var f in _Type.GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
                 if (!f.Name.StartsWith("m_", StringComparison.Ordinal) || f.IsInitOnly) continue;
-                if (f.GetCustomAttribute<ContentIgnoreAttribute>() is not null) continue;
+                if (f.IsDefined(typeof(ContentIgnoreAttribute), false)) continue;
                 if (f.Name == nameof(ContentDefinition.m_Key) && typeof(ContentDefinition).IsAssignableFrom(_Type)) continue;
                 map[f.Name[2..]] = f;
                 if (IsNumeric(f.FieldType))

@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using Wendhold.Engine;
 
 namespace Wendhold.Game;
 
@@ -33,7 +36,7 @@ public sealed class GameModeKeyAttribute : Attribute { }
 /// </summary>
 public static class ContentKeys
 {
-    sealed class Declared
+    internal sealed class Declared
     {
         public readonly Dictionary<string, string> m_Stats = new(StringComparer.Ordinal);
         public readonly Dictionary<string, (int count, string by)> m_Features = new(StringComparer.Ordinal);
@@ -61,8 +64,74 @@ public static class ContentKeys
     /// <summary>
     /// Reads the declarations of an assembly. A key declared by two readers is fine (both read it); a feature whose
     /// readers disagree on its parameters takes the largest count, so that every reader finds what it indexes.
+    /// The game's own assembly is read from its metadata tables: reflection would make an object for each of its
+    /// thousands of fields to find the few hundred constants that declare a key.
     /// </summary>
     static Declared Collect(Assembly _Assembly)
+        => _Assembly == typeof(ContentKeys).Assembly && AssemblyMetadata.ReaderOf(_Assembly) is { } reader
+            ? CollectFromMetadata(reader)
+            : CollectByReflection(_Assembly);
+
+    /// <summary>What <see cref="CollectByReflection"/> finds, read from the game's metadata tables in the same order (types, then their fields, as declared).</summary>
+    internal static Declared CollectFromMetadata(MetadataReader _Reader)
+    {
+        var stat = Handle(typeof(StatKeyAttribute));
+        var gameMode = Handle(typeof(GameModeKeyAttribute));
+        var block = Handle(typeof(BlockKeyAttribute));
+        var feature = Handle(typeof(FeatureKeyAttribute));
+        var d = new Declared();
+        foreach (var typeHandle in _Reader.TypeDefinitions)
+        {
+            var type = _Reader.GetTypeDefinition(typeHandle);
+            string? typeName = null;
+            foreach (var fieldHandle in type.GetFields())
+            {
+                var field = _Reader.GetFieldDefinition(fieldHandle);
+                if ((field.Attributes & (FieldAttributes.Literal | FieldAttributes.Static)) != (FieldAttributes.Literal | FieldAttributes.Static)) continue;
+                bool isStat = false, isGameMode = false, isBlock = false;
+                int? parameters = null;
+                foreach (var attributeHandle in field.GetCustomAttributes())
+                {
+                    var attribute = _Reader.GetCustomAttribute(attributeHandle);
+                    if (attribute.Constructor.Kind != HandleKind.MethodDefinition) continue;
+                    var of = _Reader.GetMethodDefinition((MethodDefinitionHandle)attribute.Constructor).GetDeclaringType();
+                    if (of == stat) isStat = true;
+                    else if (of == gameMode) isGameMode = true;
+                    else if (of == block) isBlock = true;
+                    else if (of == feature) parameters = ParameterCountOf(_Reader, attribute);
+                }
+                if (!isStat && !isGameMode && !isBlock && parameters is null) continue;
+                if (KeyOf(_Reader, field) is not { } key) continue;
+                typeName ??= _Reader.GetString(type.Name);
+                Add(d, key, typeName + "." + _Reader.GetString(field.Name), isStat, isGameMode, isBlock, parameters);
+            }
+        }
+        return d;
+    }
+
+    static TypeDefinitionHandle Handle(Type _Attribute) => (TypeDefinitionHandle)MetadataTokens.EntityHandle(_Attribute.MetadataToken);
+
+    /// <summary>The text a constant holds, or null for a constant of another type (or a null text).</summary>
+    static string? KeyOf(MetadataReader _Reader, FieldDefinition _Field)
+    {
+        var handle = _Field.GetDefaultValue();
+        if (handle.IsNil) return null;
+        var constant = _Reader.GetConstant(handle);
+        if (constant.TypeCode != ConstantTypeCode.String) return null;
+        var blob = _Reader.GetBlobReader(constant.Value);
+        return blob.ReadUTF16(blob.Length);
+    }
+
+    /// <summary>The count a [FeatureKey(n)] gives: its one argument, after the blob's prolog.</summary>
+    static int ParameterCountOf(MetadataReader _Reader, CustomAttribute _Attribute)
+    {
+        var blob = _Reader.GetBlobReader(_Attribute.Value);
+        if (blob.ReadUInt16() != 1) throw new BadImageFormatException("a [FeatureKey] attribute without its prolog");
+        return blob.ReadInt32();
+    }
+
+    /// <summary>The declarations read by reflection, type by type and field by field (any assembly).</summary>
+    internal static Declared CollectByReflection(Assembly _Assembly)
     {
         var d = new Declared();
         foreach (var type in _Assembly.GetTypes())
@@ -70,17 +139,19 @@ public static class ContentKeys
             {
                 // Most constants declare nothing: their attributes' records are looked at before anything is read of them.
                 if (!field.IsLiteral || !DeclaresKey(field) || field.GetRawConstantValue() is not string key) continue;
-                string by = type.Name + "." + field.Name;
-                if (field.IsDefined(typeof(StatKeyAttribute))) d.m_Stats.TryAdd(key, by);
-                if (field.GetCustomAttribute<GameModeKeyAttribute>() is not null) d.m_GameModes.TryAdd(key, by);
-                if (field.IsDefined(typeof(BlockKeyAttribute))) d.m_Blocks.TryAdd(key, by);
-                if (field.GetCustomAttribute<FeatureKeyAttribute>() is { } feature)
-                {
-                    if (!d.m_Features.TryGetValue(key, out var known) || known.count < feature.ParameterCount)
-                        d.m_Features[key] = (feature.ParameterCount, by);
-                }
+                Add(d, key, type.Name + "." + field.Name, field.IsDefined(typeof(StatKeyAttribute)), field.GetCustomAttribute<GameModeKeyAttribute>() is not null,
+                    field.IsDefined(typeof(BlockKeyAttribute)), field.GetCustomAttribute<FeatureKeyAttribute>()?.ParameterCount);
             }
         return d;
+    }
+
+    static void Add(Declared _Declared, string _Key, string _By, bool _Stat, bool _GameMode, bool _Block, int? _Parameters)
+    {
+        if (_Stat) _Declared.m_Stats.TryAdd(_Key, _By);
+        if (_GameMode) _Declared.m_GameModes.TryAdd(_Key, _By);
+        if (_Block) _Declared.m_Blocks.TryAdd(_Key, _By);
+        if (_Parameters is int count && (!_Declared.m_Features.TryGetValue(_Key, out var known) || known.count < count))
+            _Declared.m_Features[_Key] = (count, _By);
     }
 
     static bool DeclaresKey(FieldInfo _Field)

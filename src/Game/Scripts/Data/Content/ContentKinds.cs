@@ -28,7 +28,17 @@ public static class ContentKinds
     /// <summary>The kind whose records a field of this type refers to, or null.</summary>
     public static Kind? ForReference(Type _Type)
     {
-        foreach (var k in s_Kinds) if (k.BaseType.IsAssignableFrom(_Type) || _Type.IsAssignableFrom(k.BaseType)) return k;
-        return null;
+        // Asked for every reference the content binds and every record the game looks up: each type's answer is kept.
+        lock (s_ForReference)
+        {
+            if (s_ForReference.TryGetValue(_Type, out var known)) return known;
+            Kind? found = null;
+            foreach (var k in s_Kinds)
+                if (k.BaseType.IsAssignableFrom(_Type) || _Type.IsAssignableFrom(k.BaseType)) { found = k; break; }
+            s_ForReference[_Type] = found;
+            return found;
+        }
     }
+
+    static readonly Dictionary<Type, Kind?> s_ForReference = new();
 }

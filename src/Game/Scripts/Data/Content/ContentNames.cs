@@ -69,17 +69,30 @@ public static class ContentNames
     /// <summary>Every non-empty name of the record, in field order.</summary>
     public static List<NamedValue> Of(ContentDefinition _Record)
     {
+        var names = Read(_Record);
+        var list = new List<NamedValue>(names.Length);
+        foreach (var name in names) list.Add(name);
+        return list;
+    }
+
+    /// <summary>
+    /// The names of <see cref="Of"/> as the content check keeps them, not copied: the rules read them, one walk for all
+    /// (outside a check, a walk of the record as it is).
+    /// </summary>
+    internal static ReadOnlySpan<NamedValue> Read(ContentDefinition _Record)
+    {
         var kept = s_Kept;
-        if (kept is not null && kept.TryGetValue(_Record, out var known)) return new List<NamedValue>(known);
-        var found = new List<NamedValue>();
-        Walk(_Record, _Record, "", found);
-        kept?.Add(_Record, found.ToArray());
-        return found;
+        if (kept is not null && kept.TryGetValue(_Record, out var known)) return known;
+        var names = (s_Walker ??= new Walker()).Names(_Record);
+        kept?.Add(_Record, names);
+        return names;
     }
 
     // While the content is checked, each record is walked once for the rules that read its names (its records do not
     // change meanwhile); outside a check every call walks the record as it is.
     [ThreadStatic] static Dictionary<ContentDefinition, NamedValue[]>? s_Kept;
+
+    [ThreadStatic] static Walker? s_Walker;
 
     /// <summary>Keeps what the walks find until the returned scope ends (the content check's).</summary>
     internal static KeptNames KeepWhileChecking() => new(s_Kept = new Dictionary<ContentDefinition, NamedValue[]>(ReferenceEqualityComparer.Instance));
@@ -91,29 +104,71 @@ public static class ContentNames
         public void Dispose() { if (ReferenceEquals(s_Kept, m_Kept)) s_Kept = null; }
     }
 
-    static void Walk(ContentDefinition _Record, object _Target, string _Path, List<NamedValue> _Found)
+    /// <summary>
+    /// One walk at a time: what it finds, and the path of the slot it is in, written in place. A path becomes a string
+    /// only for a name found, so a nested object or a list place that names nothing makes none.
+    /// </summary>
+    sealed class Walker
     {
-        foreach (var slot in SlotsOf(_Target.GetType()))
+        char[] m_Path = new char[32];
+        readonly List<NamedValue> m_Found = new();
+
+        public NamedValue[] Names(ContentDefinition _Record)
         {
-            var value = slot.Field.GetValue(_Target);
-            if (value is null) continue;
-            string path = _Path.Length == 0 ? slot.Name : _Path + "." + slot.Name;
-            if (slot.Names is not null || slot.KeyOf is not null)
+            m_Found.Clear();
+            Walk(_Record, _Record, 0, m_Found);
+            var names = m_Found.Count == 0 ? Array.Empty<NamedValue>() : m_Found.ToArray();
+            m_Found.Clear();
+            return names;
+        }
+
+        /// <summary>The path written so far with <paramref name="_Part"/> after it (after a "." when both are names); its new length.</summary>
+        int Append(int _Length, string _Part, bool _Dot)
+        {
+            int needed = _Length + _Part.Length + 1;
+            var path = m_Path;
+            if (needed > path.Length)
             {
-                int parameters = slot.Parameters?.GetValue(_Target) is ICollection list ? list.Count : 0;
-                string context = slot.Context?.GetValue(_Target) as string ?? "";
-                if (value is string text) Add(_Found, _Record, path, text, slot, parameters, context);
-                else if (value is IList<string> texts)
-                    for (int i = 0; i < texts.Count; i++) Add(_Found, _Record, ContentCheck.At(path, i), texts[i], slot, parameters, context);
-                continue;
+                var wider = new char[Math.Max(needed, path.Length * 2)];
+                path.AsSpan(0, _Length).CopyTo(wider);
+                m_Path = path = wider;
             }
-            if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
-            if (value is IList items && slot.NestedList)
+            if (_Dot) path[_Length++] = '.';
+            _Part.CopyTo(path.AsSpan(_Length));
+            return _Length + _Part.Length;
+        }
+
+        string PathString(int _Length) => new(m_Path, 0, _Length);
+
+        /// <summary>Walks the authored fields of <paramref name="_Target"/>, whose path is the first <paramref name="_Length"/> characters written.</summary>
+        void Walk(ContentDefinition _Record, object _Target, int _Length, List<NamedValue> _Found)
+        {
+            foreach (var slot in SlotsOf(_Target.GetType()))
             {
-                for (int i = 0; i < items.Count; i++)
-                    if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, ContentCheck.At(path, i), _Found);
+                var value = slot.Field.GetValue(_Target);
+                if (value is null) continue;
+                int length = Append(_Length, slot.Name, _Length > 0);
+                if (slot.Names is not null || slot.KeyOf is not null)
+                {
+                    int parameters = slot.Parameters?.GetValue(_Target) is ICollection list ? list.Count : 0;
+                    string context = slot.Context?.GetValue(_Target) as string ?? "";
+                    if (value is string text)
+                    {
+                        if (!string.IsNullOrEmpty(text)) Add(_Found, _Record, _Length == 0 ? slot.Name : PathString(length), text, slot, parameters, context);
+                    }
+                    else if (value is IList<string> texts)
+                        for (int i = 0; i < texts.Count; i++)
+                            if (!string.IsNullOrEmpty(texts[i])) Add(_Found, _Record, PathString(Append(length, ContentCheck.Index(i), false)), texts[i], slot, parameters, context);
+                    continue;
+                }
+                if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
+                if (value is IList items && slot.NestedList)
+                {
+                    for (int i = 0; i < items.Count; i++)
+                        if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, Append(length, ContentCheck.Index(i), false), _Found);
+                }
+                else if (IsNested(value.GetType())) Walk(_Record, value, length, _Found);
             }
-            else if (IsNested(value.GetType())) Walk(_Record, value, path, _Found);
         }
     }
 
@@ -136,8 +191,9 @@ public static class ContentNames
             var fields = ContentTypes.FieldsOf(_Type);
             foreach (var (name, field) in fields)
             {
-                var names = field.GetCustomAttribute<NamesAttribute>();
-                var keyOf = field.GetCustomAttribute<KeyOfAttribute>();
+                // Few fields name anything: the attributes are made only for those that carry them.
+                var names = field.IsDefined(typeof(NamesAttribute), false) ? field.GetCustomAttribute<NamesAttribute>() : null;
+                var keyOf = field.IsDefined(typeof(KeyOfAttribute), false) ? field.GetCustomAttribute<KeyOfAttribute>() : null;
                 var parameters = Sibling(_Type, field, names?.Parameters);
                 var context = Sibling(_Type, field, names?.Of);
                 bool nestedList = field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>)

@@ -22,18 +22,26 @@ public sealed class AwaitedContentRule : IContentRule
 
     public void Check(ContentDatabase _Db)
     {
-        var used = new HashSet<(NameKind, string)>();
-        foreach (var record in _Db.GetEveryRecord())
-            foreach (var name in ContentNames.Of(record))
-                if (name.Names is { } names) used.Add((names.Kind, name.Value));
+        // The names the records use are gathered for the first entry: with none awaited there is nothing to look up.
+        HashSet<(NameKind, string)>? used = null;
         foreach (var (kind, key) in m_Entries)
         {
             string what = ContentNames.Describe(kind) + " '" + key + "'";
             bool provided = kind == NameKind.StatKey ? ContentKeys.IsStat(key) : m_Assets.Has(kind, key, "");
             if (provided)
                 throw new ContentException("", "", "", "the " + what + " is provided now: take it off the awaited names in " + nameof(AwaitedContent));
+            used ??= Used(_Db);
             if (!used.Contains((kind, key)))
                 throw new ContentException("", "", "", "no record names the awaited " + what + ": take it off the awaited names in " + nameof(AwaitedContent));
         }
+    }
+
+    static HashSet<(NameKind, string)> Used(ContentDatabase _Db)
+    {
+        var used = new HashSet<(NameKind, string)>();
+        foreach (var record in _Db.GetEveryRecord())
+            foreach (var name in ContentNames.Read(record))
+                if (name.Names is { } names) used.Add((names.Kind, name.Value));
+        return used;
     }
 }

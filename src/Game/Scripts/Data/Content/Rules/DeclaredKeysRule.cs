@@ -12,7 +12,7 @@ public sealed class DeclaredKeysRule : IContentRule
     public void Check(ContentDatabase _Db)
     {
         foreach (var record in _Db.GetEveryRecord())
-            foreach (var name in ContentNames.Of(record))
+            foreach (var name in ContentNames.Read(record))
                 Check(name);
     }
 

@@ -7,7 +7,7 @@ public sealed class RecordKeysRule : IContentRule
     public void Check(ContentDatabase _Db)
     {
         foreach (var record in _Db.GetEveryRecord())
-            foreach (var name in ContentNames.Of(record))
+            foreach (var name in ContentNames.Read(record))
             {
                 if (name.KeyOf is not { } keyOf) continue;
                 var kind = ContentKinds.ForReference(keyOf.Kind)

@@ -15,7 +15,7 @@ public sealed class ReferencesRule : IContentRule
     public void Check(ContentDatabase _Db)
     {
         foreach (var record in _Db.GetEveryRecord())
-            foreach (var name in ContentNames.Of(record))
+            foreach (var name in ContentNames.Read(record))
             {
                 if (name.Names is not { } names || !IsAsset(names.Kind)) continue;
                 if (m_Assets.Has(names.Kind, name.Value, name.Context) || AwaitedContent.Awaits(names.Kind, name.Value)) continue;
