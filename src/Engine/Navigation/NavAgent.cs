@@ -301,6 +301,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>
     /// The same push from the agents in the grid's cells round this one: those the copies do not rule out are looked
     /// at in the order they joined, so the push adds up the same floats in the same order as a look at every agent.
+    /// A crowd of up to <see cref="c_BitWords"/> times 64 agents is found from its buckets' rows of bits, which come out
+    /// in the order of joining once each; a larger one from the buckets' lists, sorted back into it.
     /// False when the cells to look at are too many for the grid to be worth it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -313,12 +315,40 @@ public sealed class NavAgent : Behaviour
         int cy0 = CellOf(pos.Y - reach), cy1 = CellOf(pos.Y + reach);
         long cells = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1);
         if (cells > c_Buckets / 4 || cells > s_Agents.Count) return false;
-        // The arrays and this agent's place and radius in locals: the loop stores into the list of near agents, which
-        // would otherwise have every field read again for each agent it looks at.
+        float px = pos.X, py = pos.Y, r = m_Radius;
+        int words = s_Words;
+        if (words > 0)
+        {
+            // The rows of the cells' buckets joined into one set of agents, held in locals.
+            var bits = s_Bits;
+            ulong m0 = 0, m1 = 0, m2 = 0, m3 = 0;
+            for (int cy = cy0; cy <= cy1; cy++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                {
+                    int row = BucketOf(cx, cy) * words;
+                    m0 |= bits[row];
+                    if (words > 1)
+                    {
+                        m1 |= bits[row + 1];
+                        if (words > 2)
+                        {
+                            m2 |= bits[row + 2];
+                            if (words > 3) m3 |= bits[row + 3];
+                        }
+                    }
+                }
+            float own = s_Nodes[m_Index].priority;
+            PushFromSet(m0, 0, px, py, r, own, ref push);
+            PushFromSet(m1, 64, px, py, r, own, ref push);
+            PushFromSet(m2, 128, px, py, r, own, ref push);
+            PushFromSet(m3, 192, px, py, r, own, ref push);
+            return true;
+        }
+        // The arrays in locals: the loop stores into the list of near agents, which would otherwise have every field
+        // read again for each agent it looks at.
         var nodes = s_Nodes;
         var heads = s_Head;
         var nearAt = s_Near;
-        float px = pos.X, py = pos.Y, r = m_Radius;
         int found = 0;
         for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)
@@ -348,7 +378,7 @@ public sealed class NavAgent : Behaviour
                 while (m >= 0 && near[m] > v) { near[m + 1] = near[m]; m--; }
                 near[m + 1] = v;
             }
-        float mine = Math.Clamp(m_Priority, 0f, 1f);
+        float mine = s_Nodes[m_Index].priority;
         for (int k = 0; k < found; k++)
         {
             if (k > 0 && near[k] == near[k - 1]) continue;
@@ -379,6 +409,15 @@ public sealed class NavAgent : Behaviour
     static Node[] s_Nodes = new Node[16];
     static int[] s_Prev = new int[16], s_Bucket = new int[16];
     static int[] s_Near = new int[64];
+    /// <summary>Most words of 64 agents in a bucket's row of bits: a larger crowd is found from the buckets' lists alone.</summary>
+    const int c_BitWords = 4;
+    /// <summary>
+    /// Each bucket's agents as a row of bits numbered by their place in the order of joining, <see cref="s_Words"/>
+    /// words a row, kept with the lists.
+    /// </summary>
+    static readonly ulong[] s_Bits = new ulong[c_Buckets * c_BitWords];
+    /// <summary>Words in a bucket's row: enough for the agents when they are few enough, else none (no rows kept).</summary>
+    static int s_Words;
     /// <summary>The grid is built again before the next push (an agent joined or left, a radius changed).</summary>
     static bool s_GridStale = true;
     /// <summary>Agents whose copied place or radius the grid cannot hold (not a number, negative, too far): while there are any, pushes look at every agent.</summary>
@@ -399,6 +438,9 @@ public sealed class NavAgent : Behaviour
         s_Wild = 0;
         s_MaxRadius = 0f;
         int count = s_Agents.Count;
+        int words = count <= c_BitWords * 64 ? (count + 63) >> 6 : 0;
+        Array.Clear(s_Bits, 0, c_Buckets * Math.Max(words, s_Words));
+        s_Words = words;
         for (int i = 0; i < count; i++)
         {
             s_Bucket[i] = -1;
@@ -423,6 +465,7 @@ public sealed class NavAgent : Behaviour
         if (head >= 0) s_Prev[head] = _Index;
         s_Head[_Bucket] = _Index;
         s_Bucket[_Index] = _Bucket;
+        if (s_Words > 0) s_Bits[_Bucket * s_Words + (_Index >> 6)] |= 1UL << _Index;
     }
 
     static void Unlink(int _Index)
@@ -433,6 +476,7 @@ public sealed class NavAgent : Behaviour
         else s_Head[bucket] = next;
         if (next >= 0) s_Prev[next] = prev;
         s_Bucket[_Index] = -1;
+        if (s_Words > 0) s_Bits[bucket * s_Words + (_Index >> 6)] &= ~(1UL << _Index);
     }
 
     /// <summary>Moves an agent whose copied place changed to its new cell (the grid is built again when it turns wild or tame).</summary>
@@ -453,6 +497,21 @@ public sealed class NavAgent : Behaviour
     /// squared, and a little more for radii too small for a thousandth to count.
     /// </summary>
     const float c_Margin = 1.001f, c_Floor = 1e-30f;
+
+    /// <summary>The pushes of the agents of one word of a set (the first numbered <paramref name="_First"/>) the copies do not rule out, in the order they joined.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void PushFromSet(ulong _Set, int _First, float _X, float _Y, float _Radius, float _Mine, ref Vector2 _Push)
+    {
+        var nodes = s_Nodes;
+        for (; _Set != 0; _Set &= _Set - 1)
+        {
+            int at = _First + BitOperations.TrailingZeroCount(_Set);
+            ref var node = ref nodes[at];
+            float dx = _X - node.x, dy = _Y - node.y, min = _Radius + node.r;
+            if (dx * dx + dy * dy >= min * min * c_Margin + c_Floor) continue;
+            PushFrom(at, _X, _Y, _Radius, _Mine, ref _Push);
+        }
+    }
 
     /// <summary>
     /// The push of one agent that may overlap this one, as a look at every agent gives it, from this agent's place,

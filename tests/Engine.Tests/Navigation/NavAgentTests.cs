@@ -224,6 +224,48 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_crowd_that_grows_past_and_shrinks_back_under_the_bit_rows_parts_exactly_as_a_look_at_every_agent_would()
+    {
+        // Up to 256 agents a push finds its cells' agents from rows of bits, beyond from the buckets' lists: agents
+        // join until the crowd passes it, then leave until it is back under, and every push still comes out as the
+        // look at every agent gives it, on either side and in the frames it crosses.
+        Runtime.Reset(9);
+        var random = new System.Random(17);
+        var agents = new List<NavAgent>();
+        void Add()
+        {
+            var at = new Vector3(((float)random.NextDouble() - 0.5f) * 14f, ((float)random.NextDouble() - 0.5f) * 14f, 0f);
+            var a = Agent(at, 0f, avoidance: true);
+            a.radius = 0.25f + (float)random.NextDouble() * 0.4f;
+            a.priority = (float)random.NextDouble();
+            agents.Add(a);
+        }
+        for (int i = 0; i < 248; i++) Add();
+        var places = new Vector2[300];
+        bool passed = false;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            FrameMatchesReference(agents, places);
+            if (!passed)
+            {
+                for (int i = 0; i < 3; i++) Add();
+                passed = agents.Count > 270;
+            }
+            else if (agents.Count > 240)
+                for (int i = 0; i < 4; i++)
+                {
+                    int gone = random.Next(agents.Count);
+                    Objects.Destroy(agents[gone].gameObject);
+                    agents.RemoveAt(gone);
+                }
+            // Thrown across the field: its bit moves to another bucket's row.
+            agents[(frame * 29) % agents.Count].transform.position = new Vector3(frame * 0.3f - 6f, 6f - frame * 0.3f, 0f);
+        }
+        Assert.True(passed);
+        Assert.True(agents.Count <= 240);
+    }
+
+    [Fact]
     public void Priorities_avoidance_and_destroys_between_frames_are_what_the_next_pushes_read()
     {
         // The pushes read the others' priorities and whether they push from copies beside their places in the grid:
