@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Wendhold.Game;
 
@@ -12,11 +11,10 @@ public static class ContentBench
     /// <summary>
     /// The warm loads are timed once the runtime's compiler has settled on the loader: until then its background
     /// recompiles (with the counting versions of the loader's methods running meanwhile) fall into the loads timed.
-    /// Settled is <see cref="c_QuietLoads"/> loads in a row, and a second of time, in which no method was compiled;
-    /// at most <see cref="c_SettleMostLoads"/> loads.
+    /// Settled is <see cref="c_QuietLoads"/> loads in a row, and a second of time, in which no method was compiled
+    /// (<see cref="CompilerSettling"/>); at most <see cref="c_SettleMostLoads"/> loads.
     /// </summary>
     const int c_QuietLoads = 10, c_SettleMostLoads = 1000;
-    const double c_QuietSeconds = 1.0;
 
     public static int Run(TextWriter _Out, bool _Phases = false)
     {
@@ -57,26 +55,5 @@ public static class ContentBench
     static double TimeLoad(ContentLoadPhases? _Phases) => ContentDatabase.Load(null, GameAssets.Registered, _Phases).loadTime.TotalMilliseconds;
 
     /// <summary>Loads until the compiler settles; returns the loads it made.</summary>
-    static int SettleCompiler()
-    {
-        int loads = 0, quiet = 0;
-        long seen = System.Runtime.JitInfo.GetCompiledMethodCount();
-        long quietSince = Stopwatch.GetTimestamp();
-        while (loads < c_SettleMostLoads)
-        {
-            ContentDatabase.Load(null, GameAssets.Registered);
-            loads++;
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != seen)
-            {
-                seen = now;
-                quiet = 0;
-                quietSince = Stopwatch.GetTimestamp();
-                continue;
-            }
-            quiet++;
-            if (quiet >= c_QuietLoads && Stopwatch.GetElapsedTime(quietSince).TotalSeconds >= c_QuietSeconds) break;
-        }
-        return loads;
-    }
+    static int SettleCompiler() => CompilerSettling.Run(() => ContentDatabase.Load(null, GameAssets.Registered), c_QuietLoads, c_SettleMostLoads);
 }

@@ -25,38 +25,15 @@ public static class FightBench
     const int c_WarmUpFrames = 60 * 45;
 
     /// <summary>
-    /// After the wave is in and the air full, the fight goes on until the runtime's compiler has settled: its background
-    /// recompiles of the hot methods (with their counting versions running meanwhile) otherwise fall into the measured
-    /// frames. Settled is <see cref="c_QuietSteps"/> steps of <see cref="c_SettleStep"/> frames in a row, and a second
-    /// of time, in which no method was compiled (the runtime waits a while before it counts calls, so a short quiet
-    /// spell can come before the recompiles); at most <see cref="c_SettleMostFrames"/> frames.
+    /// After the wave is in and the air full, the fight goes on until the runtime's compiler has settled
+    /// (<see cref="CompilerSettling"/>): <see cref="c_QuietSteps"/> steps of <see cref="c_SettleStep"/> frames in a row,
+    /// and a second of time, in which no method was compiled; at most <see cref="c_SettleMostFrames"/> frames.
     /// </summary>
     const int c_SettleStep = 100, c_QuietSteps = 10, c_SettleMostFrames = 60 * 240;
-    const double c_QuietSeconds = 1.0;
 
     /// <summary>Runs the fight until the compiler settles; returns the frames it ran.</summary>
     static int SettleCompiler(HeadlessHost _Host)
-    {
-        int ran = 0, quiet = 0;
-        long seen = System.Runtime.JitInfo.GetCompiledMethodCount();
-        long quietSince = Stopwatch.GetTimestamp();
-        while (ran < c_SettleMostFrames)
-        {
-            _Host.RunFrames(c_SettleStep);
-            ran += c_SettleStep;
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != seen)
-            {
-                seen = now;
-                quiet = 0;
-                quietSince = Stopwatch.GetTimestamp();
-                continue;
-            }
-            quiet++;
-            if (quiet >= c_QuietSteps && Stopwatch.GetElapsedTime(quietSince).TotalSeconds >= c_QuietSeconds) break;
-        }
-        return ran;
-    }
+        => c_SettleStep * CompilerSettling.Run(() => _Host.RunFrames(c_SettleStep), c_QuietSteps, c_SettleMostFrames / c_SettleStep);
 
     public static int Run(int _Seed, int _Frames)
     {
