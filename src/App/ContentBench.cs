@@ -55,5 +55,5 @@ public static class ContentBench
     static double TimeLoad(ContentLoadPhases? _Phases) => ContentDatabase.Load(null, GameAssets.Registered, _Phases).loadTime.TotalMilliseconds;
 
     /// <summary>Loads until the compiler settles; returns the loads it made.</summary>
-    static int SettleCompiler() => CompilerSettling.Run(() => ContentDatabase.Load(null, GameAssets.Registered), c_QuietLoads, c_SettleMostLoads);
+    static int SettleCompiler() => CompilerSettling.Run(() => TimeLoad(null), c_QuietLoads, c_SettleMostLoads);
 }

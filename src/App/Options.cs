@@ -103,7 +103,7 @@ public sealed class Options
     {
         new("alloc-SCENE", "runs the scene 10,000 frames after a warm-up and reports the bytes allocated per frame and the collections the runtime made during them (run it with `-c Release`)",
             (o, scene) => Wendhold.App.Bench.Allocations(scene, o.SeedGiven ? o.Seed : 1, o.Frames > 0 ? o.Frames : Wendhold.App.Bench.MeasuredFrames)),
-        new("content", "loads and checks the whole content pack and prints the start-up load's time, the first 20 warm loads' and 20 warm loads' once the runtime's compiler has settled on the loader", (o, _) => ContentBench.Run(Console.Out, o.Phases)),
+        new("content", $"loads and checks the whole content pack and prints the start-up load's time, the first {ContentBench.c_Runs} warm loads' and {ContentBench.c_Runs} warm loads' once the runtime's compiler has settled on the loader", (o, _) => ContentBench.Run(Console.Out, o.Phases)),
         new(ChapterBenchName, "plays chapter N (`--chapter N`, 1 when left out) headless from the menu on a save past the tutorial with a scripted player placing blocks between waves and playing the hero of `--hero KEY` (or, with `--campaign`, a new player's path), `--runs N` levels back to back with the chapters in turn, and prints each outcome with a checksum of the state it left (one `--seed` gives one checksum), game time against real time, the bytes allocated per frame, the exceptions logged, the revives watched by video and how many of them rebuilt the keep at full life, the wins and losses by chapter and the managed memory before and after",
             (o, _) => ChapterBench.Run(o, Console.Out)),
         new("figures", "updates 500 animated figures and reports the animation runtime's time per frame (target under 1 ms)",

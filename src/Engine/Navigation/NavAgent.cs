@@ -409,7 +409,10 @@ public sealed class NavAgent : Behaviour
     static Node[] s_Nodes = new Node[16];
     static int[] s_Prev = new int[16], s_Bucket = new int[16];
     static int[] s_Near = new int[64];
-    /// <summary>Most words of 64 agents in a bucket's row of bits: a larger crowd is found from the buckets' lists alone.</summary>
+    /// <summary>
+    /// Most words of 64 agents in a bucket's row of bits: a larger crowd is found from the buckets' lists alone. The push
+    /// joins the rows in four locals, one for each word: they change with it.
+    /// </summary>
     const int c_BitWords = 4;
     /// <summary>
     /// Each bucket's agents as a row of bits numbered by their place in the order of joining, <see cref="s_Words"/>

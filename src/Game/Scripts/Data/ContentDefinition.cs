@@ -12,7 +12,7 @@ public abstract class ContentDefinition
     /// <summary>The content file the record came from (relative to the content folder), for messages.</summary>
     [ContentIgnore] public string SourceFile { get; internal set; } = "";
 
-    /// <summary>The field paths the file gave ("Stats[1].Value"), kept until the record is checked.</summary>
+    /// <summary>What the file gave ("Stats[1].Value"), read from the file's text again only when a check asks; kept until the record is checked.</summary>
     [ContentIgnore] internal ContentGiven? GivenFields { get; set; }
 
     /// <summary>

@@ -157,25 +157,15 @@ sealed class ContentLoader
 
     ContentException Fail(int _Path, string? _Known, string _Problem) => Fail(Text(_Path, _Known), _Problem);
 
-    // The path of the field or list place being bound ("Stats[1].Value"), written in place as the binder goes down and
-    // made a text only where one is needed: a message, a reference to resolve later.
-    char[] m_Path = new char[64];
+    // The path of the field or list place being bound, written in place as the binder goes down.
+    readonly ContentPath m_Path = new();
 
     /// <summary>The path of the first <paramref name="_Length"/> characters written, or <paramref name="_Known"/> when the caller has it as a text.</summary>
-    string Text(int _Length, string? _Known = null) => _Known ?? new string(m_Path, 0, _Length);
+    string Text(int _Length, string? _Known = null) => _Known ?? m_Path.Text(_Length);
 
-    /// <summary>The path written so far and a field's name after it; its new length.</summary>
-    int Enter(int _Length, string _Name) => _Length == 0 ? Write(0, _Name) : Write(Write(_Length, "."), _Name);
+    int Enter(int _Length, string _Name) => m_Path.Field(_Length, _Name);
 
-    /// <summary>The path written so far and a list's place after it ("[2]"); its new length.</summary>
-    int EnterPlace(int _Length, int _Index) => Write(_Length, ContentCheck.Index(_Index));
-
-    int Write(int _Length, string _Part)
-    {
-        if (_Length + _Part.Length > m_Path.Length) Array.Resize(ref m_Path, Math.Max(m_Path.Length * 2, _Length + _Part.Length));
-        _Part.CopyTo(m_Path.AsSpan(_Length));
-        return _Length + _Part.Length;
-    }
+    int EnterPlace(int _Length, int _Index) => m_Path.Place(_Length, _Index);
 
     public void ReadAll()
     {

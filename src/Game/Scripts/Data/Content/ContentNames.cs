@@ -110,71 +110,52 @@ public static class ContentNames
     /// </summary>
     sealed class Walker
     {
-        char[] m_Path = new char[32];
+        readonly ContentPath m_Path = new();
         readonly List<NamedValue> m_Found = new();
 
         public NamedValue[] Names(ContentDefinition _Record)
         {
             m_Found.Clear();
-            Walk(_Record, _Record, 0, m_Found);
+            Walk(_Record, _Record, 0);
             var names = m_Found.Count == 0 ? Array.Empty<NamedValue>() : m_Found.ToArray();
             m_Found.Clear();
             return names;
         }
 
-        /// <summary>The path written so far with <paramref name="_Part"/> after it (after a "." when both are names); its new length.</summary>
-        int Append(int _Length, string _Part, bool _Dot)
-        {
-            int needed = _Length + _Part.Length + 1;
-            var path = m_Path;
-            if (needed > path.Length)
-            {
-                var wider = new char[Math.Max(needed, path.Length * 2)];
-                path.AsSpan(0, _Length).CopyTo(wider);
-                m_Path = path = wider;
-            }
-            if (_Dot) path[_Length++] = '.';
-            _Part.CopyTo(path.AsSpan(_Length));
-            return _Length + _Part.Length;
-        }
-
-        string PathString(int _Length) => new(m_Path, 0, _Length);
-
         /// <summary>Walks the authored fields of <paramref name="_Target"/>, whose path is the first <paramref name="_Length"/> characters written.</summary>
-        void Walk(ContentDefinition _Record, object _Target, int _Length, List<NamedValue> _Found)
+        void Walk(ContentDefinition _Record, object _Target, int _Length)
         {
             foreach (var slot in SlotsOf(_Target.GetType()))
             {
                 var value = slot.Field.GetValue(_Target);
                 if (value is null) continue;
-                int length = Append(_Length, slot.Name, _Length > 0);
+                int length = m_Path.Field(_Length, slot.Name);
                 if (slot.Names is not null || slot.KeyOf is not null)
                 {
                     int parameters = slot.Parameters?.GetValue(_Target) is ICollection list ? list.Count : 0;
                     string context = slot.Context?.GetValue(_Target) as string ?? "";
                     if (value is string text)
                     {
-                        if (!string.IsNullOrEmpty(text)) Add(_Found, _Record, _Length == 0 ? slot.Name : PathString(length), text, slot, parameters, context);
+                        if (!string.IsNullOrEmpty(text)) Add(_Record, _Length == 0 ? slot.Name : m_Path.Text(length), text, slot, parameters, context);
                     }
                     else if (value is IList<string> texts)
                         for (int i = 0; i < texts.Count; i++)
-                            if (!string.IsNullOrEmpty(texts[i])) Add(_Found, _Record, PathString(Append(length, ContentCheck.Index(i), false)), texts[i], slot, parameters, context);
+                            if (!string.IsNullOrEmpty(texts[i])) Add(_Record, m_Path.Text(m_Path.Place(length, i)), texts[i], slot, parameters, context);
                     continue;
                 }
                 if (value is ContentDefinition) continue; // a bound reference: that record is walked on its own
                 if (value is IList items && slot.NestedList)
                 {
                     for (int i = 0; i < items.Count; i++)
-                        if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, Append(length, ContentCheck.Index(i), false), _Found);
+                        if (items[i] is { } item && item is not ContentDefinition) Walk(_Record, item, m_Path.Place(length, i));
                 }
-                else if (IsNested(value.GetType())) Walk(_Record, value, length, _Found);
+                else if (IsNested(value.GetType())) Walk(_Record, value, length);
             }
         }
-    }
 
-    static void Add(List<NamedValue> _Found, ContentDefinition _Record, string _Path, string? _Text, Slot _Slot, int _Parameters, string _Context)
-    {
-        if (!string.IsNullOrEmpty(_Text)) _Found.Add(new NamedValue(_Record, _Path, _Text, _Slot.Names, _Slot.KeyOf, _Parameters, _Context));
+        /// <summary>A name found (never empty: the walk passes over empty ones).</summary>
+        void Add(ContentDefinition _Record, string _Path, string _Text, Slot _Slot, int _Parameters, string _Context)
+            => m_Found.Add(new NamedValue(_Record, _Path, _Text, _Slot.Names, _Slot.KeyOf, _Parameters, _Context));
     }
 
     /// <summary>Authored objects inside a record: our own classes, not texts, numbers or references.</summary>
